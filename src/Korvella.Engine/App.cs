@@ -1,0 +1,530 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Korvella.Engine.Audio;
+using Korvella.Engine.Components;
+using Korvella.Engine.Input;
+using Korvella.Engine.Rendering;
+using Korvella.Engine.Scene;
+using Korvella.Engine.Storage;
+using Korvella.Engine.Timing;
+
+namespace Korvella.Engine;
+
+/// <summary>
+/// One running app ("device"): screens, persistent nodes, scheduler, tweens, input, sound,
+/// preferences, clock and random source. Several can live in one process; game code reaches the
+/// one whose frame is running through <see cref="Current"/>.
+/// </summary>
+public sealed class App : IDisposable
+{
+    [ThreadStatic] private static App? _current;
+
+    private readonly ConcurrentQueue<Action> _posted = new();
+    private readonly Dictionary<object, object?> _locals = [];
+    private readonly Dictionary<Type, object> _singles = [];
+    private readonly InputFrame _inputFrame = new();
+    private readonly List<TriggerArea> _triggers = [];
+    private readonly HashSet<(TriggerArea, TriggerArea)> _overlaps = [];
+    private readonly List<Component> _updateBuffer = [];
+    private readonly bool _throwOnError;
+    private IPointerTarget? _pressedTarget;
+    private double _lastTime;
+    private double _shakeUntil;
+    private string? _pendingCapture;
+    private int _targetFrameRate = 60;
+    private int _vSyncCount = 1;
+    private ImageDownloader? _downloader;
+
+    public App(IBackend backend, IClock clock, AppOptions? options = null)
+    {
+        options ??= new AppOptions();
+        Backend = backend;
+        Clock = clock;
+        Name = options.Name;
+        _throwOnError = options.ThrowOnError;
+        Paths = options.Paths ?? AppPaths.ForUser();
+        Log = new Log(Paths.LogFile, options.LogToConsole, Name.Length > 0 ? $"[{Name}] " : "");
+        Random = options.Seed is { } seed ? new Random(seed) : new Random();
+        Preferences = new Preferences(Paths.PreferencesFile, Log);
+        Scheduler = new Scheduler();
+        Tweens = new TweenRunner();
+        Input = new InputState();
+        Screens = new ScreenManager(this);
+        PersistentRoot = new Node("Persistent") { Anchor = default, Pivot = default, Size = CanvasSize };
+        PersistentRoot.App = this;
+        var previous = _current;
+        _current = this;
+        try
+        {
+            Audio = new AudioMixer(backend.CreateAudio(this));
+        }
+        finally
+        {
+            _current = previous;
+        }
+
+        _lastTime = clock.Now;
+        backend.SetFrameRate(_targetFrameRate, _vSyncCount);
+    }
+
+    public static Vector2 CanvasSize => new(Viewport.ReferenceWidth, Viewport.ReferenceHeight);
+
+    /// <summary>The app whose frame (or posted work) is running on this thread.</summary>
+    public static App? Current => _current;
+
+    public static App RequireCurrent =>
+        _current ?? throw new InvalidOperationException("No app is running on this thread (App.Current is null).");
+
+    public string Name { get; }
+    public IBackend Backend { get; }
+    public IClock Clock { get; }
+    public AppPaths Paths { get; }
+    public Log Log { get; }
+    public Random Random { get; }
+    public Preferences Preferences { get; }
+    public Scheduler Scheduler { get; }
+    public TweenRunner Tweens { get; }
+    public InputState Input { get; }
+    public AudioMixer Audio { get; }
+    public ScreenManager Screens { get; }
+
+    /// <summary>Nodes here survive screen changes and are drawn above the screen.</summary>
+    public Node PersistentRoot { get; }
+
+    /// <summary>Seconds of app time at the start of this frame.</summary>
+    public double Time { get; private set; }
+
+    public float DeltaTime { get; private set; }
+    public long FrameCount { get; private set; }
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>The colour of the bars around the canvas and behind it.</summary>
+    public Color ClearColor { get; set; } = Color.Hex("#1b1530");
+
+    public Viewport Viewport => Viewport.For(Backend.WindowSize.X, Backend.WindowSize.Y);
+
+    public ImageDownloader Images => _downloader ??= new ImageDownloader(this, SharedHttp.Client);
+
+    public int TargetFrameRate
+    {
+        get => _targetFrameRate;
+        set
+        {
+            _targetFrameRate = value;
+            Backend.SetFrameRate(_targetFrameRate, _vSyncCount);
+        }
+    }
+
+    /// <summary>0 = no vertical sync, 1 = wait for every refresh.</summary>
+    public int VSyncCount
+    {
+        get => _vSyncCount;
+        set
+        {
+            _vSyncCount = value;
+            Backend.SetFrameRate(_targetFrameRate, _vSyncCount);
+        }
+    }
+
+    /// <summary>Raised for an error that a component, step or posted callback threw.</summary>
+    public event Action<Exception>? Error;
+
+    // ---- game-facing services ----
+
+    /// <summary>Queues work from any thread; it runs at the start of the next frame.</summary>
+    public void Post(Action action) => _posted.Enqueue(action);
+
+    /// <summary>The app's one instance of <typeparamref name="T"/>, created on first use.</summary>
+    public T Single<T>() where T : class, new()
+    {
+        if (!_singles.TryGetValue(typeof(T), out var value))
+        {
+            value = new T();
+            _singles[typeof(T)] = value;
+        }
+
+        return (T)value;
+    }
+
+    public void SetSingle<T>(T? value) where T : class
+    {
+        if (value == null)
+            _singles.Remove(typeof(T));
+        else
+            _singles[typeof(T)] = value;
+    }
+
+    public T? FindSingle<T>() where T : class => _singles.TryGetValue(typeof(T), out var v) ? (T)v : null;
+
+    internal T GetLocal<T>(AppLocal<T> key, Func<T> initial)
+    {
+        if (_locals.TryGetValue(key, out var value))
+            return (T)value!;
+        var v = initial();
+        _locals[key] = v;
+        return v;
+    }
+
+    internal void SetLocal<T>(AppLocal<T> key, T value) => _locals[key] = value;
+
+    /// <summary>Finds an active or inactive node by name in the current screen, then among the persistent nodes.</summary>
+    public Node? Find(string name) => Screens.Root?.FindDescendant(name) ?? PersistentRoot.FindDescendant(name);
+
+    public IEnumerable<Node> AllNodes =>
+        (Screens.Root?.SelfAndDescendants() ?? []).Concat(PersistentRoot.SelfAndDescendants());
+
+    /// <summary>Keeps a node across screen changes.</summary>
+    public void MakePersistent(Node node) => node.SetParent(PersistentRoot);
+
+    /// <summary>A short shake of the view: the desktop's stand-in for the phone's vibration.</summary>
+    public void Vibrate(double seconds = 0.3) => _shakeUntil = Math.Max(_shakeUntil, Time + seconds);
+
+    public bool IsShaking => Time < _shakeUntil;
+
+    /// <summary>Saves a picture of the next drawn frame as a PNG.</summary>
+    public void CaptureScreenshot(string path) => _pendingCapture = path;
+
+    public void Quit() => QuitRequested = true;
+
+    public void SetClipboard(string text) => Backend.SetClipboard(text);
+
+    public void OpenUrl(string url) => Backend.OpenUrl(url);
+
+    // ---- the frame ----
+
+    /// <summary>
+    /// Runs one frame: posted callbacks, input, due steps, components' Update, tweens, trigger
+    /// overlaps, draw; then a pending screen change and a pending preferences save.
+    /// </summary>
+    public void RunFrame()
+    {
+        var previous = _current;
+        _current = this;
+        try
+        {
+            var now = Clock.Now;
+            DeltaTime = (float)Math.Clamp(now - _lastTime, 0, 0.25);
+            _lastTime = now;
+            Time = now;
+            FrameCount++;
+
+            // A screen asked for before the first frame is built now, so that frame already shows it.
+            Screens.ApplyPending();
+            RunPosted();
+            ProcessInput();
+            Scheduler.RunDue(Time, (e, name) => Report(e, $"step '{name}'"));
+            UpdateComponents();
+            Tweens.Step(DeltaTime, e => Report(e, "tween"));
+            UpdateTriggers();
+            Audio.Update();
+            if (Backend.ShouldDraw || _pendingCapture != null)
+                Draw(Backend.Renderer);
+            if (_pendingCapture is { } capture)
+            {
+                _pendingCapture = null;
+                CaptureNow(capture);
+            }
+
+            Screens.ApplyPending();
+            Preferences.Save();
+        }
+        finally
+        {
+            _current = previous;
+        }
+    }
+
+    /// <summary>Submits the whole tree to a renderer (used by the frame, and by benchmarks).</summary>
+    public void Draw(IRenderer renderer)
+    {
+        var viewport = Viewport;
+        var toWindow = viewport.CanvasToWindow;
+        if (IsShaking)
+        {
+            var phase = (float)(Time * 60.0);
+            toWindow *= Matrix3x2.CreateTranslation(MathF.Sin(phase * 2.3f) * 6f * viewport.Scale,
+                MathF.Cos(phase * 1.7f) * 4f * viewport.Scale);
+        }
+
+        renderer.BeginFrame(viewport, ClearColor);
+        if (Screens.Root != null)
+            DrawNode(renderer, Screens.Root, toWindow, 1f);
+        DrawNode(renderer, PersistentRoot, toWindow, 1f);
+        renderer.EndFrame();
+    }
+
+    /// <summary>Runs a callback as this app's current work (tests set up state this way).</summary>
+    public void Run(Action action)
+    {
+        var previous = _current;
+        _current = this;
+        try
+        {
+            action();
+        }
+        finally
+        {
+            _current = previous;
+        }
+    }
+
+    public T Run<T>(Func<T> func)
+    {
+        T result = default!;
+        Run(() => { result = func(); });
+        return result;
+    }
+
+    private void CaptureNow(string path)
+    {
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (folder != null)
+                Directory.CreateDirectory(folder);
+            Backend.CaptureTo(path);
+            Log.Info($"Screen captured to {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Log.Error($"Screen capture to {path} failed: {e.Message}");
+        }
+    }
+
+    private void RunPosted()
+    {
+        // Only what was queued before this frame started: work posted meanwhile waits a frame.
+        var count = _posted.Count;
+        for (var i = 0; i < count && _posted.TryDequeue(out var action); i++)
+        {
+            try
+            {
+                action();
+            }
+            catch (Exception e)
+            {
+                Report(e, "posted callback");
+            }
+        }
+    }
+
+    private void ProcessInput()
+    {
+        _inputFrame.Clear();
+        Backend.PollInput(_inputFrame);
+        var viewport = Viewport;
+        Input.Load(_inputFrame, viewport.WindowToCanvas);
+        var point = Input.PointerCanvas;
+        try
+        {
+            if (Input.PointerPressedThisFrame)
+            {
+                _pressedTarget = HitTest(point);
+                if (_pressedTarget is not InputField && Input.Focused != null)
+                    Input.Focused.Blur();
+                _pressedTarget?.OnPointerDown(point);
+            }
+            else if (_pressedTarget != null && Input.PointerDown)
+            {
+                _pressedTarget.OnPointerDrag(point);
+            }
+
+            if (Input.PointerReleasedThisFrame && _pressedTarget != null)
+            {
+                var target = _pressedTarget;
+                _pressedTarget = null;
+                var node = ((Component)target).Node;
+                var inside = node.ActiveInHierarchy && IsHittable(node, point);
+                target.OnPointerUp(point, inside);
+            }
+        }
+        catch (Exception e)
+        {
+            _pressedTarget = null;
+            Report(e, "input handler");
+        }
+    }
+
+    /// <summary>The topmost pointer target under a canvas point, in reverse drawing order.</summary>
+    public IPointerTarget? HitTest(Vector2 canvasPoint) =>
+        HitTest(PersistentRoot, canvasPoint) ?? (Screens.Root is { } root ? HitTest(root, canvasPoint) : null);
+
+    private static IPointerTarget? HitTest(Node node, Vector2 point)
+    {
+        if (!node.ActiveSelf)
+            return null;
+        if (node.ClipChildren && !node.ContainsCanvasPoint(point))
+            return null;
+        for (var i = node.Children.Count - 1; i >= 0; i--)
+        {
+            var hit = HitTest(node.Children[i], point);
+            if (hit != null)
+                return hit;
+        }
+
+        foreach (var component in node.Components)
+        {
+            if (component is IPointerTarget { AcceptsPointer: true } target && component.Enabled
+                                                                             && node.ContainsCanvasPoint(point))
+                return target;
+        }
+
+        return null;
+    }
+
+    private static bool IsHittable(Node node, Vector2 point)
+    {
+        for (var p = node.Parent; p != null; p = p.Parent)
+        {
+            if (p.ClipChildren && !p.ContainsCanvasPoint(point))
+                return false;
+        }
+
+        return node.ContainsCanvasPoint(point);
+    }
+
+    private void UpdateComponents()
+    {
+        _updateBuffer.Clear();
+        if (Screens.Root != null)
+            CollectLive(Screens.Root);
+        CollectLive(PersistentRoot);
+        foreach (var component in _updateBuffer)
+        {
+            if (!component.IsActiveAndEnabled)
+                continue;
+            try
+            {
+                component.RunUpdate(DeltaTime);
+            }
+            catch (Exception e)
+            {
+                Report(e, $"{component.GetType().Name} on '{component.Node.Name}'");
+            }
+        }
+    }
+
+    private void CollectLive(Node node)
+    {
+        if (!node.ActiveSelf || node.IsDestroyed)
+            return;
+        foreach (var component in node.Components)
+        {
+            if (component.Enabled)
+                _updateBuffer.Add(component);
+        }
+
+        foreach (var child in node.Children)
+            CollectLive(child);
+    }
+
+    private void UpdateTriggers()
+    {
+        var live = _triggers.Where(t => t.IsActiveAndEnabled).ToList();
+        var now = new HashSet<(TriggerArea, TriggerArea)>();
+        for (var i = 0; i < live.Count; i++)
+        {
+            for (var j = i + 1; j < live.Count; j++)
+            {
+                var a = live[i];
+                var b = live[j];
+                if (a.Node == b.Node || !TriggerArea.Overlaps(a, b))
+                    continue;
+                now.Add(Order(a, b));
+            }
+        }
+
+        try
+        {
+            foreach (var pair in _overlaps.Where(p => !now.Contains(p)).ToList())
+            {
+                _overlaps.Remove(pair);
+                pair.Item1.RaiseExit(pair.Item2);
+                pair.Item2.RaiseExit(pair.Item1);
+            }
+
+            foreach (var pair in now.Where(p => !_overlaps.Contains(p)).ToList())
+            {
+                _overlaps.Add(pair);
+                pair.Item1.RaiseEnter(pair.Item2);
+                pair.Item2.RaiseEnter(pair.Item1);
+            }
+        }
+        catch (Exception e)
+        {
+            Report(e, "trigger handler");
+        }
+    }
+
+    private static (TriggerArea, TriggerArea) Order(TriggerArea a, TriggerArea b) =>
+        RuntimeHelpers.GetHashCode(a) <= RuntimeHelpers.GetHashCode(b) ? (a, b) : (b, a);
+
+    internal void RegisterTrigger(TriggerArea area)
+    {
+        if (!_triggers.Contains(area))
+            _triggers.Add(area);
+    }
+
+    internal void UnregisterTrigger(TriggerArea area) => _triggers.Remove(area);
+
+    private static void DrawNode(IRenderer renderer, Node node, Matrix3x2 parent, float alpha)
+    {
+        if (!node.ActiveSelf)
+            return;
+        var matrix = node.LocalMatrix * parent;
+        alpha *= node.Alpha;
+        if (alpha <= 0.002f)
+            return;
+        var context = new DrawContext(renderer, matrix, alpha);
+        foreach (var component in node.Components)
+        {
+            if (component is IDrawable drawable && component.Enabled)
+                drawable.Draw(context);
+        }
+
+        if (node.ClipChildren)
+            renderer.PushClip(Matrix3x2.CreateTranslation(node.RectOrigin) * matrix, node.Size);
+        foreach (var child in node.Children)
+            DrawNode(renderer, child, matrix, alpha);
+        if (node.ClipChildren)
+            renderer.PopClip();
+    }
+
+    internal void AttachRoot(Node root) => root.App = this;
+
+    internal void OnNodeDestroyed(Node node)
+    {
+        Scheduler.CancelOwnedBy(node);
+        Tweens.CancelFor(node);
+        if (Input.Focused?.Node == node)
+            Input.Focused = null;
+        if (_pressedTarget is Component c && c.Node == node)
+            _pressedTarget = null;
+    }
+
+    private void Report(Exception e, string where)
+    {
+        Log.Error($"Error in {where}: {e}");
+        Error?.Invoke(e);
+        if (_throwOnError)
+            throw new InvalidOperationException($"Error in {where}: {e.Message}", e);
+    }
+
+    public void Dispose()
+    {
+        Run(() =>
+        {
+            Screens.Root?.Destroy();
+            PersistentRoot.Destroy();
+        });
+        Preferences.Save();
+        Log.Dispose();
+    }
+
+    private static class SharedHttp
+    {
+        // One client for the process: sockets are pooled, nothing about it is per app.
+        public static readonly HttpClient Client = new() { Timeout = ImageDownloader.Timeout };
+    }
+}

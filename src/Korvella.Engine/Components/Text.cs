@@ -1,0 +1,119 @@
+using System.Numerics;
+using Korvella.Engine.Rendering;
+using Korvella.Engine.Scene;
+
+namespace Korvella.Engine.Components;
+
+public enum VerticalAlign
+{
+    Top,
+    Middle,
+    Bottom,
+}
+
+/// <summary>Draws text inside the node's rect: alignment, optional word wrap, and shrink to fit.</summary>
+public sealed class Text : Component, IDrawable
+{
+    private string _content = "";
+
+    public string Content
+    {
+        get => _content;
+        set => _content = value ?? "";
+    }
+
+    public float FontSize { get; set; } = 48;
+    public FontWeight Weight { get; set; } = FontWeight.Bold;
+    public Color Color { get; set; } = Color.White;
+    public TextAlign Align { get; set; } = TextAlign.Center;
+    public VerticalAlign VerticalAlign { get; set; } = VerticalAlign.Middle;
+    public bool Wrap { get; set; }
+
+    /// <summary>Lowers the size (down to half) until a single line fits the width.</summary>
+    public bool ShrinkToFit { get; set; }
+
+    public float LineSpacing { get; set; } = 1.2f;
+
+    /// <summary>An optional soft shadow offset, drawn in a darker copy under the text.</summary>
+    public Vector2? Shadow { get; set; }
+
+    public Color ShadowColor { get; set; } = new(0, 0, 0, 0.35f);
+
+    public void Draw(in DrawContext context)
+    {
+        if (_content.Length == 0)
+            return;
+        var renderer = context.Renderer;
+        var size = FontSize;
+        var width = Node.Size.X;
+        if (ShrinkToFit && !Wrap && width > 0)
+        {
+            while (size > FontSize / 2 && renderer.MeasureText(_content, size, Weight) > width)
+                size -= 2;
+        }
+
+        var lines = Layout(renderer, size);
+        var lineHeight = size * LineSpacing;
+        var blockHeight = lineHeight * (lines.Count - 1) + size;
+        var origin = Node.RectOrigin;
+        var top = VerticalAlign switch
+        {
+            VerticalAlign.Top => origin.Y,
+            VerticalAlign.Bottom => origin.Y + Node.Size.Y - blockHeight,
+            _ => origin.Y + (Node.Size.Y - blockHeight) / 2f,
+        };
+        var colour = Color.WithAlpha(Color.A * context.Alpha);
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            var lineWidth = renderer.MeasureText(line, size, Weight);
+            var left = Align switch
+            {
+                TextAlign.Left => origin.X,
+                TextAlign.Right => origin.X + width - lineWidth,
+                _ => origin.X + (width - lineWidth) / 2f,
+            };
+            var at = new Vector2(left, top + i * lineHeight);
+            if (Shadow is { } shadow)
+            {
+                renderer.DrawText(Matrix3x2.CreateTranslation(at + shadow) * context.Transform, line, size, Weight,
+                    ShadowColor.WithAlpha(ShadowColor.A * context.Alpha));
+            }
+
+            renderer.DrawText(Matrix3x2.CreateTranslation(at) * context.Transform, line, size, Weight, colour);
+        }
+    }
+
+    /// <summary>Splits the content into lines: at newlines, and at word breaks when wrapping.</summary>
+    public List<string> Layout(IRenderer renderer, float size)
+    {
+        var result = new List<string>();
+        foreach (var paragraph in _content.Split('\n'))
+        {
+            if (!Wrap || Node.Size.X <= 0)
+            {
+                result.Add(paragraph);
+                continue;
+            }
+
+            var line = "";
+            foreach (var word in paragraph.Split(' '))
+            {
+                var candidate = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && renderer.MeasureText(candidate, size, Weight) > Node.Size.X)
+                {
+                    result.Add(line);
+                    line = word;
+                }
+                else
+                {
+                    line = candidate;
+                }
+            }
+
+            result.Add(line);
+        }
+
+        return result;
+    }
+}

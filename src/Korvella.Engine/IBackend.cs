@@ -1,0 +1,36 @@
+using System.Numerics;
+using Korvella.Engine.Audio;
+using Korvella.Engine.Input;
+using Korvella.Engine.Rendering;
+
+namespace Korvella.Engine;
+
+/// <summary>What an app needs from the machine: a window (or none), drawing, sound and input.</summary>
+public interface IBackend : IDisposable
+{
+    IRenderer Renderer { get; }
+    IAudioBackend CreateAudio(App app);
+
+    /// <summary>Size of the drawable area in pixels.</summary>
+    Vector2 WindowSize { get; }
+
+    /// <summary>The user asked to close the window.</summary>
+    bool CloseRequested { get; }
+
+    /// <summary>The window is minimised (the app counts as paused).</summary>
+    bool IsMinimised { get; }
+
+    /// <summary>Whether draw submission is worth doing this frame.</summary>
+    bool ShouldDraw { get; }
+
+    void PollInput(InputFrame frame);
+
+    void SetFrameRate(int framesPerSecond, int vSyncCount);
+
+    /// <summary>Writes what was last drawn to a PNG file.</summary>
+    void CaptureTo(string path);
+
+    void SetClipboard(string text);
+
+    void OpenUrl(string url);
+}

@@ -1,0 +1,72 @@
+namespace Korvella.Engine.Scene;
+
+/// <summary>What a screen builder receives: the empty root and the options it was opened with.</summary>
+public sealed record ScreenContext(App App, Node Root, string Name, IReadOnlyDictionary<string, string> Options)
+{
+    public string? Option(string key) => Options.GetValueOrDefault(key);
+}
+
+/// <summary>
+/// Screens by name. Loading one takes effect at the end of the frame: the current tree is destroyed
+/// and the builder fills a fresh root. Persistent nodes are not part of any screen and stay.
+/// </summary>
+public sealed class ScreenManager
+{
+    private readonly App _app;
+    private readonly Dictionary<string, Action<ScreenContext>> _builders = new(StringComparer.Ordinal);
+    private (string Name, IReadOnlyDictionary<string, string> Options)? _pending;
+
+    internal ScreenManager(App app)
+    {
+        _app = app;
+    }
+
+    public Node? Root { get; private set; }
+    public string? CurrentName { get; private set; }
+    public IReadOnlyDictionary<string, string> CurrentOptions { get; private set; } = new Dictionary<string, string>();
+    public bool IsLoadPending => _pending != null;
+
+    /// <summary>Raised after a screen was built.</summary>
+    public event Action<string>? Loaded;
+
+    public void Register(string name, Action<ScreenContext> builder) => _builders[name] = builder;
+
+    public bool IsRegistered(string name) => _builders.ContainsKey(name);
+
+    public IEnumerable<string> Names => _builders.Keys;
+
+    /// <summary>Opens a screen at the end of this frame (a later call in the same frame wins).</summary>
+    public void Load(string name, IReadOnlyDictionary<string, string>? options = null)
+    {
+        if (!_builders.ContainsKey(name))
+            throw new ArgumentException($"No screen is registered as '{name}'.", nameof(name));
+        _pending = (name, options ?? new Dictionary<string, string>());
+    }
+
+    /// <summary>Reloads the current screen with its options.</summary>
+    public void Reload()
+    {
+        if (CurrentName != null)
+            Load(CurrentName, CurrentOptions);
+    }
+
+    internal void ApplyPending()
+    {
+        if (_pending is not { } next)
+            return;
+        _pending = null;
+        Root?.Destroy();
+        var root = new Node(next.Name)
+        {
+            Anchor = default,
+            Pivot = default,
+            Size = new(Rendering.Viewport.ReferenceWidth, Rendering.Viewport.ReferenceHeight),
+        };
+        _app.AttachRoot(root);
+        Root = root;
+        CurrentName = next.Name;
+        CurrentOptions = next.Options;
+        _builders[next.Name](new ScreenContext(_app, root, next.Name, next.Options));
+        Loaded?.Invoke(next.Name);
+    }
+}

@@ -1,0 +1,27 @@
+namespace Korvella.Engine.Timing;
+
+/// <summary>The app's time source: real for the window, moved by hand in tests.</summary>
+public interface IClock
+{
+    /// <summary>Seconds since the clock started.</summary>
+    double Now { get; }
+}
+
+public sealed class RealClock : IClock
+{
+    private readonly System.Diagnostics.Stopwatch _watch = System.Diagnostics.Stopwatch.StartNew();
+    public double Now => _watch.Elapsed.TotalSeconds;
+}
+
+/// <summary>A clock that only moves when told to.</summary>
+public sealed class FakeClock : IClock
+{
+    public double Now { get; private set; }
+
+    public void Advance(double seconds)
+    {
+        if (seconds < 0)
+            throw new ArgumentOutOfRangeException(nameof(seconds));
+        Now += seconds;
+    }
+}
