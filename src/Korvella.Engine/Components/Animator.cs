@@ -69,7 +69,7 @@ public sealed class Animator : Component
             Play(clip);
     }
 
-    protected internal override void Update(float deltaTime)
+    protected override void Update(float deltaTime)
     {
         if (Current is not { } clip)
             return;

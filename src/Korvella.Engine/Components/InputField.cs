@@ -84,7 +84,7 @@ public sealed class InputField : Component, IPointerTarget
             Node.App.Input.Focused = null;
     }
 
-    protected internal override void Update(float deltaTime)
+    protected override void Update(float deltaTime)
     {
         if (!IsFocused)
             return;

@@ -55,7 +55,7 @@ public sealed class TriggerArea : Component
         foreach (var component in Node.Components.ToArray())
         {
             if (component.IsActiveAndEnabled)
-                component.OnTriggerEnter(other);
+                component.RunTriggerEnter(other);
         }
     }
 
@@ -65,7 +65,7 @@ public sealed class TriggerArea : Component
         foreach (var component in Node.Components.ToArray())
         {
             if (!component.IsDestroyed)
-                component.OnTriggerExit(other);
+                component.RunTriggerExit(other);
         }
     }
 }

@@ -43,14 +43,14 @@ public abstract class Component
     protected virtual void OnEnable() { }
     protected virtual void OnDisable() { }
     protected virtual void Start() { }
-    protected internal virtual void Update(float deltaTime) { }
+    protected virtual void Update(float deltaTime) { }
     protected virtual void OnDestroy() { }
 
     /// <summary>Another trigger area started overlapping a trigger area on this node.</summary>
-    protected internal virtual void OnTriggerEnter(TriggerArea other) { }
+    protected virtual void OnTriggerEnter(TriggerArea other) { }
 
     /// <summary>Another trigger area stopped overlapping a trigger area on this node.</summary>
-    protected internal virtual void OnTriggerExit(TriggerArea other) { }
+    protected virtual void OnTriggerExit(TriggerArea other) { }
 
     /// <summary>Runs a named step once after a delay; it ends with this node.</summary>
     public ScheduledStep Invoke(string name, double delay, Action action) =>
@@ -71,6 +71,10 @@ public abstract class Component
     }
 
     internal void RunAwake() => Awake();
+
+    internal void RunTriggerEnter(TriggerArea other) => OnTriggerEnter(other);
+
+    internal void RunTriggerExit(TriggerArea other) => OnTriggerExit(other);
 
     internal void RunEnable()
     {

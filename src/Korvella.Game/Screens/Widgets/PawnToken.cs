@@ -1,0 +1,41 @@
+using System.Numerics;
+using Korvella.Engine.Components;
+using Korvella.Engine.Rendering;
+using Korvella.Engine.Scene;
+using Korvella.Engine.Timing;
+
+namespace Korvella.Game.Screens.Widgets;
+
+/// <summary>
+/// A glossy pawn token: soft shadow, darker rim, coloured body, shine, and a highlight ring (hidden
+/// until the pawn may move) that pulses so movable pawns stand out.
+/// </summary>
+public static class PawnToken
+{
+    /// <summary>Builds the token into <paramref name="pawn"/> (a node of <paramref name="size"/>); returns the ring.</summary>
+    public static Node Build(Node pawn, Color colour, float size)
+    {
+        pawn.Size = new Vector2(size);
+        var c = new Vector2(size / 2);
+        pawn.ShapeChild("Shadow", c + new Vector2(0, size * 0.16f), new Vector2(size * 0.92f, size * 0.62f),
+            ShapeKind.Circle, new Color(0, 0, 0, 0.32f));
+        pawn.ShapeChild("Rim", c, new Vector2(size), ShapeKind.Circle, colour.Darker(0.38f));
+        pawn.ShapeChild("Body", c - new Vector2(0, size * 0.04f), new Vector2(size * 0.84f), ShapeKind.Circle, colour);
+        pawn.ShapeChild("Core", c - new Vector2(0, size * 0.04f), new Vector2(size * 0.5f), ShapeKind.Circle,
+            colour.Darker(0.15f));
+        pawn.ShapeChild("Cap", c - new Vector2(0, size * 0.08f), new Vector2(size * 0.38f), ShapeKind.Circle,
+            colour.Lighter(0.2f));
+        pawn.ShapeChild("Shine", c - new Vector2(size * 0.12f, size * 0.22f), new Vector2(size * 0.34f, size * 0.2f),
+            ShapeKind.Circle, new Color(1, 1, 1, 0.6f));
+
+        var ring = pawn.Place("Ring", c, new Vector2(size * 1.5f));
+        ring.Shape(ShapeKind.Ring, Palette.Highlight, thickness: size * 0.12f);
+        var glow = ring.Place("Glow", new Vector2(size * 0.75f), new Vector2(size * 1.75f));
+        glow.Shape(ShapeKind.Ring, Palette.Highlight.WithAlpha(0.35f), thickness: size * 0.12f);
+        var pulse = new AnimationClip("Pulse", loop: true)
+            .Scale(0, 0.9f).Scale(0.45f, 1.08f, Ease.InOutSine).Scale(0.9f, 0.9f, Ease.InOutSine);
+        ring.AddComponent<Animator>().AddClip(pulse).Play("Pulse");
+        ring.SetActive(false);
+        return ring;
+    }
+}
