@@ -65,6 +65,7 @@ public sealed class App : IDisposable
         }
 
         _lastTime = clock.Now;
+        Scheduler.MoveTo(clock.Now);
         backend.SetFrameRate(_targetFrameRate, _vSyncCount);
     }
 
@@ -208,6 +209,9 @@ public sealed class App : IDisposable
             _lastTime = now;
             Time = now;
             FrameCount++;
+            // Delays asked for by posted work or input count from this frame, not the previous one.
+            Scheduler.MoveTo(now);
+            Tweens.Frame = FrameCount;
 
             // A screen asked for before the first frame is built now, so that frame already shows it.
             Screens.ApplyPending();
@@ -373,7 +377,8 @@ public sealed class App : IDisposable
         return null;
     }
 
-    private static bool IsHittable(Node node, Vector2 point)
+    /// <summary>True when a canvas point is over the node and inside every clipping window above it.</summary>
+    internal static bool IsHittable(Node node, Vector2 point)
     {
         for (var p = node.Parent; p != null; p = p.Parent)
         {

@@ -75,9 +75,10 @@ public sealed class Animator : Component
             return;
         _time += deltaTime * Speed;
         var duration = clip.Duration;
-        if (clip.Loop && duration > 0)
+        if (clip.Loop)
         {
-            Apply(clip, _time % duration);
+            // A looping clip never ends, not even a single pose of no length.
+            Apply(clip, duration > 0 ? _time % duration : 0);
             return;
         }
 

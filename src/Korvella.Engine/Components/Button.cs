@@ -57,7 +57,12 @@ public sealed class Button : Component, IPointerTarget
             return;
         _pressed = false;
         if (PressFeedback)
+        {
             Node.Scale = _restScale;
+            // The app tested the release against the shrunk button; near its edge it is still over the real one.
+            inside = Node.ActiveInHierarchy && App.IsHittable(Node, canvasPoint);
+        }
+
         if (inside)
             Click();
     }

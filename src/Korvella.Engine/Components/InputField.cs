@@ -58,7 +58,10 @@ public sealed class InputField : Component, IPointerTarget
 
     public void Focus()
     {
+        var previous = App.Input.Focused;
         App.Input.Focused = this;
+        if (previous != null && previous != this)
+            previous.Refresh();
         _blink = 0;
         Refresh();
     }
@@ -98,7 +101,11 @@ public sealed class InputField : Component, IPointerTarget
         }
 
         if (input.GetKeyDown(Key.Backspace) && v.Length > 0)
-            v = v[..^1];
+        {
+            // An emoji is two chars; removing one half would leave a broken character.
+            var cut = v.Length >= 2 && char.IsSurrogatePair(v[^2], v[^1]) ? 2 : 1;
+            v = v[..^cut];
+        }
         Value = v;
         if (input.GetKeyDown(Key.Enter))
         {

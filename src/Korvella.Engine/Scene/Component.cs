@@ -60,9 +60,10 @@ public abstract class Component
     public ScheduledStep InvokeRepeating(string name, double first, double interval, Action action) =>
         App.Scheduler.Every(first, interval, action, name, Node);
 
-    public void CancelInvoke(string name) => App.Scheduler.Cancel(name);
+    /// <summary>Cancels this node's steps of that name; other nodes' steps of the same name go on.</summary>
+    public void CancelInvoke(string name) => App.Scheduler.Cancel(name, Node);
 
-    public bool IsInvoking(string name) => App.Scheduler.IsScheduled(name);
+    public bool IsInvoking(string name) => App.Scheduler.IsScheduled(name, Node);
 
     public void Destroy()
     {

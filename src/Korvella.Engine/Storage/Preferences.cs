@@ -56,7 +56,14 @@ public sealed class Preferences
         {
             Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
             var temp = _path + ".tmp";
-            File.WriteAllText(temp, json.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(System.Text.Encoding.UTF8.GetBytes(
+                    json.ToJsonString(new JsonSerializerOptions { WriteIndented = true })));
+                // On disk before the rename, so a power cut leaves the old file or the new one, never an empty one.
+                stream.Flush(flushToDisk: true);
+            }
+
             File.Move(temp, _path, overwrite: true);
             IsDirty = false;
         }
@@ -89,13 +96,18 @@ public sealed class Preferences
                     _values[key] = v.DeepClone();
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or FormatException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or FormatException
+                                      or ArgumentException or InvalidOperationException)
         {
+            // Duplicate keys throw ArgumentException, a broken surrogate InvalidOperationException.
             _values.Clear();
-            var aside = $"{_path}.corrupt-{DateTime.UtcNow:yyyyMMddHHmmss}";
+            var stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+            var aside = $"{_path}.corrupt-{stamp}";
+            for (var n = 2; File.Exists(aside); n++)
+                aside = $"{_path}.corrupt-{stamp}-{n}";
             try
             {
-                File.Move(_path, aside, overwrite: true);
+                File.Move(_path, aside, overwrite: false);
             }
             catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
             {

@@ -65,13 +65,32 @@ public sealed class Scheduler
 
     public bool IsScheduled(string name) => _steps.Any(s => s.Name == name && s.State == StepState.Waiting);
 
-    /// <summary>Cancels every waiting step of that name; returns how many.</summary>
-    public int Cancel(string name)
+    /// <summary>Whether a step of that name owned by <paramref name="owner"/> is waiting.</summary>
+    public bool IsScheduled(string name, Node owner) =>
+        _steps.Any(s => s.Name == name && s.Owner == owner && s.State == StepState.Waiting);
+
+    /// <summary>
+    /// Cancels every waiting step of that name, and the one running now if it has that name (a
+    /// repeating step that stops itself); returns how many.
+    /// </summary>
+    public int Cancel(string name) => CancelWhere(s => s.Name == name);
+
+    /// <summary>Cancels the steps of that name owned by <paramref name="owner"/> only.</summary>
+    public int Cancel(string name, Node owner) => CancelWhere(s => s.Name == name && s.Owner == owner);
+
+    public void CancelAll()
+    {
+        foreach (var step in _steps)
+            step.Cancel();
+        _steps.Clear();
+    }
+
+    private int CancelWhere(Func<ScheduledStep, bool> match)
     {
         var count = 0;
         foreach (var step in _steps)
         {
-            if (step.Name == name && step.State == StepState.Waiting)
+            if ((step.State is StepState.Waiting or StepState.Running) && match(step))
             {
                 step.Cancel();
                 count++;
@@ -81,12 +100,8 @@ public sealed class Scheduler
         return count;
     }
 
-    public void CancelAll()
-    {
-        foreach (var step in _steps)
-            step.Cancel();
-        _steps.Clear();
-    }
+    /// <summary>Moves the scheduler's time without running anything (the start of a frame).</summary>
+    internal void MoveTo(double now) => Now = Math.Max(Now, now);
 
     internal void CancelOwnedBy(Node node)
     {
@@ -100,7 +115,7 @@ public sealed class Scheduler
     /// <summary>Moves to <paramref name="now"/> and runs the steps due by then.</summary>
     internal void RunDue(double now, Action<Exception, string> onError)
     {
-        Now = now;
+        MoveTo(now);
         var due = _steps.Where(s => s.State == StepState.Waiting && s.Due <= now)
             .OrderBy(s => s.Due).ThenBy(s => s.Order).ToList();
         foreach (var step in due)

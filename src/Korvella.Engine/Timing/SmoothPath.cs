@@ -16,6 +16,7 @@ public sealed class SmoothPath
     {
         if (points.Count == 0)
             throw new ArgumentException("A path needs at least one point.", nameof(points));
+        points = WithoutRepeats(points);
         if (points.Count == 1)
         {
             _samples = [points[0]];
@@ -61,6 +62,19 @@ public sealed class SmoothPath
         var span = _lengths[i] - _lengths[i - 1];
         var t = span <= 0 ? 0 : (target - _lengths[i - 1]) / span;
         return Vector2.Lerp(_samples[i - 1], _samples[i], t);
+    }
+
+    // A point given twice in a row makes a segment of no length whose tangents swing the curve backwards.
+    private static List<Vector2> WithoutRepeats(IReadOnlyList<Vector2> points)
+    {
+        var kept = new List<Vector2>(points.Count) { points[0] };
+        for (var i = 1; i < points.Count; i++)
+        {
+            if (Vector2.DistanceSquared(kept[^1], points[i]) > 1e-6f)
+                kept.Add(points[i]);
+        }
+
+        return kept;
     }
 
     private static Vector2 CatmullRom(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, float t)

@@ -23,6 +23,9 @@ public sealed class Tween
     public bool IsDone { get; private set; }
     public bool IsCancelled { get; private set; }
 
+    /// <summary>The app frame in which the tween was started.</summary>
+    internal long StartFrame { get; set; }
+
     /// <summary>Runs on every update with the eased progress 0..1.</summary>
     public event Action<float>? Updated;
 

@@ -11,6 +11,9 @@ public sealed class TweenRunner
 
     public int Count => _running.Count + _added.Count;
 
+    /// <summary>The app's current frame, set at the start of each frame.</summary>
+    internal long Frame { get; set; }
+
     /// <summary>A float from <paramref name="from"/> to <paramref name="to"/>.</summary>
     public Tween Value(float from, float to, float duration, Ease ease, Action<float> onUpdate, Node? owner = null) =>
         Start(new Tween(duration, ease, p => onUpdate(from + (to - from) * p), owner));
@@ -72,7 +75,9 @@ public sealed class TweenRunner
                 tween.Cancel();
             try
             {
-                tween.Step(deltaTime);
+                // A tween started earlier in this frame began at this frame's time: the time since the
+                // last frame passed before it existed, so it only shows its start now.
+                tween.Step(tween.StartFrame == Frame ? 0f : deltaTime);
             }
             catch (Exception e)
             {
@@ -86,6 +91,7 @@ public sealed class TweenRunner
 
     private Tween Start(Tween tween)
     {
+        tween.StartFrame = Frame;
         _added.Add(tween);
         return tween;
     }
