@@ -1,0 +1,172 @@
+using Korvella.Engine;
+using Korvella.Engine.Components;
+using Korvella.Engine.Scene;
+using Korvella.Game.Match.Rules;
+using Korvella.Game.Menus;
+
+namespace Korvella.Game.Match;
+
+/// <summary>
+/// The die of one board position. The local player's die (position 0) is the only one that can be
+/// tapped: it draws the value, shows the roll and tells the other devices. Other dice show values
+/// that arrive from other devices or from the computer seats' script.
+/// </summary>
+public sealed class GameDiceController : Component
+{
+    private static readonly AppLocal<bool> DoSix = new(false);
+
+    public Node? arrowObject;
+
+    /// <summary>Shows the face of the last value.</summary>
+    public Node? diceValueObject;
+
+    /// <summary>The rolling animation; its end calls <see cref="SetDiceValue"/>.</summary>
+    public Node? diceAnim;
+
+    public bool isMyDice;
+    public Node? LudoController;
+    public Button? button;
+    public Node? notInteractable;
+    public int steps;
+
+    /// <summary>Plays the roll.</summary>
+    public SoundSource? rollSound;
+
+    private LudoGameController? _controller;
+
+    /// <summary>The roll boost of the running app: the next local roll is 4 to 6 while it is set.</summary>
+    public static bool doSix
+    {
+        get => DoSix.Value;
+        set => DoSix.Value = value;
+    }
+
+    public MainControl? hel => MainControl.instsnce;
+
+    public LudoGameController? controller => _controller ??= LudoController?.GetComponent<LudoGameController>();
+
+    /// <summary>Between the start of the roll animation and the shown value.</summary>
+    public bool IsRolling { get; private set; }
+
+    /// <summary>The local player may tap the die now.</summary>
+    public bool CanRoll => button is { Interactable: true } && Node.ActiveInHierarchy;
+
+    protected override void Awake()
+    {
+        button ??= Node.GetComponent<Button>();
+        if (button != null)
+            button.Interactable = false;
+    }
+
+    // A die hidden mid-roll (its seat left) never shows a value; it must not hold the board busy.
+    protected override void OnDisable() => IsRolling = false;
+
+    /// <summary>The die's tap handler.</summary>
+    public void RollDice()
+    {
+        if (!isMyDice || button is not { Interactable: true })
+            return;
+        var board = controller;
+        var gui = board?.gUIController;
+        if (board == null || gui == null)
+            return;
+        GameGUIController.stopBlink = true;
+        board.nextShotPossible = false;
+        gui.PauseTimers();
+        button.Interactable = false;
+        arrowObject?.SetActive(false);
+        int value;
+        if (doSix)
+        {
+            value = App.Random.Next(4, 7);
+            doSix = false;
+        }
+        else
+        {
+            value = App.Random.Next(1, 7);
+        }
+
+        RollDiceStart(value);
+        gui.SendEvent((byte)EnumGame.DiceRoll, MatchPayloads.DiceRoll(value, gui.currentPlayerIndex));
+    }
+
+    /// <summary>Starts the roll animation for a known value.</summary>
+    public void RollDiceStart(int steps)
+    {
+        if (hel?.soundcheck ?? false)
+            rollSound?.Play();
+        IsRolling = true;
+        diceAnim?.SetActive(true);
+        this.steps = steps;
+        diceValueObject?.SetActive(false);
+        var animator = diceAnim?.GetComponent<Animator>();
+        if (animator == null)
+        {
+            SetDiceValue();
+            return;
+        }
+
+        animator.Play("RollDiceAnimation");
+    }
+
+    /// <summary>A computer seat's roll with a value from the shared script; nothing is sent.</summary>
+    public void RollDiceBot(int value)
+    {
+        GameGUIController.stopBlink = true;
+        if (controller != null)
+            controller.nextShotPossible = false;
+        controller?.gUIController?.PauseTimers();
+        steps = value;
+        RollDiceStart(value);
+    }
+
+    /// <summary>The end of the roll animation: the value shows, and the board looks for movable pawns.</summary>
+    public void SetDiceValue()
+    {
+        IsRolling = false;
+        if (diceValueObject?.GetComponent<DieFace>() is { } face)
+            face.Show(steps);
+        diceValueObject?.SetActive(true);
+        diceAnim?.SetActive(false);
+        var board = controller;
+        board?.gUIController?.restartTimer();
+        var current = GameManager.Instance.currentPlayer;
+        // Only this device's own roll and a computer seat's roll lead to a move here; a remote
+        // player's choice arrives as its own event.
+        if (isMyDice || (current is { isBot: true } && current.dice == Node))
+            board?.HighlightPawnsToMove(0, steps);
+    }
+
+    /// <summary>Lets the current seat roll (for a computer seat: its next roll begins).</summary>
+    public void EnableShot()
+    {
+        var gm = GameManager.Instance;
+        if (gm.currentPlayer is { isBot: true })
+        {
+            gm.miniGame?.BotTurn(false);
+            notInteractable?.SetActive(false);
+            return;
+        }
+
+        if (App.Preferences.GetInt(StaticStrings.VibrationsKey) == 0 && (hel?.check ?? false))
+            App.Vibrate();
+        if (hel?.soundcheck ?? false)
+            controller?.gUIController?.myTurnSource?.Play();
+        notInteractable?.SetActive(false);
+        if (button != null)
+            button.Interactable = true;
+        arrowObject?.SetActive(true);
+    }
+
+    public void DisableShot()
+    {
+        notInteractable?.SetActive(true);
+        if (button != null)
+            button.Interactable = false;
+        arrowObject?.SetActive(false);
+    }
+
+    public void EnableDiceShadow() => notInteractable?.SetActive(true);
+
+    public void DisableDiceShadow() => notInteractable?.SetActive(false);
+}

@@ -1,0 +1,69 @@
+using Korvella.Engine.Components;
+using Korvella.Engine.Scene;
+using Korvella.Game.Match.Rules;
+
+namespace Korvella.Game.Match;
+
+/// <summary>The finish window: the places in order, each with avatar and name, and the two prizes.</summary>
+public sealed class GameFinishWindowController : Component
+{
+    public Node? Window;
+    public Node[] AvatarsMain = [];
+    public Image[] AvatarsImage = [];
+    public Text[] Names = [];
+    public Node[] Backgrounds = [];
+    public Node[] PrizeMainObjects = [];
+    public Text[] prizeText = [];
+    public Node[] placeIndicators = [];
+
+    protected override void Awake()
+    {
+        foreach (var row in AvatarsMain)
+            row.SetActive(false);
+    }
+
+    /// <summary>Shows the placed seats in place order, then the seats still playing.</summary>
+    public void showWindow(IReadOnlyList<PlayerObject> finished, IReadOnlyList<PlayerObject> others,
+        int firstPlacePrize, int secondPlacePrize)
+    {
+        if (secondPlacePrize == 0 && PrizeMainObjects.Length > 1)
+            PrizeMainObjects[1].SetActive(false);
+        if (prizeText.Length > 0)
+            prizeText[0].Content = PlayerStats.Coins(firstPlacePrize);
+        if (prizeText.Length > 1)
+            prizeText[1].Content = PlayerStats.Coins(secondPlacePrize);
+        Window?.SetActive(true);
+        var myIndex = GameManager.Instance.myPlayerIndex;
+        var seats = GameManager.Instance.playerObjects;
+        PlayerObject? me = seats != null && myIndex < seats.Count ? seats[myIndex] : null;
+        for (var i = 0; i < finished.Count && i < AvatarsMain.Length; i++)
+            ShowRow(i, finished[i], me);
+        for (var k = 0; k < others.Count; k++)
+        {
+            var row = finished.Count + k;
+            if (row >= AvatarsMain.Length)
+                break;
+            if (row == 1 && PrizeMainObjects.Length > 1)
+                PrizeMainObjects[1].SetActive(false);
+            ShowRow(row, others[k], me);
+            if (others.Count > 1 && row < placeIndicators.Length)
+                placeIndicators[row].SetActive(false);
+        }
+    }
+
+    private void ShowRow(int row, PlayerObject seat, PlayerObject? me)
+    {
+        AvatarsMain[row].SetActive(true);
+        if (row < AvatarsImage.Length && seat.avatar != null)
+            AvatarsImage[row].Texture = seat.avatar;
+        if (row < Names.Length)
+            Names[row].Content = seat.name;
+        if (row < Backgrounds.Length)
+            Backgrounds[row].SetActive(seat == me);
+    }
+
+    /// <summary>The names shown, row by row (hidden rows left out).</summary>
+    public IReadOnlyList<string> ShownNames() =>
+        AvatarsMain.Select((row, i) => (row, i)).Where(r => r.row.ActiveSelf && r.i < Names.Length)
+            .Select(r => Names[r.i].Content).ToList();
+}

@@ -1,0 +1,224 @@
+using Korvella.Engine.Components;
+using Korvella.Engine.Scene;
+using Korvella.Game.Match.Rules;
+
+namespace Korvella.Game.Match;
+
+public sealed partial class GameGUIController
+{
+    public List<PlayerObject> playersFinished = [];
+    public int firstPlacePrize;
+    public int secondPlacePrize;
+    public Node? firstPrizeObject;
+    public Node? SecondPrizeObject;
+    public Text? firstPrizeText;
+    public Text? secondPrizeText;
+    public SoundSource? WinSound;
+    public Node? GameFinishWindow;
+    public Node? TIPButtonObject;
+    public Node? TIPObject;
+
+    /// <summary>Where the first prize box sits when there is no second prize (the second box's place).</summary>
+    public System.Numerics.Vector2? firstPrizeAloneAt;
+
+    /// <summary>Raised when the finish window opens.</summary>
+    public event Action? FinishWindowOpened;
+
+    private void ShowPrizes(int seats, int fee)
+    {
+        (firstPlacePrize, secondPlacePrize) = PrizeTable.For(seats, fee);
+        if (firstPrizeText != null)
+            firstPrizeText.Content = PlayerStats.Coins(firstPlacePrize);
+        if (secondPrizeText != null)
+            secondPrizeText.Content = PlayerStats.Coins(secondPlacePrize);
+        if (secondPlacePrize != 0)
+            return;
+        SecondPrizeObject?.SetActive(false);
+        if (firstPrizeObject != null && SecondPrizeObject != null)
+            firstPrizeObject.Position = firstPrizeAloneAt ?? SecondPrizeObject.Position;
+    }
+
+    /// <summary>The current seat brought its last needed pawn home.</summary>
+    public void FinishedGame()
+    {
+        var current = GameManager.Instance.currentPlayer;
+        if (current == null)
+            return;
+        SetFinishGame(current.id, current.id == myId);
+    }
+
+    /// <summary>Places the seat with that id; for the local player also pays the prize.</summary>
+    public void SetFinishGame(string id, bool me)
+    {
+        if (me && iFinished)
+            return;
+        var index = GetPlayerPosition(id);
+        if (index < 0)
+            return;
+        var seat = playerObjects[index];
+        if (playersFinished.Contains(seat))
+            return;
+        ActivePlayersInRoom--;
+        playersFinished.Add(seat);
+        var place = playersFinished.Count;
+        var panel = PanelOf(seat);
+        if (panel != null)
+        {
+            if (panel.Name != null)
+                panel.Name.Content = "";
+            panel.Active = false;
+            panel.finished = true;
+            if (place == 1)
+                panel.Crown?.SetActive(true);
+        }
+
+        seat.dice?.SetActive(false);
+        if (me)
+        {
+            var gm = GameManager.Instance;
+            if (Room != null)
+                Room.BackgroundTimeout = StaticStrings.photonDisconnectTimeoutLong;
+            iFinished = true;
+            SendEvent((byte)EnumPhoton.FinishedGame, myId);
+            SendFinishTurn();
+            PayPrize(gm, place);
+        }
+        else if (GameManager.Instance.currentPlayer is { isBot: true })
+        {
+            SendFinishTurn();
+        }
+
+        panel?.setPositionSprite(place);
+        CheckPlayersIfShouldFinishGame();
+    }
+
+    private void PayPrize(GameManager gm, int place)
+    {
+        var profile = gm.myPlayerData;
+        var prize = place switch
+        {
+            1 => firstPlacePrize,
+            2 => secondPlacePrize,
+            _ => 0,
+        };
+        if (place > 2)
+            return;
+        var changes = new Dictionary<string, string>
+        {
+            [MyPlayerData.CoinsKey] = MyPlayerData.Number(profile.GetCoins() + prize),
+            [MyPlayerData.TotalEarningsKey] = MyPlayerData.Number(profile.GetTotalEarnings() + prize),
+        };
+        if (place == 1)
+        {
+            if (SoundOn)
+                WinSound?.Play();
+            if (gm.type == MyGameType.TwoPlayer)
+                changes[MyPlayerData.TwoPlayerWinsKey] = MyPlayerData.Number(profile.GetTwoPlayerWins() + 1);
+            else if (gm.type == MyGameType.FourPlayer)
+                changes[MyPlayerData.FourPlayerWinsKey] = MyPlayerData.Number(profile.GetFourPlayerWins() + 1);
+        }
+
+        profile.UpdateUserData(changes);
+    }
+
+    /// <summary>After every placement and departure: does the match end for the local player?</summary>
+    public void CheckPlayersIfShouldFinishGame()
+    {
+        if (FinishWindowActive)
+            return;
+        if (ActivePlayersInRoom == 1 && !iFinished)
+        {
+            StopAndFinishGame();
+        }
+        else if (ActivePlayersInRoom == 1 && iFinished)
+        {
+            if (!CheckIfOtherPlayerIsBot())
+                return;
+            AddBotToListOfWinners();
+            StopAndFinishGame();
+        }
+        else if (ActivePlayersInRoom <= 0)
+        {
+            StopAndFinishGame();
+        }
+        else if (iFinished)
+        {
+            TIPButtonObject?.SetActive(true);
+        }
+    }
+
+    public bool CheckIfOtherPlayerIsBot()
+    {
+        foreach (var seat in playerObjects)
+        {
+            if (!seat.id.Contains("_BOT", StringComparison.Ordinal) || PanelOf(seat) is not { Active: true } panel)
+                continue;
+            panel.finished = true;
+            return true;
+        }
+
+        return false;
+    }
+
+    public void AddBotToListOfWinners()
+    {
+        foreach (var seat in playerObjects)
+        {
+            if (!seat.isBot || PanelOf(seat) is not { Active: true } panel || playersFinished.Contains(seat))
+                continue;
+            playersFinished.Add(seat);
+            panel.setPositionSprite(playersFinished.Count);
+        }
+    }
+
+    public void StopAndFinishGame()
+    {
+        StopTimers();
+        SetFinishGame(myId, true);
+        ShowGameFinishWindow();
+    }
+
+    public void ShowGameFinishWindow()
+    {
+        if (FinishWindowActive)
+            return;
+        FinishWindowActive = true;
+        var others = playerObjects.Where(s => PanelOf(s) is { Active: true, finished: false }).ToList();
+        GameFinishWindow?.GetComponent<GameFinishWindowController>()
+            ?.showWindow(playersFinished, others, firstPlacePrize, secondPlacePrize);
+        board?.Unhighlight();
+        FinishWindowOpened?.Invoke();
+    }
+
+    /// <summary>The leave buttons: during play after finishing it opens the finish window instead.</summary>
+    public void LeaveGame(bool finishWindow)
+    {
+        if (iFinished && !finishWindow)
+        {
+            ShowGameFinishWindow();
+            return;
+        }
+
+        var gm = GameManager.Instance;
+        App.Preferences.SetInt("GamesPlayed", App.Preferences.GetInt("GamesPlayed", 1) + 1);
+        var screens = App.Screens;
+        if (screens.IsRegistered("MenuScene"))
+            screens.Load("MenuScene");
+        else if (screens.IsRegistered("Main_Menu_local"))
+            screens.Load("Main_Menu_local");
+        else
+            App.Quit();
+        if (Room is { } room)
+        {
+            room.BackgroundTimeout = StaticStrings.photonDisconnectTimeoutLong;
+            room.LeaveRoom();
+        }
+
+        gm.roomOwner = false;
+        if (gm.playfabManager != null)
+            gm.playfabManager.roomOwner = false;
+        gm.resetAllData();
+    }
+
+    public void TIPButton() => TIPObject?.SetActive(!(TIPObject?.ActiveSelf ?? true));
+}

@@ -1,0 +1,147 @@
+using Korvella.Engine.Components;
+using Korvella.Engine.Rendering;
+using Korvella.Engine.Scene;
+using Korvella.Game.Match.Rules;
+using Korvella.Platform.Rooms;
+
+namespace Korvella.Game.Match;
+
+public sealed partial class GameGUIController
+{
+    public string CurrentPlayerID = "";
+    public Node? PlayerInfoWindow;
+    public Node? addedFriendWindow;
+    public Node? invitiationDialog;
+    public Text? invitationText;
+    public Node? ChatWindow;
+    public Node? ChatButton;
+
+    /// <summary>Draws an emoji into a bubble's image node when no emoji pictures are loaded.</summary>
+    public Action<Node, int>? drawEmoji;
+
+    /// <summary>Raised when another player's friend request for the local player arrives (sender id, name).</summary>
+    public event Action<string, string>? FriendRequestReceived;
+
+    /// <summary>Another seat's avatar was tapped: open its statistics.</summary>
+    public void ButtonClick(string id)
+    {
+        if (playerObjects.Count == 0)
+            return;
+        var seat = playerObjects.FirstOrDefault(s => s.id == id) ?? playerObjects[0];
+        CurrentPlayerID = id;
+        if (PanelOf(seat) is not { Active: true })
+            return;
+        PlayerInfoWindow?.GetComponent<PlayerInfoController>()?.ShowPlayerInfo(seat.avatar, seat.name, seat.data);
+    }
+
+    public void AddFriendButtonClick()
+    {
+        var log = App.Log;
+        if (CurrentPlayerID.Contains("_BOT", StringComparison.Ordinal))
+        {
+            log.Info("Add Friend - It's bot!");
+            addedFriendWindow?.SetActive(true);
+            return;
+        }
+
+        var backend = GameManager.Instance.playfabManager?.Backend;
+        if (backend == null)
+        {
+            addedFriendWindow?.SetActive(true);
+            return;
+        }
+
+        var target = CurrentPlayerID;
+        backend.AddFriend(target, () =>
+        {
+            SendEvent((byte)EnumPhoton.AddFriend,
+                MatchPayloads.AddFriend(myId, GameManager.Instance.nameMy ?? "", target));
+            addedFriendWindow?.SetActive(true);
+            log.Info("Added friend successfully");
+        }, error =>
+        {
+            addedFriendWindow?.SetActive(true);
+            log.Warn("Error adding friend: " + error.Code);
+        });
+    }
+
+    public void ShowHideChatWindow()
+    {
+        if (ChatWindow == null)
+            return;
+        var open = !ChatWindow.ActiveSelf;
+        ChatWindow.SetActive(open);
+        if (ChatButton?.GetComponentsInChildren<Text>().FirstOrDefault() is { } caption)
+            caption.Content = open ? "X" : "CHAT";
+    }
+
+    /// <summary>Shares the store page through the social network, for players logged in with it.</summary>
+    public void FacebookShare()
+    {
+        if (App.Preferences.GetString("LoggedType") != "Facebook")
+            return;
+        App.Log.Info("ShareLink Error: the social network is not connected on this device");
+    }
+
+    private void ReceiveChat(RoomEvent e, string text)
+    {
+        if (!MatchPayloads.TryReadMessage(text, out var phrase, out var id) || id != e.SenderNickname)
+            return;
+        App.Log.Info("Received message " + phrase + " from " + id);
+        var seat = playerObjects.FirstOrDefault(s => s.id == id);
+        if (seat == null)
+            return;
+        if (seat.ChatBubbleText?.GetComponent<Text>() is { } bubbleText)
+            bubbleText.Content = phrase;
+        seat.ChatBubbleText?.SetActive(true);
+        seat.ChatbubbleImage?.SetActive(false);
+        PlayBubble(seat);
+    }
+
+    private void ReceiveEmoji(RoomEvent e, string text)
+    {
+        if (!MatchPayloads.TryReadEmoji(text, out var emoji, out var id) || id != e.SenderNickname)
+            return;
+        var seat = playerObjects.FirstOrDefault(s => s.id == id);
+        if (seat == null)
+            return;
+        seat.ChatBubbleText?.SetActive(false);
+        if (seat.ChatbubbleImage is { } image)
+        {
+            image.SetActive(true);
+            if (emojiSprites.Count > 0 && image.GetComponent<Image>() is { } picture)
+                picture.Texture = emojiSprites[Math.Min(emoji, emojiSprites.Count - 1)];
+            else
+                drawEmoji?.Invoke(image, emoji);
+        }
+
+        PlayBubble(seat);
+    }
+
+    private void ReceiveAddFriend(RoomEvent e, string text)
+    {
+        if (!MatchPayloads.TryReadAddFriend(text, out var senderId, out var senderName, out var target)
+            || senderId != e.SenderNickname)
+            return;
+        if (App.Preferences.GetInt(StaticStrings.FriendsRequestesKey) != 0)
+        {
+            App.Log.Info("Invitations OFF");
+            return;
+        }
+
+        if (target != myId)
+            return;
+        if (invitationText != null)
+            invitationText.Content = senderName + " wants to be your friend";
+        invitiationDialog?.SetActive(true);
+        FriendRequestReceived?.Invoke(senderId, senderName);
+    }
+
+    private static void PlayBubble(PlayerObject seat)
+    {
+        if (seat.ChatBubble is not { } bubble)
+            return;
+        bubble.SetActive(true);
+        bubble.GetComponent<Animator>()?.Play("MessageBubbleAnimation");
+    }
+}

@@ -1,0 +1,120 @@
+using Korvella.Engine;
+using Korvella.Engine.Components;
+using Korvella.Engine.Rendering;
+using Korvella.Engine.Scene;
+using Korvella.Game.Menus;
+using Korvella.Platform.Rooms;
+
+namespace Korvella.Game.Match;
+
+/// <summary>
+/// The match HUD and turn sequencer: it seats the players, colours the board, charges the table,
+/// waits for every seat, hands the turn round, runs the countdowns, removes players who leave,
+/// places the seats that finish, opens the finish window, and shows other players' messages.
+/// </summary>
+public sealed partial class GameGUIController : Component
+{
+    private static readonly AppLocal<bool> StopBlink = new(false);
+
+    public Color colorRed = new(0.98039216f, 0.047058824f, 0.047058824f);
+    public Color colorBlue = new(0f, 0.3372549f, 1f);
+    public Color colorYellow = new(1f, 0.6392157f, 0f);
+    public Color colorGreen = new(0.03137255f, 0.68235296f, 0.11764706f);
+    public SoundSource? myTurnSource;
+    public SoundSource? oppoTurnSource;
+    public bool AllPlayersReady;
+    public List<Node>[] PlayersPawns = [];
+    public Node[] PlayersDices = [];
+    public Node[] HomeLockObjects = [];
+    public Node? ludoBoard;
+    public Image[] diceBackgrounds = [];
+    public List<Image>[] playersPawnsColors = [];
+    public List<Image>[] playersPawnsMultiple = [];
+    public bool SecondPlayerOnDiagonal = true;
+    public List<string> PlayersIDs = [];
+    public Node[] Players = [];
+    public Node[] PlayersTimers = [];
+    public Node[] PlayersChatBubbles = [];
+    public Node[] PlayersChatBubblesText = [];
+    public Node[] PlayersChatBubblesImage = [];
+    public List<Node> ActivePlayers = [];
+    public Button[] PlayersAvatarsButton = [];
+    public List<Texture?> avatars = [];
+    public List<string> names = [];
+    public List<PlayerObject> playerObjects = [];
+    public int myIndex;
+    public string myId = "";
+    public int currentPlayerIndex;
+    public int ActivePlayersInRoom;
+    public List<Texture> emojiSprites = [];
+    public int requiredToStart;
+    public bool FinishWindowActive;
+    public bool iFinished;
+    public Node? triYel;
+    public Node? triGreen;
+    public Node? triBlue;
+    public Node? triRed;
+
+    /// <summary>The board controller.</summary>
+    public LudoGameController? board;
+
+    /// <summary>Tints a pawn picture: the builder knows how its tokens are drawn.</summary>
+    public Action<Image, Color>? tintPawn;
+
+    /// <summary>The colour turn a drawn at start (0 to 3) and each position's colour.</summary>
+    public int ColourTurn { get; private set; }
+
+    public Color[] PositionColours { get; private set; } = [];
+
+    /// <summary>Request to stop the turn blinking; set by every roll and every move.</summary>
+    public static bool stopBlink
+    {
+        get => StopBlink.Value;
+        set => StopBlink.Value = value;
+    }
+
+    public MainControl? mc => MainControl.instsnce;
+
+    private bool SoundOn => mc?.soundcheck ?? false;
+
+    private IRoomService? Room => GameManager.Instance.playfabManager?.Room;
+
+    protected override void Awake()
+    {
+        if (Room is { } room)
+        {
+            room.EventReceived += OnEvent;
+            room.PlayerLeft += OnPlayerLeft;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        var app = Node.App;
+        var room = app?.Run(() => Room);
+        if (room == null)
+            return;
+        room.EventReceived -= OnEvent;
+        room.PlayerLeft -= OnPlayerLeft;
+    }
+
+    protected override void Update(float deltaTime)
+    {
+        if (stopBlink)
+            StopAllBlinks();
+        DrainInbox(deltaTime);
+    }
+
+    /// <summary>Sends an event to the other members; a device in no room sends nothing.</summary>
+    public void SendEvent(byte code, string content) => Room?.RaiseEvent(code, EventContent.Of(content), true);
+
+    public void SendEvent(byte code, int content) => Room?.RaiseEvent(code, EventContent.Of(content), true);
+
+    public int GetCurrentPlayerIndex() => currentPlayerIndex;
+
+    /// <summary>The seat panel of a seat.</summary>
+    public PlayerAvatarController? PanelOf(PlayerObject seat) => seat.AvatarObject?.GetComponent<PlayerAvatarController>();
+
+    /// <summary>The seat index with that id, -1 if none.</summary>
+    public int GetPlayerPosition(string id) => playerObjects.FindIndex(p => p.id == id);
+}

@@ -1,0 +1,91 @@
+using Korvella.Engine;
+using Korvella.Engine.Rendering;
+using Korvella.Engine.Scene;
+
+namespace Korvella.Game.Match;
+
+/// <summary>
+/// The shared state record of one app: the match fields, the local profile and the handles other
+/// screens register here. One per app, created on first use, never destroyed.
+/// </summary>
+public sealed class GameManager
+{
+    private static readonly AppLocal<GameManager?> Current = new((GameManager?)null);
+
+    /// <summary>The running app's record, created on first use.</summary>
+    public static GameManager Instance => Current.Value ??= new GameManager();
+
+    // ---- match fields ----
+    public int readyPlayersCount = 1;
+    public List<int> botDiceValues = [];
+    public List<float> botDelays = [];
+    public bool needToKillOpponentToEnterHome;
+    public List<PlayerObject>? playerObjects;
+    public PlayerObject? currentPlayer;
+    public int requiredPlayers = 4;
+    public int firstPlayerInGame;
+    public int myPlayerIndex;
+    public float playerTime = 20.0f;
+    public bool stopTimer;
+    public MyGameMode mode = MyGameMode.Classic;
+    public MyGameType type = MyGameType.TwoPlayer;
+    public bool isMyTurn;
+    public bool diceShot;
+    public IMiniGame? miniGame;
+    public int payoutCoins = 15000000;
+    public List<string> opponentsIDs = ["", "", ""];
+    public List<string> opponentsNames = ["", "", ""];
+    public List<Texture?> opponentsAvatars = [null, null, null];
+    public string? nameMy;
+    public Texture? avatarMy;
+    public MyPlayerData myPlayerData = new();
+    public IMatchSession? playfabManager;
+    public bool roomOwner;
+    public bool gameSceneStarted;
+    public string GameScene = "GameScene";
+    public bool offlineMode;
+    public int currentPlayersCount;
+
+    // ---- menu, social and room fields (owned by the screens that set them) ----
+    public int menuLoadCount;
+    public Texture? facebookAvatar;
+    public string? privateRoomID;
+    public int readyPlayers;
+    public bool readyToAnimateCoins;
+    public bool LinkFbAccount;
+    public bool inviteFriendActivated;
+    public string? challengedFriendID;
+    public Node? reconnectingWindow;
+    public bool logged;
+    public List<string> friendsIDForStatus = [];
+    public string? avatarMyUrl;
+    public Node? dialog;
+    public string? nameOpponent;
+    public Texture? avatarOpponent;
+    public string? opponentPlayFabID;
+    public string? facebookIDMy;
+    public bool playerDisconnected;
+    public bool opponentDisconnected;
+    public int tableNumber;
+    public List<string[]> friendsStatuses = [];
+    public Node? connectionLost;
+    public string invitationID = "";
+    public bool JoinedByID;
+
+    /// <summary>Clears the per-match part of the record; the table choice and the profile stay.</summary>
+    public void resetAllData()
+    {
+        readyPlayersCount = 1;
+        gameSceneStarted = false;
+        opponentsIDs = ["", "", ""];
+        opponentsAvatars = [null, null, null];
+        opponentsNames = ["", "", ""];
+        currentPlayersCount = 0;
+        readyToAnimateCoins = false;
+        opponentDisconnected = false;
+        offlineMode = false;
+        stopTimer = false;
+    }
+
+    public void resetTurnVariables() => stopTimer = false;
+}

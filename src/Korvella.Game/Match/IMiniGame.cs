@@ -1,0 +1,13 @@
+namespace Korvella.Game.Match;
+
+/// <summary>The hook through which the turn sequencer and the dice drive the board without knowing its type.</summary>
+public interface IMiniGame
+{
+    void setMyTurn();
+
+    void setOpponentTurn();
+
+    void CheckShot();
+
+    void BotTurn(bool first);
+}

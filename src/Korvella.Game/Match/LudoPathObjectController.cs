@@ -1,0 +1,33 @@
+using Korvella.Engine.Components;
+using Korvella.Engine.Scene;
+using Korvella.Game.Match.Rules;
+
+namespace Korvella.Game.Match;
+
+/// <summary>One board cell: the pawns standing on it in arrival order, and whether it is a safe cell.</summary>
+public sealed class LudoPathObjectController : Component
+{
+    public List<LudoPawnController> pawns = [];
+
+    /// <summary>No captures and no joints happen here.</summary>
+    public bool isProtectedPlace;
+
+    /// <summary>The cell's anchored position on the board.</summary>
+    public System.Numerics.Vector2 AnchoredPosition => Node.Position;
+
+    protected override void Awake()
+    {
+        // The cell is only a place for the rules; the board picture draws it.
+        if (Node.GetComponent<Image>() is { } picture)
+            picture.Enabled = false;
+        pawns = [];
+    }
+
+    public void AddPawn(LudoPawnController pawn) => pawns.Add(pawn);
+
+    public void RemovePawn(LudoPawnController pawn) => pawns.Remove(pawn);
+
+    /// <summary>The pawns here as the rules see them.</summary>
+    public IReadOnlyList<CellOccupant> Occupants() =>
+        pawns.Select(p => new CellOccupant(p.playerIndex, p.pawnInJoint != null)).ToList();
+}

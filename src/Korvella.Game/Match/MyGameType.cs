@@ -1,0 +1,9 @@
+namespace Korvella.Game.Match;
+
+/// <summary>The kind of table.</summary>
+public enum MyGameType
+{
+    TwoPlayer = 0,
+    FourPlayer = 1,
+    Private = 2,
+}

@@ -1,0 +1,42 @@
+using System.Globalization;
+using Korvella.Game.Match.Rules;
+
+namespace Korvella.Game.Match;
+
+/// <summary>
+/// An offline table is a real match against the computer: the empty opponent slots are filled on
+/// this device with computer seats that play from a script generated here, and nothing is sent.
+/// </summary>
+public static class OfflineTable
+{
+    /// <summary>The local player's seat id when no account is logged in.</summary>
+    public const string LocalPlayerId = "Player";
+
+    /// <summary>Fills the table's empty opponent slots with computer seats and gives them a fresh script.</summary>
+    public static void FillComputerSeats(GameManager gm, Random random)
+    {
+        var seats = gm.requiredPlayers is >= 2 and <= 4 ? gm.requiredPlayers : 2;
+        while (gm.opponentsIDs.Count < 3)
+            gm.opponentsIDs.Add("");
+        while (gm.opponentsNames.Count < gm.opponentsIDs.Count)
+            gm.opponentsNames.Add("");
+        while (gm.opponentsAvatars.Count < gm.opponentsIDs.Count)
+            gm.opponentsAvatars.Add(null);
+        for (var slot = 0; slot < seats - 1; slot++)
+        {
+            if (!string.IsNullOrEmpty(gm.opponentsIDs[slot]))
+                continue;
+            gm.opponentsIDs[slot] = "_BOT" + slot.ToString(CultureInfo.InvariantCulture);
+            gm.opponentsNames[slot] = "Guest" + random.Next(100000, 999999).ToString(CultureInfo.InvariantCulture);
+        }
+
+        var script = BotScript.Generate(random, gm.playerTime);
+        if (BotScript.TryExtract(script, out var dice, out var delays))
+        {
+            gm.botDiceValues = dice;
+            gm.botDelays = delays;
+        }
+
+        gm.firstPlayerInGame = random.Next(0, seats);
+    }
+}

@@ -1,0 +1,66 @@
+using Korvella.Engine;
+using Korvella.Engine.Rendering;
+using Korvella.Engine.Scene;
+
+namespace Korvella.Game.Match;
+
+/// <summary>One seat of the current match: who sits there, and the seat's screen objects on this device.</summary>
+public sealed class PlayerObject
+{
+    public Node? dice;
+    public Node[] pawns = [];
+    public Node? homeLockObjects;
+    public bool canEnterHome;
+    public string name;
+    public Texture? avatar;
+    public string id;
+    public Node? timer;
+    public bool isActive;
+    public Node? AvatarObject;
+    public Node? ChatBubble;
+    public Node? ChatBubbleText;
+    public Node? ChatbubbleImage;
+    public MyPlayerData? data;
+    public bool isBot;
+    public int finishedPawns;
+
+    public PlayerObject(string name, string id, Texture? avatar)
+    {
+        this.name = name;
+        this.id = id;
+        this.avatar = avatar;
+        isActive = true;
+        if (!id.Contains("_BOT", StringComparison.Ordinal))
+        {
+            isBot = false;
+            getPlayerDataRequest(id);
+            return;
+        }
+
+        isBot = true;
+        // Invented statistics for the player-info window; each device draws its own.
+        var random = App.RequireCurrent.Random;
+        data = new MyPlayerData(new Dictionary<string, string>
+        {
+            [MyPlayerData.GamesPlayedKey] = MyPlayerData.Number(random.Next(500, 1000)),
+            [MyPlayerData.TwoPlayerWinsKey] = MyPlayerData.Number(random.Next(1, 250)),
+            [MyPlayerData.FourPlayerWinsKey] = MyPlayerData.Number(random.Next(1, 250)),
+            [MyPlayerData.TotalEarningsKey] = MyPlayerData.Number(100 * random.Next(10000, 50000)),
+            [MyPlayerData.CoinsKey] = MyPlayerData.Number(100 * random.Next(1, 10000)),
+        }, false);
+    }
+
+    /// <summary>Asks the backend for the seat's user data; a failure leaves <see cref="data"/> empty.</summary>
+    public void getPlayerDataRequest(string id)
+    {
+        var app = App.RequireCurrent;
+        app.Log.Info("Get player data request: " + id);
+        var backend = GameManager.Instance.playfabManager?.Backend;
+        if (backend == null)
+            return;
+        backend.GetUserData(id, table => data = new MyPlayerData(table, false),
+            error => app.Log.Warn("Data updated error " + error.Message));
+    }
+
+    public override string ToString() => $"seat {id} ({name})";
+}
