@@ -1,0 +1,95 @@
+using Korvella.Engine.Audio;
+
+namespace Korvella.Game.Content;
+
+/// <summary>
+/// Every sound of the game, made by our own code rather than shipped as recordings. Each clip is
+/// generated the first time it is asked for (safe from any thread) and then kept; two banks make
+/// identical samples.
+/// </summary>
+public sealed partial class SoundBank
+{
+    public const int SampleRate = ClipBuilder.SampleRate;
+
+    private static readonly (string Name, Func<SoundClip> Make)[] Makers =
+    [
+        (nameof(DiceRattle), MakeDiceRattle),
+        (nameof(PawnStep), MakePawnStep),
+        (nameof(Capture), MakeCapture),
+        (nameof(ArrivalHome), MakeArrivalHome),
+        (nameof(Win), MakeWin),
+        (nameof(TurnStart), MakeTurnStart),
+        (nameof(LowTime), MakeLowTime),
+        (nameof(ButtonClick), MakeButtonClick),
+        (nameof(PlayerJoined), MakePlayerJoined),
+        (nameof(PlayerLeft), MakePlayerLeft),
+        (nameof(SafeHouse), MakeSafeHouse),
+        (nameof(Music), MakeMusic),
+    ];
+
+    private readonly Dictionary<string, Lazy<SoundClip>> _clips;
+
+    public SoundBank()
+    {
+        _clips = Makers.ToDictionary(m => m.Name, m => new Lazy<SoundClip>(m.Make), StringComparer.Ordinal);
+    }
+
+    /// <summary>The clip names, which are also the names of the properties below.</summary>
+    public static IReadOnlyList<string> Names { get; } = Makers.Select(m => m.Name).ToArray();
+
+    /// <summary>A die shaken and rolled across the board.</summary>
+    public SoundClip DiceRattle => Get(nameof(DiceRattle));
+
+    /// <summary>A pawn moving one cell.</summary>
+    public SoundClip PawnStep => Get(nameof(PawnStep));
+
+    /// <summary>A pawn knocked back to its yard.</summary>
+    public SoundClip Capture => Get(nameof(Capture));
+
+    /// <summary>A pawn reaching home.</summary>
+    public SoundClip ArrivalHome => Get(nameof(ArrivalHome));
+
+    public SoundClip Win => Get(nameof(Win));
+
+    /// <summary>The local player's turn begins.</summary>
+    public SoundClip TurnStart => Get(nameof(TurnStart));
+
+    /// <summary>The turn's time is running out.</summary>
+    public SoundClip LowTime => Get(nameof(LowTime));
+
+    public SoundClip ButtonClick => Get(nameof(ButtonClick));
+
+    public SoundClip PlayerJoined => Get(nameof(PlayerJoined));
+
+    public SoundClip PlayerLeft => Get(nameof(PlayerLeft));
+
+    /// <summary>A pawn landing on a safe cell.</summary>
+    public SoundClip SafeHouse => Get(nameof(SafeHouse));
+
+    /// <summary>The background music, made to be played with looping on.</summary>
+    public SoundClip Music => Get(nameof(Music));
+
+    /// <summary>Every clip, in the order of <see cref="Names"/>; generates those not made yet.</summary>
+    public IReadOnlyList<SoundClip> All => Names.Select(Get).ToArray();
+
+    /// <summary>The clip called <paramref name="name"/>, one of <see cref="Names"/>.</summary>
+    public SoundClip Get(string name) =>
+        _clips.TryGetValue(name, out var clip)
+            ? clip.Value
+            : throw new KeyNotFoundException($"No sound called '{name}'; the sounds are {string.Join(", ", Names)}.");
+
+    /// <summary>Writes every clip as <c>Name.wav</c> into <paramref name="folder"/>, for listening to them.</summary>
+    public IReadOnlyList<string> ExportWav(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        var paths = new List<string>();
+        foreach (var clip in All)
+        {
+            var path = Path.Combine(folder, clip.Name + ".wav");
+            File.WriteAllBytes(path, clip.ToWav());
+            paths.Add(path);
+        }
+
+        return paths;
+    }
+}

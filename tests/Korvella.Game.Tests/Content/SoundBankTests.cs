@@ -1,0 +1,135 @@
+using System.Buffers.Binary;
+using Korvella.Engine.Audio;
+using Korvella.Game.Content;
+
+namespace Korvella.Game.Tests.Content;
+
+public sealed class SoundBankTests : IClassFixture<SoundBankTests.Bank>
+{
+    private const int SamplesPerMillisecond = SoundBank.SampleRate / 1000;
+
+    private readonly SoundBank _bank;
+
+    public SoundBankTests(Bank bank)
+    {
+        _bank = bank.Sounds;
+    }
+
+    public static TheoryData<string> AllClips => new(SoundBank.Names);
+
+    public static TheoryData<string> OneShots => new(SoundBank.Names.Where(n => n != nameof(SoundBank.Music)));
+
+    [Theory]
+    [MemberData(nameof(AllClips))]
+    public void ClipIsAudibleAndNeverLeavesFullScale(string name)
+    {
+        var clip = _bank.Get(name);
+        Assert.Equal(name, clip.Name);
+        Assert.Equal(44100, clip.SampleRate);
+        Assert.NotEmpty(clip.Samples);
+        Assert.All(clip.Samples, s => Assert.True(float.IsFinite(s) && s is >= -1f and <= 1f, $"sample {s}"));
+        Assert.True(Peak(clip.Samples) > 0.1, $"{name} is nearly silent");
+    }
+
+    [Theory]
+    [MemberData(nameof(OneShots))]
+    public void OneShotRisesFromSilenceAndFadesOutInsteadOfBeingCut(string name)
+    {
+        var samples = _bank.Get(name).Samples;
+        Assert.True(Peak(samples.AsSpan(0, 8)) < 0.01, "starts with a step");
+        Assert.True(Peak(samples.AsSpan(samples.Length - 2 * SamplesPerMillisecond)) < 0.01, "ends with a step");
+        Assert.True(Math.Abs(samples[^1]) < 1e-3);
+    }
+
+    [Fact]
+    public void MusicIsAQuietLoopOfTheRightLength()
+    {
+        var music = _bank.Music;
+        Assert.InRange(music.Length, 16, 24);
+        // About -12 dBFS at its loudest, so it sits under the effects.
+        Assert.InRange(20 * Math.Log10(Peak(music.Samples)), -14, -10);
+    }
+
+    [Fact]
+    public void MusicEndRunsIntoItsStartWithoutAStepOrAGap()
+    {
+        var s = _bank.Music.Samples;
+        Assert.True(Math.Abs(s[0]) < 0.005 && Math.Abs(s[^1]) < 0.005, "the loop does not start at a zero crossing");
+
+        // The step over the join is no bigger than the steps the music makes anyway.
+        var steps = new double[s.Length - 1];
+        for (var i = 1; i < s.Length; i++)
+            steps[i - 1] = Math.Abs(s[i] - s[i - 1]);
+        Array.Sort(steps);
+        Assert.True(Math.Abs(s[0] - s[^1]) <= steps[steps.Length / 2] * 4 + 1e-4, "a step at the loop point");
+
+        // Ringing notes carry on over the loop point: it does not fade to silence and start again.
+        var window = 100 * SamplesPerMillisecond;
+        var whole = Rms(s);
+        Assert.True(Rms(s.AsSpan(s.Length - window)) > whole / 5, "the music dies away before the loop point");
+        Assert.True(Rms(s.AsSpan(0, window)) > whole / 5, "the music swells in after the loop point");
+    }
+
+    [Fact]
+    public void TwoBanksMakeTheSameSamples()
+    {
+        var other = new SoundBank();
+        foreach (var name in SoundBank.Names)
+            Assert.True(_bank.Get(name).Samples.AsSpan().SequenceEqual(other.Get(name).Samples), name);
+    }
+
+    [Fact]
+    public void ExportWritesEveryClipAsA16BitMonoWave()
+    {
+        var folder = Directory.CreateTempSubdirectory("korvella-sounds-").FullName;
+        try
+        {
+            var paths = _bank.ExportWav(folder);
+            Assert.Equal(SoundBank.Names.Select(n => n + ".wav"), paths.Select(Path.GetFileName));
+            foreach (var path in paths)
+            {
+                var bytes = File.ReadAllBytes(path);
+                var clip = _bank.Get(Path.GetFileNameWithoutExtension(path));
+                Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(bytes, 0, 4));
+                Assert.Equal("WAVE", System.Text.Encoding.ASCII.GetString(bytes, 8, 4));
+                Assert.Equal(1, BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(22)));
+                Assert.Equal(44100, BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(24)));
+                Assert.Equal(clip.Samples.Length * 2, BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(40)));
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void UnknownClipNameIsReportedWithTheNamesThatExist()
+    {
+        var error = Assert.Throws<KeyNotFoundException>(() => _bank.Get("Fanfare"));
+        Assert.Contains("Fanfare", error.Message);
+        Assert.Contains(nameof(SoundBank.DiceRattle), error.Message);
+    }
+
+    private static double Peak(ReadOnlySpan<float> samples)
+    {
+        var peak = 0.0;
+        foreach (var s in samples)
+            peak = Math.Max(peak, Math.Abs(s));
+        return peak;
+    }
+
+    private static double Rms(ReadOnlySpan<float> samples)
+    {
+        var sum = 0.0;
+        foreach (var s in samples)
+            sum += s * (double)s;
+        return Math.Sqrt(sum / samples.Length);
+    }
+
+    /// <summary>One bank for the class: the music takes a moment to make.</summary>
+    public sealed class Bank
+    {
+        public SoundBank Sounds { get; } = new();
+    }
+}
