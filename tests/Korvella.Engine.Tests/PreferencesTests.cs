@@ -88,17 +88,22 @@ public sealed class PreferencesTests : HostTest
         Assert.False(File.Exists(PrefsPath + ".tmp"));
     }
 
+    public static TheoryData<string> UnreadableFiles => new()
+    {
+        "garbage \u0001\u0002 not json",
+        "",
+        "{\"coins\": 5",
+        "[1, 2, 3]",
+        "42",
+        "\"just a string\"",
+        "null",
+        "{\"coins\": 5, \"coins\": 6}",
+        "{\"name\": \"\\ud800\"}",
+        new string('[', 100) + new string(']', 100),
+    };
+
     [Theory]
-    [InlineData("garbage \u0001\u0002 not json")]
-    [InlineData("")]
-    [InlineData("{\"coins\": 5")]
-    [InlineData("[1, 2, 3]")]
-    [InlineData("42")]
-    [InlineData("\"just a string\"")]
-    [InlineData("null")]
-    [InlineData("{\"coins\": 5, \"coins\": 6}")]
-    [InlineData("{\"name\": \"\\ud800\"}")]
-    [InlineData("[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]")]
+    [MemberData(nameof(UnreadableFiles))]
     public void Unreadable_file_gives_defaults_a_log_line_and_is_kept_aside(string content)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(PrefsPath)!);
@@ -138,8 +143,8 @@ public sealed class PreferencesTests : HostTest
     {
         Directory.CreateDirectory(Path.GetDirectoryName(PrefsPath)!);
         File.WriteAllText(PrefsPath,
-            "{\"coins\": 5, \"name\": \"Ada\", \"list\": [1], \"ratio\": 1.5, \"obj\": {}, \"on\": true, \"none\": null," +
-            " \"huge\": 99999999999}");
+            "{\"coins\": 5, \"name\": \"Ada\", \"list\": [1], \"ratio\": 1.5, \"obj\": {}, \"on\": true," +
+            " \"none\": null, \"huge\": 99999999999}");
         using var log = new Log(null, console: false);
         var prefs = Open(log);
         Assert.Equal(5, prefs.GetInt("coins"));

@@ -187,7 +187,8 @@ public sealed class TweenTests : HostTest
     {
         var host = NewHost();
         var node = new Node("pawn");
-        Assert.Throws<ArgumentOutOfRangeException>(() => host.App.Tweens.MoveAlong(node, [Vector2.One], 0, Ease.Linear));
+        Assert.Throws<ArgumentOutOfRangeException>(() =>
+            host.App.Tweens.MoveAlong(node, [Vector2.One], 0, Ease.Linear));
     }
 
     [Fact]

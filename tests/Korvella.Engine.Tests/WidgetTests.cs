@@ -203,7 +203,8 @@ public sealed class WidgetTests : HostTest
         });
         var centre = App.CanvasSize / 2;
         var viewport = host.App.Viewport;
-        PressRelease(host, viewport.CanvasToWindowPoint(centre + press), viewport.CanvasToWindowPoint(centre + release));
+        PressRelease(host, viewport.CanvasToWindowPoint(centre + press),
+            viewport.CanvasToWindowPoint(centre + release));
         Assert.Equal(clicks, count);
         Assert.Equal(Vector2.One, button!.Node.Scale);
     }

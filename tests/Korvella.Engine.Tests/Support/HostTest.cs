@@ -29,7 +29,7 @@ public abstract class HostTest : IDisposable
         return host;
     }
 
-    /// <summary>Registers a screen built by <paramref name="build"/>, opens it and runs the frame that builds it.</summary>
+    /// <summary>Opens a screen built by <paramref name="build"/> and runs the frame that builds it.</summary>
     protected static Node ShowScreen(HeadlessHost host, Action<Node> build, string name = "Test")
     {
         host.App.Screens.Register(name, ctx => build(ctx.Root));
