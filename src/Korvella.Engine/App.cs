@@ -427,6 +427,8 @@ public sealed class App : IDisposable
     private void UpdateTriggers()
     {
         var live = _triggers.Where(t => t.IsActiveAndEnabled).ToList();
+        // Each area's place on the canvas once per frame, not once per pair.
+        var shapes = live.Select(t => t.WorldShape()).ToArray();
         var now = new HashSet<(TriggerArea, TriggerArea)>();
         for (var i = 0; i < live.Count; i++)
         {
@@ -434,7 +436,7 @@ public sealed class App : IDisposable
             {
                 var a = live[i];
                 var b = live[j];
-                if (a.Node == b.Node || !TriggerArea.Overlaps(a, b))
+                if (a.Node == b.Node || !TriggerArea.Overlaps(shapes[i], shapes[j]))
                     continue;
                 now.Add(Order(a, b));
             }

@@ -32,10 +32,13 @@ public sealed class TriggerArea : Component
         return (center, Node.Size * scale * SizeFactor / 2f, 0);
     }
 
-    internal static bool Overlaps(TriggerArea a, TriggerArea b)
+    internal static bool Overlaps(TriggerArea a, TriggerArea b) => Overlaps(a.WorldShape(), b.WorldShape());
+
+    internal static bool Overlaps((Vector2 Center, Vector2 HalfExtent, float Radius) a,
+        (Vector2 Center, Vector2 HalfExtent, float Radius) b)
     {
-        var (ca, ha, ra) = a.WorldShape();
-        var (cb, hb, rb) = b.WorldShape();
+        var (ca, ha, ra) = a;
+        var (cb, hb, rb) = b;
         if (ra > 0 && rb > 0)
             return Vector2.DistanceSquared(ca, cb) < (ra + rb) * (ra + rb);
         if (ra > 0 || rb > 0)

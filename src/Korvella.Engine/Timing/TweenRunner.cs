@@ -49,6 +49,24 @@ public sealed class TweenRunner
         return Start(new Tween(duration, ease, p => node.Scale = Vector2.Lerp(from, to, p), node));
     }
 
+    /// <summary>True while a tween that was started for <paramref name="node"/> is running.</summary>
+    public bool IsTweening(Node node)
+    {
+        foreach (var tween in _running)
+        {
+            if (tween.Target == node && !tween.IsDone && !tween.IsCancelled)
+                return true;
+        }
+
+        foreach (var tween in _added)
+        {
+            if (tween.Target == node && !tween.IsCancelled)
+                return true;
+        }
+
+        return false;
+    }
+
     /// <summary>Cancels every tween that drives <paramref name="node"/>.</summary>
     public void CancelFor(Node node)
     {

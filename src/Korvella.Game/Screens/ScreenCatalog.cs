@@ -1,4 +1,5 @@
 using Korvella.Engine;
+using Korvella.Game.Local;
 
 namespace Korvella.Game.Screens;
 
@@ -7,5 +8,7 @@ public static class ScreenCatalog
 {
     public static void RegisterAll(App app)
     {
+        app.Screens.Register(LocalScreens.Menu, LocalMenuScreen.Build);
+        app.Screens.Register(LocalScreens.Board, LocalBoardScreen.Build);
     }
 }

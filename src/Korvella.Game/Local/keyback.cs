@@ -1,0 +1,17 @@
+using Korvella.Engine.Scene;
+
+namespace Korvella.Game.Local;
+
+#pragma warning disable CS8981 // the back-key prompt keeps its established lower-case name
+
+/// <summary>On the back key: shows the quit prompt, whose buttons quit the app or close the prompt.</summary>
+public sealed class keyback : BackKeyHandler
+{
+    public required Node backPopup { get; init; }
+
+    protected override void OnBack() => backPopup.SetActive(true);
+
+    public void okbutton() => App.Quit();
+
+    public void closeBtn() => backPopup.SetActive(false);
+}

@@ -1,0 +1,30 @@
+using Korvella.Engine.Scene;
+
+namespace Korvella.Game.Menus;
+
+/// <summary>Sets the sound, music and vibration buttons' pictures from the stored switches when the panel opens.</summary>
+public sealed class SubControl : Component
+{
+    public MainControl? mc;
+
+    public required Node on { get; init; }
+    public required Node off { get; init; }
+    public required Node mon { get; init; }
+    public required Node moff { get; init; }
+    public required Node von { get; init; }
+    public required Node voff { get; init; }
+
+    protected override void Start()
+    {
+        mc = MainControl.instsnce ?? App.Find("MainControl")?.GetComponent<MainControl>();
+        var prefs = App.Preferences;
+        Vibmus.Show(on, off, prefs.GetInt("Mute") == 0);
+        var silent = prefs.GetInt("Silent") != 0;
+        Vibmus.Show(mon, moff, !silent);
+        if (silent)
+            mc?.ad?.Pause();
+        else if (mc?.soundcheck == true)
+            mc.ad?.Play();
+        Vibmus.Show(von, voff, prefs.GetInt("Vibrate") == 0);
+    }
+}

@@ -1,0 +1,42 @@
+using Korvella.Engine.Scene;
+
+namespace Korvella.Game.Services;
+
+/// <summary>
+/// The component of the persistent object "StaticGameVariablesContainer": it reports the usage
+/// events that screens fire when they open.
+/// </summary>
+public sealed class StaticGameVariablesController : Component
+{
+    public const string ContainerName = "StaticGameVariablesContainer";
+
+    // The events carry 0.4 in single precision, widened: that is the value the collector has always received.
+    private const double EnteredValue = 0.4f;
+
+    private AnalyticsLog? _analytics;
+
+    private AnalyticsLog Analytics => _analytics ??= new AnalyticsLog(App);
+
+    /// <summary>Finds the container of the running app, creating it (persistent) on first use.</summary>
+    public static StaticGameVariablesController Ensure(Engine.App app)
+    {
+        var existing = app.PersistentRoot.FindDescendant(ContainerName)?.GetComponent<StaticGameVariablesController>();
+        if (existing != null)
+            return existing;
+        var node = new Node(ContainerName);
+        app.MakePersistent(node);
+        return node.AddComponent<StaticGameVariablesController>();
+    }
+
+    public void LocalPlayerEntered()
+    {
+        Analytics.LogEvent("Local_Player_entered", "Player_entered_localy", EnteredValue);
+        App.Log.Debug("Fired Local player event");
+    }
+
+    public void destroy()
+    {
+        if (!Node.IsDestroyed)
+            Node.Destroy();
+    }
+}

@@ -1,0 +1,75 @@
+using Korvella.Engine.Headless;
+using Korvella.Engine.Scene;
+using Korvella.Game.Local;
+
+namespace Korvella.Game.Tests.Local;
+
+/// <summary>A headless local game: the real screens on a fake clock, with a scripted player's hands.</summary>
+public sealed class LocalTable : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "korvella-tests", Guid.NewGuid().ToString("N"));
+
+    public LocalTable(int players, int seed = 1)
+    {
+        Host = new HeadlessHost(_root, seed);
+        GameSetup.Register(Host.App);
+        Host.App.Screens.Load(LocalScreens.Board, new Dictionary<string, string> { ["players"] = players.ToString() });
+        Host.Step(2);
+    }
+
+    public HeadlessHost Host { get; }
+
+    public GameScript Game => Host.App.Find("GameController")!.RequireComponent<GameScript>();
+
+    public LocalPawn Pawn(string colour, int index) => Game.Side(colour).Pawns[index];
+
+    public string Register(LocalPawn pawn) => Host.App.Run(() => LocalPawnScript.ColName(pawn.Name));
+
+    /// <summary>Waiting for a roll: the die takes taps and nothing moves.</summary>
+    public bool AwaitingRoll => Game.DiceRollButton.Interactable && !Game.IsMoving;
+
+    public IEnumerable<LocalPawn> Highlighted =>
+        Game.SidesInPlay.SelectMany(s => s.Pawns).Where(p => p.Border.ActiveSelf && p.Button.Interactable);
+
+    /// <summary>Rolls with the value forced, through the die's own tap; waits out the delay after the roll.</summary>
+    public void Roll(int value)
+    {
+        Host.Tap(Game.diceRoll);
+        Game.selectDiceNumAnimation = value;
+        Host.Advance(GameScript.MovablePawnsDelay + 0.05);
+    }
+
+    /// <summary>Taps a pawn and waits until its move has settled.</summary>
+    public void Move(LocalPawn pawn)
+    {
+        Host.Tap(pawn.Node);
+        Assert.True(Host.RunUntil(() => !Game.IsMoving, 10), "the pawn's move did not end");
+        Host.Step();
+    }
+
+    /// <summary>Puts a pawn on a step of its path as if it had walked there (register and position).</summary>
+    public void Place(LocalPawn pawn, int steps)
+    {
+        var side = Game.Side(pawn.Colour);
+        pawn.Steps = steps;
+        if (steps == side.PathLength)
+            side.TotalInHouse++;
+        var cell = steps == 0 ? null : side.MovementBlocks[steps - 1];
+        Host.App.Run(() => LocalPawnScript.SetColName(pawn.Name, cell?.Name ?? LocalPawnScript.NoCell));
+        if (cell != null)
+            pawn.Node.WorldPosition = cell.WorldPosition;
+        Host.Step();
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        try
+        {
+            Directory.Delete(_root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
