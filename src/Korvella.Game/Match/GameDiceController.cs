@@ -96,6 +96,7 @@ public sealed class GameDiceController : Component
         if (hel?.soundcheck ?? false)
             rollSound?.Play();
         IsRolling = true;
+        diceAnim?.GetComponent<DieFace>()?.Show(steps);
         diceAnim?.SetActive(true);
         this.steps = steps;
         diceValueObject?.SetActive(false);

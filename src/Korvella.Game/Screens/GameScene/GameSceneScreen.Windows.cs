@@ -1,0 +1,200 @@
+using System.Numerics;
+using Korvella.Engine.Components;
+using Korvella.Engine.Rendering;
+using Korvella.Engine.Scene;
+using Korvella.Game.Match;
+using Korvella.Game.Screens.Widgets;
+
+namespace Korvella.Game.Screens.GameScene;
+
+public static partial class GameSceneScreen
+{
+    private static void BuildTopBar(SceneParts s, GameGUIController gui)
+    {
+        var root = s.Root;
+        root.ButtonChild("LeaveButton", new Vector2(110, 78), new Vector2(180, 96), "LEAVE", Palette.Red,
+            () => gui.LeaveGame(false), 44);
+        (s.FirstPrize, s.FirstPrizeText) = PrizeBox(root, "FirstPrize", new Vector2(430, 78), "1ST", Palette.Accent);
+        (s.SecondPrize, s.SecondPrizeText) = PrizeBox(root, "SecondPrize", new Vector2(700, 78), "2ND",
+            Color.Hex("#C9D1E0"));
+        s.TipButton = root.ButtonChild("TIPButton", new Vector2(985, 78), new Vector2(150, 96), "TIP", Palette.Green,
+            gui.TIPButton, 44).Node;
+        s.TipButton.SetActive(false);
+
+        var tip = root.Place("TIP", new Vector2(540, 330), new Vector2(900, 300));
+        tip.ShapeChild("Shadow", new Vector2(450, 162), new Vector2(900, 300), ShapeKind.RoundedRectangle,
+            new Color(0, 0, 0, 0.35f), 40);
+        tip.ShapeChild("Face", new Vector2(450, 150), new Vector2(900, 300), ShapeKind.RoundedRectangle, Palette.Panel, 40);
+        var tipText = tip.LabelChild("Text", new Vector2(450, 110), new Vector2(820, 180),
+            "You have finished! Watch the others play on, or leave: your place and your prize are kept.", 40,
+            Palette.Text);
+        tipText.Wrap = true;
+        tip.ButtonChild("Results", new Vector2(450, 240), new Vector2(360, 90), "RESULTS", Palette.Accent,
+            () => gui.LeaveGame(false), 42);
+        tip.SetActive(false);
+        s.TipPanel = tip;
+
+        var chat = root.ButtonChild("ChatButton", new Vector2(540, 1850), new Vector2(240, 90), "CHAT", Palette.PanelLight,
+            gui.ShowHideChatWindow, 42);
+        s.ChatButton = chat.Node;
+        s.ChatWindow = BuildChatWindow(s, gui);
+    }
+
+    private static (Node Box, Text Amount) PrizeBox(Node root, string name, Vector2 at, string caption, Color colour)
+    {
+        var size = new Vector2(250, 96);
+        var box = root.Place(name, at, size);
+        box.ShapeChild("Shadow", size / 2 + new Vector2(0, 6), size, ShapeKind.RoundedRectangle, new Color(0, 0, 0, 0.3f), 34);
+        box.ShapeChild("Face", size / 2, size, ShapeKind.RoundedRectangle, Palette.Panel, 34);
+        var badge = box.ShapeChild("Badge", new Vector2(52, 48), new Vector2(80, 64), ShapeKind.RoundedRectangle, colour, 24);
+        badge.LabelChild("Caption", new Vector2(40, 32), new Vector2(80, 64), caption, 30, Palette.TextDark, FontWeight.Black);
+        var amount = box.LabelChild("Amount", new Vector2(166, 48), new Vector2(150, 70), "0", 38, Palette.Text,
+            FontWeight.Black);
+        amount.ShrinkToFit = true;
+        return (box, amount);
+    }
+
+    private static Node BuildChatWindow(SceneParts s, GameGUIController gui)
+    {
+        var size = new Vector2(1000, 520);
+        var window = s.Root.Place("ChatWindow", new Vector2(540, 1540), size);
+        window.ShapeChild("Shadow", size / 2 + new Vector2(0, 12), size, ShapeKind.RoundedRectangle,
+            new Color(0, 0, 0, 0.4f), 44);
+        window.ShapeChild("Face", size / 2, size, ShapeKind.RoundedRectangle, Palette.Panel, 44);
+        var phrases = StaticStrings.chatMessages;
+        for (var i = 0; i < phrases.Count; i++)
+        {
+            var phrase = phrases[i];
+            var at = new Vector2(180 + i % 3 * 320, 62 + i / 3 * 80);
+            var button = window.ButtonChild("Phrase" + i, at, new Vector2(300, 68), phrase, Palette.PanelLight,
+                () => ChatPhrase.Send(gui, phrase), 28);
+            button.Node.FindPath("Caption")!.RequireComponent<Text>().ShrinkToFit = true;
+        }
+
+        window.SetActive(false);
+        s.Windows.Add(window);
+        return window;
+    }
+
+    private static void BuildWindows(SceneParts s, GameGUIController gui)
+    {
+        s.Finish = BuildFinishWindow(s, gui);
+        s.Info = BuildInfoWindow(s, gui);
+        s.AddedFriend = Dialog.Build(s.Root, "AddedFriendWindow", "Friends", "Your friend request has been sent.",
+            new Dialog.Choice("Ok", "OK", Palette.Green, () => s.AddedFriend!.SetActive(false)));
+        s.Invitation = Dialog.Build(s.Root, "InvitationDialog", "Friend request", "",
+            new Dialog.Choice("Ok", "OK", Palette.Green, () => s.Invitation!.SetActive(false)));
+        s.InvitationText = s.Invitation.FindDescendant("Message")!.RequireComponent<Text>();
+        s.Windows.AddRange([s.Info.Window, s.AddedFriend, s.Invitation, s.Finish.Window]);
+    }
+
+    private static FinishParts BuildFinishWindow(SceneParts s, GameGUIController gui)
+    {
+        var root = s.Root;
+        var window = root.Place("GameFinishWindow", root.Size / 2, root.Size);
+        var shade = window.Place("Shade", root.Size / 2, root.Size);
+        shade.Shape(ShapeKind.Rectangle, new Color(0.03f, 0.02f, 0.08f, 0.78f));
+        shade.AddComponent(new Button { Interactable = false, BlocksWhenDisabled = true, PressFeedback = false });
+        var size = new Vector2(920, 1180);
+        var card = window.Place("Card", root.Size / 2, size);
+        card.ShapeChild("Shadow", size / 2 + new Vector2(0, 20), size, ShapeKind.RoundedRectangle, new Color(0, 0, 0, 0.45f), 60);
+        card.ShapeChild("Face", size / 2, size, ShapeKind.RoundedRectangle, Palette.Panel, 60);
+        card.ShapeChild("Top", new Vector2(size.X / 2, 80), new Vector2(size.X - 40, 120), ShapeKind.RoundedRectangle,
+            Palette.PanelLight, 48);
+        card.LabelChild("Title", new Vector2(size.X / 2, 80), new Vector2(size.X - 80, 110), "MATCH OVER", 68,
+            Palette.Text, FontWeight.Black).Shadow = new Vector2(0, 4);
+
+        var prizeBoxes = new Node[2];
+        var prizeTexts = new Text[2];
+        for (var i = 0; i < 2; i++)
+        {
+            var (box, amount) = PrizeBox(card, "Prize" + i, new Vector2(i == 0 ? 300 : 620, 210), i == 0 ? "1ST" : "2ND",
+                i == 0 ? Palette.Accent : Color.Hex("#C9D1E0"));
+            prizeBoxes[i] = box;
+            prizeTexts[i] = amount;
+        }
+
+        var rows = new Node[4];
+        var avatars = new Image[4];
+        var names = new Text[4];
+        var highlights = new Node[4];
+        var places = new Node[4];
+        Color[] medal = [Palette.Accent, Color.Hex("#C9D1E0"), Color.Hex("#D08A4E"), Palette.PanelLight];
+        for (var i = 0; i < 4; i++)
+        {
+            var rowSize = new Vector2(820, 170);
+            var row = card.Place("Row" + i, new Vector2(size.X / 2, 380 + i * 185), rowSize);
+            row.ShapeChild("Back", rowSize / 2, rowSize, ShapeKind.RoundedRectangle, Palette.BackgroundTop, 40);
+            highlights[i] = row.ShapeChild("Me", rowSize / 2, rowSize, ShapeKind.RoundedRectangle,
+                Palette.Accent.WithAlpha(0.28f), 40);
+            var place = row.Place("Place", new Vector2(80, rowSize.Y / 2), new Vector2(96));
+            place.Shape(ShapeKind.Circle, medal[i]);
+            place.LabelChild("Number", new Vector2(48), new Vector2(96), (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
+                54, Palette.TextDark, FontWeight.Black);
+            places[i] = place;
+            row.ShapeChild("AvatarRim", new Vector2(215, rowSize.Y / 2), new Vector2(136), ShapeKind.Circle, Palette.PanelLight);
+            var avatar = row.Place("Avatar", new Vector2(215, rowSize.Y / 2), new Vector2(124));
+            avatars[i] = avatar.Shape(ShapeKind.Circle, Color.Hex("#D9D4E6"));
+            avatars[i].PreserveAspect = true;
+            var name = row.LabelChild("Name", new Vector2(530, rowSize.Y / 2), new Vector2(480, 90), "", 50, Palette.Text,
+                FontWeight.Black, TextAlign.Left);
+            name.ShrinkToFit = true;
+            names[i] = name;
+            rows[i] = row;
+        }
+
+        card.ButtonChild("MenuButton", new Vector2(size.X / 2, size.Y - 100), new Vector2(460, 120), "CONTINUE",
+            Palette.Green, () => gui.LeaveGame(true), 54);
+        var pop = new AnimationClip("Open").Scale(0, 0.85f).Scale(0.25f, 1.03f, Engine.Timing.Ease.OutCubic)
+            .Scale(0.36f, 1f, Engine.Timing.Ease.InOutSine);
+        card.AddComponent<Animator>().AddClip(pop);
+        card.AddComponent(new PlayOnShow { Clip = "Open" });
+        window.SetActive(false);
+        return new FinishParts(window, rows, avatars, names, highlights, prizeBoxes, prizeTexts, places);
+    }
+
+    private static InfoParts BuildInfoWindow(SceneParts s, GameGUIController gui)
+    {
+        var root = s.Root;
+        var window = root.Place("PlayerInfoWindow", root.Size / 2, root.Size);
+        var shade = window.Place("Shade", root.Size / 2, root.Size);
+        shade.Shape(ShapeKind.Rectangle, new Color(0.03f, 0.02f, 0.08f, 0.72f));
+        shade.AddComponent(new Button { Interactable = false, BlocksWhenDisabled = true, PressFeedback = false });
+        var size = new Vector2(880, 1120);
+        var card = window.Place("Card", root.Size / 2, size);
+        card.ShapeChild("Shadow", size / 2 + new Vector2(0, 18), size, ShapeKind.RoundedRectangle, new Color(0, 0, 0, 0.4f), 56);
+        card.ShapeChild("Face", size / 2, size, ShapeKind.RoundedRectangle, Palette.Panel, 56);
+        card.ShapeChild("AvatarRim", new Vector2(size.X / 2, 170), new Vector2(216), ShapeKind.Circle, Palette.PanelLight);
+        var avatar = card.Place("Avatar", new Vector2(size.X / 2, 170), new Vector2(200)).Shape(ShapeKind.Circle,
+            Color.Hex("#D9D4E6"));
+        avatar.PreserveAspect = true;
+        if (SceneParts.TryAvatar(s.App, 0) is { } fallback)
+            avatar.Texture = fallback;
+        var name = card.LabelChild("Name", new Vector2(size.X / 2, 320), new Vector2(size.X - 80, 80), "", 56, Palette.Text,
+            FontWeight.Black);
+        name.ShrinkToFit = true;
+        string[] captions =
+            ["Total earnings", "Coins", "Games won", "Win rate", "Two-player wins", "Four-player wins", "Games played"];
+        var values = new Text[captions.Length];
+        Node fourCaption = null!;
+        for (var i = 0; i < captions.Length; i++)
+        {
+            var y = 410 + i * 78;
+            var caption = card.LabelChild("Caption" + i, new Vector2(300, y), new Vector2(420, 64), captions[i], 40,
+                Palette.Text.WithAlpha(0.8f), FontWeight.Bold, TextAlign.Left);
+            if (i == 5)
+                fourCaption = caption.Node;
+            values[i] = card.LabelChild("Value" + i, new Vector2(640, y), new Vector2(300, 64), "-", 42, Palette.Accent,
+                FontWeight.Black, TextAlign.Right);
+        }
+
+        var addFriend = card.ButtonChild("AddFriend", new Vector2(250, size.Y - 110), new Vector2(380, 120), "ADD FRIEND",
+            Palette.Green, gui.AddFriendButtonClick, 44).Node;
+        var edit = card.ButtonChild("EditProfile", new Vector2(250, size.Y - 110), new Vector2(380, 120), "PROFILE",
+            Palette.PanelLight, () => window.SetActive(false), 44).Node;
+        card.ButtonChild("Close", new Vector2(630, size.Y - 110), new Vector2(340, 120), "CLOSE", Palette.Red,
+            () => window.SetActive(false), 44);
+        window.SetActive(false);
+        return new InfoParts(window, avatar, name, values, fourCaption, addFriend, edit);
+    }
+}
