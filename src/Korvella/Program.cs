@@ -1,9 +1,61 @@
+using Korvella.Engine.Desktop;
+using Korvella.Engine.Storage;
+using Korvella.Game;
+
 namespace Korvella;
 
+/// <summary>The desktop app: reads the command line, opens the window and runs the game in it.</summary>
 public static class Program
 {
+    private const int BadCommandLine = 2;
+
     public static int Main(string[] args)
     {
-        return 0;
+        LaunchOptions options;
+        try
+        {
+            options = LaunchOptions.Parse(args);
+        }
+        catch (LaunchOptionsException e)
+        {
+            Console.Error.WriteLine($"Korvella: {e.Message}");
+            Console.Error.WriteLine("Run with --help to see the flags.");
+            return BadCommandLine;
+        }
+
+        if (options.ShowHelp)
+        {
+            Console.Out.Write(LaunchOptions.Usage);
+            return 0;
+        }
+
+        var paths = options.DataDir != null ? AppPaths.Under(options.DataDir) : AppPaths.ForUser();
+        return CrashLog.Guard(paths, () => Run(options, paths));
+    }
+
+    private static int Run(LaunchOptions options, AppPaths paths)
+    {
+        using var host = new DesktopHost(new DesktopHostOptions
+        {
+            FontFolder = Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts"),
+            Paths = paths,
+            Window = options.Window,
+            ScreenshotPath = options.ScreenshotPath,
+            ScreenshotAfter = options.ScreenshotAfter,
+        });
+        var app = host.App;
+        app.Run(() => GameSetup.Register(app));
+        var screen = options.Screen ?? GameSetup.DefaultScreen;
+        if (!app.Screens.IsRegistered(screen))
+        {
+            var names = app.Screens.Names.Order(StringComparer.Ordinal).ToList();
+            Console.Error.WriteLine($"Korvella: there is no screen called '{screen}'. " + (names.Count == 0
+                ? "No screens are registered."
+                : $"The screens are: {string.Join(", ", names)}."));
+            return BadCommandLine;
+        }
+
+        app.Screens.Load(screen, options.ScreenOptions);
+        return host.Run();
     }
 }

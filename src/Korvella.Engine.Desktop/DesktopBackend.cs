@@ -1,0 +1,314 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Text;
+using Korvella.Engine.Audio;
+using Korvella.Engine.Desktop.Audio;
+using Korvella.Engine.Desktop.Input;
+using Korvella.Engine.Desktop.Rendering;
+using Korvella.Engine.Desktop.Fonts;
+using Korvella.Engine.Input;
+using Korvella.Engine.Rendering;
+using Korvella.Engine.Storage;
+using Raylib_cs;
+
+namespace Korvella.Engine.Desktop;
+
+/// <summary>
+/// The real machine through raylib: one resizable, high-DPI window with drawing, keyboard, mouse,
+/// clipboard, browser and sound. Raylib keeps one window per process, so only one of these may be
+/// open at a time. Everything it reports is in framebuffer pixels, drawing and pointer alike.
+/// </summary>
+public sealed class DesktopBackend : IBackend
+{
+    private const int IconSize = 64;
+    private const float MonitorShare = 0.85f;
+
+    private static readonly object Gate = new();
+    private static bool _windowOpen;
+    private static bool _audioStarted;
+
+    private readonly FontCache _fonts;
+    private readonly RaylibRenderer _renderer;
+    private RaylibAudio? _audio;
+    private Log? _log;
+    private int _frameRate = -1;
+    private int _vSync = -1;
+    private bool _disposed;
+
+    /// <param name="fontFolder">Folder holding Nunito-Regular.ttf, Nunito-Bold.ttf and Nunito-Black.ttf.</param>
+    public DesktopBackend(string fontFolder, DesktopWindowOptions? options = null)
+    {
+        options ??= new DesktopWindowOptions();
+        // Fonts first: a missing file is a clear error before any window appears.
+        _fonts = new FontCache(fontFolder);
+        lock (Gate)
+        {
+            if (_windowOpen)
+                throw new InvalidOperationException("A Korvella window is already open in this process.");
+            _windowOpen = true;
+        }
+
+        try
+        {
+            OpenWindow(options);
+        }
+        catch
+        {
+            lock (Gate)
+                _windowOpen = false;
+            throw;
+        }
+
+        _renderer = new RaylibRenderer(_fonts);
+    }
+
+    public IRenderer Renderer => _renderer;
+
+    public Vector2 WindowSize => new(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    public bool IsMinimised => Raylib.IsWindowMinimized();
+
+    public bool ShouldDraw => !Raylib.IsWindowMinimized() && !Raylib.IsWindowHidden();
+
+    /// <summary>Whether a real sound device plays the app's sounds (false: they are silent).</summary>
+    public bool HasSoundDevice => _audio != null;
+
+    private static void OpenWindow(DesktopWindowOptions options)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint
+                              | ConfigFlags.VSyncHint);
+        var (width, height) = options.Size ?? (DesktopWindowOptions.DefaultWidth, DesktopWindowOptions.DefaultHeight);
+        Raylib.InitWindow(width, height, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException(
+                "The window could not be opened: no display was found or OpenGL 3.3 is not available.");
+        }
+
+        // Escape is the game's back key, never a way out of the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(270, 480);
+        SetIcon();
+        if (options.Fullscreen)
+            Raylib.ToggleBorderlessWindowed();
+        else if (options.Size == null)
+            FitToMonitor();
+        Raylib.SetTargetFPS(60);
+    }
+
+    private static unsafe void SetIcon()
+    {
+        var pixels = WindowIcon.Render(IconSize);
+        fixed (byte* data = pixels)
+        {
+            Raylib.SetWindowIcon(new Image
+            {
+                Data = data, Width = IconSize, Height = IconSize, Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            });
+        }
+    }
+
+    /// <summary>A portrait 9:16 window 85% of the monitor's height, centred on it.</summary>
+    private static void FitToMonitor()
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var monitorWidth = Raylib.GetMonitorWidth(monitor);
+        var monitorHeight = Raylib.GetMonitorHeight(monitor);
+        if (monitorWidth <= 0 || monitorHeight <= 0)
+            return;
+        var height = (int)(monitorHeight * MonitorShare);
+        var width = height * 9 / 16;
+        if (width > monitorWidth * 0.95f)
+        {
+            width = (int)(monitorWidth * 0.95f);
+            height = width * 16 / 9;
+        }
+
+        Raylib.SetWindowSize(width, height);
+        var origin = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)origin.X + (monitorWidth - width) / 2, (int)origin.Y + (monitorHeight - height) / 2);
+    }
+
+    public IAudioBackend CreateAudio(App app)
+    {
+        _log = app.Log;
+        if (_audio != null)
+            return _audio;
+        lock (Gate)
+        {
+            if (!_audioStarted)
+            {
+                // A machine without a sound card is normal here: raylib's warning about it is noise.
+                Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+                AlsaMessages.Mute();
+                Raylib.InitAudioDevice();
+                Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+                _audioStarted = true;
+            }
+        }
+
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            app.Log.Info("No sound device is available: sounds are silent.");
+            return new SilentAudio(() => app.Clock.Now);
+        }
+
+        return _audio = new RaylibAudio();
+    }
+
+    /// <summary>
+    /// Shows the frame drawn in this loop turn. The host calls it after each <see cref="App.RunFrame"/>;
+    /// without it the frame is shown when the next one starts reading input.
+    /// </summary>
+    public void Present() => _renderer.Present();
+
+    public void PollInput(InputFrame frame)
+    {
+        _renderer.EnsurePresented();
+        _audio?.Tick();
+
+        var pointer = Raylib.GetMousePosition() * PointerScale();
+        var held = Raylib.IsMouseButtonDown(MouseButton.Left);
+        var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        var released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        if (Raylib.GetTouchPointCount() > 0)
+        {
+            pointer = Raylib.GetTouchPosition(0) * PointerScale();
+            held = true;
+        }
+
+        frame.PointerWindow = Raylib.IsCursorOnScreen() || held || pressed || released ? pointer : null;
+        frame.PointerHeld = held;
+        frame.PointerPressed |= pressed;
+        frame.PointerReleased |= released;
+        frame.WheelDelta += Raylib.GetMouseWheelMove();
+
+        frame.KeysHeld.Clear();
+        foreach (var (raylibKey, key) in KeyMap.Pairs)
+        {
+            var down = Raylib.IsKeyPressed(raylibKey) || (KeyMap.Repeats(key) && Raylib.IsKeyPressedRepeat(raylibKey));
+            if (down && !frame.KeysPressed.Contains(key))
+                frame.KeysPressed.Add(key);
+            if (Raylib.IsKeyReleased(raylibKey) && !frame.KeysReleased.Contains(key))
+                frame.KeysReleased.Add(key);
+            if (Raylib.IsKeyDown(raylibKey))
+                frame.KeysHeld.Add(key);
+        }
+
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            if (c >= 32 && c != 127 && Rune.IsValid(c))
+                frame.TypedText.Append(new Rune(c).ToString());
+        }
+    }
+
+    /// <summary>
+    /// Raylib reports the mouse in screen units; a high-DPI framebuffer has more pixels than that.
+    /// Scaling here keeps hit-testing on the same pixels as drawing.
+    /// </summary>
+    private static Vector2 PointerScale()
+    {
+        var screenWidth = Raylib.GetScreenWidth();
+        var screenHeight = Raylib.GetScreenHeight();
+        if (screenWidth <= 0 || screenHeight <= 0)
+            return Vector2.One;
+        return new Vector2(Raylib.GetRenderWidth() / (float)screenWidth, Raylib.GetRenderHeight() / (float)screenHeight);
+    }
+
+    public void SetFrameRate(int framesPerSecond, int vSyncCount)
+    {
+        var fps = Math.Max(0, framesPerSecond);
+        if (fps != _frameRate)
+        {
+            Raylib.SetTargetFPS(fps);
+            _frameRate = fps;
+        }
+
+        var vSync = vSyncCount > 0 ? 1 : 0;
+        if (vSync == _vSync)
+            return;
+        _vSync = vSync;
+        if (vSync == 1)
+            Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else
+            Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+    }
+
+    public void CaptureTo(string path)
+    {
+        if (!_renderer.FramePending)
+            _log?.Warn("Capture asked for with no frame drawn since the last one was shown; the picture may be stale.");
+        _renderer.Capture(path);
+    }
+
+    public void SetClipboard(string text) => Raylib.SetClipboardText(text);
+
+    /// <summary>
+    /// Opens an http or https address in the browser. Anything else is refused. The browser is
+    /// started directly with the address as one argument, never through a shell command line.
+    /// </summary>
+    public void OpenUrl(string url)
+    {
+        if (!IsWebAddress(url, out var uri))
+        {
+            _log?.Warn($"Not opening '{url}': only http and https addresses are opened.");
+            return;
+        }
+
+        try
+        {
+            var start = OperatingSystem.IsWindows()
+                ? new ProcessStartInfo(uri.AbsoluteUri) { UseShellExecute = true }
+                : new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+            if (!OperatingSystem.IsWindows())
+                start.ArgumentList.Add(uri.AbsoluteUri);
+            using var process = Process.Start(start);
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            _log?.Warn($"The browser could not be started for {uri.AbsoluteUri}: {e.Message}");
+        }
+    }
+
+    internal static bool IsWebAddress(string url, out Uri uri)
+    {
+        uri = null!;
+        if (string.IsNullOrWhiteSpace(url) || url.Any(char.IsControl))
+            return false;
+        if (!Uri.TryCreate(url.Trim(), UriKind.Absolute, out var parsed))
+            return false;
+        if (parsed.Scheme != Uri.UriSchemeHttp && parsed.Scheme != Uri.UriSchemeHttps)
+            return false;
+        if (string.IsNullOrEmpty(parsed.Host))
+            return false;
+        uri = parsed;
+        return true;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        _renderer.Dispose();
+        _fonts.Dispose();
+        _audio?.Dispose();
+        _audio = null;
+        lock (Gate)
+        {
+            if (_audioStarted)
+            {
+                if (Raylib.IsAudioDeviceReady())
+                    Raylib.CloseAudioDevice();
+                _audioStarted = false;
+            }
+
+            Raylib.CloseWindow();
+            _windowOpen = false;
+        }
+    }
+}

@@ -1,0 +1,67 @@
+using Korvella.Engine.Timing;
+
+namespace Korvella.Engine.Desktop;
+
+/// <summary>
+/// Runs one app in a desktop window on the real clock until the window is closed or the app quits.
+/// Set up screens through <see cref="App"/> before calling <see cref="Run"/>.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    private readonly DesktopHostOptions _options;
+
+    public DesktopHost(DesktopHostOptions options)
+    {
+        _options = options;
+        Backend = new DesktopBackend(options.FontFolder, options.Window);
+        try
+        {
+            App = new App(Backend, Clock, new AppOptions { Paths = options.Paths });
+        }
+        catch
+        {
+            Backend.Dispose();
+            throw;
+        }
+    }
+
+    public DesktopBackend Backend { get; }
+    public RealClock Clock { get; } = new();
+    public App App { get; }
+
+    /// <summary>Runs the frame loop; 0 when it ended normally, 1 when a screenshot asked for was not written.</summary>
+    public int Run()
+    {
+        var shot = _options.ScreenshotPath;
+        var shotAt = Clock.Now + Math.Max(0, _options.ScreenshotAfter);
+        var startedUtc = DateTime.UtcNow;
+        var captured = false;
+        while (!Backend.CloseRequested && !App.QuitRequested)
+        {
+            if (shot != null && Clock.Now >= shotAt)
+            {
+                // The capture is taken at the end of this frame's drawing; the run ends with it.
+                App.CaptureScreenshot(shot);
+                captured = true;
+            }
+
+            App.RunFrame();
+            Backend.Present();
+            if (captured)
+                break;
+        }
+
+        if (shot == null)
+            return 0;
+        if (captured && File.Exists(shot) && File.GetLastWriteTimeUtc(shot) >= startedUtc.AddSeconds(-1))
+            return 0;
+        App.Log.Error(captured ? $"The screenshot {shot} was not written." : "The window closed before the screenshot.");
+        return 1;
+    }
+
+    public void Dispose()
+    {
+        App.Dispose();
+        Backend.Dispose();
+    }
+}

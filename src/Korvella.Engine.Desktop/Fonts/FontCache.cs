@@ -1,0 +1,102 @@
+using Korvella.Engine.Rendering;
+using Raylib_cs;
+
+namespace Korvella.Engine.Desktop.Fonts;
+
+/// <summary>
+/// The bundled typeface in its three weights, and glyph atlases rasterised at the pixel sizes text
+/// is drawn at. Metrics come from the font files, so measuring works before (and without) a window.
+/// </summary>
+internal sealed class FontCache : IDisposable
+{
+    /// <summary>New atlases per frame once a weight has one: a text that grows smoothly borrows a neighbour.</summary>
+    private const int LoadsPerFrame = 2;
+
+    private const int MaxAtlases = 40;
+
+    private readonly Dictionary<FontWeight, FontFace> _faces = [];
+    private readonly Dictionary<(FontWeight, int), FontAtlas> _atlases = [];
+    private long _frame;
+    private int _loadsThisFrame;
+
+    public FontCache(string folder)
+    {
+        foreach (var weight in Enum.GetValues<FontWeight>())
+        {
+            var path = Path.Combine(folder, FileName(weight));
+            if (!File.Exists(path))
+                throw new FileNotFoundException($"Font file not found: {Path.GetFullPath(path)}", path);
+            _faces[weight] = new FontFace(weight, File.ReadAllBytes(path), Path.GetFileName(path));
+        }
+    }
+
+    public static string FileName(FontWeight weight) => $"Nunito-{weight}.ttf";
+
+    public FontFace Face(FontWeight weight) => _faces[weight];
+
+    public int AtlasCount => _atlases.Count;
+
+    /// <summary>Starts a frame: the load budget refills and atlases unused for a while may go.</summary>
+    public void BeginFrame()
+    {
+        _frame++;
+        _loadsThisFrame = 0;
+        while (_atlases.Count > MaxAtlases)
+        {
+            var oldest = _atlases.MinBy(a => a.Value.LastUsed);
+            if (oldest.Value.LastUsed >= _frame - 1)
+                break;
+            Raylib.UnloadFont(oldest.Value.Font);
+            _atlases.Remove(oldest.Key);
+        }
+    }
+
+    /// <summary>
+    /// The atlas to draw text of <paramref name="pixelsPerEm"/> with: its own size when it exists or
+    /// the budget allows making it, else the nearest one this weight already has.
+    /// </summary>
+    public FontAtlas Get(FontWeight weight, float pixelsPerEm)
+    {
+        var bucket = FontSizes.Bucket(pixelsPerEm);
+        if (!_atlases.TryGetValue((weight, bucket), out var atlas))
+        {
+            atlas = _loadsThisFrame < LoadsPerFrame ? null : Nearest(weight, bucket);
+            if (atlas == null)
+            {
+                _loadsThisFrame++;
+                atlas = _faces[weight].Rasterise(bucket);
+                _atlases[(weight, bucket)] = atlas;
+            }
+        }
+
+        atlas.LastUsed = _frame;
+        return atlas;
+    }
+
+    private FontAtlas? Nearest(FontWeight weight, int bucket)
+    {
+        FontAtlas? best = null;
+        var bestDistance = int.MaxValue;
+        foreach (var ((w, size), atlas) in _atlases)
+        {
+            if (w != weight)
+                continue;
+            // Scaling a larger atlas down looks better than blowing a smaller one up.
+            var distance = size >= bucket ? size - bucket : (bucket - size) * 2;
+            if (distance < bestDistance)
+            {
+                best = atlas;
+                bestDistance = distance;
+            }
+        }
+
+        return best;
+    }
+
+    public void Dispose()
+    {
+        foreach (var atlas in _atlases.Values)
+            Raylib.UnloadFont(atlas.Font);
+        _atlases.Clear();
+    }
+}

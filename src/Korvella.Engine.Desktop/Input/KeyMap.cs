@@ -1,0 +1,47 @@
+using Korvella.Engine.Input;
+using Raylib_cs;
+
+namespace Korvella.Engine.Desktop.Input;
+
+/// <summary>Raylib's keys for each key the game reads (some game keys have two, such as both Enters).</summary>
+internal static class KeyMap
+{
+    public static readonly IReadOnlyList<(KeyboardKey Raylib, Key Key)> Pairs = Build();
+
+    /// <summary>Keys that repeat while held, as text editing expects.</summary>
+    public static bool Repeats(Key key) => key is Key.Backspace or Key.Delete or Key.Left or Key.Right;
+
+    private static List<(KeyboardKey, Key)> Build()
+    {
+        var pairs = new List<(KeyboardKey, Key)>
+        {
+            (KeyboardKey.Escape, Key.Escape),
+            (KeyboardKey.Enter, Key.Enter),
+            (KeyboardKey.KpEnter, Key.Enter),
+            (KeyboardKey.Space, Key.Space),
+            (KeyboardKey.Backspace, Key.Backspace),
+            (KeyboardKey.Delete, Key.Delete),
+            (KeyboardKey.Tab, Key.Tab),
+            (KeyboardKey.Left, Key.Left),
+            (KeyboardKey.Right, Key.Right),
+            (KeyboardKey.Up, Key.Up),
+            (KeyboardKey.Down, Key.Down),
+            (KeyboardKey.Home, Key.Home),
+            (KeyboardKey.End, Key.End),
+            (KeyboardKey.F1, Key.F1),
+            (KeyboardKey.F11, Key.F11),
+            (KeyboardKey.F12, Key.F12),
+            (KeyboardKey.LeftControl, Key.LeftControl),
+            (KeyboardKey.RightControl, Key.RightControl),
+        };
+        for (var d = 0; d <= 9; d++)
+        {
+            pairs.Add((KeyboardKey.Zero + d, Key.D0 + d));
+            pairs.Add((KeyboardKey.Kp0 + d, Key.D0 + d));
+        }
+
+        for (var l = 0; l < 26; l++)
+            pairs.Add((KeyboardKey.A + l, Key.A + l));
+        return pairs;
+    }
+}

@@ -1,0 +1,150 @@
+using System.Globalization;
+
+namespace Korvella.Engine.Desktop;
+
+/// <summary>
+/// The command line of the desktop app. Every launcher flag may appear anywhere; after
+/// <c>--screen NAME</c> any other <c>--key value</c> pair is an option of that screen.
+/// </summary>
+public sealed record LaunchOptions
+{
+    public const double DefaultScreenshotAfter = 1.0;
+    public const int MinWindowSide = 64;
+    public const int MaxWindowSide = 16384;
+
+    public static readonly string Usage =
+        """
+        Usage: Korvella [flags]
+
+          --data-dir DIR          keep settings, data and logs under DIR instead of the user's folders
+          --screen NAME [--key value ...]
+                                  start on the named screen; the --key value pairs after it (other than
+                                  the flags below) are that screen's options, e.g. --screen Ludo_local --players 4
+          --screenshot FILE       write a PNG of the window to FILE, then quit
+          --after SECONDS         how long to run before that screenshot (default 1)
+          --windowed WxH          open a window of W by H (for example 540x960)
+          --fullscreen            cover the whole screen
+          --help                  show this text
+
+        """;
+
+    public string? DataDir { get; init; }
+    public string? Screen { get; init; }
+    public IReadOnlyDictionary<string, string> ScreenOptions { get; init; } = new Dictionary<string, string>();
+    public string? ScreenshotPath { get; init; }
+    public double ScreenshotAfter { get; init; } = DefaultScreenshotAfter;
+    public (int Width, int Height)? WindowSize { get; init; }
+    public bool Fullscreen { get; init; }
+    public bool ShowHelp { get; init; }
+
+    public DesktopWindowOptions Window => new() { Size = WindowSize, Fullscreen = Fullscreen };
+
+    /// <summary>Reads the command line; a bad one throws <see cref="LaunchOptionsException"/> saying what is wrong.</summary>
+    public static LaunchOptions Parse(IReadOnlyList<string> args)
+    {
+        if (args.Any(a => a is "--help" or "-h" or "-?"))
+            return new LaunchOptions { ShowHelp = true };
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var screenOptions = new Dictionary<string, string>(StringComparer.Ordinal);
+        var result = new LaunchOptions();
+        string? after = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            if (!arg.StartsWith("--", StringComparison.Ordinal) || arg.Length == 2)
+                throw new LaunchOptionsException($"Unexpected argument '{arg}'.");
+
+            // Both "--flag value" and "--flag=value".
+            var name = arg;
+            string? inline = null;
+            var equals = arg.IndexOf('=');
+            if (equals > 2)
+            {
+                name = arg[..equals];
+                inline = arg[(equals + 1)..];
+            }
+
+            string Value()
+            {
+                if (inline != null)
+                    return inline;
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new LaunchOptionsException($"'{name}' needs a value.");
+                return args[++i];
+            }
+
+            var known = name is "--data-dir" or "--screen" or "--screenshot" or "--after" or "--windowed"
+                or "--fullscreen";
+            if (known && !seen.Add(name))
+                throw new LaunchOptionsException($"'{name}' is given twice.");
+            switch (name)
+            {
+                case "--data-dir":
+                    result = result with { DataDir = NotBlank(name, Value()) };
+                    break;
+                case "--screen":
+                    result = result with { Screen = NotBlank(name, Value()) };
+                    break;
+                case "--screenshot":
+                    result = result with { ScreenshotPath = NotBlank(name, Value()) };
+                    break;
+                case "--after":
+                    after = Value();
+                    result = result with { ScreenshotAfter = Seconds(after) };
+                    break;
+                case "--windowed":
+                    result = result with { WindowSize = WindowSizeOf(Value()) };
+                    break;
+                case "--fullscreen":
+                    if (inline != null)
+                        throw new LaunchOptionsException("'--fullscreen' takes no value.");
+                    result = result with { Fullscreen = true };
+                    break;
+                default:
+                    if (result.Screen == null)
+                        throw new LaunchOptionsException($"Unknown flag '{name}'.");
+                    var key = name[2..];
+                    if (screenOptions.ContainsKey(key))
+                        throw new LaunchOptionsException($"Screen option '{name}' is given twice.");
+                    screenOptions[key] = Value();
+                    break;
+            }
+        }
+
+        if (after != null && result.ScreenshotPath == null)
+            throw new LaunchOptionsException("'--after' only goes with '--screenshot FILE'.");
+        if (result.Fullscreen && result.WindowSize != null)
+            throw new LaunchOptionsException("'--windowed' and '--fullscreen' cannot be combined.");
+        return result with { ScreenOptions = screenOptions };
+    }
+
+    private static string NotBlank(string flag, string value) =>
+        string.IsNullOrWhiteSpace(value) ? throw new LaunchOptionsException($"'{flag}' needs a value.") : value;
+
+    private static double Seconds(string value)
+    {
+        if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds)
+            || !double.IsFinite(seconds) || seconds < 0)
+            throw new LaunchOptionsException($"'--after' wants a number of seconds (0 or more), not '{value}'.");
+        return seconds;
+    }
+
+    private static (int, int) WindowSizeOf(string value)
+    {
+        var parts = value.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var height))
+        {
+            if (width is < MinWindowSide or > MaxWindowSide || height is < MinWindowSide or > MaxWindowSide)
+            {
+                throw new LaunchOptionsException(
+                    $"'--windowed {value}': each side must be from {MinWindowSide} to {MaxWindowSide} pixels.");
+            }
+
+            return (width, height);
+        }
+
+        throw new LaunchOptionsException($"'--windowed' wants WIDTHxHEIGHT such as 540x960, not '{value}'.");
+    }
+}
