@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Korvella.Engine.Audio;
 using Korvella.Engine.Components;
 using Korvella.Engine.Input;
@@ -29,6 +28,7 @@ public sealed class App : IDisposable
     private readonly List<Component> _updateBuffer = [];
     private readonly bool _throwOnError;
     private IPointerTarget? _pressedTarget;
+    private long _triggerRegistrations;
     private double _lastTime;
     private double _shakeUntil;
     private string? _pendingCapture;
@@ -464,13 +464,17 @@ public sealed class App : IDisposable
         }
     }
 
+    // Each pair is kept once, in the order the two areas were first registered (hash codes can collide).
     private static (TriggerArea, TriggerArea) Order(TriggerArea a, TriggerArea b) =>
-        RuntimeHelpers.GetHashCode(a) <= RuntimeHelpers.GetHashCode(b) ? (a, b) : (b, a);
+        a.RegistrationOrder <= b.RegistrationOrder ? (a, b) : (b, a);
 
     internal void RegisterTrigger(TriggerArea area)
     {
-        if (!_triggers.Contains(area))
-            _triggers.Add(area);
+        if (_triggers.Contains(area))
+            return;
+        if (area.RegistrationOrder == 0)
+            area.RegistrationOrder = ++_triggerRegistrations;
+        _triggers.Add(area);
     }
 
     internal void UnregisterTrigger(TriggerArea area) => _triggers.Remove(area);

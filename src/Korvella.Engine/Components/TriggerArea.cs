@@ -15,6 +15,8 @@ public sealed class TriggerArea : Component
 
     public float SizeFactor { get; set; } = 1f;
 
+    internal long RegistrationOrder { get; set; }
+
     public event Action<TriggerArea>? Entered;
     public event Action<TriggerArea>? Exited;
 
