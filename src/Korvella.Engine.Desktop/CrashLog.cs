@@ -12,7 +12,9 @@ public static class CrashLog
 
     public static string PathFor(AppPaths paths) => Path.Combine(paths.StateDir, FileName);
 
-    /// <summary>Runs <paramref name="run"/>; an exception it throws (or a thread's unhandled one) is recorded.</summary>
+    /// <summary>
+    /// Runs <paramref name="run"/>; an exception it throws (or a thread's unhandled one) is recorded.
+    /// </summary>
     /// <returns>The run's exit code, or 1 after a crash.</returns>
     public static int Guard(AppPaths paths, Func<int> run)
     {

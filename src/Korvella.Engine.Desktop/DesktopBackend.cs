@@ -130,7 +130,8 @@ public sealed class DesktopBackend : IBackend
 
         Raylib.SetWindowSize(width, height);
         var origin = Raylib.GetMonitorPosition(monitor);
-        Raylib.SetWindowPosition((int)origin.X + (monitorWidth - width) / 2, (int)origin.Y + (monitorHeight - height) / 2);
+        Raylib.SetWindowPosition((int)origin.X + (monitorWidth - width) / 2,
+            (int)origin.Y + (monitorHeight - height) / 2);
     }
 
     public IAudioBackend CreateAudio(App app)
@@ -216,7 +217,8 @@ public sealed class DesktopBackend : IBackend
         var screenHeight = Raylib.GetScreenHeight();
         if (screenWidth <= 0 || screenHeight <= 0)
             return Vector2.One;
-        return new Vector2(Raylib.GetRenderWidth() / (float)screenWidth, Raylib.GetRenderHeight() / (float)screenHeight);
+        return new Vector2(Raylib.GetRenderWidth() / (float)screenWidth,
+            Raylib.GetRenderHeight() / (float)screenHeight);
     }
 
     public void SetFrameRate(int framesPerSecond, int vSyncCount)

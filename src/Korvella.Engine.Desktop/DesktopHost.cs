@@ -55,7 +55,9 @@ public sealed class DesktopHost : IDisposable
             return 0;
         if (captured && File.Exists(shot) && File.GetLastWriteTimeUtc(shot) >= startedUtc.AddSeconds(-1))
             return 0;
-        App.Log.Error(captured ? $"The screenshot {shot} was not written." : "The window closed before the screenshot.");
+        App.Log.Error(captured
+            ? $"The screenshot {shot} was not written."
+            : "The window closed before the screenshot.");
         return 1;
     }
 

@@ -4,7 +4,8 @@ namespace Korvella.Engine.Desktop;
 
 /// <summary>
 /// The command line of the desktop app. Every launcher flag may appear anywhere; after
-/// <c>--screen NAME</c> any other <c>--key value</c> pair is an option of that screen.
+/// <c>--screen NAME</c> any other <c>--key value</c> pair is an option of that screen, and a
+/// <c>--key</c> with no value is a switch of it.
 /// </summary>
 public sealed record LaunchOptions
 {
@@ -19,7 +20,8 @@ public sealed record LaunchOptions
           --data-dir DIR          keep settings, data and logs under DIR instead of the user's folders
           --screen NAME [--key value ...]
                                   start on the named screen; the --key value pairs after it (other than
-                                  the flags below) are that screen's options, e.g. --screen Ludo_local --players 4
+                                  the flags below) are that screen's options, e.g. --screen Ludo_local --players 4;
+                                  a --key with no value is a switch (its value is "true")
           --screenshot FILE       write a PNG of the window to FILE, then quit
           --after SECONDS         how long to run before that screenshot (default 1)
           --windowed WxH          open a window of W by H (for example 540x960)
@@ -39,7 +41,9 @@ public sealed record LaunchOptions
 
     public DesktopWindowOptions Window => new() { Size = WindowSize, Fullscreen = Fullscreen };
 
-    /// <summary>Reads the command line; a bad one throws <see cref="LaunchOptionsException"/> saying what is wrong.</summary>
+    /// <summary>
+    /// Reads the command line; a bad one throws <see cref="LaunchOptionsException"/> saying what is wrong.
+    /// </summary>
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
         if (args.Any(a => a is "--help" or "-h" or "-?"))
@@ -106,7 +110,10 @@ public sealed record LaunchOptions
                     var key = name[2..];
                     if (screenOptions.ContainsKey(key))
                         throw new LaunchOptionsException($"Screen option '{name}' is given twice.");
-                    screenOptions[key] = Value();
+                    // A screen option without a value is a switch: "--offline" means offline = "true".
+                    var isSwitch = inline == null && (i + 1 >= args.Count
+                                                      || args[i + 1].StartsWith("--", StringComparison.Ordinal));
+                    screenOptions[key] = isSwitch ? "true" : Value();
                     break;
             }
         }

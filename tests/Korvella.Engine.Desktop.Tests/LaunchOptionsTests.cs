@@ -32,6 +32,15 @@ public sealed class LaunchOptionsTests
         Assert.Equal((720, 1280), options.WindowSize);
     }
 
+    [Fact]
+    public void A_screen_option_without_a_value_is_a_switch()
+    {
+        var options = LaunchOptions.Parse(["--screen", "X", "--offline", "--players", "4", "--mute"]);
+
+        Assert.Equal(new Dictionary<string, string> { ["offline"] = "true", ["players"] = "4", ["mute"] = "true" },
+            options.ScreenOptions);
+    }
+
     [Theory]
     [InlineData("--help")]
     [InlineData("-h")]
@@ -56,7 +65,6 @@ public sealed class LaunchOptionsTests
     [InlineData("Unexpected argument '-x'", "-x")]
     [InlineData("'--screen' needs a value", "--screen")]
     [InlineData("'--screenshot' needs a value", "--screenshot", "--after", "1")]
-    [InlineData("'--players' needs a value", "--screen", "X", "--players")]
     [InlineData("'--players' is given twice", "--screen", "X", "--players", "2", "--players", "3")]
     [InlineData("'--data-dir' is given twice", "--data-dir", "a", "--data-dir", "b")]
     [InlineData("'--data-dir' needs a value", "--data-dir=")]

@@ -170,6 +170,31 @@ public sealed class WindowTests(WindowFixture window)
     }
 
     [WindowFact]
+    public void A_wider_window_letterboxes_the_canvas_and_nothing_spills_into_the_bars()
+    {
+        Raylib_cs.Raylib.SetWindowSize(700, WindowFixture.Height);
+        try
+        {
+            var picture = window.Capture(root =>
+            {
+                Shape(Place(root, "wide", -500, 100, 2080, 200), ShapeKind.Rectangle, Red);
+            }, "letterbox");
+
+            // 700 wide: the 540-pixel canvas sits in the middle with 80-pixel bars.
+            Assert.Equal(700, picture.Width);
+            Assert.True(Picture.Near(picture[350, 100], Red));
+            Assert.True(Picture.Near(picture[85, 100], Red), "the canvas starts at x = 80");
+            Assert.True(Picture.Near(picture[40, 100], Black), $"left bar: {picture[40, 100]}");
+            Assert.True(Picture.Near(picture[660, 100], Black), $"right bar: {picture[660, 100]}");
+        }
+        finally
+        {
+            Raylib_cs.Raylib.SetWindowSize(WindowFixture.Width, WindowFixture.Height);
+            window.Frames(3);
+        }
+    }
+
+    [WindowFact]
     public void Text_ink_spans_the_measured_width_and_sits_in_its_line()
     {
         const string content = "Korvella";

@@ -14,4 +14,7 @@ internal sealed class FontAtlas(Font font, float pixelsPerEm, int baselinePixels
     public int BaselinePixels { get; } = baselinePixels;
 
     public long LastUsed { get; set; }
+
+    /// <summary>Size of its texture (raylib stores glyph atlases as grey and alpha, two bytes a pixel).</summary>
+    public long Bytes => (long)Font.Texture.Width * Font.Texture.Height * 2;
 }

@@ -14,6 +14,9 @@ internal sealed class FontCache : IDisposable
 
     private const int MaxAtlases = 40;
 
+    /// <summary>GPU memory the atlases may hold before the least recently used ones go.</summary>
+    private const long MaxAtlasBytes = 96L * 1024 * 1024;
+
     private readonly Dictionary<FontWeight, FontFace> _faces = [];
     private readonly Dictionary<(FontWeight, int), FontAtlas> _atlases = [];
     private long _frame;
@@ -41,7 +44,7 @@ internal sealed class FontCache : IDisposable
     {
         _frame++;
         _loadsThisFrame = 0;
-        while (_atlases.Count > MaxAtlases)
+        while (_atlases.Count > MaxAtlases || (_atlases.Count > 1 && _atlases.Values.Sum(a => a.Bytes) > MaxAtlasBytes))
         {
             var oldest = _atlases.MinBy(a => a.Value.LastUsed);
             if (oldest.Value.LastUsed >= _frame - 1)

@@ -47,18 +47,21 @@ internal sealed partial class RaylibRenderer : IRenderer, IDisposable
         Rlgl.DisableBackfaceCulling();
         Raylib.ClearBackground(ToRaylib(clear));
         FramePending = true;
+
+        // The bars beside a letterboxed canvas stay the clear colour: nothing spills into them.
+        var canvas = PixelRect.FromBounds((int)MathF.Floor(viewport.Offset.X), (int)MathF.Floor(viewport.Offset.Y),
+            (int)MathF.Ceiling(viewport.Offset.X + viewport.CanvasWidth * viewport.Scale),
+            (int)MathF.Ceiling(viewport.Offset.Y + viewport.CanvasHeight * viewport.Scale));
+        _clips.Clear();
+        _clips.Add(canvas);
+        Scissor(canvas);
     }
 
     public void EndFrame()
     {
-        if (_clips.Count > 0)
-        {
-            _clips.Clear();
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableScissorTest();
-        }
-
+        _clips.Clear();
         Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
     }
 
     /// <summary>Shows the drawn frame: swaps buffers, waits for the frame rate, reads window events.</summary>
@@ -154,17 +157,11 @@ internal sealed partial class RaylibRenderer : IRenderer, IDisposable
 
     public void PopClip()
     {
-        if (_clips.Count == 0)
+        // The first entry is the canvas itself, which lasts the whole frame.
+        if (_clips.Count <= 1)
             return;
         _clips.RemoveAt(_clips.Count - 1);
-        if (_clips.Count > 0)
-        {
-            Scissor(_clips[^1]);
-            return;
-        }
-
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableScissorTest();
+        Scissor(_clips[^1]);
     }
 
     private static void Scissor(PixelRect rect)

@@ -89,7 +89,9 @@ internal static class ShapeMesh
     private static Vector2 OnEllipse(Vector2 centre, Vector2 radii, float radians) =>
         centre + new Vector2(radii.X * MathF.Cos(radians), radii.Y * MathF.Sin(radians));
 
-    /// <summary>Points of an arc from <paramref name="start"/> (radians, clockwise as y is down), both ends included.</summary>
+    /// <summary>
+    /// Points of an arc from <paramref name="start"/> (radians, clockwise as y is down), both ends included.
+    /// </summary>
     private static void Arc(List<Vector2> points, Vector2 centre, Vector2 radii, float start, float sweep, int count)
     {
         for (var i = 0; i <= count; i++)

@@ -37,7 +37,8 @@ public sealed class Picture
         return (r + g + b) / (3f * 255f);
     }
 
-    public static bool Near((byte R, byte G, byte B, byte A) actual, (byte R, byte G, byte B) expected, int tolerance = 24) =>
+    public static bool Near((byte R, byte G, byte B, byte A) actual, (byte R, byte G, byte B) expected,
+        int tolerance = 24) =>
         Math.Abs(actual.R - expected.R) <= tolerance && Math.Abs(actual.G - expected.G) <= tolerance
                                                      && Math.Abs(actual.B - expected.B) <= tolerance;
 }

@@ -14,7 +14,8 @@ public sealed class WindowFixture : IDisposable
     public const int Width = 540;
     public const int Height = 960;
 
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "korvella-window-" + Guid.NewGuid().ToString("N"));
+    private readonly string _folder =
+        Path.Combine(Path.GetTempPath(), "korvella-window-" + Guid.NewGuid().ToString("N"));
 
     /// <summary>Captures stay beside the test binaries, for a person to look at when a test fails.</summary>
     public static string CaptureFolder => Path.Combine(AppContext.BaseDirectory, "captures");
@@ -41,7 +42,7 @@ public sealed class WindowFixture : IDisposable
         }
     }
 
-    /// <summary>Shows a screen built by <paramref name="build"/> on a black canvas and returns a capture of it.</summary>
+    /// <summary>Shows a screen built by <paramref name="build"/> on a black canvas and returns its capture.</summary>
     public Picture Capture(Action<Node> build, string name)
     {
         var app = App;
