@@ -1,0 +1,255 @@
+using System.Globalization;
+using System.Text;
+using Korvella.Engine;
+using Korvella.Engine.Headless;
+using Korvella.Game.Match;
+using Korvella.Game.Match.Rules;
+using Korvella.Game.Screens.GameScene;
+
+namespace Korvella.Game.Tests.Match;
+
+/// <summary>
+/// Several devices at one online table in this process: each is its own headless app with its own
+/// "GameScene", joined through an in-memory room and backend. The devices are stepped in turn,
+/// frame by frame; scripted humans tap their die and a highlighted pawn through real hit-testing.
+/// Every move's completion records the board on that device, so the boards can be compared move by move.
+/// </summary>
+internal sealed class MatchTable : IDisposable
+{
+    public const float FrameSeconds = 1f / 30f;
+
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "korvella-match-" + Guid.NewGuid().ToString("N"));
+    private readonly Random _humanChoices;
+
+    /// <param name="humanIds">The ids of the human players; each gets a device. The other seats are computer seats.</param>
+    public MatchTable(MyGameMode mode, int seats, IReadOnlyList<string> humanIds, int seed = 1, int firstPlayer = 0,
+        MyGameType? type = null, int fee = 500, string? botScript = null)
+    {
+        _humanChoices = new Random(seed * 31 + 7);
+        Hub = new MemoryRoomHub();
+        Backend = new MemoryBackendStore();
+        Script = botScript ?? BotScript.Generate(new Random(seed), 20f);
+        for (var i = 0; i < humanIds.Count; i++)
+        {
+            Backend.UserData[humanIds[i]] = new Dictionary<string, string>
+            {
+                [MyPlayerData.PlayerName] = "Name " + humanIds[i], [MyPlayerData.CoinsKey] = "10000",
+                [MyPlayerData.TotalEarningsKey] = "0", [MyPlayerData.GamesPlayedKey] = "8",
+                [MyPlayerData.TwoPlayerWinsKey] = "2", [MyPlayerData.FourPlayerWinsKey] = "1",
+            };
+        }
+
+        for (var i = 0; i < humanIds.Count; i++)
+        {
+            var id = humanIds[i];
+            var host = new HeadlessHost(Path.Combine(_root, id), seed * 100 + i, name: id);
+            var room = Hub.Join(host.App, id);
+            var device = new Device(this, host, id, room);
+            Devices.Add(device);
+            host.App.Run(() =>
+            {
+                GameSceneScreen.Register(host.App);
+                var gm = GameManager.Instance;
+                gm.mode = mode;
+                gm.requiredPlayers = seats;
+                gm.type = type ?? (seats == 2 ? MyGameType.TwoPlayer : MyGameType.FourPlayer);
+                gm.payoutCoins = fee;
+                gm.firstPlayerInGame = firstPlayer;
+                gm.playfabManager = new TestSession(id, room, Backend.For(host.App, id));
+                gm.myPlayerData = new MyPlayerData(Backend.UserData[id], true);
+                // The other humans take the first opponent slots, in the same order on every device;
+                // computer seats fill the rest and are named by their slot.
+                var others = humanIds.Where(h => h != id).ToList();
+                for (var slot = 0; slot < 3; slot++)
+                {
+                    var slotId = slot < others.Count ? others[slot]
+                        : slot < seats - 1 ? "_BOT" + slot.ToString(CultureInfo.InvariantCulture) : "";
+                    gm.opponentsIDs[slot] = slotId;
+                    gm.opponentsNames[slot] = slotId.StartsWith("_BOT", StringComparison.Ordinal) ? "Guest" + (100000 + slot)
+                        : slotId.Length > 0 ? "Name " + slotId : "";
+                }
+
+                Assert.True(BotScript.TryExtract(Script, out var dice, out var delays));
+                gm.botDiceValues = dice;
+                gm.botDelays = delays;
+            });
+        }
+
+        foreach (var device in Devices)
+            device.App.Screens.Load(GameSceneScreen.Name);
+        Step();
+        foreach (var device in Devices)
+            device.Attach();
+    }
+
+    public MemoryRoomHub Hub { get; }
+    public MemoryBackendStore Backend { get; }
+    public string Script { get; }
+    public List<Device> Devices { get; } = [];
+
+    public Device this[string id] => Devices.First(d => d.Id == id);
+
+    public double Time => Devices[0].Host.Clock.Now;
+
+    /// <summary>One frame on every device, in turn; then the scripted humans decide.</summary>
+    public void Step(int frames = 1)
+    {
+        for (var f = 0; f < frames; f++)
+        {
+            foreach (var device in Devices.Where(d => !d.Gone))
+            {
+                device.Host.Step(1, FrameSeconds);
+                device.Think(_humanChoices);
+            }
+        }
+    }
+
+    public void Advance(double seconds) => Step((int)Math.Ceiling(seconds / FrameSeconds));
+
+    public bool RunUntil(Func<bool> condition, double maxSeconds)
+    {
+        var end = Time + maxSeconds;
+        while (!condition())
+        {
+            if (Time >= end)
+                return false;
+            Step();
+        }
+
+        return true;
+    }
+
+    public void Dispose()
+    {
+        foreach (var device in Devices)
+            device.Host.Dispose();
+        try
+        {
+            Directory.Delete(_root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
+
+/// <summary>One device of a <see cref="MatchTable"/>.</summary>
+internal sealed class Device(MatchTable table, HeadlessHost host, string id, MemoryRoom room)
+{
+    private int _wait;
+
+    public HeadlessHost Host { get; } = host;
+    public App App => Host.App;
+    public string Id { get; } = id;
+    public MemoryRoom Room { get; } = room;
+    public MatchTable Table { get; } = table;
+
+    /// <summary>The scripted human rolls and picks pawns by itself.</summary>
+    public bool AutoPlay { get; set; } = true;
+
+    /// <summary>The device has left the match and is no longer stepped.</summary>
+    public bool Gone { get; set; }
+
+    public List<string> Boards { get; } = [];
+    public List<string> Faults { get; } = [];
+    public int Taps { get; private set; }
+
+    public GameGUIController Gui => App.Run(() => App.Find("GameGui")!.RequireComponent<GameGUIController>());
+    public LudoGameController Board => App.Run(() => App.Find("GameSpecific")!.RequireComponent<LudoGameController>());
+    public GameManager Manager => App.Run(() => GameManager.Instance);
+
+    public T Run<T>(Func<T> f) => App.Run(f);
+
+    public void Attach()
+    {
+        var board = Board;
+        board.MoveCompleted += () =>
+        {
+            Boards.Add(Snapshot());
+            if (CheckCells() is { } fault)
+                Faults.Add($"move {Boards.Count}: {fault}");
+        };
+    }
+
+    /// <summary>The board as every device must agree on it: per pawn seat, index, position, joint partner; per seat home and lock.</summary>
+    public string Snapshot() => App.Run(() =>
+    {
+        var text = new StringBuilder();
+        var seats = Gui.playerObjects;
+        for (var s = 0; s < seats.Count; s++)
+        {
+            var seat = seats[s];
+            text.Append(seat.id).Append(" home=").Append(seat.finishedPawns).Append(" open=").Append(seat.canEnterHome ? 1 : 0);
+            foreach (var pawn in seat.pawns.Select(n => n.GetComponent<LudoPawnController>()!))
+            {
+                text.Append(" [").Append(pawn.playerIndex).Append(':').Append(pawn.index).Append('@').Append(pawn.currentPosition);
+                if (pawn.pawnInJoint is { } partner)
+                    text.Append(" j").Append(partner.playerIndex).Append(':').Append(partner.index);
+                text.Append(']');
+            }
+
+            text.Append(" | ");
+        }
+
+        return text.ToString();
+    });
+
+    /// <summary>Every pawn on the board is listed on its own cell and nowhere else; pawns in the base are on no cell.</summary>
+    public string? CheckCells() => App.Run(() =>
+    {
+        var pawns = Board.AllPawns.Where(p => p.Node.ActiveSelf).ToList();
+        foreach (var pawn in pawns)
+        {
+            var listed = pawn.path.Where(c => c.pawns.Contains(pawn)).Distinct().ToList();
+            if (pawn.isWalking)
+                continue;
+            if (pawn.currentPosition < 0 && listed.Count > 0)
+                return $"pawn {pawn.playerIndex}:{pawn.index} in the base is listed on a cell";
+            if (pawn.currentPosition >= 0 && (listed.Count != 1 || listed[0] != pawn.path[pawn.currentPosition]))
+                return $"pawn {pawn.playerIndex}:{pawn.index} at {pawn.currentPosition} is listed on {listed.Count} cells";
+        }
+
+        return null;
+    });
+
+    public IReadOnlyList<string> Places => App.Run(() => Gui.playersFinished.Select(p => p.id).ToList());
+
+    public bool FinishWindowOpen => App.Run(() => Gui.FinishWindowActive);
+
+    /// <summary>Taps a node through the real hit-testing of this device (press this frame, release the next).</summary>
+    public void Tap(Engine.Scene.Node node)
+    {
+        var window = App.Run(() => App.Viewport.CanvasToWindowPoint(node.WorldCenter));
+        Host.Backend.QueuePointer(window, press: true, release: false);
+        Host.Backend.QueuePointer(window, press: false, release: true);
+        Taps++;
+    }
+
+    /// <summary>The scripted human: rolls when its die may be tapped, picks a highlighted pawn, after a short pause.</summary>
+    public void Think(Random choices)
+    {
+        if (!AutoPlay || Host.Backend.HasQueuedInput)
+            return;
+        var target = App.Run<Engine.Scene.Node?>(() =>
+        {
+            var gui = Gui;
+            if (gui.FinishWindowActive || gui.playerObjects.Count == 0)
+                return null;
+            var die = gui.playerObjects[gui.myIndex].dice?.GetComponent<GameDiceController>();
+            if (die is { CanRoll: true })
+                return die.Node;
+            var movable = Board.AllPawns.Where(p => p.IsHighlighted).ToList();
+            return movable.Count == 0 ? null : movable[choices.Next(movable.Count)].Node;
+        });
+        if (target == null)
+        {
+            _wait = 0;
+            return;
+        }
+
+        if (++_wait < 6)
+            return;
+        _wait = 0;
+        Tap(target);
+    }
+}

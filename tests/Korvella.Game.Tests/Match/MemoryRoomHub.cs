@@ -1,0 +1,93 @@
+using Korvella.Engine;
+using Korvella.Platform.Rooms;
+
+namespace Korvella.Game.Tests.Match;
+
+/// <summary>
+/// One room of a realtime room service, in memory: members are apps in this process. An event is
+/// handed to every other member's main loop and arrives at the start of its next frame, stamped
+/// with the sender's member number and nickname, as the service would stamp it.
+/// </summary>
+internal sealed class MemoryRoomHub
+{
+    private readonly List<MemoryRoom> _members = [];
+    private int _nextNumber = 1;
+
+    public List<(string From, byte Code, EventContent Content)> Sent { get; } = [];
+
+    public IReadOnlyList<RoomMember> Members => _members.Select(m => m.Member).ToList();
+
+    public MemoryRoom Join(App app, string nickname)
+    {
+        var room = new MemoryRoom(this, app, new RoomMember(_nextNumber++, nickname));
+        _members.Add(room);
+        return room;
+    }
+
+    public bool IsMaster(MemoryRoom room) => _members.Count > 0 && _members[0] == room;
+
+    public void Send(MemoryRoom from, byte code, EventContent content)
+    {
+        Sent.Add((from.Member.Nickname, code, content));
+        var e = new RoomEvent(code, content, from.Member.Number, from.Member.Nickname);
+        foreach (var member in _members.Where(m => m != from).ToList())
+            member.App.Post(() => member.Deliver(e));
+    }
+
+    /// <summary>Hands a made-up event to one member, as if the service had delivered it.</summary>
+    public void Inject(MemoryRoom to, RoomEvent e) => to.App.Post(() => to.Deliver(e));
+
+    public void Leave(MemoryRoom room)
+    {
+        if (!_members.Remove(room))
+            return;
+        foreach (var member in _members.ToList())
+            member.App.Post(() => member.RaiseLeft(room.Member));
+    }
+}
+
+/// <summary>One device's view of the in-memory room.</summary>
+internal sealed class MemoryRoom(MemoryRoomHub hub, App app, RoomMember member) : IRoomService
+{
+    public App App { get; } = app;
+    public RoomMember Member { get; } = member;
+    public bool Left { get; private set; }
+
+    public bool InRoom => !Left;
+    public int LocalMemberNumber => Left ? 0 : Member.Number;
+    public string LocalNickname => Member.Nickname;
+    public bool IsMasterClient => !Left && hub.IsMaster(this);
+    public IReadOnlyList<RoomMember> Members => Left ? [] : hub.Members;
+    public float BackgroundTimeout { get; set; } = 0.2f;
+
+    public event Action<RoomEvent>? EventReceived;
+    public event Action<RoomMember>? PlayerLeft;
+
+    public bool RaiseEvent(byte code, EventContent content, bool reliable)
+    {
+        if (Left)
+            return false;
+        hub.Send(this, code, content);
+        return true;
+    }
+
+    public void LeaveRoom()
+    {
+        if (Left)
+            return;
+        Left = true;
+        hub.Leave(this);
+    }
+
+    public void Deliver(RoomEvent e)
+    {
+        if (!Left)
+            EventReceived?.Invoke(e);
+    }
+
+    public void RaiseLeft(RoomMember member)
+    {
+        if (!Left)
+            PlayerLeft?.Invoke(member);
+    }
+}

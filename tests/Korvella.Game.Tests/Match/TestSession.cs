@@ -1,0 +1,29 @@
+using Korvella.Game.Match;
+using Korvella.Platform.Backend;
+using Korvella.Platform.Rooms;
+
+namespace Korvella.Game.Tests.Match;
+
+/// <summary>
+/// What the session manager does for a match, reduced to the test's needs: it holds the account id,
+/// the room and the backend, and counts the ReadyToPlay events of the other devices.
+/// </summary>
+internal sealed class TestSession : IMatchSession
+{
+    public TestSession(string playFabId, IRoomService room, IGameBackend backend)
+    {
+        PlayFabId = playFabId;
+        Room = room;
+        Backend = backend;
+        room.EventReceived += e =>
+        {
+            if (e.Code == (byte)EnumPhoton.ReadyToPlay)
+                GameManager.Instance.readyPlayersCount++;
+        };
+    }
+
+    public string PlayFabId { get; }
+    public bool roomOwner { get; set; }
+    public IRoomService Room { get; }
+    public IGameBackend? Backend { get; }
+}
