@@ -38,6 +38,7 @@ public static class LocalBoardScreen
 
         MainControlSetup.Ensure(app);
         var sounds = app.Single<SoundBank>();
+        var avatars = app.Single<AssetCatalog>();
         Backdrop.Paint(root);
 
         var board = root.Place("Board", new Vector2(540, 960), new Vector2(BoardPainter.BoardSize));
@@ -71,7 +72,7 @@ public static class LocalBoardScreen
         for (var corner = 0; corner < 4; corner++)
         {
             var colour = CornerColours[corner];
-            var panel = BuildPanel(root, corner, colour, players);
+            var panel = BuildPanel(root, corner, colour, players, avatars);
             var pawns = BuildPawns(pawnLayer, corner, colour, script);
             script.AddSide(new LocalSide
             {
@@ -84,6 +85,10 @@ public static class LocalBoardScreen
 
         // The die starts on red's spot; four and three players move it to the first colour at creation.
         die.Node.WorldPosition = script.Side(LocalRules.Red).DiceRollPos.WorldPosition;
+        die.Node.BringToFront();
+        var hint = root.LabelChild("TurnHint", new Vector2(540, 1852), new Vector2(1000, 80), "", 44,
+            Palette.Text.WithAlpha(0.85f));
+        hint.Node.AddComponent(new TurnHint { Game = script, Label = hint });
 
         controllerNode.AddComponent(new SoundManagerScript
         {
@@ -96,6 +101,8 @@ public static class LocalBoardScreen
         // Dialogs are drawn last, above everything.
         confirm.BringToFront();
         completed.BringToFront();
+        if (ctx.Option("autoplay") is "true" or "1")
+            controllerNode.AddComponent(new AutoPlayer { Game = script });
         root.AddComponent(new GameBack { sc = confirm });
         confirm.AddComponent(new Onliback { sc = confirm });
     }
@@ -181,7 +188,10 @@ public static class LocalBoardScreen
 
     private sealed record Panel(Node Root, Node Frame, Node Triangle, Node DieSpot, Text FirstLabel, Text SecondLabel);
 
-    private static Panel BuildPanel(Node root, int corner, string colour, int players)
+    /// <summary>The animal face each corner's player wears: fox, lion, panda, frog.</summary>
+    private static readonly int[] AvatarOf = [2, 3, 5, 9];
+
+    private static Panel BuildPanel(Node root, int corner, string colour, int players, AssetCatalog avatars)
     {
         var top = corner is 0 or 1;
         var left = corner is 0 or 3;
@@ -205,13 +215,16 @@ public static class LocalBoardScreen
         var avatar = panel.Place("Avatar", new Vector2(avatarX, size.Y / 2 - 6), new Vector2(120));
         avatar.ShapeChild("Rim", new Vector2(60), new Vector2(120), ShapeKind.Circle, tint.Darker(0.3f));
         avatar.ShapeChild("Face", new Vector2(60), new Vector2(104), ShapeKind.Circle, tint);
-        var token = avatar.Place("Token", new Vector2(60), new Vector2(64));
-        PawnToken.Build(token, Color.White.Lerp(tint, 0.15f), 64);
+        avatar.ShapeChild("Disc", new Vector2(60), new Vector2(92), ShapeKind.Circle, Color.Hex("#FFF6E0"));
+        var picture = avatar.Place("Picture", new Vector2(60), new Vector2(76));
+        var image = picture.AddComponent<Image>();
+        image.Texture = avatars.GetAvatar(AvatarOf[corner]);
+        image.PreserveAspect = true;
 
         var number = LocalRules.InPlay(colour, players) ? PlayerNumber(colour, players) : 0;
         var name = $"Player-{number}";
-        var first = panel.LabelChild(colour.ToLowerInvariant() + "playerText", new Vector2(size.X / 2, size.Y / 2 - 6),
-            new Vector2(210, 80), name, 52, Palette.Text, FontWeight.Black);
+        var first = panel.LabelChild(colour.ToLowerInvariant() + "playerText", new Vector2(left ? 244 : 256, size.Y / 2 - 6),
+            new Vector2(176, 80), name, 48, Palette.Text, FontWeight.Black);
         first.ShrinkToFit = true;
 
         var socket = panel.Place("DieSpot", new Vector2(socketX, size.Y / 2 - 6), new Vector2(DieSize + 14));
@@ -259,7 +272,7 @@ public static class LocalBoardScreen
 
     private static void BuildTopBar(Node root, GameScript script)
     {
-        var exit = root.Place("Exit", new Vector2(90, 110), new Vector2(110));
+        var exit = root.Place("Exit", new Vector2(86, 84), new Vector2(110));
         exit.ShapeChild("Back", new Vector2(55), new Vector2(110), ShapeKind.RoundedRectangle, Palette.PanelLight, 34);
         foreach (var angle in new[] { 45f, -45f })
         {
@@ -268,7 +281,7 @@ public static class LocalBoardScreen
         }
 
         exit.AddComponent<Button>().AddListener(script.ExitMethod);
-        root.LabelChild("Title", new Vector2(540, 110), new Vector2(600, 90), "KORVELLA", 64, Palette.Text,
+        root.LabelChild("Title", new Vector2(540, 84), new Vector2(600, 90), "KORVELLA", 64, Palette.Text,
             FontWeight.Black).Shadow = new Vector2(0, 4);
     }
 }

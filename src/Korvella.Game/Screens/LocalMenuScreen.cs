@@ -47,16 +47,18 @@ public static class LocalMenuScreen
             for (var k = 0; k < colours.Count; k++)
             {
                 var x = 150 + (k - (colours.Count - 1) / 2f) * 46;
-                var dot = dots.ShapeChild("Dot", new Vector2(x, 20), new Vector2(34), ShapeKind.Circle, Color.White);
-                dot.ShapeChild("Fill", new Vector2(17), new Vector2(26), ShapeKind.Circle, Palette.ForName(colours[k]));
+                var dot = dots.ShapeChild("Dot", new Vector2(x, 20), new Vector2(40), ShapeKind.Circle,
+                    Palette.TextDark.WithAlpha(0.55f));
+                dot.ShapeChild("Ring", new Vector2(20), new Vector2(34), ShapeKind.Circle, Color.White);
+                dot.ShapeChild("Fill", new Vector2(20), new Vector2(26), ShapeKind.Circle, Palette.ForName(colours[k]));
             }
         }
 
         BuildSwitches(root);
         root.ButtonChild("Back", new Vector2(540, 1760), new Vector2(420, 130), "BACK", Palette.PanelLight, menu.quit, 54);
-        root.LabelChild("Hint", new Vector2(540, 1870), new Vector2(1000, 60),
-            "Pass the device round: tap the die or press Space, then tap a glowing pawn or press 1-4.", 30,
-            Palette.Text.WithAlpha(0.55f), FontWeight.Regular);
+        root.LabelChild("Hint", new Vector2(540, 1862), new Vector2(960, 90),
+            "Tap the die or press Space, then tap a glowing pawn or press 1-4.", 32,
+            Palette.Text.WithAlpha(0.6f), FontWeight.Regular).Wrap = true;
 
         keyback? back = null;
         var quitPrompt = Dialog.Build(root, LocalScreens.QuitPrompt, "Leave Korvella?", "Do you want to quit the game?",

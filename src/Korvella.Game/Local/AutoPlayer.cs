@@ -1,0 +1,34 @@
+using Korvella.Engine.Scene;
+
+namespace Korvella.Game.Local;
+
+/// <summary>
+/// Plays the local board by itself (the --autoplay screen option): rolls when the die waits and
+/// picks one of the glowing pawns, with a short pause like a person would take.
+/// </summary>
+public sealed class AutoPlayer : Component
+{
+    public const double Pause = 0.35;
+    private double _waitUntil;
+
+    public required GameScript Game { get; init; }
+
+    protected override void Update(float deltaTime)
+    {
+        var g = Game;
+        if (App.Time < _waitUntil || g.IsMoving || g.gameCompletedScreen.ActiveSelf || g.confirmScreen.ActiveSelf)
+            return;
+        var movable = g.SidesInPlay.SelectMany(s => s.Pawns).Where(p => p.Border.ActiveSelf && p.Button.Interactable)
+            .ToList();
+        if (movable.Count > 0)
+        {
+            movable[App.Random.Next(movable.Count)].Button.Click();
+            _waitUntil = App.Time + Pause;
+        }
+        else if (g.DiceRollButton.Interactable && g.playerTurn != LocalRules.None)
+        {
+            g.DiceRollButton.Click();
+            _waitUntil = App.Time + Pause;
+        }
+    }
+}
