@@ -1,0 +1,77 @@
+using Korvella.Game.Match;
+
+namespace Korvella.Game.Tests.Match;
+
+/// <summary>Puts pawns where a test wants them, the same way on every device, as if earlier moves had led there.</summary>
+internal static class BoardSetup
+{
+    public static LudoPawnController Pawn(this Device device, string seatId, int index) => device.Run(() =>
+        device.Gui.playerObjects.First(p => p.id == seatId).pawns[index].GetComponent<LudoPawnController>()!);
+
+    public static int SeatOf(this Device device, string seatId) =>
+        device.Run(() => device.Gui.GetPlayerPosition(seatId));
+
+    /// <summary>Stands a pawn on its path index (-1: back in its base), listed on its cell.</summary>
+    public static void Place(this MatchTable table, string seatId, int index, int position)
+    {
+        foreach (var device in table.Devices)
+        {
+            device.Run(() =>
+            {
+                var pawn = device.Pawn(seatId, index);
+                foreach (var cell in pawn.path)
+                    cell.pawns.Remove(pawn);
+                pawn.currentPosition = position;
+                pawn.isOnBoard = position >= 0;
+                pawn.Node.Position = position >= 0 ? pawn.path[position].AnchoredPosition : pawn.initPosition;
+                if (position >= 0)
+                    pawn.path[position].AddPawn(pawn);
+                return 0;
+            });
+        }
+    }
+
+    /// <summary>The path index of another seat's pawn that stands on the same cell as <paramref name="seatId"/>'s index.</summary>
+    public static int SameCell(this Device device, string seatId, int position, string otherSeat) => device.Run(() =>
+    {
+        var cell = device.Pawn(seatId, 0).path[position];
+        return Array.IndexOf(device.Pawn(otherSeat, 0).path, cell);
+    });
+
+    /// <summary>Binds two pawns of one seat standing on one cell into a joint led by <paramref name="leader"/>.</summary>
+    public static void Joint(this MatchTable table, string seatId, int leader, int follower)
+    {
+        foreach (var device in table.Devices)
+        {
+            device.Run(() =>
+            {
+                var a = device.Pawn(seatId, leader);
+                var b = device.Pawn(seatId, follower);
+                a.pawnInJoint = b;
+                a.mainInJoint = true;
+                b.pawnInJoint = a;
+                b.mainInJoint = false;
+                return 0;
+            });
+        }
+    }
+
+    /// <summary>The local player of <paramref name="device"/> rolls <paramref name="value"/> (its die must be up).</summary>
+    public static void Roll(this Device device, int value) => device.Run(() =>
+    {
+        var die = device.Gui.playerObjects[device.Gui.myIndex].dice!.GetComponent<GameDiceController>()!;
+        Assert.True(die.CanRoll, device.Id + "'s die cannot be rolled now");
+        die.button!.Interactable = false;
+        die.RollDiceStart(value);
+        device.Gui.SendEvent((byte)EnumGame.DiceRoll, Korvella.Game.Match.Rules.MatchPayloads.DiceRoll(value, device.Gui.myIndex));
+        return 0;
+    });
+
+    public static bool MyDieUp(this Device device) => device.Run(() =>
+        device.Gui.playerObjects[device.Gui.myIndex].dice!.GetComponent<GameDiceController>()!.CanRoll);
+
+    public static string CurrentSeat(this Device device) => device.Run(() => GameManager.Instance.currentPlayer!.id);
+
+    public static int Sent(this MatchTable table, string from, EnumPhoton code) =>
+        table.Hub.Sent.Count(s => s.From == from && s.Code == (byte)code);
+}

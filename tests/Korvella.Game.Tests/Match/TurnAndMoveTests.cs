@@ -1,0 +1,177 @@
+using Korvella.Game.Match;
+
+namespace Korvella.Game.Tests.Match;
+
+/// <summary>Turns and moves on two devices, alice and bob, where each test sets the board up itself.</summary>
+public class TurnAndMoveTests
+{
+    private static MatchTable Table(MyGameMode mode, int seats = 2, string[]? humans = null)
+    {
+        var table = new MatchTable(mode, seats, humans ?? ["alice", "bob"]);
+        foreach (var device in table.Devices)
+            device.AutoPlay = false;
+        var first = table.Devices[0].Run(() => table.Devices[0].Gui.playerObjects[0].id);
+        Assert.True(table.RunUntil(() => table[first].MyDieUp(), 5), "the first turn did not start");
+        return table;
+    }
+
+    private static void Settle(MatchTable table, double seconds = 3) => table.Advance(seconds);
+
+    [Fact]
+    public void Joint_dissolving_on_a_safe_cell_ends_the_turn_exactly_once()
+    {
+        using var table = Table(MyGameMode.Master);
+        var alice = table["alice"];
+        // Start cell 0 and star cell 8 are safe; a joint on 6 moving 4 walks two cells onto the star.
+        table.Place("alice", 0, 6);
+        table.Place("alice", 1, 6);
+        table.Joint("alice", 0, 1);
+        var sentBefore = table.Sent("alice", EnumPhoton.NextPlayerTurn);
+        alice.Roll(4);
+        Settle(table);
+
+        foreach (var device in table.Devices)
+        {
+            var a = device.Pawn("alice", 0);
+            var b = device.Pawn("alice", 1);
+            Assert.Equal((8, 8), (a.currentPosition, b.currentPosition));
+            Assert.Null(a.pawnInJoint);
+            Assert.Null(b.pawnInJoint);
+            Assert.Equal("bob", device.CurrentSeat());
+        }
+
+        Assert.Equal(sentBefore + 1, table.Sent("alice", EnumPhoton.NextPlayerTurn));
+        Assert.True(table["bob"].MyDieUp());
+    }
+
+    [Fact]
+    public void Joint_walking_onto_the_final_home_cell_counts_both_pawns_and_places_the_seat()
+    {
+        using var table = Table(MyGameMode.Master);
+        var alice = table["alice"];
+        table.Place("alice", 2, 56);
+        table.Place("alice", 3, 56);
+        foreach (var device in table.Devices)
+            device.Run(() => device.Gui.playerObjects[device.SeatOf("alice")].finishedPawns = 2);
+        table.Place("alice", 0, 53);
+        table.Place("alice", 1, 53);
+        table.Joint("alice", 1, 0);
+        foreach (var device in table.Devices)
+            device.Run(() => device.Gui.playerObjects[device.SeatOf("alice")].canEnterHome = true);
+        alice.Roll(6);
+        Settle(table);
+
+        foreach (var device in table.Devices)
+        {
+            Assert.Equal(4, device.Run(() => device.Gui.playerObjects[device.SeatOf("alice")].finishedPawns));
+            Assert.Equal("alice", device.Places.FirstOrDefault());
+            Assert.True(device.FinishWindowOpen);
+        }
+
+        Assert.Equal(1, table.Sent("alice", EnumPhoton.FinishedGame));
+    }
+
+    [Theory]
+    [InlineData(MyGameMode.Classic)]
+    [InlineData(MyGameMode.Master)]
+    public void Landing_on_a_lone_opponent_captures_it_unlocks_home_and_rolls_again(MyGameMode mode)
+    {
+        using var table = Table(mode);
+        var alice = table["alice"];
+        var bobAt = alice.SameCell("alice", 12, "bob");
+        table.Place("alice", 0, 10);
+        table.Place("bob", 0, bobAt);
+        alice.Roll(2);
+        Settle(table, 1.5);
+
+        foreach (var device in table.Devices)
+        {
+            Assert.Equal(-1, device.Pawn("bob", 0).currentPosition);
+            Assert.Equal(12, device.Pawn("alice", 0).currentPosition);
+            Assert.True(device.Run(() => device.Gui.playerObjects[device.SeatOf("alice")].canEnterHome));
+            Assert.Equal("alice", device.CurrentSeat());
+            Assert.Null(device.CheckCells());
+        }
+
+        Assert.True(alice.MyDieUp());
+    }
+
+    [Theory]
+    [InlineData(MyGameMode.Classic, false)]
+    [InlineData(MyGameMode.Quick, false)]
+    [InlineData(MyGameMode.Master, true)]
+    public void Two_pawns_of_one_seat_protect_each_other_except_in_master(MyGameMode mode, bool captured)
+    {
+        using var table = Table(mode);
+        var alice = table["alice"];
+        var bobAt = alice.SameCell("alice", 12, "bob");
+        table.Place("alice", 0, 10);
+        table.Place("bob", 0, bobAt);
+        table.Place("bob", 1, bobAt);
+        if (mode == MyGameMode.Master)
+            table.Joint("bob", 0, 1);
+        // A single pawn may not land on a joint, so in Master alice comes as a joint too.
+        if (mode == MyGameMode.Master)
+        {
+            table.Place("alice", 1, 10);
+            table.Joint("alice", 0, 1);
+        }
+
+        alice.Roll(mode == MyGameMode.Master ? 4 : 2);
+        Settle(table, 1.5);
+        foreach (var device in table.Devices)
+        {
+            Assert.Equal(captured ? -1 : bobAt, device.Pawn("bob", 0).currentPosition);
+            Assert.Equal(captured ? -1 : bobAt, device.Pawn("bob", 1).currentPosition);
+            Assert.Null(device.CheckCells());
+        }
+    }
+
+    [Fact]
+    public void Third_six_in_a_row_ends_the_turn_after_a_second_without_a_move()
+    {
+        using var table = Table(MyGameMode.Classic);
+        var alice = table["alice"];
+        alice.Run(() => alice.Board.SixStepsCount = 2);
+        var before = alice.Snapshot();
+        alice.Roll(6);
+        table.Advance(1.2);
+        Assert.Equal("alice", alice.CurrentSeat());
+        Assert.DoesNotContain(alice.Run(() => alice.Board.AllPawns.ToList()), p => p.IsHighlighted);
+        table.Advance(0.6);
+        Assert.Equal("bob", alice.CurrentSeat());
+        Assert.Equal("bob", table["bob"].CurrentSeat());
+        Assert.Equal(before, alice.Snapshot());
+    }
+
+    [Fact]
+    public void Home_column_stays_locked_until_the_seat_captures_in_quick()
+    {
+        using var table = Table(MyGameMode.Quick);
+        var alice = table["alice"];
+        table.Place("alice", 0, 48);
+        Assert.True(alice.Run(() => alice.Pawn("alice", 0).CanMoveQuietly(2)));
+        Assert.False(alice.Run(() => alice.Pawn("alice", 0).CanMoveQuietly(3)));
+        Assert.True(alice.Run(() => alice.Manager.needToKillOpponentToEnterHome));
+        Assert.True(alice.Run(() => alice.Gui.playerObjects[0].homeLockObjects!.ActiveSelf));
+    }
+
+    [Fact]
+    public void Local_countdown_running_out_passes_the_turn_on_every_device()
+    {
+        using var table = Table(MyGameMode.Classic);
+        var alice = table["alice"];
+        table.Advance(19);
+        Assert.Equal("alice", alice.CurrentSeat());
+        Assert.Equal("alice", table["bob"].CurrentSeat());
+        table.Advance(1.5);
+        Assert.Equal("bob", alice.CurrentSeat());
+        Assert.Equal("bob", table["bob"].CurrentSeat());
+        Assert.False(alice.MyDieUp());
+        Assert.True(table["bob"].MyDieUp());
+        Assert.Equal(1, table.Sent("alice", EnumPhoton.NextPlayerTurn));
+        // Bob's countdown on alice's device only runs down; it passes nothing by itself.
+        table.Advance(alice.Run(() => alice.Manager.playerTime) - 1);
+        Assert.Equal("bob", alice.CurrentSeat());
+    }
+}
