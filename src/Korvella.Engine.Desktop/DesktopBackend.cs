@@ -29,6 +29,7 @@ public sealed class DesktopBackend : IBackend
 
     private readonly FontCache _fonts;
     private readonly RaylibRenderer _renderer;
+    private readonly HashSet<Key> _tapped = [];
     private RaylibAudio? _audio;
     private Log? _log;
     private int _frameRate = -1;
@@ -188,22 +189,43 @@ public sealed class DesktopBackend : IBackend
         frame.PointerReleased |= released;
         frame.WheelDelta += Raylib.GetMouseWheelMove();
 
-        frame.KeysHeld.Clear();
-        foreach (var (raylibKey, key) in KeyMap.Pairs)
-        {
-            var down = Raylib.IsKeyPressed(raylibKey) || (KeyMap.Repeats(key) && Raylib.IsKeyPressedRepeat(raylibKey));
-            if (down && !frame.KeysPressed.Contains(key))
-                frame.KeysPressed.Add(key);
-            if (Raylib.IsKeyReleased(raylibKey) && !frame.KeysReleased.Contains(key))
-                frame.KeysReleased.Add(key);
-            if (Raylib.IsKeyDown(raylibKey))
-                frame.KeysHeld.Add(key);
-        }
+        ReadKeys(frame);
 
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
         {
             if (c >= 32 && c != 127 && Rune.IsValid(c))
                 frame.TypedText.Append(new Rune(c).ToString());
+        }
+    }
+
+    private void ReadKeys(InputFrame frame)
+    {
+        // Raylib's pressed/released flags compare key states a frame apart, so a key tapped between
+        // two frames shows neither. Its queue of pressed keys keeps every press: a queued key that
+        // is already up again was tapped, and is released in this frame too.
+        _tapped.Clear();
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            if (KeyMap.ByRaylib.TryGetValue((KeyboardKey)k, out var key))
+                _tapped.Add(key);
+        }
+
+        frame.KeysHeld.Clear();
+        foreach (var (raylibKey, key) in KeyMap.Pairs)
+        {
+            if (Raylib.IsKeyDown(raylibKey))
+                frame.KeysHeld.Add(key);
+        }
+
+        foreach (var (raylibKey, key) in KeyMap.Pairs)
+        {
+            var pressed = _tapped.Contains(key) || Raylib.IsKeyPressed(raylibKey)
+                                                || (KeyMap.Repeats(key) && Raylib.IsKeyPressedRepeat(raylibKey));
+            if (pressed && !frame.KeysPressed.Contains(key))
+                frame.KeysPressed.Add(key);
+            var released = Raylib.IsKeyReleased(raylibKey) || (_tapped.Contains(key) && !frame.KeysHeld.Contains(key));
+            if (released && !frame.KeysReleased.Contains(key))
+                frame.KeysReleased.Add(key);
         }
     }
 

@@ -8,6 +8,9 @@ internal static class KeyMap
 {
     public static readonly IReadOnlyList<(KeyboardKey Raylib, Key Key)> Pairs = Build();
 
+    public static readonly IReadOnlyDictionary<KeyboardKey, Key> ByRaylib =
+        Pairs.ToDictionary(p => p.Raylib, p => p.Key);
+
     /// <summary>Keys that repeat while held, as text editing expects.</summary>
     public static bool Repeats(Key key) => key is Key.Backspace or Key.Delete or Key.Left or Key.Right;
 
