@@ -17,6 +17,8 @@ public static class LocalMenuScreen
         var app = ctx.App;
         var root = ctx.Root;
         var control = MainControlSetup.Ensure(app);
+        // The board caps the frame rate at 30; the menus run at the app's usual 60.
+        app.TargetFrameRate = 60;
         Backdrop.Paint(root);
         var menu = root.AddComponent<MainMenuScript>();
 
