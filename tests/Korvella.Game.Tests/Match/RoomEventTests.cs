@@ -1,0 +1,259 @@
+using Korvella.Game.Match;
+using Korvella.Platform.Rooms;
+
+namespace Korvella.Game.Tests.Match;
+
+/// <summary>What arrives through the room: forged and malformed events, removals, departures, seats.</summary>
+public class RoomEventTests
+{
+    private static MatchTable Table(MyGameMode mode = MyGameMode.Classic, int seats = 2, string[]? humans = null)
+    {
+        var table = new MatchTable(mode, seats, humans ?? ["alice", "bob"]);
+        foreach (var device in table.Devices)
+            device.AutoPlay = false;
+        Assert.True(table.RunUntil(() => table.Devices.All(d => d.Run(() => d.Gui.AllPlayersReady)), 5));
+        return table;
+    }
+
+    private static RoomEvent Event(EnumGame code, string text, MemoryRoom from) =>
+        new((byte)code, EventContent.Of(text), from.Member.Number, from.Member.Nickname);
+
+    public static TheoryData<string, byte, string, bool> BadEvents => new()
+    {
+        // name, code, content, sent by bob (false: by a member who is no seat)
+        { "dice roll naming alice's seat", (byte)EnumGame.DiceRoll, "6;0", true },
+        { "dice roll from a stranger", (byte)EnumGame.DiceRoll, "6;1", false },
+        { "dice roll without a seat", (byte)EnumGame.DiceRoll, "6", true },
+        { "dice roll of seven", (byte)EnumGame.DiceRoll, "7;1", true },
+        { "pawn move of alice's pawn", (byte)EnumGame.PawnMove, "0;0;6", true },
+        { "pawn move of a fifth pawn", (byte)EnumGame.PawnMove, "4;1;6", true },
+        { "pawn move out of the base with a three", (byte)EnumGame.PawnMove, "1;1;3", true },
+        { "pawn move of a seat that does not exist", (byte)EnumGame.PawnMove, "0;5;6", true },
+        { "removal of alice's pawn", (byte)EnumGame.PawnRemove, "0;0", true },
+        { "removal from a stranger", (byte)EnumGame.PawnRemove, "1;0", false },
+        { "removal with a letter", (byte)EnumGame.PawnRemove, "1;x", true },
+        { "turn change for alice", (byte)EnumPhoton.NextPlayerTurn, "0", true },
+        { "finish for alice", (byte)EnumPhoton.FinishedGame, "alice", true },
+        { "finish for nobody", (byte)EnumPhoton.FinishedGame, "zed", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadEvents))]
+    public void Event_with_a_wrong_sender_or_a_bad_payload_is_dropped_without_a_change(string name, byte code,
+        string content, bool fromBob)
+    {
+        using var table = Table();
+        var alice = table["alice"];
+        var bob = table["bob"];
+        // Bob's turn on both devices, so that only the sender and the payload are wrong.
+        table.Place("bob", 0, 5);
+        table.Place("alice", 0, 20);
+        table.Advance(21);
+        Assert.Equal("bob", alice.CurrentSeat());
+        var stranger = table.Hub.Join(bob.App, "zed");
+        var from = fromBob ? bob.Room : stranger;
+        var before = alice.Snapshot();
+        var dropped = alice.Run(() => alice.Gui.DroppedEvents);
+        var payload = code == (byte)EnumPhoton.NextPlayerTurn ? EventContent.Of(int.Parse(content)) : EventContent.Of(content);
+        table.Hub.Inject(alice.Room, new RoomEvent(code, payload, from.Member.Number, from.Member.Nickname));
+        table.Advance(2);
+
+        Assert.True(before == alice.Snapshot(), name);
+        Assert.Equal(dropped + 1, alice.Run(() => alice.Gui.DroppedEvents));
+        Assert.Equal("bob", alice.CurrentSeat());
+        Assert.Empty(alice.Places);
+        Assert.False(alice.Run(() => alice.Board.AllPawns.Any(p => p.isWalking)));
+    }
+
+    [Fact]
+    public void Pawn_removal_from_the_seat_own_member_sends_the_pawn_home_on_its_cell_too()
+    {
+        using var table = Table();
+        var alice = table["alice"];
+        var bob = table["bob"];
+        table.Place("bob", 2, 5);
+        table.Hub.Inject(alice.Room, Event(EnumGame.PawnRemove, "1;2", bob.Room));
+        table.Advance(1);
+        Assert.Equal(-1, alice.Pawn("bob", 2).currentPosition);
+        Assert.Null(alice.CheckCells());
+    }
+
+    [Fact]
+    public void Move_that_arrives_while_this_device_still_plays_a_computer_turn_waits_for_its_seat()
+    {
+        using var table = Table(MyGameMode.Classic, 4, ["alice", "bob"]);
+        var alice = table["alice"];
+        var bob = table["bob"];
+        // Seats: _BOT1, _BOT2, alice, bob. A dice roll of bob's that reaches alice before her
+        // device has handed him the turn is kept, in order, until his turn begins there.
+        Assert.Equal("_BOT1", alice.CurrentSeat());
+        var before = alice.Snapshot();
+        table.Hub.Inject(alice.Room, Event(EnumGame.DiceRoll, "6;3", bob.Room));
+        table.Advance(0.5);
+        Assert.Equal(1, alice.Run(() => alice.Gui.PendingEvents));
+        Assert.Equal(before, alice.Snapshot());
+    }
+
+    [Fact]
+    public void Opponent_leaving_a_two_seat_table_makes_the_local_player_first_at_once()
+    {
+        using var table = Table();
+        var alice = table["alice"];
+        var bob = table["bob"];
+        table.Place("bob", 0, 12);
+        bob.Run(() => { bob.Room.LeaveRoom(); return 0; });
+        bob.Gone = true;
+        table.Advance(0.5);
+
+        Assert.True(alice.FinishWindowOpen);
+        Assert.Equal(["alice"], alice.Places);
+        Assert.Equal(-1, alice.Pawn("bob", 0).currentPosition);
+        Assert.Null(alice.CheckCells());
+        var profile = table.Backend.UserData["alice"];
+        Assert.Equal("10500", profile[MyPlayerData.CoinsKey]);
+        Assert.Equal("1000", profile[MyPlayerData.TotalEarningsKey]);
+        Assert.Equal("3", profile[MyPlayerData.TwoPlayerWinsKey]);
+        Assert.Equal("9", profile[MyPlayerData.GamesPlayedKey]);
+    }
+
+    [Fact]
+    public void Player_leaving_a_four_seat_table_hands_the_turn_on_and_the_match_goes_on()
+    {
+        using var table = Table(MyGameMode.Quick, 4, ["alice", "bob", "carol"]);
+        var alice = table["alice"];
+        var carol = table["carol"];
+        // Seats: _BOT2, alice, bob, carol. Bob leaves during his own turn.
+        Assert.True(table.RunUntil(() => alice.CurrentSeat() == "alice", 30));
+        table.Advance(21);
+        Assert.Equal("bob", alice.CurrentSeat());
+        table.Place("bob", 1, 3);
+        var bob = table["bob"];
+        bob.Run(() => { bob.Room.LeaveRoom(); return 0; });
+        bob.Gone = true;
+        table.Advance(0.5);
+
+        foreach (var device in new[] { alice, carol })
+        {
+            Assert.Equal("carol", device.CurrentSeat());
+            Assert.Equal(-1, device.Pawn("bob", 1).currentPosition);
+            Assert.False(device.Run(() => device.Gui.PanelOf(device.Gui.playerObjects[device.SeatOf("bob")])!.Active));
+            Assert.Equal(3, device.Run(() => device.Gui.ActivePlayersInRoom));
+            Assert.False(device.FinishWindowOpen);
+        }
+
+        foreach (var device in table.Devices.Where(d => !d.Gone))
+            device.AutoPlay = true;
+        Assert.True(table.RunUntil(() => alice.FinishWindowOpen && carol.FinishWindowOpen, 3600));
+        Assert.Equal(alice.Places, carol.Places);
+        Assert.DoesNotContain("bob", alice.Places);
+    }
+
+    [Fact]
+    public void Every_device_sees_itself_at_the_bottom_and_the_others_round_the_board_in_seat_order()
+    {
+        using var table = Table(MyGameMode.Classic, 4, ["alice", "bob"]);
+        // Seat order _BOT1, _BOT2, alice, bob (ordinal: '_' sorts before lower-case letters).
+        string Positions(Device d) => d.Run(() => string.Join(",",
+            d.Gui.playerObjects.OrderBy(d.Gui.PositionOf).Select(p => p.id)));
+        Assert.Equal("_BOT1,_BOT2,alice,bob", table["alice"].Run(() => string.Join(",", table["alice"].Gui.playerObjects.Select(p => p.id))));
+        Assert.Equal("alice,bob,_BOT1,_BOT2", Positions(table["alice"]));
+        Assert.Equal("bob,_BOT1,_BOT2,alice", Positions(table["bob"]));
+    }
+
+    [Fact]
+    public void Two_seats_sit_on_the_diagonal_and_the_side_positions_stay_hidden()
+    {
+        using var table = Table();
+        var alice = table["alice"];
+        Assert.Equal(2, alice.Run(() => alice.Gui.PositionOf(alice.Gui.playerObjects[alice.SeatOf("bob")])));
+        alice.Run(() =>
+        {
+            foreach (var position in new[] { 1, 3 })
+            {
+                Assert.False(alice.Gui.Players[position].ActiveSelf);
+                Assert.False(alice.Gui.PlayersDices[position].ActiveSelf);
+                Assert.All(alice.Gui.PlayersPawns[position], p => Assert.False(p.ActiveSelf));
+            }
+
+            Assert.True(alice.Gui.Players[2].ActiveSelf);
+            return 0;
+        });
+    }
+
+    [Fact]
+    public void Player_who_left_before_the_screen_was_built_counts_as_ready_and_is_removed()
+    {
+        var table = new MatchTable(MyGameMode.Classic, 4, ["alice", "bob", "carol"]);
+        using (table)
+        {
+            // Carol's device was gone before the others built their screens: her seat is removed at once.
+            Assert.True(table.Devices.Count == 3);
+            var carol = table["carol"];
+            carol.Run(() => { carol.Room.LeaveRoom(); return 0; });
+            carol.Gone = true;
+            table.Advance(0.2);
+            var alice = table["alice"];
+            Assert.False(alice.Run(() => alice.Gui.PanelOf(alice.Gui.playerObjects[alice.SeatOf("carol")])!.Active));
+            Assert.True(alice.Run(() => alice.Gui.AllPlayersReady));
+        }
+    }
+
+    [Fact]
+    public void Chat_phrase_shows_in_the_sender_bubble_and_one_naming_another_player_shows_nothing()
+    {
+        using var table = Table();
+        var alice = table["alice"];
+        var bob = table["bob"];
+        table.Hub.Inject(alice.Room, new RoomEvent((byte)EnumPhoton.SendChatMessage, EventContent.Of("Hi;alice"),
+            bob.Room.Member.Number, "bob"));
+        table.Advance(0.1);
+        Assert.False(alice.Run(() => alice.Gui.playerObjects.Any(p => p.ChatBubble!.ActiveSelf)));
+        table.Hub.Inject(alice.Room, new RoomEvent((byte)EnumPhoton.SendChatMessage, EventContent.Of("Well played;bob"),
+            bob.Room.Member.Number, "bob"));
+        table.Advance(0.1);
+        var seat = alice.Run(() => alice.Gui.playerObjects[alice.SeatOf("bob")]);
+        Assert.True(alice.Run(() => seat.ChatBubble!.ActiveSelf));
+        Assert.Equal("Well played", alice.Run(() => seat.ChatBubbleText!.GetComponent<Korvella.Engine.Components.Text>()!.Content));
+    }
+
+    [Fact]
+    public void Computer_seat_info_shows_invented_statistics_and_a_friend_request_to_it_sends_nothing()
+    {
+        using var table = Table(MyGameMode.Classic, 4, ["alice", "bob"]);
+        var alice = table["alice"];
+        alice.Run(() =>
+        {
+            alice.Gui.ButtonClick("_BOT1");
+            var info = alice.Gui.PlayerInfoWindow!;
+            Assert.True(info.ActiveSelf);
+            var played = info.GetComponent<PlayerInfoController>()!.GamesPlayedValue!.Content;
+            Assert.InRange(int.Parse(played), 500, 999);
+            alice.Gui.AddFriendButtonClick();
+            Assert.True(alice.Gui.addedFriendWindow!.ActiveSelf);
+            return 0;
+        });
+        Assert.Equal(0, table.Sent("alice", EnumPhoton.AddFriend));
+        Assert.False(table.Backend.Friends.ContainsKey("alice"));
+    }
+
+    [Fact]
+    public void Friend_request_reaches_only_its_target_and_shows_the_win_rate_of_the_other_player()
+    {
+        using var table = Table(MyGameMode.Classic, 4, ["alice", "bob"]);
+        var alice = table["alice"];
+        var bob = table["bob"];
+        table.Advance(0.2);
+        alice.Run(() =>
+        {
+            alice.Gui.ButtonClick("bob");
+            var info = alice.Gui.PlayerInfoWindow!.GetComponent<PlayerInfoController>()!;
+            Assert.Equal("38%", info.WinRateValue!.Content);
+            alice.Gui.AddFriendButtonClick();
+            return 0;
+        });
+        table.Advance(0.2);
+        Assert.Equal(["bob"], table.Backend.Friends["alice"]);
+        Assert.Equal(1, table.Sent("alice", EnumPhoton.AddFriend));
+        Assert.True(bob.Run(() => bob.Gui.invitiationDialog!.ActiveSelf));
+    }
+}
