@@ -17,7 +17,7 @@ public sealed partial class GameGUIController
             log.Debug("No analytics container on this screen.");
         requiredToStart = gm.type == MyGameType.Private ? 2 : gm.requiredPlayers;
         if (gm.offlineMode)
-            OfflineTable.FillComputerSeats(gm, App.Random);
+            OfflineTable.FillComputerSeats(gm, App.Random, botAvatars);
 
         SendEvent((byte)EnumPhoton.ReadyToPlay, 0);
         PaintSeatColours(App.Random.Next(0, 4));

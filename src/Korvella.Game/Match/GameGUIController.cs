@@ -61,6 +61,9 @@ public sealed partial class GameGUIController : Component
     /// <summary>Tints a pawn picture: the builder knows how its tokens are drawn.</summary>
     public Action<Image, Color>? tintPawn;
 
+    /// <summary>The built-in avatar pictures, for the computer seats of an offline table.</summary>
+    public IReadOnlyList<Func<Texture?>>? botAvatars;
+
     /// <summary>The colour turn a drawn at start (0 to 3) and each position's colour.</summary>
     public int ColourTurn { get; private set; }
 

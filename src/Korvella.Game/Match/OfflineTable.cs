@@ -1,4 +1,5 @@
 using System.Globalization;
+using Korvella.Engine.Rendering;
 using Korvella.Game.Match.Rules;
 
 namespace Korvella.Game.Match;
@@ -13,7 +14,10 @@ public static class OfflineTable
     public const string LocalPlayerId = "Player";
 
     /// <summary>Fills the table's empty opponent slots with computer seats and gives them a fresh script.</summary>
-    public static void FillComputerSeats(GameManager gm, Random random)
+    /// <param name="gm">The app's shared state record.</param>
+    /// <param name="random">The app's random source.</param>
+    /// <param name="avatars">The built-in avatar pictures; a computer seat gets one of them, never the last.</param>
+    public static void FillComputerSeats(GameManager gm, Random random, IReadOnlyList<Func<Texture?>>? avatars = null)
     {
         var seats = gm.requiredPlayers is >= 2 and <= 4 ? gm.requiredPlayers : 2;
         while (gm.opponentsIDs.Count < 3)
@@ -28,6 +32,8 @@ public static class OfflineTable
                 continue;
             gm.opponentsIDs[slot] = "_BOT" + slot.ToString(CultureInfo.InvariantCulture);
             gm.opponentsNames[slot] = "Guest" + random.Next(100000, 999999).ToString(CultureInfo.InvariantCulture);
+            if (avatars is { Count: > 1 })
+                gm.opponentsAvatars[slot] = avatars[random.Next(0, avatars.Count - 1)]();
         }
 
         var script = BotScript.Generate(random, gm.playerTime);

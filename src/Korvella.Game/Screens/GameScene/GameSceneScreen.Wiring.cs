@@ -54,6 +54,8 @@ public static partial class GameSceneScreen
             if (SceneParts.TryEmoji(s.App, emoji) is { } picture && node.GetComponent<Image>() is { } image)
                 image.Texture = picture;
         };
+        gui.botAvatars = [.. Enumerable.Range(0, Content.AssetCatalog.AvatarCount)
+            .Select(i => (Func<Engine.Rendering.Texture?>)(() => SceneParts.TryAvatar(s.App, i)))];
         var emojis = new List<Engine.Rendering.Texture>();
         gui.emojiSprites = emojis;
     }

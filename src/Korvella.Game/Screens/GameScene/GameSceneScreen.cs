@@ -56,6 +56,8 @@ public static partial class GameSceneScreen
             gui = gui, board = board, rims = [.. scene.Panels.Select(p => p.Rim)],
             triangles = [.. scene.Triangles.Select(t => t.RequireComponent<Image>())],
         });
+        if (ctx.Option("autoplay") is { } auto && auto != "false")
+            guiNode.AddComponent(new AutoPlayer { gui = gui, board = board });
         scene.BringWindowsToFront();
     }
 
