@@ -34,6 +34,14 @@ public class WholeMatchTests(Xunit.Abstractions.ITestOutputHelper output)
                 Assert.True(reference.Boards[move] == device.Boards[move],
                     $"move {move + 1}: {reference.Id} has {reference.Boards[move]}\n{device.Id} has {device.Boards[move]}");
             Assert.Equal(reference.Places, device.Places);
+            device.Run(() =>
+            {
+                var shown = device.Gui.GameFinishWindow!.GetComponent<GameFinishWindowController>()!.ShownNames();
+                var placed = device.Gui.playersFinished.Select(p => p.name).ToList();
+                Assert.True(device.Gui.GameFinishWindow.ActiveSelf);
+                Assert.Equal(placed, shown.Take(placed.Count));
+                return 0;
+            });
             Assert.Equal(0, device.Run(() => device.Gui.DroppedEvents));
         }
 
