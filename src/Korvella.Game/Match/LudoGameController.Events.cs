@@ -28,6 +28,8 @@ public sealed partial class LudoGameController
                     return InboxVerdict.Wait;
                 if (!apply)
                     return InboxVerdict.Apply;
+                // The turn marker stops with the roll here as on the rolling device.
+                GameGUIController.stopBlink = true;
                 gUIController?.PauseTimers();
                 steps = value;
                 seats[seat].dice?.GetComponent<GameDiceController>()?.RollDiceStart(value);

@@ -174,4 +174,27 @@ public class TurnAndMoveTests
         table.Advance(alice.Run(() => alice.Manager.playerTime) - 1);
         Assert.Equal("bob", alice.CurrentSeat());
     }
+
+    [Fact]
+    public void Triangle_of_the_playing_position_blinks_until_the_roll_and_the_others_stay_hidden()
+    {
+        using var table = Table(MyGameMode.Classic);
+        var bob = table["bob"];
+        bool[] Shown() => bob.Run(() => new[] { bob.Gui.triYel!, bob.Gui.triGreen!, bob.Gui.triRed!, bob.Gui.triBlue! }
+            .Select(t => t.ActiveSelf).ToArray());
+        // Alice sits opposite bob: position 2 on his board, the red triangle.
+        var seen = new HashSet<bool>();
+        for (var i = 0; i < 30; i++)
+        {
+            table.Step();
+            var shown = Shown();
+            Assert.False(shown[0] || shown[1] || shown[3]);
+            seen.Add(shown[2]);
+        }
+
+        Assert.Equal(2, seen.Count);
+        table["alice"].Roll(3);
+        table.Advance(0.3);
+        Assert.All(Shown(), Assert.False);
+    }
 }

@@ -53,7 +53,6 @@ public sealed class TurnBanner : Component
 
         var gm = GameManager.Instance;
         var current = gm.currentPlayer;
-        Node.SetActive(true);
         if (gui.FinishWindowActive || current == null || gui.playerObjects.Count == 0)
         {
             _text.Content = "";
