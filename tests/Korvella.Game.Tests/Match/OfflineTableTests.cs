@@ -1,0 +1,52 @@
+using Korvella.Engine.Headless;
+using Korvella.Game.Match;
+using Korvella.Game.Screens.GameScene;
+
+namespace Korvella.Game.Tests.Match;
+
+public class OfflineTableTests
+{
+    [Theory]
+    [InlineData("2", "Quick")]
+    [InlineData("4", "Quick")]
+    public void Offline_table_is_a_whole_match_against_computer_seats_with_no_network(string players, string mode)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "korvella-offline-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var host = new HeadlessHost(root, seed: 5);
+            host.App.Run(() => GameSceneScreen.Register(host.App));
+            host.App.Screens.Load(GameSceneScreen.Name, new Dictionary<string, string>
+            {
+                ["offline"] = "true", ["players"] = players, ["mode"] = mode, ["autoplay"] = "true",
+            });
+            host.Step();
+            var gui = host.App.Run(() => host.App.Find("GameGui")!.RequireComponent<GameGUIController>());
+            Assert.True(host.RunUntil(() => gui.FinishWindowActive, 4 * 3600, 1f / 30f));
+
+            host.App.Run(() =>
+            {
+                var seats = gui.playerObjects;
+                Assert.Equal(int.Parse(players), seats.Count);
+                Assert.Equal(seats.Count - 1, seats.Count(s => s.isBot));
+                Assert.True(GameManager.Instance.offlineMode);
+                Assert.Null(GameManager.Instance.playfabManager);
+                Assert.Equal(100, GameManager.Instance.botDelays.Count);
+                Assert.InRange(gui.playersFinished.Count, seats.Count - 1, seats.Count);
+                // A real match: the first placed seat brought its pawn home.
+                Assert.Equal(1, gui.playersFinished[0].finishedPawns);
+                return 0;
+            });
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(root, true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+}
