@@ -8,7 +8,9 @@ public sealed partial class GameGUIController
 {
     protected override void Start() => SetUpSeats();
 
-    /// <summary>Turns the room's players into seats in the shared order and places them on this device's board.</summary>
+    /// <summary>
+    /// Turns the room's players into seats in the shared order and places them on this device's board.
+    /// </summary>
     private void SetUpSeats()
     {
         var gm = GameManager.Instance;
@@ -197,5 +199,6 @@ public sealed partial class GameGUIController
             panel.Avatar.Texture = seat.avatar;
     }
 
-    private static T? Pick<T>(T[] items, int index) where T : class => index >= 0 && index < items.Length ? items[index] : null;
+    private static T? Pick<T>(T[] items, int index) where T : class => index >= 0 && index < items.Length
+        ? items[index] : null;
 }

@@ -82,9 +82,12 @@ public sealed partial class GameGUIController
             seat.timer?.SetActive(false);
     }
 
-    private UpdatePlayerTimer? CurrentTimer => GameManager.Instance.currentPlayer?.timer?.GetComponent<UpdatePlayerTimer>();
+    private UpdatePlayerTimer? CurrentTimer =>
+        GameManager.Instance.currentPlayer?.timer?.GetComponent<UpdatePlayerTimer>();
 
-    /// <summary>The next seat after <paramref name="current"/> that still plays; <paramref name="current"/> itself if none.</summary>
+    /// <summary>
+    /// The next seat after <paramref name="current"/> that still plays; <paramref name="current"/> itself if none.
+    /// </summary>
     public void setCurrentPlayerIndex(int current)
     {
         var n = playerObjects.Count;
@@ -105,7 +108,9 @@ public sealed partial class GameGUIController
         GameManager.Instance.currentPlayer = playerObjects[next];
     }
 
-    /// <summary>Ends the current turn: a computer seat's on every device silently, the local player's with an event.</summary>
+    /// <summary>
+    /// Ends the current turn: a computer seat's on every device silently, the local player's with an event.
+    /// </summary>
     public void SendFinishTurn()
     {
         if (FinishWindowActive || ActivePlayersInRoom < 2)
@@ -155,7 +160,8 @@ public sealed partial class GameGUIController
         seat.timer?.SetActive(false);
         if (!panel.finished)
         {
-            foreach (var pawn in seat.pawns.Select(p => p.GetComponent<LudoPawnController>()).OfType<LudoPawnController>())
+            foreach (var pawn in seat.pawns.Select(p =>
+                p.GetComponent<LudoPawnController>()).OfType<LudoPawnController>())
                 pawn.SendBackToBase();
         }
 

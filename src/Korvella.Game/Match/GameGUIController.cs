@@ -116,7 +116,8 @@ public sealed partial class GameGUIController : Component
     public int GetCurrentPlayerIndex() => currentPlayerIndex;
 
     /// <summary>The seat panel of a seat.</summary>
-    public PlayerAvatarController? PanelOf(PlayerObject seat) => seat.AvatarObject?.GetComponent<PlayerAvatarController>();
+    public PlayerAvatarController? PanelOf(PlayerObject seat) =>
+        seat.AvatarObject?.GetComponent<PlayerAvatarController>();
 
     /// <summary>The seat index with that id, -1 if none.</summary>
     public int GetPlayerPosition(string id) => playerObjects.FindIndex(p => p.id == id);

@@ -35,7 +35,9 @@ public sealed partial class LudoGameController
         die.RollDiceBot(gm.botDiceValues[(botCounter + 1) % n]);
     }
 
-    /// <summary>A computer seat's move of <paramref name="pawn"/>, after its think time when <paramref name="delay"/>.</summary>
+    /// <summary>
+    /// A computer seat's move of <paramref name="pawn"/>, after its think time when <paramref name="delay"/>.
+    /// </summary>
     public void movePawn(LudoPawnController pawn, bool delay)
     {
         if (!delay)

@@ -75,7 +75,8 @@ public sealed partial class LudoGameController
     private static bool IsSeatOf(List<PlayerObject> seats, int seat, RoomEvent e) =>
         seat >= 0 && seat < seats.Count && seats[seat].id == e.SenderNickname;
 
-    private static bool IsCurrent(List<PlayerObject> seats, int seat) => GameManager.Instance.currentPlayer == seats[seat];
+    private static bool IsCurrent(List<PlayerObject> seats, int seat) =>
+        GameManager.Instance.currentPlayer == seats[seat];
 
     private static LudoPawnController? PawnOf(PlayerObject seat, int index) =>
         index >= 0 && index < seat.pawns.Length ? seat.pawns[index].GetComponent<LudoPawnController>() : null;

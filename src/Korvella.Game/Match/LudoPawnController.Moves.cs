@@ -61,7 +61,9 @@ public sealed partial class LudoPawnController
         MoveBySteps(steps);
     }
 
-    /// <summary>Walks <paramref name="steps"/> cells on; <see cref="currentPosition"/> holds the destination at once.</summary>
+    /// <summary>
+    /// Walks <paramref name="steps"/> cells on; <see cref="currentPosition"/> holds the destination at once.
+    /// </summary>
     public void MoveBySteps(int steps)
     {
         if (currentPosition >= 0 && currentPosition < path.Length)

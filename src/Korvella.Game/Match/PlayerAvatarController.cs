@@ -4,7 +4,9 @@ using Korvella.Engine.Scene;
 
 namespace Korvella.Game.Match;
 
-/// <summary>The panel of one board position: avatar, name, countdown ring, place badge, crown, left-room marker.</summary>
+/// <summary>
+/// The panel of one board position: avatar, name, countdown ring, place badge, crown, left-room marker.
+/// </summary>
 public sealed class PlayerAvatarController : Component
 {
     public Text? Name;

@@ -51,7 +51,8 @@ public static class StaticStrings
     public static readonly IReadOnlyList<int> bidValues =
         [500, 2000, 10000, 50000, 250000, 1000000, 2000000, 5000000];
 
-    public static readonly IReadOnlyList<string> bidValuesStrings = ["500", "2000", "10k", "50k", "250k", "1M", "2M", "5M"];
+    public static readonly IReadOnlyList<string> bidValuesStrings = ["500", "2000", "10k", "50k", "250k", "1M", "2M",
+        "5M"];
 
     public static readonly bool isFourPlayerModeEnabled = true;
     public const string SoundsKey = "EnableSounds";

@@ -2,7 +2,9 @@ using Korvella.Game.Match;
 
 namespace Korvella.Game.Tests.Match;
 
-/// <summary>Puts pawns where a test wants them, the same way on every device, as if earlier moves had led there.</summary>
+/// <summary>
+/// Puts pawns where a test wants them, the same way on every device, as if earlier moves had led there.
+/// </summary>
 internal static class BoardSetup
 {
     public static LudoPawnController Pawn(this Device device, string seatId, int index) => device.Run(() =>
@@ -31,14 +33,18 @@ internal static class BoardSetup
         }
     }
 
-    /// <summary>The path index of another seat's pawn that stands on the same cell as <paramref name="seatId"/>'s index.</summary>
+    /// <summary>
+    /// The path index of another seat's pawn that stands on the same cell as <paramref name="seatId"/>'s index.
+    /// </summary>
     public static int SameCell(this Device device, string seatId, int position, string otherSeat) => device.Run(() =>
     {
         var cell = device.Pawn(seatId, 0).path[position];
         return Array.IndexOf(device.Pawn(otherSeat, 0).path, cell);
     });
 
-    /// <summary>Binds two pawns of one seat standing on one cell into a joint led by <paramref name="leader"/>.</summary>
+    /// <summary>
+    /// Binds two pawns of one seat standing on one cell into a joint led by <paramref name="leader"/>.
+    /// </summary>
     public static void Joint(this MatchTable table, string seatId, int leader, int follower)
     {
         foreach (var device in table.Devices)
@@ -56,14 +62,17 @@ internal static class BoardSetup
         }
     }
 
-    /// <summary>The local player of <paramref name="device"/> rolls <paramref name="value"/> (its die must be up).</summary>
+    /// <summary>
+    /// The local player of <paramref name="device"/> rolls <paramref name="value"/> (its die must be up).
+    /// </summary>
     public static void Roll(this Device device, int value) => device.Run(() =>
     {
         var die = device.Gui.playerObjects[device.Gui.myIndex].dice!.GetComponent<GameDiceController>()!;
         Assert.True(die.CanRoll, device.Id + "'s die cannot be rolled now");
         die.button!.Interactable = false;
         die.RollDiceStart(value);
-        device.Gui.SendEvent((byte)EnumGame.DiceRoll, Korvella.Game.Match.Rules.MatchPayloads.DiceRoll(value, device.Gui.myIndex));
+        device.Gui.SendEvent((byte)EnumGame.DiceRoll, Korvella.Game.Match.Rules.MatchPayloads.DiceRoll(value,
+            device.Gui.myIndex));
         return 0;
     });
 

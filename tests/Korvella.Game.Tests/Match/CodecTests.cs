@@ -99,7 +99,8 @@ public class CodecTests
         Assert.Equal((2, 3, 5), (p, s, n));
         Assert.True(MatchPayloads.TryReadPawnRemove(MatchPayloads.PawnRemove(1, 3), out s, out p));
         Assert.Equal((1, 3), (s, p));
-        Assert.True(MatchPayloads.TryReadAddFriend(MatchPayloads.AddFriend("A", "Ann", "B"), out var a, out var b, out var c));
+        Assert.True(MatchPayloads.TryReadAddFriend(MatchPayloads.AddFriend("A", "Ann", "B"), out var a, out var b,
+            out var c));
         Assert.Equal(("A", "Ann", "B"), (a, b, c));
         Assert.True(MatchPayloads.TryReadEmoji(MatchPayloads.Message("13", "A"), out var emoji, out var id));
         Assert.Equal((13, "A"), (emoji, id));

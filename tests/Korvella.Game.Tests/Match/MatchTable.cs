@@ -65,7 +65,8 @@ internal sealed class MatchTable : IDisposable
                     var slotId = slot < others.Count ? others[slot]
                         : slot < seats - 1 ? "_BOT" + slot.ToString(CultureInfo.InvariantCulture) : "";
                     gm.opponentsIDs[slot] = slotId;
-                    gm.opponentsNames[slot] = slotId.StartsWith("_BOT", StringComparison.Ordinal) ? "Guest" + (100000 + slot)
+                    gm.opponentsNames[slot] = slotId.StartsWith("_BOT", StringComparison.Ordinal) ? "Guest"
+                        + (100000 + slot)
                         : slotId.Length > 0 ? "Name " + slotId : "";
                 }
 
@@ -171,7 +172,10 @@ internal sealed class Device(MatchTable table, HeadlessHost host, string id, Mem
         };
     }
 
-    /// <summary>The board as every device must agree on it: per pawn seat, index, position, joint partner; per seat home and lock.</summary>
+    /// <summary>
+    /// The board as every device must agree on it: per pawn seat, index, position, joint partner; per seat home and
+    /// lock.
+    /// </summary>
     public string Snapshot() => App.Run(() =>
     {
         var text = new StringBuilder();
@@ -194,7 +198,9 @@ internal sealed class Device(MatchTable table, HeadlessHost host, string id, Mem
         return text.ToString();
     });
 
-    /// <summary>Every pawn on the board is listed on its own cell and nowhere else; pawns in the base are on no cell.</summary>
+    /// <summary>
+    /// Every pawn on the board is listed on its own cell and nowhere else; pawns in the base are on no cell.
+    /// </summary>
     public string? CheckCells() => App.Run(() =>
     {
         var pawns = Board.AllPawns.Where(p => p.Node.ActiveSelf).ToList();
@@ -225,7 +231,9 @@ internal sealed class Device(MatchTable table, HeadlessHost host, string id, Mem
         Taps++;
     }
 
-    /// <summary>The scripted human: rolls when its die may be tapped, picks a highlighted pawn, after a short pause.</summary>
+    /// <summary>
+    /// The scripted human: rolls when its die may be tapped, picks a highlighted pawn, after a short pause.
+    /// </summary>
     public void Think(Random choices)
     {
         if (!AutoPlay || Host.Backend.HasQueuedInput)

@@ -3,7 +3,9 @@ using Korvella.Platform.Backend;
 
 namespace Korvella.Game.Tests.Match;
 
-/// <summary>The game backend in memory: every account's user data, and friend lists. Answers on the caller's main loop.</summary>
+/// <summary>
+/// The game backend in memory: every account's user data, and friend lists. Answers on the caller's main loop.
+/// </summary>
 internal sealed class MemoryBackendStore
 {
     public Dictionary<string, Dictionary<string, string>> UserData { get; } = new(StringComparer.Ordinal);

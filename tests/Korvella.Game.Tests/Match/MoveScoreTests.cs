@@ -13,7 +13,8 @@ public class MoveScoreTests
     {
         var map = occupants.Split(' ', StringSplitOptions.RemoveEmptyEntries)
             .Select(e => e.Split(':')).GroupBy(p => int.Parse(p[0]))
-            .ToDictionary(g => g.Key, g => (IReadOnlyList<CellOccupant>)g.Select(p => new CellOccupant(int.Parse(p[1]), false)).ToList());
+            .ToDictionary(g => g.Key, g => (IReadOnlyList<CellOccupant>)g.Select(p =>
+                new CellOccupant(int.Parse(p[1]), false)).ToList());
         return MoveScore.Score(new PawnOnPath(0, position < 0, position, joint), steps, mode, canEnterHome, PathLength,
             Safe.Contains, i => map.TryGetValue(i, out var l) ? l : []);
     }

@@ -54,7 +54,8 @@ public class RoomEventTests
         var from = fromBob ? bob.Room : stranger;
         var before = alice.Snapshot();
         var dropped = alice.Run(() => alice.Gui.DroppedEvents);
-        var payload = code == (byte)EnumPhoton.NextPlayerTurn ? EventContent.Of(int.Parse(content)) : EventContent.Of(content);
+        var payload = code == (byte)EnumPhoton.NextPlayerTurn ? EventContent.Of(int.Parse(content))
+            : EventContent.Of(content);
         table.Hub.Inject(alice.Room, new RoomEvent(code, payload, from.Member.Number, from.Member.Nickname));
         table.Advance(2);
 
@@ -155,7 +156,8 @@ public class RoomEventTests
         // Seat order _BOT1, _BOT2, alice, bob (ordinal: '_' sorts before lower-case letters).
         string Positions(Device d) => d.Run(() => string.Join(",",
             d.Gui.playerObjects.OrderBy(d.Gui.PositionOf).Select(p => p.id)));
-        Assert.Equal("_BOT1,_BOT2,alice,bob", table["alice"].Run(() => string.Join(",", table["alice"].Gui.playerObjects.Select(p => p.id))));
+        Assert.Equal("_BOT1,_BOT2,alice,bob", table["alice"].Run(() => string.Join(",",
+            table["alice"].Gui.playerObjects.Select(p => p.id))));
         Assert.Equal("alice,bob,_BOT1,_BOT2", Positions(table["alice"]));
         Assert.Equal("bob,_BOT1,_BOT2,alice", Positions(table["bob"]));
     }
@@ -213,7 +215,8 @@ public class RoomEventTests
         table.Advance(0.1);
         var seat = alice.Run(() => alice.Gui.playerObjects[alice.SeatOf("bob")]);
         Assert.True(alice.Run(() => seat.ChatBubble!.ActiveSelf));
-        Assert.Equal("Well played", alice.Run(() => seat.ChatBubbleText!.GetComponent<Korvella.Engine.Components.Text>()!.Content));
+        Assert.Equal("Well played", alice.Run(() =>
+            seat.ChatBubbleText!.GetComponent<Korvella.Engine.Components.Text>()!.Content));
     }
 
     [Fact]

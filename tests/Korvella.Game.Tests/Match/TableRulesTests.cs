@@ -77,5 +77,6 @@ public class TableRulesTests
     [InlineData(0, "0")]
     [InlineData(1500, "1 500")]
     [InlineData(15000000, "15 000 000")]
-    public void Coins_are_grouped_with_blanks(int coins, string expected) => Assert.Equal(expected, PlayerStats.Coins(coins));
+    public void Coins_are_grouped_with_blanks(int coins, string expected) => Assert.Equal(expected,
+        PlayerStats.Coins(coins));
 }

@@ -46,7 +46,8 @@ public class WholeMatchTests(Xunit.Abstractions.ITestOutputHelper output)
         }
 
         output.WriteLine($"{mode} {seats} seats: {reference.Boards.Count} moves in {table.Time:0} s, places "
-                         + string.Join(", ", reference.Places) + ", taps " + string.Join(", ", table.Devices.Select(d => d.Taps)));
+                         + string.Join(", ", reference.Places) + ", taps " + string.Join(", ",
+                             table.Devices.Select(d => d.Taps)));
         Assert.InRange(reference.Places.Count, seats - 1, seats);
         Assert.All(table.Devices, d => Assert.True(d.Taps > 0));
         if (mode == MyGameMode.Master)

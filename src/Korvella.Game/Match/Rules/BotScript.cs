@@ -12,7 +12,9 @@ public static class BotScript
 {
     public const int Entries = 100;
 
-    /// <summary>A new script drawn from <paramref name="random"/> for a turn of <paramref name="playerTime"/> seconds.</summary>
+    /// <summary>
+    /// A new script drawn from <paramref name="random"/> for a turn of <paramref name="playerTime"/> seconds.
+    /// </summary>
     public static string Generate(Random random, float playerTime)
     {
         var text = new StringBuilder();
@@ -36,7 +38,9 @@ public static class BotScript
         return text.ToString();
     }
 
-    /// <summary>The think times' bounds: from the larger of 1.5 s and a tenth of the turn, to an eighth of it.</summary>
+    /// <summary>
+    /// The think times' bounds: from the larger of 1.5 s and a tenth of the turn, to an eighth of it.
+    /// </summary>
     public static (double Low, double High) DelayRange(float playerTime) =>
         (Math.Max(playerTime / 10.0, 1.5), playerTime * 0.125);
 
@@ -57,7 +61,8 @@ public static class BotScript
         var dice = new List<int>();
         foreach (var piece in parts[0].Split(','))
         {
-            if (!int.TryParse(piece, NumberStyles.None, CultureInfo.InvariantCulture, out var value) || value is < 1 or > 6)
+            if (!int.TryParse(piece, NumberStyles.None, CultureInfo.InvariantCulture, out var value)
+                || value is < 1 or > 6)
                 return false;
             dice.Add(value);
         }

@@ -5,7 +5,9 @@ namespace Korvella.Game.Match.Rules;
 /// <summary>The player-info window's derived figures and the coin format.</summary>
 public static class PlayerStats
 {
-    /// <summary>Wins per game as a whole percentage, halves to the even neighbour; "0%" without wins or games.</summary>
+    /// <summary>
+    /// Wins per game as a whole percentage, halves to the even neighbour; "0%" without wins or games.
+    /// </summary>
     public static string WinRate(int wins, int played)
     {
         if (wins <= 0 || played <= 0)

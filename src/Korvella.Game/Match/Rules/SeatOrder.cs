@@ -7,7 +7,8 @@ namespace Korvella.Game.Match.Rules;
 public static class SeatOrder
 {
     /// <summary>The ids in seat order; equal ids keep their given order.</summary>
-    public static IReadOnlyList<string> Sort(IEnumerable<string> ids) => ids.OrderBy(id => id, StringComparer.Ordinal).ToList();
+    public static IReadOnlyList<string> Sort(IEnumerable<string> ids) => ids.OrderBy(id => id,
+        StringComparer.Ordinal).ToList();
 
     /// <summary>
     /// The board slot of every seat on the device whose seat is <paramref name="myIndex"/>: going

@@ -74,12 +74,14 @@ public static partial class GameSceneScreen
         var column = BoardGeometry.HomeColumn(CornerOf(position));
         var at = BoardPainter.ToBoard(BoardGeometry.Centre(column[2]));
         var icon = layer.Place("HomeLock" + position, at, new Vector2(26));
-        icon.ShapeChild("Halo", new Vector2(13), new Vector2(30), ShapeKind.Circle, new Color(0.1f, 0.08f, 0.2f, 0.75f));
+        icon.ShapeChild("Halo", new Vector2(13), new Vector2(30), ShapeKind.Circle,
+            new Color(0.1f, 0.08f, 0.2f, 0.75f));
         var shackle = icon.Place("Shackle", new Vector2(13, 10), new Vector2(13));
         shackle.Shape(ShapeKind.Ring, Color.Hex("#FFE08A"), thickness: 3);
         icon.ShapeChild("Body", new Vector2(13, 16), new Vector2(17, 12), ShapeKind.RoundedRectangle,
             Color.Hex("#FFC83D"), 3);
-        icon.ShapeChild("Hole", new Vector2(13, 16), new Vector2(3, 5), ShapeKind.RoundedRectangle, Palette.TextDark, 1);
+        icon.ShapeChild("Hole", new Vector2(13, 16), new Vector2(3, 5), ShapeKind.RoundedRectangle, Palette.TextDark,
+            1);
         icon.SetActive(false);
         return icon;
     }
@@ -100,7 +102,8 @@ public static partial class GameSceneScreen
             ring.BringToFront();
             node.AddComponent(new Button { Interactable = false, PressFeedback = false });
             s.Pawns[position].Add(node);
-            s.PawnParts[position].Add(new PawnParts(node, ring, top, pair, node.FindPath("Body")!.RequireComponent<Image>()));
+            s.PawnParts[position].Add(new PawnParts(node, ring, top, pair,
+                node.FindPath("Body")!.RequireComponent<Image>()));
         }
     }
 
@@ -137,7 +140,8 @@ public static partial class GameSceneScreen
     {
         var node = s.Root.Place("Dice" + position, DieAt(position), new Vector2(DieSize));
         var c = new Vector2(DieSize / 2);
-        var plate = node.ShapeChild("Plate", c, new Vector2(DieSize + 16), ShapeKind.RoundedRectangle, Palette.Panel, 38)
+        var plate = node.ShapeChild("Plate", c, new Vector2(DieSize + 16), ShapeKind.RoundedRectangle, Palette.Panel,
+            38)
             .RequireComponent<Image>();
         node.ShapeChild("PlateShine", c - new Vector2(0, 4), new Vector2(DieSize + 2), ShapeKind.RoundedRectangle,
             new Color(1, 1, 1, 0.16f), 34);
@@ -159,7 +163,8 @@ public static partial class GameSceneScreen
         arrow.Shape(ShapeKind.Triangle, Palette.Highlight);
         arrow.Rotation = lower ? 180 : 0;
         var bob = new AnimationClip("Bob", loop: true)
-            .Position(0, arrow.Position).Position(0.35f, arrow.Position + new Vector2(0, lower ? -14 : 14), Ease.InOutSine)
+            .Position(0, arrow.Position).Position(0.35f, arrow.Position + new Vector2(0, lower ? -14 : 14),
+                Ease.InOutSine)
             .Position(0.7f, arrow.Position, Ease.InOutSine);
         arrow.AddComponent<Animator>().AddClip(bob).Play("Bob");
         arrow.SetActive(false);
@@ -193,7 +198,8 @@ public static partial class GameSceneScreen
         crown.Shape(ShapeKind.Star, Palette.Accent).StarPoints = 5;
         crown.ShapeChild("Gem", new Vector2(43, 38), new Vector2(22), ShapeKind.Circle, Color.White.WithAlpha(0.8f));
         crown.SetActive(false);
-        var place = panel.Place("Place", new Vector2(c.X + AvatarSize / 2 - 6, c.Y + AvatarSize / 2 - 16), new Vector2(64));
+        var place = panel.Place("Place", new Vector2(c.X + AvatarSize / 2 - 6, c.Y + AvatarSize / 2 - 16),
+            new Vector2(64));
         place.ShapeChild("Shadow", new Vector2(32, 36), new Vector2(64), ShapeKind.Circle, new Color(0, 0, 0, 0.35f));
         var disc = place.ShapeChild("Disc", new Vector2(32), new Vector2(64), ShapeKind.Circle, Palette.Accent)
             .RequireComponent<Image>();
@@ -214,8 +220,8 @@ public static partial class GameSceneScreen
         var size = new Vector2(320, 116);
         var bubble = s.Root.Place("Bubble" + position, BubbleAt(position), size);
         var tailX = IsLeft(position) ? 60 : size.X - 60;
-        var tail = bubble.ShapeChild("Tail", new Vector2(tailX, IsLower(position) ? size.Y + 8 : -8), new Vector2(34, 26),
-            ShapeKind.Triangle, Color.White);
+        var tailAt = new Vector2(tailX, IsLower(position) ? size.Y + 8 : -8);
+        var tail = bubble.ShapeChild("Tail", tailAt, new Vector2(34, 26), ShapeKind.Triangle, Color.White);
         tail.Rotation = IsLower(position) ? 180 : 0;
         bubble.ShapeChild("Face", size / 2, size, ShapeKind.RoundedRectangle, Color.White, 40);
         var text = bubble.Place("Text", size / 2, size - new Vector2(30, 10));

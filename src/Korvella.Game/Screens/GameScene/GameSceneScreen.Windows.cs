@@ -24,7 +24,8 @@ public static partial class GameSceneScreen
         var tip = root.Place("TIP", new Vector2(540, 330), new Vector2(900, 300));
         tip.ShapeChild("Shadow", new Vector2(450, 162), new Vector2(900, 300), ShapeKind.RoundedRectangle,
             new Color(0, 0, 0, 0.35f), 40);
-        tip.ShapeChild("Face", new Vector2(450, 150), new Vector2(900, 300), ShapeKind.RoundedRectangle, Palette.Panel, 40);
+        tip.ShapeChild("Face", new Vector2(450, 150), new Vector2(900, 300), ShapeKind.RoundedRectangle,
+            Palette.Panel, 40);
         var tipText = tip.LabelChild("Text", new Vector2(450, 110), new Vector2(820, 180),
             "You have finished! Watch the others play on, or leave: your place and your prize are kept.", 40,
             Palette.Text);
@@ -34,8 +35,8 @@ public static partial class GameSceneScreen
         tip.SetActive(false);
         s.TipPanel = tip;
 
-        var chat = root.ButtonChild("ChatButton", new Vector2(540, 1850), new Vector2(240, 90), "CHAT", Palette.PanelLight,
-            gui.ShowHideChatWindow, 42);
+        var chat = root.ButtonChild("ChatButton", new Vector2(540, 1850), new Vector2(240, 90), "CHAT",
+            Palette.PanelLight, gui.ShowHideChatWindow, 42);
         s.ChatButton = chat.Node;
         s.ChatWindow = BuildChatWindow(s, gui);
     }
@@ -44,10 +45,13 @@ public static partial class GameSceneScreen
     {
         var size = new Vector2(250, 96);
         var box = root.Place(name, at, size);
-        box.ShapeChild("Shadow", size / 2 + new Vector2(0, 6), size, ShapeKind.RoundedRectangle, new Color(0, 0, 0, 0.3f), 34);
+        box.ShapeChild("Shadow", size / 2 + new Vector2(0, 6), size, ShapeKind.RoundedRectangle,
+            new Color(0, 0, 0, 0.3f), 34);
         box.ShapeChild("Face", size / 2, size, ShapeKind.RoundedRectangle, Palette.Panel, 34);
-        var badge = box.ShapeChild("Badge", new Vector2(52, 48), new Vector2(80, 64), ShapeKind.RoundedRectangle, colour, 24);
-        badge.LabelChild("Caption", new Vector2(40, 32), new Vector2(80, 64), caption, 30, Palette.TextDark, FontWeight.Black);
+        var badge = box.ShapeChild("Badge", new Vector2(52, 48), new Vector2(80, 64), ShapeKind.RoundedRectangle,
+            colour, 24);
+        badge.LabelChild("Caption", new Vector2(40, 32), new Vector2(80, 64), caption, 30, Palette.TextDark,
+            FontWeight.Black);
         var amount = box.LabelChild("Amount", new Vector2(166, 48), new Vector2(150, 70), "0", 38, Palette.Text,
             FontWeight.Black);
         amount.ShrinkToFit = true;
@@ -97,7 +101,8 @@ public static partial class GameSceneScreen
         shade.AddComponent(new Button { Interactable = false, BlocksWhenDisabled = true, PressFeedback = false });
         var size = new Vector2(920, 1180);
         var card = window.Place("Card", root.Size / 2, size);
-        card.ShapeChild("Shadow", size / 2 + new Vector2(0, 20), size, ShapeKind.RoundedRectangle, new Color(0, 0, 0, 0.45f), 60);
+        card.ShapeChild("Shadow", size / 2 + new Vector2(0, 20), size, ShapeKind.RoundedRectangle,
+            new Color(0, 0, 0, 0.45f), 60);
         card.ShapeChild("Face", size / 2, size, ShapeKind.RoundedRectangle, Palette.Panel, 60);
         card.ShapeChild("Top", new Vector2(size.X / 2, 80), new Vector2(size.X - 40, 120), ShapeKind.RoundedRectangle,
             Palette.PanelLight, 48);
@@ -108,7 +113,8 @@ public static partial class GameSceneScreen
         var prizeTexts = new Text[2];
         for (var i = 0; i < 2; i++)
         {
-            var (box, amount) = PrizeBox(card, "Prize" + i, new Vector2(i == 0 ? 300 : 620, 210), i == 0 ? "1ST" : "2ND",
+            var (box, amount) = PrizeBox(card, "Prize" + i, new Vector2(i == 0 ? 300 : 620, 210), i == 0 ? "1ST"
+                : "2ND",
                 i == 0 ? Palette.Accent : Color.Hex("#C9D1E0"));
             prizeBoxes[i] = box;
             prizeTexts[i] = amount;
@@ -129,14 +135,17 @@ public static partial class GameSceneScreen
                 Palette.Accent.WithAlpha(0.28f), 40);
             var place = row.Place("Place", new Vector2(80, rowSize.Y / 2), new Vector2(96));
             place.Shape(ShapeKind.Circle, medal[i]);
-            place.LabelChild("Number", new Vector2(48), new Vector2(96), (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
+            place.LabelChild("Number", new Vector2(48), new Vector2(96), (i
+                + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
                 54, Palette.TextDark, FontWeight.Black);
             places[i] = place;
-            row.ShapeChild("AvatarRim", new Vector2(215, rowSize.Y / 2), new Vector2(136), ShapeKind.Circle, Palette.PanelLight);
+            row.ShapeChild("AvatarRim", new Vector2(215, rowSize.Y / 2), new Vector2(136), ShapeKind.Circle,
+                Palette.PanelLight);
             var avatar = row.Place("Avatar", new Vector2(215, rowSize.Y / 2), new Vector2(124));
             avatars[i] = avatar.Shape(ShapeKind.Circle, Color.Hex("#D9D4E6"));
             avatars[i].PreserveAspect = true;
-            var name = row.LabelChild("Name", new Vector2(530, rowSize.Y / 2), new Vector2(480, 90), "", 50, Palette.Text,
+            var name = row.LabelChild("Name", new Vector2(530, rowSize.Y / 2), new Vector2(480, 90), "", 50,
+                Palette.Text,
                 FontWeight.Black, TextAlign.Left);
             name.ShrinkToFit = true;
             names[i] = name;
@@ -162,15 +171,18 @@ public static partial class GameSceneScreen
         shade.AddComponent(new Button { Interactable = false, BlocksWhenDisabled = true, PressFeedback = false });
         var size = new Vector2(880, 1120);
         var card = window.Place("Card", root.Size / 2, size);
-        card.ShapeChild("Shadow", size / 2 + new Vector2(0, 18), size, ShapeKind.RoundedRectangle, new Color(0, 0, 0, 0.4f), 56);
+        card.ShapeChild("Shadow", size / 2 + new Vector2(0, 18), size, ShapeKind.RoundedRectangle,
+            new Color(0, 0, 0, 0.4f), 56);
         card.ShapeChild("Face", size / 2, size, ShapeKind.RoundedRectangle, Palette.Panel, 56);
-        card.ShapeChild("AvatarRim", new Vector2(size.X / 2, 170), new Vector2(216), ShapeKind.Circle, Palette.PanelLight);
+        card.ShapeChild("AvatarRim", new Vector2(size.X / 2, 170), new Vector2(216), ShapeKind.Circle,
+            Palette.PanelLight);
         var avatar = card.Place("Avatar", new Vector2(size.X / 2, 170), new Vector2(200)).Shape(ShapeKind.Circle,
             Color.Hex("#D9D4E6"));
         avatar.PreserveAspect = true;
         if (SceneParts.TryAvatar(s.App, 0) is { } fallback)
             avatar.Texture = fallback;
-        var name = card.LabelChild("Name", new Vector2(size.X / 2, 320), new Vector2(size.X - 80, 80), "", 56, Palette.Text,
+        var name = card.LabelChild("Name", new Vector2(size.X / 2, 320), new Vector2(size.X - 80, 80), "", 56,
+            Palette.Text,
             FontWeight.Black);
         name.ShrinkToFit = true;
         string[] captions =
@@ -188,7 +200,8 @@ public static partial class GameSceneScreen
                 FontWeight.Black, TextAlign.Right);
         }
 
-        var addFriend = card.ButtonChild("AddFriend", new Vector2(250, size.Y - 110), new Vector2(380, 120), "ADD FRIEND",
+        var addFriend = card.ButtonChild("AddFriend", new Vector2(250, size.Y - 110), new Vector2(380, 120),
+            "ADD FRIEND",
             Palette.Green, gui.AddFriendButtonClick, 44).Node;
         var edit = card.ButtonChild("EditProfile", new Vector2(250, size.Y - 110), new Vector2(380, 120), "PROFILE",
             Palette.PanelLight, () => window.SetActive(false), 44).Node;

@@ -116,7 +116,8 @@ public static partial class GameSceneScreen
         var f = s.Finish!;
         f.Window.AddComponent(new GameFinishWindowController
         {
-            Window = f.Window, AvatarsMain = f.Rows, AvatarsImage = f.Avatars, Names = f.Names, Backgrounds = f.Highlights,
+            Window = f.Window, AvatarsMain = f.Rows, AvatarsImage = f.Avatars, Names = f.Names,
+                Backgrounds = f.Highlights,
             PrizeMainObjects = f.PrizeBoxes, prizeText = f.PrizeTexts, placeIndicators = f.Places,
         });
         var i = s.Info!;

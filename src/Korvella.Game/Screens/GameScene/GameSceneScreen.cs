@@ -64,7 +64,11 @@ public static partial class GameSceneScreen
     private static void ApplyOptions(ScreenContext ctx, GameManager gm)
     {
         gm.GameScene = Name;
-        if (ctx.Option("offline") is { } offline && offline != "false")
+        // Without a session there is no room to play in: the table can only be one against the computer.
+        var offline = ctx.Option("offline") is { } flag
+            ? flag != "false"
+            : gm.playfabManager == null && !gm.offlineMode;
+        if (offline)
         {
             gm.offlineMode = true;
             gm.roomOwner = true;
