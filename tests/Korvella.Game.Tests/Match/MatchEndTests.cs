@@ -1,0 +1,70 @@
+using Korvella.Game.Match;
+
+namespace Korvella.Game.Tests.Match;
+
+public class MatchEndTests
+{
+    [Fact]
+    public void Finishing_first_while_others_play_pays_the_prize_shows_the_tip_and_leave_opens_the_results()
+    {
+        using var table = new MatchTable(MyGameMode.Quick, 4, ["alice", "bob"], fee: 2000);
+        foreach (var device in table.Devices)
+            device.AutoPlay = false;
+        var alice = table["alice"];
+        // Seats: _BOT1, _BOT2, alice, bob; wait for alice's turn.
+        Assert.True(table.RunUntil(() => alice.MyDieUp(), 30));
+        table.Place("alice", 0, 55);
+        foreach (var device in table.Devices)
+            device.Run(() => device.Gui.playerObjects[device.SeatOf("alice")].canEnterHome = true);
+        alice.Roll(1);
+        table.Advance(1.5);
+
+        Assert.Equal(["alice"], alice.Places);
+        Assert.Equal(["alice"], table["bob"].Places);
+        Assert.False(alice.FinishWindowOpen);
+        Assert.True(alice.Run(() => alice.Gui.TIPButtonObject!.ActiveSelf));
+        Assert.Equal("bob", alice.CurrentSeat());
+        var profile = table.Backend.UserData["alice"];
+        Assert.Equal("14000", profile[MyPlayerData.CoinsKey]);
+        Assert.Equal("6000", profile[MyPlayerData.TotalEarningsKey]);
+        Assert.Equal("2", profile[MyPlayerData.FourPlayerWinsKey]);
+        Assert.Equal("2", profile[MyPlayerData.TwoPlayerWinsKey]);
+        Assert.Equal(300f, alice.Room.BackgroundTimeout);
+
+        alice.Run(() => { alice.Gui.LeaveGame(false); return 0; });
+        Assert.True(alice.FinishWindowOpen);
+        Assert.True(alice.Room.InRoom);
+        alice.Run(() => { alice.Gui.LeaveGame(true); return 0; });
+        Assert.False(alice.Room.InRoom);
+        Assert.True(alice.App.QuitRequested || alice.App.Screens.IsLoadPending);
+        Assert.Equal(2, alice.App.Preferences.GetInt("GamesPlayed"));
+    }
+
+    [Fact]
+    public void Two_seat_table_pays_the_winner_twice_the_fee_and_shows_one_prize()
+    {
+        using var table = new MatchTable(MyGameMode.Quick, 2, ["alice", "bob"], fee: 500);
+        foreach (var device in table.Devices)
+            device.AutoPlay = false;
+        var alice = table["alice"];
+        Assert.True(table.RunUntil(() => alice.MyDieUp(), 5));
+        Assert.False(alice.Run(() => alice.Gui.SecondPrizeObject!.ActiveSelf));
+        Assert.Equal("1 000", alice.Run(() => alice.Gui.firstPrizeText!.Content));
+        table.Place("alice", 0, 55);
+        foreach (var device in table.Devices)
+            device.Run(() => device.Gui.playerObjects[device.SeatOf("alice")].canEnterHome = true);
+        alice.Roll(1);
+        table.Advance(1.5);
+
+        foreach (var device in table.Devices)
+        {
+            Assert.Equal(["alice", "bob"], device.Places);
+            Assert.True(device.FinishWindowOpen);
+        }
+
+        Assert.Equal("10500", table.Backend.UserData["alice"][MyPlayerData.CoinsKey]);
+        Assert.Equal("3", table.Backend.UserData["alice"][MyPlayerData.TwoPlayerWinsKey]);
+        Assert.Equal("9500", table.Backend.UserData["bob"][MyPlayerData.CoinsKey]);
+        Assert.Equal("2", table.Backend.UserData["bob"][MyPlayerData.TwoPlayerWinsKey]);
+    }
+}
