@@ -16,6 +16,12 @@ public sealed class GameFinishWindowController : Component
     public Text[] prizeText = [];
     public Node[] placeIndicators = [];
 
+    /// <summary>The prize each placed row won ("+1 000"), beside its name.</summary>
+    public Text[] rowPrizes = [];
+
+    /// <summary>Fits the window to the rows shown and to whether there is a second prize; screen data.</summary>
+    public Action<int, bool>? layout;
+
     protected override void Awake()
     {
         foreach (var row in AvatarsMain)
@@ -37,7 +43,13 @@ public sealed class GameFinishWindowController : Component
         var seats = GameManager.Instance.playerObjects;
         PlayerObject? me = seats != null && myIndex < seats.Count ? seats[myIndex] : null;
         for (var i = 0; i < finished.Count && i < AvatarsMain.Length; i++)
+        {
             ShowRow(i, finished[i], me);
+            var prize = i == 0 ? firstPlacePrize : i == 1 ? secondPlacePrize : 0;
+            if (i < rowPrizes.Length)
+                rowPrizes[i].Content = prize > 0 ? "+" + PlayerStats.Coins(prize) : "";
+        }
+
         for (var k = 0; k < others.Count; k++)
         {
             var row = finished.Count + k;
@@ -48,7 +60,12 @@ public sealed class GameFinishWindowController : Component
             ShowRow(row, others[k], me);
             if (others.Count > 1 && row < placeIndicators.Length)
                 placeIndicators[row].SetActive(false);
+            if (row < rowPrizes.Length)
+                rowPrizes[row].Content = "";
         }
+
+        var shown = Math.Min(AvatarsMain.Length, finished.Count + others.Count);
+        layout?.Invoke(shown, PrizeMainObjects.Length > 1 && PrizeMainObjects[1].ActiveSelf);
     }
 
     private void ShowRow(int row, PlayerObject seat, PlayerObject? me)

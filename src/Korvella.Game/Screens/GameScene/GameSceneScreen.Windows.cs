@@ -125,6 +125,8 @@ public static partial class GameSceneScreen
         var names = new Text[4];
         var highlights = new Node[4];
         var places = new Node[4];
+        var prizes = new Text[4];
+        Action<int, bool>? layout;
         Color[] medal = [Palette.Accent, Color.Hex("#C9D1E0"), Color.Hex("#D08A4E"), Palette.PanelLight];
         for (var i = 0; i < 4; i++)
         {
@@ -149,17 +151,39 @@ public static partial class GameSceneScreen
                 FontWeight.Black, TextAlign.Left);
             name.ShrinkToFit = true;
             names[i] = name;
+            var won = row.LabelChild("Prize", new Vector2(700, rowSize.Y / 2), new Vector2(200, 70), "", 40,
+                Palette.Accent, FontWeight.Black, TextAlign.Right);
+            won.ShrinkToFit = true;
+            prizes[i] = won;
             rows[i] = row;
         }
 
-        card.ButtonChild("MenuButton", new Vector2(size.X / 2, size.Y - 100), new Vector2(460, 120), "CONTINUE",
-            Palette.Green, () => gui.LeaveGame(true), 54);
+        var menu = card.ButtonChild("MenuButton", new Vector2(size.X / 2, size.Y - 100), new Vector2(460, 120),
+            "CONTINUE", Palette.Green, () => gui.LeaveGame(true), 54).Node;
+        // The card shrinks to the rows shown; a lone first prize sits in the middle.
+        layout = (shown, second) =>
+        {
+            var height = 330 + shown * 185 + 200;
+            card.Size = new Vector2(size.X, height);
+            foreach (var child in card.Children.Where(c => c.Name is "Shadow" or "Face"))
+            {
+                child.Size = card.Size;
+                child.Position = card.Size / 2 + (child.Name == "Shadow" ? new Vector2(0, 20) : Vector2.Zero);
+            }
+
+            foreach (var child in card.Children.Where(c => c.Name is "Top" or "Title"))
+                child.Position = new Vector2(size.X / 2, 80);
+            prizeBoxes[0].Position = new Vector2(second ? 300 : size.X / 2, 210);
+            for (var i = 0; i < rows.Length; i++)
+                rows[i].Position = new Vector2(size.X / 2, 380 + i * 185);
+            menu.Position = new Vector2(size.X / 2, height - 100);
+        };
         var pop = new AnimationClip("Open").Scale(0, 0.85f).Scale(0.25f, 1.03f, Engine.Timing.Ease.OutCubic)
             .Scale(0.36f, 1f, Engine.Timing.Ease.InOutSine);
         card.AddComponent<Animator>().AddClip(pop);
         card.AddComponent(new PlayOnShow { Clip = "Open" });
         window.SetActive(false);
-        return new FinishParts(window, rows, avatars, names, highlights, prizeBoxes, prizeTexts, places);
+        return new FinishParts(window, rows, avatars, names, highlights, prizeBoxes, prizeTexts, places, prizes, layout);
     }
 
     private static InfoParts BuildInfoWindow(SceneParts s, GameGUIController gui)

@@ -119,6 +119,7 @@ public static partial class GameSceneScreen
             Window = f.Window, AvatarsMain = f.Rows, AvatarsImage = f.Avatars, Names = f.Names,
                 Backgrounds = f.Highlights,
             PrizeMainObjects = f.PrizeBoxes, prizeText = f.PrizeTexts, placeIndicators = f.Places,
+            rowPrizes = f.RowPrizes, layout = f.Layout,
         });
         var i = s.Info!;
         var info = i.Window.AddComponent(new PlayerInfoController

@@ -86,7 +86,7 @@ internal sealed record PanelParts(Node Panel, Node Main, Image Rim, Image Avatar
     Image Ring, Text Name, Node Crown, Node Place, Text PlaceText, Image PlaceDisc, Node Left);
 
 internal sealed record FinishParts(Node Window, Node[] Rows, Image[] Avatars, Text[] Names, Node[] Highlights,
-    Node[] PrizeBoxes, Text[] PrizeTexts, Node[] Places);
+    Node[] PrizeBoxes, Text[] PrizeTexts, Node[] Places, Text[] RowPrizes, Action<int, bool> Layout);
 
 internal sealed record InfoParts(Node Window, Image Avatar, Text Name, Text[] Values, Node FourWinsCaption,
     Node AddFriend, Node EditProfile);
