@@ -23,7 +23,7 @@ internal sealed class MatchTable : IDisposable
 
     /// <param name="humanIds">The ids of the human players; each gets a device. The other seats are computer seats.</param>
     public MatchTable(MyGameMode mode, int seats, IReadOnlyList<string> humanIds, int seed = 1, int firstPlayer = 0,
-        MyGameType? type = null, int fee = 500, string? botScript = null)
+        MyGameType? type = null, int fee = 500, string? botScript = null, Action<GameManager, string>? arrange = null)
     {
         _humanChoices = new Random(seed * 31 + 7);
         Hub = new MemoryRoomHub();
@@ -73,6 +73,7 @@ internal sealed class MatchTable : IDisposable
                 Assert.True(BotScript.TryExtract(Script, out var dice, out var delays));
                 gm.botDiceValues = dice;
                 gm.botDelays = delays;
+                arrange?.Invoke(gm, id);
             });
         }
 

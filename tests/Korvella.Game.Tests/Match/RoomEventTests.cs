@@ -259,4 +259,19 @@ public class RoomEventTests
         Assert.Equal(1, table.Sent("alice", EnumPhoton.AddFriend));
         Assert.True(bob.Run(() => bob.Gui.invitiationDialog!.ActiveSelf));
     }
+
+    [Fact]
+    public void Opponent_names_stay_with_their_slot_when_a_slot_before_them_is_empty()
+    {
+        using var table = new MatchTable(MyGameMode.Classic, 2, ["alice", "bob"], arrange: (gm, id) =>
+        {
+            if (id != "alice")
+                return;
+            gm.opponentsIDs = ["", "bob", ""];
+            gm.opponentsNames = ["", "Bobby", ""];
+        });
+        var alice = table["alice"];
+        Assert.Equal("Bobby", alice.Run(() => alice.Gui.playerObjects[alice.SeatOf("bob")].name));
+        Assert.Equal(2, alice.Run(() => alice.Gui.playerObjects.Count));
+    }
 }
