@@ -77,7 +77,7 @@ public static class LocalBoardScreen
             script.AddSide(new LocalSide
             {
                 Colour = colour, MovementBlocks = paths[corner], Pawns = pawns, Frame = panel.Frame, Tri = panel.Triangle,
-                DiceRollPos = panel.DieSpot, Screen = BuildWonOverlay(overlays, corner), PlayerText = panel.FirstLabel,
+                DiceRollPos = panel.DieSpot, Screen = BuildWonOverlay(overlays, corner, sounds), PlayerText = panel.FirstLabel,
                 SecondLabel = panel.SecondLabel,
             });
             panel.Root.SetActive(LocalRules.InPlay(colour, players));
@@ -170,10 +170,12 @@ public static class LocalBoardScreen
         return pawns;
     }
 
-    private static Node BuildWonOverlay(Node layer, int corner)
+    private static Node BuildWonOverlay(Node layer, int corner, SoundBank sounds)
     {
         var centre = BoardPainter.ToBoard(BoardGeometry.BaseOrigin(corner) + new Vector2(3));
         var overlay = layer.Place($"Won{corner}", centre, new Vector2(172));
+        // The fanfare is the overlay's own: the board's sound registry plays silently.
+        overlay.AddComponent(new SoundSource { Clip = sounds.Win });
         overlay.Shape(ShapeKind.RoundedRectangle, new Color(0.08f, 0.05f, 0.2f, 0.82f), 16);
         var star = overlay.Place("Star", new Vector2(86, 66), new Vector2(92));
         star.Shape(ShapeKind.Star, Palette.Accent);
@@ -182,6 +184,7 @@ public static class LocalBoardScreen
         var pop = new AnimationClip("Pop").Scale(0, 0.2f).Scale(0.3f, 1.1f, Ease.OutBack).Scale(0.45f, 1f);
         overlay.AddComponent<Animator>().AddClip(pop);
         overlay.AddComponent(new PlayOnShow { Clip = "Pop" });
+        overlay.AddComponent(new SoundOnShow());
         overlay.SetActive(false);
         return overlay;
     }

@@ -1,0 +1,15 @@
+using Korvella.Engine.Components;
+using Korvella.Engine.Scene;
+using Korvella.Game.Menus;
+
+namespace Korvella.Game.Screens.Widgets;
+
+/// <summary>Plays its node's sound each time the node is shown, when sound effects are on.</summary>
+public sealed class SoundOnShow : Component
+{
+    protected override void OnEnable()
+    {
+        if (MainControl.instsnce?.soundcheck == true)
+            Node.GetComponent<SoundSource>()?.Play();
+    }
+}
