@@ -21,7 +21,7 @@ internal sealed class MatchTable : IDisposable
     private readonly string _root = Path.Combine(Path.GetTempPath(), "korvella-match-" + Guid.NewGuid().ToString("N"));
     private readonly Random _humanChoices;
 
-    /// <param name="humanIds">The ids of the human players; each gets a device. The other seats are computer seats.</param>
+    /// <param name="humanIds">The human players' ids; each gets a device. The other seats are computer seats.</param>
     public MatchTable(MyGameMode mode, int seats, IReadOnlyList<string> humanIds, int seed = 1, int firstPlayer = 0,
         MyGameType? type = null, int fee = 500, string? botScript = null, Action<GameManager, string>? arrange = null)
     {
@@ -184,10 +184,12 @@ internal sealed class Device(MatchTable table, HeadlessHost host, string id, Mem
         for (var s = 0; s < seats.Count; s++)
         {
             var seat = seats[s];
-            text.Append(seat.id).Append(" home=").Append(seat.finishedPawns).Append(" open=").Append(seat.canEnterHome ? 1 : 0);
+            text.Append(seat.id).Append(" home=").Append(seat.finishedPawns)
+                .Append(" open=").Append(seat.canEnterHome ? 1 : 0);
             foreach (var pawn in seat.pawns.Select(n => n.GetComponent<LudoPawnController>()!))
             {
-                text.Append(" [").Append(pawn.playerIndex).Append(':').Append(pawn.index).Append('@').Append(pawn.currentPosition);
+                text.Append(" [").Append(pawn.playerIndex).Append(':').Append(pawn.index)
+                    .Append('@').Append(pawn.currentPosition);
                 if (pawn.pawnInJoint is { } partner)
                     text.Append(" j").Append(partner.playerIndex).Append(':').Append(partner.index);
                 text.Append(']');
@@ -213,7 +215,7 @@ internal sealed class Device(MatchTable table, HeadlessHost host, string id, Mem
             if (pawn.currentPosition < 0 && listed.Count > 0)
                 return $"pawn {pawn.playerIndex}:{pawn.index} in the base is listed on a cell";
             if (pawn.currentPosition >= 0 && (listed.Count != 1 || listed[0] != pawn.path[pawn.currentPosition]))
-                return $"pawn {pawn.playerIndex}:{pawn.index} at {pawn.currentPosition} is listed on {listed.Count} cells";
+                return $"pawn {pawn.playerIndex}:{pawn.index} at {pawn.currentPosition} is on {listed.Count} cells";
         }
 
         return null;

@@ -32,7 +32,8 @@ public class WholeMatchTests(Xunit.Abstractions.ITestOutputHelper output)
             Assert.Equal(reference.Boards.Count, device.Boards.Count);
             for (var move = 0; move < reference.Boards.Count; move++)
                 Assert.True(reference.Boards[move] == device.Boards[move],
-                    $"move {move + 1}: {reference.Id} has {reference.Boards[move]}\n{device.Id} has {device.Boards[move]}");
+                    $"move {move + 1}: {reference.Id} has {reference.Boards[move]}\n"
+                    + $"{device.Id} has {device.Boards[move]}");
             Assert.Equal(reference.Places, device.Places);
             device.Run(() =>
             {
