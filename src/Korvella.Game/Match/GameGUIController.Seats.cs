@@ -15,8 +15,7 @@ public sealed partial class GameGUIController
     {
         var gm = GameManager.Instance;
         var log = App.Log;
-        if (App.Find("StaticGameVariablesContainer") == null)
-            log.Debug("No analytics container on this screen.");
+        Services.StaticGameVariablesController.Ensure(App).EnteredMainScreen("Enetred");
         requiredToStart = gm.type == MyGameType.Private ? 2 : gm.requiredPlayers;
         if (gm.offlineMode)
             OfflineTable.FillComputerSeats(gm, App.Random, botAvatars);

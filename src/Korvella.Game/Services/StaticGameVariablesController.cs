@@ -28,6 +28,13 @@ public sealed class StaticGameVariablesController : Component
         return node.AddComponent<StaticGameVariablesController>();
     }
 
+    /// <summary>The online match screen opened; the argument is reported as the frost charges left.</summary>
+    public void EnteredMainScreen(string frostCharges)
+    {
+        Analytics.LogEvent("Player_has_entered_Ludoscreen", "Frost_charges_left", frostCharges);
+        App.Log.Debug("fired main Screen");
+    }
+
     public void LocalPlayerEntered()
     {
         Analytics.LogEvent("Local_Player_entered", "Player_entered_localy", EnteredValue);

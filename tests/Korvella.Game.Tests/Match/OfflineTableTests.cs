@@ -20,7 +20,10 @@ public class OfflineTableTests
             {
                 ["offline"] = "true", ["players"] = players, ["mode"] = mode, ["autoplay"] = "true",
             });
-            host.Step();
+            host.Step(2);
+            var entered = File.ReadAllText(Path.Combine(host.App.Paths.DataDir, "analytics.jsonl"));
+            Assert.Contains("\"Player_has_entered_Ludoscreen\"", entered);
+            Assert.Contains("\"Frost_charges_left\":\"Enetred\"", entered);
             var gui = host.App.Run(() => host.App.Find("GameGui")!.RequireComponent<GameGUIController>());
             Assert.True(host.RunUntil(() => gui.FinishWindowActive, 4 * 3600, 1f / 30f));
 
