@@ -232,18 +232,16 @@ public sealed class Node
     public Vector2 WorldPosition
     {
         get => Vector2.Transform(Vector2.Zero, WorldMatrix);
-        set
-        {
-            if (Parent == null)
-            {
-                Position = value;
-                return;
-            }
+        set => Position = PositionFor(value);
+    }
 
-            Matrix3x2.Invert(Parent.WorldMatrix, out var inverse);
-            var inParent = Vector2.Transform(value, inverse);
-            Position = inParent - (Parent.RectOrigin + Anchor * Parent.Size);
-        }
+    /// <summary>The <see cref="Position"/> that would put this node's pivot at a canvas point.</summary>
+    public Vector2 PositionFor(Vector2 worldPoint)
+    {
+        if (Parent == null)
+            return worldPoint;
+        Matrix3x2.Invert(Parent.WorldMatrix, out var inverse);
+        return Vector2.Transform(worldPoint, inverse) - (Parent.RectOrigin + Anchor * Parent.Size);
     }
 
     /// <summary>The centre of the node's rect on the canvas.</summary>

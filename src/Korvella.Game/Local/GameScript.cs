@@ -1,4 +1,3 @@
-using System.Numerics;
 using Korvella.Engine.Components;
 using Korvella.Engine.Input;
 using Korvella.Engine.Scene;
@@ -13,7 +12,7 @@ namespace Korvella.Game.Local;
 /// Driven by the die, the sixteen pawn buttons, the end of every pawn movement (the settlement),
 /// a delayed step after each roll and a repeating turn-indicator timer.
 /// </summary>
-public sealed partial class GameScript : Component
+public sealed class GameScript : Component
 {
     public const float PawnSpeed = 125f;
     public const double MovablePawnsDelay = 0.8;
@@ -21,6 +20,7 @@ public sealed partial class GameScript : Component
     public const double BlinkInterval = 0.3;
     public const string Star = "Star";
 
+    private static readonly Key[] PawnKeys = [Key.D1, Key.D2, Key.D3, Key.D4];
     private readonly Dictionary<string, LocalSide> _sides = [];
     private readonly List<string> _finishOrder = [];
 
@@ -213,22 +213,13 @@ public sealed partial class GameScript : Component
         }
 
         IsMoving = true;
-        var points = path.Select(cell => ToParentSpace(pawn.Node, cell)).ToList();
+        var points = path.Select(cell => pawn.Node.PositionFor(cell.WorldPosition)).ToList();
         App.Tweens.MoveAlong(pawn.Node, points, PawnSpeed, Ease.OutExpo).OnComplete(() =>
         {
             IsMoving = false;
             pawn.Node.RequireComponent<LocalPawnScript>().ArrivedFrame = App.FrameCount;
             InitializeDice();
         });
-    }
-
-    private static Vector2 ToParentSpace(Node node, Node cell)
-    {
-        if (node.Parent == null)
-            return cell.WorldPosition;
-        Matrix3x2.Invert(node.Parent.WorldMatrix, out var inverse);
-        var local = Vector2.Transform(cell.WorldPosition, inverse);
-        return local - (node.Parent.RectOrigin + node.Anchor * node.Parent.Size);
     }
 
     // ---- settlement ----
@@ -290,7 +281,6 @@ public sealed partial class GameScript : Component
                 if (LocalPawnScript.ColName(pawn.Name) != currentPlayer)
                     continue;
                 SoundManagerScript.dismissalAudioSource?.Play();
-                App.Tweens.CancelFor(pawn.Node);
                 pawn.Node.Position = pawn.Pos;
                 LocalPawnScript.SetColName(pawn.Name, LocalPawnScript.NoCell);
                 pawn.Steps = 0;
@@ -406,13 +396,12 @@ public sealed partial class GameScript : Component
             return;
         if (input.GetKeyDown(Key.Space) && DiceRollButton.Interactable && DiceRollButton.IsActiveAndEnabled)
             DiceRollButton.Click();
-        Key[] digits = [Key.D1, Key.D2, Key.D3, Key.D4];
         if (!_sides.TryGetValue(playerTurn, out var side))
             return;
-        for (var i = 0; i < digits.Length; i++)
+        for (var i = 0; i < PawnKeys.Length; i++)
         {
             var pawn = side.Pawns[i];
-            if (input.GetKeyDown(digits[i]) && pawn.Button.Interactable && pawn.Border.ActiveSelf)
+            if (input.GetKeyDown(PawnKeys[i]) && pawn.Button.Interactable && pawn.Border.ActiveSelf)
                 pawn.Button.Click();
         }
     }

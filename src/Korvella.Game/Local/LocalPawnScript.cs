@@ -1,3 +1,4 @@
+using System.Numerics;
 using Korvella.Engine;
 using Korvella.Engine.Components;
 using Korvella.Engine.Scene;
@@ -16,7 +17,7 @@ public sealed class LocalPawnScript : Component
     public const float SharedScale = 0.8f;
     public const float SharedShift = 15f;
 
-    // Class-wide like the pawns' registers always were: they outlive the screen, but belong to one app.
+    // Class-wide: the registers outlive the screen, but each app has its own.
     private static readonly AppLocal<Dictionary<string, string>> Registers = new(() => new Dictionary<string, string>());
 
     /// <summary>The register's key: the pawn's name, "RED PLAYER I" and so on.</summary>
@@ -49,14 +50,14 @@ public sealed class LocalPawnScript : Component
         }
         else if (o.Tag == ColourTag)
         {
-            o.Scale = new System.Numerics.Vector2(SharedScale);
-            Node.Scale = new System.Numerics.Vector2(SharedScale);
+            o.Scale = new Vector2(SharedScale);
+            Node.Scale = new Vector2(SharedScale);
             // The pawn that was there first steps aside; a pawn on its way follows its path.
             if (o.GetComponent<LocalPawnScript>() is { Shifted: false } resting && StandsOnCell(o)
                 && !App.Tweens.IsTweening(o) && (App.Tweens.IsTweening(Node) || ArrivedFrame > resting.ArrivedFrame))
             {
                 resting.Shifted = true;
-                o.Position += new System.Numerics.Vector2(SharedShift, 0);
+                o.Position += new Vector2(SharedShift, 0);
             }
         }
     }
@@ -66,13 +67,13 @@ public sealed class LocalPawnScript : Component
         var o = other.Node;
         if (o.Tag != ColourTag)
             return;
-        o.Scale = System.Numerics.Vector2.One;
-        Node.Scale = System.Numerics.Vector2.One;
+        o.Scale = Vector2.One;
+        Node.Scale = Vector2.One;
         if (o.GetComponent<LocalPawnScript>() is { Shifted: true } shifted)
         {
             shifted.Shifted = false;
             if (StandsOnCell(o))
-                o.Position -= new System.Numerics.Vector2(SharedShift, 0);
+                o.Position -= new Vector2(SharedShift, 0);
         }
     }
 
