@@ -120,19 +120,17 @@ public static class LocalBoardScreen
             return cell;
         }
 
-        var safe = new HashSet<int>(Enumerable.Range(0, 4).SelectMany(c =>
-            new[] { BoardGeometry.StartIndex(c), BoardGeometry.StarIndex(c) }));
         var track = new Node[BoardGeometry.TrackLength];
         for (var i = 0; i < track.Length; i++)
         {
-            var name = safe.Contains(i) ? GameScript.Star : $"Track {i:00}";
+            var name = BoardGeometry.IsSafeTrackCell(i) ? GameScript.Star : $"Track {i:00}";
             track[i] = Cell(name, BoardGeometry.Centre(BoardGeometry.Track[i]));
         }
 
         var paths = new List<Node>[4];
         for (var corner = 0; corner < 4; corner++)
         {
-            var title = CultureTitle(CornerColours[corner]);
+            var title = TitleCase(CornerColours[corner]);
             var path = new List<Node>(BoardGeometry.PathLength);
             for (var i = 0; i < BoardGeometry.TrackLength - 1; i++)
                 path.Add(track[(BoardGeometry.StartIndex(corner) + i) % BoardGeometry.TrackLength]);
@@ -146,7 +144,7 @@ public static class LocalBoardScreen
         return paths;
     }
 
-    private static string CultureTitle(string colour) => colour[0] + colour[1..].ToLowerInvariant();
+    private static string TitleCase(string colour) => colour[0] + colour[1..].ToLowerInvariant();
 
     private static List<LocalPawn> BuildPawns(Node layer, int corner, string colour, GameScript script)
     {

@@ -22,6 +22,15 @@ public static class BoardGeometry
     /// <summary>Track index of each corner's start cell.</summary>
     public static int StartIndex(int corner) => corner * 13;
 
+    /// <summary>The corner whose start cell is track cell <paramref name="index"/>, or -1.</summary>
+    public static int StartCornerAt(int index) => index % 13 == 0 ? index / 13 : -1;
+
+    /// <summary>The corner whose starred cell is track cell <paramref name="index"/>, or -1.</summary>
+    public static int StarCornerAt(int index) => index % 13 == 8 ? index / 13 : -1;
+
+    /// <summary>Start cells and starred cells: where no pawn can be taken.</summary>
+    public static bool IsSafeTrackCell(int index) => StartCornerAt(index) >= 0 || StarCornerAt(index) >= 0;
+
     /// <summary>Track index of each corner's starred safe cell, eight cells after its start.</summary>
     public static int StarIndex(int corner) => corner * 13 + 8;
 

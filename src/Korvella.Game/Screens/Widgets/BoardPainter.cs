@@ -32,10 +32,10 @@ public static class BoardPainter
         for (var i = 0; i < BoardGeometry.TrackLength; i++)
         {
             var cell = BoardGeometry.Track[i];
-            var corner = Array.FindIndex([0, 1, 2, 3], c => BoardGeometry.StartIndex(c) == i);
+            var corner = BoardGeometry.StartCornerAt(i);
             var fill = corner >= 0 ? cornerColours[corner] : Palette.Board;
             PaintCell(picture, $"Cell{i}", cell, fill);
-            var starCorner = Array.FindIndex([0, 1, 2, 3], c => BoardGeometry.StarIndex(c) == i);
+            var starCorner = BoardGeometry.StarCornerAt(i);
             if (starCorner >= 0)
                 PaintStar(picture, cell, cornerColours[starCorner].Lerp(Color.Hex("#9A8F7A"), 0.55f));
             if (corner >= 0)
