@@ -9,7 +9,13 @@ public sealed partial class GameGUIController
     private static readonly string[] BlinkNames = ["StartYel", "StartGreen", "StartRed", "StartBlue"];
 
     /// <summary>The triangle that points at each board position: yellow marks the local player's.</summary>
-    private Node?[] Triangles => [triYel, triGreen, triRed, triBlue];
+    private Node? TriangleAt(int position) => position switch
+    {
+        0 => triYel,
+        1 => triGreen,
+        2 => triRed,
+        _ => triBlue,
+    };
 
     /// <summary>The board position of a seat on this device.</summary>
     public int PositionOf(PlayerObject seat) => Math.Max(0, Array.IndexOf(PlayersDices, seat.dice));
@@ -192,11 +198,11 @@ public sealed partial class GameGUIController
             if (p == position)
                 continue;
             CancelInvoke(BlinkNames[p]);
-            Triangles[p]?.SetActive(false);
+            TriangleAt(p)?.SetActive(false);
         }
 
         CancelInvoke(BlinkNames[position]);
-        var triangle = Triangles[position];
+        var triangle = TriangleAt(position);
         if (triangle == null)
             return;
         InvokeRepeating(BlinkNames[position], 0, 0.3, () => triangle.SetActive(!triangle.ActiveSelf));
@@ -217,7 +223,7 @@ public sealed partial class GameGUIController
         for (var p = 0; p < 4; p++)
         {
             CancelInvoke(BlinkNames[p]);
-            Triangles[p]?.SetActive(false);
+            TriangleAt(p)?.SetActive(false);
         }
     }
 }

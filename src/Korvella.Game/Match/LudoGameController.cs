@@ -22,6 +22,7 @@ public sealed partial class LudoGameController : Component, IMiniGame
     public List<LudoPawnController> botPawns = [];
 
     private GameGUIController? _gui;
+    private LudoPawnController[]? _allPawns;
 
     /// <summary>The HUD's turn sequencer.</summary>
     public GameGUIController? gUIController => _gui ??= GameGui?.GetComponent<GameGUIController>();
@@ -29,9 +30,24 @@ public sealed partial class LudoGameController : Component, IMiniGame
     /// <summary>Raised on every device when a move's completion has applied its rules.</summary>
     public event Action? MoveCompleted;
 
-    public IEnumerable<LudoPawnController> AllPawns =>
-        new[] { Pawns1, Pawns2, Pawns3, Pawns4 }.SelectMany(set => set)
-            .Select(n => n.GetComponent<LudoPawnController>()).OfType<LudoPawnController>();
+    /// <summary>
+    /// The pawns of the four positions. Asked every frame (the turn line, the inbox), so the list is
+    /// kept once every pawn has its controller.
+    /// </summary>
+    public IReadOnlyList<LudoPawnController> AllPawns
+    {
+        get
+        {
+            if (_allPawns != null)
+                return _allPawns;
+            Node[][] sets = [Pawns1, Pawns2, Pawns3, Pawns4];
+            var found = sets.SelectMany(set => set).Select(n => n.GetComponent<LudoPawnController>())
+                .OfType<LudoPawnController>().ToArray();
+            if (found.Length == sets.Sum(set => set.Length))
+                _allPawns = found;
+            return found;
+        }
+    }
 
     /// <summary>True while a pawn walks or a die rolls: other devices' moves wait for the board to settle.</summary>
     public bool IsBusy => AllPawns.Any(p => p.isWalking)

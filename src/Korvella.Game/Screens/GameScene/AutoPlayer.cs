@@ -22,8 +22,7 @@ public sealed class AutoPlayer : Component
         if (gui == null || board == null || gui.FinishWindowActive || gui.playerObjects.Count == 0)
             return;
         var die = gui.playerObjects[gui.myIndex].dice?.GetComponent<GameDiceController>();
-        var movable = board.AllPawns.Where(p => p.IsHighlighted).OrderBy(p => p.index).ToList();
-        if (die is not { CanRoll: true } && movable.Count == 0)
+        if (die is not { CanRoll: true } && !board.AllPawns.Any(p => p.IsHighlighted))
         {
             _waited = 0;
             return;
@@ -39,6 +38,7 @@ public sealed class AutoPlayer : Component
             return;
         }
 
+        var movable = board.AllPawns.Where(p => p.IsHighlighted).OrderBy(p => p.index).ToList();
         var best = MoveScore.Best(movable.Select(p => p.GetMoveScore(board.steps)).ToList());
         movable[best].MakeMove();
     }
