@@ -88,9 +88,13 @@ public sealed partial class GameGUIController
         if (!MatchPayloads.TryReadMessage(text, out var phrase, out var id) || id != e.SenderNickname)
             return;
         App.Log.Info("Received message " + phrase + " from " + id);
-        var seat = playerObjects.FirstOrDefault(s => s.id == id);
-        if (seat == null)
-            return;
+        if (playerObjects.FirstOrDefault(s => s.id == id) is { } seat)
+            ShowChatBubble(seat, phrase);
+    }
+
+    /// <summary>Shows a chat phrase in a seat's bubble (the local player's own, or one received).</summary>
+    public static void ShowChatBubble(PlayerObject seat, string phrase)
+    {
         if (seat.ChatBubbleText?.GetComponent<Text>() is { } bubbleText)
             bubbleText.Content = phrase;
         seat.ChatBubbleText?.SetActive(true);

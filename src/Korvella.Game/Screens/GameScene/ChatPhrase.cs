@@ -1,4 +1,3 @@
-using Korvella.Engine.Components;
 using Korvella.Game.Match;
 using Korvella.Game.Match.Rules;
 
@@ -12,16 +11,8 @@ public static class ChatPhrase
         var gm = GameManager.Instance;
         if (!gm.offlineMode)
             gui.SendEvent((byte)EnumPhoton.SendChatMessage, MatchPayloads.Message(phrase, gui.myId));
-        if (gui.myIndex < gui.playerObjects.Count && gui.playerObjects[gui.myIndex] is { ChatBubble: { } bubble } seat)
-        {
-            if (seat.ChatBubbleText?.GetComponent<Text>() is { } text)
-                text.Content = phrase;
-            seat.ChatBubbleText?.SetActive(true);
-            seat.ChatbubbleImage?.SetActive(false);
-            bubble.SetActive(true);
-            bubble.GetComponent<Animator>()?.Play("MessageBubbleAnimation");
-        }
-
+        if (gui.myIndex < gui.playerObjects.Count)
+            GameGUIController.ShowChatBubble(gui.playerObjects[gui.myIndex], phrase);
         gui.ShowHideChatWindow();
     }
 }
