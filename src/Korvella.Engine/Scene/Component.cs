@@ -36,7 +36,8 @@ public abstract class Component
         }
     }
 
-    public bool IsActiveAndEnabled => _enabled && Node is { ActiveInHierarchy: true };
+    // A component destroyed on its own keeps its live node: without the check it would still update and click.
+    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && Node is { ActiveInHierarchy: true };
     public bool IsDestroyed { get; private set; }
 
     protected virtual void Awake() { }
