@@ -50,29 +50,22 @@ internal sealed class SceneParts(App app, Node root)
     }
 
     /// <summary>An emoji picture, or none when the pictures are not installed.</summary>
-    public static Texture? TryEmoji(App app, int index)
-    {
-        try
-        {
-            return AssetCatalog.IsEmoji(index) ? app.Single<AssetCatalog>().GetEmoji(index) : null;
-        }
-        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
-        {
-            app.Log.Warn("Emoji " + index + " is not available: " + e.Message);
-            return null;
-        }
-    }
+    public static Texture? TryEmoji(App app, int index) =>
+        AssetCatalog.IsEmoji(index) ? TryPicture(app, "Emoji", index, c => c.GetEmoji(index)) : null;
 
     /// <summary>A built-in avatar, or none when the pictures are not installed.</summary>
-    public static Texture? TryAvatar(App app, int index)
+    public static Texture? TryAvatar(App app, int index) =>
+        AssetCatalog.IsAvatar(index) ? TryPicture(app, "Avatar", index, c => c.GetAvatar(index)) : null;
+
+    private static Texture? TryPicture(App app, string kind, int index, Func<AssetCatalog, Texture> load)
     {
         try
         {
-            return AssetCatalog.IsAvatar(index) ? app.Single<AssetCatalog>().GetAvatar(index) : null;
+            return load(app.Single<AssetCatalog>());
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
-            app.Log.Warn("Avatar " + index + " is not available: " + e.Message);
+            app.Log.Warn(kind + " " + index + " is not available: " + e.Message);
             return null;
         }
     }
