@@ -14,18 +14,15 @@ public static partial class GameSceneScreen
         var root = s.Root;
         root.ButtonChild("LeaveButton", new Vector2(110, 78), new Vector2(180, 96), "LEAVE", Palette.Red,
             () => gui.LeaveGame(false), 44);
-        (s.FirstPrize, s.FirstPrizeText) = PrizeBox(root, "FirstPrize", new Vector2(430, 78), "1ST", Palette.Accent);
+        (s.FirstPrize, s.FirstPrizeText) = PrizeBox(root, "FirstPrize", new Vector2(430, 78), "1ST", PlaceColour(1));
         (s.SecondPrize, s.SecondPrizeText) = PrizeBox(root, "SecondPrize", new Vector2(700, 78), "2ND",
-            Color.Hex("#C9D1E0"));
+            PlaceColour(2));
         s.TipButton = root.ButtonChild("TIPButton", new Vector2(985, 78), new Vector2(150, 96), "TIP", Palette.Green,
             gui.TIPButton, 44).Node;
         s.TipButton.SetActive(false);
 
         var tip = root.Place("TIP", new Vector2(540, 330), new Vector2(900, 300));
-        tip.ShapeChild("Shadow", new Vector2(450, 162), new Vector2(900, 300), ShapeKind.RoundedRectangle,
-            new Color(0, 0, 0, 0.35f), 40);
-        tip.ShapeChild("Face", new Vector2(450, 150), new Vector2(900, 300), ShapeKind.RoundedRectangle,
-            Palette.Panel, 40);
+        CardFace(tip, tip.Size, 12, 0.35f, 40);
         var tipText = tip.LabelChild("Text", new Vector2(450, 110), new Vector2(820, 180),
             "You have finished! Watch the others play on, or leave: your place and your prize are kept.", 40,
             Palette.Text);
@@ -45,9 +42,7 @@ public static partial class GameSceneScreen
     {
         var size = new Vector2(250, 96);
         var box = root.Place(name, at, size);
-        box.ShapeChild("Shadow", size / 2 + new Vector2(0, 6), size, ShapeKind.RoundedRectangle,
-            new Color(0, 0, 0, 0.3f), 34);
-        box.ShapeChild("Face", size / 2, size, ShapeKind.RoundedRectangle, Palette.Panel, 34);
+        CardFace(box, size, 6, 0.3f, 34);
         var badge = box.ShapeChild("Badge", new Vector2(52, 48), new Vector2(80, 64), ShapeKind.RoundedRectangle,
             colour, 24);
         badge.LabelChild("Caption", new Vector2(40, 32), new Vector2(80, 64), caption, 30, Palette.TextDark,
@@ -62,9 +57,7 @@ public static partial class GameSceneScreen
     {
         var size = new Vector2(1000, 520);
         var window = s.Root.Place("ChatWindow", new Vector2(540, 1540), size);
-        window.ShapeChild("Shadow", size / 2 + new Vector2(0, 12), size, ShapeKind.RoundedRectangle,
-            new Color(0, 0, 0, 0.4f), 44);
-        window.ShapeChild("Face", size / 2, size, ShapeKind.RoundedRectangle, Palette.Panel, 44);
+        CardFace(window, size, 12, 0.4f, 44);
         var phrases = StaticStrings.chatMessages;
         for (var i = 0; i < phrases.Count; i++)
         {
@@ -95,15 +88,10 @@ public static partial class GameSceneScreen
     private static FinishParts BuildFinishWindow(SceneParts s, GameGUIController gui)
     {
         var root = s.Root;
-        var window = root.Place("GameFinishWindow", root.Size / 2, root.Size);
-        var shade = window.Place("Shade", root.Size / 2, root.Size);
-        shade.Shape(ShapeKind.Rectangle, new Color(0.03f, 0.02f, 0.08f, 0.78f));
-        shade.AddComponent(new Button { Interactable = false, BlocksWhenDisabled = true, PressFeedback = false });
+        var window = Modal(root, "GameFinishWindow", 0.78f);
         var size = new Vector2(920, 1180);
         var card = window.Place("Card", root.Size / 2, size);
-        card.ShapeChild("Shadow", size / 2 + new Vector2(0, 20), size, ShapeKind.RoundedRectangle,
-            new Color(0, 0, 0, 0.45f), 60);
-        card.ShapeChild("Face", size / 2, size, ShapeKind.RoundedRectangle, Palette.Panel, 60);
+        CardFace(card, size, 20, 0.45f, 60);
         card.ShapeChild("Top", new Vector2(size.X / 2, 80), new Vector2(size.X - 40, 120), ShapeKind.RoundedRectangle,
             Palette.PanelLight, 48);
         card.LabelChild("Title", new Vector2(size.X / 2, 80), new Vector2(size.X - 80, 110), "MATCH OVER", 68,
@@ -113,9 +101,8 @@ public static partial class GameSceneScreen
         var prizeTexts = new Text[2];
         for (var i = 0; i < 2; i++)
         {
-            var (box, amount) = PrizeBox(card, "Prize" + i, new Vector2(i == 0 ? 300 : 620, 210), i == 0 ? "1ST"
-                : "2ND",
-                i == 0 ? Palette.Accent : Color.Hex("#C9D1E0"));
+            var (box, amount) = PrizeBox(card, "Prize" + i, new Vector2(i == 0 ? 300 : 620, 210),
+                i == 0 ? "1ST" : "2ND", PlaceColour(i + 1));
             prizeBoxes[i] = box;
             prizeTexts[i] = amount;
         }
@@ -127,7 +114,6 @@ public static partial class GameSceneScreen
         var places = new Node[4];
         var prizes = new Text[4];
         Action<int, bool>? layout;
-        Color[] medal = [Palette.Accent, Color.Hex("#C9D1E0"), Color.Hex("#D08A4E"), Palette.PanelLight];
         for (var i = 0; i < 4; i++)
         {
             var rowSize = new Vector2(820, 170);
@@ -136,7 +122,7 @@ public static partial class GameSceneScreen
             highlights[i] = row.ShapeChild("Me", rowSize / 2, rowSize, ShapeKind.RoundedRectangle,
                 Palette.Accent.WithAlpha(0.28f), 40);
             var place = row.Place("Place", new Vector2(80, rowSize.Y / 2), new Vector2(96));
-            place.Shape(ShapeKind.Circle, medal[i]);
+            place.Shape(ShapeKind.Circle, PlaceColour(i + 1));
             place.LabelChild("Number", new Vector2(48), new Vector2(96), (i
                 + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
                 54, Palette.TextDark, FontWeight.Black);
@@ -189,15 +175,10 @@ public static partial class GameSceneScreen
     private static InfoParts BuildInfoWindow(SceneParts s, GameGUIController gui)
     {
         var root = s.Root;
-        var window = root.Place("PlayerInfoWindow", root.Size / 2, root.Size);
-        var shade = window.Place("Shade", root.Size / 2, root.Size);
-        shade.Shape(ShapeKind.Rectangle, new Color(0.03f, 0.02f, 0.08f, 0.72f));
-        shade.AddComponent(new Button { Interactable = false, BlocksWhenDisabled = true, PressFeedback = false });
+        var window = Modal(root, "PlayerInfoWindow", 0.72f);
         var size = new Vector2(880, 1120);
         var card = window.Place("Card", root.Size / 2, size);
-        card.ShapeChild("Shadow", size / 2 + new Vector2(0, 18), size, ShapeKind.RoundedRectangle,
-            new Color(0, 0, 0, 0.4f), 56);
-        card.ShapeChild("Face", size / 2, size, ShapeKind.RoundedRectangle, Palette.Panel, 56);
+        CardFace(card, size, 18, 0.4f, 56);
         card.ShapeChild("AvatarRim", new Vector2(size.X / 2, 170), new Vector2(216), ShapeKind.Circle,
             Palette.PanelLight);
         var avatar = card.Place("Avatar", new Vector2(size.X / 2, 170), new Vector2(200)).Shape(ShapeKind.Circle,
@@ -233,5 +214,32 @@ public static partial class GameSceneScreen
             () => window.SetActive(false), 44);
         window.SetActive(false);
         return new InfoParts(window, avatar, name, values, fourCaption, addFriend, edit);
+    }
+
+    /// <summary>The colour of a place's medal and prize: gold, silver, bronze, then plain.</summary>
+    internal static Color PlaceColour(int place) => place switch
+    {
+        1 => Palette.Accent,
+        2 => Color.Hex("#C9D1E0"),
+        3 => Color.Hex("#D08A4E"),
+        _ => Palette.PanelLight,
+    };
+
+    /// <summary>A window over the whole screen; its shade takes every tap, so nothing below can be pressed.</summary>
+    private static Node Modal(Node root, string name, float shadeAlpha)
+    {
+        var window = root.Place(name, root.Size / 2, root.Size);
+        var shade = window.Place("Shade", root.Size / 2, root.Size);
+        shade.Shape(ShapeKind.Rectangle, new Color(0.03f, 0.02f, 0.08f, shadeAlpha));
+        shade.AddComponent(new Button { Interactable = false, BlocksWhenDisabled = true, PressFeedback = false });
+        return window;
+    }
+
+    /// <summary>A card's rounded panel face with its shadow dropped <paramref name="lift"/> below it.</summary>
+    private static void CardFace(Node card, Vector2 size, float lift, float shadowAlpha, float radius)
+    {
+        card.ShapeChild("Shadow", size / 2 + new Vector2(0, lift), size, ShapeKind.RoundedRectangle,
+            new Color(0, 0, 0, shadowAlpha), radius);
+        card.ShapeChild("Face", size / 2, size, ShapeKind.RoundedRectangle, Palette.Panel, radius);
     }
 }

@@ -3,7 +3,6 @@ using System.Numerics;
 using Korvella.Engine.Components;
 using Korvella.Engine.Scene;
 using Korvella.Game.Match;
-using Korvella.Game.Screens.Widgets;
 
 namespace Korvella.Game.Screens.GameScene;
 
@@ -56,8 +55,6 @@ public static partial class GameSceneScreen
         };
         gui.botAvatars = [.. Enumerable.Range(0, Content.AssetCatalog.AvatarCount)
             .Select(i => (Func<Engine.Rendering.Texture?>)(() => SceneParts.TryAvatar(s.App, i)))];
-        var emojis = new List<Engine.Rendering.Texture>();
-        gui.emojiSprites = emojis;
     }
 
     private static void AddControllers(SceneParts s, LudoGameController board, Node guiNode)
@@ -102,13 +99,7 @@ public static partial class GameSceneScreen
                 PositionSprites = place =>
                 {
                     p.PlaceText.Content = place.ToString(CultureInfo.InvariantCulture);
-                    p.PlaceDisc.Tint = place switch
-                    {
-                        1 => Palette.Accent,
-                        2 => Engine.Rendering.Color.Hex("#C9D1E0"),
-                        3 => Engine.Rendering.Color.Hex("#D08A4E"),
-                        _ => Palette.PanelLight,
-                    };
+                    p.PlaceDisc.Tint = PlaceColour(place);
                 },
             });
         }
