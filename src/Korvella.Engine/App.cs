@@ -26,6 +26,13 @@ public sealed class App : IDisposable
     private readonly List<TriggerArea> _triggers = [];
     private readonly HashSet<(TriggerArea, TriggerArea)> _overlaps = [];
     private readonly List<Component> _updateBuffer = [];
+    // Reused every frame, so the trigger pass allocates nothing once the scene is steady.
+    private readonly List<TriggerArea> _liveTriggers = [];
+    private readonly List<(Vector2 Center, Vector2 HalfExtent, float Radius)> _triggerShapes = [];
+    private readonly HashSet<(TriggerArea, TriggerArea)> _overlapsNow = [];
+    private readonly List<(TriggerArea, TriggerArea)> _overlapChanges = [];
+    private readonly Action<Exception, string> _reportStep;
+    private readonly Action<Exception> _reportTween;
     private readonly bool _throwOnError;
     private IPointerTarget? _pressedTarget;
     private long _triggerRegistrations;
@@ -43,6 +50,8 @@ public sealed class App : IDisposable
         Clock = clock;
         Name = options.Name;
         _throwOnError = options.ThrowOnError;
+        _reportStep = (e, name) => Report(e, $"step '{name}'");
+        _reportTween = e => Report(e, "tween");
         Paths = options.Paths ?? AppPaths.ForUser();
         Log = new Log(Paths.LogFile, options.LogToConsole, Name.Length > 0 ? $"[{Name}] " : "");
         Random = options.Seed is { } seed ? new Random(seed) : new Random();
@@ -217,9 +226,9 @@ public sealed class App : IDisposable
             Screens.ApplyPending();
             RunPosted();
             ProcessInput();
-            Scheduler.RunDue(Time, (e, name) => Report(e, $"step '{name}'"));
+            Scheduler.RunDue(Time, _reportStep);
             UpdateComponents();
-            Tweens.Step(DeltaTime, e => Report(e, "tween"));
+            Tweens.Step(DeltaTime, _reportTween);
             UpdateTriggers();
             Audio.Update();
             if (Backend.ShouldDraw || _pendingCapture != null)
@@ -318,7 +327,7 @@ public sealed class App : IDisposable
         _inputFrame.Clear();
         Backend.PollInput(_inputFrame);
         var viewport = Viewport;
-        Input.Load(_inputFrame, viewport.WindowToCanvas);
+        Input.Load(_inputFrame, viewport);
         var point = Input.PointerCanvas;
         try
         {
@@ -367,10 +376,11 @@ public sealed class App : IDisposable
                 return hit;
         }
 
-        foreach (var component in node.Components)
+        var components = node.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (component is IPointerTarget { AcceptsPointer: true } target && component.Enabled
-                                                                             && node.ContainsCanvasPoint(point))
+            if (components[i] is IPointerTarget { AcceptsPointer: true } target && components[i].Enabled
+                                                                                 && node.ContainsCanvasPoint(point))
                 return target;
         }
 
@@ -414,22 +424,36 @@ public sealed class App : IDisposable
     {
         if (!node.ActiveSelf || node.IsDestroyed)
             return;
-        foreach (var component in node.Components)
+        // Index loops: foreach over the read-only list views would box an enumerator per node.
+        var components = node.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (component.Enabled)
-                _updateBuffer.Add(component);
+            if (components[i].Enabled)
+                _updateBuffer.Add(components[i]);
         }
 
-        foreach (var child in node.Children)
-            CollectLive(child);
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
+            CollectLive(children[i]);
     }
 
     private void UpdateTriggers()
     {
-        var live = _triggers.Where(t => t.IsActiveAndEnabled).ToList();
-        // Each area's place on the canvas once per frame, not once per pair.
-        var shapes = live.Select(t => t.WorldShape()).ToArray();
-        var now = new HashSet<(TriggerArea, TriggerArea)>();
+        var live = _liveTriggers;
+        var shapes = _triggerShapes;
+        var now = _overlapsNow;
+        live.Clear();
+        shapes.Clear();
+        now.Clear();
+        foreach (var area in _triggers)
+        {
+            if (!area.IsActiveAndEnabled)
+                continue;
+            live.Add(area);
+            // Each area's place on the canvas once per frame, not once per pair.
+            shapes.Add(area.WorldShape());
+        }
+
         for (var i = 0; i < live.Count; i++)
         {
             for (var j = i + 1; j < live.Count; j++)
@@ -442,16 +466,31 @@ public sealed class App : IDisposable
             }
         }
 
+        var changes = _overlapChanges;
         try
         {
-            foreach (var pair in _overlaps.Where(p => !now.Contains(p)).ToList())
+            changes.Clear();
+            foreach (var pair in _overlaps)
+            {
+                if (!now.Contains(pair))
+                    changes.Add(pair);
+            }
+
+            foreach (var pair in changes)
             {
                 _overlaps.Remove(pair);
                 pair.Item1.RaiseExit(pair.Item2);
                 pair.Item2.RaiseExit(pair.Item1);
             }
 
-            foreach (var pair in now.Where(p => !_overlaps.Contains(p)).ToList())
+            changes.Clear();
+            foreach (var pair in now)
+            {
+                if (!_overlaps.Contains(pair))
+                    changes.Add(pair);
+            }
+
+            foreach (var pair in changes)
             {
                 _overlaps.Add(pair);
                 pair.Item1.RaiseEnter(pair.Item2);
@@ -461,6 +500,12 @@ public sealed class App : IDisposable
         catch (Exception e)
         {
             Report(e, "trigger handler");
+        }
+        finally
+        {
+            // Nothing of this frame's areas is held on to until the next one.
+            live.Clear();
+            changes.Clear();
         }
     }
 
@@ -488,16 +533,18 @@ public sealed class App : IDisposable
         if (alpha <= 0.002f)
             return;
         var context = new DrawContext(renderer, matrix, alpha);
-        foreach (var component in node.Components)
+        var components = node.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (component is IDrawable drawable && component.Enabled)
+            if (components[i] is IDrawable drawable && components[i].Enabled)
                 drawable.Draw(context);
         }
 
         if (node.ClipChildren)
             renderer.PushClip(Matrix3x2.CreateTranslation(node.RectOrigin) * matrix, node.Size);
-        foreach (var child in node.Children)
-            DrawNode(renderer, child, matrix, alpha);
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
+            DrawNode(renderer, children[i], matrix, alpha);
         if (node.ClipChildren)
             renderer.PopClip();
     }

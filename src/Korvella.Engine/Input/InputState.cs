@@ -1,5 +1,6 @@
 using System.Numerics;
 using Korvella.Engine.Components;
+using Korvella.Engine.Rendering;
 
 namespace Korvella.Engine.Input;
 
@@ -30,18 +31,21 @@ public sealed class InputState
     /// <summary>True when a text field holds focus, so game shortcuts should not fire on typing.</summary>
     public bool IsTyping => Focused is { IsActiveAndEnabled: true };
 
-    internal void Load(InputFrame frame, Func<Vector2, Vector2> windowToCanvas)
+    internal void Load(InputFrame frame, in Viewport viewport)
     {
         _pressed.Clear();
         _released.Clear();
         _held.Clear();
-        _pressed.UnionWith(frame.KeysPressed);
-        _released.UnionWith(frame.KeysReleased);
-        _held.UnionWith(frame.KeysHeld);
+        foreach (var key in frame.KeysPressed)
+            _pressed.Add(key);
+        foreach (var key in frame.KeysReleased)
+            _released.Add(key);
+        foreach (var key in frame.KeysHeld)
+            _held.Add(key);
         TypedText = frame.TypedText.ToString();
         WheelDelta = frame.WheelDelta;
         if (frame.PointerWindow is { } window)
-            PointerCanvas = windowToCanvas(window);
+            PointerCanvas = viewport.WindowToCanvas(window);
         PointerPressedThisFrame = frame.PointerPressed;
         PointerReleasedThisFrame = frame.PointerReleased;
         PointerDown = frame.PointerHeld;

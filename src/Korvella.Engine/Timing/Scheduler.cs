@@ -44,7 +44,12 @@ public sealed class ScheduledStep
 /// </summary>
 public sealed class Scheduler
 {
+    // Due order, then the order scheduled; orders are unique, so the unstable sort is exact.
+    private static readonly Comparison<ScheduledStep> DueOrder =
+        (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order);
+
     private readonly List<ScheduledStep> _steps = [];
+    private readonly List<ScheduledStep> _due = [];
     private long _order;
 
     public double Now { get; private set; }
@@ -116,8 +121,15 @@ public sealed class Scheduler
     internal void RunDue(double now, Action<Exception, string> onError)
     {
         MoveTo(now);
-        var due = _steps.Where(s => s.State == StepState.Waiting && s.Due <= now)
-            .OrderBy(s => s.Due).ThenBy(s => s.Order).ToList();
+        var due = _due;
+        due.Clear();
+        foreach (var step in _steps)
+        {
+            if (step.State == StepState.Waiting && step.Due <= now)
+                due.Add(step);
+        }
+
+        due.Sort(DueOrder);
         foreach (var step in due)
         {
             if (step.State != StepState.Waiting)
@@ -148,6 +160,7 @@ public sealed class Scheduler
             }
         }
 
+        due.Clear();
         _steps.RemoveAll(s => s.State is StepState.Done or StepState.Cancelled);
     }
 
