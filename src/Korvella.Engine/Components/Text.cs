@@ -14,6 +14,11 @@ public enum VerticalAlign
 /// <summary>Draws text inside the node's rect: alignment, optional word wrap, and shrink to fit.</summary>
 public sealed class Text : Component, IDrawable
 {
+    // The last layout, kept while nothing it depends on changes: a text is drawn every frame, changed rarely.
+    private readonly List<string> _lines = [];
+    private readonly List<float> _lineWidths = [];
+    private LayoutKey _laidOut;
+    private float _laidOutSize;
     private string _content = "";
 
     public string Content
@@ -44,15 +49,12 @@ public sealed class Text : Component, IDrawable
         if (_content.Length == 0)
             return;
         var renderer = context.Renderer;
-        var size = FontSize;
         var width = Node.Size.X;
-        if (ShrinkToFit && !Wrap && width > 0)
-        {
-            while (size > FontSize / 2 && renderer.MeasureText(_content, size, Weight) > width)
-                size -= 2;
-        }
-
-        var lines = Layout(renderer, size);
+        var key = new LayoutKey(_content, FontSize, Weight, width, Wrap, ShrinkToFit, renderer);
+        if (key != _laidOut)
+            Relayout(key);
+        var size = _laidOutSize;
+        var lines = _lines;
         var lineHeight = size * LineSpacing;
         var blockHeight = lineHeight * (lines.Count - 1) + size;
         var origin = Node.RectOrigin;
@@ -66,7 +68,7 @@ public sealed class Text : Component, IDrawable
         for (var i = 0; i < lines.Count; i++)
         {
             var line = lines[i];
-            var lineWidth = renderer.MeasureText(line, size, Weight);
+            var lineWidth = _lineWidths[i];
             var left = Align switch
             {
                 TextAlign.Left => origin.X,
@@ -88,6 +90,31 @@ public sealed class Text : Component, IDrawable
     public List<string> Layout(IRenderer renderer, float size)
     {
         var result = new List<string>();
+        LayoutInto(result, renderer, size);
+        return result;
+    }
+
+    private void Relayout(in LayoutKey key)
+    {
+        var renderer = key.Renderer;
+        var size = FontSize;
+        if (ShrinkToFit && !Wrap && key.Width > 0)
+        {
+            while (size > FontSize / 2 && renderer.MeasureText(_content, size, Weight) > key.Width)
+                size -= 2;
+        }
+
+        _lines.Clear();
+        LayoutInto(_lines, renderer, size);
+        _lineWidths.Clear();
+        foreach (var line in _lines)
+            _lineWidths.Add(renderer.MeasureText(line, size, Weight));
+        _laidOutSize = size;
+        _laidOut = key;
+    }
+
+    private void LayoutInto(List<string> result, IRenderer renderer, float size)
+    {
         foreach (var paragraph in _content.Split('\n'))
         {
             if (!Wrap || Node.Size.X <= 0)
@@ -113,7 +140,8 @@ public sealed class Text : Component, IDrawable
 
             result.Add(line);
         }
-
-        return result;
     }
+
+    private readonly record struct LayoutKey(
+        string Content, float FontSize, FontWeight Weight, float Width, bool Wrap, bool ShrinkToFit, IRenderer Renderer);
 }
