@@ -5,6 +5,9 @@ namespace Korvella.Game.Match;
 
 public sealed partial class LudoGameController
 {
+    // The last roll received from another device, waiting for its pawn move; cleared when a turn starts.
+    private (int Seat, int Value)? _rollToMove;
+
     /// <summary>
     /// Decides what to do with a board event (DiceRoll, PawnMove, PawnRemove) at the head of the
     /// HUD's inbox: drop it when its payload, seat, pawn, sender or move is wrong; let it wait while
@@ -32,6 +35,7 @@ public sealed partial class LudoGameController
                 GameGUIController.stopBlink = true;
                 gUIController?.PauseTimers();
                 steps = value;
+                _rollToMove = (seat, value);
                 seats[seat].dice?.GetComponent<GameDiceController>()?.RollDiceStart(value);
                 return InboxVerdict.Apply;
             }
@@ -42,6 +46,13 @@ public sealed partial class LudoGameController
                     return InboxVerdict.Drop;
                 if (!IsCurrent(seats, seat) || IsBusy)
                     return InboxVerdict.Wait;
+                // A move answers the seat's last roll, once: no move without a roll, none by another count.
+                if (_rollToMove != (seat, sent))
+                {
+                    App.Log.Warn($"PawnMove of seat {seat} by {sent} does not answer a roll of that seat; dropped.");
+                    return InboxVerdict.Drop;
+                }
+
                 // Only a move the rules allow here is replayed: a bad one would walk off the path.
                 if (!pawn.CanMoveQuietly(sent))
                 {
@@ -52,6 +63,7 @@ public sealed partial class LudoGameController
                 if (!apply)
                     return InboxVerdict.Apply;
                 steps = sent;
+                _rollToMove = null;
                 pawn.MakeMovePC();
                 return InboxVerdict.Apply;
             }

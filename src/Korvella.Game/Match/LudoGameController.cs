@@ -150,6 +150,7 @@ public sealed partial class LudoGameController : Component, IMiniGame
 
     public void setMyTurn()
     {
+        _rollToMove = null;
         SixStepsCount = 0;
         GameManager.Instance.diceShot = false;
         LocalDie?.EnableShot();
@@ -157,6 +158,7 @@ public sealed partial class LudoGameController : Component, IMiniGame
 
     public void setOpponentTurn()
     {
+        _rollToMove = null;
         SixStepsCount = 0;
         GameManager.Instance.diceShot = false;
         LocalDie?.DisableShot();

@@ -28,6 +28,7 @@ public class RoomEventTests
         { "pawn move of alice's pawn", (byte)EnumGame.PawnMove, "0;0;6", true },
         { "pawn move of a fifth pawn", (byte)EnumGame.PawnMove, "4;1;6", true },
         { "pawn move out of the base with a three", (byte)EnumGame.PawnMove, "1;1;3", true },
+        { "pawn move without a roll", (byte)EnumGame.PawnMove, "0;1;2", true },
         { "pawn move of a seat that does not exist", (byte)EnumGame.PawnMove, "0;5;6", true },
         { "removal of alice's pawn", (byte)EnumGame.PawnRemove, "0;0", true },
         { "removal from a stranger", (byte)EnumGame.PawnRemove, "1;0", false },
@@ -64,6 +65,35 @@ public class RoomEventTests
         Assert.Equal("bob", alice.CurrentSeat());
         Assert.Empty(alice.Places);
         Assert.False(alice.Run(() => alice.Board.AllPawns.Any(p => p.isWalking)));
+    }
+
+    [Fact]
+    public void Pawn_move_by_another_count_than_the_seat_rolled_is_dropped_and_the_roll_is_played_once()
+    {
+        using var table = Table();
+        var alice = table["alice"];
+        var bob = table["bob"];
+        table.Place("bob", 0, 5);
+        table.Place("alice", 0, 20);
+        table.Advance(21);
+        Assert.Equal("bob", alice.CurrentSeat());
+        void FromBob(EnumGame code, string text) => table.Hub.Inject(alice.Room, Event(code, text, bob.Room));
+
+        FromBob(EnumGame.DiceRoll, "3;1");
+        table.Advance(2);
+        var rolled = alice.Snapshot();
+        FromBob(EnumGame.PawnMove, "0;1;5");
+        table.Advance(2);
+        Assert.True(rolled == alice.Snapshot(), "a move by 5 after a roll of 3 was played");
+
+        FromBob(EnumGame.PawnMove, "0;1;3");
+        table.Advance(3);
+        var moved = alice.Snapshot();
+        Assert.False(rolled == moved, "the move by the rolled 3 was not played");
+
+        FromBob(EnumGame.PawnMove, "0;1;3");
+        table.Advance(3);
+        Assert.True(moved == alice.Snapshot(), "one roll was played twice");
     }
 
     [Fact]
