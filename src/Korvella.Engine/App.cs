@@ -240,7 +240,7 @@ public sealed class App : IDisposable
             }
 
             Screens.ApplyPending();
-            Preferences.Save();
+            Preferences.AutoSave(Time);
         }
         finally
         {

@@ -31,6 +31,28 @@ public sealed class PreferencesTests : HostTest
     }
 
     [Fact]
+    public void Frame_save_into_an_unwritable_folder_logs_once_waits_and_saves_once_the_folder_is_back()
+    {
+        // A file where the config folder should be: every write fails until it is gone.
+        Directory.CreateDirectory(Root);
+        var blocker = Path.Combine(Root, "config");
+        File.WriteAllText(blocker, "not a folder");
+        using var log = new Log(null, console: false);
+        var prefs = Open(log);
+        prefs.SetInt("coins", 10);
+        for (var frame = 0; frame < 120; frame++)
+            prefs.AutoSave(frame / 60.0);
+        Assert.Single(log.Recent, line => line.Contains("could not be saved"));
+
+        File.Delete(blocker);
+        prefs.AutoSave(2.5);
+        Assert.True(prefs.IsDirty, "the frame's save tried again before the wait was over");
+        prefs.AutoSave(Preferences.RetrySeconds + 0.1);
+        Assert.False(prefs.IsDirty);
+        Assert.Equal(10, Open().GetInt("coins"));
+    }
+
+    [Fact]
     public void Deleted_keys_stay_deleted_after_a_reload()
     {
         var prefs = Open();

@@ -13,6 +13,11 @@ public sealed class Preferences
     private readonly Dictionary<string, JsonNode> _values = new(StringComparer.Ordinal);
     private readonly string? _path;
     private readonly Log? _log;
+    private bool _failing;
+    private double _nextAutoSave;
+
+    /// <summary>How long the frame's save waits after a failed write before it tries again.</summary>
+    public const double RetrySeconds = 5;
 
     public Preferences(string? path, Log? log = null)
     {
@@ -49,6 +54,7 @@ public sealed class Preferences
     {
         if (!IsDirty || _path == null)
             return;
+        _nextAutoSave = 0;
         var json = new JsonObject();
         foreach (var (key, value) in _values.OrderBy(p => p.Key, StringComparer.Ordinal))
             json[key] = value.DeepClone();
@@ -66,11 +72,30 @@ public sealed class Preferences
 
             File.Move(temp, _path, overwrite: true);
             IsDirty = false;
+            if (_failing)
+                _log?.Info($"Preferences saved to {_path} again.");
+            _failing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log?.Error($"Preferences could not be saved to {_path}: {e.Message}");
+            // One line per run of failures, not one per attempt.
+            if (!_failing)
+                _log?.Error($"Preferences could not be saved to {_path}: {e.Message}; retrying now and then");
+            _failing = true;
         }
+    }
+
+    /// <summary>
+    /// The frame's save: like <see cref="Save"/>, but after a failed write it waits
+    /// <see cref="RetrySeconds"/> before trying again, so a read-only folder costs no disk work per frame.
+    /// </summary>
+    public void AutoSave(double now)
+    {
+        if (!IsDirty || now < _nextAutoSave)
+            return;
+        Save();
+        if (_failing)
+            _nextAutoSave = now + RetrySeconds;
     }
 
     private void Set(string key, JsonNode value)
