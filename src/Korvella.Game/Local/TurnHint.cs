@@ -20,11 +20,12 @@ public sealed class TurnHint : Component
 
         if (!g.Sides.TryGetValue(g.playerTurn, out var side))
             return;
-        var who = side.SecondLabel.Content;
+        // While a pawn walks the line keeps what it said, so it does not flicker between moves.
         if (g.IsMoving)
-            Label.Content = "";
-        else if (side.Pawns.Any(p => p.Border.ActiveSelf && p.Button.Interactable))
-            Label.Content = $"{who}: rolled {g.selectDiceNumAnimation} - pick a glowing pawn (1-4)";
+            return;
+        var who = side.SecondLabel.Content;
+        if (side.Pawns.Any(p => p.Border.ActiveSelf && p.Button.Interactable))
+            Label.Content = $"{who}: pick a glowing pawn (1-4)";
         else if (g.DiceRollButton.Interactable)
             Label.Content = $"{who}: tap the die or press Space";
         else if (g.selectDiceNumAnimation > 0)
