@@ -131,7 +131,7 @@ public static class LocalMenuScreen
         for (var i = 0; i < kinds.Length; i++)
         {
             var holder = bar.Place(kinds[i].Name, new Vector2(90 + i * 170, 75), new Vector2(size + 20));
-            holder.ShapeChild("Back", new Vector2((size + 20) / 2), new Vector2(size + 20), ShapeKind.Circle,
+            holder.ShapeChild("Disc", new Vector2((size + 20) / 2), new Vector2(size + 20), ShapeKind.Circle,
                 Palette.PanelLight);
             var iconArea = holder.Place("Icon", new Vector2((size + 20) / 2), new Vector2(size));
             pictures[i * 2] = kinds[i].Draw(iconArea, "On", size, Color.White);

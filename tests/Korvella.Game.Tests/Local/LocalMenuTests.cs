@@ -1,0 +1,120 @@
+using Korvella.Engine.Components;
+using Korvella.Engine.Headless;
+using Korvella.Engine.Input;
+using Korvella.Game.Local;
+using Korvella.Game.Menus;
+
+namespace Korvella.Game.Tests.Local;
+
+public sealed class LocalMenuTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "korvella-tests", Guid.NewGuid().ToString("N"));
+    private readonly HeadlessHost _host;
+
+    public LocalMenuTests()
+    {
+        _host = new HeadlessHost(_root);
+        GameSetup.Register(_host.App);
+        _host.App.Screens.Load(LocalScreens.Menu);
+        _host.Step(2);
+    }
+
+    private MainControl Control => _host.App.Run(() => MainControl.instsnce!);
+
+    private bool Shown(string name) => _host.App.Find(name)!.ActiveSelf;
+
+    [Fact]
+    public void Fresh_install_plays_sound_and_vibrates_and_every_switch_shows_on()
+    {
+        var control = Control;
+        Assert.True(control.soundcheck);
+        Assert.True(control.check);
+        Assert.True(control.mad!.IsPlaying);
+        foreach (var button in new[] { "Sound", "Music", "Vibration" })
+        {
+            var icon = _host.App.Find(button)!.FindDescendant("Icon")!;
+            Assert.True(icon.FindDescendant("On")!.ActiveSelf, button);
+            Assert.False(icon.FindDescendant("Off")!.ActiveSelf, button);
+        }
+    }
+
+    [Theory]
+    [InlineData("Sound", "Mute")]
+    [InlineData("Music", "Silent")]
+    [InlineData("Vibration", "Vibrate")]
+    public void Each_switch_flips_its_stored_option_and_its_picture_both_ways(string button, string key)
+    {
+        var icon = _host.App.Find(button)!.FindDescendant("Icon")!;
+        _host.Tap(button);
+        Assert.Equal(1, _host.App.Preferences.GetInt(key));
+        Assert.True(icon.FindDescendant("Off")!.ActiveSelf);
+        _host.Tap(button);
+        Assert.Equal(0, _host.App.Preferences.GetInt(key));
+        Assert.True(icon.FindDescendant("On")!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Switches_set_the_runtime_flags_that_the_board_reads()
+    {
+        _host.Tap("Sound");
+        Assert.False(Control.soundcheck);
+        _host.Tap("Vibration");
+        Assert.False(Control.check);
+        _host.Tap("Vibration");
+        Assert.True(Control.check);
+        Assert.True(_host.App.IsShaking, "turning vibration back on vibrates once");
+        _host.Tap("Music");
+        Assert.Equal(0f, Control.mad!.Volume);
+    }
+
+    [Fact]
+    public void Three_players_again_after_the_game_and_two_after_going_back()
+    {
+        _host.Tap("ThreePlayers");
+        _host.Step(2);
+        Assert.Equal(LocalScreens.Board, _host.App.Screens.CurrentName);
+        var game = _host.App.Find("GameController")!.RequireComponent<GameScript>();
+        Assert.Equal(3, game.Players);
+
+        _host.App.Run(game.yesGameCompleted);
+        _host.Step(2);
+        game = _host.App.Find("GameController")!.RequireComponent<GameScript>();
+        Assert.Equal(3, game.Players);
+        Assert.Equal("YELLOW", game.playerTurn);
+
+        _host.App.Run(game.noGameCompleted);
+        _host.Step(2);
+        Assert.Equal(LocalScreens.Menu, _host.App.Screens.CurrentName);
+        _host.Tap("TwoPlayers");
+        _host.Step(2);
+        Assert.Equal(2, _host.App.Find("GameController")!.RequireComponent<GameScript>().Players);
+        Assert.Single(_host.App.PersistentRoot.Children, n => n.Name == MainControlSetup.NodeName);
+    }
+
+    [Fact]
+    public void Quit_prompt_quits_only_through_its_confirming_button()
+    {
+        _host.PressKey(Key.Escape);
+        Assert.True(Shown(LocalScreens.QuitPrompt));
+        _host.Tap(_host.App.Find(LocalScreens.QuitPrompt)!.FindDescendant("No")!);
+        Assert.False(Shown(LocalScreens.QuitPrompt));
+        Assert.False(_host.App.QuitRequested);
+
+        _host.Tap("Back");
+        Assert.True(Shown(LocalScreens.QuitPrompt));
+        _host.Tap(_host.App.Find(LocalScreens.QuitPrompt)!.FindDescendant("Yes")!);
+        Assert.True(_host.App.QuitRequested);
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        try
+        {
+            Directory.Delete(_root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
