@@ -26,14 +26,20 @@ public static class OfflineTable
             gm.opponentsNames.Add("");
         while (gm.opponentsAvatars.Count < gm.opponentsIDs.Count)
             gm.opponentsAvatars.Add(null);
+        // Each computer seat wears a different face: draws come from the pictures not yet taken.
+        var faces = avatars is { Count: > 1 } ? Enumerable.Range(0, avatars.Count - 1).ToList() : [];
         for (var slot = 0; slot < seats - 1; slot++)
         {
             if (!string.IsNullOrEmpty(gm.opponentsIDs[slot]))
                 continue;
             gm.opponentsIDs[slot] = "_BOT" + slot.ToString(CultureInfo.InvariantCulture);
             gm.opponentsNames[slot] = "Guest" + random.Next(100000, 999999).ToString(CultureInfo.InvariantCulture);
-            if (avatars is { Count: > 1 })
-                gm.opponentsAvatars[slot] = avatars[random.Next(0, avatars.Count - 1)]();
+            if (faces.Count > 0)
+            {
+                var pick = random.Next(0, faces.Count);
+                gm.opponentsAvatars[slot] = avatars![faces[pick]]();
+                faces.RemoveAt(pick);
+            }
         }
 
         var script = BotScript.Generate(random, gm.playerTime);

@@ -7,6 +7,24 @@ namespace Korvella.Game.Tests.Match;
 public class OfflineTableTests
 {
     [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Computer_seats_of_a_four_seat_offline_table_wear_different_faces(int seed)
+    {
+        var pictures = Enumerable.Range(0, 4)
+            .Select(i => new Korvella.Engine.Rendering.Texture($"face{i}", 1, 1, new byte[4])).ToList();
+        var gm = new GameManager { requiredPlayers = 4 };
+        var loaders = pictures.Select(p => (Func<Korvella.Engine.Rendering.Texture?>)(() => p)).ToList();
+        OfflineTable.FillComputerSeats(gm, new Random(seed), loaders);
+        var faces = gm.opponentsAvatars.Take(3).ToList();
+        Assert.All(faces, Assert.NotNull);
+        Assert.Equal(3, faces.Distinct().Count());
+        Assert.DoesNotContain(pictures[^1], faces);
+    }
+
+    [Theory]
     [InlineData("2", "Quick")]
     [InlineData("4", "Quick")]
     public void Offline_table_is_a_whole_match_against_computer_seats_with_no_network(string players, string mode)
