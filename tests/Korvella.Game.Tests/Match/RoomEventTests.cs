@@ -15,6 +15,15 @@ public class RoomEventTests
         return table;
     }
 
+    /// <summary>Bob's pawn on the track and the turn passed to him on every device by alice's countdown.</summary>
+    private static void BobsTurn(MatchTable table)
+    {
+        table.Place("bob", 0, 5);
+        table.Place("alice", 0, 20);
+        table.Advance(21);
+        Assert.Equal("bob", table["alice"].CurrentSeat());
+    }
+
     private static RoomEvent Event(EnumGame code, string text, MemoryRoom from) =>
         new((byte)code, EventContent.Of(text), from.Member.Number, from.Member.Nickname);
 
@@ -47,10 +56,7 @@ public class RoomEventTests
         var alice = table["alice"];
         var bob = table["bob"];
         // Bob's turn on both devices, so that only the sender and the payload are wrong.
-        table.Place("bob", 0, 5);
-        table.Place("alice", 0, 20);
-        table.Advance(21);
-        Assert.Equal("bob", alice.CurrentSeat());
+        BobsTurn(table);
         var stranger = table.Hub.Join(bob.App, "zed");
         var from = fromBob ? bob.Room : stranger;
         var before = alice.Snapshot();
@@ -73,10 +79,7 @@ public class RoomEventTests
         using var table = Table();
         var alice = table["alice"];
         var bob = table["bob"];
-        table.Place("bob", 0, 5);
-        table.Place("alice", 0, 20);
-        table.Advance(21);
-        Assert.Equal("bob", alice.CurrentSeat());
+        BobsTurn(table);
         void FromBob(EnumGame code, string text) => table.Hub.Inject(alice.Room, Event(code, text, bob.Room));
 
         FromBob(EnumGame.DiceRoll, "3;1");
