@@ -1,6 +1,7 @@
 using Korvella.Engine.Components;
 using Korvella.Engine.Scene;
 using Korvella.Game.Match.Rules;
+using Korvella.Game.Services;
 
 namespace Korvella.Game.Match;
 
@@ -211,7 +212,8 @@ public sealed partial class GameGUIController
         if (Room is { } room)
         {
             room.BackgroundTimeout = StaticStrings.photonDisconnectTimeoutLong;
-            room.LeaveRoom();
+            var log = App.Log;
+            room.LeaveRoomAsync().DeliverOrFault(App, () => { }, e => log.Warn("Leaving the room failed: " + e.Message));
         }
 
         gm.roomOwner = false;

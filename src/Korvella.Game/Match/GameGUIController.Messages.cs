@@ -2,6 +2,7 @@ using Korvella.Engine.Components;
 using Korvella.Engine.Rendering;
 using Korvella.Engine.Scene;
 using Korvella.Game.Match.Rules;
+using Korvella.Game.Services;
 using Korvella.Platform.Rooms;
 
 namespace Korvella.Game.Match;
@@ -52,7 +53,7 @@ public sealed partial class GameGUIController
         }
 
         var target = CurrentPlayerID;
-        backend.AddFriend(target, () =>
+        backend.AddFriendAsync(target).Deliver(App, () =>
         {
             SendEvent((byte)EnumPhoton.AddFriend,
                 MatchPayloads.AddFriend(myId, GameManager.Instance.nameMy ?? "", target));

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Korvella.Engine;
+using Korvella.Game.Services;
 
 namespace Korvella.Game.Match;
 
@@ -75,7 +76,7 @@ public sealed class MyPlayerData
         var backend = app == null ? null : GameManager.Instance.playfabManager?.Backend;
         if (backend == null)
             return;
-        backend.UpdateUserData(changes, () => app!.Log.Info("Data updated successfull "),
+        backend.UpdateUserDataAsync(changes).Deliver(app!, () => app!.Log.Info("Data updated successfull "),
             error => app!.Log.Warn("Data updated error " + error.Message));
     }
 

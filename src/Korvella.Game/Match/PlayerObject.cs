@@ -1,6 +1,7 @@
 using Korvella.Engine;
 using Korvella.Engine.Rendering;
 using Korvella.Engine.Scene;
+using Korvella.Game.Services;
 
 namespace Korvella.Game.Match;
 
@@ -58,7 +59,7 @@ public sealed class PlayerObject
         var backend = GameManager.Instance.playfabManager?.Backend;
         if (backend == null)
             return;
-        backend.GetUserData(id, table => data = new MyPlayerData(table, false),
+        backend.GetUserDataAsync(id).Deliver(app, table => data = new MyPlayerData(table, false),
             error => app.Log.Warn("Data updated error " + error.Message));
     }
 

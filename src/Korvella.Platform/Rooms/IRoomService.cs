@@ -2,9 +2,10 @@ namespace Korvella.Platform.Rooms;
 
 /// <summary>
 /// The room of the realtime room service as the match sees it: raise custom events to the other
-/// members, receive theirs, know who is in the room, learn who leaves, leave. Every callback is
+/// members, receive theirs, know who is in the room, learn who leaves, leave. Every event is
 /// raised on the app's main loop; an implementation that hears the network on another thread
-/// hands its callbacks to the main loop first.
+/// hands its events to the main loop first. Calls that ask the service for something return a task
+/// that completes on any thread; the game hands their results to its main loop through one adapter.
 /// </summary>
 public interface IRoomService
 {
@@ -41,6 +42,6 @@ public interface IRoomService
     /// </summary>
     bool RaiseEvent(byte code, EventContent content, bool reliable);
 
-    /// <summary>Leaves the room; nothing happens when this device is in none.</summary>
-    void LeaveRoom();
+    /// <summary>Leaves the room; completes at once when this device is in none.</summary>
+    Task LeaveRoomAsync(CancellationToken cancellationToken = default);
 }

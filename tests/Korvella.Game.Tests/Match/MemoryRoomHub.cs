@@ -71,12 +71,15 @@ internal sealed class MemoryRoom(MemoryRoomHub hub, App app, RoomMember member) 
         return true;
     }
 
-    public void LeaveRoom()
+    public Task LeaveRoomAsync(CancellationToken cancellationToken = default)
     {
-        if (Left)
-            return;
-        Left = true;
-        hub.Leave(this);
+        if (!Left)
+        {
+            Left = true;
+            hub.Leave(this);
+        }
+
+        return Task.CompletedTask;
     }
 
     public void Deliver(RoomEvent e)

@@ -135,7 +135,7 @@ public class RoomEventTests
         var alice = table["alice"];
         var bob = table["bob"];
         table.Place("bob", 0, 12);
-        bob.Run(() => { bob.Room.LeaveRoom(); return 0; });
+        bob.Run(() => { bob.Room.LeaveRoomAsync(); return 0; });
         bob.Gone = true;
         table.Advance(0.5);
 
@@ -162,7 +162,7 @@ public class RoomEventTests
         Assert.Equal("bob", alice.CurrentSeat());
         table.Place("bob", 1, 3);
         var bob = table["bob"];
-        bob.Run(() => { bob.Room.LeaveRoom(); return 0; });
+        bob.Run(() => { bob.Room.LeaveRoomAsync(); return 0; });
         bob.Gone = true;
         table.Advance(0.5);
 
@@ -224,7 +224,7 @@ public class RoomEventTests
             // Carol's device was gone before the others built their screens: her seat is removed at once.
             Assert.True(table.Devices.Count == 3);
             var carol = table["carol"];
-            carol.Run(() => { carol.Room.LeaveRoom(); return 0; });
+            carol.Run(() => { carol.Room.LeaveRoomAsync(); return 0; });
             carol.Gone = true;
             table.Advance(0.2);
             var alice = table["alice"];
