@@ -1,8 +1,8 @@
 using Korvella.Engine;
 using Korvella.Engine.Components;
 using Korvella.Engine.Scene;
-using Korvella.Game.Match.Rules;
 using Korvella.Game.Menus;
+using Korvella.Rules;
 
 namespace Korvella.Game.Match;
 

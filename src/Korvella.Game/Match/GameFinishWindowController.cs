@@ -1,6 +1,6 @@
 using Korvella.Engine.Components;
 using Korvella.Engine.Scene;
-using Korvella.Game.Match.Rules;
+using Korvella.Rules;
 
 namespace Korvella.Game.Match;
 

@@ -1,4 +1,5 @@
 using Korvella.Platform.Rooms;
+using Korvella.Rules;
 
 namespace Korvella.Game.Match;
 

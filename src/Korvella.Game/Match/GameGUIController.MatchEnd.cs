@@ -1,7 +1,7 @@
 using Korvella.Engine.Components;
 using Korvella.Engine.Scene;
-using Korvella.Game.Match.Rules;
 using Korvella.Game.Services;
+using Korvella.Rules;
 
 namespace Korvella.Game.Match;
 

@@ -1,9 +1,9 @@
 using Korvella.Engine.Components;
 using Korvella.Engine.Rendering;
 using Korvella.Engine.Scene;
-using Korvella.Game.Match.Rules;
 using Korvella.Game.Services;
 using Korvella.Platform.Rooms;
+using Korvella.Rules;
 
 namespace Korvella.Game.Match;
 

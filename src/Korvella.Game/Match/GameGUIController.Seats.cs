@@ -1,6 +1,6 @@
 using Korvella.Engine.Components;
 using Korvella.Engine.Rendering;
-using Korvella.Game.Match.Rules;
+using Korvella.Rules;
 
 namespace Korvella.Game.Match;
 

@@ -1,4 +1,5 @@
 using Korvella.Engine.Scene;
+using Korvella.Rules;
 
 namespace Korvella.Game.Match;
 

@@ -1,6 +1,7 @@
 using Korvella.Engine;
 using Korvella.Engine.Rendering;
 using Korvella.Engine.Scene;
+using Korvella.Rules;
 
 namespace Korvella.Game.Match;
 

@@ -1,5 +1,5 @@
-using Korvella.Game.Match.Rules;
 using Korvella.Platform.Rooms;
+using Korvella.Rules;
 
 namespace Korvella.Game.Match;
 

@@ -1,4 +1,5 @@
 using Korvella.Engine.Scene;
+using Korvella.Rules;
 
 namespace Korvella.Game.Match;
 
@@ -119,7 +120,7 @@ public sealed partial class LudoGameController : Component, IMiniGame
         {
             if (seat.isBot)
             {
-                var best = Rules.MoveScore.Best(botPawns.Select(p => p.GetMoveScore(steps)).ToList());
+                var best = MoveScore.Best(botPawns.Select(p => p.GetMoveScore(steps)).ToList());
                 movePawn(botPawns[best], true);
             }
         }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Korvella.Game.Match.Rules;
+using Korvella.Rules;
 
 namespace Korvella.Game.Match;
 

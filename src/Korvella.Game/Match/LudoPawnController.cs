@@ -2,8 +2,8 @@ using System.Numerics;
 using Korvella.Engine.Components;
 using Korvella.Engine.Scene;
 using Korvella.Engine.Timing;
-using Korvella.Game.Match.Rules;
 using Korvella.Game.Menus;
+using Korvella.Rules;
 
 namespace Korvella.Game.Match;
 

@@ -1,7 +1,7 @@
 using Korvella.Engine.Components;
 using Korvella.Engine.Rendering;
 using Korvella.Engine.Scene;
-using Korvella.Game.Match.Rules;
+using Korvella.Rules;
 
 namespace Korvella.Game.Match;
 

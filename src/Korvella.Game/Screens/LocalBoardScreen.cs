@@ -7,6 +7,7 @@ using Korvella.Game.Content;
 using Korvella.Game.Local;
 using Korvella.Game.Menus;
 using Korvella.Game.Screens.Widgets;
+using Korvella.Rules;
 
 namespace Korvella.Game.Screens;
 
@@ -120,10 +121,10 @@ public static class LocalBoardScreen
             return cell;
         }
 
-        var track = new Node[BoardGeometry.TrackLength];
+        var track = new Node[BoardPath.TrackLength];
         for (var i = 0; i < track.Length; i++)
         {
-            var name = BoardGeometry.IsSafeTrackCell(i) ? GameScript.Star : $"Track {i:00}";
+            var name = BoardPath.IsSafeTrackCell(i) ? GameScript.Star : $"Track {i:00}";
             track[i] = Cell(name, BoardGeometry.Centre(BoardGeometry.Track[i]));
         }
 
@@ -131,9 +132,9 @@ public static class LocalBoardScreen
         for (var corner = 0; corner < 4; corner++)
         {
             var title = TitleCase(CornerColours[corner]);
-            var path = new List<Node>(BoardGeometry.PathLength);
-            for (var i = 0; i < BoardGeometry.TrackLength - 1; i++)
-                path.Add(track[(BoardGeometry.StartIndex(corner) + i) % BoardGeometry.TrackLength]);
+            var path = new List<Node>(BoardPath.PathLength);
+            for (var i = 0; i < BoardPath.TrackLength - 1; i++)
+                path.Add(track[(BoardPath.StartIndex(corner) + i) % BoardPath.TrackLength]);
             var home = BoardGeometry.HomeColumn(corner);
             for (var k = 0; k < home.Count; k++)
                 path.Add(Cell($"{title} Safe House {k + 1}", BoardGeometry.Centre(home[k])));

@@ -1,4 +1,5 @@
 using Korvella.Game.Match;
+using Korvella.Rules;
 
 namespace Korvella.Game.Tests.Match;
 
@@ -71,7 +72,7 @@ internal static class BoardSetup
         Assert.True(die.CanRoll, device.Id + "'s die cannot be rolled now");
         die.button!.Interactable = false;
         die.RollDiceStart(value);
-        device.Gui.SendEvent((byte)EnumGame.DiceRoll, Korvella.Game.Match.Rules.MatchPayloads.DiceRoll(value,
+        device.Gui.SendEvent((byte)EnumGame.DiceRoll, MatchPayloads.DiceRoll(value,
             device.Gui.myIndex));
         return 0;
     });

@@ -3,8 +3,8 @@ using System.Text;
 using Korvella.Engine;
 using Korvella.Engine.Headless;
 using Korvella.Game.Match;
-using Korvella.Game.Match.Rules;
 using Korvella.Game.Screens.GameScene;
+using Korvella.Rules;
 
 namespace Korvella.Game.Tests.Match;
 

@@ -1,5 +1,6 @@
 using Korvella.Game.Match;
 using Korvella.Platform.Rooms;
+using Korvella.Rules;
 
 namespace Korvella.Game.Tests.Match;
 

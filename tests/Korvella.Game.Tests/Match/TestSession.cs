@@ -1,6 +1,7 @@
 using Korvella.Game.Match;
 using Korvella.Platform.Backend;
 using Korvella.Platform.Rooms;
+using Korvella.Rules;
 
 namespace Korvella.Game.Tests.Match;
 

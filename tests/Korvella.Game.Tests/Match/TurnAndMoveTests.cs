@@ -1,4 +1,5 @@
 using Korvella.Game.Match;
+using Korvella.Rules;
 
 namespace Korvella.Game.Tests.Match;
 

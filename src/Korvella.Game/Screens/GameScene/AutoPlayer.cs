@@ -1,6 +1,6 @@
 using Korvella.Engine.Scene;
 using Korvella.Game.Match;
-using Korvella.Game.Match.Rules;
+using Korvella.Rules;
 
 namespace Korvella.Game.Screens.GameScene;
 

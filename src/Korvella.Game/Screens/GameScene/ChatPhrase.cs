@@ -1,5 +1,5 @@
 using Korvella.Game.Match;
-using Korvella.Game.Match.Rules;
+using Korvella.Rules;
 
 namespace Korvella.Game.Screens.GameScene;
 

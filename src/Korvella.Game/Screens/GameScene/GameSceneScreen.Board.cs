@@ -4,8 +4,8 @@ using Korvella.Engine.Rendering;
 using Korvella.Engine.Scene;
 using Korvella.Engine.Timing;
 using Korvella.Game.Match;
-using Korvella.Game.Match.Rules;
 using Korvella.Game.Screens.Widgets;
+using Korvella.Rules;
 using static Korvella.Game.Screens.GameScene.GameSceneLayout;
 
 namespace Korvella.Game.Screens.GameScene;
@@ -50,16 +50,16 @@ public static partial class GameSceneScreen
         }
 
         var safeTrack = Enumerable.Range(0, 4)
-            .SelectMany(c => new[] { BoardGeometry.StartIndex(c), BoardGeometry.StarIndex(c) }).ToHashSet();
-        var track = new LudoPathObjectController[BoardGeometry.TrackLength];
+            .SelectMany(c => new[] { BoardPath.StartIndex(c), BoardPath.StarIndex(c) }).ToHashSet();
+        var track = new LudoPathObjectController[BoardPath.TrackLength];
         for (var i = 0; i < track.Length; i++)
             track[i] = Cell("Cell" + i, BoardGeometry.Centre(BoardGeometry.Track[i]), safeTrack.Contains(i));
         for (var position = 0; position < 4; position++)
         {
             var corner = CornerOf(position);
-            var path = new List<LudoPathObjectController>(BoardGeometry.PathLength);
-            for (var i = 0; i < BoardGeometry.TrackLength - 1; i++)
-                path.Add(track[(BoardGeometry.StartIndex(corner) + i) % BoardGeometry.TrackLength]);
+            var path = new List<LudoPathObjectController>(BoardPath.PathLength);
+            for (var i = 0; i < BoardPath.TrackLength - 1; i++)
+                path.Add(track[(BoardPath.StartIndex(corner) + i) % BoardPath.TrackLength]);
             var column = BoardGeometry.HomeColumn(corner);
             for (var i = 0; i < column.Count; i++)
                 path.Add(Cell($"Home{position}_{i}", BoardGeometry.Centre(column[i]), false));

@@ -7,6 +7,7 @@ using Korvella.Game.Content;
 using Korvella.Game.Match;
 using Korvella.Game.Menus;
 using Korvella.Game.Screens.Widgets;
+using Korvella.Rules;
 
 namespace Korvella.Game.Screens.GameScene;
 

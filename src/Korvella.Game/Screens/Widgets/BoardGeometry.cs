@@ -1,4 +1,5 @@
 using System.Numerics;
+using Korvella.Rules;
 
 namespace Korvella.Game.Screens.Widgets;
 
@@ -10,29 +11,8 @@ namespace Korvella.Game.Screens.Widgets;
 public static class BoardGeometry
 {
     public const int Size = 15;
-    public const int TrackLength = 52;
-    public const int HomeColumnLength = 5;
-
-    /// <summary>Cells a pawn travels from its start cell to its house, both included (51 + 5 + 1).</summary>
-    public const int PathLength = TrackLength - 1 + HomeColumnLength + 1;
-
     /// <summary>The 52 track cells clockwise, starting at the top-left corner's start cell.</summary>
     public static readonly IReadOnlyList<(int Col, int Row)> Track = BuildTrack();
-
-    /// <summary>Track index of each corner's start cell.</summary>
-    public static int StartIndex(int corner) => corner * 13;
-
-    /// <summary>The corner whose start cell is track cell <paramref name="index"/>, or -1.</summary>
-    public static int StartCornerAt(int index) => index % 13 == 0 ? index / 13 : -1;
-
-    /// <summary>The corner whose starred cell is track cell <paramref name="index"/>, or -1.</summary>
-    public static int StarCornerAt(int index) => index % 13 == 8 ? index / 13 : -1;
-
-    /// <summary>Start cells and starred cells: where no pawn can be taken.</summary>
-    public static bool IsSafeTrackCell(int index) => StartCornerAt(index) >= 0 || StarCornerAt(index) >= 0;
-
-    /// <summary>Track index of each corner's starred safe cell, eight cells after its start.</summary>
-    public static int StarIndex(int corner) => corner * 13 + 8;
 
     /// <summary>The five home-column cells of a corner, from the track towards the centre.</summary>
     public static IReadOnlyList<(int Col, int Row)> HomeColumn(int corner) => corner switch
@@ -75,9 +55,9 @@ public static class BoardGeometry
     /// <summary>The cells a corner's pawn walks, start cell first and house last, in grid units.</summary>
     public static IReadOnlyList<Vector2> Path(int corner)
     {
-        var cells = new List<Vector2>(PathLength);
-        for (var i = 0; i < TrackLength - 1; i++)
-            cells.Add(Centre(Track[(StartIndex(corner) + i) % TrackLength]));
+        var cells = new List<Vector2>(BoardPath.PathLength);
+        for (var i = 0; i < BoardPath.TrackLength - 1; i++)
+            cells.Add(Centre(Track[(BoardPath.StartIndex(corner) + i) % BoardPath.TrackLength]));
         cells.AddRange(HomeColumn(corner).Select(Centre));
         cells.Add(HouseCentre(corner));
         return cells;
@@ -87,7 +67,7 @@ public static class BoardGeometry
 
     private static List<(int, int)> BuildTrack()
     {
-        var t = new List<(int, int)>(TrackLength);
+        var t = new List<(int, int)>(BoardPath.TrackLength);
         for (var c = 1; c <= 5; c++) t.Add((c, 6));
         for (var r = 5; r >= 0; r--) t.Add((6, r));
         t.Add((7, 0));

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Korvella.Engine.Rendering;
 using Korvella.Engine.Scene;
+using Korvella.Rules;
 
 namespace Korvella.Game.Screens.Widgets;
 
@@ -29,13 +30,13 @@ public static class BoardPainter
         picture.ShapeChild("Surface", new Vector2(BoardSize / 2), new Vector2(BoardSize),
             ShapeKind.RoundedRectangle, Palette.Board, 12);
 
-        for (var i = 0; i < BoardGeometry.TrackLength; i++)
+        for (var i = 0; i < BoardPath.TrackLength; i++)
         {
             var cell = BoardGeometry.Track[i];
-            var corner = BoardGeometry.StartCornerAt(i);
+            var corner = BoardPath.StartCornerAt(i);
             var fill = corner >= 0 ? cornerColours[corner] : Palette.Board;
             PaintCell(picture, $"Cell{i}", cell, fill);
-            var starCorner = BoardGeometry.StarCornerAt(i);
+            var starCorner = BoardPath.StarCornerAt(i);
             if (starCorner >= 0)
                 PaintStar(picture, cell, cornerColours[starCorner].Lerp(Color.Hex("#9A8F7A"), 0.55f));
             if (corner >= 0)

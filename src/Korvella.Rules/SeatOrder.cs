@@ -1,4 +1,4 @@
-namespace Korvella.Game.Match.Rules;
+namespace Korvella.Rules;
 
 /// <summary>
 /// The seat order every device of a room shares, and where each seat sits on this device's board.

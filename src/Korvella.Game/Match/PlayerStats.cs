@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Korvella.Game.Match.Rules;
+namespace Korvella.Game.Match;
 
 /// <summary>The player-info window's derived figures and the coin format.</summary>
 public static class PlayerStats

@@ -1,4 +1,4 @@
-namespace Korvella.Game.Match.Rules;
+namespace Korvella.Rules;
 
 /// <summary>The four seat colours.</summary>
 public enum SeatColour

@@ -1,4 +1,4 @@
-namespace Korvella.Game.Match.Rules;
+namespace Korvella.Rules;
 
 /// <summary>
 /// Captures and joints when a pawn arrives on a cell that is not safe. The pawns already there are

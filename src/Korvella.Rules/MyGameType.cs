@@ -1,4 +1,4 @@
-namespace Korvella.Game.Match;
+namespace Korvella.Rules;
 
 /// <summary>The kind of table.</summary>
 public enum MyGameType

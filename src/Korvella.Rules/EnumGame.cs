@@ -1,4 +1,4 @@
-namespace Korvella.Game.Match;
+namespace Korvella.Rules;
 
 /// <summary>Board event codes exchanged through the room.</summary>
 public enum EnumGame : byte

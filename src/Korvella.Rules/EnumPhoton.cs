@@ -1,4 +1,4 @@
-namespace Korvella.Game.Match;
+namespace Korvella.Rules;
 
 /// <summary>Session event codes exchanged through the room.</summary>
 public enum EnumPhoton : byte

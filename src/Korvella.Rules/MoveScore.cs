@@ -1,4 +1,4 @@
-namespace Korvella.Game.Match.Rules;
+namespace Korvella.Rules;
 
 /// <summary>
 /// How much a computer seat likes a move: home 1000, joining an own pawn 700, reaching a safe cell

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Korvella.Game.Match.Rules;
+namespace Korvella.Rules;
 
 /// <summary>
 /// The computer seats' shared script: 100 die values and 100 think times, written as

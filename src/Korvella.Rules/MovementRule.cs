@@ -1,4 +1,4 @@
-namespace Korvella.Game.Match.Rules;
+namespace Korvella.Rules;
 
 /// <summary>
 /// Whether a pawn may move a die value: out of the base only with a six; joints move half an even

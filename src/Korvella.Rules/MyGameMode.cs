@@ -1,4 +1,4 @@
-namespace Korvella.Game.Match;
+namespace Korvella.Rules;
 
 /// <summary>
 /// The rules variant of a table. <see cref="Master"/> has joints (blockades); <see cref="Quick"/> ends a

@@ -1,4 +1,4 @@
-namespace Korvella.Game.Match.Rules;
+namespace Korvella.Rules;
 
 /// <summary>
 /// What a pawn's arrival on an ordinary cell does: the earlier pawn it forms a joint with (its index

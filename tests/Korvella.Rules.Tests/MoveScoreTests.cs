@@ -1,7 +1,6 @@
-using Korvella.Game.Match;
-using Korvella.Game.Match.Rules;
+using Korvella.Rules;
 
-namespace Korvella.Game.Tests.Match;
+namespace Korvella.Rules.Tests;
 
 public class MoveScoreTests
 {

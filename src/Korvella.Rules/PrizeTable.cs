@@ -1,4 +1,4 @@
-namespace Korvella.Game.Match.Rules;
+namespace Korvella.Rules;
 
 /// <summary>The coins paid for first and second place, from the entry fee and the number of seats.</summary>
 public static class PrizeTable

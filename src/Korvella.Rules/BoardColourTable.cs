@@ -1,4 +1,4 @@
-namespace Korvella.Game.Match.Rules;
+namespace Korvella.Rules;
 
 /// <summary>
 /// The colours of the four board positions for a drawn turn a (0 to 3), and the quarter turns the

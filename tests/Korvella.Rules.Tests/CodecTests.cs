@@ -1,7 +1,7 @@
 using System.Globalization;
-using Korvella.Game.Match.Rules;
+using Korvella.Rules;
 
-namespace Korvella.Game.Tests.Match;
+namespace Korvella.Rules.Tests;
 
 public class CodecTests
 {

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Korvella.Game.Match.Rules;
+namespace Korvella.Rules;
 
 /// <summary>
 /// The texts the match events carry: fields joined by ';', numbers as plain decimal digits. Readers

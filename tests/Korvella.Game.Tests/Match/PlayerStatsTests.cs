@@ -1,0 +1,25 @@
+using Korvella.Game.Match;
+
+namespace Korvella.Game.Tests.Match;
+
+public class PlayerStatsTests
+{
+    [Theory]
+    [InlineData(3, 8, "38%")]
+    [InlineData(1, 8, "12%")]
+    [InlineData(0, 8, "0%")]
+    [InlineData(5, 0, "0%")]
+    [InlineData(5, -1, "0%")]
+    [InlineData(2, 2, "100%")]
+    public void Win_rate_rounds_halves_to_even(int wins, int played, string expected)
+    {
+        Assert.Equal(expected, PlayerStats.WinRate(wins, played));
+    }
+
+    [Theory]
+    [InlineData(0, "0")]
+    [InlineData(1500, "1 500")]
+    [InlineData(15000000, "15 000 000")]
+    public void Coins_are_grouped_with_blanks(int coins, string expected) => Assert.Equal(expected,
+        PlayerStats.Coins(coins));
+}
