@@ -3,6 +3,7 @@ using Korvella.Engine.Components;
 using Korvella.Engine.Scene;
 using Korvella.Game.Menus;
 using Korvella.Rules;
+using Korvella.Rules.Match;
 
 namespace Korvella.Game.Match;
 
@@ -66,15 +67,6 @@ public sealed class GameDiceController : Component
     {
         if (!isMyDice || button is not { Interactable: true })
             return;
-        var board = controller;
-        var gui = board?.gUIController;
-        if (board == null || gui == null)
-            return;
-        GameGUIController.stopBlink = true;
-        board.nextShotPossible = false;
-        gui.PauseTimers();
-        button.Interactable = false;
-        arrowObject?.SetActive(false);
         int value;
         if (doSix)
         {
@@ -86,8 +78,24 @@ public sealed class GameDiceController : Component
             value = App.Random.Next(1, 7);
         }
 
+        RollLocal(value);
+    }
+
+    /// <summary>The local player's roll of a drawn value: the match takes it, the die shows it, the others hear of it.</summary>
+    internal void RollLocal(int value)
+    {
+        var board = controller;
+        var gui = board?.gUIController;
+        if (board == null || gui == null || button == null)
+            return;
+        if (board.Play(MatchEvent.Roll(gui.myIndex, value)) == null)
+            return;
+        GameGUIController.stopBlink = true;
+        gui.PauseTimers();
+        button.Interactable = false;
+        arrowObject?.SetActive(false);
         RollDiceStart(value);
-        gui.SendEvent((byte)EnumGame.DiceRoll, MatchPayloads.DiceRoll(value, gui.currentPlayerIndex));
+        gui.SendEvent((byte)EnumGame.DiceRoll, MatchPayloads.DiceRoll(value, gui.myIndex));
     }
 
     /// <summary>Starts the roll animation for a known value.</summary>
@@ -114,8 +122,6 @@ public sealed class GameDiceController : Component
     public void RollDiceBot(int value)
     {
         GameGUIController.stopBlink = true;
-        if (controller != null)
-            controller.nextShotPossible = false;
         controller?.gUIController?.PauseTimers();
         steps = value;
         RollDiceStart(value);

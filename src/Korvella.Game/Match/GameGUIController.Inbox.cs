@@ -1,39 +1,37 @@
 using Korvella.Platform.Rooms;
 using Korvella.Rules;
+using Korvella.Rules.Match;
 
 namespace Korvella.Game.Match;
 
 public sealed partial class GameGUIController
 {
-    /// <summary>An event that waits longer than this is given up (its seat's turn never came here).</summary>
-    public const float InboxPatienceSeconds = 60f;
+    /// <summary>Match events one sender may have waiting; beyond that its newest are dropped.</summary>
+    public const int InboxLimitPerSender = 64;
 
-    private const int InboxLimit = 256;
-
-    private readonly List<(RoomEvent Event, float Waited)> _inbox = [];
+    // Per sender, in arrival order: one sender's early event never holds up another's.
+    private readonly Dictionary<string, List<RoomEvent>> _inbox = new(StringComparer.Ordinal);
+    private readonly List<int> _departures = [];
 
     /// <summary>Events received and not yet applied or dropped.</summary>
-    public int PendingEvents => _inbox.Count;
+    public int PendingEvents => _inbox.Values.Sum(q => q.Count);
 
-    /// <summary>Events dropped because they were wrong (bad payload, wrong sender, impossible move).</summary>
+    /// <summary>Events dropped because they were wrong (bad payload, wrong sender, refused by the match).</summary>
     public int DroppedEvents { get; private set; }
 
     /// <summary>
     /// The room's event callback. Chat, emoji and friend requests show at once. The events that change
-    /// the match (dice, moves, removals, turn changes, placements) are applied in the order they
-    /// arrived, each once its seat's turn has begun on this device and the board has settled, so a
-    /// device that runs a little behind the sender still replays the same match.
+    /// the match (dice, moves, removals, turn changes, placements) wait in their sender's queue until
+    /// the board has settled and the match can judge them: an event of a seat whose turn has not come
+    /// on this device yet waits; one that does not fit the seat's turn is refused, the same way on
+    /// every device.
     /// </summary>
     private void OnEvent(RoomEvent e)
     {
         switch (e.Code)
         {
-            case (byte)EnumGame.DiceRoll or (byte)EnumGame.PawnMove or (byte)EnumGame.PawnRemove:
-                App.Log.Debug("Received event Ludo: " + e.Code);
-                Enqueue(e);
-                break;
-            case (byte)EnumPhoton.NextPlayerTurn or (byte)EnumPhoton.FinishedGame:
-                App.Log.Debug("received event: " + e.Code);
+            case (byte)EnumGame.DiceRoll or (byte)EnumGame.PawnMove or (byte)EnumGame.PawnRemove
+                or (byte)EnumPhoton.NextPlayerTurn or (byte)EnumPhoton.FinishedGame:
                 Enqueue(e);
                 break;
             case (byte)EnumPhoton.SendChatMessage when e.Content.TryGetText(out var text):
@@ -50,77 +48,136 @@ public sealed partial class GameGUIController
 
     private void Enqueue(RoomEvent e)
     {
-        if (_inbox.Count >= InboxLimit)
+        if (!_inbox.TryGetValue(e.SenderNickname, out var queue))
+            _inbox[e.SenderNickname] = queue = [];
+        if (queue.Count >= InboxLimitPerSender)
         {
-            App.Log.Warn("Too many match events waiting; event " + e.Code + " dropped.");
-            DroppedEvents++;
+            Drop(e, "too many events waiting from this sender");
             return;
         }
 
-        _inbox.Add((e, 0f));
-        DrainInbox(0f);
+        queue.Add(e);
+        DrainInbox();
     }
 
-    private void DrainInbox(float deltaTime)
+    private void DrainInbox()
     {
-        for (var i = 0; i < _inbox.Count; i++)
-            _inbox[i] = (_inbox[i].Event, _inbox[i].Waited + deltaTime);
-        while (_inbox.Count > 0)
+        var progress = true;
+        while (progress)
         {
-            var (e, waited) = _inbox[0];
-            var verdict = Handle(e);
-            if (verdict == InboxVerdict.Wait)
+            progress = false;
+            foreach (var queue in _inbox.Values)
             {
-                if (waited < InboxPatienceSeconds)
-                    return;
-                App.Log.Warn("Match event " + e.Code + " from " + e.SenderNickname + " waited too long; dropped.");
-                verdict = InboxVerdict.Drop;
+                while (queue.Count > 0)
+                {
+                    var verdict = Judge(queue[0]);
+                    if (verdict == InboxVerdict.Wait)
+                        break;
+                    queue.RemoveAt(0);
+                    progress = true;
+                }
             }
 
-            _inbox.RemoveAt(0);
-            if (verdict == InboxVerdict.Drop)
-            {
-                DroppedEvents++;
-                App.Log.Warn("Match event " + e.Code + " from " + e.SenderNickname + " dropped: " + e.Content);
-            }
+            progress |= ApplyDepartures();
         }
     }
 
-    private InboxVerdict Handle(RoomEvent e)
+    private InboxVerdict Judge(RoomEvent e)
     {
-        if (e.Code is (byte)EnumGame.DiceRoll or (byte)EnumGame.PawnMove or (byte)EnumGame.PawnRemove)
-            return board?.Handle(e, apply: true) ?? InboxVerdict.Wait;
-        if (playerObjects.Count == 0)
+        if (playerObjects.Count == 0 || GameManager.Instance.match is not { } match)
             return InboxVerdict.Wait;
-        if (e.Code == (byte)EnumPhoton.NextPlayerTurn)
-            return HandleNextPlayerTurn(e);
-        return HandleFinishedGame(e);
-    }
+        if (Read(e, match) is not { } me)
+        {
+            Drop(e, "malformed, or not about the sender's own seat");
+            return InboxVerdict.Drop;
+        }
 
-    private InboxVerdict HandleNextPlayerTurn(RoomEvent e)
-    {
-        if (!e.Content.TryGetInteger(out var c) || c < 0 || c >= playerObjects.Count
-            || playerObjects[c].id != e.SenderNickname)
-            return InboxVerdict.Drop;
-        var panel = PanelOf(playerObjects[c]);
-        if (FinishWindowActive || panel is { Active: false, finished: false })
-            return InboxVerdict.Drop;
-        if (c != currentPlayerIndex || (board?.IsBusy ?? false))
-            return InboxVerdict.Wait;
-        setCurrentPlayerIndex(c);
-        SetTurn();
-        return InboxVerdict.Apply;
-    }
-
-    private InboxVerdict HandleFinishedGame(RoomEvent e)
-    {
-        if (!e.Content.TryGetText(out var id) || id != e.SenderNickname || GetPlayerPosition(id) < 0)
-            return InboxVerdict.Drop;
         if (board?.IsBusy ?? false)
             return InboxVerdict.Wait;
-        SetFinishGame(id, false);
+        if (match.IsNotYet(me.Seat, me.Kind))
+            return InboxVerdict.Wait;
+        var outcome = match.Apply(me);
+        if (!outcome.Accepted)
+        {
+            Drop(e, outcome.Refusal!);
+            return InboxVerdict.Drop;
+        }
+
+        Show(me, outcome);
         return InboxVerdict.Apply;
     }
 
-    private void ForgetEventsOf(PlayerObject seat) => _inbox.RemoveAll(x => x.Event.SenderNickname == seat.id);
+    /// <summary>The match event a room event stands for, when it is well formed and about the sender's own seat.</summary>
+    private MatchEvent? Read(RoomEvent e, MatchState match)
+    {
+        var text = "";
+        if (e.Code != (byte)EnumPhoton.NextPlayerTurn && !e.Content.TryGetText(out text))
+            return null;
+        MatchEvent? read = e.Code switch
+        {
+            (byte)EnumGame.DiceRoll when MatchPayloads.TryReadDiceRoll(text, out var value, out var seat) =>
+                MatchEvent.Roll(seat, value),
+            (byte)EnumGame.PawnMove when MatchPayloads.TryReadPawnMove(text, out var pawn, out var seat, out var value)
+                => MatchEvent.Move(seat, pawn, value),
+            (byte)EnumGame.PawnRemove when MatchPayloads.TryReadPawnRemove(text, out var seat, out var pawn) =>
+                MatchEvent.Remove(seat, pawn),
+            (byte)EnumPhoton.NextPlayerTurn when e.Content.TryGetInteger(out var seat) => MatchEvent.HandOn(seat),
+            (byte)EnumPhoton.FinishedGame => MatchEvent.Finished(match.SeatOf(text)),
+            _ => null,
+        };
+        if (read is not { } me || me.Seat < 0 || me.Seat >= playerObjects.Count
+            || playerObjects[me.Seat].id != e.SenderNickname)
+            return null;
+        return me;
+    }
+
+    private void Show(MatchEvent e, MatchOutcome outcome)
+    {
+        switch (e.Kind)
+        {
+            case MatchEventKind.DiceRolled:
+                // The turn marker stops with the roll here as on the rolling device.
+                stopBlink = true;
+                PauseTimers();
+                if (board != null)
+                    board.steps = e.Value;
+                playerObjects[e.Seat].dice?.GetComponent<GameDiceController>()?.RollDiceStart(e.Value);
+                break;
+            case MatchEventKind.PawnMoved:
+                board?.ShowMove(outcome, localOrBot: false);
+                break;
+            default:
+                ShowOutcome(outcome);
+                break;
+        }
+    }
+
+    /// <summary>
+    /// A departure takes effect in the match once the leaver's events that arrived before it are
+    /// applied (its queue is empty, or holds only events of a turn that will never come).
+    /// </summary>
+    private bool ApplyDepartures()
+    {
+        if (_departures.Count == 0 || GameManager.Instance.match is not { } match || (board?.IsBusy ?? false))
+            return false;
+        var applied = false;
+        foreach (var seat in _departures.ToList())
+        {
+            if (_inbox.TryGetValue(playerObjects[seat].id, out var queue) && queue.Count > 0
+                && !(Read(queue[0], match) is { } head && match.IsNotYet(head.Seat, head.Kind)))
+                continue;
+            _departures.Remove(seat);
+            queue?.Clear();
+            ShowOutcome(match.Apply(MatchEvent.Left(seat)));
+            applied = true;
+        }
+
+        return applied;
+    }
+
+    private void Drop(RoomEvent e, string reason)
+    {
+        DroppedEvents++;
+        App.Log.Warn($"Match event {e.Code} from {e.SenderNickname} dropped: {reason}");
+    }
 }

@@ -39,29 +39,12 @@ public sealed partial class GameGUIController
             firstPrizeObject.Position = firstPrizeAloneAt ?? SecondPrizeObject.Position;
     }
 
-    /// <summary>The current seat brought its last needed pawn home.</summary>
-    public void FinishedGame()
+    /// <summary>A seat took its place; for the local player the prize is paid and the others are told.</summary>
+    private void SeatPlaced(PlayerObject seat, int place)
     {
-        var current = GameManager.Instance.currentPlayer;
-        if (current == null)
-            return;
-        SetFinishGame(current.id, current.id == myId);
-    }
-
-    /// <summary>Places the seat with that id; for the local player also pays the prize.</summary>
-    public void SetFinishGame(string id, bool me)
-    {
-        if (me && iFinished)
-            return;
-        var index = GetPlayerPosition(id);
-        if (index < 0)
-            return;
-        var seat = playerObjects[index];
         if (playersFinished.Contains(seat))
             return;
-        ActivePlayersInRoom--;
         playersFinished.Add(seat);
-        var place = playersFinished.Count;
         var panel = PanelOf(seat);
         if (panel != null)
         {
@@ -74,23 +57,16 @@ public sealed partial class GameGUIController
         }
 
         seat.dice?.SetActive(false);
-        if (me)
+        if (seat.id == myId && !iFinished)
         {
-            var gm = GameManager.Instance;
             if (Room != null)
                 Room.BackgroundTimeout = StaticStrings.photonDisconnectTimeoutLong;
             iFinished = true;
             SendEvent((byte)EnumPhoton.FinishedGame, myId);
-            SendFinishTurn();
-            PayPrize(gm, place);
-        }
-        else if (GameManager.Instance.currentPlayer is { isBot: true })
-        {
-            SendFinishTurn();
+            PayPrize(GameManager.Instance, place);
         }
 
         panel?.setPositionSprite(place);
-        CheckPlayersIfShouldFinishGame();
     }
 
     private void PayPrize(GameManager gm, int place)
@@ -127,55 +103,15 @@ public sealed partial class GameGUIController
     {
         if (FinishWindowActive)
             return;
-        if (ActivePlayersInRoom == 1 && !iFinished)
-        {
+        if (GameManager.Instance.match is { IsOver: true })
             StopAndFinishGame();
-        }
-        else if (ActivePlayersInRoom == 1 && iFinished)
-        {
-            if (!CheckIfOtherPlayerIsBot())
-                return;
-            AddBotToListOfWinners();
-            StopAndFinishGame();
-        }
-        else if (ActivePlayersInRoom <= 0)
-        {
-            StopAndFinishGame();
-        }
         else if (iFinished)
-        {
             TIPButtonObject?.SetActive(true);
-        }
-    }
-
-    public bool CheckIfOtherPlayerIsBot()
-    {
-        foreach (var seat in playerObjects)
-        {
-            if (!seat.id.Contains("_BOT", StringComparison.Ordinal) || PanelOf(seat) is not { Active: true } panel)
-                continue;
-            panel.finished = true;
-            return true;
-        }
-
-        return false;
-    }
-
-    public void AddBotToListOfWinners()
-    {
-        foreach (var seat in playerObjects)
-        {
-            if (!seat.isBot || PanelOf(seat) is not { Active: true } panel || playersFinished.Contains(seat))
-                continue;
-            playersFinished.Add(seat);
-            panel.setPositionSprite(playersFinished.Count);
-        }
     }
 
     public void StopAndFinishGame()
     {
         StopTimers();
-        SetFinishGame(myId, true);
         ShowGameFinishWindow();
     }
 
@@ -184,7 +120,8 @@ public sealed partial class GameGUIController
         if (FinishWindowActive)
             return;
         FinishWindowActive = true;
-        var others = playerObjects.Where(s => PanelOf(s) is { Active: true, finished: false }).ToList();
+        var match = GameManager.Instance.match;
+        var others = playerObjects.Where((s, i) => match == null || match.Seats[i].Playing).ToList();
         GameFinishWindow?.GetComponent<GameFinishWindowController>()
             ?.showWindow(playersFinished, others, firstPlacePrize, secondPlacePrize);
         board?.Unhighlight();

@@ -1,6 +1,7 @@
 using Korvella.Engine.Components;
 using Korvella.Engine.Rendering;
 using Korvella.Rules;
+using Korvella.Rules.Match;
 
 namespace Korvella.Game.Match;
 
@@ -30,7 +31,6 @@ public sealed partial class GameGUIController
             [MyPlayerData.GamesPlayedKey] = MyPlayerData.Number(Math.Max(0, profile.GetPlayedGamesCount()) + 1),
         });
 
-        currentPlayerIndex = 0;
         myId = gm.playfabManager?.PlayFabId ?? OfflineTable.LocalPlayerId;
         gm.opponentsAvatars.Insert(0, gm.avatarMy);
         gm.opponentsNames.Insert(0, gm.nameMy ?? StaticStrings.offlineModePlayer1Name);
@@ -53,7 +53,12 @@ public sealed partial class GameGUIController
         playerObjects = SeatOrder.Sort(seats.Select(s => s.id)).Select(id => seats.First(s => s.id == id)).ToList();
         foreach (var seat in playerObjects)
             log.Info("Seat id: " + seat.id);
-        ActivePlayersInRoom = playerObjects.Count;
+        var match = gm.match = MatchState.Start(gm.mode, [.. playerObjects.Select(p => p.id)], gm.firstPlayerInGame,
+            gm.botDiceValues, gm.botDelays);
+        if (board != null)
+            board.Match = match;
+        for (var i = 0; i < playerObjects.Count; i++)
+            (playerObjects[i].seatIndex, playerObjects[i].match) = (i, match);
 
         var count = playerObjects.Count;
         var used = SeatOrder.UsedPanels(count, SecondPlayerOnDiagonal);
@@ -75,13 +80,11 @@ public sealed partial class GameGUIController
             PlaceSeat(playerObjects[s], s, slots[s], used[j]);
         }
 
-        currentPlayerIndex = gm.firstPlayerInGame >= 0 && gm.firstPlayerInGame < count ? gm.firstPlayerInGame : 0;
         gm.currentPlayer = playerObjects[currentPlayerIndex];
         gm.playerObjects = playerObjects;
 
         ShowPrizes(count, gm.payoutCoins);
 
-        gm.needToKillOpponentToEnterHome = gm.mode != MyGameMode.Classic;
         foreach (var seat in playerObjects)
             seat.homeLockObjects?.SetActive(gm.needToKillOpponentToEnterHome);
 

@@ -1,5 +1,6 @@
 using Korvella.Engine.Scene;
 using Korvella.Rules;
+using Korvella.Rules.Match;
 
 namespace Korvella.Game.Match;
 
@@ -93,58 +94,40 @@ public sealed partial class GameGUIController
         GameManager.Instance.currentPlayer?.timer?.GetComponent<UpdatePlayerTimer>();
 
     /// <summary>
-    /// The next seat after <paramref name="current"/> that still plays; <paramref name="current"/> itself if none.
-    /// </summary>
-    public void setCurrentPlayerIndex(int current)
-    {
-        var n = playerObjects.Count;
-        if (n == 0)
-            return;
-        var next = current;
-        for (var k = 1; k <= n; k++)
-        {
-            var candidate = (current + k) % n;
-            if (PanelOf(playerObjects[candidate]) is { Active: true })
-            {
-                next = candidate;
-                break;
-            }
-        }
-
-        currentPlayerIndex = next;
-        GameManager.Instance.currentPlayer = playerObjects[next];
-    }
-
-    /// <summary>
     /// Ends the current turn: a computer seat's on every device silently, the local player's with an event.
     /// </summary>
     public void SendFinishTurn()
     {
-        if (FinishWindowActive || ActivePlayersInRoom < 2)
+        var match = GameManager.Instance.match;
+        if (FinishWindowActive || match == null || match.IsOver)
             return;
-        if (GameManager.Instance.currentPlayer is { isBot: true })
+        if (match.Current.IsBot)
         {
             BotDelay();
             return;
         }
 
+        if (match.CurrentSeat != myIndex)
+            return;
         SendEvent((byte)EnumPhoton.NextPlayerTurn, myIndex);
-        App.Log.Info("PLAYER BEFORE: " + currentPlayerIndex);
-        setCurrentPlayerIndex(myIndex);
-        App.Log.Info("PLAYER AFTER: " + currentPlayerIndex);
-        SetTurn();
+        var outcome = match.Apply(MatchEvent.HandOn(myIndex));
         board?.setOpponentTurn();
+        ShowOutcome(outcome);
     }
 
+    /// <summary>A computer seat's turn ends: every device hands it on the same way.</summary>
     public void BotDelay()
     {
-        if (FinishWindowActive)
+        var match = GameManager.Instance.match;
+        if (FinishWindowActive || match == null || !match.Current.IsBot)
             return;
-        setCurrentPlayerIndex(currentPlayerIndex);
-        SetTurn();
+        ShowOutcome(match.Apply(MatchEvent.HandOn(match.CurrentSeat)));
     }
 
-    /// <summary>A seat's player is gone: the turn moves past it, its panel says so, its pawns go home.</summary>
+    /// <summary>
+    /// A seat's player is gone: its panel says so at once; in the match the departure takes effect
+    /// after the events it sent before leaving, and when the turn next comes to its seat.
+    /// </summary>
     public void setPlayerDisconnected(int i)
     {
         // A seat leaves once: a second report of the same departure changes nothing.
@@ -153,31 +136,9 @@ public sealed partial class GameGUIController
         requiredToStart--;
         if (FinishWindowActive)
             return;
-        var seat = playerObjects[i];
-        var panel = PanelOf(seat);
-        if (panel == null)
-            return;
-        if (!panel.finished)
-            ActivePlayersInRoom--;
-        App.Log.Info("Active players: " + ActivePlayersInRoom);
-        ForgetEventsOf(seat);
-        var wasCurrent = i == currentPlayerIndex;
-        panel.PlayerLeftRoom();
-        seat.dice?.SetActive(false);
-        seat.timer?.SetActive(false);
-        if (!panel.finished)
-        {
-            foreach (var pawn in seat.pawns.Select(p =>
-                p.GetComponent<LudoPawnController>()).OfType<LudoPawnController>())
-                pawn.SendBackToBase();
-        }
-
-        if (wasCurrent && ActivePlayersInRoom > 1)
-        {
-            setCurrentPlayerIndex(i);
-            if (AllPlayersReady)
-                SetTurn();
-        }
+        PanelOf(playerObjects[i])?.PlayerLeftRoom();
+        _departures.Add(i);
+        DrainInbox();
     }
 
     /// <summary>The room's player-left callback.</summary>
@@ -187,7 +148,46 @@ public sealed partial class GameGUIController
         var index = GetPlayerPosition(member.Nickname);
         if (index >= 0)
             setPlayerDisconnected(index);
+    }
+
+    /// <summary>Shows what the match decided beyond a move's walk: placements, departures, the next turn, the end.</summary>
+    internal void ShowOutcome(MatchOutcome outcome)
+    {
+        if (!outcome.Accepted)
+            return;
+        var turnPassed = false;
+        foreach (var change in outcome.Changes)
+        {
+            var seat = change.Seat >= 0 && change.Seat < playerObjects.Count ? playerObjects[change.Seat] : null;
+            switch (change.Kind)
+            {
+                case MatchChangeKind.SentHome:
+                    board?.PawnAt(change.Seat, change.Pawn)?.GoToInitPosition();
+                    break;
+                case MatchChangeKind.SeatDeparted when seat != null:
+                    // The panel said so when the room reported the departure.
+                    seat.dice?.SetActive(false);
+                    seat.timer?.SetActive(false);
+                    break;
+                case MatchChangeKind.HomeOpened when seat != null:
+                    seat.homeLockObjects?.SetActive(false);
+                    break;
+                case MatchChangeKind.HomeColumnsOpened:
+                    foreach (var s in playerObjects)
+                        s.homeLockObjects?.SetActive(false);
+                    break;
+                case MatchChangeKind.SeatPlaced when seat != null:
+                    SeatPlaced(seat, change.To);
+                    break;
+                case MatchChangeKind.TurnPassed:
+                    turnPassed = true;
+                    break;
+            }
+        }
+
         CheckPlayersIfShouldFinishGame();
+        if (turnPassed && AllPlayersReady && !FinishWindowActive)
+            SetTurn();
     }
 
     // ---- blinking triangles ----

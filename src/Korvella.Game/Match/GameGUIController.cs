@@ -44,8 +44,12 @@ public sealed partial class GameGUIController : Component
     public List<PlayerObject> playerObjects = [];
     public int myIndex;
     public string myId = "";
-    public int currentPlayerIndex;
-    public int ActivePlayersInRoom;
+
+    /// <summary>The seat whose turn it is, as the match has it.</summary>
+    public int currentPlayerIndex => GameManager.Instance.match?.CurrentSeat ?? 0;
+
+    /// <summary>Seats still playing: neither placed nor gone.</summary>
+    public int ActivePlayersInRoom => GameManager.Instance.match?.PlayingSeats ?? 0;
     public List<Texture> emojiSprites = [];
     public int requiredToStart;
     public bool FinishWindowActive;
@@ -105,7 +109,7 @@ public sealed partial class GameGUIController : Component
     {
         if (stopBlink)
             StopAllBlinks();
-        DrainInbox(deltaTime);
+        DrainInbox();
     }
 
     /// <summary>Sends an event to the other members; a device in no room sends nothing.</summary>

@@ -2,6 +2,7 @@ using Korvella.Engine;
 using Korvella.Engine.Rendering;
 using Korvella.Engine.Scene;
 using Korvella.Rules;
+using Korvella.Rules.Match;
 
 namespace Korvella.Game.Match;
 
@@ -20,7 +21,12 @@ public sealed class GameManager
     public int readyPlayersCount = 1;
     public List<int> botDiceValues = [];
     public List<float> botDelays = [];
-    public bool needToKillOpponentToEnterHome;
+
+    /// <summary>The match being played, as every device holds it; null between matches.</summary>
+    public MatchState? match;
+
+    /// <summary>A seat must capture before its pawns may enter their home column.</summary>
+    public bool needToKillOpponentToEnterHome => match?.HomeLocked ?? mode != MyGameMode.Classic;
     public List<PlayerObject>? playerObjects;
     public PlayerObject? currentPlayer;
     public int requiredPlayers = 4;
@@ -86,6 +92,7 @@ public sealed class GameManager
         opponentDisconnected = false;
         offlineMode = false;
         stopTimer = false;
+        match = null;
     }
 
     public void resetTurnVariables() => stopTimer = false;

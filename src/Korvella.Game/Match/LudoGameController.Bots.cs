@@ -1,3 +1,5 @@
+using Korvella.Rules.Match;
+
 namespace Korvella.Game.Match;
 
 public sealed partial class LudoGameController
@@ -8,11 +10,7 @@ public sealed partial class LudoGameController
     /// </summary>
     public void BotTurn(bool first)
     {
-        if (first)
-            SixStepsCount = 0;
-        var gm = GameManager.Instance;
-        var n = gm.botDelays.Count;
-        if (n == 0 || gm.botDiceValues.Count < n)
+        if (Match is not { HasBotScript: true } match)
         {
             // A table without a script cannot play its computer seats; pass their turns on.
             App.Log.Error("No computer-seat script: the computer seat passes its turn.");
@@ -20,19 +18,18 @@ public sealed partial class LudoGameController
             return;
         }
 
-        var c = botCounter;
-        Invoke("RollDiceWithDelay", gm.botDelays[(c + 1) % n], RollDiceWithDelay);
-        botCounter = c + 1;
+        Invoke("RollDiceWithDelay", match.BotRollDelay, RollDiceWithDelay);
     }
 
     public void RollDiceWithDelay()
     {
-        var gm = GameManager.Instance;
-        var n = gm.botDelays.Count;
-        var die = gm.currentPlayer?.dice?.GetComponent<GameDiceController>();
-        if (n == 0 || die == null)
+        var match = Match;
+        var die = GameManager.Instance.currentPlayer?.dice?.GetComponent<GameDiceController>();
+        if (match == null || die == null)
             return;
-        die.RollDiceBot(gm.botDiceValues[(botCounter + 1) % n]);
+        var value = match.BotRollValue;
+        if (Play(MatchEvent.Roll(match.CurrentSeat, value)) != null)
+            die.RollDiceBot(value);
     }
 
     /// <summary>
@@ -42,17 +39,16 @@ public sealed partial class LudoGameController
     {
         if (!delay)
         {
-            pawn.MakeMovePC();
+            PlayBotMove(pawn);
             return;
         }
 
-        var gm = GameManager.Instance;
-        var n = gm.botDelays.Count;
-        var wait = n == 0 ? 0 : gm.botDelays[(botCounter + 1) % n];
-        Invoke("movePawn", wait, () =>
-        {
-            botCounter++;
-            pawn.MakeMovePC();
-        });
+        Invoke("movePawn", Match?.BotChoiceDelay ?? 0, () => PlayBotMove(pawn));
+    }
+
+    private void PlayBotMove(LudoPawnController pawn)
+    {
+        if (Match is { } match && Play(MatchEvent.Move(pawn.playerIndex, pawn.index, match.Roll)) is { } outcome)
+            ShowMove(outcome, localOrBot: true);
     }
 }

@@ -1,12 +1,13 @@
 using Korvella.Engine.Scene;
-using Korvella.Rules;
+using Korvella.Rules.Match;
 
 namespace Korvella.Game.Match;
 
 /// <summary>
-/// The online board: the dice and pawn sets of the four positions, the die value being played, the
-/// extra-roll and sixes-in-a-row state, the computer seats' read position in the shared script,
-/// the choice of the pawns that may move after a roll, and the computer seats' turns.
+/// The online board as a view of the match state: the dice and pawn sets of the four positions, the
+/// die value being played, the pawns that may move after a roll, the walks that show each decided
+/// move, and the computer seats' turns. What a move does is decided by <see cref="MatchState"/>;
+/// this controller asks it and animates the answer.
 /// </summary>
 public sealed partial class LudoGameController : Component, IMiniGame
 {
@@ -16,19 +17,32 @@ public sealed partial class LudoGameController : Component, IMiniGame
     public Node[] Pawns2 = [];
     public Node[] Pawns3 = [];
     public Node[] Pawns4 = [];
+
+    /// <summary>The die value shown last: the value the current seat moves by.</summary>
     public int steps;
-    public bool nextShotPossible;
-    public int SixStepsCount;
-    public int botCounter;
+
     public List<LudoPawnController> botPawns = [];
 
     private GameGUIController? _gui;
     private LudoPawnController[]? _allPawns;
+    private int _walking;
 
     /// <summary>The HUD's turn sequencer.</summary>
     public GameGUIController? gUIController => _gui ??= GameGui?.GetComponent<GameGUIController>();
 
-    /// <summary>Raised on every device when a move's completion has applied its rules.</summary>
+    /// <summary>The match this board shows (set when the seats are set up).</summary>
+    public MatchState? Match { get; internal set; }
+
+    /// <summary>Sixes the current seat rolled in a row this turn.</summary>
+    public int SixStepsCount => Match?.SixesInRow ?? 0;
+
+    /// <summary>The current seat's move earns another roll.</summary>
+    public bool nextShotPossible => Match?.AnotherRollDue ?? false;
+
+    /// <summary>The computer seats' read position in the shared script.</summary>
+    public int botCounter => Match?.BotCursor ?? 0;
+
+    /// <summary>Raised on every device when a move's walk has ended and its outcome is shown.</summary>
     public event Action? MoveCompleted;
 
     /// <summary>
@@ -51,14 +65,10 @@ public sealed partial class LudoGameController : Component, IMiniGame
     }
 
     /// <summary>True while a pawn walks or a die rolls: other devices' moves wait for the board to settle.</summary>
-    public bool IsBusy => AllPawns.Any(p => p.isWalking)
+    public bool IsBusy => _walking > 0 || AllPawns.Any(p => p.isWalking)
                           || dice.Any(d => d.GetComponent<GameDiceController>() is { IsRolling: true });
 
-    protected override void Awake()
-    {
-        GameManager.Instance.miniGame = this;
-        botCounter = 0;
-    }
+    protected override void Awake() => GameManager.Instance.miniGame = this;
 
     protected override void OnDestroy()
     {
@@ -66,77 +76,181 @@ public sealed partial class LudoGameController : Component, IMiniGame
             Node.App.Run(() => GameManager.Instance.miniGame = null);
     }
 
-    internal void RaiseMoveCompleted() => MoveCompleted?.Invoke();
+    /// <summary>The pawn view of a seat's pawn.</summary>
+    public LudoPawnController? PawnAt(int seat, int pawn)
+    {
+        var seats = gUIController?.playerObjects;
+        if (seats == null || seat < 0 || seat >= seats.Count || pawn < 0 || pawn >= seats[seat].pawns.Length)
+            return null;
+        return seats[seat].pawns[pawn].GetComponent<LudoPawnController>();
+    }
 
-    /// <summary>After a roll of the local player or a computer seat: find the pawns that may move.</summary>
+    /// <summary>Applies one of this device's own events (its player's or a computer seat's) to the match.</summary>
+    internal MatchOutcome? Play(MatchEvent e)
+    {
+        var outcome = Match?.Apply(e);
+        if (outcome is { Accepted: false })
+            App.Log.Warn($"The match refused {e}: {outcome.Refusal}");
+        return outcome is { Accepted: true } ? outcome : null;
+    }
+
+    /// <summary>After a roll of the local player or a computer seat settled: find the pawns that may move.</summary>
     public void HighlightPawnsToMove(int player, int steps)
     {
         var gm = GameManager.Instance;
         var gui = gUIController;
         var seat = gm.currentPlayer;
-        if (gui == null || seat == null)
+        var match = Match;
+        if (gui == null || seat == null || match == null)
             return;
         botPawns = [];
         gui.restartTimer();
         this.steps = steps;
-        if (steps == 6)
+        if (match.Phase != TurnPhase.Moving)
         {
-            nextShotPossible = true;
-            SixStepsCount++;
-            if (SixStepsCount == 3)
-            {
-                nextShotPossible = false;
-                Invoke("sendFinishTurnWithDelay", 1.0, sendFinishTurnWithDelay);
-                return;
-            }
-        }
-        else
-        {
-            SixStepsCount = 0;
-            nextShotPossible = false;
+            // Three sixes, or nothing can move: the turn is over.
+            if (match.SixesInRow < 3)
+                gui.PauseTimers();
+            Invoke("sendFinishTurnWithDelay", 1.0, sendFinishTurnWithDelay);
+            return;
         }
 
-        var pawns = seat.pawns.Select(n => n.GetComponent<LudoPawnController>()).OfType<LudoPawnController>()
-            .OrderBy(p => p.index).ToList();
-        LudoPawnController? last = null;
-        foreach (var pawn in pawns)
+        var current = match.CurrentSeat;
+        foreach (var pawn in match.MovablePawns(current, steps))
         {
-            if (!pawn.CheckIfCanMove(steps))
+            if (PawnAt(current, pawn) is not { } view)
                 continue;
-            last = pawn;
-            botPawns.Add(pawn);
+            view.Highlight(true);
+            botPawns.Add(view);
         }
 
-        if (botPawns.Count == 2 && last!.pawnInJoint != null)
-        {
-            var follower = last.mainInJoint ? last.pawnInJoint : last;
-            MoveAtOnce(seat, follower);
-        }
-        else if (botPawns.Count == 1)
-        {
-            MoveAtOnce(seat, last!);
-        }
-        else if (botPawns.Count > 0)
+        var only = match.OnlyMove(current, steps);
+        if (only >= 0 && PawnAt(current, only) is { } single)
         {
             if (seat.isBot)
-            {
-                var best = MoveScore.Best(botPawns.Select(p => p.GetMoveScore(steps)).ToList());
-                movePawn(botPawns[best], true);
-            }
+                movePawn(single, false);
+            else
+                single.MakeMove();
         }
-        else
+        else if (seat.isBot && PawnAt(current, match.BestMove(current, steps)) is { } best)
         {
-            gui.PauseTimers();
-            Invoke("sendFinishTurnWithDelay", 1.0, sendFinishTurnWithDelay);
+            movePawn(best, true);
         }
     }
 
-    private void MoveAtOnce(PlayerObject seat, LudoPawnController pawn)
+    /// <summary>The local player's move of a highlighted pawn.</summary>
+    internal void PlayLocalMove(LudoPawnController pawn)
     {
-        if (seat.isBot)
-            movePawn(pawn, false);
+        var gui = gUIController;
+        var match = Match;
+        if (gui == null || match == null || pawn.playerIndex != gui.myIndex)
+            return;
+        var value = match.Roll;
+        if (Play(MatchEvent.Move(pawn.playerIndex, pawn.index, value)) is not { } outcome)
+            return;
+        gui.SendEvent((byte)Rules.EnumGame.PawnMove, Rules.MatchPayloads.PawnMove(pawn.index, pawn.playerIndex, value));
+        GameManager.Instance.diceShot = true;
+        ShowMove(outcome, localOrBot: true);
+    }
+
+    /// <summary>Shows a decided move: the walks, then what the arrival did, then the turn goes on.</summary>
+    internal void ShowMove(MatchOutcome outcome, bool localOrBot)
+    {
+        var gui = gUIController;
+        GameGUIController.stopBlink = true;
+        gui?.PauseTimers();
+        Unhighlight();
+        var walks = outcome.Of(MatchChangeKind.Moved).ToList();
+        _walking = walks.Count;
+        if (_walking == 0)
+        {
+            MoveShown(outcome, localOrBot);
+            return;
+        }
+
+        foreach (var walk in walks)
+        {
+            var pawn = PawnAt(walk.Seat, walk.Pawn);
+            if (pawn == null)
+            {
+                WalkEnded(outcome, localOrBot);
+                continue;
+            }
+
+            pawn.Walk(walk.From, walk.To, () => WalkEnded(outcome, localOrBot));
+        }
+    }
+
+    private void WalkEnded(MatchOutcome outcome, bool localOrBot)
+    {
+        if (--_walking == 0)
+            MoveShown(outcome, localOrBot);
+    }
+
+    private void MoveShown(MatchOutcome outcome, bool localOrBot)
+    {
+        var gm = GameManager.Instance;
+        var gui = gUIController!;
+        var moved = outcome.Of(MatchChangeKind.Moved).LastOrDefault();
+        foreach (var change in outcome.Changes)
+        {
+            switch (change.Kind)
+            {
+                case MatchChangeKind.Captured:
+                    PawnAt(change.Seat, change.Pawn)?.GoToInitPosition();
+                    break;
+                case MatchChangeKind.JointFormed or MatchChangeKind.JointDissolved:
+                    var joined = change.Kind == MatchChangeKind.JointFormed;
+                    PawnAt(change.Seat, change.Pawn)?.ShowJoint(joined);
+                    PawnAt(change.Seat, change.Other)?.ShowJoint(joined);
+                    break;
+            }
+        }
+
+        if (PawnAt(moved.Seat, moved.Pawn) is { } mover && moved.To >= 0)
+        {
+            if (mover.pawnInJoint is { } partner)
+            {
+                var at = mover.path[moved.To].AnchoredPosition;
+                foreach (var member in new[] { mover, partner })
+                {
+                    member.Node.Position = at;
+                    member.Node.Scale = member.initScale;
+                }
+            }
+            else
+            {
+                mover.RepositionPawns(mover.path[moved.To].pawns.Count, moved.To);
+            }
+
+            if (outcome.Has(MatchChangeKind.Arrived) && (mover.mc?.soundcheck ?? false))
+                mover.inHomeSound?.Play();
+        }
+
+        MoveCompleted?.Invoke();
+        gui.ShowOutcome(outcome);
+        if (gui.FinishWindowActive || Match is not { } match || match.IsOver)
+            return;
+        if (!localOrBot)
+        {
+            gui.restartTimer();
+            return;
+        }
+
+        if (outcome.Has(MatchChangeKind.SeatPlaced))
+        {
+            // A placed seat hands the turn on at once.
+            gui.SendFinishTurn();
+        }
+        else if (outcome.Has(MatchChangeKind.AnotherRoll))
+        {
+            gm.currentPlayer?.dice?.GetComponent<GameDiceController>()?.EnableShot();
+            gui.restartTimer();
+        }
         else
-            pawn.MakeMove();
+        {
+            CheckTurnDelay();
+        }
     }
 
     public void Unhighlight()
@@ -147,26 +261,27 @@ public sealed partial class LudoGameController : Component, IMiniGame
 
     public void sendFinishTurnWithDelay() => gUIController?.SendFinishTurn();
 
+    /// <summary>Ends the turn a second after the move.</summary>
+    public void CheckTurnDelay() => Invoke("CheckTurnDelay", 1.0, sendFinishTurnWithDelay);
+
     // ---- turn hooks ----
 
     public void setMyTurn()
     {
-        _rollToMove = null;
-        SixStepsCount = 0;
         GameManager.Instance.diceShot = false;
         LocalDie?.EnableShot();
     }
 
     public void setOpponentTurn()
     {
-        _rollToMove = null;
-        SixStepsCount = 0;
         GameManager.Instance.diceShot = false;
         LocalDie?.DisableShot();
         Unhighlight();
     }
 
-    public void CheckShot() => App.Log.Warn("CheckShot is not implemented on the board.");
+    public void CheckShot()
+    {
+    }
 
     private GameDiceController? LocalDie => dice.Length > 0 ? dice[0].GetComponent<GameDiceController>() : null;
 }

@@ -1,10 +1,9 @@
 using Korvella.Engine.Components;
 using Korvella.Engine.Scene;
-using Korvella.Rules;
 
 namespace Korvella.Game.Match;
 
-/// <summary>One board cell: the pawns standing on it in arrival order, and whether it is a safe cell.</summary>
+/// <summary>One board cell as drawn: the pawns shown on it in arrival order, and whether it is a safe cell.</summary>
 public sealed class LudoPathObjectController : Component
 {
     public List<LudoPawnController> pawns = [];
@@ -26,8 +25,4 @@ public sealed class LudoPathObjectController : Component
     public void AddPawn(LudoPawnController pawn) => pawns.Add(pawn);
 
     public void RemovePawn(LudoPawnController pawn) => pawns.Remove(pawn);
-
-    /// <summary>The pawns here as the rules see them.</summary>
-    public IReadOnlyList<CellOccupant> Occupants() =>
-        pawns.Select(p => new CellOccupant(p.playerIndex, p.pawnInJoint != null)).ToList();
 }

@@ -4,13 +4,14 @@ using Korvella.Engine.Scene;
 using Korvella.Engine.Timing;
 using Korvella.Game.Menus;
 using Korvella.Rules;
+using Korvella.Rules.Match;
 
 namespace Korvella.Game.Match;
 
 /// <summary>
-/// One pawn of the online board: its path, where it stands on it, its spot in the base, its joint,
-/// and the movement rule, the walks and the move completion that applies captures, joints, safe
-/// cells and arrival home. The screen builder wires the fields before the component is added.
+/// One pawn of the online board, as a view of the match state: where the state says it stands, its
+/// joint, and the walks that show each decided move (to a cell, out of the base or back to it). The
+/// screen builder wires the fields before the component is added.
 /// </summary>
 public sealed partial class LudoPawnController : Component
 {
@@ -18,23 +19,17 @@ public sealed partial class LudoPawnController : Component
     public SoundSource? inHomeSound;
     public Node? pawnTop;
     public Node? pawnTopMultiple;
-    public LudoPawnController? pawnInJoint;
-    public bool mainInJoint;
     public Node? highlight;
-    public bool isOnBoard;
     public LudoGameController? ludoController;
     public LudoPathObjectController[] path = [];
-    public int currentPosition = -1;
     public float singlePathSpeed = 0.13f;
     public float MoveToStartPositionSpeed = 0.25f;
     public Node? rect;
     public Vector2 initScale = Vector2.One;
     public int index;
-    public bool myTurn;
     public int playerIndex;
     public SoundSource[] sound = [];
     public Vector2 initPosition;
-    public bool canMakeJoint;
     public int currentAudioSource;
 
     private readonly List<ScheduledStep> _steps = [];
@@ -45,6 +40,24 @@ public sealed partial class LudoPawnController : Component
 
     /// <summary>A walk (to a cell, out of the base or back to it) is under way.</summary>
     public bool isWalking { get; private set; }
+
+    /// <summary>The pawn as the match state holds it (none before the seats are set up).</summary>
+    public PawnState? State => ludoController?.Match is { } m && playerIndex < m.Seats.Count
+        ? m.Seats[playerIndex].Pawns[index]
+        : null;
+
+    /// <summary>The pawn's path index, -1 in the base.</summary>
+    public int currentPosition => State?.Position ?? -1;
+
+    /// <summary>The pawn has left its base.</summary>
+    public bool isOnBoard => State is { InBase: false };
+
+    /// <summary>The other pawn of its joint, if it is in one.</summary>
+    public LudoPawnController? pawnInJoint =>
+        State is { Partner: >= 0 and var partner } ? ludoController?.PawnAt(playerIndex, partner) : null;
+
+    /// <summary>The pawn leads its joint.</summary>
+    public bool mainInJoint => State?.Leads ?? false;
 
     /// <summary>The pawn stands on its final home cell.</summary>
     public bool IsHome => path.Length > 0 && currentPosition == path.Length - 1;
@@ -60,7 +73,6 @@ public sealed partial class LudoPawnController : Component
         _button = Node.GetComponent<Button>();
         if (_button != null)
             _button.Interactable = false;
-        canMakeJoint = GameManager.Instance.mode == MyGameMode.Master;
     }
 
     protected override void Update(float deltaTime)
@@ -71,9 +83,6 @@ public sealed partial class LudoPawnController : Component
 
     public void setPlayerIndex(int index) => playerIndex = index;
 
-    /// <summary>The pawn as the pure rules see it.</summary>
-    public PawnOnPath State => new(playerIndex, !isOnBoard, currentPosition, pawnInJoint != null);
-
     /// <summary>The movement rule; highlights the pawn when it may move.</summary>
     public bool CheckIfCanMove(int steps)
     {
@@ -83,25 +92,11 @@ public sealed partial class LudoPawnController : Component
         return true;
     }
 
-    /// <summary>The movement rule without the highlight (also used to check moves other devices send).</summary>
-    public bool CanMoveQuietly(int steps)
-    {
-        var gm = GameManager.Instance;
-        var seat = gm.playerObjects is { } seats && playerIndex >= 0 && playerIndex < seats.Count
-            ? seats[playerIndex]
-            : null;
-        var locked = gm.needToKillOpponentToEnterHome && !(seat?.canEnterHome ?? false);
-        return MovementRule.CanMove(State, steps, path.Length, locked, i => path[i].Occupants());
-    }
+    /// <summary>The movement rule without the highlight.</summary>
+    public bool CanMoveQuietly(int steps) => GameManager.Instance.match?.CanMove(playerIndex, index, steps) ?? false;
 
     /// <summary>The computer seats' liking for this pawn's move.</summary>
-    public int GetMoveScore(int steps)
-    {
-        var gm = GameManager.Instance;
-        var canEnterHome = gm.currentPlayer?.canEnterHome ?? false;
-        return MoveScore.Score(State, steps, gm.mode, canEnterHome, path.Length,
-            i => i >= 0 && i < path.Length && path[i].isProtectedPlace, i => path[i].Occupants());
-    }
+    public int GetMoveScore(int steps) => GameManager.Instance.match?.Score(playerIndex, index, steps) ?? 0;
 
     /// <summary>Makes the pawn tappable and shows its marker, only while a human seat has the turn.</summary>
     public void Highlight(bool active)
@@ -120,7 +115,7 @@ public sealed partial class LudoPawnController : Component
     public void UpdatePosition(Vector2 pos) => Node.Position = pos;
 
     /// <summary>
-    /// Lays out the <paramref name="otherCount"/> pawns of the cell at path index
+    /// Lays out the <paramref name="otherCount"/> pawns drawn on the cell at path index
     /// <paramref name="currentPosition"/> side by side: other seats first, the local player's last,
     /// rightmost and on top.
     /// </summary>
@@ -153,56 +148,47 @@ public sealed partial class LudoPawnController : Component
         }
     }
 
-    /// <summary>The walk out of the base onto the start cell.</summary>
-    public void GoToStartPosition()
+    /// <summary>The cell the pawn is drawn on, if any.</summary>
+    internal LudoPathObjectController? DrawnOn { get; private set; }
+
+    /// <summary>Takes the pawn off the cell it is drawn on and closes the gap.</summary>
+    internal void LeaveCell()
     {
-        Node.BringToFront();
-        currentPosition = 0;
-        isWalking = true;
-        MoveDelayed(0, initPosition, path[0].AnchoredPosition, MoveToStartPositionSpeed, true, true);
+        if (DrawnOn is not { } cell)
+            return;
+        cell.RemovePawn(this);
+        DrawnOn = null;
+        var at = Array.IndexOf(path, cell);
+        if (at >= 0 && cell.pawns.Count > 0)
+            cell.pawns[0].RepositionPawns(cell.pawns.Count, Array.IndexOf(cell.pawns[0].path, cell));
     }
 
-    /// <summary>
-    /// The walk back to the base (captured, or the owner left); a joint partner goes too. The caller
-    /// takes the pawn off its cell.
-    /// </summary>
-    public void GoToInitPosition(bool callEnd)
+    internal void EnterCell(int position)
+    {
+        var cell = path[position];
+        cell.AddPawn(this);
+        DrawnOn = cell;
+    }
+
+    /// <summary>The walk back to the base (captured, removed, or the owner left).</summary>
+    public void GoToInitPosition()
     {
         if (SoundOn)
             killedPawnSound?.Play();
         CancelWalk();
+        LeaveCell();
         Node.BringToFront();
-        isOnBoard = false;
-        currentPosition = -1;
         pawnTop?.SetActive(true);
         pawnTopMultiple?.SetActive(false);
         isWalking = true;
-        MoveDelayed(0, Node.Position, initPosition, MoveToStartPositionSpeed, true, false);
-        if (pawnInJoint is { } partner)
-        {
-            partner.pawnInJoint = null;
-            partner.mainInJoint = false;
-            partner.GoToInitPosition(callEnd);
-            pawnInJoint = null;
-        }
-
-        mainInJoint = false;
+        MoveDelayed(0, Node.Position, initPosition, MoveToStartPositionSpeed, -1, false);
     }
 
-    /// <summary>Takes the pawn off the cell it is listed on and sends it home (a player left, or a removal).</summary>
-    public void SendBackToBase()
+    /// <summary>Shows the pawn as one of a joint, or on its own.</summary>
+    internal void ShowJoint(bool inJoint)
     {
-        if (currentPosition >= 0 && currentPosition < path.Length)
-        {
-            var cell = path[currentPosition];
-            cell.RemovePawn(this);
-            if (pawnInJoint is { } partner)
-                cell.RemovePawn(partner);
-            RepositionPawns(cell.pawns.Count, currentPosition);
-        }
-
-        if (isOnBoard || currentPosition >= 0)
-            GoToInitPosition(false);
+        pawnTop?.SetActive(!inJoint);
+        pawnTopMultiple?.SetActive(inJoint);
     }
 
     private void CancelWalk()

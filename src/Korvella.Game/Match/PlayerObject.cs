@@ -11,7 +11,12 @@ public sealed class PlayerObject
     public Node? dice;
     public Node[] pawns = [];
     public Node? homeLockObjects;
-    public bool canEnterHome;
+
+    /// <summary>The seat's index in the match (the same on every device).</summary>
+    public int seatIndex;
+
+    /// <summary>The seat's home column is open.</summary>
+    public bool canEnterHome => State?.CanEnterHome ?? false;
     public string name;
     public Texture? avatar;
     public string id;
@@ -23,7 +28,15 @@ public sealed class PlayerObject
     public Node? ChatbubbleImage;
     public MyPlayerData? data;
     public bool isBot;
-    public int finishedPawns;
+
+    /// <summary>The seat's pawns on their final home cell.</summary>
+    public int finishedPawns => State?.FinishedPawns ?? 0;
+
+    /// <summary>The match the seat plays in (set when the seats are set up).</summary>
+    public Rules.Match.MatchState? match;
+
+    private Rules.Match.SeatState? State => match is { } m && seatIndex < m.Seats.Count
+        && m.Seats[seatIndex].Id == id ? m.Seats[seatIndex] : null;
 
     public PlayerObject(string name, string id, Texture? avatar)
     {

@@ -1,5 +1,6 @@
 using Korvella.Game.Match;
 using Korvella.Rules;
+using Korvella.Rules.Match;
 
 namespace Korvella.Game.Tests.Match;
 
@@ -14,23 +15,32 @@ internal static class BoardSetup
     public static int SeatOf(this Device device, string seatId) =>
         device.Run(() => device.Gui.GetPlayerPosition(seatId));
 
-    /// <summary>Stands a pawn on its path index (-1: back in its base), listed on its cell.</summary>
+    /// <summary>Stands a pawn on its path index (-1: back in its base), drawn on its cell.</summary>
     public static void Place(this MatchTable table, string seatId, int index, int position)
     {
         foreach (var device in table.Devices)
         {
+            var pawn = device.Pawn(seatId, index);
+            var seat = device.SeatOf(seatId);
             device.Run(() =>
             {
-                var pawn = device.Pawn(seatId, index);
-                foreach (var cell in pawn.path)
-                    cell.pawns.Remove(pawn);
-                pawn.currentPosition = position;
-                pawn.isOnBoard = position >= 0;
+                GameManager.Instance.match!.Put(seat, index, position);
+                pawn.LeaveCell();
                 pawn.Node.Position = position >= 0 ? pawn.path[position].AnchoredPosition : pawn.initPosition;
                 if (position >= 0)
-                    pawn.path[position].AddPawn(pawn);
+                    pawn.EnterCell(position);
                 return 0;
             });
+        }
+    }
+
+    /// <summary>Changes the match state the same way on every device.</summary>
+    public static void Arrange(this MatchTable table, Action<MatchState, Device> change)
+    {
+        foreach (var device in table.Devices)
+        {
+            var match = device.Run(() => GameManager.Instance.match!);
+            change(match, device);
         }
     }
 
@@ -46,22 +56,8 @@ internal static class BoardSetup
     /// <summary>
     /// Binds two pawns of one seat standing on one cell into a joint led by <paramref name="leader"/>.
     /// </summary>
-    public static void Joint(this MatchTable table, string seatId, int leader, int follower)
-    {
-        foreach (var device in table.Devices)
-        {
-            device.Run(() =>
-            {
-                var a = device.Pawn(seatId, leader);
-                var b = device.Pawn(seatId, follower);
-                a.pawnInJoint = b;
-                a.mainInJoint = true;
-                b.pawnInJoint = a;
-                b.mainInJoint = false;
-                return 0;
-            });
-        }
-    }
+    public static void Joint(this MatchTable table, string seatId, int leader, int follower) =>
+        table.Arrange((match, device) => match.Bind(device.SeatOf(seatId), leader, follower));
 
     /// <summary>
     /// The local player of <paramref name="device"/> rolls <paramref name="value"/> (its die must be up).
@@ -70,10 +66,7 @@ internal static class BoardSetup
     {
         var die = device.Gui.playerObjects[device.Gui.myIndex].dice!.GetComponent<GameDiceController>()!;
         Assert.True(die.CanRoll, device.Id + "'s die cannot be rolled now");
-        die.button!.Interactable = false;
-        die.RollDiceStart(value);
-        device.Gui.SendEvent((byte)EnumGame.DiceRoll, MatchPayloads.DiceRoll(value,
-            device.Gui.myIndex));
+        die.RollLocal(value);
         return 0;
     });
 

@@ -15,8 +15,7 @@ public class MatchEndTests
         // Seats: _BOT1, _BOT2, alice, bob; wait for alice's turn.
         Assert.True(table.RunUntil(() => alice.MyDieUp(), 30));
         table.Place("alice", 0, 55);
-        foreach (var device in table.Devices)
-            device.Run(() => device.Gui.playerObjects[device.SeatOf("alice")].canEnterHome = true);
+        table.Arrange((match, device) => match.OpenHome(device.SeatOf("alice")));
         alice.Roll(1);
         table.Advance(1.5);
 
@@ -52,8 +51,7 @@ public class MatchEndTests
         Assert.False(alice.Run(() => alice.Gui.SecondPrizeObject!.ActiveSelf));
         Assert.Equal("1 000", alice.Run(() => alice.Gui.firstPrizeText!.Content));
         table.Place("alice", 0, 55);
-        foreach (var device in table.Devices)
-            device.Run(() => device.Gui.playerObjects[device.SeatOf("alice")].canEnterHome = true);
+        table.Arrange((match, device) => match.OpenHome(device.SeatOf("alice")));
         alice.Roll(1);
         table.Advance(1.5);
 

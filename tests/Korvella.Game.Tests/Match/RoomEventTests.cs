@@ -101,12 +101,13 @@ public class RoomEventTests
     }
 
     [Fact]
-    public void Pawn_removal_from_the_seat_own_member_sends_the_pawn_home_on_its_cell_too()
+    public void Pawn_removal_from_the_seat_own_member_in_its_turn_sends_the_pawn_home_on_its_cell_too()
     {
         using var table = Table();
         var alice = table["alice"];
         var bob = table["bob"];
         table.Place("bob", 2, 5);
+        BobsTurn(table);
         table.Hub.Inject(alice.Room, Event(EnumGame.PawnRemove, "1;2", bob.Room));
         table.Advance(1);
         Assert.Equal(-1, alice.Pawn("bob", 2).currentPosition);

@@ -52,13 +52,11 @@ public class TurnAndMoveTests
         var alice = table["alice"];
         table.Place("alice", 2, 56);
         table.Place("alice", 3, 56);
-        foreach (var device in table.Devices)
-            device.Run(() => device.Gui.playerObjects[device.SeatOf("alice")].finishedPawns = 2);
+        table.Arrange((match, device) => match.SetFinishedPawns(device.SeatOf("alice"), 2));
         table.Place("alice", 0, 53);
         table.Place("alice", 1, 53);
         table.Joint("alice", 1, 0);
-        foreach (var device in table.Devices)
-            device.Run(() => device.Gui.playerObjects[device.SeatOf("alice")].canEnterHome = true);
+        table.Arrange((match, device) => match.OpenHome(device.SeatOf("alice")));
         alice.Roll(6);
         Settle(table);
 
@@ -133,7 +131,7 @@ public class TurnAndMoveTests
     {
         using var table = Table(MyGameMode.Classic);
         var alice = table["alice"];
-        alice.Run(() => alice.Board.SixStepsCount = 2);
+        table.Arrange((match, _) => match.SetSixesInRow(2));
         var before = alice.Snapshot();
         alice.Roll(6);
         table.Advance(1.2);

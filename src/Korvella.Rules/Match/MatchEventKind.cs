@@ -1,0 +1,23 @@
+namespace Korvella.Rules.Match;
+
+/// <summary>What a match event says a seat did.</summary>
+public enum MatchEventKind
+{
+    /// <summary>The seat's die showed a value (DiceRoll, or a computer seat's scripted roll).</summary>
+    DiceRolled,
+
+    /// <summary>The seat moved one of its pawns by the value it rolled (PawnMove).</summary>
+    PawnMoved,
+
+    /// <summary>The seat sent one of its own pawns back to its base (PawnRemove).</summary>
+    PawnRemoved,
+
+    /// <summary>The seat handed the turn on (NextPlayerTurn).</summary>
+    TurnHandedOn,
+
+    /// <summary>The seat says it is placed (FinishedGame): a claim every device can check.</summary>
+    SeatFinished,
+
+    /// <summary>The seat's player left the room or was dropped.</summary>
+    SeatLeft,
+}
