@@ -11,24 +11,20 @@ public static class SeatOrder
         StringComparer.Ordinal).ToList();
 
     /// <summary>
-    /// The board slot of every seat on the device whose seat is <paramref name="myIndex"/>: going
-    /// round from that seat, the j-th seat takes slot j, except that with two seats on the diagonal
-    /// the second takes slot 2.
+    /// The board slot (0 to 3, clockwise, this device's own seat at 0) of every seat on the device whose
+    /// seat is <paramref name="myIndex"/>. Seats keep the corners they have from seat 0's point of view
+    /// (seat k at corner k, except that with two seats on the diagonal the second takes corner 2), and
+    /// each device turns that picture so its own seat is at slot 0: every device then sees the same
+    /// distance between any two seats, so pawns meet on the same cells everywhere.
     /// </summary>
     public static int[] Slots(int seatCount, int myIndex, bool secondOnDiagonal)
     {
-        var slots = new int[seatCount];
-        for (var j = 0; j < seatCount; j++)
-        {
-            var seat = (myIndex + j) % seatCount;
-            slots[seat] = seatCount == 2 && secondOnDiagonal && j == 1 ? 2 : j;
-        }
-
-        return slots;
+        var corners = Corners(seatCount, secondOnDiagonal);
+        var mine = corners[myIndex];
+        return [.. corners.Select(c => (c - mine + 4) % 4)];
     }
 
-    /// <summary>The seat panels in use, in order of use.</summary>
-    public static int[] UsedPanels(int seatCount, bool secondOnDiagonal) => seatCount == 2
-        ? secondOnDiagonal ? [0, 2] : [0, 1]
-        : [0, 1, 2, 3];
+    /// <summary>The corner of every seat, seen from seat 0.</summary>
+    private static int[] Corners(int seatCount, bool secondOnDiagonal) =>
+        seatCount == 2 && secondOnDiagonal ? [0, 2] : [.. Enumerable.Range(0, seatCount)];
 }

@@ -42,12 +42,31 @@ public class TableRulesTests
     [InlineData(4, 3, true, new[] { 1, 2, 3, 0 })]
     [InlineData(2, 0, true, new[] { 0, 2 })]
     [InlineData(2, 1, true, new[] { 2, 0 })]
-    [InlineData(2, 1, false, new[] { 1, 0 })]
-    [InlineData(3, 1, true, new[] { 2, 0, 1 })]
+    [InlineData(2, 1, false, new[] { 3, 0 })]
+    [InlineData(3, 1, true, new[] { 3, 0, 1 })]
+    [InlineData(3, 2, true, new[] { 2, 3, 0 })]
     public void Every_device_puts_itself_at_position_zero_and_the_others_round_the_board(int seats, int me,
         bool diagonal, int[] slots)
     {
         Assert.Equal(slots, SeatOrder.Slots(seats, me, diagonal));
+    }
+
+    [Theory]
+    [InlineData(2, true)]
+    [InlineData(2, false)]
+    [InlineData(3, true)]
+    [InlineData(4, true)]
+    public void Every_device_sees_the_same_distance_between_two_seats_so_pawns_meet_on_the_same_cells(int seats,
+        bool diagonal)
+    {
+        var reference = SeatOrder.Slots(seats, 0, diagonal);
+        for (var me = 1; me < seats; me++)
+        {
+            var slots = SeatOrder.Slots(seats, me, diagonal);
+            Assert.Equal(0, slots[me]);
+            for (var a = 0; a < seats; a++)
+                Assert.Equal((reference[a] - reference[0] + 4) % 4, (slots[a] - slots[0] + 4) % 4);
+        }
     }
 
     [Theory]

@@ -61,23 +61,20 @@ public sealed partial class GameGUIController
             (playerObjects[i].seatIndex, playerObjects[i].match) = (i, match);
 
         var count = playerObjects.Count;
-        var used = SeatOrder.UsedPanels(count, SecondPlayerOnDiagonal);
-        for (var position = 0; position < 4; position++)
-        {
-            var inUse = count == 2 ? Array.IndexOf(used, position) >= 0 : position < Math.Max(count, 1);
-            if (inUse)
-                continue;
-            HidePosition(position);
-        }
-
         myIndex = Math.Max(0, playerObjects.FindIndex(p => p.id == myId));
         gm.myPlayerIndex = myIndex;
         var slots = SeatOrder.Slots(count, myIndex, SecondPlayerOnDiagonal);
+        for (var position = 0; position < 4; position++)
+        {
+            if (Array.IndexOf(slots, position) < 0)
+                HidePosition(position);
+        }
+
         ActivePlayers = [];
         for (var j = 0; j < count; j++)
         {
             var s = (myIndex + j) % count;
-            PlaceSeat(playerObjects[s], s, slots[s], used[j]);
+            PlaceSeat(playerObjects[s], s, slots[s]);
         }
 
         gm.currentPlayer = playerObjects[currentPlayerIndex];
@@ -170,7 +167,7 @@ public sealed partial class GameGUIController
             HomeLockObjects[position].SetActive(false);
     }
 
-    private void PlaceSeat(PlayerObject seat, int seatIndex, int slot, int panelIndex)
+    private void PlaceSeat(PlayerObject seat, int seatIndex, int slot)
     {
         seat.timer = Pick(PlayersTimers, slot);
         seat.ChatBubble = Pick(PlayersChatBubbles, slot);
@@ -189,7 +186,7 @@ public sealed partial class GameGUIController
             button.AddListener(() => ButtonClick(id));
         }
 
-        seat.AvatarObject = Pick(Players, panelIndex);
+        seat.AvatarObject = Pick(Players, slot);
         if (seat.AvatarObject == null)
             return;
         seat.AvatarObject.SetActive(true);

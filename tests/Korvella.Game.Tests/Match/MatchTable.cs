@@ -98,6 +98,7 @@ internal sealed class MatchTable : IDisposable
     {
         for (var f = 0; f < frames; f++)
         {
+            Hub.Pump(Time);
             foreach (var device in Devices.Where(d => !d.Gone))
             {
                 device.Host.Step(1, FrameSeconds);
@@ -153,6 +154,9 @@ internal sealed class Device(MatchTable table, HeadlessHost host, string id, Mem
     public bool Gone { get; set; }
 
     public List<string> Boards { get; } = [];
+
+    /// <summary>The match state as written out after every move, for comparing devices exactly.</summary>
+    public List<string> States { get; } = [];
     public List<string> Faults { get; } = [];
     public int Taps { get; private set; }
 
@@ -168,6 +172,7 @@ internal sealed class Device(MatchTable table, HeadlessHost host, string id, Mem
         board.MoveCompleted += () =>
         {
             Boards.Add(Snapshot());
+            States.Add(App.Run(() => GameManager.Instance.match!.ToJson()));
             if (CheckCells() is { } fault)
                 Faults.Add($"move {Boards.Count}: {fault}");
         };
@@ -216,6 +221,9 @@ internal sealed class Device(MatchTable table, HeadlessHost host, string id, Mem
                 return $"pawn {pawn.playerIndex}:{pawn.index} in the base is listed on a cell";
             if (pawn.currentPosition >= 0 && (listed.Count != 1 || listed[0] != pawn.path[pawn.currentPosition]))
                 return $"pawn {pawn.playerIndex}:{pawn.index} at {pawn.currentPosition} is on {listed.Count} cells";
+            var drawnAt = pawn.currentPosition >= 0 ? pawn.path[pawn.currentPosition].AnchoredPosition : pawn.initPosition;
+            if (System.Numerics.Vector2.Distance(drawnAt, pawn.Node.Position) > 12)
+                return $"pawn {pawn.playerIndex}:{pawn.index} at {pawn.currentPosition} is drawn elsewhere";
         }
 
         return null;

@@ -6,12 +6,19 @@ namespace Korvella.Game.Tests.Match;
 /// <summary>
 /// One room of a realtime room service, in memory: members are apps in this process. An event is
 /// handed to every other member's main loop and arrives at the start of its next frame, stamped
-/// with the sender's member number and nickname, as the service would stamp it.
+/// with the sender's member number and nickname, as the service would stamp it. A link can be
+/// given a delay: what travels from one member to another then arrives that many seconds later
+/// (in order), once <see cref="Pump"/> is called with a time past it.
 /// </summary>
 internal sealed class MemoryRoomHub
 {
     private readonly List<MemoryRoom> _members = [];
+    private readonly List<(double At, MemoryRoom To, Action Deliver)> _inFlight = [];
     private int _nextNumber = 1;
+    private double _now;
+
+    /// <summary>Seconds a message from the first nickname takes to reach the second; 0 when not set.</summary>
+    public Func<string, string, double>? LinkDelay { get; set; }
 
     public List<(string From, byte Code, EventContent Content)> Sent { get; } = [];
 
@@ -31,7 +38,26 @@ internal sealed class MemoryRoomHub
         Sent.Add((from.Member.Nickname, code, content));
         var e = new RoomEvent(code, content, from.Member.Number, from.Member.Nickname);
         foreach (var member in _members.Where(m => m != from).ToList())
-            member.App.Post(() => member.Deliver(e));
+            Carry(from.Member.Nickname, member, () => member.Deliver(e));
+    }
+
+    /// <summary>Hands on what has arrived by <paramref name="now"/> (the table's clock).</summary>
+    public void Pump(double now)
+    {
+        _now = now;
+        var due = _inFlight.Where(x => x.At <= now).ToList();
+        _inFlight.RemoveAll(x => x.At <= now);
+        foreach (var (_, to, deliver) in due)
+            to.App.Post(deliver);
+    }
+
+    private void Carry(string from, MemoryRoom to, Action deliver)
+    {
+        var delay = LinkDelay?.Invoke(from, to.Member.Nickname) ?? 0;
+        if (delay <= 0)
+            to.App.Post(deliver);
+        else
+            _inFlight.Add((_now + delay, to, deliver));
     }
 
     /// <summary>Hands a made-up event to one member, as if the service had delivered it.</summary>
@@ -42,7 +68,7 @@ internal sealed class MemoryRoomHub
         if (!_members.Remove(room))
             return;
         foreach (var member in _members.ToList())
-            member.App.Post(() => member.RaiseLeft(room.Member));
+            Carry(room.Member.Nickname, member, () => member.RaiseLeft(room.Member));
     }
 }
 

@@ -35,6 +35,7 @@ public class WholeMatchTests(Xunit.Abstractions.ITestOutputHelper output)
                 Assert.True(reference.Boards[move] == device.Boards[move],
                     $"move {move + 1}: {reference.Id} has {reference.Boards[move]}\n"
                     + $"{device.Id} has {device.Boards[move]}");
+            Assert.Equal(reference.States, device.States);
             Assert.Equal(reference.Places, device.Places);
             device.Run(() =>
             {
