@@ -128,7 +128,7 @@ public sealed partial class GameGUIController
         if (!MatchPayloads.TryReadAddFriend(text, out var senderId, out var senderName, out var target)
             || senderId != e.SenderNickname)
             return;
-        if (App.Preferences.GetInt(StaticStrings.FriendsRequestesKey) != 0)
+        if (App.Preferences.Get(DeviceOptions.FriendsRequests) != 0)
         {
             App.Log.Info("Invitations OFF");
             return;
