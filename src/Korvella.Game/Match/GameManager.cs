@@ -1,4 +1,3 @@
-using Korvella.Engine;
 using Korvella.Engine.Rendering;
 using Korvella.Engine.Scene;
 using Korvella.Rules;
@@ -11,10 +10,8 @@ namespace Korvella.Game.Match;
 /// </summary>
 public sealed class GameManager
 {
-    private static readonly AppLocal<GameManager?> Current = new((GameManager?)null);
-
-    /// <summary>The running app's record, created on first use.</summary>
-    public static GameManager Instance => Current.Value ??= new GameManager();
+    /// <summary>The running app's record, made with the app's services.</summary>
+    public static GameManager Instance => GameServices.Current.GameManager;
 
     // ---- match fields ----
     public int readyPlayersCount = 1;
