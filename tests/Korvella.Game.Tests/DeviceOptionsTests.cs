@@ -5,7 +5,8 @@ namespace Korvella.Game.Tests;
 
 public sealed class DeviceOptionsTests : IDisposable
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "korvella-options-" + Guid.NewGuid().ToString("N"));
+    private readonly string _root =
+        Path.Combine(Path.GetTempPath(), "korvella-options-" + Guid.NewGuid().ToString("N"));
 
     // A preferences file as players' devices hold it: the key texts must keep reading after any change here.
     private const string StoredFile = """

@@ -10,7 +10,8 @@ namespace Korvella.Game.Tests;
 
 public sealed class GameServicesTests : IDisposable
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "korvella-services-" + Guid.NewGuid().ToString("N"));
+    private readonly string _root =
+        Path.Combine(Path.GetTempPath(), "korvella-services-" + Guid.NewGuid().ToString("N"));
     private readonly List<HeadlessHost> _hosts = [];
 
     private HeadlessHost NewApp(string name)
@@ -75,7 +76,8 @@ public sealed class GameServicesTests : IDisposable
         Assert.Equal(persistent, host.App.PersistentRoot.Children.Select(n => n.Name));
         Assert.Same(services, GameServices.Of(host.App));
         Assert.False(services.MainControl.IsDestroyed);
-        Assert.Contains("Local_Player_entered", File.ReadAllText(Path.Combine(host.App.Paths.DataDir, "analytics.jsonl")));
+        var events = File.ReadAllText(Path.Combine(host.App.Paths.DataDir, AnalyticsLog.FileName));
+        Assert.Contains("Local_Player_entered", events);
     }
 
     [Fact]
