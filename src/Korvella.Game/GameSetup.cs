@@ -7,9 +7,10 @@ public static class GameSetup
 {
     public const string DefaultScreen = "Main_Menu_local";
 
-    /// <summary>Registers every screen of the game with the app.</summary>
+    /// <summary>Makes the app's long-lived objects and registers every screen of the game.</summary>
     public static void Register(App app)
     {
+        GameServices.Of(app);
         Screens.ScreenCatalog.RegisterAll(app);
     }
 }

@@ -26,9 +26,6 @@ public sealed class ScreenManager
     public IReadOnlyDictionary<string, string> CurrentOptions { get; private set; } = new Dictionary<string, string>();
     public bool IsLoadPending => _pending != null;
 
-    /// <summary>Raised after a screen was built.</summary>
-    public event Action<string>? Loaded;
-
     public void Register(string name, Action<ScreenContext> builder) => _builders[name] = builder;
 
     public bool IsRegistered(string name) => _builders.ContainsKey(name);
@@ -67,6 +64,5 @@ public sealed class ScreenManager
         CurrentName = next.Name;
         CurrentOptions = next.Options;
         _builders[next.Name](new ScreenContext(_app, root, next.Name, next.Options));
-        Loaded?.Invoke(next.Name);
     }
 }

@@ -3,7 +3,6 @@ using Korvella.Engine.Input;
 using Korvella.Engine.Scene;
 using Korvella.Engine.Timing;
 using Korvella.Game.Menus;
-using Korvella.Game.Services;
 
 namespace Korvella.Game.Local;
 
@@ -73,8 +72,9 @@ public sealed class GameScript : Component
 
     protected override void Start()
     {
-        StaticGameVariablesController.Ensure(App).LocalPlayerEntered();
-        shake = App.Find("MainControl")?.GetComponent<MainControl>() ?? MainControl.instsnce;
+        var services = GameServices.Of(App);
+        services.Analytics.LocalPlayerEntered();
+        shake = services.MainControl;
         App.VSyncCount = 1;
         App.TargetFrameRate = 30;
         Players = Math.Clamp(MainMenuScript.howManyPlayers, 2, 4);

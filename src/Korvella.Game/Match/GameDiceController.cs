@@ -155,7 +155,7 @@ public sealed class GameDiceController : Component
             return;
         }
 
-        if (App.Preferences.GetInt(StaticStrings.VibrationsKey) == 0 && (hel?.check ?? false))
+        if (App.Preferences.Get(DeviceOptions.Vibrations) == 0 && (hel?.check ?? false))
             App.Vibrate();
         if (hel?.soundcheck ?? false)
             controller?.gUIController?.myTurnSource?.Play();

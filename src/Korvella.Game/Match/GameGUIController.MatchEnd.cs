@@ -138,7 +138,7 @@ public sealed partial class GameGUIController
         }
 
         var gm = GameManager.Instance;
-        App.Preferences.SetInt("GamesPlayed", App.Preferences.GetInt("GamesPlayed", 1) + 1);
+        App.Preferences.Set(DeviceOptions.GamesPlayed, App.Preferences.Get(DeviceOptions.GamesPlayed) + 1);
         var screens = App.Screens;
         if (screens.IsRegistered("MenuScene"))
             screens.Load("MenuScene");

@@ -20,9 +20,6 @@ public sealed partial class GameGUIController
     /// <summary>Draws an emoji into a bubble's image node when no emoji pictures are loaded.</summary>
     public Action<Node, int>? drawEmoji;
 
-    /// <summary>Raised when another player's friend request for the local player arrives (sender id, name).</summary>
-    public event Action<string, string>? FriendRequestReceived;
-
     /// <summary>Another seat's avatar was tapped: open its statistics.</summary>
     public void ButtonClick(string id)
     {
@@ -76,14 +73,6 @@ public sealed partial class GameGUIController
             caption.Content = open ? "X" : "CHAT";
     }
 
-    /// <summary>Shares the store page through the social network, for players logged in with it.</summary>
-    public void FacebookShare()
-    {
-        if (App.Preferences.GetString("LoggedType") != "Facebook")
-            return;
-        App.Log.Info("ShareLink Error: the social network is not connected on this device");
-    }
-
     private void ReceiveChat(RoomEvent e, string text)
     {
         if (!MatchPayloads.TryReadMessage(text, out var phrase, out var id) || id != e.SenderNickname)
@@ -128,7 +117,7 @@ public sealed partial class GameGUIController
         if (!MatchPayloads.TryReadAddFriend(text, out var senderId, out var senderName, out var target)
             || senderId != e.SenderNickname)
             return;
-        if (App.Preferences.GetInt(StaticStrings.FriendsRequestesKey) != 0)
+        if (App.Preferences.Get(DeviceOptions.FriendsRequests) != 0)
         {
             App.Log.Info("Invitations OFF");
             return;
@@ -139,7 +128,6 @@ public sealed partial class GameGUIController
         if (invitationText != null)
             invitationText.Content = senderName + " wants to be your friend";
         invitiationDialog?.SetActive(true);
-        FriendRequestReceived?.Invoke(senderId, senderName);
     }
 
     private static void PlayBubble(PlayerObject seat)

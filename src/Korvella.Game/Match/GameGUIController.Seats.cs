@@ -16,7 +16,7 @@ public sealed partial class GameGUIController
     {
         var gm = GameManager.Instance;
         var log = App.Log;
-        Services.StaticGameVariablesController.Ensure(App).EnteredMainScreen("Enetred");
+        GameServices.Of(App).Analytics.EnteredMainScreen("Enetred");
         requiredToStart = gm.type == MyGameType.Private ? 2 : gm.requiredPlayers;
         if (gm.offlineMode)
             OfflineTable.FillComputerSeats(gm, App.Random, botAvatars);

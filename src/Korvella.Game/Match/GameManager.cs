@@ -1,21 +1,17 @@
-using Korvella.Engine;
 using Korvella.Engine.Rendering;
-using Korvella.Engine.Scene;
 using Korvella.Rules;
 using Korvella.Rules.Match;
 
 namespace Korvella.Game.Match;
 
 /// <summary>
-/// The shared state record of one app: the match fields, the local profile and the handles other
-/// screens register here. One per app, created on first use, never destroyed.
+/// The shared state record of one app: the match fields, the local profile and the session manager's
+/// slot. One per app, made with the app's services, never destroyed.
 /// </summary>
 public sealed class GameManager
 {
-    private static readonly AppLocal<GameManager?> Current = new((GameManager?)null);
-
-    /// <summary>The running app's record, created on first use.</summary>
-    public static GameManager Instance => Current.Value ??= new GameManager();
+    /// <summary>The running app's record, made with the app's services.</summary>
+    public static GameManager Instance => GameServices.Current.GameManager;
 
     // ---- match fields ----
     public int readyPlayersCount = 1;
@@ -51,33 +47,6 @@ public sealed class GameManager
     public bool gameSceneStarted;
     public string GameScene = "GameScene";
     public bool offlineMode;
-    public int currentPlayersCount;
-
-    // ---- menu, social and room fields (owned by the screens that set them) ----
-    public int menuLoadCount;
-    public Texture? facebookAvatar;
-    public string? privateRoomID;
-    public int readyPlayers;
-    public bool readyToAnimateCoins;
-    public bool LinkFbAccount;
-    public bool inviteFriendActivated;
-    public string? challengedFriendID;
-    public Node? reconnectingWindow;
-    public bool logged;
-    public List<string> friendsIDForStatus = [];
-    public string? avatarMyUrl;
-    public Node? dialog;
-    public string? nameOpponent;
-    public Texture? avatarOpponent;
-    public string? opponentPlayFabID;
-    public string? facebookIDMy;
-    public bool playerDisconnected;
-    public bool opponentDisconnected;
-    public int tableNumber;
-    public List<string[]> friendsStatuses = [];
-    public Node? connectionLost;
-    public string invitationID = "";
-    public bool JoinedByID;
 
     /// <summary>Clears the per-match part of the record; the table choice and the profile stay.</summary>
     public void resetAllData()
@@ -87,9 +56,6 @@ public sealed class GameManager
         opponentsIDs = ["", "", ""];
         opponentsAvatars = [null, null, null];
         opponentsNames = ["", "", ""];
-        currentPlayersCount = 0;
-        readyToAnimateCoins = false;
-        opponentDisconnected = false;
         offlineMode = false;
         stopTimer = false;
         match = null;

@@ -55,12 +55,14 @@ public static class StaticStrings
         "5M"];
 
     public static readonly bool isFourPlayerModeEnabled = true;
-    public const string SoundsKey = "EnableSounds";
-    public const string VibrationsKey = "EnableVibrations";
-    public const string NotificationsKey = "EnableNotifications";
-    public const string FriendsRequestesKey = "EnableFriendsRequestes";
-    public const string PrivateRoomKey = "EnablePrivateRoomRequestes";
-    public const string PrefsPlayerRemovedAds = "UserRemovedAds";
+
+    // The preference keys, declared with their defaults in DeviceOptions, under the names this table gives them.
+    public static string SoundsKey => DeviceOptions.Sounds.Key;
+    public static string VibrationsKey => DeviceOptions.Vibrations.Key;
+    public static string NotificationsKey => DeviceOptions.Notifications.Key;
+    public static string FriendsRequestesKey => DeviceOptions.FriendsRequests.Key;
+    public static string PrivateRoomKey => DeviceOptions.PrivateRoomRequests.Key;
+    public static string PrefsPlayerRemovedAds => DeviceOptions.RemovedAds.Key;
 
     public static readonly IReadOnlyList<string> chatMessages =
     [

@@ -1,23 +1,21 @@
 using Korvella.Engine;
 using Korvella.Engine.Components;
 using Korvella.Engine.Scene;
+using Korvella.Game.Content;
 
 namespace Korvella.Game.Menus;
 
 /// <summary>
 /// The sound holder that lives for the whole run: the sound-effects flag, the vibration flag, the
-/// click sound and the music source. One per app; later copies remove themselves.
+/// click sound and the music source. The app's services make the one the app has; any other copy
+/// removes itself when it starts.
 /// </summary>
 public sealed class MainControl : Component
 {
-    private static readonly AppLocal<MainControl?> Instance = new((MainControl?)null);
+    public const string NodeName = "MainControl";
 
-    /// <summary>The live instance of the running app.</summary>
-    public static MainControl? instsnce
-    {
-        get => Instance.Value;
-        private set => Instance.Value = value;
-    }
+    /// <summary>The running app's sound holder.</summary>
+    public static MainControl instsnce => GameServices.Current.MainControl;
 
     /// <summary>Vibration on.</summary>
     public bool check;
@@ -33,13 +31,24 @@ public sealed class MainControl : Component
 
     public SoundSource? diceroll;
 
+    /// <summary>Builds the persistent holder with its dice, click and music sources.</summary>
+    internal static MainControl Create(App app, SoundBank sounds)
+    {
+        var node = new Node(NodeName);
+        app.MakePersistent(node);
+        node.AddComponent(new SoundSource { Clip = sounds.DiceRattle });
+        var click = node.AddChild("Effects").AddComponent(new SoundSource { Clip = sounds.ButtonClick });
+        var music = node.AddChild("Music").AddComponent(new SoundSource { Clip = sounds.Music, Loop = true });
+        return node.AddComponent(new MainControl { ad = click, mad = music });
+    }
+
     protected override void Start()
     {
         var prefs = App.Preferences;
         diceroll = Node.GetComponent<SoundSource>();
         if (mad != null)
         {
-            if (prefs.GetInt("Silent") != 0)
+            if (prefs.Get(DeviceOptions.Silent) != 0)
             {
                 mad.Enabled = true;
                 mad.Pause();
@@ -51,7 +60,7 @@ public sealed class MainControl : Component
             }
         }
 
-        if (instsnce != null && instsnce != this && !instsnce.IsDestroyed)
+        if (GameServices.Of(App).MainControl != this)
         {
             Node.Destroy();
             return;
@@ -59,35 +68,20 @@ public sealed class MainControl : Component
 
         // The flags follow the stored switches from the start, so a fresh install plays its sounds
         // and the buttons' "on" pictures tell the truth.
-        soundcheck = prefs.GetInt("Mute") == 0;
-        check = prefs.GetInt("Vibrate") == 0;
-        instsnce = this;
-        App.MakePersistent(Node);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Node.App != null && Node.App.Run(() => instsnce) == this)
-            Node.App.Run(() => instsnce = null);
+        soundcheck = prefs.Get(DeviceOptions.Mute) == 0;
+        check = prefs.Get(DeviceOptions.Vibrate) == 0;
     }
 
     /// <summary>Flips "Vibrate" between 0 and 1.</summary>
-    public void Vibe() => Flip("Vibrate");
+    public void Vibe() => App.Preferences.Flip(DeviceOptions.Vibrate);
 
     /// <summary>Flips "Mute" between 0 and 1.</summary>
     public void Togglr()
     {
-        var cleared = Flip("Mute") == 0;
+        var cleared = App.Preferences.Flip(DeviceOptions.Mute) == 0;
         App.Log.Debug(cleared ? "NOt checked" : "Checked");
     }
 
     /// <summary>Flips "Silent" between 0 and 1.</summary>
-    public void Soundmaneger() => Flip("Silent");
-
-    private int Flip(string key)
-    {
-        var value = App.Preferences.GetInt(key) != 0 ? 0 : 1;
-        App.Preferences.SetInt(key, value);
-        return value;
-    }
+    public void Soundmaneger() => App.Preferences.Flip(DeviceOptions.Silent);
 }

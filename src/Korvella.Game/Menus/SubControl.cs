@@ -16,15 +16,15 @@ public sealed class SubControl : Component
 
     protected override void Start()
     {
-        mc = MainControl.instsnce ?? App.Find("MainControl")?.GetComponent<MainControl>();
+        mc = GameServices.Of(App).MainControl;
         var prefs = App.Preferences;
-        Vibmus.Show(on, off, prefs.GetInt("Mute") == 0);
-        var silent = prefs.GetInt("Silent") != 0;
+        Vibmus.Show(on, off, prefs.Get(DeviceOptions.Mute) == 0);
+        var silent = prefs.Get(DeviceOptions.Silent) != 0;
         Vibmus.Show(mon, moff, !silent);
         if (silent)
             mc?.ad?.Pause();
         else if (mc?.soundcheck == true)
             mc.ad?.Play();
-        Vibmus.Show(von, voff, prefs.GetInt("Vibrate") == 0);
+        Vibmus.Show(von, voff, prefs.Get(DeviceOptions.Vibrate) == 0);
     }
 }

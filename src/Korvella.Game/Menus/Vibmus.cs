@@ -18,19 +18,18 @@ public sealed class Vibmus : Component
     public required Node von { get; init; }
     public required Node voff { get; init; }
 
-    protected override void Awake() => bc = MainControl.instsnce ?? App.Find("MainControl")?.GetComponent<MainControl>();
+    protected override void Awake() => bc = GameServices.Of(App).MainControl;
 
     protected override void Start()
     {
-        bc ??= MainControl.instsnce;
-        Show(von, voff, App.Preferences.GetInt("Vibrate") == 0);
+        Show(von, voff, App.Preferences.Get(DeviceOptions.Vibrate) == 0);
     }
 
     public void Vibebutton()
     {
         if (Control() is not { } mc)
             return;
-        if (App.Preferences.GetInt("Vibrate") != 0)
+        if (App.Preferences.Get(DeviceOptions.Vibrate) != 0)
         {
             Show(von, voff, true);
             App.Vibrate();
@@ -50,7 +49,7 @@ public sealed class Vibmus : Component
     {
         if (Control() is not { } mc)
             return;
-        if (App.Preferences.GetInt("Mute") != 0)
+        if (App.Preferences.Get(DeviceOptions.Mute) != 0)
         {
             Show(on, off, true);
             mc.ad?.Play();
@@ -72,7 +71,7 @@ public sealed class Vibmus : Component
     {
         if (Control() is not { } mc)
             return;
-        if (App.Preferences.GetInt("Silent") != 0)
+        if (App.Preferences.Get(DeviceOptions.Silent) != 0)
         {
             Show(mon, moff, true);
             if (mc.mad != null)
@@ -105,7 +104,7 @@ public sealed class Vibmus : Component
             mc.ad?.Stop();
     }
 
-    private MainControl? Control() => bc ??= MainControl.instsnce;
+    private MainControl? Control() => bc ??= GameServices.Of(App).MainControl;
 
     internal static void Show(Node onPicture, Node offPicture, bool isOn)
     {

@@ -37,9 +37,9 @@ public static class LocalBoardScreen
             MainMenuScript.howManyPlayers = 4;
         players = MainMenuScript.howManyPlayers;
 
-        MainControlSetup.Ensure(app);
-        var sounds = app.Single<SoundBank>();
-        var avatars = app.Single<AssetCatalog>();
+        var services = GameServices.Of(app);
+        var sounds = services.Sounds;
+        var avatars = services.Assets;
         Backdrop.Paint(root);
 
         var board = root.Place("Board", new Vector2(540, 960), new Vector2(BoardPainter.BoardSize));

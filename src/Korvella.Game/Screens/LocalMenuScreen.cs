@@ -16,7 +16,7 @@ public static class LocalMenuScreen
     {
         var app = ctx.App;
         var root = ctx.Root;
-        var control = MainControlSetup.Ensure(app);
+        var control = GameServices.Of(app).MainControl;
         // The board caps the frame rate at 30; the menus run at the app's usual 60.
         app.TargetFrameRate = 60;
         Backdrop.Paint(root);

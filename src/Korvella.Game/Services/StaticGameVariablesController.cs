@@ -4,7 +4,7 @@ namespace Korvella.Game.Services;
 
 /// <summary>
 /// The component of the persistent object "StaticGameVariablesContainer": it reports the usage
-/// events that screens fire when they open.
+/// events that screens fire when they open. Screens reach it through <see cref="GameServices.Analytics"/>.
 /// </summary>
 public sealed class StaticGameVariablesController : Component
 {
@@ -17,12 +17,9 @@ public sealed class StaticGameVariablesController : Component
 
     private AnalyticsLog Analytics => _analytics ??= new AnalyticsLog(App);
 
-    /// <summary>Finds the container of the running app, creating it (persistent) on first use.</summary>
-    public static StaticGameVariablesController Ensure(Engine.App app)
+    /// <summary>Builds the persistent container; the app's services hold the one the app has.</summary>
+    internal static StaticGameVariablesController Create(Engine.App app)
     {
-        var existing = app.PersistentRoot.FindDescendant(ContainerName)?.GetComponent<StaticGameVariablesController>();
-        if (existing != null)
-            return existing;
         var node = new Node(ContainerName);
         app.MakePersistent(node);
         return node.AddComponent<StaticGameVariablesController>();

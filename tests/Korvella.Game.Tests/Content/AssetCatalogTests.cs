@@ -9,7 +9,7 @@ public sealed class AssetCatalogTests : IDisposable
     public void Dispose() => Directory.Delete(_emptyRoot, recursive: true);
 
     [Fact]
-    public void EveryEmojiAndAvatarIsBundledAndDecodesAs64x64()
+    public void Every_emoji_and_avatar_is_bundled_and_decodes_as_64x64()
     {
         var catalog = new AssetCatalog();
         var pictures = Enumerable.Range(0, AssetCatalog.EmojiCount).Select(catalog.GetEmoji)
@@ -22,7 +22,7 @@ public sealed class AssetCatalogTests : IDisposable
     }
 
     [Fact]
-    public void ListsBesideThePicturesDescribeExactlyTheIndexesTheCatalogueServes()
+    public void Lists_beside_the_pictures_describe_exactly_the_indexes_the_catalogue_serves()
     {
         var emoji = DataRows(Path.Combine(AssetCatalog.DefaultRoot, "Emoji", "emoji.tsv"));
         Assert.Equal(AssetCatalog.EmojiCount, emoji.Length);
@@ -44,7 +44,7 @@ public sealed class AssetCatalogTests : IDisposable
     [Theory]
     [InlineData("emoji", 5, "emoji_05.png")]
     [InlineData("avatar", 17, "avatar_17.png")]
-    public void MissingPictureGivesAnErrorNamingItsFile(string kind, int index, string file)
+    public void Missing_picture_gives_an_error_naming_its_file(string kind, int index, string file)
     {
         var catalog = new AssetCatalog(_emptyRoot);
         var error = Assert.Throws<FileNotFoundException>(() => Load(catalog, kind, index));
@@ -53,7 +53,7 @@ public sealed class AssetCatalogTests : IDisposable
     }
 
     [Fact]
-    public void DamagedPictureGivesAnErrorNamingItsFile()
+    public void Damaged_picture_gives_an_error_naming_its_file()
     {
         Directory.CreateDirectory(Path.Combine(_emptyRoot, "Emoji"));
         File.WriteAllText(Path.Combine(_emptyRoot, "Emoji", "emoji_00.png"), "not a picture");
@@ -66,14 +66,14 @@ public sealed class AssetCatalogTests : IDisposable
     [InlineData("emoji", AssetCatalog.EmojiCount)]
     [InlineData("avatar", -1)]
     [InlineData("avatar", AssetCatalog.AvatarCount)]
-    public void IndexOutsideTheCatalogueIsRejectedWithoutTouchingTheDisk(string kind, int index)
+    public void Index_outside_the_catalogue_is_rejected_without_touching_the_disk(string kind, int index)
     {
         Assert.False(kind == "emoji" ? AssetCatalog.IsEmoji(index) : AssetCatalog.IsAvatar(index));
         Assert.Throws<ArgumentOutOfRangeException>(() => Load(new AssetCatalog(_emptyRoot), kind, index));
     }
 
     [Fact]
-    public void PictureIsDecodedOncePerCatalogueAndAFilePutBackLaterIsFound()
+    public void Picture_is_decoded_once_per_catalogue_and_a_file_put_back_later_is_found()
     {
         var catalog = new AssetCatalog(_emptyRoot);
         Assert.Throws<FileNotFoundException>(() => catalog.GetAvatar(3));

@@ -5,7 +5,7 @@ namespace Korvella.Game.Tests.Content;
 public sealed class ClipBuilderTests
 {
     [Fact]
-    public void NoteRingingPastTheEndOfALoopCarriesOnAtItsStart()
+    public void Note_ringing_past_the_end_of_a_loop_carries_on_at_its_start()
     {
         // A held tone from 0.9 s to 1.3 s in a one-second loop: its last 0.3 s belong at the start.
         var loop = new ClipBuilder(1, loop: true);
@@ -17,7 +17,7 @@ public sealed class ClipBuilderTests
     }
 
     [Fact]
-    public void OneShotDropsWhatRingsPastItsEnd()
+    public void One_shot_drops_what_rings_past_its_end()
     {
         var clip = new ClipBuilder(0.5);
         clip.Tone(0.3, 0.5, 441, 1, Envelope.Held(0.01, 0.01));
@@ -29,7 +29,7 @@ public sealed class ClipBuilderTests
     }
 
     [Fact]
-    public void BuildScalesTheLoudestSampleToThePeakAsked()
+    public void Build_scales_the_loudest_sample_to_the_peak_asked()
     {
         var clip = new ClipBuilder(0.2);
         clip.Tone(0, 0.2, 300, 5, new Envelope(0.005, 0.05, 0.02));

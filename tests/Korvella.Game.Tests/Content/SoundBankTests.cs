@@ -21,7 +21,7 @@ public sealed class SoundBankTests : IClassFixture<SoundBankTests.Bank>
 
     [Theory]
     [MemberData(nameof(AllClips))]
-    public void ClipIsAudibleAndNeverLeavesFullScale(string name)
+    public void Clip_is_audible_and_never_leaves_full_scale(string name)
     {
         var clip = _bank.Get(name);
         Assert.Equal(name, clip.Name);
@@ -33,7 +33,7 @@ public sealed class SoundBankTests : IClassFixture<SoundBankTests.Bank>
 
     [Theory]
     [MemberData(nameof(OneShots))]
-    public void OneShotRisesFromSilenceAndFadesOutInsteadOfBeingCut(string name)
+    public void One_shot_rises_from_silence_and_fades_out_instead_of_being_cut(string name)
     {
         var samples = _bank.Get(name).Samples;
         Assert.True(Peak(samples.AsSpan(0, 8)) < 0.01, "starts with a step");
@@ -42,7 +42,7 @@ public sealed class SoundBankTests : IClassFixture<SoundBankTests.Bank>
     }
 
     [Fact]
-    public void MusicIsAQuietLoopOfTheRightLength()
+    public void Music_is_a_quiet_loop_of_the_right_length()
     {
         var music = _bank.Music;
         Assert.InRange(music.Length, 16, 24);
@@ -51,7 +51,7 @@ public sealed class SoundBankTests : IClassFixture<SoundBankTests.Bank>
     }
 
     [Fact]
-    public void MusicEndRunsIntoItsStartWithoutAStepOrAGap()
+    public void Music_end_runs_into_its_start_without_a_step_or_a_gap()
     {
         var s = _bank.Music.Samples;
         Assert.True(Math.Abs(s[0]) < 0.005 && Math.Abs(s[^1]) < 0.005, "the loop does not start at a zero crossing");
@@ -71,7 +71,7 @@ public sealed class SoundBankTests : IClassFixture<SoundBankTests.Bank>
     }
 
     [Fact]
-    public void TwoBanksMakeTheSameSamples()
+    public void Two_banks_make_the_same_samples()
     {
         var other = new SoundBank();
         foreach (var name in SoundBank.Names)
@@ -79,7 +79,7 @@ public sealed class SoundBankTests : IClassFixture<SoundBankTests.Bank>
     }
 
     [Fact]
-    public void ExportWritesEveryClipAsA16BitMonoWave()
+    public void Export_writes_every_clip_as_a_16_bit_mono_wave()
     {
         var folder = Directory.CreateTempSubdirectory("korvella-sounds-").FullName;
         try
@@ -104,7 +104,7 @@ public sealed class SoundBankTests : IClassFixture<SoundBankTests.Bank>
     }
 
     [Fact]
-    public void UnknownClipNameIsReportedWithTheNamesThatExist()
+    public void Unknown_clip_name_is_reported_with_the_names_that_exist()
     {
         var error = Assert.Throws<KeyNotFoundException>(() => _bank.Get("Fanfare"));
         Assert.Contains("Fanfare", error.Message);

@@ -88,7 +88,7 @@ public sealed class LocalMenuTests : IDisposable
         _host.Tap("TwoPlayers");
         _host.Step(2);
         Assert.Equal(2, _host.App.Find("GameController")!.RequireComponent<GameScript>().Players);
-        Assert.Single(_host.App.PersistentRoot.Children, n => n.Name == MainControlSetup.NodeName);
+        Assert.Single(_host.App.PersistentRoot.Children, n => n.Name == MainControl.NodeName);
     }
 
     [Fact]

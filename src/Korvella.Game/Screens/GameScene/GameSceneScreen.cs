@@ -29,7 +29,6 @@ public static partial class GameSceneScreen
         var app = ctx.App;
         var gm = GameManager.Instance;
         ApplyOptions(ctx, gm);
-        MainControlSetup.Ensure(app);
         var scene = new SceneParts(app, ctx.Root);
         Backdrop.Paint(ctx.Root);
 

@@ -1,0 +1,68 @@
+using Korvella.Engine;
+using Korvella.Game.Content;
+using Korvella.Game.Match;
+using Korvella.Game.Menus;
+using Korvella.Game.Services;
+
+namespace Korvella.Game;
+
+/// <summary>
+/// The long-lived objects of one app, made here and nowhere else: the shared state record, the sound
+/// holder, the analytics container, the session manager's slot and the sounds and pictures. Screens
+/// and controllers ask this for what they need; the game's fixed access points
+/// (<see cref="GameManager.Instance"/>, <see cref="MainControl.instsnce"/>) read it too. One per app,
+/// so several apps in one process never share any of it.
+/// </summary>
+public sealed class GameServices
+{
+    private readonly App _app;
+    private StaticGameVariablesController _analytics;
+
+    private GameServices(App app)
+    {
+        _app = app;
+        // The screen builders that still ask the app for these get the same objects.
+        Sounds = app.Single<SoundBank>();
+        Assets = app.Single<AssetCatalog>();
+        GameManager = new GameManager();
+        MainControl = MainControl.Create(app, Sounds);
+        _analytics = StaticGameVariablesController.Create(app);
+    }
+
+    /// <summary>The services of the app whose frame (or posted work) is running.</summary>
+    public static GameServices Current => Of(App.RequireCurrent);
+
+    public GameManager GameManager { get; }
+
+    /// <summary>The sound holder with the sound and vibration flags, the click and the music.</summary>
+    public MainControl MainControl { get; }
+
+    /// <summary>The container that reports usage events; made again if it was destroyed.</summary>
+    public StaticGameVariablesController Analytics =>
+        _analytics.IsDestroyed ? _analytics = StaticGameVariablesController.Create(_app) : _analytics;
+
+    /// <summary>
+    /// The manager of the backend account and of the room; none while the device plays offline. The
+    /// shared state record carries the slot under the name the game has always used for it.
+    /// </summary>
+    public IMatchSession? Session
+    {
+        get => GameManager.playfabManager;
+        set => GameManager.playfabManager = value;
+    }
+
+    public SoundBank Sounds { get; }
+
+    public AssetCatalog Assets { get; }
+
+    /// <summary>The app's services, made the first time they are asked for (the start-up asks first).</summary>
+    public static GameServices Of(App app)
+    {
+        if (app.FindSingle<GameServices>() is { } services)
+            return services;
+        // Made as the app's own work, so the objects made here belong to it whichever app is running.
+        services = app.Run(() => new GameServices(app));
+        app.SetSingle(services);
+        return services;
+    }
+}

@@ -1,0 +1,115 @@
+using Korvella.Engine.Headless;
+using Korvella.Game.Local;
+using Korvella.Game.Match;
+using Korvella.Game.Menus;
+using Korvella.Game.Services;
+using Korvella.Platform.Backend;
+using Korvella.Platform.Rooms;
+
+namespace Korvella.Game.Tests;
+
+public sealed class GameServicesTests : IDisposable
+{
+    private readonly string _root =
+        Path.Combine(Path.GetTempPath(), "korvella-services-" + Guid.NewGuid().ToString("N"));
+    private readonly List<HeadlessHost> _hosts = [];
+
+    private HeadlessHost NewApp(string name)
+    {
+        var host = new HeadlessHost(Path.Combine(_root, name), name: name);
+        _hosts.Add(host);
+        GameSetup.Register(host.App);
+        return host;
+    }
+
+    private sealed class OfflineSession(string id) : IMatchSession
+    {
+        public string PlayFabId => id;
+        public bool roomOwner { get; set; }
+        public IRoomService Room => throw new NotSupportedException("no room in this test");
+        public IGameBackend? Backend => null;
+    }
+
+    [Fact]
+    public void Each_app_finds_its_own_services_through_the_fixed_names_and_never_another_apps()
+    {
+        var a = NewApp("a");
+        var b = NewApp("b");
+        var ofA = GameServices.Of(a.App);
+        var ofB = GameServices.Of(b.App);
+        Assert.NotSame(ofA, ofB);
+        a.App.Run(() => GameManager.Instance.playfabManager = new OfflineSession("ada"));
+
+        foreach (var (host, services) in new[] { (a, ofA), (b, ofB) })
+        {
+            host.App.Run(() =>
+            {
+                Assert.Same(services, GameServices.Current);
+                Assert.Same(services.GameManager, GameManager.Instance);
+                Assert.Same(services.MainControl, MainControl.instsnce);
+            });
+            Assert.Same(host.App, services.MainControl.Node.App);
+            Assert.Same(host.App, services.Analytics.Node.App);
+        }
+
+        Assert.Equal("ada", ofA.Session?.PlayFabId);
+        Assert.Null(ofB.Session);
+        Assert.NotSame(ofA.Sounds, ofB.Sounds);
+    }
+
+    [Fact]
+    public void Start_up_makes_one_sound_holder_and_one_analytics_container_that_outlive_every_screen()
+    {
+        var host = NewApp("a");
+        var services = GameServices.Of(host.App);
+        string[] persistent = [MainControl.NodeName, StaticGameVariablesController.ContainerName];
+        Assert.Equal(persistent, host.App.PersistentRoot.Children.Select(n => n.Name));
+
+        host.App.Screens.Load(LocalScreens.Menu);
+        host.Step(2);
+        host.Tap("FourPlayers");
+        host.Step(2);
+        Assert.Equal(LocalScreens.Board, host.App.Screens.CurrentName);
+        host.App.Screens.Load(LocalScreens.Menu);
+        host.Step(2);
+
+        Assert.Equal(persistent, host.App.PersistentRoot.Children.Select(n => n.Name));
+        Assert.Same(services, GameServices.Of(host.App));
+        Assert.False(services.MainControl.IsDestroyed);
+        var events = File.ReadAllText(Path.Combine(host.App.Paths.DataDir, AnalyticsLog.FileName));
+        Assert.Contains("Local_Player_entered", events);
+    }
+
+    [Fact]
+    public void Another_sound_holder_removes_itself_and_a_destroyed_analytics_container_is_made_again()
+    {
+        var host = NewApp("a");
+        var services = GameServices.Of(host.App);
+        var copy = new Korvella.Engine.Scene.Node("SecondControl");
+        host.App.MakePersistent(copy);
+        copy.AddComponent(new MainControl());
+        host.Step();
+        Assert.True(copy.IsDestroyed);
+        Assert.Same(services.MainControl, host.App.Run(() => MainControl.instsnce));
+
+        var first = services.Analytics;
+        host.App.Run(first.destroy);
+        var second = services.Analytics;
+        Assert.NotSame(first, second);
+        host.App.Run(second.LocalPlayerEntered);
+        Assert.Single(host.App.PersistentRoot.Children, n => n.Name == StaticGameVariablesController.ContainerName);
+    }
+
+    public void Dispose()
+    {
+        foreach (var host in _hosts)
+            host.Dispose();
+        try
+        {
+            Directory.Delete(_root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
