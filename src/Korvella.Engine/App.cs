@@ -591,7 +591,8 @@ public sealed class App : IDisposable
 
     private static class SharedHttp
     {
-        // One client for the process: sockets are pooled, nothing about it is per app.
-        public static readonly HttpClient Client = new() { Timeout = ImageDownloader.Timeout };
+        // One client for the process: sockets are pooled, nothing about it is per app. It follows no
+        // redirect by itself, so the downloader checks every hop.
+        public static readonly HttpClient Client = ImageDownloader.CreateHttpClient();
     }
 }

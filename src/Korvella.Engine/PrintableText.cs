@@ -18,7 +18,9 @@ public static class PrintableText
     /// </summary>
     public static string Clean(string? text, int maxLength) => Clean(text, maxLength, keepLineBreaks: false);
 
-    /// <summary>Like <see cref="Clean(string?, int)"/>, but line breaks and tabs stay (log lines, stack traces).</summary>
+    /// <summary>
+    /// Like <see cref="Clean(string?, int)"/>, but line breaks and tabs stay (log lines, stack traces).
+    /// </summary>
     internal static string Clean(string? text, int maxLength, bool keepLineBreaks)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(maxLength);

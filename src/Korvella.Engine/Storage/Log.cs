@@ -74,7 +74,8 @@ public sealed class Log : IDisposable
         if (level < MinimumLevel)
             return;
         var text = PrintableText.Clean(message, MaxMessageLength, keepLineBreaks: true);
-        var line = $"{DateTime.UtcNow:yyyy-MM-dd HH:mm:ss.fff} {level.ToString().ToUpperInvariant(),-7} {_prefix}{text}";
+        var line =
+            $"{DateTime.UtcNow:yyyy-MM-dd HH:mm:ss.fff} {level.ToString().ToUpperInvariant(),-7} {_prefix}{text}";
         lock (_gate)
         {
             Remember(line);
