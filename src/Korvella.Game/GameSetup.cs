@@ -7,9 +7,10 @@ public static class GameSetup
 {
     public const string DefaultScreen = "Main_Menu_local";
 
-    /// <summary>Registers every screen of the game with the app.</summary>
+    /// <summary>Registers every screen of the game with the app, and what each accepts as options.</summary>
     public static void Register(App app)
     {
         Screens.ScreenCatalog.RegisterAll(app);
+        DirectStartOptions.Register(app);
     }
 }
