@@ -20,7 +20,9 @@ public sealed class Preferences
     /// <summary>The largest file read; preferences are a few hundred bytes.</summary>
     public const int MaxFileBytes = 1024 * 1024;
 
-    private const int LockAttempts = 20;
+    // Another app's save holds the lock for one write and one flush to disk: milliseconds, on a busy disk
+    // a good part of a second. Longer than this and the save is left for a later try.
+    private static readonly TimeSpan LockPatience = TimeSpan.FromSeconds(2);
     private static readonly TimeSpan LockWait = TimeSpan.FromMilliseconds(5);
     private static readonly TimeSpan StaleTemporary = TimeSpan.FromMinutes(1);
 
@@ -283,7 +285,7 @@ public sealed class Preferences
                     throw new InvalidDataException($"it is larger than {MaxFileBytes} bytes");
                 return buffer[..total];
             }
-            catch (IOException e) when (attempt < 5 && e is not (FileNotFoundException or DirectoryNotFoundException))
+            catch (IOException e) when (attempt < 5 && IsHeldByAnother(e))
             {
                 // A lock held for a moment (a backup, another app's save) is often gone a few milliseconds later.
                 Thread.Sleep(LockWait * 4);
@@ -320,13 +322,14 @@ public sealed class Preferences
     /// <summary>The lock that makes read, merge and replace one step among the apps sharing the folder.</summary>
     private FileStream TakeLock()
     {
-        for (var attempt = 1; ; attempt++)
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
         {
             try
             {
                 return new FileStream(_path + ".lock", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
             }
-            catch (IOException) when (attempt < LockAttempts)
+            catch (IOException e) when (waited.Elapsed < LockPatience && IsHeldByAnother(e))
             {
                 Thread.Sleep(LockWait);
             }
@@ -371,6 +374,11 @@ public sealed class Preferences
             return null;
         }
     }
+
+    /// <summary>Whether opening failed only because another open file holds a lock on it (worth a retry).</summary>
+    private static bool IsHeldByAnother(IOException e) =>
+        // EWOULDBLOCK on Linux and on macOS; a sharing or lock violation on Windows.
+        e.HResult is 11 or 35 or unchecked((int)0x80070020) or unchecked((int)0x80070021);
 
     private static void TryDelete(string path)
     {
