@@ -57,11 +57,31 @@ public sealed class ImageDownloadTests : HostTest, IClassFixture<ImageDownloadTe
     [MemberData(nameof(Refused))]
     public void Every_failure_reaches_the_error_callback_exactly_once(string path)
     {
-        var (loaded, failed) = Fetch(_server.Address(path));
+        var unobserved = new List<Exception>();
+        EventHandler<UnobservedTaskExceptionEventArgs> listen = (_, e) =>
+        {
+            lock (unobserved)
+                unobserved.Add(e.Exception);
+        };
+        TaskScheduler.UnobservedTaskException += listen;
+        try
+        {
+            // Short, for the answer that never ends; every other case fails well before it.
+            var (loaded, failed) = Fetch(_server.Address(path), TimeSpan.FromSeconds(1));
 
-        Assert.Empty(loaded);
-        var reason = Assert.Single(failed);
-        Assert.False(string.IsNullOrWhiteSpace(reason));
+            Assert.Empty(loaded);
+            var reason = Assert.Single(failed);
+            Assert.False(string.IsNullOrWhiteSpace(reason));
+            // A faulted task nobody awaited shows up when it is collected.
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            lock (unobserved)
+                Assert.DoesNotContain(unobserved, e => e.ToString().Contains(nameof(ImageDownloader)));
+        }
+        finally
+        {
+            TaskScheduler.UnobservedTaskException -= listen;
+        }
     }
 
     [Theory]
@@ -114,13 +134,13 @@ public sealed class ImageDownloadTests : HostTest, IClassFixture<ImageDownloadTe
         Assert.Equal([null], results);
     }
 
-    private (List<Texture> Loaded, List<string> Failed) Fetch(string address)
+    private (List<Texture> Loaded, List<string> Failed) Fetch(string address, TimeSpan? timeout = null)
     {
         var host = NewHost(throwOnError: false);
         var loaded = new List<Texture>();
         var failed = new List<string>();
         using var http = ImageDownloader.CreateHttpClient();
-        var downloader = new ImageDownloader(host.App, http, TimeSpan.FromMilliseconds(500));
+        var downloader = new ImageDownloader(host.App, http, timeout);
 
         downloader.Download(address, loaded.Add, failed.Add);
         StepUntil(host, () => loaded.Count + failed.Count > 0);
