@@ -1,3 +1,4 @@
+using System.Text;
 using Korvella.Engine.Storage;
 
 namespace Korvella.Engine.Desktop;
@@ -39,21 +40,54 @@ public static class CrashLog
         }
     }
 
+    /// <summary>Longest report a crash keeps: an exception's own text can carry a peer's megabyte.</summary>
+    public const int MaxReportLength = 64 * 1024;
+
     public static void Write(AppPaths paths, Exception exception)
     {
         var path = PathFor(paths);
-        Console.Error.WriteLine($"Korvella stopped on an error: {exception.Message}");
-        Console.Error.WriteLine(exception);
+        var report = Describe(exception);
+        Report($"Korvella stopped on an error: {PrintableText.Clean(exception.Message, 500)}");
+        Report(report);
         try
         {
             Directory.CreateDirectory(paths.StateDir);
-            File.AppendAllText(path, $"=== {DateTime.UtcNow:yyyy-MM-dd HH:mm:ss}Z{Environment.NewLine}{exception}"
-                                     + $"{Environment.NewLine}{Environment.NewLine}");
-            Console.Error.WriteLine($"Details are in {path}");
+            // Written as cleaned text in a non-throwing UTF-8: recording a crash must not become a second one.
+            File.AppendAllText(path, $"=== {DateTime.UtcNow:yyyy-MM-dd HH:mm:ss}Z{Environment.NewLine}{report}"
+                                     + $"{Environment.NewLine}{Environment.NewLine}", new UTF8Encoding(false));
+            Report($"Details are in {path}");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            Console.Error.WriteLine($"The crash log {path} could not be written: {e.Message}");
+            Report($"The crash log {path} could not be written: {e.Message}");
+        }
+    }
+
+    private static string Describe(Exception exception)
+    {
+        string text;
+        try
+        {
+            text = exception.ToString();
+        }
+        catch (Exception e)
+        {
+            // An exception type whose own description throws still leaves its type and the reason on record.
+            text = $"{exception.GetType().FullName} (its description failed: {e.GetType().Name})";
+        }
+
+        return PrintableText.Clean(text, MaxReportLength, keepLineBreaks: true);
+    }
+
+    private static void Report(string line)
+    {
+        try
+        {
+            Console.Error.WriteLine(line);
+        }
+        catch (IOException)
+        {
+            // No console to tell; the file still gets the report.
         }
     }
 }

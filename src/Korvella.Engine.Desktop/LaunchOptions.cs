@@ -10,6 +10,9 @@ namespace Korvella.Engine.Desktop;
 public sealed record LaunchOptions
 {
     public const double DefaultScreenshotAfter = 1.0;
+
+    /// <summary>The longest wait before a screenshot: an hour; a longer one would in practice never shoot.</summary>
+    public const double MaxScreenshotAfter = 3600;
     public const int MinWindowSide = 64;
     public const int MaxWindowSide = 16384;
 
@@ -23,7 +26,7 @@ public sealed record LaunchOptions
                                   the flags below) are that screen's options, e.g. --screen Ludo_local --players 4;
                                   a --key with no value is a switch (its value is "true")
           --screenshot FILE       write a PNG of the window to FILE, then quit
-          --after SECONDS         how long to run before that screenshot (default 1)
+          --after SECONDS         how long to run before that screenshot (default 1, at most 3600)
           --windowed WxH          open a window of W by H (for example 540x960)
           --fullscreen            cover the whole screen
           --help                  show this text
@@ -131,8 +134,12 @@ public sealed record LaunchOptions
     private static double Seconds(string value)
     {
         if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds)
-            || !double.IsFinite(seconds) || seconds < 0)
-            throw new LaunchOptionsException($"'--after' wants a number of seconds (0 or more), not '{value}'.");
+            || !double.IsFinite(seconds) || seconds is < 0 or > MaxScreenshotAfter)
+        {
+            throw new LaunchOptionsException(
+                $"'--after' wants a number of seconds from 0 to {MaxScreenshotAfter}, not '{value}'.");
+        }
+
         return seconds;
     }
 

@@ -564,7 +564,16 @@ public sealed class App : IDisposable
     private void Report(Exception e, string where)
     {
         Log.Error($"Error in {where}: {e}");
-        Error?.Invoke(e);
+        try
+        {
+            Error?.Invoke(e);
+        }
+        catch (Exception again)
+        {
+            // A listener that throws must not turn one handled error into a crash of the frame.
+            Log.Error($"Error in an error listener: {again}");
+        }
+
         if (_throwOnError)
             throw new InvalidOperationException($"Error in {where}: {e.Message}", e);
     }
@@ -582,7 +591,8 @@ public sealed class App : IDisposable
 
     private static class SharedHttp
     {
-        // One client for the process: sockets are pooled, nothing about it is per app.
-        public static readonly HttpClient Client = new() { Timeout = ImageDownloader.Timeout };
+        // One client for the process: sockets are pooled, nothing about it is per app. It follows no
+        // redirect by itself, so the downloader checks every hop.
+        public static readonly HttpClient Client = ImageDownloader.CreateHttpClient();
     }
 }

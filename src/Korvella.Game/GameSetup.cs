@@ -7,10 +7,11 @@ public static class GameSetup
 {
     public const string DefaultScreen = "Main_Menu_local";
 
-    /// <summary>Makes the app's long-lived objects and registers every screen of the game.</summary>
+    /// <summary>Makes the app's long-lived objects and registers every screen of the game with what it accepts as options.</summary>
     public static void Register(App app)
     {
         GameServices.Of(app);
         Screens.ScreenCatalog.RegisterAll(app);
+        DirectStartOptions.Register(app);
     }
 }

@@ -55,6 +55,13 @@ public static class Program
             return BadCommandLine;
         }
 
+        if (app.Screens.CheckOptions(screen, options.ScreenOptions) is { } problem)
+        {
+            Console.Error.WriteLine($"Korvella: {problem}");
+            Console.Error.WriteLine("Run with --help to see the flags.");
+            return BadCommandLine;
+        }
+
         app.Screens.Load(screen, options.ScreenOptions);
         return host.Run();
     }

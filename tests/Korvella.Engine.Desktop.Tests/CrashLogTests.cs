@@ -1,3 +1,4 @@
+using System.Text;
 using Korvella.Engine.Storage;
 
 namespace Korvella.Engine.Desktop.Tests;
@@ -21,6 +22,35 @@ public sealed class CrashLogTests
             Assert.Contains("board fell over", text);
             Assert.Contains("second one", text);
             Assert.StartsWith(paths.StateDir, CrashLog.PathFor(paths));
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
+    }
+
+    public static TheoryData<string, string> BrokenMessages => new()
+    {
+        { "chat from bob: hi \uD800;bob", "chat from bob: hi \uFFFD;bob" },
+        { new string('x', 1 << 20), new string('x', 1000) },
+    };
+
+    [Theory]
+    // Run-time data: a lone surrogate would not survive the runner's serialisation of discovered cases.
+    [MemberData(nameof(BrokenMessages), DisableDiscoveryEnumeration = true)]
+    public void A_crash_whose_text_is_broken_or_huge_is_still_recorded_cleaned_and_cut(string message, string kept)
+    {
+        var root = Directory.CreateTempSubdirectory("korvella-crash-").FullName;
+        var paths = AppPaths.Under(root);
+        try
+        {
+            var code = CrashLog.Guard(paths, () => throw new InvalidOperationException(message));
+
+            Assert.Equal(1, code);
+            var text = File.ReadAllText(CrashLog.PathFor(paths), new UTF8Encoding(false, throwOnInvalidBytes: true));
+            Assert.Contains(kept, text);
+            Assert.Contains(nameof(InvalidOperationException), text);
+            Assert.True(text.Length <= CrashLog.MaxReportLength + 100, $"a report of {text.Length} characters");
         }
         finally
         {

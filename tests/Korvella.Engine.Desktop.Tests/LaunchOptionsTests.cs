@@ -51,6 +51,15 @@ public sealed class LaunchOptionsTests
         Assert.True(LaunchOptions.Parse(args).ShowHelp);
     }
 
+    [Theory]
+    [InlineData("0", 0)]
+    [InlineData("0.25", 0.25)]
+    [InlineData("3600", LaunchOptions.MaxScreenshotAfter)]
+    public void After_takes_seconds_from_none_to_an_hour(string value, double seconds)
+    {
+        Assert.Equal(seconds, LaunchOptions.Parse(["--screenshot", "a.png", "--after", value]).ScreenshotAfter);
+    }
+
     [Fact]
     public void Screenshot_without_after_waits_the_default_time()
     {
@@ -72,6 +81,11 @@ public sealed class LaunchOptionsTests
     [InlineData("number of seconds", "--screenshot", "a.png", "--after", "-1")]
     [InlineData("number of seconds", "--screenshot", "a.png", "--after", "soon")]
     [InlineData("number of seconds", "--screenshot", "a.png", "--after", "NaN")]
+    [InlineData("number of seconds", "--screenshot", "a.png", "--after", "1e308")]
+    [InlineData("number of seconds", "--screenshot", "a.png", "--after", "Infinity")]
+    [InlineData("number of seconds", "--screenshot", "a.png", "--after", "-Infinity")]
+    [InlineData("number of seconds", "--screenshot", "a.png", "--after", "3600.5")]
+    [InlineData("number of seconds", "--screenshot", "a.png", "--after=-0.5")]
     [InlineData("WIDTHxHEIGHT", "--windowed", "540")]
     [InlineData("WIDTHxHEIGHT", "--windowed", "540x-960")]
     [InlineData("WIDTHxHEIGHT", "--windowed", "axb")]

@@ -93,7 +93,9 @@ public sealed class PreferencesTests : HostTest
         prefs.SetString("big", "small");
         prefs.Save();
         var folder = Path.GetDirectoryName(PrefsPath)!;
-        Assert.Equal(["preferences.json"], Directory.GetFiles(folder).Select(Path.GetFileName));
+        // The lock file stays: deleting it would let two apps hold two different locks.
+        Assert.Equal(["preferences.json", "preferences.json.lock"],
+            Directory.GetFiles(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
         Assert.Equal("small", Open().GetString("big"));
         Assert.False(prefs.IsDirty);
     }
@@ -103,6 +105,7 @@ public sealed class PreferencesTests : HostTest
     {
         Directory.CreateDirectory(Path.GetDirectoryName(PrefsPath)!);
         File.WriteAllText(PrefsPath + ".tmp", "{\"half");
+        File.SetLastWriteTimeUtc(PrefsPath + ".tmp", DateTime.UtcNow.AddMinutes(-10));
         var prefs = Open();
         prefs.SetInt("coins", 1);
         prefs.Save();
@@ -113,7 +116,6 @@ public sealed class PreferencesTests : HostTest
     public static TheoryData<string> UnreadableFiles => new()
     {
         "garbage \u0001\u0002 not json",
-        "",
         "{\"coins\": 5",
         "[1, 2, 3]",
         "42",

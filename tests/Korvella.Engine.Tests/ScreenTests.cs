@@ -133,4 +133,25 @@ public sealed class ScreenTests : HostTest
         host.Type("abc");
         Assert.Equal("", field.Value);
     }
+
+    [Theory]
+    [InlineData("Game", "4", null)]
+    [InlineData("Game", "9", "players 9")]
+    [InlineData("Free", "9", null)]
+    [InlineData("Nowhere", "4", "no screen called 'Nowhere'")]
+    public void Option_checks_answer_for_their_screen_and_a_screen_without_one_takes_anything(string screen,
+        string players, string? problem)
+    {
+        var app = NewHost().App;
+        app.Screens.Register("Game", _ => { });
+        app.Screens.Register("Free", _ => { });
+        app.Screens.RegisterOptionCheck("Game", o => o["players"] == "4" ? null : $"players {o["players"]}");
+
+        var answer = app.Screens.CheckOptions(screen, new Dictionary<string, string> { ["players"] = players });
+
+        if (problem == null)
+            Assert.Null(answer);
+        else
+            Assert.Contains(problem, answer);
+    }
 }

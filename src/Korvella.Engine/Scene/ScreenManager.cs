@@ -14,6 +14,8 @@ public sealed class ScreenManager
 {
     private readonly App _app;
     private readonly Dictionary<string, Action<ScreenContext>> _builders = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Func<IReadOnlyDictionary<string, string>, string?>> _optionChecks =
+        new(StringComparer.Ordinal);
     private (string Name, IReadOnlyDictionary<string, string> Options)? _pending;
 
     internal ScreenManager(App app)
@@ -27,6 +29,27 @@ public sealed class ScreenManager
     public bool IsLoadPending => _pending != null;
 
     public void Register(string name, Action<ScreenContext> builder) => _builders[name] = builder;
+
+    /// <summary>
+    /// Registers what a screen accepts as options from outside (a command line): the check returns null
+    /// when the options are fine, else a sentence saying what is wrong.
+    /// </summary>
+    public void RegisterOptionCheck(string name, Func<IReadOnlyDictionary<string, string>, string?> check)
+    {
+        ArgumentNullException.ThrowIfNull(check);
+        _optionChecks[name] = check;
+    }
+
+    /// <summary>
+    /// What is wrong with opening <paramref name="name"/> with <paramref name="options"/>, or null when nothing
+    /// is (a screen without a check takes any options).
+    /// </summary>
+    public string? CheckOptions(string name, IReadOnlyDictionary<string, string> options)
+    {
+        if (!_builders.ContainsKey(name))
+            return $"there is no screen called '{name}'.";
+        return _optionChecks.TryGetValue(name, out var check) ? check(options) : null;
+    }
 
     public bool IsRegistered(string name) => _builders.ContainsKey(name);
 
