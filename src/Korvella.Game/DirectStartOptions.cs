@@ -3,6 +3,7 @@ using Korvella.Engine;
 using Korvella.Game.Local;
 using Korvella.Game.Match;
 using Korvella.Game.Screens.GameScene;
+using Korvella.Rules;
 
 namespace Korvella.Game;
 
