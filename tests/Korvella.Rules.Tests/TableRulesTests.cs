@@ -10,7 +10,9 @@ public class TableRulesTests
     [InlineData(3, 1000, 2000, 1000)]
     [InlineData(4, 2000, 6000, 2000)]
     [InlineData(1, 500, 500, 0)]
-    public void Prizes_follow_the_table(int seats, int fee, int first, int second)
+    [InlineData(4, 800_000_000, 2_400_000_000L, 800_000_000)]
+    [InlineData(4, int.MaxValue, 3L * int.MaxValue, int.MaxValue)]
+    public void Prizes_follow_the_table_without_overflow(int seats, int fee, long first, long second)
     {
         Assert.Equal((first, second), PrizeTable.For(seats, fee));
     }

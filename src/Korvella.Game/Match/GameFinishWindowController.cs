@@ -30,7 +30,7 @@ public sealed class GameFinishWindowController : Component
 
     /// <summary>Shows the placed seats in place order, then the seats still playing.</summary>
     public void showWindow(IReadOnlyList<PlayerObject> finished, IReadOnlyList<PlayerObject> others,
-        int firstPlacePrize, int secondPlacePrize)
+        long firstPlacePrize, long secondPlacePrize)
     {
         if (secondPlacePrize == 0 && PrizeMainObjects.Length > 1)
             PrizeMainObjects[1].SetActive(false);

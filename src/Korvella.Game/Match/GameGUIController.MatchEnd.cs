@@ -8,8 +8,8 @@ namespace Korvella.Game.Match;
 public sealed partial class GameGUIController
 {
     public List<PlayerObject> playersFinished = [];
-    public int firstPlacePrize;
-    public int secondPlacePrize;
+    public long firstPlacePrize;
+    public long secondPlacePrize;
     public Node? firstPrizeObject;
     public Node? SecondPrizeObject;
     public Text? firstPrizeText;

@@ -39,9 +39,9 @@ public sealed class MyPlayerData
             GameManager.Instance.nameMy = GetPlayerName();
     }
 
-    public int GetCoins() => data == null ? 0 : ReadInt(CoinsKey, 0);
+    public long GetCoins() => data == null ? 0 : ReadLong(CoinsKey, 0);
 
-    public int GetTotalEarnings() => ReadInt(TotalEarningsKey, 0);
+    public long GetTotalEarnings() => ReadLong(TotalEarningsKey, 0);
 
     public int GetTwoPlayerWins() => ReadInt(TwoPlayerWinsKey, 0);
 
@@ -80,7 +80,14 @@ public sealed class MyPlayerData
             error => app!.Log.Warn("Data updated error " + error.Message));
     }
 
-    public static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
+    public static string Number(long value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private long ReadLong(string key, long fallback)
+    {
+        if (data == null || !data.TryGetValue(key, out var text))
+            return fallback;
+        return long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) ? value : fallback;
+    }
 
     private int ReadInt(string key, int fallback)
     {

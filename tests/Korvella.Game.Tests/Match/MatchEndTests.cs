@@ -66,4 +66,14 @@ public class MatchEndTests
         Assert.Equal("9500", table.Backend.UserData["bob"][MyPlayerData.CoinsKey]);
         Assert.Equal("2", table.Backend.UserData["bob"][MyPlayerData.TwoPlayerWinsKey]);
     }
+
+    [Fact]
+    public void Fee_beyond_a_32_bit_prize_sum_starts_the_table_and_shows_the_whole_prize()
+    {
+        using var table = new MatchTable(MyGameMode.Classic, 4, ["alice"], fee: 800_000_000);
+        var alice = table["alice"];
+        Assert.True(table.RunUntil(() => alice.Run(() => alice.Gui.AllPlayersReady), 5));
+        Assert.Equal("2 400 000 000", alice.Run(() => alice.Gui.firstPrizeText!.Content));
+        Assert.Equal(2_400_000_000L, alice.Run(() => alice.Gui.firstPlacePrize));
+    }
 }
