@@ -22,9 +22,6 @@ public sealed partial class GameGUIController
     /// <summary>Where the first prize box sits when there is no second prize (the second box's place).</summary>
     public System.Numerics.Vector2? firstPrizeAloneAt;
 
-    /// <summary>Raised when the finish window opens.</summary>
-    public event Action? FinishWindowOpened;
-
     private void ShowPrizes(int seats, int fee)
     {
         (firstPlacePrize, secondPlacePrize) = PrizeTable.For(seats, fee);
@@ -125,7 +122,6 @@ public sealed partial class GameGUIController
         GameFinishWindow?.GetComponent<GameFinishWindowController>()
             ?.showWindow(playersFinished, others, firstPlacePrize, secondPlacePrize);
         board?.Unhighlight();
-        FinishWindowOpened?.Invoke();
     }
 
     /// <summary>The leave buttons: during play after finishing it opens the finish window instead.</summary>

@@ -70,7 +70,6 @@ public sealed partial class GameGUIController
                 HidePosition(position);
         }
 
-        ActivePlayers = [];
         for (var j = 0; j < count; j++)
         {
             var s = (myIndex + j) % count;
@@ -126,19 +125,16 @@ public sealed partial class GameGUIController
         for (var position = 0; position < 4; position++)
         {
             var colour = PositionColours[position];
-            if (position < diceBackgrounds.Length)
-                diceBackgrounds[position].Tint = colour;
-            foreach (var list in new[] { playersPawnsColors, playersPawnsMultiple })
+            if (position >= seatViews.Length)
+                continue;
+            var view = seatViews[position];
+            view.DiePlate.Tint = colour;
+            foreach (var image in view.PawnBodies)
             {
-                if (position >= list.Length)
-                    continue;
-                foreach (var image in list[position])
-                {
-                    if (tintPawn != null)
-                        tintPawn(image, colour);
-                    else
-                        image.Tint = colour;
-                }
+                if (tintPawn != null)
+                    tintPawn(image, colour);
+                else
+                    image.Tint = colour;
             }
         }
     }
@@ -153,51 +149,30 @@ public sealed partial class GameGUIController
 
     private void HidePosition(int position)
     {
-        if (position < Players.Length)
-            Players[position].SetActive(false);
-        if (position < PlayersPawns.Length)
-        {
-            foreach (var pawn in PlayersPawns[position])
-                pawn.SetActive(false);
-        }
-
-        if (position < PlayersDices.Length)
-            PlayersDices[position].SetActive(false);
-        if (position < HomeLockObjects.Length)
-            HomeLockObjects[position].SetActive(false);
+        if (position < seatViews.Length)
+            seatViews[position].Hide();
     }
 
     private void PlaceSeat(PlayerObject seat, int seatIndex, int slot)
     {
-        seat.timer = Pick(PlayersTimers, slot);
-        seat.ChatBubble = Pick(PlayersChatBubbles, slot);
-        seat.ChatBubbleText = Pick(PlayersChatBubblesText, slot);
-        seat.ChatbubbleImage = Pick(PlayersChatBubblesImage, slot);
-        seat.dice = Pick(PlayersDices, slot);
-        seat.pawns = slot < PlayersPawns.Length ? PlayersPawns[slot].ToArray() : [];
+        if (slot >= seatViews.Length)
+            return;
+        var view = seat.view = seatViews[slot];
         foreach (var pawn in seat.pawns)
             pawn.GetComponent<LudoPawnController>()?.setPlayerIndex(seatIndex);
-        seat.homeLockObjects = Pick(HomeLockObjects, slot);
-        if (slot != 0 && slot < PlayersAvatarsButton.Length)
+        if (slot != 0)
         {
-            var button = PlayersAvatarsButton[slot];
+            var button = view.AvatarButton;
             button.RemoveAllListeners();
             var id = seat.id;
             button.AddListener(() => ButtonClick(id));
         }
 
-        seat.AvatarObject = Pick(Players, slot);
-        if (seat.AvatarObject == null)
-            return;
-        seat.AvatarObject.SetActive(true);
-        ActivePlayers.Add(seat.AvatarObject);
-        var panel = seat.AvatarObject.GetComponent<PlayerAvatarController>();
+        view.Panel.SetActive(true);
+        var panel = view.PanelController;
         if (panel?.Name != null)
             panel.Name.Content = seat.name;
         if (panel?.Avatar != null && seat.avatar != null)
             panel.Avatar.Texture = seat.avatar;
     }
-
-    private static T? Pick<T>(T[] items, int index) where T : class => index >= 0 && index < items.Length
-        ? items[index] : null;
 }

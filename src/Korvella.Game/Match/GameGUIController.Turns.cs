@@ -10,17 +10,11 @@ public sealed partial class GameGUIController
 
     private static readonly string[] BlinkNames = ["StartYel", "StartGreen", "StartRed", "StartBlue"];
 
-    /// <summary>The triangle that points at each board position: yellow marks the local player's.</summary>
-    private Node? TriangleAt(int position) => position switch
-    {
-        0 => triYel,
-        1 => triGreen,
-        2 => triRed,
-        _ => triBlue,
-    };
+    /// <summary>The triangle that points at each board position.</summary>
+    private Node? TriangleAt(int position) => position < seatViews.Length ? seatViews[position].Triangle : null;
 
     /// <summary>The board position of a seat on this device.</summary>
-    public int PositionOf(PlayerObject seat) => Math.Max(0, Array.IndexOf(PlayersDices, seat.dice));
+    public int PositionOf(PlayerObject seat) => seat.view?.Position ?? 0;
 
     /// <summary>Gives the turn to the seat at <see cref="currentPlayerIndex"/>.</summary>
     public void SetTurn()
@@ -42,11 +36,7 @@ public sealed partial class GameGUIController
             BotTurn();
         else
             SetOpponentTurn();
-        TurnStarted?.Invoke(current);
     }
-
-    /// <summary>Raised when a seat's turn begins on this device.</summary>
-    public event Action<PlayerObject>? TurnStarted;
 
     public void SetMyTurn()
     {
@@ -208,16 +198,6 @@ public sealed partial class GameGUIController
             return;
         InvokeRepeating(BlinkNames[position], 0, 0.3, () => triangle.SetActive(!triangle.ActiveSelf));
     }
-
-    public void StartYel() => Toggle(triYel);
-
-    public void StartGreen() => Toggle(triGreen);
-
-    public void StartBlue() => Toggle(triBlue);
-
-    public void StartRed() => Toggle(triRed);
-
-    private static void Toggle(Node? triangle) => triangle?.SetActive(!triangle.ActiveSelf);
 
     private void StopAllBlinks()
     {

@@ -23,22 +23,12 @@ public sealed partial class GameGUIController : Component
     public SoundSource? myTurnSource;
     public SoundSource? oppoTurnSource;
     public bool AllPlayersReady;
-    public List<Node>[] PlayersPawns = [];
-    public Node[] PlayersDices = [];
-    public Node[] HomeLockObjects = [];
     public Node? ludoBoard;
-    public Image[] diceBackgrounds = [];
-    public List<Image>[] playersPawnsColors = [];
-    public List<Image>[] playersPawnsMultiple = [];
+
+    /// <summary>The four board positions of this device, by position.</summary>
+    public SeatView[] seatViews = [];
     public bool SecondPlayerOnDiagonal = true;
     public List<string> PlayersIDs = [];
-    public Node[] Players = [];
-    public Node[] PlayersTimers = [];
-    public Node[] PlayersChatBubbles = [];
-    public Node[] PlayersChatBubblesText = [];
-    public Node[] PlayersChatBubblesImage = [];
-    public List<Node> ActivePlayers = [];
-    public Button[] PlayersAvatarsButton = [];
     public List<Texture?> avatars = [];
     public List<string> names = [];
     public List<PlayerObject> playerObjects = [];
@@ -54,10 +44,6 @@ public sealed partial class GameGUIController : Component
     public int requiredToStart;
     public bool FinishWindowActive;
     public bool iFinished;
-    public Node? triYel;
-    public Node? triGreen;
-    public Node? triBlue;
-    public Node? triRed;
 
     /// <summary>The board controller.</summary>
     public LudoGameController? board;

@@ -8,24 +8,27 @@ namespace Korvella.Game.Match;
 /// <summary>One seat of the current match: who sits there, and the seat's screen objects on this device.</summary>
 public sealed class PlayerObject
 {
-    public Node? dice;
-    public Node[] pawns = [];
-    public Node? homeLockObjects;
 
     /// <summary>The seat's index in the match (the same on every device).</summary>
     public int seatIndex;
 
     /// <summary>The seat's home column is open.</summary>
     public bool canEnterHome => State?.CanEnterHome ?? false;
+    /// <summary>Where the seat sits on this device's board (set when the seats are placed).</summary>
+    public SeatView? view;
+
+    public Node? dice => view?.Die;
+    public Node[] pawns => view?.Pawns ?? [];
+    public Node? homeLockObjects => view?.HomeLock;
+    public Node? timer => view?.Timer;
+    public Node? AvatarObject => view?.Panel;
+    public Node? ChatBubble => view?.Bubble;
+    public Node? ChatBubbleText => view?.BubbleText;
+    public Node? ChatbubbleImage => view?.BubbleImage;
     public string name;
     public Texture? avatar;
     public string id;
-    public Node? timer;
     public bool isActive;
-    public Node? AvatarObject;
-    public Node? ChatBubble;
-    public Node? ChatBubbleText;
-    public Node? ChatbubbleImage;
     public MyPlayerData? data;
     public bool isBot;
 

@@ -207,12 +207,13 @@ public class RoomEventTests
         {
             foreach (var position in new[] { 1, 3 })
             {
-                Assert.False(alice.Gui.Players[position].ActiveSelf);
-                Assert.False(alice.Gui.PlayersDices[position].ActiveSelf);
-                Assert.All(alice.Gui.PlayersPawns[position], p => Assert.False(p.ActiveSelf));
+                var view = alice.Gui.seatViews[position];
+                Assert.False(view.Panel.ActiveSelf);
+                Assert.False(view.Die.ActiveSelf);
+                Assert.All(view.Pawns, p => Assert.False(p.ActiveSelf));
             }
 
-            Assert.True(alice.Gui.Players[2].ActiveSelf);
+            Assert.True(alice.Gui.seatViews[2].Panel.ActiveSelf);
             return 0;
         });
     }

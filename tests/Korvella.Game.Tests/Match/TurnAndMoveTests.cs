@@ -179,7 +179,7 @@ public class TurnAndMoveTests
     {
         using var table = Table(MyGameMode.Classic);
         var bob = table["bob"];
-        bool[] Shown() => bob.Run(() => new[] { bob.Gui.triYel!, bob.Gui.triGreen!, bob.Gui.triRed!, bob.Gui.triBlue! }
+        bool[] Shown() => bob.Run(() => bob.Gui.seatViews.Select(v => v.Triangle)
             .Select(t => t.ActiveSelf).ToArray());
         // Alice sits opposite bob: position 2 on his board, the red triangle.
         var seen = new HashSet<bool>();

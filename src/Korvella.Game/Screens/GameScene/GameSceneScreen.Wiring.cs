@@ -17,23 +17,15 @@ public static partial class GameSceneScreen
         gui.oppoTurnSource = s.Sound(sounds.AddChild("Opponent"), s.Sounds.TurnStart);
         gui.oppoTurnSource.Volume = 0.45f;
         gui.WinSound = s.Sound(sounds.AddChild("Win"), s.Sounds.Win);
-        gui.PlayersPawns = s.Pawns;
-        gui.PlayersDices = [.. s.Dice];
-        gui.HomeLockObjects = s.HomeLocks;
-        gui.diceBackgrounds = [.. s.DieParts.Select(d => d.Plate)];
-        gui.playersPawnsColors = [.. s.PawnParts.Select(list => list.Select(p => p.Body).ToList())];
-        gui.playersPawnsMultiple = [[], [], [], []];
+        gui.seatViews = [.. Enumerable.Range(0, 4).Select(p => new SeatView
+        {
+            Position = p, Panel = s.Panels[p].Panel, AvatarButton = s.Panels[p].AvatarButton,
+            Timer = s.Panels[p].Timer, Bubble = s.Bubbles[p], BubbleText = s.BubbleTexts[p],
+            BubbleImage = s.BubbleImages[p], Die = s.Dice[p], DiePlate = s.DieParts[p].Plate,
+            Pawns = [.. s.Pawns[p]], PawnBodies = [.. s.PawnParts[p].Select(part => part.Body)],
+            Triangle = s.Triangles[p], HomeLock = s.HomeLocks[p],
+        })];
         gui.tintPawn = TintToken;
-        gui.Players = [.. s.Panels.Select(p => p.Panel)];
-        gui.PlayersTimers = [.. s.Panels.Select(p => p.Timer)];
-        gui.PlayersChatBubbles = s.Bubbles;
-        gui.PlayersChatBubblesText = s.BubbleTexts;
-        gui.PlayersChatBubblesImage = s.BubbleImages;
-        gui.PlayersAvatarsButton = [.. s.Panels.Select(p => p.AvatarButton)];
-        gui.triYel = s.Triangles[0];
-        gui.triGreen = s.Triangles[1];
-        gui.triRed = s.Triangles[2];
-        gui.triBlue = s.Triangles[3];
         gui.firstPrizeObject = s.FirstPrize;
         gui.SecondPrizeObject = s.SecondPrize;
         gui.firstPrizeText = s.FirstPrizeText;
