@@ -45,11 +45,12 @@ public static class BotScript
         (Math.Max(playerTime / 10.0, 1.5), playerTime * 0.125);
 
     /// <summary>
-    /// Reads a script. A text that is not a script (a missing part, a number that does not parse, a
-    /// die value outside 1..6, a negative or endless time, lists of different or zero length) is refused
-    /// as a whole, so a bad room property cannot leave the two lists out of step.
+    /// Reads a script for turns of <paramref name="playerTime"/> seconds. A text that is not a script
+    /// (a missing part, a number that does not parse, a die value outside 1..6, a think time below 0
+    /// or longer than a turn, lists of different or zero length) is refused as a whole, so a bad room
+    /// property can neither leave the two lists out of step nor keep a computer seat from ever rolling.
     /// </summary>
-    public static bool TryExtract(string? data, out List<int> diceValues, out List<float> delays)
+    public static bool TryExtract(string? data, float playerTime, out List<int> diceValues, out List<float> delays)
     {
         diceValues = [];
         delays = [];
@@ -71,7 +72,7 @@ public static class BotScript
         foreach (var piece in parts[1].Split(','))
         {
             if (!float.TryParse(piece, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var value)
-                || !float.IsFinite(value) || value < 0)
+                || !float.IsFinite(value) || value < 0 || value > playerTime)
                 return false;
             times.Add(value);
         }

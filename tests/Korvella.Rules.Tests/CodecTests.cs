@@ -20,7 +20,7 @@ public class CodecTests
             Assert.Equal(2, parts.Length);
             Assert.DoesNotContain(",", parts[1].Split(',')[0]);
             Assert.Contains('.', parts[1]);
-            Assert.True(BotScript.TryExtract(script, out var dice, out var delays));
+            Assert.True(BotScript.TryExtract(script, 20f, out var dice, out var delays));
             Assert.Equal(BotScript.Entries, dice.Count);
             Assert.Equal(BotScript.Entries, delays.Count);
             Assert.All(dice, d => Assert.InRange(d, 1, 6));
@@ -36,7 +36,7 @@ public class CodecTests
     [Fact]
     public void Bot_script_reads_the_short_example()
     {
-        Assert.True(BotScript.TryExtract("3,6,1;2.1837,2.4410,2.0093", out var dice, out var delays));
+        Assert.True(BotScript.TryExtract("3,6,1;2.1837,2.4410,2.0093", 20f, out var dice, out var delays));
         Assert.Equal([3, 6, 1], dice);
         Assert.Equal([2.1837f, 2.441f, 2.0093f], delays);
     }
@@ -51,9 +51,12 @@ public class CodecTests
     [InlineData("3,6,1;2,1;2.2;2.3")]
     [InlineData("3,6,1;2.1,-2.2,2.3")]
     [InlineData("3,6,1;2.1,NaN,2.3")]
+    [InlineData("3,6,1;2.1,340000000000000000000000000000000000000,2.3")]
+    [InlineData("3,6,1;2.1,20.5,2.3")]
+    [InlineData("0,6,1;2.1,2.2,2.3")]
     public void Bot_script_that_is_not_a_script_is_refused_whole(string? text)
     {
-        Assert.False(BotScript.TryExtract(text, out var dice, out var delays));
+        Assert.False(BotScript.TryExtract(text, 20f, out var dice, out var delays));
         Assert.Empty(dice);
         Assert.Empty(delays);
     }

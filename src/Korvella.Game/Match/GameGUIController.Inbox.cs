@@ -1,3 +1,4 @@
+using Korvella.Engine;
 using Korvella.Platform.Rooms;
 using Korvella.Rules;
 using Korvella.Rules.Match;
@@ -178,6 +179,6 @@ public sealed partial class GameGUIController
     private void Drop(RoomEvent e, string reason)
     {
         DroppedEvents++;
-        App.Log.Warn($"Match event {e.Code} from {e.SenderNickname} dropped: {reason}");
+        App.Log.Warn($"Match event {e.Code} from {PrintableText.Clean(e.SenderNickname, NameLimit)} dropped: {reason}");
     }
 }

@@ -1,3 +1,4 @@
+using Korvella.Engine;
 using Korvella.Engine.Components;
 using Korvella.Engine.Rendering;
 using Korvella.Engine.Scene;
@@ -9,6 +10,12 @@ namespace Korvella.Game.Match;
 
 public sealed partial class GameGUIController
 {
+    /// <summary>The longest chat phrase shown or logged; the catalogue's phrases are far shorter.</summary>
+    public const int ChatPhraseLimit = 120;
+
+    /// <summary>The longest player name shown from a peer's message.</summary>
+    public const int NameLimit = 40;
+
     public string CurrentPlayerID = "";
     public Node? PlayerInfoWindow;
     public Node? addedFriendWindow;
@@ -77,9 +84,12 @@ public sealed partial class GameGUIController
     {
         if (!MatchPayloads.TryReadMessage(text, out var phrase, out var id) || id != e.SenderNickname)
             return;
+        if (playerObjects.FirstOrDefault(s => s.id == id) is not { } seat)
+            return;
+        // A peer's text is made printable and cut before it is logged or drawn.
+        phrase = PrintableText.Clean(phrase, ChatPhraseLimit);
         App.Log.Info("Received message " + phrase + " from " + id);
-        if (playerObjects.FirstOrDefault(s => s.id == id) is { } seat)
-            ShowChatBubble(seat, phrase);
+        ShowChatBubble(seat, phrase);
     }
 
     /// <summary>Shows a chat phrase in a seat's bubble (the local player's own, or one received).</summary>
@@ -126,7 +136,7 @@ public sealed partial class GameGUIController
         if (target != myId)
             return;
         if (invitationText != null)
-            invitationText.Content = senderName + " wants to be your friend";
+            invitationText.Content = PrintableText.Clean(senderName, NameLimit) + " wants to be your friend";
         invitiationDialog?.SetActive(true);
     }
 

@@ -76,7 +76,6 @@ public sealed partial class GameGUIController
             PlaceSeat(playerObjects[s], s, slots[s]);
         }
 
-        gm.currentPlayer = playerObjects[currentPlayerIndex];
         gm.playerObjects = playerObjects;
 
         ShowPrizes(count, gm.payoutCoins);

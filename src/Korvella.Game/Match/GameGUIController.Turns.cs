@@ -1,3 +1,4 @@
+using Korvella.Engine;
 using Korvella.Engine.Scene;
 using Korvella.Rules;
 using Korvella.Rules.Match;
@@ -27,7 +28,6 @@ public sealed partial class GameGUIController
             seat.dice?.GetComponent<GameDiceController>()?.EnableDiceShadow();
         var current = playerObjects[currentPlayerIndex];
         current.dice?.GetComponent<GameDiceController>()?.DisableDiceShadow();
-        gm.currentPlayer = current;
         // Every seat's turn is marked by the triangle at its position, so the table always reads.
         Blink(PositionOf(current));
         if (current.id == myId)
@@ -134,7 +134,7 @@ public sealed partial class GameGUIController
     /// <summary>The room's player-left callback.</summary>
     private void OnPlayerLeft(Platform.Rooms.RoomMember member)
     {
-        App.Log.Info("Player disconnected: " + member.Nickname);
+        App.Log.Info("Player disconnected: " + PrintableText.Clean(member.Nickname, NameLimit));
         var index = GetPlayerPosition(member.Nickname);
         if (index >= 0)
             setPlayerDisconnected(index);

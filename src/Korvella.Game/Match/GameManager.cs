@@ -24,7 +24,10 @@ public sealed class GameManager
     /// <summary>A seat must capture before its pawns may enter their home column.</summary>
     public bool needToKillOpponentToEnterHome => match?.HomeLocked ?? mode != MyGameMode.Classic;
     public List<PlayerObject>? playerObjects;
-    public PlayerObject? currentPlayer;
+
+    /// <summary>The seat whose turn it is, as the match has it.</summary>
+    public PlayerObject? currentPlayer =>
+        match != null && playerObjects is { } seats && match.CurrentSeat < seats.Count ? seats[match.CurrentSeat] : null;
     public int requiredPlayers = 4;
     public int firstPlayerInGame;
     public int myPlayerIndex;

@@ -43,7 +43,7 @@ public static class OfflineTable
         }
 
         var script = BotScript.Generate(random, gm.playerTime);
-        if (BotScript.TryExtract(script, out var dice, out var delays))
+        if (BotScript.TryExtract(script, gm.playerTime, out var dice, out var delays))
         {
             gm.botDiceValues = dice;
             gm.botDelays = delays;

@@ -70,7 +70,7 @@ internal sealed class MatchTable : IDisposable
                         : slotId.Length > 0 ? "Name " + slotId : "";
                 }
 
-                Assert.True(BotScript.TryExtract(Script, out var dice, out var delays));
+                Assert.True(BotScript.TryExtract(Script, 20f, out var dice, out var delays));
                 gm.botDiceValues = dice;
                 gm.botDelays = delays;
                 arrange?.Invoke(gm, id);

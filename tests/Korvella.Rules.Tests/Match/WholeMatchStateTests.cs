@@ -98,7 +98,7 @@ public class WholeMatchStateTests
     private static MatchState Fresh(MyGameMode mode, string[] ids, int seed)
     {
         var random = new Random(seed);
-        Assert.True(BotScript.TryExtract(BotScript.Generate(new Random(seed + 1), 20f), out var dice, out var delays));
+        Assert.True(BotScript.TryExtract(BotScript.Generate(new Random(seed + 1), 20f), 20f, out var dice, out var delays));
         return MatchState.Start(mode, ids, random.Next(ids.Length), dice, delays);
     }
 }
