@@ -108,14 +108,14 @@ public sealed partial class MatchState
     }
 
     /// <summary>
-    /// Whether an event of <paramref name="seat"/> could fit now: false while another seat has the
-    /// turn (a device that runs behind keeps such an event until the seat's turn comes). A seat that
-    /// can never act again (placed, gone, or the match over) is never "not yet".
+    /// Whether an event of <paramref name="seat"/> could fit later but not now: true while another
+    /// seat has the turn (a device that runs behind keeps such an event until the seat's turn comes).
+    /// A seat that can never act again (placed, gone, or the match over) is never "not yet", and a
+    /// placement claim is judged at once: the seat is placed on this board, or the claim is false.
     /// </summary>
     public bool IsNotYet(int seat, MatchEventKind kind) =>
-        seat >= 0 && seat < _seats.Count && kind != MatchEventKind.SeatLeft && !IsOver
-        && seat != CurrentSeat && _seats[seat].Playing
-        && !(kind == MatchEventKind.SeatFinished && _seats[seat].Place > 0);
+        seat >= 0 && seat < _seats.Count && kind is not (MatchEventKind.SeatLeft or MatchEventKind.SeatFinished)
+        && !IsOver && seat != CurrentSeat && _seats[seat].Playing;
 
     private string? TurnCheck(MatchEvent e)
     {
