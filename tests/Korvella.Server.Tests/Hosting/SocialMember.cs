@@ -47,8 +47,10 @@ public sealed partial class SocialMember : ISystemBrowser, IDisposable
     }
 
     /// <summary>Sends a friend request by id, or accepts theirs.</summary>
-    public Task<HttpResponseMessage> AddFriendAsync(SocialMember other) =>
-        PostFormAsync("social/friends", "social/friends/add", new() { ["who"] = other.Id });
+    public Task<HttpResponseMessage> AddFriendAsync(SocialMember other) => AddFriendByIdAsync(other.Id);
+
+    public Task<HttpResponseMessage> AddFriendByIdAsync(string id) =>
+        PostFormAsync("social/friends", "social/friends/add", new() { ["who"] = id });
 
     public async Task BefriendAsync(SocialMember other)
     {
