@@ -49,7 +49,8 @@ internal sealed class LoopbackRedirect : IDisposable
         {
             target = await ReadRequestTargetAsync(stream, timeout.Token);
         }
-        catch (Exception e) when (e is IOException or OperationCanceledException && !cancellationToken.IsCancellationRequested)
+        catch (Exception e) when (e is IOException or OperationCanceledException
+                                  && !cancellationToken.IsCancellationRequested)
         {
             return null; // a connection the browser opened and never used
         }
@@ -61,7 +62,8 @@ internal sealed class LoopbackRedirect : IDisposable
         var query = ParseQuery(target[(CallbackPath.Length + 1)..]);
         if (!query.TryGetValue("state", out var state) || state != _state)
         {
-            await RespondAsync(stream, 400, "Wrong sign-in", "This answer belongs to another sign-in. Please try again from Korvella.");
+            await RespondAsync(stream, 400, "Wrong sign-in",
+                "This answer belongs to another sign-in. Please try again from Korvella.");
             return null;
         }
         var ok = query.ContainsKey("code");
@@ -94,7 +96,8 @@ internal sealed class LoopbackRedirect : IDisposable
     private static async Task RespondAsync(NetworkStream stream, int status, string title, string text)
     {
         var body = Encoding.UTF8.GetBytes($"<!DOCTYPE html><html><head><meta charset=\"utf-8\"><title>{title}</title>"
-            + $"</head><body style=\"font-family:sans-serif\"><h1>{title}</h1><p id=\"result\">{text}</p></body></html>");
+            + $"</head><body style=\"font-family:sans-serif\"><h1>{title}</h1>"
+            + $"<p id=\"result\">{text}</p></body></html>");
         var head = Encoding.ASCII.GetBytes($"HTTP/1.1 {status} {title}\r\nContent-Type: text/html; charset=utf-8\r\n"
             + $"Content-Length: {body.Length}\r\nCache-Control: no-store\r\nConnection: close\r\n\r\n");
         try

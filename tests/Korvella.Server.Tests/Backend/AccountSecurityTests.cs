@@ -1,6 +1,8 @@
 using System.Net;
 using System.Text.RegularExpressions;
+using Dapper;
 using Korvella.Server.Hosting;
+using Korvella.Server.Storage;
 using Korvella.Server.Tests.Hosting;
 using Korvella.Server.Tokens;
 using Microsoft.Extensions.DependencyInjection;
@@ -38,6 +40,26 @@ public sealed partial class AccountSecurityTests
         Assert.Equal("NotAuthenticated", await api.CodeAsync("user-data/get", new { }, HttpStatusCode.Unauthorized));
         await api.GuestAsync(customId);
         await api.OkAsync("user-data/get", new { });
+    }
+
+    [Fact]
+    public async Task Expired_tickets_are_swept_from_the_table_a_day_after_they_run_out()
+    {
+        var clock = new ManualClock(Start);
+        await using var server = await StartWithClock(clock, new() { ["SessionTicketLifetime"] = "01:00:00" });
+        using var http = server.CreateClient();
+        await new Api(http).GuestAsync();
+        clock.Now = Start.AddHours(1);
+        await new Api(http).GuestAsync();
+        async Task<long> Tickets()
+        {
+            await using var connection = await server.Get<Database>().OpenAsync();
+            return await connection.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM session_tickets");
+        }
+
+        clock.Now = Start.AddHours(1).AddDays(1).AddMinutes(1);
+        await server.Get<ExpiredRowSweeper>().SweepAsync();
+        Assert.Equal(1, await Tickets());
     }
 
     [Fact]

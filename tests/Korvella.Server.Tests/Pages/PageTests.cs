@@ -27,7 +27,22 @@ public sealed class PageTests(BrowserFixture fixture) : IClassFixture<BrowserFix
         field.SendKeys(text);
     }
 
-    private string Text(string id) => Driver.FindElement(By.Id(id)).Text;
+    /// <summary>The text of an element, waiting for it: a click on a submit button returns before the next page.</summary>
+    private string Text(string id) => Element(By.Id(id)).Text;
+
+    private IWebElement Element(By by)
+    {
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (true)
+        {
+            var found = Driver.FindElements(by);
+            if (found.Count > 0)
+                return found[0];
+            if (DateTime.UtcNow > until)
+                return Driver.FindElement(by); // throws with the driver's own message
+            Thread.Sleep(50);
+        }
+    }
 
     private string SignUp(string name, string email)
     {
@@ -57,7 +72,7 @@ public sealed class PageTests(BrowserFixture fixture) : IClassFixture<BrowserFix
         var email = NewEmail();
         SignUp("Page Person", email);
         Driver.FindElement(By.Id("signout")).Click();
-        Assert.NotEmpty(Driver.FindElements(By.Id("signin")));
+        Assert.Equal("Sign in", Text("signin"));
 
         SignIn(email, "wrong-one");
         Assert.Equal("Wrong e-mail address or password.", Text("error"));
@@ -84,7 +99,7 @@ public sealed class PageTests(BrowserFixture fixture) : IClassFixture<BrowserFix
         SignIn(bobEmail, "secret1");
         Go("social/friends");
         Assert.Contains("Alice Page", Text("incoming"));
-        Driver.FindElement(By.CssSelector("#incoming button.accept")).Click();
+        Element(By.CssSelector("#incoming button.accept")).Click();
         Assert.Equal("You are now friends.", Text("said"));
         Assert.Contains("Alice Page", Text("friends"));
         Assert.Empty(Driver.FindElement(By.Id("incoming")).FindElements(By.TagName("li")));

@@ -9,12 +9,23 @@ using Korvella.Server.Tests.Hosting;
 
 namespace Korvella.Server.Tests.Social;
 
-/// <summary>The social network over real HTTP: native-app sign-in, the graph paths the game reads, requests, shares.</summary>
-public sealed class SocialNetworkTests(ServerFixture fixture) : IClassFixture<ServerFixture>
+/// <summary>
+/// The social network over real HTTP: native-app sign-in, the graph paths the game reads, requests, shares. Run on
+/// SQLite and, when a connection string is given, on PostgreSQL.
+/// </summary>
+public abstract class SocialNetworkTests(ServerFixture fixture)
 {
     private static readonly string[] ReadPermissions = ["public_profile", "email", "user_friends"];
 
-    private Uri Server => fixture.Server.BaseAddress;
+    // Every test starts here, so this is where a test without its database skips.
+    private Uri Server
+    {
+        get
+        {
+            Skip.IfNot(fixture.Available, $"{TestDatabase.Variable} is not set");
+            return fixture.Server.BaseAddress;
+        }
+    }
 
     private SocialClient Sdk(SocialMember browser, TimeSpan? signInTimeout = null) => new(new SocialClientOptions
     {
@@ -32,7 +43,7 @@ public sealed class SocialNetworkTests(ServerFixture fixture) : IClassFixture<Se
         return (member, sdk);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Native_sign_in_through_the_loopback_redirect_gives_a_token_for_the_member()
     {
         var member = await SocialMember.SignUpAsync(Server, "Ada Lovelace");
@@ -54,7 +65,7 @@ public sealed class SocialNetworkTests(ServerFixture fixture) : IClassFixture<Se
         Assert.True(await sdk.ActivateAppAsync());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Denying_consent_is_a_cancelled_sign_in()
     {
         var member = await SocialMember.SignUpAsync(Server, "No Thanks");
@@ -66,7 +77,7 @@ public sealed class SocialNetworkTests(ServerFixture fixture) : IClassFixture<Se
         Assert.False(sdk.IsLoggedIn);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task The_graph_answers_the_name_picture_and_invitable_friends_paths()
     {
         var (ada, sdk) = await SignedInAsync("Ada");
@@ -109,7 +120,7 @@ public sealed class SocialNetworkTests(ServerFixture fixture) : IClassFixture<Se
         { "a malformed picture size", "me?fields=picture.width(abc)" },
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(GraphFailures))]
     public async Task Graph_requests_it_cannot_answer_carry_an_error(string name, string path)
     {
@@ -118,7 +129,7 @@ public sealed class SocialNetworkTests(ServerFixture fixture) : IClassFixture<Se
         Assert.True(result.Error is not null, name);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Graph_without_the_friends_permission_or_a_token_is_refused()
     {
         var member = await SocialMember.SignUpAsync(Server, "Private Person");
@@ -132,7 +143,7 @@ public sealed class SocialNetworkTests(ServerFixture fixture) : IClassFixture<Se
         Assert.Null((await sdk.GraphRequestAsync("me?fields=id,name")).Error);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task App_requests_reach_friends_and_show_on_their_requests_page()
     {
         var (ada, sdk) = await SignedInAsync("Ada Sender");
@@ -153,7 +164,7 @@ public sealed class SocialNetworkTests(ServerFixture fixture) : IClassFixture<Se
         Assert.DoesNotContain("Hello", await stranger.Http.GetStringAsync("social/requests"));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_shared_link_gets_a_post_id_and_bad_links_an_error()
     {
         var (_, sdk) = await SignedInAsync("Sharer");
@@ -164,7 +175,7 @@ public sealed class SocialNetworkTests(ServerFixture fixture) : IClassFixture<Se
         Assert.NotNull((await sdk.ShareLinkAsync(new Uri("ftp://example.org/x"), "t", "")).Error);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Backend_accepts_the_games_social_token_but_not_a_forged_or_another_apps_one()
     {
         var (member, sdk) = await SignedInAsync("Gamer");
@@ -184,7 +195,7 @@ public sealed class SocialNetworkTests(ServerFixture fixture) : IClassFixture<Se
         Assert.Equal("InvalidSocialToken", await api.CodeAsync("login/social", new { accessToken = token + "x", createAccount = true }));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Linking_moves_a_social_account_only_when_forced_and_friends_who_play_are_listed()
     {
         var (member, sdk) = await SignedInAsync("Linker");
@@ -234,7 +245,7 @@ public sealed class SocialNetworkTests(ServerFixture fixture) : IClassFixture<Se
     private static string Challenge => Convert.ToBase64String(SHA256.HashData(Encoding.ASCII.GetBytes(Verifier)))
         .TrimEnd('=').Replace('+', '-').Replace('/', '_');
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(AuthorizeRefusals))]
     public async Task Authorize_refuses_bad_requests_without_sending_codes_anywhere_unsafe(string name,
         Func<Uri, string> query, string expected)
@@ -255,7 +266,7 @@ public sealed class SocialNetworkTests(ServerFixture fixture) : IClassFixture<Se
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Codes_work_once_with_their_verifier_redirect_and_client_only()
     {
         var member = await SocialMember.SignUpAsync(Server, "Exchanger");
@@ -296,7 +307,7 @@ public sealed class SocialNetworkTests(ServerFixture fixture) : IClassFixture<Se
         Assert.Equal("invalid_grant", again.Item2.GetProperty("error").GetString());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Page_forms_without_their_csrf_token_change_nothing()
     {
         var alice = await SocialMember.SignUpAsync(Server, "Alice Csrf");
