@@ -42,6 +42,17 @@ public abstract class BackendApiTests(ServerFixture fixture) : IDisposable
     }
 
     [SkippableFact]
+    public async Task Simultaneous_first_logins_with_one_custom_id_make_one_account()
+    {
+        SkipWithoutServer();
+        var customId = Guid.NewGuid().ToString();
+        var replies = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ =>
+            NewApi().OkAsync("login/custom-id", new { customId, createAccount = true })));
+        Assert.Single(replies.Select(r => r.GetProperty("playFabId").GetString()).Distinct());
+        Assert.Single(replies, r => r.GetProperty("newlyCreated").GetBoolean());
+    }
+
+    [SkippableFact]
     public async Task Email_account_registers_without_user_name_and_logs_in()
     {
         SkipWithoutServer();
