@@ -91,14 +91,16 @@ public sealed partial class AccountSecurityTests
         Assert.Equal(HttpStatusCode.OK, done.StatusCode);
         Assert.Contains("Password changed", await done.Content.ReadAsStringAsync());
 
-        Assert.Equal("InvalidEmailOrPassword", await api.CodeAsync("login/email", new { email, password = "old-secret" }));
+        Assert.Equal("InvalidEmailOrPassword",
+            await api.CodeAsync("login/email", new { email, password = "old-secret" }));
         await api.OkAsync("login/email", new { email, password = "new-secret" });
         var (_, stale) = await api.PostAsync("user-data/get", new { }, ticket: oldTicket);
         Assert.Equal("NotAuthenticated", stale.GetProperty("code").GetString());
 
         // The link works once.
         Assert.Equal(HttpStatusCode.BadRequest, (await http.GetAsync(link)).StatusCode);
-        Assert.Equal(HttpStatusCode.BadRequest, (await PostReset(http, token, "third-secret", "third-secret")).StatusCode);
+        Assert.Equal(HttpStatusCode.BadRequest,
+            (await PostReset(http, token, "third-secret", "third-secret")).StatusCode);
         await api.OkAsync("login/email", new { email, password = "new-secret" });
     }
 
@@ -207,7 +209,8 @@ public sealed partial class AccountSecurityTests
         Assert.False(hasher.Verify("pw", null, out _));
     }
 
-    private static Task<HttpResponseMessage> PostReset(HttpClient http, string token, string password, string confirm) =>
+    private static Task<HttpResponseMessage> PostReset(HttpClient http, string token, string password,
+        string confirm) =>
         http.PostAsync("account/reset", new FormUrlEncodedContent(new Dictionary<string, string>
         {
             ["token"] = token, ["password"] = password, ["confirm"] = confirm,

@@ -15,7 +15,8 @@ public sealed partial class SocialMember : ISystemBrowser, IDisposable
 
     private SocialMember(Uri server)
     {
-        _http = new HttpClient(new HttpClientHandler { CookieContainer = new CookieContainer(), AllowAutoRedirect = false })
+        var handler = new HttpClientHandler { CookieContainer = new CookieContainer(), AllowAutoRedirect = false };
+        _http = new HttpClient(handler)
         {
             BaseAddress = server,
         };
@@ -59,7 +60,8 @@ public sealed partial class SocialMember : ISystemBrowser, IDisposable
     }
 
     /// <summary>Posts a form of the page at <paramref name="pagePath"/>, with that page's CSRF token.</summary>
-    public async Task<HttpResponseMessage> PostFormAsync(string pagePath, string action, Dictionary<string, string> fields)
+    public async Task<HttpResponseMessage> PostFormAsync(string pagePath, string action,
+        Dictionary<string, string> fields)
     {
         var page = await _http.GetStringAsync(pagePath);
         fields["__RequestVerificationToken"] = FormToken().Match(page).Groups[1].Value;
@@ -72,7 +74,8 @@ public sealed partial class SocialMember : ISystemBrowser, IDisposable
         var consent = await _http.GetAsync(authorize);
         var page = await consent.Content.ReadAsStringAsync();
         if (consent.StatusCode != HttpStatusCode.OK)
-            return consent.Headers.Location ?? throw new InvalidOperationException($"{(int)consent.StatusCode}: {page}");
+            return consent.Headers.Location
+                ?? throw new InvalidOperationException($"{(int)consent.StatusCode}: {page}");
         var form = Regex.Matches(page, "<form method=\"post\" action=\"/social/oauth/authorize\"[^>]*>(.*?)</form>",
             RegexOptions.Singleline).First(m => m.Value.Contains($"value=\"{Decision}\""));
         var fields = Regex.Matches(form.Value, "name=\"([^\"]+)\" value=\"([^\"]*)\"")

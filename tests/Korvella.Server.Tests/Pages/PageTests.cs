@@ -4,7 +4,7 @@ using OpenQA.Selenium;
 
 namespace Korvella.Server.Tests.Pages;
 
-/// <summary>The server's pages in a real browser: sign-up and sign-in, friends, app requests, reset, authorize.</summary>
+/// <summary>The server's pages in a real browser: sign-up, sign-in, friends, app requests, reset, authorize.</summary>
 public sealed class PageTests(BrowserFixture fixture) : IClassFixture<BrowserFixture>
 {
     private IWebDriver Driver => fixture.Driver;
@@ -27,7 +27,7 @@ public sealed class PageTests(BrowserFixture fixture) : IClassFixture<BrowserFix
         field.SendKeys(text);
     }
 
-    /// <summary>The text of an element, waiting for it: a click on a submit button returns before the next page.</summary>
+    /// <summary>The text of an element, waited for: a click on a submit button returns before the next page.</summary>
     private string Text(string id) => Element(By.Id(id)).Text;
 
     private IWebElement Element(By by)

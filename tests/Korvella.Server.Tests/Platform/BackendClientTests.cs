@@ -6,7 +6,7 @@ using Korvella.Server.Tokens;
 
 namespace Korvella.Server.Tests.Platform;
 
-/// <summary>The game's backend client against the real server, and against servers that are down or never answer.</summary>
+/// <summary>The game's backend client against the real server, and against servers down or never answering.</summary>
 public sealed class BackendClientTests(ServerFixture fixture) : IClassFixture<ServerFixture>
 {
     private BackendClient Client(string titleId = "4B7E") =>
@@ -26,8 +26,10 @@ public sealed class BackendClientTests(ServerFixture fixture) : IClassFixture<Se
         var bobLogin = await bob.RegisterAsync($"c{Guid.NewGuid():N}@example.org", "secret1");
 
         await alice.UpdateDisplayNameAsync(login.PlayFabId);
-        await alice.UpdateUserDataAsync(new Dictionary<string, string> { ["Coins"] = "5000", ["PlayerName"] = "Guest123456" });
-        await alice.UpdateUserDataAsync(new Dictionary<string, string?> { ["Note"] = "mine" }, UserDataPermission.Private);
+        await alice.UpdateUserDataAsync(
+            new Dictionary<string, string> { ["Coins"] = "5000", ["PlayerName"] = "Guest123456" });
+        await alice.UpdateUserDataAsync(new Dictionary<string, string?> { ["Note"] = "mine" },
+            UserDataPermission.Private);
         var own = await alice.GetUserDataAsync(login.PlayFabId);
         Assert.Equal("5000", own["Coins"]);
         Assert.Equal("mine", own["Note"]);
@@ -61,7 +63,8 @@ public sealed class BackendClientTests(ServerFixture fixture) : IClassFixture<Se
         Assert.Equal("AccountNotFound", (await Fault(() => client.SendAccountRecoveryEmailAsync("x" + email))).Code);
         await client.SendAccountRecoveryEmailAsync(email);
         Assert.Equal("InvalidUserDataValue",
-            (await Fault(() => client.UpdateUserDataAsync(new Dictionary<string, string> { ["Coins"] = "many" }))).Code);
+            (await Fault(() => client.UpdateUserDataAsync(new Dictionary<string, string> { ["Coins"] = "many" })))
+            .Code);
         using var other = Client("FFFF");
         Assert.Equal("InvalidTitleId", (await Fault(() => other.LoginWithCustomIdAsync("x", true))).Code);
     }
@@ -107,7 +110,8 @@ public sealed class BackendClientTests(ServerFixture fixture) : IClassFixture<Se
     {
         await using var server = await ServerInstance.StartAsync(
             new Dictionary<string, string> { ["Limits:LoginsPerAccountPerMinute"] = "2" });
-        using var client = new BackendClient(new BackendClientOptions { BaseAddress = server.BaseAddress, TitleId = "4B7E" });
+        using var client = new BackendClient(
+            new BackendClientOptions { BaseAddress = server.BaseAddress, TitleId = "4B7E" });
         var customId = Guid.NewGuid().ToString();
         await client.LoginWithCustomIdAsync(customId, true);
         await client.LoginWithCustomIdAsync(customId, true);

@@ -95,22 +95,25 @@ public abstract class SocialNetworkTests(ServerFixture fixture)
         Assert.Equal("Ada", name.ResultDictionary["name"]);
 
         var picture = await sdk.GraphRequestAsync("/me?fields=picture.width(200).height(200)");
-        var url = (string)((Dictionary<string, object?>)((Dictionary<string, object?>)picture.ResultDictionary["picture"]!)["data"]!)["url"]!;
+        var url = PictureUrl(picture.ResultDictionary);
         Assert.Equal((200, 200), await PngSize(url));
         Assert.Equal(url, JsonDocument.Parse(picture.RawResult).RootElement.GetProperty("picture").GetProperty("data")
             .GetProperty("url").GetString());
 
-        var friends = await sdk.GraphRequestAsync("/me/invitable_friends?limit=5000&fields=id,name,picture.width(100).height(100)");
+        var friends = await sdk.GraphRequestAsync(
+            "/me/invitable_friends?limit=5000&fields=id,name,picture.width(100).height(100)");
         Assert.Null(friends.Error);
         var entry = Assert.Single((List<object?>)friends.ResultDictionary["data"]!);
         var fields = (Dictionary<string, object?>)entry!;
         Assert.Equal(bob.Id, fields["id"]);
         Assert.Equal("Bob Invitable", fields["name"]);
-        var friendPicture = (string)((Dictionary<string, object?>)((Dictionary<string, object?>)fields["picture"]!)["data"]!)["url"]!;
+        var friendPicture = PictureUrl(fields);
         Assert.Equal((100, 100), await PngSize(friendPicture));
 
         var playing = await sdk.GraphRequestAsync("me/friends?fields=id,name");
-        Assert.Equal(carol.Id, ((Dictionary<string, object?>)Assert.Single((List<object?>)playing.ResultDictionary["data"]!)!)["id"]);
+        var playingFriend =
+            (Dictionary<string, object?>)Assert.Single((List<object?>)playing.ResultDictionary["data"]!)!;
+        Assert.Equal(carol.Id, playingFriend["id"]);
     }
 
     public static TheoryData<string, string> GraphFailures => new()
@@ -191,8 +194,10 @@ public abstract class SocialNetworkTests(ServerFixture fixture)
 
         var (foreign, _) = await fixture.Server.Get<SocialStore>().CreateTokenAsync(member.Id, "some-other-app",
             "public_profile", TimeSpan.FromHours(1));
-        Assert.Equal("InvalidSocialToken", await api.CodeAsync("login/social", new { accessToken = foreign, createAccount = true }));
-        Assert.Equal("InvalidSocialToken", await api.CodeAsync("login/social", new { accessToken = token + "x", createAccount = true }));
+        Assert.Equal("InvalidSocialToken",
+            await api.CodeAsync("login/social", new { accessToken = foreign, createAccount = true }));
+        Assert.Equal("InvalidSocialToken",
+            await api.CodeAsync("login/social", new { accessToken = token + "x", createAccount = true }));
     }
 
     [SkippableFact]
@@ -221,38 +226,50 @@ public abstract class SocialNetworkTests(ServerFixture fixture)
 
         var friendLogin = await friendApi.OkAsync("login/social",
             new { accessToken = friendSdk.CurrentAccessToken!.TokenString, createAccount = true });
-        var friends = (await second.OkAsync("friends/list", new { includeSocialFriends = true })).GetProperty("friends");
+        var friends = (await second.OkAsync("friends/list", new { includeSocialFriends = true }))
+            .GetProperty("friends");
         var listed = Assert.Single(friends.EnumerateArray());
-        Assert.Equal(friendLogin.GetProperty("playFabId").GetString(), listed.GetProperty("friendPlayFabId").GetString());
+        Assert.Equal(friendLogin.GetProperty("playFabId").GetString(),
+            listed.GetProperty("friendPlayFabId").GetString());
         Assert.Equal("Linked Friend", listed.GetProperty("socialName").GetString());
         Assert.Empty((await second.OkAsync("friends/list", new { includeSocialFriends = false })).GetProperty("friends")
             .EnumerateArray());
     }
-
-    public static TheoryData<string, Func<Uri, string>, string> AuthorizeRefusals => new()
-    {
-        { "unknown client", r => $"client_id=other&redirect_uri={r}&response_type=code&scope=public_profile&code_challenge={Challenge}&code_challenge_method=S256", "page" },
-        { "redirect to another host", _ => $"client_id=korvella-desktop&redirect_uri={Uri.EscapeDataString("http://evil.example:8080/cb")}&response_type=code&scope=public_profile&code_challenge={Challenge}&code_challenge_method=S256", "page" },
-        { "a loopback redirect without a port", _ => $"client_id=korvella-desktop&redirect_uri={Uri.EscapeDataString("http://127.0.0.1/cb")}&response_type=code&scope=public_profile&code_challenge={Challenge}&code_challenge_method=S256", "page" },
-        { "plain PKCE", r => $"client_id=korvella-desktop&redirect_uri={r}&response_type=code&scope=public_profile&code_challenge={Challenge}&code_challenge_method=plain", "invalid_request" },
-        { "no PKCE", r => $"client_id=korvella-desktop&redirect_uri={r}&response_type=code&scope=public_profile", "invalid_request" },
-        { "unknown permission", r => $"client_id=korvella-desktop&redirect_uri={r}&response_type=code&scope=publish_actions&code_challenge={Challenge}&code_challenge_method=S256", "invalid_scope" },
-        { "implicit flow", r => $"client_id=korvella-desktop&redirect_uri={r}&response_type=token&scope=public_profile&code_challenge={Challenge}&code_challenge_method=S256", "unsupported_response_type" },
-    };
 
     private static readonly string Verifier = new('v', 43);
 
     private static string Challenge => Convert.ToBase64String(SHA256.HashData(Encoding.ASCII.GetBytes(Verifier)))
         .TrimEnd('=').Replace('+', '-').Replace('/', '_');
 
+    /// <summary>Each case changes one parameter of a good authorize request (null drops it).</summary>
+    public static TheoryData<string, string, string?, string> AuthorizeRefusals => new()
+    {
+        { "unknown client", "client_id", "other", "page" },
+        { "redirect to another host", "redirect_uri", "http://evil.example:8080/cb", "page" },
+        { "a loopback redirect without a port", "redirect_uri", "http://127.0.0.1/cb", "page" },
+        { "https to a loopback name", "redirect_uri", "https://localhost:5999/cb", "page" },
+        { "plain PKCE", "code_challenge_method", "plain", "invalid_request" },
+        { "no PKCE", "code_challenge", null, "invalid_request" },
+        { "unknown permission", "scope", "publish_actions", "invalid_scope" },
+        { "implicit flow", "response_type", "token", "unsupported_response_type" },
+    };
+
     [SkippableTheory]
     [MemberData(nameof(AuthorizeRefusals))]
     public async Task Authorize_refuses_bad_requests_without_sending_codes_anywhere_unsafe(string name,
-        Func<Uri, string> query, string expected)
+        string parameter, string? value, string expected)
     {
         var member = await SocialMember.SignUpAsync(Server, "Careful");
-        var redirect = Uri.EscapeDataString("http://127.0.0.1:5999/callback");
-        var reply = await member.Http.GetAsync($"social/oauth/authorize?{query(new Uri(redirect, UriKind.Relative))}&state=s1");
+        var query = new Dictionary<string, string?>
+        {
+            ["client_id"] = "korvella-desktop", ["redirect_uri"] = "http://127.0.0.1:5999/callback",
+            ["response_type"] = "code", ["scope"] = "public_profile", ["code_challenge"] = Challenge,
+            ["code_challenge_method"] = "S256", ["state"] = "s1",
+        };
+        query[parameter] = value;
+        var text = string.Join('&', query.Where(kv => kv.Value is not null)
+            .Select(kv => kv.Key + "=" + Uri.EscapeDataString(kv.Value!)));
+        var reply = await member.Http.GetAsync("social/oauth/authorize?" + text);
         if (expected == "page")
         {
             Assert.True(reply.StatusCode == HttpStatusCode.BadRequest, name);
@@ -261,8 +278,9 @@ public abstract class SocialNetworkTests(ServerFixture fixture)
         else
         {
             Assert.True(reply.StatusCode == HttpStatusCode.Redirect, name);
-            Assert.StartsWith("http://127.0.0.1:5999/callback?error=" + expected, reply.Headers.Location!.ToString());
-            Assert.EndsWith("&state=s1", reply.Headers.Location!.ToString());
+            var location = reply.Headers.Location!.ToString();
+            Assert.StartsWith("http://127.0.0.1:5999/callback?error=" + expected, location);
+            Assert.EndsWith("&state=s1", location);
         }
     }
 
@@ -283,11 +301,12 @@ public abstract class SocialNetworkTests(ServerFixture fixture)
         async Task<(HttpStatusCode, JsonElement)> Exchange(string code, string verifier, string redirectUri,
             string client = "korvella-desktop")
         {
-            var reply = await http.PostAsync("social/oauth/token", new FormUrlEncodedContent(new Dictionary<string, string>
+            var form = new FormUrlEncodedContent(new Dictionary<string, string>
             {
                 ["grant_type"] = "authorization_code", ["code"] = code, ["code_verifier"] = verifier,
                 ["redirect_uri"] = redirectUri, ["client_id"] = client,
-            }));
+            });
+            var reply = await http.PostAsync("social/oauth/token", form);
             return (reply.StatusCode, JsonDocument.Parse(await reply.Content.ReadAsStringAsync()).RootElement.Clone());
         }
 
@@ -326,6 +345,13 @@ public abstract class SocialNetworkTests(ServerFixture fixture)
         using var http = new HttpClient();
         var bytes = await http.GetByteArrayAsync(url);
         Assert.Equal(0x89, bytes[0]);
-        return (BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16)), BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(20)));
+        return (BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16)),
+            BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(20)));
+    }
+
+    private static string PictureUrl(IReadOnlyDictionary<string, object?> entry)
+    {
+        var picture = (Dictionary<string, object?>)entry["picture"]!;
+        return (string)((Dictionary<string, object?>)picture["data"]!)["url"]!;
     }
 }
