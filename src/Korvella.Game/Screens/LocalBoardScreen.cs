@@ -103,8 +103,10 @@ public static class LocalBoardScreen
         completed.BringToFront();
         if (ctx.Option("autoplay") is "true" or "1")
             controllerNode.AddComponent(new AutoPlayer { Game = script });
-        root.AddComponent(new GameBack { sc = confirm });
-        confirm.AddComponent(new Onliback { sc = confirm });
+        // The game-over dialog is drawn above the leave dialog, so the back key is its own while it is open.
+        root.AddComponent(new GameBack { sc = confirm, Above = [completed] });
+        confirm.AddComponent(new Onliback { sc = confirm, Above = [completed] });
+        completed.AddComponent(new Finalgo { sc = completed });
     }
 
     private static GameScript Script(Node controller) => controller.RequireComponent<GameScript>();
