@@ -378,11 +378,16 @@ public sealed class GameScript : Component
 
         foreach (var side in _sides.Values)
         {
-            if (side.Pawns.Any(p => p.Border.ActiveSelf))
+            var glowing = side.Pawns.Count(p => p.Border.ActiveSelf);
+            if (glowing > 0)
             {
                 foreach (var pawn in side.Pawns)
                     pawn.Node.BringToFront();
             }
+
+            // With a choice to make, each glowing pawn shows the key that moves it.
+            foreach (var pawn in side.Pawns)
+                pawn.KeyLabel?.SetActive(glowing > 1);
         }
 
         HandleKeys();

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Korvella.Engine.Components;
 using Korvella.Engine.Rendering;
@@ -164,7 +165,13 @@ public static class LocalBoardScreen
             button.AddListener(() => script.MovePawn(colour, index));
             node.AddComponent<TriggerArea>().Radius = PawnTriggerRadius;
             node.AddComponent(new LocalPawnScript { PawnName = LocalRules.PawnName(colour, i), ColourTag = colour });
-            pawns.Add(new LocalPawn { Colour = colour, Index = i, Node = node, Button = button, Border = ring });
+            var key = PawnToken.AddKeyLabel(ring, PawnSize, (i + 1).ToString(CultureInfo.InvariantCulture));
+            var pawn = new LocalPawn
+            {
+                Colour = colour, Index = i, Node = node, Button = button, Border = ring, KeyLabel = key,
+            };
+            ring.AddComponent(new PawnRingTap { Game = script, Pawn = pawn });
+            pawns.Add(pawn);
         }
 
         return pawns;
