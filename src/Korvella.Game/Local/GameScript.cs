@@ -51,6 +51,9 @@ public sealed class GameScript : Component
     /// <summary>Shows who finished, in order, on the game-over dialog.</summary>
     public Text? ResultText { get; init; }
 
+    /// <summary>The flash and sound a capture gets; the registry's own capture sound plays silently.</summary>
+    public CaptureCue? CaptureCue { get; init; }
+
     public required SoundSource DiceAudio { get; init; }
     public required SoundSource PawnAudio { get; init; }
 
@@ -274,6 +277,7 @@ public sealed class GameScript : Component
         // A pawn back at its starting spot records "none": it is on no cell and cannot be taken.
         if (currentPlayer == Star || currentPlayer == LocalPawnScript.NoCell)
             return;
+        var captured = false;
         foreach (var side in SidesInPlay.Where(s => s.Colour != mover.Colour))
         {
             foreach (var pawn in side.Pawns)
@@ -285,8 +289,12 @@ public sealed class GameScript : Component
                 LocalPawnScript.SetColName(pawn.Name, LocalPawnScript.NoCell);
                 pawn.Steps = 0;
                 playerTurn = mover.Colour;
+                captured = true;
             }
         }
+
+        if (captured)
+            CaptureCue?.Show(mover.Node.WorldPosition, shake?.soundcheck == true);
     }
 
     private void ShowTurn()
