@@ -66,6 +66,9 @@ public sealed class GameScript : Component
 
     public bool IsMoving { get; private set; }
 
+    /// <summary>Raised at the end of every settlement, once the pawns stand where the rules put them.</summary>
+    public event Action? Settled;
+
     public void AddSide(LocalSide side) => _sides[side.Colour] = side;
 
     public LocalSide Side(string colour) => _sides[colour];
@@ -220,7 +223,7 @@ public sealed class GameScript : Component
         App.Tweens.MoveAlong(pawn.Node, points, PawnSpeed, Ease.OutExpo).OnComplete(() =>
         {
             IsMoving = false;
-            pawn.Node.RequireComponent<LocalPawnScript>().ArrivedFrame = App.FrameCount;
+            pawn.ArrivedFrame = App.FrameCount;
             InitializeDice();
         });
     }
@@ -238,6 +241,7 @@ public sealed class GameScript : Component
         CheckCaptures();
         ShowTurn();
         selectDiceNumAnimation = 0;
+        Settled?.Invoke();
     }
 
     private void CheckFinish()

@@ -27,5 +27,8 @@ public sealed class LocalPawn
     /// <summary>Where the pawn stood when the screen was created (its starting spot).</summary>
     public Vector2 Pos { get; set; }
 
+    /// <summary>The frame in which the pawn's last move ended: pawns sharing a cell stand in arrival order.</summary>
+    public long ArrivedFrame { get; set; }
+
     public string Name => LocalRules.PawnName(Colour, Index);
 }

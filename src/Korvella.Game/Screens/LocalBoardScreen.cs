@@ -103,6 +103,10 @@ public static class LocalBoardScreen
             winAudioClip = sounds.Win, safeHouseAudioClip = sounds.SafeHouse, playerAudioClip = sounds.TurnStart,
         });
         controllerNode.AddComponent(script);
+        controllerNode.AddComponent(new SharedCellLayout
+        {
+            Game = script, CellHalf = BoardPainter.Pitch / 2, PawnRadius = PawnSize / 2,
+        });
         die.Button.AddListener(script.DiceRoll);
         BuildTopBar(root, script);
         // Dialogs are drawn last, above everything.
