@@ -25,7 +25,6 @@ public sealed class CaptureCue : Component
         // Hiding first replays the animations that start when the cue is shown.
         Node.SetActive(false);
         Node.SetActive(true);
-        Node.BringToFront();
         _hideAt = App.Time + ShowSeconds;
         if (withSound)
             Sound?.Play();

@@ -397,9 +397,19 @@ public sealed class GameScript : Component
                     pawn.Node.BringToFront();
             }
 
-            // With a choice to make, each glowing pawn shows the key that moves it.
+            // With a choice to make, each glowing pawn shows the key that moves it. The keys live in a
+            // layer of their own above all pawns (laid out like the pawns' layer) and follow their pawns.
             foreach (var pawn in side.Pawns)
-                pawn.KeyLabel?.SetActive(glowing > 1);
+            {
+                if (pawn.KeyLabel is not { } key)
+                    continue;
+                var show = glowing > 1 && pawn.Border.ActiveSelf;
+                key.SetActive(show);
+                if (!show)
+                    continue;
+                key.Position = pawn.Node.Position;
+                key.Scale = pawn.Node.Scale;
+            }
         }
 
         HandleKeys();

@@ -18,7 +18,7 @@ public sealed class LocalPawn
     /// <summary>The highlight ring, visible while this pawn may be moved.</summary>
     public required Node Border { get; init; }
 
-    /// <summary>The pawn's key (1 to 4) shown on it while several pawns of its colour glow; hidden otherwise.</summary>
+    /// <summary>The pawn's key (1 to 4), shown over it while several pawns of its colour glow.</summary>
     public Node? KeyLabel { get; init; }
 
     /// <summary>0 = at its starting spot; s = on cell s-1 of its colour's list; the list's length = in the house.</summary>

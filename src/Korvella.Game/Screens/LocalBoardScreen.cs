@@ -48,8 +48,10 @@ public static class LocalBoardScreen
         var cells = board.Place("Cells", new Vector2(BoardPainter.BoardSize / 2), new Vector2(BoardPainter.BoardSize));
         var paths = BuildCells(cells);
         var overlays = board.Place("Overlays", new Vector2(BoardPainter.BoardSize / 2), new Vector2(BoardPainter.BoardSize));
-        var pawnLayer = board.Place("Pawns", new Vector2(BoardPainter.BoardSize / 2), new Vector2(BoardPainter.BoardSize));
+        // The capture flash lies under the pawns, so the capturing pawn stays in sight on top of it.
         var captureCue = BuildCaptureCue(board, sounds);
+        var pawnLayer = board.Place("Pawns", new Vector2(BoardPainter.BoardSize / 2), new Vector2(BoardPainter.BoardSize));
+        var keyLayer = board.Place("Keys", pawnLayer.Position, pawnLayer.Size);
 
         var diceAudio = root.AddChild("Diceaudio").AddComponent(new SoundSource { Clip = sounds.DiceRattle });
         var pawnAudio = root.AddChild("pawnaudio").AddComponent(new SoundSource { Clip = sounds.PawnStep });
@@ -76,7 +78,7 @@ public static class LocalBoardScreen
         {
             var colour = CornerColours[corner];
             var panel = BuildPanel(root, corner, colour, players, avatars);
-            var pawns = BuildPawns(pawnLayer, corner, colour, script);
+            var pawns = BuildPawns(pawnLayer, keyLayer, corner, colour, script);
             script.AddSide(new LocalSide
             {
                 Colour = colour, MovementBlocks = paths[corner], Pawns = pawns, Frame = panel.Frame, Tri = panel.Triangle,
@@ -159,7 +161,7 @@ public static class LocalBoardScreen
 
     private static string TitleCase(string colour) => colour[0] + colour[1..].ToLowerInvariant();
 
-    private static List<LocalPawn> BuildPawns(Node layer, int corner, string colour, GameScript script)
+    private static List<LocalPawn> BuildPawns(Node layer, Node keyLayer, int corner, string colour, GameScript script)
     {
         var pawns = new List<LocalPawn>(4);
         var spots = BoardGeometry.BaseSpots(corner);
@@ -175,7 +177,8 @@ public static class LocalBoardScreen
             button.AddListener(() => script.MovePawn(colour, index));
             node.AddComponent<TriggerArea>().Radius = PawnTriggerRadius;
             node.AddComponent(new LocalPawnScript { PawnName = LocalRules.PawnName(colour, i), ColourTag = colour });
-            var key = PawnToken.AddKeyLabel(ring, PawnSize, (i + 1).ToString(CultureInfo.InvariantCulture));
+            var key = PawnToken.AddKeyLabel(keyLayer, node.Position, PawnSize,
+                (i + 1).ToString(CultureInfo.InvariantCulture));
             var pawn = new LocalPawn
             {
                 Colour = colour, Index = i, Node = node, Button = button, Border = ring, KeyLabel = key,
