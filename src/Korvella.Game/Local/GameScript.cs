@@ -390,20 +390,21 @@ public sealed class GameScript : Component
 
         foreach (var side in _sides.Values)
         {
-            var glowing = side.Pawns.Count(p => p.Border.ActiveSelf);
-            if (glowing > 0)
+            if (side.Pawns.Any(p => p.Border.ActiveSelf))
             {
                 foreach (var pawn in side.Pawns)
                     pawn.Node.BringToFront();
             }
 
-            // With a choice to make, each glowing pawn shows the key that moves it. The keys live in a
-            // layer of their own above all pawns (laid out like the pawns' layer) and follow their pawns.
+            // With a choice to make, each glowing pawn shows the key that moves it, until one is picked.
+            // The keys live in a layer of their own above all pawns (laid out like the pawns' layer)
+            // and follow their pawns.
+            var choices = side.Pawns.Count(p => p.Border.ActiveSelf && p.Button.Interactable);
             foreach (var pawn in side.Pawns)
             {
                 if (pawn.KeyLabel is not { } key)
                     continue;
-                var show = glowing > 1 && pawn.Border.ActiveSelf;
+                var show = choices > 1 && pawn.Border.ActiveSelf && pawn.Button.Interactable;
                 key.SetActive(show);
                 if (!show)
                     continue;

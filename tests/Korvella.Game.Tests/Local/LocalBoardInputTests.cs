@@ -48,8 +48,10 @@ public sealed class LocalBoardInputTests
         Assert.All(t.Game.Side("RED").Pawns, p => Assert.Equal(p.Index + 1,
             int.Parse(p.KeyLabel!.FindDescendant("Digit")!.RequireComponent<Text>().Content)));
 
-        // The keys go with the glow.
-        t.Move(t.Highlighted.First());
+        // The keys go as soon as a pawn is picked, while it walks.
+        t.Host.Tap(t.Highlighted.First().Node);
+        t.Host.Step();
+        Assert.True(t.Game.IsMoving);
         Assert.DoesNotContain(t.Game.Side("RED").Pawns, p => p.KeyLabel!.ActiveInHierarchy);
     }
 
