@@ -97,5 +97,12 @@ public sealed class SharedCellLayout : Component
         return d.X < CellHalf && d.Y < CellHalf;
     }
 
-    private static int Order(LocalPawn pawn) => LocalRules.AllColours.ToList().IndexOf(pawn.Colour) * 4 + pawn.Index;
+    private static int Order(LocalPawn pawn)
+    {
+        var colours = LocalRules.AllColours;
+        var c = 0;
+        while (c < colours.Count && colours[c] != pawn.Colour)
+            c++;
+        return c * 4 + pawn.Index;
+    }
 }
