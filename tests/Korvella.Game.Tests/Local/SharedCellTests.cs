@@ -21,7 +21,10 @@ public sealed class SharedCellTests
         var spots = Enumerable.Range(0, count).Select(i => PawnFan.Spot(count, i, CellHalf, PawnRadius)).ToList();
         Assert.All(spots, s => Assert.Equal(spots[0].Scale, s.Scale));
         var r = PawnRadius * spots[0].Scale;
-        Assert.Equal(count == 1 ? 1f : r, count == 1 ? spots[0].Scale : r);
+        if (count == 1)
+            Assert.Equal((Vector2.Zero, 1f), spots[0]);
+        else
+            Assert.True(spots[0].Scale < 1f, "a crowd is drawn smaller than a pawn alone");
         foreach (var (offset, _) in spots)
         {
             Assert.True(MathF.Abs(offset.X) + r <= CellHalf + 1e-3f && MathF.Abs(offset.Y) + r <= CellHalf + 1e-3f,
