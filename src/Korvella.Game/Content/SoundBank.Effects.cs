@@ -138,4 +138,14 @@ public sealed partial class SoundBank
         clip.Tone(0, 1.0, ClipBuilder.Hz(79), 1, new Envelope(0.003, 0.32, 0.35), Bell);
         return clip.Build(nameof(SafeHouse), 0.5);
     }
+
+    private static SoundClip MakeCaptureKnock()
+    {
+        var clip = new ClipBuilder(0.34);
+        // A dull knock as the pawn is hit, then a bright whistle falling away as it flies back to its base.
+        clip.Tone(0, 0.08, 230, 1, new Envelope(0.001, 0.025, 0.03), Wood, endHz: 150);
+        clip.Noise(0, 0.03, 0.45, new Envelope(0.0005, 0.006, 0.01), new Random(7012), 2600, 1.4);
+        clip.Tone(0.035, 0.3, 1300, 0.5, new Envelope(0.004, 0.11, 0.1), Bright, endHz: 380);
+        return clip.Build(nameof(CaptureKnock), 0.6);
+    }
 }

@@ -25,6 +25,7 @@ public sealed partial class SoundBank
         (nameof(PlayerLeft), MakePlayerLeft),
         (nameof(SafeHouse), MakeSafeHouse),
         (nameof(Music), MakeMusic),
+        (nameof(CaptureKnock), MakeCaptureKnock),
     ];
 
     private readonly Dictionary<string, Lazy<SoundClip>> _clips;
@@ -65,6 +66,9 @@ public sealed partial class SoundBank
 
     /// <summary>A pawn landing on a safe cell.</summary>
     public SoundClip SafeHouse => Get(nameof(SafeHouse));
+
+    /// <summary>The short, audible cue of a capture on the local board: a knock and a falling whistle.</summary>
+    public SoundClip CaptureKnock => Get(nameof(CaptureKnock));
 
     /// <summary>The background music, made to be played with looping on.</summary>
     public SoundClip Music => Get(nameof(Music));

@@ -10,6 +10,7 @@ public sealed class AutoPlayer : Component
 {
     public const double Pause = 0.35;
     private double _waitUntil;
+    private bool _sawGlow;
 
     public required GameScript Game { get; init; }
 
@@ -20,9 +21,16 @@ public sealed class AutoPlayer : Component
             return;
         var movable = g.SidesInPlay.SelectMany(s => s.Pawns).Where(p => p.Border.ActiveSelf && p.Button.Interactable)
             .ToList();
-        if (movable.Count > 0)
+        if (movable.Count > 0 && !_sawGlow)
+        {
+            // Like a person, look at the glowing pawns a moment before picking one.
+            _sawGlow = true;
+            _waitUntil = App.Time + Pause;
+        }
+        else if (movable.Count > 0)
         {
             movable[App.Random.Next(movable.Count)].Button.Click();
+            _sawGlow = false;
             _waitUntil = App.Time + Pause;
         }
         else if (g.DiceRollButton.Interactable && g.playerTurn != LocalRules.None)

@@ -7,5 +7,8 @@ public sealed class GameBack : BackKeyHandler
 {
     public required Node sc { get; init; }
 
+    // Once its panel is open the panel sits on top: the next release is the panel's to close.
+    protected override bool IsCovered => sc.ActiveSelf || base.IsCovered;
+
     protected override void OnBack() => sc.SetActive(true);
 }

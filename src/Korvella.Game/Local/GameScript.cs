@@ -50,6 +50,9 @@ public sealed class GameScript : Component
     /// <summary>Shows who finished, in order, on the game-over dialog.</summary>
     public Text? ResultText { get; init; }
 
+    /// <summary>The flash and sound a capture gets; the registry's own capture sound plays silently.</summary>
+    public CaptureCue? CaptureCue { get; init; }
+
     public required SoundSource DiceAudio { get; init; }
     public required SoundSource PawnAudio { get; init; }
 
@@ -61,6 +64,9 @@ public sealed class GameScript : Component
     public IReadOnlyList<string> FinishOrder => _finishOrder;
 
     public bool IsMoving { get; private set; }
+
+    /// <summary>Raised at the end of every settlement, once the pawns stand where the rules put them.</summary>
+    public event Action? Settled;
 
     public void AddSide(LocalSide side) => _sides[side.Colour] = side;
 
@@ -217,7 +223,7 @@ public sealed class GameScript : Component
         App.Tweens.MoveAlong(pawn.Node, points, PawnSpeed, Ease.OutExpo).OnComplete(() =>
         {
             IsMoving = false;
-            pawn.Node.RequireComponent<LocalPawnScript>().ArrivedFrame = App.FrameCount;
+            pawn.ArrivedFrame = App.FrameCount;
             InitializeDice();
         });
     }
@@ -235,6 +241,7 @@ public sealed class GameScript : Component
         CheckCaptures();
         ShowTurn();
         selectDiceNumAnimation = 0;
+        Settled?.Invoke();
     }
 
     private void CheckFinish()
@@ -274,6 +281,7 @@ public sealed class GameScript : Component
         // A pawn back at its starting spot records "none": it is on no cell and cannot be taken.
         if (currentPlayer == Star || currentPlayer == LocalPawnScript.NoCell)
             return;
+        var captured = false;
         foreach (var side in SidesInPlay.Where(s => s.Colour != mover.Colour))
         {
             foreach (var pawn in side.Pawns)
@@ -285,8 +293,12 @@ public sealed class GameScript : Component
                 LocalPawnScript.SetColName(pawn.Name, LocalPawnScript.NoCell);
                 pawn.Steps = 0;
                 playerTurn = mover.Colour;
+                captured = true;
             }
         }
+
+        if (captured)
+            CaptureCue?.Show(mover.Node.WorldPosition, shake?.soundcheck == true);
     }
 
     private void ShowTurn()
@@ -382,6 +394,22 @@ public sealed class GameScript : Component
             {
                 foreach (var pawn in side.Pawns)
                     pawn.Node.BringToFront();
+            }
+
+            // With a choice to make, each glowing pawn shows the key that moves it, until one is picked.
+            // The keys live in a layer of their own above all pawns (laid out like the pawns' layer)
+            // and follow their pawns.
+            var choices = side.Pawns.Count(p => p.Border.ActiveSelf && p.Button.Interactable);
+            foreach (var pawn in side.Pawns)
+            {
+                if (pawn.KeyLabel is not { } key)
+                    continue;
+                var show = choices > 1 && pawn.Border.ActiveSelf && pawn.Button.Interactable;
+                key.SetActive(show);
+                if (!show)
+                    continue;
+                key.Position = pawn.Node.Position;
+                key.Scale = pawn.Node.Scale;
             }
         }
 

@@ -9,6 +9,8 @@ public sealed class keyback : BackKeyHandler
 {
     public required Node backPopup { get; init; }
 
+    protected override bool IsCovered => backPopup.ActiveSelf || base.IsCovered;
+
     protected override void OnBack() => backPopup.SetActive(true);
 
     public void okbutton() => App.Quit();

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Korvella.Engine.Components;
 using Korvella.Engine.Rendering;
@@ -48,7 +49,10 @@ public static class LocalBoardScreen
         var cells = board.Place("Cells", new Vector2(BoardPainter.BoardSize / 2), new Vector2(BoardPainter.BoardSize));
         var paths = BuildCells(cells);
         var overlays = board.Place("Overlays", new Vector2(BoardPainter.BoardSize / 2), new Vector2(BoardPainter.BoardSize));
+        // The capture flash lies under the pawns, so the capturing pawn stays in sight on top of it.
+        var captureCue = BuildCaptureCue(board, sounds);
         var pawnLayer = board.Place("Pawns", new Vector2(BoardPainter.BoardSize / 2), new Vector2(BoardPainter.BoardSize));
+        var keyLayer = board.Place("Keys", pawnLayer.Position, pawnLayer.Size);
 
         var diceAudio = root.AddChild("Diceaudio").AddComponent(new SoundSource { Clip = sounds.DiceRattle });
         var pawnAudio = root.AddChild("pawnaudio").AddComponent(new SoundSource { Clip = sounds.PawnStep });
@@ -68,13 +72,14 @@ public static class LocalBoardScreen
         {
             diceRoll = die.Node, DiceRollButton = die.Button, DiceFaces = die.Faces, confirmScreen = confirm,
             gameCompletedScreen = completed, ResultText = result, DiceAudio = diceAudio, PawnAudio = pawnAudio,
+            CaptureCue = captureCue,
         };
 
         for (var corner = 0; corner < 4; corner++)
         {
             var colour = CornerColours[corner];
             var panel = BuildPanel(root, corner, colour, players, avatars);
-            var pawns = BuildPawns(pawnLayer, corner, colour, script);
+            var pawns = BuildPawns(pawnLayer, keyLayer, corner, colour, script);
             script.AddSide(new LocalSide
             {
                 Colour = colour, MovementBlocks = paths[corner], Pawns = pawns, Frame = panel.Frame, Tri = panel.Triangle,
@@ -89,7 +94,11 @@ public static class LocalBoardScreen
         die.Node.BringToFront();
         var hint = root.LabelChild("TurnHint", new Vector2(540, 1852), new Vector2(1000, 80), "", 44,
             Palette.Text.WithAlpha(0.85f));
-        hint.Node.AddComponent(new TurnHint { Game = script, Label = hint });
+        hint.Node.AddComponent(new TurnHint
+        {
+            Game = script, Label = hint,
+            DieTumbling = () => die.Faces.Any(f => f.ActiveSelf && f.GetComponent<DieView>() is { IsTumbling: true }),
+        });
 
         controllerNode.AddComponent(new SoundManagerScript
         {
@@ -97,6 +106,10 @@ public static class LocalBoardScreen
             winAudioClip = sounds.Win, safeHouseAudioClip = sounds.SafeHouse, playerAudioClip = sounds.TurnStart,
         });
         controllerNode.AddComponent(script);
+        controllerNode.AddComponent(new SharedCellLayout
+        {
+            Game = script, CellHalf = BoardPainter.Pitch / 2, PawnRadius = PawnSize / 2,
+        });
         die.Button.AddListener(script.DiceRoll);
         BuildTopBar(root, script);
         // Dialogs are drawn last, above everything.
@@ -104,8 +117,10 @@ public static class LocalBoardScreen
         completed.BringToFront();
         if (ctx.Option("autoplay") is "true" or "1")
             controllerNode.AddComponent(new AutoPlayer { Game = script });
-        root.AddComponent(new GameBack { sc = confirm });
-        confirm.AddComponent(new Onliback { sc = confirm });
+        // The game-over dialog is drawn above the leave dialog, so the back key is its own while it is open.
+        root.AddComponent(new GameBack { sc = confirm, Above = [completed] });
+        confirm.AddComponent(new Onliback { sc = confirm, Above = [completed] });
+        completed.AddComponent(new Finalgo { sc = completed });
     }
 
     private static GameScript Script(Node controller) => controller.RequireComponent<GameScript>();
@@ -147,7 +162,7 @@ public static class LocalBoardScreen
 
     private static string TitleCase(string colour) => colour[0] + colour[1..].ToLowerInvariant();
 
-    private static List<LocalPawn> BuildPawns(Node layer, int corner, string colour, GameScript script)
+    private static List<LocalPawn> BuildPawns(Node layer, Node keyLayer, int corner, string colour, GameScript script)
     {
         var pawns = new List<LocalPawn>(4);
         var spots = BoardGeometry.BaseSpots(corner);
@@ -163,7 +178,14 @@ public static class LocalBoardScreen
             button.AddListener(() => script.MovePawn(colour, index));
             node.AddComponent<TriggerArea>().Radius = PawnTriggerRadius;
             node.AddComponent(new LocalPawnScript { PawnName = LocalRules.PawnName(colour, i), ColourTag = colour });
-            pawns.Add(new LocalPawn { Colour = colour, Index = i, Node = node, Button = button, Border = ring });
+            var key = PawnToken.AddKeyLabel(keyLayer, node.Position, PawnSize,
+                (i + 1).ToString(CultureInfo.InvariantCulture));
+            var pawn = new LocalPawn
+            {
+                Colour = colour, Index = i, Node = node, Button = button, Border = ring, KeyLabel = key,
+            };
+            ring.AddComponent(new PawnRingTap { Game = script, Pawn = pawn });
+            pawns.Add(pawn);
         }
 
         return pawns;
@@ -186,6 +208,36 @@ public static class LocalBoardScreen
         overlay.AddComponent(new SoundOnShow());
         overlay.SetActive(false);
         return overlay;
+    }
+
+    /// <summary>The flash over a cell where a capture happened: a burst, a shock ring, a word and its sound.</summary>
+    private static CaptureCue BuildCaptureCue(Node board, SoundBank sounds)
+    {
+        const float size = 84;
+        var c = new Vector2(size / 2);
+        var cue = board.Place("CaptureCue", Vector2.Zero, new Vector2(size));
+        var shock = cue.Place("Shock", c, new Vector2(size));
+        shock.Shape(ShapeKind.Ring, Palette.Red.WithAlpha(0.8f), thickness: 5);
+        shock.AddComponent<Animator>().AddClip(new AnimationClip("Spread").Scale(0, 0.3f)
+            .Scale(0.5f, 1.25f, Ease.OutCubic).Alpha(0, 1).Alpha(0.5f, 0, Ease.InSine));
+        shock.AddComponent(new PlayOnShow { Clip = "Spread" });
+        var burst = cue.Place("Burst", c, new Vector2(size * 0.7f));
+        burst.Shape(ShapeKind.Star, Palette.Highlight).StarPoints = 9;
+        burst.ShapeChild("Core", new Vector2(size * 0.35f), new Vector2(size * 0.3f), ShapeKind.Circle, Color.White);
+        burst.AddComponent<Rotateme>().rotationsPerMinute = 40;
+        var word = cue.LabelChild("Word", new Vector2(size / 2, -6), new Vector2(size * 2, 26), "CAPTURED!", 20,
+            Palette.Text, FontWeight.Black);
+        word.Shadow = new Vector2(0, 2);
+        word.ShadowColor = Palette.TextDark.WithAlpha(0.9f);
+        const float end = (float)CaptureCue.ShowSeconds;
+        var flash = new AnimationClip("Flash").Scale(0, 0.3f).Scale(0.16f, 1.15f, Ease.OutBack).Scale(0.3f, 1f)
+            .Alpha(0, 1).Alpha(end - 0.3f, 1).Alpha(end, 0, Ease.InSine);
+        cue.AddComponent<Animator>().AddClip(flash);
+        cue.AddComponent(new PlayOnShow { Clip = "Flash" });
+        var sound = cue.AddComponent(new SoundSource { Clip = sounds.CaptureKnock });
+        var script = cue.AddComponent(new CaptureCue { Sound = sound });
+        cue.SetActive(false);
+        return script;
     }
 
     private sealed record Panel(Node Root, Node Frame, Node Triangle, Node DieSpot, Text FirstLabel, Text SecondLabel);

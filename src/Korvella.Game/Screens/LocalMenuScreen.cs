@@ -57,7 +57,10 @@ public static class LocalMenuScreen
         }
 
         BuildSwitches(root);
-        root.ButtonChild("Back", new Vector2(540, 1760), new Vector2(420, 130), "BACK", Palette.PanelLight, menu.quit, 54);
+        // The way out goes back to the main menu where this build has one, else it asks to quit: say which.
+        var wayOut = app.Screens.IsRegistered(LocalScreens.MainMenu) ? "BACK" : "QUIT";
+        root.ButtonChild("Back", new Vector2(540, 1760), new Vector2(420, 130), wayOut, Palette.PanelLight, menu.quit,
+            54);
         root.LabelChild("Hint", new Vector2(540, 1862), new Vector2(960, 90),
             "Tap the die or press Space, then tap a glowing pawn or press 1-4.", 32,
             Palette.Text.WithAlpha(0.6f), FontWeight.Regular).Wrap = true;

@@ -114,11 +114,15 @@ public sealed class LocalGameTests
         t.Roll(2);
         t.Move(mover);
         Assert.Equal(5, resting.Steps);
-        Assert.Equal(0.8f, resting.Node.Scale.X, 3);
-        Assert.Equal(0.8f, mover.Node.Scale.X, 3);
-        Assert.Equal(restingAt.X + LocalPawnScript.SharedShift, resting.Node.Position.X, 2);
+        Assert.Equal(5, mover.Steps);
+        Assert.InRange(resting.Node.Scale.X, 0.5f, 0.8f);
+        Assert.Equal(resting.Node.Scale.X, mover.Node.Scale.X, 3);
+        // Side by side on one row: the one that was there first on the left, the newcomer on the right.
+        Assert.Equal(resting.Node.Position.Y, mover.Node.Position.Y, 2);
+        Assert.True(mover.Node.Position.X - resting.Node.Position.X > 10, "the pair stands apart");
+        Assert.Equal(restingAt.X, (resting.Node.Position.X + mover.Node.Position.X) / 2, 2);
 
-        // Moving on restores both and shifts the resting pawn back.
+        // Moving on restores both and puts the resting pawn back on the cell's centre.
         t.Game.playerTurn = "RED";
         t.Roll(1);
         t.Move(mover);

@@ -106,6 +106,25 @@ public sealed class LocalMenuTests : IDisposable
         Assert.True(_host.App.QuitRequested);
     }
 
+    [Theory]
+    [InlineData(false, "QUIT", LocalScreens.Menu)]
+    [InlineData(true, "BACK", LocalScreens.MainMenu)]
+    public void Way_out_button_is_labelled_for_what_it_does(bool mainMenuBuilt, string caption, string screenAfter)
+    {
+        using var host = new HeadlessHost(Path.Combine(_root, "way-out"));
+        GameSetup.Register(host.App);
+        if (mainMenuBuilt)
+            host.App.Screens.Register(LocalScreens.MainMenu, _ => { });
+        host.App.Screens.Load(LocalScreens.Menu);
+        host.Step(2);
+        var back = host.App.Find("Back")!;
+        Assert.Equal(caption, back.FindDescendant("Caption")!.RequireComponent<Text>().Content);
+        host.Tap(back);
+        host.Step(2);
+        Assert.Equal(screenAfter, host.App.Screens.CurrentName);
+        Assert.Equal(!mainMenuBuilt, host.App.Find(LocalScreens.QuitPrompt)?.ActiveSelf == true);
+    }
+
     public void Dispose()
     {
         _host.Dispose();

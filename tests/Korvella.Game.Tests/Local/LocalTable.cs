@@ -1,3 +1,4 @@
+using System.Numerics;
 using Korvella.Engine.Headless;
 using Korvella.Engine.Scene;
 using Korvella.Game.Local;
@@ -59,6 +60,38 @@ public sealed class LocalTable : IDisposable
         if (cell != null)
             pawn.Node.WorldPosition = cell.WorldPosition;
         Host.Step();
+    }
+
+    /// <summary>The disc a pawn is drawn in, on the canvas.</summary>
+    public static (Vector2 Centre, float Radius) Disc(LocalPawn pawn)
+    {
+        var node = pawn.Node;
+        return (node.WorldCenter, Vector2.TransformNormal(new Vector2(node.Size.X / 2, 0), node.WorldMatrix).Length());
+    }
+
+    /// <summary>
+    /// Every pawn in play is drawn in a spot of its own, far enough from every other to be seen and
+    /// counted (at least half a pawn's width apart), and wholly inside the board.
+    /// </summary>
+    public void AssertEveryPawnSeparateAndOnTheBoard()
+    {
+        var board = Host.App.Find("Board")!;
+        var half = Vector2.Abs(Vector2.TransformNormal(board.Size / 2, board.WorldMatrix));
+        var (min, max) = (board.WorldCenter - half, board.WorldCenter + half);
+        var pawns = Game.SidesInPlay.SelectMany(s => s.Pawns).Where(p => p.Node.ActiveInHierarchy).ToList();
+        for (var i = 0; i < pawns.Count; i++)
+        {
+            var (c, r) = Disc(pawns[i]);
+            var inside = c.X - r >= min.X - 0.01f && c.Y - r >= min.Y - 0.01f && c.X + r <= max.X + 0.01f
+                         && c.Y + r <= max.Y + 0.01f;
+            Assert.True(inside, $"{pawns[i].Name} at {c} (radius {r}) leaves the board {min}-{max}");
+            for (var j = 0; j < i; j++)
+            {
+                var (c2, r2) = Disc(pawns[j]);
+                Assert.True(Vector2.Distance(c, c2) >= Math.Min(r, r2), $"{pawns[i].Name} at {c} and "
+                    + $"{pawns[j].Name} at {c2} are drawn on top of each other (radii {r}, {r2})");
+            }
+        }
     }
 
     public void Dispose()

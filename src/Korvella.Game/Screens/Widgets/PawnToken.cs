@@ -38,4 +38,20 @@ public static class PawnToken
         ring.SetActive(false);
         return ring;
     }
+
+    /// <summary>
+    /// A key badge for a token of <paramref name="size"/>: a dark disc with <paramref name="key"/> on it,
+    /// built hidden into <paramref name="parent"/> at <paramref name="position"/>. Kept in a layer above
+    /// every token, so that in a tight group no neighbour's ring or body covers it.
+    /// </summary>
+    public static Node AddKeyLabel(Node parent, Vector2 position, float size, string key)
+    {
+        var badge = parent.Place("Key" + key, position, new Vector2(size * 0.62f));
+        badge.Shape(ShapeKind.Circle, new Color(0.08f, 0.05f, 0.16f, 0.85f));
+        var text = badge.LabelChild("Digit", new Vector2(size * 0.31f), new Vector2(size * 0.62f), key, size * 0.5f,
+            Color.White, FontWeight.Black);
+        text.Shadow = new Vector2(0, size * 0.03f);
+        badge.SetActive(false);
+        return badge;
+    }
 }
