@@ -171,7 +171,7 @@ public static class LocalBoardScreen
             var name = $"{colour.ToLowerInvariant()}Player{LocalRules.Roman(i)}";
             var node = layer.Place(name, BoardPainter.ToBoard(spots[i]), new Vector2(PawnSize));
             node.Tag = colour;
-            var ring = PawnToken.Build(node, Palette.ForName(colour), PawnSize);
+            var ring = PawnToken.Build(node, Palette.ForName(colour), PawnSize).Ring;
             ring.Name = name + "_Border";
             var button = node.AddComponent(new Button { Interactable = false, PressFeedback = false });
             var index = i;

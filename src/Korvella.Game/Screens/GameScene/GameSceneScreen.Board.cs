@@ -26,8 +26,7 @@ public static partial class GameSceneScreen
         var turnZero = BoardColourTable.Colours(0);
         var corners = Enumerable.Range(0, 4)
             .Select(corner => ColourSource.ToColor(turnZero[(corner + 1) % 4])).ToList();
-        s.BoardPicture = BoardPainter.Paint(board, corners);
-        s.BoardPicture.FindPath("Shadow")?.SetActive(false);
+        s.BoardPicture = BoardPainter.Paint(board, corners, shadow: false);
 
         var cells = board.Place("Cells", size / 2, size);
         BuildCells(s, cells);
@@ -92,8 +91,8 @@ public static partial class GameSceneScreen
         for (var k = 0; k < 4; k++)
         {
             var node = layer.Place($"Pawn{position}_{k}", BoardPainter.ToBoard(spots[k]), new Vector2(PawnSize));
-            var ring = PawnToken.Build(node, Palette.BoardEdge, PawnSize);
-            var top = node.FindPath("Cap")!;
+            var token = PawnToken.Build(node, Palette.BoardEdge, PawnSize);
+            var ring = token.Ring;
             var pair = node.Place("Double", new Vector2(PawnSize / 2, PawnSize / 2 - 1), new Vector2(PawnSize * 0.62f));
             pair.Shape(ShapeKind.Ring, Color.White, thickness: 2.6f);
             pair.LabelChild("Two", new Vector2(PawnSize * 0.31f), new Vector2(PawnSize * 0.62f), "2", 11, Color.White,
@@ -102,27 +101,9 @@ public static partial class GameSceneScreen
             ring.BringToFront();
             node.AddComponent(new Button { Interactable = false, PressFeedback = false });
             s.Pawns[position].Add(node);
-            s.PawnParts[position].Add(new PawnParts(node, ring, top, pair,
-                node.FindPath("Body")!.RequireComponent<Image>()));
+            s.PawnParts[position].Add(new PawnParts(node, ring, token.Cap.Node, pair, token.Body));
+            s.Tokens[token.Body] = token;
         }
-    }
-
-    /// <summary>Recolours a pawn token drawn by <see cref="PawnToken"/> from its body picture.</summary>
-    internal static void TintToken(Image body, Color colour)
-    {
-        var pawn = body.Node.Parent;
-        if (pawn == null)
-            return;
-        void Set(string name, Color c)
-        {
-            if (pawn.FindPath(name)?.GetComponent<Image>() is { } image)
-                image.Tint = c;
-        }
-
-        Set("Rim", colour.Darker(0.38f));
-        Set("Body", colour);
-        Set("Core", colour.Darker(0.15f));
-        Set("Cap", colour.Lighter(0.2f));
     }
 
     private static void BuildPositions(SceneParts s)

@@ -63,9 +63,8 @@ public static partial class GameSceneScreen
         {
             var phrase = phrases[i];
             var at = new Vector2(180 + i % 3 * 320, 62 + i / 3 * 80);
-            var button = window.ButtonChild("Phrase" + i, at, new Vector2(300, 68), phrase, Palette.PanelLight,
-                () => ChatPhrase.Send(gui, phrase), 28);
-            button.Node.FindPath("Caption")!.RequireComponent<Text>().ShrinkToFit = true;
+            window.ButtonChild("Phrase" + i, at, new Vector2(300, 68), phrase, Palette.PanelLight,
+                () => ChatPhrase.Send(gui, phrase), 28, shrinkToFit: true);
         }
 
         window.SetActive(false);

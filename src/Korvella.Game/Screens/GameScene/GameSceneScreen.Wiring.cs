@@ -25,7 +25,7 @@ public static partial class GameSceneScreen
             Pawns = [.. s.Pawns[p]], PawnBodies = [.. s.PawnParts[p].Select(part => part.Body)],
             Triangle = s.Triangles[p], HomeLock = s.HomeLocks[p],
         })];
-        gui.tintPawn = TintToken;
+        gui.tintPawn = (body, colour) => s.Tokens[body].Tint(colour);
         gui.firstPrizeObject = s.FirstPrize;
         gui.SecondPrizeObject = s.SecondPrize;
         gui.firstPrizeText = s.FirstPrizeText;

@@ -5,6 +5,7 @@ using Korvella.Engine.Rendering;
 using Korvella.Engine.Scene;
 using Korvella.Game.Content;
 using Korvella.Game.Match;
+using Korvella.Game.Screens.Widgets;
 
 namespace Korvella.Game.Screens.GameScene;
 
@@ -18,6 +19,9 @@ internal sealed class SceneParts(App app, Node root)
     public LudoPathObjectController[][] Paths { get; } = new LudoPathObjectController[4][];
     public List<Node>[] Pawns { get; } = [[], [], [], []];
     public List<PawnParts>[] PawnParts { get; } = [[], [], [], []];
+
+    /// <summary>Every pawn token by its body picture, so the seat colours can recolour it.</summary>
+    public Dictionary<Image, PawnTokenParts> Tokens { get; } = [];
     public List<Node> Dice { get; } = [];
     public List<DieParts> DieParts { get; } = [];
     public List<PanelParts> Panels { get; } = [];

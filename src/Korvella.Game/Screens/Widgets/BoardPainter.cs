@@ -20,11 +20,16 @@ public static class BoardPainter
 
     /// <param name="board">A node of BoardSize x BoardSize.</param>
     /// <param name="cornerColours">The colour of each corner, clockwise from the top-left.</param>
-    public static Node Paint(Node board, IReadOnlyList<Color> cornerColours)
+    /// <param name="shadow">Whether the picture casts its own shadow (a board that turns draws one beneath instead).</param>
+    public static Node Paint(Node board, IReadOnlyList<Color> cornerColours, bool shadow = true)
     {
         var picture = board.Place("BoardPicture", new Vector2(BoardSize / 2), new Vector2(BoardSize));
-        picture.ShapeChild("Shadow", new Vector2(BoardSize / 2, BoardSize / 2 + 8), new Vector2(BoardSize + 16),
-            ShapeKind.RoundedRectangle, new Color(0, 0, 0, 0.35f), 22);
+        if (shadow)
+        {
+            picture.ShapeChild("Shadow", new Vector2(BoardSize / 2, BoardSize / 2 + 8), new Vector2(BoardSize + 16),
+                ShapeKind.RoundedRectangle, new Color(0, 0, 0, 0.35f), 22);
+        }
+
         picture.ShapeChild("Frame", new Vector2(BoardSize / 2), new Vector2(BoardSize + 16),
             ShapeKind.RoundedRectangle, Palette.BoardEdge, 20);
         picture.ShapeChild("Surface", new Vector2(BoardSize / 2), new Vector2(BoardSize),

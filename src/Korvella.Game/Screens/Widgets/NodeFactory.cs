@@ -63,9 +63,12 @@ public static class NodeFactory
         return node.Label(content, fontSize, colour, weight, align);
     }
 
-    /// <summary>A rounded, shadowed button with a label; <paramref name="onClick"/> runs on a tap.</summary>
+    /// <summary>
+    /// A rounded, shadowed button with a label; <paramref name="onClick"/> runs on a tap. With
+    /// <paramref name="shrinkToFit"/> a caption too long for the button is drawn smaller.
+    /// </summary>
     public static Button ButtonChild(this Node parent, string name, Vector2 position, Vector2 size, string caption,
-        Color colour, Action? onClick, float fontSize = 56)
+        Color colour, Action? onClick, float fontSize = 56, bool shrinkToFit = false)
     {
         var node = parent.Place(name, position, size);
         var radius = MathF.Min(size.X, size.Y) / 2.4f;
@@ -76,6 +79,7 @@ public static class NodeFactory
             ShapeKind.RoundedRectangle, new Color(1, 1, 1, 0.16f), radius * 0.8f);
         var label = node.LabelChild("Caption", size / 2, size, caption, fontSize, Palette.Text, FontWeight.Black);
         label.Shadow = new Vector2(0, 3);
+        label.ShrinkToFit = shrinkToFit;
         var button = node.AddComponent<Button>();
         if (onClick != null)
             button.AddListener(onClick);

@@ -12,19 +12,20 @@ namespace Korvella.Game.Screens.Widgets;
 /// </summary>
 public static class PawnToken
 {
-    /// <summary>Builds the token into <paramref name="pawn"/> (a node of <paramref name="size"/>); returns the ring.</summary>
-    public static Node Build(Node pawn, Color colour, float size)
+    /// <summary>Builds the token into <paramref name="pawn"/> (a node of <paramref name="size"/>); returns its parts.</summary>
+    public static PawnTokenParts Build(Node pawn, Color colour, float size)
     {
         pawn.Size = new Vector2(size);
         var c = new Vector2(size / 2);
         pawn.ShapeChild("Shadow", c + new Vector2(0, size * 0.16f), new Vector2(size * 0.92f, size * 0.62f),
             ShapeKind.Circle, new Color(0, 0, 0, 0.32f));
-        pawn.ShapeChild("Rim", c, new Vector2(size), ShapeKind.Circle, colour.Darker(0.38f));
-        pawn.ShapeChild("Body", c - new Vector2(0, size * 0.04f), new Vector2(size * 0.84f), ShapeKind.Circle, colour);
-        pawn.ShapeChild("Core", c - new Vector2(0, size * 0.04f), new Vector2(size * 0.5f), ShapeKind.Circle,
-            colour.Darker(0.15f));
-        pawn.ShapeChild("Cap", c - new Vector2(0, size * 0.08f), new Vector2(size * 0.38f), ShapeKind.Circle,
-            colour.Lighter(0.2f));
+        var rim = pawn.ShapeChild("Rim", c, new Vector2(size), ShapeKind.Circle, colour);
+        var body = pawn.ShapeChild("Body", c - new Vector2(0, size * 0.04f), new Vector2(size * 0.84f),
+            ShapeKind.Circle, colour);
+        var core = pawn.ShapeChild("Core", c - new Vector2(0, size * 0.04f), new Vector2(size * 0.5f),
+            ShapeKind.Circle, colour);
+        var cap = pawn.ShapeChild("Cap", c - new Vector2(0, size * 0.08f), new Vector2(size * 0.38f),
+            ShapeKind.Circle, colour);
         pawn.ShapeChild("Shine", c - new Vector2(size * 0.12f, size * 0.22f), new Vector2(size * 0.34f, size * 0.2f),
             ShapeKind.Circle, new Color(1, 1, 1, 0.6f));
 
@@ -36,7 +37,10 @@ public static class PawnToken
             .Scale(0, 0.9f).Scale(0.45f, 1.08f, Ease.InOutSine).Scale(0.9f, 0.9f, Ease.InOutSine);
         ring.AddComponent<Animator>().AddClip(pulse).Play("Pulse");
         ring.SetActive(false);
-        return ring;
+        var parts = new PawnTokenParts(ring, rim.RequireComponent<Image>(), body.RequireComponent<Image>(),
+            core.RequireComponent<Image>(), cap.RequireComponent<Image>());
+        parts.Tint(colour);
+        return parts;
     }
 
     /// <summary>
