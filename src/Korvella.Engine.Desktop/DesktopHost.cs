@@ -1,3 +1,4 @@
+using Korvella.Engine.Desktop.Diagnostics;
 using Korvella.Engine.Timing;
 
 namespace Korvella.Engine.Desktop;
@@ -36,6 +37,8 @@ public sealed class DesktopHost : IDisposable
         var shotAt = Clock.Now + Math.Max(0, _options.ScreenshotAfter);
         var startedUtc = DateTime.UtcNow;
         var captured = false;
+        var statsPath = Environment.GetEnvironmentVariable(FrameStats.Variable);
+        var stats = string.IsNullOrEmpty(statsPath) ? null : new FrameStats();
         while (!Backend.CloseRequested && !App.QuitRequested)
         {
             if (shot != null && Clock.Now >= shotAt)
@@ -47,9 +50,13 @@ public sealed class DesktopHost : IDisposable
 
             App.RunFrame();
             Backend.Present();
+            stats?.FrameShown();
             if (captured)
                 break;
         }
+
+        if (stats != null)
+            File.WriteAllText(statsPath!, stats.Summary() + Environment.NewLine);
 
         if (shot == null)
             return 0;

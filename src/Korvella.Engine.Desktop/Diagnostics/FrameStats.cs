@@ -1,0 +1,61 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Korvella.Engine.Desktop.Diagnostics;
+
+/// <summary>
+/// Counts the frames a window shows and the CPU the whole process spends on them, for the side-by-side
+/// run in bench/. The first seconds (start-up, first uploads) are left out of the steady figures.
+/// Written as one line of <c>key=value</c> pairs when the window closes.
+/// </summary>
+public sealed class FrameStats
+{
+    /// <summary>When set, the desktop host writes its figures to the file it names.</summary>
+    public const string Variable = "KORVELLA_FRAME_STATS";
+
+    private const double WarmUpSeconds = 2.0;
+
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private double _firstFrameSeconds = -1;
+    private long _frames;
+    private long _steadyFrames;
+    private double _steadyStart = -1;
+    private TimeSpan _steadyCpu;
+
+    /// <summary>Called after each shown frame.</summary>
+    public void FrameShown()
+    {
+        _frames++;
+        var now = _clock.Elapsed.TotalSeconds;
+        if (_firstFrameSeconds < 0)
+            _firstFrameSeconds = SinceProcessStart();
+        if (_steadyStart < 0)
+        {
+            if (now < WarmUpSeconds)
+                return;
+            _steadyStart = now;
+            _steadyCpu = Process.GetCurrentProcess().TotalProcessorTime;
+            return;
+        }
+
+        _steadyFrames++;
+    }
+
+    /// <summary>The figures so far as one line, e.g. <c>first_frame_s=0.512 fps=59.8 cpu_ms=21.3 rss_mb=140.2</c>.</summary>
+    public string Summary()
+    {
+        using var self = Process.GetCurrentProcess();
+        var seconds = _clock.Elapsed.TotalSeconds - _steadyStart;
+        var fps = _steadyStart >= 0 && seconds > 0 ? _steadyFrames / seconds : 0;
+        var cpu = _steadyFrames > 0 ? (self.TotalProcessorTime - _steadyCpu).TotalMilliseconds / _steadyFrames : 0;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"first_frame_s={_firstFrameSeconds:0.000} fps={fps:0.0} cpu_ms={cpu:0.00} " +
+            $"rss_mb={self.WorkingSet64 / 1048576.0:0.0} frames={_frames}");
+    }
+
+    private static double SinceProcessStart()
+    {
+        using var self = Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalSeconds;
+    }
+}
