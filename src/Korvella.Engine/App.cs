@@ -532,6 +532,20 @@ public sealed class App : IDisposable
         alpha *= node.Alpha;
         if (alpha <= 0.002f)
             return;
+        if (node.CacheDrawing)
+        {
+            var layer = node.Layer ??= new DrawLayer();
+            DrawContent(layer.BeginRecording(renderer), node, matrix, alpha);
+            layer.EndRecording();
+            renderer.DrawLayer(layer);
+            return;
+        }
+
+        DrawContent(renderer, node, matrix, alpha);
+    }
+
+    private static void DrawContent(IRenderer renderer, Node node, Matrix3x2 matrix, float alpha)
+    {
         var context = new DrawContext(renderer, matrix, alpha);
         var components = node.Components;
         for (var i = 0; i < components.Count; i++)

@@ -11,19 +11,27 @@ internal sealed partial class RaylibRenderer
         if (style.Color.A <= 0)
             return;
         var scale = AxisScale(transform);
-        ShapeMesh.Build(_triangles, size, style, MathF.Max(scale.X, scale.Y));
-        if (_triangles.Count == 0)
+        var triangles = _meshes.Get(size, style, MathF.Max(scale.X, scale.Y));
+        if (triangles.Length == 0)
             return;
         var (r, g, b, a) = style.Color.ToBytes();
         Push(transform);
-        Rlgl.CheckRenderBatchLimit(_triangles.Count);
+        Rlgl.CheckRenderBatchLimit(triangles.Length);
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Triangles);
-        foreach (var v in _triangles)
+        // Coverage is whole inside and nothing at the fringe's outer edge: the colour changes seldom.
+        var coverage = float.NaN;
+        foreach (var v in triangles)
         {
-            Rlgl.Color4ub(r, g, b, v.Coverage >= 1f ? a : (byte)(a * v.Coverage));
+            if (v.Coverage != coverage)
+            {
+                coverage = v.Coverage;
+                Rlgl.Color4ub(r, g, b, coverage >= 1f ? a : (byte)(a * coverage));
+            }
+
             Rlgl.Vertex2f(v.Position.X, v.Position.Y);
         }
+
         Rlgl.End();
         Rlgl.SetTexture(0);
         Rlgl.PopMatrix();

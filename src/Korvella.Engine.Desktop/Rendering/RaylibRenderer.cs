@@ -17,7 +17,7 @@ namespace Korvella.Engine.Desktop.Rendering;
 internal sealed partial class RaylibRenderer : IRenderer, IDisposable
 {
     private readonly FontCache _fonts;
-    private readonly List<MeshVertex> _triangles = [];
+    private readonly ShapeMeshCache _meshes = new();
     private readonly List<PixelRect> _clips = [];
     private readonly ConcurrentQueue<Texture2D> _releasedTextures = new();
     private Color _clear = Color.Black;
@@ -39,6 +39,7 @@ internal sealed partial class RaylibRenderer : IRenderer, IDisposable
             Present();
         while (_releasedTextures.TryDequeue(out var texture))
             Raylib.UnloadTexture(texture);
+        ReleaseTargets();
         _fonts.BeginFrame();
         _clear = clear;
         Raylib.BeginDrawing();
@@ -62,7 +63,11 @@ internal sealed partial class RaylibRenderer : IRenderer, IDisposable
         _clips.Clear();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
+        _meshes.EndFrame();
     }
+
+    /// <summary>The shapes' kept meshes (for tests).</summary>
+    internal ShapeMeshCache Meshes => _meshes;
 
     /// <summary>Shows the drawn frame: swaps buffers, waits for the frame rate, reads window events.</summary>
     public void Present()
@@ -164,10 +169,18 @@ internal sealed partial class RaylibRenderer : IRenderer, IDisposable
         Scissor(_clips[^1]);
     }
 
-    private static void Scissor(PixelRect rect)
+    private void Scissor(PixelRect rect)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableScissorTest();
+        if (_target is { } target)
+        {
+            // Inside a layer's picture: its own pixels, counted from its bottom row.
+            var area = target.Area;
+            Rlgl.Scissor(rect.X - area.X, area.Height - (rect.Y - area.Y) - rect.Height, rect.Width, rect.Height);
+            return;
+        }
+
         // GL counts scissor rows from the bottom. On macOS the framebuffer holds more pixels than
         // raylib's render size; elsewhere they are the same.
         var scale = OperatingSystem.IsMacOS() ? Raylib.GetWindowScaleDPI() : Vector2.One;
@@ -238,5 +251,6 @@ internal sealed partial class RaylibRenderer : IRenderer, IDisposable
     {
         while (_releasedTextures.TryDequeue(out var texture))
             Raylib.UnloadTexture(texture);
+        ReleaseTargets();
     }
 }

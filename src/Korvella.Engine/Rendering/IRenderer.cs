@@ -59,5 +59,11 @@ public interface IRenderer
 
     void PopClip();
 
+    /// <summary>
+    /// Draws a recorded subtree. A backend that can keep its pixels draws them again when the layer
+    /// has not <see cref="DrawLayer.Changed"/>; by default the calls are replayed.
+    /// </summary>
+    void DrawLayer(DrawLayer layer) => layer.Replay(this);
+
     void EndFrame();
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Korvella.Engine.Rendering;
 
 namespace Korvella.Engine.Scene;
 
@@ -50,6 +51,16 @@ public sealed class Node
 
     /// <summary>Children outside this rect are not drawn or hit (a scroll view's window).</summary>
     public bool ClipChildren { get; set; }
+
+    /// <summary>
+    /// The node and its subtree are drawn as one picture that is kept and reused for as long as their
+    /// drawing stays the same (a backdrop, a board): a window redraws it only when something in it
+    /// moves, changes colour or comes and goes.
+    /// </summary>
+    public bool CacheDrawing { get; set; }
+
+    /// <summary>The recorded drawing when <see cref="CacheDrawing"/> is on.</summary>
+    internal DrawLayer? Layer { get; set; }
 
     public bool ActiveSelf => _activeSelf;
 

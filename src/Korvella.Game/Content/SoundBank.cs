@@ -3,9 +3,9 @@ using Korvella.Engine.Audio;
 namespace Korvella.Game.Content;
 
 /// <summary>
-/// Every sound of the game, made by our own code rather than shipped as recordings. Each clip is
-/// generated the first time it is asked for (safe from any thread) and then kept; two banks make
-/// identical samples.
+/// Every sound of the game, made by our own code rather than shipped as recordings. The clips are
+/// generated in the background from the moment the bank is made (a clip asked for sooner is made or
+/// waited for then; safe from any thread) and then kept; two banks make identical samples.
 /// </summary>
 public sealed partial class SoundBank
 {
@@ -33,6 +33,11 @@ public sealed partial class SoundBank
     public SoundBank()
     {
         _clips = Makers.ToDictionary(m => m.Name, m => new Lazy<SoundClip>(m.Make), StringComparer.Ordinal);
+        // Every clip starts being made at once on the thread pool, the music (by far the longest) first, so
+        // the first screen does not wait for sounds it may not play; a clip asked for before it is ready
+        // is waited for (or made) by the asker, and each is made once whoever gets there first.
+        foreach (var clip in _clips.OrderByDescending(c => c.Key == nameof(Music)).Select(c => c.Value))
+            ThreadPool.UnsafeQueueUserWorkItem(static lazy => _ = lazy.Value, clip, preferLocal: false);
     }
 
     /// <summary>The clip names, which are also the names of the properties below.</summary>

@@ -11,6 +11,7 @@ public static class Backdrop
     {
         var size = root.Size;
         var back = root.Place("Backdrop", size / 2, size);
+        back.CacheDrawing = true;
         back.Shape(ShapeKind.Rectangle, Palette.BackgroundBottom);
         // A vertical blend made of bands: cheap, and smooth enough at this contrast.
         const int bands = 12;

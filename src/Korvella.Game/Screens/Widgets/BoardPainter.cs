@@ -24,6 +24,7 @@ public static class BoardPainter
     public static Node Paint(Node board, IReadOnlyList<Color> cornerColours, bool shadow = true)
     {
         var picture = board.Place("BoardPicture", new Vector2(BoardSize / 2), new Vector2(BoardSize));
+        picture.CacheDrawing = true;
         if (shadow)
         {
             picture.ShapeChild("Shadow", new Vector2(BoardSize / 2, BoardSize / 2 + 8), new Vector2(BoardSize + 16),

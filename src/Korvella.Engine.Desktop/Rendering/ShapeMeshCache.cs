@@ -1,0 +1,103 @@
+using System.Numerics;
+using Korvella.Engine.Rendering;
+
+namespace Korvella.Engine.Desktop.Rendering;
+
+/// <summary>
+/// Keeps each shape's triangles from one frame to the next: a mesh is built the first time a shape of
+/// that size and form is drawn at that scale, and again only when one of those changes. The colour is
+/// not part of a mesh (it is applied when the triangles are sent), nor is the position or rotation.
+/// Meshes not drawn for a few seconds are let go.
+/// </summary>
+internal sealed class ShapeMeshCache
+{
+    /// <summary>Frames a mesh may go undrawn before it is dropped.</summary>
+    public const int KeepFrames = 240;
+
+    /// <summary>Scales are kept in steps of this fraction of a doubling (about 0.3%): finer than anything seen.</summary>
+    private const float ScaleSteps = 256f;
+
+    private readonly Dictionary<MeshKey, Entry> _meshes = [];
+    private readonly List<MeshVertex> _scratch = [];
+    private readonly List<MeshKey> _stale = [];
+    private int _frame;
+
+    /// <summary>How many meshes were built so far.</summary>
+    public int Builds { get; private set; }
+
+    public int Count => _meshes.Count;
+
+    /// <summary>
+    /// The scale a mesh is built for: the drawn scale rounded to a step, so that a node turning in place
+    /// (whose scale wobbles in its last bits) keeps its mesh.
+    /// </summary>
+    public static float StepScale(float pixelScale) =>
+        pixelScale <= 0 || !float.IsFinite(pixelScale)
+            ? pixelScale
+            : MathF.Pow(2f, MathF.Round(MathF.Log2(pixelScale) * ScaleSteps) / ScaleSteps);
+
+    /// <summary>The triangles of a shape (three vertices each), built now only if not kept.</summary>
+    public MeshVertex[] Get(Vector2 size, in ShapeStyle style, float pixelScale)
+    {
+        var scale = StepScale(pixelScale);
+        var key = MeshKey.Of(size, style, scale);
+        if (_meshes.TryGetValue(key, out var entry))
+        {
+            entry.LastUsed = _frame;
+            return entry.Vertices;
+        }
+
+        ShapeMesh.Build(_scratch, size, style, scale);
+        Builds++;
+        entry = new Entry(_scratch.ToArray()) { LastUsed = _frame };
+        _meshes[key] = entry;
+        return entry.Vertices;
+    }
+
+    /// <summary>Ends a frame: once in a while, meshes not drawn lately are dropped.</summary>
+    public void EndFrame()
+    {
+        _frame++;
+        if (_frame % 60 != 0)
+            return;
+        _stale.Clear();
+        foreach (var (key, entry) in _meshes)
+        {
+            if (_frame - entry.LastUsed > KeepFrames)
+                _stale.Add(key);
+        }
+
+        foreach (var key in _stale)
+            _meshes.Remove(key);
+    }
+
+    private sealed class Entry(MeshVertex[] vertices)
+    {
+        public MeshVertex[] Vertices { get; } = vertices;
+        public int LastUsed { get; set; }
+    }
+
+    /// <summary>What a mesh depends on; settings a kind does not use are left out so they cannot split it.</summary>
+    private readonly record struct MeshKey(
+        Vector2 Size,
+        ShapeKind Kind,
+        float CornerRadius,
+        float Thickness,
+        float FillAmount,
+        float FillStartDegrees,
+        int Points,
+        float Scale)
+    {
+        public static MeshKey Of(Vector2 size, in ShapeStyle s, float scale)
+        {
+            var round = s.Kind is ShapeKind.Circle or ShapeKind.Ring;
+            return new MeshKey(size, s.Kind,
+                s.Kind == ShapeKind.RoundedRectangle ? s.CornerRadius : 0,
+                s.Kind == ShapeKind.Ring ? s.Thickness : 0,
+                round ? Math.Clamp(s.FillAmount, 0f, 1f) : 1f,
+                round ? s.FillStartDegrees : 0,
+                s.Kind == ShapeKind.Star ? s.Points : 0,
+                scale);
+        }
+    }
+}

@@ -1,0 +1,10 @@
+namespace Korvella.Engine.Rendering;
+
+public enum DrawCommandKind
+{
+    Shape,
+    Texture,
+    Text,
+    PushClip,
+    PopClip,
+}
