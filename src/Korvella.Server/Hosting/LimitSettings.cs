@@ -1,0 +1,36 @@
+namespace Korvella.Server.Hosting;
+
+/// <summary>Size caps and rate limits; each one a setting so an operator can loosen or tighten it.</summary>
+public sealed class LimitSettings
+{
+    /// <summary>The largest request body Kestrel accepts, in bytes.</summary>
+    public long MaxRequestBodyBytes { get; set; } = 64 * 1024;
+
+    public int MaxUserDataKeys { get; set; } = 100;
+
+    public int MaxUserDataKeyLength { get; set; } = 64;
+
+    public int MaxUserDataValueLength { get; set; } = 10_000;
+
+    /// <summary>Keys written in one update request.</summary>
+    public int MaxUserDataKeysPerUpdate { get; set; } = 20;
+
+    public int MaxDisplayNameLength { get; set; } = 64;
+
+    public int MaxFriends { get; set; } = 500;
+
+    /// <summary>Login, registration and recovery requests per client address per minute.</summary>
+    public int AccountRequestsPerAddressPerMinute { get; set; } = 30;
+
+    /// <summary>Login attempts per account (e-mail address, custom id or social user) per minute.</summary>
+    public int LoginsPerAccountPerMinute { get; set; } = 10;
+
+    /// <summary>Registrations per client address per hour.</summary>
+    public int RegistrationsPerAddressPerHour { get; set; } = 20;
+
+    /// <summary>Recovery mails per account per hour.</summary>
+    public int RecoveryMailsPerAccountPerHour { get; set; } = 3;
+
+    /// <summary>Requests of a signed-in client per minute, across the whole backend API.</summary>
+    public int RequestsPerAccountPerMinute { get; set; } = 600;
+}

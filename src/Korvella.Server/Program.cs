@@ -1,0 +1,37 @@
+using Korvella.Server.Backend;
+using Korvella.Server.Hosting;
+using Korvella.Server.Social;
+using Korvella.Server.Storage;
+using Korvella.Server.Tokens;
+
+if (ServerCommandLine.WantsHelp(args))
+{
+    ServerCommandLine.PrintHelp(Console.Out);
+    return;
+}
+
+var app = Program.CreateApp(args);
+await app.RunAsync();
+
+/// <summary>The Korvella service host: accounts and profiles, the social network, and room for realtime.</summary>
+public partial class Program
+{
+    /// <summary>Wires the host. Tests build this very app on a loopback port with their own data folder.</summary>
+    public static WebApplication CreateApp(string[] args)
+    {
+        var builder = WebApplication.CreateBuilder(args);
+        builder.AddKorvellaSettings(args);
+        builder.AddKorvellaStorage();
+        builder.AddRealtimeTokens();
+        builder.AddBackend();
+        builder.AddSocial();
+
+        var app = builder.Build();
+        app.MigrateStorage();
+        app.UseKorvellaPipeline();
+        app.MapHealth();
+        app.MapBackend();
+        app.MapSocial();
+        return app;
+    }
+}

@@ -1,0 +1,104 @@
+namespace Korvella.Server.Storage;
+
+/// <summary>
+/// The schema, step by step. Append a new step with the next number; never edit one that has shipped,
+/// because servers that already ran it will not run it again. Times are Unix milliseconds (BIGINT).
+/// </summary>
+public static class SchemaMigrations
+{
+    public static IReadOnlyList<Migration> All { get; } =
+    [
+        new(1, "accounts", """
+            CREATE TABLE accounts (
+                id TEXT PRIMARY KEY,
+                custom_id TEXT UNIQUE,
+                email TEXT,
+                email_key TEXT UNIQUE,
+                password_hash TEXT,
+                social_user_id TEXT UNIQUE,
+                display_name TEXT,
+                created_at BIGINT NOT NULL,
+                last_login_at BIGINT);
+            CREATE TABLE session_tickets (
+                ticket_hash TEXT PRIMARY KEY,
+                account_id TEXT NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
+                created_at BIGINT NOT NULL,
+                expires_at BIGINT NOT NULL);
+            CREATE INDEX session_tickets_account ON session_tickets(account_id);
+            CREATE TABLE user_data (
+                account_id TEXT NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
+                data_key TEXT NOT NULL,
+                value TEXT NOT NULL,
+                is_public INTEGER NOT NULL,
+                updated_at BIGINT NOT NULL,
+                PRIMARY KEY (account_id, data_key));
+            CREATE TABLE friends (
+                account_id TEXT NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
+                friend_id TEXT NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
+                created_at BIGINT NOT NULL,
+                PRIMARY KEY (account_id, friend_id));
+            CREATE TABLE password_resets (
+                token_hash TEXT PRIMARY KEY,
+                account_id TEXT NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
+                created_at BIGINT NOT NULL,
+                expires_at BIGINT NOT NULL,
+                used_at BIGINT);
+            """),
+        new(2, "social network", """
+            CREATE TABLE social_users (
+                id TEXT PRIMARY KEY,
+                name TEXT NOT NULL,
+                email TEXT NOT NULL,
+                email_key TEXT NOT NULL UNIQUE,
+                password_hash TEXT NOT NULL,
+                created_at BIGINT NOT NULL);
+            CREATE TABLE social_friend_requests (
+                from_id TEXT NOT NULL REFERENCES social_users(id) ON DELETE CASCADE,
+                to_id TEXT NOT NULL REFERENCES social_users(id) ON DELETE CASCADE,
+                created_at BIGINT NOT NULL,
+                PRIMARY KEY (from_id, to_id));
+            CREATE TABLE social_friendships (
+                user_id TEXT NOT NULL REFERENCES social_users(id) ON DELETE CASCADE,
+                friend_id TEXT NOT NULL REFERENCES social_users(id) ON DELETE CASCADE,
+                created_at BIGINT NOT NULL,
+                PRIMARY KEY (user_id, friend_id));
+            CREATE TABLE social_app_requests (
+                id TEXT PRIMARY KEY,
+                app_id TEXT NOT NULL,
+                from_id TEXT NOT NULL REFERENCES social_users(id) ON DELETE CASCADE,
+                to_id TEXT NOT NULL REFERENCES social_users(id) ON DELETE CASCADE,
+                message TEXT NOT NULL,
+                created_at BIGINT NOT NULL);
+            CREATE INDEX social_app_requests_to ON social_app_requests(to_id);
+            CREATE TABLE social_shares (
+                id TEXT PRIMARY KEY,
+                app_id TEXT NOT NULL,
+                user_id TEXT NOT NULL REFERENCES social_users(id) ON DELETE CASCADE,
+                link TEXT NOT NULL,
+                title TEXT NOT NULL,
+                description TEXT NOT NULL,
+                created_at BIGINT NOT NULL);
+            CREATE TABLE social_codes (
+                code_hash TEXT PRIMARY KEY,
+                user_id TEXT NOT NULL REFERENCES social_users(id) ON DELETE CASCADE,
+                client_id TEXT NOT NULL,
+                redirect_uri TEXT NOT NULL,
+                code_challenge TEXT NOT NULL,
+                scope TEXT NOT NULL,
+                expires_at BIGINT NOT NULL,
+                used_at BIGINT);
+            CREATE TABLE social_tokens (
+                token_hash TEXT PRIMARY KEY,
+                user_id TEXT NOT NULL REFERENCES social_users(id) ON DELETE CASCADE,
+                client_id TEXT NOT NULL,
+                scope TEXT NOT NULL,
+                created_at BIGINT NOT NULL,
+                expires_at BIGINT NOT NULL);
+            CREATE TABLE social_sessions (
+                session_hash TEXT PRIMARY KEY,
+                user_id TEXT NOT NULL REFERENCES social_users(id) ON DELETE CASCADE,
+                created_at BIGINT NOT NULL,
+                expires_at BIGINT NOT NULL);
+            """),
+    ];
+}
