@@ -190,6 +190,23 @@ public sealed class FrameConnection
             Cause = DisconnectCause.ConnectionLost;
         _stop.CancelAfter(TimeSpan.FromSeconds(2));
         await writer;
+        // Wait for the client's close before letting go: dropping the socket at once would reset the
+        // connection, and a reset can discard the Disconnect frame before the client reads it.
+        if (_socket.State == WebSocketState.CloseSent)
+        {
+            using var wait = new CancellationTokenSource(TimeSpan.FromSeconds(2));
+            var scratch = new byte[256];
+            try
+            {
+                while (_socket.State == WebSocketState.CloseSent)
+                    await _socket.ReceiveAsync(scratch.AsMemory(), wait.Token);
+            }
+            catch (Exception e) when (e is OperationCanceledException or WebSocketException)
+            {
+                // The client went without closing.
+            }
+        }
+
         if (_socket.State != WebSocketState.Closed)
             _socket.Abort();
     }
