@@ -158,9 +158,10 @@ internal sealed class FrameSocket
             if (_socket.State == WebSocketState.CloseReceived)
                 await _socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", timeout.Token);
         }
-        catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException)
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException
+                                       or InvalidOperationException)
         {
-            // The server is gone already.
+            // The server is gone already, or the send loop is still busy: the close is not needed.
         }
     }
 
