@@ -20,7 +20,9 @@ await app.RunAsync();
 public partial class Program
 {
     /// <summary>Wires the host. Tests build this very app on a loopback port with their own data folder.</summary>
-    public static WebApplication CreateApp(string[] args)
+    /// <param name="args">command-line arguments: ASP.NET Core's own and the flags of <c>--help</c></param>
+    /// <param name="replaceServices">runs after every registration, so tests can swap the clock</param>
+    public static WebApplication CreateApp(string[] args, Action<IServiceCollection>? replaceServices = null)
     {
         var builder = WebApplication.CreateBuilder(args);
         builder.AddKorvellaSettings(args);
@@ -30,6 +32,7 @@ public partial class Program
         builder.AddSocial();
         builder.AddCluster();
         builder.AddRealtime();
+        replaceServices?.Invoke(builder.Services);
 
         var app = builder.Build();
         app.MigrateStorage();

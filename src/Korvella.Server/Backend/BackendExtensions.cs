@@ -1,15 +1,30 @@
+using Korvella.Server.Hosting;
+using Korvella.Server.Tokens;
+using Microsoft.AspNetCore.RateLimiting;
+using Microsoft.Extensions.Options;
+
 namespace Korvella.Server.Backend;
 
-/// <summary>Registers and maps the game backend's HTTP JSON API under /backend.</summary>
+/// <summary>Registers and maps the game backend's HTTP JSON API under /backend and the reset page.</summary>
 public static class BackendExtensions
 {
     public static WebApplicationBuilder AddBackend(this WebApplicationBuilder builder)
     {
+        builder.Services.AddSingleton<PasswordHasher>();
+        builder.Services.AddSingleton<AccountStore>();
+        builder.Services.AddSingleton<AccountRateLimits>();
+        builder.Services.AddSingleton<RecoveryMail>();
+        builder.Services.AddOptions<RateLimiterOptions>().Configure<IOptions<ServerSettings>>((options, settings) =>
+            AccountRateLimits.AddPolicies(options, settings.Value.Limits));
         return builder;
     }
 
     public static WebApplication MapBackend(this WebApplication app)
     {
+        // The key is made (or read) now, on first start, rather than on the first token request.
+        app.Services.GetRequiredService<SigningKey>();
+        BackendEndpoints.Map(app);
+        ResetPages.Map(app);
         return app;
     }
 }

@@ -22,7 +22,7 @@ public sealed class Migrator(Database database, ILogger<Migrator> logger)
         {
             await connection.ExecuteAsync("""
                 CREATE TABLE IF NOT EXISTS schema_migrations (
-                    version INTEGER PRIMARY KEY,
+                    version BIGINT PRIMARY KEY,
                     name TEXT NOT NULL,
                     applied_at BIGINT NOT NULL)
                 """);

@@ -29,7 +29,7 @@ public static class SchemaMigrations
                 account_id TEXT NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
                 data_key TEXT NOT NULL,
                 value TEXT NOT NULL,
-                is_public INTEGER NOT NULL,
+                is_public BIGINT NOT NULL,
                 updated_at BIGINT NOT NULL,
                 PRIMARY KEY (account_id, data_key));
             CREATE TABLE friends (

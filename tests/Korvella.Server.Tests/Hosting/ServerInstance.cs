@@ -46,8 +46,9 @@ public sealed class ServerInstance : IAsyncDisposable
     /// <summary>Starts a server. <paramref name="settings"/> are "Korvella" settings ("Limits:MaxFriends" = "3").</summary>
     /// <param name="dataDir">reuse this folder (a restart); a new temporary one when null</param>
     /// <param name="database">keep data in this PostgreSQL database instead of SQLite</param>
+    /// <param name="replaceServices">swaps services after registration (a manual clock, a log sink)</param>
     public static async Task<ServerInstance> StartAsync(IReadOnlyDictionary<string, string>? settings = null,
-        string? dataDir = null, TestDatabase? database = null)
+        string? dataDir = null, TestDatabase? database = null, Action<IServiceCollection>? replaceServices = null)
     {
         var ownsDataDir = dataDir is null;
         dataDir ??= Directory.CreateTempSubdirectory("korvella-server-test-").FullName;
@@ -56,7 +57,7 @@ public sealed class ServerInstance : IAsyncDisposable
             args.AddRange(["--postgres", database.ConnectionString]);
         foreach (var (key, value) in Merge(TestDefaults, settings))
             args.Add($"--Korvella:{key}={value}");
-        var app = Program.CreateApp([.. args]);
+        var app = Program.CreateApp([.. args], replaceServices);
         await app.StartAsync();
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!
             .Addresses.First();

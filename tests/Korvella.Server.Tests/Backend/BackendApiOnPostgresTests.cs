@@ -1,0 +1,6 @@
+using Korvella.Server.Tests.Hosting;
+
+namespace Korvella.Server.Tests.Backend;
+
+public sealed class BackendApiOnPostgresTests(PostgresServerFixture fixture)
+    : BackendApiTests(fixture), IClassFixture<PostgresServerFixture>;
