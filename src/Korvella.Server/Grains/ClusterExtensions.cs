@@ -29,6 +29,7 @@ public static class ClusterExtensions
             }
             else
             {
+                ClusterSchema.Ensure(postgres);
                 silo.Configure<ClusterOptions>(o =>
                 {
                     o.ClusterId = realtime.ClusterId;

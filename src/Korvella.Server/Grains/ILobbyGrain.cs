@@ -6,8 +6,11 @@ namespace Korvella.Server.Grains;
 /// </summary>
 public interface ILobbyGrain : IGrainWithStringKey
 {
+    /// <summary>A room tells its lobby how it is now; one-way, so a busy or lost lobby never holds up a room.</summary>
+    [OneWay]
     Task UpdateRoomAsync(RoomListing listing);
 
+    [OneWay]
     Task RemoveRoomAsync(string name);
 
     /// <summary>

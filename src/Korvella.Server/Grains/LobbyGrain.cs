@@ -21,9 +21,12 @@ public sealed class LobbyGrain(IClusterMembershipService membership) : Grain, IL
 
     public Task UpdateRoomAsync(RoomListing listing)
     {
-        var order = _rooms.TryGetValue(listing.Name, out var known) ? known.Order : _order++;
-        _rooms[listing.Name] = new Entry(listing, order);
-        Changed();
+        var known = _rooms.GetValueOrDefault(listing.Name);
+        _rooms[listing.Name] = new Entry(listing, known?.Order ?? _order++);
+        // Properties are fixed at creation; a room repeating itself changes nothing in the list.
+        if (known == null || (known.Listing.MemberCount, known.Listing.IsOpen, known.Listing.IsVisible)
+            != (listing.MemberCount, listing.IsOpen, listing.IsVisible))
+            Changed();
         return Task.CompletedTask;
     }
 

@@ -6,7 +6,11 @@ namespace Korvella.Server.Grains;
 /// <summary>
 /// A room. Members are kept in the order they came, so the first is the one with the lowest number:
 /// the master client. Frames to members are one-way; a member whose node died is dropped by the watch.
+/// A room lives on the node of the connection that made it, so a room whose players share a node keeps
+/// working when another node stops; it also tells its lobby again now and then, which refills a lobby
+/// that was lost with its node.
 /// </summary>
+[Orleans.Placement.PreferLocalPlacement]
 public sealed class RoomGrain(IClusterMembershipService membership, ILogger<RoomGrain> logger) : Grain, IRoomGrain
 {
     private readonly List<Member> _members = [];
@@ -140,6 +144,9 @@ public sealed class RoomGrain(IClusterMembershipService membership, ILogger<Room
                 await RemoveAsync(member.Number);
             }
         }
+
+        if (_setup != null)
+            await PublishAsync();
     }
 
     private JoinOutcome Outcome(Member member) => new(ErrorCode.Ok, "", _setup! with

@@ -42,6 +42,9 @@ public static class SocketEndpoint
         using var socket = await context.WebSockets.AcceptWebSocketAsync();
         var connection = new FrameConnection(socket, accepts, settings,
             services.GetRequiredService<TimeProvider>(), logger);
+        // A node that stops tells its connections why instead of holding the shutdown until they go.
+        using var stopping = services.GetRequiredService<IHostApplicationLifetime>().ApplicationStopping.Register(() =>
+            _ = connection.CloseAsync(DisconnectCause.ServerShutdown, "The server is shutting down."));
         await session(connection, services).RunAsync(context.RequestAborted);
     }
 }
