@@ -19,8 +19,11 @@ public sealed class RealtimeTokenTests
         return new RealtimeTokens(signing, settings, clock);
     }
 
-    private static readonly string KeyA = Convert.ToBase64String(Enumerable.Range(1, 32).Select(i => (byte)i).ToArray());
-    private static readonly string KeyB = Convert.ToBase64String(Enumerable.Range(2, 32).Select(i => (byte)i).ToArray());
+    private static readonly string KeyA = Key(1);
+    private static readonly string KeyB = Key(2);
+
+    private static string Key(int first) =>
+        Convert.ToBase64String(Enumerable.Range(first, 32).Select(i => (byte)i).ToArray());
 
     public static TheoryData<string, Func<string, string>, RealtimeTokenRefusal> Cases => new()
     {

@@ -134,7 +134,8 @@ public sealed class BackendClient : IBackendService, IDisposable
             request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", session!.Ticket);
         try
         {
-            using var response = await _http.SendAsync(request, HttpCompletionOption.ResponseContentRead, timeout.Token);
+            using var response = await _http.SendAsync(request, HttpCompletionOption.ResponseContentRead,
+                timeout.Token);
             var text = await response.Content.ReadAsStringAsync(timeout.Token);
             if (!response.IsSuccessStatusCode)
                 throw new BackendException(Refusal(response.StatusCode, text));

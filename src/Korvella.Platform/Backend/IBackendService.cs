@@ -17,7 +17,8 @@ public interface IBackendService : IGameBackend
     Task<BackendLogin> LoginWithCustomIdAsync(string customId, bool createAccount,
         CancellationToken cancellationToken = default);
 
-    Task<BackendLogin> LoginWithEmailAsync(string email, string password, CancellationToken cancellationToken = default);
+    Task<BackendLogin> LoginWithEmailAsync(string email, string password,
+        CancellationToken cancellationToken = default);
 
     /// <summary>Registers an e-mail account (no user name) and logs in to it.</summary>
     Task<BackendLogin> RegisterAsync(string email, string password, CancellationToken cancellationToken = default);
@@ -29,7 +30,9 @@ public interface IBackendService : IGameBackend
     Task<BackendLogin> LoginWithSocialAsync(string accessToken, bool createAccount,
         CancellationToken cancellationToken = default);
 
-    /// <summary>Links a social-network account to the logged-in account; forcing moves it from another account.</summary>
+    /// <summary>
+    /// Links a social-network account to the logged-in account; forcing moves it from another account.
+    /// </summary>
     Task LinkSocialAccountAsync(string accessToken, bool forceLink, CancellationToken cancellationToken = default);
 
     Task UpdateDisplayNameAsync(string displayName, CancellationToken cancellationToken = default);

@@ -5,7 +5,7 @@ using Korvella.Server.Tokens;
 
 namespace Korvella.Server.Backend;
 
-/// <summary>Accounts, session tickets, user data, friends and reset links, on whichever database is configured.</summary>
+/// <summary>Accounts, session tickets, user data, friends and reset links, on the configured database.</summary>
 public sealed class AccountStore(Database database, TimeProvider time)
 {
     private const string AccountColumns = """
@@ -152,7 +152,7 @@ public sealed class AccountStore(Database database, TimeProvider time)
         return true;
     }
 
-    /// <summary>The own friend list in the order added, then social-network friends who play, without repeats.</summary>
+    /// <summary>The own friend list in the order added, then social friends who play, without repeats.</summary>
     public async Task<IReadOnlyList<FriendRow>> GetFriendsAsync(string accountId, bool includeSocialFriends)
     {
         await using var connection = await database.OpenAsync();

@@ -271,7 +271,8 @@ public static class BackendEndpoints
     }
 
     private static async Task<IResult> GetFriends(FriendListRequest request, HttpContext http, AccountStore store) =>
-        Results.Ok(new FriendListReply(await store.GetFriendsAsync(CurrentAccount(http), request.IncludeSocialFriends)));
+        Results.Ok(new FriendListReply(
+            await store.GetFriendsAsync(CurrentAccount(http), request.IncludeSocialFriends)));
 
     private static async Task<IResult> AddFriend(FriendChange request, HttpContext http, AccountStore store,
         IOptions<ServerSettings> settings)
@@ -299,7 +300,8 @@ public static class BackendEndpoints
         && MailAddress.TryCreate(text, out var address) && address.Address == text;
 
     private static bool IsDataKey(string key, int maxLength) =>
-        key.Length > 0 && key.Length <= maxLength && key.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or '.');
+        key.Length > 0 && key.Length <= maxLength
+        && key.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or '.');
 
     /// <summary>
     /// The base of mailed links: the configured public address, else this server's own listening address.

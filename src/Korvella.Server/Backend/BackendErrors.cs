@@ -32,7 +32,8 @@ public static class BackendErrors
         new(400, "InvalidPermission", "Permission must be Public or Private");
     public static readonly ApiError InvalidRealtimeApplication =
         new(400, "InvalidRealtimeApplication", "Unknown realtime application id");
-    public static readonly ApiError CannotFriendSelf = new(400, "CannotAddSelfAsFriend", "You cannot befriend yourself");
+    public static readonly ApiError CannotFriendSelf =
+        new(400, "CannotAddSelfAsFriend", "You cannot befriend yourself");
     public static readonly ApiError AlreadyFriends = new(409, "UsersAlreadyFriends", "You are already friends");
     public static readonly ApiError NotFriends = new(404, "FriendNotFound", "This player is not on your friend list");
     public static readonly ApiError TooManyFriends = new(400, "TooManyFriends", "Your friend list is full");

@@ -38,7 +38,8 @@ public sealed class RecoveryMail(IOptions<ServerSettings> settings, DataFolder d
         if (string.IsNullOrWhiteSpace(smtp.Host))
         {
             var folder = dataFolder.Sub("outbox");
-            var file = Path.Combine(folder, $"{time.GetUtcNow():yyyyMMdd-HHmmssfff}-{accountId}-{Guid.NewGuid():N}.eml");
+            var file = Path.Combine(folder,
+                $"{time.GetUtcNow():yyyyMMdd-HHmmssfff}-{accountId}-{Guid.NewGuid():N}.eml");
             var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
             if (!OperatingSystem.IsWindows())
                 options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;

@@ -7,7 +7,7 @@ namespace Korvella.Server.Hosting;
 /// <summary>Settings, logging and the request pipeline shared by every face of the host.</summary>
 public static class HostingExtensions
 {
-    /// <summary>Binds <see cref="ServerSettings"/>, caps request bodies and keeps URLs with secrets out of logs.</summary>
+    /// <summary>Binds <see cref="ServerSettings"/>, caps request bodies, keeps URLs with secrets out of logs.</summary>
     public static WebApplicationBuilder AddKorvellaSettings(this WebApplicationBuilder builder, string[] args)
     {
         // Added again with our short flags; later sources win, so --data-dir overrides appsettings.json.

@@ -35,9 +35,11 @@ public static class Page
                 <style>
                 body { font-family: sans-serif; max-width: 34rem; margin: 2rem auto; padding: 0 1rem; color: #222; }
                 h1 { font-size: 1.5rem; } form { margin: 1rem 0; } label { display: block; margin: .6rem 0 .2rem; }
-                input[type=text], input[type=email], input[type=password] { width: 100%; padding: .4rem; box-sizing: border-box; }
+                input[type=text], input[type=email], input[type=password] {
+                  width: 100%; padding: .4rem; box-sizing: border-box; }
                 button { margin-top: .8rem; padding: .4rem 1rem; } .error { color: #b00020; } .ok { color: #1b5e20; }
-                ul { padding-left: 1.2rem; } li { margin: .3rem 0; } img.avatar { vertical-align: middle; border-radius: 50%; }
+                ul { padding-left: 1.2rem; } li { margin: .3rem 0; }
+                img.avatar { vertical-align: middle; border-radius: 50%; }
                 nav a { margin-right: 1rem; }
                 </style></head>
                 <body>

@@ -8,13 +8,13 @@ public sealed class ServerSettings
 {
     public const string Section = "Korvella";
 
-    /// <summary>Where the database file, the signing key and the mail outbox live; XDG data folder when unset.</summary>
+    /// <summary>Where the database file, signing key and mail outbox live; the XDG data folder when unset.</summary>
     public string? DataDir { get; set; }
 
     /// <summary>A PostgreSQL connection string; when unset the server keeps its data in a SQLite file.</summary>
     public string? Postgres { get; set; }
 
-    /// <summary>The title id every backend request must carry (the game's <c>StaticStrings.PlayFabTitleID</c>).</summary>
+    /// <summary>The title id every backend request carries (the game's <c>StaticStrings.PlayFabTitleID</c>).</summary>
     public string TitleId { get; set; } = "4B7E";
 
     /// <summary>The realtime application id a realtime token is issued for (the game's PhotonAppID).</summary>

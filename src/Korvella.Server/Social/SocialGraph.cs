@@ -33,7 +33,8 @@ public static partial class SocialGraph
     private static IResult GraphError(int status, int code, string message) =>
         Results.Json(new { error = new { message, type = "GraphMethodException", code } }, statusCode: status);
 
-    private static async Task<IResult> WithGrant(HttpContext http, SocialStore store, Func<SocialGrant, Task<IResult>> then)
+    private static async Task<IResult> WithGrant(HttpContext http, SocialStore store,
+        Func<SocialGrant, Task<IResult>> then)
     {
         var header = http.Request.Headers.Authorization.ToString();
         if (!header.StartsWith("Bearer ", StringComparison.OrdinalIgnoreCase) || header.Length > 200)
@@ -51,7 +52,8 @@ public static partial class SocialGraph
         if (me is null)
             return GraphError(401, 190, "The access token is invalid or has expired");
         var fields = SplitFields(http.Request.Query["fields"].ToString());
-        var limit = int.TryParse(http.Request.Query["limit"], NumberStyles.None, CultureInfo.InvariantCulture, out var l)
+        var limit = int.TryParse(http.Request.Query["limit"], NumberStyles.None, CultureInfo.InvariantCulture,
+            out var l)
             ? Math.Clamp(l, 1, 5000) : 5000;
         var pictureBase = BackendEndpoints.PublicBase(http, settings.Value);
         switch (path.Trim('/'))
@@ -131,11 +133,14 @@ public static partial class SocialGraph
                 result["email"] = user.Email;
             else if (match.Success)
             {
-                var width = match.Groups["w"].Success ? int.Parse(match.Groups["w"].Value, CultureInfo.InvariantCulture) : 50;
-                var height = match.Groups["h"].Success ? int.Parse(match.Groups["h"].Value, CultureInfo.InvariantCulture) : width;
+                var width = match.Groups["w"].Success
+                    ? int.Parse(match.Groups["w"].Value, CultureInfo.InvariantCulture) : 50;
+                var height = match.Groups["h"].Success
+                    ? int.Parse(match.Groups["h"].Value, CultureInfo.InvariantCulture) : width;
                 width = Math.Clamp(width, 8, 512);
                 height = Math.Clamp(height, 8, 512);
-                var url = new Uri(pictureBase, $"social/picture/{Uri.EscapeDataString(user.Id)}?width={width}&height={height}");
+                var url = new Uri(pictureBase,
+                    $"social/picture/{Uri.EscapeDataString(user.Id)}?width={width}&height={height}");
                 result["picture"] = new { data = new { url = url.ToString(), width, height, is_silhouette = false } };
             }
             else

@@ -65,7 +65,8 @@ public static class SocialOAuth
         if (request.ResponseType != "code")
             return Back(request, "error=unsupported_response_type");
         if (request.ChallengeMethod != "S256" || request.Challenge.Length is < 43 or > 128)
-            return Back(request, "error=invalid_request&error_description=" + Uri.EscapeDataString("PKCE S256 required"));
+            return Back(request,
+                "error=invalid_request&error_description=" + Uri.EscapeDataString("PKCE S256 required"));
         if (request.Permissions.Count == 0 || request.Permissions.Any(p => !KnownPermissions.Contains(p)))
             return Back(request, "error=invalid_scope");
         return null;

@@ -40,7 +40,8 @@ public static class SocialPages
             return Render("Korvella Social", """
                 <h1>Korvella Social</h1>
                 <p>Play with your friends: sign in, find them, and invite them to a table.</p>
-                <p><a id="signin" href="/social/signin">Sign in</a> or <a id="signup" href="/social/signup">create an account</a>.</p>
+                <p><a id="signin" href="/social/signin">Sign in</a> or
+                <a id="signup" href="/social/signup">create an account</a>.</p>
                 """);
         return Render("Korvella Social", $"""
             {Nav(http, sessions)}
@@ -56,7 +57,8 @@ public static class SocialPages
         {Error(error)}
         <form method="post" action="/social/signup">
           {sessions.FormToken(http)}
-          <label for="name">Your name</label><input type="text" id="name" name="name" value="{E(name)}" required maxlength="50">
+          <label for="name">Your name</label>
+          <input type="text" id="name" name="name" value="{E(name)}" required maxlength="50">
           <label for="email">E-mail</label><input type="email" id="email" name="email" value="{E(email)}" required>
           <label for="password">Password</label>
           <input type="password" id="password" name="password" required minlength="6" autocomplete="new-password">
@@ -150,10 +152,12 @@ public static class SocialPages
         var incoming = await store.GetIncomingFriendRequestsAsync(me.Id);
         var outgoing = await store.GetOutgoingFriendRequestsAsync(me.Id);
         string Row(SocialUser u, string action, string label) => $"""
-            <li data-id="{E(u.Id)}"><img class="avatar" src="/social/picture/{E(u.Id)}?width=32&height=32" width="32" height="32" alt="">
+            <li data-id="{E(u.Id)}">
+            <img class="avatar" src="/social/picture/{E(u.Id)}?width=32&height=32" width="32" height="32" alt="">
             <span class="name">{E(u.Name)}</span>
             <form method="post" action="/social/friends/{action}" style="display:inline">{token}
-            <input type="hidden" name="id" value="{E(u.Id)}"><button type="submit" class="{action}">{label}</button></form></li>
+            <input type="hidden" name="id" value="{E(u.Id)}">
+            <button type="submit" class="{action}">{label}</button></form></li>
             """;
         var saidLine = said switch
         {
@@ -233,12 +237,14 @@ public static class SocialPages
         var token = sessions.FormToken(http);
         var requests = await store.GetAppRequestsAsync(me.Id);
         var rows = requests.Select(r => $"""
-            <li data-id="{E(r.Id)}"><img class="avatar" src="/social/picture/{E(r.FromId)}?width=32&height=32" width="32" height="32" alt="">
+            <li data-id="{E(r.Id)}">
+            <img class="avatar" src="/social/picture/{E(r.FromId)}?width=32&height=32" width="32" height="32" alt="">
             <strong class="from">{E(r.FromName)}</strong> (<span class="app">{E(r.AppId)}</span>,
-            {DateTimeOffset.FromUnixTimeMilliseconds(r.CreatedAt).ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture)} UTC):
+            {When(r.CreatedAt)} UTC):
             <span class="message">{E(r.Message)}</span>
             <form method="post" action="/social/requests/delete" style="display:inline">{token}
-            <input type="hidden" name="id" value="{E(r.Id)}"><button type="submit" class="delete">Dismiss</button></form></li>
+            <input type="hidden" name="id" value="{E(r.Id)}">
+            <button type="submit" class="delete">Dismiss</button></form></li>
             """);
         return Render("App requests", $"""
             {Nav(http, sessions)}
@@ -271,5 +277,10 @@ public static class SocialPages
         <button type="submit" id="signout">Sign out</button></form></nav>
         """;
 
-    private static string Error(string? error) => error is null ? "" : $"<p class=\"error\" id=\"error\">{E(error)}</p>";
+    private static string Error(string? error) =>
+        error is null ? "" : $"<p class=\"error\" id=\"error\">{E(error)}</p>";
+
+    private static string When(long unixMilliseconds) =>
+        DateTimeOffset.FromUnixTimeMilliseconds(unixMilliseconds)
+            .ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture);
 }

@@ -2,7 +2,7 @@ using Microsoft.AspNetCore.Antiforgery;
 
 namespace Korvella.Server.Social;
 
-/// <summary>Who is signed in to the pages (a cookie holding a random session secret), and the forms' CSRF tokens.</summary>
+/// <summary>Who is signed in to the pages (a cookie with a random session secret), and the CSRF tokens.</summary>
 public sealed class SocialSessions(SocialStore store, IAntiforgery antiforgery)
 {
     public const string Cookie = "korvella_social";

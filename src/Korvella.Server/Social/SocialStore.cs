@@ -58,7 +58,8 @@ public sealed class SocialStore(Database database, TimeProvider time)
     {
         await using var connection = await database.OpenAsync();
         return await connection.QuerySingleOrDefaultAsync<SocialUser>(
-            $"SELECT {UserColumns} FROM social_users WHERE email_key = @key", new { key = AccountStore.EmailKey(email) });
+            $"SELECT {UserColumns} FROM social_users WHERE email_key = @key",
+            new { key = AccountStore.EmailKey(email) });
     }
 
     // ---- page sessions ----
@@ -68,8 +69,12 @@ public sealed class SocialStore(Database database, TimeProvider time)
         var secret = SecretTokens.Create();
         await using var connection = await database.OpenAsync();
         await connection.ExecuteAsync("""
-            INSERT INTO social_sessions (session_hash, user_id, created_at, expires_at) VALUES (@hash, @userId, @now, @expires)
-            """, new { hash = SecretTokens.Hash(secret), userId, now = Now, expires = Now + (long)lifetime.TotalMilliseconds });
+            INSERT INTO social_sessions (session_hash, user_id, created_at, expires_at)
+            VALUES (@hash, @userId, @now, @expires)
+            """, new
+        {
+            hash = SecretTokens.Hash(secret), userId, now = Now, expires = Now + (long)lifetime.TotalMilliseconds,
+        });
         return secret;
     }
 
@@ -160,7 +165,8 @@ public sealed class SocialStore(Database database, TimeProvider time)
             return "You are already friends.";
         await using var connection = await database.OpenAsync();
         var theirs = await connection.ExecuteScalarAsync<long>(
-            "SELECT COUNT(*) FROM social_friend_requests WHERE from_id = @toId AND to_id = @fromId", new { fromId, toId });
+            "SELECT COUNT(*) FROM social_friend_requests WHERE from_id = @toId AND to_id = @fromId",
+            new { fromId, toId });
         if (theirs > 0)
         {
             await AcceptAsync(toId, fromId);
@@ -173,13 +179,14 @@ public sealed class SocialStore(Database database, TimeProvider time)
         return "Friend request sent.";
     }
 
-    /// <summary>Accepts the request from <paramref name="fromId"/> to <paramref name="toId"/>; false when there is none.</summary>
+    /// <summary>Accepts the request from <paramref name="fromId"/> to <paramref name="toId"/>; false if none.</summary>
     public async Task<bool> AcceptAsync(string fromId, string toId)
     {
         await using var connection = await database.OpenAsync();
         await using var transaction = await connection.BeginTransactionAsync();
         var removed = await connection.ExecuteAsync(
-            "DELETE FROM social_friend_requests WHERE from_id = @fromId AND to_id = @toId", new { fromId, toId }, transaction);
+            "DELETE FROM social_friend_requests WHERE from_id = @fromId AND to_id = @toId", new { fromId, toId },
+            transaction);
         if (removed == 0)
             return false;
         await connection.ExecuteAsync("""
@@ -205,7 +212,8 @@ public sealed class SocialStore(Database database, TimeProvider time)
 
     // ---- app requests and shares ----
 
-    public async Task<string> AddAppRequestAsync(string appId, string fromId, IReadOnlyList<string> toIds, string message)
+    public async Task<string> AddAppRequestAsync(string appId, string fromId, IReadOnlyList<string> toIds,
+        string message)
     {
         var id = SecretTokens.NewAccountId().ToLowerInvariant();
         await using var connection = await database.OpenAsync();
@@ -234,7 +242,8 @@ public sealed class SocialStore(Database database, TimeProvider time)
     public async Task DeleteAppRequestAsync(string toId, string id)
     {
         await using var connection = await database.OpenAsync();
-        await connection.ExecuteAsync("DELETE FROM social_app_requests WHERE id = @id AND to_id = @toId", new { id, toId });
+        await connection.ExecuteAsync("DELETE FROM social_app_requests WHERE id = @id AND to_id = @toId",
+            new { id, toId });
     }
 
     public async Task<string> AddShareAsync(string appId, string userId, string link, string title, string description)

@@ -6,5 +6,6 @@ namespace Korvella.Server.Storage;
 /// </summary>
 public sealed record Migration(int Version, string Name, string Sql, string? PostgresSql = null)
 {
-    public string SqlFor(DatabaseKind kind) => kind == DatabaseKind.Postgres && PostgresSql is not null ? PostgresSql : Sql;
+    public string SqlFor(DatabaseKind kind) =>
+        kind == DatabaseKind.Postgres && PostgresSql is not null ? PostgresSql : Sql;
 }

@@ -8,6 +8,8 @@ public static class StorageExtensions
         builder.Services.AddSingleton<DataFolder>();
         builder.Services.AddSingleton<Database>();
         builder.Services.AddSingleton<Migrator>();
+        builder.Services.AddSingleton<ExpiredRowSweeper>();
+        builder.Services.AddHostedService(sp => sp.GetRequiredService<ExpiredRowSweeper>());
         builder.Services.AddHealthChecks().AddCheck<StorageHealthCheck>("storage");
         return builder;
     }

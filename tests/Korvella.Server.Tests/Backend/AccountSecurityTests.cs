@@ -1,6 +1,8 @@
 using System.Net;
 using System.Text.RegularExpressions;
+using Dapper;
 using Korvella.Server.Hosting;
+using Korvella.Server.Storage;
 using Korvella.Server.Tests.Hosting;
 using Korvella.Server.Tokens;
 using Microsoft.Extensions.DependencyInjection;
@@ -41,6 +43,26 @@ public sealed partial class AccountSecurityTests
     }
 
     [Fact]
+    public async Task Expired_tickets_are_swept_from_the_table_a_day_after_they_run_out()
+    {
+        var clock = new ManualClock(Start);
+        await using var server = await StartWithClock(clock, new() { ["SessionTicketLifetime"] = "01:00:00" });
+        using var http = server.CreateClient();
+        await new Api(http).GuestAsync();
+        clock.Now = Start.AddHours(1);
+        await new Api(http).GuestAsync();
+        async Task<long> Tickets()
+        {
+            await using var connection = await server.Get<Database>().OpenAsync();
+            return await connection.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM session_tickets");
+        }
+
+        clock.Now = Start.AddHours(1).AddDays(1).AddMinutes(1);
+        await server.Get<ExpiredRowSweeper>().SweepAsync();
+        Assert.Equal(1, await Tickets());
+    }
+
+    [Fact]
     public async Task Recovery_mail_link_sets_a_new_password_once_and_ends_old_sessions()
     {
         await using var server = await ServerInstance.StartAsync();
@@ -69,14 +91,16 @@ public sealed partial class AccountSecurityTests
         Assert.Equal(HttpStatusCode.OK, done.StatusCode);
         Assert.Contains("Password changed", await done.Content.ReadAsStringAsync());
 
-        Assert.Equal("InvalidEmailOrPassword", await api.CodeAsync("login/email", new { email, password = "old-secret" }));
+        Assert.Equal("InvalidEmailOrPassword",
+            await api.CodeAsync("login/email", new { email, password = "old-secret" }));
         await api.OkAsync("login/email", new { email, password = "new-secret" });
         var (_, stale) = await api.PostAsync("user-data/get", new { }, ticket: oldTicket);
         Assert.Equal("NotAuthenticated", stale.GetProperty("code").GetString());
 
         // The link works once.
         Assert.Equal(HttpStatusCode.BadRequest, (await http.GetAsync(link)).StatusCode);
-        Assert.Equal(HttpStatusCode.BadRequest, (await PostReset(http, token, "third-secret", "third-secret")).StatusCode);
+        Assert.Equal(HttpStatusCode.BadRequest,
+            (await PostReset(http, token, "third-secret", "third-secret")).StatusCode);
         await api.OkAsync("login/email", new { email, password = "new-secret" });
     }
 
@@ -185,7 +209,8 @@ public sealed partial class AccountSecurityTests
         Assert.False(hasher.Verify("pw", null, out _));
     }
 
-    private static Task<HttpResponseMessage> PostReset(HttpClient http, string token, string password, string confirm) =>
+    private static Task<HttpResponseMessage> PostReset(HttpClient http, string token, string password,
+        string confirm) =>
         http.PostAsync("account/reset", new FormUrlEncodedContent(new Dictionary<string, string>
         {
             ["token"] = token, ["password"] = password, ["confirm"] = confirm,

@@ -36,9 +36,21 @@ public abstract class BackendApiTests(ServerFixture fixture) : IDisposable
         var id = first.GetProperty("playFabId").GetString()!;
         Assert.Equal(id, second.GetProperty("playFabId").GetString());
         Assert.Matches("^[0-9A-F]{16}$", id);
-        Assert.NotEqual(first.GetProperty("sessionTicket").GetString(), second.GetProperty("sessionTicket").GetString());
+        Assert.NotEqual(first.GetProperty("sessionTicket").GetString(),
+            second.GetProperty("sessionTicket").GetString());
         Assert.Equal("AccountNotFound", await api.CodeAsync("login/custom-id",
             new { customId = Guid.NewGuid().ToString(), createAccount = false }, HttpStatusCode.NotFound));
+    }
+
+    [SkippableFact]
+    public async Task Simultaneous_first_logins_with_one_custom_id_make_one_account()
+    {
+        SkipWithoutServer();
+        var customId = Guid.NewGuid().ToString();
+        var replies = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ =>
+            NewApi().OkAsync("login/custom-id", new { customId, createAccount = true })));
+        Assert.Single(replies.Select(r => r.GetProperty("playFabId").GetString()).Distinct());
+        Assert.Single(replies, r => r.GetProperty("newlyCreated").GetBoolean());
     }
 
     [SkippableFact]
@@ -58,16 +70,22 @@ public abstract class BackendApiTests(ServerFixture fixture) : IDisposable
 
     public static TheoryData<string, string, object, string> AccountFailures => new()
     {
-        { "wrong password", "login/email", new { email = "{known}", password = "wrong-password" }, "InvalidEmailOrPassword" },
-        { "unknown e-mail", "login/email", new { email = "nobody-{new}@example.org", password = "secret1" }, "InvalidEmailOrPassword" },
+        { "wrong password", "login/email", new { email = "{known}", password = "wrong-password" },
+            "InvalidEmailOrPassword" },
+        { "unknown e-mail", "login/email", new { email = "nobody-{new}@example.org", password = "secret1" },
+            "InvalidEmailOrPassword" },
         { "empty password", "login/email", new { email = "{known}", password = "" }, "InvalidEmailOrPassword" },
-        { "duplicate registration", "register", new { email = "{known}", password = "secret2" }, "EmailAddressNotAvailable" },
-        { "duplicate in other case", "register", new { email = "{KNOWN}", password = "secret2" }, "EmailAddressNotAvailable" },
+        { "duplicate registration", "register", new { email = "{known}", password = "secret2" },
+            "EmailAddressNotAvailable" },
+        { "duplicate in other case", "register", new { email = "{KNOWN}", password = "secret2" },
+            "EmailAddressNotAvailable" },
         { "not an address", "register", new { email = "not-an-address", password = "secret1" }, "InvalidEmailAddress" },
-        { "short password", "register", new { email = "new-{new}@example.org", password = "12345" }, "InvalidPassword" },
+        { "short password", "register", new { email = "new-{new}@example.org", password = "12345" },
+            "InvalidPassword" },
         { "recovery of unknown e-mail", "recovery", new { email = "nobody-{new}@example.org" }, "AccountNotFound" },
         { "custom id missing", "login/custom-id", new { createAccount = true }, "InvalidRequest" },
-        { "forged social token", "login/social", new { accessToken = "forged-token", createAccount = true }, "InvalidSocialToken" },
+        { "forged social token", "login/social", new { accessToken = "forged-token", createAccount = true },
+            "InvalidSocialToken" },
     };
 
     [SkippableTheory]
@@ -130,7 +148,8 @@ public abstract class BackendApiTests(ServerFixture fixture) : IDisposable
         var bob = NewApi();
         var aliceId = await alice.GuestAsync();
         await bob.GuestAsync();
-        await alice.OkAsync("user-data/update", new { data = new { Coins = "5000", PlayerName = "Alice" }, permission = "Public" });
+        await alice.OkAsync("user-data/update",
+            new { data = new { Coins = "5000", PlayerName = "Alice" }, permission = "Public" });
         await alice.OkAsync("user-data/update", new { data = new { Secret = "only mine" }, permission = "Private" });
 
         var own = (await alice.OkAsync("user-data/get", new { })).GetProperty("data");
@@ -144,7 +163,8 @@ public abstract class BackendApiTests(ServerFixture fixture) : IDisposable
 
         // A null value removes the key.
         await alice.OkAsync("user-data/update", new { data = new Dictionary<string, string?> { ["Secret"] = null } });
-        Assert.False((await alice.OkAsync("user-data/get", new { })).GetProperty("data").TryGetProperty("Secret", out _));
+        var after = (await alice.OkAsync("user-data/get", new { })).GetProperty("data");
+        Assert.False(after.TryGetProperty("Secret", out _));
     }
 
     [SkippableFact]
@@ -157,7 +177,8 @@ public abstract class BackendApiTests(ServerFixture fixture) : IDisposable
         await bob.GuestAsync();
         await alice.OkAsync("user-data/update", new { data = new { Coins = "100" }, permission = "Public" });
         Assert.Equal("NotAllowed", await bob.CodeAsync("user-data/update",
-            new { playFabId = aliceId, data = new { Coins = "999999" }, permission = "Public" }, HttpStatusCode.Forbidden));
+            new { playFabId = aliceId, data = new { Coins = "999999" }, permission = "Public" },
+            HttpStatusCode.Forbidden));
         var data = (await bob.OkAsync("user-data/get", new { playFabId = aliceId })).GetProperty("data");
         Assert.Equal("100", data.GetProperty("Coins").GetProperty("value").GetString());
     }
@@ -178,7 +199,8 @@ public abstract class BackendApiTests(ServerFixture fixture) : IDisposable
         { "an oversized value", new { Chats = new string('x', 10_001) }, "UserDataValueTooLong" },
         { "a key with a space", new Dictionary<string, string> { ["Bad Key"] = "1" }, "InvalidUserDataKey" },
         { "a key too long", new Dictionary<string, string> { [new string('k', 65)] = "1" }, "InvalidUserDataKey" },
-        { "too many keys at once", Enumerable.Range(0, 21).ToDictionary(i => $"K{i}", i => "v"), "TooManyUserDataKeys" },
+        { "too many keys at once", Enumerable.Range(0, 21).ToDictionary(i => $"K{i}", i => "v"),
+            "TooManyUserDataKeys" },
     };
 
     [SkippableTheory]
@@ -204,7 +226,8 @@ public abstract class BackendApiTests(ServerFixture fixture) : IDisposable
         for (var batch = 0; batch < 5; batch++)
             await api.OkAsync("user-data/update",
                 new { data = Enumerable.Range(0, 20).ToDictionary(i => $"K{batch}_{i}", _ => "v") });
-        Assert.Equal("TooManyUserDataKeys", await api.CodeAsync("user-data/update", new { data = new { OneMore = "v" } }));
+        Assert.Equal("TooManyUserDataKeys",
+            await api.CodeAsync("user-data/update", new { data = new { OneMore = "v" } }));
         Assert.Equal(100, (await api.OkAsync("user-data/get", new { })).GetProperty("data").EnumerateObject().Count());
     }
 
@@ -216,7 +239,8 @@ public abstract class BackendApiTests(ServerFixture fixture) : IDisposable
         var id = await api.GuestAsync();
         await api.OkAsync("display-name", new { displayName = id });
         Assert.Equal("InvalidDisplayName", await api.CodeAsync("display-name", new { displayName = "  " }));
-        Assert.Equal("InvalidDisplayName", await api.CodeAsync("display-name", new { displayName = new string('n', 65) }));
+        Assert.Equal("InvalidDisplayName",
+            await api.CodeAsync("display-name", new { displayName = new string('n', 65) }));
     }
 
     [SkippableFact]
@@ -231,7 +255,8 @@ public abstract class BackendApiTests(ServerFixture fixture) : IDisposable
         var check = fixture.Server.Get<RealtimeTokens>().Verify(id, token);
         Assert.True(check.IsValid);
         Assert.Equal(id, check.AccountId);
-        Assert.Equal("InvalidRealtimeApplication", await api.CodeAsync("realtime-token", new { applicationId = "other" }));
+        Assert.Equal("InvalidRealtimeApplication",
+            await api.CodeAsync("realtime-token", new { applicationId = "other" }));
     }
 
     [SkippableFact]
@@ -251,8 +276,10 @@ public abstract class BackendApiTests(ServerFixture fixture) : IDisposable
         Assert.Equal(bobId, only.GetProperty("displayName").GetString());
 
         Assert.Equal("UsersAlreadyFriends", await alice.CodeAsync("friends/add", new { friendPlayFabId = bobId }));
-        Assert.Equal("CannotAddSelfAsFriend", await alice.CodeAsync("friends/add", new { friendPlayFabId = alice.PlayFabId }));
-        Assert.Equal("AccountNotFound", await alice.CodeAsync("friends/add", new { friendPlayFabId = "0000000000000000" }));
+        Assert.Equal("CannotAddSelfAsFriend",
+            await alice.CodeAsync("friends/add", new { friendPlayFabId = alice.PlayFabId }));
+        Assert.Equal("AccountNotFound",
+            await alice.CodeAsync("friends/add", new { friendPlayFabId = "0000000000000000" }));
 
         await alice.OkAsync("friends/remove", new { friendPlayFabId = bobId });
         Assert.Empty((await alice.OkAsync("friends/list", new { })).GetProperty("friends").EnumerateArray());

@@ -9,7 +9,8 @@ public sealed class DurabilityTests
     [InlineData("postgres")]
     public async Task Writes_acknowledged_before_a_kill_9_are_there_after_the_restart(string storage)
     {
-        Skip.If(storage == "postgres" && TestDatabase.AdminConnectionString is null, $"{TestDatabase.Variable} is not set");
+        Skip.If(storage == "postgres" && TestDatabase.AdminConnectionString is null,
+            $"{TestDatabase.Variable} is not set");
         await using var database = storage == "postgres" ? await TestDatabase.CreateAsync() : null;
         var dataDir = Directory.CreateTempSubdirectory("korvella-kill-").FullName;
         try
@@ -25,13 +26,19 @@ public sealed class DurabilityTests
                 bobId = await bob.GuestAsync();
                 for (var i = 1; i <= 20; i++)
                     await alice.OkAsync("user-data/update",
-                        new { data = new Dictionary<string, string> { ["Coins"] = $"{i * 100}", [$"K{i}"] = "v" }, permission = "Public" });
+                        new
+                        {
+                            data = new Dictionary<string, string> { ["Coins"] = $"{i * 100}", [$"K{i}"] = "v" },
+                            permission = "Public",
+                        });
                 await alice.OkAsync("friends/add", new { friendPlayFabId = bobId });
                 process.KillHard();
             }
 
             await using var restarted = await ServerInstance.StartAsync(dataDir: dataDir, database: null,
-                settings: database is null ? null : new Dictionary<string, string> { ["Postgres"] = database.ConnectionString });
+                settings: database is null
+                    ? null
+                    : new Dictionary<string, string> { ["Postgres"] = database.ConnectionString });
             using var again = restarted.CreateClient();
             var api = new Api(again);
             var login = await api.OkAsync("login/email", new { email, password = "secret1" });
@@ -40,7 +47,8 @@ public sealed class DurabilityTests
             var data = (await api.OkAsync("user-data/get", new { })).GetProperty("data");
             Assert.Equal("2000", data.GetProperty("Coins").GetProperty("value").GetString());
             Assert.Equal(21, data.EnumerateObject().Count());
-            var friend = Assert.Single((await api.OkAsync("friends/list", new { })).GetProperty("friends").EnumerateArray());
+            var friends = (await api.OkAsync("friends/list", new { })).GetProperty("friends");
+            var friend = Assert.Single(friends.EnumerateArray());
             Assert.Equal(bobId, friend.GetProperty("friendPlayFabId").GetString());
         }
         finally

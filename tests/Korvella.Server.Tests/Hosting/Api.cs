@@ -52,7 +52,8 @@ public sealed class Api(HttpClient http, string defaultTitleId = "4B7E")
     /// <summary>Logs in as a new guest and keeps the ticket.</summary>
     public async Task<string> GuestAsync(string? customId = null)
     {
-        var reply = await OkAsync("login/custom-id", new { customId = customId ?? Guid.NewGuid().ToString(), createAccount = true });
+        var reply = await OkAsync("login/custom-id",
+            new { customId = customId ?? Guid.NewGuid().ToString(), createAccount = true });
         Ticket = reply.GetProperty("sessionTicket").GetString();
         PlayFabId = reply.GetProperty("playFabId").GetString();
         return PlayFabId!;

@@ -18,7 +18,7 @@ public static partial class Outbox
     public static Uri ResetLink(string dataDir, string to)
     {
         var message = Messages(dataDir).Last(m => m.To.Mailboxes.Any(b => b.Address == to));
-        return new Uri(Link().Match(message.TextBody).Value);
+        return new Uri(Link().Match(message.TextBody ?? "").Value);
     }
 
     [GeneratedRegex(@"http://\S+/account/reset\?token=\S+")]

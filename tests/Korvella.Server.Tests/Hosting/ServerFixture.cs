@@ -7,7 +7,7 @@ public class ServerFixture : IAsyncLifetime
 
     public ServerInstance Server => _server ?? throw new InvalidOperationException("The server has not started");
 
-    /// <summary>False when the fixture's database is not available here (PostgreSQL without a connection string).</summary>
+    /// <summary>False when the fixture's database is not here (PostgreSQL without a connection string).</summary>
     public virtual bool Available => true;
 
     public async Task InitializeAsync()

@@ -43,7 +43,7 @@ public sealed class ServerInstance : IAsyncDisposable
 
     public IServiceProvider Services => _app.Services;
 
-    /// <summary>Starts a server. <paramref name="settings"/> are "Korvella" settings ("Limits:MaxFriends" = "3").</summary>
+    /// <summary>Starts a server; <paramref name="settings"/> are "Korvella" settings ("Limits:MaxFriends").</summary>
     /// <param name="dataDir">reuse this folder (a restart); a new temporary one when null</param>
     /// <param name="database">keep data in this PostgreSQL database instead of SQLite</param>
     /// <param name="replaceServices">swaps services after registration (a manual clock, a log sink)</param>
