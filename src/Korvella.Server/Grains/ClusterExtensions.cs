@@ -44,6 +44,12 @@ public static class ClusterExtensions
                     ? IPAddress.Loopback
                     : IPAddress.Parse(realtime.AdvertisedAddress);
                 silo.ConfigureEndpoints(address, siloPort, gatewayPort, listenOnAnyHostAddress: false);
+                // The default directory forgets the grains it held for a node that dies, and their
+                // activations elsewhere go with it: a room on a surviving node would lose its members. The
+                // distributed directory hands a dead node's part over and keeps them.
+#pragma warning disable ORLEANSEXP003 // Marked experimental in Orleans 10; chosen for the reason above.
+                silo.AddDistributedGrainDirectory();
+#pragma warning restore ORLEANSEXP003
             }
 
             silo.AddMemoryGrainStorageAsDefault();

@@ -6,6 +6,9 @@ namespace Korvella.Server.Grains;
 /// </summary>
 public interface ILobbyGrain : IGrainWithStringKey
 {
+    /// <summary>A new room enters the list; the creator waits for it, so a random join right after finds it.</summary>
+    Task AddRoomAsync(RoomListing listing);
+
     /// <summary>A room tells its lobby how it is now; one-way, so a busy or lost lobby never holds up a room.</summary>
     [OneWay]
     Task UpdateRoomAsync(RoomListing listing);

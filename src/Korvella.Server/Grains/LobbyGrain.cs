@@ -19,6 +19,8 @@ public sealed class LobbyGrain(IClusterMembershipService membership) : Grain, IL
     private IGrainTimer? _flush;
     private IGrainTimer? _watch;
 
+    public Task AddRoomAsync(RoomListing listing) => UpdateRoomAsync(listing);
+
     public Task UpdateRoomAsync(RoomListing listing)
     {
         var known = _rooms.GetValueOrDefault(listing.Name);

@@ -11,7 +11,8 @@ namespace Korvella.Server.Grains;
 /// that was lost with its node.
 /// </summary>
 [Orleans.Placement.PreferLocalPlacement]
-public sealed class RoomGrain(IClusterMembershipService membership, ILogger<RoomGrain> logger) : Grain, IRoomGrain
+public sealed class RoomGrain(IClusterMembershipService membership, LocalConnections local,
+    ILocalSiloDetails node, ILogger<RoomGrain> logger) : Grain, IRoomGrain
 {
     private readonly List<Member> _members = [];
     private RoomSetup? _setup;
@@ -31,7 +32,7 @@ public sealed class RoomGrain(IClusterMembershipService membership, ILogger<Room
         var member = Add(creator);
         _watch ??= this.RegisterGrainTimer(WatchAsync,
             new GrainTimerCreationOptions(SiloWatch.Period, SiloWatch.Period) { KeepAlive = true });
-        await PublishAsync();
+        await Lobby().AddRoomAsync(Listing());
         return Outcome(member);
     }
 
@@ -52,7 +53,7 @@ public sealed class RoomGrain(IClusterMembershipService membership, ILogger<Room
         foreach (var other in _members)
         {
             if (other != member)
-                other.Observer.OnFrame(joined);
+                Deliver(other, joined);
         }
 
         await PublishAsync();
@@ -73,7 +74,7 @@ public sealed class RoomGrain(IClusterMembershipService membership, ILogger<Room
         _visible = visible;
         var frame = ServerFrames.RoomFlagsChanged(open, visible).AsImmutable();
         foreach (var member in _members)
-            member.Observer.OnFrame(frame);
+            Deliver(member, frame);
         await PublishAsync();
         return ErrorCode.Ok;
     }
@@ -87,13 +88,12 @@ public sealed class RoomGrain(IClusterMembershipService membership, ILogger<Room
             if (member.Number == sender)
                 known = true;
         }
-
         if (!known)
             return Task.CompletedTask;
         foreach (var member in _members)
         {
             if (member.Number != sender)
-                member.Observer.OnFrame(frame);
+                Deliver(member, frame);
         }
 
         return Task.CompletedTask;
@@ -101,7 +101,7 @@ public sealed class RoomGrain(IClusterMembershipService membership, ILogger<Room
 
     private Member Add(RoomJoiner joiner)
     {
-        var member = new Member(_nextNumber++, joiner.Nickname, joiner.Observer, joiner.Silo);
+        var member = new Member(_nextNumber++, joiner.Nickname, joiner.Observer, joiner.Silo, joiner.Connection);
         _members.Add(member);
         return member;
     }
@@ -126,9 +126,9 @@ public sealed class RoomGrain(IClusterMembershipService membership, ILogger<Room
         var master = index == 0 ? ServerFrames.MasterChanged(_members[0].Number).AsImmutable() : default;
         foreach (var member in _members)
         {
-            member.Observer.OnFrame(left);
+            Deliver(member, left);
             if (index == 0)
-                member.Observer.OnFrame(master);
+                Deliver(member, master);
         }
 
         await PublishAsync();
@@ -155,10 +155,21 @@ public sealed class RoomGrain(IClusterMembershipService membership, ILogger<Room
         IsVisible = _visible,
     }, member.Number, _members[0].Number, [.. _members.Select(m => new RoomMemberEntry(m.Number, m.Nickname))]);
 
-    private Task PublishAsync() => Lobby().UpdateRoomAsync(new RoomListing(_setup!.Name, _members.Count,
-        _setup.MaxPlayers, _open, _visible, _setup.Properties, _setup.LobbyKeys));
+    private Task PublishAsync() => Lobby().UpdateRoomAsync(Listing());
+
+    private RoomListing Listing() => new(_setup!.Name, _members.Count, _setup.MaxPlayers, _open, _visible,
+        _setup.Properties, _setup.LobbyKeys);
 
     private ILobbyGrain Lobby() => GrainFactory.GetGrain<ILobbyGrain>(_setup!.LobbyKey);
 
-    private sealed record Member(int Number, string Nickname, IRoomObserver Observer, SiloAddress Silo);
+    private void Deliver(Member member, Immutable<byte[]> frame)
+    {
+        if (member.Silo.Equals(node.SiloAddress) && local.TryGet(member.Connection, out var here))
+            here.OnFrame(frame);
+        else
+            member.Observer.OnFrame(frame);
+    }
+
+    private sealed record Member(int Number, string Nickname, IRoomObserver Observer, SiloAddress Silo,
+        Guid Connection);
 }

@@ -5,4 +5,5 @@ namespace Korvella.Server.Grains;
 public sealed record RoomJoiner(
     [property: Id(0)] string Nickname,
     [property: Id(1)] IRoomObserver Observer,
-    [property: Id(2)] SiloAddress Silo);
+    [property: Id(2)] SiloAddress Silo,
+    [property: Id(3)] Guid Connection);

@@ -15,6 +15,7 @@ public static class RealtimeExtensions
             .Validate(s => s.SendQueueLimit > 0, "SendQueueLimit must be positive")
             .ValidateOnStart();
         builder.Services.AddSingleton<ConnectionAuthenticator>();
+        builder.Services.AddSingleton<Grains.LocalConnections>();
         return builder;
     }
 
@@ -26,6 +27,7 @@ public static class RealtimeExtensions
                 services.GetRequiredService<Microsoft.Extensions.Options.IOptions<RealtimeSettings>>().Value,
                 services.GetRequiredService<IGrainFactory>(),
                 services.GetRequiredService<ILocalSiloDetails>().SiloAddress,
+                services.GetRequiredService<Grains.LocalConnections>(),
                 services.GetRequiredService<ILoggerFactory>().CreateLogger<RoomSession>())));
         return app;
     }

@@ -22,6 +22,9 @@ public sealed class RoomMembership(string roomKey, Action<byte[]> send) : IRoomO
 
     public IRoomObserver? Reference { get; set; }
 
+    /// <summary>The id of this stay among the node's local connections.</summary>
+    public Guid Stay { get; set; }
+
     public void OnFrame(Immutable<byte[]> frame)
     {
         lock (_gate)

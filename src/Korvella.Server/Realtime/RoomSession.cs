@@ -9,7 +9,7 @@ namespace Korvella.Server.Realtime;
 /// operations, and the relay of its events with the stamp of its own member number and nickname.
 /// </summary>
 public sealed class RoomSession(FrameConnection connection, ConnectionAuthenticator authenticator,
-    RealtimeSettings settings, IGrainFactory grains, SiloAddress silo, ILogger logger)
+    RealtimeSettings settings, IGrainFactory grains, SiloAddress silo, LocalConnections local, ILogger logger)
     : SocketSession(connection, authenticator, settings, logger), ILobbyObserver
 {
     private const int RandomJoinTries = 5;
@@ -199,7 +199,10 @@ public sealed class RoomSession(FrameConnection connection, ConnectionAuthentica
         var membership = new RoomMembership(key, Connection.Send);
         var reference = grains.CreateObjectReference<IRoomObserver>(membership);
         membership.Reference = reference;
-        var joiner = new RoomJoiner(Nickname, reference, silo);
+        var stay = Guid.NewGuid();
+        membership.Stay = stay;
+        local.Add(stay, membership);
+        var joiner = new RoomJoiner(Nickname, reference, silo, stay);
         var grain = grains.GetGrain<IRoomGrain>(key);
         JoinOutcome outcome;
         try
@@ -241,6 +244,7 @@ public sealed class RoomSession(FrameConnection connection, ConnectionAuthentica
     private void Drop(RoomMembership membership)
     {
         membership.End();
+        local.Remove(membership.Stay);
         if (membership.Reference != null)
             grains.DeleteObjectReference<IRoomObserver>(membership.Reference);
     }

@@ -58,8 +58,8 @@ public sealed class ClusterTests
             await first.DisposeAsync();
             await bob.Until(() => bob.Left.Count == 1, "alice to leave with her node", seconds: 60);
             Assert.True(await bob.Read(() => bob.Client.IsMasterClient));
-            await carol.Read(() => carol.Client.RaiseEvent(172, EventContent.Of(0), true));
-            await dave.Until(() => dave.Events.Count == 1, "the room on the surviving node");
+            Assert.True(await carol.Read(() => carol.Client.RaiseEvent(172, EventContent.Of(0), true)));
+            await dave.Until(() => dave.Events.Count == 1, "the room on the surviving node", seconds: 30);
             Assert.Equal(2, await dave.Read(() => dave.Client.Members.Count));
             await alice.Until(() => alice.Disconnects.Count == 1, "alice's disconnect");
         }
