@@ -184,6 +184,9 @@ public sealed partial class AccountSecurityTests
         await http.GetAsync(link);
         var token = Uri.UnescapeDataString(link.Query["?token=".Length..]);
 
+        // The request line is written once the response is out, so the last one may trail the reply a little.
+        for (var wait = 0; wait < 100 && !logs.Lines.Any(l => l.Contains("GET /account/reset 200")); wait++)
+            await Task.Delay(50);
         var all = string.Join('\n', logs.Lines);
         Assert.Contains("POST /backend/login/email 200", all);
         Assert.Contains("GET /account/reset 200", all);

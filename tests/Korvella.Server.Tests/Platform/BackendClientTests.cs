@@ -72,10 +72,10 @@ public sealed class BackendClientTests(ServerFixture fixture) : IClassFixture<Se
     [Fact]
     public async Task A_server_that_is_down_faults_the_task_at_once()
     {
-        using var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop(); // nothing listens there now
+        // A socket bound but not listening: connections are refused, and no other test's server can take the port.
+        using var closed = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        closed.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        var port = ((IPEndPoint)closed.LocalEndPoint!).Port;
         using var client = new BackendClient(new BackendClientOptions
         {
             BaseAddress = new Uri($"http://127.0.0.1:{port}/"), TitleId = "4B7E", Timeout = TimeSpan.FromSeconds(20),
