@@ -46,8 +46,10 @@ public static class LoadProgram
         var connections = Option("--connections", "1000,10000").Split(',').Select(int.Parse).ToArray();
         var seconds = double.Parse(Option("--seconds", "10"), CultureInfo.InvariantCulture);
         var targets = Option("--targets", "floor,korvella").Split(',');
-        Console.WriteLine($"Korvella load run: {Environment.ProcessorCount} cores, {seconds} s per phase, loopback only");
-        Console.WriteLine("| target | connections | phase | events/s delivered | p50 ms | p99 ms | server CPU (cores) | " +
+        Console.WriteLine(
+            $"Korvella load run: {Environment.ProcessorCount} cores, {seconds} s per phase, loopback only");
+        Console.WriteLine(
+            "| target | connections | phase | events/s delivered | p50 ms | p99 ms | server CPU (cores) | " +
                           "server memory per connection (KiB) | dropped |");
         Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
         foreach (var n in connections)
@@ -98,7 +100,11 @@ public static class LoadProgram
 
                         var user = c.Index.ToString("X16", CultureInfo.InvariantCulture);
                         var auth = new FrameWriter(OpCode.Authenticate).Name(appId).Name("load").Name(user)
-                            .StringTable(new Dictionary<string, string> { ["username"] = user, ["Token"] = tokens.Issue(user) })
+                            .StringTable(new Dictionary<string, string>
+                            {
+                                ["username"] = user,
+                                ["Token"] = tokens.Issue(user),
+                            })
                             .ToArray();
                         await c.ConnectAsync(new Uri($"ws://127.0.0.1:{port}/realtime"), auth, stop.Token);
                         await c.EnterRoomAsync(room, stop.Token);
@@ -142,7 +148,8 @@ public static class LoadProgram
                                 await c.SendEventAsync();
                         }
                     }
-                    catch (Exception e) when (e is OperationCanceledException or System.Net.WebSockets.WebSocketException)
+                    catch (Exception e) when (e is OperationCanceledException
+                                               or System.Net.WebSockets.WebSocketException)
                     {
                         // The phase is over.
                     }
@@ -154,7 +161,8 @@ public static class LoadProgram
                 child.Refresh();
                 var cores = (child.TotalProcessorTime - cpuBefore).TotalSeconds / wall.Elapsed.TotalSeconds;
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"| {target} | {count} | {phase} | {meter.DeliveredCount / seconds:F0} | {meter.Quantile(0.5):F2} | " +
+                    $"| {target} | {count} | {phase} | {meter.DeliveredCount / seconds:F0} | " +
+                    $"{meter.Quantile(0.5):F2} | " +
                     $"{meter.Quantile(0.99):F2} | {cores:F2} | {perConnection:F1} | {meter.DroppedCount} |"));
             }
 
@@ -174,7 +182,7 @@ public static class LoadProgram
         }
     }
 
-    private static Process StartServer(string target, int port, string key)
+    private static Process StartServer(string target, int portNumber, string key)
     {
         var start = new ProcessStartInfo(Environment.ProcessPath!)
         {
@@ -183,7 +191,8 @@ public static class LoadProgram
         };
         if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet")
             start.ArgumentList.Add(typeof(LoadClient).Assembly.Location);
-        foreach (var a in new[] { "--serve", target, "--port", port.ToString(CultureInfo.InvariantCulture), "--key", key })
+        var port = portNumber.ToString(CultureInfo.InvariantCulture);
+        foreach (var a in new[] { "--serve", target, "--port", port, "--key", key })
             start.ArgumentList.Add(a);
         return Process.Start(start)!;
     }

@@ -137,7 +137,8 @@ public sealed record LaunchOptions
     {
         if (Uri.TryCreate(value, UriKind.Absolute, out var url) && url.Scheme is "http" or "https")
             return url;
-        throw new LaunchOptionsException($"'--server' wants an address such as http://example.org:5080, not '{value}'.");
+        throw new LaunchOptionsException(
+            $"'--server' wants an address such as http://example.org:5080, not '{value}'.");
     }
 
     private static double Seconds(string value)

@@ -1,6 +1,8 @@
 namespace Korvella.Protocol;
 
-/// <summary>Why a connection ended. The server sends it in a <see cref="OpCode.Disconnect"/> frame before it closes.</summary>
+/// <summary>
+/// Why a connection ended. The server sends it in a <see cref="OpCode.Disconnect"/> frame before it closes.
+/// </summary>
 public enum DisconnectCause : byte
 {
     None = 0,

@@ -1,6 +1,8 @@
 namespace Korvella.Protocol;
 
-/// <summary>Why a request failed (in a <see cref="OpCode.Result"/>) or why a frame was refused (<see cref="OpCode.Error"/>).</summary>
+/// <summary>
+/// Why a request failed (in a <see cref="OpCode.Result"/>) or why a frame was refused (<see cref="OpCode.Error"/>).
+/// </summary>
 public enum ErrorCode : byte
 {
     Ok = 0,

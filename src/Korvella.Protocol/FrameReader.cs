@@ -233,7 +233,8 @@ public ref struct FrameReader
         if (!TryReadUInt16(out var length))
             return false;
         if (length > maxBytes)
-            return Fail(ErrorCode.MalformedFrame, $"{what} of {length} bytes at byte {start}, over the limit of {maxBytes}");
+            return Fail(ErrorCode.MalformedFrame,
+                $"{what} of {length} bytes at byte {start}, over the limit of {maxBytes}");
         if (!Need(length, what))
             return false;
         bytes = _frame.Slice(_position, length);

@@ -66,7 +66,9 @@ public static class FrameSchema
         [OpCode.PrivateMessage] = [FieldKind.Name, FieldKind.Text],
     };
 
-    /// <summary>The layout of <paramref name="op"/> in <paramref name="set"/>, or null when the op does not belong there.</summary>
+    /// <summary>
+    /// The layout of <paramref name="op"/> in <paramref name="set"/>, or null when the op does not belong there.
+    /// </summary>
     public static IReadOnlyList<FieldKind>? LayoutOf(FrameSet set, OpCode op) =>
         TableOf(set).TryGetValue(op, out var layout) ? layout : null;
 

@@ -19,7 +19,8 @@ public sealed class EmbeddedServer : IDisposable
     {
         _log = log;
         var address = new Uri($"http://127.0.0.1:{port}/");
-        Server = OnlineServer.Embedded(Task.Run(() => FindOrStartAsync(address, Path.Combine(paths.DataDir, "server"))));
+        var dataDir = Path.Combine(paths.DataDir, "server");
+        Server = OnlineServer.Embedded(Task.Run(() => FindOrStartAsync(address, dataDir)));
     }
 
     public OnlineServer Server { get; }

@@ -35,7 +35,8 @@ internal static class SampleFrames
         yield return ("set nickname", new FrameWriter(OpCode.SetNickname).Int32(1).Name("ñick").ToArray());
         yield return ("join lobby", new FrameWriter(OpCode.JoinLobby).Int32(2).ToArray());
         yield return ("leave lobby", new FrameWriter(OpCode.LeaveLobby).Int32(3).ToArray());
-        yield return ("join random", new FrameWriter(OpCode.JoinRandomRoom).Int32(4).Properties(Props).Byte(0).ToArray());
+        yield return ("join random",
+            new FrameWriter(OpCode.JoinRandomRoom).Int32(4).Properties(Props).Byte(0).ToArray());
         yield return ("create", new FrameWriter(OpCode.CreateRoom).Int32(5).Name("12345678").Byte(4)
             .Byte((byte)(RoomFlags.Open | RoomFlags.Visible)).Properties(Props).NameList(["m"]).ToArray());
         yield return ("join", new FrameWriter(OpCode.JoinRoom).Int32(6).Name("12345678").ToArray());
@@ -81,7 +82,8 @@ internal static class SampleFrames
     private static IEnumerable<(string, byte[])> Chat()
     {
         yield return ("authenticate", Authenticate());
-        yield return ("subscribe", new FrameWriter(OpCode.Subscribe).Int32(1).NameList(["invitationsChannel"]).ToArray());
+        yield return ("subscribe",
+            new FrameWriter(OpCode.Subscribe).Int32(1).NameList(["invitationsChannel"]).ToArray());
         yield return ("unsubscribe", new FrameWriter(OpCode.Unsubscribe).Int32(2).NameList([]).ToArray());
         yield return ("status", new FrameWriter(OpCode.SetStatus).Int32(3).Byte(2).ToArray());
         yield return ("follow", new FrameWriter(OpCode.Follow).Int32(4).NameList(["a", "b"]).ToArray());

@@ -142,7 +142,8 @@ public sealed class ChatClient : IChatService
         }
         catch (ArgumentException e)
         {
-            return Task.FromException(new RoomServiceException(ErrorCode.InvalidValue, DisconnectCause.None, e.Message));
+            return Task.FromException(
+                new RoomServiceException(ErrorCode.InvalidValue, DisconnectCause.None, e.Message));
         }
 
         var pending = new Pending(new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously),

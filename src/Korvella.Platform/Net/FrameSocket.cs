@@ -70,7 +70,8 @@ internal sealed class FrameSocket
                     result = await _socket.ReceiveAsync(buffer.AsMemory(count), _stop.Token);
                     if (result.MessageType == WebSocketMessageType.Close)
                     {
-                        Note(DisconnectCause.ConnectionLost, _socket.CloseStatusDescription ?? "The server closed the connection.");
+                        Note(DisconnectCause.ConnectionLost,
+                            _socket.CloseStatusDescription ?? "The server closed the connection.");
                         await AnswerCloseAsync();
                         return (_cause, _reason);
                     }
@@ -122,7 +123,9 @@ internal sealed class FrameSocket
 
     public bool Send(byte[] frame) => _closing == 0 && _outgoing.Writer.TryWrite(frame);
 
-    /// <summary>Closes from this side with <paramref name="cause"/> (a client disconnect, a background time-out).</summary>
+    /// <summary>
+    /// Closes from this side with <paramref name="cause"/> (a client disconnect, a background time-out).
+    /// </summary>
     public async Task CloseAsync(DisconnectCause cause, string reason)
     {
         if (Interlocked.Exchange(ref _closing, 1) != 0)

@@ -55,7 +55,10 @@ public interface IRealtimeRoomService : IRoomService
 
     Task LeaveLobbyAsync(CancellationToken cancellationToken = default);
 
-    /// <summary>Joins the oldest open, visible, not full room with all of <paramref name="expected"/>; faults with NoMatchFound when none.</summary>
+    /// <summary>
+    /// Joins the oldest open, visible, not full room with all of <paramref name="expected"/>; faults with NoMatchFound
+    /// when none.
+    /// </summary>
     Task JoinRandomRoomAsync(IReadOnlyDictionary<string, EventContent> expected, int maxPlayers = 0,
         CancellationToken cancellationToken = default);
 
@@ -68,7 +71,9 @@ public interface IRealtimeRoomService : IRoomService
 
     Task SetRoomVisibleAsync(bool visible, CancellationToken cancellationToken = default);
 
-    /// <summary>The app was minimised (true) or restored (false); minimised longer than the background time-out disconnects.</summary>
+    /// <summary>
+    /// The app was minimised (true) or restored (false); minimised longer than the background time-out disconnects.
+    /// </summary>
     void SetPaused(bool paused);
 
     /// <summary>Nothing waits to be sent: frames go out as they are raised. Kept for callers that flush.</summary>

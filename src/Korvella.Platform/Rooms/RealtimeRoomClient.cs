@@ -231,7 +231,8 @@ public sealed class RealtimeRoomClient : IRealtimeRoomService
         }
         catch (Exception e) when (e is ArgumentException or OverflowException)
         {
-            return Task.FromException(new RoomServiceException(ErrorCode.InvalidValue, DisconnectCause.None, e.Message));
+            return Task.FromException(
+                new RoomServiceException(ErrorCode.InvalidValue, DisconnectCause.None, e.Message));
         }
 
         var pending = new Pending(new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously),
@@ -372,7 +373,8 @@ public sealed class RealtimeRoomClient : IRealtimeRoomService
             case OpCode.NicknameChanged:
                 reader.TryReadInt32(out var renamed);
                 reader.TryReadName(out var newName);
-                _post(() => _members = [.. _members.Select(m => m.Number == renamed ? m with { Nickname = newName } : m)]);
+                _post(() => _members =
+                    [.. _members.Select(m => m.Number == renamed ? m with { Nickname = newName } : m)]);
                 break;
             case OpCode.RoomFlagsChanged:
                 reader.TryReadByte(out var flags);

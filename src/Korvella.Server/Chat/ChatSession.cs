@@ -67,7 +67,8 @@ public sealed class ChatSession(FrameConnection connection, ConnectionAuthentica
                 reader.TryReadName(out var target);
                 reader.TryReadText(out var text);
                 var delivered = target.Length > 0
-                    && await grains.GetGrain<IPresenceGrain>(GrainKeys.Presence(target)).DeliverPrivateAsync(UserId, text);
+                    && await grains.GetGrain<IPresenceGrain>(GrainKeys.Presence(target))
+                        .DeliverPrivateAsync(UserId, text);
                 Connection.Send(delivered
                     ? ServerFrames.Result(request, ErrorCode.Ok)
                     : ServerFrames.Result(request, ErrorCode.RoomNotFound, "That user is not connected."));
@@ -92,7 +93,8 @@ public sealed class ChatSession(FrameConnection connection, ConnectionAuthentica
         {
             if (user.Length == 0)
                 continue;
-            var status = await grains.GetGrain<IPresenceGrain>(GrainKeys.Presence(user)).FollowAsync(_id, _reference!, silo);
+            var status = await grains.GetGrain<IPresenceGrain>(GrainKeys.Presence(user))
+                .FollowAsync(_id, _reference!, silo);
             _following.Add(user);
             updates.Add(ServerFrames.StatusUpdate(user, status));
         }

@@ -14,7 +14,9 @@ public interface IPresenceGrain : IGrainWithStringKey
 
     Task SetStatusAsync(byte status);
 
-    /// <summary>Starts telling <paramref name="observer"/> of every status change; the answer is the status now.</summary>
+    /// <summary>
+    /// Starts telling <paramref name="observer"/> of every status change; the answer is the status now.
+    /// </summary>
     Task<byte> FollowAsync(Guid follower, IPresenceObserver observer, SiloAddress silo);
 
     Task UnfollowAsync(Guid follower);

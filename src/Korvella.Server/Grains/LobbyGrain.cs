@@ -77,7 +77,8 @@ public sealed class LobbyGrain(IClusterMembershipService membership) : Grain, IL
     {
         _list = null;
         if (_inside.Count > 0 && _flush == null)
-            _flush = this.RegisterGrainTimer(FlushAsync, new GrainTimerCreationOptions(ListDelay, Timeout.InfiniteTimeSpan));
+            _flush = this.RegisterGrainTimer(FlushAsync,
+                new GrainTimerCreationOptions(ListDelay, Timeout.InfiniteTimeSpan));
     }
 
     private Task FlushAsync(CancellationToken cancellation)

@@ -1,6 +1,8 @@
 namespace Korvella.Server.Grains;
 
-/// <summary>A connection asking to enter a room: its nickname, where to send its frames, and the node it lives on.</summary>
+/// <summary>
+/// A connection asking to enter a room: its nickname, where to send its frames, and the node it lives on.
+/// </summary>
 [GenerateSerializer, Immutable]
 public sealed record RoomJoiner(
     [property: Id(0)] string Nickname,

@@ -1,6 +1,8 @@
 namespace Korvella.Server.Grains;
 
-/// <summary>What a room is created with: its lobby, size, flags, properties and which of them the lobby shows.</summary>
+/// <summary>
+/// What a room is created with: its lobby, size, flags, properties and which of them the lobby shows.
+/// </summary>
 [GenerateSerializer, Immutable]
 public sealed record RoomSetup(
     [property: Id(0)] string LobbyKey,

@@ -23,9 +23,11 @@ public sealed class ConnectionAuthenticator(RealtimeTokens tokens)
         reader.TryReadName(out var userId);
         reader.TryReadStringTable(out var parameters);
         if (!reader.ExpectEnd())
-            return Refuse(DisconnectCause.ProtocolError, "The authentication frame is malformed.", out cause, out reason);
+            return Refuse(DisconnectCause.ProtocolError, "The authentication frame is malformed.", out cause,
+                out reason);
         if (!string.Equals(appId.Trim(), tokens.ApplicationId, StringComparison.Ordinal))
-            return Refuse(DisconnectCause.WrongApplication, "This server serves another application.", out cause, out reason);
+            return Refuse(DisconnectCause.WrongApplication, "This server serves another application.", out cause,
+                out reason);
         if (string.IsNullOrWhiteSpace(version))
             return Refuse(DisconnectCause.WrongVersion, "A game version is required.", out cause, out reason);
         if (string.IsNullOrWhiteSpace(userId))

@@ -52,7 +52,9 @@ public sealed class FrameConnection
             _ = CloseAsync(DisconnectCause.SlowReceiver, "The connection did not keep up with its messages.");
     }
 
-    /// <summary>Reads frames until the connection ends, handing each well-formed one to <paramref name="handle"/>.</summary>
+    /// <summary>
+    /// Reads frames until the connection ends, handing each well-formed one to <paramref name="handle"/>.
+    /// </summary>
     public async Task RunAsync(Func<OpCode, ReadOnlyMemory<byte>, Task> handle, CancellationToken aborted)
     {
         using var link = CancellationTokenSource.CreateLinkedTokenSource(aborted, _stop.Token);

@@ -37,7 +37,8 @@ public static class ServerFrames
     public static byte[] JoinedRoom(int request, JoinOutcome outcome)
     {
         var setup = outcome.Setup!;
-        var writer = new FrameWriter(OpCode.JoinedRoom, 256).Int32(request).Name(setup.Name).Byte((byte)setup.MaxPlayers)
+        var writer = new FrameWriter(OpCode.JoinedRoom, 256).Int32(request).Name(setup.Name)
+            .Byte((byte)setup.MaxPlayers)
             .Byte((byte)Flags(setup.IsOpen, setup.IsVisible)).Properties(Wire(setup.Properties))
             .NameList(setup.LobbyKeys).Int32(outcome.OwnNumber).Int32(outcome.MasterNumber)
             .Count(outcome.Members.Length, ProtocolLimits.MaxRoomPlayers, "members", byteCount: true);

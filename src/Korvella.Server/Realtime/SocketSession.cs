@@ -104,6 +104,7 @@ public abstract class SocketSession(FrameConnection connection, ConnectionAuthen
         }
 
         if (Identity == null)
-            await Connection.CloseAsync(DisconnectCause.AuthenticationTimeout, "The connection did not authenticate in time.");
+            await Connection.CloseAsync(DisconnectCause.AuthenticationTimeout,
+                "The connection did not authenticate in time.");
     }
 }

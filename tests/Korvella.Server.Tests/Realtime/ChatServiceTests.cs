@@ -42,7 +42,8 @@ public sealed class ChatServiceTests(ServerFixture fixture) : IClassFixture<Serv
         await alice.DisposeAsync();
         await bob.Until(() => bob.Statuses.Count == 4, "offline after the disconnect");
 
-        Assert.Equal([(aliceId, 0), (aliceId, 2), (aliceId, 3), (aliceId, 0)], await bob.Read(() => bob.Statuses.ToList()));
+        Assert.Equal([(aliceId, 0), (aliceId, 2), (aliceId, 3), (aliceId, 0)],
+            await bob.Read(() => bob.Statuses.ToList()));
 
         // Someone who follows a user already online hears that at once; after unfollowing, nothing more.
         await using var again = await Chatter.ConnectAsync(Server, aliceId);
@@ -66,7 +67,8 @@ public sealed class ChatServiceTests(ServerFixture fixture) : IClassFixture<Serv
         await alice.Client.SendPrivateMessageAsync(bob.UserId, "INVITE_TO_PLAY_PRIVATE;Alice;500;01234567");
 
         await bob.Until(() => bob.Messages.Count == 1, "the invitation");
-        Assert.Equal((alice.UserId, "INVITE_TO_PLAY_PRIVATE;Alice;500;01234567"), await bob.Read(() => bob.Messages[0]));
+        Assert.Equal((alice.UserId, "INVITE_TO_PLAY_PRIVATE;Alice;500;01234567"),
+            await bob.Read(() => bob.Messages[0]));
         Assert.Empty(await alice.Read(() => alice.Messages.ToList()));
         var offline = await Assert.ThrowsAsync<RoomServiceException>(() =>
             alice.Client.SendPrivateMessageAsync(Player.NewId(), "hello"));

@@ -35,7 +35,10 @@ public sealed class ClusterTests
             await using var dave = await Player.ConnectAsync(second);
 
             // Across nodes: a random join on the same key, then events both ways.
-            var key = new Dictionary<string, EventContent> { ["m"] = EventContent.Of("ClassicTwoPlayer" + Player.NewId()) };
+            var key = new Dictionary<string, EventContent>
+            {
+                ["m"] = EventContent.Of("ClassicTwoPlayer" + Player.NewId()),
+            };
             await alice.Client.CreateRoomAsync(null, new RoomOptions
             {
                 MaxPlayers = 2,
@@ -49,7 +52,8 @@ public sealed class ClusterTests
             await bob.Until(() => bob.Events.Count == 1, "alice's roll on the other node");
             await bob.Read(() => bob.Client.RaiseEvent(51, EventContent.Of("0;1;6"), true));
             await alice.Until(() => alice.Events.Count == 1, "bob's move on the other node");
-            Assert.Equal(new RoomEvent(50, EventContent.Of("6;0"), 1, alice.UserId), await bob.Read(() => bob.Events[0]));
+            Assert.Equal(new RoomEvent(50, EventContent.Of("6;0"), 1, alice.UserId),
+                await bob.Read(() => bob.Events[0]));
 
             // A room of the second node's players only.
             var local = "local-" + Player.NewId();

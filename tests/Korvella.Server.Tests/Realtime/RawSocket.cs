@@ -59,7 +59,9 @@ public sealed class RawSocket : IAsyncDisposable
         }
     }
 
-    /// <summary>Reads frames until one with <paramref name="op"/> comes; null when the connection closed first.</summary>
+    /// <summary>
+    /// Reads frames until one with <paramref name="op"/> comes; null when the connection closed first.
+    /// </summary>
     public async Task<byte[]?> ReceiveUntilAsync(OpCode op, double seconds = 10)
     {
         while (true)

@@ -311,7 +311,8 @@ public sealed class RoomServiceTests(ServerFixture fixture) : IClassFixture<Serv
 
     /// <summary>Tokens signed with this server's key, for another application id or at another time.</summary>
     private RealtimeTokens ServerTokens(string appId, DateTimeOffset now) =>
-        new(Server.Get<SigningKey>(), Options.Create(new ServerSettings { RealtimeAppId = appId }), new ManualClock(now));
+        new(Server.Get<SigningKey>(), Options.Create(new ServerSettings { RealtimeAppId = appId }),
+            new ManualClock(now));
 
     /// <summary>Tokens of another server: same shape, another key.</summary>
     private static RealtimeTokens OtherServerTokens(string appId, DateTimeOffset now)

@@ -41,7 +41,9 @@ public sealed class SerialLoop : IAsyncDisposable
         return done.Task;
     }
 
-    /// <summary>Waits until <paramref name="condition"/>, checked on the loop, holds; fails after the time-out.</summary>
+    /// <summary>
+    /// Waits until <paramref name="condition"/>, checked on the loop, holds; fails after the time-out.
+    /// </summary>
     public async Task Until(Func<bool> condition, string what, double seconds = 10)
     {
         var deadline = DateTime.UtcNow.AddSeconds(seconds);
