@@ -31,7 +31,7 @@ internal sealed partial class RaylibRenderer
     /// </summary>
     public void DrawLayer(DrawLayer layer)
     {
-        if (_target != null)
+        if (_target != null || !KeepDrawing)
         {
             // Pictures are not nested: an inner layer is drawn into the outer one's picture.
             layer.Replay(this);

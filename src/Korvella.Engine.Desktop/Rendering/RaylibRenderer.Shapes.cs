@@ -6,12 +6,31 @@ namespace Korvella.Engine.Desktop.Rendering;
 
 internal sealed partial class RaylibRenderer
 {
+    private readonly List<MeshVertex> _fresh = [];
+
+    /// <summary>
+    /// Whether meshes and layer pictures are kept between frames (always, but for a benchmark that
+    /// measures what keeping them saves).
+    /// </summary>
+    internal bool KeepDrawing { get; set; } = true;
+
     public void DrawShape(in Matrix3x2 transform, Vector2 size, in ShapeStyle style)
     {
         if (style.Color.A <= 0)
             return;
         var scale = AxisScale(transform);
-        var triangles = _meshes.Get(size, style, MathF.Max(scale.X, scale.Y));
+        var pixelScale = MathF.Max(scale.X, scale.Y);
+        MeshVertex[] triangles;
+        if (KeepDrawing)
+        {
+            triangles = _meshes.Get(size, style, pixelScale);
+        }
+        else
+        {
+            ShapeMesh.Build(_fresh, size, style, pixelScale);
+            triangles = _fresh.ToArray();
+        }
+
         if (triangles.Length == 0)
             return;
         var (r, g, b, a) = style.Color.ToBytes();
