@@ -8,7 +8,8 @@
 #   bench/side-by-side.sh 12 -- --screen Ludo_local --players 4
 # The game's flags default to the match screen: --screen GameScene --offline --players 4.
 # Set CAP to the game screen's frame cap (60 for the match screen, 30 for the local board) so the bare
-# window runs at the same one. Started outside a display it starts its own with xvfb-run.
+# window runs at the same one; BARE_MSAA=1 gives the bare window 4x multisampling as well (the game no
+# longer asks for it). Started outside a display it starts its own with xvfb-run.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 seconds=${1:-12}
@@ -31,7 +32,7 @@ work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 
 KORVELLA_FRAME_STATS="$work/bare" bench/Korvella.BareWindow/bin/Release/net10.0/Korvella.BareWindow \
-  "$cap" "$seconds" "${size%x*}" "${size#*x}" >/dev/null 2>&1
+  "$cap" "$seconds" "${size%x*}" "${size#*x}" ${BARE_MSAA:+msaa} >/dev/null 2>&1
 KORVELLA_FRAME_STATS="$work/game" src/Korvella/bin/Release/net10.0/Korvella --data-dir "$work/data" \
   --windowed "$size" --screenshot "$work/shot.png" --after "$seconds" "${flags[@]}" >/dev/null 2>&1 || true
 

@@ -12,8 +12,11 @@ var height = args.Length > 3 ? int.Parse(args[3]) : 960;
 
 var stats = new FrameStats();
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint
-                      | ConfigFlags.VSyncHint);
+// The game's flags; "msaa" as the fifth argument adds the 4x multisampling the game once asked for.
+var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint;
+if (args.Length > 4 && args[4] == "msaa")
+    flags |= ConfigFlags.Msaa4xHint;
+Raylib.SetConfigFlags(flags);
 Raylib.InitWindow(width, height, "bare");
 Raylib.SetTargetFPS(cap);
 var started = Raylib.GetTime();

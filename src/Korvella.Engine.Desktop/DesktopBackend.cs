@@ -79,8 +79,10 @@ public sealed class DesktopBackend : IBackend
     private static void OpenWindow(DesktopWindowOptions options)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint
-                              | ConfigFlags.VSyncHint);
+        // No multisampling: every shape brings its own antialiased fringe and text is drawn pixel for
+        // pixel, so four samples a pixel would only multiply the cost of filling (a software renderer
+        // spends most of a frame there).
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint);
         var (width, height) = options.Size ?? (DesktopWindowOptions.DefaultWidth, DesktopWindowOptions.DefaultHeight);
         Raylib.InitWindow(width, height, options.Title);
         if (!Raylib.IsWindowReady())
