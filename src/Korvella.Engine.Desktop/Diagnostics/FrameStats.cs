@@ -50,7 +50,9 @@ public sealed class FrameStats
         var cpu = _steadyFrames > 0 ? (self.TotalProcessorTime - _steadyCpu).TotalMilliseconds / _steadyFrames : 0;
         return string.Create(CultureInfo.InvariantCulture,
             $"first_frame_s={_firstFrameSeconds:0.000} fps={fps:0.0} cpu_ms={cpu:0.00} " +
-            $"rss_mb={self.WorkingSet64 / 1048576.0:0.0} frames={_frames}");
+            $"rss_mb={self.WorkingSet64 / 1048576.0:0.0} heap_mb={GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0.0} " +
+            $"committed_mb={GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0.0} " +
+            $"frames={_frames}");
     }
 
     private static double SinceProcessStart()
