@@ -9,7 +9,7 @@ using Text = Korvella.Engine.Components.Text;
 
 namespace Korvella.Engine.Desktop.Tests;
 
-/// <summary>A subtree drawn as one kept picture looks the same as drawn call by call, and is redrawn when it changes.</summary>
+/// <summary>A subtree drawn as one kept picture looks as drawn call by call, and is redrawn when it changes.</summary>
 [Collection(WindowCollection.Name)]
 public sealed class LayerTests(WindowFixture window)
 {
@@ -27,7 +27,10 @@ public sealed class LayerTests(WindowFixture window)
         panel.Size = new Vector2(700, 900);
         panel.Rotation = 7;
         panel.CacheDrawing = cached;
-        panel.AddComponent(new Image { Shape = ShapeKind.RoundedRectangle, CornerRadius = 60, Tint = new Color(0, 0, 0, 0.35f) });
+        panel.AddComponent(new Image
+        {
+            Shape = ShapeKind.RoundedRectangle, CornerRadius = 60, Tint = new Color(0, 0, 0, 0.35f),
+        });
         var disc = panel.AddChild("Disc");
         disc.Anchor = Vector2.Zero;
         disc.Position = new Vector2(350, 300);

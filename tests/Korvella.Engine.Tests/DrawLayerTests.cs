@@ -6,7 +6,7 @@ using Korvella.Engine.Tests.Support;
 
 namespace Korvella.Engine.Tests;
 
-/// <summary>A node that caches its drawing: recorded each frame, marked changed only when the drawing differs.</summary>
+/// <summary>A node that caches its drawing: recorded each frame, changed only when the drawing differs.</summary>
 public sealed class DrawLayerTests : HostTest
 {
     private static (Node Panel, Image Spot, Node Child) Build(Node root)
@@ -30,7 +30,8 @@ public sealed class DrawLayerTests : HostTest
         { "the subtree's alpha", (panel, _, _) => panel.Alpha = 0.5f, true },
         { "the node's place", (panel, _, _) => panel.Position += new Vector2(0, 3), true },
         { "a child hidden", (_, _, child) => child.SetActive(false), true },
-        { "a child added", (panel, _, _) => panel.AddChild("New").AddComponent(new Image()).Node.Size = Vector2.One, true },
+        { "a child added", (panel, _, _) => panel.AddChild("New").AddComponent(new Image()).Node.Size = Vector2.One,
+            true },
         { "a ring's fill", (_, spot, _) => spot.FillAmount = 0.5f, true },
     };
 

@@ -41,7 +41,7 @@ public sealed class FrameStats
         _steadyFrames++;
     }
 
-    /// <summary>The figures so far as one line, e.g. <c>first_frame_s=0.512 fps=59.8 cpu_ms=21.3 rss_mb=140.2</c>.</summary>
+    /// <summary>The figures so far as one line, e.g. <c>first_frame_s=0.512 fps=59.8 cpu_ms=21.3 ...</c>.</summary>
     public string Summary()
     {
         using var self = Process.GetCurrentProcess();
@@ -50,7 +50,8 @@ public sealed class FrameStats
         var cpu = _steadyFrames > 0 ? (self.TotalProcessorTime - _steadyCpu).TotalMilliseconds / _steadyFrames : 0;
         return string.Create(CultureInfo.InvariantCulture,
             $"first_frame_s={_firstFrameSeconds:0.000} fps={fps:0.0} cpu_ms={cpu:0.00} " +
-            $"rss_mb={self.WorkingSet64 / 1048576.0:0.0} heap_mb={GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0.0} " +
+            $"rss_mb={self.WorkingSet64 / 1048576.0:0.0} " +
+            $"heap_mb={GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0.0} " +
             $"committed_mb={GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0.0} " +
             $"frames={_frames}");
     }

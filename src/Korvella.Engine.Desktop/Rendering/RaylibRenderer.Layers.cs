@@ -18,7 +18,7 @@ internal sealed partial class RaylibRenderer
 
     private readonly ConcurrentQueue<RenderTexture2D> _releasedTargets = new();
 
-    /// <summary>The render texture being drawn into, and where its top-left lies in the window; null: the window.</summary>
+    /// <summary>The layer picture being drawn into (its area says where it lies); null: the window.</summary>
     private LayerPicture? _target;
 
     /// <summary>How many times a layer's picture was drawn anew (for tests and the benchmark).</summary>

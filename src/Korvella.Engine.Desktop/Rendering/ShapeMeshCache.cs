@@ -14,7 +14,7 @@ internal sealed class ShapeMeshCache
     /// <summary>Frames a mesh may go undrawn before it is dropped.</summary>
     public const int KeepFrames = 240;
 
-    /// <summary>Scales are kept in steps of this fraction of a doubling (about 0.3%): finer than anything seen.</summary>
+    /// <summary>Scales are kept in steps of this part of a doubling (about 0.3%): finer than anything seen.</summary>
     private const float ScaleSteps = 256f;
 
     private readonly Dictionary<MeshKey, Entry> _meshes = [];

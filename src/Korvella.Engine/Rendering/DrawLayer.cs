@@ -122,7 +122,8 @@ public sealed class DrawLayer
         public void PushClip(in Matrix3x2 transform, Vector2 size) =>
             layer._commands.Add(new DrawCommand(DrawCommandKind.PushClip, transform, size, default));
 
-        public void PopClip() => layer._commands.Add(new DrawCommand(DrawCommandKind.PopClip, default, default, default));
+        public void PopClip() =>
+            layer._commands.Add(new DrawCommand(DrawCommandKind.PopClip, default, default, default));
 
         public void EndFrame() { }
 
