@@ -29,6 +29,7 @@ public sealed record LaunchOptions
           --after SECONDS         how long to run before that screenshot (default 1, at most 3600)
           --windowed WxH          open a window of W by H (for example 540x960)
           --fullscreen            cover the whole screen
+          --server URL            play online on the Korvella server at URL (default: one this app starts itself)
           --help                  show this text
 
         """;
@@ -40,6 +41,7 @@ public sealed record LaunchOptions
     public double ScreenshotAfter { get; init; } = DefaultScreenshotAfter;
     public (int Width, int Height)? WindowSize { get; init; }
     public bool Fullscreen { get; init; }
+    public Uri? ServerUrl { get; init; }
     public bool ShowHelp { get; init; }
 
     public DesktopWindowOptions Window => new() { Size = WindowSize, Fullscreen = Fullscreen };
@@ -81,7 +83,7 @@ public sealed record LaunchOptions
             }
 
             var known = name is "--data-dir" or "--screen" or "--screenshot" or "--after" or "--windowed"
-                or "--fullscreen";
+                or "--fullscreen" or "--server";
             if (known && !seen.Add(name))
                 throw new LaunchOptionsException($"'{name}' is given twice.");
             switch (name)
@@ -101,6 +103,9 @@ public sealed record LaunchOptions
                     break;
                 case "--windowed":
                     result = result with { WindowSize = WindowSizeOf(Value()) };
+                    break;
+                case "--server":
+                    result = result with { ServerUrl = ServerUrlOf(Value()) };
                     break;
                 case "--fullscreen":
                     if (inline != null)
@@ -130,6 +135,14 @@ public sealed record LaunchOptions
 
     private static string NotBlank(string flag, string value) =>
         string.IsNullOrWhiteSpace(value) ? throw new LaunchOptionsException($"'{flag}' needs a value.") : value;
+
+    private static Uri ServerUrlOf(string value)
+    {
+        if (Uri.TryCreate(value, UriKind.Absolute, out var url) && url.Scheme is "http" or "https")
+            return url;
+        throw new LaunchOptionsException(
+            $"'--server' wants an address such as http://example.org:5080, not '{value}'.");
+    }
 
     private static double Seconds(string value)
     {

@@ -1,5 +1,8 @@
 using Korvella.Server.Backend;
+using Korvella.Server.Chat;
+using Korvella.Server.Grains;
 using Korvella.Server.Hosting;
+using Korvella.Server.Realtime;
 using Korvella.Server.Social;
 using Korvella.Server.Storage;
 using Korvella.Server.Tokens;
@@ -27,6 +30,8 @@ public partial class Program
         builder.AddRealtimeTokens();
         builder.AddBackend();
         builder.AddSocial();
+        builder.AddCluster();
+        builder.AddRealtime();
         replaceServices?.Invoke(builder.Services);
 
         var app = builder.Build();
@@ -35,6 +40,8 @@ public partial class Program
         app.MapHealth();
         app.MapBackend();
         app.MapSocial();
+        app.MapRealtime();
+        app.MapChat();
         return app;
     }
 }

@@ -65,7 +65,7 @@ public sealed partial class LudoGameController : Component, IMiniGame
     }
 
     /// <summary>True while a pawn walks or a die rolls: other devices' moves wait for the board to settle.</summary>
-    public bool IsBusy => _walking > 0 || AllPawns.Any(p => p.isWalking)
+    public bool IsBusy => AllPawns.Any(p => p.isWalking)
                           || dice.Any(d => d.GetComponent<GameDiceController>() is { IsRolling: true });
 
     protected override void Awake() => GameManager.Instance.miniGame = this;

@@ -158,8 +158,7 @@ public sealed partial class LudoPawnController : Component
             return;
         cell.RemovePawn(this);
         DrawnOn = null;
-        var at = Array.IndexOf(path, cell);
-        if (at >= 0 && cell.pawns.Count > 0)
+        if (cell.pawns.Count > 0)
             cell.pawns[0].RepositionPawns(cell.pawns.Count, Array.IndexOf(cell.pawns[0].path, cell));
     }
 

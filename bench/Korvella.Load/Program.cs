@@ -1,0 +1,224 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Security.Cryptography;
+using Korvella.Protocol;
+using Korvella.Server.Hosting;
+using Korvella.Server.Storage;
+using Korvella.Server.Tokens;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging.Abstractions;
+using Microsoft.Extensions.Options;
+
+namespace Korvella.Load;
+
+/// <summary>
+/// A swarm of simulated players in rooms of four against our server and against a bare relay, on
+/// loopback only. Every phase has a fixed length and the run ends by itself.
+/// dotnet run -c Release --project bench/Korvella.Load -- --connections 1000,10000 --seconds 10
+/// </summary>
+public static class LoadProgram
+{
+    public static async Task<int> Main(string[] args)
+    {
+        if (args is ["--serve", var kind, "--port", var portText, "--key", var key])
+        {
+            var port = int.Parse(portText, CultureInfo.InvariantCulture);
+            if (kind == "floor")
+            {
+                await FloorRelay.RunAsync(port);
+                return 0;
+            }
+
+            var data = Directory.CreateTempSubdirectory("korvella-load-").FullName;
+            var server = global::Program.CreateApp([
+                "--urls", $"http://127.0.0.1:{port}", "--data-dir", data, $"--Korvella:SigningKey={key}",
+                "--Logging:LogLevel:Default=Warning", "--Logging:LogLevel:Orleans=Error",
+                // Full speed is what is measured here, so the per-connection flood limits are lifted.
+                "--Korvella:Realtime:FramesPerSecond=10000000", "--Korvella:Realtime:FrameBurst=10000000",
+                "--Korvella:Realtime:SendQueueLimit=1000000",
+            ]);
+            await server.StartAsync();
+            Console.WriteLine("READY");
+            await server.WaitForShutdownAsync();
+            return 0;
+        }
+
+        var connections = Option("--connections", "1000,10000").Split(',').Select(int.Parse).ToArray();
+        var seconds = double.Parse(Option("--seconds", "10"), CultureInfo.InvariantCulture);
+        var targets = Option("--targets", "floor,korvella").Split(',');
+        Console.WriteLine(
+            $"Korvella load run: {Environment.ProcessorCount} cores, {seconds} s per phase, loopback only");
+        Console.WriteLine(
+            "| target | connections | phase | events/s delivered | p50 ms | p99 ms | server CPU (cores) | " +
+                          "server memory per connection (KiB) | dropped |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
+        foreach (var n in connections)
+        {
+            foreach (var target in targets)
+                await RunAsync(target, n, seconds);
+        }
+
+        return 0;
+
+        string Option(string name, string fallback)
+        {
+            var i = Array.IndexOf(args, name);
+            return i >= 0 && i + 1 < args.Length ? args[i + 1] : fallback;
+        }
+    }
+
+    private static async Task RunAsync(string target, int count, double seconds)
+    {
+        var key = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32));
+        var port = FreePort();
+        using var child = StartServer(target, port, key);
+        using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(seconds * 2 + 300));
+        try
+        {
+            await WaitReadyAsync(child, stop.Token);
+            child.Refresh();
+            var baseline = child.WorkingSet64;
+            var meter = new Meter();
+            var clients = Enumerable.Range(0, count).Select(i => new LoadClient(i, meter)).ToArray();
+            var tokens = Tokens(key);
+            var appId = new ServerSettings().RealtimeAppId;
+            var gate = new SemaphoreSlim(64);
+            // Creators first, so every join finds its room.
+            foreach (var wave in new[] { clients.Where(c => c.Index % 4 == 0), clients.Where(c => c.Index % 4 != 0) })
+            {
+                await Task.WhenAll(wave.Select(async c =>
+                {
+                    await gate.WaitAsync(stop.Token);
+                    try
+                    {
+                        var room = $"load-{c.Index / 4}";
+                        if (target == "floor")
+                        {
+                            await c.ConnectAsync(new Uri($"ws://127.0.0.1:{port}/relay?room={room}"), null, stop.Token);
+                            return;
+                        }
+
+                        var user = c.Index.ToString("X16", CultureInfo.InvariantCulture);
+                        var auth = new FrameWriter(OpCode.Authenticate).Name(appId).Name("load").Name(user)
+                            .StringTable(new Dictionary<string, string>
+                            {
+                                ["username"] = user,
+                                ["Token"] = tokens.Issue(user),
+                            })
+                            .ToArray();
+                        await c.ConnectAsync(new Uri($"ws://127.0.0.1:{port}/realtime"), auth, stop.Token);
+                        await c.EnterRoomAsync(room, stop.Token);
+                    }
+                    finally
+                    {
+                        gate.Release();
+                    }
+                }));
+            }
+
+            // The floor's rooms fill as members connect; a moment lets the last ones settle.
+            await Task.Delay(500);
+            child.Refresh();
+            var perConnection = (child.WorkingSet64 - baseline) / 1024.0 / count;
+            using var receiving = CancellationTokenSource.CreateLinkedTokenSource(stop.Token);
+            var readers = clients.Select(c => Task.Run(() => c.ReceiveAsync(receiving.Token))).ToArray();
+
+            foreach (var phase in new[] { "match pace", "full speed" })
+            {
+                using var phaseEnd = new CancellationTokenSource(TimeSpan.FromSeconds(seconds));
+                var cpuBefore = child.TotalProcessorTime;
+                var wall = Stopwatch.StartNew();
+                meter.Start();
+                var senders = clients.Select(c => Task.Run(async () =>
+                {
+                    try
+                    {
+                        if (phase == "match pace")
+                        {
+                            // One event a second per player, spread over the second.
+                            await Task.Delay(Random.Shared.Next(1000), phaseEnd.Token);
+                            using var tick = new PeriodicTimer(TimeSpan.FromSeconds(1));
+                            do
+                                await c.SendEventAsync();
+                            while (await tick.WaitForNextTickAsync(phaseEnd.Token));
+                        }
+                        else
+                        {
+                            while (!phaseEnd.IsCancellationRequested)
+                                await c.SendEventAsync();
+                        }
+                    }
+                    catch (Exception e) when (e is OperationCanceledException
+                                               or System.Net.WebSockets.WebSocketException)
+                    {
+                        // The phase is over.
+                    }
+                })).ToArray();
+                await Task.WhenAll(senders);
+                // Let what is in flight arrive before counting stops.
+                await Task.Delay(1000);
+                meter.Stop();
+                child.Refresh();
+                var cores = (child.TotalProcessorTime - cpuBefore).TotalSeconds / wall.Elapsed.TotalSeconds;
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"| {target} | {count} | {phase} | {meter.DeliveredCount / seconds:F0} | " +
+                    $"{meter.Quantile(0.5):F2} | " +
+                    $"{meter.Quantile(0.99):F2} | {cores:F2} | {perConnection:F1} | {meter.DroppedCount} |"));
+            }
+
+            receiving.Cancel();
+            await Task.WhenAll(clients.Select(c => c.CloseAsync()));
+            await Task.WhenAll(readers);
+        }
+        catch (Exception e)
+        {
+            Console.WriteLine($"| {target} | {count} | failed: {e.GetType().Name}: {e.Message} |");
+        }
+        finally
+        {
+            if (!child.HasExited)
+                child.Kill(entireProcessTree: true);
+            await child.WaitForExitAsync();
+        }
+    }
+
+    private static Process StartServer(string target, int portNumber, string key)
+    {
+        var start = new ProcessStartInfo(Environment.ProcessPath!)
+        {
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet")
+            start.ArgumentList.Add(typeof(LoadClient).Assembly.Location);
+        var port = portNumber.ToString(CultureInfo.InvariantCulture);
+        foreach (var a in new[] { "--serve", target, "--port", port, "--key", key })
+            start.ArgumentList.Add(a);
+        return Process.Start(start)!;
+    }
+
+    private static async Task WaitReadyAsync(Process child, CancellationToken cancel)
+    {
+        while (await child.StandardOutput.ReadLineAsync(cancel) is { } line)
+        {
+            if (line == "READY")
+                return;
+        }
+
+        throw new InvalidOperationException("The server process ended before it was ready.");
+    }
+
+    private static RealtimeTokens Tokens(string key)
+    {
+        var settings = Options.Create(new ServerSettings { SigningKey = key });
+        return new RealtimeTokens(new SigningKey(settings, new DataFolder(settings), NullLogger<SigningKey>.Instance),
+            settings, TimeProvider.System);
+    }
+
+    private static int FreePort()
+    {
+        using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        return ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+    }
+}

@@ -1,0 +1,83 @@
+using Korvella.Protocol;
+
+namespace Korvella.Platform.Rooms;
+
+/// <summary>
+/// The whole realtime room service as the session manager uses it: connecting with the backend's
+/// token, the master server and the default lobby, finding, creating, joining and leaving rooms, the
+/// room's flags and members, and the background time-out. Every event is raised on the app's main
+/// loop; tasks complete on any thread and fault with a <see cref="RoomServiceException"/>.
+/// </summary>
+public interface IRealtimeRoomService : IRoomService
+{
+    /// <summary>Connected and authenticated, in a room or not.</summary>
+    bool IsConnected { get; }
+
+    /// <summary>On the master server: connected and in no room.</summary>
+    bool IsInMaster { get; }
+
+    bool IsInLobby { get; }
+
+    /// <summary>The room this device is in, or null.</summary>
+    RoomInfo? CurrentRoom { get; }
+
+    /// <summary>The lobby's rooms as last listed, oldest first.</summary>
+    IReadOnlyList<RoomInfo> RoomList { get; }
+
+    /// <summary>The member number of the room's master client (0 when not in a room).</summary>
+    int MasterMemberNumber { get; }
+
+    event Action? ConnectedToMaster;
+
+    event Action<DisconnectCause, string>? Disconnected;
+
+    event Action? JoinedLobby;
+
+    event Action? LeftLobby;
+
+    event Action<IReadOnlyList<RoomInfo>>? RoomListUpdated;
+
+    event Action<RoomInfo>? JoinedRoom;
+
+    event Action? LeftRoom;
+
+    event Action<RoomMember>? PlayerJoined;
+
+    event Action<RoomMember>? MasterClientSwitched;
+
+    /// <summary>Connects and authenticates; completes when this device is on the master server.</summary>
+    Task ConnectAsync(string userId, IReadOnlyDictionary<string, string> authParameters,
+        CancellationToken cancellationToken = default);
+
+    Task SetNicknameAsync(string nickname, CancellationToken cancellationToken = default);
+
+    Task JoinLobbyAsync(CancellationToken cancellationToken = default);
+
+    Task LeaveLobbyAsync(CancellationToken cancellationToken = default);
+
+    /// <summary>
+    /// Joins the oldest open, visible, not full room with all of <paramref name="expected"/>; faults with NoMatchFound
+    /// when none.
+    /// </summary>
+    Task JoinRandomRoomAsync(IReadOnlyDictionary<string, EventContent> expected, int maxPlayers = 0,
+        CancellationToken cancellationToken = default);
+
+    /// <summary>Creates and enters a room; a null name lets the service choose one.</summary>
+    Task CreateRoomAsync(string? name, RoomOptions options, CancellationToken cancellationToken = default);
+
+    Task JoinRoomAsync(string name, CancellationToken cancellationToken = default);
+
+    Task SetRoomOpenAsync(bool open, CancellationToken cancellationToken = default);
+
+    Task SetRoomVisibleAsync(bool visible, CancellationToken cancellationToken = default);
+
+    /// <summary>
+    /// The app was minimised (true) or restored (false); minimised longer than the background time-out disconnects.
+    /// </summary>
+    void SetPaused(bool paused);
+
+    /// <summary>Nothing waits to be sent: frames go out as they are raised. Kept for callers that flush.</summary>
+    void SendOutgoingCommands();
+
+    Task DisconnectAsync();
+}

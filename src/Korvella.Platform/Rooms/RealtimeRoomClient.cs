@@ -1,0 +1,479 @@
+using System.Collections.Concurrent;
+using Korvella.Platform.Net;
+using Korvella.Protocol;
+
+namespace Korvella.Platform.Rooms;
+
+/// <summary>
+/// The client of the server's <c>/realtime</c> endpoint. Frames are read on a network thread and turned
+/// into state changes and events that run through <c>post</c> on the app's main loop, in arrival order;
+/// so everything this client shows changes only on that loop, between frames of the game. A request's
+/// task completes in the same posted step that applied its effect.
+/// </summary>
+public sealed class RealtimeRoomClient : IRealtimeRoomService
+{
+    public const string Path = "/realtime";
+
+    private static readonly TimeSpan RequestTimeout = TimeSpan.FromSeconds(30);
+
+    private readonly Uri _endpoint;
+    private readonly string _applicationId;
+    private readonly string _gameVersion;
+    private readonly Action<Action> _post;
+    private readonly Action<string> _log;
+    private readonly TimeProvider _time;
+    private readonly ConcurrentDictionary<int, Pending> _pending = new();
+    private int _nextRequest;
+    private FrameSocket? _socket;
+    private Task _running = Task.CompletedTask;
+    private TaskCompletionSource? _connecting;
+    private ITimer? _background;
+
+    private bool _connected;
+    private bool _inLobby;
+    private string _nickname = "";
+    private RoomInfo? _room;
+    private IReadOnlyList<RoomMember> _members = [];
+    private int _ownNumber;
+    private int _masterNumber;
+    private IReadOnlyList<RoomInfo> _roomList = [];
+
+    /// <param name="server">the server's address, e.g. http://127.0.0.1:5080/</param>
+    /// <param name="post">runs a step on the app's main loop (the game passes <c>app.Post</c>)</param>
+    public RealtimeRoomClient(Uri server, string applicationId, string gameVersion, Action<Action> post,
+        Action<string>? log = null, TimeProvider? time = null)
+    {
+        _endpoint = FrameSocket.EndpointOf(server, Path);
+        _applicationId = applicationId;
+        _gameVersion = gameVersion;
+        _post = post;
+        _log = log ?? (_ => { });
+        _time = time ?? TimeProvider.System;
+    }
+
+    public bool IsConnected => _connected;
+    public bool IsInMaster => _connected && _room == null;
+    public bool IsInLobby => _inLobby;
+    public bool InRoom => _room != null;
+    public RoomInfo? CurrentRoom => _room;
+    public IReadOnlyList<RoomInfo> RoomList => _roomList;
+    public int LocalMemberNumber => _room == null ? 0 : _ownNumber;
+    public string LocalNickname => _nickname;
+    public int MasterMemberNumber => _room == null ? 0 : _masterNumber;
+    public bool IsMasterClient => _room != null && _ownNumber == _masterNumber;
+    public IReadOnlyList<RoomMember> Members => _members;
+    public float BackgroundTimeout { get; set; } = 300f;
+
+    public event Action? ConnectedToMaster;
+    public event Action<DisconnectCause, string>? Disconnected;
+    public event Action? JoinedLobby;
+    public event Action? LeftLobby;
+    public event Action<IReadOnlyList<RoomInfo>>? RoomListUpdated;
+    public event Action<RoomInfo>? JoinedRoom;
+    public event Action? LeftRoom;
+    public event Action<RoomMember>? PlayerJoined;
+    public event Action<RoomMember>? PlayerLeft;
+    public event Action<RoomMember>? MasterClientSwitched;
+    public event Action<RoomEvent>? EventReceived;
+
+    public async Task ConnectAsync(string userId, IReadOnlyDictionary<string, string> authParameters,
+        CancellationToken cancellationToken = default)
+    {
+        if (_socket != null)
+            throw new RoomServiceException(ErrorCode.NotAllowedNow, DisconnectCause.None, "Already connected.");
+        var auth = new FrameWriter(OpCode.Authenticate).Name(_applicationId).Name(_gameVersion).Name(userId)
+            .StringTable(authParameters).ToArray();
+        var socket = new FrameSocket(FrameSet.RoomServer);
+        var connecting = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        _socket = socket;
+        _connecting = connecting;
+        try
+        {
+            await socket.OpenAsync(_endpoint, cancellationToken);
+        }
+        catch (Exception e) when (e is not OperationCanceledException || !cancellationToken.IsCancellationRequested)
+        {
+            _socket = null;
+            var reason = $"Could not reach the room service: {e.Message}";
+            _post(() => Disconnected?.Invoke(DisconnectCause.ConnectionLost, reason));
+            throw new RoomServiceException(ErrorCode.Ok, DisconnectCause.ConnectionLost, reason);
+        }
+
+        socket.Send(auth);
+        _running = RunAsync(socket);
+        await connecting.Task.WaitAsync(cancellationToken);
+    }
+
+    public Task SetNicknameAsync(string nickname, CancellationToken cancellationToken = default) =>
+        Request(id => new FrameWriter(OpCode.SetNickname).Int32(id).Name(nickname), () => _nickname = nickname,
+            cancellationToken);
+
+    public Task JoinLobbyAsync(CancellationToken cancellationToken = default) =>
+        Request(id => new FrameWriter(OpCode.JoinLobby).Int32(id), () =>
+        {
+            _inLobby = true;
+            JoinedLobby?.Invoke();
+        }, cancellationToken);
+
+    public Task LeaveLobbyAsync(CancellationToken cancellationToken = default) =>
+        Request(id => new FrameWriter(OpCode.LeaveLobby).Int32(id), () =>
+        {
+            if (!_inLobby)
+                return;
+            _inLobby = false;
+            LeftLobby?.Invoke();
+        }, cancellationToken);
+
+    public Task JoinRandomRoomAsync(IReadOnlyDictionary<string, EventContent> expected, int maxPlayers = 0,
+        CancellationToken cancellationToken = default) =>
+        Request(id => new FrameWriter(OpCode.JoinRandomRoom).Int32(id).Properties(expected.ToWire())
+            .Byte(checked((byte)maxPlayers)), null, cancellationToken);
+
+    public Task CreateRoomAsync(string? name, RoomOptions options, CancellationToken cancellationToken = default) =>
+        Request(id => new FrameWriter(OpCode.CreateRoom, 256).Int32(id).Name(name ?? "")
+            .Byte(checked((byte)options.MaxPlayers))
+            .Byte((byte)((options.IsOpen ? RoomFlags.Open : 0) | (options.IsVisible ? RoomFlags.Visible : 0)))
+            .Properties(options.CustomProperties.ToWire()).NameList([.. options.LobbyProperties]), null,
+            cancellationToken);
+
+    public Task JoinRoomAsync(string name, CancellationToken cancellationToken = default) =>
+        Request(id => new FrameWriter(OpCode.JoinRoom).Int32(id).Name(name), null, cancellationToken);
+
+    public Task LeaveRoomAsync(CancellationToken cancellationToken = default)
+    {
+        if (_room == null)
+            return Task.CompletedTask;
+        return Request(id => new FrameWriter(OpCode.LeaveRoom).Int32(id), () =>
+        {
+            if (_room == null)
+                return;
+            ClearRoom();
+            LeftRoom?.Invoke();
+            ConnectedToMaster?.Invoke();
+        }, cancellationToken);
+    }
+
+    public Task SetRoomOpenAsync(bool open, CancellationToken cancellationToken = default) =>
+        SetFlags(RoomFlags.Open, open ? RoomFlags.Open : RoomFlags.None, r => r with { IsOpen = open },
+            cancellationToken);
+
+    public Task SetRoomVisibleAsync(bool visible, CancellationToken cancellationToken = default) =>
+        SetFlags(RoomFlags.Visible, visible ? RoomFlags.Visible : RoomFlags.None, r => r with { IsVisible = visible },
+            cancellationToken);
+
+    public bool RaiseEvent(byte code, EventContent content, bool reliable)
+    {
+        // Every event is reliable and ordered on this transport; "unreliable" ones travel the same way.
+        var socket = _socket;
+        if (_room == null || socket == null || code > ProtocolLimits.MaxEventCode)
+            return false;
+        byte[] frame;
+        try
+        {
+            frame = new FrameWriter(OpCode.RaiseEvent, 16).Byte(code).Value(content.ToWire()).ToArray();
+        }
+        catch (ArgumentException e)
+        {
+            _log($"Event {code} not sent: {e.Message}");
+            return false;
+        }
+
+        return socket.Send(frame);
+    }
+
+    public void SendOutgoingCommands()
+    {
+    }
+
+    public void SetPaused(bool paused)
+    {
+        _background?.Dispose();
+        _background = null;
+        if (!paused || _socket == null)
+            return;
+        var socket = _socket;
+        var timeout = TimeSpan.FromSeconds(Math.Max(0, BackgroundTimeout));
+        _background = _time.CreateTimer(_ => _ = socket.CloseAsync(DisconnectCause.BackgroundTimeout,
+            "The app was in the background longer than its time-out."), null, timeout, Timeout.InfiniteTimeSpan);
+    }
+
+    public async Task DisconnectAsync()
+    {
+        var socket = _socket;
+        if (socket == null)
+            return;
+        await socket.CloseAsync(DisconnectCause.ClientDisconnect, "The client disconnected.");
+        await _running;
+    }
+
+    private Task SetFlags(RoomFlags mask, RoomFlags values, Func<RoomInfo, RoomInfo> apply,
+        CancellationToken cancellationToken) =>
+        Request(id => new FrameWriter(OpCode.SetRoomFlags).Int32(id).Byte((byte)mask).Byte((byte)values), () =>
+        {
+            if (_room != null)
+                _room = apply(_room);
+        }, cancellationToken);
+
+    private Task Request(Func<int, FrameWriter> build, Action? onSuccess, CancellationToken cancellationToken)
+    {
+        var socket = _socket;
+        if (socket == null || !_connected)
+        {
+            return Task.FromException(new RoomServiceException(ErrorCode.NotAllowedNow, DisconnectCause.None,
+                "Not connected to the room service."));
+        }
+
+        var id = Interlocked.Increment(ref _nextRequest);
+        byte[] frame;
+        try
+        {
+            frame = build(id).ToArray();
+        }
+        catch (Exception e) when (e is ArgumentException or OverflowException)
+        {
+            return Task.FromException(
+                new RoomServiceException(ErrorCode.InvalidValue, DisconnectCause.None, e.Message));
+        }
+
+        var pending = new Pending(new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously),
+            onSuccess);
+        _pending[id] = pending;
+        if (!socket.Send(frame))
+        {
+            _pending.TryRemove(id, out _);
+            return Task.FromException(new RoomServiceException(ErrorCode.NotAllowedNow, DisconnectCause.None,
+                "The connection is closing."));
+        }
+
+        var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
+        timeout.CancelAfter(RequestTimeout);
+        timeout.Token.Register(() =>
+        {
+            if (_pending.TryRemove(id, out var gone))
+                gone.Task.TrySetCanceled(timeout.Token);
+        });
+        pending.Task.Task.ContinueWith(_ => timeout.Dispose(), TaskScheduler.Default);
+        return pending.Task.Task;
+    }
+
+    private async Task RunAsync(FrameSocket socket)
+    {
+        var (cause, reason) = await socket.RunAsync(OnFrame, _log);
+        var failed = new List<Pending>();
+        foreach (var id in _pending.Keys)
+        {
+            if (_pending.TryRemove(id, out var pending))
+                failed.Add(pending);
+        }
+
+        _post(() =>
+        {
+            if (_socket == socket)
+                _socket = null;
+            _background?.Dispose();
+            _background = null;
+            _connected = false;
+            _inLobby = false;
+            ClearRoom();
+            _roomList = [];
+            var error = new RoomServiceException(ErrorCode.Ok, cause, reason);
+            foreach (var pending in failed)
+                pending.Task.TrySetException(error);
+            _connecting?.TrySetException(error);
+            Disconnected?.Invoke(cause, reason);
+        });
+    }
+
+    private void OnFrame(OpCode op, byte[] frame)
+    {
+        var reader = new FrameReader(frame);
+        reader.TryReadOpCode(out _);
+        switch (op)
+        {
+            case OpCode.Connected:
+                reader.TryReadName(out _);
+                reader.TryReadName(out var nickname);
+                _post(() =>
+                {
+                    _connected = true;
+                    _nickname = nickname;
+                    ConnectedToMaster?.Invoke();
+                    _connecting?.TrySetResult();
+                });
+                break;
+            case OpCode.Result:
+                reader.TryReadInt32(out var request);
+                reader.TryReadByte(out var error);
+                reader.TryReadText(out var message);
+                if (_pending.TryRemove(request, out var pending))
+                {
+                    _post(() =>
+                    {
+                        if (error == (byte)ErrorCode.Ok)
+                        {
+                            pending.OnSuccess?.Invoke();
+                            pending.Task.TrySetResult();
+                        }
+                        else
+                        {
+                            pending.Task.TrySetException(new RoomServiceException((ErrorCode)error,
+                                DisconnectCause.None, message));
+                        }
+                    });
+                }
+
+                break;
+            case OpCode.JoinedRoom:
+                OnJoinedRoom(ref reader);
+                break;
+            case OpCode.RoomList:
+                var rooms = ReadRoomList(ref reader);
+                _post(() =>
+                {
+                    _roomList = rooms;
+                    RoomListUpdated?.Invoke(rooms);
+                });
+                break;
+            case OpCode.PlayerJoined:
+                reader.TryReadInt32(out var joinedNumber);
+                reader.TryReadName(out var joinedNickname);
+                _post(() =>
+                {
+                    if (_room == null)
+                        return;
+                    var member = new RoomMember(joinedNumber, joinedNickname);
+                    _members = [.. _members, member];
+                    _room = _room with { MemberCount = _members.Count };
+                    PlayerJoined?.Invoke(member);
+                });
+                break;
+            case OpCode.PlayerLeft:
+                reader.TryReadInt32(out var leftNumber);
+                _post(() =>
+                {
+                    var member = _members.FirstOrDefault(m => m.Number == leftNumber);
+                    if (_room == null || member == null)
+                        return;
+                    _members = [.. _members.Where(m => m.Number != leftNumber)];
+                    _room = _room with { MemberCount = _members.Count };
+                    PlayerLeft?.Invoke(member);
+                });
+                break;
+            case OpCode.MasterChanged:
+                reader.TryReadInt32(out var master);
+                _post(() =>
+                {
+                    if (_room == null)
+                        return;
+                    _masterNumber = master;
+                    var member = _members.FirstOrDefault(m => m.Number == master) ?? new RoomMember(master, "");
+                    MasterClientSwitched?.Invoke(member);
+                });
+                break;
+            case OpCode.NicknameChanged:
+                reader.TryReadInt32(out var renamed);
+                reader.TryReadName(out var newName);
+                _post(() => _members =
+                    [.. _members.Select(m => m.Number == renamed ? m with { Nickname = newName } : m)]);
+                break;
+            case OpCode.RoomFlagsChanged:
+                reader.TryReadByte(out var flags);
+                _post(() =>
+                {
+                    if (_room != null)
+                    {
+                        _room = _room with
+                        {
+                            IsOpen = ((RoomFlags)flags).HasFlag(RoomFlags.Open),
+                            IsVisible = ((RoomFlags)flags).HasFlag(RoomFlags.Visible),
+                        };
+                    }
+                });
+                break;
+            case OpCode.Event:
+                reader.TryReadInt32(out var sender);
+                reader.TryReadName(out var senderNickname);
+                reader.TryReadByte(out var code);
+                reader.TryReadValue(out var content);
+                var received = new RoomEvent(code, content.ToContent(), sender, senderNickname);
+                _post(() =>
+                {
+                    if (_room != null)
+                        EventReceived?.Invoke(received);
+                });
+                break;
+            case OpCode.Error:
+                reader.TryReadByte(out var refused);
+                reader.TryReadText(out var why);
+                _log($"The room service refused a frame: {(ErrorCode)refused}: {why}");
+                break;
+        }
+    }
+
+    private void OnJoinedRoom(ref FrameReader reader)
+    {
+        reader.TryReadInt32(out var request);
+        reader.TryReadName(out var name);
+        reader.TryReadByte(out var max);
+        reader.TryReadByte(out var flags);
+        reader.TryReadProperties(out var properties);
+        reader.TryReadNameList(out _);
+        reader.TryReadInt32(out var own);
+        reader.TryReadInt32(out var master);
+        reader.TryReadCount(ProtocolLimits.MaxRoomPlayers, "members", byteCount: true, out var count);
+        var members = new List<RoomMember>(count);
+        for (var i = 0; i < count; i++)
+        {
+            reader.TryReadInt32(out var number);
+            reader.TryReadName(out var nickname);
+            members.Add(new RoomMember(number, nickname));
+        }
+
+        var info = new RoomInfo(name, members.Count, max, ((RoomFlags)flags).HasFlag(RoomFlags.Open),
+            ((RoomFlags)flags).HasFlag(RoomFlags.Visible), properties.ToContent());
+        _pending.TryRemove(request, out var pending);
+        _post(() =>
+        {
+            if (_inLobby)
+            {
+                _inLobby = false;
+                LeftLobby?.Invoke();
+            }
+
+            _room = info;
+            _members = members;
+            _ownNumber = own;
+            _masterNumber = master;
+            JoinedRoom?.Invoke(info);
+            pending?.Task.TrySetResult();
+        });
+    }
+
+    private static List<RoomInfo> ReadRoomList(ref FrameReader reader)
+    {
+        reader.TryReadCount(ProtocolLimits.MaxRoomListEntries, "rooms", byteCount: false, out var count);
+        var rooms = new List<RoomInfo>(count);
+        for (var i = 0; i < count; i++)
+        {
+            reader.TryReadName(out var name);
+            reader.TryReadByte(out var members);
+            reader.TryReadByte(out var max);
+            reader.TryReadByte(out var flags);
+            reader.TryReadProperties(out var properties);
+            rooms.Add(new RoomInfo(name, members, max, ((RoomFlags)flags).HasFlag(RoomFlags.Open),
+                ((RoomFlags)flags).HasFlag(RoomFlags.Visible), properties.ToContent()));
+        }
+
+        return rooms;
+    }
+
+    private void ClearRoom()
+    {
+        _room = null;
+        _members = [];
+        _ownNumber = 0;
+        _masterNumber = 0;
+    }
+
+    private sealed record Pending(TaskCompletionSource Task, Action? OnSuccess);
+}

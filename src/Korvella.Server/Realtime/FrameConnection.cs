@@ -1,0 +1,222 @@
+using System.Net.WebSockets;
+using System.Threading.Channels;
+using Korvella.Protocol;
+
+namespace Korvella.Server.Realtime;
+
+/// <summary>
+/// One WebSocket of the room or chat endpoint, below the level of what the frames mean: it reads whole
+/// frames under the size cap, throttles a flood, answers malformed frames with an error, and sends
+/// through a bounded queue so a slow receiver never holds up a room. Every way out ends with a
+/// Disconnect frame saying why.
+/// </summary>
+public sealed class FrameConnection
+{
+    private readonly WebSocket _socket;
+    private readonly FrameSet _accepts;
+    private readonly RealtimeSettings _settings;
+    private readonly ILogger _logger;
+    private readonly FloodGate _gate;
+    private readonly Channel<byte[]> _outgoing;
+    private readonly CancellationTokenSource _stop = new();
+    private int _closing;
+    private int _malformed;
+
+    public FrameConnection(WebSocket socket, FrameSet accepts, RealtimeSettings settings, TimeProvider time,
+        ILogger logger)
+    {
+        _socket = socket;
+        _accepts = accepts;
+        _settings = settings;
+        _logger = logger;
+        _gate = new FloodGate(settings.FramesPerSecond, settings.FrameBurst, time);
+        _outgoing = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(settings.SendQueueLimit)
+        {
+            SingleReader = true,
+            FullMode = BoundedChannelFullMode.Wait,
+        });
+    }
+
+    /// <summary>Why the connection ended, once it has.</summary>
+    public DisconnectCause Cause { get; private set; }
+
+    /// <summary>Cancelled when the connection is closing.</summary>
+    public CancellationToken Closing => _stop.Token;
+
+    /// <summary>Queues a frame. A full queue means the client does not keep up: it is closed.</summary>
+    public void Send(byte[] frame)
+    {
+        if (_closing != 0)
+            return;
+        if (!_outgoing.Writer.TryWrite(frame))
+            _ = CloseAsync(DisconnectCause.SlowReceiver, "The connection did not keep up with its messages.");
+    }
+
+    /// <summary>
+    /// Reads frames until the connection ends, handing each well-formed one to <paramref name="handle"/>.
+    /// </summary>
+    public async Task RunAsync(Func<OpCode, ReadOnlyMemory<byte>, Task> handle, CancellationToken aborted)
+    {
+        using var link = CancellationTokenSource.CreateLinkedTokenSource(aborted, _stop.Token);
+        var writer = WriteAsync();
+        var buffer = new byte[ProtocolLimits.MaxFrameBytes + 1];
+        try
+        {
+            while (!link.IsCancellationRequested)
+            {
+                var count = 0;
+                ValueWebSocketReceiveResult result;
+                do
+                {
+                    if (count == buffer.Length)
+                    {
+                        await CloseAsync(DisconnectCause.FrameTooLarge,
+                            $"Frames may be at most {ProtocolLimits.MaxFrameBytes} bytes.");
+                        return;
+                    }
+
+                    result = await _socket.ReceiveAsync(buffer.AsMemory(count), link.Token);
+                    if (result.MessageType == WebSocketMessageType.Close)
+                    {
+                        await CloseAsync(DisconnectCause.ClientDisconnect, "The client closed the connection.");
+                        return;
+                    }
+
+                    count += result.Count;
+                }
+                while (!result.EndOfMessage);
+
+                if (count > ProtocolLimits.MaxFrameBytes)
+                {
+                    await CloseAsync(DisconnectCause.FrameTooLarge,
+                        $"Frames may be at most {ProtocolLimits.MaxFrameBytes} bytes.");
+                    return;
+                }
+
+                if (!_gate.TryPass())
+                {
+                    if (_gate.Refused == 1)
+                        Send(ServerFrames.Error(ErrorCode.Throttled, "Too many frames; this one was dropped."));
+                    if (_gate.Refused > _settings.FrameBurst)
+                    {
+                        await CloseAsync(DisconnectCause.Flooding, "The connection sent too many frames.");
+                        return;
+                    }
+
+                    continue;
+                }
+
+                var frame = buffer.AsMemory(0, count);
+                ProtocolError error;
+                if (result.MessageType != WebSocketMessageType.Binary)
+                {
+                    error = new ProtocolError(ErrorCode.MalformedFrame, "Frames are binary messages.");
+                }
+                else if (FrameSchema.TryValidate(frame.Span, _accepts, out var op, out error))
+                {
+                    await handle(op, frame);
+                    if (_closing != 0)
+                        return;
+                    continue;
+                }
+
+                if (!await StrikeAsync(error))
+                    return;
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            // Closing or the request was aborted.
+        }
+        catch (WebSocketException e)
+        {
+            _logger.LogDebug("A realtime socket broke: {Reason}", e.WebSocketErrorCode);
+            if (Cause == DisconnectCause.None)
+                Cause = DisconnectCause.ConnectionLost;
+        }
+        finally
+        {
+            _outgoing.Writer.TryComplete();
+            await StopAfterAsync(writer);
+        }
+    }
+
+    /// <summary>Answers a bad frame with an error; false once the connection has sent too many.</summary>
+    public async Task<bool> StrikeAsync(ProtocolError error)
+    {
+        Send(ServerFrames.Error(error.Code, error.Message));
+        if (++_malformed <= _settings.MalformedFrameLimit)
+            return true;
+        await CloseAsync(DisconnectCause.TooManyErrors, "The connection sent too many malformed frames.");
+        return false;
+    }
+
+    /// <summary>Sends the Disconnect frame after whatever is queued, then closes the socket.</summary>
+    public Task CloseAsync(DisconnectCause cause, string message)
+    {
+        if (Interlocked.Exchange(ref _closing, 1) != 0)
+            return Task.CompletedTask;
+        Cause = cause;
+        // A full queue (a slow receiver) loses the notice; the close status still carries the reason.
+        _outgoing.Writer.TryWrite(ServerFrames.Disconnect(cause, message));
+        _outgoing.Writer.TryComplete();
+        // Give the writer a moment to flush before the receive side is torn down.
+        _stop.CancelAfter(TimeSpan.FromSeconds(2));
+        return Task.CompletedTask;
+    }
+
+    private async Task WriteAsync()
+    {
+        try
+        {
+            await foreach (var frame in _outgoing.Reader.ReadAllAsync(_stop.Token))
+                await _socket.SendAsync(frame, WebSocketMessageType.Binary, true, _stop.Token);
+            if (_socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
+            {
+                await _socket.CloseOutputAsync(CloseStatus(Cause), Cause.ToString(), _stop.Token);
+            }
+        }
+        catch (Exception e) when (e is OperationCanceledException or WebSocketException)
+        {
+            // The socket is gone; nothing more can be sent.
+        }
+        finally
+        {
+            _stop.Cancel();
+        }
+    }
+
+    private async Task StopAfterAsync(Task writer)
+    {
+        if (Cause == DisconnectCause.None)
+            Cause = DisconnectCause.ConnectionLost;
+        _stop.CancelAfter(TimeSpan.FromSeconds(2));
+        await writer;
+        // Wait for the client's close before letting go: dropping the socket at once would reset the
+        // connection, and a reset can discard the Disconnect frame before the client reads it.
+        if (_socket.State == WebSocketState.CloseSent)
+        {
+            using var wait = new CancellationTokenSource(TimeSpan.FromSeconds(2));
+            var scratch = new byte[256];
+            try
+            {
+                while (_socket.State == WebSocketState.CloseSent)
+                    await _socket.ReceiveAsync(scratch.AsMemory(), wait.Token);
+            }
+            catch (Exception e) when (e is OperationCanceledException or WebSocketException)
+            {
+                // The client went without closing.
+            }
+        }
+
+        if (_socket.State != WebSocketState.Closed)
+            _socket.Abort();
+    }
+
+    private static WebSocketCloseStatus CloseStatus(DisconnectCause cause) => cause switch
+    {
+        DisconnectCause.ClientDisconnect or DisconnectCause.ServerShutdown => WebSocketCloseStatus.NormalClosure,
+        DisconnectCause.FrameTooLarge => WebSocketCloseStatus.MessageTooBig,
+        _ => WebSocketCloseStatus.PolicyViolation,
+    };
+}

@@ -1,0 +1,34 @@
+using Korvella.Protocol;
+using Orleans.Runtime;
+
+namespace Korvella.Server.Realtime;
+
+/// <summary>The room endpoint <c>/realtime</c>: settings, token checks and the WebSocket route.</summary>
+public static class RealtimeExtensions
+{
+    public const string Path = "/realtime";
+
+    public static WebApplicationBuilder AddRealtime(this WebApplicationBuilder builder)
+    {
+        builder.Services.AddOptions<RealtimeSettings>().Bind(builder.Configuration.GetSection(RealtimeSettings.Section))
+            .Validate(s => s.FramesPerSecond > 0 && s.FrameBurst > 0, "Frame rate and burst must be positive")
+            .Validate(s => s.SendQueueLimit > 0, "SendQueueLimit must be positive")
+            .ValidateOnStart();
+        builder.Services.AddSingleton<ConnectionAuthenticator>();
+        builder.Services.AddSingleton<Grains.LocalConnections>();
+        return builder;
+    }
+
+    public static WebApplication MapRealtime(this WebApplication app)
+    {
+        app.UseKorvellaWebSockets();
+        app.Map(Path, context => SocketEndpoint.RunAsync(context, FrameSet.RoomClient, (connection, services) =>
+            new RoomSession(connection, services.GetRequiredService<ConnectionAuthenticator>(),
+                services.GetRequiredService<Microsoft.Extensions.Options.IOptions<RealtimeSettings>>().Value,
+                services.GetRequiredService<IGrainFactory>(),
+                services.GetRequiredService<ILocalSiloDetails>().SiloAddress,
+                services.GetRequiredService<Grains.LocalConnections>(),
+                services.GetRequiredService<ILoggerFactory>().CreateLogger<RoomSession>())));
+        return app;
+    }
+}

@@ -1,0 +1,60 @@
+using Korvella.Server.Grains;
+
+namespace Korvella.Server.Realtime;
+
+/// <summary>
+/// One stay of a connection in one room: the grain observer for it, and the stamp its events carry.
+/// Frames that the room sends before the client has been told it joined wait here, so a client never
+/// hears of a room it does not know it is in; frames after the stay ended are dropped.
+/// </summary>
+public sealed class RoomMembership(string roomKey, Action<byte[]> send) : IRoomObserver
+{
+    private readonly Lock _gate = new();
+    private List<byte[]>? _waiting = [];
+    private bool _ended;
+
+    public string RoomKey { get; } = roomKey;
+
+    public int Number { get; private set; }
+
+    /// <summary>The front of every event this member raises: op, member number and nickname.</summary>
+    public byte[] Stamp { get; private set; } = [];
+
+    public IRoomObserver? Reference { get; set; }
+
+    /// <summary>The id of this stay among the node's local connections.</summary>
+    public Guid Stay { get; set; }
+
+    public void OnFrame(Immutable<byte[]> frame)
+    {
+        lock (_gate)
+        {
+            if (_ended)
+                return;
+            // Sent under the lock too, so frames keep the order the room gave them.
+            if (_waiting != null)
+                _waiting.Add(frame.Value);
+            else
+                send(frame.Value);
+        }
+    }
+
+    /// <summary>The client has been sent its JoinedRoom: pass on what waited, then everything as it comes.</summary>
+    public void Open(int number, byte[] stamp)
+    {
+        Number = number;
+        Stamp = stamp;
+        lock (_gate)
+        {
+            foreach (var frame in _waiting ?? [])
+                send(frame);
+            _waiting = null;
+        }
+    }
+
+    public void End()
+    {
+        lock (_gate)
+            _ended = true;
+    }
+}

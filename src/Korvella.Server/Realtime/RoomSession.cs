@@ -1,0 +1,259 @@
+using System.Security.Cryptography;
+using Korvella.Protocol;
+using Korvella.Server.Grains;
+
+namespace Korvella.Server.Realtime;
+
+/// <summary>
+/// One connection of the room endpoint on the node that accepted it: master server, lobby and room
+/// operations, and the relay of its events with the stamp of its own member number and nickname.
+/// </summary>
+public sealed class RoomSession(FrameConnection connection, ConnectionAuthenticator authenticator,
+    RealtimeSettings settings, IGrainFactory grains, SiloAddress silo, LocalConnections local, ILogger logger)
+    : SocketSession(connection, authenticator, settings, logger), ILobbyObserver
+{
+    private const int RandomJoinTries = 5;
+
+    private readonly Guid _id = Guid.NewGuid();
+    private ILobbyObserver? _lobbyReference;
+    private string? _lobbyKey;
+    private RoomMembership? _room;
+
+    /// <summary>A nickname is the account id: it is what other members check senders against.</summary>
+    private string Nickname => UserId;
+
+    public void OnRoomList(Immutable<byte[]> frame)
+    {
+        if (_lobbyKey != null)
+            Connection.Send(frame.Value);
+    }
+
+    protected override Task OnAuthenticatedAsync()
+    {
+        Connection.Send(ServerFrames.Connected(UserId, Nickname));
+        return Task.CompletedTask;
+    }
+
+    protected override async Task HandleAsync(OpCode op, ReadOnlyMemory<byte> frame)
+    {
+        if (op == OpCode.RaiseEvent)
+        {
+            await RelayAsync(frame);
+            return;
+        }
+
+        var reader = new FrameReader(frame.Span);
+        reader.TryReadOpCode(out _);
+        reader.TryReadInt32(out var request);
+        switch (op)
+        {
+            case OpCode.SetNickname:
+                reader.TryReadName(out var nickname);
+                Connection.Send(nickname == Nickname
+                    ? ServerFrames.Result(request, ErrorCode.Ok)
+                    : ServerFrames.Result(request, ErrorCode.InvalidValue, "A nickname is the player's own user id."));
+                return;
+            case OpCode.JoinLobby:
+                await JoinLobbyAsync(request);
+                return;
+            case OpCode.LeaveLobby:
+                await LeaveLobbyAsync();
+                Connection.Send(ServerFrames.Result(request, ErrorCode.Ok));
+                return;
+            case OpCode.JoinRandomRoom:
+                reader.TryReadProperties(out var expected);
+                reader.TryReadByte(out var wantedMax);
+                await JoinRandomAsync(request, expected, wantedMax);
+                return;
+            case OpCode.CreateRoom:
+                reader.TryReadName(out var name);
+                reader.TryReadByte(out var max);
+                reader.TryReadByte(out var flags);
+                reader.TryReadProperties(out var properties);
+                reader.TryReadNameList(out var lobbyKeys);
+                await CreateAsync(request, name, max, (RoomFlags)flags, properties, lobbyKeys);
+                return;
+            case OpCode.JoinRoom:
+                reader.TryReadName(out var roomName);
+                await JoinByNameAsync(request, roomName);
+                return;
+            case OpCode.LeaveRoom:
+                await LeaveRoomAsync();
+                Connection.Send(ServerFrames.Result(request, ErrorCode.Ok));
+                return;
+            case OpCode.SetRoomFlags:
+                reader.TryReadByte(out var mask);
+                reader.TryReadByte(out var values);
+                var error = _room == null
+                    ? ErrorCode.NotInRoom
+                    : await grains.GetGrain<IRoomGrain>(_room.RoomKey).SetFlagsAsync(_room.Number, (RoomFlags)mask,
+                        (RoomFlags)values);
+                Connection.Send(ServerFrames.Result(request, error));
+                return;
+        }
+    }
+
+    protected override async Task OnClosedAsync()
+    {
+        await LeaveRoomAsync();
+        await LeaveLobbyAsync();
+        if (_lobbyReference != null)
+            grains.DeleteObjectReference<ILobbyObserver>(_lobbyReference);
+    }
+
+    private async Task RelayAsync(ReadOnlyMemory<byte> frame)
+    {
+        var room = _room;
+        if (room == null)
+        {
+            Connection.Send(ServerFrames.Error(ErrorCode.NotInRoom, "Events need a room; this one was dropped."));
+            return;
+        }
+
+        // The stamp goes in front of the code and content bytes exactly as the sender wrote them.
+        var payload = frame.Span[1..];
+        var stamped = new byte[room.Stamp.Length + payload.Length];
+        room.Stamp.CopyTo(stamped, 0);
+        payload.CopyTo(stamped.AsSpan(room.Stamp.Length));
+        await grains.GetGrain<IRoomGrain>(room.RoomKey).RelayAsync(room.Number, stamped.AsImmutable());
+    }
+
+    private async Task JoinLobbyAsync(int request)
+    {
+        if (_room != null)
+        {
+            Connection.Send(ServerFrames.Result(request, ErrorCode.AlreadyInRoom, "Leave the room first."));
+            return;
+        }
+
+        var key = GrainKeys.Lobby(Identity!.GameVersion, GrainKeys.DefaultLobby);
+        _lobbyReference ??= grains.CreateObjectReference<ILobbyObserver>(this);
+        var list = await grains.GetGrain<ILobbyGrain>(key).EnterAsync(_id, _lobbyReference, silo);
+        _lobbyKey = key;
+        Connection.Send(ServerFrames.Result(request, ErrorCode.Ok));
+        Connection.Send(list.Value);
+    }
+
+    private async Task LeaveLobbyAsync()
+    {
+        if (_lobbyKey == null)
+            return;
+        var key = _lobbyKey;
+        _lobbyKey = null;
+        await grains.GetGrain<ILobbyGrain>(key).ExitAsync(_id);
+    }
+
+    private async Task JoinRandomAsync(int request, Dictionary<string, WireValue> expected, int maxPlayers)
+    {
+        if (RefuseWhileInRoom(request))
+            return;
+        var lobby = grains.GetGrain<ILobbyGrain>(GrainKeys.Lobby(Identity!.GameVersion, GrainKeys.DefaultLobby));
+        var wanted = expected.ToDictionary(e => e.Key, e => PropertyValue.From(e.Value), StringComparer.Ordinal);
+        var skip = new List<string>();
+        // The lobby's view can be a moment old: a room it offers may have filled or closed since.
+        for (var i = 0; i < RandomJoinTries; i++)
+        {
+            var name = await lobby.FindRandomAsync(wanted, maxPlayers, [.. skip]);
+            if (name == null)
+                break;
+            if (await EnterAsync(request, name, create: null, reportRefusal: false))
+                return;
+            skip.Add(name);
+        }
+
+        Connection.Send(ServerFrames.Result(request, ErrorCode.NoMatchFound, "No open room matches."));
+    }
+
+    private async Task CreateAsync(int request, string name, int max, RoomFlags flags,
+        Dictionary<string, WireValue> properties, string[] lobbyKeys)
+    {
+        if (RefuseWhileInRoom(request))
+            return;
+        if (name.Length == 0)
+            name = "room-" + Convert.ToHexString(RandomNumberGenerator.GetBytes(8)).ToLowerInvariant();
+        var setup = new RoomSetup(GrainKeys.Lobby(Identity!.GameVersion, GrainKeys.DefaultLobby), name,
+            max == 0 ? ProtocolLimits.MaxRoomPlayers : max, flags.HasFlag(RoomFlags.Open),
+            flags.HasFlag(RoomFlags.Visible),
+            properties.ToDictionary(p => p.Key, p => PropertyValue.From(p.Value), StringComparer.Ordinal),
+            [.. lobbyKeys.Distinct(StringComparer.Ordinal)]);
+        await EnterAsync(request, name, setup, reportRefusal: true);
+    }
+
+    private async Task JoinByNameAsync(int request, string name)
+    {
+        if (RefuseWhileInRoom(request))
+            return;
+        if (name.Length == 0)
+        {
+            Connection.Send(ServerFrames.Result(request, ErrorCode.InvalidValue, "A room name is required."));
+            return;
+        }
+
+        await EnterAsync(request, name, create: null, reportRefusal: true);
+    }
+
+    /// <summary>Creates or joins the room; on success the client gets JoinedRoom and the lobby is left.</summary>
+    private async Task<bool> EnterAsync(int request, string name, RoomSetup? create, bool reportRefusal)
+    {
+        var key = GrainKeys.Room(Identity!.GameVersion, name);
+        var membership = new RoomMembership(key, Connection.Send);
+        var reference = grains.CreateObjectReference<IRoomObserver>(membership);
+        membership.Reference = reference;
+        var stay = Guid.NewGuid();
+        membership.Stay = stay;
+        local.Add(stay, membership);
+        var joiner = new RoomJoiner(Nickname, reference, silo, stay);
+        var grain = grains.GetGrain<IRoomGrain>(key);
+        JoinOutcome outcome;
+        try
+        {
+            outcome = create != null ? await grain.CreateAsync(create, joiner) : await grain.JoinAsync(joiner);
+        }
+        catch
+        {
+            Drop(membership);
+            throw;
+        }
+
+        if (!outcome.Joined)
+        {
+            Drop(membership);
+            if (reportRefusal)
+                Connection.Send(ServerFrames.Result(request, outcome.Error, outcome.Message));
+            return false;
+        }
+
+        await LeaveLobbyAsync();
+        _room = membership;
+        Connection.Send(ServerFrames.JoinedRoom(request, outcome));
+        membership.Open(outcome.OwnNumber, new FrameWriter(OpCode.Event, 32).Int32(outcome.OwnNumber).Name(Nickname)
+            .ToArray());
+        return true;
+    }
+
+    private async Task LeaveRoomAsync()
+    {
+        var room = _room;
+        if (room == null)
+            return;
+        _room = null;
+        Drop(room);
+        await grains.GetGrain<IRoomGrain>(room.RoomKey).LeaveAsync(room.Number);
+    }
+
+    private void Drop(RoomMembership membership)
+    {
+        membership.End();
+        local.Remove(membership.Stay);
+        if (membership.Reference != null)
+            grains.DeleteObjectReference<IRoomObserver>(membership.Reference);
+    }
+
+    private bool RefuseWhileInRoom(int request)
+    {
+        if (_room == null)
+            return false;
+        Connection.Send(ServerFrames.Result(request, ErrorCode.AlreadyInRoom, "Leave the room first."));
+        return true;
+    }
+}

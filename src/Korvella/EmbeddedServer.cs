@@ -1,0 +1,99 @@
+using Korvella.Engine.Storage;
+using Korvella.Game.Services;
+using Microsoft.AspNetCore.Builder;
+
+namespace Korvella;
+
+/// <summary>
+/// The Korvella server this app hosts in its own process on loopback when no <c>--server</c> is given,
+/// so an online table against computer players needs no set-up and no network. It starts in the
+/// background; a window that finds one already answering on the port (another Korvella window's) uses
+/// that one instead.
+/// </summary>
+public sealed class EmbeddedServer : IDisposable
+{
+    private readonly Log _log;
+    private WebApplication? _app;
+
+    private EmbeddedServer(AppPaths paths, int port, Log log)
+    {
+        _log = log;
+        var address = new Uri($"http://127.0.0.1:{port}/");
+        var dataDir = Path.Combine(paths.DataDir, "server");
+        Server = OnlineServer.Embedded(Task.Run(() => FindOrStartAsync(address, dataDir)));
+    }
+
+    public OnlineServer Server { get; }
+
+    /// <summary>True when this process hosts the server (not another window's).</summary>
+    public bool IsHosting => _app != null;
+
+    public static EmbeddedServer Start(AppPaths paths, Log log, int port = OnlineServer.DefaultEmbeddedPort) =>
+        new(paths, port, log);
+
+    public void Dispose()
+    {
+        var app = _app;
+        if (app == null)
+            return;
+        try
+        {
+            app.StopAsync().Wait(TimeSpan.FromSeconds(5));
+            app.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
+        }
+        catch (Exception e)
+        {
+            _log.Warn($"The embedded server did not stop cleanly: {e.Message}");
+        }
+    }
+
+    private async Task<Uri> FindOrStartAsync(Uri address, string dataDir)
+    {
+        if (await AnswersAsync(address))
+        {
+            _log.Info($"Using the Korvella server already running at {address}");
+            return address;
+        }
+
+        try
+        {
+            var app = global::Program.CreateApp([
+                "--urls", address.ToString().TrimEnd('/'),
+                "--data-dir", dataDir,
+                "--contentRoot", AppContext.BaseDirectory,
+                "--Logging:LogLevel:Default=Warning",
+                "--Logging:LogLevel:Orleans=Error",
+            ]);
+            await app.StartAsync();
+            _app = app;
+            _log.Info($"Started the embedded Korvella server at {address}");
+            return address;
+        }
+        catch (Exception e)
+        {
+            // Another window may have started one on the same port a moment earlier.
+            if (await AnswersAsync(address))
+            {
+                _log.Info($"Using the Korvella server another window started at {address} ({e.GetType().Name})");
+                return address;
+            }
+
+            _log.Error($"The embedded Korvella server could not start at {address}: {e.Message}");
+            throw;
+        }
+    }
+
+    private static async Task<bool> AnswersAsync(Uri address)
+    {
+        using var http = new HttpClient { BaseAddress = address, Timeout = TimeSpan.FromSeconds(2) };
+        try
+        {
+            using var response = await http.GetAsync("/health");
+            return response.IsSuccessStatusCode;
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+        {
+            return false;
+        }
+    }
+}
