@@ -75,6 +75,29 @@ public sealed class GameManager
     /// <summary>The persistent connection-lost dialog, made with the first screen.</summary>
     public Korvella.Game.Session.ConnectionLostController? connectionLost;
 
+    /// <summary>The waiting screen while the menu screen lives.</summary>
+    public Korvella.Game.Session.ControlAvatars? controlAvatars;
+
+    /// <summary>The private-room invitation dialog of the current screen.</summary>
+    public Korvella.Game.Session.PhotonChatListener? invitationDialog;
+
+    /// <summary>The friends screen while the menu screen lives.</summary>
+    public Korvella.Game.Session.FacebookFriendsMenu? facebookFriendsMenu;
+
+    /// <summary>The not-enough-coins dialog of the current screen.</summary>
+    public Korvella.Engine.Scene.Node? dialog;
+
+    /// <summary>The waiting screen's back button.</summary>
+    public Korvella.Engine.Scene.Node? backButtonMatchPlayers;
+
+    public Korvella.Platform.Chat.IChatService? chatClient;
+
+    /// <summary>The account ids whose presence is followed.</summary>
+    public List<string> friendsIDForStatus = [];
+
+    /// <summary>One (account id, status code) pair per user ever reported in this run.</summary>
+    public List<string[]> friendsStatuses = [];
+
     /// <summary>The login screen's controller while it lives.</summary>
     public Korvella.Game.Session.FacebookManager? facebookManager;
 

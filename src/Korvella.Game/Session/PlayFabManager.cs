@@ -32,6 +32,7 @@ public sealed partial class PlayFabManager : Component, IMatchSession
 
     private static readonly IRoomService NotInRoom = new NoRoom();
 
+    private OnlineClients _clients = null!;
     private IBackendService _backend = null!;
     private OrderedUserData _userData = null!;
     private ICredentialStore _credentials = null!;
@@ -61,7 +62,7 @@ public sealed partial class PlayFabManager : Component, IMatchSession
     public InputField? resetPasswordEmail;
     public Text? resetPasswordInformationText;
 
-    public IRoomService Room => RoomClient ?? NotInRoom;
+    public IRoomService Room => (IRoomService?)RoomClient ?? NotInRoom;
 
     public IGameBackend? Backend => _userData;
 
@@ -91,11 +92,12 @@ public sealed partial class PlayFabManager : Component, IMatchSession
     {
         if (Of(app) is { IsDestroyed: false } existing)
             return existing;
-        if (app.FindSingle<OnlineClients>() is not { } clients)
+        if (OnlineClients.Resolve(app, out _) is not { } clients)
             return null;
         var node = new Node(NodeName);
         app.MakePersistent(node);
         var manager = new PlayFabManager();
+        manager._clients = clients;
         manager._backend = clients.Backend();
         manager._userData = new OrderedUserData(manager._backend);
         manager._credentials = clients.Credentials;

@@ -28,12 +28,7 @@ internal sealed class SessionDevice : IDisposable
         Folder = folder ?? Directory.CreateTempSubdirectory("korvella-session-device-").FullName;
         Host = new HeadlessHost(Folder, seed);
         Credentials = new EncryptedFileCredentialStore(App.Paths.StateDir);
-        App.SetSingle(new OnlineClients
-        {
-            Backend = () => new BackendClient(new BackendClientOptions
-                { BaseAddress = server.BaseAddress, TitleId = StaticStrings.PlayFabTitleID }),
-            Credentials = Credentials,
-        });
+        App.SetSingle(OnlineClients.For(App, server.BaseAddress, Credentials));
         App.Run(() => GameSetup.Register(App));
         if (consent)
             App.Preferences.Set(DeviceOptions.Private, Privacypolicycontroller.Accepted);

@@ -29,6 +29,16 @@ public static class LoginSplashScreen
         EnsureConnectionLost(app);
         var session = PlayFabManager.Ensure(app);
         Backdrop.Paint(root);
+        if (session == null && app.FindSingle<Services.OnlineServer>() is { } server && !server.Address.IsCompleted)
+        {
+            // The server this app hosts is still starting: the screen is built again once it is up.
+            app.Scheduler.Every(0.1, 0.1, () =>
+            {
+                if (server.Address.IsCompleted)
+                    app.Screens.Reload();
+            }, "WaitForServer", root);
+        }
+
 
         var main = root.Fill("MainContent");
         main.Position = root.Size / 2;
@@ -65,7 +75,7 @@ public static class LoginSplashScreen
         main.SetActive(false);
         scripts.SetActive(false);
         if (session == null)
-            app.Log.Warn("No server is configured: online play is not available.");
+            app.Log.Warn("No server is reachable yet: online play is not available.");
         _ = gm;
     }
 

@@ -1,0 +1,89 @@
+using Korvella.Game.Match;
+using Korvella.Game.Session;
+using Korvella.Rules;
+
+namespace Korvella.Game.Tests.Session;
+
+/// <summary>Devices meeting at tables through the real server's rooms, and what the session does around a match.</summary>
+public sealed class MatchmakingTests(SessionServer server) : IClassFixture<SessionServer>
+{
+    private static int _fees = 600;
+
+    /// <summary>A fee no other test uses, so each test has its matching key to itself.</summary>
+    private static int UniqueFee() => Interlocked.Add(ref _fees, 7);
+
+    [Fact]
+    public void Two_devices_meet_on_one_key_and_play_a_whole_match_with_coins_paid_on_both_sides()
+    {
+        using var table = new SessionTable(server, 2).LogInAsGuests();
+        var fee = UniqueFee();
+        table.SearchTable(0, MyGameMode.Quick, MyGameType.TwoPlayer, fee);
+        table.WaitUntil(() => table[0].Session!.RoomClient!.InRoom, "the first device made a room");
+        table.SearchTable(1, MyGameMode.Quick, MyGameType.TwoPlayer, fee);
+        table.WaitUntil(() => table.Devices.All(SessionTable.InMatch), "both devices are in the match");
+        var ids = table.Devices.Select(d => d.Session!.PlayFabId).ToList();
+        foreach (var device in table.Devices)
+        {
+            Assert.Equal(ids.Order(), SessionTable.Seats(device).Select(p => p.id).Order());
+            Assert.DoesNotContain(SessionTable.Seats(device), p => p.isBot);
+            SessionTable.AutoPlay(device);
+        }
+
+        table.WaitUntil(() => table.Devices.All(SessionTable.FinishWindowShown), "both finish windows show", 240);
+        var start = StaticStrings.initCoinsCountGuest - fee;
+        var coins = table.Devices.Select(d => d.Game.myPlayerData.GetCoins()).Order().ToList();
+        // The loser paid the fee; the winner paid it and won the first prize.
+        Assert.Equal(start, coins[0]);
+        Assert.True(coins[1] > StaticStrings.initCoinsCountGuest, "the winner is paid: " + coins[1]);
+        foreach (var device in table.Devices)
+        {
+            var writes = device.Session!.PendingWrites;
+            table.WaitUntil(() => writes.IsCompleted, "the profile writes are answered");
+        }
+
+        // What the backend holds is what each device shows.
+        using var check = new Korvella.Platform.Backend.BackendClient(new Korvella.Platform.Backend.BackendClientOptions
+            { BaseAddress = server.BaseAddress, TitleId = StaticStrings.PlayFabTitleID });
+        foreach (var device in table.Devices)
+        {
+            var stored = table[0].App.Run(() => device.Session!.Backend!.GetUserDataAsync(device.Session.PlayFabId));
+            Assert.Equal(MyPlayerData.Number(device.Game.myPlayerData.GetCoins()),
+                stored.GetAwaiter().GetResult()[MyPlayerData.CoinsKey]);
+        }
+    }
+
+    [Fact]
+    public void One_device_alone_gets_computer_seats_after_the_wait()
+    {
+        using var table = new SessionTable(server, 1).LogInAsGuests();
+        table.SearchTable(0, MyGameMode.Classic, MyGameType.FourPlayer, UniqueFee());
+        table.WaitUntil(() => table[0].Session!.RoomClient!.InRoom, "the device made a room");
+        table.Advance(StaticStrings.WaitTimeUntilStartWithBots - 0.5);
+        Assert.False(SessionTable.InMatch(table[0]));
+        Assert.All(table[0].Game.opponentsIDs, id => Assert.Equal("", id));
+        table.WaitUntil(() => SessionTable.InMatch(table[0]), "the match starts with computer seats", 60);
+        var seats = SessionTable.Seats(table[0]);
+        Assert.Equal(4, seats.Count);
+        Assert.Equal(3, seats.Count(p => p.isBot));
+        Assert.Equal(["_BOT0", "_BOT1", "_BOT2"], seats.Where(p => p.isBot).Select(p => p.id).Order());
+    }
+
+    [Fact]
+    public void An_arrival_restarts_the_wait_and_both_devices_seat_the_same_computer_players()
+    {
+        using var table = new SessionTable(server, 2).LogInAsGuests();
+        var fee = UniqueFee();
+        table.SearchTable(0, MyGameMode.Classic, MyGameType.FourPlayer, fee);
+        table.WaitUntil(() => table[0].Session!.RoomClient!.InRoom, "the first device made a room");
+        table.Advance(StaticStrings.WaitTimeUntilStartWithBots - 1.5);
+        table.SearchTable(1, MyGameMode.Classic, MyGameType.FourPlayer, fee);
+        table.WaitUntil(() => table[1].Session!.RoomClient!.InRoom, "the second device joined");
+        // The first wait would have ended here; the arrival started it again.
+        table.Advance(2.5);
+        Assert.False(table.Devices.Any(SessionTable.InMatch));
+        table.WaitUntil(() => table.Devices.All(SessionTable.InMatch), "the match starts on both", 60);
+        var seatLists = table.Devices.Select(d => string.Join(",", SessionTable.Seats(d).Select(p => p.id))).ToList();
+        Assert.Equal(seatLists[0], seatLists[1]);
+        Assert.Equal(2, SessionTable.Seats(table[0]).Count(p => p.isBot));
+    }
+}
