@@ -23,6 +23,9 @@ public sealed class ControlAvatars : Component
     public Node? RoomIDObject;
     public Text? RoomIDText;
     public Node[] OppoProgressBar = [];
+
+    /// <summary>The frame of each opponent seat; a two-player table shows only the first.</summary>
+    public Node[] OppoSeatFrames = [];
     public Node[] OppoAvatar = [];
     public Image[] OppoAvatarImage = [];
     public Node[] InviteToJoinButtons = [];
@@ -44,6 +47,7 @@ public sealed class ControlAvatars : Component
     {
         var gm = GameManager.Instance;
         SetPrivateStartPressable(false);
+        startButtonPrivate?.Node.SetActive(gm.type == MyGameType.Private);
         if (PlayFabManager.Of(App)?.RoomClient is { } rooms)
         {
             rooms.BackgroundTimeout = CreatingPrivate ? StaticStrings.photonDisconnectTimeoutLong
@@ -75,6 +79,8 @@ public sealed class ControlAvatars : Component
                 InviteToJoinButtons[i].SetActive(false);
         }
 
+        for (var i = 0; i < OppoSeatFrames.Length; i++)
+            OppoSeatFrames[i].SetActive(i == 0 || gm.requiredPlayers > 2);
         matchPlayersCanvas?.SetActive(true);
     }
 
@@ -89,8 +95,11 @@ public sealed class ControlAvatars : Component
 
     public void SetPrivateStartPressable(bool pressable)
     {
-        if (startButtonPrivate != null)
-            startButtonPrivate.Interactable = pressable;
+        if (startButtonPrivate == null)
+            return;
+        startButtonPrivate.Interactable = pressable;
+        // Faded while it cannot be pressed, so the player sees it waits for somebody.
+        startButtonPrivate.Node.Alpha = pressable ? 1f : 0.45f;
     }
 
     public void PlayerJoined(int index, string id)

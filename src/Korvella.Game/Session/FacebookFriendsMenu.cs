@@ -23,6 +23,9 @@ public sealed class FacebookFriendsMenu : Component
     public Text? confirmText;
     public Button? confirmButton;
 
+    /// <summary>Shown while no row is.</summary>
+    public Node? emptyNote;
+
     /// <summary>Opens the waiting screen of the private room an invitation creates.</summary>
     public Action<string>? inviteToRoom;
 
@@ -55,6 +58,7 @@ public sealed class FacebookFriendsMenu : Component
     public void showFriends(IReadOnlyList<string> names, IReadOnlyList<string> ids, IReadOnlyList<string> pictures)
     {
         friendsMenu?.SetActive(true);
+        Layout();
         var gm = GameManager.Instance;
         foreach (var row in _rows)
         {
@@ -180,6 +184,7 @@ public sealed class FacebookFriendsMenu : Component
 
     private void Layout()
     {
+        emptyNote?.SetActive(!_rows.Any(r => r.Node.ActiveSelf));
         var y = RowHeight / 2;
         foreach (var row in _rows.Where(r => r.Node.ActiveSelf))
         {

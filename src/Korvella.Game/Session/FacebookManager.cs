@@ -29,6 +29,9 @@ public sealed class FacebookManager : Component
     public Button? guestLoginButton;
     public Button? facebookLoginButton;
 
+    /// <summary>The app's own server is still starting: the screen is built again once it is up.</summary>
+    public bool serverStarting;
+
     /// <summary>A notice for the social button until the social sign-in screen exists.</summary>
     public Node? socialUnavailable;
 
@@ -39,7 +42,10 @@ public sealed class FacebookManager : Component
         App.Log.Info("FBManager start");
         if (gm.logged)
             return;
-        gm.logged = true;
+        // Without a session yet (the app's own server still starting) the login waits for the screen
+        // that is built once the server is up.
+        if (playFabManager != null)
+            gm.logged = true;
         initSession();
     }
 
@@ -47,13 +53,16 @@ public sealed class FacebookManager : Component
     public void initSession()
     {
         App.Log.Info("FbManager init session");
+        var kind = App.Preferences.Get(DeviceOptions.LoggedType);
         if (playFabManager == null)
         {
-            GameManager.Instance.connectionLost?.showDialog();
+            // No server to log in to: say so when a login was due; else the login page waits for a tap.
+            if (kind.Length > 0 && !serverStarting)
+                GameManager.Instance.connectionLost?.showDialog();
             return;
         }
 
-        switch (App.Preferences.Get(DeviceOptions.LoggedType))
+        switch (kind)
         {
             case PlayFabManager.Guest:
                 showLoadingCanvas();

@@ -29,7 +29,8 @@ public static class LoginSplashScreen
         EnsureConnectionLost(app);
         var session = PlayFabManager.Ensure(app);
         Backdrop.Paint(root);
-        if (session == null && app.FindSingle<Services.OnlineServer>() is { } server && !server.Address.IsCompleted)
+        var starting = session == null && app.FindSingle<Services.OnlineServer>() is { Address.IsCompleted: false };
+        if (starting && app.FindSingle<Services.OnlineServer>() is { } server)
         {
             // The server this app hosts is still starting: the screen is built again once it is up.
             app.Scheduler.Every(0.1, 0.1, () =>
@@ -41,13 +42,12 @@ public static class LoginSplashScreen
 
 
         var main = root.Fill("MainContent");
-        main.Position = root.Size / 2;
         BuildTitle(main);
         var splash = BuildSplash(main, out var loading);
         var loginPage = BuildLoginPage(main, out var guest, out var social, out var guestCoins, out var socialCoins);
 
         var fb = new FacebookManager { playFabManager = session, splashCanvas = splash, loginCanvas = loginPage,
-            loading = loading, guestLoginButton = guest, facebookLoginButton = social };
+            loading = loading, guestLoginButton = guest, facebookLoginButton = social, serverStarting = starting };
         guest.AddListener(fb.GuestLogin);
         social.AddListener(fb.FBLoginWithoutLink);
         loginPage.FindDescendant("EmailButton")!.RequireComponent<Button>().AddListener(fb.IDLoginButtonPressed);
@@ -76,6 +76,8 @@ public static class LoginSplashScreen
         scripts.SetActive(false);
         if (session == null)
             app.Log.Warn("No server is reachable yet: online play is not available.");
+        if (ctx.Option("open") is { } open)
+            OpenOnStart(app, root, fb, open);
         _ = gm;
     }
 
@@ -175,7 +177,7 @@ public static class LoginSplashScreen
 
     private static void BuildReset(Node root, FacebookManager fb, PlayFabManager? session)
     {
-        var form = FormCard.Build(root, "ResetPasswordDialog", "Reset password", 860);
+        var form = FormCard.Build(root, "ResetPasswordDialog", "Reset password", 720);
         fb.forgetPasswordDialog = form.Node;
         fb.resetPasswordEmail = form.Field("Email", "E-mail of your account", "you@example.com");
         var result = form.Hint("Result", Palette.Text, 110);
@@ -193,8 +195,8 @@ public static class LoginSplashScreen
         var form = FormCard.Build(root, "PrivacyNotice", "Your privacy", 1180);
         form.Paragraph("Text",
             "Korvella keeps an account for you on the game server: your player name, coins, statistics and " +
-            "friends. Matches send your moves to the other players at the table. We keep a log of errors so " +
-            "we can fix them, and nothing is sold or shared with advertisers.\n\nTap ACCEPT to agree and play.",
+            "friends. Matches send your moves to the other players at the table, and the game keeps a log of " +
+            "errors so they can be fixed.\n\nTap ACCEPT to agree and play.",
             600);
         link = form.Link("Policy", "Read the privacy policy", () => { });
         var buttons = form.Buttons(("Accept", "ACCEPT", Palette.Green, () => { }));
@@ -203,13 +205,43 @@ public static class LoginSplashScreen
         return form.Node;
     }
 
+    private static void OpenOnStart(Korvella.Engine.App app, Node root, FacebookManager fb, string open)
+    {
+        if (!LoginStart.IsLoginDialog(open))
+        {
+            app.Single<LoginStart>().MenuChoice = open;
+            return;
+        }
+
+        // After the consent gate has run, as a player's tap would.
+        app.Scheduler.After(0.2, () =>
+        {
+            switch (open)
+            {
+                case "email":
+                    fb.IDLoginButtonPressed();
+                    break;
+                case "register":
+                    fb.IDLoginButtonPressed();
+                    fb.showRegisterDialog();
+                    break;
+                case "reset":
+                    fb.IDLoginButtonPressed();
+                    fb.showForgetPasswordDialog();
+                    break;
+                default:
+                    GameManager.Instance.connectionLost?.showDialog();
+                    break;
+            }
+        }, "OpenOnStart", root);
+    }
+
     /// <summary>The connection-lost dialog, made once and kept across every screen.</summary>
     private static void EnsureConnectionLost(Korvella.Engine.App app)
     {
         if (GameManager.Instance.connectionLost is { IsDestroyed: false })
             return;
         var holder = new Node("ConnectionLost") { Size = Korvella.Engine.App.CanvasSize };
-        holder.Position = holder.Size / 2;
         app.MakePersistent(holder);
         ConnectionLostController? controller = null;
         var dialog = Dialog.Build(holder, "Dialog", "No connection",

@@ -14,24 +14,44 @@ public static partial class MenuSceneScreen
     {
         var root = ctx.Root;
         GameManager.Instance.dialog = menu.notEnoughCoins;
-        menu.waiting = BuildWaitingScreen(ctx, out var setMyData);
+        menu.waiting = BuildWaitingScreen(ctx, menu, out var setMyData);
         menu.matchPlayer = setMyData;
         menu.friends = BuildFriendsScreen(root, menu);
         BuildInvitation(root, setMyData);
+        if (ctx.App.FindSingle<LoginStart>() is { MenuChoice: { } open } start)
+        {
+            start.MenuChoice = null;
+            ctx.App.Scheduler.After(0.3, () =>
+            {
+                switch (open)
+                {
+                    case "public":
+                        menu.PlayPublicTable();
+                        break;
+                    case "private":
+                        menu.CreatePrivateRoom();
+                        break;
+                    default:
+                        menu.OpenFriends();
+                        break;
+                }
+            }, "OpenOnStart", root);
+        }
     }
 
-    private static ControlAvatars BuildWaitingScreen(ScreenContext ctx, out SetMyData setMyData)
+    private static ControlAvatars BuildWaitingScreen(ScreenContext ctx, MenuSceneController menu,
+        out SetMyData setMyData)
     {
         var root = ctx.Root;
         var sounds = GameServices.Of(ctx.App).Sounds;
         var canvas = root.Place("MatchPlayers", root.Size / 2, root.Size);
-        canvas.Shape(ShapeKind.Rectangle, Palette.BackgroundBottom.WithAlpha(0.97f));
+        Backdrop.Paint(canvas);
         canvas.AddComponent(new Button { Interactable = false, BlocksWhenDisabled = true, PressFeedback = false });
         canvas.LabelChild("Title", new Vector2(540, 200), new Vector2(1000, 110), "Finding players...", 72,
             Palette.Text, FontWeight.Black).Shadow = new Vector2(0, 5);
 
         var mine = Seat(canvas, "MySeat", new Vector2(540, 520), 300);
-        var myImage = mine.Place("Picture", new Vector2(150), new Vector2(270)).AddComponent<Image>();
+        var myImage = mine.Place("Picture", new Vector2(150), new Vector2(230)).AddComponent<Image>();
         canvas.LabelChild("MyName", new Vector2(540, 720), new Vector2(800, 70), GameManager.Instance.nameMy ?? "",
             48, Palette.Text);
         canvas.LabelChild("Versus", new Vector2(540, 830), new Vector2(400, 90), "VS", 80, Palette.Accent,
@@ -42,10 +62,12 @@ public static partial class MenuSceneScreen
         var seats = new Node[3];
         var images = new Image[3];
         var invites = new Node[3];
+        var frames = new Node[3];
         for (var i = 0; i < 3; i++)
         {
             var centre = new Vector2(220 + i * 320, 1080);
             var seat = Seat(canvas, "Opponent" + i, centre, 250);
+            frames[i] = seat;
             var search = seat.Place("Searching", new Vector2(125), new Vector2(200));
             search.Shape(ShapeKind.Ring, Palette.Text.WithAlpha(0.2f), thickness: 16);
             var arc = search.ShapeChild("Arc", new Vector2(100), new Vector2(200), ShapeKind.Ring, Palette.Accent);
@@ -55,19 +77,21 @@ public static partial class MenuSceneScreen
             progress[i] = search;
             var taken = seat.Place("Avatar", new Vector2(125), new Vector2(250));
             taken.Shape(ShapeKind.Circle, Palette.PanelLight);
-            images[i] = taken.Place("Picture", new Vector2(125), new Vector2(225)).AddComponent<Image>();
+            images[i] = taken.Place("Picture", new Vector2(125), new Vector2(190)).AddComponent<Image>();
             seats[i] = taken;
-            var invite = canvas.ButtonChild("Invite" + i, centre + new Vector2(0, 200), new Vector2(240, 90), "INVITE",
-                Palette.Blue, null, 36).Node;
+            // Inviting goes through the friends screen, whose rows send the room's code.
+            var invite = canvas.ButtonChild("Invite" + i, centre + new Vector2(0, 190), new Vector2(240, 80), "INVITE",
+                Palette.Blue, menu.OpenFriends, 34).Node;
             invites[i] = invite;
         }
 
+        control.OppoSeatFrames = frames;
         control.OppoProgressBar = progress;
         control.OppoAvatar = seats;
         control.OppoAvatarImage = images;
         control.InviteToJoinButtons = invites;
 
-        var code = canvas.Place("RoomID", new Vector2(540, 1420), new Vector2(900, 200));
+        var code = canvas.Place("RoomID", new Vector2(540, 1450), new Vector2(900, 200));
         code.Shape(ShapeKind.RoundedRectangle, Palette.Panel, 44);
         code.LabelChild("Caption", new Vector2(300, 60), new Vector2(540, 60), "PRIVATE ROOM CODE", 38,
             Palette.Text.WithAlpha(0.75f));
@@ -77,7 +101,7 @@ public static partial class MenuSceneScreen
             control.ShareCode, 44);
         control.RoomIDObject = code;
 
-        control.startButtonPrivate = canvas.ButtonChild("StartPrivate", new Vector2(540, 1640), new Vector2(600, 150),
+        control.startButtonPrivate = canvas.ButtonChild("StartPrivate", new Vector2(540, 1650), new Vector2(600, 140),
             "START", Palette.Green, control.StartGamePrivate, 60);
         control.CancelButton = canvas.ButtonChild("LeaveRoom", new Vector2(540, 1810), new Vector2(500, 120),
             "LEAVE ROOM", Palette.Red, control.CancelWaitingForPlayer, 48).Node;
@@ -108,7 +132,7 @@ public static partial class MenuSceneScreen
     private static FacebookFriendsMenu BuildFriendsScreen(Node root, MenuSceneController menu)
     {
         var screen = root.Place("FriendsScreen", root.Size / 2, root.Size);
-        screen.Shape(ShapeKind.Rectangle, Palette.BackgroundBottom.WithAlpha(0.98f));
+        Backdrop.Paint(screen);
         screen.AddComponent(new Button { Interactable = false, BlocksWhenDisabled = true, PressFeedback = false });
         screen.LabelChild("Title", new Vector2(540, 150), new Vector2(900, 110), "Friends", 80, Palette.Text,
             FontWeight.Black).Shadow = new Vector2(0, 5);
@@ -121,6 +145,10 @@ public static partial class MenuSceneScreen
         var filter = box.AddComponent(new InputField { TextView = view, Placeholder = hint.Node, CharacterLimit = 30 });
         var list = screen.Place("List", new Vector2(540, 1070), new Vector2(960, 1380));
         list.ClipChildren = true;
+        var empty = screen.LabelChild("NoFriends", new Vector2(540, 800), new Vector2(860, 300),
+            "No friends yet. Add players you meet at a table from their player card.", 44,
+            Palette.Text.WithAlpha(0.6f), FontWeight.Bold);
+        empty.Wrap = true;
         var confirm = Dialog.Build(screen, "RemoveFriendDialog", "Remove friend", "",
             new Dialog.Choice("Remove", "REMOVE", Palette.Red, () => { }),
             new Dialog.Choice("Keep", "KEEP", Palette.Green, () => { }));
@@ -129,7 +157,7 @@ public static partial class MenuSceneScreen
             friendsMenu = screen, list = list, filter = filter, confirmDialog = confirm,
             confirmText = confirm.FindDescendant("Message")!.RequireComponent<Text>(),
             confirmButton = confirm.FindDescendant("Remove")!.RequireComponent<Button>(),
-            inviteToRoom = menu.InviteFriend,
+            inviteToRoom = menu.InviteFriend, emptyNote = empty.Node,
         };
         confirm.FindDescendant("Keep")!.RequireComponent<Button>().AddListener(() => confirm.SetActive(false));
         filter.AddValueChangedListener(friends.FilterFriends);
