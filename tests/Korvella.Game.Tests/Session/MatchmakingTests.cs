@@ -12,15 +12,19 @@ public sealed class MatchmakingTests(SessionServer server) : IClassFixture<Sessi
     /// <summary>A fee no other test uses, so each test has its matching key to itself.</summary>
     private static int UniqueFee() => Interlocked.Add(ref _fees, 7);
 
-    [Fact]
-    public void Two_devices_meet_on_one_key_and_play_a_whole_match_with_coins_paid_on_both_sides()
+    [Theory]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void Devices_meet_on_one_key_and_play_a_whole_match_with_coins_paid_on_every_side(int devices)
     {
-        using var table = new SessionTable(server, 2).LogInAsGuests();
+        using var table = new SessionTable(server, devices).LogInAsGuests();
         var fee = UniqueFee();
-        table.SearchTable(0, MyGameMode.Quick, MyGameType.TwoPlayer, fee);
+        var type = devices == 2 ? MyGameType.TwoPlayer : MyGameType.FourPlayer;
+        table.SearchTable(0, MyGameMode.Quick, type, fee);
         table.WaitUntil(() => table[0].Session!.RoomClient!.InRoom, "the first device made a room");
-        table.SearchTable(1, MyGameMode.Quick, MyGameType.TwoPlayer, fee);
-        table.WaitUntil(() => table.Devices.All(SessionTable.InMatch), "both devices are in the match");
+        for (var i = 1; i < devices; i++)
+            table.SearchTable(i, MyGameMode.Quick, type, fee);
+        table.WaitUntil(() => table.Devices.All(SessionTable.InMatch), "every device is in the match");
         var ids = table.Devices.Select(d => d.Session!.PlayFabId).ToList();
         foreach (var device in table.Devices)
         {
@@ -29,12 +33,13 @@ public sealed class MatchmakingTests(SessionServer server) : IClassFixture<Sessi
             SessionTable.AutoPlay(device);
         }
 
-        table.WaitUntil(() => table.Devices.All(SessionTable.FinishWindowShown), "both finish windows show", 240);
+        table.WaitUntil(() => table.Devices.All(SessionTable.FinishWindowShown), "every finish window shows", 300);
         var start = StaticStrings.initCoinsCountGuest - fee;
         var coins = table.Devices.Select(d => d.Game.myPlayerData.GetCoins()).Order().ToList();
-        // The loser paid the fee; the winner paid it and won the first prize.
+        // Every seat paid the fee; the last placed won nothing, the winner the first prize.
+        Assert.All(coins, c => Assert.True(c >= start));
         Assert.Equal(start, coins[0]);
-        Assert.True(coins[1] > StaticStrings.initCoinsCountGuest, "the winner is paid: " + coins[1]);
+        Assert.True(coins[^1] > StaticStrings.initCoinsCountGuest, "the winner is paid: " + coins[^1]);
         foreach (var device in table.Devices)
         {
             var writes = device.Session!.PendingWrites;

@@ -120,6 +120,42 @@ public sealed class PrivateRoomTests(SessionServer server) : IClassFixture<Sessi
         table.WaitUntil(() => !guest.Session!.RoomClient!.InRoom, "the guest left too");
     }
 
+    [Fact]
+    public void A_friend_request_from_the_player_card_is_accepted_on_the_other_device()
+    {
+        using var table = new SessionTable(server, 2).LogInAsGuests();
+        var asker = table[0];
+        var other = table[1];
+        asker.Tap("CreatePrivate");
+        table.WaitUntil(() => asker.TextOf("RoomID", "Code").Length == 8, "the room code shows");
+        other.Host.Tap(other.Node("RoomCode"));
+        other.Host.Type(asker.TextOf("RoomID", "Code"));
+        other.Tap("JoinPrivate");
+        table.WaitUntil(() => asker.Node("StartPrivate").RequireComponent<Button>().Interactable, "the other arrived");
+        asker.Tap("StartPrivate");
+        table.WaitUntil(() => table.Devices.All(SessionTable.InMatch), "both are in the match");
+
+        var otherId = other.Session!.PlayFabId;
+        asker.App.Run(() =>
+        {
+            var gui = asker.App.AllNodes.Select(n => n.GetComponent<GameGUIController>()).First(c => c != null)!;
+            gui.ButtonClick(otherId);
+            gui.AddFriendButtonClick();
+        });
+        table.WaitUntil(() => other.Shown("FriendRequestDialog"), "the request reaches the other device");
+        Assert.Equal(asker.Game.nameMy + " want to add you to Friends",
+            other.Node("FriendRequestDialog").FindDescendant("Message")!.RequireComponent<Text>().Content);
+        other.Tap("AcceptFriend");
+        table.WaitUntil(() => other.Shown("AddedFriendWindow"), "the other device confirms");
+
+        foreach (var (device, friendId) in new[] { (asker, otherId), (other, asker.Session!.PlayFabId) })
+        {
+            var friends = device.App.Run(() => device.Session!.Accounts.GetFriendsAsync(false));
+            table.WaitUntil(() => friends.IsCompleted, "the friend list arrives");
+            Assert.Contains(friends.Result, f => f.FriendPlayFabId == friendId);
+        }
+    }
+
     private static void MakeFriends(SessionTable table, SessionDevice a, SessionDevice b)
     {
         var done = 0;
