@@ -105,7 +105,20 @@ public sealed partial class PlayFabManager
         });
     }
 
-    private void ServiceConnections() => _chat?.Service();
+    private bool _minimised;
+
+    private void ServiceConnections()
+    {
+        _chat?.Service();
+        // A minimised window is a paused app: the room service keeps the connection for the background
+        // time-out only (short during a search or a match), then drops it.
+        var minimised = App.Backend.IsMinimised;
+        if (minimised == _minimised || _rooms == null)
+            return;
+        _minimised = minimised;
+        _rooms.SendOutgoingCommands();
+        _rooms.SetPaused(minimised);
+    }
 
     private void CloseConnections()
     {

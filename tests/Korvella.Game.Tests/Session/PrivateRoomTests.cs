@@ -90,15 +90,14 @@ public sealed class PrivateRoomTests(SessionServer server) : IClassFixture<Sessi
         var device = table[0];
         var id = device.Session!.PlayFabId;
         var first = device.Session;
-        // Minimised longer than the short time-out: the service drops the connection.
-        device.App.Run(() =>
-        {
-            var rooms = device.Session!.RoomClient!;
-            rooms.BackgroundTimeout = StaticStrings.photonDisconnectTimeout;
-            rooms.SetPaused(true);
-        });
+        // Minimised during a search, longer than the short time-out: the service drops the connection.
+        table.SearchTable(0, MyGameMode.Classic, MyGameType.FourPlayer, 8_888);
+        table.WaitUntil(() => device.Session!.RoomClient!.InRoom, "the device waits at a table");
+        Assert.Equal(StaticStrings.photonDisconnectTimeout, device.Session!.RoomClient!.BackgroundTimeout);
+        device.Host.Backend.IsMinimised = true;
         table.WaitUntil(() => device.App.Screens.CurrentName == LoginScreens.LoginSplash, "the login splash shows");
         Assert.True(first.IsDestroyed);
+        device.Host.Backend.IsMinimised = false;
         table.WaitUntil(() => device.App.Screens.CurrentName == LoginScreens.MenuScene, "the stored login runs again");
         Assert.Equal(id, device.Session!.PlayFabId);
     }
