@@ -91,4 +91,47 @@ public sealed class MatchmakingTests(SessionServer server) : IClassFixture<Sessi
         Assert.Equal(seatLists[0], seatLists[1]);
         Assert.Equal(2, SessionTable.Seats(table[0]).Count(p => p.isBot));
     }
+
+    [Fact]
+    public void The_table_against_the_computer_charges_its_fee_and_pays_its_prizes_into_the_profile()
+    {
+        using var table = new SessionTable(server, 1).LogInAsGuests();
+        var device = table[0];
+        device.App.Run(() => GameManager.Instance.mode = MyGameMode.Quick);
+        device.Tap("Computer");
+        table.WaitUntil(() => SessionTable.InMatch(device), "the table against the computer starts");
+        var fee = Korvella.Game.Screens.MenuScene.MenuSceneScreen.Fee;
+        Assert.Equal(StaticStrings.initCoinsCountGuest - fee, device.Game.myPlayerData.GetCoins());
+        SessionTable.AutoPlay(device);
+        table.WaitUntil(() => SessionTable.FinishWindowShown(device), "the finish window shows", 300);
+        var writes = device.Session!.PendingWrites;
+        table.WaitUntil(() => writes.IsCompleted, "the profile writes are answered");
+        var coins = device.Game.myPlayerData.GetCoins();
+        var stored = device.App.Run(() => device.Session!.Backend!.GetUserDataAsync(device.Session.PlayFabId));
+        table.WaitUntil(() => stored.IsCompleted, "the stored profile arrives");
+        Assert.Equal(MyPlayerData.Number(coins), stored.Result[MyPlayerData.CoinsKey]);
+        Assert.Equal("1", stored.Result[MyPlayerData.GamesPlayedKey]);
+    }
+
+    [Fact]
+    public void An_opponent_whose_picture_address_is_bad_shows_the_default_avatar()
+    {
+        using var table = new SessionTable(server, 2).LogInAsGuests();
+        var joiner = table[1];
+        var write = joiner.App.Run(() => joiner.Session!.Backend!.UpdateUserDataAsync(new Dictionary<string, string>
+        {
+            [MyPlayerData.AvatarIndexKey] = MyPlayerData.SocialAvatar,
+            [PlayFabManager.PlayerAvatarUrlKey] = "file:///etc/passwd",
+        }));
+        table.WaitUntil(() => write.IsCompleted, "the joiner's profile is written");
+        var fee = UniqueFee();
+        table.SearchTable(0, MyGameMode.Classic, MyGameType.FourPlayer, fee);
+        table.WaitUntil(() => table[0].Session!.RoomClient!.InRoom, "the first device made a room");
+        table.SearchTable(1, MyGameMode.Classic, MyGameType.FourPlayer, fee);
+        var host = table[0];
+        table.WaitUntil(() => host.Node("Opponent0").FindDescendant("Avatar")!.ActiveSelf, "the joiner's seat fills");
+        var shown = host.Node("Opponent0").FindDescendant("Picture")!.RequireComponent<Korvella.Engine.Components.Image>();
+        Assert.NotNull(shown.Texture);
+        Assert.Same(host.App.Run(() => Korvella.Game.Screens.GameScene.SceneParts.TryAvatar(host.App, 0)), shown.Texture);
+    }
 }
