@@ -65,7 +65,8 @@ public static partial class MenuSceneScreen
         var frames = new Node[3];
         for (var i = 0; i < 3; i++)
         {
-            var centre = new Vector2(220 + i * 320, 1080);
+            // Seat 0 in the middle, so a two-player table's one opponent faces the player.
+            var centre = new Vector2(i switch { 0 => 540, 1 => 220, _ => 860 }, 1080);
             var seat = Seat(canvas, "Opponent" + i, centre, 250);
             frames[i] = seat;
             var search = seat.Place("Searching", new Vector2(125), new Vector2(200));
@@ -85,6 +86,17 @@ public static partial class MenuSceneScreen
             invites[i] = invite;
         }
 
+        // The searching seats flick through faces until somebody sits down.
+        var faces = Enumerable.Range(0, MatchMaker.Pictures)
+            .Select(i => (Func<Korvella.Engine.Rendering.Texture?>)(() => GameScene.SceneParts.TryAvatar(ctx.App, i)))
+            .ToList();
+        var slots = progress.Select((p, i) =>
+        {
+            var face = p.Place("Face", new Vector2(100), new Vector2(130)).AddComponent<Image>();
+            face.Texture = faces[i]();
+            return face;
+        }).ToArray();
+        canvas.AddComponent(new MatchMaker { img = faces, sp1 = slots[0], sp2 = slots[1], sp3 = slots[2] });
         control.OppoSeatFrames = frames;
         control.OppoProgressBar = progress;
         control.OppoAvatar = seats;
