@@ -4,6 +4,7 @@ using Korvella.Engine;
 using Korvella.Engine.Headless;
 using Korvella.Game.Match;
 using Korvella.Game.Screens.GameScene;
+using Korvella.Platform.Rooms;
 using Korvella.Rules;
 
 namespace Korvella.Game.Tests.Match;
@@ -23,10 +24,11 @@ internal sealed class MatchTable : IDisposable
 
     /// <param name="humanIds">The human players' ids; each gets a device. The other seats are computer seats.</param>
     public MatchTable(MyGameMode mode, int seats, IReadOnlyList<string> humanIds, int seed = 1, int firstPlayer = 0,
-        MyGameType? type = null, int fee = 500, string? botScript = null, Action<GameManager, string>? arrange = null)
+        MyGameType? type = null, int fee = 500, string? botScript = null, Action<GameManager, string>? arrange = null,
+        ITableLink? link = null)
     {
         _humanChoices = new Random(seed * 31 + 7);
-        Hub = new MemoryRoomHub();
+        Link = link ?? new MemoryRoomHub();
         Backend = new MemoryBackendStore();
         Script = botScript ?? BotScript.Generate(new Random(seed), 20f);
         for (var i = 0; i < humanIds.Count; i++)
@@ -43,7 +45,7 @@ internal sealed class MatchTable : IDisposable
         {
             var id = humanIds[i];
             var host = new HeadlessHost(Path.Combine(_root, id), seed * 100 + i, name: id);
-            var room = Hub.Join(host.App, id);
+            var room = Link.Join(host, id);
             var device = new Device(this, host, id, room);
             Devices.Add(device);
             host.App.Run(() =>
@@ -77,6 +79,7 @@ internal sealed class MatchTable : IDisposable
             });
         }
 
+        Link.Gather(Devices.Select(d => d.Host).ToList());
         foreach (var device in Devices)
             device.App.Screens.Load(GameSceneScreen.Name);
         Step();
@@ -84,7 +87,11 @@ internal sealed class MatchTable : IDisposable
             device.Attach();
     }
 
-    public MemoryRoomHub Hub { get; }
+    /// <summary>How the devices reach one another: an in-memory room, or a room of a real server.</summary>
+    public ITableLink Link { get; }
+
+    /// <summary>The in-memory room (for tests that inject events or slow a link).</summary>
+    public MemoryRoomHub Hub => (MemoryRoomHub)Link;
     public MemoryBackendStore Backend { get; }
     public string Script { get; }
     public List<Device> Devices { get; } = [];
@@ -98,7 +105,7 @@ internal sealed class MatchTable : IDisposable
     {
         for (var f = 0; f < frames; f++)
         {
-            Hub.Pump(Time);
+            Link.Pump(Time);
             foreach (var device in Devices.Where(d => !d.Gone))
             {
                 device.Host.Step(1, FrameSeconds);
@@ -137,14 +144,17 @@ internal sealed class MatchTable : IDisposable
 }
 
 /// <summary>One device of a <see cref="MatchTable"/>.</summary>
-internal sealed class Device(MatchTable table, HeadlessHost host, string id, MemoryRoom room)
+internal sealed class Device(MatchTable table, HeadlessHost host, string id, IRoomService room)
 {
     private int _wait;
 
     public HeadlessHost Host { get; } = host;
     public App App => Host.App;
     public string Id { get; } = id;
-    public MemoryRoom Room { get; } = room;
+    public IRoomService Room { get; } = room;
+
+    /// <summary>This device's place in the in-memory room.</summary>
+    public MemoryRoom MemoryRoom => (MemoryRoom)Room;
     public MatchTable Table { get; } = table;
 
     /// <summary>The scripted human rolls and picks pawns by itself.</summary>

@@ -10,7 +10,7 @@ namespace Korvella.Game.Tests.Match;
 /// given a delay: what travels from one member to another then arrives that many seconds later
 /// (in order), once <see cref="Pump"/> is called with a time past it.
 /// </summary>
-internal sealed class MemoryRoomHub
+internal sealed class MemoryRoomHub : ITableLink
 {
     private readonly List<MemoryRoom> _members = [];
     private readonly List<(double At, MemoryRoom To, Action Deliver)> _inFlight = [];
@@ -23,6 +23,13 @@ internal sealed class MemoryRoomHub
     public List<(string From, byte Code, EventContent Content)> Sent { get; } = [];
 
     public IReadOnlyList<RoomMember> Members => _members.Select(m => m.Member).ToList();
+
+    IRoomService ITableLink.Join(Engine.Headless.HeadlessHost device, string nickname) => Join(device.App, nickname);
+
+    // Members of the in-memory room see each other at once.
+    void ITableLink.Gather(IReadOnlyList<Engine.Headless.HeadlessHost> devices)
+    {
+    }
 
     public MemoryRoom Join(App app, string nickname)
     {
@@ -61,7 +68,11 @@ internal sealed class MemoryRoomHub
     }
 
     /// <summary>Hands a made-up event to one member, as if the service had delivered it.</summary>
-    public void Inject(MemoryRoom to, RoomEvent e) => to.App.Post(() => to.Deliver(e));
+    public void Inject(IRoomService to, RoomEvent e)
+    {
+        var room = (MemoryRoom)to;
+        room.App.Post(() => room.Deliver(e));
+    }
 
     public void Leave(MemoryRoom room)
     {

@@ -59,7 +59,7 @@ public class RoomEventTests
         // Bob's turn on both devices, so that only the sender and the payload are wrong.
         BobsTurn(table);
         var stranger = table.Hub.Join(bob.App, "zed");
-        var from = fromBob ? bob.Room : stranger;
+        var from = fromBob ? bob.MemoryRoom : stranger;
         var before = alice.Snapshot();
         var dropped = alice.Run(() => alice.Gui.DroppedEvents);
         var payload = code == (byte)EnumPhoton.NextPlayerTurn ? EventContent.Of(int.Parse(content))
@@ -81,7 +81,7 @@ public class RoomEventTests
         var alice = table["alice"];
         var bob = table["bob"];
         BobsTurn(table);
-        void FromBob(EnumGame code, string text) => table.Hub.Inject(alice.Room, Event(code, text, bob.Room));
+        void FromBob(EnumGame code, string text) => table.Hub.Inject(alice.Room, Event(code, text, bob.MemoryRoom));
 
         FromBob(EnumGame.DiceRoll, "3;1");
         table.Advance(2);
@@ -108,7 +108,7 @@ public class RoomEventTests
         var bob = table["bob"];
         table.Place("bob", 2, 5);
         BobsTurn(table);
-        table.Hub.Inject(alice.Room, Event(EnumGame.PawnRemove, "1;2", bob.Room));
+        table.Hub.Inject(alice.Room, Event(EnumGame.PawnRemove, "1;2", bob.MemoryRoom));
         table.Advance(1);
         Assert.Equal(-1, alice.Pawn("bob", 2).currentPosition);
         Assert.Null(alice.CheckCells());
@@ -124,7 +124,7 @@ public class RoomEventTests
         // device has handed him the turn is kept, in order, until his turn begins there.
         Assert.Equal("_BOT1", alice.CurrentSeat());
         var before = alice.Snapshot();
-        table.Hub.Inject(alice.Room, Event(EnumGame.DiceRoll, "6;3", bob.Room));
+        table.Hub.Inject(alice.Room, Event(EnumGame.DiceRoll, "6;3", bob.MemoryRoom));
         table.Advance(0.5);
         Assert.Equal(1, alice.Run(() => alice.Gui.PendingEvents));
         Assert.Equal(before, alice.Snapshot());
@@ -243,11 +243,11 @@ public class RoomEventTests
         var alice = table["alice"];
         var bob = table["bob"];
         table.Hub.Inject(alice.Room, new RoomEvent((byte)EnumPhoton.SendChatMessage, EventContent.Of("Hi;alice"),
-            bob.Room.Member.Number, "bob"));
+            bob.MemoryRoom.Member.Number, "bob"));
         table.Advance(0.1);
         Assert.False(alice.Run(() => alice.Gui.playerObjects.Any(p => p.ChatBubble!.ActiveSelf)));
         table.Hub.Inject(alice.Room, new RoomEvent((byte)EnumPhoton.SendChatMessage, EventContent.Of("Well played;bob"),
-            bob.Room.Member.Number, "bob"));
+            bob.MemoryRoom.Member.Number, "bob"));
         table.Advance(0.1);
         var seat = alice.Run(() => alice.Gui.playerObjects[alice.SeatOf("bob")]);
         Assert.True(alice.Run(() => seat.ChatBubble!.ActiveSelf));
