@@ -85,7 +85,7 @@ public sealed class MatchmakingTests(SessionServer server) : IClassFixture<Sessi
         table.WaitUntil(() => table[1].Session!.RoomClient!.InRoom, "the second device joined");
         // The first wait would have ended here; the arrival started it again.
         table.Advance(2.5);
-        Assert.False(table.Devices.Any(SessionTable.InMatch));
+        Assert.DoesNotContain(table.Devices, SessionTable.InMatch);
         table.WaitUntil(() => table.Devices.All(SessionTable.InMatch), "the match starts on both", 60);
         var seatLists = table.Devices.Select(d => string.Join(",", SessionTable.Seats(d).Select(p => p.id))).ToList();
         Assert.Equal(seatLists[0], seatLists[1]);

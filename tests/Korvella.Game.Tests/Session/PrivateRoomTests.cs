@@ -29,7 +29,7 @@ public sealed class PrivateRoomTests(SessionServer server) : IClassFixture<Sessi
         table.WaitUntil(() => owner.Node("Opponent0").FindDescendant("Avatar")!.ActiveSelf, "the guest's seat fills");
         // A private room never gets computer players, however long it waits.
         table.Advance(StaticStrings.WaitTimeUntilStartWithBots + 4);
-        Assert.False(table.Devices.Any(SessionTable.InMatch));
+        Assert.DoesNotContain(table.Devices, SessionTable.InMatch);
 
         owner.Tap("StartPrivate");
         table.WaitUntil(() => table.Devices.All(SessionTable.InMatch), "both are in the match");
