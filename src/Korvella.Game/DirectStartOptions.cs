@@ -18,7 +18,15 @@ public static class DirectStartOptions
     {
         app.Screens.RegisterOptionCheck(LocalScreens.Board, CheckLocalBoard);
         app.Screens.RegisterOptionCheck(GameSceneScreen.Name, CheckTable);
+        app.Screens.RegisterOptionCheck(Session.LoginScreens.LoginSplash, CheckLoginSplash);
     }
+
+    /// <summary>The login splash: what to open once it (or, after the login, the menu) is up.</summary>
+    public static string? CheckLoginSplash(IReadOnlyDictionary<string, string> options) =>
+        !options.TryGetValue("open", out var open) || Session.LoginStart.Choices.Contains(open)
+            ? null
+            : $"'--open' on {Session.LoginScreens.LoginSplash} wants {string.Join(", ", Session.LoginStart.Choices)}, " +
+              $"not '{Shown(open)}'.";
 
     /// <summary>The local board: 2 to 4 players.</summary>
     public static string? CheckLocalBoard(IReadOnlyDictionary<string, string> options) =>

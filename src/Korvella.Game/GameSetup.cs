@@ -5,7 +5,7 @@ namespace Korvella.Game;
 /// <summary>Wires the game into an app: screens, the objects that live for the whole run, the first screen.</summary>
 public static class GameSetup
 {
-    public const string DefaultScreen = "Main_Menu_local";
+    public const string DefaultScreen = Session.LoginScreens.LoginSplash;
 
     /// <summary>Makes the app's long-lived objects and registers every screen of the game with what it accepts as options.</summary>
     public static void Register(App app)

@@ -37,6 +37,9 @@ public sealed class DirectStartOptionsTests : IDisposable
         { "GameScene", "fee=-500", "'--fee' on GameScene" },
         { "GameScene", "offline=yes", "'--offline' on GameScene is a switch" },
         { "Main_Menu_local", "players=7", null },
+        { "LoginSplash", "open=register", null },
+        { "LoginSplash", "open=friends", null },
+        { "LoginSplash", "open=shop", "'--open' on LoginSplash wants email, register, reset" },
     };
 
     [Theory]

@@ -135,9 +135,28 @@ public sealed partial class GameGUIController
 
         if (target != myId)
             return;
+        friendRequestSender = senderId;
         if (invitationText != null)
-            invitationText.Content = PrintableText.Clean(senderName, NameLimit) + " wants to be your friend";
+            invitationText.Content = PrintableText.Clean(senderName, NameLimit) + " want to add you to Friends";
         invitiationDialog?.SetActive(true);
+    }
+
+    /// <summary>The account id of the player whose friend request the dialog shows.</summary>
+    public string friendRequestSender = "";
+
+    /// <summary>The friend-request dialog's accept: the sender becomes a friend, and the window says so.</summary>
+    public void AcceptFriendRequest()
+    {
+        invitiationDialog?.SetActive(false);
+        var backend = GameManager.Instance.playfabManager?.Backend;
+        if (backend == null || friendRequestSender.Length == 0)
+            return;
+        var log = App.Log;
+        backend.AddFriendAsync(friendRequestSender).Deliver(App, () => addedFriendWindow?.SetActive(true), error =>
+        {
+            addedFriendWindow?.SetActive(true);
+            log.Warn("Error adding friend: " + error.Code);
+        });
     }
 
     private static void PlayBubble(PlayerObject seat)

@@ -51,6 +51,56 @@ public sealed class GameManager
     public string GameScene = "GameScene";
     public bool offlineMode;
 
+    // ---- session, login and room fields ----
+    public int currentPlayersCount;
+    public bool opponentDisconnected;
+    public bool readyToAnimateCoins;
+
+    /// <summary>The automatic login of the stored login kind ran in this run.</summary>
+    public bool logged;
+
+    /// <summary>The current social sign-in links the logged-in account instead of logging in.</summary>
+    public bool LinkFbAccount;
+    public string? avatarMyUrl;
+    public Texture? facebookAvatar;
+    public string? facebookIDMy;
+
+    /// <summary>The code of the private room this player created or joins.</summary>
+    public string privateRoomID = "";
+
+    /// <summary>The private room is joined by its code (not created by this player).</summary>
+    public bool JoinedByID;
+    public Texture? avatarOpponent;
+
+    /// <summary>The persistent connection-lost dialog, made with the first screen.</summary>
+    public Korvella.Game.Session.ConnectionLostController? connectionLost;
+
+    /// <summary>The waiting screen while the menu screen lives.</summary>
+    public Korvella.Game.Session.ControlAvatars? controlAvatars;
+
+    /// <summary>The private-room invitation dialog of the current screen.</summary>
+    public Korvella.Game.Session.PhotonChatListener? invitationDialog;
+
+    /// <summary>The friends screen while the menu screen lives.</summary>
+    public Korvella.Game.Session.FacebookFriendsMenu? facebookFriendsMenu;
+
+    /// <summary>The not-enough-coins dialog of the current screen.</summary>
+    public Korvella.Engine.Scene.Node? dialog;
+
+    /// <summary>The waiting screen's back button.</summary>
+    public Korvella.Engine.Scene.Node? backButtonMatchPlayers;
+
+    public Korvella.Platform.Chat.IChatService? chatClient;
+
+    /// <summary>The account ids whose presence is followed.</summary>
+    public List<string> friendsIDForStatus = [];
+
+    /// <summary>One (account id, status code) pair per user ever reported in this run.</summary>
+    public List<string[]> friendsStatuses = [];
+
+    /// <summary>The login screen's controller while it lives.</summary>
+    public Korvella.Game.Session.FacebookManager? facebookManager;
+
     /// <summary>Clears the per-match part of the record; the table choice and the profile stay.</summary>
     public void resetAllData()
     {
@@ -59,6 +109,9 @@ public sealed class GameManager
         opponentsIDs = ["", "", ""];
         opponentsAvatars = [null, null, null];
         opponentsNames = ["", "", ""];
+        currentPlayersCount = 0;
+        readyToAnimateCoins = false;
+        opponentDisconnected = false;
         offlineMode = false;
         stopTimer = false;
         match = null;

@@ -35,9 +35,40 @@ public sealed class MyPlayerData
     public MyPlayerData(IReadOnlyDictionary<string, string>? table, bool myData)
     {
         data = table == null ? null : new Dictionary<string, string>(table, StringComparer.Ordinal);
-        if (myData && App.Current != null)
-            GameManager.Instance.nameMy = GetPlayerName();
+        if (!myData || App.Current is not { } app)
+            return;
+        var gm = GameManager.Instance;
+        gm.avatarMy = GetAvatarIndex() == SocialAvatar ? gm.facebookAvatar
+            : int.TryParse(GetAvatarIndex(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var index)
+                ? Screens.GameScene.SceneParts.TryAvatar(app, index) ?? Screens.GameScene.SceneParts.TryAvatar(app, 0)
+                : Screens.GameScene.SceneParts.TryAvatar(app, 0);
+        gm.nameMy = GetPlayerName();
     }
+
+    /// <summary>The "AvatarIndex" value that stands for the social profile picture.</summary>
+    public const string SocialAvatar = "fb";
+
+    /// <summary>
+    /// The table a new account starts with, in the order it is written: zero statistics, no packs, the
+    /// starting coins of its kind, the built-in avatar 0 (or the social picture), the first-login mark and
+    /// the moment the free fortune spin was last taken (now, in local ticks).
+    /// </summary>
+    /// <param name="fb">the account is a social-network one</param>
+    /// <param name="localTicks">now, as 100-nanosecond ticks since 1 January of year 1, local time</param>
+    public static IReadOnlyList<KeyValuePair<string, string>> InitialUserData(bool fb, long localTicks) =>
+    [
+        new(TotalEarningsKey, "0"), new(ChatsKey, ""), new(EmojiKey, ""),
+        new(CoinsKey, Number(fb ? StaticStrings.initCoinsCountFacebook : StaticStrings.initCoinsCountGuest)),
+        new(AvatarIndexKey, fb ? SocialAvatar : "0"), new(GamesPlayedKey, "0"), new(TwoPlayerWinsKey, "0"),
+        new(FourPlayerWinsKey, "0"), new(TitleFirstLoginKey, "1"), new(FortuneWheelLastFreeKey, Number(localTicks)),
+    ];
+
+    /// <summary>True when pack <paramref name="index"/> is in a purchase list (";'2';'5'").</summary>
+    public static bool Owns(string purchases, int index) =>
+        purchases.Contains("'" + Number(index) + "'", StringComparison.Ordinal);
+
+    /// <summary>The purchase list after buying pack <paramref name="index"/>: it only ever grows.</summary>
+    public static string WithPurchase(string purchases, int index) => purchases + ";'" + Number(index) + "'";
 
     public long GetCoins() => data == null ? 0 : ReadLong(CoinsKey, 0);
 

@@ -11,5 +11,7 @@ public static class ScreenCatalog
         app.Screens.Register(LocalScreens.Menu, LocalMenuScreen.Build);
         app.Screens.Register(LocalScreens.Board, LocalBoardScreen.Build);
         app.Screens.Register(GameScene.GameSceneScreen.Name, GameScene.GameSceneScreen.Build);
+        LoginSplash.LoginSplashScreen.Register(app);
+        MenuScene.MenuSceneScreen.Register(app);
     }
 }

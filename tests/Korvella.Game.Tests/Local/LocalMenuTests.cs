@@ -100,7 +100,7 @@ public sealed class LocalMenuTests : IDisposable
         Assert.False(Shown(LocalScreens.QuitPrompt));
         Assert.False(_host.App.QuitRequested);
 
-        _host.Tap("Back");
+        _host.PressKey(Key.Escape);
         Assert.True(Shown(LocalScreens.QuitPrompt));
         _host.Tap(_host.App.Find(LocalScreens.QuitPrompt)!.FindDescendant("Yes")!);
         Assert.True(_host.App.QuitRequested);
@@ -112,9 +112,17 @@ public sealed class LocalMenuTests : IDisposable
     public void Way_out_button_is_labelled_for_what_it_does(bool mainMenuBuilt, string caption, string screenAfter)
     {
         using var host = new HeadlessHost(Path.Combine(_root, "way-out"));
-        GameSetup.Register(host.App);
         if (mainMenuBuilt)
-            host.App.Screens.Register(LocalScreens.MainMenu, _ => { });
+        {
+            GameSetup.Register(host.App);
+        }
+        else
+        {
+            // A build with the local game only.
+            GameServices.Of(host.App);
+            host.App.Screens.Register(LocalScreens.Menu, Screens.LocalMenuScreen.Build);
+        }
+
         host.App.Screens.Load(LocalScreens.Menu);
         host.Step(2);
         var back = host.App.Find("Back")!;

@@ -78,8 +78,9 @@ public static partial class GameSceneScreen
         s.Info = BuildInfoWindow(s, gui);
         s.AddedFriend = Dialog.Build(s.Root, "AddedFriendWindow", "Friends", "Your friend request has been sent.",
             new Dialog.Choice("Ok", "OK", Palette.Green, () => s.AddedFriend!.SetActive(false)));
-        s.Invitation = Dialog.Build(s.Root, "InvitationDialog", "Friend request", "",
-            new Dialog.Choice("Ok", "OK", Palette.Green, () => s.Invitation!.SetActive(false)));
+        s.Invitation = Dialog.Build(s.Root, "FriendRequestDialog", "Friend request", "",
+            new Dialog.Choice("Decline", "DECLINE", Palette.Red, () => s.Invitation!.SetActive(false)),
+            new Dialog.Choice("AcceptFriend", "ACCEPT", Palette.Green, gui.AcceptFriendRequest));
         s.InvitationText = s.Invitation.FindDescendant("Message")!.RequireComponent<Text>();
         s.Windows.AddRange([s.Info.Window, s.AddedFriend, s.Invitation, s.Finish.Window]);
     }

@@ -1,0 +1,63 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Korvella.Game.Tests.Session;
+
+/// <summary>
+/// A real Korvella server for the tests of a class: the app the server's Program builds, on Kestrel at a
+/// free loopback port, with a temporary data folder (its outbox holds the recovery mails).
+/// </summary>
+public sealed class SessionServer : IAsyncLifetime
+{
+    private static readonly string[] Settings =
+    [
+        "PasswordIterations=1000", "Limits:AccountRequestsPerAddressPerMinute=100000",
+        "Limits:RegistrationsPerAddressPerHour=100000", "Limits:LoginsPerAccountPerMinute=1000",
+        "Limits:RecoveryMailsPerAccountPerHour=1000", "Limits:RequestsPerAccountPerMinute=100000",
+    ];
+
+    private WebApplication? _app;
+
+    public string DataDir { get; } = Directory.CreateTempSubdirectory("korvella-session-server-").FullName;
+
+    public Uri BaseAddress { get; private set; } = null!;
+
+    public async Task InitializeAsync()
+    {
+        var args = new List<string> { "--urls", "http://127.0.0.1:0", "--data-dir", DataDir };
+        args.AddRange(Settings.Select(s => "--Korvella:" + s));
+        _app = Program.CreateApp([.. args]);
+        await _app.StartAsync();
+        var address = _app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!
+            .Addresses.First();
+        BaseAddress = new Uri(address.TrimEnd('/') + "/");
+    }
+
+    /// <summary>The recovery mails written so far, as text.</summary>
+    public IReadOnlyList<string> OutboxMails()
+    {
+        var folder = Path.Combine(DataDir, "outbox");
+        return Directory.Exists(folder) ? Directory.GetFiles(folder, "*.eml").Order().Select(File.ReadAllText).ToList()
+            : [];
+    }
+
+    public async Task DisposeAsync()
+    {
+        if (_app != null)
+        {
+            await _app.StopAsync();
+            await _app.DisposeAsync();
+        }
+
+        try
+        {
+            Directory.Delete(DataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A file still open; the system cleans its temporary folder in time.
+        }
+    }
+}
