@@ -61,6 +61,8 @@ public sealed class PageTests(BrowserFixture fixture) : IClassFixture<BrowserFix
         Fill("email", email);
         Fill("password", password);
         Driver.FindElement(By.Id("submit")).Click();
+        // The next page says who is signed in, or why not; going on before it arrives would cut the sign-in off.
+        Element(By.CssSelector("#me, #error"));
     }
 
     private static string NewEmail() => $"b{Guid.NewGuid():N}@example.org";
@@ -145,6 +147,8 @@ public sealed class PageTests(BrowserFixture fixture) : IClassFixture<BrowserFix
         Go("social/friends");
         Fill("who", sender.Id);
         Driver.FindElement(By.Id("add")).Click();
+        // The click returns before the next page: the request must be in before the sender accepts it.
+        Assert.Equal("Friend request sent.", Text("said"));
         await sender.AddFriendByIdAsync(id);
         using var sdk = new SocialClient(new SocialClientOptions { BaseAddress = Server, Browser = sender });
         var signIn = await sdk.LogInWithReadPermissionsAsync(["public_profile", "user_friends"]);
