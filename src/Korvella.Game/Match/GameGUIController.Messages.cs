@@ -5,6 +5,7 @@ using Korvella.Engine.Scene;
 using Korvella.Game.Services;
 using Korvella.Platform.Rooms;
 using Korvella.Rules;
+using Korvella.Rules.Match;
 
 namespace Korvella.Game.Match;
 
@@ -42,7 +43,7 @@ public sealed partial class GameGUIController
     public void AddFriendButtonClick()
     {
         var log = App.Log;
-        if (CurrentPlayerID.Contains("_BOT", StringComparison.Ordinal))
+        if (MatchState.IsBotId(CurrentPlayerID))
         {
             log.Info("Add Friend - It's bot!");
             addedFriendWindow?.SetActive(true);

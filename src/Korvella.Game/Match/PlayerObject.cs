@@ -47,7 +47,7 @@ public sealed class PlayerObject
         this.id = id;
         this.avatar = avatar;
         isActive = true;
-        if (!id.Contains("_BOT", StringComparison.Ordinal))
+        if (!Rules.Match.MatchState.IsBotId(id))
         {
             isBot = false;
             getPlayerDataRequest(id);

@@ -66,9 +66,6 @@ public sealed partial class MatchState
         };
     }
 
-    /// <summary>A copy that goes its own way.</summary>
-    public MatchState Copy() => FromJson(ToJson());
-
     /// <summary>Two states are equal when everything the rules look at is equal.</summary>
     public bool SameAs(MatchState other) => ToJson() == other.ToJson();
 
