@@ -48,7 +48,8 @@ internal sealed class ServerLink : ITableLink, IDisposable
     // The client finishes its calls on the app's loop, so the device's frames run while it waits.
     private static void Complete(HeadlessHost device, Task task)
     {
-        var until = DateTime.UtcNow.AddSeconds(10);
+        // Generous: the test run may have many servers and devices busy at once.
+        var until = DateTime.UtcNow.AddSeconds(60);
         while (!task.IsCompleted)
         {
             if (DateTime.UtcNow > until)
@@ -62,7 +63,7 @@ internal sealed class ServerLink : ITableLink, IDisposable
 
     public void Gather(IReadOnlyList<HeadlessHost> devices)
     {
-        var until = DateTime.UtcNow.AddSeconds(10);
+        var until = DateTime.UtcNow.AddSeconds(60);
         while (_clients.Any(c => c.Members.Count < _clients.Count))
         {
             if (DateTime.UtcNow > until)

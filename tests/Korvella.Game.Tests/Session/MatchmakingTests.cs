@@ -131,7 +131,10 @@ public sealed class MatchmakingTests(SessionServer server) : IClassFixture<Sessi
         var host = table[0];
         table.WaitUntil(() => host.Node("Opponent0").FindDescendant("Avatar")!.ActiveSelf, "the joiner's seat fills");
         var shown = host.Node("Opponent0").FindDescendant("Picture")!.RequireComponent<Korvella.Engine.Components.Image>();
-        Assert.NotNull(shown.Texture);
-        Assert.Same(host.App.Run(() => Korvella.Game.Screens.GameScene.SceneParts.TryAvatar(host.App, 0)), shown.Texture);
+        var fallback = host.App.Run(() => Korvella.Game.Screens.GameScene.SceneParts.TryAvatar(host.App, 0));
+        Assert.NotNull(fallback);
+        // The refused address is answered on a later frame; until then the seat may still show a searching face.
+        table.WaitUntil(() => ReferenceEquals(host.App.Run(() => shown.Texture), fallback),
+            "the seat shows the default avatar");
     }
 }
