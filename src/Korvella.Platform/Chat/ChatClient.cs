@@ -14,15 +14,13 @@ public sealed class ChatClient : IChatService
 {
     public const string Path = "/chat";
 
-    private static readonly TimeSpan RequestTimeout = TimeSpan.FromSeconds(30);
 
     private readonly Uri _endpoint;
     private readonly string _applicationId;
     private readonly string _gameVersion;
     private readonly Action<string> _log;
     private readonly ConcurrentQueue<Action> _arrived = new();
-    private readonly ConcurrentDictionary<int, Pending> _pending = new();
-    private int _nextRequest;
+    private readonly PendingRequests _requests = new();
     private FrameSocket? _socket;
     private Task _running = Task.CompletedTask;
     private TaskCompletionSource? _connecting;
@@ -134,48 +132,13 @@ public sealed class ChatClient : IChatService
                 "Not connected to the chat service."));
         }
 
-        var id = Interlocked.Increment(ref _nextRequest);
-        byte[] frame;
-        try
-        {
-            frame = build(id).ToArray();
-        }
-        catch (ArgumentException e)
-        {
-            return Task.FromException(
-                new RoomServiceException(ErrorCode.InvalidValue, DisconnectCause.None, e.Message));
-        }
-
-        var pending = new Pending(new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously),
-            onSuccess);
-        _pending[id] = pending;
-        if (!socket.Send(frame))
-        {
-            _pending.TryRemove(id, out _);
-            return Task.FromException(new RoomServiceException(ErrorCode.NotAllowedNow, DisconnectCause.None,
-                "The connection is closing."));
-        }
-
-        var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
-        timeout.CancelAfter(RequestTimeout);
-        timeout.Token.Register(() =>
-        {
-            if (_pending.TryRemove(id, out var gone))
-                gone.Task.TrySetCanceled(timeout.Token);
-        });
-        pending.Task.Task.ContinueWith(_ => timeout.Dispose(), TaskScheduler.Default);
-        return pending.Task.Task;
+        return _requests.Send(socket, build, onSuccess, cancellationToken);
     }
 
     private async Task RunAsync(FrameSocket socket)
     {
         var (cause, reason) = await socket.RunAsync(OnFrame, _log);
-        var failed = new List<Pending>();
-        foreach (var id in _pending.Keys)
-        {
-            if (_pending.TryRemove(id, out var pending))
-                failed.Add(pending);
-        }
+        var failed = _requests.TakeAll();
 
         _arrived.Enqueue(() =>
         {
@@ -210,7 +173,7 @@ public sealed class ChatClient : IChatService
                 reader.TryReadInt32(out var request);
                 reader.TryReadByte(out var error);
                 reader.TryReadText(out var message);
-                if (!_pending.TryRemove(request, out var pending))
+                if (!_requests.TryTake(request, out var pending))
                     break;
                 _arrived.Enqueue(() =>
                 {
@@ -244,5 +207,4 @@ public sealed class ChatClient : IChatService
         }
     }
 
-    private sealed record Pending(TaskCompletionSource Task, Action? OnSuccess);
 }

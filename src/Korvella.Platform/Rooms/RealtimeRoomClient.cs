@@ -14,7 +14,6 @@ public sealed class RealtimeRoomClient : IRealtimeRoomService
 {
     public const string Path = "/realtime";
 
-    private static readonly TimeSpan RequestTimeout = TimeSpan.FromSeconds(30);
 
     private readonly Uri _endpoint;
     private readonly string _applicationId;
@@ -22,8 +21,7 @@ public sealed class RealtimeRoomClient : IRealtimeRoomService
     private readonly Action<Action> _post;
     private readonly Action<string> _log;
     private readonly TimeProvider _time;
-    private readonly ConcurrentDictionary<int, Pending> _pending = new();
-    private int _nextRequest;
+    private readonly PendingRequests _requests = new();
     private FrameSocket? _socket;
     private Task _running = Task.CompletedTask;
     private TaskCompletionSource? _connecting;
@@ -223,48 +221,13 @@ public sealed class RealtimeRoomClient : IRealtimeRoomService
                 "Not connected to the room service."));
         }
 
-        var id = Interlocked.Increment(ref _nextRequest);
-        byte[] frame;
-        try
-        {
-            frame = build(id).ToArray();
-        }
-        catch (Exception e) when (e is ArgumentException or OverflowException)
-        {
-            return Task.FromException(
-                new RoomServiceException(ErrorCode.InvalidValue, DisconnectCause.None, e.Message));
-        }
-
-        var pending = new Pending(new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously),
-            onSuccess);
-        _pending[id] = pending;
-        if (!socket.Send(frame))
-        {
-            _pending.TryRemove(id, out _);
-            return Task.FromException(new RoomServiceException(ErrorCode.NotAllowedNow, DisconnectCause.None,
-                "The connection is closing."));
-        }
-
-        var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
-        timeout.CancelAfter(RequestTimeout);
-        timeout.Token.Register(() =>
-        {
-            if (_pending.TryRemove(id, out var gone))
-                gone.Task.TrySetCanceled(timeout.Token);
-        });
-        pending.Task.Task.ContinueWith(_ => timeout.Dispose(), TaskScheduler.Default);
-        return pending.Task.Task;
+        return _requests.Send(socket, build, onSuccess, cancellationToken);
     }
 
     private async Task RunAsync(FrameSocket socket)
     {
         var (cause, reason) = await socket.RunAsync(OnFrame, _log);
-        var failed = new List<Pending>();
-        foreach (var id in _pending.Keys)
-        {
-            if (_pending.TryRemove(id, out var pending))
-                failed.Add(pending);
-        }
+        var failed = _requests.TakeAll();
 
         _post(() =>
         {
@@ -305,7 +268,7 @@ public sealed class RealtimeRoomClient : IRealtimeRoomService
                 reader.TryReadInt32(out var request);
                 reader.TryReadByte(out var error);
                 reader.TryReadText(out var message);
-                if (_pending.TryRemove(request, out var pending))
+                if (_requests.TryTake(request, out var pending))
                 {
                     _post(() =>
                     {
@@ -431,7 +394,7 @@ public sealed class RealtimeRoomClient : IRealtimeRoomService
 
         var info = new RoomInfo(name, members.Count, max, ((RoomFlags)flags).HasFlag(RoomFlags.Open),
             ((RoomFlags)flags).HasFlag(RoomFlags.Visible), properties.ToContent());
-        _pending.TryRemove(request, out var pending);
+        _requests.TryTake(request, out var pending);
         _post(() =>
         {
             if (_inLobby)
@@ -475,5 +438,4 @@ public sealed class RealtimeRoomClient : IRealtimeRoomService
         _masterNumber = 0;
     }
 
-    private sealed record Pending(TaskCompletionSource Task, Action? OnSuccess);
 }
