@@ -3,6 +3,7 @@ using Korvella.Game.Content;
 using Korvella.Game.Match;
 using Korvella.Game.Menus;
 using Korvella.Game.Services;
+using Korvella.Platform.Ads;
 
 namespace Korvella.Game;
 
@@ -50,6 +51,9 @@ public sealed class GameServices
         get => GameManager.playfabManager;
         set => GameManager.playfabManager = value;
     }
+
+    /// <summary>The video ad network behind the rewarded-video buttons; none until the ads are set up.</summary>
+    public IVideoAds? VideoAds { get; set; }
 
     public SoundBank Sounds { get; }
 

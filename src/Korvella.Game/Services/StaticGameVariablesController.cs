@@ -32,6 +32,26 @@ public sealed class StaticGameVariablesController : Component
         App.Log.Debug("fired main Screen");
     }
 
+    public void LoginasGeust()
+    {
+        Analytics.LogEvent("Login_as_Gustt", "Player_logged_in", EnteredValue);
+        App.Log.Debug("Fired login scene");
+    }
+
+    /// <summary>The main menu opened; the caller passes 0.</summary>
+    public void EnteredMenuScene(int name)
+    {
+        Analytics.LogEvent("Guest", "Welcome_guest", (long)name);
+        App.Log.Debug("Fired Menu screen");
+    }
+
+    /// <summary>A login through the social network; the caller passes 0.</summary>
+    public void Facebookevent(int gestid)
+    {
+        Analytics.LogEvent("Login_as_facebook", "Player_logged_in_facebook", (long)gestid);
+        App.Log.Debug("Fired login facebook");
+    }
+
     public void LocalPlayerEntered()
     {
         Analytics.LogEvent("Local_Player_entered", "Player_entered_localy", EnteredValue);
