@@ -19,5 +19,11 @@ public enum ErrorCode : byte
     NotInRoom = 15,
     NotInLobby = 16,
     AlreadyInRoom = 17,
+
+    /// <summary>The room's referee refused a match event: it does not fit the match; it was not relayed.</summary>
+    EventRefused = 18,
+
+    /// <summary>The seat did not act within its time and has been taken out of the room.</summary>
+    SeatTimedOut = 19,
     InternalError = 30,
 }

@@ -17,6 +17,39 @@ public static class MatchPayloads
                && value is >= 1 and <= 6;
     }
 
+    /// <summary>
+    /// A roll the device asks the server to draw at a fair-dice table: value 0, the seat, the device's nonce.
+    /// </summary>
+    public static string FairRollRequest(int seat, string nonce) => Join(0, seat) + ";" + nonce;
+
+    public static bool TryReadFairRollRequest(string text, out int seat, out string nonce)
+    {
+        seat = 0;
+        nonce = "";
+        if (!(TryFields(text, 3, out var f) & TryNumber(f, 0, out var value) & TryNumber(f, 1, out seat))
+            || value != 0 || !FairDice.IsNonce(f[2]))
+            return false;
+        nonce = f[2];
+        return true;
+    }
+
+    /// <summary>
+    /// The server's drawn roll: a DiceRoll ("value;seat") that also carries the roll's number and the
+    /// nonce it was drawn with, so devices can check it once the secret is revealed.
+    /// </summary>
+    public static string FairRoll(int value, int seat, int index, string nonce) =>
+        Join(value, seat, index) + ";" + nonce;
+
+    public static bool TryReadFairRoll(string text, out FairRoll roll)
+    {
+        roll = default;
+        if (!(TryFields(text, 4, out var f) & TryNumber(f, 0, out var value) & TryNumber(f, 1, out var seat)
+                & TryNumber(f, 2, out var index)) || value is < 1 or > 6 || !FairDice.IsNonce(f[3]))
+            return false;
+        roll = new FairRoll(index, seat, f[3], value);
+        return true;
+    }
+
     public static string PawnMove(int pawnIndex, int seat, int steps) => Join(pawnIndex, seat, steps);
 
     public static bool TryReadPawnMove(string text, out int pawnIndex, out int seat, out int steps)

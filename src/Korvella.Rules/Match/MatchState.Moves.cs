@@ -92,6 +92,39 @@ public sealed partial class MatchState
 
     public bool HasBotScript => _botDelays.Count > 0 && _botDice.Count >= _botDelays.Count;
 
+    /// <summary>
+    /// What the current computer seat does next, as every device plays it from the shared script: it
+    /// rolls the script's value, moves its only pawn or its best one, or hands the turn on (at once when
+    /// there is no script). Null when the current seat is not a computer seat or the match is over.
+    /// </summary>
+    public MatchEvent? NextBotEvent()
+    {
+        if (IsOver || !Current.IsBot)
+            return null;
+        if (!HasBotScript)
+            return MatchEvent.HandOn(CurrentSeat);
+        return Phase switch
+        {
+            TurnPhase.Rolling => MatchEvent.Roll(CurrentSeat, BotRollValue),
+            TurnPhase.Moving => MatchEvent.Move(CurrentSeat,
+                OnlyMove(CurrentSeat, Roll) is >= 0 and var only ? only : BestMove(CurrentSeat, Roll), Roll),
+            _ => MatchEvent.HandOn(CurrentSeat),
+        };
+    }
+
+    /// <summary>
+    /// The think time the current computer seat waits before <see cref="NextBotEvent"/> on a device: the
+    /// script's time before a roll or a choice between pawns, nothing for a forced move, a second before
+    /// handing on.
+    /// </summary>
+    public float NextBotDelay() => Phase switch
+    {
+        _ when IsOver || !Current.IsBot || !HasBotScript => 1f,
+        TurnPhase.Rolling => BotRollDelay,
+        TurnPhase.Moving => OnlyMove(CurrentSeat, Roll) >= 0 ? 0f : BotChoiceDelay,
+        _ => 1f,
+    };
+
     private float ScriptDelay(int index) => _botDelays.Count == 0 ? 0 : _botDelays[index % _botDelays.Count];
 
     private string? ApplyMove(MatchEvent e, List<MatchChange> changes)

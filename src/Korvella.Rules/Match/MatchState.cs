@@ -25,14 +25,15 @@ public sealed partial class MatchState
 
     /// <summary>
     /// A match about to start. <paramref name="seatIds"/> are in seat order (sorted as every device
-    /// sorts them); ids that start with "_BOT" are computer seats.
+    /// sorts them); ids that start with "_BOT" are computer seats. <paramref name="secondOnDiagonal"/>
+    /// puts the second of two seats in the opposite corner (the table's usual layout) rather than the next.
     /// </summary>
     public static MatchState Start(MyGameMode mode, IReadOnlyList<string> seatIds, int firstSeat,
-        IReadOnlyList<int>? botDice = null, IReadOnlyList<float>? botDelays = null)
+        IReadOnlyList<int>? botDice = null, IReadOnlyList<float>? botDelays = null, bool secondOnDiagonal = true)
     {
         if (seatIds.Count is < 1 or > 4)
             throw new ArgumentOutOfRangeException(nameof(seatIds), seatIds.Count, "A match has one to four seats.");
-        var corners = SeatOrder.Slots(seatIds.Count, 0, secondOnDiagonal: true);
+        var corners = SeatOrder.Slots(seatIds.Count, 0, secondOnDiagonal);
         var seats = seatIds.Select((id, i) => new SeatState(id, IsBotId(id), corners[i])).ToList();
         var state = new MatchState(mode, seats, [.. botDice ?? []], [.. botDelays ?? []])
         {

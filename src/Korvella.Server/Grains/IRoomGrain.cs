@@ -16,9 +16,21 @@ public interface IRoomGrain : IGrainWithStringKey
 
     Task LeaveAsync(int number);
 
+    /// <summary>
+    /// The member's connection ended without leaving: during a match it keeps its seat for the rejoin
+    /// grace, and the same account joining again takes it back; otherwise it leaves.
+    /// </summary>
+    Task DropAsync(int number);
+
+    /// <summary>What the room's referee holds (for tests and diagnostics).</summary>
+    Task<RefereeReport> ReportAsync();
+
     /// <summary>Changes the flags named in <paramref name="mask"/> to <paramref name="values"/>.</summary>
     Task<ErrorCode> SetFlagsAsync(int number, RoomFlags mask, RoomFlags values);
 
-    /// <summary>Hands an already stamped event frame to every member but its sender.</summary>
-    Task RelayAsync(int sender, Immutable<byte[]> frame);
+    /// <summary>
+    /// Hands an already stamped event frame (of event <paramref name="code"/>) to every member but its
+    /// sender; during a match, a match event goes only once the referee has applied it.
+    /// </summary>
+    Task RelayAsync(int sender, byte code, Immutable<byte[]> frame);
 }

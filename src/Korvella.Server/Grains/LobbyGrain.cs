@@ -49,6 +49,10 @@ public sealed class LobbyGrain(IClusterMembershipService membership) : Grain, IL
             if (entry.Order >= bestOrder || !room.IsOpen || !room.IsVisible || room.MemberCount >= room.MaxPlayers
                 || (maxPlayers != 0 && room.MaxPlayers != maxPlayers) || skip.Contains(name))
                 continue;
+            // A fair-dice table is found only by a join that asks for fair dice: a device that knows
+            // nothing of them would roll its own values there, and have them refused.
+            if (RoomProperties.HasFairDice(room.Properties) && !expected.ContainsKey(RoomProperties.FairDice))
+                continue;
             if (expected.All(e => room.Properties.TryGetValue(e.Key, out var value) && value == e.Value))
             {
                 best = name;

@@ -1,5 +1,7 @@
 using Korvella.Protocol;
+using Korvella.Rules;
 using Korvella.Server.Realtime;
+using Microsoft.Extensions.Options;
 
 namespace Korvella.Server.Grains;
 
@@ -8,18 +10,26 @@ namespace Korvella.Server.Grains;
 /// the master client. Frames to members are one-way; a member whose node died is dropped by the watch.
 /// A room lives on the node of the connection that made it, so a room whose players share a node keeps
 /// working when another node stops; it also tells its lobby again now and then, which refills a lobby
-/// that was lost with its node.
+/// that was lost with its node. Once the master starts the match, the room's referee judges every
+/// match event before it goes on, times the seat whose turn it is, and keeps the seat of a member whose
+/// connection dropped until it comes back or its grace is over.
 /// </summary>
 [Orleans.Placement.PreferLocalPlacement]
 public sealed class RoomGrain(IClusterMembershipService membership, LocalConnections local,
-    ILocalSiloDetails node, ILogger<RoomGrain> logger) : Grain, IRoomGrain
+    ILocalSiloDetails node, IOptions<RealtimeSettings> options, TimeProvider time, RefereeMetrics metrics,
+    ILogger<RoomGrain> logger) : Grain, IRoomGrain
 {
     private readonly List<Member> _members = [];
+    private readonly RealtimeSettings _settings = options.Value;
     private RoomSetup? _setup;
     private bool _open;
     private bool _visible;
     private int _nextNumber = 1;
     private IGrainTimer? _watch;
+    private IGrainTimer? _clock;
+    private MatchReferee? _referee;
+    private bool _revealed;
+    private int _timedOut;
 
     public async Task<JoinOutcome> CreateAsync(RoomSetup setup, RoomJoiner creator)
     {
@@ -44,6 +54,8 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
             return JoinOutcome.Refused(ErrorCode.RoomNotFound, "There is no such room.");
         }
 
+        if (_members.Find(m => m.DroppedAt != null && m.Nickname == joiner.Nickname) is { } back)
+            return Rejoin(back, joiner);
         if (!_open)
             return JoinOutcome.Refused(ErrorCode.RoomClosed, "The room is closed.");
         if (_members.Count >= _setup.MaxPlayers)
@@ -62,6 +74,24 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
 
     public Task LeaveAsync(int number) => RemoveAsync(number);
 
+    public Task DropAsync(int number)
+    {
+        var member = _members.Find(m => m.Number == number);
+        if (member == null)
+            return Task.CompletedTask;
+        var seat = _referee?.State.SeatOf(member.Nickname) ?? -1;
+        if (_settings.RejoinGraceSeconds <= 0 || _referee is not { State.IsOver: false } referee || seat < 0
+            || !referee.State.Seats[seat].Playing)
+            return RemoveAsync(number);
+        logger.LogInformation("Room member {Number} dropped mid-match; its seat waits for it", number);
+        member.DroppedAt = time.GetUtcNow();
+        return Task.CompletedTask;
+    }
+
+    public Task<RefereeReport> ReportAsync() =>
+        Task.FromResult(new RefereeReport(_referee != null, _referee?.Refusals ?? 0, _timedOut,
+            _referee?.State.ToJson()));
+
     public async Task<ErrorCode> SetFlagsAsync(int number, RoomFlags mask, RoomFlags values)
     {
         if (_setup == null || _members.All(m => m.Number != number))
@@ -79,25 +109,149 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
         return ErrorCode.Ok;
     }
 
-    public Task RelayAsync(int sender, Immutable<byte[]> frame)
+    public async Task RelayAsync(int sender, byte code, Immutable<byte[]> frame)
     {
         // Only a member may speak in the room; its connection stamped the frame with its own number.
-        var known = false;
-        foreach (var member in _members)
+        var from = _members.Find(m => m.Number == sender);
+        if (from == null || from.DroppedAt != null)
+            return;
+        var relayed = frame;
+        if (_referee != null && MatchReferee.IsMatchCode(code))
         {
-            if (member.Number == sender)
-                known = true;
+            if (!TryRead(frame.Value, out var stampLength, out var content))
+                return;
+            var verdict = _referee.Judge(from.Nickname, code, content, time.GetUtcNow());
+            if (!verdict.Accepted)
+            {
+                metrics.Refused(code);
+                Deliver(from, ServerFrames.Error(ErrorCode.EventRefused, $"Event {code} refused: {verdict.Refusal}")
+                    .AsImmutable());
+                return;
+            }
+
+            if (verdict.Replacement != null)
+            {
+                // A drawn roll goes to its sender too: the device learns its value from it.
+                relayed = Stamped(frame.Value.AsSpan(0, stampLength), code, verdict.Replacement).AsImmutable();
+                Deliver(from, relayed);
+            }
         }
-        if (!known)
-            return Task.CompletedTask;
+
         foreach (var member in _members)
         {
             if (member.Number != sender)
+                Deliver(member, relayed);
+        }
+
+        if (_referee == null || _referee.State.IsOver)
+        {
+            if (code is (byte)EnumPhoton.StartGame or (byte)EnumPhoton.BeginPrivateGame && from == _members[0])
+                StartMatch(code == (byte)EnumPhoton.BeginPrivateGame);
+        }
+
+        await RevealIfOverAsync();
+    }
+
+    private void StartMatch(bool privateRoom)
+    {
+        _referee = MatchReferee.Start(_setup!, [.. _members.Select(m => m.Nickname)], privateRoom, _settings,
+            time.GetUtcNow());
+        _revealed = false;
+        if (_referee == null)
+            return;
+        logger.LogDebug("Room {Room} refereed: {Seats} seats", _setup!.Name, _referee.State.Seats.Count);
+        if (_referee.Commitment is { } seal)
+        {
+            var frame = FromServer(EnumPhoton.DiceSeal, seal);
+            foreach (var member in _members)
                 Deliver(member, frame);
         }
 
+        _clock ??= this.RegisterGrainTimer(TickAsync,
+            new GrainTimerCreationOptions(_settings.RefereeTick, _settings.RefereeTick) { KeepAlive = true });
+    }
+
+    /// <summary>The referee's clock: silent seats leave, dropped members whose grace is over leave.</summary>
+    private async Task TickAsync(CancellationToken cancellation)
+    {
+        if (_referee == null)
+            return;
+        var now = time.GetUtcNow();
+        foreach (var dropped in _members.Where(m => m.DroppedAt is { } at
+                     && now - at >= TimeSpan.FromSeconds(_settings.RejoinGraceSeconds)).ToList())
+        {
+            logger.LogInformation("Room member {Number} did not come back in time; it leaves", dropped.Number);
+            await RemoveAsync(dropped.Number);
+        }
+
+        if (_referee?.TimedOut(now) is { } silent)
+        {
+            var member = _members.Find(m => m.Nickname == silent);
+            _timedOut++;
+            metrics.TimedOut();
+            if (member == null)
+            {
+                _referee.Leave(silent, now);
+            }
+            else
+            {
+                logger.LogInformation("Room member {Number} let its turn run out; it is taken out", member.Number);
+                Deliver(member, ServerFrames.Error(ErrorCode.SeatTimedOut,
+                    "Your turn ran out; your seat has left the match.").AsImmutable());
+                await RemoveAsync(member.Number);
+            }
+        }
+
+        await RevealIfOverAsync();
+    }
+
+    private Task RevealIfOverAsync()
+    {
+        if (_referee is not { State.IsOver: true, Secret: { } secret } || _revealed)
+            return Task.CompletedTask;
+        _revealed = true;
+        var frame = FromServer(EnumPhoton.DiceReveal, secret);
+        foreach (var member in _members)
+            Deliver(member, frame);
         return Task.CompletedTask;
     }
+
+    private JoinOutcome Rejoin(Member member, RoomJoiner joiner)
+    {
+        logger.LogInformation("Room member {Number} came back", member.Number);
+        metrics.Rejoined();
+        member.Observer = joiner.Observer;
+        member.Silo = joiner.Silo;
+        member.Connection = joiner.Connection;
+        member.DroppedAt = null;
+        // Waits in the new stay until the client has its JoinedRoom, then plays on from the server's board.
+        if (_referee?.Commitment is { } seal)
+            Deliver(member, FromServer(EnumPhoton.DiceSeal, seal));
+        if (_referee != null)
+            Deliver(member, FromServer(EnumPhoton.MatchResume, _referee.State.ToJson()));
+        return Outcome(member);
+    }
+
+    /// <summary>Where the code sits in a stamped frame, and the content after it.</summary>
+    private static bool TryRead(byte[] frame, out int stampLength, out WireValue content)
+    {
+        var reader = new FrameReader(frame);
+        content = default;
+        stampLength = 0;
+        if (!reader.TryReadOpCode(out _) || !reader.TryReadInt32(out _) || !reader.TryReadName(out _))
+            return false;
+        stampLength = reader.Position;
+        return reader.TryReadByte(out _) && reader.TryReadValue(out content);
+    }
+
+    private static byte[] Stamped(ReadOnlySpan<byte> stamp, byte code, string text) =>
+        new FrameWriter(OpCode.Event, stamp.Length + text.Length + 8).Raw(stamp[1..].ToArray()).Byte(code)
+            .Value(WireValue.Of(text)).ToArray();
+
+    /// <summary>An event of the room itself: member number 0, no nickname; no device can send one.</summary>
+    private static Immutable<byte[]> FromServer(EnumPhoton code, string text) =>
+        new FrameWriter(OpCode.Event, text.Length + 16).Int32(0).Name("").Byte((byte)code).Value(WireValue.Of(text))
+            .ToArray().AsImmutable();
 
     private Member Add(RoomJoiner joiner)
     {
@@ -111,13 +265,17 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
         var index = _members.FindIndex(m => m.Number == number);
         if (index < 0 || _setup == null)
             return;
+        var leaver = _members[index];
         _members.RemoveAt(index);
         if (_members.Count == 0)
         {
             await Lobby().RemoveRoomAsync(_setup.Name);
             _setup = null;
+            _referee = null;
             _watch?.Dispose();
             _watch = null;
+            _clock?.Dispose();
+            _clock = null;
             DeactivateOnIdle();
             return;
         }
@@ -131,6 +289,9 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
                 Deliver(member, master);
         }
 
+        // The referee takes the departure where every device does: after everything the leaver sent.
+        _referee?.Leave(leaver.Nickname, time.GetUtcNow());
+        await RevealIfOverAsync();
         await PublishAsync();
     }
 
@@ -164,12 +325,25 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
 
     private void Deliver(Member member, Immutable<byte[]> frame)
     {
+        // A dropped member hears nothing; it gets the whole state when it comes back.
+        if (member.DroppedAt != null)
+            return;
         if (member.Silo.Equals(node.SiloAddress) && local.TryGet(member.Connection, out var here))
             here.OnFrame(frame);
         else
             member.Observer.OnFrame(frame);
     }
 
-    private sealed record Member(int Number, string Nickname, IRoomObserver Observer, SiloAddress Silo,
-        Guid Connection);
+    private sealed class Member(int number, string nickname, IRoomObserver observer, SiloAddress silo,
+        Guid connection)
+    {
+        public int Number { get; } = number;
+        public string Nickname { get; } = nickname;
+        public IRoomObserver Observer { get; set; } = observer;
+        public SiloAddress Silo { get; set; } = silo;
+        public Guid Connection { get; set; } = connection;
+
+        /// <summary>When its connection dropped mid-match; null while connected.</summary>
+        public DateTimeOffset? DroppedAt { get; set; }
+    }
 }

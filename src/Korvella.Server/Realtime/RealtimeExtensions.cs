@@ -16,6 +16,8 @@ public static class RealtimeExtensions
             .ValidateOnStart();
         builder.Services.AddSingleton<ConnectionAuthenticator>();
         builder.Services.AddSingleton<Grains.LocalConnections>();
+        builder.Services.AddMetrics();
+        builder.Services.AddSingleton<Grains.RefereeMetrics>();
         return builder;
     }
 

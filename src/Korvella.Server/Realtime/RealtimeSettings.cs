@@ -27,6 +27,27 @@ public sealed class RealtimeSettings
 
     public TimeSpan KeepAliveTimeout { get; set; } = TimeSpan.FromSeconds(30);
 
+    /// <summary>Seconds a player has for each step of a turn (a roll, a choice, the hand-on), as devices count it.</summary>
+    public double TurnSeconds { get; set; } = 20;
+
+    /// <summary>
+    /// Seconds the referee waits beyond <see cref="TurnSeconds"/> before a silent seat counts as gone:
+    /// room for animations and a slow network.
+    /// </summary>
+    public double TurnGraceSeconds { get; set; } = 10;
+
+    /// <summary>Extra seconds the first turn of a match may take: every device loads the board first.</summary>
+    public double MatchStartSeconds { get; set; } = 15;
+
+    /// <summary>
+    /// Seconds a member whose connection dropped mid-match keeps its seat, waiting for the same account
+    /// to come back; 0 lets it leave at once.
+    /// </summary>
+    public double RejoinGraceSeconds { get; set; } = 30;
+
+    /// <summary>How often a room with a running match looks at its clock.</summary>
+    public TimeSpan RefereeTick { get; set; } = TimeSpan.FromMilliseconds(500);
+
     /// <summary>The Orleans cluster this node belongs to; nodes with the same id and database form one.</summary>
     public string ClusterId { get; set; } = "korvella";
 

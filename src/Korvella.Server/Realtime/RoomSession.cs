@@ -15,6 +15,7 @@ public sealed class RoomSession(FrameConnection connection, ConnectionAuthentica
     private const int RandomJoinTries = 5;
 
     private readonly Guid _id = Guid.NewGuid();
+    private readonly double _turnSeconds = settings.TurnSeconds;
     private ILobbyObserver? _lobbyReference;
     private string? _lobbyKey;
     private RoomMembership? _room;
@@ -95,7 +96,7 @@ public sealed class RoomSession(FrameConnection connection, ConnectionAuthentica
 
     protected override async Task OnClosedAsync()
     {
-        await LeaveRoomAsync();
+        await LeaveRoomAsync(dropped: true);
         await LeaveLobbyAsync();
         if (_lobbyReference != null)
             grains.DeleteObjectReference<ILobbyObserver>(_lobbyReference);
@@ -115,7 +116,7 @@ public sealed class RoomSession(FrameConnection connection, ConnectionAuthentica
         var stamped = new byte[room.Stamp.Length + payload.Length];
         room.Stamp.CopyTo(stamped, 0);
         payload.CopyTo(stamped.AsSpan(room.Stamp.Length));
-        await grains.GetGrain<IRoomGrain>(room.RoomKey).RelayAsync(room.Number, stamped.AsImmutable());
+        await grains.GetGrain<IRoomGrain>(room.RoomKey).RelayAsync(room.Number, payload[0], stamped.AsImmutable());
     }
 
     private async Task JoinLobbyAsync(int request)
@@ -171,11 +172,19 @@ public sealed class RoomSession(FrameConnection connection, ConnectionAuthentica
             return;
         if (name.Length == 0)
             name = "room-" + Convert.ToHexString(RandomNumberGenerator.GetBytes(8)).ToLowerInvariant();
+        var table = properties.ToDictionary(p => p.Key, p => PropertyValue.From(p.Value), StringComparer.Ordinal);
+        // At a fair-dice table the computer seats' script is drawn here too: a script the creator wrote
+        // would let it know every computer roll in advance.
+        if (RoomProperties.HasFairDice(table) && table.ContainsKey(RoomProperties.BotScript))
+        {
+            table[RoomProperties.BotScript] = PropertyValue.From(WireValue.Of(
+                Rules.BotScript.Generate(new Random(RandomNumberGenerator.GetInt32(int.MaxValue)),
+                    (float)_turnSeconds)));
+        }
+
         var setup = new RoomSetup(GrainKeys.Lobby(Identity!.GameVersion, GrainKeys.DefaultLobby), name,
             max == 0 ? ProtocolLimits.MaxRoomPlayers : max, flags.HasFlag(RoomFlags.Open),
-            flags.HasFlag(RoomFlags.Visible),
-            properties.ToDictionary(p => p.Key, p => PropertyValue.From(p.Value), StringComparer.Ordinal),
-            [.. lobbyKeys.Distinct(StringComparer.Ordinal)]);
+            flags.HasFlag(RoomFlags.Visible), table, [.. lobbyKeys.Distinct(StringComparer.Ordinal)]);
         await EnterAsync(request, name, setup, reportRefusal: true);
     }
 
@@ -231,14 +240,19 @@ public sealed class RoomSession(FrameConnection connection, ConnectionAuthentica
         return true;
     }
 
-    private async Task LeaveRoomAsync()
+    /// <summary>Leaves the room; a connection that ends without asking to leave only drops out of it.</summary>
+    private async Task LeaveRoomAsync(bool dropped = false)
     {
         var room = _room;
         if (room == null)
             return;
         _room = null;
         Drop(room);
-        await grains.GetGrain<IRoomGrain>(room.RoomKey).LeaveAsync(room.Number);
+        var grain = grains.GetGrain<IRoomGrain>(room.RoomKey);
+        if (dropped)
+            await grain.DropAsync(room.Number);
+        else
+            await grain.LeaveAsync(room.Number);
     }
 
     private void Drop(RoomMembership membership)

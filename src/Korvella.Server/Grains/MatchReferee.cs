@@ -1,0 +1,214 @@
+using System.Globalization;
+using Korvella.Protocol;
+using Korvella.Rules;
+using Korvella.Rules.Match;
+using Korvella.Server.Realtime;
+
+namespace Korvella.Server.Grains;
+
+/// <summary>
+/// The server's copy of a room's match: the same state every device holds, built from what the room
+/// knows when its match starts, and the judge of every match event before it is relayed. An event the
+/// state refuses is not relayed. Computer seats are played here from the room's script exactly as
+/// every device plays them, only at once instead of after their think times. The referee also keeps
+/// the clock of the human seat whose turn it is, and draws the rolls of a fair-dice table.
+/// </summary>
+public sealed class MatchReferee
+{
+    /// <summary>Seconds a device takes to show one step of a computer seat beyond its think time.</summary>
+    private const double BotStepSeconds = 1.5;
+
+    private readonly RealtimeSettings _settings;
+    private readonly byte[]? _secret;
+    private int _rolls;
+
+    private MatchReferee(MatchState state, RealtimeSettings settings, byte[]? secret)
+    {
+        State = state;
+        _settings = settings;
+        _secret = secret;
+        Commitment = secret == null ? null : Rules.FairDice.Commitment(secret);
+    }
+
+    public MatchState State { get; }
+
+    /// <summary>The table draws its rolls on the server (room property "fd").</summary>
+    public bool FairDice => _secret != null;
+
+    /// <summary>The fair-dice commitment told to every device at the start, or null.</summary>
+    public string? Commitment { get; }
+
+    /// <summary>The fair-dice secret, to be told once the match is over.</summary>
+    public string? Secret => _secret == null ? null : Convert.ToHexString(_secret).ToLowerInvariant();
+
+    /// <summary>Events refused in this match.</summary>
+    public int Refusals { get; private set; }
+
+    /// <summary>When the seat whose turn it is counts as gone if it has not acted; null when nobody is timed.</summary>
+    public DateTimeOffset? Deadline { get; private set; }
+
+    /// <summary>The match event codes: the only ones the referee reads.</summary>
+    public static bool IsMatchCode(byte code) => code is (byte)EnumGame.DiceRoll or (byte)EnumGame.PawnMove
+        or (byte)EnumGame.PawnRemove or (byte)EnumPhoton.NextPlayerTurn or (byte)EnumPhoton.FinishedGame;
+
+    /// <summary>
+    /// The match of a room whose master has just started it. Seats are the members in the order every
+    /// device sorts them, and on a random table the computer seats that fill it ("_BOT" and the slot
+    /// each device gives them); the variant and size come from the matching key "m", the first seat
+    /// from "fp", the computer seats' script from "bt". Null when there is no match to hold (fewer than
+    /// two seats).
+    /// </summary>
+    public static MatchReferee? Start(RoomSetup setup, IReadOnlyList<string> members, bool privateRoom,
+        RealtimeSettings settings, DateTimeOffset now)
+    {
+        var mode = MyGameMode.Classic;
+        var seats = members.Count;
+        if (!privateRoom && setup.Properties.TryGetValue(RoomProperties.MatchingKey, out var key)
+            && MatchingKey.TryRead(key.Text, out var keyMode, out var type, out _))
+        {
+            mode = keyMode;
+            seats = type switch
+            {
+                MyGameType.TwoPlayer => 2,
+                MyGameType.FourPlayer => 4,
+                _ => seats,
+            };
+        }
+
+        var ids = members.Distinct(StringComparer.Ordinal).ToList();
+        // The devices give computer seats the opponent slots the humans left free, from the lowest.
+        for (var slot = ids.Count - 1; ids.Count < seats && slot < 3; slot++)
+            ids.Add("_BOT" + slot.ToString(CultureInfo.InvariantCulture));
+        if (ids.Count is < 2 or > 4)
+            return null;
+
+        var first = 0;
+        if (!privateRoom && setup.Properties.TryGetValue(RoomProperties.FirstPlayer, out var fp))
+        {
+            first = fp.Kind == WireValueKind.Integer ? fp.Integer
+                : int.TryParse(fp.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var f) ? f : 0;
+        }
+
+        List<int> dice = [];
+        List<float> delays = [];
+        if (!privateRoom && setup.Properties.TryGetValue(RoomProperties.BotScript, out var bt))
+            BotScript.TryExtract(bt.Text, (float)settings.TurnSeconds, out dice, out delays);
+
+        var state = MatchState.Start(mode, SeatOrder.Sort(ids), first, dice, delays);
+        var fair = RoomProperties.HasFairDice(setup.Properties);
+        var referee = new MatchReferee(state, settings, fair ? Rules.FairDice.NewSecret() : null);
+        referee.PlayBots(out var botSeconds);
+        referee.Time(now, settings.MatchStartSeconds + botSeconds);
+        return referee;
+    }
+
+    /// <summary>
+    /// Judges a match event of <paramref name="sender"/>: applies it, or says why not (nothing changed).
+    /// A fair-dice roll comes back with the text to relay in its place (the drawn value).
+    /// </summary>
+    public RefereeVerdict Judge(string sender, byte code, WireValue content, DateTimeOffset now)
+    {
+        var verdict = Read(sender, code, content, out var e, out var drawn);
+        if (verdict != null)
+            return Refuse(verdict);
+        var me = e!.Value;
+        if (me.Seat < 0 || me.Seat >= State.Seats.Count || State.Seats[me.Seat].Id != sender)
+            return Refuse("the event is not about the sender's own seat");
+        var outcome = State.Apply(me);
+        if (!outcome.Accepted)
+            return Refuse(outcome.Refusal!);
+        if (drawn != null)
+            _rolls++;
+        if (me.Kind != MatchEventKind.SeatFinished)
+        {
+            PlayBots(out var botSeconds);
+            Time(now, botSeconds);
+        }
+
+        return new RefereeVerdict(null, drawn);
+    }
+
+    /// <summary>A member left (or was taken out): its seat leaves the match as every device will take it.</summary>
+    public void Leave(string nickname, DateTimeOffset now)
+    {
+        var seat = State.SeatOf(nickname);
+        if (seat < 0 || State.Seats[seat].IsBot)
+            return;
+        var before = State.CurrentSeat;
+        if (!State.Apply(MatchEvent.Left(seat)).Accepted)
+            return;
+        PlayBots(out var botSeconds);
+        if (State.CurrentSeat != before || State.IsOver || botSeconds > 0)
+            Time(now, botSeconds);
+    }
+
+    /// <summary>The id of the seat whose time is up, or null.</summary>
+    public string? TimedOut(DateTimeOffset now) =>
+        Deadline is { } deadline && now >= deadline && !State.IsOver && !State.Current.IsBot ? State.Current.Id : null;
+
+    private RefereeVerdict Refuse(string reason)
+    {
+        Refusals++;
+        return new RefereeVerdict(reason, null);
+    }
+
+    private string? Read(string sender, byte code, WireValue content, out MatchEvent? e, out string? drawn)
+    {
+        e = null;
+        drawn = null;
+        if (code == (byte)EnumPhoton.NextPlayerTurn)
+        {
+            if (content.Kind != WireValueKind.Integer)
+                return "a hand-on carries the seat as an integer";
+            e = MatchEvent.HandOn(content.Integer);
+            return null;
+        }
+
+        if (content.Kind != WireValueKind.Text || content.Text is not { } text)
+            return "a match event carries text";
+        switch (code)
+        {
+            case (byte)EnumGame.DiceRoll when _secret != null:
+                if (!MatchPayloads.TryReadFairRollRequest(text, out var asker, out var nonce))
+                    return "this table's dice are drawn by the server: ask with value 0 and a nonce";
+                var draw = Rules.FairDice.Value(_secret, _rolls, asker, nonce);
+                e = MatchEvent.Roll(asker, draw);
+                drawn = MatchPayloads.FairRoll(draw, asker, _rolls, nonce);
+                return null;
+            case (byte)EnumGame.DiceRoll when MatchPayloads.TryReadDiceRoll(text, out var value, out var seat):
+                e = MatchEvent.Roll(seat, value);
+                return null;
+            case (byte)EnumGame.PawnMove when MatchPayloads.TryReadPawnMove(text, out var pawn, out var seat,
+                out var steps):
+                e = MatchEvent.Move(seat, pawn, steps);
+                return null;
+            case (byte)EnumGame.PawnRemove when MatchPayloads.TryReadPawnRemove(text, out var seat, out var pawn):
+                e = MatchEvent.Remove(seat, pawn);
+                return null;
+            case (byte)EnumPhoton.FinishedGame:
+                if (text != sender)
+                    return "a placement names the sender's own id";
+                e = MatchEvent.Finished(State.SeatOf(text));
+                return null;
+            default:
+                return "malformed match event";
+        }
+    }
+
+    /// <summary>Plays the computer seats until a human has the turn; the seconds devices take to show it.</summary>
+    private void PlayBots(out double seconds)
+    {
+        seconds = 0;
+        // A script's turn ends after a few events; the bound only guards against a state that never does.
+        for (var i = 0; i < 10_000 && State.NextBotEvent() is { } bot; i++)
+        {
+            seconds += State.NextBotDelay() + BotStepSeconds;
+            if (!State.Apply(bot).Accepted)
+                break;
+        }
+    }
+
+    private void Time(DateTimeOffset now, double extraSeconds) =>
+        Deadline = State.IsOver ? null
+            : now + TimeSpan.FromSeconds(_settings.TurnSeconds + _settings.TurnGraceSeconds + extraSeconds);
+}
