@@ -67,6 +67,13 @@ public sealed class GameDiceController : Component
     {
         if (!isMyDice || button is not { Interactable: true })
             return;
+        var gm = GameManager.Instance;
+        if (gm.fairDice && !gm.offlineMode)
+        {
+            RequestFairRoll();
+            return;
+        }
+
         int value;
         if (doSix)
         {
@@ -98,6 +105,26 @@ public sealed class GameDiceController : Component
         gui.SendEvent((byte)EnumGame.DiceRoll, MatchPayloads.DiceRoll(value, gui.myIndex));
     }
 
+    /// <summary>
+    /// At a fair-dice table the server draws the value: the die asks with a nonce of this device's own
+    /// and rolls when the drawn value comes back, like any other seat's roll.
+    /// </summary>
+    private void RequestFairRoll()
+    {
+        var board = controller;
+        var gui = board?.gUIController;
+        if (board?.Match is not { Phase: TurnPhase.Rolling } match || gui == null || button == null
+            || match.CurrentSeat != gui.myIndex)
+            return;
+        var nonce = App.Random.Next().ToString("x8", System.Globalization.CultureInfo.InvariantCulture);
+        if (!gui.TrySendEvent((byte)EnumGame.DiceRoll, MatchPayloads.FairRollRequest(gui.myIndex, nonce)))
+            return;
+        GameGUIController.stopBlink = true;
+        gui.PauseTimers();
+        button.Interactable = false;
+        arrowObject?.SetActive(false);
+    }
+
     /// <summary>Starts the roll animation for a known value.</summary>
     public void RollDiceStart(int steps)
     {
@@ -116,6 +143,14 @@ public sealed class GameDiceController : Component
         }
 
         animator.Play("RollDiceAnimation");
+    }
+
+    /// <summary>Ends a roll animation without showing its value (the board is being set anew).</summary>
+    internal void StopRoll()
+    {
+        IsRolling = false;
+        diceAnim?.SetActive(false);
+        diceValueObject?.SetActive(true);
     }
 
     /// <summary>A computer seat's roll with a value from the shared script; nothing is sent.</summary>

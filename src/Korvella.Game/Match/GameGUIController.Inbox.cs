@@ -29,6 +29,15 @@ public sealed partial class GameGUIController
     /// </summary>
     private void OnEvent(RoomEvent e)
     {
+        // Member number 0 is the room itself: the server's referee. No device can send as it.
+        if (e.SenderNumber == 0)
+        {
+            OnRefereeEvent(e);
+            return;
+        }
+
+        if (e.Code == (byte)EnumGame.DiceRoll && e.Content.TryGetText(out var roll))
+            NoteFairRoll(roll);
         switch (e.Code)
         {
             case (byte)EnumGame.DiceRoll or (byte)EnumGame.PawnMove or (byte)EnumGame.PawnRemove

@@ -51,6 +51,9 @@ public sealed class GameManager
     public string GameScene = "GameScene";
     public bool offlineMode;
 
+    /// <summary>The table's rolls are drawn by the server (room property "fd"): the die asks instead of drawing.</summary>
+    public bool fairDice;
+
     // ---- session, login and room fields ----
     public int currentPlayersCount;
     public bool opponentDisconnected;
@@ -113,6 +116,7 @@ public sealed class GameManager
         readyToAnimateCoins = false;
         opponentDisconnected = false;
         offlineMode = false;
+        fairDice = false;
         stopTimer = false;
         match = null;
     }

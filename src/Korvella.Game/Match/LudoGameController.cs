@@ -253,6 +253,48 @@ public sealed partial class LudoGameController : Component, IMiniGame
         }
     }
 
+    /// <summary>Stops every walk, roll and pending step of the board: what it showed is being replaced.</summary>
+    internal void StopShowing()
+    {
+        foreach (var name in new[] { "sendFinishTurnWithDelay", "CheckTurnDelay", "RollDiceWithDelay", "movePawn" })
+            CancelInvoke(name);
+        _walking = 0;
+        Unhighlight();
+        foreach (var die in dice.Select(d => d.GetComponent<GameDiceController>()).OfType<GameDiceController>())
+            die.StopRoll();
+        foreach (var pawn in AllPawns)
+            pawn.Lift();
+    }
+
+    /// <summary>Puts every pawn where the match has it, cells filled in arrival order.</summary>
+    internal void ShowPawns()
+    {
+        if (Match is not { } match)
+            return;
+        var placed = new List<(long Arrival, LudoPawnController Pawn, PawnState State)>();
+        for (var s = 0; s < match.Seats.Count; s++)
+        {
+            for (var p = 0; p < 4; p++)
+            {
+                if (PawnAt(s, p) is not { } view)
+                    continue;
+                var state = match.Seats[s].Pawns[p];
+                if (state.InBase)
+                    view.PutInBase();
+                else
+                    placed.Add((state.Arrival, view, state));
+            }
+        }
+
+        foreach (var (_, view, state) in placed.OrderBy(x => x.Arrival))
+            view.PutOn(state.Position);
+        foreach (var (_, view, state) in placed)
+        {
+            view.ShowJoint(state.InJoint);
+            view.RepositionPawns(view.path[state.Position].pawns.Count, state.Position);
+        }
+    }
+
     public void Unhighlight()
     {
         foreach (var pawn in AllPawns)

@@ -184,6 +184,30 @@ public sealed partial class LudoPawnController : Component
     }
 
     /// <summary>Shows the pawn as one of a joint, or on its own.</summary>
+    /// <summary>Stops a walk where it is and takes the pawn off its cell.</summary>
+    internal void Lift()
+    {
+        CancelWalk();
+        LeaveCell();
+        isWalking = false;
+        resetScale();
+    }
+
+    internal void PutInBase()
+    {
+        Node.Position = initPosition;
+        pawnTop?.SetActive(true);
+        pawnTopMultiple?.SetActive(false);
+    }
+
+    internal void PutOn(int position)
+    {
+        if (position < 0 || position >= path.Length)
+            return;
+        EnterCell(position);
+        Node.Position = path[position].AnchoredPosition;
+    }
+
     internal void ShowJoint(bool inJoint)
     {
         pawnTop?.SetActive(!inJoint);

@@ -12,6 +12,9 @@ public static class StaticStrings
     public const string notificationMessage = "Get your FREE fortune spin!";
     public const float WaitTimeUntilStartWithBots = 5.0f;
 
+    /// <summary>Tables this device creates draw their rolls on the server (room property "fd").</summary>
+    public const bool FairDiceTables = true;
+
     /// <summary>Backend title identifier: four hexadecimal characters.</summary>
     public const string PlayFabTitleID = "4B7E";
 

@@ -17,6 +17,13 @@ public sealed partial class PlayFabManager
     private bool _reachedMaster;
     private bool _closing;
 
+    /// <summary>The room of the current stay, for a rejoin after a drop.</summary>
+    private string? _roomName;
+
+    /// <summary>A room to go back to once the window is restored (it dropped while minimised).</summary>
+    private string? _rejoinWhenRestored;
+    private bool _rejoining;
+
     /// <summary>The realtime room client once the token has arrived; null before.</summary>
     public IRealtimeRoomService? RoomClient => _rooms;
 
@@ -89,7 +96,50 @@ public sealed partial class PlayFabManager
             return;
         }
 
+        // Mid-match the room keeps the seat for a while: going back to it beats logging in again. The
+        // server refuses when it keeps no seat (its grace is 0 or over), and then the login splash follows.
+        // A rejoin that fails says so itself.
+        if (_rejoining)
+            return;
+        var gm = GameManager.Instance;
+        if (gm.match is { IsOver: false } && !gm.offlineMode && _roomName is { } room)
+        {
+            if (cause == DisconnectCause.BackgroundTimeout && App.Backend.IsMinimised)
+                _rejoinWhenRestored = room;
+            else
+                Rejoin(room);
+            return;
+        }
+
         switchUser();
+    }
+
+    /// <summary>Connects again with a fresh token and takes back the seat in <paramref name="room"/>.</summary>
+    private void Rejoin(string room)
+    {
+        var rooms = _rooms;
+        if (rooms == null)
+            return;
+        _rejoining = true;
+        Log("Connection lost mid-match; rejoining room " + room);
+        void GiveUp(string why)
+        {
+            _rejoining = false;
+            Warn("Rejoining the room failed: " + why);
+            switchUser();
+        }
+
+        _backend.GetRealtimeTokenAsync(StaticStrings.PhotonAppID.Trim()).Deliver(App, token =>
+        {
+            authToken = token;
+            var auth = new Dictionary<string, string> { ["username"] = PlayFabId, ["Token"] = authToken };
+            rooms.ConnectAsync(PlayFabId, auth).DeliverOrFault(App, () =>
+                rooms.JoinRoomAsync(room).DeliverOrFault(App, () =>
+                {
+                    _rejoining = false;
+                    Log("Back in room " + room);
+                }, e => GiveUp(e.Message)), e => GiveUp(e.Message));
+        }, error => GiveUp(error.Message));
     }
 
     /// <summary>Polls until this device is on the master server and in the lobby, then opens the menu.</summary>
@@ -113,6 +163,12 @@ public sealed partial class PlayFabManager
         // A minimised window is a paused app: the room service keeps the connection for the background
         // time-out only (short during a search or a match), then drops it.
         var minimised = App.Backend.IsMinimised;
+        if (!minimised && _rejoinWhenRestored is { } room)
+        {
+            _rejoinWhenRestored = null;
+            Rejoin(room);
+        }
+
         if (minimised == _minimised || _rooms == null)
             return;
         _minimised = minimised;

@@ -18,6 +18,9 @@ public sealed partial class PlayFabManager
     public const string FirstPlayerProperty = "fp";
     public const string PrivateFeeProperty = "pc";
 
+    /// <summary>Integer 1: the server draws the table's rolls (fair dice).</summary>
+    public const string FairDiceProperty = "fd";
+
     private const string LobbyWait = "WaitForLobby";
     private const string BotTimer = "StartGameWithBots";
     private const string AddBotsStep = "AddBots";
@@ -34,8 +37,10 @@ public sealed partial class PlayFabManager
     {
         var gm = GameManager.Instance;
         var key = MatchingKey.For(gm.mode, gm.type, gm.payoutCoins);
-        WhenInLobby(() => _rooms!.JoinRandomRoomAsync(new Dictionary<string, EventContent>
-            { [MatchingProperty] = EventContent.Of(key) }).DeliverOrFault(App, () => { }, e =>
+        var expected = new Dictionary<string, EventContent> { [MatchingProperty] = EventContent.Of(key) };
+        if (StaticStrings.FairDiceTables)
+            expected[FairDiceProperty] = EventContent.Of(1);
+        WhenInLobby(() => _rooms!.JoinRandomRoomAsync(expected).DeliverOrFault(App, () => { }, e =>
         {
             if (e is RoomServiceException { Error: ErrorCode.NoMatchFound })
                 CreateRandomTable(key);
@@ -58,6 +63,17 @@ public sealed partial class PlayFabManager
             },
             LobbyProperties = [MatchingProperty],
         };
+        if (StaticStrings.FairDiceTables)
+        {
+            // Lobby-visible, so that only devices that ask for fair dice find the table.
+            options = options with
+            {
+                CustomProperties = new Dictionary<string, EventContent>(options.CustomProperties)
+                    { [FairDiceProperty] = EventContent.Of(1) },
+                LobbyProperties = [MatchingProperty, FairDiceProperty],
+            };
+        }
+
         WhenInLobby(() => CreateRoom(null, options));
     }
 
@@ -77,6 +93,15 @@ public sealed partial class PlayFabManager
                 { [PrivateFeeProperty] = EventContent.Of(gm.payoutCoins) },
             LobbyProperties = [PrivateFeeProperty],
         };
+        if (StaticStrings.FairDiceTables)
+        {
+            options = options with
+            {
+                CustomProperties = new Dictionary<string, EventContent>(options.CustomProperties)
+                    { [FairDiceProperty] = EventContent.Of(1) },
+            };
+        }
+
         CreateRoom(code.ToString(), options);
     }
 
@@ -158,6 +183,9 @@ public sealed partial class PlayFabManager
             ? first.TryGetInteger(out var seat) ? seat
             : int.TryParse(first.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out seat) ? seat : 0
             : 0;
+        gm.fairDice = room.Properties.TryGetValue(FairDiceProperty, out var fair) && fair.TryGetInteger(out var on)
+            && on == 1;
+        _roomName = room.Name;
         gm.avatarOpponent = null;
         gm.currentPlayersCount = 1;
         Waiting?.setCancelButton();
