@@ -1,6 +1,7 @@
 using Korvella.Engine;
 using Korvella.Engine.Headless;
 using Korvella.Platform.Rooms;
+using Korvella.Rules;
 
 namespace Korvella.Game.Tests.Match;
 
@@ -15,4 +16,20 @@ internal interface ITableLink
 
     /// <summary>Called before every frame with the table's clock: hands on what has arrived.</summary>
     void Pump(double now);
+
+    /// <summary>Called before anyone joins, with the table the room is for.</summary>
+    void Prepare(MyGameMode mode, MyGameType type, int seats, int firstPlayer, int fee, string script)
+    {
+    }
+
+    /// <summary>Called once everybody is in the room, before the devices load the board: the match starts.</summary>
+    void Start()
+    {
+    }
+
+    /// <summary>The computer seats' script the room hands out, when it is not the one the table drew.</summary>
+    string? ScriptOf(IRoomService room) => null;
+
+    /// <summary>The table draws its rolls on the server.</summary>
+    bool FairDice => false;
 }

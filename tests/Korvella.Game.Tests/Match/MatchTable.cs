@@ -31,6 +31,8 @@ internal sealed class MatchTable : IDisposable
         Link = link ?? new MemoryRoomHub();
         Backend = new MemoryBackendStore();
         Script = botScript ?? BotScript.Generate(new Random(seed), 20f);
+        var tableType = type ?? (seats == 2 ? MyGameType.TwoPlayer : MyGameType.FourPlayer);
+        Link.Prepare(mode, tableType, seats, firstPlayer, fee, Script);
         for (var i = 0; i < humanIds.Count; i++)
         {
             Backend.UserData[humanIds[i]] = new Dictionary<string, string>
@@ -54,7 +56,7 @@ internal sealed class MatchTable : IDisposable
                 var gm = GameManager.Instance;
                 gm.mode = mode;
                 gm.requiredPlayers = seats;
-                gm.type = type ?? (seats == 2 ? MyGameType.TwoPlayer : MyGameType.FourPlayer);
+                gm.type = tableType;
                 gm.payoutCoins = fee;
                 gm.firstPlayerInGame = firstPlayer;
                 gm.playfabManager = new TestSession(id, room, Backend.For(host.App, id));
@@ -72,14 +74,16 @@ internal sealed class MatchTable : IDisposable
                         : slotId.Length > 0 ? "Name " + slotId : "";
                 }
 
-                Assert.True(BotScript.TryExtract(Script, 20f, out var dice, out var delays));
+                Assert.True(BotScript.TryExtract(Link.ScriptOf(room) ?? Script, 20f, out var dice, out var delays));
                 gm.botDiceValues = dice;
                 gm.botDelays = delays;
+                gm.fairDice = Link.FairDice;
                 arrange?.Invoke(gm, id);
             });
         }
 
         Link.Gather(Devices.Select(d => d.Host).ToList());
+        Link.Start();
         foreach (var device in Devices)
             device.App.Screens.Load(GameSceneScreen.Name);
         Step();

@@ -1,0 +1,189 @@
+using System.Collections.Concurrent;
+using Korvella.Game.Match;
+using Korvella.Platform.Rooms;
+using Korvella.Rules;
+
+namespace Korvella.Game.Tests.Match;
+
+/// <summary>Devices at a table refereed by the real server: what a peer cannot do, and what the room keeps going.</summary>
+public class RefereeTests
+{
+    private const string FastClock = "--Korvella:Realtime:RefereeTick=00:00:00.100";
+
+    /// <summary>Steps the table until <paramref name="condition"/> holds, or fails after a while of real time.</summary>
+    private static void Until(MatchTable table, Func<bool> condition, string what, double seconds = 30)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (!condition())
+        {
+            Assert.True(DateTime.UtcNow < until, "timed out waiting for " + what);
+            table.Step();
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>Events each device received, by nickname, as (sender, code, content).</summary>
+    private static ConcurrentDictionary<string, ConcurrentQueue<(string From, byte Code, string Content)>> Listen(
+        MatchTable table)
+    {
+        var heard = new ConcurrentDictionary<string, ConcurrentQueue<(string, byte, string)>>();
+        foreach (var device in table.Devices)
+        {
+            var queue = heard.GetOrAdd(device.Id, _ => new());
+            device.Room.EventReceived += e => queue.Enqueue((e.SenderNickname, e.Code, e.Content.ToString()));
+        }
+
+        return heard;
+    }
+
+    private static void AllFinish(MatchTable table, IEnumerable<Device> devices)
+    {
+        var list = devices.ToList();
+        Assert.True(table.RunUntil(() => list.All(d => d.FinishWindowOpen), 2 * 3600),
+            "the match did not reach the finish window: " + list[0].Snapshot());
+    }
+
+    public static TheoryData<string, string, string, byte, object> Forgeries => new()
+    {
+        // name, what bob does first, who forges, code, content (bob plays first, everything in the bases)
+        { "a roll out of turn", "", "alice", (byte)EnumGame.DiceRoll, "4;0" },
+        { "a roll for another seat", "", "alice", (byte)EnumGame.DiceRoll, "4;1" },
+        { "a roll of seven", "", "bob", (byte)EnumGame.DiceRoll, "7;1" },
+        { "a roll as a number", "", "bob", (byte)EnumGame.DiceRoll, 4 },
+        { "a second roll in one roll of the turn", "roll 3", "bob", (byte)EnumGame.DiceRoll, "4;1" },
+        { "a move before the roll", "", "bob", (byte)EnumGame.PawnMove, "0;1;6" },
+        { "a move by a count not rolled", "roll 6", "bob", (byte)EnumGame.PawnMove, "0;1;5" },
+        { "a removal of a pawn in its base", "", "bob", (byte)EnumGame.PawnRemove, "1;0" },
+        { "a hand-on out of turn", "", "alice", (byte)EnumPhoton.NextPlayerTurn, 0 },
+        { "a hand-on of another seat", "", "bob", (byte)EnumPhoton.NextPlayerTurn, 0 },
+        { "a hand-on as text", "", "bob", (byte)EnumPhoton.NextPlayerTurn, "1" },
+        { "a placement with no pawn home", "", "bob", (byte)EnumPhoton.FinishedGame, "bob" },
+        { "a placement of another player", "", "bob", (byte)EnumPhoton.FinishedGame, "alice" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Forgeries))]
+    public void Forged_or_out_of_turn_event_is_refused_by_the_referee_and_reaches_no_other_device(string what,
+        string first, string forger, byte code, object content)
+    {
+        using var link = new ServerLink(referee: true);
+        using var table = new MatchTable(MyGameMode.Classic, 2, ["alice", "bob"], firstPlayer: 1, link: link);
+        foreach (var device in table.Devices)
+            device.AutoPlay = false;
+        Until(table, () => table.Devices.All(d => d.Run(() => d.Gui.AllPlayersReady)) && table["bob"].MyDieUp(),
+            "the first turn");
+        var bob = table["bob"];
+        if (first.StartsWith("roll ", StringComparison.Ordinal))
+        {
+            var value = int.Parse(first[5..], System.Globalization.CultureInfo.InvariantCulture);
+            bob.Roll(value);
+            Until(table, () => table["alice"].Run(() => GameManager.Instance.match!.Roll == value
+                || GameManager.Instance.match!.Phase == Rules.Match.TurnPhase.Passing), "bob's honest roll");
+        }
+
+        var heard = Listen(table);
+        var refusals = link.Report().Refusals;
+        var sender = table[forger];
+        var wire = content is int number ? EventContent.Of(number) : EventContent.Of((string)content);
+        sender.Run(() => sender.Room.RaiseEvent(code, wire, true));
+        Until(table, () => link.Report().Refusals == refusals + 1, what + " to be refused");
+        Until(table, () => link.Log(forger).Any(l => l.Contains("EventRefused", StringComparison.Ordinal)),
+            "the error frame to the sender");
+
+        // A hand-on of bob's own turn afterwards still reaches alice: the room is in order behind the refusal.
+        table.Step(10);
+        var other = table.Devices.Single(d => d != sender);
+        Assert.DoesNotContain(heard[other.Id], h => h.From == forger && h.Code == code);
+        Assert.Equal(0, other.Run(() => other.Gui.DroppedEvents));
+    }
+
+    [Fact]
+    public void Silent_seat_is_timed_out_by_the_server_and_every_device_plays_on_to_the_same_board()
+    {
+        // Seats _BOT2, alice, bob, carol; carol's device stops acting (it is never stepped again).
+        using var link = new ServerLink(true, false, FastClock, "--Korvella:Realtime:TurnSeconds=3",
+            "--Korvella:Realtime:TurnGraceSeconds=3", "--Korvella:Realtime:MatchStartSeconds=5");
+        using var table = new MatchTable(MyGameMode.Quick, 4, ["alice", "bob", "carol"], seed: 21, firstPlayer: 3,
+            link: link);
+        var carol = table["carol"];
+        carol.Gone = true;
+        var honest = table.Devices.Where(d => d != carol).ToList();
+        Until(table, () => link.Report().TimedOut == 1, "carol's seat to time out", 60);
+        AllFinish(table, honest);
+
+        var (alice, bob) = (honest[0], honest[1]);
+        Assert.Equal(alice.Boards, bob.Boards);
+        Assert.Equal(alice.States, bob.States);
+        Assert.Equal(alice.Places, bob.Places);
+        Assert.DoesNotContain("carol", alice.Places);
+        Assert.All(honest, d => Assert.True(d.Run(() => GameManager.Instance.match!.Seats[d.SeatOf("carol")].Left)));
+        var report = link.Report();
+        Assert.Equal(0, report.Refusals);
+        Assert.Equal(alice.Run(() => GameManager.Instance.match!.ToJson()), report.State);
+    }
+
+    [Theory]
+    [InlineData(MyGameMode.Quick, 2, new[] { "alice", "bob" })]
+    [InlineData(MyGameMode.Classic, 4, new[] { "alice", "bob" })]
+    public void Whole_match_with_fair_dice_ends_alike_everywhere_and_every_roll_checks_out(MyGameMode mode, int seats,
+        string[] humans)
+    {
+        using var link = new ServerLink(referee: true, fairDice: true);
+        using var table = new MatchTable(mode, seats, humans, seed: 5 + seats, link: link);
+        AllFinish(table, table.Devices);
+        Until(table, () => table.Devices.All(d => d.Run(() => d.Gui.FairDiceVerified) != null), "the reveal");
+
+        var reference = table.Devices[0];
+        foreach (var device in table.Devices)
+        {
+            Assert.True(device.Run(() => device.Gui.FairDiceVerified), device.Id + " found a roll that does not check");
+            Assert.Equal(reference.Boards, device.Boards);
+            Assert.Equal(reference.States, device.States);
+            Assert.Equal(0, device.Run(() => device.Gui.DroppedEvents));
+        }
+
+        Assert.Equal(0, link.Report().Refusals);
+        // The creator's script was replaced by one the server drew.
+        Assert.NotEqual(table.Script, link.ScriptOf(reference.Room));
+    }
+
+    [Fact]
+    public void Device_that_drops_mid_match_and_comes_back_in_time_finishes_with_the_same_board()
+    {
+        using var link = new ServerLink(true, false, FastClock, "--Korvella:Realtime:RejoinGraceSeconds=120");
+        using var table = new MatchTable(MyGameMode.Quick, 4, ["alice", "bob"], seed: 31, link: link);
+        var (alice, bob) = (table["alice"], table["bob"]);
+        Until(table, () => alice.Boards.Count >= 8, "a few moves");
+        link.Drop("bob");
+        bob.Gone = true;
+        // The table goes on without bob's device until it is bob's turn, which waits for him.
+        table.Advance(20);
+        Assert.False(alice.Run(() => GameManager.Instance.match!.Seats[alice.SeatOf("bob")].Left));
+
+        Assert.Null(link.Rejoin(bob.Host, "bob"));
+        bob.Gone = false;
+        Until(table, () => bob.Run(() => bob.Gui.Resumes) == 1, "bob's device to take up the match");
+        AllFinish(table, table.Devices);
+
+        Assert.Equal(alice.Snapshot(), bob.Snapshot());
+        Assert.Equal(alice.Run(() => GameManager.Instance.match!.ToJson()),
+            bob.Run(() => GameManager.Instance.match!.ToJson()));
+        Assert.Equal(alice.Places, bob.Places);
+        Assert.Contains("bob", alice.Places);
+        Assert.Equal(alice.States.Last(), bob.States.Last());
+    }
+
+    [Fact]
+    public void With_no_rejoin_grace_a_dropped_device_leaves_at_once_and_cannot_come_back()
+    {
+        using var link = new ServerLink(true, false, FastClock, "--Korvella:Realtime:RejoinGraceSeconds=0");
+        using var table = new MatchTable(MyGameMode.Quick, 4, ["alice", "bob"], seed: 32, link: link);
+        var (alice, bob) = (table["alice"], table["bob"]);
+        Until(table, () => alice.Boards.Count >= 4, "a few moves");
+        link.Drop("bob");
+        bob.Gone = true;
+        Until(table, () => alice.Run(() => GameManager.Instance.match!.Seats[alice.SeatOf("bob")].Left),
+            "bob's departure");
+        Assert.IsType<RoomServiceException>(link.Rejoin(bob.Host, "bob"));
+    }
+}
