@@ -4,19 +4,22 @@ namespace Korvella.Game.Tests.Match;
 
 public class ServerMatchTests
 {
-    public static TheoryData<MyGameMode, int, string[]> Tables => new()
+    public static TheoryData<MyGameMode, int, string[], bool> Tables => new()
     {
-        { MyGameMode.Quick, 2, ["alice", "bob"] },
-        { MyGameMode.Quick, 4, ["alice", "bob", "carol", "dave"] },
-        { MyGameMode.Master, 4, ["alice", "bob"] },
+        { MyGameMode.Quick, 2, ["alice", "bob"], false },
+        { MyGameMode.Quick, 4, ["alice", "bob", "carol", "dave"], false },
+        { MyGameMode.Master, 4, ["alice", "bob"], false },
+        { MyGameMode.Quick, 4, ["alice", "bob", "carol", "dave"], true },
+        { MyGameMode.Master, 4, ["alice", "bob"], true },
+        { MyGameMode.Classic, 4, ["alice"], true },
     };
 
     [Theory]
     [MemberData(nameof(Tables))]
     public void Devices_meeting_in_a_room_of_the_real_server_hold_the_same_board_after_every_move(MyGameMode mode,
-        int seats, string[] humans)
+        int seats, string[] humans, bool referee)
     {
-        using var link = new ServerLink();
+        using var link = new ServerLink(referee);
         using var table = new MatchTable(mode, seats, humans, seed: seats * 7 + (int)mode, link: link);
         Assert.True(table.RunUntil(() => table.Devices.All(d => d.FinishWindowOpen), 2 * 3600),
             "the match did not reach the finish window: " + table.Devices[0].Snapshot());
@@ -33,5 +36,12 @@ public class ServerMatchTests
         }
 
         Assert.InRange(reference.Places.Count, seats - 1, seats);
+        if (!referee)
+            return;
+        // The server played the same match: nothing refused, the same board at the end.
+        var report = link.Report();
+        Assert.True(report.Refereed);
+        Assert.Equal(0, report.Refusals);
+        Assert.Equal(reference.Run(() => Korvella.Game.Match.GameManager.Instance.match!.ToJson()), report.State);
     }
 }
