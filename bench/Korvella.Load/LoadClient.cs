@@ -13,8 +13,39 @@ public sealed class LoadClient(int index, Meter meter)
 {
     private readonly ClientWebSocket _socket = new();
     private readonly SemaphoreSlim _sending = new(1, 1);
+    private readonly long[] _received = new long[256];
+    private TaskCompletionSource _heard = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     public int Index { get; } = index;
+
+    /// <summary>The account id this player connects as.</summary>
+    public string UserId => Index.ToString("X16", System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>Events of <paramref name="code"/> this player has received.</summary>
+    public long Received(byte code) => Interlocked.Read(ref _received[code]);
+
+    /// <summary>Waits until this player has received <paramref name="count"/> events of <paramref name="code"/>.</summary>
+    public async Task<bool> WaitForAsync(byte code, long count, TimeSpan timeout, CancellationToken cancel)
+    {
+        var until = Stopwatch.GetTimestamp() + (long)(timeout.TotalSeconds * Stopwatch.Frequency);
+        while (true)
+        {
+            var heard = Volatile.Read(ref _heard);
+            if (Received(code) >= count)
+                return true;
+            var left = until - Stopwatch.GetTimestamp();
+            if (left <= 0)
+                return false;
+            try
+            {
+                await heard.Task.WaitAsync(TimeSpan.FromSeconds((double)left / Stopwatch.Frequency), cancel);
+            }
+            catch (TimeoutException)
+            {
+                return false;
+            }
+        }
+    }
 
     public async Task ConnectAsync(Uri endpoint, byte[]? authenticate, CancellationToken cancel)
     {
@@ -27,11 +58,12 @@ public sealed class LoadClient(int index, Meter meter)
     }
 
     /// <summary>Creates (first of four) or joins the room of its table on the Korvella server.</summary>
-    public async Task EnterRoomAsync(string room, CancellationToken cancel)
+    public async Task EnterRoomAsync(string room, CancellationToken cancel,
+        Dictionary<string, WireValue>? properties = null)
     {
         var frame = Index % 4 == 0
             ? new FrameWriter(OpCode.CreateRoom).Int32(1).Name(room).Byte(4).Byte(3)
-                .Properties(new Dictionary<string, WireValue>()).NameList([]).ToArray()
+                .Properties(properties ?? new Dictionary<string, WireValue>()).NameList([]).ToArray()
             : new FrameWriter(OpCode.JoinRoom).Int32(1).Name(room).ToArray();
         await SendAsync(frame);
         await ExpectAsync(OpCode.JoinedRoom, cancel);
@@ -48,10 +80,26 @@ public sealed class LoadClient(int index, Meter meter)
                 var result = await _socket.ReceiveAsync(buffer.AsMemory(), cancel);
                 if (result.MessageType == WebSocketMessageType.Close)
                     return;
-                if (TrySentAt(buffer.AsSpan(0, result.Count), out var sentAt))
+                var frame = buffer.AsSpan(0, result.Count);
+                var timed = TrySentAt(frame, out var sentAt, out var code);
+                if (timed)
                     meter.Delivered(Stopwatch.GetTimestamp() - sentAt);
+                else if (code >= 0)
+                    meter.DeliveredUntimed();
                 else if (buffer[0] == (byte)OpCode.Disconnect)
                     meter.Dropped();
+                else if (buffer[0] == (byte)OpCode.Error && result.Count > 1 && buffer[1] == 18)
+                {
+                    meter.Refused();
+                    if (Environment.GetEnvironmentVariable("KORVELLA_LOAD_DEBUG") == "1")
+                        Console.Error.WriteLine(System.Text.Encoding.UTF8.GetString(frame[4..]));
+                }
+                if (code >= 0)
+                {
+                    Interlocked.Increment(ref _received[code]);
+                    Interlocked.Exchange(ref _heard, new TaskCompletionSource(
+                        TaskCreationOptions.RunContinuationsAsynchronously)).TrySetResult();
+                }
             }
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException)
@@ -61,6 +109,14 @@ public sealed class LoadClient(int index, Meter meter)
     }
 
     public Task SendEventAsync() => SendAsync(Encode(Stopwatch.GetTimestamp()));
+
+    /// <summary>A match event: a text one carries its send time as one more field, which readers ignore.</summary>
+    public Task SendMatchEventAsync(byte code, string? text, int integer)
+    {
+        var content = text == null ? WireValue.Of(integer)
+            : WireValue.Of(text + ";" + Stopwatch.GetTimestamp().ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return SendAsync(new FrameWriter(OpCode.RaiseEvent, 48).Byte(code).Value(content).ToArray());
+    }
 
     public async Task CloseAsync()
     {
@@ -84,18 +140,23 @@ public sealed class LoadClient(int index, Meter meter)
         return new FrameWriter(OpCode.RaiseEvent, 32).Byte(172).Value(WireValue.Of(text)).ToArray();
     }
 
-    private static bool TrySentAt(ReadOnlySpan<byte> frame, out long sentAt)
+    /// <summary>The send time an event carries (its text, or the text's last field); the code, or -1 for no event.</summary>
+    private static bool TrySentAt(ReadOnlySpan<byte> frame, out long sentAt, out int code)
     {
         sentAt = 0;
+        code = -1;
         var reader = new FrameReader(frame);
         if (!reader.TryReadOpCode(out var op))
             return false;
         if (op == OpCode.Event && (!reader.TryReadInt32(out _) || !reader.TryReadName(out _)))
             return false;
-        if (op is not (OpCode.Event or OpCode.RaiseEvent))
+        if (op is not (OpCode.Event or OpCode.RaiseEvent) || !reader.TryReadByte(out var b))
             return false;
-        return reader.TryReadByte(out _) && reader.TryReadValue(out var value) && value.Text != null
-               && long.TryParse(value.Text, out sentAt);
+        code = b;
+        if (!reader.TryReadValue(out var value) || value.Text == null)
+            return false;
+        var text = value.Text;
+        return long.TryParse(text.AsSpan(text.LastIndexOf(';') + 1), out sentAt);
     }
 
     private async Task SendAsync(byte[] frame)

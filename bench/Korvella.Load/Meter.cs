@@ -9,9 +9,18 @@ public sealed class Meter
     private readonly long[] _samples = new long[MaxSamples];
     private long _delivered;
     private long _dropped;
+    private long _untimed;
+    private long _refused;
     private bool _recording;
 
+    /// <summary>Deliveries that carried their send time (the latency sample).</summary>
     public long DeliveredCount => Interlocked.Read(ref _delivered);
+
+    /// <summary>Every delivery, with the ones that carry no send time (hand-ons are bare integers).</summary>
+    public long AllDelivered => DeliveredCount + Interlocked.Read(ref _untimed);
+
+    /// <summary>Events the server's referee refused (none should be, in a driven match).</summary>
+    public long RefusedCount => Interlocked.Read(ref _refused);
 
     public long DroppedCount => Interlocked.Read(ref _dropped);
 
@@ -19,6 +28,8 @@ public sealed class Meter
     {
         Interlocked.Exchange(ref _delivered, 0);
         Interlocked.Exchange(ref _dropped, 0);
+        Interlocked.Exchange(ref _untimed, 0);
+        Interlocked.Exchange(ref _refused, 0);
         Volatile.Write(ref _recording, true);
     }
 
@@ -34,6 +45,18 @@ public sealed class Meter
     }
 
     public void Dropped() => Interlocked.Increment(ref _dropped);
+
+    public void DeliveredUntimed()
+    {
+        if (Volatile.Read(ref _recording))
+            Interlocked.Increment(ref _untimed);
+    }
+
+    public void Refused()
+    {
+        if (Volatile.Read(ref _recording))
+            Interlocked.Increment(ref _refused);
+    }
 
     /// <summary>The latency at quantile <paramref name="q"/> in milliseconds.</summary>
     public double Quantile(double q)

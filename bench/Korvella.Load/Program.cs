@@ -46,16 +46,20 @@ public static class LoadProgram
         var connections = Option("--connections", "1000,10000").Split(',').Select(int.Parse).ToArray();
         var seconds = double.Parse(Option("--seconds", "10"), CultureInfo.InvariantCulture);
         var targets = Option("--targets", "floor,korvella").Split(',');
+        // "free": every player raises events of its own; "match": the four players of a room play
+        // real matches in turn (the traffic the referee judges; target "referee" starts them).
+        var traffic = Option("--traffic", targets.Contains("referee") ? "match" : "free");
         Console.WriteLine(
-            $"Korvella load run: {Environment.ProcessorCount} cores, {seconds} s per phase, loopback only");
+            $"Korvella load run: {Environment.ProcessorCount} cores, {seconds} s per phase, {traffic} traffic, " +
+            "loopback only");
         Console.WriteLine(
             "| target | connections | phase | events/s delivered | p50 ms | p99 ms | server CPU (cores) | " +
-                          "server memory per connection (KiB) | dropped |");
-        Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
+                          "server memory per connection (KiB) | dropped | refused | matches | stalls |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|");
         foreach (var n in connections)
         {
             foreach (var target in targets)
-                await RunAsync(target, n, seconds);
+                await RunAsync(target, n, seconds, traffic == "match");
         }
 
         return 0;
@@ -67,7 +71,7 @@ public static class LoadProgram
         }
     }
 
-    private static async Task RunAsync(string target, int count, double seconds)
+    private static async Task RunAsync(string target, int count, double seconds, bool matches)
     {
         var key = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32));
         var port = FreePort();
@@ -98,7 +102,7 @@ public static class LoadProgram
                             return;
                         }
 
-                        var user = c.Index.ToString("X16", CultureInfo.InvariantCulture);
+                        var user = c.UserId;
                         var auth = new FrameWriter(OpCode.Authenticate).Name(appId).Name("load").Name(user)
                             .StringTable(new Dictionary<string, string>
                             {
@@ -107,7 +111,7 @@ public static class LoadProgram
                             })
                             .ToArray();
                         await c.ConnectAsync(new Uri($"ws://127.0.0.1:{port}/realtime"), auth, stop.Token);
-                        await c.EnterRoomAsync(room, stop.Token);
+                        await c.EnterRoomAsync(room, stop.Token, matches ? MatchTable : null);
                     }
                     finally
                     {
@@ -123,13 +127,20 @@ public static class LoadProgram
             using var receiving = CancellationTokenSource.CreateLinkedTokenSource(stop.Token);
             var readers = clients.Select(c => Task.Run(() => c.ReceiveAsync(receiving.Token))).ToArray();
 
+            // One driver per room for the whole run: a match goes on from one phase into the next.
+            var drivers = matches
+                ? clients.Chunk(4).Select((room, i) => new MatchDriver(room, target == "referee", i)).ToArray()
+                : [];
             foreach (var phase in new[] { "match pace", "full speed" })
             {
                 using var phaseEnd = new CancellationTokenSource(TimeSpan.FromSeconds(seconds));
                 var cpuBefore = child.TotalProcessorTime;
                 var wall = Stopwatch.StartNew();
                 meter.Start();
-                var senders = clients.Select(c => Task.Run(async () =>
+                var senders = matches
+                    ? drivers.Select(d => Task.Run(() => d.RunAsync(
+                        phase == "match pace" ? TimeSpan.FromMilliseconds(250) : null, phaseEnd.Token))).ToArray()
+                    : clients.Select(c => Task.Run(async () =>
                 {
                     try
                     {
@@ -161,9 +172,10 @@ public static class LoadProgram
                 child.Refresh();
                 var cores = (child.TotalProcessorTime - cpuBefore).TotalSeconds / wall.Elapsed.TotalSeconds;
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"| {target} | {count} | {phase} | {meter.DeliveredCount / seconds:F0} | " +
+                    $"| {target} | {count} | {phase} | {meter.AllDelivered / seconds:F0} | " +
                     $"{meter.Quantile(0.5):F2} | " +
-                    $"{meter.Quantile(0.99):F2} | {cores:F2} | {perConnection:F1} | {meter.DroppedCount} |"));
+                    $"{meter.Quantile(0.99):F2} | {cores:F2} | {perConnection:F1} | {meter.DroppedCount} | " +
+                    $"{meter.RefusedCount} | {drivers.Sum(d => d.Matches)} | {drivers.Sum(d => d.Stalls)} |"));
             }
 
             receiving.Cancel();
@@ -181,6 +193,13 @@ public static class LoadProgram
             await child.WaitForExitAsync();
         }
     }
+
+    /// <summary>A table of four that the referee can build a match from: the classic variant, seat 0 first.</summary>
+    private static readonly Dictionary<string, WireValue> MatchTable = new()
+    {
+        ["m"] = WireValue.Of("ClassicFourPlayer0"),
+        ["fp"] = WireValue.Of(0),
+    };
 
     private static Process StartServer(string target, int portNumber, string key)
     {
