@@ -43,15 +43,19 @@ public sealed class MatchDriver(IReadOnlyList<LoadClient> players, bool startMat
     /// <summary>Plays until <paramref name="stop"/>: at match pace one event every <paramref name="gap"/>, else at once.</summary>
     public async Task RunAsync(TimeSpan? gap, CancellationToken stop)
     {
+        // At a match's pace the events keep their rhythm however long a hand-on takes to be heard.
+        using var tick = gap is { } every ? new PeriodicTimer(every) : null;
         try
         {
+            if (tick != null)
+                await Task.Delay(Random.Shared.Next((int)gap!.Value.TotalMilliseconds), stop);
             while (!stop.IsCancellationRequested)
             {
                 if (_state is not { IsOver: false })
                     await StartAsync(stop);
                 await StepAsync(stop);
-                if (gap is { } wait)
-                    await Task.Delay(wait, stop);
+                if (tick != null && !await tick.WaitForNextTickAsync(stop))
+                    return;
             }
         }
         catch (Exception e) when (e is OperationCanceledException or System.Net.WebSockets.WebSocketException)

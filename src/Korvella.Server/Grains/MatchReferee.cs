@@ -55,19 +55,21 @@ public sealed class MatchReferee
     /// The match of a room whose master has just started it. Seats are the members in the order every
     /// device sorts them, and on a random table the computer seats that fill it ("_BOT" and the slot
     /// each device gives them); the variant and size come from the matching key "m", the first seat
-    /// from "fp", the computer seats' script from "bt". Null when there is no match to hold (fewer than
-    /// two seats).
+    /// from "fp", the computer seats' script from "bt". A private room seats its members and plays seat
+    /// 0 first, in the classic variant unless it carries a key. Null when there is no match to hold
+    /// (fewer than two seats).
     /// </summary>
     public static MatchReferee? Start(RoomSetup setup, IReadOnlyList<string> members, bool privateRoom,
         RealtimeSettings settings, DateTimeOffset now)
     {
         var mode = MyGameMode.Classic;
         var seats = members.Count;
-        if (!privateRoom && setup.Properties.TryGetValue(RoomProperties.MatchingKey, out var key)
+        if (setup.Properties.TryGetValue(RoomProperties.MatchingKey, out var key)
             && MatchingKey.TryRead(key.Text, out var keyMode, out var type, out _))
         {
             mode = keyMode;
-            seats = type switch
+            // A private room seats its members, whatever it says.
+            seats = privateRoom ? seats : type switch
             {
                 MyGameType.TwoPlayer => 2,
                 MyGameType.FourPlayer => 4,

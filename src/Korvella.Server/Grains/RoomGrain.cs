@@ -109,24 +109,31 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
         return ErrorCode.Ok;
     }
 
-    public async Task RelayAsync(int sender, byte code, Immutable<byte[]> frame)
+    public Task RelayAsync(int sender, byte code, Immutable<byte[]> frame)
     {
         // Only a member may speak in the room; its connection stamped the frame with its own number.
-        var from = _members.Find(m => m.Number == sender);
+        // (A loop rather than a search with a lambda: this runs for every event of every room.)
+        Member? from = null;
+        foreach (var member in _members)
+        {
+            if (member.Number == sender)
+                from = member;
+        }
+
         if (from == null || from.DroppedAt != null)
-            return;
+            return Task.CompletedTask;
         var relayed = frame;
         if (_referee != null && MatchReferee.IsMatchCode(code))
         {
             if (!TryRead(frame.Value, out var stampLength, out var content))
-                return;
+                return Task.CompletedTask;
             var verdict = _referee.Judge(from.Nickname, code, content, time.GetUtcNow());
             if (!verdict.Accepted)
             {
                 metrics.Refused(code);
                 Deliver(from, ServerFrames.Error(ErrorCode.EventRefused, $"Event {code} refused: {verdict.Refusal}")
                     .AsImmutable());
-                return;
+                return Task.CompletedTask;
             }
 
             if (verdict.Replacement != null)
@@ -149,7 +156,8 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
                 StartMatch(code == (byte)EnumPhoton.BeginPrivateGame);
         }
 
-        await RevealIfOverAsync();
+        RevealIfOver();
+        return Task.CompletedTask;
     }
 
     private void StartMatch(bool privateRoom)
@@ -202,18 +210,17 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
             }
         }
 
-        await RevealIfOverAsync();
+        RevealIfOver();
     }
 
-    private Task RevealIfOverAsync()
+    private void RevealIfOver()
     {
         if (_referee is not { State.IsOver: true, Secret: { } secret } || _revealed)
-            return Task.CompletedTask;
+            return;
         _revealed = true;
         var frame = FromServer(EnumPhoton.DiceReveal, secret);
         foreach (var member in _members)
             Deliver(member, frame);
-        return Task.CompletedTask;
     }
 
     private JoinOutcome Rejoin(Member member, RoomJoiner joiner)
@@ -291,7 +298,7 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
 
         // The referee takes the departure where every device does: after everything the leaver sent.
         _referee?.Leave(leaver.Nickname, time.GetUtcNow());
-        await RevealIfOverAsync();
+        RevealIfOver();
         await PublishAsync();
     }
 
