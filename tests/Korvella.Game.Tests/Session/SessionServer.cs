@@ -9,7 +9,7 @@ namespace Korvella.Game.Tests.Session;
 /// A real Korvella server for the tests of a class: the app the server's Program builds, on Kestrel at a
 /// free loopback port, with a temporary data folder (its outbox holds the recovery mails).
 /// </summary>
-public sealed class SessionServer : IAsyncLifetime
+public class SessionServer : IAsyncLifetime
 {
     private static readonly string[] Settings =
     [
@@ -20,6 +20,9 @@ public sealed class SessionServer : IAsyncLifetime
 
     private WebApplication? _app;
 
+    /// <summary>Settings of a fixture for tests that need the server set otherwise ("Realtime:...=...").</summary>
+    protected virtual string[] ExtraSettings => [];
+
     public string DataDir { get; } = Directory.CreateTempSubdirectory("korvella-session-server-").FullName;
 
     public Uri BaseAddress { get; private set; } = null!;
@@ -27,7 +30,7 @@ public sealed class SessionServer : IAsyncLifetime
     public async Task InitializeAsync()
     {
         var args = new List<string> { "--urls", "http://127.0.0.1:0", "--data-dir", DataDir };
-        args.AddRange(Settings.Select(s => "--Korvella:" + s));
+        args.AddRange(Settings.Concat(ExtraSettings).Select(s => "--Korvella:" + s));
         _app = Program.CreateApp([.. args]);
         await _app.StartAsync();
         var address = _app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!
