@@ -24,7 +24,8 @@ public sealed class LoadClient(int index, Meter meter)
     /// <summary>Events of <paramref name="code"/> this player has received.</summary>
     public long Received(byte code) => Interlocked.Read(ref _received[code]);
 
-    /// <summary>Waits until this player has received <paramref name="count"/> events of <paramref name="code"/>.</summary>
+    /// <summary>Waits until this player has received <paramref name="count"/> events of
+    /// <paramref name="code"/>.</summary>
     public async Task<bool> WaitForAsync(byte code, long count, TimeSpan timeout, CancellationToken cancel)
     {
         var until = Stopwatch.GetTimestamp() + (long)(timeout.TotalSeconds * Stopwatch.Frequency);
@@ -114,7 +115,8 @@ public sealed class LoadClient(int index, Meter meter)
     public Task SendMatchEventAsync(byte code, string? text, int integer)
     {
         var content = text == null ? WireValue.Of(integer)
-            : WireValue.Of(text + ";" + Stopwatch.GetTimestamp().ToString(System.Globalization.CultureInfo.InvariantCulture));
+            : WireValue.Of(text + ";"
+                + Stopwatch.GetTimestamp().ToString(System.Globalization.CultureInfo.InvariantCulture));
         return SendAsync(new FrameWriter(OpCode.RaiseEvent, 48).Byte(code).Value(content).ToArray());
     }
 
@@ -140,7 +142,7 @@ public sealed class LoadClient(int index, Meter meter)
         return new FrameWriter(OpCode.RaiseEvent, 32).Byte(172).Value(WireValue.Of(text)).ToArray();
     }
 
-    /// <summary>The send time an event carries (its text, or the text's last field); the code, or -1 for no event.</summary>
+    /// <summary>The send time an event carries (its text or its last field); its code, -1 for none.</summary>
     private static bool TrySentAt(ReadOnlySpan<byte> frame, out long sentAt, out int code)
     {
         sentAt = 0;

@@ -40,7 +40,7 @@ public sealed class MatchDriver(IReadOnlyList<LoadClient> players, bool startMat
 
     public int Stalls { get; private set; }
 
-    /// <summary>Plays until <paramref name="stop"/>: at match pace one event every <paramref name="gap"/>, else at once.</summary>
+    /// <summary>Plays until <paramref name="stop"/>: one event per <paramref name="gap"/>, or no pause.</summary>
     public async Task RunAsync(TimeSpan? gap, CancellationToken stop)
     {
         // At a match's pace the events keep their rhythm however long a hand-on takes to be heard.

@@ -104,7 +104,8 @@ public sealed partial class GameGUIController : Component
     public void SendEvent(byte code, int content) => Room?.RaiseEvent(code, EventContent.Of(content), true);
 
     /// <summary>Sends an event and says whether it went (false in no room).</summary>
-    public bool TrySendEvent(byte code, string content) => Room?.RaiseEvent(code, EventContent.Of(content), true) ?? false;
+    public bool TrySendEvent(byte code, string content) =>
+        Room?.RaiseEvent(code, EventContent.Of(content), true) ?? false;
 
     public int GetCurrentPlayerIndex() => currentPlayerIndex;
 

@@ -51,7 +51,7 @@ public sealed class GameManager
     public string GameScene = "GameScene";
     public bool offlineMode;
 
-    /// <summary>The table's rolls are drawn by the server (room property "fd"): the die asks instead of drawing.</summary>
+    /// <summary>The server draws the table's rolls (room property "fd"): the die asks instead of drawing.</summary>
     public bool fairDice;
 
     // ---- session, login and room fields ----

@@ -2,7 +2,7 @@ using System.Diagnostics.Metrics;
 
 namespace Korvella.Server.Grains;
 
-/// <summary>The referee's counters ("Korvella.Referee"): refused events, seats timed out, devices that came back.</summary>
+/// <summary>The referee's counters ("Korvella.Referee"): refused events, seats timed out, members back.</summary>
 public sealed class RefereeMetrics
 {
     public const string MeterName = "Korvella.Referee";

@@ -1,6 +1,6 @@
 namespace Korvella.Server.Grains;
 
-/// <summary>What a room's referee holds: whether a match runs, its refusals and seats timed out, its state as JSON.</summary>
+/// <summary>What a room's referee holds: a match or not, its refusals and timed-out seats, its state as JSON.</summary>
 [GenerateSerializer, Immutable]
 public sealed record RefereeReport(
     [property: Id(0)] bool Refereed,

@@ -27,7 +27,7 @@ public sealed class RealtimeSettings
 
     public TimeSpan KeepAliveTimeout { get; set; } = TimeSpan.FromSeconds(30);
 
-    /// <summary>Seconds a player has for each step of a turn (a roll, a choice, the hand-on), as devices count it.</summary>
+    /// <summary>Seconds a player has for each step of a turn (a roll, a choice, the hand-on).</summary>
     public double TurnSeconds { get; set; } = 20;
 
     /// <summary>

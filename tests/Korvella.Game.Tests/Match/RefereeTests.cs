@@ -5,12 +5,12 @@ using Korvella.Rules;
 
 namespace Korvella.Game.Tests.Match;
 
-/// <summary>Devices at a table refereed by the real server: what a peer cannot do, and what the room keeps going.</summary>
+/// <summary>Devices at a table refereed by the real server: what a peer cannot do, what keeps the room going.</summary>
 public class RefereeTests
 {
     private const string FastClock = "--Korvella:Realtime:RefereeTick=00:00:00.100";
 
-    /// <summary>Steps the table until <paramref name="condition"/> holds, or fails after a while of real time.</summary>
+    /// <summary>Steps the table until <paramref name="condition"/> holds; fails after a while of real time.</summary>
     private static void Until(MatchTable table, Func<bool> condition, string what, double seconds = 30)
     {
         var until = DateTime.UtcNow.AddSeconds(seconds);

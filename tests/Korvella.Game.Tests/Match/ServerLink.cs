@@ -73,7 +73,8 @@ internal sealed class ServerLink : ITableLink, IDisposable
 
     private void Connect(HeadlessHost device, RealtimeRoomClient client, string nickname)
     {
-        var parameters = new Dictionary<string, string> { ["username"] = nickname, ["Token"] = _tokens.Issue(nickname) };
+        var parameters = new Dictionary<string, string>
+            { ["username"] = nickname, ["Token"] = _tokens.Issue(nickname) };
         Complete(device, client.ConnectAsync(nickname, parameters));
     }
 

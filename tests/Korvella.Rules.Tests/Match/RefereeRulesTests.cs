@@ -30,7 +30,8 @@ public class RefereeRulesTests
                 {
                     TurnPhase.Rolling => MatchEvent.Roll(seat, device.BotRollValue),
                     TurnPhase.Moving => MatchEvent.Move(seat,
-                        device.OnlyMove(seat, device.Roll) is >= 0 and var only ? only : device.BestMove(seat, device.Roll),
+                        device.OnlyMove(seat, device.Roll) is >= 0 and var only ? only
+                            : device.BestMove(seat, device.Roll),
                         device.Roll),
                     _ => MatchEvent.HandOn(seat),
                 };

@@ -61,7 +61,8 @@ public sealed class RefereeRoomTests(ServerFixture fixture) : IClassFixture<Serv
         await alice.Read(() => alice.Client.RaiseEvent(175, EventContent.Of(phrase), true));
         await alice.Read(() => alice.Client.RaiseEvent(50, EventContent.Of("not a roll"), true));
         await bob.Until(() => bob.Events.Any(e => e.Code == 175), "the chat phrase");
-        await alice.Until(() => alice.Log.Any(l => l.Contains("EventRefused", StringComparison.Ordinal)), "the refusal");
+        await alice.Until(() => alice.Log.Any(l => l.Contains("EventRefused", StringComparison.Ordinal)),
+            "the refusal");
         Assert.Equal(phrase, (await bob.Read(() => bob.Events.Single(e => e.Code == 175))).Content.Text);
         Assert.Single(await bob.Read(() => bob.Events.Where(e => e.Code == 50).ToList()));
         Assert.Equal(1, (await ReportAsync(room)).Refusals);
