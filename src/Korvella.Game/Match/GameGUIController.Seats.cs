@@ -53,8 +53,9 @@ public sealed partial class GameGUIController
         playerObjects = SeatOrder.Sort(seats.Select(s => s.id)).Select(id => seats.First(s => s.id == id)).ToList();
         foreach (var seat in playerObjects)
             log.Info("Seat id: " + seat.id);
+        // The state's corners follow this board's layout, so pawns meet on the cells the board shows.
         var match = gm.match = MatchState.Start(gm.mode, [.. playerObjects.Select(p => p.id)], gm.firstPlayerInGame,
-            gm.botDiceValues, gm.botDelays);
+            gm.botDiceValues, gm.botDelays, SecondPlayerOnDiagonal);
         if (board != null)
             board.Match = match;
         for (var i = 0; i < playerObjects.Count; i++)
