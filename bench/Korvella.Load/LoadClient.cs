@@ -92,6 +92,7 @@ public sealed class LoadClient(int index, Meter meter)
                 else if (buffer[0] == (byte)OpCode.Error && result.Count > 1 && buffer[1] == 18)
                 {
                     meter.Refused();
+                    // KORVELLA_LOAD_DEBUG=1 prints why, for a driver that has fallen out of step.
                     if (Environment.GetEnvironmentVariable("KORVELLA_LOAD_DEBUG") == "1")
                         Console.Error.WriteLine(System.Text.Encoding.UTF8.GetString(frame[4..]));
                 }
