@@ -162,6 +162,9 @@ public sealed partial class PlayFabManager
 
     private void OnJoinedRoom(RoomInfo room)
     {
+        // Back in the room of a running match: the match screen takes it from here, not the waiting room.
+        if (_rejoining)
+            return;
         var gm = GameManager.Instance;
         if (_creating)
         {
