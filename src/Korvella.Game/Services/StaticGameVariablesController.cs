@@ -1,4 +1,6 @@
+using Korvella.Engine.Rendering;
 using Korvella.Engine.Scene;
+using Korvella.Game.Content;
 
 namespace Korvella.Game.Services;
 
@@ -14,6 +16,16 @@ public sealed class StaticGameVariablesController : Component
     private const double EnteredValue = 0.4f;
 
     private AnalyticsLog? _analytics;
+    private IReadOnlyList<Texture?>? _emoji;
+
+    /// <summary>Emoji in a pack; emoji j of pack p is entry p × emojiPerPack + j of <see cref="emoji"/>.</summary>
+    public int emojiPerPack = AssetCatalog.EmojiPerPack;
+
+    /// <summary>Emoji packs: pack 0 is free, the others are bought in the shop.</summary>
+    public int packsCount = AssetCatalog.PackCount;
+
+    /// <summary>The chat emoji by flat index (the number that goes over the wire).</summary>
+    public IReadOnlyList<Texture?> emoji => _emoji ??= new EmojiSprites(App, emojiPerPack * packsCount);
 
     private AnalyticsLog Analytics => _analytics ??= new AnalyticsLog(App);
 

@@ -53,25 +53,6 @@ public static partial class GameSceneScreen
         return (box, amount);
     }
 
-    private static Node BuildChatWindow(SceneParts s, GameGUIController gui)
-    {
-        var size = new Vector2(1000, 520);
-        var window = s.Root.Place("ChatWindow", new Vector2(540, 1540), size);
-        CardFace(window, size, 12, 0.4f, 44);
-        var phrases = StaticStrings.chatMessages;
-        for (var i = 0; i < phrases.Count; i++)
-        {
-            var phrase = phrases[i];
-            var at = new Vector2(180 + i % 3 * 320, 62 + i / 3 * 80);
-            window.ButtonChild("Phrase" + i, at, new Vector2(300, 68), phrase, Palette.PanelLight,
-                () => ChatPhrase.Send(gui, phrase), 28, shrinkToFit: true);
-        }
-
-        window.SetActive(false);
-        s.Windows.Add(window);
-        return window;
-    }
-
     private static void BuildWindows(SceneParts s, GameGUIController gui)
     {
         s.Finish = BuildFinishWindow(s, gui);

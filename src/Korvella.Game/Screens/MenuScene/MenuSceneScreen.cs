@@ -45,6 +45,10 @@ public static partial class MenuSceneScreen
             PlayerStats.Coins(gm.myPlayerData.GetCoins()) + " coins", 46, Palette.Accent, FontWeight.Bold,
             TextAlign.Left);
 
+        ShopParts? shop = null;
+        header.ButtonChild("Shop", new Vector2(880, 110), new Vector2(200, 100), "SHOP", Palette.Green,
+            () => shop?.Open(), 44);
+
         var menu = new MenuSceneController { session = session };
         root.AddComponent(menu);
         var y = 470f;
@@ -78,6 +82,7 @@ public static partial class MenuSceneScreen
             "You need more coins for this table.",
             new Dialog.Choice("Ok", "OK", Palette.Green, () => menu.notEnoughCoins!.SetActive(false)));
         BuildOnlineParts(ctx, menu);
+        shop = ShopWindow.Build(root);
     }
 
     /// <summary>The waiting screen, the friends screen and the invitation dialog, when the app is online.</summary>
