@@ -103,13 +103,13 @@ public static class ShopWindow
         var bubbles = new Node[6];
         for (var j = 0; j < bubbles.Length; j++)
         {
-            var at = new Vector2(136 + j % 3 * 222, 112 + j / 3 * 64);
-            var bubble = entry.Place("Bubble" + j, at, new Vector2(208, 54));
-            var caption = bubble.LabelChild("Caption", new Vector2(104, 27), new Vector2(190, 50), "", 28,
+            var at = new Vector2(136 + j % 3 * 234, 114 + j / 3 * 64);
+            var bubble = entry.Place("Bubble" + j, at, new Vector2(224, 54));
+            var caption = bubble.LabelChild("Caption", new Vector2(112, 27), new Vector2(208, 50), "", 28,
                 Palette.TextDark, FontWeight.Bold);
             caption.ShrinkToFit = true;
             // The face goes under the caption, which stays the first text of the slot.
-            var face = bubble.ShapeChild("Face", new Vector2(104, 27), new Vector2(208, 54),
+            var face = bubble.ShapeChild("Face", new Vector2(112, 27), new Vector2(224, 54),
                 ShapeKind.RoundedRectangle, Color.Hex("#F4F1FF"), 27);
             face.SetSiblingIndex(0);
             bubbles[j] = bubble;
@@ -167,12 +167,12 @@ public static class ShopWindow
     /// <summary>The price with its coin above the buy button, on the entry's right.</summary>
     private static (Text Price, Button Button, Text Caption) PriceAndButton(Node entry, Vector2 size)
     {
-        var x = size.X - 135;
-        Coin(entry, "Coin", new Vector2(x - 78, 46), 46);
-        var price = entry.LabelChild("Price", new Vector2(x + 22, 46), new Vector2(160, 56), "", 40, Palette.Accent,
+        var x = size.X - 128;
+        Coin(entry, "Coin", new Vector2(x - 86, 46), 46);
+        var price = entry.LabelChild("Price", new Vector2(x + 36, 46), new Vector2(176, 56), "", 40, Palette.Accent,
             FontWeight.Black, TextAlign.Left);
         price.ShrinkToFit = true;
-        var button = entry.ButtonChild("Buy", new Vector2(x, size.Y / 2 + 40), new Vector2(220, 104),
+        var button = entry.ButtonChild("Buy", new Vector2(x, size.Y / 2 + 40), new Vector2(212, 104),
             ShopEntry.BuyCaption, Palette.Green, null, 46);
         var caption = button.Node.FindDescendant("Caption")!.RequireComponent<Text>();
         return (price, button, caption);
@@ -187,7 +187,7 @@ public static class ShopWindow
         card.LabelChild("Title", new Vector2(size.X / 2, 440), new Vector2(880, 100), "FREE COINS", 76, Palette.Text,
             FontWeight.Black).Shadow = new Vector2(0, 5);
         var text = card.LabelChild("Text", new Vector2(size.X / 2, 560), new Vector2(820, 140),
-            "Watch a short video and get " + CoinText.Format(StaticStrings.rewardForVideoAd) + " coins.", 46,
+            "Watch a short video\nand get " + CoinText.Format(StaticStrings.rewardForVideoAd) + " coins.", 46,
             Palette.Text.WithAlpha(0.85f));
         text.Wrap = true;
         var button = card.ButtonChild("WatchVideo", new Vector2(size.X / 2, 760), new Vector2(560, 140),
