@@ -21,6 +21,9 @@ public abstract class ShopEntry : Component
     public int price;
     public int index;
 
+    /// <summary>Gives the entry its owned look (the scene's part of "Owned").</summary>
+    public Action? ownedLook;
+
     /// <summary>Shown when the backend refuses a purchase; the entry stays as it was.</summary>
     public Node? refusedDialog;
 
@@ -40,6 +43,7 @@ public abstract class ShopEntry : Component
             button.Interactable = false;
         if (buttonText != null)
             buttonText.Content = OwnedCaption;
+        ownedLook?.Invoke();
     }
 
     /// <summary>Pays <see cref="price"/> coins for pack <see cref="index"/>, or shows why it cannot.</summary>

@@ -103,14 +103,16 @@ public static class ShopWindow
         var bubbles = new Node[6];
         for (var j = 0; j < bubbles.Length; j++)
         {
-            var at = new Vector2(136 + j % 3 * 234, 114 + j / 3 * 64);
-            var bubble = entry.Place("Bubble" + j, at, new Vector2(224, 54));
-            var caption = bubble.LabelChild("Caption", new Vector2(112, 27), new Vector2(208, 50), "", 28,
+            var at = new Vector2(136 + j % 3 * 234, 108 + j / 3 * 64);
+            var bubble = entry.Place("Bubble" + j, at, new Vector2(224, 58));
+            // A long phrase takes two lines rather than a smaller type.
+            var caption = bubble.LabelChild("Caption", new Vector2(112, 29), new Vector2(206, 56), "", 25,
                 Palette.TextDark, FontWeight.Bold);
-            caption.ShrinkToFit = true;
+            caption.Wrap = true;
+            caption.LineSpacing = 1.05f;
             // The face goes under the caption, which stays the first text of the slot.
-            var face = bubble.ShapeChild("Face", new Vector2(112, 27), new Vector2(224, 54),
-                ShapeKind.RoundedRectangle, Color.Hex("#F4F1FF"), 27);
+            var face = bubble.ShapeChild("Face", new Vector2(112, 29), new Vector2(224, 58),
+                ShapeKind.RoundedRectangle, Color.Hex("#F4F1FF"), 24);
             face.SetSiblingIndex(0);
             bubbles[j] = bubble;
         }
@@ -119,7 +121,7 @@ public static class ShopWindow
         var controller = entry.AddComponent(new ChatShopController
         {
             chatName = name, bubbles = bubbles, priceText = price, button = button, buttonText = caption2,
-            refusedDialog = refused,
+            refusedDialog = refused, ownedLook = OwnedLook(entry),
         });
         button.AddListener(controller.buyChat);
         return controller;
@@ -140,7 +142,7 @@ public static class ShopWindow
         var controller = entry.AddComponent(new EmojiShopController
         {
             parent = previews, priceText = price, button = button, buttonText = caption, refusedDialog = refused,
-            previewTemplate = Preview,
+            previewTemplate = Preview, ownedLook = OwnedLook(entry),
             drawEmoji = (node, index) =>
             {
                 if (GameScene.SceneParts.TryEmoji(entry.App!, index) is { } picture
@@ -177,6 +179,17 @@ public static class ShopWindow
         var caption = button.Node.FindDescendant("Caption")!.RequireComponent<Text>();
         return (price, button, caption);
     }
+
+    /// <summary>An owned pack's button goes quiet: a plain face, no price to pay.</summary>
+    private static Action OwnedLook(Node entry) => () =>
+    {
+        var buy = entry.FindDescendant("Buy")!;
+        buy.FindDescendant("Face")!.RequireComponent<Image>().Tint = Palette.PanelLight;
+        buy.FindDescendant("Shine")!.SetActive(false);
+        buy.FindDescendant("Caption")!.RequireComponent<Text>().Color = Palette.Text.WithAlpha(0.85f);
+        entry.FindDescendant("Price")!.SetActive(false);
+        entry.FindDescendant("Coin")!.SetActive(false);
+    };
 
     private static Button CoinsPage(Node page, Action? watchVideo)
     {

@@ -63,12 +63,14 @@ public sealed class PagedGrid : Component
         if (previous != null)
         {
             previous.Interactable = Page > 0;
+            previous.Node.Alpha = previous.Interactable ? 1f : 0.4f;
             previous.Node.SetActive(PageCount > 1);
         }
 
         if (next != null)
         {
             next.Interactable = Page < PageCount - 1;
+            next.Node.Alpha = next.Interactable ? 1f : 0.4f;
             next.Node.SetActive(PageCount > 1);
         }
 
