@@ -15,19 +15,25 @@ public sealed class ChatWindowTests(SessionServer server) : IClassFixture<Sessio
         var sender = table[0];
         var other = table[1];
         // The "Gags" phrases and emoji pack 1, bought before the match.
-        sender.App.Run(() => sender.Session!.addCoinsRequest(StaticStrings.chatPrices[3]));
+        sender.App.Run(() => sender.Session!.addCoinsRequest(StaticStrings.chatPrices[3] + StaticStrings.chatPrices[1]));
         var bought = 0;
-        sender.App.Run(() => sender.Session!.BuyPack(MyPlayerData.ChatsKey, 3, StaticStrings.chatPrices[3],
-            () => bought++, _ => bought += 100));
-        table.WaitUntil(() => bought == 1, "the phrases are bought");
-        sender.App.Run(() => sender.Session!.BuyPack(MyPlayerData.EmojiKey, 0, StaticStrings.emojisPrices[0],
-            () => bought++, _ => bought += 100));
-        table.WaitUntil(() => bought == 2, "the emoji are bought");
+        foreach (var (list, pack, price) in new[]
+                 {
+                     (MyPlayerData.ChatsKey, 3, StaticStrings.chatPrices[3]),
+                     (MyPlayerData.EmojiKey, 0, StaticStrings.emojisPrices[0]),
+                     (MyPlayerData.ChatsKey, 1, StaticStrings.chatPrices[1]),
+                 })
+        {
+            var before = bought;
+            sender.App.Run(() => sender.Session!.BuyPack(list, pack, price, () => bought++, _ => bought += 100));
+            table.WaitUntil(() => bought == before + 1, "pack " + pack + " of " + list + " is bought");
+        }
         StartPrivateMatch(table);
 
         sender.Tap("ChatButton");
         Assert.True(sender.Shown("ChatWindow"));
-        Assert.Equal([.. StaticStrings.chatMessages, .. StaticStrings.chatMessagesExtended[3]], Phrases(sender));
+        Assert.Equal([.. StaticStrings.chatMessages, .. StaticStrings.chatMessagesExtended[1],
+            .. StaticStrings.chatMessagesExtended[3]], Phrases(sender));
         Assert.Equal(24, sender.Node("EmojiGrid").Children.Count);
         Assert.Equal(StaticStrings.chatMessages, Phrases(other));
         Assert.Equal(12, other.Node("EmojiGrid").Children.Count);
@@ -47,6 +53,17 @@ public sealed class ChatWindowTests(SessionServer server) : IClassFixture<Sessio
         var seat = SessionTable.Seats(other).First(p => p.id == id);
         table.WaitUntil(() => seat.ChatBubble!.ActiveInHierarchy && Caption(seat.ChatBubble) == "LOL",
             "the phrase shows in the sender's bubble on the other device");
+
+        // A phrase with ';' in it shifts the message's fields: it shows in the own bubble, and the
+        // receivers, finding no seat of that id, show nothing.
+        table.Advance(4);
+        sender.Tap("ChatButton");
+        var wink = sender.Node("Phrases").Children.First(b => Caption(b) == ";D");
+        sender.Host.Tap(wink);
+        Assert.Equal(";D", Caption(sender.Node("Bubble0")));
+        table.Advance(1);
+        Assert.False(seat.ChatBubble.ActiveInHierarchy);
+        Assert.Equal("LOL", Caption(seat.ChatBubble));
 
         // Emoji 13 is the second of pack 1, on the first emoji page.
         table.Advance(4);

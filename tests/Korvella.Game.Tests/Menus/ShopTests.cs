@@ -119,6 +119,23 @@ public sealed class ShopTests(SessionServer server) : IClassFixture<SessionServe
         device.WaitUntil(() => counter.Content == "4 000", "the counter shows the coins left");
     }
 
+    [Fact]
+    public void Coins_that_come_in_while_a_purchase_travels_are_not_lost_and_the_pack_is_still_paid_for()
+    {
+        using var device = LoggedIn(new SessionDevice(server), asGuest: true);
+        device.Tap("Shop");
+        Buy(device, "ChatPack0");
+        // A reward in the same frame is written from the balance before the purchase, after the purchase.
+        device.App.Run(() => device.Session!.addCoinsRequest(StaticStrings.rewardForVideoAd));
+        device.WaitUntil(() => Caption(device, "ChatPack0") == "Owned", "the pack is bought");
+
+        var expected = StaticStrings.initCoinsCountGuest - StaticStrings.chatPrices[0] + StaticStrings.rewardForVideoAd;
+        Assert.Equal(expected, device.Game.myPlayerData.GetCoins());
+        var stored = Stored(device);
+        Assert.Equal(MyPlayerData.Number(expected), stored[MyPlayerData.CoinsKey]);
+        Assert.Equal(";'0'", stored[MyPlayerData.ChatsKey]);
+    }
+
     private static SessionDevice LoggedIn(SessionDevice device, bool asGuest)
     {
         device.Open();
