@@ -82,6 +82,8 @@ public sealed class ChatWindowTests(SessionServer server) : IClassFixture<Sessio
                               && seat.ChatbubbleImage.RequireComponent<Image>().Texture == picture,
             "the emoji shows in the sender's bubble on the other device");
         Assert.False(seat.ChatBubbleText!.ActiveSelf);
+        // The picture is drawn as it is, not tinted with the colour of the disc it replaces.
+        Assert.Equal(Korvella.Engine.Rendering.Color.White, seat.ChatbubbleImage.RequireComponent<Image>().Tint);
     }
 
     private static IReadOnlyList<string> Phrases(SessionDevice device) =>
