@@ -84,6 +84,13 @@ public sealed class ChatWindowTests(SessionServer server) : IClassFixture<Sessio
         Assert.False(seat.ChatBubbleText!.ActiveSelf);
         // The picture is drawn as it is, not tinted with the colour of the disc it replaces.
         Assert.Equal(Korvella.Engine.Rendering.Color.White, seat.ChatbubbleImage.RequireComponent<Image>().Tint);
+
+        // A number beyond the set shows the last emoji.
+        var last = other.App.Run(() => GameServices.Of(other.App).Analytics.emoji[^1]);
+        sender.App.Run(() => sender.App.AllNodes.Select(n => n.GetComponent<GameGUIController>()).First(c => c != null)!
+            .SendEvent((byte)Korvella.Rules.EnumPhoton.SendChatEmojiMessage, "500;" + id));
+        table.WaitUntil(() => seat.ChatbubbleImage.RequireComponent<Image>().Texture == last,
+            "the last emoji shows for a number beyond the set");
     }
 
     private static IReadOnlyList<string> Phrases(SessionDevice device) =>

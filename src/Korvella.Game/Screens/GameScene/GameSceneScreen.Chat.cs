@@ -98,11 +98,15 @@ public static partial class GameSceneScreen
         return node.AddComponent<Button>();
     }
 
-    /// <summary>The stand-in for an emoji whose picture is not installed: a plain disc.</summary>
+    /// <summary>
+    /// Puts emoji <paramref name="index"/> into an image node; a number beyond the set shows its last
+    /// emoji, and a picture that is not installed leaves a plain disc.
+    /// </summary>
     private static void DrawEmoji(SceneParts s, Node node, int index)
     {
         if (node.GetComponent<Image>() is not { } image)
             return;
+        index = Math.Clamp(index, 0, Content.AssetCatalog.EmojiCount - 1);
         if (SceneParts.TryEmoji(s.App, index) is { } picture)
         {
             image.Texture = picture;
