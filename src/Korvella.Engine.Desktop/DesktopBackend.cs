@@ -221,8 +221,8 @@ public sealed class DesktopBackend : IBackend
 
         foreach (var (raylibKey, key) in KeyMap.Pairs)
         {
-            var pressed = _tapped.Contains(key) || Raylib.IsKeyPressed(raylibKey)
-                                                || (KeyMap.Repeats(key) && Raylib.IsKeyPressedRepeat(raylibKey));
+            // Held keys repeat in the engine (text fields), so the system's repeats are not read.
+            var pressed = _tapped.Contains(key) || Raylib.IsKeyPressed(raylibKey);
             if (pressed && !frame.KeysPressed.Contains(key))
                 frame.KeysPressed.Add(key);
             var released = Raylib.IsKeyReleased(raylibKey) || (_tapped.Contains(key) && !frame.KeysHeld.Contains(key));
@@ -272,6 +272,8 @@ public sealed class DesktopBackend : IBackend
     }
 
     public void SetClipboard(string text) => Raylib.SetClipboardText(text);
+
+    public string GetClipboard() => Raylib.GetClipboardText_() ?? "";
 
     /// <summary>
     /// Opens an http or https address in the browser. Anything else is refused. The browser is
