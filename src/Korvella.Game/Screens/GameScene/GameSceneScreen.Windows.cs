@@ -77,9 +77,9 @@ public static partial class GameSceneScreen
         s.Finish = BuildFinishWindow(s, gui);
         s.Info = BuildInfoWindow(s, gui);
         s.AddedFriend = Dialog.Build(s.Root, "AddedFriendWindow", "Friends", "Your friend request has been sent.",
-            new Dialog.Choice("Ok", "OK", Palette.Green, () => s.AddedFriend!.SetActive(false)));
+            new Dialog.Choice("Ok", "OK", Palette.Green, () => s.AddedFriend!.SetActive(false), IsBack: true));
         s.Invitation = Dialog.Build(s.Root, "FriendRequestDialog", "Friend request", "",
-            new Dialog.Choice("Decline", "DECLINE", Palette.Red, () => s.Invitation!.SetActive(false)),
+            new Dialog.Choice("Decline", "DECLINE", Palette.Red, () => s.Invitation!.SetActive(false), IsBack: true),
             new Dialog.Choice("AcceptFriend", "ACCEPT", Palette.Green, gui.AcceptFriendRequest));
         s.InvitationText = s.Invitation.FindDescendant("Message")!.RequireComponent<Text>();
         s.Windows.AddRange([s.Info.Window, s.AddedFriend, s.Invitation, s.Finish.Window]);
@@ -211,7 +211,7 @@ public static partial class GameSceneScreen
         var edit = card.ButtonChild("EditProfile", new Vector2(250, size.Y - 110), new Vector2(380, 120), "PROFILE",
             Palette.PanelLight, () => window.SetActive(false), 44).Node;
         card.ButtonChild("Close", new Vector2(630, size.Y - 110), new Vector2(340, 120), "CLOSE", Palette.Red,
-            () => window.SetActive(false), 44);
+            () => window.SetActive(false), 44).IsBack = true;
         window.SetActive(false);
         return new InfoParts(window, avatar, name, values, fourCaption, addFriend, edit);
     }
