@@ -101,6 +101,8 @@ public sealed class FocusTests : HostTest
         { "A b 100,100; B b 700,100", "Right Left Left Up", "A A A A" },
         // Down from a wide field picks the row below, lined up before far off to the side.
         { "F f 100,100; L b 100,300; R b 700,300; Far b 700,1500", "Tab Down Right Up", "F L R F" },
+        // Right stays in its row even when something in the next row is nearer.
+        { "L b 100,300; R b 1000,300; Near b 450,460", "Tab Right", "L R" },
         // Up and Down leave a field; Left and Right stay in it to move the caret.
         { "F f 100,400; A b 100,100; B b 100,700", "Tab Left Right Down Up Up", "F F F B F A" },
     };

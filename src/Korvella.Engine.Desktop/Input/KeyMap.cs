@@ -11,6 +11,9 @@ internal static class KeyMap
     public static readonly IReadOnlyDictionary<KeyboardKey, Key> ByRaylib =
         Pairs.ToDictionary(p => p.Raylib, p => p.Key);
 
+    public static bool IsModifier(Key key) =>
+        key is Key.LeftControl or Key.RightControl or Key.LeftShift or Key.RightShift;
+
     private static List<(KeyboardKey, Key)> Build()
     {
         var pairs = new List<(KeyboardKey, Key)>

@@ -19,6 +19,7 @@ public sealed class FocusNavigator
     private const int HistoryLength = 16;
     private const float RingMargin = 12f;
     private const float RingThickness = 9f;
+    private const float OffLine = 100_000f;
 
     private readonly App _app;
     private readonly List<Component> _reachable = [];
@@ -272,7 +273,8 @@ public sealed class FocusNavigator
             // How far apart the two boxes lie sideways; zero when they overlap.
             var gap = MathF.Max(0, MathF.Max(Vector2.Dot(min - fromMax, across), Vector2.Dot(fromMin - max, across)));
             var offset = MathF.Abs(Vector2.Dot(centre - from, across));
-            var cost = ahead + gap * 4f + offset * 0.25f;
+            // What lies in the same row (or column) comes first, however far; then the nearest off to the side.
+            var cost = (gap > 0 ? OffLine : 0) + ahead + gap * 4f + offset * 0.25f;
             if (cost < bestCost)
             {
                 bestCost = cost;

@@ -1,0 +1,75 @@
+using System.Diagnostics;
+
+namespace Korvella.EndToEnd.Tests.Support;
+
+/// <summary>
+/// A real keyboard for a window on the X display: keys and text go through the X server (XTEST, with
+/// xdotool) and the system clipboard is filled by another program (xclip), as a player's would be.
+/// </summary>
+public static class XKeyboard
+{
+    /// <summary>Why keyboard window tests cannot run here, or null when they can.</summary>
+    public static string? Missing()
+    {
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            return "No X display (DISPLAY is unset): run under xvfb-run to include the keyboard window tests.";
+        foreach (var tool in new[] { "xdotool", "xclip" })
+        {
+            if (!OnPath(tool))
+                return $"{tool} is not installed: it plays the keyboard and the clipboard for the window tests.";
+        }
+
+        return null;
+    }
+
+    /// <summary>Gives the window with this title the keyboard focus.</summary>
+    public static void FocusWindow(string title)
+    {
+        var id = Run("xdotool", "search", "--name", $"^{title}$").Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .FirstOrDefault() ?? throw new InvalidOperationException($"No window titled '{title}' on the display.");
+        Run("xdotool", "windowfocus", id.Trim());
+    }
+
+    /// <summary>Presses and releases keys one after another (xdotool names: Tab, Return, ctrl+v, shift+Tab).</summary>
+    public static void Press(params string[] keys) => Run(["xdotool", "key", "--delay", "30", .. keys]);
+
+    public static void Type(string text) => Run("xdotool", "type", "--delay", "20", text);
+
+    /// <summary>Puts text on the clipboard from another program, which serves it once and leaves.</summary>
+    public static Process OfferClipboard(string text)
+    {
+        var start = new ProcessStartInfo("xclip", ["-selection", "clipboard", "-loops", "1", "-quiet"])
+        {
+            RedirectStandardInput = true, UseShellExecute = false, RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        var process = Process.Start(start) ?? throw new InvalidOperationException("xclip did not start.");
+        process.StandardInput.Write(text);
+        process.StandardInput.Close();
+        return process;
+    }
+
+    private static string Run(params string[] command)
+    {
+        var start = new ProcessStartInfo(command[0], command[1..])
+        {
+            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+        };
+        using var process = Process.Start(start) ?? throw new InvalidOperationException($"{command[0]} did not start.");
+        var output = process.StandardOutput.ReadToEnd();
+        var error = process.StandardError.ReadToEnd();
+        if (!process.WaitForExit(10_000))
+        {
+            process.Kill();
+            throw new TimeoutException($"{string.Join(' ', command)} did not finish.");
+        }
+
+        if (process.ExitCode != 0 && command[1] != "search")
+            throw new InvalidOperationException($"{string.Join(' ', command)} failed: {error}");
+        return output;
+    }
+
+    private static bool OnPath(string tool) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
+        .Any(folder => File.Exists(Path.Combine(folder, tool)));
+}
