@@ -94,6 +94,7 @@ public sealed class KeyboardJourneyTests : IDisposable
         }
 
         Assert.Equal("s3cret-pass", password.Value);
+        window.Capture("keyboard-typing");
         window.Keys("Tab", "Right");
         Assert.Equal("Login", window.Focused);
         window.Capture("keyboard-email-dialog");
@@ -113,8 +114,16 @@ public sealed class KeyboardJourneyTests : IDisposable
         window.Capture("keyboard-menu");
         window.Keys("Return");
         window.Until(() => app.Screens.CurrentName == "GameScene", 60, "the table against the computer");
-        window.Frames(60);
+
+        // On the player's turn the die is within reach of Tab, and Enter rolls it.
+        var die = app.Find("Dice0")!.RequireComponent<Button>();
+        window.Until(() => die.Interactable, 90, "the player's turn");
+        for (var i = 0; i < 40 && window.Focused != "Dice0"; i++)
+            window.Keys("Tab");
+        Assert.Equal("Dice0", window.Focused);
         window.Capture("keyboard-table");
+        window.Keys("Return");
+        window.Until(() => !die.Interactable, 5, "the die rolled");
     }
 
     private static int FreePort()
