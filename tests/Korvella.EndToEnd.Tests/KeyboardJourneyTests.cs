@@ -74,10 +74,20 @@ public sealed class KeyboardJourneyTests : IDisposable
         var email = app.Find("EmailLoginDialog")!.FindDescendant("Email")!.RequireComponent<InputField>();
         var password = app.Find("EmailLoginDialog")!.FindDescendant("Password")!.RequireComponent<InputField>();
         window.Until(() => email.IsFocused, 5, "typing in the e-mail field");
-        XKeyboard.Type("ada@example.comm");
-        window.Frames(5);
+        window.Type(new string('z', 40));
+        Assert.Equal(40, email.Value.Length);
+        // Backspace held down goes on removing after a pause; held long enough it clears the field.
+        window.Hold("BackSpace", 0.8);
+        Assert.InRange(email.Value.Length, 1, 38);
+        window.Hold("BackSpace", 3);
+        Assert.Equal("", email.Value);
+        window.Type("ada@example.comm");
         window.Keys("BackSpace");
         Assert.Equal("ada@example.com", email.Value);
+        window.Keys("Tab");
+        Assert.True(password.IsFocused);
+        window.Keys("shift+Tab");
+        Assert.True(email.IsFocused);
         window.Keys("Tab");
         Assert.True(password.IsFocused);
         var clipboard = XKeyboard.OfferClipboard("s3cret-pass\n");
@@ -157,6 +167,39 @@ public sealed class KeyboardJourneyTests : IDisposable
                 XKeyboard.Press(key);
                 Frames(8);
             }
+        }
+
+        /// <summary>
+        /// Types as a quick player would: the window reads a few characters a frame (raylib keeps sixteen
+        /// between two frames), never a whole text at once.
+        /// </summary>
+        public void Type(string text)
+        {
+            for (var i = 0; i < text.Length; i += 4)
+            {
+                XKeyboard.Type(text.Substring(i, Math.Min(4, text.Length - i)));
+                Frames(2);
+            }
+
+            Frames(4);
+        }
+
+        /// <summary>Holds a key down for a while of real time, with the window running.</summary>
+        public void Hold(string key, double seconds)
+        {
+            XKeyboard.KeyDown(key);
+            try
+            {
+                var watch = Stopwatch.StartNew();
+                while (watch.Elapsed.TotalSeconds < seconds)
+                    Frames(1);
+            }
+            finally
+            {
+                XKeyboard.KeyUp(key);
+            }
+
+            Frames(8);
         }
 
         public void Until(Func<bool> condition, double seconds, string what)

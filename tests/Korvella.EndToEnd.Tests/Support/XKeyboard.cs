@@ -33,6 +33,11 @@ public static class XKeyboard
     /// <summary>Presses and releases keys one after another (xdotool names: Tab, Return, ctrl+v, shift+Tab).</summary>
     public static void Press(params string[] keys) => Run(["xdotool", "key", "--delay", "30", .. keys]);
 
+    /// <summary>Holds a key down until <see cref="KeyUp"/> (the system's auto-repeat may run meanwhile).</summary>
+    public static void KeyDown(string key) => Run("xdotool", "keydown", key);
+
+    public static void KeyUp(string key) => Run("xdotool", "keyup", key);
+
     public static void Type(string text) => Run("xdotool", "type", "--delay", "20", text);
 
     /// <summary>Puts text on the clipboard from another program, which serves it once and leaves.</summary>
