@@ -37,7 +37,9 @@ public sealed class FocusTests : HostTest
                     parent = Dialog;
                 }
 
-                foreach (var item in layers[i].Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+                const StringSplitOptions trimmed = StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries;
+                var items = layers[i].Split(';', trimmed);
+                foreach (var item in items)
                     Add(parent, item);
             }
         }
@@ -230,6 +232,22 @@ public sealed class FocusTests : HostTest
         Press(host, "Enter");
         Assert.Equal(("ada@example.com", "s3cret"), (email.Value, password.Value));
         Assert.Equal(["Login"], layout.Clicks);
+    }
+
+    [Fact]
+    public void A_field_the_game_focuses_takes_space_and_arrows_as_text_editing()
+    {
+        var (host, layout) = Open("A b 0,0; F f 0,300; B b 600,300");
+        var field = (InputField)layout.Controls["F"];
+        Press(host, "Tab");
+        host.App.Run(field.Focus);
+        Press(host, "Space");
+        host.Type("a b");
+        Press(host, "Left");
+        Assert.Equal("F", FocusedName(host));
+        Assert.Equal("a b", field.Value);
+        Assert.Equal(2, field.CaretIndex);
+        Assert.Empty(layout.Clicks);
     }
 
     [Fact]

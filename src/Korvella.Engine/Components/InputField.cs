@@ -95,7 +95,7 @@ public sealed class InputField : Component, IPointerTarget
         Refresh();
     }
 
-    /// <summary>Puts in text at the caret as typing would: filtered, without control characters, up to the limit.</summary>
+    /// <summary>Puts in text at the caret as typing would: filtered, no control characters, up to the limit.</summary>
     public void Insert(string text)
     {
         var (v, caret) = InsertAt(_value, _caret, text);
@@ -247,7 +247,7 @@ public sealed class InputField : Component, IPointerTarget
     // They can make a name read as something else on every screen that shows it.
     private static bool IsDirectionOverride(char c) => c is >= '\u202A' and <= '\u202E' or >= '\u2066' and <= '\u2069';
 
-    /// <summary>The longest start of <paramref name="v"/> of at most <paramref name="max"/> chars that ends on a whole character.</summary>
+    /// <summary>How much of <paramref name="v"/> fits in <paramref name="max"/> chars, no character cut.</summary>
     private static int WholeCharacters(string v, int max) =>
         max > 0 && max < v.Length && char.IsSurrogatePair(v[max - 1], v[max]) ? max - 1 : max;
 

@@ -78,7 +78,10 @@ public sealed class FocusNavigator
     internal void ProcessKeys()
     {
         var input = _app.Input;
-        var typing = input.Focused is { IsActiveAndEnabled: true } field && field == _current;
+        // A field focused by the game itself (or a tap) is where the keyboard is.
+        if (input.Focused is { IsActiveAndEnabled: true } field && field != _current)
+            SetCurrent(field, focusField: false);
+        var typing = input.IsTyping;
         var tab = input.GetKeyDown(Key.Tab);
         var direction = Direction(input, typing);
         var enter = input.GetKeyDown(Key.Enter);
@@ -164,12 +167,16 @@ public sealed class FocusNavigator
         void Bar(Vector2 p, Vector2 s)
         {
             if (s.X > 0 && s.Y > 0)
-                renderer.DrawShape(Matrix3x2.CreateTranslation(p) * toWindow, s, new ShapeStyle(ShapeKind.Rectangle, colour));
+            {
+                renderer.DrawShape(Matrix3x2.CreateTranslation(p) * toWindow, s,
+                    new ShapeStyle(ShapeKind.Rectangle, colour));
+            }
         }
 
         void Corner(Vector2 p, float startDegrees) =>
             renderer.DrawShape(Matrix3x2.CreateTranslation(p) * toWindow, new Vector2(r * 2),
-                new ShapeStyle(ShapeKind.Ring, colour, Thickness: t, FillAmount: 0.25f, FillStartDegrees: startDegrees));
+                new ShapeStyle(ShapeKind.Ring, colour, Thickness: t, FillAmount: 0.25f,
+                    FillStartDegrees: startDegrees));
 
         Bar(at + new Vector2(r, 0), new Vector2(size.X - 2 * r, t));
         Bar(at + new Vector2(r, size.Y - t), new Vector2(size.X - 2 * r, t));

@@ -1,6 +1,6 @@
 namespace Korvella.EndToEnd.Tests.Support;
 
-/// <summary>A test that plays the real window by keyboard: skipped, saying why, without a display or the tools.</summary>
+/// <summary>A test that plays the real window by keyboard: skipped, saying why, without a display or tools.</summary>
 public sealed class KeyboardWindowFactAttribute : FactAttribute
 {
     public KeyboardWindowFactAttribute()

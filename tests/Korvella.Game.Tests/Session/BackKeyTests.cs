@@ -2,7 +2,7 @@ using Korvella.Engine.Input;
 
 namespace Korvella.Game.Tests.Session;
 
-/// <summary>Escape as the back key on the login screen's dialogs: the open one closes, back to the login page.</summary>
+/// <summary>Escape as the back key on the login screen's dialogs: the open one closes, back to the page.</summary>
 public sealed class BackKeyTests(SessionServer server) : IClassFixture<SessionServer>
 {
     [Theory]
