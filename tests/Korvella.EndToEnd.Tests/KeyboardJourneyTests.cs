@@ -18,7 +18,8 @@ namespace Korvella.EndToEnd.Tests;
 /// </summary>
 public sealed class KeyboardJourneyTests : IDisposable
 {
-    private const string Title = "Korvella";
+    // Its own title: other tests' windows may share the display.
+    private readonly string _title = "Korvella keyboard " + Guid.NewGuid().ToString("N")[..8];
     private readonly string _root = Directory.CreateTempSubdirectory("korvella-keyboard-").FullName;
 
     /// <summary>Captures stay beside the test binaries, for a person to look at.</summary>
@@ -41,7 +42,7 @@ public sealed class KeyboardJourneyTests : IDisposable
     {
         var paths = AppPaths.Under(_root);
         using var backend = new DesktopBackend(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts"),
-            new DesktopWindowOptions { Size = (540, 960), Title = Title });
+            new DesktopWindowOptions { Size = (540, 960), Title = _title });
         using var app = new App(backend, new RealClock(), new AppOptions { Paths = paths, LogToConsole = false });
         using var embedded = EmbeddedServer.Start(paths, app.Log, FreePort());
         app.SetSingle(embedded.Server);
@@ -53,7 +54,7 @@ public sealed class KeyboardJourneyTests : IDisposable
         window.Until(() => embedded.Server.Address.IsCompleted, 60, "the embedded server");
         window.Frames(10);
         window.Until(() => window.Shown("PrivacyNotice"), 30, "the privacy notice");
-        XKeyboard.FocusWindow(Title);
+        window.Id = XKeyboard.FindWindow(_title);
         window.Frames(10);
 
         // The notice: its policy link, then ACCEPT.
@@ -146,6 +147,9 @@ public sealed class KeyboardJourneyTests : IDisposable
     /// <summary>The app's frame loop, stepped by the test between keys.</summary>
     private sealed class Window(App app, DesktopBackend backend)
     {
+        /// <summary>The window's id on the X display.</summary>
+        public string Id { get; set; } = "";
+
         public string? Focused => app.Focus.Current is { IsActiveAndEnabled: true } c ? c.Node.Name : null;
 
         public bool Shown(string name) => app.Find(name) is { ActiveInHierarchy: true };
@@ -164,7 +168,7 @@ public sealed class KeyboardJourneyTests : IDisposable
         {
             foreach (var key in keys)
             {
-                XKeyboard.Press(key);
+                XKeyboard.Press(Id, key);
                 Frames(8);
             }
         }
@@ -177,7 +181,7 @@ public sealed class KeyboardJourneyTests : IDisposable
         {
             for (var i = 0; i < text.Length; i += 4)
             {
-                XKeyboard.Type(text.Substring(i, Math.Min(4, text.Length - i)));
+                XKeyboard.Type(Id, text.Substring(i, Math.Min(4, text.Length - i)));
                 Frames(2);
             }
 
@@ -187,7 +191,7 @@ public sealed class KeyboardJourneyTests : IDisposable
         /// <summary>Holds a key down for a while of real time, with the window running.</summary>
         public void Hold(string key, double seconds)
         {
-            XKeyboard.KeyDown(key);
+            XKeyboard.KeyDown(Id, key);
             try
             {
                 var watch = Stopwatch.StartNew();
@@ -196,7 +200,7 @@ public sealed class KeyboardJourneyTests : IDisposable
             }
             finally
             {
-                XKeyboard.KeyUp(key);
+                XKeyboard.KeyUp(Id, key);
             }
 
             Frames(8);

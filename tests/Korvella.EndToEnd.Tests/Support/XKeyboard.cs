@@ -22,23 +22,26 @@ public static class XKeyboard
         return null;
     }
 
-    /// <summary>Gives the window with this title the keyboard focus.</summary>
-    public static void FocusWindow(string title)
-    {
-        var id = Run("xdotool", "search", "--name", $"^{title}$").Split('\n', StringSplitOptions.RemoveEmptyEntries)
-            .FirstOrDefault() ?? throw new InvalidOperationException($"No window titled '{title}' on the display.");
-        Run("xdotool", "windowfocus", id.Trim());
-    }
+    /// <summary>
+    /// The id of the window with this title. Every key goes to it: before each one the window is given
+    /// the focus again, as another test's window opening on the same display may have taken it.
+    /// </summary>
+    public static string FindWindow(string title) =>
+        Run("xdotool", "search", "--name", $"^{title}$").Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .FirstOrDefault()?.Trim()
+        ?? throw new InvalidOperationException($"No window titled '{title}' on the display.");
 
     /// <summary>Presses and releases keys one after another (xdotool names: Tab, Return, ctrl+v, shift+Tab).</summary>
-    public static void Press(params string[] keys) => Run(["xdotool", "key", "--delay", "30", .. keys]);
+    public static void Press(string window, params string[] keys) =>
+        Run(["xdotool", "windowfocus", window, "key", "--delay", "30", .. keys]);
 
     /// <summary>Holds a key down until <see cref="KeyUp"/> (the system's auto-repeat may run meanwhile).</summary>
-    public static void KeyDown(string key) => Run("xdotool", "keydown", key);
+    public static void KeyDown(string window, string key) => Run("xdotool", "windowfocus", window, "keydown", key);
 
-    public static void KeyUp(string key) => Run("xdotool", "keyup", key);
+    public static void KeyUp(string window, string key) => Run("xdotool", "windowfocus", window, "keyup", key);
 
-    public static void Type(string text) => Run("xdotool", "type", "--delay", "20", text);
+    public static void Type(string window, string text) =>
+        Run("xdotool", "windowfocus", window, "type", "--delay", "20", text);
 
     /// <summary>Puts text on the clipboard from another program, which serves it once and leaves.</summary>
     public static Process OfferClipboard(string text)
