@@ -143,6 +143,18 @@ public sealed class FocusTests : HostTest
     }
 
     [Fact]
+    public void Enter_and_space_flip_a_focused_toggle()
+    {
+        var (host, layout) = Open("Sound t 0,0");
+        var toggle = (Toggle)layout.Controls["Sound"];
+        Press(host, "Tab");
+        Press(host, "Enter");
+        Assert.True(toggle.IsOn);
+        Press(host, "Space");
+        Assert.False(toggle.IsOn);
+    }
+
+    [Fact]
     public void Space_before_any_focus_key_is_left_to_the_game_and_a_tap_hides_the_ring()
     {
         var (host, layout) = Open("A b 0,0; B b 0,600");
