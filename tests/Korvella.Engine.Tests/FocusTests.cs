@@ -21,9 +21,9 @@ public sealed class FocusTests : HostTest
         public List<string> Clicks { get; } = [];
         public Node? Dialog { get; private set; }
 
-        public void Build(Node root, string spec)
+        public void Build(Node root, string tree)
         {
-            var layers = spec.Split('|');
+            var layers = tree.Split('|');
             for (var i = 0; i < layers.Length; i++)
             {
                 var parent = root;
@@ -70,11 +70,11 @@ public sealed class FocusTests : HostTest
         }
     }
 
-    private (HeadlessHost Host, Layout Layout) Open(string spec)
+    private (HeadlessHost Host, Layout Layout) Open(string tree)
     {
         var host = NewHost();
         var layout = new Layout();
-        ShowScreen(host, root => layout.Build(root, spec));
+        ShowScreen(host, root => layout.Build(root, tree));
         return (host, layout);
     }
 
@@ -111,9 +111,9 @@ public sealed class FocusTests : HostTest
 
     [Theory]
     [MemberData(nameof(Moves))]
-    public void Keys_move_the_focus_through_what_a_tap_could_reach(string spec, string keys, string expected)
+    public void Keys_move_the_focus_through_what_a_tap_could_reach(string tree, string keys, string expected)
     {
-        var (host, _) = Open(spec);
+        var (host, _) = Open(tree);
         var seen = new List<string>();
         foreach (var key in keys.Split(' '))
         {
@@ -211,9 +211,9 @@ public sealed class FocusTests : HostTest
 
     [Theory]
     [MemberData(nameof(Backs))]
-    public void Escape_presses_the_back_button_of_the_topmost_window(string spec, string pressed, bool leftToGame)
+    public void Escape_presses_the_back_button_of_the_topmost_window(string tree, string pressed, bool leftToGame)
     {
-        var (host, layout) = Open(spec);
+        var (host, layout) = Open(tree);
         if (layout.Controls.TryGetValue("Gone", out var gone))
             ((Button)gone).IsBack = true;
         var handled = 0;
