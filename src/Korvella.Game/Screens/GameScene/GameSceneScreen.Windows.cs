@@ -144,8 +144,11 @@ public static partial class GameSceneScreen
             rows[i] = row;
         }
 
-        var menu = card.ButtonChild("MenuButton", new Vector2(size.X / 2, size.Y - 100), new Vector2(460, 120),
-            "CONTINUE", Palette.Green, () => gui.LeaveGame(true), 54).Node;
+        var continueButton = card.ButtonChild("MenuButton", new Vector2(size.X / 2, size.Y - 100),
+            new Vector2(460, 120), "CONTINUE", Palette.Green, () => gui.LeaveGame(true), 54);
+        // The match is over: Escape goes on to the menu as CONTINUE does.
+        continueButton.IsBack = true;
+        var menu = continueButton.Node;
         // The card shrinks to the rows shown; a lone first prize sits in the middle.
         layout = (shown, second) =>
         {
