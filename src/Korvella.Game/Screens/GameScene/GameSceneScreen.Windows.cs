@@ -58,9 +58,9 @@ public static partial class GameSceneScreen
         s.Finish = BuildFinishWindow(s, gui);
         s.Info = BuildInfoWindow(s, gui);
         s.AddedFriend = Dialog.Build(s.Root, "AddedFriendWindow", "Friends", "Your friend request has been sent.",
-            new Dialog.Choice("Ok", "OK", Palette.Green, () => s.AddedFriend!.SetActive(false)));
+            new Dialog.Choice("Ok", "OK", Palette.Green, () => s.AddedFriend!.SetActive(false), IsBack: true));
         s.Invitation = Dialog.Build(s.Root, "FriendRequestDialog", "Friend request", "",
-            new Dialog.Choice("Decline", "DECLINE", Palette.Red, () => s.Invitation!.SetActive(false)),
+            new Dialog.Choice("Decline", "DECLINE", Palette.Red, () => s.Invitation!.SetActive(false), IsBack: true),
             new Dialog.Choice("AcceptFriend", "ACCEPT", Palette.Green, gui.AcceptFriendRequest));
         s.InvitationText = s.Invitation.FindDescendant("Message")!.RequireComponent<Text>();
         s.Windows.AddRange([s.Info.Window, s.AddedFriend, s.Invitation, s.Finish.Window]);
@@ -125,8 +125,11 @@ public static partial class GameSceneScreen
             rows[i] = row;
         }
 
-        var menu = card.ButtonChild("MenuButton", new Vector2(size.X / 2, size.Y - 100), new Vector2(460, 120),
-            "CONTINUE", Palette.Green, () => gui.LeaveGame(true), 54).Node;
+        var continueButton = card.ButtonChild("MenuButton", new Vector2(size.X / 2, size.Y - 100),
+            new Vector2(460, 120), "CONTINUE", Palette.Green, () => gui.LeaveGame(true), 54);
+        // The match is over: Escape goes on to the menu as CONTINUE does.
+        continueButton.IsBack = true;
+        var menu = continueButton.Node;
         // The card shrinks to the rows shown; a lone first prize sits in the middle.
         layout = (shown, second) =>
         {
@@ -192,7 +195,7 @@ public static partial class GameSceneScreen
         var edit = card.ButtonChild("EditProfile", new Vector2(250, size.Y - 110), new Vector2(380, 120), "PROFILE",
             Palette.PanelLight, () => window.SetActive(false), 44).Node;
         card.ButtonChild("Close", new Vector2(630, size.Y - 110), new Vector2(340, 120), "CLOSE", Palette.Red,
-            () => window.SetActive(false), 44);
+            () => window.SetActive(false), 44).IsBack = true;
         window.SetActive(false);
         return new InfoParts(window, avatar, name, values, fourCaption, addFriend, edit);
     }

@@ -80,7 +80,7 @@ public static partial class MenuSceneScreen
 
         menu.notEnoughCoins = Dialog.Build(root, "NotEnoughCoins", "Not enough coins",
             "You need more coins for this table.",
-            new Dialog.Choice("Ok", "OK", Palette.Green, () => menu.notEnoughCoins!.SetActive(false)));
+            new Dialog.Choice("Ok", "OK", Palette.Green, () => menu.notEnoughCoins!.SetActive(false), IsBack: true));
         BuildOnlineParts(ctx, menu);
         shop = ShopWindow.Build(root);
     }
