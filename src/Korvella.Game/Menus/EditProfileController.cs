@@ -14,7 +14,8 @@ namespace Korvella.Game.Menus;
 public sealed class EditProfileController : Component
 {
     public static readonly Color Selected = Color.Hex("#3DDC6A");
-    public static readonly Color Unselected = Color.White;
+    // White, faint enough that the one green ring stands out among thirty.
+    public static readonly Color Unselected = Color.White.WithAlpha(0.28f);
 
     /// <summary>The name input.</summary>
     public InputField? changeName;

@@ -19,7 +19,6 @@ public static class EditProfileWindow
     public const string Name = "EditProfileWindow";
 
     private const float CardWidth = 960;
-    private const float CardHeight = 1560;
     private const int Columns = 6;
     private const float Cell = 140;
 
@@ -35,7 +34,10 @@ public static class EditProfileWindow
         shade.Shape(ShapeKind.Rectangle, new Color(0.03f, 0.02f, 0.08f, 0.78f));
         shade.AddComponent(new Button { Interactable = false, BlocksWhenDisabled = true, PressFeedback = false });
 
-        var cardSize = new Vector2(CardWidth, CardHeight);
+        var rows = (AssetCatalog.AvatarCount + 1 + Columns - 1) / Columns;
+        var gridSize = new Vector2(Columns * Cell, rows * Cell);
+        var buttonsY = 470 + gridSize.Y + 40 + 140;
+        var cardSize = new Vector2(CardWidth, buttonsY + 110);
         var card = window.Place("Card", size / 2, cardSize);
         card.ShapeChild("Shadow", cardSize / 2 + new Vector2(0, 18), cardSize, ShapeKind.RoundedRectangle,
             new Color(0, 0, 0, 0.4f), 56);
@@ -61,8 +63,6 @@ public static class EditProfileWindow
         tooShort.Node.SetActive(false);
 
         Caption(card, "AvatarCaption", 420, "YOUR AVATAR");
-        var rows = (AssetCatalog.AvatarCount + 1 + Columns - 1) / Columns;
-        var gridSize = new Vector2(Columns * Cell, rows * Cell);
         var well = card.Place("AvatarWell", new Vector2(CardWidth / 2, 470 + gridSize.Y / 2 + 20),
             gridSize + new Vector2(40));
         well.Shape(ShapeKind.RoundedRectangle, Palette.BackgroundBottom.WithAlpha(0.55f), 40);
@@ -76,7 +76,7 @@ public static class EditProfileWindow
         };
         window.AddComponent(controller);
 
-        var y = CardHeight - 110;
+        var y = buttonsY;
         var close = card.ButtonChild("Close", new Vector2(CardWidth / 2 - 225, y), new Vector2(410, 130), "CLOSE",
             Palette.PanelLight, controller.Close, 52);
         var save = card.ButtonChild("Save", new Vector2(CardWidth / 2 + 225, y), new Vector2(410, 130), "SAVE",

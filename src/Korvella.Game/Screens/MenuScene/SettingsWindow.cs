@@ -112,15 +112,16 @@ public static class SettingsWindow
     public static Node GearIcon(Node parent, float size, Color colour, Color hole)
     {
         var icon = parent.Place("Gear", parent.Size / 2, new Vector2(size));
-        for (var i = 0; i < 8; i++)
+        // Four bars across the wheel make its eight teeth.
+        for (var i = 0; i < 4; i++)
         {
-            var tooth = icon.ShapeChild("Tooth", new Vector2(size / 2), new Vector2(size * 0.2f, size * 0.92f),
+            var tooth = icon.ShapeChild("Tooth", new Vector2(size / 2), new Vector2(size * 0.24f, size),
                 ShapeKind.RoundedRectangle, colour, size * 0.05f);
-            tooth.Rotation = i * 22.5f;
+            tooth.Rotation = i * 45f;
         }
 
-        icon.ShapeChild("Wheel", new Vector2(size / 2), new Vector2(size * 0.72f), ShapeKind.Circle, colour);
-        icon.ShapeChild("Hole", new Vector2(size / 2), new Vector2(size * 0.3f), ShapeKind.Circle, hole);
+        icon.ShapeChild("Wheel", new Vector2(size / 2), new Vector2(size * 0.7f), ShapeKind.Circle, colour);
+        icon.ShapeChild("Hole", new Vector2(size / 2), new Vector2(size * 0.32f), ShapeKind.Circle, hole);
         return icon;
     }
 
