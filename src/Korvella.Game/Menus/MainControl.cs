@@ -58,7 +58,9 @@ public sealed class MainControl : Component
             }
             else
             {
-                mad.Play();
+                // A screen's music may have started it already this frame; playing again would restart it.
+                if (!mad.IsPlaying)
+                    mad.Play();
                 mad.Enabled = true;
             }
         }
