@@ -16,6 +16,8 @@ public sealed class ServerSettingController : Component
     public static readonly Color Bad = Color.Hex("#FF8A80");
     public static readonly Color Muted = Color.White.WithAlpha(0.7f);
 
+    public const string NoteText = "Another address is checked first, then used from the next start.";
+
     public Text? inUse;
     public InputField? address;
     public Text? status;
@@ -35,8 +37,10 @@ public sealed class ServerSettingController : Component
             inUse.Content = "In use: " + ServerChoice.Describe(App);
         if (address != null)
             address.Value = App.Preferences.Get(DeviceOptions.ServerAddress);
-        var problem = ServerChoice.Of(App)?.Problem;
-        Show(problem, problem == null ? Good : Bad);
+        if (ServerChoice.Of(App)?.Problem is { } problem)
+            Show(problem, Bad);
+        else
+            Show(NoteText, Muted);
     }
 
     /// <summary>Checks the typed address and keeps it when a Korvella server answers there.</summary>

@@ -248,7 +248,7 @@ public static class LoginSplashScreen
         // On a server from the settings the player can always go back to the built-in one from here.
         var dialog = ServerChoice.Of(app) is { CanGoBack: true }
             ? Dialog.Build(holder, "Dialog", "No connection", ConnectionLostController.SettingsServerText(app), quit,
-                new Dialog.Choice("BuiltIn", "BUILT-IN SERVER", Palette.Green, () => controller!.useBuiltInServer()))
+                new Dialog.Choice("BuiltIn", "BUILT-IN", Palette.Green, () => controller!.useBuiltInServer()))
             : Dialog.Build(holder, "Dialog", "No connection",
                 "Korvella cannot reach the game server. Check your connection and start the game again.", quit);
         controller = holder.AddComponent(new ConnectionLostController { dialog = dialog });

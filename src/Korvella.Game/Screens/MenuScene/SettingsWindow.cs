@@ -23,7 +23,7 @@ public static class SettingsWindow
     public const string LogOutText = "You can log in again with your account at any time.";
 
     private const float CardWidth = 960;
-    private const float CardHeight = 1800;
+    private const float CardHeight = 1710;
 
     /// <param name="parent">the node to build in (the screen's root, 1080 × 1920)</param>
     /// <param name="logOut">what LOG OUT does once confirmed; the session's log-out when not given</param>
@@ -62,7 +62,7 @@ public static class SettingsWindow
         var serverPart = Section(card, "ServerSection", 990, 520, "GAME SERVER");
         var server = ServerPart(serverPart);
 
-        var account = card.Place("AccountSection", new Vector2(CardWidth / 2, 1590), new Vector2(CardWidth - 60, 320));
+        var account = card.Place("AccountSection", new Vector2(CardWidth / 2, CardHeight - 110), new Vector2(CardWidth - 60, 150));
         var logOutButton = card.ButtonChild("LogOut", new Vector2(CardWidth / 2 - 225, CardHeight - 110),
             new Vector2(410, 130), "LOG OUT", Palette.Red, null, 52);
         var close = card.ButtonChild("Close", new Vector2(CardWidth / 2 + 225, CardHeight - 110),
