@@ -52,7 +52,12 @@ public sealed class EditProfileController : Component
     /// <summary>The avatar buttons, in order (the social picture first when there is one).</summary>
     public IReadOnlyList<ProfilePictureController> AvatarButtons => _made;
 
-    protected override void Start() => Fill();
+    // Open fills the editor already when the first showing starts it.
+    protected override void Start()
+    {
+        if (_made.Count == 0)
+            Fill();
+    }
 
     /// <summary>Shows the editor with the profile as it is now.</summary>
     public void Open()

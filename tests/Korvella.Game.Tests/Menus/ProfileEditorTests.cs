@@ -1,4 +1,5 @@
 using Korvella.Engine.Components;
+using Korvella.Engine.Headless;
 using Korvella.Game.Match;
 using Korvella.Game.Menus;
 using Korvella.Game.Screens.GameScene;
@@ -132,6 +133,36 @@ public sealed class ProfileEditorTests(SessionServer server) : IClassFixture<Ses
         Assert.False(device.Shown("LogOutDialog"));
         Assert.NotNull(device.Session);
         Assert.Equal(MenuSceneScreen.Name, device.App.Screens.CurrentName);
+    }
+
+    [Fact]
+    public void A_stored_avatar_index_that_names_no_avatar_highlights_nothing_and_is_not_written_back()
+    {
+        var folder = Directory.CreateTempSubdirectory("korvella-edit-offline-").FullName;
+        try
+        {
+            using var host = new HeadlessHost(folder);
+            var app = host.App;
+            GameSetup.Register(app);
+            app.Run(() => GameManager.Instance.myPlayerData = new MyPlayerData(new Dictionary<string, string>
+                { [MyPlayerData.AvatarIndexKey] = "99", [MyPlayerData.PlayerName] = "Ada" }, true));
+            var before = app.Run(() => GameManager.Instance.avatarMy);
+            app.Screens.Load(MenuSceneScreen.Name);
+            host.Step(2);
+            host.Tap("ProfileButton");
+            var editor = app.Find(EditProfileWindow.Name)!.RequireComponent<EditProfileController>();
+            Assert.DoesNotContain(editor.buttons, b => b.Tint == EditProfileController.Selected);
+
+            host.Tap(app.Find(EditProfileWindow.Name)!.FindDescendant("Save")!);
+            var gm = app.Run(() => GameManager.Instance);
+            Assert.Equal(("99", "Ada"), (gm.myPlayerData.GetAvatarIndex(), gm.nameMy));
+            Assert.Same(before, gm.avatarMy);
+            Assert.False(app.Find(EditProfileWindow.Name)!.ActiveSelf);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     private static EditProfileController Editor(SessionDevice device) =>

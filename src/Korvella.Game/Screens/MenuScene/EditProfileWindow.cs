@@ -82,6 +82,9 @@ public static class EditProfileWindow
         var save = card.ButtonChild("Save", new Vector2(CardWidth / 2 + 225, y), new Vector2(410, 130), "SAVE",
             Palette.Green, controller.Save, 52);
         name.AddSubmitListener(_ => controller.Save());
+        var click = window.AddComponent<Clickcontrol>();
+        close.AddListener(click.PlayonClick);
+        save.AddListener(click.PlayonClick);
 
         var pop = new AnimationClip("Open").Scale(0, 0.88f).Scale(0.22f, 1.03f, Ease.OutCubic)
             .Scale(0.32f, 1f, Ease.InOutSine);

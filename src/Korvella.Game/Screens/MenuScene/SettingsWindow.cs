@@ -82,6 +82,9 @@ public static class SettingsWindow
         });
         window.AddComponent(controller);
         close.AddListener(panel.Settings_Close);
+        var click = window.AddComponent<Clickcontrol>();
+        close.AddListener(click.PlayonClick);
+        logOutButton.AddListener(click.PlayonClick);
 
         Node? confirm = null;
         confirm = Dialog.Build(window, "LogOutDialog", "Log out?", LogOutText,
