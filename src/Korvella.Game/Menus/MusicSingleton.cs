@@ -28,7 +28,7 @@ public sealed class MusicSingleton : Component
     public static MusicSingleton? Of(App app) =>
         app.Single<Slot>().Instance is { IsDestroyed: false } music ? music : null;
 
-    /// <summary>A screen's music object: a looping source of <paramref name="clip"/> at <paramref name="volume"/>.</summary>
+    /// <summary>A screen's music object: <paramref name="clip"/> looping at <paramref name="volume"/>.</summary>
     public static MusicSingleton Place(Node parent, SoundClip clip, float volume = 1)
     {
         var node = parent.AddChild(NodeName);

@@ -74,8 +74,8 @@ public sealed class ServerSettingController : Component
         if (address != null)
             address.Value = "";
         var now = App.FindSingle<OnlineServer>() is { IsEmbedded: true };
-        Show(now ? "Korvella plays on its built-in server." : "Korvella plays on its built-in server from the next start.",
-            Good);
+        Show(now ? "Korvella plays on its built-in server."
+            : "Korvella plays on its built-in server from the next start.", Good);
     }
 
     private void Checked(int check, Uri url, string? problem)

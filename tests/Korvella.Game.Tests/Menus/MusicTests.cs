@@ -88,11 +88,14 @@ public sealed class MusicTests : IDisposable
         _host.App.Run(sound.musicBtnSprite);
         _host.Step();
         Assert.True(_host.App.Run(() => MusicScript.MusicCheck));
-        Assert.All(_host.App.AllNodes.SelectMany(n => n.Components.OfType<SoundSource>()), s => Assert.False(s.Enabled));
+        Assert.All(Sources(), s => Assert.False(s.Enabled));
         _host.App.Run(sound.musicBtnSprite);
         _host.Step();
-        Assert.All(_host.App.AllNodes.SelectMany(n => n.Components.OfType<SoundSource>()), s => Assert.True(s.Enabled));
+        Assert.All(Sources(), s => Assert.True(s.Enabled));
     }
+
+    private IEnumerable<SoundSource> Sources() =>
+        _host.App.AllNodes.SelectMany(n => n.Components.OfType<SoundSource>());
 
     private void Screen(string name, SoundClip clip, float volume) =>
         _host.App.Screens.Register(name, ctx => MusicSingleton.Place(ctx.Root, clip, volume));

@@ -40,7 +40,8 @@ public sealed class ServerAddressTests(SessionServer server) : IClassFixture<Ses
     }
 
     [Theory]
-    [InlineData("http://flag.example/", "http://stored.example/", "http://flag.example/", ServerSource.CommandLine, false)]
+    [InlineData("http://flag.example/", "http://stored.example/", "http://flag.example/", ServerSource.CommandLine,
+        false)]
     [InlineData(null, "http://stored.example", "http://stored.example/", ServerSource.Settings, false)]
     [InlineData(null, "", null, ServerSource.BuiltIn, false)]
     [InlineData(null, "ftp://stored.example", null, ServerSource.BuiltIn, true)]
@@ -130,7 +131,8 @@ public sealed class ServerAddressTests(SessionServer server) : IClassFixture<Ses
                 "the no-connection dialog offers the built-in server");
 
             host.Tap(app.Find("ConnectionLost")!.FindDescendant("BuiltIn")!);
-            probe.WaitUntil(() => PlayFabManager.Of(app) is { ProfileLoaded: true }, "the guest is in on the built-in server");
+            probe.WaitUntil(() => PlayFabManager.Of(app) is { ProfileLoaded: true },
+                "the guest is in on the built-in server");
             Assert.Equal(1, started);
             Assert.Equal("", app.Preferences.Get(DeviceOptions.ServerAddress));
             Assert.True(app.FindSingle<OnlineServer>()!.IsEmbedded);

@@ -4,7 +4,7 @@ using Korvella.Game.Menus;
 
 namespace Korvella.Game.Screens.MenuScene;
 
-/// <summary>What <see cref="EditProfileWindow.Build"/> made: the window (hidden), its controller and its controls.</summary>
+/// <summary>What <see cref="EditProfileWindow.Build"/> made: the hidden window, its controller, its controls.</summary>
 public sealed record EditProfileParts(
     Node Window,
     EditProfileController Controller,

@@ -82,7 +82,9 @@ public static partial class MenuSceneScreen
         BuildOnlineParts(ctx, menu);
     }
 
-    /// <summary>The avatar opens the profile editor, the gear the settings window; the menu's sound follows the settings.</summary>
+    /// <summary>
+    /// The avatar opens the profile editor, the gear the settings window; the menu's sound follows the settings.
+    /// </summary>
     private static void BuildProfileAndSettings(Node root, Node header, Node avatar, Text playerName, Image picture)
     {
         var app = root.App!;

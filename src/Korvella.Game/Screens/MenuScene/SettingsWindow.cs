@@ -62,7 +62,8 @@ public static class SettingsWindow
         var serverPart = Section(card, "ServerSection", 990, 520, "GAME SERVER");
         var server = ServerPart(serverPart);
 
-        var account = card.Place("AccountSection", new Vector2(CardWidth / 2, CardHeight - 110), new Vector2(CardWidth - 60, 150));
+        var account = card.Place("AccountSection", new Vector2(CardWidth / 2, CardHeight - 110),
+            new Vector2(CardWidth - 60, 150));
         var logOutButton = card.ButtonChild("LogOut", new Vector2(CardWidth / 2 - 225, CardHeight - 110),
             new Vector2(410, 130), "LOG OUT", Palette.Red, null, 52);
         var close = card.ButtonChild("Close", new Vector2(CardWidth / 2 + 225, CardHeight - 110),
@@ -131,11 +132,12 @@ public static class SettingsWindow
     /// <summary>A titled, rounded area of the card from <paramref name="top"/> down.</summary>
     private static Node Section(Node card, string name, float top, float height, string caption)
     {
-        var section = card.Place(name, new Vector2(CardWidth / 2, top + height / 2), new Vector2(CardWidth - 60, height));
+        var section = card.Place(name, new Vector2(CardWidth / 2, top + height / 2),
+            new Vector2(CardWidth - 60, height));
         section.ShapeChild("Well", new Vector2(section.Size.X / 2, (height + 50) / 2), new Vector2(section.Size.X,
             height - 50), ShapeKind.RoundedRectangle, Palette.BackgroundBottom.WithAlpha(0.45f), 36);
-        section.LabelChild("Caption", new Vector2(section.Size.X / 2, 22), new Vector2(section.Size.X - 40, 44), caption,
-            34, Palette.Accent, FontWeight.Black, TextAlign.Left);
+        section.LabelChild("Caption", new Vector2(section.Size.X / 2, 22), new Vector2(section.Size.X - 40, 44),
+            caption, 34, Palette.Accent, FontWeight.Black, TextAlign.Left);
         return section;
     }
 
@@ -143,7 +145,10 @@ public static class SettingsWindow
     {
         const float icon = 110;
         (string Name, string Caption, Func<Node, string, float, Color, Node> Draw)[] kinds =
-            [("Sound", "Effects", Icons.Speaker), ("Music", "Music", Icons.Note), ("Vibration", "Vibration", Icons.Phone)];
+        [
+            ("Sound", "Effects", Icons.Speaker), ("Music", "Music", Icons.Note),
+            ("Vibration", "Vibration", Icons.Phone),
+        ];
         var pictures = new Node[6];
         var buttons = new Button[3];
         for (var i = 0; i < kinds.Length; i++)
@@ -208,8 +213,9 @@ public static class SettingsWindow
         var box = section.Place("Address", new Vector2(width / 2, 195), new Vector2(width - 80, 100));
         box.Shape(ShapeKind.RoundedRectangle, Palette.BackgroundBottom.WithAlpha(0.9f), 26);
         var fieldSize = new Vector2(width - 130, 80);
-        var hint = box.LabelChild("Placeholder", box.Size / 2, fieldSize, "another server, e.g. " + ServerAddress.Example,
-            38, Palette.Text.WithAlpha(0.35f), FontWeight.Regular, TextAlign.Left);
+        var hint = box.LabelChild("Placeholder", box.Size / 2, fieldSize,
+            "another server, e.g. " + ServerAddress.Example, 38, Palette.Text.WithAlpha(0.35f), FontWeight.Regular,
+            TextAlign.Left);
         hint.ShrinkToFit = true;
         var view = box.LabelChild("Value", box.Size / 2, fieldSize, "", 40, Palette.Text, FontWeight.Bold,
             TextAlign.Left);

@@ -4,7 +4,7 @@ using Korvella.Game.Menus;
 
 namespace Korvella.Game.Screens.MenuScene;
 
-/// <summary>What <see cref="SettingsWindow.Build"/> made: the window (hidden), its controllers and its controls.</summary>
+/// <summary>What <see cref="SettingsWindow.Build"/> made: the window (hidden), its controllers, its controls.</summary>
 public sealed record SettingsWindowParts(
     Node Window,
     ControlManager Panel,
