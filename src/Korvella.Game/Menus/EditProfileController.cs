@@ -44,6 +44,9 @@ public sealed class EditProfileController : Component
     /// <summary>The "too short" hint under the name.</summary>
     public Node? tooShortText;
 
+    /// <summary>The large picture of the current choice beside the name.</summary>
+    public Image? preview;
+
     /// <summary>What <see cref="Save"/> hides: the editor window.</summary>
     public Node? window;
 
@@ -89,6 +92,7 @@ public sealed class EditProfileController : Component
             Add(gm.facebookAvatar, MyPlayerData.SocialAvatar);
         for (var i = 0; i < avatars.Count; i++)
             Add(avatars[i], i.ToString(CultureInfo.InvariantCulture));
+        ShowPreview(AvatarFor(avatarIndex) ?? gm.avatarMy);
     }
 
     private void Add(Texture? texture, string index)
@@ -116,6 +120,15 @@ public sealed class EditProfileController : Component
         foreach (var other in buttons)
             other.Tint = Unselected;
         border.Tint = Selected;
+        ShowPreview(AvatarFor(index));
+    }
+
+    private void ShowPreview(Texture? texture)
+    {
+        if (preview == null)
+            return;
+        preview.Texture = texture;
+        preview.Node.SetActive(texture != null);
     }
 
     /// <summary>Writes the name and avatar into the profile, shows them in the header and closes the editor.</summary>

@@ -21,6 +21,7 @@ public static class EditProfileWindow
     private const float CardWidth = 960;
     private const int Columns = 6;
     private const float Cell = 140;
+    private const float GridTop = 510;
 
     /// <param name="parent">the node to build in (the screen's root, 1080 × 1920)</param>
     /// <param name="headerName">the menu header's name text, which a save updates</param>
@@ -36,7 +37,7 @@ public static class EditProfileWindow
 
         var rows = (AssetCatalog.AvatarCount + 1 + Columns - 1) / Columns;
         var gridSize = new Vector2(Columns * Cell, rows * Cell);
-        var buttonsY = 470 + gridSize.Y + 40 + 140;
+        var buttonsY = GridTop + gridSize.Y + 40 + 140;
         var cardSize = new Vector2(CardWidth, buttonsY + 110);
         var card = window.Place("Card", size / 2, cardSize);
         card.ShapeChild("Shadow", cardSize / 2 + new Vector2(0, 18), cardSize, ShapeKind.RoundedRectangle,
@@ -47,10 +48,21 @@ public static class EditProfileWindow
         card.LabelChild("Title", new Vector2(CardWidth / 2, 72), new Vector2(CardWidth - 80, 100), "Edit profile", 62,
             Palette.Text, FontWeight.Black).Shadow = new Vector2(0, 4);
 
-        Caption(card, "NameCaption", 190, "YOUR NAME");
-        var box = card.Place("NameField", new Vector2(CardWidth / 2, 275), new Vector2(CardWidth - 100, 110));
+        // The chosen avatar, large, beside the name: what the other players will see.
+        var preview = card.Place("Preview", new Vector2(140, 285), new Vector2(190));
+        preview.Shape(ShapeKind.Circle, Palette.PanelLight);
+        var rim = preview.ShapeChild("Rim", new Vector2(95), new Vector2(190), ShapeKind.Ring, Palette.Accent);
+        rim.RequireComponent<Image>().Thickness = 8;
+        var previewPicture = preview.Place("Picture", new Vector2(95), new Vector2(150)).AddComponent<Image>();
+        previewPicture.PreserveAspect = true;
+
+        const float fieldLeft = 270;
+        var fieldWidth = CardWidth - 50 - fieldLeft;
+        card.LabelChild("NameCaption", new Vector2(fieldLeft + fieldWidth / 2, 225), new Vector2(fieldWidth, 50),
+            "YOUR NAME", 36, Palette.Accent, FontWeight.Black, TextAlign.Left);
+        var box = card.Place("NameField", new Vector2(fieldLeft + fieldWidth / 2, 305), new Vector2(fieldWidth, 110));
         box.Shape(ShapeKind.RoundedRectangle, Palette.BackgroundBottom.WithAlpha(0.85f), 28);
-        var fieldSize = new Vector2(CardWidth - 160, 90);
+        var fieldSize = new Vector2(fieldWidth - 60, 90);
         var hint = box.LabelChild("Placeholder", box.Size / 2, fieldSize, "the name others see", 44,
             Palette.Text.WithAlpha(0.35f), FontWeight.Regular, TextAlign.Left);
         var view = box.LabelChild("Value", box.Size / 2, fieldSize, "", 48, Palette.Text, FontWeight.Bold,
@@ -58,12 +70,13 @@ public static class EditProfileWindow
         view.ShrinkToFit = true;
         var name = box.AddComponent(new InputField
             { TextView = view, Placeholder = hint.Node, CharacterLimit = PlayerNames.MaxLength });
-        var tooShort = card.LabelChild("TooShort", new Vector2(CardWidth / 2, 365), new Vector2(CardWidth - 100, 50),
+        var tooShort = card.LabelChild("TooShort", new Vector2(fieldLeft + fieldWidth / 2, 390),
+            new Vector2(fieldWidth, 50),
             PlayerNames.TooShortText, 36, Palette.Red.Lerp(Color.White, 0.35f), FontWeight.Bold);
         tooShort.Node.SetActive(false);
 
-        Caption(card, "AvatarCaption", 420, "YOUR AVATAR");
-        var well = card.Place("AvatarWell", new Vector2(CardWidth / 2, 470 + gridSize.Y / 2 + 20),
+        Caption(card, "AvatarCaption", GridTop - 45, "YOUR AVATAR");
+        var well = card.Place("AvatarWell", new Vector2(CardWidth / 2, GridTop + gridSize.Y / 2 + 20),
             gridSize + new Vector2(40));
         well.Shape(ShapeKind.RoundedRectangle, Palette.BackgroundBottom.WithAlpha(0.55f), 40);
         var grid = well.Place("Grid", well.Size / 2, gridSize);
@@ -73,6 +86,7 @@ public static class EditProfileWindow
         {
             changeName = name, gridView = grid, button = AvatarButton, PlayerNameMain = headerName,
             PlayerAvatarMain = headerAvatar, avatars = avatars, tooShortText = tooShort.Node, window = window,
+            preview = previewPicture,
         };
         window.AddComponent(controller);
 
