@@ -244,9 +244,13 @@ public static class LoginSplashScreen
         var holder = new Node("ConnectionLost") { Size = Korvella.Engine.App.CanvasSize };
         app.MakePersistent(holder);
         ConnectionLostController? controller = null;
-        var dialog = Dialog.Build(holder, "Dialog", "No connection",
-            "Korvella cannot reach the game server. Check your connection and start the game again.",
-            new Dialog.Choice("Quit", "QUIT", Palette.Red, () => controller!.closeApp()));
+        var quit = new Dialog.Choice("Quit", "QUIT", Palette.Red, () => controller!.closeApp());
+        // On a server from the settings the player can always go back to the built-in one from here.
+        var dialog = ServerChoice.Of(app) is { CanGoBack: true }
+            ? Dialog.Build(holder, "Dialog", "No connection", ConnectionLostController.SettingsServerText(app), quit,
+                new Dialog.Choice("BuiltIn", "BUILT-IN", Palette.Green, () => controller!.useBuiltInServer()))
+            : Dialog.Build(holder, "Dialog", "No connection",
+                "Korvella cannot reach the game server. Check your connection and start the game again.", quit);
         controller = holder.AddComponent(new ConnectionLostController { dialog = dialog });
     }
 }
