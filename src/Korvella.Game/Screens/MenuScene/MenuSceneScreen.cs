@@ -47,7 +47,7 @@ public static partial class MenuSceneScreen
             TextAlign.Left);
 
         ShopParts? shop = null;
-        header.ButtonChild("Shop", new Vector2(880, 110), new Vector2(200, 100), "SHOP", Palette.Green,
+        header.ButtonChild("Shop", new Vector2(720, 110), new Vector2(200, 100), "SHOP", Palette.Green,
             () => shop?.Open(), 44);
 
         var menu = new MenuSceneController { session = session };
