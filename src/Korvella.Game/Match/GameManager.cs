@@ -98,8 +98,11 @@ public sealed class GameManager
     /// <summary>One (account id, status code) pair per user ever reported in this run.</summary>
     public List<string[]> friendsStatuses = [];
 
-    /// <summary>The login screen's controller while it lives.</summary>
+    /// <summary>The login and social manager of this run, on its persistent node.</summary>
     public Korvella.Game.Session.FacebookManager? facebookManager;
+
+    /// <summary>The waiting screen's header (the node with its <c>SetMyData</c>) while the menu screen lives.</summary>
+    public Korvella.Engine.Scene.Node? matchPlayerObject;
 
     /// <summary>Clears the per-match part of the record; the table choice and the profile stay.</summary>
     public void resetAllData()
