@@ -61,6 +61,12 @@ public static class DeviceOptions
     /// <summary>Non-zero when ad removal was bought: no interstitial is asked for.</summary>
     public static readonly DeviceOption<int> RemovedAds = new("UserRemovedAds", 0);
 
+    /// <summary>
+    /// The phrase that, typed as a new name, adds a million coins instead (for trying the game out);
+    /// empty switches it off.
+    /// </summary>
+    public static readonly DeviceOption<string> AddCoinsPhrase = new("AddCoinsPhrase", "korvella-coins");
+
     public static int Get(this Preferences store, DeviceOption<int> option) => store.GetInt(option.Key, option.Default);
 
     public static string Get(this Preferences store, DeviceOption<string> option) =>
