@@ -36,7 +36,11 @@ public static partial class MenuSceneScreen
         config.TitleText = title;
 
         var logo = screen.Place("TableArt", new Vector2(540, 540), new Vector2(420, 300));
-        Seats(logo, 4);
+        var two = logo.Place("TwoSeats", logo.Size / 2, logo.Size);
+        Seats(two, 2);
+        var four = logo.Place("FourSeats", logo.Size / 2, logo.Size);
+        Seats(four, 4);
+        logo.AddComponent(new HomeLayout { twoSeats = two, fourSeats = four });
         menu.logo = logo;
         var note = screen.Place("RoomNote", new Vector2(540, 540), new Vector2(960, 300));
         note.Shape(ShapeKind.RoundedRectangle, Palette.Panel, 50);

@@ -58,10 +58,12 @@ public static partial class MenuSceneScreen
         menu.tooShortText = tooShort.Node;
 
         var rate = Dialog.Build(root, "RateWindow", "Enjoying Korvella?",
-            "A rating in the store helps other players find the game. It takes a moment.",
+            "A rating in the store helps other players find the game.",
             new Dialog.Choice("RateLater", "LATER", Palette.PanelLight, menu.closeRate),
             new Dialog.Choice("RateNow", "RATE NOW", Palette.Green, menu.QuitApp));
-        var stars = rate.FindDescendant("Card")!.Place("Stars", new Vector2(440, 180), new Vector2(400, 70));
+        var stars = rate.FindDescendant("Card")!.Place("Stars", new Vector2(440, 185), new Vector2(400, 70));
+        rate.FindDescendant("Message")!.Position = new Vector2(440, 340);
+        rate.FindDescendant("Message")!.Size = new Vector2(760, 200);
         for (var i = 0; i < 5; i++)
         {
             stars.ShapeChild("Star" + i, new Vector2(40 + i * 80, 35), new Vector2(66), ShapeKind.Star, Gold)

@@ -19,9 +19,9 @@ public static partial class MenuSceneScreen
         var page = root.Place("MenuCanvas", root.Size / 2, root.Size);
         menu.menuCanvas = page;
 
-        Tile(page, "PlayOnline", new Vector2(280, 640), "PLAY ONLINE", "Two, four or a private room", Palette.Green,
-            menu.beforeShowGameConfirescreen);
-        Tile(page, "Tables", new Vector2(800, 640), "TABLES", "Pick a table and sit down", Palette.Blue,
+        var online = Tile(page, "PlayOnline", new Vector2(280, 640), "PLAY ONLINE", "Two, four or a private room",
+            Palette.Green, menu.beforeShowGameConfirescreen);
+        var tables = Tile(page, "Tables", new Vector2(800, 640), "TABLES", "Pick a table and sit down", Palette.Blue,
             () => menu.showSelectTableScene(false));
 
         var video = Pill(page, "FreeCoins", new Vector2(280, 830), "FREE COINS", Color.Hex("#8E44AD"), menu.ShowRewardedAd,
@@ -34,6 +34,10 @@ public static partial class MenuSceneScreen
         menu.FacebookLinkReward = linkBadge;
 
         var carousel = BuildCarousel(page, menu);
+        page.AddComponent(new HomeLayout
+        {
+            tiles = [online.Node, tables.Node], rewards = [video, link], withRewards = 640, withoutRewards = 720,
+        });
 
         (string Name, string Caption, Color Colour, Action Open)[] bar =
         [
@@ -212,8 +216,9 @@ public static partial class MenuSceneScreen
     private static void Lock(Node art)
     {
         var centre = art.Size / 2;
-        var shackle = art.Place("Shackle", centre - new Vector2(0, 50), new Vector2(130));
+        var shackle = art.Place("Shackle", centre - new Vector2(0, 30), new Vector2(130));
         shackle.Shape(ShapeKind.Ring, Color.White, thickness: 22).FillAmount = 0.5f;
+        shackle.Rotation = -90;
         art.ShapeChild("Body", centre + new Vector2(0, 40), new Vector2(180, 140), ShapeKind.RoundedRectangle,
             Color.White, 30);
         art.ShapeChild("Hole", centre + new Vector2(0, 28), new Vector2(36), ShapeKind.Circle, Palette.TextDark);
