@@ -60,7 +60,7 @@ public sealed class EnterPrivateCodeDialogController : Component
         if (rooms.Count == 0)
         {
             App.Log.Info("no rooms!");
-            failedDialog?.SetActive(true);
+            ShowFailed();
             return;
         }
 
@@ -79,9 +79,15 @@ public sealed class EnterPrivateCodeDialogController : Component
         }
 
         if (!found)
-            failedDialog?.SetActive(true);
+            ShowFailed();
         else
             WindowTransitionController.Hide(Node);
+    }
+
+    private void ShowFailed()
+    {
+        failedDialog?.SetActive(true);
+        failedDialog?.BringToFront();
     }
 
     /// <summary>

@@ -113,8 +113,8 @@ public static partial class MenuSceneScreen
             var layer = new DialogGUIController();
             layer.notEnoughCoins = Dialog.Build(node, "NotEnoughCoins", "Not enough coins",
                 "This table needs more coins than you have. Watch a video or visit the shop.",
-                new Dialog.Choice("Ok", "OK", Palette.PanelLight, () => layer.notEnoughCoins!.SetActive(false)),
-                new Dialog.Choice("GetCoins", "GET COINS", Palette.Green, () =>
+                new Dialog.Choice("NotEnoughCoinsOk", "OK", Palette.PanelLight, () => layer.notEnoughCoins!.SetActive(false)),
+                new Dialog.Choice("NotEnoughCoinsShop", "GET COINS", Palette.Green, () =>
                 {
                     layer.notEnoughCoins!.SetActive(false);
                     if (GameManager.Instance.initMenuScript is { IsDestroyed: false } menu)
