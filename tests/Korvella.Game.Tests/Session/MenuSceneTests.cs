@@ -164,6 +164,19 @@ public sealed class MenuSceneTests(SessionServer server) : IClassFixture<Session
     }
 
     [Fact]
+    public void The_menu_opened_directly_logs_in_as_a_new_guest_first()
+    {
+        using var device = new SessionDevice(server);
+        device.Open(LoginScreens.MenuScene);
+        Assert.Equal(LoginScreens.LoginSplash, device.App.Screens.CurrentName);
+        device.WaitUntil(() => device.App.Screens.CurrentName == LoginScreens.MenuScene && device.Shown("Header"),
+            "the menu opens after the login");
+        Assert.True(device.Session!.ProfileLoaded);
+        Assert.Equal(PlayFabManager.Guest, device.App.Preferences.Get(DeviceOptions.LoggedType));
+        Assert.StartsWith(PlayFabManager.Guest, device.Game.nameMy);
+    }
+
+    [Fact]
     public void The_video_button_waits_for_a_ready_network_and_hides_without_one()
     {
         using var table = new SessionTable(server, 1).LogInAsGuests();
