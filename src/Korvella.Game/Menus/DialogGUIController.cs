@@ -50,6 +50,18 @@ public sealed class DialogGUIController : Component
         instance = this;
     }
 
+    private Node? _screen;
+
+    protected override void Update(float deltaTime)
+    {
+        // A dialog belongs to the screen it was opened on: a new screen starts with none open.
+        if (ReferenceEquals(_screen, App.Screens.Root))
+            return;
+        _screen = App.Screens.Root;
+        notEnoughCoins?.SetActive(false);
+        notice?.SetActive(false);
+    }
+
     public void ShowNotice(string title, string message)
     {
         if (noticeTitle != null)

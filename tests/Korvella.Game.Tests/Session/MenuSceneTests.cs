@@ -164,6 +164,45 @@ public sealed class MenuSceneTests(SessionServer server) : IClassFixture<Session
     }
 
     [Fact]
+    public void A_new_name_is_kept_in_the_profile_and_an_empty_one_keeps_the_dialog_open()
+    {
+        using var table = new SessionTable(server, 1).LogInAsGuests();
+        var device = table[0];
+        device.Tap("ChangeName");
+        device.Type("ChangeNameDialog", "NewName", "   ");
+        device.Tap("SaveName");
+        Assert.True(device.Shown("ChangeNameDialog"));
+        Assert.True(device.Shown("TooShort"));
+
+        device.Type("ChangeNameDialog", "NewName", "Mira; the bold");
+        device.Tap("SaveName");
+        Assert.False(device.Shown("ChangeNameDialog"));
+        table.WaitUntil(() => device.TextOf("Header", "PlayerName") == "Mira; the bold", "the header shows the name");
+        Assert.Equal("Mira; the bold", device.Game.nameMy);
+        Assert.Equal("Mira; the bold", device.App.Preferences.Get(DeviceOptions.GuestPlayerName));
+        var stored = device.App.Run(() => device.Session!.Backend!.GetUserDataAsync(device.Session.PlayFabId));
+        table.WaitUntil(() => stored.IsCompleted, "the stored profile arrives");
+        Assert.Equal("Mira; the bold", stored.Result[MyPlayerData.PlayerName]);
+    }
+
+    [Fact]
+    public void Log_out_from_the_menu_forgets_the_device_but_the_privacy_consent()
+    {
+        using var table = new SessionTable(server, 1).LogInAsGuests();
+        var device = table[0];
+        var session = device.Session!;
+        device.Tap("LogOut");
+        table.WaitUntil(() => device.App.Screens.CurrentName == LoginScreens.LoginSplash, "the login screen shows");
+        device.Host.Step(2);
+        Assert.True(device.Shown("LoginPage"));
+        Assert.Equal("", device.App.Preferences.Get(DeviceOptions.LoggedType));
+        Assert.Equal(Privacypolicycontroller.Accepted, device.App.Preferences.Get(DeviceOptions.Private));
+        Assert.True(session.IsDestroyed);
+        // The login screen's new session waits for a login.
+        Assert.Equal("", device.Session!.PlayFabId);
+    }
+
+    [Fact]
     public void The_menu_opened_directly_logs_in_as_a_new_guest_first()
     {
         using var device = new SessionDevice(server);
