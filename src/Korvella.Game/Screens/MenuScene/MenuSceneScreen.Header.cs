@@ -58,8 +58,14 @@ public static partial class MenuSceneScreen
 
         var gear = header.Place("SettingsButton", new Vector2(950, 100), new Vector2(120));
         gear.Shape(ShapeKind.Circle, Palette.PanelLight);
-        var teeth = gear.ShapeChild("Teeth", new Vector2(60), new Vector2(84), ShapeKind.Star, Palette.Text);
-        teeth.RequireComponent<Image>().StarPoints = 8;
+        for (var t = 0; t < 8; t++)
+        {
+            var angle = t * MathF.PI / 4;
+            var tooth = gear.ShapeChild("Tooth" + t, new Vector2(60) + 29 * new Vector2(MathF.Cos(angle),
+                MathF.Sin(angle)), new Vector2(20, 22), ShapeKind.RoundedRectangle, Palette.Text, 4);
+            tooth.Rotation = t * 45 + 90;
+        }
+
         gear.ShapeChild("Body", new Vector2(60), new Vector2(62), ShapeKind.Circle, Palette.Text);
         gear.ShapeChild("Hole", new Vector2(60), new Vector2(26), ShapeKind.Circle, Palette.PanelLight);
         gear.AddComponent<Button>().AddListener(menu.OpenSettings);

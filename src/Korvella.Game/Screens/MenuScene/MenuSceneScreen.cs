@@ -42,6 +42,14 @@ public static partial class MenuSceneScreen
         BuildDialogs(root, menu);
         menu.dialog = layer.notEnoughCoins;
 
+        // The pages and forms rise and fade in each time they show.
+        foreach (var node in new[] { menu.menuCanvas!, menu.tablesCanvas!, menu.EnterRoom!.FindDescendant("Card")!,
+                     menu.changeDialog!.FindDescendant("Card")! })
+        {
+            WindowTransitionController.AddClips(node);
+            node.AddComponent(new WindowTransitionController());
+        }
+
         var windows = root.Place("Windows", root.Size / 2, root.Size);
         BuildOnlineParts(ctx, menu);
         root.AddComponent(menu);
