@@ -29,7 +29,7 @@ public sealed class DialogGUIController : Component
     public Korvella.Engine.Components.Text? noticeTitle;
     public Korvella.Engine.Components.Text? noticeText;
 
-    /// <summary>The app's layer, built by <paramref name="build"/> on a new persistent node when none lives yet.</summary>
+    /// <summary>The app's layer; <paramref name="build"/> makes it on a new persistent node when none lives.</summary>
     public static DialogGUIController Ensure(App app, Func<Node, DialogGUIController> build)
     {
         if (app.Run(() => instance) is { } existing)

@@ -23,7 +23,7 @@ public sealed partial class InitMenuScript
     public Node? settingsWindow;
     public Node? editProfileWindow;
 
-    /// <summary>Opens the shop instead of showing <see cref="shopWindow"/>, for a window with its own opening step.</summary>
+    /// <summary>Opens the shop instead of showing <see cref="shopWindow"/>: a window with an opening step.</summary>
     public Action? openShop;
     public Action? openSettings;
     public Action? openEditProfile;

@@ -118,7 +118,7 @@ public sealed partial class InitMenuScript : Component
         gm.coinsTextShop = coinsTextShop;
     }
 
-    /// <summary>Coins, name and picture as the profile has them now (a prize, a reward, a purchase, a new name).</summary>
+    /// <summary>Coins, name and picture as the profile has them now (after a prize, a reward, a new name).</summary>
     private void RefreshHeader()
     {
         var gm = GameManager.Instance;

@@ -65,7 +65,8 @@ public sealed class JourneyTests(SessionServer server) : IClassFixture<SessionSe
         owner.Tap("PrivateCard");
         MenuDriver.Settle(owner);
         Assert.Equal("Private Room", owner.TextOf("GameConfiguration", "ConfigTitle"));
-        Assert.Equal("Create Room", owner.Node("StartGame").FindDescendant("Caption")!.RequireComponent<Text>().Content);
+        Assert.Equal("Create Room",
+            owner.Node("StartGame").FindDescendant("Caption")!.RequireComponent<Text>().Content);
         owner.Tap("ModeQuick");
         owner.Tap("StartGame");
         table.WaitUntil(() => owner.TextOf("RoomID", "Code").Length == 8, "the room code shows");

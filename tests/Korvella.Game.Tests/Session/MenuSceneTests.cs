@@ -7,7 +7,10 @@ using Korvella.Rules;
 
 namespace Korvella.Game.Tests.Session;
 
-/// <summary>The main menu's stepper, coin checks, join by code and rewarded video, tapped through against the real server.</summary>
+/// <summary>
+/// The main menu's fee stepper, coin checks, join by code, name dialog, rewarded video and log-out, tapped
+/// through against the real server.
+/// </summary>
 public sealed class MenuSceneTests(SessionServer server) : IClassFixture<SessionServer>
 {
     [Theory]
@@ -117,7 +120,8 @@ public sealed class MenuSceneTests(SessionServer server) : IClassFixture<Session
         rich.Type("ChangeNameDialog", "NewName", phrase);
         rich.Tap("SaveName");
         Assert.False(rich.Shown("ChangeNameDialog"));
-        Assert.Equal(StaticStrings.initCoinsCountGuest + InitMenuScript.CoinsForPhrase, rich.Game.myPlayerData.GetCoins());
+        Assert.Equal(StaticStrings.initCoinsCountGuest + InitMenuScript.CoinsForPhrase,
+            rich.Game.myPlayerData.GetCoins());
         Assert.NotEqual(phrase, rich.Game.nameMy);
         MenuDriver.OpenConfiguration(rich, "ChoosePrivate");
         rich.Host.Tap("PlusButton");

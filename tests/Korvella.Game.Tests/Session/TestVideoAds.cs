@@ -3,7 +3,10 @@ using Korvella.Platform.Ads;
 
 namespace Korvella.Game.Tests.Session;
 
-/// <summary>A video ad network for tests: ready or not, and ending every view with a set result, reported a set number of times.</summary>
+/// <summary>
+/// A video ad network for tests: ready or not, ending every view with a set result that it reports a set
+/// number of times.
+/// </summary>
 internal sealed class TestVideoAds(App app) : IVideoAds
 {
     public bool Ready { get; set; } = true;

@@ -14,7 +14,10 @@ public static partial class MenuSceneScreen
     private static readonly Color Gold = Color.Hex("#FFC94A");
     private static readonly Color GoldDark = Color.Hex("#D98E04");
 
-    /// <summary>The bar along the top: avatar (opens the profile editor), name with its rename button, coins with the shop's plus, settings.</summary>
+    /// <summary>
+    /// The bar along the top: the avatar (opens the profile editor), the name with its rename button, the
+    /// coins with the shop's plus, and settings.
+    /// </summary>
     private static Node BuildHeader(Node root, InitMenuScript menu)
     {
         var gm = GameManager.Instance;
@@ -31,7 +34,8 @@ public static partial class MenuSceneScreen
         avatar.ShapeChild("Inner", new Vector2(82), new Vector2(150), ShapeKind.Circle, Palette.PanelLight);
         var picture = avatar.Place("Picture", new Vector2(82), new Vector2(146)).AddComponent<Image>();
         picture.PreserveAspect = true;
-        picture.Texture = gm.avatarMy ?? GameScene.SceneParts.TryAvatar(root.App ?? Korvella.Engine.App.RequireCurrent, 0);
+        var app = root.App ?? Korvella.Engine.App.RequireCurrent;
+        picture.Texture = gm.avatarMy ?? GameScene.SceneParts.TryAvatar(app, 0);
         avatar.AddComponent<Button>().AddListener(menu.OpenEditProfile);
         menu.playerAvatar = picture;
 
@@ -119,7 +123,8 @@ public static partial class MenuSceneScreen
             var layer = new DialogGUIController();
             layer.notEnoughCoins = Dialog.Build(node, "NotEnoughCoins", "Not enough coins",
                 "This table needs more coins than you have. Watch a video or visit the shop.",
-                new Dialog.Choice("NotEnoughCoinsOk", "OK", Palette.PanelLight, () => layer.notEnoughCoins!.SetActive(false)),
+                new Dialog.Choice("NotEnoughCoinsOk", "OK", Palette.PanelLight,
+                    () => layer.notEnoughCoins!.SetActive(false)),
                 new Dialog.Choice("NotEnoughCoinsShop", "GET COINS", Palette.Green, () =>
                 {
                     layer.notEnoughCoins!.SetActive(false);

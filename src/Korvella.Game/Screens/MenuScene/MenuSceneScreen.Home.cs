@@ -13,7 +13,7 @@ public static partial class MenuSceneScreen
 {
     private static readonly Vector2 CardSize = new(500, 560);
 
-    /// <summary>The home page: the online and table tiles, the reward tiles, the card carousel and the bottom bar.</summary>
+    /// <summary>The home page: online and table tiles, reward buttons, the card carousel, the bottom bar.</summary>
     private static CreateProfile BuildHome(Node root, InitMenuScript menu)
     {
         var page = root.Place("MenuCanvas", root.Size / 2, root.Size);
@@ -24,8 +24,8 @@ public static partial class MenuSceneScreen
         var tables = Tile(page, "Tables", new Vector2(800, 640), "TABLES", "Pick a table and sit down", Palette.Blue,
             () => menu.showSelectTableScene(false));
 
-        var video = Pill(page, "FreeCoins", new Vector2(280, 830), "FREE COINS", Color.Hex("#8E44AD"), menu.ShowRewardedAd,
-            out var videoBadge);
+        var video = Pill(page, "FreeCoins", new Vector2(280, 830), "FREE COINS", Color.Hex("#8E44AD"),
+            menu.ShowRewardedAd, out var videoBadge);
         menu.videoButton = video;
         menu.videoRewardText = videoBadge;
         var link = Pill(page, "LinkAccount", new Vector2(800, 830), "LINK ACCOUNT", Color.Hex("#3B5BDB"),
@@ -182,7 +182,8 @@ public static partial class MenuSceneScreen
     private static void Pawn(Node parent, string name, Vector2 at, Color colour)
     {
         var pawn = parent.Place(name, at, new Vector2(80, 100));
-        pawn.ShapeChild("Shadow", new Vector2(40, 92), new Vector2(70, 20), ShapeKind.Circle, new Color(0, 0, 0, 0.25f));
+        pawn.ShapeChild("Shadow", new Vector2(40, 92), new Vector2(70, 20), ShapeKind.Circle,
+            new Color(0, 0, 0, 0.25f));
         pawn.ShapeChild("Base", new Vector2(40, 78), new Vector2(76, 34), ShapeKind.RoundedRectangle, Color.White, 17);
         pawn.ShapeChild("Body", new Vector2(40, 62), new Vector2(52, 56), ShapeKind.Triangle, Color.White);
         pawn.ShapeChild("Head", new Vector2(40, 28), new Vector2(50), ShapeKind.Circle, Color.White);

@@ -11,7 +11,7 @@ namespace Korvella.Game.Screens.MenuScene;
 
 public static partial class MenuSceneScreen
 {
-    /// <summary>The fixed tables of the table page: seats and entry fee, two-player on the left, four on the right.</summary>
+    /// <summary>The table page's fixed tables (seats, entry fee): two players on the left, four on the right.</summary>
     public static readonly IReadOnlyList<(int Seats, int Fee)> Tables =
     [
         (2, 500), (4, 500), (2, 2000), (4, 2000), (2, 10000), (4, 10000), (2, 50000), (4, 50000),
