@@ -22,7 +22,7 @@ internal sealed class OfflineMenu : IDisposable
 
     public bool Shown(string name) => Host.App.Find(name) is { ActiveInHierarchy: true };
 
-    /// <summary>Presses at <paramref name="from"/> (canvas), moves <paramref name="dx"/> in four frames, lets go.</summary>
+    /// <summary>Presses at <paramref name="from"/> on the canvas, drags <paramref name="dx"/>, lets go.</summary>
     public void Drag(Vector2 from, float dx)
     {
         var view = Host.App.Viewport;
