@@ -132,6 +132,11 @@ public sealed class MenuSceneTests(SessionServer server) : IClassFixture<Session
         MenuDriver.WaitForListedRoom(table, poor, code);
         MenuDriver.JoinByCode(poor, code);
         Assert.True(poor.Shown("NotEnoughCoins"));
+        poor.Tap("NotEnoughCoinsOk");
+        // The code dialog went with the lookup: the private room page takes taps again.
+        MenuDriver.Settle(poor);
+        Assert.False(poor.Shown("EnterRoom"));
+        Assert.True(poor.Shown("JoinByCode"));
         Assert.Equal(10000, poor.Game.payoutCoins);
         table.Advance(1);
         Assert.False(poor.Session!.RoomClient!.InRoom);

@@ -42,13 +42,16 @@ public static partial class MenuSceneScreen
         BuildDialogs(root, menu);
         menu.dialog = layer.notEnoughCoins;
 
-        // The pages and forms rise and fade in each time they show.
+        // The pages and forms rise and fade in each time they show; a form goes off with its card.
         foreach (var node in new[] { menu.menuCanvas!, menu.tablesCanvas!, menu.EnterRoom!.FindDescendant("Card")!,
                      menu.changeDialog!.FindDescendant("Card")! })
         {
             WindowTransitionController.AddClips(node);
             node.AddComponent(new WindowTransitionController());
         }
+
+        foreach (var form in new[] { menu.EnterRoom!, menu.changeDialog! })
+            form.AddComponent(new PopupFollowsCard { card = form.FindDescendant("Card") });
 
         var windows = root.Place("Windows", root.Size / 2, root.Size);
         BuildOnlineParts(ctx, menu);
