@@ -229,6 +229,7 @@ public sealed class MenuSceneTests(SessionServer server) : IClassFixture<Session
     {
         using var table = new SessionTable(server, 1).LogInAsGuests();
         var device = table[0];
+        device.App.Run(() => GameServices.Of(device.App).VideoAds = null);
         device.Host.Step(2);
         Assert.False(device.Shown("FreeCoins"));
 
