@@ -69,6 +69,12 @@ public static class DeviceOptions
     /// </summary>
     public static readonly DeviceOption<string> ServerAddress = new("ServerAddress", "");
 
+    /// <summary>
+    /// The phrase that, typed as a new name, adds a million coins instead (for trying the game out);
+    /// empty switches it off.
+    /// </summary>
+    public static readonly DeviceOption<string> AddCoinsPhrase = new("AddCoinsPhrase", "korvella-coins");
+
     public static int Get(this Preferences store, DeviceOption<int> option) => store.GetInt(option.Key, option.Default);
 
     public static string Get(this Preferences store, DeviceOption<string> option) =>

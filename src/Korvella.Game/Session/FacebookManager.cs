@@ -5,11 +5,15 @@ using Korvella.Game.Match;
 namespace Korvella.Game.Session;
 
 /// <summary>
-/// The login screen's controller: the automatic login of the stored kind once per run, the guest and
-/// e-mail buttons, and the switches between the login page, its three dialogs and the loading page.
+/// The login screen's controller and the one entry into public matchmaking. One per app on a node of
+/// its own that outlives every screen: each login screen wires its widgets into it when it is built,
+/// the automatic login of the stored kind runs once per run, and switching users removes it (the next
+/// login screen makes a new one).
 /// </summary>
 public sealed class FacebookManager : Component
 {
+    public const string NodeName = "FacebookManager";
+
     public PlayFabManager? playFabManager;
     public Node? splashCanvas;
     public Node? loginCanvas;
@@ -35,9 +39,30 @@ public sealed class FacebookManager : Component
     /// <summary>A notice for the social button until the social sign-in screen exists.</summary>
     public Node? socialUnavailable;
 
-    protected override void Start()
+    /// <summary>The app's manager, made on its own persistent node when none lives yet.</summary>
+    public static FacebookManager Ensure(Korvella.Engine.App app)
     {
-        var gm = GameManager.Instance;
+        var gm = GameServices.Of(app).GameManager;
+        if (gm.facebookManager is { IsDestroyed: false, Node.IsDestroyed: false } existing)
+            return existing;
+        var node = new Node(NodeName);
+        app.MakePersistent(node);
+        return node.AddComponent(new FacebookManager());
+    }
+
+    protected override void Awake()
+    {
+        App.Log.Info("FBManager awake");
+        GameServices.Of(App).GameManager.facebookManager = this;
+    }
+
+    /// <summary>
+    /// A login screen is shown (its consent gate let it start): the automatic login of the stored kind,
+    /// once per run.
+    /// </summary>
+    public void LoginScreenStarted()
+    {
+        var gm = GameServices.Of(App).GameManager;
         gm.facebookManager = this;
         App.Log.Info("FBManager start");
         if (gm.logged)
@@ -149,9 +174,30 @@ public sealed class FacebookManager : Component
         splashCanvas?.SetActive(true);
     }
 
+    /// <summary>
+    /// Public matchmaking with the table already chosen: the waiting screen shows the own seat and its
+    /// back button, then the session manager joins or creates a matching table.
+    /// </summary>
+    public void startRandomGame()
+    {
+        var gm = GameServices.Of(App).GameManager;
+        var header = gm.matchPlayerObject is { IsDestroyed: false } node ? node.GetComponent<SetMyData>() : null;
+        header?.MatchPlayer();
+        header?.setBackButton(true);
+        Session()?.JoinRoomAndStartGame();
+    }
+
+    /// <summary>The session manager the screen handed over, or the app's current one after a new login screen.</summary>
+    private PlayFabManager? Session()
+    {
+        if (playFabManager is { IsDestroyed: false })
+            return playFabManager;
+        return playFabManager = PlayFabManager.Of(App);
+    }
+
     public void destroy()
     {
-        var gm = GameManager.Instance;
+        var gm = GameServices.Of(App).GameManager;
         if (ReferenceEquals(gm.facebookManager, this))
             gm.facebookManager = null;
         if (!Node.IsDestroyed)
@@ -160,7 +206,7 @@ public sealed class FacebookManager : Component
 
     protected override void OnDestroy()
     {
-        var gm = GameManager.Instance;
+        var gm = GameServices.Of(App).GameManager;
         if (ReferenceEquals(gm.facebookManager, this))
             gm.facebookManager = null;
     }

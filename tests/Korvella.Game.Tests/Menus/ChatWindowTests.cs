@@ -102,11 +102,10 @@ public sealed class ChatWindowTests(SessionServer server) : IClassFixture<Sessio
     {
         var owner = table[0];
         var guest = table[1];
-        owner.Tap("CreatePrivate");
+        MenuDriver.CreatePrivateRoom(owner);
         table.WaitUntil(() => owner.TextOf("RoomID", "Code").Length == 8, "the room code shows");
-        guest.Host.Tap(guest.Node("RoomCode"));
-        guest.Host.Type(owner.TextOf("RoomID", "Code"));
-        guest.Tap("JoinPrivate");
+        MenuDriver.WaitForListedRoom(table, guest, owner.TextOf("RoomID", "Code"));
+        MenuDriver.JoinByCode(guest, owner.TextOf("RoomID", "Code"));
         table.WaitUntil(() => owner.Node("StartPrivate").RequireComponent<Button>().Interactable, "the guest arrived");
         owner.Tap("StartPrivate");
         table.WaitUntil(() => table.Devices.All(SessionTable.InMatch), "both are in the match");

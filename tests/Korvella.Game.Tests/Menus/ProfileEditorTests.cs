@@ -26,7 +26,7 @@ public sealed class ProfileEditorTests(SessionServer server) : IClassFixture<Ses
                 GuestToMenu(device);
                 if (socialPicture)
                     device.App.Run(() => GameManager.Instance.facebookAvatar = SceneParts.TryAvatar(device.App, 7));
-                device.Tap("ProfileButton");
+                device.Tap("AvatarButton");
                 var editor = Editor(device);
                 Assert.True(device.Shown(EditProfileWindow.Name));
                 // The social picture comes first when there is one, then the bundled avatars in order.
@@ -42,7 +42,7 @@ public sealed class ProfileEditorTests(SessionServer server) : IClassFixture<Ses
                 Assert.False(device.Shown(EditProfileWindow.Name));
                 Assert.Equal("Mira Stone", device.Game.nameMy);
                 Assert.Equal("Mira Stone", device.TextOf("Header", "PlayerName"));
-                var header = device.Node("ProfileButton").FindDescendant("Picture")!.RequireComponent<Image>();
+                var header = device.Node("AvatarButton").FindDescendant("Picture")!.RequireComponent<Image>();
                 Assert.Same(device.Game.avatarMy, header.Texture);
                 Assert.Equal(avatar, device.Game.myPlayerData.GetAvatarIndex());
                 var writes = device.Session!.PendingWrites;
@@ -70,12 +70,12 @@ public sealed class ProfileEditorTests(SessionServer server) : IClassFixture<Ses
         using var device = new SessionDevice(server);
         GuestToMenu(device);
         var before = device.Game.nameMy;
-        device.Tap("ProfileButton");
+        device.Tap("AvatarButton");
         device.Type(EditProfileWindow.Name, "NameField", typed);
         device.Host.Tap(device.Node(EditProfileWindow.Name).FindDescendant("Save")!);
 
         Assert.True(device.Shown(EditProfileWindow.Name));
-        Assert.True(device.Shown("TooShort"));
+        Assert.True(device.Shown("ProfileTooShort"));
         Assert.Equal(before, device.Game.nameMy);
         Assert.Equal(before, device.Game.myPlayerData.GetPlayerName());
     }
@@ -94,7 +94,7 @@ public sealed class ProfileEditorTests(SessionServer server) : IClassFixture<Ses
         device.Host.Tap(device.Node("RegisterDialog").FindDescendant("Card")!.FindDescendant("Register")!);
         WaitForMenu(device);
         var id = device.Session!.PlayFabId;
-        device.Tap("ProfileButton");
+        device.Tap("AvatarButton");
         device.Type(EditProfileWindow.Name, "NameField", "After");
         device.Host.Tap(device.Node(EditProfileWindow.Name).FindDescendant("Save")!);
         var writes = device.Session!.PendingWrites;
@@ -149,7 +149,7 @@ public sealed class ProfileEditorTests(SessionServer server) : IClassFixture<Ses
             var before = app.Run(() => GameManager.Instance.avatarMy);
             app.Screens.Load(MenuSceneScreen.Name);
             host.Step(2);
-            host.Tap("ProfileButton");
+            host.Tap("AvatarButton");
             var editor = app.Find(EditProfileWindow.Name)!.RequireComponent<EditProfileController>();
             Assert.DoesNotContain(editor.buttons, b => b.Tint == EditProfileController.Selected);
 
@@ -177,7 +177,7 @@ public sealed class ProfileEditorTests(SessionServer server) : IClassFixture<Ses
 
     private static void WaitForMenu(SessionDevice device)
     {
-        device.WaitUntil(() => device.App.Screens.CurrentName == MenuSceneScreen.Name && device.Shown("ProfileButton"),
+        device.WaitUntil(() => device.App.Screens.CurrentName == MenuSceneScreen.Name && device.Shown("AvatarButton"),
             "the menu is up");
         device.Host.Step(2);
     }

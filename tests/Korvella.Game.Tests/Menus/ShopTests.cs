@@ -13,7 +13,7 @@ public sealed class ShopTests(SessionServer server) : IClassFixture<SessionServe
         var folder = Directory.CreateTempSubdirectory("korvella-shop-").FullName;
         using (var device = LoggedIn(new SessionDevice(server, folder), asGuest: true))
         {
-            device.Tap("Shop");
+            device.Tap("ShopButton");
             var counter = CoinsText(device);
             device.WaitUntil(() => counter.Content == "5 000", "the counter shows the coins");
             Buy(device, "ChatPack0");
@@ -30,7 +30,7 @@ public sealed class ShopTests(SessionServer server) : IClassFixture<SessionServe
 
         using (var again = LoggedIn(new SessionDevice(server, folder), asGuest: false))
         {
-            again.Tap("Shop");
+            again.Tap("ShopButton");
             var counter = CoinsText(again);
             again.WaitUntil(() => counter.Content == "3 000", "the counter shows the coins after the restart");
             Assert.Equal(3_000, again.Game.myPlayerData.GetCoins());
@@ -58,7 +58,7 @@ public sealed class ShopTests(SessionServer server) : IClassFixture<SessionServe
 
         var coins = device.Game.myPlayerData.GetCoins();
         Assert.Equal(StaticStrings.chatPrices[1] - short_, coins);
-        device.Tap("Shop");
+        device.Tap("ShopButton");
         Buy(device, "ChatPack1");
         if (bought)
         {
@@ -93,7 +93,7 @@ public sealed class ShopTests(SessionServer server) : IClassFixture<SessionServe
         var writes = device.Session!.PendingWrites;
         device.WaitUntil(() => writes.IsCompleted, "the long list is written");
 
-        device.Tap("Shop");
+        device.Tap("ShopButton");
         device.Tap("EMOJITab");
         var counter = CoinsText(device);
         device.WaitUntil(() => counter.Content == "5 000", "the counter shows the coins");
@@ -123,7 +123,7 @@ public sealed class ShopTests(SessionServer server) : IClassFixture<SessionServe
     public void Coins_that_come_in_while_a_purchase_travels_are_not_lost_and_the_pack_is_still_paid_for()
     {
         using var device = LoggedIn(new SessionDevice(server), asGuest: true);
-        device.Tap("Shop");
+        device.Tap("ShopButton");
         Buy(device, "ChatPack0");
         // A reward in the same frame is written from the balance before the purchase, after the purchase.
         device.App.Run(() => device.Session!.addCoinsRequest(StaticStrings.rewardForVideoAd));

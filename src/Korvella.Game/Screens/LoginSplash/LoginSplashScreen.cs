@@ -46,8 +46,15 @@ public static class LoginSplashScreen
         var splash = BuildSplash(main, out var loading);
         var loginPage = BuildLoginPage(main, out var guest, out var social, out var guestCoins, out var socialCoins);
 
-        var fb = new FacebookManager { playFabManager = session, splashCanvas = splash, loginCanvas = loginPage,
-            loading = loading, guestLoginButton = guest, facebookLoginButton = social, serverStarting = starting };
+        // The manager lives for the whole run; this screen's widgets replace the last screen's.
+        var fb = FacebookManager.Ensure(app);
+        fb.playFabManager = session;
+        fb.splashCanvas = splash;
+        fb.loginCanvas = loginPage;
+        fb.loading = loading;
+        fb.guestLoginButton = guest;
+        fb.facebookLoginButton = social;
+        fb.serverStarting = starting;
         guest.AddListener(fb.GuestLogin);
         social.AddListener(fb.FBLoginWithoutLink);
         loginPage.FindDescendant("EmailButton")!.RequireComponent<Button>().AddListener(fb.IDLoginButtonPressed);
@@ -61,8 +68,7 @@ public static class LoginSplashScreen
         fb.socialUnavailable = notice;
 
         var scripts = root.AddChild("StartScripts");
-        scripts.AddComponent(fb);
-        scripts.AddComponent(new StartScriptController { splashCanvas = splash, loginCanvas = loginPage,
+        scripts.AddComponent(new StartScriptController { facebookManager = fb, splashCanvas = splash, loginCanvas = loginPage,
             loading = loading, facebookButton = social.Node, guestCoinsText = guestCoins,
             facebookCoinsText = socialCoins });
 

@@ -70,7 +70,7 @@ public static class EditProfileWindow
         view.ShrinkToFit = true;
         var name = box.AddComponent(new InputField
             { TextView = view, Placeholder = hint.Node, CharacterLimit = PlayerNames.MaxLength });
-        var tooShort = card.LabelChild("TooShort", new Vector2(fieldLeft + fieldWidth / 2, 390),
+        var tooShort = card.LabelChild("ProfileTooShort", new Vector2(fieldLeft + fieldWidth / 2, 390),
             new Vector2(fieldWidth, 50),
             PlayerNames.TooShortText, 36, Palette.Red.Lerp(Color.White, 0.35f), FontWeight.Bold);
         tooShort.Node.SetActive(false);

@@ -3,6 +3,7 @@ using Korvella.Engine.Components;
 using Korvella.Engine.Rendering;
 using Korvella.Engine.Scene;
 using Korvella.Game.Match;
+using Korvella.Game.Menus;
 using Korvella.Game.Screens.Widgets;
 using Korvella.Game.Session;
 
@@ -10,36 +11,19 @@ namespace Korvella.Game.Screens.MenuScene;
 
 public static partial class MenuSceneScreen
 {
-    static partial void BuildOnlineParts(ScreenContext ctx, MenuSceneController menu)
+    /// <summary>The waiting screen, the friends screen and the invitation dialog.</summary>
+    private static void BuildOnlineParts(ScreenContext ctx, InitMenuScript menu)
     {
         var root = ctx.Root;
-        GameManager.Instance.dialog = menu.notEnoughCoins;
-        menu.waiting = BuildWaitingScreen(ctx, menu, out var setMyData);
-        menu.matchPlayer = setMyData;
-        menu.friends = BuildFriendsScreen(root, menu);
+        var waiting = BuildWaitingScreen(ctx, menu, out var setMyData);
+        menu.matchPlayer = setMyData.Node;
+        menu.MatchPlayersCanvas = waiting.matchPlayersCanvas;
+        menu.backButtonMatchPlayers = waiting.cancelGameButton;
+        menu.fbFriendsMenu = BuildFriendsScreen(root, menu).Node;
         BuildInvitation(root, setMyData);
-        if (ctx.App.FindSingle<LoginStart>() is { MenuChoice: { } open } start)
-        {
-            start.MenuChoice = null;
-            ctx.App.Scheduler.After(0.3, () =>
-            {
-                switch (open)
-                {
-                    case "public":
-                        menu.PlayPublicTable();
-                        break;
-                    case "private":
-                        menu.CreatePrivateRoom();
-                        break;
-                    default:
-                        menu.OpenFriends();
-                        break;
-                }
-            }, "OpenOnStart", root);
-        }
     }
 
-    private static ControlAvatars BuildWaitingScreen(ScreenContext ctx, MenuSceneController menu,
+    private static ControlAvatars BuildWaitingScreen(ScreenContext ctx, InitMenuScript menu,
         out SetMyData setMyData)
     {
         var root = ctx.Root;
@@ -82,7 +66,7 @@ public static partial class MenuSceneScreen
             seats[i] = taken;
             // Inviting goes through the friends screen, whose rows send the room's code.
             var invite = canvas.ButtonChild("Invite" + i, centre + new Vector2(0, 190), new Vector2(240, 80), "INVITE",
-                Palette.Blue, menu.OpenFriends, 34).Node;
+                Palette.Blue, menu.showFacebookFriends, 34).Node;
             invites[i] = invite;
         }
 
@@ -132,6 +116,7 @@ public static partial class MenuSceneScreen
         control.playerLeft = canvas.AddComponent(new SoundSource { Clip = sounds.PlayerLeft });
         root.AddComponent(control);
         setMyData = root.AddComponent(new SetMyData { avatar = myImage, controlAvatars = control });
+        GameManager.Instance.matchPlayerObject = root;
         GameManager.Instance.backButtonMatchPlayers = control.cancelGameButton;
         canvas.SetActive(false);
         return control;
@@ -145,7 +130,7 @@ public static partial class MenuSceneScreen
         return seat;
     }
 
-    private static FacebookFriendsMenu BuildFriendsScreen(Node root, MenuSceneController menu)
+    private static FacebookFriendsMenu BuildFriendsScreen(Node root, InitMenuScript menu)
     {
         var screen = root.Place("FriendsScreen", root.Size / 2, root.Size);
         Backdrop.Paint(screen);

@@ -89,7 +89,7 @@ public static class SettingsWindow
 
         Node? confirm = null;
         confirm = Dialog.Build(window, "LogOutDialog", "Log out?", LogOutText,
-            new Dialog.Choice("Stay", "STAY", Palette.Green, () => confirm!.SetActive(false)),
+            new Dialog.Choice("Stay", "STAY", Palette.Green, () => confirm!.SetActive(false), IsBack: true),
             new Dialog.Choice("ConfirmLogOut", "LOG OUT", Palette.Red, () =>
             {
                 confirm!.SetActive(false);

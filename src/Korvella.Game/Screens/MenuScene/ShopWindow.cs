@@ -45,7 +45,7 @@ public static class ShopWindow
             pages[i] = window.Place("Page" + i, size / 2, size);
         var refused = Dialog.Build(window, "PurchaseFailed", "Purchase failed",
             "The purchase did not go through. No coins were spent.",
-            new Dialog.Choice("Ok", "OK", Palette.Green, () => { }));
+            new Dialog.Choice("Ok", "OK", Palette.Green, () => { }, IsBack: true));
         refused.FindDescendant("Ok")!.RequireComponent<Button>().AddListener(() => refused.SetActive(false));
 
         // Laid out chat, emoji, coins from the left: a hidden coins tab leaves the other two in place.

@@ -1,0 +1,35 @@
+using Korvella.Game.Menus;
+using Korvella.Game.Session;
+
+namespace Korvella.Game.Screens.MenuScene;
+
+public static partial class MenuSceneScreen
+{
+    /// <summary>The shop, the profile editor and the settings window, in the menu's window layer.</summary>
+    static partial void PlaceWindows(Engine.Scene.ScreenContext ctx, MenuParts parts)
+    {
+        var app = ctx.App;
+        var menu = parts.Menu;
+        var shop = ShopWindow.Build(parts.Windows, menu.ShowRewardedAd);
+        shop.Close.IsBack = true;
+        menu.openShop = () => shop.Open();
+        menu.coinsTextShop = shop.CoinsText;
+        menu.coinsTab = shop.TabButtons[ShopParts.CoinsTab].Node;
+
+        var profile = EditProfileWindow.Build(parts.Windows, menu.playerName, menu.playerAvatar);
+        profile.Close.IsBack = true;
+        menu.openEditProfile = profile.Controller.Open;
+
+        var settings = SettingsWindow.Build(parts.Windows, menu.switchUser, menu.menuCanvas);
+        settings.Close.IsBack = true;
+        menu.openSettings = settings.Open;
+
+        MusicSingleton.Place(parts.Root, GameServices.Of(app).Sounds.Music);
+        if (app.FindSingle<LoginStart>() is { MenuChoice: "profile" or "settings" } start)
+        {
+            Action open = start.MenuChoice == "profile" ? profile.Controller.Open : settings.Open;
+            start.MenuChoice = null;
+            app.Scheduler.After(0.3, open, "OpenOnStart", parts.Root);
+        }
+    }
+}

@@ -1,0 +1,48 @@
+using Korvella.Game.Session;
+using Korvella.Rules;
+
+namespace Korvella.Game.Tests.Session;
+
+/// <summary>The login manager's life over a run, and its entry into public matchmaking.</summary>
+public sealed class FacebookManagerTests(SessionServer server) : IClassFixture<SessionServer>
+{
+    [Fact]
+    public void One_manager_lives_from_the_login_screen_through_the_menu_until_the_user_switches()
+    {
+        using var device = new SessionDevice(server);
+        device.Open();
+        var first = device.Game.facebookManager!;
+        Assert.NotNull(first);
+        Assert.Same(device.Node(FacebookManager.NodeName), first.Node);
+        device.Tap("GuestButton");
+        device.WaitUntil(() => device.App.Screens.CurrentName == LoginScreens.MenuScene, "the menu is open");
+        Assert.Same(first, device.Game.facebookManager);
+        Assert.False(first.IsDestroyed);
+
+        // From the menu: the waiting screen opens with its back button and the device sits at a table.
+        device.App.Run(() =>
+        {
+            var gm = device.Game;
+            gm.type = MyGameType.TwoPlayer;
+            gm.mode = MyGameMode.Classic;
+            gm.payoutCoins = 1000 + Random.Shared.Next(1, 90000);
+            gm.JoinedByID = false;
+            first.startRandomGame();
+        });
+        device.WaitUntil(() => device.Session!.RoomClient!.InRoom, "the device sits at a public table");
+        Assert.True(device.Shown("MatchPlayers"));
+
+        // Switching users removes it; the login screen that follows makes one new manager.
+        device.App.Run(() => device.Session!.switchUser());
+        device.Host.Step(3);
+        Assert.True(first.IsDestroyed);
+        Assert.Equal(LoginScreens.LoginSplash, device.App.Screens.CurrentName);
+        var second = device.Game.facebookManager!;
+        Assert.NotSame(first, second);
+        Assert.Single(device.App.AllNodes, n => n.Name == FacebookManager.NodeName);
+        // The automatic login of the stored kind runs again for the new session.
+        device.WaitUntil(() => device.Session?.ProfileLoaded == true, "the stored guest login ran again");
+        device.WaitUntil(() => device.App.Screens.CurrentName == LoginScreens.MenuScene, "the menu is open again");
+        Assert.Same(second, device.Game.facebookManager);
+    }
+}
