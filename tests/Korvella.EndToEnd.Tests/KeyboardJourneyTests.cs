@@ -119,10 +119,17 @@ public sealed class KeyboardJourneyTests : IDisposable
         window.Keys("Up", "Return");
         window.Until(() => app.Screens.CurrentName == "MenuScene", 60, "the menu after the guest login");
         window.Until(() => window.Focused != null, 5, "the focus in the menu");
-        for (var i = 0; i < 10 && window.Focused != "Computer"; i++)
-            window.Keys("Down");
-        Assert.Equal("Computer", window.Focused);
+        // The carousel's arrow brings the card against the computer to the middle; its table page follows.
+        window.FocusOn("NextCard");
+        window.Keys("Return");
+        window.Frames(30);
+        window.Keys("Return");
+        window.Frames(30);
+        window.FocusOn("ComputerCard");
         window.Capture("keyboard-menu");
+        window.Keys("Return");
+        window.Until(() => window.Shown("TablesCanvas"), 10, "the tables against the computer");
+        window.FocusOn("Table2x500");
         window.Keys("Return");
         window.Until(() => app.Screens.CurrentName == "GameScene", 60, "the table against the computer");
 
@@ -161,6 +168,14 @@ public sealed class KeyboardJourneyTests : IDisposable
                 app.RunFrame();
                 backend.Present();
             }
+        }
+
+        /// <summary>Tabs through the controls until <paramref name="name"/> has the focus.</summary>
+        public void FocusOn(string name)
+        {
+            for (var i = 0; i < 60 && Focused != name; i++)
+                Keys("Tab");
+            Assert.Equal(name, Focused);
         }
 
         /// <summary>Presses keys, then lets the window read them and act.</summary>
