@@ -101,6 +101,9 @@ public sealed class GameManager
     /// <summary>The login and social manager of this run, on its persistent node.</summary>
     public Korvella.Game.Session.FacebookManager? facebookManager;
 
+    /// <summary>The menu's link-the-social-account button, hidden once the account is linked.</summary>
+    public Korvella.Engine.Scene.Node? FacebookLinkButton;
+
     /// <summary>The waiting screen's header (the node with its <c>SetMyData</c>) while the menu screen lives.</summary>
     public Korvella.Engine.Scene.Node? matchPlayerObject;
 

@@ -10,7 +10,7 @@ namespace Korvella.Game.Session;
 /// the automatic login of the stored kind runs once per run, and switching users removes it (the next
 /// login screen makes a new one).
 /// </summary>
-public sealed class FacebookManager : Component
+public sealed partial class FacebookManager : Component
 {
     public const string NodeName = "FacebookManager";
 
@@ -36,8 +36,8 @@ public sealed class FacebookManager : Component
     /// <summary>The app's own server is still starting: the screen is built again once it is up.</summary>
     public bool serverStarting;
 
-    /// <summary>A notice for the social button until the social sign-in screen exists.</summary>
-    public Node? socialUnavailable;
+    /// <summary>The notice over the login page while the system browser has the social sign-in.</summary>
+    public Node? browserWaiting;
 
     /// <summary>The app's manager, made on its own persistent node when none lives yet.</summary>
     public static FacebookManager Ensure(Korvella.Engine.App app)
@@ -89,6 +89,9 @@ public sealed class FacebookManager : Component
 
         switch (kind)
         {
+            case PlayFabManager.Facebook:
+                ResumeSocialLogin();
+                break;
             case PlayFabManager.Guest:
                 showLoadingCanvas();
                 playFabManager.Login();
@@ -110,10 +113,8 @@ public sealed class FacebookManager : Component
 
         loading?.SetActive(true);
         playFabManager.Login();
+        GameServices.Of(App).Analytics.LoginasGeust();
     }
-
-    /// <summary>The social button. TODO SOCIAL: the in-game sign-in of our social network comes with its screen.</summary>
-    public void FBLoginWithoutLink() => socialUnavailable?.SetActive(true);
 
     public void IDLoginButtonPressed()
     {
@@ -209,5 +210,6 @@ public sealed class FacebookManager : Component
         var gm = GameServices.Of(App).GameManager;
         if (ReferenceEquals(gm.facebookManager, this))
             gm.facebookManager = null;
+        EndSocial();
     }
 }

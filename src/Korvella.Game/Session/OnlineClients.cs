@@ -5,6 +5,7 @@ using Korvella.Platform.Backend;
 using Korvella.Platform.Chat;
 using Korvella.Platform.Credentials;
 using Korvella.Platform.Rooms;
+using Korvella.Platform.Social;
 
 namespace Korvella.Game.Session;
 
@@ -23,6 +24,9 @@ public sealed class OnlineClients
 
     public required ICredentialStore Credentials { get; init; }
 
+    /// <summary>The server's social network, signing in through the system browser; none without one.</summary>
+    public Func<ISocialNetwork>? Social { get; init; }
+
     /// <summary>The real clients of the server at <paramref name="server"/>, posting to <paramref name="app"/>'s loop.</summary>
     public static OnlineClients For(App app, Uri server, ICredentialStore credentials) => new()
     {
@@ -33,6 +37,11 @@ public sealed class OnlineClients
         Chat = () => new ChatClient(server, StaticStrings.PhotonChatID, Session.PlayFabManager.GameVersion,
             line => app.Post(() => app.Log.Info(line))),
         Credentials = credentials,
+        Social = () => new SocialClient(new SocialClientOptions
+        {
+            BaseAddress = server, Browser = new FacebookManagerBrowser(app),
+            TokenStore = new CredentialSocialTokenStore(credentials),
+        }),
     };
 
     /// <summary>

@@ -122,6 +122,10 @@ public sealed partial class PlayFabManager
             {
                 friendsMenu.addPlayFabFriends(ids, names, []);
                 friendsMenu.showFriends([], [], []);
+                // A social login also lists the social friends who do not play yet, as they arrive.
+                if (App.Preferences.Get(DeviceOptions.LoggedType) == Facebook
+                    && gm.facebookManager is { IsDestroyed: false } social)
+                    social.getFacebookInvitableFriends();
             }
         }, error => Warn("The friend list failed: " + error));
     }

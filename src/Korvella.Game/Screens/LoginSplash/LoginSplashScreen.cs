@@ -62,10 +62,7 @@ public static class LoginSplashScreen
         BuildEmailLogin(main, fb, session);
         BuildRegister(main, fb, session);
         BuildReset(main, fb, session);
-        var notice = Dialog.Build(main, "SocialNotice", "Coming soon",
-            "Signing in with the social network arrives with the next update. Play as a guest or with e-mail.",
-            new Dialog.Choice("Ok", "OK", Palette.Green, () => fb.socialUnavailable!.SetActive(false)));
-        fb.socialUnavailable = notice;
+        fb.browserWaiting = BuildBrowserWaiting(main, fb);
 
         var scripts = root.AddChild("StartScripts");
         scripts.AddComponent(new StartScriptController { facebookManager = fb, splashCanvas = splash, loginCanvas = loginPage,
@@ -85,6 +82,24 @@ public static class LoginSplashScreen
         if (ctx.Option("open") is { } open)
             OpenOnStart(app, root, fb, open);
         _ = gm;
+    }
+
+    public const string BrowserWaitingText =
+        "Korvella Social opened in your web browser. Sign in there and allow Korvella; the game goes on by itself.";
+
+    /// <summary>The notice while the system browser has the social sign-in; its button gives the sign-in up.</summary>
+    private static Node BuildBrowserWaiting(Node root, FacebookManager fb)
+    {
+        var notice = Dialog.Build(root, "SocialSignIn", "Sign in in your browser", BrowserWaitingText,
+            new Dialog.Choice("Cancel", "CANCEL", Palette.Red, fb.CancelSignIn));
+        var card = notice.FindDescendant("Card")!;
+        var spinner = card.Place("Waiting", new Vector2(card.Size.X / 2, card.Size.Y - 330), new Vector2(110));
+        spinner.Shape(ShapeKind.Ring, Palette.Text.WithAlpha(0.25f), thickness: 14);
+        var arc = spinner.ShapeChild("Arc", new Vector2(55), new Vector2(110), ShapeKind.Ring, Palette.Accent);
+        arc.RequireComponent<Image>().Thickness = 14;
+        arc.RequireComponent<Image>().FillAmount = 0.3f;
+        arc.AddComponent<Rotateme>().rotationsPerMinute = 60;
+        return notice;
     }
 
     private static void BuildTitle(Node root)

@@ -45,6 +45,24 @@ public static partial class MenuSceneScreen
             PlayerStats.Coins(gm.myPlayerData.GetCoins()) + " coins", 46, Palette.Accent, FontWeight.Bold,
             TextAlign.Left);
 
+        // Linking the account to the social network, for its reward; gone once the account is linked.
+        var link = root.ButtonChild("LinkSocial", new Vector2(540, 335), new Vector2(760, 90),
+            "LINK SOCIAL ACCOUNT  +" + PlayerStats.Coins(StaticStrings.CoinsForLinkToFacebook), Palette.Blue,
+            () => gm.facebookManager?.FBLinkAccount(), 38, shrinkToFit: true);
+        gm.FacebookLinkButton = link.Node;
+        link.Node.SetActive(session != null && app.Preferences.Get(DeviceOptions.LoggedType) != PlayFabManager.Facebook);
+        if (session != null)
+        {
+            void Refresh()
+            {
+                session.Linked -= Refresh;
+                if (!root.IsDestroyed)
+                    app.Screens.Reload();
+            }
+
+            session.Linked += Refresh;
+        }
+
         var menu = new MenuSceneController { session = session };
         root.AddComponent(menu);
         var y = 470f;
