@@ -85,7 +85,7 @@ public static class LoginSplashScreen
     }
 
     public const string BrowserWaitingText =
-        "Korvella Social opened in your web browser. Sign in there and allow Korvella; the game goes on by itself.";
+        "Sign in on the page that opened in your web browser and allow Korvella.";
 
     /// <summary>The notice while the system browser has the social sign-in; its button gives the sign-in up.</summary>
     private static Node BuildBrowserWaiting(Node root, FacebookManager fb)
@@ -93,10 +93,13 @@ public static class LoginSplashScreen
         var notice = Dialog.Build(root, "SocialSignIn", "Sign in in your browser", BrowserWaitingText,
             new Dialog.Choice("Cancel", "CANCEL", Palette.Red, fb.CancelSignIn));
         var card = notice.FindDescendant("Card")!;
-        var spinner = card.Place("Waiting", new Vector2(card.Size.X / 2, card.Size.Y - 330), new Vector2(110));
-        spinner.Shape(ShapeKind.Ring, Palette.Text.WithAlpha(0.25f), thickness: 14);
-        var arc = spinner.ShapeChild("Arc", new Vector2(55), new Vector2(110), ShapeKind.Ring, Palette.Accent);
-        arc.RequireComponent<Image>().Thickness = 14;
+        var message = card.FindDescendant("Message")!;
+        message.Position = new Vector2(message.Position.X, 235);
+        message.Size = new Vector2(message.Size.X, 170);
+        var spinner = card.Place("Waiting", new Vector2(card.Size.X / 2, 390), new Vector2(76));
+        spinner.Shape(ShapeKind.Ring, Palette.Text.WithAlpha(0.25f), thickness: 10);
+        var arc = spinner.ShapeChild("Arc", new Vector2(38), new Vector2(76), ShapeKind.Ring, Palette.Accent);
+        arc.RequireComponent<Image>().Thickness = 10;
         arc.RequireComponent<Image>().FillAmount = 0.3f;
         arc.AddComponent<Rotateme>().rotationsPerMinute = 60;
         return notice;
@@ -234,6 +237,9 @@ public static class LoginSplashScreen
             return;
         }
 
+        // The social sign-in needs the server: a screen built while it still starts waits for the next one.
+        if (open == "social" && fb.serverStarting)
+            return;
         // After the consent gate has run, as a player's tap would.
         app.Scheduler.After(0.2, () =>
         {
@@ -249,6 +255,9 @@ public static class LoginSplashScreen
                 case "reset":
                     fb.IDLoginButtonPressed();
                     fb.showForgetPasswordDialog();
+                    break;
+                case "social":
+                    fb.FBLoginWithoutLink();
                     break;
                 default:
                     GameManager.Instance.connectionLost?.showDialog();
