@@ -104,6 +104,10 @@ public sealed class GameManager
     /// <summary>The menu's link-the-social-account button, hidden once the account is linked.</summary>
     public Korvella.Engine.Scene.Node? FacebookLinkButton;
 
+    /// <summary>The small menu of a two-seat match and its add-friend button, while the match screen lives.</summary>
+    public Korvella.Engine.Scene.Node? smallMenu;
+    public Korvella.Engine.Scene.Node? friendButtonMenu;
+
     /// <summary>The waiting screen's header (the node with its <c>SetMyData</c>) while the menu screen lives.</summary>
     public Korvella.Engine.Scene.Node? matchPlayerObject;
 

@@ -130,6 +130,12 @@ public sealed partial class PlayFabManager
         }, error => Warn("The friend list failed: " + error));
     }
 
+    /// <summary>The account ids of the player's friends; a failed request is logged and hears nothing.</summary>
+    public void FriendIds(Action<IReadOnlyList<string>> done) =>
+        _backend.GetFriendsAsync(includeSocialFriends: true).Deliver(App,
+            friends => done([.. friends.Select(f => f.FriendPlayFabId)]),
+            error => Warn("The friend list failed: " + error));
+
     /// <summary>Adds a friend by account id; <paramref name="done"/> hears whether it worked.</summary>
     public void AddFriend(string id, Action<BackendError?> done) =>
         _userData.AddFriendAsync(id).Deliver(App, () => done(null), error => done(error));
