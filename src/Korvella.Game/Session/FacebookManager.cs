@@ -36,6 +36,9 @@ public sealed partial class FacebookManager : Component
     /// <summary>The app's own server is still starting: the screen is built again once it is up.</summary>
     public bool serverStarting;
 
+    /// <summary>The computer has no network for the server: the connection-lost dialog is up, nothing logs in.</summary>
+    public bool noNetwork;
+
     /// <summary>The notice over the login page while the system browser has the social sign-in.</summary>
     public Node? browserWaiting;
 
@@ -65,7 +68,7 @@ public sealed partial class FacebookManager : Component
         var gm = GameServices.Of(App).GameManager;
         gm.facebookManager = this;
         App.Log.Info("FBManager start");
-        if (gm.logged)
+        if (gm.logged || noNetwork)
             return;
         // Without a session yet (the app's own server still starting) the login waits for the screen
         // that is built once the server is up.

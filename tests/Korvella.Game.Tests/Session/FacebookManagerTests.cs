@@ -45,4 +45,22 @@ public sealed class FacebookManagerTests(SessionServer server) : IClassFixture<S
         device.WaitUntil(() => device.App.Screens.CurrentName == LoginScreens.MenuScene, "the menu is open again");
         Assert.Same(second, device.Game.facebookManager);
     }
+
+    [Fact]
+    public void No_network_at_start_shows_the_connection_lost_dialog_and_logs_in_to_nothing()
+    {
+        using var device = new SessionDevice(server);
+        var real = device.App.FindSingle<OnlineClients>()!;
+        device.App.SetSingle(new OnlineClients
+        {
+            Backend = real.Backend, Rooms = real.Rooms, Chat = real.Chat, Credentials = real.Credentials,
+            Social = real.Social, Server = new Uri("http://192.0.2.10:7350/"), NetworkAvailable = () => false,
+        });
+        device.App.Preferences.Set(DeviceOptions.LoggedType, PlayFabManager.Guest);
+        device.Open();
+        Assert.True(device.Game.connectionLost!.IsShown);
+        device.Idle(TimeSpan.FromMilliseconds(300));
+        Assert.Equal("", device.Session!.PlayFabId);
+        Assert.Equal(LoginScreens.LoginSplash, device.App.Screens.CurrentName);
+    }
 }

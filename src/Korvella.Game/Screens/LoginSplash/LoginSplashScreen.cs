@@ -27,6 +27,7 @@ public static class LoginSplashScreen
         app.TargetFrameRate = 60;
         var gm = GameManager.Instance;
         EnsureConnectionLost(app);
+        var noNetwork = OnlineClients.Resolve(app, out _) is { NoNetwork: true };
         var session = PlayFabManager.Ensure(app);
         Backdrop.Paint(root);
         var starting = session == null && app.FindSingle<Services.OnlineServer>() is { Address.IsCompleted: false };
@@ -55,6 +56,7 @@ public static class LoginSplashScreen
         fb.guestLoginButton = guest;
         fb.facebookLoginButton = social;
         fb.serverStarting = starting;
+        fb.noNetwork = noNetwork;
         guest.AddListener(fb.GuestLogin);
         social.AddListener(fb.FBLoginWithoutLink);
         loginPage.FindDescendant("EmailButton")!.RequireComponent<Button>().AddListener(fb.IDLoginButtonPressed);
@@ -79,9 +81,11 @@ public static class LoginSplashScreen
         scripts.SetActive(false);
         if (session == null)
             app.Log.Warn("No server is reachable yet: online play is not available.");
+        // Without any network the server cannot be reached: say so at once rather than after a login fails.
+        if (noNetwork)
+            gm.connectionLost?.showDialog();
         if (ctx.Option("open") is { } open)
             OpenOnStart(app, root, fb, open);
-        _ = gm;
     }
 
     public const string BrowserWaitingText =
