@@ -197,4 +197,55 @@ public sealed class SocialSignInTests(SessionServer server, SystemBrowser browse
             stored[MyPlayerData.CoinsKey]);
         Assert.Equal(socialId, stored[PlayFabManager.FacebookIDKey]);
     }
+
+    /// <summary>A device signed in socially through the login page, in the menu with its profile.</summary>
+    private SessionDevice SocialDevice(string email)
+    {
+        var device = new SessionDevice(server);
+        device.Open();
+        device.Tap("SocialButton");
+        var authorize = AuthorizeOpened(device);
+        Browser.Forget(Server);
+        SignInAndDecide(authorize, email, "allow");
+        device.WaitUntil(() => device.App.Screens.CurrentName == LoginScreens.MenuScene
+                               && device.Session?.ProfileLoaded == true, "the social login reaches the menu");
+        return device;
+    }
+
+    [SkippableFact]
+    public void Social_friends_who_do_not_play_are_invited_by_app_request_and_a_link_share_pays_its_reward()
+    {
+        Need();
+        var (ivoId, ivoEmail) = Browser.SignUp(Server, "Ivo Invited");
+        var (_, adaEmail) = Browser.SignUp(Server, "Ada Asker");
+        Browser.Befriend(Server, adaEmail, ivoId, ivoEmail);
+        using var device = SocialDevice(adaEmail);
+        var coins = device.Game.myPlayerData.GetCoins();
+
+        device.Tap("Friends");
+        PlayFabFriendScript? row = null;
+        device.WaitUntil(() =>
+        {
+            row = device.Game.facebookFriendsMenu?.Rows.FirstOrDefault(r => r.nameText!.Content == "Ivo Invited");
+            return row is { Node.ActiveInHierarchy: true };
+        }, "the invitable friend is listed");
+        Assert.Equal(ivoId, row!.playfabID);
+        device.Host.Tap(row.Node.FindDescendant("InviteFriendButton")!);
+        device.WaitUntil(() => device.Game.myPlayerData.GetCoins() == coins + StaticStrings.rewardCoinsForFriendInvite,
+            "the invitation reward is paid");
+
+        // The invitation is on Ivo's requests page.
+        Browser.SignIn(Server, ivoEmail);
+        Browser.Go(new Uri(Server, "social/requests"));
+        var request = Browser.Element(OpenQA.Selenium.By.CssSelector("#requests li"));
+        Assert.Equal("Ada Asker", request.FindElement(OpenQA.Selenium.By.ClassName("from")).Text);
+        Assert.Equal(StaticStrings.facebookInviteMessage,
+            request.FindElement(OpenQA.Selenium.By.ClassName("message")).Text);
+
+        device.App.Run(() => device.Game.facebookManager!.ShareLink());
+        device.WaitUntil(() => device.Game.myPlayerData.GetCoins()
+                               == coins + StaticStrings.rewardCoinsForFriendInvite
+                               + StaticStrings.rewardCoinsForShareViaFacebook, "the share reward is paid");
+        Assert.Contains(device.App.Log.Recent, line => line.Contains("ShareLink success!"));
+    }
 }

@@ -90,6 +90,32 @@ public sealed class SystemBrowser : IDisposable
         return (id, email);
     }
 
+    /// <summary>Signs in on the network's own page (after forgetting any other sign-in).</summary>
+    public void SignIn(Uri server, string email)
+    {
+        Forget(server);
+        Go(new Uri(server, "social/signin"));
+        Fill("email", email);
+        Fill("password", "secret1");
+        Click("submit");
+        Element(By.Id("me"));
+    }
+
+    /// <summary>Two members become friends on the network: one asks on the friends page, the other accepts.</summary>
+    public void Befriend(Uri server, string askerEmail, string otherId, string otherEmail)
+    {
+        SignIn(server, askerEmail);
+        Go(new Uri(server, "social/friends"));
+        Fill("who", otherId);
+        Click("add");
+        Assert.Equal("Friend request sent.", Text("said"));
+        SignIn(server, otherEmail);
+        Go(new Uri(server, "social/friends"));
+        Element(By.CssSelector("#incoming button.accept")).Click();
+        Assert.Equal("You are now friends.", Text("said"));
+        Driver.Manage().Cookies.DeleteAllCookies();
+    }
+
     public void Dispose()
     {
         _driver?.Quit();
