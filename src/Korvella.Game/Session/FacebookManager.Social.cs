@@ -365,6 +365,13 @@ public sealed partial class FacebookManager
         LoggedIn = false;
     }
 
+    /// <summary>Tells the social network the app started (it counts only with a stored sign-in).</summary>
+    private void ReportAppStart()
+    {
+        InitSdk();
+        Social?.ActivateAppAsync().DeliverOrFault(App, _ => { }, _ => { });
+    }
+
     // On the desktop the browser opens in a window of its own and never covers the game, so nothing
     // pauses while it has the sign-in; the notice over the login page says where the sign-in went.
     private void InitSdk()

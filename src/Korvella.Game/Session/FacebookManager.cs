@@ -74,6 +74,7 @@ public sealed partial class FacebookManager : Component
         // that is built once the server is up.
         if (playFabManager != null)
             gm.logged = true;
+        ReportAppStart();
         initSession();
     }
 
@@ -170,12 +171,13 @@ public sealed partial class FacebookManager : Component
         loginCanvas?.SetActive(true);
     }
 
+    /// <summary>The loading page; a no-op once the login screen is gone (the manager outlives it).</summary>
     public void showLoadingCanvas()
     {
-        loginCanvas?.SetActive(false);
-        idLoginDialog?.SetActive(false);
-        idRegisterDialog?.SetActive(false);
-        splashCanvas?.SetActive(true);
+        Show(loginCanvas, false);
+        Show(idLoginDialog, false);
+        Show(idRegisterDialog, false);
+        Show(splashCanvas, true);
     }
 
     /// <summary>
