@@ -78,6 +78,8 @@ public sealed class SocialSignInTests(SessionServer server, SystemBrowser browse
             device.WaitUntil(() => device.Session?.ProfileLoaded == true, "the profile is loaded");
             var gm = device.Game;
             Assert.Equal("Sofia Social", gm.nameMy);
+            // The new account is named after the social name, whichever answer came first.
+            Assert.Equal("Sofia Social", gm.myPlayerData.GetPlayerName());
             Assert.Equal(socialId, gm.facebookIDMy);
             Assert.Equal(PlayFabManager.Facebook, device.App.Preferences.Get(DeviceOptions.LoggedType));
             Assert.Equal(StaticStrings.initCoinsCountFacebook, gm.myPlayerData.GetCoins());
@@ -107,6 +109,12 @@ public sealed class SocialSignInTests(SessionServer server, SystemBrowser browse
             Assert.Equal(account, again.Session!.PlayFabId);
             Assert.Equal("Sofia Social", again.Game.nameMy);
             Assert.Empty(again.Host.Backend.OpenedUrls);
+
+            // Logging out forgets the social sign-in with the rest of the device's login.
+            again.App.Run(() => again.Session!.logOut());
+            again.Host.Step(3);
+            Assert.Null(again.Credentials.Get(CredentialSocialTokenStore.Name));
+            Assert.True(again.Shown("LoginPage"));
         }
 
         Directory.Delete(folder, recursive: true);
@@ -196,6 +204,14 @@ public sealed class SocialSignInTests(SessionServer server, SystemBrowser browse
         Assert.Equal(MyPlayerData.Number(StaticStrings.initCoinsCountGuest + StaticStrings.CoinsForLinkToFacebook),
             stored[MyPlayerData.CoinsKey]);
         Assert.Equal(socialId, stored[PlayFabManager.FacebookIDKey]);
+
+        // Signing in socially on another device now reaches the linked account, coins and all.
+        using var other = SocialDevice(email);
+        Assert.Equal(account, other.Session!.PlayFabId);
+        Assert.Equal(StaticStrings.initCoinsCountGuest + StaticStrings.CoinsForLinkToFacebook,
+            other.Game.myPlayerData.GetCoins());
+        Assert.Equal("Lina Link", other.Game.nameMy);
+        Assert.False(other.Shown("LinkSocial"));
     }
 
     /// <summary>A device signed in socially through the login page, in the menu with its profile.</summary>
