@@ -48,7 +48,8 @@ public sealed class CheckIfPlayerIsFriend : Component
     /// <summary>Hides the add-friend button; the rows below it move up and the menu gets shorter.</summary>
     public void HideAddFriend()
     {
-        if (addFriendButton is not { IsDestroyed: false, ActiveSelf: true } button || menu is not { IsDestroyed: false })
+        if (addFriendButton is not { IsDestroyed: false, ActiveSelf: true } button
+            || menu is not { IsDestroyed: false })
             return;
         button.SetActive(false);
         var below = button.Position.Y;

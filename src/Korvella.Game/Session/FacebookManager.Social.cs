@@ -18,7 +18,8 @@ public sealed partial class FacebookManager
 
     public const string NamePath = "me?fields=name";
     public const string PicturePath = "/me?fields=picture.width(200).height(200)";
-    public const string InvitableFriendsPath = "/me/invitable_friends?limit=5000&fields=id,name,picture.width(100).height(100)";
+    public const string InvitableFriendsPath =
+        "/me/invitable_friends?limit=5000&fields=id,name,picture.width(100).height(100)";
 
     /// <summary>A social sign-in was set up in this run.</summary>
     public bool LoggedIn;
@@ -313,7 +314,7 @@ public sealed partial class FacebookManager
         }
     }
 
-    /// <summary>An invitation to play, sent to social friends; <paramref name="done"/> hears whether it went out.</summary>
+    /// <summary>An invitation to play sent to social friends; <paramref name="done"/> hears whether it went.</summary>
     public void AppRequest(string message, IReadOnlyList<string> to, Action<bool> done)
     {
         if (Social is not { } social)

@@ -36,7 +36,7 @@ public sealed partial class FacebookManager : Component
     /// <summary>The app's own server is still starting: the screen is built again once it is up.</summary>
     public bool serverStarting;
 
-    /// <summary>The computer has no network for the server: the connection-lost dialog is up, nothing logs in.</summary>
+    /// <summary>No network for the server: the connection-lost dialog is up, nothing logs in.</summary>
     public bool noNetwork;
 
     /// <summary>The notice over the login page while the system browser has the social sign-in.</summary>
@@ -193,7 +193,7 @@ public sealed partial class FacebookManager : Component
         Session()?.JoinRoomAndStartGame();
     }
 
-    /// <summary>The session manager the screen handed over, or the app's current one after a new login screen.</summary>
+    /// <summary>The session manager the screen handed over, or the app's current one.</summary>
     private PlayFabManager? Session()
     {
         if (playFabManager is { IsDestroyed: false })

@@ -2,7 +2,8 @@ namespace Korvella.Game.Session;
 
 /// <summary>
 /// What a direct start of the login splash opens (the "open" option, for demos and screenshots): one of
-/// its dialogs (or the social sign-in), or, once the login has reached the menu, a public table, a private room or the friends.
+/// its dialogs (or the social sign-in), or, once the login has reached the menu, a public table, a private
+/// room or the friends.
 /// </summary>
 public sealed class LoginStart
 {

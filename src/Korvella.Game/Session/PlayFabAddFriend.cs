@@ -4,7 +4,7 @@ using Korvella.Game.Services;
 
 namespace Korvella.Game.Session;
 
-/// <summary>The small menu's actions in a two-seat match: open and close it, add the opponent as a friend, leave.</summary>
+/// <summary>The small menu's actions in a two-seat match: open and close it, befriend the opponent, leave.</summary>
 public sealed class PlayFabAddFriend : Component
 {
     public Node? menu;
@@ -54,7 +54,8 @@ public sealed class PlayFabAddFriend : Component
         {
             room.BackgroundTimeout = StaticStrings.photonDisconnectTimeoutLong;
             var log = App.Log;
-            room.LeaveRoomAsync().DeliverOrFault(App, () => { }, e => log.Warn("Leaving the room failed: " + e.Message));
+            room.LeaveRoomAsync().DeliverOrFault(App, () => { },
+                e => log.Warn("Leaving the room failed: " + e.Message));
         }
 
         gm.roomOwner = false;

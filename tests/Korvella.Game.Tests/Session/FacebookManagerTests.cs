@@ -76,7 +76,8 @@ public sealed class FacebookManagerTests(SessionServer server) : IClassFixture<S
         device.App.Preferences.Set(DeviceOptions.LoggedType, PlayFabManager.Facebook);
         var tokens = new CredentialSocialTokenStore(device.Credentials);
         if (stored == "expired")
-            tokens.Save(new SocialAccessToken("someone", ["public_profile"], "old-token", DateTimeOffset.UtcNow.AddHours(-1)));
+            tokens.Save(new SocialAccessToken("someone", ["public_profile"], "old-token",
+                DateTimeOffset.UtcNow.AddHours(-1)));
         if (stored == "damaged")
             device.Credentials.Set(CredentialSocialTokenStore.Name, "{not json");
         device.Open();

@@ -34,7 +34,7 @@ public sealed class SocialSignInTests(SessionServer server, SystemBrowser browse
         return opened!;
     }
 
-    /// <summary>The browser, not signed in, follows the game's address, signs in and answers the consent page.</summary>
+    /// <summary>The browser, not signed in, follows the game's address, signs in and answers the consent.</summary>
     private void SignInAndDecide(Uri authorize, string email, string decision)
     {
         Browser.Go(authorize);

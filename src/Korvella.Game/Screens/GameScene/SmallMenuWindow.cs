@@ -22,12 +22,11 @@ public static class SmallMenuWindow
         var menu = holder.Place("Menu", new Vector2(buttonAt.X - size.X / 2 + 75, buttonAt.Y + 70 + size.Y / 2), size);
         menu.Shape(ShapeKind.RoundedRectangle, Palette.Panel, 36);
         var actions = holder.AddComponent(new PlayFabAddFriend { menu = menu });
-        var add = menu.ButtonChild("MenuAddFriend", new Vector2(size.X / 2, 30 + CheckIfPlayerIsFriend.RowHeight / 2),
-            new Vector2(size.X - 40, CheckIfPlayerIsFriend.RowHeight - 20), "ADD FRIEND", Palette.Green,
-            actions.AddFriend, 40).Node;
-        var leave = menu.ButtonChild("MenuLeaveGame", new Vector2(size.X / 2, 30 + CheckIfPlayerIsFriend.RowHeight * 1.5f),
-            new Vector2(size.X - 40, CheckIfPlayerIsFriend.RowHeight - 20), "LEAVE GAME", Palette.Red,
-            actions.LeaveGame, 40).Node;
+        var row = CheckIfPlayerIsFriend.RowHeight;
+        var add = menu.ButtonChild("MenuAddFriend", new Vector2(size.X / 2, 30 + row / 2),
+            new Vector2(size.X - 40, row - 20), "ADD FRIEND", Palette.Green, actions.AddFriend, 40).Node;
+        var leave = menu.ButtonChild("MenuLeaveGame", new Vector2(size.X / 2, 30 + row * 1.5f),
+            new Vector2(size.X - 40, row - 20), "LEAVE GAME", Palette.Red, actions.LeaveGame, 40).Node;
         var button = holder.ButtonChild("MenuButton", buttonAt, new Vector2(150, 96), "MENU", Palette.PanelLight,
             actions.ToggleMenu, 40).Node;
         var check = holder.AddComponent(new CheckIfPlayerIsFriend { menu = menu, addFriendButton = add });

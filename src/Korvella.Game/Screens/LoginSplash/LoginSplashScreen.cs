@@ -67,7 +67,8 @@ public static class LoginSplashScreen
         fb.browserWaiting = BuildBrowserWaiting(main, fb);
 
         var scripts = root.AddChild("StartScripts");
-        scripts.AddComponent(new StartScriptController { facebookManager = fb, splashCanvas = splash, loginCanvas = loginPage,
+        scripts.AddComponent(new StartScriptController { facebookManager = fb, splashCanvas = splash,
+            loginCanvas = loginPage,
             loading = loading, facebookButton = social.Node, guestCoinsText = guestCoins,
             facebookCoinsText = socialCoins });
 

@@ -50,7 +50,8 @@ public static partial class MenuSceneScreen
             "LINK SOCIAL ACCOUNT  +" + PlayerStats.Coins(StaticStrings.CoinsForLinkToFacebook), Palette.Blue,
             () => gm.facebookManager?.FBLinkAccount(), 38, shrinkToFit: true);
         gm.FacebookLinkButton = link.Node;
-        link.Node.SetActive(session != null && app.Preferences.Get(DeviceOptions.LoggedType) != PlayFabManager.Facebook);
+        link.Node.SetActive(session != null
+                            && app.Preferences.Get(DeviceOptions.LoggedType) != PlayFabManager.Facebook);
         if (session != null)
         {
             void Refresh()
