@@ -183,6 +183,7 @@ public sealed class FacebookFriendsMenu : Component
             // Not a player yet: no presence and nothing to remove, the invitation asks them to install.
             dot.SetActive(false);
             statusText.Content = "Not playing yet";
+            statusText.Node.Position -= new Vector2(30, 0);
             node.ButtonChild("InviteFriendButton", new Vector2(width - 190, (RowHeight - 14) / 2),
                 new Vector2(300, 96), "INVITE", Palette.Blue, () => InviteFriend(id), 38);
         }
