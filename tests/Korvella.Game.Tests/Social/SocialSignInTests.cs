@@ -172,6 +172,17 @@ public sealed class SocialSignInTests(SessionServer server, SystemBrowser browse
         device.App.Run(() => device.Session!.Linked += () => links++);
         Assert.True(device.Shown("LinkSocial"));
 
+        // A link refused in the browser changes nothing: still a guest, no reward, the button stays.
+        device.Tap("LinkSocial");
+        Browser.Forget(Server);
+        SignInAndDecide(AuthorizeOpened(device), email, "deny");
+        device.WaitUntil(() => !device.Game.facebookManager!.SigningIn, "the refused link is over");
+        device.Idle(TimeSpan.FromMilliseconds(200));
+        Assert.Equal(0, links);
+        Assert.Equal(StaticStrings.initCoinsCountGuest, device.Game.myPlayerData.GetCoins());
+        Assert.Equal(PlayFabManager.Guest, device.App.Preferences.Get(DeviceOptions.LoggedType));
+        Assert.True(device.Shown("LinkSocial"));
+
         device.Tap("LinkSocial");
         var authorize = AuthorizeOpened(device);
         // Linking keeps the menu: no login page or splash comes back.
