@@ -391,11 +391,11 @@ public sealed partial class FacebookManager
 
     private void ShowBrowserWaiting(bool shown)
     {
-        if (GameServices.Of(App).GameManager.LinkFbAccount && shown)
-            return;
         Show(browserWaiting, shown);
-        if (shown && browserWaiting is { IsDestroyed: false } notice)
-            notice.BringToFront();
+        if (!shown || browserWaiting is not { IsDestroyed: false } notice)
+            return;
+        notice.BringToFront();
+        Node.BringToFront();
     }
 
     /// <summary>Switches a widget of the login screen, which may be gone with its screen.</summary>

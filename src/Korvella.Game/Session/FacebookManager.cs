@@ -39,7 +39,10 @@ public sealed partial class FacebookManager : Component
     /// <summary>No network for the server: the connection-lost dialog is up, nothing logs in.</summary>
     public bool noNetwork;
 
-    /// <summary>The notice over the login page while the system browser has the social sign-in.</summary>
+    /// <summary>
+    /// The notice over whatever screen is up while the system browser has the social sign-in (the login
+    /// page's or the menu's link); it lives on this manager's node, made with the first login screen.
+    /// </summary>
     public Node? browserWaiting;
 
     /// <summary>The app's manager, made on its own persistent node when none lives yet.</summary>
@@ -48,7 +51,7 @@ public sealed partial class FacebookManager : Component
         var gm = GameServices.Of(app).GameManager;
         if (gm.facebookManager is { IsDestroyed: false, Node.IsDestroyed: false } existing)
             return existing;
-        var node = new Node(NodeName);
+        var node = new Node(NodeName) { Size = Korvella.Engine.App.CanvasSize };
         app.MakePersistent(node);
         return node.AddComponent(new FacebookManager());
     }

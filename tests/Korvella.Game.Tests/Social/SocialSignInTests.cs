@@ -185,8 +185,9 @@ public sealed class SocialSignInTests(SessionServer server, SystemBrowser browse
 
         device.Tap("LinkSocial");
         var authorize = AuthorizeOpened(device);
-        // Linking keeps the menu: no login page or splash comes back.
+        // Linking keeps the menu (no login page or splash comes back) under the browser notice.
         Assert.Equal(LoginScreens.MenuScene, device.App.Screens.CurrentName);
+        Assert.True(device.Shown("SocialSignIn"));
         Browser.Forget(Server);
         SignInAndDecide(authorize, email, "allow");
         device.WaitUntil(() => links == 1, "the account is linked");

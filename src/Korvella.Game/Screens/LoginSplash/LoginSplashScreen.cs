@@ -64,7 +64,8 @@ public static class LoginSplashScreen
         BuildEmailLogin(main, fb, session);
         BuildRegister(main, fb, session);
         BuildReset(main, fb, session);
-        fb.browserWaiting = BuildBrowserWaiting(main, fb);
+        if (fb.browserWaiting is not { IsDestroyed: false })
+            fb.browserWaiting = BuildBrowserWaiting(fb.Node, fb);
 
         var scripts = root.AddChild("StartScripts");
         scripts.AddComponent(new StartScriptController { facebookManager = fb, splashCanvas = splash,
