@@ -101,6 +101,13 @@ public sealed class GameManager
     /// <summary>The login and social manager of this run, on its persistent node.</summary>
     public Korvella.Game.Session.FacebookManager? facebookManager;
 
+    /// <summary>The menu's link-the-social-account button, hidden once the account is linked.</summary>
+    public Korvella.Engine.Scene.Node? FacebookLinkButton;
+
+    /// <summary>The small menu of a two-seat match and its add-friend button, while the match screen lives.</summary>
+    public Korvella.Engine.Scene.Node? smallMenu;
+    public Korvella.Engine.Scene.Node? friendButtonMenu;
+
     /// <summary>The waiting screen's header (the node with its <c>SetMyData</c>) while the menu screen lives.</summary>
     public Korvella.Engine.Scene.Node? matchPlayerObject;
 
@@ -113,7 +120,6 @@ public sealed class GameManager
     public bool inviteFriendActivated;
 
     public Korvella.Game.Menus.InitMenuScript? initMenuScript;
-    public Korvella.Engine.Scene.Node? FacebookLinkButton;
     public Korvella.Engine.Scene.Node? tablesCanvas;
     public Korvella.Engine.Scene.Node? MatchPlayersCanvas;
     public Korvella.Engine.Components.Image? myAvatarGameObject;

@@ -10,7 +10,7 @@ namespace Korvella.Game.Session;
 /// the automatic login of the stored kind runs once per run, and switching users removes it (the next
 /// login screen makes a new one).
 /// </summary>
-public sealed class FacebookManager : Component
+public sealed partial class FacebookManager : Component
 {
     public const string NodeName = "FacebookManager";
 
@@ -36,8 +36,14 @@ public sealed class FacebookManager : Component
     /// <summary>The app's own server is still starting: the screen is built again once it is up.</summary>
     public bool serverStarting;
 
-    /// <summary>A notice for the social button until the social sign-in screen exists.</summary>
-    public Node? socialUnavailable;
+    /// <summary>No network for the server: the connection-lost dialog is up, nothing logs in.</summary>
+    public bool noNetwork;
+
+    /// <summary>
+    /// The notice over whatever screen is up while the system browser has the social sign-in (the login
+    /// page's or the menu's link); it lives on this manager's node, made with the first login screen.
+    /// </summary>
+    public Node? browserWaiting;
 
     /// <summary>The app's manager, made on its own persistent node when none lives yet.</summary>
     public static FacebookManager Ensure(Korvella.Engine.App app)
@@ -45,7 +51,7 @@ public sealed class FacebookManager : Component
         var gm = GameServices.Of(app).GameManager;
         if (gm.facebookManager is { IsDestroyed: false, Node.IsDestroyed: false } existing)
             return existing;
-        var node = new Node(NodeName);
+        var node = new Node(NodeName) { Size = Korvella.Engine.App.CanvasSize };
         app.MakePersistent(node);
         return node.AddComponent(new FacebookManager());
     }
@@ -65,12 +71,13 @@ public sealed class FacebookManager : Component
         var gm = GameServices.Of(App).GameManager;
         gm.facebookManager = this;
         App.Log.Info("FBManager start");
-        if (gm.logged)
+        if (gm.logged || noNetwork)
             return;
         // Without a session yet (the app's own server still starting) the login waits for the screen
         // that is built once the server is up.
         if (playFabManager != null)
             gm.logged = true;
+        ReportAppStart();
         initSession();
     }
 
@@ -89,6 +96,9 @@ public sealed class FacebookManager : Component
 
         switch (kind)
         {
+            case PlayFabManager.Facebook:
+                ResumeSocialLogin();
+                break;
             case PlayFabManager.Guest:
                 showLoadingCanvas();
                 playFabManager.Login();
@@ -110,10 +120,8 @@ public sealed class FacebookManager : Component
 
         loading?.SetActive(true);
         playFabManager.Login();
+        GameServices.Of(App).Analytics.LoginasGeust();
     }
-
-    /// <summary>The social button. TODO SOCIAL: the in-game sign-in of our social network comes with its screen.</summary>
-    public void FBLoginWithoutLink() => socialUnavailable?.SetActive(true);
 
     public void IDLoginButtonPressed()
     {
@@ -166,12 +174,13 @@ public sealed class FacebookManager : Component
         loginCanvas?.SetActive(true);
     }
 
+    /// <summary>The loading page; a no-op once the login screen is gone (the manager outlives it).</summary>
     public void showLoadingCanvas()
     {
-        loginCanvas?.SetActive(false);
-        idLoginDialog?.SetActive(false);
-        idRegisterDialog?.SetActive(false);
-        splashCanvas?.SetActive(true);
+        Show(loginCanvas, false);
+        Show(idLoginDialog, false);
+        Show(idRegisterDialog, false);
+        Show(splashCanvas, true);
     }
 
     /// <summary>
@@ -187,7 +196,7 @@ public sealed class FacebookManager : Component
         Session()?.JoinRoomAndStartGame();
     }
 
-    /// <summary>The session manager the screen handed over, or the app's current one after a new login screen.</summary>
+    /// <summary>The session manager the screen handed over, or the app's current one.</summary>
     private PlayFabManager? Session()
     {
         if (playFabManager is { IsDestroyed: false })
@@ -209,5 +218,6 @@ public sealed class FacebookManager : Component
         var gm = GameServices.Of(App).GameManager;
         if (ReferenceEquals(gm.facebookManager, this))
             gm.facebookManager = null;
+        EndSocial();
     }
 }

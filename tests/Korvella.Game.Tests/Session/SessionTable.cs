@@ -65,7 +65,7 @@ internal sealed class SessionTable : IDisposable
         }
     }
 
-    /// <summary>Asks device <paramref name="i"/> for a random table through the login manager, as the menu does.</summary>
+    /// <summary>Asks device <paramref name="i"/> for a random table through the login manager, as menus do.</summary>
     public void SearchTable(int i, MyGameMode mode, MyGameType type, int fee)
     {
         var device = Devices[i];

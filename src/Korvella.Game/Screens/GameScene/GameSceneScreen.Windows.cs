@@ -20,6 +20,9 @@ public static partial class GameSceneScreen
         s.TipButton = root.ButtonChild("TIPButton", new Vector2(985, 78), new Vector2(150, 96), "TIP", Palette.Green,
             gui.TIPButton, 44).Node;
         s.TipButton.SetActive(false);
+        // Two seats: the small menu with the add-friend button for the opponent sits where TIP would.
+        if (GameManager.Instance.requiredPlayers == 2)
+            SmallMenuWindow.Build(root, new Vector2(985, 78));
 
         var tip = root.Place("TIP", new Vector2(540, 330), new Vector2(900, 300));
         CardFace(tip, tip.Size, 12, 0.35f, 40);

@@ -24,6 +24,10 @@ public static partial class MenuSceneScreen
         settings.Close.IsBack = true;
         menu.openSettings = settings.Open;
 
+        // Linking to the social network, for its reward; the login manager lives for the whole run.
+        if (PlayFabManager.Of(app) != null)
+            menu.linkAccount = () => FacebookManager.Ensure(app).FBLinkAccount();
+
         MusicSingleton.Place(parts.Root, GameServices.Of(app).Sounds.Music);
         if (app.FindSingle<LoginStart>() is { MenuChoice: "profile" or "settings" } start)
         {
