@@ -76,8 +76,8 @@ public sealed partial class InitMenuScript : Component
             playerName.Content = gm.nameMy ?? "";
         App.Log.Info("Player name is this " + gm.nameMy);
         // Linked already, or nothing to link with: the link button has nothing to offer.
-        if (App.Preferences.Get(DeviceOptions.LoggedType) == PlayFabManager.Facebook || linkAccount == null)
-            FacebookLinkButton?.SetActive(false);
+        FacebookLinkButton?.SetActive(App.Preferences.Get(DeviceOptions.LoggedType) != PlayFabManager.Facebook
+                                      && linkAccount != null);
         if (gm.avatarMy != null && playerAvatar != null)
             playerAvatar.Texture = gm.avatarMy;
         if (StaticStrings.hideCoinsTabInShop)

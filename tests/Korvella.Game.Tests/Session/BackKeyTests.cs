@@ -9,7 +9,7 @@ public sealed class BackKeyTests(SessionServer server) : IClassFixture<SessionSe
     [InlineData("EmailLoginDialog", new[] { "EmailButton" })]
     [InlineData("RegisterDialog", new[] { "EmailButton", "Register" })]
     [InlineData("ResetPasswordDialog", new[] { "EmailButton", "Forgot" })]
-    [InlineData("SocialNotice", new[] { "SocialButton" })]
+    [InlineData("SocialSignIn", new[] { "SocialButton" })]
     public void Escape_closes_the_open_dialog_with_its_own_close_button(string dialog, string[] taps)
     {
         using var device = new SessionDevice(server);
@@ -20,7 +20,8 @@ public sealed class BackKeyTests(SessionServer server) : IClassFixture<SessionSe
         Assert.True(device.Shown(dialog));
 
         device.Host.PressKey(Key.Escape);
-        Assert.False(device.Shown(dialog));
+        // A sign-in in the browser closes once its cancelled wait has come back to the main loop.
+        device.WaitUntil(() => !device.Shown(dialog), dialog + " closes");
         Assert.True(device.Shown("LoginPage"));
         Assert.False(device.App.QuitRequested);
     }

@@ -36,12 +36,12 @@ public sealed class SmallMenuTests(SessionServer server) : IClassFixture<Session
         Meet(table, fee);
         var (alice, bob) = (table[0], table[1]);
         var bobId = bob.Session!.PlayFabId;
-        table.WaitUntil(() => alice.Shown("MenuButton"), "the small menu is there");
+        table.WaitUntil(() => alice.Shown("SmallMenuButton"), "the small menu is there");
         // Not friends yet: the button stays once the friend list has been looked at.
         table.Step();
         Assert.True(AddShown(alice));
 
-        alice.Tap("MenuButton");
+        alice.Tap("SmallMenuButton");
         Assert.True(alice.Shown("MenuAddFriend"));
         alice.Tap("MenuAddFriend");
         Assert.False(alice.Shown("Menu"));
@@ -77,7 +77,7 @@ public sealed class SmallMenuTests(SessionServer server) : IClassFixture<Session
             "the table against the computer");
         device.Host.Step(3);
         Assert.False(AddShown(device));
-        device.Tap("MenuButton");
+        device.Tap("SmallMenuButton");
         Assert.True(device.Shown("MenuLeaveGame"));
     }
 }

@@ -167,6 +167,7 @@ public sealed class SocialSignInTests(SessionServer server, SystemBrowser browse
         device.Tap("GuestButton");
         device.WaitUntil(() => device.App.Screens.CurrentName == LoginScreens.MenuScene, "the menu opens");
         device.WaitUntil(() => device.Session?.ProfileLoaded == true, "the guest profile is loaded");
+        device.Host.Step(2);
         var account = device.Session!.PlayFabId;
         var links = 0;
         device.App.Run(() => device.Session!.Linked += () => links++);
@@ -237,6 +238,7 @@ public sealed class SocialSignInTests(SessionServer server, SystemBrowser browse
         SignInAndDecide(authorize, email, "allow");
         device.WaitUntil(() => device.App.Screens.CurrentName == LoginScreens.MenuScene
                                && device.Session?.ProfileLoaded == true, "the social login reaches the menu");
+        device.Host.Step(2);
         return device;
     }
 

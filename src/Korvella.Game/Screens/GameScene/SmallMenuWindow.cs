@@ -27,7 +27,7 @@ public static class SmallMenuWindow
             new Vector2(size.X - 40, row - 20), "ADD FRIEND", Palette.Green, actions.AddFriend, 40).Node;
         var leave = menu.ButtonChild("MenuLeaveGame", new Vector2(size.X / 2, 30 + row * 1.5f),
             new Vector2(size.X - 40, row - 20), "LEAVE GAME", Palette.Red, actions.LeaveGame, 40).Node;
-        var button = holder.ButtonChild("MenuButton", buttonAt, new Vector2(150, 96), "MENU", Palette.PanelLight,
+        var button = holder.ButtonChild("SmallMenuButton", buttonAt, new Vector2(150, 96), "MENU", Palette.PanelLight,
             actions.ToggleMenu, 40).Node;
         var check = holder.AddComponent(new CheckIfPlayerIsFriend { menu = menu, addFriendButton = add });
         actions.check = check;

@@ -30,6 +30,8 @@ public static partial class MenuSceneScreen
         menu.videoRewardText = videoBadge;
         var link = Pill(page, "LinkAccount", new Vector2(800, 830), "LINK ACCOUNT", Color.Hex("#3B5BDB"),
             menu.LinkToFacebook, out var linkBadge);
+        // Shown by the menu's start once it knows there is an account to link.
+        link.SetActive(false);
         menu.FacebookLinkButton = link;
         menu.FacebookLinkReward = linkBadge;
 
