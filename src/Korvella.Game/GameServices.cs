@@ -3,6 +3,7 @@ using Korvella.Game.Content;
 using Korvella.Game.Match;
 using Korvella.Game.Menus;
 using Korvella.Game.Services;
+using Korvella.Game.Services.Ads;
 using Korvella.Platform.Ads;
 
 namespace Korvella.Game;
@@ -28,6 +29,15 @@ public sealed class GameServices
         GameManager = new GameManager();
         MainControl = MainControl.Create(app, Sounds);
         _analytics = StaticGameVariablesController.Create(app);
+        Crashes = new CrashReporter(app);
+        Ads = AdsController.Create(app);
+        var settings = Ads.Settings ?? new MediationSettings();
+        var catalog = Ads.Catalog ?? new HouseAdCatalog([]);
+        AdMob = AdMobManager.Create(app,
+            new HouseAdNetwork(app, "mobile", catalog, settings.ReadinessOf("mobile"), settings));
+        var video = new VideoAdNetwork(app,
+            new HouseAdNetwork(app, "video", catalog, settings.ReadinessOf("video"), settings));
+        VideoAds = video;
     }
 
     /// <summary>The services of the app whose frame (or posted work) is running.</summary>
@@ -52,8 +62,17 @@ public sealed class GameServices
         set => GameManager.playfabManager = value;
     }
 
-    /// <summary>The video ad network behind the rewarded-video buttons; none until the ads are set up.</summary>
+    /// <summary>The video ad network behind the rewarded-video buttons (the house video network).</summary>
     public IVideoAds? VideoAds { get; set; }
+
+    /// <summary>The interstitial mediation of the placements.</summary>
+    public AdsController Ads { get; }
+
+    /// <summary>The mobile network's banner, native card and direct interstitial and video.</summary>
+    public AdMobManager AdMob { get; }
+
+    /// <summary>Writes the errors of screen controllers to the crash log.</summary>
+    public CrashReporter Crashes { get; }
 
     public SoundBank Sounds { get; }
 

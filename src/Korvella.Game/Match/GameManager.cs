@@ -101,6 +101,9 @@ public sealed class GameManager
     /// <summary>The login screen's controller while it lives.</summary>
     public Korvella.Game.Session.FacebookManager? facebookManager;
 
+    /// <summary>The interstitial mediation, for the placements that ask for an ad.</summary>
+    public Korvella.Game.Services.Ads.AdsController? adsController;
+
     /// <summary>Clears the per-match part of the record; the table choice and the profile stay.</summary>
     public void resetAllData()
     {
