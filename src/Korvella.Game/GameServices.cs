@@ -30,6 +30,12 @@ public sealed class GameServices
         MainControl = MainControl.Create(app, Sounds);
         _analytics = StaticGameVariablesController.Create(app);
         Crashes = new CrashReporter(app);
+    }
+
+    // The ads find the app's shared state record as they start, so they come once the services are the app's.
+    private void StartAds()
+    {
+        var app = _app;
         Ads = AdsController.Create(app);
         var settings = Ads.Settings ?? new MediationSettings();
         var catalog = Ads.Catalog ?? new HouseAdCatalog([]);
@@ -66,10 +72,10 @@ public sealed class GameServices
     public IVideoAds? VideoAds { get; set; }
 
     /// <summary>The interstitial mediation of the placements.</summary>
-    public AdsController Ads { get; }
+    public AdsController Ads { get; private set; } = null!;
 
     /// <summary>The mobile network's banner, native card and direct interstitial and video.</summary>
-    public AdMobManager AdMob { get; }
+    public AdMobManager AdMob { get; private set; } = null!;
 
     /// <summary>Writes the errors of screen controllers to the crash log.</summary>
     public CrashReporter Crashes { get; }
@@ -86,6 +92,7 @@ public sealed class GameServices
         // Made as the app's own work, so the objects made here belong to it whichever app is running.
         services = app.Run(() => new GameServices(app));
         app.SetSingle(services);
+        app.Run(services.StartAds);
         return services;
     }
 }

@@ -29,7 +29,7 @@ public sealed class InterstitialAdView : Component
 
     protected override void Update(float deltaTime)
     {
-        if (_ended || CanClose)
+        if (_ended || Close is { ActiveSelf: true })
             return;
         _shownFor += deltaTime;
         if (Wait != null)
