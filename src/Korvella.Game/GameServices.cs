@@ -4,6 +4,7 @@ using Korvella.Game.Match;
 using Korvella.Game.Menus;
 using Korvella.Game.Services;
 using Korvella.Game.Services.Ads;
+using Korvella.Game.Services.Sharing;
 using Korvella.Platform.Ads;
 
 namespace Korvella.Game;
@@ -44,6 +45,9 @@ public sealed class GameServices
         var video = new VideoAdNetwork(app,
             new HouseAdNetwork(app, "video", catalog, settings.ReadinessOf("video"), settings));
         VideoAds = video;
+        var share = new Korvella.Engine.Scene.Node("ShareButtons");
+        app.MakePersistent(share);
+        Sharing = share.AddComponent<Test>();
     }
 
     /// <summary>The services of the app whose frame (or posted work) is running.</summary>
@@ -76,6 +80,9 @@ public sealed class GameServices
 
     /// <summary>The mobile network's banner, native card and direct interstitial and video.</summary>
     public AdMobManager AdMob { get; private set; } = null!;
+
+    /// <summary>The share buttons: screenshots and texts with the store link, through the share sheet.</summary>
+    public Test Sharing { get; private set; } = null!;
 
     /// <summary>Writes the errors of screen controllers to the crash log.</summary>
     public CrashReporter Crashes { get; }
