@@ -39,8 +39,11 @@ public sealed class AnalyticsService
 
     public AnalyticsLog Log { get; }
 
-    /// <summary>Whether events go to the server; switched on after the dependency check.</summary>
-    public bool CollectionEnabled { get; private set; }
+    /// <summary>
+    /// Whether events go to the server: switched on after the dependency check, null until it is decided.
+    /// Events of the undecided start are held, and sent or dropped once it is.
+    /// </summary>
+    public bool? CollectionEnabled { get; private set; }
 
     /// <summary>Events waiting for the server.</summary>
     public int Queued => _queue.Count;
@@ -67,7 +70,7 @@ public sealed class AnalyticsService
     {
         var e = new AnalyticsEvent(name, DateTimeOffset.UtcNow, [parameter]);
         Log.Write(e);
-        if (!CollectionEnabled)
+        if (CollectionEnabled == false)
             return;
         _queue.Enqueue(e);
         while (_queue.Count > MaxQueued)
@@ -77,7 +80,7 @@ public sealed class AnalyticsService
     /// <summary>The repeating step: sends the next batch when a signed-in upload is there and none is out.</summary>
     public void Pump()
     {
-        if (_sending || _queue.Count == 0 || !CollectionEnabled || _app.Time < _notBefore)
+        if (_sending || _queue.Count == 0 || CollectionEnabled != true || _app.Time < _notBefore)
             return;
         if (Upload() is not { IsLoggedIn: true } upload)
             return;

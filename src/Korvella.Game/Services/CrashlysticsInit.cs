@@ -20,7 +20,11 @@ public sealed class CrashlysticsInit : Component
             if (status == DependencyStatus.Available)
                 service.SetAnalyticsCollectionEnabled(true);
             else
+            {
                 log.Error($"Could not resolve all analytics dependencies: {status}");
+                // The events held meanwhile go; the local log has them.
+                service.SetAnalyticsCollectionEnabled(false);
+            }
         });
     }
 }

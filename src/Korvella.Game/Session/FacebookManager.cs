@@ -85,6 +85,7 @@ public sealed class FacebookManager : Component
 
         loading?.SetActive(true);
         playFabManager.Login();
+        GameServices.Of(App).Analytics.LoginasGeust();
     }
 
     /// <summary>The social button. TODO SOCIAL: the in-game sign-in of our social network comes with its screen.</summary>

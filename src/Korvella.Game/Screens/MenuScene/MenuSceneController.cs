@@ -14,6 +14,9 @@ public sealed partial class MenuSceneController : Component
     public InputField? roomCode;
     public Node? notEnoughCoins;
 
+    // The menu-entered event, each time the menu screen is made.
+    protected override void Start() => GameServices.Of(App).Analytics.EnteredMenuScene(0);
+
     /// <summary>A table against the computer; with a profile loaded it charges its fee and pays its prizes.</summary>
     public void PlayComputer()
     {
