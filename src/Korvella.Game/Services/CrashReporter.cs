@@ -16,7 +16,11 @@ public sealed class CrashReporter
     /// <summary>Longest report kept: an exception's own text can carry a peer's megabyte.</summary>
     public const int MaxReportLength = 64 * 1024;
 
+    /// <summary>Different errors written per run; one that repeats every frame is written once.</summary>
+    public const int MaxReports = 50;
+
     private readonly App _app;
+    private readonly HashSet<string> _written = [];
     private bool _writing;
 
     public CrashReporter(App app)
@@ -50,6 +54,9 @@ public sealed class CrashReporter
             // The preferences first: they are what a player would miss.
             _app.Preferences.Save();
             var screen = _app.Screens.CurrentName ?? "(none)";
+            var signature = $"{screen}|{exception.GetType().FullName}|{exception.Message}|{exception.TargetSite?.Name}";
+            if (_written.Count >= MaxReports || !_written.Add(signature))
+                return;
             var report = new StringBuilder()
                 .Append("=== ").Append(DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss", null)).Append('Z')
                 .AppendLine()
