@@ -15,8 +15,8 @@ internal static class AdIcons
         badge.ShapeChild("Glow", new Vector2(size / 2), new Vector2(size * 1.12f), ShapeKind.Circle,
             accent.WithAlpha(0.25f));
         badge.ShapeChild("Disc", new Vector2(size / 2), new Vector2(size), ShapeKind.Circle, accent);
-        badge.ShapeChild("Shine", new Vector2(size * 0.5f, size * 0.3f), new Vector2(size * 0.7f, size * 0.3f),
-            ShapeKind.RoundedRectangle, new Color(1, 1, 1, 0.18f), size * 0.15f);
+        badge.ShapeChild("Rim", new Vector2(size / 2), new Vector2(size * 0.9f), ShapeKind.Ring,
+            new Color(1, 1, 1, 0.22f)).GetComponent<Engine.Components.Image>()!.Thickness = size * 0.025f;
         var ink = Palette.TextDark;
         var s = size;
         switch (icon)

@@ -34,7 +34,13 @@ public sealed class AdMobManager : Component
         return node.AddComponent(new AdMobManager { House = house });
     }
 
-    protected override void Awake() => loadInterstitial();
+    // The banner and the native card are loaded ahead too, so the first screen that asks finds one.
+    protected override void Awake()
+    {
+        loadInterstitial();
+        House?.Load(HouseAdFormat.Banner);
+        House?.Load(HouseAdFormat.Native);
+    }
 
     protected override void Update(float deltaTime)
     {

@@ -5,4 +5,8 @@ namespace Korvella.Game.Services.Ads;
 /// texts, its accent colour and the icon drawn beside it ("key", "smile" or "friends").
 /// </summary>
 public sealed record HouseAd(string Id, string Feature, string Headline, string Body, string Action, string Accent,
-    string Icon);
+    string Icon)
+{
+    /// <summary>The one short line a banner has room for; the body's first sentence when the file gives none.</summary>
+    public string? Tagline { get; init; }
+}

@@ -60,10 +60,10 @@ public static class HouseAdViews
         strip.ShapeChild("Edge", new Vector2(BannerSize.X / 2, onTop ? BannerSize.Y - 4 : 4),
             new Vector2(BannerSize.X, 8), ShapeKind.Rectangle, accent);
         AdIcons.Badge(strip, new Vector2(100, BannerSize.Y / 2), 116, ad.Icon, accent);
-        strip.LabelChild("Headline", new Vector2(410, 58), new Vector2(440, 64), ad.Headline, 44, Palette.Text,
+        strip.LabelChild("Headline", new Vector2(420, 62), new Vector2(460, 64), ad.Headline, 46, Palette.Text,
             FontWeight.Black, TextAlign.Left).ShrinkToFit = true;
-        strip.LabelChild("Body", new Vector2(410, 116), new Vector2(440, 50), FirstSentence(ad.Body), 28,
-            Palette.Text.WithAlpha(0.75f), FontWeight.Bold, TextAlign.Left).ShrinkToFit = true;
+        strip.LabelChild("Body", new Vector2(420, 118), new Vector2(460, 46), ad.Tagline ?? FirstSentence(ad.Body), 32,
+            Palette.Text.WithAlpha(0.78f), FontWeight.Bold, TextAlign.Left).ShrinkToFit = true;
         var view = strip.AddComponent(new BannerAdView { Ad = ad });
         strip.ButtonChild("Action", new Vector2(850, BannerSize.Y / 2), new Vector2(300, 100), ad.Action, accent,
             () => onAction?.Invoke(ad), 34, shrinkToFit: true);
@@ -102,12 +102,13 @@ public static class HouseAdViews
     {
         var accent = Color.Hex(ad.Accent);
         var root = Overlay(layer, "RewardedVideoAd", 0.9f);
-        var size = new Vector2(940, 1480);
+        var size = new Vector2(940, 1400);
         var card = Card(root, App.CanvasSize / 2, size, accent);
         var screen = card.Place("Screen", new Vector2(size.X / 2, 470), new Vector2(size.X - 60, 820));
         screen.ShapeChild("Back", screen.Size / 2, screen.Size, ShapeKind.RoundedRectangle, Palette.BackgroundBottom,
             44);
-        screen.ShapeChild("Glow", screen.Size / 2, new Vector2(700), ShapeKind.Circle, accent.WithAlpha(0.18f));
+        screen.ShapeChild("Glow", new Vector2(screen.Size.X / 2, 330), new Vector2(440), ShapeKind.Circle,
+            accent.WithAlpha(0.12f));
         var icon = AdIcons.Badge(screen, new Vector2(screen.Size.X / 2, 330), 300, ad.Icon, accent);
         screen.LabelChild("Headline", new Vector2(screen.Size.X / 2, 600), new Vector2(screen.Size.X - 80, 100),
             ad.Headline, 70, Palette.Text, FontWeight.Black).ShrinkToFit = true;
@@ -116,14 +117,14 @@ public static class HouseAdViews
         body.Wrap = true;
         AdTag(card, new Vector2(90, 60), network);
 
-        var ringAt = new Vector2(size.X / 2, 1060);
+        var ringAt = new Vector2(size.X / 2, 1030);
         card.ShapeChild("RingBack", ringAt, new Vector2(230), ShapeKind.Ring, Palette.PanelLight)
             .RequireComponent<Image>().Thickness = 22;
         var ring = card.ShapeChild("Ring", ringAt, new Vector2(230), ShapeKind.Ring, accent).RequireComponent<Image>();
         ring.Thickness = 22;
         var count = card.LabelChild("Count", ringAt, new Vector2(200, 120), Seconds(seconds), 84, Palette.Text,
             FontWeight.Black);
-        var status = card.LabelChild("Status", new Vector2(size.X / 2, 1250), new Vector2(size.X - 100, 80),
+        var status = card.LabelChild("Status", new Vector2(size.X / 2, 1190), new Vector2(size.X - 100, 80),
             $"Watch to the end to earn {reward} coins", 44, Palette.Text.WithAlpha(0.9f));
         status.ShrinkToFit = true;
         var view = root.AddComponent(new RewardedVideoView
@@ -132,7 +133,7 @@ public static class HouseAdViews
             Pulse = icon,
         });
         view.Close = CloseButton(card, new Vector2(size.X - 80, 60), view.CloseVideo).Node;
-        view.Collect = card.ButtonChild("Collect", new Vector2(size.X / 2, 1370), new Vector2(520, 120),
+        view.Collect = card.ButtonChild("Collect", new Vector2(size.X / 2, 1300), new Vector2(520, 120),
             "COLLECT", Palette.Green, view.CloseVideo, 54).Node;
         view.Collect.SetActive(false);
         Pop(card);

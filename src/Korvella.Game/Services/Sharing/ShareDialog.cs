@@ -56,8 +56,11 @@ public sealed class ShareDialog : Component
         var y = 170f;
         if (preview != null)
         {
+            // The frame takes the picture's shape, so a tall window's capture has no wide empty sides.
+            var frameHeight = previewHeight - 30;
+            var frameWidth = Math.Min(size.X - 120, frameHeight * preview.Width / Math.Max(1f, preview.Height));
             var frame = card.Place("Preview", new Vector2(size.X / 2, y + previewHeight / 2),
-                new Vector2(size.X - 120, previewHeight - 30));
+                new Vector2(frameWidth, frameHeight));
             frame.ShapeChild("Back", frame.Size / 2, frame.Size + new Vector2(16), ShapeKind.RoundedRectangle,
                 Palette.BackgroundBottom, 24);
             var picture = frame.Place("Picture", frame.Size / 2, frame.Size).AddComponent<Image>();
@@ -75,10 +78,17 @@ public sealed class ShareDialog : Component
 
         var box = card.Place("TextBox", new Vector2(size.X / 2, y + 130), new Vector2(size.X - 120, 230));
         box.ShapeChild("Back", box.Size / 2, box.Size, ShapeKind.RoundedRectangle, Palette.BackgroundTop, 30);
-        var body = box.LabelChild("Body", box.Size / 2, box.Size - new Vector2(50, 30), request.FullText.Trim(), 36,
-            Palette.Text, FontWeight.Bold, TextAlign.Left);
+        // The words wrap; the link, one long word, gets a line of its own that shrinks to the box.
+        var words = string.Join(" ", request.FullText.Split((char[])[' ', '\n'], StringSplitOptions.RemoveEmptyEntries)
+            .Where(w => !w.StartsWith("http://", StringComparison.Ordinal)
+                        && !w.StartsWith("https://", StringComparison.Ordinal)));
+        var body = box.LabelChild("Body", new Vector2(box.Size.X / 2, 80), new Vector2(box.Size.X - 50, 130), words,
+            38, Palette.Text, FontWeight.Bold, TextAlign.Left);
         body.Wrap = true;
         body.ShrinkToFit = true;
+        box.LabelChild("Link", new Vector2(box.Size.X / 2, words.Length > 0 ? 185 : 115),
+            new Vector2(box.Size.X - 50, 56), request.Link.AbsoluteUri, 32, Palette.Accent, FontWeight.Bold,
+            TextAlign.Left).ShrinkToFit = true;
 
         var dialog = root.AddComponent(new ShareDialog { Request = request, Sheet = sheet });
         var buttonsTop = size.Y - 380;
