@@ -39,7 +39,8 @@ public sealed class CrashReporter
             var build = typeof(CrashReporter).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()
                 ?.InformationalVersion ?? "";
             var plus = build.IndexOf('+', StringComparison.Ordinal);
-            return Session.PlayFabManager.GameVersion + (build.Length > 0 ? $" ({(plus > 0 ? build[..plus] : build)})" : "");
+            var own = plus > 0 ? build[..plus] : build;
+            return Session.PlayFabManager.GameVersion + (own.Length > 0 ? $" ({own})" : "");
         }
     }
 

@@ -17,7 +17,8 @@ public sealed class AnalyticsStore(Database database, TimeProvider time, IOption
         // The id sorts by arrival and by place in the batch, so an account's events read back in order.
         var rows = events.Select((e, i) => new
         {
-            id = $"{received:D15}-{i:D4}-{Guid.NewGuid():N}", account = accountId, name = e.Name, parameters = e.Parameters,
+            id = $"{received:D15}-{i:D4}-{Guid.NewGuid():N}", account = accountId, name = e.Name,
+            parameters = e.Parameters,
             clientTime = e.ClientTime, received, expires,
         }).ToList();
         await using var connection = await database.OpenAsync(cancellationToken);

@@ -57,7 +57,7 @@ public static class BackendEndpoints
         return await next(context);
     }
 
-    /// <summary>Refuses a request without a live session ticket; the account is then <see cref="CurrentAccount"/>.</summary>
+    /// <summary>Refuses a request without a live session ticket; its account is <see cref="CurrentAccount"/>.</summary>
     internal static async ValueTask<object?> RequireTicket(EndpointFilterInvocationContext context,
         EndpointFilterDelegate next)
     {

@@ -1,4 +1,5 @@
 using Korvella.Engine.Headless;
+using Korvella.Game.Services;
 using Korvella.Game.Services.Sharing;
 using Korvella.Platform.Sharing;
 using Korvella.Platform.Social;
@@ -127,7 +128,8 @@ public sealed class SharingTests : IDisposable
         foreach (var file in new[] { "screenshot.png", "01-02-2026_10-11-12_screenshot.png", "other.png", "keep.txt" })
             File.WriteAllText(Path.Combine(DataDir, file), "x");
         _host.App.Run(Share.Clear_SavedScreenShots);
-        Assert.Equal(["keep.txt"], Directory.GetFiles(DataDir).Select(Path.GetFileName).Where(f => f != "analytics.jsonl"));
+        Assert.Equal(["keep.txt"],
+            Directory.GetFiles(DataDir).Select(Path.GetFileName).Where(f => f != AnalyticsLog.FileName));
     }
 
     [Fact]

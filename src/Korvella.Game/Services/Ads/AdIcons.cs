@@ -8,7 +8,8 @@ namespace Korvella.Game.Services.Ads;
 /// <summary>The house ads' pictures, drawn from shapes: a key, a smiling face, two friends.</summary>
 internal static class AdIcons
 {
-    /// <summary>A round badge in the accent colour with the named picture on it, centred at <paramref name="at"/>.</summary>
+    /// <summary>A round badge in the accent colour with the named picture on it, centred at
+    /// <paramref name="at"/>.</summary>
     public static Node Badge(Node parent, Vector2 at, float size, string icon, Color accent)
     {
         var badge = parent.Place("Icon", at, new Vector2(size));

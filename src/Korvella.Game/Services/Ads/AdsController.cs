@@ -48,7 +48,7 @@ public sealed class AdsController : Component
 
     private bool _duplicate;
 
-    /// <summary>The settings and the house ads the networks serve; read from the ads data files when not given.</summary>
+    /// <summary>The settings and the house ads the networks serve (from the ads data files unless given).</summary>
     public MediationSettings? Settings { get; init; }
 
     public HouseAdCatalog? Catalog { get; init; }

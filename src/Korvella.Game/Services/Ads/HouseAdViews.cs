@@ -18,7 +18,7 @@ public static class HouseAdViews
     public static readonly Vector2 BannerSize = new(1080, 170);
     public static readonly Vector2 NativeSize = new(960, 300);
 
-    /// <summary>The full-screen interstitial; its close button comes after <paramref name="closeDelay"/> seconds.</summary>
+    /// <summary>The full-screen interstitial; its close button comes after <paramref name="closeDelay"/> s.</summary>
     public static InterstitialAdView Interstitial(Node layer, HouseAd ad, string network, double closeDelay,
         Action<HouseAd>? onAction)
     {
@@ -174,9 +174,11 @@ public static class HouseAdViews
     {
         var close = card.Place("Close", at, new Vector2(96));
         close.ShapeChild("Disc", new Vector2(48), new Vector2(96), ShapeKind.Circle, new Color(0, 0, 0, 0.45f));
-        var a = close.ShapeChild("A", new Vector2(48), new Vector2(52, 10), ShapeKind.RoundedRectangle, Palette.Text, 5);
+        var a = close.ShapeChild("A", new Vector2(48), new Vector2(52, 10), ShapeKind.RoundedRectangle,
+            Palette.Text, 5);
         a.Rotation = 45;
-        var b = close.ShapeChild("B", new Vector2(48), new Vector2(52, 10), ShapeKind.RoundedRectangle, Palette.Text, 5);
+        var b = close.ShapeChild("B", new Vector2(48), new Vector2(52, 10), ShapeKind.RoundedRectangle,
+            Palette.Text, 5);
         b.Rotation = -45;
         var button = close.AddComponent<Button>();
         button.AddListener(onClick);

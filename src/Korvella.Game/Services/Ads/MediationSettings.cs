@@ -56,13 +56,14 @@ public sealed class MediationSettings
             ? new NetworkReadiness(Math.Clamp(r.FillRate, 0, 1), Math.Clamp(r.LoadSeconds, 0, 60))
             : new NetworkReadiness(1, 1);
 
-    /// <summary>The settings in <paramref name="folder"/>, or the built-in defaults when the file is missing or bad.</summary>
+    /// <summary>The settings in <paramref name="folder"/>; the defaults when the file is missing or bad.</summary>
     public static MediationSettings Load(string folder, Log? log = null)
     {
         var path = Path.Combine(folder, FileName);
         try
         {
-            return JsonSerializer.Deserialize<MediationSettings>(File.ReadAllText(path), Json) ?? new MediationSettings();
+            return JsonSerializer.Deserialize<MediationSettings>(File.ReadAllText(path), Json)
+                   ?? new MediationSettings();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException
                                       or NotSupportedException)

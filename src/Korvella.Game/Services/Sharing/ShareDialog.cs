@@ -145,7 +145,8 @@ public sealed class ShareDialog : Component
         _posting = true;
         Say("Posting...");
         var text = Request.Body.Trim();
-        social.ShareLinkAsync(Request.Link, StaticStrings.facebookShareLinkTitle, text.Length > 0 ? text : Request.Subject)
+        var description = text.Length > 0 ? text : Request.Subject;
+        social.ShareLinkAsync(Request.Link, StaticStrings.facebookShareLinkTitle, description)
             .DeliverOrFault(App, result =>
             {
                 _posting = false;

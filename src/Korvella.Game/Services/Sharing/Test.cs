@@ -125,7 +125,8 @@ public sealed class Test : Component
     internal static string SafeName(string name)
     {
         var file = Path.GetFileName(name ?? "");
-        var clean = new string(file.Select(c => c < ' ' || "<>:\"/\\|?*".Contains(c) ? '_' : c).ToArray()).Trim(' ', '.');
+        var clean = new string(file.Select(c => c < ' ' || "<>:\"/\\|?*".Contains(c) ? '_' : c).ToArray())
+            .Trim(' ', '.');
         return clean.Length == 0 ? "screenshot.png" : clean;
     }
 
