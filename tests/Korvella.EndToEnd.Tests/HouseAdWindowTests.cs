@@ -109,7 +109,8 @@ public sealed class HouseAdWindowTests : IDisposable
         });
 
         // The native card where the finish window puts it, under the results of a table against the computer.
-        app.Screens.Load(GameSceneScreen.Name, new Dictionary<string, string> { ["offline"] = "true" });
+        app.Screens.Load(GameSceneScreen.Name,
+            new Dictionary<string, string> { ["offline"] = "true", ["players"] = "4" });
         Frames(1);
         app.Run(() =>
         {
@@ -117,8 +118,9 @@ public sealed class HouseAdWindowTests : IDisposable
             services.AdMob.House.Readiness = NetworkReadiness.Always;
             services.AdMob.House.Load(HouseAdFormat.Native);
             var gui = app.AllNodes.Select(n => n.GetComponent<GameGUIController>()).First(c => c != null)!;
-            gui.playersFinished.Add(gui.playerObjects[0]);
-            gui.ShowGameFinishWindow();
+            var seats = gui.playerObjects;
+            gui.GameFinishWindow!.RequireComponent<GameFinishWindowController>()
+                .showWindow([seats[0], seats[2]], [seats[1], seats[3]], 1500, 500);
         });
         Frames(1);
         Assert.NotNull(app.Find("NativeAd"));

@@ -42,7 +42,14 @@ public sealed class ShareDialog : Component
         var hasFile = request.FilePath.Length > 0 && File.Exists(request.FilePath);
         var preview = hasFile ? LoadPreview(request.FilePath) : null;
         var previewHeight = preview != null ? 560f : 0f;
-        var size = new Vector2(940, 900 + previewHeight);
+        // The words wrap; the link, one long word, gets a line of its own that shrinks to the box.
+        var words = string.Join(" ", request.FullText.Split((char[])[' ', '\n'], StringSplitOptions.RemoveEmptyEntries)
+            .Where(w => !w.StartsWith("http://", StringComparison.Ordinal)
+                        && !w.StartsWith("https://", StringComparison.Ordinal)));
+        var boxHeight = words.Length > 0 ? 230f : 110f;
+        var subjectHeight = request.Subject.Length > 0 ? 60f : 0f;
+        // The card grows with what it shows: the title, the picture, the subject, the text, then the buttons.
+        var size = new Vector2(940, 170 + previewHeight + subjectHeight + boxHeight + 30 + 460);
         var card = root.Place("Card", canvas / 2, size);
         card.ShapeChild("Shadow", size / 2 + new Vector2(0, 20), size, ShapeKind.RoundedRectangle,
             new Color(0, 0, 0, 0.42f), 60);
@@ -76,19 +83,17 @@ public sealed class ShareDialog : Component
             y += 60;
         }
 
-        var box = card.Place("TextBox", new Vector2(size.X / 2, y + 130), new Vector2(size.X - 120, 230));
+        var box = card.Place("TextBox", new Vector2(size.X / 2, y + 15 + boxHeight / 2),
+            new Vector2(size.X - 120, boxHeight));
         box.ShapeChild("Back", box.Size / 2, box.Size, ShapeKind.RoundedRectangle, Palette.BackgroundTop, 30);
-        // The words wrap; the link, one long word, gets a line of its own that shrinks to the box.
-        var words = string.Join(" ", request.FullText.Split((char[])[' ', '\n'], StringSplitOptions.RemoveEmptyEntries)
-            .Where(w => !w.StartsWith("http://", StringComparison.Ordinal)
-                        && !w.StartsWith("https://", StringComparison.Ordinal)));
         var body = box.LabelChild("Body", new Vector2(box.Size.X / 2, 80), new Vector2(box.Size.X - 50, 130), words,
             38, Palette.Text, FontWeight.Bold, TextAlign.Left);
         body.Wrap = true;
         body.ShrinkToFit = true;
-        box.LabelChild("Link", new Vector2(box.Size.X / 2, words.Length > 0 ? 185 : 115),
-            new Vector2(box.Size.X - 50, 56), request.Link.AbsoluteUri, 32, Palette.Accent, FontWeight.Bold,
-            TextAlign.Left).ShrinkToFit = true;
+        body.Node.SetActive(words.Length > 0);
+        box.LabelChild("Link", new Vector2(box.Size.X / 2, words.Length > 0 ? 185 : boxHeight / 2),
+            new Vector2(box.Size.X - 50, 60), request.Link.AbsoluteUri, 34, Palette.Accent, FontWeight.Bold,
+            words.Length > 0 ? TextAlign.Left : TextAlign.Center).ShrinkToFit = true;
 
         var dialog = root.AddComponent(new ShareDialog { Request = request, Sheet = sheet });
         var buttonsTop = size.Y - 380;
