@@ -61,9 +61,9 @@ public sealed class AnalyticsService
     /// <summary>Checks what analytics needs; the status arrives on the app's main loop.</summary>
     public void CheckAndFixDependenciesAsync(Action<DependencyStatus> done)
     {
-        var log = Log;
-        Task.Run(() => log.CanWrite() ? DependencyStatus.Available : DependencyStatus.UnavailableOther)
-            .DeliverOrFault(_app, done, _ => done(DependencyStatus.UnavailableOther));
+        // A probe of one local file: quick enough to make now, answered on the next frame like any check.
+        var status = Log.CanWrite() ? DependencyStatus.Available : DependencyStatus.UnavailableOther;
+        _app.Post(() => done(status));
     }
 
     public void LogEvent(string name, AnalyticsParameter parameter)
