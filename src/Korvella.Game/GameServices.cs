@@ -42,6 +42,7 @@ public sealed class GameServices
         var catalog = Ads.Catalog ?? new HouseAdCatalog([]);
         AdMob = AdMobManager.Create(app,
             new HouseAdNetwork(app, "mobile", catalog, settings.ReadinessOf("mobile"), settings));
+        AdMob.Node.AddComponent(new AdDisplay { House = AdMob.House });
         var video = new VideoAdNetwork(app,
             new HouseAdNetwork(app, "video", catalog, settings.ReadinessOf("video"), settings));
         VideoAds = video;
