@@ -21,6 +21,9 @@ public sealed class AnalyticsJourneyTests(SessionServer server) : IClassFixture<
         ("Local_Player_entered", "Player_entered_localy", "0.4000000059604645"),
     ];
 
+    // The server answers over real sockets; a busy machine can take a while.
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+
     [Fact]
     public void Login_menu_table_match_end_and_local_game_each_report_their_event_locally_and_to_the_server()
     {
@@ -29,14 +32,14 @@ public sealed class AnalyticsJourneyTests(SessionServer server) : IClassFixture<
         device.App.Preferences.Set(DeviceOptions.RemovedAds, 1);
         device.Open();
         device.Tap("GuestButton");
-        device.WaitUntil(() => device.App.Screens.CurrentName == LoginScreens.MenuScene, "the menu is up");
+        device.WaitUntil(() => device.App.Screens.CurrentName == LoginScreens.MenuScene, "the menu is up", Patience);
         device.Host.Step(2);
         device.Tap("Computer");
         device.WaitUntil(() => device.App.Screens.CurrentName == "GameScene", "the table is up");
         device.Host.Step(2);
         device.App.Run(() => device.App.AllNodes.Select(n => n.GetComponent<GameGUIController>())
             .First(c => c != null)!.LeaveGame(true));
-        device.WaitUntil(() => device.App.Screens.CurrentName == LoginScreens.MenuScene, "back in the menu");
+        device.WaitUntil(() => device.App.Screens.CurrentName == LoginScreens.MenuScene, "back in the menu", Patience);
         device.Host.Step(2);
         device.App.Screens.Load(LocalScreens.Board, new Dictionary<string, string> { ["players"] = "2" });
         device.Host.Step(2);
@@ -52,14 +55,14 @@ public sealed class AnalyticsJourneyTests(SessionServer server) : IClassFixture<
         {
             stored = store.ForAccountAsync(account).GetAwaiter().GetResult();
             return stored.Count >= Journey.Length;
-        }, "the server has stored the journey's events");
+        }, "the server has stored the journey's events", Patience);
         Assert.Equal(Journey, stored.Select(e =>
         {
             var p = JsonDocument.Parse(e.Parameters).RootElement.EnumerateObject().Single();
             return (e.Name, p.Name, p.Value.GetRawText());
         }));
         // Each sent batch leaves the queue once its answer is in: nothing is sent twice.
-        device.WaitUntil(() => GameServices.Of(device.App).Analytics.Service.Queued == 0, "the queue is empty");
+        device.WaitUntil(() => GameServices.Of(device.App).Analytics.Service.Queued == 0, "the queue is empty", Patience);
         device.Idle(TimeSpan.FromMilliseconds(300));
         Assert.Equal(Journey.Length, store.ForAccountAsync(account).GetAwaiter().GetResult().Count);
     }

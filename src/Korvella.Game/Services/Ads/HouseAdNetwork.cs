@@ -59,7 +59,7 @@ public sealed class HouseAdNetwork
         if (Readiness.LoadSeconds <= 0)
             Finish(format);
         else
-            _app.Scheduler.After(Readiness.LoadSeconds, () => Finish(format), $"{Name}.{format}.load", Layer(_app));
+            _app.Scheduler.After(Readiness.LoadSeconds, () => Finish(format), StepName(format), Layer(_app));
     }
 
     /// <summary>Forgets the loaded ads and stops the loads under way.</summary>
@@ -67,7 +67,7 @@ public sealed class HouseAdNetwork
     {
         _loaded.Clear();
         foreach (var format in _loading)
-            _app.Scheduler.Cancel($"{Name}.{format}.load");
+            _app.Scheduler.Cancel(StepName(format));
         _loading.Clear();
     }
 
@@ -104,6 +104,10 @@ public sealed class HouseAdNetwork
         layer.BringToFront();
         return layer;
     }
+
+    // Two networks may share a name (the mediation's and the direct buttons'): each cancels only its own loads.
+    private string StepName(HouseAdFormat format) =>
+        $"{Name}#{System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(this)}.{format}.load";
 
     private HouseAd? Take(HouseAdFormat format)
     {
