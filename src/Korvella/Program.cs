@@ -1,7 +1,6 @@
 using Korvella.Engine.Desktop;
 using Korvella.Engine.Storage;
 using Korvella.Game;
-using Korvella.Game.Services;
 
 namespace Korvella;
 
@@ -45,8 +44,8 @@ public static class Program
             ScreenshotAfter = options.ScreenshotAfter,
         });
         var app = host.App;
-        using var embedded = options.ServerUrl == null ? EmbeddedServer.Start(paths, app.Log) : null;
-        app.SetSingle(embedded?.Server ?? OnlineServer.Remote(options.ServerUrl!));
+        using var servers = new ServerSetup(paths, app.Log);
+        servers.Choose(app, options.ServerUrl);
         app.Run(() => GameSetup.Register(app));
         var screen = options.Screen ?? GameSetup.DefaultScreen;
         if (!app.Screens.IsRegistered(screen))

@@ -1,4 +1,6 @@
+using Korvella.Engine.Rendering;
 using Korvella.Engine.Scene;
+using Korvella.Game.Content;
 using Korvella.Platform.Analytics;
 
 namespace Korvella.Game.Services;
@@ -12,13 +14,20 @@ public sealed class StaticGameVariablesController : Component
     public const string ContainerName = "StaticGameVariablesContainer";
     public const string UploadStep = "AnalyticsUpload";
 
-    public const int emojiPerPack = 12;
-    public const int packsCount = 6;
-
     // The events carry 0.4 in single precision, widened: that is the value the collector has always received.
     private const double EnteredValue = 0.4f;
 
     private AnalyticsService? _service;
+    private IReadOnlyList<Texture?>? _emoji;
+
+    /// <summary>Emoji in a pack; emoji j of pack p is entry p × emojiPerPack + j of <see cref="emoji"/>.</summary>
+    public int emojiPerPack = AssetCatalog.EmojiPerPack;
+
+    /// <summary>Emoji packs: pack 0 is free, the others are bought in the shop.</summary>
+    public int packsCount = AssetCatalog.PackCount;
+
+    /// <summary>The chat emoji by flat index (the number that goes over the wire).</summary>
+    public IReadOnlyList<Texture?> emoji => _emoji ??= new EmojiSprites(App, emojiPerPack * packsCount);
 
     /// <summary>The login screen's social button, guest button and loading indicator, when it wires them.</summary>
     public Node? faceBookBtn;

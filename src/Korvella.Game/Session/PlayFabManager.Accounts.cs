@@ -244,8 +244,12 @@ public sealed partial class PlayFabManager
         {
             credentials.Delete(EmailAccountName);
             credentials.Delete(PasswordName);
+            // The server the device plays on is no part of the account: it stays, as the consent does.
+            var server = app.Preferences.Get(DeviceOptions.ServerAddress);
             app.Preferences.DeleteAll();
             app.Preferences.Set(DeviceOptions.Private, 2);
+            if (server.Length > 0)
+                app.Preferences.Set(DeviceOptions.ServerAddress, server);
             app.Preferences.Save();
         }
 

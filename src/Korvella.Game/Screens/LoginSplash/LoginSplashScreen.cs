@@ -57,7 +57,7 @@ public static class LoginSplashScreen
         BuildReset(main, fb, session);
         var notice = Dialog.Build(main, "SocialNotice", "Coming soon",
             "Signing in with the social network arrives with the next update. Play as a guest or with e-mail.",
-            new Dialog.Choice("Ok", "OK", Palette.Green, () => fb.socialUnavailable!.SetActive(false)));
+            new Dialog.Choice("Ok", "OK", Palette.Green, () => fb.socialUnavailable!.SetActive(false), IsBack: true));
         fb.socialUnavailable = notice;
 
         var scripts = root.AddChild("StartScripts");
@@ -143,7 +143,7 @@ public static class LoginSplashScreen
         error.Content = LoginErrorText;
         fb.loginInvalidEmailorPassword = error.Node;
         form.Buttons(("Close", "CLOSE", Palette.PanelLight, fb.CloseLoginDialog),
-            ("Login", "LOG IN", Palette.Green, () => session?.LoginWithEmailAccount()));
+            ("Login", "LOG IN", Palette.Green, () => session?.LoginWithEmailAccount()))[0].IsBack = true;
         form.Link("Register", "No account yet? Register", fb.showRegisterDialog);
         form.Link("Forgot", "Forgot your password?", fb.showForgetPasswordDialog);
         if (session == null)
@@ -165,7 +165,7 @@ public static class LoginSplashScreen
         var error = form.Hint("Error", Palette.Red.Lerp(Color.White, 0.35f));
         fb.registerInvalidInput = error.Node;
         form.Buttons(("Close", "CLOSE", Palette.PanelLight, fb.CloseRegisterDialog),
-            ("Register", "REGISTER", Palette.Green, () => session?.RegisterNewAccountWithID()));
+            ("Register", "REGISTER", Palette.Green, () => session?.RegisterNewAccountWithID()))[0].IsBack = true;
         if (session == null)
             return;
         session.regiterEmail = fb.regiterEmail;
@@ -183,7 +183,7 @@ public static class LoginSplashScreen
         var result = form.Hint("Result", Palette.Text, 110);
         fb.resetPasswordInformationText = result.Node;
         form.Buttons(("Close", "CLOSE", Palette.PanelLight, fb.CloseForgetPasswordDialog),
-            ("Send", "SEND MAIL", Palette.Green, () => session?.resetPassword()));
+            ("Send", "SEND MAIL", Palette.Green, () => session?.resetPassword()))[0].IsBack = true;
         if (session == null)
             return;
         session.resetPasswordEmail = fb.resetPasswordEmail;
@@ -244,9 +244,13 @@ public static class LoginSplashScreen
         var holder = new Node("ConnectionLost") { Size = Korvella.Engine.App.CanvasSize };
         app.MakePersistent(holder);
         ConnectionLostController? controller = null;
-        var dialog = Dialog.Build(holder, "Dialog", "No connection",
-            "Korvella cannot reach the game server. Check your connection and start the game again.",
-            new Dialog.Choice("Quit", "QUIT", Palette.Red, () => controller!.closeApp()));
+        var quit = new Dialog.Choice("Quit", "QUIT", Palette.Red, () => controller!.closeApp());
+        // On a server from the settings the player can always go back to the built-in one from here.
+        var dialog = ServerChoice.Of(app) is { CanGoBack: true }
+            ? Dialog.Build(holder, "Dialog", "No connection", ConnectionLostController.SettingsServerText(app), quit,
+                new Dialog.Choice("BuiltIn", "BUILT-IN", Palette.Green, () => controller!.useBuiltInServer()))
+            : Dialog.Build(holder, "Dialog", "No connection",
+                "Korvella cannot reach the game server. Check your connection and start the game again.", quit);
         controller = holder.AddComponent(new ConnectionLostController { dialog = dialog });
     }
 }

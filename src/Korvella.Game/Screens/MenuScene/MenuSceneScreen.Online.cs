@@ -115,13 +115,17 @@ public static partial class MenuSceneScreen
 
         control.startButtonPrivate = canvas.ButtonChild("StartPrivate", new Vector2(540, 1650), new Vector2(600, 140),
             "START", Palette.Green, control.StartGamePrivate, 60);
-        control.CancelButton = canvas.ButtonChild("LeaveRoom", new Vector2(540, 1810), new Vector2(500, 120),
-            "LEAVE ROOM", Palette.Red, control.CancelWaitingForPlayer, 48).Node;
-        control.cancelGameButton = canvas.ButtonChild("CancelSearch", new Vector2(540, 1810), new Vector2(500, 120),
-            "CANCEL", Palette.Red, control.cancelMatching, 48).Node;
+        var leave = canvas.ButtonChild("LeaveRoom", new Vector2(540, 1810), new Vector2(500, 120),
+            "LEAVE ROOM", Palette.Red, control.CancelWaitingForPlayer, 48);
+        var cancel = canvas.ButtonChild("CancelSearch", new Vector2(540, 1810), new Vector2(500, 120),
+            "CANCEL", Palette.Red, control.cancelMatching, 48);
+        // One of the two shows at a time; Escape presses whichever it is.
+        leave.IsBack = cancel.IsBack = true;
+        control.CancelButton = leave.Node;
+        control.cancelGameButton = cancel.Node;
 
         var failed = Dialog.Build(canvas, "JoinFailed", "Room closed", "The room is not available any more.",
-            new Dialog.Choice("Ok", "OK", Palette.Green, control.CloseJoinFailed));
+            new Dialog.Choice("Ok", "OK", Palette.Green, control.CloseJoinFailed, IsBack: true));
         control.FailedToJoinRoomWindow = failed;
         control.FailedToJoinRoomText = failed.FindDescendant("Message")!.RequireComponent<Text>();
         control.playerJoin = canvas.AddComponent(new SoundSource { Clip = sounds.PlayerJoined });
@@ -163,7 +167,7 @@ public static partial class MenuSceneScreen
         empty.Wrap = true;
         var confirm = Dialog.Build(screen, "RemoveFriendDialog", "Remove friend", "",
             new Dialog.Choice("Remove", "REMOVE", Palette.Red, () => { }),
-            new Dialog.Choice("Keep", "KEEP", Palette.Green, () => { }));
+            new Dialog.Choice("Keep", "KEEP", Palette.Green, () => { }, IsBack: true));
         var friends = new FacebookFriendsMenu
         {
             friendsMenu = screen, list = list, filter = filter, confirmDialog = confirm,
@@ -174,7 +178,7 @@ public static partial class MenuSceneScreen
         confirm.FindDescendant("Keep")!.RequireComponent<Button>().AddListener(() => confirm.SetActive(false));
         filter.AddValueChangedListener(friends.FilterFriends);
         screen.ButtonChild("Close", new Vector2(540, 1830), new Vector2(500, 120), "CLOSE", Palette.PanelLight,
-            friends.hideFriends, 48);
+            friends.hideFriends, 48).IsBack = true;
         root.AddComponent(friends);
         screen.SetActive(false);
         return friends;
@@ -184,7 +188,7 @@ public static partial class MenuSceneScreen
     {
         PhotonChatListener? listener = null;
         var dialog = Dialog.Build(root, "InvitationDialog", "Invitation", "",
-            new Dialog.Choice("Decline", "DECLINE", Palette.Red, () => listener!.hideDialog(false)),
+            new Dialog.Choice("Decline", "DECLINE", Palette.Red, () => listener!.hideDialog(false), IsBack: true),
             new Dialog.Choice("Accept", "ACCEPT", Palette.Green, () => listener!.hideDialog(true)));
         var card = dialog.FindDescendant("Card")!;
         var fee = card.LabelChild("Fee", new Vector2(440, 400), new Vector2(700, 70), "", 48, Palette.Accent,

@@ -39,11 +39,16 @@ public static partial class MenuSceneScreen
         var picture = avatar.Place("Picture", new Vector2(85), new Vector2(150)).AddComponent<Image>();
         picture.Texture = gm.avatarMy;
         picture.Node.SetActive(gm.avatarMy != null);
-        header.LabelChild("PlayerName", new Vector2(560, 75), new Vector2(700, 80), gm.nameMy ?? "", 58,
-            Palette.Text, FontWeight.Black, TextAlign.Left);
-        header.LabelChild("Coins", new Vector2(560, 155), new Vector2(700, 70),
+        var playerName = header.LabelChild("PlayerName", new Vector2(520, 75), new Vector2(620, 80), gm.nameMy ?? "",
+            58, Palette.Text, FontWeight.Black, TextAlign.Left);
+        playerName.ShrinkToFit = true;
+        header.LabelChild("Coins", new Vector2(520, 155), new Vector2(620, 70),
             PlayerStats.Coins(gm.myPlayerData.GetCoins()) + " coins", 46, Palette.Accent, FontWeight.Bold,
             TextAlign.Left);
+
+        ShopParts? shop = null;
+        header.ButtonChild("Shop", new Vector2(720, 110), new Vector2(200, 100), "SHOP", Palette.Green,
+            () => shop?.Open(), 44);
 
         var menu = new MenuSceneController { session = session };
         root.AddComponent(menu);
@@ -74,10 +79,40 @@ public static partial class MenuSceneScreen
         Add("LocalGame", "LOCAL GAME", Palette.PanelLight, () => app.Screens.Load(Local.LocalScreens.Menu));
         Add("LogOut", "LOG OUT", Palette.Red, menu.LogOut);
 
+        BuildProfileAndSettings(root, header, avatar, playerName, picture);
         menu.notEnoughCoins = Dialog.Build(root, "NotEnoughCoins", "Not enough coins",
             "You need more coins for this table.",
-            new Dialog.Choice("Ok", "OK", Palette.Green, () => menu.notEnoughCoins!.SetActive(false)));
+            new Dialog.Choice("Ok", "OK", Palette.Green, () => menu.notEnoughCoins!.SetActive(false), IsBack: true));
         BuildOnlineParts(ctx, menu);
+        shop = ShopWindow.Build(root);
+    }
+
+    /// <summary>
+    /// The avatar opens the profile editor, the gear the settings window; the menu's sound follows the settings.
+    /// </summary>
+    private static void BuildProfileAndSettings(Node root, Node header, Node avatar, Text playerName, Image picture)
+    {
+        var app = root.App!;
+        Menus.SettingsWindowController.ApplyStoredVolume(app);
+        Menus.MusicSingleton.Place(root, GameServices.Of(app).Sounds.Music);
+        var profile = EditProfileWindow.Build(root, playerName, picture);
+        var settings = SettingsWindow.Build(root);
+        var edit = avatar.AddComponent<Button>();
+        edit.AddListener(profile.Controller.Open);
+        avatar.Name = "ProfileButton";
+        var badge = avatar.Place("Edit", new Vector2(85, 160), new Vector2(120, 44));
+        badge.Shape(ShapeKind.RoundedRectangle, Palette.Accent, 22);
+        badge.Label("EDIT", 28, Palette.TextDark, FontWeight.Black);
+        var gear = header.Place("SettingsButton", new Vector2(905, 110), new Vector2(130));
+        gear.ShapeChild("Disc", new Vector2(65), new Vector2(130), ShapeKind.Circle, Palette.PanelLight);
+        SettingsWindow.GearIcon(gear, 84, Palette.Text, Palette.PanelLight);
+        gear.AddComponent<Button>().AddListener(settings.Open);
+        if (app.FindSingle<LoginStart>() is { MenuChoice: "profile" or "settings" } start)
+        {
+            Action open = start.MenuChoice == "profile" ? profile.Controller.Open : settings.Open;
+            start.MenuChoice = null;
+            app.Scheduler.After(0.3, open, "OpenOnStart", root);
+        }
     }
 
     /// <summary>The waiting screen, the friends screen and the invitation dialog, when the app is online.</summary>

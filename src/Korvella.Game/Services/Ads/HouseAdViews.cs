@@ -180,7 +180,8 @@ public static class HouseAdViews
         var b = close.ShapeChild("B", new Vector2(48), new Vector2(52, 10), ShapeKind.RoundedRectangle,
             Palette.Text, 5);
         b.Rotation = -45;
-        var button = close.AddComponent<Button>();
+        // The ad's way out, and so Escape's while the ad is the topmost window.
+        var button = close.AddComponent(new Button { IsBack = true });
         button.AddListener(onClick);
         return button;
     }

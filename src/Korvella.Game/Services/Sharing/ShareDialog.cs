@@ -112,6 +112,7 @@ public sealed class ShareDialog : Component
             "POST", Palette.Green, dialog.Post, 46, shrinkToFit: true);
         dialog.CloseButton = card.ButtonChild("Close", new Vector2(size.X / 2 + 210, buttonsTop + 220), half,
             "CLOSE", Palette.Red, dialog.Close, 46);
+        dialog.CloseButton.IsBack = true;
         var pop = new AnimationClip("Open").Scale(0, 0.88f).Scale(0.22f, 1.03f, Engine.Timing.Ease.OutCubic)
             .Scale(0.32f, 1f, Engine.Timing.Ease.InOutSine);
         card.AddComponent<Animator>().AddClip(pop);

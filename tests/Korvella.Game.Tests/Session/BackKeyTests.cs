@@ -1,0 +1,27 @@
+using Korvella.Engine.Input;
+
+namespace Korvella.Game.Tests.Session;
+
+/// <summary>Escape as the back key on the login screen's dialogs: the open one closes, back to the page.</summary>
+public sealed class BackKeyTests(SessionServer server) : IClassFixture<SessionServer>
+{
+    [Theory]
+    [InlineData("EmailLoginDialog", new[] { "EmailButton" })]
+    [InlineData("RegisterDialog", new[] { "EmailButton", "Register" })]
+    [InlineData("ResetPasswordDialog", new[] { "EmailButton", "Forgot" })]
+    [InlineData("SocialNotice", new[] { "SocialButton" })]
+    public void Escape_closes_the_open_dialog_with_its_own_close_button(string dialog, string[] taps)
+    {
+        using var device = new SessionDevice(server);
+        device.Open();
+        device.WaitUntil(() => device.Shown("LoginPage"), "the login page");
+        foreach (var name in taps)
+            device.Tap(name);
+        Assert.True(device.Shown(dialog));
+
+        device.Host.PressKey(Key.Escape);
+        Assert.False(device.Shown(dialog));
+        Assert.True(device.Shown("LoginPage"));
+        Assert.False(device.App.QuitRequested);
+    }
+}
