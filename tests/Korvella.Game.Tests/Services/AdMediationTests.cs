@@ -117,10 +117,13 @@ public sealed class AdMediationTests
         var view = table.Controller.Showing!;
         Assert.False(view.Close!.ActiveSelf);
         table.App.Run(view.CloseAd);
+        table.Host.PressKey(Engine.Input.Key.Escape);
+        table.Host.Step();
         Assert.NotNull(table.Controller.Showing);
         table.Host.Advance(3.1);
         Assert.True(view.Close.ActiveInHierarchy);
-        table.Host.Tap(view.Close);
+        // Escape is the close button's once it shows.
+        table.Host.PressKey(Engine.Input.Key.Escape);
         table.Host.Step();
         Assert.Null(table.Controller.Showing);
     }

@@ -91,7 +91,8 @@ public sealed class SharingTests : IDisposable
         Assert.Same(first, Dialog);
         Assert.StartsWith("Download Korvella from:\n", first.Request.Body);
 
-        Tap(first.CloseButton);
+        _host.PressKey(Engine.Input.Key.Escape);
+        _host.Step();
         Assert.Null(Sheet.Open);
         _host.Advance(0.1);
         Assert.False(Share.isProcessing);
