@@ -4,6 +4,7 @@ using Korvella.Engine.Desktop;
 using Korvella.Engine.Rendering;
 using Korvella.Engine.Storage;
 using Korvella.Engine.Timing;
+using Korvella.EndToEnd.Tests.Support;
 using Korvella.Game;
 using Korvella.Game.Local;
 using Korvella.Game.Match;
@@ -17,6 +18,7 @@ namespace Korvella.EndToEnd.Tests;
 /// The house ads and the share sheet in the real window (under Xvfb in CI): each is drawn where a player
 /// would see it, captured, and checked for its accent colour where its picture sits.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class HouseAdWindowTests : IDisposable
 {
     private readonly string _root = Directory.CreateTempSubdirectory("korvella-ad-window-").FullName;
