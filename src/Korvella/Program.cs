@@ -65,6 +65,15 @@ public static class Program
         }
 
         app.Screens.Load(screen, options.ScreenOptions);
-        return host.Run();
+        try
+        {
+            return host.Run();
+        }
+        catch (Exception e)
+        {
+            // The game's report names the version and the screen; the crash log's guard adds its own after it.
+            app.Run(() => GameServices.Of(app).Crashes.Record(e));
+            throw;
+        }
     }
 }

@@ -16,6 +16,7 @@ namespace Korvella.EndToEnd.Tests;
 /// A first start played with the keyboard alone, in the real window with its own embedded server: keys
 /// go through the X server as a player's do, and the clipboard is filled by another program.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class KeyboardJourneyTests : IDisposable
 {
     // Its own title: other tests' windows may share the display.

@@ -127,6 +127,9 @@ public sealed class GameManager
     public Korvella.Engine.Components.Text? coinsTextMenu;
     public Korvella.Engine.Components.Text? coinsTextShop;
 
+    /// <summary>The interstitial mediation, for the placements that ask for an ad.</summary>
+    public Korvella.Game.Services.Ads.AdsController? adsController;
+
     /// <summary>Clears the per-match part of the record; the table choice and the profile stay.</summary>
     public void resetAllData()
     {

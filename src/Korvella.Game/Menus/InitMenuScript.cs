@@ -1,6 +1,7 @@
 using Korvella.Engine.Components;
 using Korvella.Engine.Scene;
 using Korvella.Game.Match;
+using Korvella.Game.Services.Ads;
 using Korvella.Game.Session;
 using Korvella.Rules;
 
@@ -62,7 +63,9 @@ public sealed partial class InitMenuScript : Component
     protected override void Start()
     {
         var gm = GameManager.Instance;
-        GameServices.Of(App).Analytics.EnteredMenuScene(0);
+        var services = GameServices.Of(App);
+        services.Analytics.EnteredMenuScene(0);
+        services.Ads.loadAd(AdLocation.GameStart);
         App.Audio.MasterVolume = App.Preferences.Get(DeviceOptions.Sounds) != 0 ? 0 : 1;
         if (FacebookLinkReward != null)
             FacebookLinkReward.Content = "+ " + StaticStrings.CoinsForLinkToFacebook;

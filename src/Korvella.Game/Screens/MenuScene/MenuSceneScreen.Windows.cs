@@ -1,4 +1,5 @@
 using Korvella.Game.Menus;
+using Korvella.Game.Services.Ads;
 using Korvella.Game.Session;
 
 namespace Korvella.Game.Screens.MenuScene;
@@ -12,7 +13,29 @@ public static partial class MenuSceneScreen
         var menu = parts.Menu;
         var shop = ShopWindow.Build(parts.Windows, menu.ShowRewardedAd);
         shop.Close.IsBack = true;
-        menu.openShop = () => shop.Open();
+        var ads = GameServices.Of(app).Ads;
+        menu.openShop = () =>
+        {
+            shop.Open();
+            ads.loadAd(AdLocation.StoreWindow);
+        };
+        // A house ad's button leads to the feature it advertises.
+        AdsController.OpenFeature = ad =>
+        {
+            switch (ad.Feature)
+            {
+                case "PrivateRooms":
+                    menu.GamePlayerBtnselect(2);
+                    break;
+                case "EmojiShop":
+                    menu.openShop();
+                    shop.Open(ShopParts.EmojiTab);
+                    break;
+                case "InviteFriends":
+                    menu.showFacebookFriends();
+                    break;
+            }
+        };
         menu.coinsTextShop = shop.CoinsText;
         menu.coinsTab = shop.TabButtons[ShopParts.CoinsTab].Node;
 
