@@ -1,7 +1,6 @@
 using Korvella.Engine.Desktop;
 using Korvella.Engine.Storage;
 using Korvella.Game;
-using Korvella.Game.Services;
 
 namespace Korvella;
 
@@ -45,8 +44,8 @@ public static class Program
             ScreenshotAfter = options.ScreenshotAfter,
         });
         var app = host.App;
-        using var embedded = options.ServerUrl == null ? EmbeddedServer.Start(paths, app.Log) : null;
-        app.SetSingle(embedded?.Server ?? OnlineServer.Remote(options.ServerUrl!));
+        using var servers = new ServerSetup(paths, app.Log);
+        servers.Choose(app, options.ServerUrl);
         app.Run(() => GameSetup.Register(app));
         var screen = options.Screen ?? GameSetup.DefaultScreen;
         if (!app.Screens.IsRegistered(screen))
@@ -66,6 +65,15 @@ public static class Program
         }
 
         app.Screens.Load(screen, options.ScreenOptions);
-        return host.Run();
+        try
+        {
+            return host.Run();
+        }
+        catch (Exception e)
+        {
+            // The game's report names the version and the screen; the crash log's guard adds its own after it.
+            app.Run(() => GameServices.Of(app).Crashes.Record(e));
+            throw;
+        }
     }
 }

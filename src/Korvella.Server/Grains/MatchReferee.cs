@@ -56,7 +56,7 @@ public sealed class MatchReferee
     /// device sorts them, and on a random table the computer seats that fill it ("_BOT" and the slot
     /// each device gives them); the variant and size come from the matching key "m", the first seat
     /// from "fp", the computer seats' script from "bt". A private room seats its members and plays seat
-    /// 0 first, in the classic variant unless it carries a key. Null when there is no match to hold
+    /// 0 first, in the variant its creator chose ("md"; classic without it). Null when there is no match to hold
     /// (fewer than two seats).
     /// </summary>
     public static MatchReferee? Start(RoomSetup setup, IReadOnlyList<string> members, bool privateRoom,
@@ -76,6 +76,10 @@ public sealed class MatchReferee
                 _ => seats,
             };
         }
+
+        if (privateRoom && setup.Properties.TryGetValue(RoomProperties.PrivateMode, out var md)
+            && md.Kind == WireValueKind.Integer && Enum.IsDefined((MyGameMode)md.Integer))
+            mode = (MyGameMode)md.Integer;
 
         var ids = members.Distinct(StringComparer.Ordinal).ToList();
         // The devices give computer seats the opponent slots the humans left free, from the lowest.

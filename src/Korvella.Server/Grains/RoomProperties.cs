@@ -9,6 +9,9 @@ public static class RoomProperties
     public const string BotScript = "bt";
     public const string FirstPlayer = "fp";
 
+    /// <summary>Integer: the rules variant of a private room (the value of the game's variant).</summary>
+    public const string PrivateMode = "md";
+
     /// <summary>Integer 1: the table's rolls are drawn on the server (commit and reveal).</summary>
     public const string FairDice = "fd";
 

@@ -32,6 +32,10 @@ public class MatchRefereeTests
             [("pc", WireValue.Of(100)), ("fp", WireValue.Of(2))], ["bob", "carol", "dave"], MyGameMode.Classic, 0
         },
         {
+            "a private room in the variant its creator chose", ["b", "a"], true,
+            [("md", WireValue.Of((int)MyGameMode.Quick))], ["a", "b"], MyGameMode.Quick, 0
+        },
+        {
             "a room without a matching key: its members", ["b", "a"], false, [], ["a", "b"], MyGameMode.Classic, 0
         },
     };
