@@ -39,6 +39,25 @@ public sealed partial class GameGUIController
         }
     }
 
+    public const string TurnRanOutTitle = "Your turn ran out";
+
+    /// <summary>
+    /// The table's referee took this seat out because its turn ran out: the match goes on without it, so
+    /// the player goes back to the menu and is told why there.
+    /// </summary>
+    private void OnRemovedFromRoom(string why)
+    {
+        App.Log.Info("Taken out of the match: " + why);
+        LeaveGame(true);
+        if (Menus.DialogGUIController.instance is { } layer)
+        {
+            // After the menu's first frame, which puts away the dialogs of the screen before it.
+            App.Scheduler.After(0.3, () => layer.ShowNotice(TurnRanOutTitle,
+                "You did not play within the turn time, so the table went on without you."), "TurnRanOut",
+                layer.Node);
+        }
+    }
+
     private void NoteFairRoll(string text)
     {
         if (_diceSeal != null && MatchPayloads.TryReadFairRoll(text, out var roll) && _fairRolls.Count < 100_000)

@@ -78,6 +78,8 @@ public sealed partial class GameGUIController : Component
         {
             room.EventReceived += OnEvent;
             room.PlayerLeft += OnPlayerLeft;
+            if (room is IRealtimeRoomService realtime)
+                realtime.RemovedFromRoom += OnRemovedFromRoom;
         }
     }
 
@@ -89,6 +91,8 @@ public sealed partial class GameGUIController : Component
             return;
         room.EventReceived -= OnEvent;
         room.PlayerLeft -= OnPlayerLeft;
+        if (room is IRealtimeRoomService realtime)
+            realtime.RemovedFromRoom -= OnRemovedFromRoom;
     }
 
     protected override void Update(float deltaTime)

@@ -41,6 +41,12 @@ public interface IRealtimeRoomService : IRoomService
 
     event Action? LeftRoom;
 
+    /// <summary>
+    /// The service took this device out of its room (its turn ran out), with the reason it gave;
+    /// <see cref="LeftRoom"/> follows.
+    /// </summary>
+    event Action<string>? RemovedFromRoom;
+
     event Action<RoomMember>? PlayerJoined;
 
     event Action<RoomMember>? MasterClientSwitched;

@@ -69,6 +69,8 @@ public sealed class RealtimeRoomClient : IRealtimeRoomService
     public event Action<IReadOnlyList<RoomInfo>>? RoomListUpdated;
     public event Action<RoomInfo>? JoinedRoom;
     public event Action? LeftRoom;
+
+    public event Action<string>? RemovedFromRoom;
     public event Action<RoomMember>? PlayerJoined;
     public event Action<RoomMember>? PlayerLeft;
     public event Action<RoomMember>? MasterClientSwitched;
@@ -369,6 +371,20 @@ public sealed class RealtimeRoomClient : IRealtimeRoomService
                 reader.TryReadByte(out var refused);
                 reader.TryReadText(out var why);
                 _log($"The room service refused a frame: {(ErrorCode)refused}: {why}");
+                if ((ErrorCode)refused == ErrorCode.SeatTimedOut)
+                {
+                    // The room has let this device go: it is back on the master server, as after a leave.
+                    _post(() =>
+                    {
+                        if (_room == null)
+                            return;
+                        ClearRoom();
+                        RemovedFromRoom?.Invoke(why);
+                        LeftRoom?.Invoke();
+                        ConnectedToMaster?.Invoke();
+                    });
+                }
+
                 break;
         }
     }

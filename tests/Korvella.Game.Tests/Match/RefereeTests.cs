@@ -120,6 +120,18 @@ public class RefereeTests
         var report = link.Report();
         Assert.Equal(0, report.Refusals);
         Assert.Equal(alice.Run(() => GameManager.Instance.match!.ToJson()), report.State);
+
+        // Carol's device, back to life, hears that its seat was taken out and leaves the match screen.
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (carol.Run(() => carol.App.Screens.CurrentName == "GameScene" && !carol.App.QuitRequested)
+               && DateTime.UtcNow < deadline)
+        {
+            carol.Host.Step(1, MatchTable.FrameSeconds);
+            Thread.Sleep(1);
+        }
+
+        Assert.True(carol.Run(() => carol.App.Screens.CurrentName != "GameScene" || carol.App.QuitRequested),
+            "carol's device left the match it was taken out of");
     }
 
     [Theory]
