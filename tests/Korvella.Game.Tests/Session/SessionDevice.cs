@@ -18,7 +18,8 @@ namespace Korvella.Game.Tests.Session;
 /// </summary>
 internal sealed class SessionDevice : IDisposable
 {
-    public static readonly TimeSpan DefaultWait = TimeSpan.FromSeconds(20);
+    // Generous: many test classes start their own server at once, and a busy machine slows the first logins.
+    public static readonly TimeSpan DefaultWait = TimeSpan.FromSeconds(45);
 
     private readonly bool _ownsFolder;
 
