@@ -28,16 +28,18 @@ public sealed partial class SoundBank
         (nameof(CaptureKnock), MakeCaptureKnock),
     ];
 
-    private readonly Dictionary<string, Lazy<SoundClip>> _clips;
+    private readonly Dictionary<string, SoundClip> _clips;
 
     public SoundBank()
     {
-        _clips = Makers.ToDictionary(m => m.Name, m => new Lazy<SoundClip>(m.Make), StringComparer.Ordinal);
-        // Every clip starts being made at once on the thread pool, the music (by far the longest) first, so
-        // the first screen does not wait for sounds it may not play; a clip asked for before it is ready
-        // is waited for (or made) by the asker, and each is made once whoever gets there first.
+        _clips = Makers.ToDictionary(m => m.Name, m => new SoundClip(m.Name, () => m.Make().Samples, SampleRate),
+            StringComparer.Ordinal);
+        // Every clip starts being made at once on the thread pool, the music (by far the longest) first. A
+        // clip is handed out at once and its samples are waited for (or made) only by what reads them, so
+        // neither the first screen nor a music source set up before it waits for sounds; each is made
+        // once, whoever gets there first.
         foreach (var clip in _clips.OrderByDescending(c => c.Key == nameof(Music)).Select(c => c.Value))
-            ThreadPool.UnsafeQueueUserWorkItem(static lazy => _ = lazy.Value, clip, preferLocal: false);
+            ThreadPool.UnsafeQueueUserWorkItem(static clip => _ = clip.Samples, clip, preferLocal: false);
     }
 
     /// <summary>The clip names, which are also the names of the properties below.</summary>
@@ -78,13 +80,13 @@ public sealed partial class SoundBank
     /// <summary>The background music, made to be played with looping on.</summary>
     public SoundClip Music => Get(nameof(Music));
 
-    /// <summary>Every clip, in the order of <see cref="Names"/>; generates those not made yet.</summary>
+    /// <summary>Every clip, in the order of <see cref="Names"/> (samples not made yet are made when read).</summary>
     public IReadOnlyList<SoundClip> All => Names.Select(Get).ToArray();
 
     /// <summary>The clip called <paramref name="name"/>, one of <see cref="Names"/>.</summary>
     public SoundClip Get(string name) =>
         _clips.TryGetValue(name, out var clip)
-            ? clip.Value
+            ? clip
             : throw new KeyNotFoundException($"No sound called '{name}'; the sounds are {string.Join(", ", Names)}.");
 
     /// <summary>Writes every clip as <c>Name.wav</c> into <paramref name="folder"/>, for listening to them.</summary>
