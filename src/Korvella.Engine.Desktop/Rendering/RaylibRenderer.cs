@@ -135,12 +135,22 @@ internal sealed partial class RaylibRenderer : IRenderer, IDisposable
                     Data = data, Width = texture.Width, Height = texture.Height, Mipmaps = 1,
                     Format = PixelFormat.UncompressedR8G8B8A8,
                 };
-                gpu = Raylib.LoadTextureFromImage(image);
+                // Avatars are drawn far smaller than their pixels: mipmaps keep them from shimmering. They
+                // are made here rather than by the driver, whose first mipmap pass (a software renderer
+                // compiles a pipeline for it) held up the first frame by about a tenth of a second.
+                var levels = Raylib.ImageCopy(image);
+                try
+                {
+                    Raylib.ImageMipmaps(ref levels);
+                    gpu = Raylib.LoadTextureFromImage(levels);
+                }
+                finally
+                {
+                    Raylib.UnloadImage(levels);
+                }
             }
         }
 
-        // Avatars are drawn far smaller than their pixels: mipmaps keep them from shimmering.
-        Raylib.GenTextureMipmaps(ref gpu);
         Raylib.SetTextureFilter(gpu, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
         texture.BackendHandle = new UploadedTexture(gpu, _releasedTextures);
