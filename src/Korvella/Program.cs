@@ -1,6 +1,7 @@
 using Korvella.Engine.Desktop;
 using Korvella.Engine.Storage;
 using Korvella.Game;
+using Korvella.Game.Content;
 using Korvella.Game.Services;
 
 namespace Korvella;
@@ -48,6 +49,12 @@ public static class Program
         using var embedded = options.ServerUrl == null ? EmbeddedServer.Start(paths, app.Log) : null;
         app.SetSingle(embedded?.Server ?? OnlineServer.Remote(options.ServerUrl!));
         app.Run(() => GameSetup.Register(app));
+        // Making the sounds (the music above all) leaves tens of megabytes of working arrays behind, in a
+        // heap the game's own small allocations would not collect for a long while: once every clip is
+        // made, one full collection gives that memory back.
+        _ = app.Single<SoundBank>().AllMade.ContinueWith(
+            _ => GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true),
+            TaskScheduler.Default);
         var screen = options.Screen ?? GameSetup.DefaultScreen;
         if (!app.Screens.IsRegistered(screen))
         {

@@ -89,7 +89,7 @@ internal sealed partial class RaylibRenderer
                 _releasedTargets.Enqueue(picture.Target);
             }
 
-            picture = new LayerPicture(Raylib.LoadRenderTexture(area.Width, area.Height), area, _releasedTargets);
+            picture = new LayerPicture(ColourTarget.Load(area.Width, area.Height), area, _releasedTargets);
             layer.BackendHandle = picture;
         }
 

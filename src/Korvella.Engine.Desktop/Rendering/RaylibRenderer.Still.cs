@@ -205,7 +205,7 @@ internal sealed partial class RaylibRenderer
         {
             ReleaseStill();
             var area = new PixelRect(0, 0, key.Width, key.Height);
-            _still = new LayerPicture(Raylib.LoadRenderTexture(key.Width, key.Height), area, _releasedTargets);
+            _still = new LayerPicture(ColourTarget.Load(key.Width, key.Height), area, _releasedTargets);
         }
 
         StillRedraws++;

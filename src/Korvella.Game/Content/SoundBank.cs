@@ -29,6 +29,7 @@ public sealed partial class SoundBank
     ];
 
     private readonly Dictionary<string, SoundClip> _clips;
+    private readonly TaskCompletionSource _allMade = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     public SoundBank()
     {
@@ -38,9 +39,26 @@ public sealed partial class SoundBank
         // clip is handed out at once and its samples are waited for (or made) only by what reads them, so
         // neither the first screen nor a music source set up before it waits for sounds; each is made
         // once, whoever gets there first.
+        var left = _clips.Count;
         foreach (var clip in _clips.OrderByDescending(c => c.Key == nameof(Music)).Select(c => c.Value))
-            ThreadPool.UnsafeQueueUserWorkItem(static clip => _ = clip.Samples, clip, preferLocal: false);
+        {
+            ThreadPool.UnsafeQueueUserWorkItem(_ =>
+            {
+                try
+                {
+                    _ = clip.Samples;
+                }
+                finally
+                {
+                    if (Interlocked.Decrement(ref left) == 0)
+                        _allMade.TrySetResult();
+                }
+            }, null);
+        }
     }
+
+    /// <summary>Done once every clip's samples are made (in the background or by an early reader).</summary>
+    public Task AllMade => _allMade.Task;
 
     /// <summary>The clip names, which are also the names of the properties below.</summary>
     public static IReadOnlyList<string> Names { get; } = Makers.Select(m => m.Name).ToArray();
