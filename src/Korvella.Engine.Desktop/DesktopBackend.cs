@@ -40,8 +40,10 @@ public sealed class DesktopBackend : IBackend
     public DesktopBackend(string fontFolder, DesktopWindowOptions? options = null)
     {
         options ??= new DesktopWindowOptions();
-        // Fonts first: a missing file is a clear error before any window appears.
-        _fonts = new FontCache(fontFolder);
+        // Fonts first: a missing file is a clear error before any window appears. Reading their metrics
+        // goes on in the background while the window opens.
+        FontCache.CheckFolder(fontFolder);
+        var fonts = Task.Run(() => new FontCache(fontFolder));
         lock (Gate)
         {
             if (_windowOpen)
@@ -57,6 +59,21 @@ public sealed class DesktopBackend : IBackend
         {
             lock (Gate)
                 _windowOpen = false;
+            throw;
+        }
+
+        try
+        {
+            _fonts = fonts.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            lock (Gate)
+            {
+                Raylib.CloseWindow();
+                _windowOpen = false;
+            }
+
             throw;
         }
 

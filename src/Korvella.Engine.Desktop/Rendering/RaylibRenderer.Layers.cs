@@ -51,8 +51,7 @@ internal sealed partial class RaylibRenderer
         var picture = intoStill ? Kept(layer) : Refresh(layer);
         if (picture == null)
         {
-            if (intoStill)
-                layer.Replay(this);
+            layer.Replay(this);
             return;
         }
 
@@ -71,13 +70,21 @@ internal sealed partial class RaylibRenderer
             ? mine
             : null;
 
-    /// <summary>The layer's picture, redrawn first if the layer's drawing changed; null when it draws nothing.</summary>
+    /// <summary>
+    /// The layer's picture, redrawn first if it is not of the layer's current drawing; null when the layer
+    /// is drawn call by call this frame: it draws nothing, or its drawing changed since the last frame.
+    /// </summary>
     private LayerPicture? Refresh(DrawLayer layer)
     {
         var picture = layer.BackendHandle is LayerPicture mine && mine.Released == _releasedTargets ? mine : null;
         // The version is the layer's count of changed drawings: a picture of the same one is current.
         if (picture != null && picture.Version == layer.Version)
             return picture;
+        // A drawing that just changed may go on changing (a layer that moves every frame would be drawn
+        // twice a frame), and the first frame would wait for pictures it does not need: the picture is
+        // made once the drawing has stayed the same for a frame.
+        if (layer.Changed)
+            return null;
         var area = LayerArea(layer);
         if (area.Width <= 0 || area.Height <= 0)
             return null;
