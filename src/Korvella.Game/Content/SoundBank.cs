@@ -35,26 +35,34 @@ public sealed partial class SoundBank
     {
         _clips = Makers.ToDictionary(m => m.Name, m => new SoundClip(m.Name, () => m.Make().Samples, SampleRate),
             StringComparer.Ordinal);
-        // Every clip starts being made at once on the thread pool, the music (by far the longest) first. A
-        // clip is handed out at once and its samples are waited for (or made) only by what reads them, so
+        // The clips are made one after another on one thread of the pool, the music (by far the longest)
+        // first: one thread, so that start-up (the window, the first screen) keeps the other cores. A clip
+        // is handed out at once and its samples are waited for (or made) only by what reads them, so
         // neither the first screen nor a music source set up before it waits for sounds; each is made
         // once, whoever gets there first.
-        var left = _clips.Count;
-        foreach (var clip in _clips.OrderByDescending(c => c.Key == nameof(Music)).Select(c => c.Value))
+        var order = _clips.OrderByDescending(c => c.Key == nameof(Music)).Select(c => c.Value).ToArray();
+        ThreadPool.UnsafeQueueUserWorkItem(_ =>
         {
-            ThreadPool.UnsafeQueueUserWorkItem(_ =>
+            try
             {
-                try
+                foreach (var clip in order)
                 {
-                    _ = clip.Samples;
+                    try
+                    {
+                        _ = clip.Samples;
+                    }
+                    catch (Exception)
+                    {
+                        // The clip keeps the failure and throws it again to whatever reads it, where the
+                        // app reports it; the other clips are still made.
+                    }
                 }
-                finally
-                {
-                    if (Interlocked.Decrement(ref left) == 0)
-                        _allMade.TrySetResult();
-                }
-            }, null);
-        }
+            }
+            finally
+            {
+                _allMade.TrySetResult();
+            }
+        }, null);
     }
 
     /// <summary>Done once every clip's samples are made (in the background or by an early reader).</summary>
