@@ -46,8 +46,12 @@ public static class Program
             ScreenshotAfter = options.ScreenshotAfter,
         });
         var app = host.App;
-        using var embedded = options.ServerUrl == null ? EmbeddedServer.Start(paths, app.Log) : null;
+        // The embedded server and the sounds start once the first frame is shown: that frame needs neither.
+        using var embedded = options.ServerUrl == null
+            ? EmbeddedServer.Start(paths, app.Log, startAfter: host.FirstFrameShown)
+            : null;
         app.SetSingle(embedded?.Server ?? OnlineServer.Remote(options.ServerUrl!));
+        app.SetSingle(new SoundBank(host.FirstFrameShown));
         app.Run(() => GameSetup.Register(app));
         // Making the sounds (the music above all) leaves tens of megabytes of working arrays behind, in a
         // heap the game's own small allocations would not collect for a long while: once every clip is

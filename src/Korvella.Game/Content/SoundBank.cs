@@ -32,6 +32,12 @@ public sealed partial class SoundBank
     private readonly TaskCompletionSource _allMade = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     public SoundBank()
+        : this(Task.CompletedTask)
+    {
+    }
+
+    /// <summary>A bank whose clips start being made once <paramref name="startAfter"/> is done (the first frame shown).</summary>
+    public SoundBank(Task startAfter)
     {
         _clips = Makers.ToDictionary(m => m.Name, m => new SoundClip(m.Name, () => m.Make().Samples, SampleRate),
             StringComparer.Ordinal);
@@ -41,7 +47,7 @@ public sealed partial class SoundBank
         // neither the first screen nor a music source set up before it waits for sounds; each is made
         // once, whoever gets there first.
         var order = _clips.OrderByDescending(c => c.Key == nameof(Music)).Select(c => c.Value).ToArray();
-        ThreadPool.UnsafeQueueUserWorkItem(_ =>
+        startAfter.ContinueWith(started =>
         {
             try
             {
@@ -62,7 +68,7 @@ public sealed partial class SoundBank
             {
                 _allMade.TrySetResult();
             }
-        }, null);
+        }, CancellationToken.None, TaskContinuationOptions.DenyChildAttach, TaskScheduler.Default);
     }
 
     /// <summary>Done once every clip's samples are made (in the background or by an early reader).</summary>
