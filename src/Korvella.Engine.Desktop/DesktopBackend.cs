@@ -247,13 +247,23 @@ public sealed class DesktopBackend : IBackend
                 frame.KeysHeld.Add(key);
         }
 
+        // A chord typed between two frames (Ctrl+V, Shift+Tab) is up again by now: a modifier that went
+        // down in it counts as held in this frame, or the key pressed with it would come alone.
+        foreach (var key in _tapped)
+        {
+            if (KeyMap.IsModifier(key))
+                frame.KeysHeld.Add(key);
+        }
+
         foreach (var (raylibKey, key) in KeyMap.Pairs)
         {
-            var pressed = _tapped.Contains(key) || Raylib.IsKeyPressed(raylibKey)
-                                                || (KeyMap.Repeats(key) && Raylib.IsKeyPressedRepeat(raylibKey));
+            // Held keys repeat in the engine (text fields), so the system's repeats are not read.
+            var pressed = _tapped.Contains(key) || Raylib.IsKeyPressed(raylibKey);
             if (pressed && !frame.KeysPressed.Contains(key))
                 frame.KeysPressed.Add(key);
-            var released = Raylib.IsKeyReleased(raylibKey) || (_tapped.Contains(key) && !frame.KeysHeld.Contains(key));
+            var released = Raylib.IsKeyReleased(raylibKey)
+                           || (_tapped.Contains(key) && !Raylib.IsKeyDown(raylibKey)
+                               && (!frame.KeysHeld.Contains(key) || KeyMap.IsModifier(key)));
             if (released && !frame.KeysReleased.Contains(key))
                 frame.KeysReleased.Add(key);
         }
@@ -300,6 +310,8 @@ public sealed class DesktopBackend : IBackend
     }
 
     public void SetClipboard(string text) => Raylib.SetClipboardText(text);
+
+    public string GetClipboard() => Raylib.GetClipboardText_() ?? "";
 
     /// <summary>
     /// Opens an http or https address in the browser. Anything else is refused. The browser is

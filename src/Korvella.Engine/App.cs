@@ -59,6 +59,7 @@ public sealed class App : IDisposable
         Scheduler = new Scheduler();
         Tweens = new TweenRunner();
         Input = new InputState();
+        Focus = new FocusNavigator(this);
         Screens = new ScreenManager(this);
         PersistentRoot = new Node("Persistent") { Anchor = default, Pivot = default, Size = CanvasSize };
         PersistentRoot.App = this;
@@ -96,6 +97,9 @@ public sealed class App : IDisposable
     public Scheduler Scheduler { get; }
     public TweenRunner Tweens { get; }
     public InputState Input { get; }
+
+    /// <summary>Keyboard focus, Enter to press and Escape as the back key.</summary>
+    public FocusNavigator Focus { get; }
     public AudioMixer Audio { get; }
     public ScreenManager Screens { get; }
 
@@ -199,6 +203,8 @@ public sealed class App : IDisposable
 
     public void SetClipboard(string text) => Backend.SetClipboard(text);
 
+    public string GetClipboard() => Backend.GetClipboard();
+
     public void OpenUrl(string url) => Backend.OpenUrl(url);
 
     // ---- the frame ----
@@ -264,6 +270,7 @@ public sealed class App : IDisposable
         if (Screens.Root != null)
             DrawNode(renderer, Screens.Root, toWindow, 1f);
         DrawNode(renderer, PersistentRoot, toWindow, 1f);
+        Focus.DrawRing(renderer, toWindow);
         renderer.EndFrame();
     }
 
@@ -336,6 +343,7 @@ public sealed class App : IDisposable
                 _pressedTarget = HitTest(point);
                 if (_pressedTarget is not InputField && Input.Focused != null)
                     Input.Focused.Blur();
+                Focus.OnPointerPressed(_pressedTarget);
                 _pressedTarget?.OnPointerDown(point);
             }
             else if (_pressedTarget != null && Input.PointerDown)
@@ -356,6 +364,15 @@ public sealed class App : IDisposable
         {
             _pressedTarget = null;
             Report(e, "input handler");
+        }
+
+        try
+        {
+            Focus.ProcessKeys();
+        }
+        catch (Exception e)
+        {
+            Report(e, "keyboard focus");
         }
     }
 

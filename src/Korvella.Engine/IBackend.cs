@@ -32,5 +32,8 @@ public interface IBackend : IDisposable
 
     void SetClipboard(string text);
 
+    /// <summary>The system clipboard's text; empty when it holds none.</summary>
+    string GetClipboard() => "";
+
     void OpenUrl(string url);
 }

@@ -61,6 +61,20 @@ public static class DeviceOptions
     /// <summary>Non-zero when ad removal was bought: no interstitial is asked for.</summary>
     public static readonly DeviceOption<int> RemovedAds = new("UserRemovedAds", 0);
 
+    // ---- where the game plays online ----
+
+    /// <summary>
+    /// The Korvella server the desktop app plays on when no <c>--server</c> is given; empty means the
+    /// server the app hosts itself. It belongs to the device, not the account, so a log-out keeps it.
+    /// </summary>
+    public static readonly DeviceOption<string> ServerAddress = new("ServerAddress", "");
+
+    /// <summary>
+    /// The phrase that, typed as a new name, adds a million coins instead (for trying the game out);
+    /// empty switches it off.
+    /// </summary>
+    public static readonly DeviceOption<string> AddCoinsPhrase = new("AddCoinsPhrase", "korvella-coins");
+
     public static int Get(this Preferences store, DeviceOption<int> option) => store.GetInt(option.Key, option.Default);
 
     public static string Get(this Preferences store, DeviceOption<string> option) =>

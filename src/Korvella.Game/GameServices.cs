@@ -3,6 +3,8 @@ using Korvella.Game.Content;
 using Korvella.Game.Match;
 using Korvella.Game.Menus;
 using Korvella.Game.Services;
+using Korvella.Game.Services.Ads;
+using Korvella.Game.Services.Sharing;
 using Korvella.Platform.Ads;
 
 namespace Korvella.Game;
@@ -28,6 +30,25 @@ public sealed class GameServices
         GameManager = new GameManager();
         MainControl = MainControl.Create(app, Sounds);
         _analytics = StaticGameVariablesController.Create(app);
+        Crashes = new CrashReporter(app);
+    }
+
+    // The ads find the app's shared state record as they start, so they come once the services are the app's.
+    private void StartAds()
+    {
+        var app = _app;
+        Ads = AdsController.Create(app);
+        var settings = Ads.Settings ?? new MediationSettings();
+        var catalog = Ads.Catalog ?? new HouseAdCatalog([]);
+        AdMob = AdMobManager.Create(app,
+            new HouseAdNetwork(app, "mobile", catalog, settings.ReadinessOf("mobile"), settings));
+        AdMob.Node.AddComponent(new AdDisplay { House = AdMob.House });
+        var video = new VideoAdNetwork(app,
+            new HouseAdNetwork(app, "video", catalog, settings.ReadinessOf("video"), settings));
+        VideoAds = video;
+        var share = new Korvella.Engine.Scene.Node("ShareButtons");
+        app.MakePersistent(share);
+        Sharing = share.AddComponent<Test>();
     }
 
     /// <summary>The services of the app whose frame (or posted work) is running.</summary>
@@ -52,8 +73,20 @@ public sealed class GameServices
         set => GameManager.playfabManager = value;
     }
 
-    /// <summary>The video ad network behind the rewarded-video buttons; none until the ads are set up.</summary>
+    /// <summary>The video ad network behind the rewarded-video buttons (the house video network).</summary>
     public IVideoAds? VideoAds { get; set; }
+
+    /// <summary>The interstitial mediation of the placements.</summary>
+    public AdsController Ads { get; private set; } = null!;
+
+    /// <summary>The mobile network's banner, native card and direct interstitial and video.</summary>
+    public AdMobManager AdMob { get; private set; } = null!;
+
+    /// <summary>The share buttons: screenshots and texts with the store link, through the share sheet.</summary>
+    public Test Sharing { get; private set; } = null!;
+
+    /// <summary>Writes the errors of screen controllers to the crash log.</summary>
+    public CrashReporter Crashes { get; }
 
     public SoundBank Sounds { get; }
 
@@ -67,6 +100,7 @@ public sealed class GameServices
         // Made as the app's own work, so the objects made here belong to it whichever app is running.
         services = app.Run(() => new GameServices(app));
         app.SetSingle(services);
+        app.Run(services.StartAds);
         return services;
     }
 }

@@ -1,3 +1,4 @@
+using Korvella.Server.Analytics;
 using Korvella.Server.Backend;
 using Korvella.Server.Chat;
 using Korvella.Server.Grains;
@@ -29,6 +30,7 @@ public partial class Program
         builder.AddKorvellaStorage();
         builder.AddRealtimeTokens();
         builder.AddBackend();
+        builder.AddAnalytics();
         builder.AddSocial();
         builder.AddCluster();
         builder.AddRealtime();
@@ -39,6 +41,7 @@ public partial class Program
         app.UseKorvellaPipeline();
         app.MapHealth();
         app.MapBackend();
+        app.MapAnalytics();
         app.MapSocial();
         app.MapRealtime();
         app.MapChat();

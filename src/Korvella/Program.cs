@@ -2,7 +2,6 @@ using Korvella.Engine.Desktop;
 using Korvella.Engine.Storage;
 using Korvella.Game;
 using Korvella.Game.Content;
-using Korvella.Game.Services;
 
 namespace Korvella;
 
@@ -46,11 +45,9 @@ public static class Program
             ScreenshotAfter = options.ScreenshotAfter,
         });
         var app = host.App;
-        // The embedded server and the sounds start once the first frame is shown: that frame needs neither.
-        using var embedded = options.ServerUrl == null
-            ? EmbeddedServer.Start(paths, app.Log, startAfter: host.FirstFrameShown)
-            : null;
-        app.SetSingle(embedded?.Server ?? OnlineServer.Remote(options.ServerUrl!));
+        // The built-in server and the sounds start once the first frame is shown: that frame needs neither.
+        using var servers = new ServerSetup(paths, app.Log, startAfter: host.FirstFrameShown);
+        servers.Choose(app, options.ServerUrl);
         app.SetSingle(new SoundBank(host.FirstFrameShown));
         app.Run(() => GameSetup.Register(app));
         // Making the sounds (the music above all) leaves tens of megabytes of working arrays behind, in a
@@ -77,6 +74,15 @@ public static class Program
         }
 
         app.Screens.Load(screen, options.ScreenOptions);
-        return host.Run();
+        try
+        {
+            return host.Run();
+        }
+        catch (Exception e)
+        {
+            // The game's report names the version and the screen; the crash log's guard adds its own after it.
+            app.Run(() => GameServices.Of(app).Crashes.Record(e));
+            throw;
+        }
     }
 }

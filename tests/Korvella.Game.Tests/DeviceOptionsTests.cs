@@ -14,7 +14,9 @@ public sealed class DeviceOptionsTests : IDisposable
           "EnableFriendsRequestes": 1, "EnableNotifications": 1, "EnablePrivateRoomRequestes": 1,
           "EnableSounds": 1, "EnableVibrations": 1, "GameRated": 1, "GamesPlayed": 9,
           "GuestPlayerName": "Ada", "LoggedType": "Guest", "Mute": 1, "Private": 2, "Silent": 1,
-          "UserRemovedAds": 1, "Vibrate": 1, "unique_identifier": "0f8fad5b-d9cb-469f-a165-70867728950e"
+          "ServerAddress": "http://play.example.org:5080",
+          "UserRemovedAds": 1, "Vibrate": 1, "unique_identifier": "0f8fad5b-d9cb-469f-a165-70867728950e",
+          "AddCoinsPhrase": "open sesame"
         }
         """;
 

@@ -3,6 +3,7 @@ using Korvella.Game.Local;
 using Korvella.Game.Match;
 using Korvella.Game.Menus;
 using Korvella.Game.Services;
+using Korvella.Game.Services.Ads;
 using Korvella.Platform.Backend;
 using Korvella.Platform.Rooms;
 
@@ -62,7 +63,11 @@ public sealed class GameServicesTests : IDisposable
     {
         var host = NewApp("a");
         var services = GameServices.Of(host.App);
-        string[] persistent = [MainControl.NodeName, StaticGameVariablesController.ContainerName];
+        string[] persistent =
+        [
+            MainControl.NodeName, StaticGameVariablesController.ContainerName, AdsController.NodeName,
+            HouseAdNetwork.LayerName, AdMobManager.NodeName, "ShareButtons",
+        ];
         Assert.Equal(persistent, host.App.PersistentRoot.Children.Select(n => n.Name));
 
         host.App.Screens.Load(LocalScreens.Menu);

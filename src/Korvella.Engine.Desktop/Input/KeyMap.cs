@@ -11,8 +11,8 @@ internal static class KeyMap
     public static readonly IReadOnlyDictionary<KeyboardKey, Key> ByRaylib =
         Pairs.ToDictionary(p => p.Raylib, p => p.Key);
 
-    /// <summary>Keys that repeat while held, as text editing expects.</summary>
-    public static bool Repeats(Key key) => key is Key.Backspace or Key.Delete or Key.Left or Key.Right;
+    public static bool IsModifier(Key key) =>
+        key is Key.LeftControl or Key.RightControl or Key.LeftShift or Key.RightShift;
 
     private static List<(KeyboardKey, Key)> Build()
     {
@@ -36,6 +36,8 @@ internal static class KeyMap
             (KeyboardKey.F12, Key.F12),
             (KeyboardKey.LeftControl, Key.LeftControl),
             (KeyboardKey.RightControl, Key.RightControl),
+            (KeyboardKey.LeftShift, Key.LeftShift),
+            (KeyboardKey.RightShift, Key.RightShift),
         };
         for (var d = 0; d <= 9; d++)
         {

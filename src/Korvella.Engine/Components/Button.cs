@@ -20,6 +20,15 @@ public sealed class Button : Component, IPointerTarget
 
     public bool AcceptsPointer => Interactable || BlocksWhenDisabled;
 
+    /// <summary>
+    /// The back or close control of its window: Escape presses it while its window is the topmost one
+    /// open. A window's builder sets it on the button that closes the window or goes back a page.
+    /// </summary>
+    public bool IsBack { get; set; }
+
+    /// <summary>False keeps the button out of keyboard focus (it still takes taps).</summary>
+    public bool Focusable { get; set; } = true;
+
     public void AddListener(Action listener) => _listeners.Add(listener);
 
     public void RemoveListener(Action listener) => _listeners.Remove(listener);

@@ -44,9 +44,15 @@ public sealed class Text : Component, IDrawable
 
     public Color ShadowColor { get; set; } = new(0, 0, 0, 0.35f);
 
+    /// <summary>
+    /// Where a text caret is drawn: before the character at this index of the first line (its length
+    /// puts it at the end); null draws none. A text field sets it while it takes typing.
+    /// </summary>
+    public int? Caret { get; set; }
+
     public void Draw(in DrawContext context)
     {
-        if (_content.Length == 0)
+        if (_content.Length == 0 && Caret == null)
             return;
         var renderer = context.Renderer;
         var width = Node.Size.X;
@@ -83,7 +89,20 @@ public sealed class Text : Component, IDrawable
             }
 
             renderer.DrawText(Matrix3x2.CreateTranslation(at) * context.Transform, line, size, Weight, colour);
+            if (i == 0 && Caret is { } caret)
+                DrawCaret(context, line, Math.Clamp(caret, 0, line.Length), at, size, colour);
         }
+    }
+
+    private void DrawCaret(in DrawContext context, string line, int index, Vector2 lineTopLeft, float size,
+        Color colour)
+    {
+        var renderer = context.Renderer;
+        var x = index == 0 ? 0 : renderer.MeasureText(line[..index], size, Weight);
+        var width = MathF.Max(3f, size * 0.07f);
+        var at = lineTopLeft + new Vector2(x - width / 2f, -size * 0.05f);
+        renderer.DrawShape(Matrix3x2.CreateTranslation(at) * context.Transform, new Vector2(width, size * 1.2f),
+            new ShapeStyle(ShapeKind.Rectangle, colour));
     }
 
     /// <summary>Splits the content into lines: at newlines, and at word breaks when wrapping.</summary>

@@ -30,7 +30,8 @@ public sealed class HeadlessBackend : IBackend
 
     public int FrameRate { get; private set; }
     public int VSyncCount { get; private set; }
-    public string? Clipboard { get; private set; }
+    /// <summary>The clipboard's text; a test sets it to paste from it.</summary>
+    public string? Clipboard { get; set; }
     public List<string> OpenedUrls { get; } = [];
 
     public IAudioBackend CreateAudio(App app) => Audio = new SilentAudio(() => app.Clock.Now);
@@ -106,6 +107,8 @@ public sealed class HeadlessBackend : IBackend
     }
 
     public void SetClipboard(string text) => Clipboard = text;
+
+    public string GetClipboard() => Clipboard ?? "";
 
     public void OpenUrl(string url) => OpenedUrls.Add(url);
 

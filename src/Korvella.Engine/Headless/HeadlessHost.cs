@@ -88,6 +88,26 @@ public sealed class HeadlessHost : IDisposable
         Step();
     }
 
+    /// <summary>Holds <paramref name="modifier"/> (Shift, Control) while <paramref name="key"/> is pressed and released.</summary>
+    public void PressKey(Key modifier, Key key)
+    {
+        Backend.QueueKey(modifier, press: true, release: false);
+        Step();
+        PressKey(key);
+        Backend.QueueKey(modifier, press: false, release: true);
+        Step();
+    }
+
+    /// <summary>Presses a key and keeps it down for <paramref name="seconds"/> before letting it go.</summary>
+    public void HoldKey(Key key, double seconds)
+    {
+        Backend.QueueKey(key, press: true, release: false);
+        Step();
+        Advance(seconds);
+        Backend.QueueKey(key, press: false, release: true);
+        Step();
+    }
+
     public void Type(string text)
     {
         Backend.QueueText(text);

@@ -31,6 +31,20 @@ public sealed class InputState
     /// <summary>True when a text field holds focus, so game shortcuts should not fire on typing.</summary>
     public bool IsTyping => Focused is { IsActiveAndEnabled: true };
 
+    public bool ShiftHeld => _held.Contains(Key.LeftShift) || _held.Contains(Key.RightShift);
+
+    public bool ControlHeld => _held.Contains(Key.LeftControl) || _held.Contains(Key.RightControl);
+
+    /// <summary>
+    /// Takes a key's press and release of this frame, so nothing that reads input later in the frame
+    /// acts on it again (a button pressed with Enter, a window closed with Escape).
+    /// </summary>
+    public void Consume(Key key)
+    {
+        _pressed.Remove(key);
+        _released.Remove(key);
+    }
+
     internal void Load(InputFrame frame, in Viewport viewport)
     {
         _pressed.Clear();

@@ -32,4 +32,6 @@ public enum Key
     F12,
     LeftControl,
     RightControl,
+    LeftShift,
+    RightShift,
 }

@@ -10,5 +10,9 @@ public sealed class GameBack : BackKeyHandler
     // Once its panel is open the panel sits on top: the next release is the panel's to close.
     protected override bool IsCovered => sc.ActiveSelf || base.IsCovered;
 
-    protected override void OnBack() => sc.SetActive(true);
+    protected override void OnBack()
+    {
+        sc.SetActive(true);
+        GameServices.Of(App).Ads.loadAd(Services.Ads.AdLocation.Pause);
+    }
 }

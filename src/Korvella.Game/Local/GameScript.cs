@@ -3,6 +3,7 @@ using Korvella.Engine.Input;
 using Korvella.Engine.Scene;
 using Korvella.Engine.Timing;
 using Korvella.Game.Menus;
+using Korvella.Game.Services.Ads;
 
 namespace Korvella.Game.Local;
 
@@ -80,6 +81,7 @@ public sealed class GameScript : Component
     {
         var services = GameServices.Of(App);
         services.Analytics.LocalPlayerEntered();
+        services.Ads.loadAd(AdLocation.GameStart);
         shake = services.MainControl;
         App.VSyncCount = 1;
         App.TargetFrameRate = 30;
@@ -344,6 +346,7 @@ public sealed class GameScript : Component
         }
 
         gameCompletedScreen.SetActive(true);
+        GameServices.Of(App).Ads.loadAd(AdLocation.LevelComplete);
     }
 
     private static string Ordinal(int place) => place switch { 1 => "1st", 2 => "2nd", 3 => "3rd", _ => $"{place}th" };

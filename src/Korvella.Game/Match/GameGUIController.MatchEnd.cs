@@ -1,6 +1,7 @@
 using Korvella.Engine.Components;
 using Korvella.Engine.Scene;
 using Korvella.Game.Services;
+using Korvella.Game.Services.Ads;
 using Korvella.Rules;
 
 namespace Korvella.Game.Match;
@@ -122,6 +123,7 @@ public sealed partial class GameGUIController
         GameFinishWindow?.GetComponent<GameFinishWindowController>()
             ?.showWindow(playersFinished, others, firstPlacePrize, secondPlacePrize);
         board?.Unhighlight();
+        GameServices.Of(App).Ads.loadAd(AdLocation.GameFinishWindow);
     }
 
     /// <summary>The leave buttons: during play after finishing it opens the finish window instead.</summary>
@@ -134,6 +136,8 @@ public sealed partial class GameGUIController
         }
 
         var gm = GameManager.Instance;
+        // The ad is on the persistent layer: it stays up over the screen the player goes back to.
+        GameServices.Of(App).Ads.loadAd(AdLocation.GameOver);
         App.Preferences.Set(DeviceOptions.GamesPlayed, App.Preferences.Get(DeviceOptions.GamesPlayed) + 1);
         var screens = App.Screens;
         if (screens.IsRegistered("MenuScene"))

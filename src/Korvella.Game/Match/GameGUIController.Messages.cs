@@ -40,6 +40,9 @@ public sealed partial class GameGUIController
         PlayerInfoWindow?.GetComponent<PlayerInfoController>()?.ShowPlayerInfo(seat.avatar, seat.name, seat.data);
     }
 
+    /// <summary>Shares the game's store page through the social network, for its reward (social logins only).</summary>
+    public void FacebookShare() => GameManager.Instance.facebookManager?.ShareLink();
+
     public void AddFriendButtonClick()
     {
         var log = App.Log;

@@ -98,8 +98,37 @@ public sealed class GameManager
     /// <summary>One (account id, status code) pair per user ever reported in this run.</summary>
     public List<string[]> friendsStatuses = [];
 
-    /// <summary>The login screen's controller while it lives.</summary>
+    /// <summary>The login and social manager of this run, on its persistent node.</summary>
     public Korvella.Game.Session.FacebookManager? facebookManager;
+
+    /// <summary>The menu's link-the-social-account button, hidden once the account is linked.</summary>
+    public Korvella.Engine.Scene.Node? FacebookLinkButton;
+
+    /// <summary>The small menu of a two-seat match and its add-friend button, while the match screen lives.</summary>
+    public Korvella.Engine.Scene.Node? smallMenu;
+    public Korvella.Engine.Scene.Node? friendButtonMenu;
+
+    /// <summary>The waiting screen's header (the node with its <c>SetMyData</c>) while the menu screen lives.</summary>
+    public Korvella.Engine.Scene.Node? matchPlayerObject;
+
+    // ---- the main menu's table choice and the widgets it publishes while it lives ----
+
+    /// <summary>The seats of the table chosen on the table page.</summary>
+    public int tableNumber;
+
+    /// <summary>The table page was opened to challenge a friend.</summary>
+    public bool inviteFriendActivated;
+
+    public Korvella.Game.Menus.InitMenuScript? initMenuScript;
+    public Korvella.Engine.Scene.Node? tablesCanvas;
+    public Korvella.Engine.Scene.Node? MatchPlayersCanvas;
+    public Korvella.Engine.Components.Image? myAvatarGameObject;
+    public Korvella.Engine.Components.Text? myNameGameObject;
+    public Korvella.Engine.Components.Text? coinsTextMenu;
+    public Korvella.Engine.Components.Text? coinsTextShop;
+
+    /// <summary>The interstitial mediation, for the placements that ask for an ad.</summary>
+    public Korvella.Game.Services.Ads.AdsController? adsController;
 
     /// <summary>Clears the per-match part of the record; the table choice and the profile stay.</summary>
     public void resetAllData()

@@ -33,8 +33,12 @@ public static class StaticStrings
     public const int rewardCoinsForFriendInvite = 250;
     public const int rewardCoinsForShareViaFacebook = 50;
 
-    /// <summary>The name dialog's coin phrase (fourteen characters).</summary>
-    public const string addCoinsHackString = "korvella-coins";
+    /// <summary>
+    /// The name dialog's coin phrase: a device option (<see cref="DeviceOptions.AddCoinsPhrase"/>), not a
+    /// text built into the game; empty turns it off.
+    /// </summary>
+    public static string addCoinsHackString =>
+        Korvella.Engine.App.RequireCurrent.Preferences.Get(DeviceOptions.AddCoinsPhrase);
 
     public static readonly bool hideCoinsTabInShop = false;
     public const string runOutOfTime = "ran out of time";

@@ -38,7 +38,10 @@ public sealed class MainControl : Component
         app.MakePersistent(node);
         node.AddComponent(new SoundSource { Clip = sounds.DiceRattle });
         var click = node.AddChild("Effects").AddComponent(new SoundSource { Clip = sounds.ButtonClick });
-        var music = node.AddChild("Music").AddComponent(new SoundSource { Clip = sounds.Music, Loop = true });
+        var music = node.AddChild(MusicSingleton.NodeName)
+            .AddComponent(new SoundSource { Clip = sounds.Music, Loop = true });
+        // The holder's music is the run's background music, which screens' music objects hand their clips to.
+        music.Node.AddComponent(new MusicSingleton()).Claim(app);
         return node.AddComponent(new MainControl { ad = click, mad = music });
     }
 
@@ -55,7 +58,9 @@ public sealed class MainControl : Component
             }
             else
             {
-                mad.Play();
+                // A screen's music may have started it already this frame; playing again would restart it.
+                if (!mad.IsPlaying)
+                    mad.Play();
                 mad.Enabled = true;
             }
         }

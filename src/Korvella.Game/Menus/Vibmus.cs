@@ -106,9 +106,9 @@ public sealed class Vibmus : Component
 
     private MainControl? Control() => bc ??= GameServices.Of(App).MainControl;
 
-    internal static void Show(Node onPicture, Node offPicture, bool isOn)
+    internal static void Show(Node? onPicture, Node? offPicture, bool isOn)
     {
-        onPicture.SetActive(isOn);
-        offPicture.SetActive(!isOn);
+        onPicture?.SetActive(isOn);
+        offPicture?.SetActive(!isOn);
     }
 }

@@ -61,7 +61,7 @@ public static class LocalBoardScreen
         var controllerNode = root.AddChild("GameController");
         var confirm = Dialog.Build(root, "confirmScreen", "Leave the game?", "This game will not be saved.",
             new Dialog.Choice("Yes", "LEAVE", Palette.Red, () => Script(controllerNode).yesMethod()),
-            new Dialog.Choice("No", "PLAY ON", Palette.Green, () => Script(controllerNode).noMethod()));
+            new Dialog.Choice("No", "PLAY ON", Palette.Green, () => Script(controllerNode).noMethod(), IsBack: true));
         var completed = Dialog.Build(root, "gameCompletedScreen", "Game over", "",
             new Dialog.Choice("Again", "PLAY AGAIN", Palette.Green, () => Script(controllerNode).yesGameCompleted()),
             new Dialog.Choice("Menu", "MENU", Palette.PanelLight, () => Script(controllerNode).noGameCompleted()));

@@ -68,7 +68,7 @@ public static class LocalMenuScreen
         keyback? back = null;
         var quitPrompt = Dialog.Build(root, LocalScreens.QuitPrompt, "Leave Korvella?", "Do you want to quit the game?",
             new Dialog.Choice("Yes", "QUIT", Palette.Red, () => back!.okbutton()),
-            new Dialog.Choice("No", "STAY", Palette.Green, () => back!.closeBtn()));
+            new Dialog.Choice("No", "STAY", Palette.Green, () => back!.closeBtn(), IsBack: true));
         back = root.AddComponent(new keyback { backPopup = quitPrompt });
         quitPrompt.AddComponent(new Onliback { sc = quitPrompt });
     }

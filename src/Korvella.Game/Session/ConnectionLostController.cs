@@ -29,6 +29,19 @@ public sealed class ConnectionLostController : Component
 
     public void closeApp() => App.Quit();
 
+    /// <summary>Forgets the server address of the settings and goes on with the built-in server.</summary>
+    public void useBuiltInServer()
+    {
+        dialog?.SetActive(false);
+        ServerChoice.Of(App)?.UseBuiltIn(App);
+    }
+
+    /// <summary>The dialog's text while the app plays on the server of the settings.</summary>
+    public static string SettingsServerText(Korvella.Engine.App app) =>
+        "Korvella cannot reach the game server at " +
+        (app.FindSingle<Services.OnlineServer>()?.AddressIfReady is { } a ? ServerAddress.Shown(a) : "?") +
+        ". Play on the built-in server, or quit and try again later.";
+
     /// <summary>Removes the dialog (logout makes a new one with the next login screen).</summary>
     public void destroy()
     {

@@ -55,9 +55,39 @@ public sealed class FacebookFriendsMenu : Component
         }
     }
 
+    /// <summary>A social friend who does not play yet: a row whose button sends an invitation to install.</summary>
+    public void AddFacebookFriend(string name, string id, string pictureUrl)
+    {
+        if (name.Length == 0 || list == null)
+            return;
+        var row = AddRow(id, ShortName(name), social: true);
+        row.avatar!.Texture = SceneParts.TryAvatar(App, 0);
+        if (pictureUrl.Length > 0)
+            App.Images.Download(pictureUrl, picture =>
+            {
+                if (!row.IsDestroyed)
+                    row.avatar!.Texture = picture;
+            }, _ => { });
+        FilterFriends(filter?.Value ?? "");
+    }
+
+    /// <summary>Invites a social friend to install the game, for a few coins once the invitation went out.</summary>
+    public void InviteFriend(string id)
+    {
+        if (GameManager.Instance.facebookManager is not { IsDestroyed: false } social)
+            return;
+        social.AppRequest(StaticStrings.facebookInviteMessage, [id], sent =>
+        {
+            if (sent)
+                PlayFabManager.Of(App)?.addCoinsRequest(StaticStrings.rewardCoinsForFriendInvite);
+        });
+    }
+
     public void showFriends(IReadOnlyList<string> names, IReadOnlyList<string> ids, IReadOnlyList<string> pictures)
     {
         friendsMenu?.SetActive(true);
+        for (var k = 0; k < Math.Min(names.Count, ids.Count); k++)
+            AddFacebookFriend(names[k], ids[k], k < pictures.Count ? pictures[k] : "");
         Layout();
         var gm = GameManager.Instance;
         foreach (var row in _rows)
@@ -130,7 +160,7 @@ public sealed class FacebookFriendsMenu : Component
         inviteToRoom?.Invoke(id);
     }
 
-    private PlayFabFriendScript AddRow(string id, string name)
+    private PlayFabFriendScript AddRow(string id, string name, bool social = false)
     {
         var width = list!.Size.X;
         var node = list.Place("Friend", new Vector2(width / 2, 0), new Vector2(width, RowHeight - 14));
@@ -148,10 +178,22 @@ public sealed class FacebookFriendsMenu : Component
             playfabID = id, nameText = label, avatar = picture, statusIndicator = dot.RequireComponent<Image>(),
             statusIndicatorText = statusText,
         });
-        node.ButtonChild("InviteFriendButton", new Vector2(width - 300, (RowHeight - 14) / 2), new Vector2(210, 96),
-            "INVITE", Palette.Green, () => ChallengeFriend(id), 38);
-        node.ButtonChild("DeleteFriend", new Vector2(width - 90, (RowHeight - 14) / 2), new Vector2(120, 96), "X",
-            Palette.Red, () => RemoveFriend(id, row), 44);
+        if (social)
+        {
+            // Not a player yet: no presence and nothing to remove, the invitation asks them to install.
+            dot.SetActive(false);
+            statusText.Content = "Not playing yet";
+            statusText.Node.Position -= new Vector2(30, 0);
+            node.ButtonChild("InviteFriendButton", new Vector2(width - 190, (RowHeight - 14) / 2),
+                new Vector2(300, 96), "INVITE", Palette.Blue, () => InviteFriend(id), 38);
+        }
+        else
+        {
+            node.ButtonChild("InviteFriendButton", new Vector2(width - 300, (RowHeight - 14) / 2),
+                new Vector2(210, 96), "INVITE", Palette.Green, () => ChallengeFriend(id), 38);
+            node.ButtonChild("DeleteFriend", new Vector2(width - 90, (RowHeight - 14) / 2), new Vector2(120, 96), "X",
+                Palette.Red, () => RemoveFriend(id, row), 44);
+        }
         _rows.Add(row);
         Layout();
         return row;

@@ -5,11 +5,15 @@ using Korvella.Game.Match;
 namespace Korvella.Game.Session;
 
 /// <summary>
-/// The login screen's controller: the automatic login of the stored kind once per run, the guest and
-/// e-mail buttons, and the switches between the login page, its three dialogs and the loading page.
+/// The login screen's controller and the one entry into public matchmaking. One per app on a node of
+/// its own that outlives every screen: each login screen wires its widgets into it when it is built,
+/// the automatic login of the stored kind runs once per run, and switching users removes it (the next
+/// login screen makes a new one).
 /// </summary>
-public sealed class FacebookManager : Component
+public sealed partial class FacebookManager : Component
 {
+    public const string NodeName = "FacebookManager";
+
     public PlayFabManager? playFabManager;
     public Node? splashCanvas;
     public Node? loginCanvas;
@@ -32,20 +36,48 @@ public sealed class FacebookManager : Component
     /// <summary>The app's own server is still starting: the screen is built again once it is up.</summary>
     public bool serverStarting;
 
-    /// <summary>A notice for the social button until the social sign-in screen exists.</summary>
-    public Node? socialUnavailable;
+    /// <summary>No network for the server: the connection-lost dialog is up, nothing logs in.</summary>
+    public bool noNetwork;
 
-    protected override void Start()
+    /// <summary>
+    /// The notice over whatever screen is up while the system browser has the social sign-in (the login
+    /// page's or the menu's link); it lives on this manager's node, made with the first login screen.
+    /// </summary>
+    public Node? browserWaiting;
+
+    /// <summary>The app's manager, made on its own persistent node when none lives yet.</summary>
+    public static FacebookManager Ensure(Korvella.Engine.App app)
     {
-        var gm = GameManager.Instance;
+        var gm = GameServices.Of(app).GameManager;
+        if (gm.facebookManager is { IsDestroyed: false, Node.IsDestroyed: false } existing)
+            return existing;
+        var node = new Node(NodeName) { Size = Korvella.Engine.App.CanvasSize };
+        app.MakePersistent(node);
+        return node.AddComponent(new FacebookManager());
+    }
+
+    protected override void Awake()
+    {
+        App.Log.Info("FBManager awake");
+        GameServices.Of(App).GameManager.facebookManager = this;
+    }
+
+    /// <summary>
+    /// A login screen is shown (its consent gate let it start): the automatic login of the stored kind,
+    /// once per run.
+    /// </summary>
+    public void LoginScreenStarted()
+    {
+        var gm = GameServices.Of(App).GameManager;
         gm.facebookManager = this;
         App.Log.Info("FBManager start");
-        if (gm.logged)
+        if (gm.logged || noNetwork)
             return;
         // Without a session yet (the app's own server still starting) the login waits for the screen
         // that is built once the server is up.
         if (playFabManager != null)
             gm.logged = true;
+        ReportAppStart();
         initSession();
     }
 
@@ -64,6 +96,9 @@ public sealed class FacebookManager : Component
 
         switch (kind)
         {
+            case PlayFabManager.Facebook:
+                ResumeSocialLogin();
+                break;
             case PlayFabManager.Guest:
                 showLoadingCanvas();
                 playFabManager.Login();
@@ -85,10 +120,8 @@ public sealed class FacebookManager : Component
 
         loading?.SetActive(true);
         playFabManager.Login();
+        GameServices.Of(App).Analytics.LoginasGeust();
     }
-
-    /// <summary>The social button. TODO SOCIAL: the in-game sign-in of our social network comes with its screen.</summary>
-    public void FBLoginWithoutLink() => socialUnavailable?.SetActive(true);
 
     public void IDLoginButtonPressed()
     {
@@ -141,17 +174,39 @@ public sealed class FacebookManager : Component
         loginCanvas?.SetActive(true);
     }
 
+    /// <summary>The loading page; a no-op once the login screen is gone (the manager outlives it).</summary>
     public void showLoadingCanvas()
     {
-        loginCanvas?.SetActive(false);
-        idLoginDialog?.SetActive(false);
-        idRegisterDialog?.SetActive(false);
-        splashCanvas?.SetActive(true);
+        Show(loginCanvas, false);
+        Show(idLoginDialog, false);
+        Show(idRegisterDialog, false);
+        Show(splashCanvas, true);
+    }
+
+    /// <summary>
+    /// Public matchmaking with the table already chosen: the waiting screen shows the own seat and its
+    /// back button, then the session manager joins or creates a matching table.
+    /// </summary>
+    public void startRandomGame()
+    {
+        var gm = GameServices.Of(App).GameManager;
+        var header = gm.matchPlayerObject is { IsDestroyed: false } node ? node.GetComponent<SetMyData>() : null;
+        header?.MatchPlayer();
+        header?.setBackButton(true);
+        Session()?.JoinRoomAndStartGame();
+    }
+
+    /// <summary>The session manager the screen handed over, or the app's current one.</summary>
+    private PlayFabManager? Session()
+    {
+        if (playFabManager is { IsDestroyed: false })
+            return playFabManager;
+        return playFabManager = PlayFabManager.Of(App);
     }
 
     public void destroy()
     {
-        var gm = GameManager.Instance;
+        var gm = GameServices.Of(App).GameManager;
         if (ReferenceEquals(gm.facebookManager, this))
             gm.facebookManager = null;
         if (!Node.IsDestroyed)
@@ -160,8 +215,9 @@ public sealed class FacebookManager : Component
 
     protected override void OnDestroy()
     {
-        var gm = GameManager.Instance;
+        var gm = GameServices.Of(App).GameManager;
         if (ReferenceEquals(gm.facebookManager, this))
             gm.facebookManager = null;
+        EndSocial();
     }
 }

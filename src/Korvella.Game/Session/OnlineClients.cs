@@ -1,3 +1,4 @@
+using System.Net.NetworkInformation;
 using Korvella.Engine;
 using Korvella.Game.Match;
 using Korvella.Game.Services;
@@ -5,6 +6,7 @@ using Korvella.Platform.Backend;
 using Korvella.Platform.Chat;
 using Korvella.Platform.Credentials;
 using Korvella.Platform.Rooms;
+using Korvella.Platform.Social;
 
 namespace Korvella.Game.Session;
 
@@ -23,9 +25,22 @@ public sealed class OnlineClients
 
     public required ICredentialStore Credentials { get; init; }
 
+    /// <summary>The server these clients reach.</summary>
+    public Uri? Server { get; init; }
+
+    /// <summary>Whether the computer has a network connection at all (the system's own view of it).</summary>
+    public Func<bool> NetworkAvailable { get; init; } = NetworkInterface.GetIsNetworkAvailable;
+
+    /// <summary>A server elsewhere and no network to reach it: the login cannot even be tried.</summary>
+    public bool NoNetwork => Server is { IsLoopback: false } && !NetworkAvailable();
+
+    /// <summary>The server's social network, signing in through the system browser; none without one.</summary>
+    public Func<ISocialNetwork>? Social { get; init; }
+
     /// <summary>The real clients of the server at <paramref name="server"/>, posting to <paramref name="app"/>'s loop.</summary>
     public static OnlineClients For(App app, Uri server, ICredentialStore credentials) => new()
     {
+        Server = server,
         Backend = () => new BackendClient(new BackendClientOptions
             { BaseAddress = server, TitleId = StaticStrings.PlayFabTitleID }),
         Rooms = () => new RealtimeRoomClient(server, StaticStrings.PhotonAppID, Session.PlayFabManager.GameVersion,
@@ -33,6 +48,11 @@ public sealed class OnlineClients
         Chat = () => new ChatClient(server, StaticStrings.PhotonChatID, Session.PlayFabManager.GameVersion,
             line => app.Post(() => app.Log.Info(line))),
         Credentials = credentials,
+        Social = () => new SocialClient(new SocialClientOptions
+        {
+            BaseAddress = server, Browser = new FacebookManagerBrowser(app),
+            TokenStore = new CredentialSocialTokenStore(credentials),
+        }),
     };
 
     /// <summary>

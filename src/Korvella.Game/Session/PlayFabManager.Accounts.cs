@@ -197,21 +197,34 @@ public sealed partial class PlayFabManager
         });
     }
 
-    /// <summary>Links the social account to the logged-in one, for the linking bonus.</summary>
+    /// <summary>
+    /// Links the social account to the logged-in one. The linking bonus is paid once per account: an
+    /// account that was linked before (it has a social id) links again without it.
+    /// </summary>
     public void LinkFacebookAccount(string accessToken, string socialUserId)
     {
         var gm = GameManager.Instance;
         _backend.LinkSocialAccountAsync(accessToken, forceLink: true).Deliver(App, () =>
         {
-            WriteUserData(new Dictionary<string, string>
+            var changes = new Dictionary<string, string>
             {
                 [LoggedTypeKey] = Facebook, [FacebookIDKey] = socialUserId,
                 [PlayerAvatarUrlKey] = gm.avatarMyUrl ?? "", [MyPlayerData.PlayerName] = gm.nameMy ?? "",
                 [MyPlayerData.AvatarIndexKey] = MyPlayerData.SocialAvatar,
-                [MyPlayerData.CoinsKey] = MyPlayerData.Number(gm.myPlayerData.GetCoins()
-                                                              + StaticStrings.CoinsForLinkToFacebook),
-            });
+            };
+            if (string.IsNullOrEmpty(gm.myPlayerData.data?.GetValueOrDefault(FacebookIDKey)))
+                changes[MyPlayerData.CoinsKey] = MyPlayerData.Number(gm.myPlayerData.GetCoins()
+                                                                     + StaticStrings.CoinsForLinkToFacebook);
+            WriteUserData(changes);
+            // Kept locally as well, so a second link in this run sees the account as linked.
+            if (gm.myPlayerData.data is { } profile)
+                profile[FacebookIDKey] = socialUserId;
+            // Only now that the backend holds the link does the device log in socially next time.
+            App.Preferences.Set(DeviceOptions.LoggedType, Facebook);
+            App.Preferences.Save();
             gm.avatarMy = gm.facebookAvatar ?? gm.avatarMy;
+            gm.FacebookLinkButton?.SetActive(false);
+            Linked?.Invoke();
         }, error =>
         {
             Warn("Linking the social account failed: " + error);
@@ -231,10 +244,16 @@ public sealed partial class PlayFabManager
     /// </summary>
     public void logOut() => EndSession(App, forgetDevice: true);
 
+    /// <summary>A link of the social account went through: the menu shows the social name and picture.</summary>
+    public event Action? Linked;
+
     private void EndSession(Korvella.Engine.App app, bool forgetDevice)
     {
         var gm = GameManager.Instance;
         var credentials = _credentials;
+        // Logging out also forgets the social sign-in, so the next player does not inherit it.
+        if (forgetDevice)
+            gm.facebookManager?.LogOutSocial();
         destroy();
         gm.facebookManager?.destroy();
         gm.connectionLost?.destroy();
@@ -244,8 +263,12 @@ public sealed partial class PlayFabManager
         {
             credentials.Delete(EmailAccountName);
             credentials.Delete(PasswordName);
+            // The server the device plays on is no part of the account: it stays, as the consent does.
+            var server = app.Preferences.Get(DeviceOptions.ServerAddress);
             app.Preferences.DeleteAll();
             app.Preferences.Set(DeviceOptions.Private, 2);
+            if (server.Length > 0)
+                app.Preferences.Set(DeviceOptions.ServerAddress, server);
             app.Preferences.Save();
         }
 

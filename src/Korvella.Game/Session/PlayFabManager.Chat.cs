@@ -122,9 +122,19 @@ public sealed partial class PlayFabManager
             {
                 friendsMenu.addPlayFabFriends(ids, names, []);
                 friendsMenu.showFriends([], [], []);
+                // A social login also lists the social friends who do not play yet, as they arrive.
+                if (App.Preferences.Get(DeviceOptions.LoggedType) == Facebook
+                    && gm.facebookManager is { IsDestroyed: false } social)
+                    social.getFacebookInvitableFriends();
             }
         }, error => Warn("The friend list failed: " + error));
     }
+
+    /// <summary>The account ids of the player's friends; a failed request is logged and hears nothing.</summary>
+    public void FriendIds(Action<IReadOnlyList<string>> done) =>
+        _backend.GetFriendsAsync(includeSocialFriends: true).Deliver(App,
+            friends => done([.. friends.Select(f => f.FriendPlayFabId)]),
+            error => Warn("The friend list failed: " + error));
 
     /// <summary>Adds a friend by account id; <paramref name="done"/> hears whether it worked.</summary>
     public void AddFriend(string id, Action<BackendError?> done) =>

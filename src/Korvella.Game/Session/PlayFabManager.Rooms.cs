@@ -18,6 +18,9 @@ public sealed partial class PlayFabManager
     public const string FirstPlayerProperty = "fp";
     public const string PrivateFeeProperty = "pc";
 
+    /// <summary>The rules variant of a private room, chosen by its creator: every seat plays by it.</summary>
+    public const string PrivateModeProperty = "md";
+
     private const string LobbyWait = "WaitForLobby";
     private const string BotTimer = "StartGameWithBots";
     private const string AddBotsStep = "AddBots";
@@ -74,7 +77,10 @@ public sealed partial class PlayFabManager
         {
             MaxPlayers = 4,
             CustomProperties = new Dictionary<string, EventContent>
-                { [PrivateFeeProperty] = EventContent.Of(gm.payoutCoins) },
+            {
+                [PrivateFeeProperty] = EventContent.Of(gm.payoutCoins),
+                [PrivateModeProperty] = EventContent.Of((int)gm.mode),
+            },
             LobbyProperties = [PrivateFeeProperty],
         };
         CreateRoom(code.ToString(), options);
@@ -153,6 +159,11 @@ public sealed partial class PlayFabManager
             gm.botDiceValues = dice;
             gm.botDelays = delays;
         }
+
+        // A private room has no matching key to agree on the rules: the joiner takes the creator's.
+        if (room.Properties.TryGetValue(PrivateModeProperty, out var mode) && mode.TryGetInteger(out var variant)
+            && Enum.IsDefined((MyGameMode)variant))
+            gm.mode = (MyGameMode)variant;
 
         gm.firstPlayerInGame = room.Properties.TryGetValue(FirstPlayerProperty, out var first)
             ? first.TryGetInteger(out var seat) ? seat

@@ -10,6 +10,8 @@ namespace Korvella.Game.Session;
 /// </summary>
 public sealed class StartScriptController : Component
 {
+    /// <summary>The run's login manager, told when this screen starts so the automatic login can run.</summary>
+    public FacebookManager? facebookManager;
     public Node? splashCanvas;
     public Node? loginCanvas;
     public Node? loading;
@@ -28,5 +30,6 @@ public sealed class StartScriptController : Component
         var stored = App.Preferences.Get(DeviceOptions.LoggedType).Length > 0;
         splashCanvas?.SetActive(stored);
         loginCanvas?.SetActive(!stored);
+        facebookManager?.LoginScreenStarted();
     }
 }

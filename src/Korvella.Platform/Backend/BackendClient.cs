@@ -12,7 +12,7 @@ namespace Korvella.Platform.Backend;
 /// answer within <see cref="BackendClientOptions.Timeout"/> faults with the Timeout code; the caller's own
 /// cancellation cancels the task.
 /// </summary>
-public sealed class BackendClient : IBackendService, IDisposable
+public sealed partial class BackendClient : IBackendService, IDisposable
 {
     private const string TitleHeader = "X-Korvella-Title";
     private static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web)

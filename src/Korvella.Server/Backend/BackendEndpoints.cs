@@ -46,7 +46,8 @@ public static class BackendEndpoints
         signedIn.MapPost("/friends/remove", RemoveFriend);
     }
 
-    private static async ValueTask<object?> RequireTitle(EndpointFilterInvocationContext context,
+    /// <summary>Refuses a request without this server's title id.</summary>
+    internal static async ValueTask<object?> RequireTitle(EndpointFilterInvocationContext context,
         EndpointFilterDelegate next)
     {
         var http = context.HttpContext;
@@ -56,7 +57,8 @@ public static class BackendEndpoints
         return await next(context);
     }
 
-    private static async ValueTask<object?> RequireTicket(EndpointFilterInvocationContext context,
+    /// <summary>Refuses a request without a live session ticket; its account is <see cref="CurrentAccount"/>.</summary>
+    internal static async ValueTask<object?> RequireTicket(EndpointFilterInvocationContext context,
         EndpointFilterDelegate next)
     {
         var http = context.HttpContext;
@@ -74,7 +76,7 @@ public static class BackendEndpoints
         return await next(context);
     }
 
-    private static string CurrentAccount(HttpContext http) => (string)http.Items[AccountItem]!;
+    internal static string CurrentAccount(HttpContext http) => (string)http.Items[AccountItem]!;
 
     private static async Task<IResult> SignIn(AccountStore store, IOptions<ServerSettings> settings,
         AccountRow account, bool created)

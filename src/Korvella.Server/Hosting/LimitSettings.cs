@@ -33,4 +33,16 @@ public sealed class LimitSettings
 
     /// <summary>Requests of a signed-in client per minute, across the whole backend API.</summary>
     public int RequestsPerAccountPerMinute { get; set; } = 600;
+
+    /// <summary>The largest batch of usage events one request may carry, in bytes.</summary>
+    public int MaxAnalyticsBodyBytes { get; set; } = 16 * 1024;
+
+    /// <summary>Usage events in one request.</summary>
+    public int MaxAnalyticsEventsPerPost { get; set; } = 50;
+
+    /// <summary>Usage-event posts per account per minute.</summary>
+    public int AnalyticsPostsPerAccountPerMinute { get; set; } = 20;
+
+    /// <summary>How long stored usage events are kept.</summary>
+    public TimeSpan AnalyticsRetention { get; set; } = TimeSpan.FromDays(90);
 }

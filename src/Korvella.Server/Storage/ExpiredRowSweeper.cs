@@ -12,7 +12,10 @@ public sealed class ExpiredRowSweeper(Database database, TimeProvider time, ILog
 {
     // Fixed table names, never input.
     private static readonly string[] Tables =
-        ["session_tickets", "password_resets", "social_codes", "social_tokens", "social_sessions"];
+        [
+            "session_tickets", "password_resets", "social_codes", "social_tokens", "social_sessions",
+            "analytics_events",
+        ];
 
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
     {

@@ -100,5 +100,16 @@ public static class SchemaMigrations
                 created_at BIGINT NOT NULL,
                 expires_at BIGINT NOT NULL);
             """),
+        new(3, "analytics events", """
+            CREATE TABLE analytics_events (
+                id TEXT PRIMARY KEY,
+                account_id TEXT NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
+                event_name TEXT NOT NULL,
+                parameters TEXT NOT NULL,
+                client_time BIGINT,
+                received_at BIGINT NOT NULL,
+                expires_at BIGINT NOT NULL);
+            CREATE INDEX analytics_events_account ON analytics_events(account_id, received_at);
+            """),
     ];
 }

@@ -98,9 +98,11 @@ public sealed class MatchmakingTests(SessionServer server) : IClassFixture<Sessi
         using var table = new SessionTable(server, 1).LogInAsGuests();
         var device = table[0];
         device.App.Run(() => GameManager.Instance.mode = MyGameMode.Quick);
-        device.Tap("Computer");
+        MenuDriver.ShowCard(device, 2);
+        device.Tap("ComputerCard");
+        device.Tap("Table2x500");
         table.WaitUntil(() => SessionTable.InMatch(device), "the table against the computer starts");
-        var fee = Korvella.Game.Screens.MenuScene.MenuSceneScreen.Fee;
+        const int fee = 500;
         Assert.Equal(StaticStrings.initCoinsCountGuest - fee, device.Game.myPlayerData.GetCoins());
         SessionTable.AutoPlay(device);
         table.WaitUntil(() => SessionTable.FinishWindowShown(device), "the finish window shows", 300);

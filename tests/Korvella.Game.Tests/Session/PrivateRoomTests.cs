@@ -14,16 +14,15 @@ public sealed class PrivateRoomTests(SessionServer server) : IClassFixture<Sessi
         using var table = new SessionTable(server, 2).LogInAsGuests();
         var owner = table[0];
         var guest = table[1];
-        owner.Tap("CreatePrivate");
+        MenuDriver.CreatePrivateRoom(owner);
         Assert.Equal(ControlAvatars.FetchingText, owner.TextOf("RoomID", "Code"));
         table.WaitUntil(() => owner.TextOf("RoomID", "Code").Length == 8, "the room code shows");
         var code = owner.TextOf("RoomID", "Code");
         Assert.True(code.All(char.IsAsciiDigit));
         Assert.False(owner.Node("StartPrivate").RequireComponent<Button>().Interactable);
 
-        guest.Host.Tap(guest.Node("RoomCode"));
-        guest.Host.Type(code);
-        guest.Tap("JoinPrivate");
+        MenuDriver.WaitForListedRoom(table, guest, code);
+        MenuDriver.JoinByCode(guest, code);
         table.WaitUntil(() => owner.Node("StartPrivate").RequireComponent<Button>().Interactable,
             "the start button wakes when the guest arrives");
         table.WaitUntil(() => owner.Node("Opponent0").FindDescendant("Avatar")!.ActiveSelf, "the guest's seat fills");
@@ -51,7 +50,7 @@ public sealed class PrivateRoomTests(SessionServer server) : IClassFixture<Sessi
         table.SearchTable(1, MyGameMode.Classic, MyGameType.FourPlayer, 9_999);
         table.WaitUntil(() => friend.Session!.RoomClient!.InRoom, "the friend waits at a random table");
 
-        host.Tap("Friends");
+        host.Tap("FriendsButton");
         table.WaitUntil(() => host.Shown("InviteFriendButton"), "the friend's row shows");
         host.Tap("InviteFriendButton");
         table.WaitUntil(() => friend.Shown("InvitationDialog"), "the invitation arrives");
@@ -74,7 +73,7 @@ public sealed class PrivateRoomTests(SessionServer server) : IClassFixture<Sessi
         var watcher = table[0];
         var friend = table[1];
         MakeFriends(table, watcher, friend);
-        watcher.Tap("Friends");
+        watcher.Tap("FriendsButton");
         table.WaitUntil(() => watcher.Shown("StatusText") && watcher.TextOf("FriendsScreen", "StatusText") == "Online",
             "the friend shows online");
         Assert.Equal(friend.Game.nameMy, watcher.TextOf("FriendsScreen", "FriendName"));
@@ -108,11 +107,10 @@ public sealed class PrivateRoomTests(SessionServer server) : IClassFixture<Sessi
         using var table = new SessionTable(server, 2).LogInAsGuests();
         var owner = table[0];
         var guest = table[1];
-        owner.Tap("CreatePrivate");
+        MenuDriver.CreatePrivateRoom(owner);
         table.WaitUntil(() => owner.TextOf("RoomID", "Code").Length == 8, "the room code shows");
-        guest.Host.Tap(guest.Node("RoomCode"));
-        guest.Host.Type(owner.TextOf("RoomID", "Code"));
-        guest.Tap("JoinPrivate");
+        MenuDriver.WaitForListedRoom(table, guest, owner.TextOf("RoomID", "Code"));
+        MenuDriver.JoinByCode(guest, owner.TextOf("RoomID", "Code"));
         table.WaitUntil(() => owner.Node("StartPrivate").RequireComponent<Button>().Interactable, "the guest arrived");
         owner.Tap("LeaveRoom");
         table.WaitUntil(() => guest.Shown("JoinFailed"), "the guest is told the room ended");
@@ -125,11 +123,10 @@ public sealed class PrivateRoomTests(SessionServer server) : IClassFixture<Sessi
         using var table = new SessionTable(server, 2).LogInAsGuests();
         var asker = table[0];
         var other = table[1];
-        asker.Tap("CreatePrivate");
+        MenuDriver.CreatePrivateRoom(asker);
         table.WaitUntil(() => asker.TextOf("RoomID", "Code").Length == 8, "the room code shows");
-        other.Host.Tap(other.Node("RoomCode"));
-        other.Host.Type(asker.TextOf("RoomID", "Code"));
-        other.Tap("JoinPrivate");
+        MenuDriver.WaitForListedRoom(table, other, asker.TextOf("RoomID", "Code"));
+        MenuDriver.JoinByCode(other, asker.TextOf("RoomID", "Code"));
         table.WaitUntil(() => asker.Node("StartPrivate").RequireComponent<Button>().Interactable, "the other arrived");
         asker.Tap("StartPrivate");
         table.WaitUntil(() => table.Devices.All(SessionTable.InMatch), "both are in the match");

@@ -24,6 +24,9 @@ public sealed class SessionServer : IAsyncLifetime
 
     public Uri BaseAddress { get; private set; } = null!;
 
+    /// <summary>The server's services, for tests that look at what it stored.</summary>
+    public IServiceProvider Services => _app?.Services ?? throw new InvalidOperationException("not started");
+
     public async Task InitializeAsync()
     {
         var args = new List<string> { "--urls", "http://127.0.0.1:0", "--data-dir", DataDir };

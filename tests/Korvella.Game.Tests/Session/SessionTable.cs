@@ -65,7 +65,7 @@ internal sealed class SessionTable : IDisposable
         }
     }
 
-    /// <summary>Asks device <paramref name="i"/>'s session for a random table, as the menu does.</summary>
+    /// <summary>Asks device <paramref name="i"/> for a random table through the login manager, as menus do.</summary>
     public void SearchTable(int i, MyGameMode mode, MyGameType type, int fee)
     {
         var device = Devices[i];
@@ -76,8 +76,7 @@ internal sealed class SessionTable : IDisposable
             gm.type = type;
             gm.payoutCoins = fee;
             gm.JoinedByID = false;
-            gm.controlAvatars!.Node.RequireComponent<SetMyData>().MatchPlayer();
-            device.Session!.JoinRoomAndStartGame();
+            gm.facebookManager!.startRandomGame();
         });
     }
 

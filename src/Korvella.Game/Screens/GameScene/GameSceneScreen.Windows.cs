@@ -20,6 +20,9 @@ public static partial class GameSceneScreen
         s.TipButton = root.ButtonChild("TIPButton", new Vector2(985, 78), new Vector2(150, 96), "TIP", Palette.Green,
             gui.TIPButton, 44).Node;
         s.TipButton.SetActive(false);
+        // Two seats: the small menu with the add-friend button for the opponent sits where TIP would.
+        if (GameManager.Instance.requiredPlayers == 2)
+            SmallMenuWindow.Build(root, new Vector2(985, 78));
 
         var tip = root.Place("TIP", new Vector2(540, 330), new Vector2(900, 300));
         CardFace(tip, tip.Size, 12, 0.35f, 40);
@@ -53,33 +56,14 @@ public static partial class GameSceneScreen
         return (box, amount);
     }
 
-    private static Node BuildChatWindow(SceneParts s, GameGUIController gui)
-    {
-        var size = new Vector2(1000, 520);
-        var window = s.Root.Place("ChatWindow", new Vector2(540, 1540), size);
-        CardFace(window, size, 12, 0.4f, 44);
-        var phrases = StaticStrings.chatMessages;
-        for (var i = 0; i < phrases.Count; i++)
-        {
-            var phrase = phrases[i];
-            var at = new Vector2(180 + i % 3 * 320, 62 + i / 3 * 80);
-            window.ButtonChild("Phrase" + i, at, new Vector2(300, 68), phrase, Palette.PanelLight,
-                () => ChatPhrase.Send(gui, phrase), 28, shrinkToFit: true);
-        }
-
-        window.SetActive(false);
-        s.Windows.Add(window);
-        return window;
-    }
-
     private static void BuildWindows(SceneParts s, GameGUIController gui)
     {
         s.Finish = BuildFinishWindow(s, gui);
         s.Info = BuildInfoWindow(s, gui);
         s.AddedFriend = Dialog.Build(s.Root, "AddedFriendWindow", "Friends", "Your friend request has been sent.",
-            new Dialog.Choice("Ok", "OK", Palette.Green, () => s.AddedFriend!.SetActive(false)));
+            new Dialog.Choice("Ok", "OK", Palette.Green, () => s.AddedFriend!.SetActive(false), IsBack: true));
         s.Invitation = Dialog.Build(s.Root, "FriendRequestDialog", "Friend request", "",
-            new Dialog.Choice("Decline", "DECLINE", Palette.Red, () => s.Invitation!.SetActive(false)),
+            new Dialog.Choice("Decline", "DECLINE", Palette.Red, () => s.Invitation!.SetActive(false), IsBack: true),
             new Dialog.Choice("AcceptFriend", "ACCEPT", Palette.Green, gui.AcceptFriendRequest));
         s.InvitationText = s.Invitation.FindDescendant("Message")!.RequireComponent<Text>();
         s.Windows.AddRange([s.Info.Window, s.AddedFriend, s.Invitation, s.Finish.Window]);
@@ -144,8 +128,16 @@ public static partial class GameSceneScreen
             rows[i] = row;
         }
 
-        var menu = card.ButtonChild("MenuButton", new Vector2(size.X / 2, size.Y - 100), new Vector2(460, 120),
-            "CONTINUE", Palette.Green, () => gui.LeaveGame(true), 54).Node;
+        var services = GameServices.Of(s.App);
+        var continueButton = card.ButtonChild("MenuButton", new Vector2(size.X / 2 + 200, size.Y - 100),
+            new Vector2(380, 120), "CONTINUE", Palette.Green, () => gui.LeaveGame(true), 54);
+        // The match is over: Escape goes on to the menu as CONTINUE does.
+        continueButton.IsBack = true;
+        var menu = continueButton.Node;
+        // A picture of the results with the store link, through the share sheet.
+        var share = card.ButtonChild("ShareButton", new Vector2(size.X / 2 - 200, size.Y - 100), new Vector2(340, 120),
+            "SHARE", Palette.Blue, services.Sharing.ShareScreenshotWithText, 54).Node;
+        Node? native = null;
         // The card shrinks to the rows shown; a lone first prize sits in the middle.
         layout = (shown, second) =>
         {
@@ -162,7 +154,12 @@ public static partial class GameSceneScreen
             prizeBoxes[0].Position = new Vector2(second ? 300 : size.X / 2, 210);
             for (var i = 0; i < rows.Length; i++)
                 rows[i].Position = new Vector2(size.X / 2, 380 + i * 185);
-            menu.Position = new Vector2(size.X / 2, height - 100);
+            menu.Position = new Vector2(size.X / 2 + 200, height - 100);
+            share.Position = new Vector2(size.X / 2 - 200, height - 100);
+            // A native house ad in the room under the card, when the network has one.
+            native?.Destroy();
+            var below = Math.Min(root.Size.Y / 2 + height / 2f + 180, root.Size.Y - 160);
+            native = services.AdMob.showNativeAd(window, new Vector2(root.Size.X / 2, below));
         };
         var pop = new AnimationClip("Open").Scale(0, 0.85f).Scale(0.25f, 1.03f, Engine.Timing.Ease.OutCubic)
             .Scale(0.36f, 1f, Engine.Timing.Ease.InOutSine);
@@ -211,7 +208,7 @@ public static partial class GameSceneScreen
         var edit = card.ButtonChild("EditProfile", new Vector2(250, size.Y - 110), new Vector2(380, 120), "PROFILE",
             Palette.PanelLight, () => window.SetActive(false), 44).Node;
         card.ButtonChild("Close", new Vector2(630, size.Y - 110), new Vector2(340, 120), "CLOSE", Palette.Red,
-            () => window.SetActive(false), 44);
+            () => window.SetActive(false), 44).IsBack = true;
         window.SetActive(false);
         return new InfoParts(window, avatar, name, values, fourCaption, addFriend, edit);
     }

@@ -40,11 +40,8 @@ public static partial class GameSceneScreen
         gui.invitationText = s.InvitationText;
         gui.ChatWindow = s.ChatWindow;
         gui.ChatButton = s.ChatButton;
-        gui.drawEmoji = (node, emoji) =>
-        {
-            if (SceneParts.TryEmoji(s.App, emoji) is { } picture && node.GetComponent<Image>() is { } image)
-                image.Texture = picture;
-        };
+        // The bubble's image is a tinted disc until an emoji picture is put in: the picture is drawn untinted.
+        gui.drawEmoji = (node, emoji) => DrawEmoji(s, node, emoji);
         gui.botAvatars = [.. Enumerable.Range(0, Content.AssetCatalog.AvatarCount)
             .Select(i => (Func<Engine.Rendering.Texture?>)(() => SceneParts.TryAvatar(s.App, i)))];
     }

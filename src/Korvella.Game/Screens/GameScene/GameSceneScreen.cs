@@ -58,6 +58,9 @@ public static partial class GameSceneScreen
         });
         if (ctx.Option("autoplay") is { } auto && auto != "false")
             guiNode.AddComponent(new AutoPlayer { gui = gui, board = board });
+        // A speech bubble is read over the turn banner, not hidden under it.
+        foreach (var bubble in scene.Bubbles)
+            bubble.BringToFront();
         scene.BringWindowsToFront();
     }
 

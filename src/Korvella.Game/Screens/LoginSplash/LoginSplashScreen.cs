@@ -27,6 +27,7 @@ public static class LoginSplashScreen
         app.TargetFrameRate = 60;
         var gm = GameManager.Instance;
         EnsureConnectionLost(app);
+        var noNetwork = OnlineClients.Resolve(app, out _) is { NoNetwork: true };
         var session = PlayFabManager.Ensure(app);
         Backdrop.Paint(root);
         var starting = session == null && app.FindSingle<Services.OnlineServer>() is { Address.IsCompleted: false };
@@ -46,8 +47,16 @@ public static class LoginSplashScreen
         var splash = BuildSplash(main, out var loading);
         var loginPage = BuildLoginPage(main, out var guest, out var social, out var guestCoins, out var socialCoins);
 
-        var fb = new FacebookManager { playFabManager = session, splashCanvas = splash, loginCanvas = loginPage,
-            loading = loading, guestLoginButton = guest, facebookLoginButton = social, serverStarting = starting };
+        // The manager lives for the whole run; this screen's widgets replace the last screen's.
+        var fb = FacebookManager.Ensure(app);
+        fb.playFabManager = session;
+        fb.splashCanvas = splash;
+        fb.loginCanvas = loginPage;
+        fb.loading = loading;
+        fb.guestLoginButton = guest;
+        fb.facebookLoginButton = social;
+        fb.serverStarting = starting;
+        fb.noNetwork = noNetwork;
         guest.AddListener(fb.GuestLogin);
         social.AddListener(fb.FBLoginWithoutLink);
         loginPage.FindDescendant("EmailButton")!.RequireComponent<Button>().AddListener(fb.IDLoginButtonPressed);
@@ -55,14 +64,12 @@ public static class LoginSplashScreen
         BuildEmailLogin(main, fb, session);
         BuildRegister(main, fb, session);
         BuildReset(main, fb, session);
-        var notice = Dialog.Build(main, "SocialNotice", "Coming soon",
-            "Signing in with the social network arrives with the next update. Play as a guest or with e-mail.",
-            new Dialog.Choice("Ok", "OK", Palette.Green, () => fb.socialUnavailable!.SetActive(false)));
-        fb.socialUnavailable = notice;
+        if (fb.browserWaiting is not { IsDestroyed: false })
+            fb.browserWaiting = BuildBrowserWaiting(fb.Node, fb);
 
         var scripts = root.AddChild("StartScripts");
-        scripts.AddComponent(fb);
-        scripts.AddComponent(new StartScriptController { splashCanvas = splash, loginCanvas = loginPage,
+        scripts.AddComponent(new StartScriptController { facebookManager = fb, splashCanvas = splash,
+            loginCanvas = loginPage,
             loading = loading, facebookButton = social.Node, guestCoinsText = guestCoins,
             facebookCoinsText = socialCoins });
 
@@ -76,9 +83,32 @@ public static class LoginSplashScreen
         scripts.SetActive(false);
         if (session == null)
             app.Log.Warn("No server is reachable yet: online play is not available.");
+        // Without any network the server cannot be reached: say so at once rather than after a login fails.
+        if (noNetwork)
+            gm.connectionLost?.showDialog();
         if (ctx.Option("open") is { } open)
             OpenOnStart(app, root, fb, open);
-        _ = gm;
+    }
+
+    public const string BrowserWaitingText =
+        "Sign in on the page that opened in your web browser and allow Korvella.";
+
+    /// <summary>The notice while the system browser has the social sign-in; its button gives the sign-in up.</summary>
+    private static Node BuildBrowserWaiting(Node root, FacebookManager fb)
+    {
+        var notice = Dialog.Build(root, "SocialSignIn", "Sign in in your browser", BrowserWaitingText,
+            new Dialog.Choice("Cancel", "CANCEL", Palette.Red, fb.CancelSignIn, IsBack: true));
+        var card = notice.FindDescendant("Card")!;
+        var message = card.FindDescendant("Message")!;
+        message.Position = new Vector2(message.Position.X, 235);
+        message.Size = new Vector2(message.Size.X, 170);
+        var spinner = card.Place("Waiting", new Vector2(card.Size.X / 2, 390), new Vector2(76));
+        spinner.Shape(ShapeKind.Ring, Palette.Text.WithAlpha(0.25f), thickness: 10);
+        var arc = spinner.ShapeChild("Arc", new Vector2(38), new Vector2(76), ShapeKind.Ring, Palette.Accent);
+        arc.RequireComponent<Image>().Thickness = 10;
+        arc.RequireComponent<Image>().FillAmount = 0.3f;
+        arc.AddComponent<Rotateme>().rotationsPerMinute = 60;
+        return notice;
     }
 
     private static void BuildTitle(Node root)
@@ -143,7 +173,7 @@ public static class LoginSplashScreen
         error.Content = LoginErrorText;
         fb.loginInvalidEmailorPassword = error.Node;
         form.Buttons(("Close", "CLOSE", Palette.PanelLight, fb.CloseLoginDialog),
-            ("Login", "LOG IN", Palette.Green, () => session?.LoginWithEmailAccount()));
+            ("Login", "LOG IN", Palette.Green, () => session?.LoginWithEmailAccount()))[0].IsBack = true;
         form.Link("Register", "No account yet? Register", fb.showRegisterDialog);
         form.Link("Forgot", "Forgot your password?", fb.showForgetPasswordDialog);
         if (session == null)
@@ -165,7 +195,7 @@ public static class LoginSplashScreen
         var error = form.Hint("Error", Palette.Red.Lerp(Color.White, 0.35f));
         fb.registerInvalidInput = error.Node;
         form.Buttons(("Close", "CLOSE", Palette.PanelLight, fb.CloseRegisterDialog),
-            ("Register", "REGISTER", Palette.Green, () => session?.RegisterNewAccountWithID()));
+            ("Register", "REGISTER", Palette.Green, () => session?.RegisterNewAccountWithID()))[0].IsBack = true;
         if (session == null)
             return;
         session.regiterEmail = fb.regiterEmail;
@@ -183,7 +213,7 @@ public static class LoginSplashScreen
         var result = form.Hint("Result", Palette.Text, 110);
         fb.resetPasswordInformationText = result.Node;
         form.Buttons(("Close", "CLOSE", Palette.PanelLight, fb.CloseForgetPasswordDialog),
-            ("Send", "SEND MAIL", Palette.Green, () => session?.resetPassword()));
+            ("Send", "SEND MAIL", Palette.Green, () => session?.resetPassword()))[0].IsBack = true;
         if (session == null)
             return;
         session.resetPasswordEmail = fb.resetPasswordEmail;
@@ -213,6 +243,9 @@ public static class LoginSplashScreen
             return;
         }
 
+        // The social sign-in needs the server: a screen built while it still starts waits for the next one.
+        if (open == "social" && fb.serverStarting)
+            return;
         // After the consent gate has run, as a player's tap would.
         app.Scheduler.After(0.2, () =>
         {
@@ -229,6 +262,9 @@ public static class LoginSplashScreen
                     fb.IDLoginButtonPressed();
                     fb.showForgetPasswordDialog();
                     break;
+                case "social":
+                    fb.FBLoginWithoutLink();
+                    break;
                 default:
                     GameManager.Instance.connectionLost?.showDialog();
                     break;
@@ -244,9 +280,13 @@ public static class LoginSplashScreen
         var holder = new Node("ConnectionLost") { Size = Korvella.Engine.App.CanvasSize };
         app.MakePersistent(holder);
         ConnectionLostController? controller = null;
-        var dialog = Dialog.Build(holder, "Dialog", "No connection",
-            "Korvella cannot reach the game server. Check your connection and start the game again.",
-            new Dialog.Choice("Quit", "QUIT", Palette.Red, () => controller!.closeApp()));
+        var quit = new Dialog.Choice("Quit", "QUIT", Palette.Red, () => controller!.closeApp());
+        // On a server from the settings the player can always go back to the built-in one from here.
+        var dialog = ServerChoice.Of(app) is { CanGoBack: true }
+            ? Dialog.Build(holder, "Dialog", "No connection", ConnectionLostController.SettingsServerText(app), quit,
+                new Dialog.Choice("BuiltIn", "BUILT-IN", Palette.Green, () => controller!.useBuiltInServer()))
+            : Dialog.Build(holder, "Dialog", "No connection",
+                "Korvella cannot reach the game server. Check your connection and start the game again.", quit);
         controller = holder.AddComponent(new ConnectionLostController { dialog = dialog });
     }
 }

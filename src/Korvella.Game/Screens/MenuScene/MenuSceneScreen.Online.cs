@@ -3,6 +3,7 @@ using Korvella.Engine.Components;
 using Korvella.Engine.Rendering;
 using Korvella.Engine.Scene;
 using Korvella.Game.Match;
+using Korvella.Game.Menus;
 using Korvella.Game.Screens.Widgets;
 using Korvella.Game.Session;
 
@@ -10,36 +11,19 @@ namespace Korvella.Game.Screens.MenuScene;
 
 public static partial class MenuSceneScreen
 {
-    static partial void BuildOnlineParts(ScreenContext ctx, MenuSceneController menu)
+    /// <summary>The waiting screen, the friends screen and the invitation dialog.</summary>
+    private static void BuildOnlineParts(ScreenContext ctx, InitMenuScript menu)
     {
         var root = ctx.Root;
-        GameManager.Instance.dialog = menu.notEnoughCoins;
-        menu.waiting = BuildWaitingScreen(ctx, menu, out var setMyData);
-        menu.matchPlayer = setMyData;
-        menu.friends = BuildFriendsScreen(root, menu);
+        var waiting = BuildWaitingScreen(ctx, menu, out var setMyData);
+        menu.matchPlayer = setMyData.Node;
+        menu.MatchPlayersCanvas = waiting.matchPlayersCanvas;
+        menu.backButtonMatchPlayers = waiting.cancelGameButton;
+        menu.fbFriendsMenu = BuildFriendsScreen(root, menu).Node;
         BuildInvitation(root, setMyData);
-        if (ctx.App.FindSingle<LoginStart>() is { MenuChoice: { } open } start)
-        {
-            start.MenuChoice = null;
-            ctx.App.Scheduler.After(0.3, () =>
-            {
-                switch (open)
-                {
-                    case "public":
-                        menu.PlayPublicTable();
-                        break;
-                    case "private":
-                        menu.CreatePrivateRoom();
-                        break;
-                    default:
-                        menu.OpenFriends();
-                        break;
-                }
-            }, "OpenOnStart", root);
-        }
     }
 
-    private static ControlAvatars BuildWaitingScreen(ScreenContext ctx, MenuSceneController menu,
+    private static ControlAvatars BuildWaitingScreen(ScreenContext ctx, InitMenuScript menu,
         out SetMyData setMyData)
     {
         var root = ctx.Root;
@@ -82,7 +66,7 @@ public static partial class MenuSceneScreen
             seats[i] = taken;
             // Inviting goes through the friends screen, whose rows send the room's code.
             var invite = canvas.ButtonChild("Invite" + i, centre + new Vector2(0, 190), new Vector2(240, 80), "INVITE",
-                Palette.Blue, menu.OpenFriends, 34).Node;
+                Palette.Blue, menu.showFacebookFriends, 34).Node;
             invites[i] = invite;
         }
 
@@ -115,19 +99,24 @@ public static partial class MenuSceneScreen
 
         control.startButtonPrivate = canvas.ButtonChild("StartPrivate", new Vector2(540, 1650), new Vector2(600, 140),
             "START", Palette.Green, control.StartGamePrivate, 60);
-        control.CancelButton = canvas.ButtonChild("LeaveRoom", new Vector2(540, 1810), new Vector2(500, 120),
-            "LEAVE ROOM", Palette.Red, control.CancelWaitingForPlayer, 48).Node;
-        control.cancelGameButton = canvas.ButtonChild("CancelSearch", new Vector2(540, 1810), new Vector2(500, 120),
-            "CANCEL", Palette.Red, control.cancelMatching, 48).Node;
+        var leave = canvas.ButtonChild("LeaveRoom", new Vector2(540, 1810), new Vector2(500, 120),
+            "LEAVE ROOM", Palette.Red, control.CancelWaitingForPlayer, 48);
+        var cancel = canvas.ButtonChild("CancelSearch", new Vector2(540, 1810), new Vector2(500, 120),
+            "CANCEL", Palette.Red, control.cancelMatching, 48);
+        // One of the two shows at a time; Escape presses whichever it is.
+        leave.IsBack = cancel.IsBack = true;
+        control.CancelButton = leave.Node;
+        control.cancelGameButton = cancel.Node;
 
         var failed = Dialog.Build(canvas, "JoinFailed", "Room closed", "The room is not available any more.",
-            new Dialog.Choice("Ok", "OK", Palette.Green, control.CloseJoinFailed));
+            new Dialog.Choice("Ok", "OK", Palette.Green, control.CloseJoinFailed, IsBack: true));
         control.FailedToJoinRoomWindow = failed;
         control.FailedToJoinRoomText = failed.FindDescendant("Message")!.RequireComponent<Text>();
         control.playerJoin = canvas.AddComponent(new SoundSource { Clip = sounds.PlayerJoined });
         control.playerLeft = canvas.AddComponent(new SoundSource { Clip = sounds.PlayerLeft });
         root.AddComponent(control);
         setMyData = root.AddComponent(new SetMyData { avatar = myImage, controlAvatars = control });
+        GameManager.Instance.matchPlayerObject = root;
         GameManager.Instance.backButtonMatchPlayers = control.cancelGameButton;
         canvas.SetActive(false);
         return control;
@@ -141,7 +130,7 @@ public static partial class MenuSceneScreen
         return seat;
     }
 
-    private static FacebookFriendsMenu BuildFriendsScreen(Node root, MenuSceneController menu)
+    private static FacebookFriendsMenu BuildFriendsScreen(Node root, InitMenuScript menu)
     {
         var screen = root.Place("FriendsScreen", root.Size / 2, root.Size);
         Backdrop.Paint(screen);
@@ -163,7 +152,7 @@ public static partial class MenuSceneScreen
         empty.Wrap = true;
         var confirm = Dialog.Build(screen, "RemoveFriendDialog", "Remove friend", "",
             new Dialog.Choice("Remove", "REMOVE", Palette.Red, () => { }),
-            new Dialog.Choice("Keep", "KEEP", Palette.Green, () => { }));
+            new Dialog.Choice("Keep", "KEEP", Palette.Green, () => { }, IsBack: true));
         var friends = new FacebookFriendsMenu
         {
             friendsMenu = screen, list = list, filter = filter, confirmDialog = confirm,
@@ -174,7 +163,7 @@ public static partial class MenuSceneScreen
         confirm.FindDescendant("Keep")!.RequireComponent<Button>().AddListener(() => confirm.SetActive(false));
         filter.AddValueChangedListener(friends.FilterFriends);
         screen.ButtonChild("Close", new Vector2(540, 1830), new Vector2(500, 120), "CLOSE", Palette.PanelLight,
-            friends.hideFriends, 48);
+            friends.hideFriends, 48).IsBack = true;
         root.AddComponent(friends);
         screen.SetActive(false);
         return friends;
@@ -184,7 +173,7 @@ public static partial class MenuSceneScreen
     {
         PhotonChatListener? listener = null;
         var dialog = Dialog.Build(root, "InvitationDialog", "Invitation", "",
-            new Dialog.Choice("Decline", "DECLINE", Palette.Red, () => listener!.hideDialog(false)),
+            new Dialog.Choice("Decline", "DECLINE", Palette.Red, () => listener!.hideDialog(false), IsBack: true),
             new Dialog.Choice("Accept", "ACCEPT", Palette.Green, () => listener!.hideDialog(true)));
         var card = dialog.FindDescendant("Card")!;
         var fee = card.LabelChild("Fee", new Vector2(440, 400), new Vector2(700, 70), "", 48, Palette.Accent,

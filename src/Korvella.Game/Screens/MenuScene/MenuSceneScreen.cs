@@ -1,25 +1,21 @@
-using System.Numerics;
-using Korvella.Engine.Components;
-using Korvella.Engine.Rendering;
 using Korvella.Engine.Scene;
 using Korvella.Game.Match;
+using Korvella.Game.Menus;
 using Korvella.Game.Screens.Widgets;
+using Korvella.Game.Services;
 using Korvella.Game.Session;
-using Korvella.Rules;
 
 namespace Korvella.Game.Screens.MenuScene;
 
 /// <summary>
-/// "MenuScene" as it stands until the main menu is built: the player's name and coins, a public
-/// two-player table, a private room (create, or join by code), the friends screen, a table against the
-/// computer and the log-out.
+/// "MenuScene": the player's header, the home page with the game cards, the table page, the game type
+/// chooser and the configuration screen with the private room, the name, rate and coin dialogs, and
+/// the session's waiting screen, friends screen and invitation dialog. The windows other parts build
+/// (shop, settings, profile editor) are placed by <see cref="PlaceWindows"/>.
 /// </summary>
 public static partial class MenuSceneScreen
 {
     public const string Name = LoginScreens.MenuScene;
-
-    /// <summary>The fee of the stand-in's tables: the first of the fee stepper.</summary>
-    public static int Fee => StaticStrings.bidValues[0];
 
     public static void Register(Korvella.Engine.App app) => app.Screens.Register(Name, Build);
 
@@ -28,58 +24,62 @@ public static partial class MenuSceneScreen
         var app = ctx.App;
         var root = ctx.Root;
         app.TargetFrameRate = 60;
-        var gm = GameManager.Instance;
-        var session = PlayFabManager.Of(app);
+        if (NeedsLogin(ctx))
+            return;
         Backdrop.Paint(root);
+        var layer = EnsureDialogLayer(app);
 
-        var header = root.Place("Header", new Vector2(540, 170), new Vector2(1000, 220));
-        header.Shape(ShapeKind.RoundedRectangle, Palette.Panel, 50);
-        var avatar = header.Place("Avatar", new Vector2(120, 110), new Vector2(170));
-        avatar.Shape(ShapeKind.Circle, Palette.PanelLight);
-        var picture = avatar.Place("Picture", new Vector2(85), new Vector2(150)).AddComponent<Image>();
-        picture.Texture = gm.avatarMy;
-        picture.Node.SetActive(gm.avatarMy != null);
-        header.LabelChild("PlayerName", new Vector2(560, 75), new Vector2(700, 80), gm.nameMy ?? "", 58,
-            Palette.Text, FontWeight.Black, TextAlign.Left);
-        header.LabelChild("Coins", new Vector2(560, 155), new Vector2(700, 70),
-            PlayerStats.Coins(gm.myPlayerData.GetCoins()) + " coins", 46, Palette.Accent, FontWeight.Bold,
-            TextAlign.Left);
+        var menu = new InitMenuScript();
+        var header = BuildHeader(root, menu);
+        menu.gameTitle = BuildTitle(root);
+        var carousel = BuildHome(root, menu);
+        menu.tablesCanvas = BuildTables(root, menu);
+        var configuration = BuildConfiguration(root, menu);
+        // The header stays above the pages, so the coins show on every page; dialogs go above it.
+        header.BringToFront();
+        menu.EnterRoom = BuildCodeDialog(root, menu);
+        menu.beforeGameConfigurepopup = BuildChooser(root, menu);
+        BuildDialogs(root, menu);
+        menu.dialog = layer.notEnoughCoins;
 
-        var menu = new MenuSceneController { session = session };
-        root.AddComponent(menu);
-        var y = 470f;
-        Button Add(string name, string caption, Color colour, Action onClick)
+        // The pages and forms rise and fade in each time they show; a form goes off with its card.
+        foreach (var node in new[] { menu.menuCanvas!, menu.tablesCanvas!, menu.EnterRoom!.FindDescendant("Card")!,
+                     menu.changeDialog!.FindDescendant("Card")! })
         {
-            var button = root.ButtonChild(name, new Vector2(540, y), new Vector2(820, 160), caption, colour, onClick,
-                54, shrinkToFit: true);
-            y += 200;
-            return button;
+            WindowTransitionController.AddClips(node);
+            node.AddComponent(new WindowTransitionController());
         }
 
-        Add("PublicTable", "PUBLIC TABLE - 2 PLAYERS", Palette.Green, menu.PlayPublicTable);
-        Add("CreatePrivate", "CREATE PRIVATE ROOM", Palette.Blue, menu.CreatePrivateRoom);
-        var codeBox = root.Place("RoomCode", new Vector2(330, y), new Vector2(400, 140));
-        codeBox.Shape(ShapeKind.RoundedRectangle, Palette.BackgroundBottom.WithAlpha(0.85f), 30);
-        var hint = codeBox.LabelChild("Placeholder", new Vector2(200, 70), new Vector2(360, 120), "8-digit code", 44,
-            Palette.Text.WithAlpha(0.35f), FontWeight.Regular);
-        var view = codeBox.LabelChild("Value", new Vector2(200, 70), new Vector2(360, 120), "", 56, Palette.Text,
-            FontWeight.Black);
-        menu.roomCode = codeBox.AddComponent(new InputField { TextView = view, Placeholder = hint.Node,
-            CharacterLimit = 8, CharacterFilter = char.IsAsciiDigit });
-        root.ButtonChild("JoinPrivate", new Vector2(760, y), new Vector2(380, 140), "JOIN", Palette.Blue,
-            menu.JoinPrivateRoom, 54);
-        y += 200;
-        Add("Friends", "FRIENDS", Palette.PanelLight, menu.OpenFriends);
-        Add("Computer", "PLAY VS COMPUTER", Palette.Yellow.Lerp(Palette.Red, 0.4f), menu.PlayComputer);
-        Add("LocalGame", "LOCAL GAME", Palette.PanelLight, () => app.Screens.Load(Local.LocalScreens.Menu));
-        Add("LogOut", "LOG OUT", Palette.Red, menu.LogOut);
+        foreach (var form in new[] { menu.EnterRoom!, menu.changeDialog! })
+            form.AddComponent(new PopupFollowsCard { card = form.FindDescendant("Card") });
 
-        menu.notEnoughCoins = Dialog.Build(root, "NotEnoughCoins", "Not enough coins",
-            "You need more coins for this table.",
-            new Dialog.Choice("Ok", "OK", Palette.Green, () => menu.notEnoughCoins!.SetActive(false)));
+        var windows = root.Place("Windows", root.Size / 2, root.Size);
         BuildOnlineParts(ctx, menu);
+        root.AddComponent(menu);
+        PlaceWindows(ctx, new MenuParts(root, menu, windows, configuration, carousel));
+        OpenOnStart(ctx, menu, configuration);
     }
 
-    /// <summary>The waiting screen, the friends screen and the invitation dialog, when the app is online.</summary>
-    static partial void BuildOnlineParts(ScreenContext ctx, MenuSceneController menu);
+    /// <summary>
+    /// The windows that other parts of the game build, hung on the menu's slots
+    /// (<see cref="InitMenuScript.shopWindow"/> and the others), in <see cref="MenuParts.Windows"/>.
+    /// </summary>
+    static partial void PlaceWindows(ScreenContext ctx, MenuParts parts);
+
+    /// <summary>
+    /// The menu opened with nobody logged in (a direct start): the login screen runs first, with the
+    /// stored login kind or as a new guest, and brings the player back here. Without a server the menu
+    /// opens as it is, for the table against the computer and the local game.
+    /// </summary>
+    private static bool NeedsLogin(ScreenContext ctx)
+    {
+        var app = ctx.App;
+        var online = app.FindSingle<OnlineClients>() != null || app.FindSingle<OnlineServer>() != null;
+        if (!online || PlayFabManager.Of(app) is { ProfileLoaded: true, IsDestroyed: false })
+            return false;
+        if (app.Preferences.Get(DeviceOptions.LoggedType).Length == 0)
+            app.Preferences.Set(DeviceOptions.LoggedType, PlayFabManager.Guest);
+        app.Screens.Load(LoginScreens.LoginSplash);
+        return true;
+    }
 }

@@ -8,7 +8,8 @@ namespace Korvella.Game.Screens.Widgets;
 /// <summary>A modal card over a dimmed screen: a title, a message and a row of buttons. Built hidden.</summary>
 public static class Dialog
 {
-    public sealed record Choice(string Name, string Caption, Color Colour, Action OnClick);
+    /// <summary>One button of the row; <paramref name="IsBack"/> makes it the one Escape presses.</summary>
+    public sealed record Choice(string Name, string Caption, Color Colour, Action OnClick, bool IsBack = false);
 
     public static Node Build(Node root, string name, string title, string message, params Choice[] choices)
     {
@@ -38,7 +39,7 @@ public static class Dialog
             var c = choices[i];
             var x = 40 + width / 2 + i * (width + 40);
             card.ButtonChild(c.Name, new Vector2(x, cardSize.Y - 110), new Vector2(width, 130), c.Caption, c.Colour,
-                c.OnClick, 52);
+                c.OnClick, 52).IsBack = c.IsBack;
         }
 
         var pop = new AnimationClip("Open").Scale(0, 0.85f).Scale(0.22f, 1.04f, Korvella.Engine.Timing.Ease.OutCubic)

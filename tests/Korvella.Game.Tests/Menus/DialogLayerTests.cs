@@ -1,0 +1,42 @@
+using Korvella.Engine.Scene;
+using Korvella.Game.Match;
+using Korvella.Game.Menus;
+using Korvella.Game.Session;
+
+namespace Korvella.Game.Tests.Menus;
+
+/// <summary>The dialog layer of the run: one per app, kept across screens, closed by a screen change.</summary>
+public sealed class DialogLayerTests
+{
+    [Fact]
+    public void One_layer_lives_across_screens_and_a_second_copy_removes_itself()
+    {
+        using var menu = new OfflineMenu();
+        var app = menu.Host.App;
+        var layer = app.Run(() => DialogGUIController.instance)!;
+        Assert.NotNull(layer);
+        Assert.Same(layer.notEnoughCoins, app.Run(() => GameManager.Instance.dialog));
+
+        app.Run(InitMenuScript.ShowNotEnoughCoins);
+        Assert.True(menu.Shown("NotEnoughCoins"));
+        app.Screens.Load(Korvella.Game.Local.LocalScreens.Menu);
+        menu.Host.Step(3);
+        app.Screens.Load(LoginScreens.MenuScene);
+        menu.Host.Step(3);
+        Assert.Same(layer, app.Run(() => DialogGUIController.instance));
+        Assert.False(layer.IsDestroyed);
+        // The screen changed twice: the dialog opened on the first menu is closed.
+        Assert.False(menu.Shown("NotEnoughCoins"));
+        Assert.Single(app.AllNodes, n => n.Name == DialogGUIController.NodeName);
+
+        var copy = new Node("SecondLayer");
+        app.Run(() =>
+        {
+            app.MakePersistent(copy);
+            copy.AddComponent(new DialogGUIController());
+        });
+        menu.Host.Step();
+        Assert.True(copy.IsDestroyed);
+        Assert.Same(layer, app.Run(() => DialogGUIController.instance));
+    }
+}
