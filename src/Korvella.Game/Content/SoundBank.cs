@@ -41,8 +41,9 @@ public sealed partial class SoundBank
     {
         _clips = Makers.ToDictionary(m => m.Name, m => new SoundClip(m.Name, () => m.Make().Samples, SampleRate),
             StringComparer.Ordinal);
-        // The clips are made one after another on one thread of the pool, the music (by far the longest)
-        // first: one thread, so that start-up (the window, the first screen) keeps the other cores. A clip
+        // The clips are made one after another on a thread of their own, the music (by far the longest)
+        // first: one thread, so that start-up (the window, the first screen) keeps the other cores, and not
+        // one of the pool's, which network work needs (many apps in one process would starve it). A clip
         // is handed out at once and its samples are waited for (or made) only by what reads them, so
         // neither the first screen nor a music source set up before it waits for sounds; each is made
         // once, whoever gets there first.
@@ -68,7 +69,8 @@ public sealed partial class SoundBank
             {
                 _allMade.TrySetResult();
             }
-        }, CancellationToken.None, TaskContinuationOptions.DenyChildAttach, TaskScheduler.Default);
+        }, CancellationToken.None, TaskContinuationOptions.LongRunning | TaskContinuationOptions.DenyChildAttach,
+            TaskScheduler.Default);
     }
 
     /// <summary>Done once every clip's samples are made (in the background or by an early reader).</summary>
