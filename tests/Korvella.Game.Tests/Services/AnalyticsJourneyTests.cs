@@ -34,7 +34,10 @@ public sealed class AnalyticsJourneyTests(SessionServer server) : IClassFixture<
         device.Tap("GuestButton");
         device.WaitUntil(() => device.App.Screens.CurrentName == LoginScreens.MenuScene, "the menu is up", Patience);
         device.Host.Step(2);
-        device.Tap("Computer");
+        MenuDriver.ShowCard(device, 2);
+        device.Tap("ComputerCard");
+        MenuDriver.Settle(device);
+        device.Tap("Table2x500");
         device.WaitUntil(() => device.App.Screens.CurrentName == "GameScene", "the table is up");
         device.Host.Step(2);
         device.App.Run(() => device.App.AllNodes.Select(n => n.GetComponent<GameGUIController>())

@@ -50,10 +50,12 @@ public sealed class PrivateRoomTests(SessionServer server) : IClassFixture<Sessi
         table.SearchTable(1, MyGameMode.Classic, MyGameType.FourPlayer, 9_999);
         table.WaitUntil(() => friend.Session!.RoomClient!.InRoom, "the friend waits at a random table");
 
+        // From here the friend's clock stands still (its frames still run the network's callbacks), so its
+        // table does not fill with computer players while a busy machine delays the invitation.
         host.Tap("FriendsButton");
-        table.WaitUntil(() => host.Shown("InviteFriendButton"), "the friend's row shows");
+        WaitWithClockHeld(table, friend, () => host.Shown("InviteFriendButton"), "the friend's row shows");
         host.Tap("InviteFriendButton");
-        table.WaitUntil(() => friend.Shown("InvitationDialog"), "the invitation arrives");
+        WaitWithClockHeld(table, friend, () => friend.Shown("InvitationDialog"), "the invitation arrives");
         Assert.Equal(host.Game.nameMy + " invite you to private room.",
             friend.Node("InvitationDialog").FindDescendant("Message")!.RequireComponent<Text>().Content);
         friend.Tap("Accept");
@@ -64,6 +66,20 @@ public sealed class PrivateRoomTests(SessionServer server) : IClassFixture<Sessi
         table.WaitUntil(() => table.Devices.All(SessionTable.InMatch), "both are in the private match");
         Assert.Equal(table.Devices.Select(d => d.Session!.PlayFabId).Order(),
             SessionTable.Seats(friend).Select(p => p.id).Order());
+    }
+
+    /// <summary>Waits as <see cref="SessionTable.WaitUntil"/> does, with <paramref name="held"/>'s clock stopped.</summary>
+    private static void WaitWithClockHeld(SessionTable table, SessionDevice held, Func<bool> condition, string what)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed.TotalSeconds > 60)
+                Assert.Fail("Timed out waiting until " + what);
+            foreach (var device in table.Devices)
+                device.Host.Step(1, device == held ? 0f : SessionTable.FrameSeconds);
+            Thread.Sleep(1);
+        }
     }
 
     [Fact]

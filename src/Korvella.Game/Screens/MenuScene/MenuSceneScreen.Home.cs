@@ -78,7 +78,7 @@ public static partial class MenuSceneScreen
     {
         var size = new Vector2(480, 120);
         var node = parent.ButtonChild(name, at, size, "", colour, onClick).Node;
-        node.LabelChild("Title", new Vector2(170, 60), new Vector2(300, 70), caption, 42, Palette.Text,
+        node.LabelChild("Title", new Vector2(160, 60), new Vector2(265, 70), caption, 42, Palette.Text,
             FontWeight.Black).ShrinkToFit = true;
         var chip = node.Place("Badge", new Vector2(385, 60), new Vector2(170, 80));
         chip.Shape(ShapeKind.RoundedRectangle, Palette.BackgroundBottom.WithAlpha(0.55f), 40);
