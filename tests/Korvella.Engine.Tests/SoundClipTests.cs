@@ -6,7 +6,7 @@ namespace Korvella.Engine.Tests;
 public sealed class SoundClipTests
 {
     [Fact]
-    public void A_loop_started_before_its_samples_exist_does_not_wait_and_the_samples_are_made_once()
+    public async Task A_loop_started_before_its_samples_exist_does_not_wait_and_the_samples_are_made_once()
     {
         using var gate = new ManualResetEventSlim();
         var made = 0;
@@ -23,13 +23,14 @@ public sealed class SoundClipTests
 
         // Played on another thread so that a wait for the samples fails the test instead of hanging it.
         var play = Task.Run(voice.Play);
-        Assert.True(play.Wait(TimeSpan.FromSeconds(10)), "playing the loop waited for its samples");
+        var done = await Task.WhenAny(play, Task.Delay(TimeSpan.FromSeconds(10)));
+        Assert.True(done == play, "playing the loop waited for its samples");
         Assert.True(voice.IsPlaying);
         Assert.False(clip.IsReady);
 
         gate.Set();
-        var readers = Enumerable.Range(0, 4).Select(_ => Task.Run(() => clip.Samples.Length)).ToArray();
-        Assert.All(readers, r => Assert.Equal(44100, r.Result));
+        var lengths = await Task.WhenAll(Enumerable.Range(0, 4).Select(_ => Task.Run(() => clip.Samples.Length)));
+        Assert.All(lengths, length => Assert.Equal(44100, length));
         Assert.True(clip.IsReady);
         Assert.Equal(1, made);
         Assert.Equal(1.0, clip.Length);
