@@ -45,8 +45,10 @@ while (!Raylib.WindowShouldClose() && Raylib.GetTime() - started < seconds)
     stats.FrameShown();
 }
 
-Raylib.CloseWindow();
+// The figures are taken with the window still open, as the game takes its own: resident memory counts
+// the window's drawing buffers and the renderer's, which closing it gives back.
 var path = Environment.GetEnvironmentVariable(FrameStats.Variable);
 if (!string.IsNullOrEmpty(path))
     File.WriteAllText(path, stats.Summary() + Environment.NewLine);
+Raylib.CloseWindow();
 

@@ -11,8 +11,10 @@ namespace Korvella.Bench;
 /// <summary>
 /// The desktop renderer's own work for one frame of the real match screen (four seats, offline) in a
 /// real window: submitting the tree (meshes, text, layers) and showing it. Needs a display (run it under
-/// xvfb-run); the frame cap is lifted so only the work is timed. <see cref="Kept"/> false builds every
-/// mesh anew and draws every cached subtree call by call, as the renderer did before it kept them.
+/// xvfb-run); the frame cap is lifted so only the work is timed. The screen stands still between frames,
+/// so with <see cref="Kept"/> on a frame is the kept still picture and the few calls after it (the turn's
+/// countdown ring). <see cref="Kept"/> false builds every mesh anew and draws every call one by one, as the
+/// renderer did before it kept anything.
 /// </summary>
 public class WindowFrameBenchmarks
 {

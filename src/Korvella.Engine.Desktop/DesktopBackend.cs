@@ -40,8 +40,10 @@ public sealed class DesktopBackend : IBackend
     public DesktopBackend(string fontFolder, DesktopWindowOptions? options = null)
     {
         options ??= new DesktopWindowOptions();
-        // Fonts first: a missing file is a clear error before any window appears.
-        _fonts = new FontCache(fontFolder);
+        // Fonts first: a missing file is a clear error before any window appears. Reading their metrics
+        // goes on in the background while the window opens.
+        FontCache.CheckFolder(fontFolder);
+        var fonts = Task.Run(() => new FontCache(fontFolder));
         lock (Gate)
         {
             if (_windowOpen)
@@ -57,6 +59,21 @@ public sealed class DesktopBackend : IBackend
         {
             lock (Gate)
                 _windowOpen = false;
+            throw;
+        }
+
+        try
+        {
+            _fonts = fonts.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            lock (Gate)
+            {
+                Raylib.CloseWindow();
+                _windowOpen = false;
+            }
+
             throw;
         }
 
@@ -78,6 +95,11 @@ public sealed class DesktopBackend : IBackend
 
     private static void OpenWindow(DesktopWindowOptions options)
     {
+        // Without a display raylib's window set-up crashes the process after its first warning, so the
+        // clear error comes before it is asked.
+        if (OperatingSystem.IsLinux() && MissingDisplay(Environment.GetEnvironmentVariable) is { } missing)
+            throw new InvalidOperationException(missing);
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling: every shape brings its own antialiased fringe and text is drawn pixel for
         // pixel, so four samples a pixel would only multiply the cost of filling (a software renderer
@@ -101,6 +123,12 @@ public sealed class DesktopBackend : IBackend
             FitToMonitor();
         Raylib.SetTargetFPS(60);
     }
+
+    /// <summary>Why no window can open on a Linux desktop with these environment variables; null when one can.</summary>
+    internal static string? MissingDisplay(Func<string, string?> variable) =>
+        string.IsNullOrEmpty(variable("DISPLAY")) && string.IsNullOrEmpty(variable("WAYLAND_DISPLAY"))
+            ? "The window could not be opened: no display was found (neither DISPLAY nor WAYLAND_DISPLAY is set)."
+            : null;
 
     private static unsafe void SetIcon()
     {

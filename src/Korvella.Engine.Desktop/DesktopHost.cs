@@ -10,6 +10,7 @@ namespace Korvella.Engine.Desktop;
 public sealed class DesktopHost : IDisposable
 {
     private readonly DesktopHostOptions _options;
+    private readonly TaskCompletionSource _firstFrame = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     public DesktopHost(DesktopHostOptions options)
     {
@@ -29,6 +30,12 @@ public sealed class DesktopHost : IDisposable
     public DesktopBackend Backend { get; }
     public RealClock Clock { get; } = new();
     public App App { get; }
+
+    /// <summary>
+    /// Done once <see cref="Run"/> has shown the first frame: work the first screen does not need (the
+    /// embedded server, the sounds) waits for it, so that it does not hold up that frame.
+    /// </summary>
+    public Task FirstFrameShown => _firstFrame.Task;
 
     /// <summary>Runs the frame loop; 0 when it ended normally, 1 when a screenshot asked for was not written.</summary>
     public int Run()
@@ -51,6 +58,7 @@ public sealed class DesktopHost : IDisposable
             App.RunFrame();
             Backend.Present();
             stats?.FrameShown();
+            _firstFrame.TrySetResult();
             if (captured)
                 break;
         }

@@ -15,12 +15,16 @@ public sealed class EmbeddedServer : IDisposable
     private readonly Log _log;
     private WebApplication? _app;
 
-    private EmbeddedServer(AppPaths paths, int port, Log log)
+    private EmbeddedServer(AppPaths paths, int port, Log log, Task startAfter)
     {
         _log = log;
         var address = new Uri($"http://127.0.0.1:{port}/");
         var dataDir = Path.Combine(paths.DataDir, "server");
-        Server = OnlineServer.Embedded(Task.Run(() => FindOrStartAsync(address, dataDir)));
+        Server = OnlineServer.Embedded(Task.Run(async () =>
+        {
+            await startAfter.ConfigureAwait(false);
+            return await FindOrStartAsync(address, dataDir).ConfigureAwait(false);
+        }));
     }
 
     public OnlineServer Server { get; }
@@ -28,8 +32,10 @@ public sealed class EmbeddedServer : IDisposable
     /// <summary>True when this process hosts the server (not another window's).</summary>
     public bool IsHosting => _app != null;
 
-    public static EmbeddedServer Start(AppPaths paths, Log log, int port = OnlineServer.DefaultEmbeddedPort) =>
-        new(paths, port, log);
+    /// <summary>Finds or starts the server in the background, once <paramref name="startAfter"/> is done (if given).</summary>
+    public static EmbeddedServer Start(AppPaths paths, Log log, int port = OnlineServer.DefaultEmbeddedPort,
+        Task? startAfter = null) =>
+        new(paths, port, log, startAfter ?? Task.CompletedTask);
 
     public void Dispose()
     {

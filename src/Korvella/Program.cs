@@ -1,6 +1,7 @@
 using Korvella.Engine.Desktop;
 using Korvella.Engine.Storage;
 using Korvella.Game;
+using Korvella.Game.Content;
 
 namespace Korvella;
 
@@ -44,9 +45,17 @@ public static class Program
             ScreenshotAfter = options.ScreenshotAfter,
         });
         var app = host.App;
-        using var servers = new ServerSetup(paths, app.Log);
+        // The built-in server and the sounds start once the first frame is shown: that frame needs neither.
+        using var servers = new ServerSetup(paths, app.Log, startAfter: host.FirstFrameShown);
         servers.Choose(app, options.ServerUrl);
+        app.SetSingle(new SoundBank(host.FirstFrameShown));
         app.Run(() => GameSetup.Register(app));
+        // Making the sounds (the music above all) leaves tens of megabytes of working arrays behind, in a
+        // heap the game's own small allocations would not collect for a long while: once every clip is
+        // made, one full collection gives that memory back.
+        _ = app.Single<SoundBank>().AllMade.ContinueWith(
+            _ => GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true),
+            TaskScheduler.Default);
         var screen = options.Screen ?? GameSetup.DefaultScreen;
         if (!app.Screens.IsRegistered(screen))
         {

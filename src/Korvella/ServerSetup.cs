@@ -14,12 +14,15 @@ public sealed class ServerSetup : IDisposable
 {
     private readonly AppPaths _paths;
     private readonly Log _log;
+    private readonly Task? _startAfter;
     private EmbeddedServer? _embedded;
 
-    public ServerSetup(AppPaths paths, Log log)
+    /// <param name="startAfter">What the built-in server waits for before it starts (the first frame shown).</param>
+    public ServerSetup(AppPaths paths, Log log, Task? startAfter = null)
     {
         _paths = paths;
         _log = log;
+        _startAfter = startAfter;
     }
 
     /// <summary>Puts the chosen server and how it was chosen into <paramref name="app"/>'s singles.</summary>
@@ -34,5 +37,6 @@ public sealed class ServerSetup : IDisposable
 
     public void Dispose() => _embedded?.Dispose();
 
-    private OnlineServer StartBuiltIn() => (_embedded ??= EmbeddedServer.Start(_paths, _log)).Server;
+    private OnlineServer StartBuiltIn() =>
+        (_embedded ??= EmbeddedServer.Start(_paths, _log, startAfter: _startAfter)).Server;
 }

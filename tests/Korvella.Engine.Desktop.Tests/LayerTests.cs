@@ -80,12 +80,15 @@ public sealed class LayerTests(WindowFixture window)
         window.Frames(5);
         Assert.Equal(redraws, renderer.LayerRedraws);
 
+        // The frame of the change shows it (drawn call by call); the picture is made again once the
+        // drawing has held still for a frame, and then kept.
         _spot!.Tint = new Color(0.1f, 0.9f, 0.2f);
-        window.Frames(1);
-        Assert.Equal(redraws + 1, renderer.LayerRedraws);
         var path = Path.Combine(WindowFixture.CaptureFolder, "layer-changed.png");
         window.App.CaptureScreenshot(path);
         window.Frames(1);
+        Assert.Equal(redraws, renderer.LayerRedraws);
+        window.Frames(4);
+        Assert.Equal(redraws + 1, renderer.LayerRedraws);
         var changed = new Picture(path);
         var green = 0;
         for (var y = 0; y < changed.Height; y++)

@@ -24,12 +24,22 @@ internal sealed class FontCache : IDisposable
 
     public FontCache(string folder)
     {
+        CheckFolder(folder);
+        foreach (var weight in Enum.GetValues<FontWeight>())
+        {
+            var path = Path.Combine(folder, FileName(weight));
+            _faces[weight] = new FontFace(weight, File.ReadAllBytes(path), Path.GetFileName(path));
+        }
+    }
+
+    /// <summary>Throws, naming the file, when one of the three font files is not in <paramref name="folder"/>.</summary>
+    public static void CheckFolder(string folder)
+    {
         foreach (var weight in Enum.GetValues<FontWeight>())
         {
             var path = Path.Combine(folder, FileName(weight));
             if (!File.Exists(path))
                 throw new FileNotFoundException($"Font file not found: {Path.GetFullPath(path)}", path);
-            _faces[weight] = new FontFace(weight, File.ReadAllBytes(path), Path.GetFileName(path));
         }
     }
 

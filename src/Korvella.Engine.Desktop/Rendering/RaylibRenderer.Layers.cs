@@ -31,32 +31,28 @@ internal sealed partial class RaylibRenderer
     /// </summary>
     public void DrawLayer(DrawLayer layer)
     {
-        if (_target != null || !KeepDrawing)
+        if (Recording)
+            RecordLayer(layer);
+        else
+            DrawLayerNow(layer);
+    }
+
+    private void DrawLayerNow(DrawLayer layer)
+    {
+        // Pictures are not nested: an inner layer is drawn into the outer one's picture. Into the still
+        // picture a layer is laid as on the window, from the picture made before that was begun.
+        var intoStill = _target != null && _target == _still;
+        if ((_target != null && !intoStill) || !KeepDrawing)
         {
-            // Pictures are not nested: an inner layer is drawn into the outer one's picture.
             layer.Replay(this);
             return;
         }
 
-        var picture = layer.BackendHandle is LayerPicture mine && mine.Released == _releasedTargets ? mine : null;
-        if (picture == null || layer.Changed || picture.Version != layer.Version)
+        var picture = intoStill ? Kept(layer) : Refresh(layer);
+        if (picture == null)
         {
-            var area = LayerArea(layer);
-            if (area.Width <= 0 || area.Height <= 0)
-                return;
-            if (picture == null || picture.Area != area)
-            {
-                if (picture != null)
-                {
-                    GC.SuppressFinalize(picture);
-                    _releasedTargets.Enqueue(picture.Target);
-                }
-
-                picture = new LayerPicture(Raylib.LoadRenderTexture(area.Width, area.Height), area, _releasedTargets);
-                layer.BackendHandle = picture;
-            }
-
-            Redraw(layer, picture);
+            layer.Replay(this);
+            return;
         }
 
         var a = picture.Area;
@@ -66,6 +62,46 @@ internal sealed partial class RaylibRenderer
         Raylib.DrawTexturePro(picture.Target.Texture, new Rectangle(0, 0, a.Width, -a.Height),
             new Rectangle(a.X, a.Y, a.Width, a.Height), Vector2.Zero, 0, Raylib_cs.Color.White);
         Raylib.EndBlendMode();
+    }
+
+    /// <summary>The layer's picture when it holds the layer's current drawing.</summary>
+    private LayerPicture? Kept(DrawLayer layer) =>
+        layer.BackendHandle is LayerPicture mine && mine.Released == _releasedTargets && mine.Version == layer.Version
+            ? mine
+            : null;
+
+    /// <summary>
+    /// The layer's picture, redrawn first if it is not of the layer's current drawing; null when the layer
+    /// is drawn call by call this frame: it draws nothing, or its drawing changed since the last frame.
+    /// </summary>
+    private LayerPicture? Refresh(DrawLayer layer)
+    {
+        var picture = layer.BackendHandle is LayerPicture mine && mine.Released == _releasedTargets ? mine : null;
+        // The version is the layer's count of changed drawings: a picture of the same one is current.
+        if (picture != null && picture.Version == layer.Version)
+            return picture;
+        // A drawing that just changed may go on changing (a layer that moves every frame would be drawn
+        // twice a frame), and the first frame would wait for pictures it does not need: the picture is
+        // made once the drawing has stayed the same for a frame.
+        if (layer.Changed)
+            return null;
+        var area = LayerArea(layer);
+        if (area.Width <= 0 || area.Height <= 0)
+            return null;
+        if (picture == null || picture.Area != area)
+        {
+            if (picture != null)
+            {
+                GC.SuppressFinalize(picture);
+                _releasedTargets.Enqueue(picture.Target);
+            }
+
+            picture = new LayerPicture(ColourTarget.Load(area.Width, area.Height), area, _releasedTargets);
+            layer.BackendHandle = picture;
+        }
+
+        Redraw(layer, picture);
+        return picture;
     }
 
     /// <summary>The layer's drawn box in whole window pixels, with a margin, within the canvas.</summary>

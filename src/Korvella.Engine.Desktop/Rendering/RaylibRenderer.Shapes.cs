@@ -18,6 +18,14 @@ internal sealed partial class RaylibRenderer
     {
         if (style.Color.A <= 0)
             return;
+        if (Recording)
+            Record(new DrawCommand(DrawCommandKind.Shape, transform, size, style));
+        else
+            DrawShapeNow(transform, size, style);
+    }
+
+    private void DrawShapeNow(in Matrix3x2 transform, Vector2 size, in ShapeStyle style)
+    {
         var scale = AxisScale(transform);
         var pixelScale = MathF.Max(scale.X, scale.Y);
         MeshVertex[] triangles;

@@ -21,6 +21,15 @@ internal sealed partial class RaylibRenderer
     {
         if (text.Length == 0 || fontSize <= 0 || color.A <= 0)
             return;
+        if (Recording)
+            Record(new DrawCommand(DrawCommandKind.Text, transform, new Vector2(fontSize, 0),
+                new ShapeStyle(ShapeKind.Rectangle, color), Text: text, Weight: weight));
+        else
+            DrawTextNow(transform, text, fontSize, weight, color);
+    }
+
+    private void DrawTextNow(in Matrix3x2 transform, string text, float fontSize, FontWeight weight, Color color)
+    {
         var axes = AxisScale(transform);
         var scale = MathF.Sqrt(axes.X * axes.Y);
         var pixelsPerEm = fontSize * scale;

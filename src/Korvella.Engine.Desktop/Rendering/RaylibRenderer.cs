@@ -21,6 +21,7 @@ internal sealed partial class RaylibRenderer : IRenderer, IDisposable
     private readonly List<PixelRect> _clips = [];
     private readonly ConcurrentQueue<Texture2D> _releasedTextures = new();
     private Color _clear = Color.Black;
+    private PixelRect _canvas;
 
     // A frame was shown (the window's events were read) since input was last polled.
     private bool _presented;
@@ -46,20 +47,20 @@ internal sealed partial class RaylibRenderer : IRenderer, IDisposable
         // Raylib scales screen units up to the framebuffer here; this renderer draws in framebuffer pixels.
         Rlgl.LoadIdentity();
         Rlgl.DisableBackfaceCulling();
-        Raylib.ClearBackground(ToRaylib(clear));
         FramePending = true;
 
         // The bars beside a letterboxed canvas stay the clear colour: nothing spills into them.
-        var canvas = PixelRect.FromBounds((int)MathF.Floor(viewport.Offset.X), (int)MathF.Floor(viewport.Offset.Y),
+        _canvas = PixelRect.FromBounds((int)MathF.Floor(viewport.Offset.X), (int)MathF.Floor(viewport.Offset.Y),
             (int)MathF.Ceiling(viewport.Offset.X + viewport.CanvasWidth * viewport.Scale),
             (int)MathF.Ceiling(viewport.Offset.Y + viewport.CanvasHeight * viewport.Scale));
         _clips.Clear();
-        _clips.Add(canvas);
-        Scissor(canvas);
+        _clips.Add(_canvas);
+        BeginRecording();
     }
 
     public void EndFrame()
     {
+        PlayFrame();
         _clips.Clear();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
@@ -101,6 +102,15 @@ internal sealed partial class RaylibRenderer : IRenderer, IDisposable
 
     public void DrawTexture(in Matrix3x2 transform, Vector2 size, Texture texture, Color tint)
     {
+        if (Recording)
+            Record(new DrawCommand(DrawCommandKind.Texture, transform, size, new ShapeStyle(ShapeKind.Rectangle, tint),
+                texture));
+        else
+            DrawTextureNow(transform, size, texture, tint);
+    }
+
+    private void DrawTextureNow(in Matrix3x2 transform, Vector2 size, Texture texture, Color tint)
+    {
         if (size.X <= 0 || size.Y <= 0 || tint.A <= 0)
             return;
         var gpu = Upload(texture);
@@ -125,12 +135,22 @@ internal sealed partial class RaylibRenderer : IRenderer, IDisposable
                     Data = data, Width = texture.Width, Height = texture.Height, Mipmaps = 1,
                     Format = PixelFormat.UncompressedR8G8B8A8,
                 };
-                gpu = Raylib.LoadTextureFromImage(image);
+                // Avatars are drawn far smaller than their pixels: mipmaps keep them from shimmering. They
+                // are made here rather than by the driver, whose first mipmap pass (a software renderer
+                // compiles a pipeline for it) held up the first frame by about a tenth of a second.
+                var levels = Raylib.ImageCopy(image);
+                try
+                {
+                    Raylib.ImageMipmaps(ref levels);
+                    gpu = Raylib.LoadTextureFromImage(levels);
+                }
+                finally
+                {
+                    Raylib.UnloadImage(levels);
+                }
             }
         }
 
-        // Avatars are drawn far smaller than their pixels: mipmaps keep them from shimmering.
-        Raylib.GenTextureMipmaps(ref gpu);
         Raylib.SetTextureFilter(gpu, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
         texture.BackendHandle = new UploadedTexture(gpu, _releasedTextures);
@@ -138,6 +158,14 @@ internal sealed partial class RaylibRenderer : IRenderer, IDisposable
     }
 
     public void PushClip(in Matrix3x2 transform, Vector2 size)
+    {
+        if (Recording)
+            Record(new DrawCommand(DrawCommandKind.PushClip, transform, size, default));
+        else
+            PushClipNow(transform, size, scissor: true);
+    }
+
+    private void PushClipNow(in Matrix3x2 transform, Vector2 size, bool scissor)
     {
         Span<Vector2> corners =
         [
@@ -157,16 +185,26 @@ internal sealed partial class RaylibRenderer : IRenderer, IDisposable
         if (_clips.Count > 0)
             rect = rect.Intersect(_clips[^1]);
         _clips.Add(rect);
-        Scissor(rect);
+        if (scissor)
+            Scissor(rect);
     }
 
     public void PopClip()
+    {
+        if (Recording)
+            Record(new DrawCommand(DrawCommandKind.PopClip, default, default, default));
+        else
+            PopClipNow(scissor: true);
+    }
+
+    private void PopClipNow(bool scissor)
     {
         // The first entry is the canvas itself, which lasts the whole frame.
         if (_clips.Count <= 1)
             return;
         _clips.RemoveAt(_clips.Count - 1);
-        Scissor(_clips[^1]);
+        if (scissor)
+            Scissor(_clips[^1]);
     }
 
     private void Scissor(PixelRect rect)
@@ -252,5 +290,6 @@ internal sealed partial class RaylibRenderer : IRenderer, IDisposable
         while (_releasedTextures.TryDequeue(out var texture))
             Raylib.UnloadTexture(texture);
         ReleaseTargets();
+        ReleaseStill();
     }
 }

@@ -24,7 +24,8 @@ public sealed class SilentAudio(Func<double> now) : IAudioBackend
 
         public void Play()
         {
-            _endsAt = now() + clip.Length;
+            // A loop has no end, so its clip's length (maybe still being made) is not waited for.
+            _endsAt = Loop ? double.PositiveInfinity : now() + clip.Length;
             owner.Played.Add(clip.Name);
         }
 

@@ -1,17 +1,36 @@
 namespace Korvella.Engine.Audio;
 
-/// <summary>Mono 32-bit float samples at a sample rate; the game generates its clips at start-up.</summary>
+/// <summary>
+/// Mono 32-bit float samples at a sample rate. The game generates its clips; a clip can be handed out
+/// before its samples exist (they are made in the background), and whoever reads them first waits.
+/// </summary>
 public sealed class SoundClip
 {
+    private readonly Lazy<float[]> _samples;
+
     public SoundClip(string name, float[] samples, int sampleRate = 44100)
     {
         Name = name;
-        Samples = samples;
+        _samples = new Lazy<float[]>(samples);
+        SampleRate = sampleRate;
+    }
+
+    /// <summary>A clip whose samples <paramref name="make"/> produces once, on first need.</summary>
+    public SoundClip(string name, Func<float[]> make, int sampleRate = 44100)
+    {
+        Name = name;
+        _samples = new Lazy<float[]>(make, LazyThreadSafetyMode.ExecutionAndPublication);
         SampleRate = sampleRate;
     }
 
     public string Name { get; }
-    public float[] Samples { get; }
+
+    /// <summary>The samples; made now (or waited for) if they are not ready yet.</summary>
+    public float[] Samples => _samples.Value;
+
+    /// <summary>Whether the samples exist, so that reading them costs nothing.</summary>
+    public bool IsReady => _samples.IsValueCreated;
+
     public int SampleRate { get; }
     public double Length => Samples.Length / (double)SampleRate;
 

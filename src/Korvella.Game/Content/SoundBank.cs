@@ -28,17 +28,53 @@ public sealed partial class SoundBank
         (nameof(CaptureKnock), MakeCaptureKnock),
     ];
 
-    private readonly Dictionary<string, Lazy<SoundClip>> _clips;
+    private readonly Dictionary<string, SoundClip> _clips;
+    private readonly TaskCompletionSource _allMade = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     public SoundBank()
+        : this(Task.CompletedTask)
     {
-        _clips = Makers.ToDictionary(m => m.Name, m => new Lazy<SoundClip>(m.Make), StringComparer.Ordinal);
-        // Every clip starts being made at once on the thread pool, the music (by far the longest) first, so
-        // the first screen does not wait for sounds it may not play; a clip asked for before it is ready
-        // is waited for (or made) by the asker, and each is made once whoever gets there first.
-        foreach (var clip in _clips.OrderByDescending(c => c.Key == nameof(Music)).Select(c => c.Value))
-            ThreadPool.UnsafeQueueUserWorkItem(static lazy => _ = lazy.Value, clip, preferLocal: false);
     }
+
+    /// <summary>A bank whose clips start being made once <paramref name="startAfter"/> is done (the first frame shown).</summary>
+    public SoundBank(Task startAfter)
+    {
+        _clips = Makers.ToDictionary(m => m.Name, m => new SoundClip(m.Name, () => m.Make().Samples, SampleRate),
+            StringComparer.Ordinal);
+        // The clips are made one after another on a thread of their own, the music (by far the longest)
+        // first: one thread, so that start-up (the window, the first screen) keeps the other cores, and not
+        // one of the pool's, which network work needs (many apps in one process would starve it). A clip
+        // is handed out at once and its samples are waited for (or made) only by what reads them, so
+        // neither the first screen nor a music source set up before it waits for sounds; each is made
+        // once, whoever gets there first.
+        var order = _clips.OrderByDescending(c => c.Key == nameof(Music)).Select(c => c.Value).ToArray();
+        startAfter.ContinueWith(started =>
+        {
+            try
+            {
+                foreach (var clip in order)
+                {
+                    try
+                    {
+                        _ = clip.Samples;
+                    }
+                    catch (Exception)
+                    {
+                        // The clip keeps the failure and throws it again to whatever reads it, where the
+                        // app reports it; the other clips are still made.
+                    }
+                }
+            }
+            finally
+            {
+                _allMade.TrySetResult();
+            }
+        }, CancellationToken.None, TaskContinuationOptions.LongRunning | TaskContinuationOptions.DenyChildAttach,
+            TaskScheduler.Default);
+    }
+
+    /// <summary>Done once every clip's samples are made (in the background or by an early reader).</summary>
+    public Task AllMade => _allMade.Task;
 
     /// <summary>The clip names, which are also the names of the properties below.</summary>
     public static IReadOnlyList<string> Names { get; } = Makers.Select(m => m.Name).ToArray();
@@ -78,13 +114,13 @@ public sealed partial class SoundBank
     /// <summary>The background music, made to be played with looping on.</summary>
     public SoundClip Music => Get(nameof(Music));
 
-    /// <summary>Every clip, in the order of <see cref="Names"/>; generates those not made yet.</summary>
+    /// <summary>Every clip, in the order of <see cref="Names"/> (samples not made yet are made when read).</summary>
     public IReadOnlyList<SoundClip> All => Names.Select(Get).ToArray();
 
     /// <summary>The clip called <paramref name="name"/>, one of <see cref="Names"/>.</summary>
     public SoundClip Get(string name) =>
         _clips.TryGetValue(name, out var clip)
-            ? clip.Value
+            ? clip
             : throw new KeyNotFoundException($"No sound called '{name}'; the sounds are {string.Join(", ", Names)}.");
 
     /// <summary>Writes every clip as <c>Name.wav</c> into <paramref name="folder"/>, for listening to them.</summary>

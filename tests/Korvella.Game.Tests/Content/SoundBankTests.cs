@@ -19,6 +19,24 @@ public sealed class SoundBankTests : IClassFixture<SoundBankTests.Bank>
 
     public static TheoryData<string> OneShots => new(SoundBank.Names.Where(n => n != nameof(SoundBank.Music)));
 
+    [Fact]
+    public async Task A_bank_that_waits_for_the_first_frame_hands_out_clips_and_makes_them_all_after_it()
+    {
+        var firstFrame = new TaskCompletionSource();
+        var bank = new SoundBank(firstFrame.Task);
+        var music = bank.Music;
+        Assert.Equal(nameof(SoundBank.Music), music.Name);
+        await Task.Delay(TimeSpan.FromMilliseconds(200));
+        Assert.False(bank.AllMade.IsCompleted, "the clips were made before the first frame");
+        Assert.False(music.IsReady);
+
+        firstFrame.SetResult();
+        var made = await Task.WhenAny(bank.AllMade, Task.Delay(TimeSpan.FromSeconds(60)));
+        Assert.True(made == bank.AllMade, "the clips were not made after the first frame");
+        Assert.All(bank.All, clip => Assert.True(clip.IsReady, clip.Name));
+        Assert.Equal(_bank.Music.Samples, music.Samples);
+    }
+
     [Theory]
     [MemberData(nameof(AllClips))]
     public void Clip_is_audible_and_never_leaves_full_scale(string name)
