@@ -20,6 +20,10 @@ public sealed class GameServices
 {
     private readonly App _app;
     private StaticGameVariablesController _analytics;
+    private AdsController? _ads;
+    private AdMobManager? _adMob;
+    private IVideoAds? _videoAds;
+    private Test? _sharing;
 
     private GameServices(App app)
     {
@@ -33,22 +37,31 @@ public sealed class GameServices
         Crashes = new CrashReporter(app);
     }
 
-    // The ads find the app's shared state record as they start, so they come once the services are the app's.
+    // Made when first asked for (the first screen needs none, and reading their settings costs start-up
+    // time), as the app's own work: they find the app's shared state record as they start.
     private void StartAds()
     {
+        if (_ads != null)
+            return;
         var app = _app;
-        Ads = AdsController.Create(app);
-        var settings = Ads.Settings ?? new MediationSettings();
-        var catalog = Ads.Catalog ?? new HouseAdCatalog([]);
-        AdMob = AdMobManager.Create(app,
+        app.Run(() => StartAdsNow(app));
+    }
+
+    private void StartAdsNow(App app)
+    {
+        _ads = AdsController.Create(app);
+        var settings = _ads.Settings ?? new MediationSettings();
+        var catalog = _ads.Catalog ?? new HouseAdCatalog([]);
+        _adMob = AdMobManager.Create(app,
             new HouseAdNetwork(app, "mobile", catalog, settings.ReadinessOf("mobile"), settings));
-        AdMob.Node.AddComponent(new AdDisplay { House = AdMob.House });
+        _adMob.Node.AddComponent(new AdDisplay { House = _adMob.House });
         var video = new VideoAdNetwork(app,
             new HouseAdNetwork(app, "video", catalog, settings.ReadinessOf("video"), settings));
-        VideoAds = video;
+        // A video network set beforehand (a test's) stays.
+        _videoAds ??= video;
         var share = new Korvella.Engine.Scene.Node("ShareButtons");
         app.MakePersistent(share);
-        Sharing = share.AddComponent<Test>();
+        _sharing = share.AddComponent<Test>();
     }
 
     /// <summary>The services of the app whose frame (or posted work) is running.</summary>
@@ -74,16 +87,45 @@ public sealed class GameServices
     }
 
     /// <summary>The video ad network behind the rewarded-video buttons (the house video network).</summary>
-    public IVideoAds? VideoAds { get; set; }
+    public IVideoAds? VideoAds
+    {
+        get
+        {
+            StartAds();
+            return _videoAds;
+        }
+        set => _videoAds = value;
+    }
 
     /// <summary>The interstitial mediation of the placements.</summary>
-    public AdsController Ads { get; private set; } = null!;
+    public AdsController Ads
+    {
+        get
+        {
+            StartAds();
+            return _ads!;
+        }
+    }
 
     /// <summary>The mobile network's banner, native card and direct interstitial and video.</summary>
-    public AdMobManager AdMob { get; private set; } = null!;
+    public AdMobManager AdMob
+    {
+        get
+        {
+            StartAds();
+            return _adMob!;
+        }
+    }
 
     /// <summary>The share buttons: screenshots and texts with the store link, through the share sheet.</summary>
-    public Test Sharing { get; private set; } = null!;
+    public Test Sharing
+    {
+        get
+        {
+            StartAds();
+            return _sharing!;
+        }
+    }
 
     /// <summary>Writes the errors of screen controllers to the crash log.</summary>
     public CrashReporter Crashes { get; }
@@ -100,7 +142,6 @@ public sealed class GameServices
         // Made as the app's own work, so the objects made here belong to it whichever app is running.
         services = app.Run(() => new GameServices(app));
         app.SetSingle(services);
-        app.Run(services.StartAds);
         return services;
     }
 }

@@ -63,12 +63,14 @@ public sealed class GameServicesTests : IDisposable
     {
         var host = NewApp("a");
         var services = GameServices.Of(host.App);
+        // The ads come when a placement first asks for them (here the local game's start), not before.
+        Assert.Equal([MainControl.NodeName, StaticGameVariablesController.ContainerName],
+            host.App.PersistentRoot.Children.Select(n => n.Name));
         string[] persistent =
         [
             MainControl.NodeName, StaticGameVariablesController.ContainerName, AdsController.NodeName,
             HouseAdNetwork.LayerName, AdMobManager.NodeName, "ShareButtons",
         ];
-        Assert.Equal(persistent, host.App.PersistentRoot.Children.Select(n => n.Name));
 
         host.App.Screens.Load(LocalScreens.Menu);
         host.Step(2);
