@@ -65,12 +65,7 @@ public static class LocalMenuScreen
             "Tap the die or press Space, then tap a glowing pawn or press 1-4.", 32,
             Palette.Text.WithAlpha(0.6f), FontWeight.Regular).Wrap = true;
 
-        keyback? back = null;
-        var quitPrompt = Dialog.Build(root, LocalScreens.QuitPrompt, "Leave Korvella?", "Do you want to quit the game?",
-            new Dialog.Choice("Yes", "QUIT", Palette.Red, () => back!.okbutton()),
-            new Dialog.Choice("No", "STAY", Palette.Green, () => back!.closeBtn(), IsBack: true));
-        back = root.AddComponent(new keyback { backPopup = quitPrompt });
-        quitPrompt.AddComponent(new Onliback { sc = quitPrompt });
+        QuitPrompt.Build(root);
     }
 
     private static void PlayClick(MainControl control)

@@ -25,4 +25,18 @@ public sealed class BackKeyTests(SessionServer server) : IClassFixture<SessionSe
         Assert.True(device.Shown("LoginPage"));
         Assert.False(device.App.QuitRequested);
     }
+
+    [Fact]
+    public void Escape_on_the_login_page_asks_to_quit_and_stay_keeps_the_page()
+    {
+        using var device = new SessionDevice(server);
+        device.Open();
+        device.WaitUntil(() => device.Shown("LoginPage"), "the login page");
+        device.Host.PressKey(Key.Escape);
+        Assert.True(device.Shown("QuitPrompt"));
+        device.Tap("No");
+        Assert.False(device.Shown("QuitPrompt"));
+        Assert.True(device.Shown("LoginPage"));
+        Assert.False(device.App.QuitRequested);
+    }
 }

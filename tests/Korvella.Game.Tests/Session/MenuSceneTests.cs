@@ -1,4 +1,5 @@
 using Korvella.Engine.Components;
+using Korvella.Engine.Input;
 using Korvella.Game.Match;
 using Korvella.Game.Menus;
 using Korvella.Game.Session;
@@ -241,4 +242,32 @@ public sealed class MenuSceneTests(SessionServer server) : IClassFixture<Session
         Assert.Equal(0, ads.Shown);
         Assert.Equal(StaticStrings.initCoinsCountGuest, device.Game.myPlayerData.GetCoins());
     }
+
+    [Fact]
+    public void Escape_goes_back_a_page_and_on_the_home_page_asks_to_quit()
+    {
+        using var table = new SessionTable(server, 1).LogInAsGuests();
+        var device = table[0];
+        device.Host.Step(2);
+
+        // A page with a way back takes the key; the home page has none, so the key asks to quit.
+        device.Tap("ShopButton");
+        Assert.True(device.Shown(ShopWindowName));
+        device.Host.PressKey(Key.Escape);
+        MenuDriver.Settle(device);
+        Assert.False(device.Shown(ShopWindowName));
+        Assert.False(device.Shown("QuitPrompt"));
+
+        device.Host.PressKey(Key.Escape);
+        Assert.True(device.Shown("QuitPrompt"));
+        device.Host.PressKey(Key.Escape);
+        Assert.False(device.Shown("QuitPrompt"));
+        Assert.False(device.App.QuitRequested);
+
+        device.Host.PressKey(Key.Escape);
+        device.Tap("Yes");
+        Assert.True(device.App.QuitRequested);
+    }
+
+    private const string ShopWindowName = "ShopWindow";
 }

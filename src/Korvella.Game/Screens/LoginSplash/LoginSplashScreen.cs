@@ -86,6 +86,8 @@ public static class LoginSplashScreen
         // Without any network the server cannot be reached: say so at once rather than after a login fails.
         if (noNetwork)
             gm.connectionLost?.showDialog();
+        // Escape where no dialog is open to go back from asks to quit.
+        QuitPrompt.Build(root);
         if (ctx.Option("open") is { } open)
             OpenOnStart(app, root, fb, open);
     }

@@ -52,6 +52,8 @@ public static partial class MenuSceneScreen
             menu.linkAccount = () => FacebookManager.Ensure(app).FBLinkAccount();
 
         MusicSingleton.Place(parts.Root, GameServices.Of(app).Sounds.Music);
+        // Escape on the home page, where nothing is left to go back to, asks to quit.
+        Widgets.QuitPrompt.Build(parts.Windows);
         if (app.FindSingle<LoginStart>() is { MenuChoice: "profile" or "settings" } start)
         {
             Action open = start.MenuChoice == "profile" ? profile.Controller.Open : settings.Open;
