@@ -10,32 +10,17 @@ namespace Korvella.Platform.Chat;
 /// <see cref="Service"/> empties it on the caller's loop, so state, callbacks and task completions all
 /// happen there.
 /// </summary>
-public sealed class ChatClient : IChatService
+public sealed class ChatClient : FrameServiceClient, IChatService
 {
     public const string Path = "/chat";
 
-
-    private readonly Uri _endpoint;
-    private readonly string _applicationId;
-    private readonly string _gameVersion;
-    private readonly Action<string> _log;
     private readonly ConcurrentQueue<Action> _arrived = new();
-    private readonly PendingRequests _requests = new();
-    private FrameSocket? _socket;
-    private Task _running = Task.CompletedTask;
-    private TaskCompletionSource? _connecting;
-    private bool _connected;
     private string _userId = "";
 
     public ChatClient(Uri server, string applicationId, string gameVersion, Action<string>? log = null)
+        : base(server, Path, FrameSet.ChatServer, "chat service", applicationId, gameVersion, log)
     {
-        _endpoint = FrameSocket.EndpointOf(server, Path);
-        _applicationId = applicationId;
-        _gameVersion = gameVersion;
-        _log = log ?? (_ => { });
     }
-
-    public bool IsConnected => _connected;
 
     public string UserId => _userId;
 
@@ -44,34 +29,6 @@ public sealed class ChatClient : IChatService
     public event Action<IReadOnlyList<string>>? Subscribed;
     public event Action<string, int>? StatusUpdated;
     public event Action<string, string>? PrivateMessageReceived;
-
-    public async Task ConnectAsync(string userId, IReadOnlyDictionary<string, string> authParameters,
-        CancellationToken cancellationToken = default)
-    {
-        if (_socket != null)
-            throw new RoomServiceException(ErrorCode.NotAllowedNow, DisconnectCause.None, "Already connected.");
-        var auth = new FrameWriter(OpCode.Authenticate).Name(_applicationId).Name(_gameVersion).Name(userId)
-            .StringTable(authParameters).ToArray();
-        var socket = new FrameSocket(FrameSet.ChatServer);
-        var connecting = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        _socket = socket;
-        _connecting = connecting;
-        try
-        {
-            await socket.OpenAsync(_endpoint, cancellationToken);
-        }
-        catch (Exception e) when (e is not OperationCanceledException || !cancellationToken.IsCancellationRequested)
-        {
-            _socket = null;
-            var reason = $"Could not reach the chat service: {e.Message}";
-            _arrived.Enqueue(() => Disconnected?.Invoke(DisconnectCause.ConnectionLost, reason));
-            throw new RoomServiceException(ErrorCode.Ok, DisconnectCause.ConnectionLost, reason);
-        }
-
-        socket.Send(auth);
-        _running = RunAsync(socket);
-        await connecting.Task.WaitAsync(cancellationToken);
-    }
 
     public void Service()
     {
@@ -84,7 +41,7 @@ public sealed class ChatClient : IChatService
             }
             catch (Exception e)
             {
-                _log($"A chat callback failed: {e}");
+                Log($"A chat callback failed: {e}");
             }
         }
     }
@@ -114,81 +71,25 @@ public sealed class ChatClient : IChatService
         Request(id => new FrameWriter(OpCode.SendPrivateMessage).Int32(id).Name(target).Text(text), null,
             cancellationToken);
 
-    public async Task DisconnectAsync()
-    {
-        var socket = _socket;
-        if (socket == null)
-            return;
-        await socket.CloseAsync(DisconnectCause.ClientDisconnect, "The client disconnected.");
-        await _running;
-    }
+    protected override void Post(Action step) => _arrived.Enqueue(step);
 
-    private Task Request(Func<int, FrameWriter> build, Action? onSuccess, CancellationToken cancellationToken)
+    protected override Action OnConnected(ref FrameReader reader)
     {
-        var socket = _socket;
-        if (socket == null || !_connected)
+        reader.TryReadName(out var userId);
+        return () =>
         {
-            return Task.FromException(new RoomServiceException(ErrorCode.NotAllowedNow, DisconnectCause.None,
-                "Not connected to the chat service."));
-        }
-
-        return _requests.Send(socket, build, onSuccess, cancellationToken);
+            _userId = userId;
+            Connected?.Invoke();
+        };
     }
 
-    private async Task RunAsync(FrameSocket socket)
-    {
-        var (cause, reason) = await socket.RunAsync(OnFrame, _log);
-        var failed = _requests.TakeAll();
+    protected override void RaiseDisconnected(DisconnectCause cause, string reason) =>
+        Disconnected?.Invoke(cause, reason);
 
-        _arrived.Enqueue(() =>
-        {
-            if (_socket == socket)
-                _socket = null;
-            _connected = false;
-            var error = new RoomServiceException(ErrorCode.Ok, cause, reason);
-            foreach (var pending in failed)
-                pending.Task.TrySetException(error);
-            _connecting?.TrySetException(error);
-            Disconnected?.Invoke(cause, reason);
-        });
-    }
-
-    private void OnFrame(OpCode op, byte[] frame)
+    protected override void OnServiceFrame(OpCode op, ref FrameReader reader)
     {
-        var reader = new FrameReader(frame);
-        reader.TryReadOpCode(out _);
         switch (op)
         {
-            case OpCode.Connected:
-                reader.TryReadName(out var userId);
-                _arrived.Enqueue(() =>
-                {
-                    _connected = true;
-                    _userId = userId;
-                    Connected?.Invoke();
-                    _connecting?.TrySetResult();
-                });
-                break;
-            case OpCode.Result:
-                reader.TryReadInt32(out var request);
-                reader.TryReadByte(out var error);
-                reader.TryReadText(out var message);
-                if (!_requests.TryTake(request, out var pending))
-                    break;
-                _arrived.Enqueue(() =>
-                {
-                    if (error == (byte)ErrorCode.Ok)
-                    {
-                        pending.OnSuccess?.Invoke();
-                        pending.Task.TrySetResult();
-                    }
-                    else
-                    {
-                        pending.Task.TrySetException(new RoomServiceException((ErrorCode)error, DisconnectCause.None,
-                            message));
-                    }
-                });
-                break;
             case OpCode.StatusUpdate:
                 reader.TryReadName(out var user);
                 reader.TryReadByte(out var status);
@@ -199,12 +100,6 @@ public sealed class ChatClient : IChatService
                 reader.TryReadText(out var text);
                 _arrived.Enqueue(() => PrivateMessageReceived?.Invoke(sender, text));
                 break;
-            case OpCode.Error:
-                reader.TryReadByte(out var refused);
-                reader.TryReadText(out var why);
-                _log($"The chat service refused a frame: {(ErrorCode)refused}: {why}");
-                break;
         }
     }
-
 }

@@ -10,24 +10,14 @@ namespace Korvella.Platform.Rooms;
 /// so everything this client shows changes only on that loop, between frames of the game. A request's
 /// task completes in the same posted step that applied its effect.
 /// </summary>
-public sealed class RealtimeRoomClient : IRealtimeRoomService
+public sealed class RealtimeRoomClient : FrameServiceClient, IRealtimeRoomService
 {
     public const string Path = "/realtime";
 
-
-    private readonly Uri _endpoint;
-    private readonly string _applicationId;
-    private readonly string _gameVersion;
     private readonly Action<Action> _post;
-    private readonly Action<string> _log;
     private readonly TimeProvider _time;
-    private readonly PendingRequests _requests = new();
-    private FrameSocket? _socket;
-    private Task _running = Task.CompletedTask;
-    private TaskCompletionSource? _connecting;
     private ITimer? _background;
 
-    private bool _connected;
     private bool _inLobby;
     private string _nickname = "";
     private RoomInfo? _room;
@@ -40,17 +30,13 @@ public sealed class RealtimeRoomClient : IRealtimeRoomService
     /// <param name="post">runs a step on the app's main loop (the game passes <c>app.Post</c>)</param>
     public RealtimeRoomClient(Uri server, string applicationId, string gameVersion, Action<Action> post,
         Action<string>? log = null, TimeProvider? time = null)
+        : base(server, Path, FrameSet.RoomServer, "room service", applicationId, gameVersion, log)
     {
-        _endpoint = FrameSocket.EndpointOf(server, Path);
-        _applicationId = applicationId;
-        _gameVersion = gameVersion;
         _post = post;
-        _log = log ?? (_ => { });
         _time = time ?? TimeProvider.System;
     }
 
-    public bool IsConnected => _connected;
-    public bool IsInMaster => _connected && _room == null;
+    public bool IsInMaster => IsConnected && _room == null;
     public bool IsInLobby => _inLobby;
     public bool InRoom => _room != null;
     public RoomInfo? CurrentRoom => _room;
@@ -75,34 +61,6 @@ public sealed class RealtimeRoomClient : IRealtimeRoomService
     public event Action<RoomMember>? PlayerLeft;
     public event Action<RoomMember>? MasterClientSwitched;
     public event Action<RoomEvent>? EventReceived;
-
-    public async Task ConnectAsync(string userId, IReadOnlyDictionary<string, string> authParameters,
-        CancellationToken cancellationToken = default)
-    {
-        if (_socket != null)
-            throw new RoomServiceException(ErrorCode.NotAllowedNow, DisconnectCause.None, "Already connected.");
-        var auth = new FrameWriter(OpCode.Authenticate).Name(_applicationId).Name(_gameVersion).Name(userId)
-            .StringTable(authParameters).ToArray();
-        var socket = new FrameSocket(FrameSet.RoomServer);
-        var connecting = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        _socket = socket;
-        _connecting = connecting;
-        try
-        {
-            await socket.OpenAsync(_endpoint, cancellationToken);
-        }
-        catch (Exception e) when (e is not OperationCanceledException || !cancellationToken.IsCancellationRequested)
-        {
-            _socket = null;
-            var reason = $"Could not reach the room service: {e.Message}";
-            _post(() => Disconnected?.Invoke(DisconnectCause.ConnectionLost, reason));
-            throw new RoomServiceException(ErrorCode.Ok, DisconnectCause.ConnectionLost, reason);
-        }
-
-        socket.Send(auth);
-        _running = RunAsync(socket);
-        await connecting.Task.WaitAsync(cancellationToken);
-    }
 
     public Task SetNicknameAsync(string nickname, CancellationToken cancellationToken = default) =>
         Request(id => new FrameWriter(OpCode.SetNickname).Int32(id).Name(nickname), () => _nickname = nickname,
@@ -164,7 +122,7 @@ public sealed class RealtimeRoomClient : IRealtimeRoomService
     public bool RaiseEvent(byte code, EventContent content, bool reliable)
     {
         // Every event is reliable and ordered on this transport; "unreliable" ones travel the same way.
-        var socket = _socket;
+        var socket = Socket;
         if (_room == null || socket == null || code > ProtocolLimits.MaxEventCode)
             return false;
         byte[] frame;
@@ -174,7 +132,7 @@ public sealed class RealtimeRoomClient : IRealtimeRoomService
         }
         catch (ArgumentException e)
         {
-            _log($"Event {code} not sent: {e.Message}");
+            Log($"Event {code} not sent: {e.Message}");
             return false;
         }
 
@@ -189,21 +147,12 @@ public sealed class RealtimeRoomClient : IRealtimeRoomService
     {
         _background?.Dispose();
         _background = null;
-        if (!paused || _socket == null)
+        if (!paused || Socket == null)
             return;
-        var socket = _socket;
+        var socket = Socket;
         var timeout = TimeSpan.FromSeconds(Math.Max(0, BackgroundTimeout));
         _background = _time.CreateTimer(_ => _ = socket.CloseAsync(DisconnectCause.BackgroundTimeout,
             "The app was in the background longer than its time-out."), null, timeout, Timeout.InfiniteTimeSpan);
-    }
-
-    public async Task DisconnectAsync()
-    {
-        var socket = _socket;
-        if (socket == null)
-            return;
-        await socket.CloseAsync(DisconnectCause.ClientDisconnect, "The client disconnected.");
-        await _running;
     }
 
     private Task SetFlags(RoomFlags mask, RoomFlags values, Func<RoomInfo, RoomInfo> apply,
@@ -214,80 +163,51 @@ public sealed class RealtimeRoomClient : IRealtimeRoomService
                 _room = apply(_room);
         }, cancellationToken);
 
-    private Task Request(Func<int, FrameWriter> build, Action? onSuccess, CancellationToken cancellationToken)
-    {
-        var socket = _socket;
-        if (socket == null || !_connected)
-        {
-            return Task.FromException(new RoomServiceException(ErrorCode.NotAllowedNow, DisconnectCause.None,
-                "Not connected to the room service."));
-        }
+    protected override void Post(Action step) => _post(step);
 
-        return _requests.Send(socket, build, onSuccess, cancellationToken);
+    protected override Action OnConnected(ref FrameReader reader)
+    {
+        reader.TryReadName(out _);
+        reader.TryReadName(out var nickname);
+        return () =>
+        {
+            _nickname = nickname;
+            ConnectedToMaster?.Invoke();
+        };
     }
 
-    private async Task RunAsync(FrameSocket socket)
+    protected override void OnConnectionEnded()
     {
-        var (cause, reason) = await socket.RunAsync(OnFrame, _log);
-        var failed = _requests.TakeAll();
+        _background?.Dispose();
+        _background = null;
+        _inLobby = false;
+        ClearRoom();
+        _roomList = [];
+    }
 
+    protected override void RaiseDisconnected(DisconnectCause cause, string reason) =>
+        Disconnected?.Invoke(cause, reason);
+
+    protected override void OnRefused(ErrorCode code, string why)
+    {
+        if (code != ErrorCode.SeatTimedOut)
+            return;
+        // The room has let this device go: it is back on the master server, as after a leave.
         _post(() =>
         {
-            if (_socket == socket)
-                _socket = null;
-            _background?.Dispose();
-            _background = null;
-            _connected = false;
-            _inLobby = false;
+            if (_room == null)
+                return;
             ClearRoom();
-            _roomList = [];
-            var error = new RoomServiceException(ErrorCode.Ok, cause, reason);
-            foreach (var pending in failed)
-                pending.Task.TrySetException(error);
-            _connecting?.TrySetException(error);
-            Disconnected?.Invoke(cause, reason);
+            RemovedFromRoom?.Invoke(why);
+            LeftRoom?.Invoke();
+            ConnectedToMaster?.Invoke();
         });
     }
 
-    private void OnFrame(OpCode op, byte[] frame)
+    protected override void OnServiceFrame(OpCode op, ref FrameReader reader)
     {
-        var reader = new FrameReader(frame);
-        reader.TryReadOpCode(out _);
         switch (op)
         {
-            case OpCode.Connected:
-                reader.TryReadName(out _);
-                reader.TryReadName(out var nickname);
-                _post(() =>
-                {
-                    _connected = true;
-                    _nickname = nickname;
-                    ConnectedToMaster?.Invoke();
-                    _connecting?.TrySetResult();
-                });
-                break;
-            case OpCode.Result:
-                reader.TryReadInt32(out var request);
-                reader.TryReadByte(out var error);
-                reader.TryReadText(out var message);
-                if (_requests.TryTake(request, out var pending))
-                {
-                    _post(() =>
-                    {
-                        if (error == (byte)ErrorCode.Ok)
-                        {
-                            pending.OnSuccess?.Invoke();
-                            pending.Task.TrySetResult();
-                        }
-                        else
-                        {
-                            pending.Task.TrySetException(new RoomServiceException((ErrorCode)error,
-                                DisconnectCause.None, message));
-                        }
-                    });
-                }
-
-                break;
             case OpCode.JoinedRoom:
                 OnJoinedRoom(ref reader);
                 break;
@@ -367,25 +287,6 @@ public sealed class RealtimeRoomClient : IRealtimeRoomService
                         EventReceived?.Invoke(received);
                 });
                 break;
-            case OpCode.Error:
-                reader.TryReadByte(out var refused);
-                reader.TryReadText(out var why);
-                _log($"The room service refused a frame: {(ErrorCode)refused}: {why}");
-                if ((ErrorCode)refused == ErrorCode.SeatTimedOut)
-                {
-                    // The room has let this device go: it is back on the master server, as after a leave.
-                    _post(() =>
-                    {
-                        if (_room == null)
-                            return;
-                        ClearRoom();
-                        RemovedFromRoom?.Invoke(why);
-                        LeftRoom?.Invoke();
-                        ConnectedToMaster?.Invoke();
-                    });
-                }
-
-                break;
         }
     }
 
@@ -410,7 +311,7 @@ public sealed class RealtimeRoomClient : IRealtimeRoomService
 
         var info = new RoomInfo(name, members.Count, max, ((RoomFlags)flags).HasFlag(RoomFlags.Open),
             ((RoomFlags)flags).HasFlag(RoomFlags.Visible), properties.ToContent());
-        _requests.TryTake(request, out var pending);
+        TryTakeRequest(request, out var pending);
         _post(() =>
         {
             if (_inLobby)
