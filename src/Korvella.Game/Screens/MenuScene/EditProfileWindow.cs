@@ -30,23 +30,11 @@ public static class EditProfileWindow
     {
         var app = parent.App ?? Korvella.Engine.App.RequireCurrent;
         var size = parent.Size;
-        var window = parent.Place(Name, size / 2, size);
-        var shade = window.Place("Shade", size / 2, size);
-        shade.Shape(ShapeKind.Rectangle, new Color(0.03f, 0.02f, 0.08f, 0.78f));
-        shade.AddComponent(new Button { Interactable = false, BlocksWhenDisabled = true, PressFeedback = false });
-
         var rows = (AssetCatalog.AvatarCount + 1 + Columns - 1) / Columns;
         var gridSize = new Vector2(Columns * Cell, rows * Cell);
         var buttonsY = GridTop + gridSize.Y + 40 + 140;
         var cardSize = new Vector2(CardWidth, buttonsY + 110);
-        var card = window.Place("Card", size / 2, cardSize);
-        card.ShapeChild("Shadow", cardSize / 2 + new Vector2(0, 18), cardSize, ShapeKind.RoundedRectangle,
-            new Color(0, 0, 0, 0.4f), 56);
-        card.ShapeChild("Face", cardSize / 2, cardSize, ShapeKind.RoundedRectangle, Palette.Panel, 56);
-        card.ShapeChild("Top", new Vector2(CardWidth / 2, 70), new Vector2(CardWidth - 40, 100),
-            ShapeKind.RoundedRectangle, Palette.PanelLight, 44);
-        card.LabelChild("Title", new Vector2(CardWidth / 2, 72), new Vector2(CardWidth - 80, 100), "Edit profile", 62,
-            Palette.Text, FontWeight.Black).Shadow = new Vector2(0, 4);
+        var (window, card) = Dialog.Window(parent, Name, "Edit profile", cardSize, shade: 0.78f);
 
         // The chosen avatar, large, beside the name: what the other players will see.
         var preview = card.Place("Preview", new Vector2(140, 285), new Vector2(190));

@@ -32,20 +32,8 @@ public static class SettingsWindow
     {
         var app = parent.App ?? Korvella.Engine.App.RequireCurrent;
         var size = parent.Size;
-        var window = parent.Place(Name, size / 2, size);
-        var shade = window.Place("Shade", size / 2, size);
-        shade.Shape(ShapeKind.Rectangle, new Color(0.03f, 0.02f, 0.08f, 0.78f));
-        shade.AddComponent(new Button { Interactable = false, BlocksWhenDisabled = true, PressFeedback = false });
-
         var cardSize = new Vector2(CardWidth, CardHeight);
-        var card = window.Place("Card", size / 2, cardSize);
-        card.ShapeChild("Shadow", cardSize / 2 + new Vector2(0, 18), cardSize, ShapeKind.RoundedRectangle,
-            new Color(0, 0, 0, 0.4f), 56);
-        card.ShapeChild("Face", cardSize / 2, cardSize, ShapeKind.RoundedRectangle, Palette.Panel, 56);
-        card.ShapeChild("Top", new Vector2(CardWidth / 2, 70), new Vector2(CardWidth - 40, 100),
-            ShapeKind.RoundedRectangle, Palette.PanelLight, 44);
-        card.LabelChild("Title", new Vector2(CardWidth / 2, 72), new Vector2(CardWidth - 80, 100), "Settings", 62,
-            Palette.Text, FontWeight.Black).Shadow = new Vector2(0, 4);
+        var (window, card) = Dialog.Window(parent, Name, "Settings", cardSize, shade: 0.78f);
 
         var sound = Section(card, "SoundSection", 170, 300, "SOUND");
         var (vibmus, soundButton, musicButton, vibrationButton) = SoundButtons(sound);

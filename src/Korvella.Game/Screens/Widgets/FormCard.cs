@@ -28,19 +28,7 @@ public sealed class FormCard
 
     public static FormCard Build(Node root, string name, string title, float height)
     {
-        var size = root.Size;
-        var node = root.Place(name, size / 2, size);
-        node.Place("Shade", size / 2, size).Shape(ShapeKind.Rectangle, new Color(0.03f, 0.02f, 0.08f, 0.72f));
-        node.Children[0].AddComponent(new Button { Interactable = false, BlocksWhenDisabled = true, PressFeedback = false });
-        var cardSize = new Vector2(Width, height);
-        var card = node.Place("Card", size / 2, cardSize);
-        card.ShapeChild("Shadow", cardSize / 2 + new Vector2(0, 18), cardSize, ShapeKind.RoundedRectangle,
-            new Color(0, 0, 0, 0.4f), 56);
-        card.ShapeChild("Face", cardSize / 2, cardSize, ShapeKind.RoundedRectangle, Palette.Panel, 56);
-        card.ShapeChild("Top", new Vector2(Width / 2, 70), new Vector2(Width - 40, 100), ShapeKind.RoundedRectangle,
-            Palette.PanelLight, 44);
-        card.LabelChild("Title", new Vector2(Width / 2, 72), new Vector2(Width - 80, 100), title, 60, Palette.Text,
-            FontWeight.Black).Shadow = new Vector2(0, 4);
+        var (node, card) = Dialog.Window(root, name, title, new Vector2(Width, height), titleSize: 60);
         node.SetActive(false);
         return new FormCard(node, card);
     }
