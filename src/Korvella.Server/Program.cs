@@ -47,4 +47,47 @@ public partial class Program
         app.MapChat();
         return app;
     }
+
+    /// <summary>
+    /// Builds and starts the host. Orleans takes the system's pick of a free port, which leaves a small race
+    /// with other programs; a start that loses it is built again, on new ports, a few times.
+    /// </summary>
+    public static async Task<WebApplication> StartAppAsync(string[] args,
+        Action<IServiceCollection>? replaceServices = null, int attempts = 3)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            var app = CreateApp(args, replaceServices);
+            try
+            {
+                await app.StartAsync();
+                return app;
+            }
+            catch (Exception e) when (attempt < attempts && IsAddressInUse(e))
+            {
+                try
+                {
+                    await app.StopAsync();
+                }
+                catch (Exception)
+                {
+                    // What did start is torn down by the disposal below.
+                }
+
+                await app.DisposeAsync();
+            }
+        }
+    }
+
+    private static bool IsAddressInUse(Exception e)
+    {
+        for (Exception? inner = e; inner != null; inner = inner.InnerException)
+        {
+            if (inner is Microsoft.AspNetCore.Connections.AddressInUseException
+                or System.Net.Sockets.SocketException { SocketErrorCode: System.Net.Sockets.SocketError.AddressAlreadyInUse })
+                return true;
+        }
+
+        return false;
+    }
 }

@@ -63,14 +63,13 @@ public sealed class EmbeddedServer : IDisposable
 
         try
         {
-            var app = global::Program.CreateApp([
+            var app = await global::Program.StartAppAsync([
                 "--urls", address.ToString().TrimEnd('/'),
                 "--data-dir", dataDir,
                 "--contentRoot", AppContext.BaseDirectory,
                 "--Logging:LogLevel:Default=Warning",
                 "--Logging:LogLevel:Orleans=Error",
             ]);
-            await app.StartAsync();
             _app = app;
             _log.Info($"Started the embedded Korvella server at {address}");
             return address;

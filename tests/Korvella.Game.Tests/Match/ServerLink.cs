@@ -37,8 +37,8 @@ internal sealed class ServerLink : ITableLink, IDisposable
         _referee = referee;
         FairDice = fairDice;
         _dataDir = Directory.CreateTempSubdirectory("korvella-table-server-").FullName;
-        _server = global::Program.CreateApp(["--urls", "http://127.0.0.1:0", "--data-dir", _dataDir, .. settings]);
-        _server.StartAsync().GetAwaiter().GetResult();
+        _server = global::Program.StartAppAsync(["--urls", "http://127.0.0.1:0", "--data-dir", _dataDir, .. settings])
+            .GetAwaiter().GetResult();
         var address = _server.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!
             .Addresses.First();
         _address = new Uri(address.TrimEnd('/') + "/");

@@ -34,8 +34,7 @@ public class SessionServer : IAsyncLifetime
     {
         var args = new List<string> { "--urls", "http://127.0.0.1:0", "--data-dir", DataDir };
         args.AddRange(Settings.Concat(ExtraSettings).Select(s => "--Korvella:" + s));
-        _app = Program.CreateApp([.. args]);
-        await _app.StartAsync();
+        _app = await Program.StartAppAsync([.. args]);
         var address = _app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!
             .Addresses.First();
         BaseAddress = new Uri(address.TrimEnd('/') + "/");

@@ -57,8 +57,7 @@ public sealed class ServerInstance : IAsyncDisposable
             args.AddRange(["--postgres", database.ConnectionString]);
         foreach (var (key, value) in Merge(TestDefaults, settings))
             args.Add($"--Korvella:{key}={value}");
-        var app = Program.CreateApp([.. args], replaceServices);
-        await app.StartAsync();
+        var app = await Program.StartAppAsync([.. args], replaceServices);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!
             .Addresses.First();
         return new ServerInstance(app, dataDir, ownsDataDir, database, new Uri(address.TrimEnd('/') + "/"));
