@@ -8,11 +8,18 @@ namespace Korvella;
 /// The Korvella server this app hosts in its own process on loopback when no <c>--server</c> is given,
 /// so an online table against computer players needs no set-up and no network. It starts in the
 /// background; a window that finds one already answering on the port (another Korvella window's) uses
-/// that one instead.
+/// that one instead. When the window that hosts it closes, the others lose their connection and search
+/// again: the first to find the port free hosts the server from then on, and the rest use it.
 /// </summary>
 public sealed class EmbeddedServer : IDisposable
 {
+    /// <summary>How often a search after a lost connection tries, while the old host lets go of the port.</summary>
+    private const int FindAgainTries = 10;
+
+    private static readonly TimeSpan FindAgainPause = TimeSpan.FromSeconds(1);
+
     private readonly Log _log;
+    private readonly SemaphoreSlim _starting = new(1, 1);
     private WebApplication? _app;
 
     private EmbeddedServer(AppPaths paths, int port, Log log, Task startAfter)
@@ -24,7 +31,7 @@ public sealed class EmbeddedServer : IDisposable
         {
             await startAfter.ConfigureAwait(false);
             return await FindOrStartAsync(address, dataDir).ConfigureAwait(false);
-        }));
+        }), () => Task.Run(() => FindAgainAsync(address, dataDir)));
     }
 
     public OnlineServer Server { get; }
@@ -39,7 +46,7 @@ public sealed class EmbeddedServer : IDisposable
 
     public void Dispose()
     {
-        var app = _app;
+        var app = Interlocked.Exchange(ref _app, null);
         if (app == null)
             return;
         try
@@ -53,7 +60,41 @@ public sealed class EmbeddedServer : IDisposable
         }
     }
 
+    /// <summary>
+    /// The search after a lost connection: the window that hosted the server may still be letting go of the
+    /// port for a moment, so a failed start is tried again a few times before it counts.
+    /// </summary>
+    private async Task<Uri> FindAgainAsync(Uri address, string dataDir)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                return await FindOrStartAsync(address, dataDir).ConfigureAwait(false);
+            }
+            catch (Exception) when (attempt < FindAgainTries)
+            {
+                await Task.Delay(FindAgainPause).ConfigureAwait(false);
+            }
+        }
+    }
+
     private async Task<Uri> FindOrStartAsync(Uri address, string dataDir)
+    {
+        await _starting.WaitAsync().ConfigureAwait(false);
+        try
+        {
+            if (_app != null)
+                return address;
+            return await FindOrStartOnceAsync(address, dataDir).ConfigureAwait(false);
+        }
+        finally
+        {
+            _starting.Release();
+        }
+    }
+
+    private async Task<Uri> FindOrStartOnceAsync(Uri address, string dataDir)
     {
         if (await AnswersAsync(address))
         {

@@ -51,6 +51,36 @@ public sealed class EmbeddedServerTests : IDisposable
         await client.DisconnectAsync();
     }
 
+    [Fact]
+    public async Task When_the_hosting_window_closes_the_next_window_to_search_hosts_the_server_on_the_same_data()
+    {
+        var port = FreePort();
+        var paths = AppPaths.Under(Path.Combine(_root, "same-user"));
+        using var log = new Log(null, console: false);
+        var first = EmbeddedServer.Start(paths, log, port);
+        var address = await first.Server.Address.WaitAsync(TimeSpan.FromSeconds(60));
+        using var second = EmbeddedServer.Start(paths, log, port);
+        await second.Server.Address.WaitAsync(TimeSpan.FromSeconds(30));
+        // A search while the host runs only finds it again.
+        Assert.True(second.Server.FindAgain());
+        Assert.Equal(address, await second.Server.Address.WaitAsync(TimeSpan.FromSeconds(30)));
+        Assert.False(second.IsHosting);
+
+        first.Dispose();
+        Assert.True(second.Server.FindAgain());
+        Assert.False(second.Server.FindAgain(), "a search already runs");
+        Assert.Equal(address, await second.Server.Address.WaitAsync(TimeSpan.FromSeconds(60)));
+        Assert.True(second.IsHosting);
+
+        // The same data folder: a token signed by the first host's key is good on the second.
+        var userId = "00000000000000E2";
+        var token = TokenOf(Path.Combine(_root, "same-user", "data", "server"), userId);
+        var client = new RealtimeRoomClient(address, AppIdOf(), "1.4", a => a());
+        await client.ConnectAsync(userId, new Dictionary<string, string> { ["username"] = userId, ["Token"] = token });
+        Assert.True(client.IsInMaster);
+        await client.DisconnectAsync();
+    }
+
     private static int FreePort()
     {
         using var listener = new TcpListener(IPAddress.Loopback, 0);

@@ -90,6 +90,11 @@ public sealed partial class PlayFabManager
         if (_closing || IsDestroyed)
             return;
         Warn("Disconnected from the room service: " + cause + " " + reason);
+        // The built-in server may have gone with the window that hosted it: the next login waits for the
+        // search, which starts the server here when no other window answers.
+        if (cause is DisconnectCause.ServerShutdown or DisconnectCause.ConnectionLost or DisconnectCause.ServerTimeout
+            && App.FindSingle<OnlineServer>() is { IsEmbedded: true } server && server.FindAgain())
+            App.SetSingle<OnlineClients>(null);
         if (!_reachedMaster)
         {
             GameManager.Instance.connectionLost?.showDialog();

@@ -23,13 +23,15 @@ internal sealed class SessionDevice : IDisposable
 
     private readonly bool _ownsFolder;
 
-    public SessionDevice(SessionServer server, string? folder = null, bool consent = true, int seed = 1)
+    /// <param name="server">The server whose clients the device gets; none for a test that sets them itself.</param>
+    public SessionDevice(SessionServer? server, string? folder = null, bool consent = true, int seed = 1)
     {
         _ownsFolder = folder == null;
         Folder = folder ?? Directory.CreateTempSubdirectory("korvella-session-device-").FullName;
         Host = new HeadlessHost(Folder, seed);
         Credentials = new EncryptedFileCredentialStore(App.Paths.StateDir);
-        App.SetSingle(OnlineClients.For(App, server.BaseAddress, Credentials));
+        if (server != null)
+            App.SetSingle(OnlineClients.For(App, server.BaseAddress, Credentials));
         App.Run(() => GameSetup.Register(App));
         if (consent)
             App.Preferences.Set(DeviceOptions.Private, Privacypolicycontroller.Accepted);
