@@ -22,6 +22,7 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
     private readonly List<Member> _members = [];
     private readonly RealtimeSettings _settings = options.Value;
     private RoomSetup? _setup;
+    private ILobbyGrain? _lobby;
     private bool _open;
     private bool _visible;
     private int _nextNumber = 1;
@@ -36,6 +37,7 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
         if (_setup != null)
             return JoinOutcome.Refused(ErrorCode.RoomNameTaken, $"A room named '{setup.Name}' already exists.");
         _setup = setup;
+        _lobby = null;
         _open = setup.IsOpen;
         _visible = setup.IsVisible;
         _nextNumber = 1;
@@ -109,10 +111,10 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
         return ErrorCode.Ok;
     }
 
-    public Task RelayAsync(int sender, byte code, Immutable<byte[]> frame)
+    public Task RelayAsync(int sender, int stampLength, Immutable<byte[][]> frames)
     {
-        // Only a member may speak in the room; its connection stamped the frame with its own number.
-        // (A loop rather than a search with a lambda: this runs for every event of every room.)
+        // Only a member may speak in the room; its connection stamped the frames with its own number.
+        // (A loop rather than a search with a lambda: this runs for every call of every room.)
         Member? from = null;
         foreach (var member in _members)
         {
@@ -120,20 +122,34 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
                 from = member;
         }
 
-        if (from == null || from.DroppedAt != null)
+        if (from == null)
             return Task.CompletedTask;
+        foreach (var frame in frames.Value)
+        {
+            // Each frame on its own, as if it had come alone: a refusal or a match start in the middle of
+            // a batch counts for the frames after it.
+            if (from.DroppedAt != null || stampLength >= frame.Length)
+                return Task.CompletedTask;
+            Relay(from, frame[stampLength], frame.AsImmutable());
+        }
+
+        return Task.CompletedTask;
+    }
+
+    private void Relay(Member from, byte code, Immutable<byte[]> frame)
+    {
         var relayed = frame;
         if (_referee != null && MatchReferee.IsMatchCode(code))
         {
             if (!TryRead(frame.Value, out var stampLength, out var content))
-                return Task.CompletedTask;
+                return;
             var verdict = _referee.Judge(from.Nickname, code, content, time.GetUtcNow());
             if (!verdict.Accepted)
             {
                 metrics.Refused(code);
                 Deliver(from, ServerFrames.Error(ErrorCode.EventRefused, $"Event {code} refused: {verdict.Refusal}")
                     .AsImmutable());
-                return Task.CompletedTask;
+                return;
             }
 
             if (verdict.Replacement != null)
@@ -146,7 +162,7 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
 
         foreach (var member in _members)
         {
-            if (member.Number != sender)
+            if (member != from)
                 Deliver(member, relayed);
         }
 
@@ -157,7 +173,6 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
         }
 
         RevealIfOver();
-        return Task.CompletedTask;
     }
 
     private void StartMatch(bool privateRoom)
@@ -328,7 +343,8 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
     private RoomListing Listing() => new(_setup!.Name, _members.Count, _setup.MaxPlayers, _open, _visible,
         _setup.Properties, _setup.LobbyKeys);
 
-    private ILobbyGrain Lobby() => GrainFactory.GetGrain<ILobbyGrain>(_setup!.LobbyKey);
+    /// <summary>Resolved once per room made: looking a grain up by its interface is not cheap.</summary>
+    private ILobbyGrain Lobby() => _lobby ??= GrainFactory.GetGrain<ILobbyGrain>(_setup!.LobbyKey);
 
     private void Deliver(Member member, Immutable<byte[]> frame)
     {

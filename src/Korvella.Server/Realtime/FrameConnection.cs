@@ -167,10 +167,30 @@ public sealed class FrameConnection
 
     private async Task WriteAsync()
     {
+        // Frames are sent without a token: a send that can be cancelled takes the WebSocket's slow path,
+        // with a registration per frame. A send still stuck when the connection is stopped (a client that
+        // reads nothing) is ended by aborting the socket instead.
+        var sending = 0;
+        using var abort = _stop.Token.UnsafeRegister(_ =>
+        {
+            if (Volatile.Read(ref sending) != 0)
+                _socket.Abort();
+        }, null);
         try
         {
-            await foreach (var frame in _outgoing.Reader.ReadAllAsync(_stop.Token))
-                await _socket.SendAsync(frame, WebSocketMessageType.Binary, true, _stop.Token);
+            var reader = _outgoing.Reader;
+            while (await reader.WaitToReadAsync(_stop.Token))
+            {
+                while (reader.TryRead(out var frame))
+                {
+                    Volatile.Write(ref sending, 1);
+                    await _socket.SendAsync(frame, WebSocketMessageType.Binary, true, CancellationToken.None);
+                    Volatile.Write(ref sending, 0);
+                    if (_stop.IsCancellationRequested)
+                        return;
+                }
+            }
+
             if (_socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
             {
                 await _socket.CloseOutputAsync(CloseStatus(Cause), Cause.ToString(), _stop.Token);

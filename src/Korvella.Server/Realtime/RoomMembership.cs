@@ -7,13 +7,16 @@ namespace Korvella.Server.Realtime;
 /// Frames that the room sends before the client has been told it joined wait here, so a client never
 /// hears of a room it does not know it is in; frames after the stay ended are dropped.
 /// </summary>
-public sealed class RoomMembership(string roomKey, Action<byte[]> send) : IRoomObserver
+public sealed class RoomMembership(string roomKey, IRoomGrain grain, Action<byte[]> send) : IRoomObserver
 {
     private readonly Lock _gate = new();
     private List<byte[]>? _waiting = [];
     private bool _ended;
 
     public string RoomKey { get; } = roomKey;
+
+    /// <summary>The room, looked up once per stay rather than once per event.</summary>
+    public IRoomGrain Grain { get; } = grain;
 
     public int Number { get; private set; }
 
