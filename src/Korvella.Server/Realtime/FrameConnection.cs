@@ -1,5 +1,4 @@
 using System.Net.WebSockets;
-using System.Threading.Channels;
 using Korvella.Protocol;
 
 namespace Korvella.Server.Realtime;
@@ -17,8 +16,13 @@ public sealed class FrameConnection
     private readonly RealtimeSettings _settings;
     private readonly ILogger _logger;
     private readonly FloodGate _gate;
-    private readonly Channel<byte[]> _outgoing;
     private readonly CancellationTokenSource _stop = new();
+    private readonly Lock _sendGate = new();
+    private readonly Queue<byte[]> _queued = new();
+    private readonly TaskCompletionSource _written = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private bool _writing;
+    private bool _complete;
+    private int _inSend;
     private int _closing;
     private int _malformed;
 
@@ -30,11 +34,15 @@ public sealed class FrameConnection
         _settings = settings;
         _logger = logger;
         _gate = new FloodGate(settings.FramesPerSecond, settings.FrameBurst, time);
-        _outgoing = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(settings.SendQueueLimit)
+        // Frames are sent without a token: a send that can be cancelled takes the WebSocket's slow path,
+        // with a registration per frame. A send still stuck when the connection is stopped (a client that
+        // reads nothing) is ended by aborting the socket instead.
+        _stop.Token.UnsafeRegister(static state =>
         {
-            SingleReader = true,
-            FullMode = BoundedChannelFullMode.Wait,
-        });
+            var connection = (FrameConnection)state!;
+            if (Volatile.Read(ref connection._inSend) != 0)
+                connection._socket.Abort();
+        }, this);
     }
 
     /// <summary>Why the connection ended, once it has.</summary>
@@ -43,12 +51,15 @@ public sealed class FrameConnection
     /// <summary>Cancelled when the connection is closing.</summary>
     public CancellationToken Closing => _stop.Token;
 
-    /// <summary>Queues a frame. A full queue means the client does not keep up: it is closed.</summary>
+    /// <summary>
+    /// Sends a frame, at once when nothing is waiting before it (as a bare relay would), else after what
+    /// waits. A full queue means the client does not keep up: it is closed.
+    /// </summary>
     public void Send(byte[] frame)
     {
         if (_closing != 0)
             return;
-        if (!_outgoing.Writer.TryWrite(frame))
+        if (!TrySend(frame))
             _ = CloseAsync(DisconnectCause.SlowReceiver, "The connection did not keep up with its messages.");
     }
 
@@ -58,7 +69,6 @@ public sealed class FrameConnection
     public async Task RunAsync(Func<OpCode, ReadOnlyMemory<byte>, Task> handle, CancellationToken aborted)
     {
         using var link = CancellationTokenSource.CreateLinkedTokenSource(aborted, _stop.Token);
-        var writer = WriteAsync();
         var buffer = new byte[ProtocolLimits.MaxFrameBytes + 1];
         try
         {
@@ -136,8 +146,8 @@ public sealed class FrameConnection
         }
         finally
         {
-            _outgoing.Writer.TryComplete();
-            await StopAfterAsync(writer);
+            Complete();
+            await StopAfterAsync();
         }
     }
 
@@ -158,60 +168,145 @@ public sealed class FrameConnection
             return Task.CompletedTask;
         Cause = cause;
         // A full queue (a slow receiver) loses the notice; the close status still carries the reason.
-        _outgoing.Writer.TryWrite(ServerFrames.Disconnect(cause, message));
-        _outgoing.Writer.TryComplete();
+        TrySend(ServerFrames.Disconnect(cause, message));
+        Complete();
         // Give the writer a moment to flush before the receive side is torn down.
         _stop.CancelAfter(TimeSpan.FromSeconds(2));
         return Task.CompletedTask;
     }
 
-    private async Task WriteAsync()
+    /// <summary>Sends or queues a frame; false when the queue is full.</summary>
+    private bool TrySend(byte[] frame)
     {
-        // Frames are sent without a token: a send that can be cancelled takes the WebSocket's slow path,
-        // with a registration per frame. A send still stuck when the connection is stopped (a client that
-        // reads nothing) is ended by aborting the socket instead.
-        var sending = 0;
-        using var abort = _stop.Token.UnsafeRegister(_ =>
+        lock (_sendGate)
         {
-            if (Volatile.Read(ref sending) != 0)
-                _socket.Abort();
-        }, null);
+            if (_complete)
+                return true;
+            if (_writing)
+            {
+                if (_queued.Count >= _settings.SendQueueLimit)
+                    return false;
+                _queued.Enqueue(frame);
+                return true;
+            }
+
+            _writing = true;
+        }
+
+        // Nothing waits and nothing is being sent: this frame goes now, on the caller's thread, and only a
+        // send that cannot finish at once (full socket buffers) carries on elsewhere.
+        ValueTask sent;
         try
         {
-            var reader = _outgoing.Reader;
-            while (await reader.WaitToReadAsync(_stop.Token))
+            Volatile.Write(ref _inSend, 1);
+            sent = _socket.SendAsync(frame.AsMemory(), WebSocketMessageType.Binary, true, CancellationToken.None);
+        }
+        catch (Exception e) when (e is WebSocketException or ObjectDisposedException or InvalidOperationException)
+        {
+            sent = ValueTask.FromException(e);
+        }
+
+        if (sent.IsCompletedSuccessfully)
+        {
+            sent.GetAwaiter().GetResult();
+            Volatile.Write(ref _inSend, 0);
+            lock (_sendGate)
             {
-                while (reader.TryRead(out var frame))
+                if (_queued.Count == 0 && !_complete)
                 {
-                    Volatile.Write(ref sending, 1);
-                    await _socket.SendAsync(frame, WebSocketMessageType.Binary, true, CancellationToken.None);
-                    Volatile.Write(ref sending, 0);
-                    if (_stop.IsCancellationRequested)
-                        return;
+                    _writing = false;
+                    return true;
                 }
             }
 
-            if (_socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
+            // What came in the meantime goes from the thread pool: the caller (a room) is not held up by it.
+            _ = Task.Run(() => WriteAsync(default));
+            return true;
+        }
+
+        _ = WriteAsync(sent);
+        return true;
+    }
+
+    /// <summary>No more frames after those queued: the writer sends them, then the close.</summary>
+    private void Complete()
+    {
+        lock (_sendGate)
+        {
+            if (_complete)
+                return;
+            _complete = true;
+            if (_writing)
+                return;
+            _writing = true;
+        }
+
+        _ = Task.Run(() => WriteAsync(default));
+    }
+
+    /// <summary>Finishes <paramref name="pending"/>, then sends what is queued; the close once complete.</summary>
+    private async Task WriteAsync(ValueTask pending)
+    {
+        try
+        {
+            await pending.ConfigureAwait(false);
+            Volatile.Write(ref _inSend, 0);
+            while (!_stop.IsCancellationRequested)
             {
-                await _socket.CloseOutputAsync(CloseStatus(Cause), Cause.ToString(), _stop.Token);
+                byte[]? frame;
+                lock (_sendGate)
+                {
+                    if (!_queued.TryDequeue(out frame))
+                    {
+                        if (!_complete)
+                        {
+                            _writing = false;
+                            return;
+                        }
+                    }
+                }
+
+                if (frame == null)
+                {
+                    if (_socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
+                    {
+                        await _socket.CloseOutputAsync(CloseStatus(Cause), Cause.ToString(), _stop.Token)
+                            .ConfigureAwait(false);
+                    }
+
+                    break;
+                }
+
+                Volatile.Write(ref _inSend, 1);
+                await _socket.SendAsync(frame.AsMemory(), WebSocketMessageType.Binary, true, CancellationToken.None)
+                    .ConfigureAwait(false);
+                Volatile.Write(ref _inSend, 0);
             }
         }
-        catch (Exception e) when (e is OperationCanceledException or WebSocketException)
+        catch (Exception e) when (e is OperationCanceledException or WebSocketException or ObjectDisposedException
+                                      or InvalidOperationException)
         {
             // The socket is gone; nothing more can be sent.
         }
-        finally
+
+        // Here only when the socket is done with: nothing more is sent, and the read side stops.
+        lock (_sendGate)
         {
-            _stop.Cancel();
+            _complete = true;
+            _queued.Clear();
         }
+
+        Volatile.Write(ref _inSend, 0);
+        _stop.Cancel();
+        _written.TrySetResult();
     }
 
-    private async Task StopAfterAsync(Task writer)
+    private async Task StopAfterAsync()
     {
         if (Cause == DisconnectCause.None)
             Cause = DisconnectCause.ConnectionLost;
         _stop.CancelAfter(TimeSpan.FromSeconds(2));
-        await writer;
+        await _written.Task;
         // Wait for the client's close before letting go: dropping the socket at once would reset the
         // connection, and a reset can discard the Disconnect frame before the client reads it.
         if (_socket.State == WebSocketState.CloseSent)
