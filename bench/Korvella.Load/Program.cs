@@ -36,6 +36,9 @@ public static class LoadProgram
                 // Full speed is what is measured here, so the per-connection flood limits are lifted.
                 "--Korvella:Realtime:FramesPerSecond=10000000", "--Korvella:Realtime:FrameBurst=10000000",
                 "--Korvella:Realtime:SendQueueLimit=1000000",
+                // KORVELLA_LOAD_SERVER_ARGS: more settings for the server under test, to try one out.
+                .. (Environment.GetEnvironmentVariable("KORVELLA_LOAD_SERVER_ARGS") ?? "").Split(' ',
+                    StringSplitOptions.RemoveEmptyEntries),
             ]);
             await server.StartAsync();
             Console.WriteLine("READY");

@@ -9,8 +9,8 @@ namespace Korvella.Server.Grains;
 /// A room. Members are kept in the order they came, so the first is the one with the lowest number:
 /// the master client. Frames to members are one-way; a member whose node died is dropped by the watch.
 /// A room lives on the node of the connection that made it, so a room whose players share a node keeps
-/// working when another node stops; it also tells its lobby again now and then, which refills a lobby
-/// that was lost with its node. Once the master starts the match, the room's referee judges every
+/// working when another node stops; after a node has come or gone it tells its lobby again for a few
+/// seconds (and once a minute besides), which refills a lobby that was lost with its node. Once the master starts the match, the room's referee judges every
 /// match event before it goes on, times the seat whose turn it is, and keeps the seat of a member whose
 /// connection dropped until it comes back or its grace is over.
 /// </summary>
@@ -19,6 +19,12 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
     ILocalSiloDetails node, IOptions<RealtimeSettings> options, TimeProvider time, RefereeMetrics metrics,
     ILogger<RoomGrain> logger) : Grain, IRoomGrain
 {
+    /// <summary>Watches after a change of the cluster's members in which the room tells its lobby again.</summary>
+    private const int RetellAfterClusterChange = 3;
+
+    /// <summary>Watches between two repeats to the lobby when nothing changed (a minute).</summary>
+    private const int RetellEvery = 20;
+
     private readonly List<Member> _members = [];
     private readonly RealtimeSettings _settings = options.Value;
     private RoomSetup? _setup;
@@ -31,6 +37,9 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
     private MatchReferee? _referee;
     private bool _revealed;
     private int _timedOut;
+    private MembershipVersion _clusterSeen;
+    private int _retell;
+    private int _quietWatches;
 
     public async Task<JoinOutcome> CreateAsync(RoomSetup setup, RoomJoiner creator)
     {
@@ -42,6 +51,7 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
         _visible = setup.IsVisible;
         _nextNumber = 1;
         var member = Add(creator);
+        _clusterSeen = membership.CurrentSnapshot.Version;
         _watch ??= this.RegisterGrainTimer(WatchAsync,
             new GrainTimerCreationOptions(SiloWatch.Period, SiloWatch.Period) { KeepAlive = true });
         await Lobby().AddRoomAsync(Listing());
@@ -328,8 +338,23 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
             }
         }
 
-        if (_setup != null)
+        // Every change is told to the lobby when it happens; telling it again is only for a lobby that may
+        // have been lost with its node, so the room does it for a few watches after the cluster changed,
+        // and once a minute besides. (Thousands of rooms repeating themselves every few seconds to the
+        // one lobby grain cost every room a little latency for nothing.)
+        var cluster = membership.CurrentSnapshot.Version;
+        if (cluster != _clusterSeen)
+        {
+            _clusterSeen = cluster;
+            _retell = RetellAfterClusterChange;
+        }
+
+        if (_setup != null && (_retell > 0 || ++_quietWatches >= RetellEvery))
+        {
+            _retell = Math.Max(0, _retell - 1);
+            _quietWatches = 0;
             await PublishAsync();
+        }
     }
 
     private JoinOutcome Outcome(Member member) => new(ErrorCode.Ok, "", _setup! with
