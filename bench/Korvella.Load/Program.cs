@@ -199,7 +199,7 @@ public static class LoadProgram
         }
     }
 
-    /// <summary>KORVELLA_LOAD_GC=1: the server under test tells, every second, how long collections paused it.</summary>
+    /// <summary>KORVELLA_LOAD_GC=1: the server under test tells every second how long collections paused it.</summary>
     private static async Task ReportCollectionsAsync()
     {
         using var tick = new PeriodicTimer(TimeSpan.FromSeconds(1));
@@ -209,9 +209,10 @@ public static class LoadProgram
             var now = GC.GetTotalPauseDuration();
             var info = GC.GetGCMemoryInfo(GCKind.Any);
             Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"gc: paused {(now - paused).TotalMilliseconds:F1} ms this second; collections {GC.CollectionCount(0)}/" +
-                $"{GC.CollectionCount(1)}/{GC.CollectionCount(2)}; last pause {info.PauseDurations[0].TotalMilliseconds:F1} ms " +
-                $"(gen {info.Generation}); heap {info.HeapSizeBytes / 1048576} MiB; threads {ThreadPool.ThreadCount}, " +
+                $"gc: paused {(now - paused).TotalMilliseconds:F1} ms this second; collections " +
+                $"{GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}; last pause " +
+                $"{info.PauseDurations[0].TotalMilliseconds:F1} ms (gen {info.Generation}); heap " +
+                $"{info.HeapSizeBytes / 1048576} MiB; threads {ThreadPool.ThreadCount}, " +
                 $"queued {ThreadPool.PendingWorkItemCount}"));
             paused = now;
         }

@@ -10,9 +10,10 @@ namespace Korvella.Server.Grains;
 /// the master client. Frames to members are one-way; a member whose node died is dropped by the watch.
 /// A room lives on the node of the connection that made it, so a room whose players share a node keeps
 /// working when another node stops; after a node has come or gone it tells its lobby again for a few
-/// seconds (and once a minute besides), which refills a lobby that was lost with its node. Once the master starts the match, the room's referee judges every
-/// match event before it goes on, times the seat whose turn it is, and keeps the seat of a member whose
-/// connection dropped until it comes back or its grace is over.
+/// seconds (and once a minute besides), which refills a lobby that was lost with its node. Once the
+/// master starts the match, the room's referee judges every match event before it goes on, times the
+/// seat whose turn it is, and keeps the seat of a member whose connection dropped until it comes back or
+/// its grace is over.
 /// </summary>
 [Orleans.Placement.PreferLocalPlacement]
 public sealed class RoomGrain(IClusterMembershipService membership, LocalConnections local,
@@ -121,7 +122,7 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
         return ErrorCode.Ok;
     }
 
-    public Task RelayAsync(int sender, int stampLength, Immutable<byte[][]> frames)
+    public Task<Guid> RelayAsync(int sender, int stampLength, Immutable<byte[][]> frames)
     {
         // Only a member may speak in the room; its connection stamped the frames with its own number.
         // (A loop rather than a search with a lambda: this runs for every call of every room.)
@@ -133,17 +134,31 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
         }
 
         if (from == null)
-            return Task.CompletedTask;
+            return Task.FromResult(Guid.Empty);
         foreach (var frame in frames.Value)
         {
             // Each frame on its own, as if it had come alone: a refusal or a match start in the middle of
             // a batch counts for the frames after it.
             if (from.DroppedAt != null || stampLength >= frame.Length)
-                return Task.CompletedTask;
+                break;
             Relay(from, frame[stampLength], frame.AsImmutable());
         }
 
-        return Task.CompletedTask;
+        return Task.FromResult(Behind(from));
+    }
+
+    /// <summary>A member on this node, other than the sender, whose connection is behind; else an empty id.</summary>
+    private Guid Behind(Member from)
+    {
+        foreach (var member in _members)
+        {
+            if (member != from && member.DroppedAt == null && member.Silo.Equals(node.SiloAddress)
+                && local.TryGet(member.Connection, out var here)
+                && here is RoomMembership { Connection.IsBehind: true })
+                return member.Connection;
+        }
+
+        return Guid.Empty;
     }
 
     private void Relay(Member from, byte code, Immutable<byte[]> frame)

@@ -5,10 +5,17 @@ namespace Korvella.Server.Realtime;
 /// events read while it is go together in the next call, so a quiet connection's event leaves at once,
 /// alone, and a busy connection pays one call for many events instead of one each. A call starts only
 /// once the one before it has been answered, which keeps the sender's order. The reader waits while a
-/// full batch is already queued, so a fast sender is held back by its room instead of filling memory.
+/// full batch is already queued, and the next call waits while a member of the room is behind (for a
+/// moment at most), so a fast sender is held back by its room instead of filling memory.
 /// </summary>
-public sealed class EventRelay(Action<Exception> failed)
+public sealed class EventRelay(Action<Exception> failed, Func<Guid, Task> caughtUp)
 {
+    /// <summary>
+    /// The longest a sender is held back for a member of its room that is behind: a member that stopped
+    /// reading slows its room only this much per call, until its queue limit drops it.
+    /// </summary>
+    public static readonly TimeSpan MaxHold = TimeSpan.FromMilliseconds(100);
+
     /// <summary>Events in one call at most; a reader that has this many queued waits for the next call.</summary>
     public const int MaxBatch = 256;
 
@@ -96,7 +103,15 @@ public sealed class EventRelay(Action<Exception> failed)
 
             try
             {
-                await room.Grain.RelayAsync(room.Number, room.Stamp.Length, frames.AsImmutable());
+                var behind = await room.Grain.RelayAsync(room.Number, room.Stamp.Length, frames.AsImmutable());
+                // A member that is behind holds this sender back, so its events wait in the sender's own
+                // socket rather than pile up in the server's memory.
+                if (behind != Guid.Empty)
+                {
+                    var waiting = caughtUp(behind);
+                    if (!waiting.IsCompleted)
+                        await Task.WhenAny(waiting, Task.Delay(MaxHold));
+                }
             }
             catch (Exception e)
             {

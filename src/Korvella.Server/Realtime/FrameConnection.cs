@@ -20,6 +20,8 @@ public sealed class FrameConnection
     private readonly Lock _sendGate = new();
     private readonly Queue<byte[]> _queued = new();
     private readonly TaskCompletionSource _written = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly int _highWater;
+    private TaskCompletionSource? _caughtUp;
     private bool _writing;
     private bool _complete;
     private int _inSend;
@@ -34,6 +36,7 @@ public sealed class FrameConnection
         _settings = settings;
         _logger = logger;
         _gate = new FloodGate(settings.FramesPerSecond, settings.FrameBurst, time);
+        _highWater = Math.Clamp(settings.SendQueueLimit / 4, 1, MaxHighWater);
         // Frames are sent without a token: a send that can be cancelled takes the WebSocket's slow path,
         // with a registration per frame. A send still stuck when the connection is stopped (a client that
         // reads nothing) is ended by aborting the socket instead.
@@ -43,6 +46,34 @@ public sealed class FrameConnection
             if (Volatile.Read(ref connection._inSend) != 0)
                 connection._socket.Abort();
         }, this);
+    }
+
+    /// <summary>Frames waiting beyond which a connection counts as behind (see <see cref="IsBehind"/>).</summary>
+    public const int MaxHighWater = 256;
+
+    /// <summary>
+    /// More frames wait for this client than it takes in: whoever sends it many should wait for
+    /// <see cref="WhenCaughtUpAsync"/>, as a sender to a bare socket waits for the socket. A client that
+    /// stops reading altogether still ends at the queue limit.
+    /// </summary>
+    public bool IsBehind
+    {
+        get
+        {
+            lock (_sendGate)
+                return _queued.Count >= _highWater;
+        }
+    }
+
+    /// <summary>Completes once at most half the high-water mark waits, or the connection is done.</summary>
+    public Task WhenCaughtUpAsync()
+    {
+        lock (_sendGate)
+        {
+            if (_complete || _queued.Count <= _highWater / 2)
+                return Task.CompletedTask;
+            return (_caughtUp ??= new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously)).Task;
+        }
     }
 
     /// <summary>Why the connection ended, once it has.</summary>
@@ -254,17 +285,27 @@ public sealed class FrameConnection
             while (!_stop.IsCancellationRequested)
             {
                 byte[]? frame;
+                TaskCompletionSource? caughtUp = null;
                 lock (_sendGate)
                 {
+                    if (_caughtUp != null && _queued.Count <= _highWater / 2)
+                    {
+                        caughtUp = _caughtUp;
+                        _caughtUp = null;
+                    }
+
                     if (!_queued.TryDequeue(out frame))
                     {
                         if (!_complete)
                         {
                             _writing = false;
+                            caughtUp?.TrySetResult();
                             return;
                         }
                     }
                 }
+
+                caughtUp?.TrySetResult();
 
                 if (frame == null)
                 {
@@ -290,11 +331,16 @@ public sealed class FrameConnection
         }
 
         // Here only when the socket is done with: nothing more is sent, and the read side stops.
+        TaskCompletionSource? waiting;
         lock (_sendGate)
         {
             _complete = true;
             _queued.Clear();
+            waiting = _caughtUp;
+            _caughtUp = null;
         }
+
+        waiting?.TrySetResult();
 
         Volatile.Write(ref _inSend, 0);
         _stop.Cancel();

@@ -19,7 +19,9 @@ public sealed class RoomSession(FrameConnection connection, ConnectionAuthentica
     {
         logger.LogWarning(e, "Relaying events failed");
         connection.Send(ServerFrames.Error(ErrorCode.InternalError, "The server could not handle the request."));
-    });
+    }, behind => local.TryGet(behind, out var member) && member is RoomMembership here
+        ? here.Connection.WhenCaughtUpAsync()
+        : Task.CompletedTask);
     private readonly double _turnSeconds = settings.TurnSeconds;
     private ILobbyObserver? _lobbyReference;
     private string? _lobbyKey;
@@ -216,7 +218,7 @@ public sealed class RoomSession(FrameConnection connection, ConnectionAuthentica
     {
         var key = GrainKeys.Room(Identity!.GameVersion, name);
         var grain = grains.GetGrain<IRoomGrain>(key);
-        var membership = new RoomMembership(key, grain, Connection.Send);
+        var membership = new RoomMembership(key, grain, Connection);
         var reference = grains.CreateObjectReference<IRoomObserver>(membership);
         membership.Reference = reference;
         var stay = Guid.NewGuid();
