@@ -230,7 +230,7 @@ public sealed class FrameConnection
         try
         {
             Volatile.Write(ref _inSend, 1);
-            sent = _socket.SendAsync(frame.AsMemory(), WebSocketMessageType.Binary, true, CancellationToken.None);
+            sent = TaskScheduler.Current == TaskScheduler.Default ? StartSend(frame) : StartSendOffScheduler(frame);
         }
         catch (Exception e) when (e is WebSocketException or ObjectDisposedException or InvalidOperationException)
         {
@@ -257,6 +257,21 @@ public sealed class FrameConnection
 
         _ = WriteAsync(sent);
         return true;
+    }
+
+    private ValueTask StartSend(byte[] frame) =>
+        _socket.SendAsync(frame.AsMemory(), WebSocketMessageType.Binary, true, CancellationToken.None);
+
+    /// <summary>
+    /// Starts a send from a grain's turn on the default scheduler, still on this thread: a socket write
+    /// that has to wait must not carry on on the grain's scheduler (the web server's awaits would).
+    /// </summary>
+    private ValueTask StartSendOffScheduler(byte[] frame)
+    {
+        var sent = default(ValueTask);
+        var start = new Task(() => sent = StartSend(frame));
+        start.RunSynchronously(TaskScheduler.Default);
+        return start.IsFaulted ? ValueTask.FromException(start.Exception!.InnerException!) : sent;
     }
 
     /// <summary>No more frames after those queued: the writer sends them, then the close.</summary>
