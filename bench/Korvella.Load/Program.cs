@@ -36,9 +36,14 @@ public static class LoadProgram
                 // Full speed is what is measured here, so the per-connection flood limits are lifted.
                 "--Korvella:Realtime:FramesPerSecond=10000000", "--Korvella:Realtime:FrameBurst=10000000",
                 "--Korvella:Realtime:SendQueueLimit=1000000",
+                // KORVELLA_LOAD_SERVER_ARGS: more settings for the server under test, to try one out.
+                .. (Environment.GetEnvironmentVariable("KORVELLA_LOAD_SERVER_ARGS") ?? "").Split(' ',
+                    StringSplitOptions.RemoveEmptyEntries),
             ]);
             await server.StartAsync();
             Console.WriteLine("READY");
+            if (Environment.GetEnvironmentVariable("KORVELLA_LOAD_GC") == "1")
+                _ = ReportCollectionsAsync();
             await server.WaitForShutdownAsync();
             return 0;
         }
@@ -191,6 +196,25 @@ public static class LoadProgram
             if (!child.HasExited)
                 child.Kill(entireProcessTree: true);
             await child.WaitForExitAsync();
+        }
+    }
+
+    /// <summary>KORVELLA_LOAD_GC=1: the server under test tells every second how long collections paused it.</summary>
+    private static async Task ReportCollectionsAsync()
+    {
+        using var tick = new PeriodicTimer(TimeSpan.FromSeconds(1));
+        var paused = GC.GetTotalPauseDuration();
+        while (await tick.WaitForNextTickAsync())
+        {
+            var now = GC.GetTotalPauseDuration();
+            var info = GC.GetGCMemoryInfo(GCKind.Any);
+            Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"gc: paused {(now - paused).TotalMilliseconds:F1} ms this second; collections " +
+                $"{GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}; last pause " +
+                $"{info.PauseDurations[0].TotalMilliseconds:F1} ms (gen {info.Generation}); heap " +
+                $"{info.HeapSizeBytes / 1048576} MiB; threads {ThreadPool.ThreadCount}, " +
+                $"queued {ThreadPool.PendingWorkItemCount}"));
+            paused = now;
         }
     }
 

@@ -29,8 +29,13 @@ public interface IRoomGrain : IGrainWithStringKey
     Task<ErrorCode> SetFlagsAsync(int number, RoomFlags mask, RoomFlags values);
 
     /// <summary>
-    /// Hands an already stamped event frame (of event <paramref name="code"/>) to every member but its
-    /// sender; during a match, a match event goes only once the referee has applied it.
+    /// Hands already stamped event frames of one sender, in the order it sent them, to every member but
+    /// the sender, one after the other; during a match, a match event goes only once the referee has
+    /// applied it, and a refused one is answered alone. Every frame starts with the sender's stamp of
+    /// <paramref name="stampLength"/> bytes, and the event code follows it. A quiet connection sends one
+    /// frame a call; a busy one sends what it read while its previous call was under way. The answer is
+    /// the connection id of a member on this node that is behind with its frames, or an empty id: the
+    /// sender waits for it before sending more.
     /// </summary>
-    Task RelayAsync(int sender, byte code, Immutable<byte[]> frame);
+    Task<Guid> RelayAsync(int sender, int stampLength, Immutable<byte[][]> frames);
 }

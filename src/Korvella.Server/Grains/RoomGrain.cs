@@ -9,19 +9,27 @@ namespace Korvella.Server.Grains;
 /// A room. Members are kept in the order they came, so the first is the one with the lowest number:
 /// the master client. Frames to members are one-way; a member whose node died is dropped by the watch.
 /// A room lives on the node of the connection that made it, so a room whose players share a node keeps
-/// working when another node stops; it also tells its lobby again now and then, which refills a lobby
-/// that was lost with its node. Once the master starts the match, the room's referee judges every
-/// match event before it goes on, times the seat whose turn it is, and keeps the seat of a member whose
-/// connection dropped until it comes back or its grace is over.
+/// working when another node stops; after a node has come or gone it tells its lobby again for a few
+/// seconds (and once a minute besides), which refills a lobby that was lost with its node. Once the
+/// master starts the match, the room's referee judges every match event before it goes on, times the
+/// seat whose turn it is, and keeps the seat of a member whose connection dropped until it comes back or
+/// its grace is over.
 /// </summary>
 [Orleans.Placement.PreferLocalPlacement]
 public sealed class RoomGrain(IClusterMembershipService membership, LocalConnections local,
     ILocalSiloDetails node, IOptions<RealtimeSettings> options, TimeProvider time, RefereeMetrics metrics,
     ILogger<RoomGrain> logger) : Grain, IRoomGrain
 {
+    /// <summary>Watches after a change of the cluster's members in which the room tells its lobby again.</summary>
+    private const int RetellAfterClusterChange = 3;
+
+    /// <summary>Watches between two repeats to the lobby when nothing changed (a minute).</summary>
+    private const int RetellEvery = 20;
+
     private readonly List<Member> _members = [];
     private readonly RealtimeSettings _settings = options.Value;
     private RoomSetup? _setup;
+    private ILobbyGrain? _lobby;
     private bool _open;
     private bool _visible;
     private int _nextNumber = 1;
@@ -30,16 +38,21 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
     private MatchReferee? _referee;
     private bool _revealed;
     private int _timedOut;
+    private MembershipVersion _clusterSeen;
+    private int _retell;
+    private int _quietWatches;
 
     public async Task<JoinOutcome> CreateAsync(RoomSetup setup, RoomJoiner creator)
     {
         if (_setup != null)
             return JoinOutcome.Refused(ErrorCode.RoomNameTaken, $"A room named '{setup.Name}' already exists.");
         _setup = setup;
+        _lobby = null;
         _open = setup.IsOpen;
         _visible = setup.IsVisible;
         _nextNumber = 1;
         var member = Add(creator);
+        _clusterSeen = membership.CurrentSnapshot.Version;
         _watch ??= this.RegisterGrainTimer(WatchAsync,
             new GrainTimerCreationOptions(SiloWatch.Period, SiloWatch.Period) { KeepAlive = true });
         await Lobby().AddRoomAsync(Listing());
@@ -109,10 +122,10 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
         return ErrorCode.Ok;
     }
 
-    public Task RelayAsync(int sender, byte code, Immutable<byte[]> frame)
+    public Task<Guid> RelayAsync(int sender, int stampLength, Immutable<byte[][]> frames)
     {
-        // Only a member may speak in the room; its connection stamped the frame with its own number.
-        // (A loop rather than a search with a lambda: this runs for every event of every room.)
+        // Only a member may speak in the room; its connection stamped the frames with its own number.
+        // (A loop rather than a search with a lambda: this runs for every call of every room.)
         Member? from = null;
         foreach (var member in _members)
         {
@@ -120,20 +133,48 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
                 from = member;
         }
 
-        if (from == null || from.DroppedAt != null)
-            return Task.CompletedTask;
+        if (from == null)
+            return Task.FromResult(Guid.Empty);
+        foreach (var frame in frames.Value)
+        {
+            // Each frame on its own, as if it had come alone: a refusal or a match start in the middle of
+            // a batch counts for the frames after it.
+            if (from.DroppedAt != null || stampLength >= frame.Length)
+                break;
+            Relay(from, frame[stampLength], frame.AsImmutable());
+        }
+
+        return Task.FromResult(Behind(from));
+    }
+
+    /// <summary>A member on this node, other than the sender, whose connection is behind; else an empty id.</summary>
+    private Guid Behind(Member from)
+    {
+        foreach (var member in _members)
+        {
+            if (member != from && member.DroppedAt == null && member.Silo.Equals(node.SiloAddress)
+                && local.TryGet(member.Connection, out var here)
+                && here is RoomMembership { Connection.IsBehind: true })
+                return member.Connection;
+        }
+
+        return Guid.Empty;
+    }
+
+    private void Relay(Member from, byte code, Immutable<byte[]> frame)
+    {
         var relayed = frame;
         if (_referee != null && MatchReferee.IsMatchCode(code))
         {
             if (!TryRead(frame.Value, out var stampLength, out var content))
-                return Task.CompletedTask;
+                return;
             var verdict = _referee.Judge(from.Nickname, code, content, time.GetUtcNow());
             if (!verdict.Accepted)
             {
                 metrics.Refused(code);
                 Deliver(from, ServerFrames.Error(ErrorCode.EventRefused, $"Event {code} refused: {verdict.Refusal}")
                     .AsImmutable());
-                return Task.CompletedTask;
+                return;
             }
 
             if (verdict.Replacement != null)
@@ -146,7 +187,7 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
 
         foreach (var member in _members)
         {
-            if (member.Number != sender)
+            if (member != from)
                 Deliver(member, relayed);
         }
 
@@ -157,7 +198,6 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
         }
 
         RevealIfOver();
-        return Task.CompletedTask;
     }
 
     private void StartMatch(bool privateRoom)
@@ -313,8 +353,23 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
             }
         }
 
-        if (_setup != null)
+        // Every change is told to the lobby when it happens; telling it again is only for a lobby that may
+        // have been lost with its node, so the room does it for a few watches after the cluster changed,
+        // and once a minute besides. (Thousands of rooms repeating themselves every few seconds to the
+        // one lobby grain cost every room a little latency for nothing.)
+        var cluster = membership.CurrentSnapshot.Version;
+        if (cluster != _clusterSeen)
+        {
+            _clusterSeen = cluster;
+            _retell = RetellAfterClusterChange;
+        }
+
+        if (_setup != null && (_retell > 0 || ++_quietWatches >= RetellEvery))
+        {
+            _retell = Math.Max(0, _retell - 1);
+            _quietWatches = 0;
             await PublishAsync();
+        }
     }
 
     private JoinOutcome Outcome(Member member) => new(ErrorCode.Ok, "", _setup! with
@@ -328,7 +383,8 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
     private RoomListing Listing() => new(_setup!.Name, _members.Count, _setup.MaxPlayers, _open, _visible,
         _setup.Properties, _setup.LobbyKeys);
 
-    private ILobbyGrain Lobby() => GrainFactory.GetGrain<ILobbyGrain>(_setup!.LobbyKey);
+    /// <summary>Resolved once per room made: looking a grain up by its interface is not cheap.</summary>
+    private ILobbyGrain Lobby() => _lobby ??= GrainFactory.GetGrain<ILobbyGrain>(_setup!.LobbyKey);
 
     private void Deliver(Member member, Immutable<byte[]> frame)
     {

@@ -1,5 +1,4 @@
 using System.Net.WebSockets;
-using System.Threading.Channels;
 using Korvella.Protocol;
 
 namespace Korvella.Server.Realtime;
@@ -17,8 +16,15 @@ public sealed class FrameConnection
     private readonly RealtimeSettings _settings;
     private readonly ILogger _logger;
     private readonly FloodGate _gate;
-    private readonly Channel<byte[]> _outgoing;
     private readonly CancellationTokenSource _stop = new();
+    private readonly Lock _sendGate = new();
+    private readonly Queue<byte[]> _queued = new();
+    private readonly TaskCompletionSource _written = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly int _highWater;
+    private TaskCompletionSource? _caughtUp;
+    private bool _writing;
+    private bool _complete;
+    private int _inSend;
     private int _closing;
     private int _malformed;
 
@@ -30,11 +36,44 @@ public sealed class FrameConnection
         _settings = settings;
         _logger = logger;
         _gate = new FloodGate(settings.FramesPerSecond, settings.FrameBurst, time);
-        _outgoing = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(settings.SendQueueLimit)
+        _highWater = Math.Clamp(settings.SendQueueLimit / 4, 1, MaxHighWater);
+        // Frames are sent without a token: a send that can be cancelled takes the WebSocket's slow path,
+        // with a registration per frame. A send still stuck when the connection is stopped (a client that
+        // reads nothing) is ended by aborting the socket instead.
+        _stop.Token.UnsafeRegister(static state =>
         {
-            SingleReader = true,
-            FullMode = BoundedChannelFullMode.Wait,
-        });
+            var connection = (FrameConnection)state!;
+            if (Volatile.Read(ref connection._inSend) != 0)
+                connection._socket.Abort();
+        }, this);
+    }
+
+    /// <summary>Frames waiting beyond which a connection counts as behind (see <see cref="IsBehind"/>).</summary>
+    public const int MaxHighWater = 256;
+
+    /// <summary>
+    /// More frames wait for this client than it takes in: whoever sends it many should wait for
+    /// <see cref="WhenCaughtUpAsync"/>, as a sender to a bare socket waits for the socket. A client that
+    /// stops reading altogether still ends at the queue limit.
+    /// </summary>
+    public bool IsBehind
+    {
+        get
+        {
+            lock (_sendGate)
+                return _queued.Count >= _highWater;
+        }
+    }
+
+    /// <summary>Completes once at most half the high-water mark waits, or the connection is done.</summary>
+    public Task WhenCaughtUpAsync()
+    {
+        lock (_sendGate)
+        {
+            if (_complete || _queued.Count <= _highWater / 2)
+                return Task.CompletedTask;
+            return (_caughtUp ??= new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously)).Task;
+        }
     }
 
     /// <summary>Why the connection ended, once it has.</summary>
@@ -43,12 +82,15 @@ public sealed class FrameConnection
     /// <summary>Cancelled when the connection is closing.</summary>
     public CancellationToken Closing => _stop.Token;
 
-    /// <summary>Queues a frame. A full queue means the client does not keep up: it is closed.</summary>
+    /// <summary>
+    /// Sends a frame, at once when nothing is waiting before it (as a bare relay would), else after what
+    /// waits. A full queue means the client does not keep up: it is closed.
+    /// </summary>
     public void Send(byte[] frame)
     {
         if (_closing != 0)
             return;
-        if (!_outgoing.Writer.TryWrite(frame))
+        if (!TrySend(frame))
             _ = CloseAsync(DisconnectCause.SlowReceiver, "The connection did not keep up with its messages.");
     }
 
@@ -58,7 +100,6 @@ public sealed class FrameConnection
     public async Task RunAsync(Func<OpCode, ReadOnlyMemory<byte>, Task> handle, CancellationToken aborted)
     {
         using var link = CancellationTokenSource.CreateLinkedTokenSource(aborted, _stop.Token);
-        var writer = WriteAsync();
         var buffer = new byte[ProtocolLimits.MaxFrameBytes + 1];
         try
         {
@@ -136,8 +177,8 @@ public sealed class FrameConnection
         }
         finally
         {
-            _outgoing.Writer.TryComplete();
-            await StopAfterAsync(writer);
+            Complete();
+            await StopAfterAsync();
         }
     }
 
@@ -158,40 +199,175 @@ public sealed class FrameConnection
             return Task.CompletedTask;
         Cause = cause;
         // A full queue (a slow receiver) loses the notice; the close status still carries the reason.
-        _outgoing.Writer.TryWrite(ServerFrames.Disconnect(cause, message));
-        _outgoing.Writer.TryComplete();
+        TrySend(ServerFrames.Disconnect(cause, message));
+        Complete();
         // Give the writer a moment to flush before the receive side is torn down.
         _stop.CancelAfter(TimeSpan.FromSeconds(2));
         return Task.CompletedTask;
     }
 
-    private async Task WriteAsync()
+    /// <summary>Sends or queues a frame; false when the queue is full.</summary>
+    private bool TrySend(byte[] frame)
+    {
+        lock (_sendGate)
+        {
+            if (_complete)
+                return true;
+            if (_writing)
+            {
+                if (_queued.Count >= _settings.SendQueueLimit)
+                    return false;
+                _queued.Enqueue(frame);
+                return true;
+            }
+
+            _writing = true;
+        }
+
+        // Nothing waits and nothing is being sent: this frame goes now, on the caller's thread, and only a
+        // send that cannot finish at once (full socket buffers) carries on elsewhere.
+        ValueTask sent;
+        try
+        {
+            Volatile.Write(ref _inSend, 1);
+            sent = TaskScheduler.Current == TaskScheduler.Default ? StartSend(frame) : StartSendOffScheduler(frame);
+        }
+        catch (Exception e) when (e is WebSocketException or ObjectDisposedException or InvalidOperationException)
+        {
+            sent = ValueTask.FromException(e);
+        }
+
+        if (sent.IsCompletedSuccessfully)
+        {
+            sent.GetAwaiter().GetResult();
+            Volatile.Write(ref _inSend, 0);
+            lock (_sendGate)
+            {
+                if (_queued.Count == 0 && !_complete)
+                {
+                    _writing = false;
+                    return true;
+                }
+            }
+
+            // What came in the meantime goes from the thread pool: the caller (a room) is not held up by it.
+            _ = Task.Run(() => WriteAsync(default));
+            return true;
+        }
+
+        _ = WriteAsync(sent);
+        return true;
+    }
+
+    private ValueTask StartSend(byte[] frame) =>
+        _socket.SendAsync(frame.AsMemory(), WebSocketMessageType.Binary, true, CancellationToken.None);
+
+    /// <summary>
+    /// Starts a send from a grain's turn on the default scheduler, still on this thread: a socket write
+    /// that has to wait must not carry on on the grain's scheduler (the web server's awaits would).
+    /// </summary>
+    private ValueTask StartSendOffScheduler(byte[] frame)
+    {
+        var sent = default(ValueTask);
+        var start = new Task(() => sent = StartSend(frame));
+        start.RunSynchronously(TaskScheduler.Default);
+        return start.IsFaulted ? ValueTask.FromException(start.Exception!.InnerException!) : sent;
+    }
+
+    /// <summary>No more frames after those queued: the writer sends them, then the close.</summary>
+    private void Complete()
+    {
+        lock (_sendGate)
+        {
+            if (_complete)
+                return;
+            _complete = true;
+            if (_writing)
+                return;
+            _writing = true;
+        }
+
+        _ = Task.Run(() => WriteAsync(default));
+    }
+
+    /// <summary>Finishes <paramref name="pending"/>, then sends what is queued; the close once complete.</summary>
+    private async Task WriteAsync(ValueTask pending)
     {
         try
         {
-            await foreach (var frame in _outgoing.Reader.ReadAllAsync(_stop.Token))
-                await _socket.SendAsync(frame, WebSocketMessageType.Binary, true, _stop.Token);
-            if (_socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
+            await pending.ConfigureAwait(false);
+            Volatile.Write(ref _inSend, 0);
+            while (!_stop.IsCancellationRequested)
             {
-                await _socket.CloseOutputAsync(CloseStatus(Cause), Cause.ToString(), _stop.Token);
+                byte[]? frame;
+                TaskCompletionSource? caughtUp = null;
+                lock (_sendGate)
+                {
+                    if (_caughtUp != null && _queued.Count <= _highWater / 2)
+                    {
+                        caughtUp = _caughtUp;
+                        _caughtUp = null;
+                    }
+
+                    if (!_queued.TryDequeue(out frame))
+                    {
+                        if (!_complete)
+                        {
+                            _writing = false;
+                            caughtUp?.TrySetResult();
+                            return;
+                        }
+                    }
+                }
+
+                caughtUp?.TrySetResult();
+
+                if (frame == null)
+                {
+                    if (_socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
+                    {
+                        await _socket.CloseOutputAsync(CloseStatus(Cause), Cause.ToString(), _stop.Token)
+                            .ConfigureAwait(false);
+                    }
+
+                    break;
+                }
+
+                Volatile.Write(ref _inSend, 1);
+                await _socket.SendAsync(frame.AsMemory(), WebSocketMessageType.Binary, true, CancellationToken.None)
+                    .ConfigureAwait(false);
+                Volatile.Write(ref _inSend, 0);
             }
         }
-        catch (Exception e) when (e is OperationCanceledException or WebSocketException)
+        catch (Exception e) when (e is OperationCanceledException or WebSocketException or ObjectDisposedException
+                                      or InvalidOperationException)
         {
             // The socket is gone; nothing more can be sent.
         }
-        finally
+
+        // Here only when the socket is done with: nothing more is sent, and the read side stops.
+        TaskCompletionSource? waiting;
+        lock (_sendGate)
         {
-            _stop.Cancel();
+            _complete = true;
+            _queued.Clear();
+            waiting = _caughtUp;
+            _caughtUp = null;
         }
+
+        waiting?.TrySetResult();
+
+        Volatile.Write(ref _inSend, 0);
+        _stop.Cancel();
+        _written.TrySetResult();
     }
 
-    private async Task StopAfterAsync(Task writer)
+    private async Task StopAfterAsync()
     {
         if (Cause == DisconnectCause.None)
             Cause = DisconnectCause.ConnectionLost;
         _stop.CancelAfter(TimeSpan.FromSeconds(2));
-        await writer;
+        await _written.Task;
         // Wait for the client's close before letting go: dropping the socket at once would reset the
         // connection, and a reset can discard the Disconnect frame before the client reads it.
         if (_socket.State == WebSocketState.CloseSent)

@@ -7,7 +7,7 @@ namespace Korvella.Server.Realtime;
 /// Frames that the room sends before the client has been told it joined wait here, so a client never
 /// hears of a room it does not know it is in; frames after the stay ended are dropped.
 /// </summary>
-public sealed class RoomMembership(string roomKey, Action<byte[]> send) : IRoomObserver
+public sealed class RoomMembership(string roomKey, IRoomGrain grain, FrameConnection connection) : IRoomObserver
 {
     private readonly Lock _gate = new();
     private List<byte[]>? _waiting = [];
@@ -15,12 +15,18 @@ public sealed class RoomMembership(string roomKey, Action<byte[]> send) : IRoomO
 
     public string RoomKey { get; } = roomKey;
 
+    /// <summary>The room, looked up once per stay rather than once per event.</summary>
+    public IRoomGrain Grain { get; } = grain;
+
     public int Number { get; private set; }
 
     /// <summary>The front of every event this member raises: op, member number and nickname.</summary>
     public byte[] Stamp { get; private set; } = [];
 
     public IRoomObserver? Reference { get; set; }
+
+    /// <summary>The client's connection: the room looks at whether it keeps up.</summary>
+    public FrameConnection Connection { get; } = connection;
 
     /// <summary>The id of this stay among the node's local connections.</summary>
     public Guid Stay { get; set; }
@@ -35,7 +41,7 @@ public sealed class RoomMembership(string roomKey, Action<byte[]> send) : IRoomO
             if (_waiting != null)
                 _waiting.Add(frame.Value);
             else
-                send(frame.Value);
+                Connection.Send(frame.Value);
         }
     }
 
@@ -47,7 +53,7 @@ public sealed class RoomMembership(string roomKey, Action<byte[]> send) : IRoomO
         lock (_gate)
         {
             foreach (var frame in _waiting ?? [])
-                send(frame);
+                Connection.Send(frame);
             _waiting = null;
         }
     }

@@ -15,6 +15,13 @@ public sealed class RoomSession(FrameConnection connection, ConnectionAuthentica
     private const int RandomJoinTries = 5;
 
     private readonly Guid _id = Guid.NewGuid();
+    private readonly EventRelay _relay = new(e =>
+    {
+        logger.LogWarning(e, "Relaying events failed");
+        connection.Send(ServerFrames.Error(ErrorCode.InternalError, "The server could not handle the request."));
+    }, behind => local.TryGet(behind, out var member) && member is RoomMembership here
+        ? here.Connection.WhenCaughtUpAsync()
+        : Task.CompletedTask);
     private readonly double _turnSeconds = settings.TurnSeconds;
     private ILobbyObserver? _lobbyReference;
     private string? _lobbyKey;
@@ -42,6 +49,10 @@ public sealed class RoomSession(FrameConnection connection, ConnectionAuthentica
             await RelayAsync(frame);
             return;
         }
+
+        // Every other request counts after the events sent before it: a leave after a burst of events
+        // leaves only once the room has all of them.
+        await _relay.DrainAsync();
 
         var reader = new FrameReader(frame.Span);
         reader.TryReadOpCode(out _);
@@ -87,8 +98,7 @@ public sealed class RoomSession(FrameConnection connection, ConnectionAuthentica
                 reader.TryReadByte(out var values);
                 var error = _room == null
                     ? ErrorCode.NotInRoom
-                    : await grains.GetGrain<IRoomGrain>(_room.RoomKey).SetFlagsAsync(_room.Number, (RoomFlags)mask,
-                        (RoomFlags)values);
+                    : await _room.Grain.SetFlagsAsync(_room.Number, (RoomFlags)mask, (RoomFlags)values);
                 Connection.Send(ServerFrames.Result(request, error));
                 return;
         }
@@ -96,27 +106,29 @@ public sealed class RoomSession(FrameConnection connection, ConnectionAuthentica
 
     protected override async Task OnClosedAsync()
     {
+        await _relay.DrainAsync();
         await LeaveRoomAsync(dropped: true);
         await LeaveLobbyAsync();
         if (_lobbyReference != null)
             grains.DeleteObjectReference<ILobbyObserver>(_lobbyReference);
     }
 
-    private async Task RelayAsync(ReadOnlyMemory<byte> frame)
+    private ValueTask RelayAsync(ReadOnlyMemory<byte> frame)
     {
         var room = _room;
         if (room == null)
         {
             Connection.Send(ServerFrames.Error(ErrorCode.NotInRoom, "Events need a room; this one was dropped."));
-            return;
+            return ValueTask.CompletedTask;
         }
 
-        // The stamp goes in front of the code and content bytes exactly as the sender wrote them.
+        // The stamp goes in front of the code and content bytes exactly as the sender wrote them; the
+        // copy is the event's own, as the read buffer is used again for the next frame.
         var payload = frame.Span[1..];
         var stamped = new byte[room.Stamp.Length + payload.Length];
         room.Stamp.CopyTo(stamped, 0);
         payload.CopyTo(stamped.AsSpan(room.Stamp.Length));
-        await grains.GetGrain<IRoomGrain>(room.RoomKey).RelayAsync(room.Number, payload[0], stamped.AsImmutable());
+        return _relay.RelayAsync(room, stamped);
     }
 
     private async Task JoinLobbyAsync(int request)
@@ -205,14 +217,14 @@ public sealed class RoomSession(FrameConnection connection, ConnectionAuthentica
     private async Task<bool> EnterAsync(int request, string name, RoomSetup? create, bool reportRefusal)
     {
         var key = GrainKeys.Room(Identity!.GameVersion, name);
-        var membership = new RoomMembership(key, Connection.Send);
+        var grain = grains.GetGrain<IRoomGrain>(key);
+        var membership = new RoomMembership(key, grain, Connection);
         var reference = grains.CreateObjectReference<IRoomObserver>(membership);
         membership.Reference = reference;
         var stay = Guid.NewGuid();
         membership.Stay = stay;
         local.Add(stay, membership);
         var joiner = new RoomJoiner(Nickname, reference, silo, stay);
-        var grain = grains.GetGrain<IRoomGrain>(key);
         JoinOutcome outcome;
         try
         {
@@ -248,11 +260,10 @@ public sealed class RoomSession(FrameConnection connection, ConnectionAuthentica
             return;
         _room = null;
         Drop(room);
-        var grain = grains.GetGrain<IRoomGrain>(room.RoomKey);
         if (dropped)
-            await grain.DropAsync(room.Number);
+            await room.Grain.DropAsync(room.Number);
         else
-            await grain.LeaveAsync(room.Number);
+            await room.Grain.LeaveAsync(room.Number);
     }
 
     private void Drop(RoomMembership membership)

@@ -8,18 +8,42 @@ namespace Korvella.Server.Tests.Realtime;
 /// <summary>A bare WebSocket to the server, for frames no well-behaved client would send.</summary>
 public sealed class RawSocket : IAsyncDisposable
 {
-    private readonly ClientWebSocket _socket = new();
+    private readonly WebSocket _socket;
+
+    private RawSocket(WebSocket socket, HeldStream? held)
+    {
+        _socket = socket;
+        Held = held;
+    }
 
     public string UserId { get; } = Player.NewId();
 
     public WebSocket Socket => _socket;
 
+    /// <summary>The stream under a socket opened with <c>held: true</c>, to send many frames in one write.</summary>
+    public HeldStream? Held { get; }
+
     public static async Task<RawSocket> OpenAsync(ServerInstance server, string path = "/realtime",
-        bool authenticate = true)
+        bool authenticate = true, bool held = false)
     {
-        var raw = new RawSocket();
-        var uri = new Uri(server.BaseAddress.ToString().Replace("http://", "ws://") + path.TrimStart('/'));
-        await raw._socket.ConnectAsync(uri, CancellationToken.None);
+        RawSocket raw;
+        if (held)
+        {
+            var stream = new HeldStream(await UpgradeAsync(server, path));
+            raw = new RawSocket(WebSocket.CreateFromStream(stream, new WebSocketCreationOptions
+            {
+                IsServer = false,
+                KeepAliveInterval = Timeout.InfiniteTimeSpan,
+            }), stream);
+        }
+        else
+        {
+            var client = new ClientWebSocket();
+            var uri = new Uri(server.BaseAddress.ToString().Replace("http://", "ws://") + path.TrimStart('/'));
+            await client.ConnectAsync(uri, CancellationToken.None);
+            raw = new RawSocket(client, null);
+        }
+
         if (authenticate)
         {
             var tokens = server.Get<RealtimeTokens>();
@@ -30,6 +54,30 @@ public sealed class RawSocket : IAsyncDisposable
         }
 
         return raw;
+    }
+
+    /// <summary>The WebSocket opening handshake by hand, so the stream under the socket is ours.</summary>
+    private static async Task<Stream> UpgradeAsync(ServerInstance server, string path)
+    {
+        var tcp = new System.Net.Sockets.TcpClient { NoDelay = true };
+        await tcp.ConnectAsync(server.BaseAddress.Host, server.BaseAddress.Port);
+        var stream = tcp.GetStream();
+        var key = Convert.ToBase64String(Guid.NewGuid().ToByteArray());
+        await stream.WriteAsync(System.Text.Encoding.ASCII.GetBytes(
+            $"GET /{path.TrimStart('/')} HTTP/1.1\r\nHost: {server.BaseAddress.Authority}\r\nUpgrade: websocket\r\n" +
+            $"Connection: Upgrade\r\nSec-WebSocket-Key: {key}\r\nSec-WebSocket-Version: 13\r\n\r\n"));
+        // Byte by byte up to the blank line: nothing of the first frame may be read here.
+        var head = new List<byte>();
+        var one = new byte[1];
+        while (head.Count < 4 || head[^4] != '\r' || head[^3] != '\n' || head[^2] != '\r' || head[^1] != '\n')
+        {
+            if (await stream.ReadAsync(one) == 0)
+                throw new IOException("The server closed during the handshake.");
+            head.Add(one[0]);
+        }
+
+        Assert.StartsWith("HTTP/1.1 101", System.Text.Encoding.ASCII.GetString([.. head]));
+        return stream;
     }
 
     public Task SendAsync(byte[] frame) =>
