@@ -50,7 +50,9 @@ public sealed class DesktopHost : IDisposable
         {
             if (shot != null && Clock.Now >= shotAt)
             {
-                // The capture is taken at the end of this frame's drawing; the run ends with it.
+                // The capture is taken at the end of this frame's drawing; the run ends with it, so the
+                // figures of a measured run are those of the frames before it.
+                stats?.Take();
                 App.CaptureScreenshot(shot);
                 captured = true;
             }
