@@ -27,8 +27,12 @@ public sealed class DesktopBackend : IBackend
     private static bool _windowOpen;
     private static bool _audioStarted;
 
-    private readonly FontCache _fonts;
-    private readonly RaylibRenderer _renderer;
+    private readonly FontCache _fonts = null!;
+    private readonly RaylibRenderer _renderer = null!;
+    private readonly (int Width, int Height)? _asked;
+    private volatile bool _windowReady;
+    private int _wantedFrameRate = 60;
+    private int _wantedVSync = 1;
     private readonly HashSet<Key> _tapped = [];
     private RaylibAudio? _audio;
     private Log? _log;
@@ -38,8 +42,22 @@ public sealed class DesktopBackend : IBackend
 
     /// <param name="fontFolder">Folder holding Nunito-Regular.ttf, Nunito-Bold.ttf and Nunito-Black.ttf.</param>
     public DesktopBackend(string fontFolder, DesktopWindowOptions? options = null)
+        : this(fontFolder, options, whileOpening: null)
+    {
+    }
+
+    /// <param name="fontFolder">Folder holding Nunito-Regular.ttf, Nunito-Bold.ttf and Nunito-Black.ttf.</param>
+    /// <param name="options">The window's size and mode.</param>
+    /// <param name="whileOpening">
+    /// Work run on another thread while this thread opens the window: setting up an app and building its
+    /// first screen, which need neither the window nor drawing. It may make the sound and ask for a frame
+    /// rate (applied once the window is open); the window's size reads as the one asked for. The
+    /// constructor waits for it and throws what it threw, with the window closed again.
+    /// </param>
+    public DesktopBackend(string fontFolder, DesktopWindowOptions? options, Action<DesktopBackend>? whileOpening)
     {
         options ??= new DesktopWindowOptions();
+        _asked = options.Size;
         // Fonts first: a missing file is a clear error before any window appears. Reading their metrics
         // goes on in the background while the window opens.
         FontCache.CheckFolder(fontFolder);
@@ -51,38 +69,61 @@ public sealed class DesktopBackend : IBackend
             _windowOpen = true;
         }
 
+        // Opening the window keeps this thread busy for about a tenth of a second (the software renderer's
+        // set-up above all); the other work goes on beside it.
+        var work = whileOpening == null
+            ? Task.CompletedTask
+            : Task.Factory.StartNew(() => whileOpening(this), CancellationToken.None,
+                TaskCreationOptions.LongRunning, TaskScheduler.Default);
         try
         {
             OpenWindow(options);
         }
         catch
         {
-            lock (Gate)
-                _windowOpen = false;
+            // The work uses this backend: it ends before the failure is reported (the window's failure
+            // is the one that counts).
+            WaitQuietly(work);
+            CloseDevices(windowOpened: false);
             throw;
         }
 
         try
         {
             _fonts = fonts.GetAwaiter().GetResult();
+            _renderer = new RaylibRenderer(_fonts);
+            work.GetAwaiter().GetResult();
         }
         catch
         {
-            lock (Gate)
-            {
-                Raylib.CloseWindow();
-                _windowOpen = false;
-            }
-
+            WaitQuietly(work);
+            _renderer?.Dispose();
+            _fonts?.Dispose();
+            CloseDevices(windowOpened: true);
             throw;
         }
 
-        _renderer = new RaylibRenderer(_fonts);
+        _windowReady = true;
+        ApplyFrameRate();
+    }
+
+    private static void WaitQuietly(Task work)
+    {
+        try
+        {
+            work.Wait();
+        }
+        catch (AggregateException)
+        {
+            // Reported by the caller or outweighed by its own failure.
+        }
     }
 
     public IRenderer Renderer => _renderer;
 
-    public Vector2 WindowSize => new(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    public Vector2 WindowSize => _windowReady || _asked is not { } asked
+        ? new(Raylib.GetRenderWidth(), Raylib.GetRenderHeight())
+        : new(asked.Width, asked.Height);
 
     public bool CloseRequested => Raylib.WindowShouldClose();
 
@@ -285,18 +326,25 @@ public sealed class DesktopBackend : IBackend
 
     public void SetFrameRate(int framesPerSecond, int vSyncCount)
     {
-        var fps = Math.Max(0, framesPerSecond);
-        if (fps != _frameRate)
+        _wantedFrameRate = Math.Max(0, framesPerSecond);
+        _wantedVSync = vSyncCount > 0 ? 1 : 0;
+        // Asked for while the window opens: applied once it is open.
+        if (_windowReady)
+            ApplyFrameRate();
+    }
+
+    private void ApplyFrameRate()
+    {
+        if (_wantedFrameRate != _frameRate)
         {
-            Raylib.SetTargetFPS(fps);
-            _frameRate = fps;
+            Raylib.SetTargetFPS(_wantedFrameRate);
+            _frameRate = _wantedFrameRate;
         }
 
-        var vSync = vSyncCount > 0 ? 1 : 0;
-        if (vSync == _vSync)
+        if (_wantedVSync == _vSync)
             return;
-        _vSync = vSync;
-        if (vSync == 1)
+        _vSync = _wantedVSync;
+        if (_vSync == 1)
             Raylib.SetWindowState(ConfigFlags.VSyncHint);
         else
             Raylib.ClearWindowState(ConfigFlags.VSyncHint);
@@ -362,6 +410,12 @@ public sealed class DesktopBackend : IBackend
         _disposed = true;
         _renderer.Dispose();
         _fonts.Dispose();
+        CloseDevices(windowOpened: true);
+    }
+
+    /// <summary>Stops the sound and closes the window (when it opened), so that another backend may open one.</summary>
+    private void CloseDevices(bool windowOpened)
+    {
         _audio?.Dispose();
         _audio = null;
         lock (Gate)
@@ -373,7 +427,8 @@ public sealed class DesktopBackend : IBackend
                 _audioStarted = false;
             }
 
-            Raylib.CloseWindow();
+            if (windowOpened)
+                Raylib.CloseWindow();
             _windowOpen = false;
         }
     }

@@ -15,20 +15,28 @@ public sealed class DesktopHost : IDisposable
     public DesktopHost(DesktopHostOptions options)
     {
         _options = options;
-        Backend = new DesktopBackend(options.FontFolder, options.Window);
-        try
+        App? app = null;
+        // The app is made, and set up with its first screen, while the window opens; its clock starts
+        // once the window is open, so the first frame's animations start where they would have.
+        Backend = new DesktopBackend(options.FontFolder, options.Window, backend =>
         {
-            App = new App(Backend, Clock, new AppOptions { Paths = options.Paths });
-        }
-        catch
-        {
-            Backend.Dispose();
-            throw;
-        }
+            app = new App(backend, Clock, new AppOptions { Paths = options.Paths });
+            try
+            {
+                options.SetUp?.Invoke(app, _firstFrame.Task);
+            }
+            catch
+            {
+                app.Dispose();
+                throw;
+            }
+        });
+        App = app!;
+        Clock.Start();
     }
 
     public DesktopBackend Backend { get; }
-    public RealClock Clock { get; } = new();
+    public RealClock Clock { get; } = new(running: false);
     public App App { get; }
 
     /// <summary>
@@ -50,7 +58,9 @@ public sealed class DesktopHost : IDisposable
         {
             if (shot != null && Clock.Now >= shotAt)
             {
-                // The capture is taken at the end of this frame's drawing; the run ends with it.
+                // The capture is taken at the end of this frame's drawing; the run ends with it, so the
+                // figures of a measured run are those of the frames before it.
+                stats?.Take();
                 App.CaptureScreenshot(shot);
                 captured = true;
             }

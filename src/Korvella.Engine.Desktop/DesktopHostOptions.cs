@@ -17,4 +17,11 @@ public sealed record DesktopHostOptions
     public string? ScreenshotPath { get; init; }
 
     public double ScreenshotAfter { get; init; }
+
+    /// <summary>
+    /// Sets up the app (its objects, its screens, the first screen built at once through
+    /// <see cref="Scene.ScreenManager.LoadNow"/>) on another thread while the window opens; it gets the app
+    /// and the task done once the first frame is shown. The app is not running anywhere else meanwhile.
+    /// </summary>
+    public Action<App, Task>? SetUp { get; init; }
 }

@@ -18,6 +18,9 @@ namespace Korvella.Game;
 /// </summary>
 public sealed class GameServices
 {
+    /// <summary>The name of the lasting node that holds the share buttons' script.</summary>
+    public const string SharingNodeName = "ShareButtons";
+
     private readonly App _app;
     private StaticGameVariablesController _analytics;
     private AdsController? _ads;
@@ -59,9 +62,20 @@ public sealed class GameServices
             new HouseAdNetwork(app, "video", catalog, settings.ReadinessOf("video"), settings));
         // A video network set beforehand (a test's) stays.
         _videoAds ??= video;
-        var share = new Korvella.Engine.Scene.Node("ShareButtons");
-        app.MakePersistent(share);
-        _sharing = share.AddComponent<Test>();
+    }
+
+    // The share buttons need none of the ads: they are made on their own, the first time a share is asked for.
+    private Test StartSharing()
+    {
+        if (_sharing is { IsDestroyed: false } sharing)
+            return sharing;
+        var app = _app;
+        return _sharing = app.Run(() =>
+        {
+            var node = new Korvella.Engine.Scene.Node(SharingNodeName);
+            app.MakePersistent(node);
+            return node.AddComponent<Test>();
+        });
     }
 
     /// <summary>The services of the app whose frame (or posted work) is running.</summary>
@@ -118,14 +132,7 @@ public sealed class GameServices
     }
 
     /// <summary>The share buttons: screenshots and texts with the store link, through the share sheet.</summary>
-    public Test Sharing
-    {
-        get
-        {
-            StartAds();
-            return _sharing!;
-        }
-    }
+    public Test Sharing => StartSharing();
 
     /// <summary>Writes the errors of screen controllers to the crash log.</summary>
     public CrashReporter Crashes { get; }

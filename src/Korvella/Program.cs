@@ -1,3 +1,4 @@
+using Korvella.Engine;
 using Korvella.Engine.Desktop;
 using Korvella.Engine.Storage;
 using Korvella.Game;
@@ -36,19 +37,50 @@ public static class Program
 
     private static int Run(LaunchOptions options, AppPaths paths)
     {
-        using var host = new DesktopHost(new DesktopHostOptions
+        ServerSetup? servers = null;
+        DesktopHost? host = null;
+        (string Text, bool Flags)? problem = null;
+        try
         {
-            FontFolder = Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts"),
-            Paths = paths,
-            Window = options.Window,
-            ScreenshotPath = options.ScreenshotPath,
-            ScreenshotAfter = options.ScreenshotAfter,
-        });
-        var app = host.App;
+            // Everything up to the first screen is set up while the window opens.
+            host = new DesktopHost(new DesktopHostOptions
+            {
+                FontFolder = Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts"),
+                Paths = paths,
+                Window = options.Window,
+                ScreenshotPath = options.ScreenshotPath,
+                ScreenshotAfter = options.ScreenshotAfter,
+                SetUp = (app, firstFrameShown) => problem = SetUp(app, options, paths, firstFrameShown, out servers),
+            });
+            if (problem is { } wrong)
+            {
+                Console.Error.WriteLine($"Korvella: {wrong.Text}");
+                if (wrong.Flags)
+                    Console.Error.WriteLine("Run with --help to see the flags.");
+                return BadCommandLine;
+            }
+
+            return Play(host);
+        }
+        finally
+        {
+            // The built-in server stops before the window closes.
+            servers?.Dispose();
+            host?.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// Makes the app's objects and screens and builds the first screen at once; what is wrong with the
+    /// screen asked for, if anything (and whether the flags' help applies).
+    /// </summary>
+    private static (string Text, bool Flags)? SetUp(App app, LaunchOptions options, AppPaths paths, Task firstFrameShown,
+        out ServerSetup servers)
+    {
         // The built-in server and the sounds start once the first frame is shown: that frame needs neither.
-        using var servers = new ServerSetup(paths, app.Log, startAfter: host.FirstFrameShown);
+        servers = new ServerSetup(paths, app.Log, startAfter: firstFrameShown);
         servers.Choose(app, options.ServerUrl);
-        app.SetSingle(new SoundBank(host.FirstFrameShown));
+        app.SetSingle(new SoundBank(firstFrameShown));
         app.Run(() => GameSetup.Register(app));
         // Making the sounds (the music above all) leaves tens of megabytes of working arrays behind, in a
         // heap the game's own small allocations would not collect for a long while: once every clip is
@@ -60,20 +92,20 @@ public static class Program
         if (!app.Screens.IsRegistered(screen))
         {
             var names = app.Screens.Names.Order(StringComparer.Ordinal).ToList();
-            Console.Error.WriteLine($"Korvella: there is no screen called '{screen}'. " + (names.Count == 0
+            return ($"there is no screen called '{screen}'. " + (names.Count == 0
                 ? "No screens are registered."
-                : $"The screens are: {string.Join(", ", names)}."));
-            return BadCommandLine;
+                : $"The screens are: {string.Join(", ", names)}."), false);
         }
 
         if (app.Screens.CheckOptions(screen, options.ScreenOptions) is { } problem)
-        {
-            Console.Error.WriteLine($"Korvella: {problem}");
-            Console.Error.WriteLine("Run with --help to see the flags.");
-            return BadCommandLine;
-        }
+            return (problem, true);
+        app.Run(() => app.Screens.LoadNow(screen, options.ScreenOptions));
+        return null;
+    }
 
-        app.Screens.Load(screen, options.ScreenOptions);
+    private static int Play(DesktopHost host)
+    {
+        var app = host.App;
         try
         {
             return host.Run();

@@ -66,6 +66,30 @@ public sealed class ShapeMeshCacheTests
         Assert.Equal(2, cache.Builds);
     }
 
+    [Fact]
+    public void A_shape_that_changes_every_frame_keeps_no_pile_of_meshes_and_reuses_their_arrays()
+    {
+        var cache = new ShapeMeshCache();
+        var ring = new ShapeStyle(ShapeKind.Ring, Color.White, Thickness: 8);
+        var arrays = new HashSet<MeshVertex[]>(ReferenceEqualityComparer.Instance);
+        for (var frame = 0; frame < 300; frame++)
+        {
+            // A countdown ring's sweep changes a little every frame; the seat panel beside it does not.
+            cache.Get(new Vector2(120, 40), Disc with { Kind = ShapeKind.RoundedRectangle, CornerRadius = 10 }, 1f);
+            var sweep = cache.Get(new Vector2(100, 100), ring with { FillAmount = 1f - frame / 1000f }, 1f);
+            arrays.Add(sweep);
+            var fresh = new List<MeshVertex>();
+            ShapeMesh.Build(fresh, new Vector2(100, 100), ring with { FillAmount = 1f - frame / 1000f }, 1f);
+            Assert.Equal(fresh, sweep);
+            cache.EndFrame();
+        }
+
+        Assert.InRange(cache.Count, 2, 3);
+        Assert.Equal(301, cache.Builds);
+        // Lengths change only when the sweep loses a segment: most frames take the array let go before.
+        Assert.InRange(arrays.Count, 1, 40);
+    }
+
     /// <summary>Segments of a full circle by its radius in window pixels: no chord strays 0.2 px from the curve.</summary>
     [Theory]
     [InlineData(0f, 12)]

@@ -2,6 +2,7 @@ using Korvella.Engine.Headless;
 using Korvella.Game.Local;
 using Korvella.Game.Match;
 using Korvella.Game.Menus;
+using Korvella.Game.Screens.GameScene;
 using Korvella.Game.Services;
 using Korvella.Game.Services.Ads;
 using Korvella.Platform.Backend;
@@ -69,7 +70,7 @@ public sealed class GameServicesTests : IDisposable
         string[] persistent =
         [
             MainControl.NodeName, StaticGameVariablesController.ContainerName, AdsController.NodeName,
-            HouseAdNetwork.LayerName, AdMobManager.NodeName, "ShareButtons",
+            HouseAdNetwork.LayerName, AdMobManager.NodeName,
         ];
 
         host.App.Screens.Load(LocalScreens.Menu);
@@ -85,6 +86,23 @@ public sealed class GameServicesTests : IDisposable
         Assert.False(services.MainControl.IsDestroyed);
         var events = File.ReadAllText(Path.Combine(host.App.Paths.DataDir, AnalyticsLog.FileName));
         Assert.Contains("Local_Player_entered", events);
+    }
+
+    [Fact]
+    public void The_match_screen_is_built_without_the_ads_and_its_share_buttons_come_without_them()
+    {
+        var host = NewApp("a");
+        var services = GameServices.Of(host.App);
+        host.App.Screens.Load(GameSceneScreen.Name, new Dictionary<string, string> { ["offline"] = "true" });
+        host.Step(3);
+        Assert.Equal(GameSceneScreen.Name, host.App.Screens.CurrentName);
+        Assert.Equal([MainControl.NodeName, StaticGameVariablesController.ContainerName],
+            host.App.PersistentRoot.Children.Select(n => n.Name));
+
+        var sharing = services.Sharing;
+        Assert.Same(sharing, services.Sharing);
+        Assert.Equal([MainControl.NodeName, StaticGameVariablesController.ContainerName, GameServices.SharingNodeName],
+            host.App.PersistentRoot.Children.Select(n => n.Name));
     }
 
     [Fact]

@@ -21,6 +21,7 @@ public sealed class FrameStats
     private long _steadyFrames;
     private double _steadyStart = -1;
     private TimeSpan _steadyCpu;
+    private string? _taken;
 
     /// <summary>Called after each shown frame.</summary>
     public void FrameShown()
@@ -41,9 +42,20 @@ public sealed class FrameStats
         _steadyFrames++;
     }
 
-    /// <summary>The figures so far as one line, e.g. <c>first_frame_s=0.512 fps=59.8 cpu_ms=21.3 ...</c>.</summary>
+    /// <summary>
+    /// Takes the figures now, with the window still running: a run that ends with a screenshot calls this
+    /// just before the capture, whose pixel read-back and picture encoding belong to no ordinary frame.
+    /// </summary>
+    public void Take() => _taken ??= Summary();
+
+    /// <summary>
+    /// The figures as one line, e.g. <c>first_frame_s=0.512 fps=59.8 cpu_ms=21.3 ...</c>: those taken by
+    /// <see cref="Take"/>, else those so far.
+    /// </summary>
     public string Summary()
     {
+        if (_taken != null)
+            return _taken;
         using var self = Process.GetCurrentProcess();
         var seconds = _clock.Elapsed.TotalSeconds - _steadyStart;
         var fps = _steadyStart >= 0 && seconds > 0 ? _steadyFrames / seconds : 0;

@@ -47,9 +47,24 @@ internal sealed class FontFace
         }
 
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        DropGlyphImages(font);
         var scale = height / (float)(Metrics.Ascender - Metrics.Descender);
         // Raylib puts glyphs below a line top that is the ascent (truncated to whole pixels) above the baseline.
         var baseline = (int)(Metrics.Ascender * scale);
         return new FontAtlas(font, height / Metrics.LineHeightEm, baseline);
+    }
+
+    /// <summary>
+    /// Raylib keeps a CPU copy of every glyph's pixels beside the atlas; text is drawn from the atlas alone
+    /// (its rectangles and the glyphs' offsets), so the copies go at once. Unloading the font later frees
+    /// what is left.
+    /// </summary>
+    private static unsafe void DropGlyphImages(Font font)
+    {
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
     }
 }

@@ -40,10 +40,26 @@ internal static class ShapeMesh
     }
 
     /// <summary>
-    /// Fills <paramref name="triangles"/> (three vertices each). <paramref name="pixelScale"/> is how
-    /// many window pixels one local unit covers.
+    /// The working lists of a build: outlines and their offsets. A caller that builds often keeps one, so
+    /// that a shape changing every frame (a countdown ring) makes no garbage.
     /// </summary>
-    public static void Build(List<MeshVertex> triangles, Vector2 size, in ShapeStyle style, float pixelScale)
+    internal sealed class Buffers
+    {
+        public readonly List<Vector2> Outline = [];
+        public readonly List<Vector2> Second = [];
+        public readonly List<Vector2> Inset = [];
+        public readonly List<Vector2> HoleInset = [];
+        public readonly List<Vector2> Inside = [];
+        public readonly List<Vector2> Outside = [];
+    }
+
+    /// <summary>
+    /// Fills <paramref name="triangles"/> (three vertices each). <paramref name="pixelScale"/> is how
+    /// many window pixels one local unit covers; <paramref name="buffers"/>, when given, are the working
+    /// lists to use.
+    /// </summary>
+    public static void Build(List<MeshVertex> triangles, Vector2 size, in ShapeStyle style, float pixelScale,
+        Buffers? buffers = null)
     {
         triangles.Clear();
         if (size.X <= 0 || size.Y <= 0 || pixelScale <= 0)
@@ -51,19 +67,21 @@ internal static class ShapeMesh
         var half = MathF.Min(size.X, size.Y) * pixelScale >= SmallestFeathered ? 0.5f / pixelScale : 0f;
         var radii = size / 2f;
         var segments = CircleSegments(MathF.Max(radii.X, radii.Y) * pixelScale);
-        var outline = new List<Vector2>();
+        var b = buffers ?? new Buffers();
+        var outline = b.Outline;
+        outline.Clear();
         switch (style.Kind)
         {
             case ShapeKind.Rectangle:
                 Rectangle(outline, size);
-                Fan(triangles, outline, radii, half);
+                Fan(triangles, b, radii, half);
                 break;
             case ShapeKind.RoundedRectangle:
                 RoundedRectangle(outline, size, style.CornerRadius, pixelScale);
-                Fan(triangles, outline, radii, half);
+                Fan(triangles, b, radii, half);
                 break;
             case ShapeKind.Circle:
-                Circle(triangles, outline, radii, style.FillStartDegrees, style.FillAmount, segments, half);
+                Circle(triangles, b, radii, style.FillStartDegrees, style.FillAmount, segments, half);
                 break;
             case ShapeKind.Ring:
                 var thickness = style.Thickness > 0 ? style.Thickness : MathF.Min(radii.X, radii.Y) * 0.2f;
@@ -71,17 +89,17 @@ internal static class ShapeMesh
                 if (thickness * pixelScale < SmallestFeathered)
                     half = 0;
                 if (inner.X <= 0 || inner.Y <= 0)
-                    Circle(triangles, outline, radii, style.FillStartDegrees, style.FillAmount, segments, half);
+                    Circle(triangles, b, radii, style.FillStartDegrees, style.FillAmount, segments, half);
                 else
-                    Ring(triangles, radii, inner, style.FillStartDegrees, style.FillAmount, segments, half);
+                    Ring(triangles, b, radii, inner, style.FillStartDegrees, style.FillAmount, segments, half);
                 break;
             case ShapeKind.Triangle:
                 outline.AddRange([new Vector2(size.X / 2f, 0), size, new Vector2(0, size.Y)]);
-                Fan(triangles, outline, new Vector2(size.X / 2f, size.Y * 2f / 3f), half);
+                Fan(triangles, b, new Vector2(size.X / 2f, size.Y * 2f / 3f), half);
                 break;
             case ShapeKind.Star:
                 Star(outline, radii, Math.Max(3, style.Points));
-                Fan(triangles, outline, radii, half);
+                Fan(triangles, b, radii, half);
                 break;
         }
     }
@@ -101,9 +119,10 @@ internal static class ShapeMesh
     private static void Rectangle(List<Vector2> outline, Vector2 size) =>
         outline.AddRange([Vector2.Zero, new Vector2(size.X, 0), size, new Vector2(0, size.Y)]);
 
-    private static void Circle(List<MeshVertex> t, List<Vector2> outline, Vector2 radii, float startDegrees,
+    private static void Circle(List<MeshVertex> t, Buffers b, Vector2 radii, float startDegrees,
         float fill, int fullSegments, float half)
     {
+        var outline = b.Outline;
         fill = Math.Clamp(fill, 0f, 1f);
         if (fill <= 0f)
             return;
@@ -112,18 +131,18 @@ internal static class ShapeMesh
         {
             Arc(outline, radii, radii, start, MathF.Tau, fullSegments);
             outline.RemoveAt(outline.Count - 1);
-            Fan(t, outline, radii, half);
+            Fan(t, b, radii, half);
             return;
         }
 
         // A pie: the centre, then the arc.
         outline.Add(radii);
         Arc(outline, radii, radii, start, fill * MathF.Tau, Math.Max(1, (int)MathF.Ceiling(fullSegments * fill)));
-        Fan(t, outline, null, half);
+        Fan(t, b, null, half);
     }
 
-    private static void Ring(List<MeshVertex> t, Vector2 outer, Vector2 inner, float startDegrees, float fill,
-        int fullSegments, float half)
+    private static void Ring(List<MeshVertex> t, Buffers b, Vector2 outer, Vector2 inner, float startDegrees,
+        float fill, int fullSegments, float half)
     {
         fill = Math.Clamp(fill, 0f, 1f);
         if (fill <= 0f)
@@ -133,14 +152,16 @@ internal static class ShapeMesh
         if (fill >= 1f)
         {
             // Two loops; for the inner one the outside of the band is the hole.
-            var outerLoop = new List<Vector2>();
-            var innerLoop = new List<Vector2>();
+            var outerLoop = b.Outline;
+            var innerLoop = b.Second;
+            outerLoop.Clear();
+            innerLoop.Clear();
             Arc(outerLoop, centre, outer, start, MathF.Tau, fullSegments);
             Arc(innerLoop, centre, inner, start, MathF.Tau, fullSegments);
             outerLoop.RemoveAt(outerLoop.Count - 1);
             innerLoop.RemoveAt(innerLoop.Count - 1);
-            var outerIn = Offset(outerLoop, -half);
-            var innerIn = Offset(innerLoop, -half, hole: true);
+            var outerIn = Offset(outerLoop, -half, b.Inset);
+            var innerIn = Offset(innerLoop, -half, b.HoleInset, hole: true);
             var n = outerLoop.Count;
             for (var i = 0; i < n; i++)
             {
@@ -148,24 +169,26 @@ internal static class ShapeMesh
                 Quad(t, Full(innerIn[i]), Full(outerIn[i]), Full(outerIn[j]), Full(innerIn[j]));
             }
 
-            Fringe(t, outerLoop, half);
-            Fringe(t, innerLoop, half, hole: true);
+            Fringe(t, b, outerLoop, half);
+            Fringe(t, b, innerLoop, half, hole: true);
             return;
         }
 
         // One outline: the outer arc forwards, then the inner arc back.
         var count = Math.Max(1, (int)MathF.Ceiling(fullSegments * fill));
-        var band = new List<Vector2>();
+        var band = b.Outline;
+        band.Clear();
         Arc(band, centre, outer, start, fill * MathF.Tau, count);
-        var innerArc = new List<Vector2>();
+        var innerArc = b.Second;
+        innerArc.Clear();
         Arc(innerArc, centre, inner, start, fill * MathF.Tau, count);
         innerArc.Reverse();
         band.AddRange(innerArc);
-        var inset = Offset(band, -half);
+        var inset = Offset(band, -half, b.Inset);
         var last = band.Count - 1;
         for (var i = 0; i < count; i++)
             Quad(t, Full(inset[last - i]), Full(inset[i]), Full(inset[i + 1]), Full(inset[last - i - 1]));
-        Fringe(t, band, half);
+        Fringe(t, b, band, half);
     }
 
     private static void RoundedRectangle(List<Vector2> outline, Vector2 size, float cornerRadius, float pixelScale)
@@ -196,24 +219,25 @@ internal static class ShapeMesh
     /// Fills a closed outline that every point of which can be seen from <paramref name="centre"/>
     /// (null: from its first point, a pie's tip), then adds its fringe.
     /// </summary>
-    private static void Fan(List<MeshVertex> t, List<Vector2> outline, Vector2? centre, float half)
+    private static void Fan(List<MeshVertex> t, Buffers b, Vector2? centre, float half)
     {
+        var outline = b.Outline;
         Deduplicate(outline);
         if (outline.Count < 3)
             return;
-        var inset = Offset(outline, -half);
+        var inset = Offset(outline, -half, b.Inset);
         if (centre is { } c)
         {
-            for (var i = 0; i < inset.Length; i++)
+            for (var i = 0; i < inset.Count; i++)
             {
                 t.Add(Full(c));
                 t.Add(Full(inset[i]));
-                t.Add(Full(inset[(i + 1) % inset.Length]));
+                t.Add(Full(inset[(i + 1) % inset.Count]));
             }
         }
         else
         {
-            for (var i = 1; i < inset.Length - 1; i++)
+            for (var i = 1; i < inset.Count - 1; i++)
             {
                 t.Add(Full(inset[0]));
                 t.Add(Full(inset[i]));
@@ -221,19 +245,19 @@ internal static class ShapeMesh
             }
         }
 
-        Fringe(t, outline, half);
+        Fringe(t, b, outline, half);
     }
 
     /// <summary>
     /// The band from half a pixel inside the outline (full colour) to half a pixel outside (none).
     /// A hole's outline is inside out: the shape lies outside it.
     /// </summary>
-    private static void Fringe(List<MeshVertex> t, List<Vector2> outline, float half, bool hole = false)
+    private static void Fringe(List<MeshVertex> t, Buffers b, List<Vector2> outline, float half, bool hole = false)
     {
         if (half <= 0)
             return;
-        var inside = Offset(outline, -half, hole);
-        var outside = Offset(outline, half, hole);
+        var inside = Offset(outline, -half, b.Inside, hole);
+        var outside = Offset(outline, half, b.Outside, hole);
         for (var i = 0; i < outline.Count; i++)
         {
             var j = (i + 1) % outline.Count;
@@ -243,15 +267,16 @@ internal static class ShapeMesh
 
     /// <summary>
     /// The outline moved away from the shape by <paramref name="distance"/> (into it when negative),
-    /// each corner along its mitre so that every edge moves by the same distance.
+    /// each corner along its mitre so that every edge moves by the same distance. Written into
+    /// <paramref name="result"/>, which it returns.
     /// </summary>
-    private static Vector2[] Offset(List<Vector2> outline, float distance, bool hole = false)
+    private static List<Vector2> Offset(List<Vector2> outline, float distance, List<Vector2> result, bool hole = false)
     {
         var n = outline.Count;
-        var result = new Vector2[n];
+        result.Clear();
         if (distance == 0)
         {
-            outline.CopyTo(result);
+            result.AddRange(outline);
             return result;
         }
 
@@ -274,7 +299,7 @@ internal static class ShapeMesh
             var mitre = cos > 1e-3f ? sum / cos : after;
             if (mitre.Length() > MiterLimit)
                 mitre = Vector2.Normalize(mitre) * MiterLimit;
-            result[i] = outline[i] + mitre * distance;
+            result.Add(outline[i] + mitre * distance);
         }
 
         return result;

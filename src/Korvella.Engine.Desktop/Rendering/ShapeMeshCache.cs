@@ -7,7 +7,9 @@ namespace Korvella.Engine.Desktop.Rendering;
 /// Keeps each shape's triangles from one frame to the next: a mesh is built the first time a shape of
 /// that size and form is drawn at that scale, and again only when one of those changes. The colour is
 /// not part of a mesh (it is applied when the triangles are sent), nor is the position or rotation.
-/// Meshes not drawn for a few seconds are let go.
+/// Meshes not drawn for a few seconds are let go; one not drawn again the frame after it was built (a
+/// countdown ring whose sweep changes every frame) is let go at once, and its array serves a later build of
+/// the same length, so a shape that changes every frame does not pile up garbage.
 /// </summary>
 internal sealed class ShapeMeshCache
 {
@@ -17,9 +19,17 @@ internal sealed class ShapeMeshCache
     /// <summary>Scales are kept in steps of this part of a doubling (about 0.3%): finer than anything seen.</summary>
     private const float ScaleSteps = 256f;
 
+    /// <summary>Arrays of let-go meshes kept for reuse, at most this many.</summary>
+    private const int SpareArrays = 32;
+
     private readonly Dictionary<MeshKey, Entry> _meshes = [];
     private readonly List<MeshVertex> _scratch = [];
+    private readonly ShapeMesh.Buffers _buffers = new();
     private readonly List<MeshKey> _stale = [];
+    private readonly Dictionary<int, Stack<MeshVertex[]>> _spare = [];
+    private List<MeshKey> _builtThisFrame = [];
+    private List<MeshKey> _builtLastFrame = [];
+    private int _spareCount;
     private int _frame;
 
     /// <summary>How many meshes were built so far.</summary>
@@ -47,16 +57,28 @@ internal sealed class ShapeMeshCache
             return entry.Vertices;
         }
 
-        ShapeMesh.Build(_scratch, size, style, scale);
+        ShapeMesh.Build(_scratch, size, style, scale, _buffers);
         Builds++;
-        entry = new Entry(_scratch.ToArray()) { LastUsed = _frame };
+        entry = new Entry(ArrayOf(_scratch)) { LastUsed = _frame };
         _meshes[key] = entry;
+        _builtThisFrame.Add(key);
         return entry.Vertices;
     }
 
-    /// <summary>Ends a frame: once in a while, meshes not drawn lately are dropped.</summary>
+    /// <summary>
+    /// Ends a frame: meshes built the frame before and not drawn in this one go now; once in a while, meshes
+    /// not drawn lately are dropped.
+    /// </summary>
     public void EndFrame()
     {
+        foreach (var key in _builtLastFrame)
+        {
+            if (_meshes.TryGetValue(key, out var entry) && entry.LastUsed < _frame)
+                LetGo(key, entry);
+        }
+
+        (_builtLastFrame, _builtThisFrame) = (_builtThisFrame, _builtLastFrame);
+        _builtThisFrame.Clear();
         _frame++;
         if (_frame % 60 != 0)
             return;
@@ -69,6 +91,27 @@ internal sealed class ShapeMeshCache
 
         foreach (var key in _stale)
             _meshes.Remove(key);
+    }
+
+    private void LetGo(MeshKey key, Entry entry)
+    {
+        _meshes.Remove(key);
+        var length = entry.Vertices.Length;
+        if (length == 0 || _spareCount >= SpareArrays)
+            return;
+        if (!_spare.TryGetValue(length, out var arrays))
+            _spare[length] = arrays = new Stack<MeshVertex[]>();
+        arrays.Push(entry.Vertices);
+        _spareCount++;
+    }
+
+    private MeshVertex[] ArrayOf(List<MeshVertex> vertices)
+    {
+        if (!_spare.TryGetValue(vertices.Count, out var arrays) || !arrays.TryPop(out var array))
+            return vertices.ToArray();
+        _spareCount--;
+        vertices.CopyTo(array);
+        return array;
     }
 
     private sealed class Entry(MeshVertex[] vertices)

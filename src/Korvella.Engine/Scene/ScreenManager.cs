@@ -63,6 +63,16 @@ public sealed class ScreenManager
         _pending = (name, options ?? new Dictionary<string, string>());
     }
 
+    /// <summary>
+    /// Opens a screen at once rather than at the end of the frame: the desktop start-up builds the first
+    /// screen while the window opens. Run it as the app's own work (<see cref="App.Run(System.Action)"/>).
+    /// </summary>
+    public void LoadNow(string name, IReadOnlyDictionary<string, string>? options = null)
+    {
+        Load(name, options);
+        ApplyPending();
+    }
+
     /// <summary>Reloads the current screen with its options.</summary>
     public void Reload()
     {

@@ -9,8 +9,19 @@ public interface IClock
 
 public sealed class RealClock : IClock
 {
-    private readonly System.Diagnostics.Stopwatch _watch = System.Diagnostics.Stopwatch.StartNew();
+    private readonly System.Diagnostics.Stopwatch _watch = new();
+
+    /// <param name="running">False: the clock stands at zero until <see cref="Start"/>.</param>
+    public RealClock(bool running = true)
+    {
+        if (running)
+            _watch.Start();
+    }
+
     public double Now => _watch.Elapsed.TotalSeconds;
+
+    /// <summary>Starts a clock made standing; a running one goes on.</summary>
+    public void Start() => _watch.Start();
 }
 
 /// <summary>A clock that only moves when told to.</summary>

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using System.Text.Json.Nodes;
 using Korvella.Engine;
 using Korvella.Platform.Analytics;
@@ -54,7 +53,7 @@ public sealed class AnalyticsLog
         try
         {
             Directory.CreateDirectory(_app.Paths.DataDir);
-            File.AppendAllText(FilePath, line.ToJsonString(new JsonSerializerOptions()) + "\n");
+            File.AppendAllText(FilePath, line.ToJsonString() + "\n");
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -128,15 +128,16 @@ public static partial class GameSceneScreen
             rows[i] = row;
         }
 
-        var services = GameServices.Of(s.App);
+        var app = s.App;
         var continueButton = card.ButtonChild("MenuButton", new Vector2(size.X / 2 + 200, size.Y - 100),
             new Vector2(380, 120), "CONTINUE", Palette.Green, () => gui.LeaveGame(true), 54);
         // The match is over: Escape goes on to the menu as CONTINUE does.
         continueButton.IsBack = true;
         var menu = continueButton.Node;
-        // A picture of the results with the store link, through the share sheet.
+        // A picture of the results with the store link, through the share sheet. The services are asked when the
+        // window needs them (a press, the finish), not while the screen is built: the first frame needs neither.
         var share = card.ButtonChild("ShareButton", new Vector2(size.X / 2 - 200, size.Y - 100), new Vector2(340, 120),
-            "SHARE", Palette.Blue, services.Sharing.ShareScreenshotWithText, 54).Node;
+            "SHARE", Palette.Blue, () => GameServices.Of(app).Sharing.ShareScreenshotWithText(), 54).Node;
         Node? native = null;
         // The card shrinks to the rows shown; a lone first prize sits in the middle.
         layout = (shown, second) =>
@@ -159,7 +160,7 @@ public static partial class GameSceneScreen
             // A native house ad in the room under the card, when the network has one.
             native?.Destroy();
             var below = Math.Min(root.Size.Y / 2 + height / 2f + 180, root.Size.Y - 160);
-            native = services.AdMob.showNativeAd(window, new Vector2(root.Size.X / 2, below));
+            native = GameServices.Of(app).AdMob.showNativeAd(window, new Vector2(root.Size.X / 2, below));
         };
         var pop = new AnimationClip("Open").Scale(0, 0.85f).Scale(0.25f, 1.03f, Engine.Timing.Ease.OutCubic)
             .Scale(0.36f, 1f, Engine.Timing.Ease.InOutSine);

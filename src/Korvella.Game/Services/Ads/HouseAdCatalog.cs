@@ -14,11 +14,6 @@ public sealed class HouseAdCatalog
     public static readonly HouseAd Fallback = new("korvella", "Play", "Korvella",
         "Roll the die, race your pawns home and beat your friends.", "PLAY NOW", "#FFB020", "smile");
 
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true,
-    };
-
     public HouseAdCatalog(IReadOnlyList<HouseAd> ads)
     {
         Ads = ads.Count > 0 ? ads : [Fallback];
@@ -36,7 +31,7 @@ public sealed class HouseAdCatalog
         var path = Path.Combine(folder, FileName);
         try
         {
-            var file = JsonSerializer.Deserialize<CatalogFile>(File.ReadAllText(path), Json);
+            var file = JsonSerializer.Deserialize(File.ReadAllText(path), AdsJson.Default.CatalogFile);
             var ads = (file?.Ads ?? []).Where(IsComplete).Select(Normalised).ToList();
             if (ads.Count < (file?.Ads?.Count ?? 0))
                 log?.Warn($"House ads in {path}: {file!.Ads!.Count - ads.Count} incomplete entries left out");
@@ -60,5 +55,6 @@ public sealed class HouseAdCatalog
         Feature = ad.Feature ?? "", Accent = ad.Accent ?? Fallback.Accent, Icon = ad.Icon ?? Fallback.Icon,
     };
 
-    private sealed record CatalogFile(List<HouseAd>? Ads);
+    /// <summary>The file's shape: the list of ads.</summary>
+    internal sealed record CatalogFile(List<HouseAd>? Ads);
 }

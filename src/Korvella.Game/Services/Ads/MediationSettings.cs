@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using Korvella.Engine.Storage;
 
 namespace Korvella.Game.Services.Ads;
@@ -11,14 +10,6 @@ namespace Korvella.Game.Services.Ads;
 public sealed class MediationSettings
 {
     public const string FileName = "mediation.json";
-
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        Converters = { new JsonStringEnumConverter() },
-    };
 
     public DisplayType DisplayType { get; set; } = DisplayType.SEQUENCE;
     public int AudienceNetworkOrder { get; set; } = 1;
@@ -62,7 +53,7 @@ public sealed class MediationSettings
         var path = Path.Combine(folder, FileName);
         try
         {
-            return JsonSerializer.Deserialize<MediationSettings>(File.ReadAllText(path), Json)
+            return JsonSerializer.Deserialize(File.ReadAllText(path), AdsJson.Default.MediationSettings)
                    ?? new MediationSettings();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException
