@@ -29,7 +29,7 @@ public sealed class SoundClipTests
         Assert.False(clip.IsReady);
 
         gate.Set();
-        var lengths = await Task.WhenAll(Enumerable.Range(0, 4).Select(_ => Task.Run(() => clip.Samples.Length)));
+        var lengths = await Task.WhenAll(Enumerable.Range(0, 4).Select(_ => Task.Run(() => clip.ToFloats().Length)));
         Assert.All(lengths, length => Assert.Equal(44100, length));
         Assert.True(clip.IsReady);
         Assert.Equal(1, made);

@@ -22,9 +22,7 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
     {
         if (clip.BackendHandle is LoadedClip loaded && loaded.Owner == this)
             return loaded.Sound;
-        var pcm = new short[clip.Samples.Length];
-        for (var i = 0; i < pcm.Length; i++)
-            pcm[i] = (short)Math.Clamp(clip.Samples[i] * 32767f, -32768f, 32767f);
+        var pcm = clip.Pcm;
         Sound sound;
         unsafe
         {

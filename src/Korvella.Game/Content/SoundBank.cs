@@ -39,7 +39,7 @@ public sealed partial class SoundBank
     /// <summary>A bank whose clips start being made once <paramref name="startAfter"/> is done (the first frame shown).</summary>
     public SoundBank(Task startAfter)
     {
-        _clips = Makers.ToDictionary(m => m.Name, m => new SoundClip(m.Name, () => m.Make().Samples, SampleRate),
+        _clips = Makers.ToDictionary(m => m.Name, m => new SoundClip(m.Name, () => m.Make().Pcm, SampleRate),
             StringComparer.Ordinal);
         // The clips are made one after another on a thread of their own, the music (by far the longest)
         // first: one thread, so that start-up (the window, the first screen) keeps the other cores, and not
@@ -56,7 +56,7 @@ public sealed partial class SoundBank
                 {
                     try
                     {
-                        _ = clip.Samples;
+                        _ = clip.Pcm;
                     }
                     catch (Exception)
                     {

@@ -81,7 +81,9 @@ public sealed class GameScript : Component
     {
         var services = GameServices.Of(App);
         services.Analytics.LocalPlayerEntered();
-        services.Ads.loadAd(AdLocation.GameStart);
+        // On the next frame: making the ads (their settings, their networks) would hold up this one, which
+        // may be the app's first, and the screen shows none of them yet.
+        App.Post(() => services.Ads.loadAd(AdLocation.GameStart));
         shake = services.MainControl;
         App.VSyncCount = 1;
         App.TargetFrameRate = 30;

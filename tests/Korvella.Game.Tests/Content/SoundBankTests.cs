@@ -34,7 +34,7 @@ public sealed class SoundBankTests : IClassFixture<SoundBankTests.Bank>
         var made = await Task.WhenAny(bank.AllMade, Task.Delay(TimeSpan.FromSeconds(60)));
         Assert.True(made == bank.AllMade, "the clips were not made after the first frame");
         Assert.All(bank.All, clip => Assert.True(clip.IsReady, clip.Name));
-        Assert.Equal(_bank.Music.Samples, music.Samples);
+        Assert.Equal(_bank.Music.ToFloats(), music.ToFloats());
     }
 
     [Theory]
@@ -44,16 +44,16 @@ public sealed class SoundBankTests : IClassFixture<SoundBankTests.Bank>
         var clip = _bank.Get(name);
         Assert.Equal(name, clip.Name);
         Assert.Equal(44100, clip.SampleRate);
-        Assert.NotEmpty(clip.Samples);
-        Assert.All(clip.Samples, s => Assert.True(float.IsFinite(s) && s is >= -1f and <= 1f, $"sample {s}"));
-        Assert.True(Peak(clip.Samples) > 0.1, $"{name} is nearly silent");
+        Assert.NotEmpty(clip.ToFloats());
+        Assert.All(clip.ToFloats(), s => Assert.True(float.IsFinite(s) && s is >= -1f and <= 1f, $"sample {s}"));
+        Assert.True(Peak(clip.ToFloats()) > 0.1, $"{name} is nearly silent");
     }
 
     [Theory]
     [MemberData(nameof(OneShots))]
     public void One_shot_rises_from_silence_and_fades_out_instead_of_being_cut(string name)
     {
-        var samples = _bank.Get(name).Samples;
+        var samples = _bank.Get(name).ToFloats();
         Assert.True(Peak(samples.AsSpan(0, 8)) < 0.01, "starts with a step");
         Assert.True(Peak(samples.AsSpan(samples.Length - 2 * SamplesPerMillisecond)) < 0.01, "ends with a step");
         Assert.True(Math.Abs(samples[^1]) < 1e-3);
@@ -65,13 +65,13 @@ public sealed class SoundBankTests : IClassFixture<SoundBankTests.Bank>
         var music = _bank.Music;
         Assert.InRange(music.Length, 16, 24);
         // About -12 dBFS at its loudest, so it sits under the effects.
-        Assert.InRange(20 * Math.Log10(Peak(music.Samples)), -14, -10);
+        Assert.InRange(20 * Math.Log10(Peak(music.ToFloats())), -14, -10);
     }
 
     [Fact]
     public void Music_end_runs_into_its_start_without_a_step_or_a_gap()
     {
-        var s = _bank.Music.Samples;
+        var s = _bank.Music.ToFloats();
         Assert.True(Math.Abs(s[0]) < 0.005 && Math.Abs(s[^1]) < 0.005, "the loop does not start at a zero crossing");
 
         // The step over the join is no bigger than the steps the music makes anyway.
@@ -93,7 +93,7 @@ public sealed class SoundBankTests : IClassFixture<SoundBankTests.Bank>
     {
         var other = new SoundBank();
         foreach (var name in SoundBank.Names)
-            Assert.True(_bank.Get(name).Samples.AsSpan().SequenceEqual(other.Get(name).Samples), name);
+            Assert.True(_bank.Get(name).Pcm.AsSpan().SequenceEqual(other.Get(name).Pcm), name);
     }
 
     [Fact]
@@ -112,7 +112,7 @@ public sealed class SoundBankTests : IClassFixture<SoundBankTests.Bank>
                 Assert.Equal("WAVE", System.Text.Encoding.ASCII.GetString(bytes, 8, 4));
                 Assert.Equal(1, BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(22)));
                 Assert.Equal(44100, BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(24)));
-                Assert.Equal(clip.Samples.Length * 2, BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(40)));
+                Assert.Equal(clip.Pcm.Length * 2, BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(40)));
             }
         }
         finally
