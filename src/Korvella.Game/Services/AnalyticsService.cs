@@ -10,7 +10,9 @@ namespace Korvella.Game.Services;
 /// The app's analytics service: every event goes to the local JSON-lines log; while collection is on it is
 /// also queued for the server's analytics endpoint, which takes it once a player is signed in. Uploads go
 /// in batches from a repeating step; a batch the server refuses as malformed or too large is dropped, one
-/// that fails for the connection or the rate limit waits for a later try.
+/// that fails for the connection or the rate limit waits for a later try. An event belongs to the account
+/// signed in when it happened: one left from an account that has signed out is never sent under the next
+/// one (events from before any sign-in go with the first).
 /// </summary>
 public sealed class AnalyticsService
 {
@@ -27,7 +29,7 @@ public sealed class AnalyticsService
     public const double RetryDelay = 30;
 
     private readonly App _app;
-    private readonly Queue<AnalyticsEvent> _queue = new();
+    private readonly Queue<Held> _queue = new();
     private bool _sending;
     private double _notBefore;
 
@@ -72,7 +74,7 @@ public sealed class AnalyticsService
         Log.Write(e);
         if (CollectionEnabled == false)
             return;
-        _queue.Enqueue(e);
+        _queue.Enqueue(new Held(e, Upload() is { IsLoggedIn: true } signedIn ? signedIn.PlayFabId : null));
         while (_queue.Count > MaxQueued)
             _queue.Dequeue();
     }
@@ -84,7 +86,19 @@ public sealed class AnalyticsService
             return;
         if (Upload() is not { IsLoggedIn: true } upload)
             return;
-        var batch = _queue.Take(BatchSize).ToList();
+        var account = upload.PlayFabId;
+        var others = 0;
+        while (_queue.Count > 0 && !BelongsTo(_queue.Peek(), account))
+        {
+            _queue.Dequeue();
+            others++;
+        }
+
+        if (others > 0)
+            _app.Log.Info($"{others} analytics events of an account that signed out are not sent under this one");
+        var batch = _queue.TakeWhile(h => BelongsTo(h, account)).Take(BatchSize).Select(h => h.Event).ToList();
+        if (batch.Count == 0)
+            return;
         _sending = true;
         upload.UploadEventsAsync(batch).DeliverOrFault(_app, () =>
         {
@@ -110,12 +124,17 @@ public sealed class AnalyticsService
     private void Drop(List<AnalyticsEvent> batch)
     {
         // Only the batch's own events: the oldest may have been pushed out meanwhile by a full queue.
-        while (_queue.Count > 0 && batch.Contains(_queue.Peek()))
+        while (_queue.Count > 0 && batch.Contains(_queue.Peek().Event))
             _queue.Dequeue();
     }
+
+    private static bool BelongsTo(Held held, string? account) => held.Account == null || held.Account == account;
 
     private static IAnalyticsUpload? DefaultUpload() =>
         GameManager.Instance.playfabManager is PlayFabManager { IsDestroyed: false } session
             ? session.Accounts as IAnalyticsUpload
             : null;
+
+    /// <summary>An event waiting for the server, with the account signed in when it happened (null: none).</summary>
+    private sealed record Held(AnalyticsEvent Event, string? Account);
 }

@@ -9,5 +9,8 @@ public interface IAnalyticsUpload
     /// <summary>True while a session is signed in, so that a post can be accepted.</summary>
     bool IsLoggedIn { get; }
 
+    /// <summary>The signed-in account, whose events a post carries; null while none is.</summary>
+    string? PlayFabId { get; }
+
     Task UploadEventsAsync(IReadOnlyList<AnalyticsEvent> events, CancellationToken cancellationToken = default);
 }

@@ -111,10 +111,34 @@ public sealed class AnalyticsUploadTests : IDisposable
         Assert.Equal(AnalyticsService.MaxQueued, Service.Queued);
     }
 
+    [Fact]
+    public void Events_left_from_an_account_that_signed_out_are_not_sent_under_the_next_one()
+    {
+        _host.RunUntil(() => Service.CollectionEnabled == true, 2);
+        _upload.Refusal = BackendErrorCodes.ConnectionFailed;
+        Fire(2);
+        _host.Advance(AnalyticsService.UploadInterval + 0.1);
+        Assert.Equal(2, Service.Queued);
+
+        // Signed out: what happens now belongs to nobody yet, and goes with whoever signs in next.
+        _upload.IsLoggedIn = false;
+        Fire(1);
+        _upload.IsLoggedIn = true;
+        _upload.PlayFabId = "B2";
+        _upload.Refusal = null;
+        Fire(1);
+        _host.Advance(AnalyticsService.RetryDelay + AnalyticsService.UploadInterval + 0.1);
+
+        Assert.Equal(2, _upload.Batches.Count);
+        Assert.Equal(2, _upload.Batches[^1].Count);
+        Assert.Equal(0, Service.Queued);
+    }
+
     private sealed class FakeUpload : IAnalyticsUpload
     {
         public List<IReadOnlyList<AnalyticsEvent>> Batches { get; } = [];
         public bool IsLoggedIn { get; set; } = true;
+        public string? PlayFabId { get; set; } = "A1";
         public string? Refusal { get; set; }
 
         public Task UploadEventsAsync(IReadOnlyList<AnalyticsEvent> events,
