@@ -61,7 +61,12 @@ public sealed class DesktopBackend : IBackend
         // Fonts first: a missing file is a clear error before any window appears. Reading their metrics
         // goes on in the background while the window opens.
         FontCache.CheckFolder(fontFolder);
-        var fonts = Task.Run(() => new FontCache(fontFolder));
+        var fonts = Task.Run(() =>
+        {
+            var cache = new FontCache(fontFolder);
+            ShapeMeshCache.WarmUp();
+            return cache;
+        });
         lock (Gate)
         {
             if (_windowOpen)

@@ -46,6 +46,25 @@ internal sealed class ShapeMeshCache
             ? pixelScale
             : MathF.Pow(2f, MathF.Round(MathF.Log2(pixelScale) * ScaleSteps) / ScaleSteps);
 
+    /// <summary>
+    /// Builds one mesh of every kind in a cache of its own and lets it go, so that the code of mesh building
+    /// is compiled on the thread that calls this (the start-up runs it while the window opens) and not in
+    /// the first frame.
+    /// </summary>
+    public static void WarmUp()
+    {
+        var cache = new ShapeMeshCache();
+        var white = new Color(255, 255, 255, 255);
+        foreach (var kind in Enum.GetValues<ShapeKind>())
+        {
+            cache.Get(new Vector2(48, 32), new ShapeStyle(kind, white, CornerRadius: 8, Thickness: 4, FillAmount: 0.6f),
+                1f);
+        }
+
+        for (var i = 0; i <= KeepFrames + 1; i++)
+            cache.EndFrame();
+    }
+
     /// <summary>The triangles of a shape (three vertices each), built now only if not kept.</summary>
     public MeshVertex[] Get(Vector2 size, in ShapeStyle style, float pixelScale)
     {
