@@ -23,8 +23,9 @@ internal sealed partial class RaylibRenderer : IRenderer, IDisposable
     private Color _clear = Color.Black;
     private PixelRect _canvas;
 
-    // A frame was shown (the window's events were read) since input was last polled.
-    private bool _presented;
+    // A frame was shown (the window's events were read) since input was last polled. A window just
+    // opened has nothing to read yet: an empty frame before the first would only hold that one up.
+    private bool _presented = true;
 
     public RaylibRenderer(FontCache fonts)
     {
