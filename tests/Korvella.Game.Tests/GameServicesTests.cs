@@ -84,6 +84,7 @@ public sealed class GameServicesTests : IDisposable
         Assert.Equal(persistent, host.App.PersistentRoot.Children.Select(n => n.Name));
         Assert.Same(services, GameServices.Of(host.App));
         Assert.False(services.MainControl.IsDestroyed);
+        services.Analytics.Service.Log.Flush();
         var events = File.ReadAllText(Path.Combine(host.App.Paths.DataDir, AnalyticsLog.FileName));
         Assert.Contains("Local_Player_entered", events);
     }

@@ -58,6 +58,9 @@ public sealed class StaticGameVariablesController : Component
         InvokeRepeating(UploadStep, AnalyticsService.UploadInterval, AnalyticsService.UploadInterval, Service.Pump);
     }
 
+    // The app is closing (or the container goes): the events raised until now reach the file first.
+    protected override void OnDestroy() => _service?.Log.Flush();
+
     /// <summary>The online match screen opened; the argument is reported as the frost charges left.</summary>
     public void EnteredMainScreen(string frostCharges)
     {

@@ -161,6 +161,7 @@ public sealed class LocalGameTests
         using var t = new LocalTable(3);
         Assert.Equal(30, t.Host.Backend.FrameRate);
         Assert.Equal(1, t.Host.Backend.VSyncCount);
+        GameServices.Of(t.Host.App).Analytics.Service.Log.Flush();
         var events = File.ReadAllLines(Path.Combine(t.Host.App.Paths.DataDir, "analytics.jsonl"));
         var entered = Assert.Single(events);
         Assert.Contains("\"Local_Player_entered\"", entered);

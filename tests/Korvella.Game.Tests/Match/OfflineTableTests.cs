@@ -39,6 +39,7 @@ public class OfflineTableTests
                 ["offline"] = "true", ["players"] = players, ["mode"] = mode, ["autoplay"] = "true",
             });
             host.Step(2);
+            GameServices.Of(host.App).Analytics.Service.Log.Flush();
             var entered = File.ReadAllText(Path.Combine(host.App.Paths.DataDir, "analytics.jsonl"));
             Assert.Contains("\"Player_has_entered_Ludoscreen\"", entered);
             Assert.Contains("\"Frost_charges_left\":\"Enetred\"", entered);

@@ -47,6 +47,7 @@ public sealed class AnalyticsJourneyTests(SessionServer server) : IClassFixture<
         device.App.Screens.Load(LocalScreens.Board, new Dictionary<string, string> { ["players"] = "2" });
         device.Host.Step(2);
 
+        GameServices.Of(device.App).Analytics.Service.Log.Flush();
         var lines = File.ReadAllLines(Path.Combine(device.App.Paths.DataDir, AnalyticsLog.FileName))
             .Select(l => JsonDocument.Parse(l).RootElement).ToList();
         Assert.Equal(Journey, lines.Select(Describe));

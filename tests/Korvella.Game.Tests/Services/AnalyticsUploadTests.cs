@@ -49,6 +49,7 @@ public sealed class AnalyticsUploadTests : IDisposable
         _host.Advance(AnalyticsService.UploadInterval * 2 + 0.1);
         Assert.Equal([AnalyticsService.BatchSize, 3], _upload.Batches.Select(b => b.Count));
         Assert.Equal(0, Service.Queued);
+        Service.Log.Flush();
         Assert.Equal(AnalyticsService.BatchSize + 3,
             File.ReadAllLines(Service.Log.FilePath).Count(l => l.Contains("Welcome_guest")));
     }
@@ -99,6 +100,7 @@ public sealed class AnalyticsUploadTests : IDisposable
         _host.Advance(AnalyticsService.UploadInterval * 2);
         Assert.Empty(_upload.Batches);
         Assert.Equal(0, Service.Queued);
+        Service.Log.Flush();
         Assert.Equal(5, File.ReadAllLines(Service.Log.FilePath).Count(l => l.Contains("Welcome_guest")));
     }
 
