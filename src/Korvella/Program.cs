@@ -80,7 +80,7 @@ public static class Program
         // The built-in server and the sounds start once the first frame is shown: that frame needs neither.
         servers = new ServerSetup(paths, app.Log, startAfter: firstFrameShown);
         servers.Choose(app, options.ServerUrl);
-        app.SetSingle(new SoundBank(firstFrameShown));
+        app.SetSingle(new SoundBank(firstFrameShown, audible: app.Audio.Backend.HasDevice));
         app.Run(() => GameSetup.Register(app));
         // Making the sounds (the music above all) leaves tens of megabytes of working arrays behind, in a
         // heap the game's own small allocations would not collect for a long while: once every clip is

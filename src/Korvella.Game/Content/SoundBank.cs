@@ -37,7 +37,13 @@ public sealed partial class SoundBank
     }
 
     /// <summary>A bank whose clips start being made once <paramref name="startAfter"/> is done (the first frame shown).</summary>
-    public SoundBank(Task startAfter)
+    /// <param name="startAfter">What the background making waits for.</param>
+    /// <param name="audible">
+    /// False for an app without a sound device: the music is then left to be made by whatever reads it, if
+    /// anything does. It is a loop, whose length a silent voice never asks for, and seconds of samples
+    /// nobody would hear (1.7 MB, and a third of a second of a core to make).
+    /// </param>
+    public SoundBank(Task startAfter, bool audible = true)
     {
         _clips = Makers.ToDictionary(m => m.Name, m => new SoundClip(m.Name, () => m.Make().Pcm, SampleRate),
             StringComparer.Ordinal);
@@ -47,7 +53,8 @@ public sealed partial class SoundBank
         // is handed out at once and its samples are waited for (or made) only by what reads them, so
         // neither the first screen nor a music source set up before it waits for sounds; each is made
         // once, whoever gets there first.
-        var order = _clips.OrderByDescending(c => c.Key == nameof(Music)).Select(c => c.Value).ToArray();
+        var order = _clips.OrderByDescending(c => c.Key == nameof(Music))
+            .Where(c => audible || c.Key != nameof(Music)).Select(c => c.Value).ToArray();
         startAfter.ContinueWith(started =>
         {
             try
@@ -73,7 +80,10 @@ public sealed partial class SoundBank
             TaskScheduler.Default);
     }
 
-    /// <summary>Done once every clip's samples are made (in the background or by an early reader).</summary>
+    /// <summary>
+    /// Done once the background making has ended: every clip's samples made (in the background or by an
+    /// early reader), but for the music of a bank that is not audible.
+    /// </summary>
     public Task AllMade => _allMade.Task;
 
     /// <summary>The clip names, which are also the names of the properties below.</summary>

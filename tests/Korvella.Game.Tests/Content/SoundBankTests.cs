@@ -37,6 +37,17 @@ public sealed class SoundBankTests : IClassFixture<SoundBankTests.Bank>
         Assert.Equal(_bank.Music.ToFloats(), music.ToFloats());
     }
 
+    [Fact]
+    public async Task A_bank_without_a_sound_device_makes_the_one_shots_and_leaves_the_music_to_whoever_reads_it()
+    {
+        var bank = new SoundBank(Task.CompletedTask, audible: false);
+        var made = await Task.WhenAny(bank.AllMade, Task.Delay(TimeSpan.FromSeconds(60)));
+        Assert.True(made == bank.AllMade, "the clips were not made");
+        Assert.All(bank.All.Where(c => c.Name != nameof(SoundBank.Music)), clip => Assert.True(clip.IsReady, clip.Name));
+        Assert.False(bank.Music.IsReady);
+        Assert.Equal(_bank.Music.ToFloats(), bank.Music.ToFloats());
+    }
+
     [Theory]
     [MemberData(nameof(AllClips))]
     public void Clip_is_audible_and_never_leaves_full_scale(string name)
