@@ -28,6 +28,8 @@ public sealed class DesktopBackend : IBackend
     private static bool _audioStarted;
 
     private readonly FontCache _fonts = null!;
+    private readonly Task<FontCache> _fontsLoading;
+    private readonly ShapeMeshCache _meshes = new();
     private readonly RaylibRenderer _renderer = null!;
     private readonly (int Width, int Height)? _asked;
     private volatile bool _windowReady;
@@ -61,7 +63,7 @@ public sealed class DesktopBackend : IBackend
         // Fonts first: a missing file is a clear error before any window appears. Reading their metrics
         // goes on in the background while the window opens.
         FontCache.CheckFolder(fontFolder);
-        var fonts = Task.Run(() =>
+        var fonts = _fontsLoading = Task.Run(() =>
         {
             var cache = new FontCache(fontFolder);
             ShapeMeshCache.WarmUp();
@@ -96,7 +98,7 @@ public sealed class DesktopBackend : IBackend
         try
         {
             _fonts = fonts.GetAwaiter().GetResult();
-            _renderer = new RaylibRenderer(_fonts);
+            _renderer = new RaylibRenderer(_fonts, _meshes);
             work.GetAwaiter().GetResult();
         }
         catch
@@ -110,6 +112,20 @@ public sealed class DesktopBackend : IBackend
 
         _windowReady = true;
         ApplyFrameRate();
+    }
+
+    /// <summary>
+    /// For the work run while the window opens, once it has built the first screen: <paramref name="draw"/>
+    /// draws it to a renderer that shows nothing but builds, on this thread, the meshes and glyph atlases
+    /// that the first frame would otherwise build (<see cref="FirstFrameRehearsal"/>).
+    /// </summary>
+    public void RehearseFirstFrame(Action<IRenderer> draw)
+    {
+        if (_windowReady)
+            throw new InvalidOperationException("The first frame is rehearsed only while the window opens.");
+        var rehearsal = new FirstFrameRehearsal(_fontsLoading.GetAwaiter().GetResult(), _meshes);
+        draw(rehearsal);
+        rehearsal.EndFrame();
     }
 
     private static void WaitQuietly(Task work)

@@ -24,6 +24,7 @@ public sealed class DesktopHost : IDisposable
             try
             {
                 options.SetUp?.Invoke(app, _firstFrame.Task);
+                Rehearse(app, backend);
             }
             catch
             {
@@ -33,6 +34,22 @@ public sealed class DesktopHost : IDisposable
         });
         App = app!;
         Clock.Start();
+    }
+
+    /// <summary>
+    /// The first screen is built: what its first frame will draw is prepared on this thread too. Only a
+    /// head start, so a failure costs nothing but its note in the log (the frame itself reports it).
+    /// </summary>
+    private static void Rehearse(App app, DesktopBackend backend)
+    {
+        try
+        {
+            backend.RehearseFirstFrame(renderer => app.Run(() => app.Draw(renderer, recordLayers: false)));
+        }
+        catch (Exception e)
+        {
+            app.Log.Warn($"The first frame could not be prepared ahead: {e.Message}");
+        }
     }
 
     public DesktopBackend Backend { get; }

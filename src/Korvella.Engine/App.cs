@@ -255,7 +255,13 @@ public sealed class App : IDisposable
     }
 
     /// <summary>Submits the whole tree to a renderer (used by the frame, and by benchmarks).</summary>
-    public void Draw(IRenderer renderer)
+    /// <param name="renderer">Where the calls go.</param>
+    /// <param name="recordLayers">
+    /// False for a look at the tree that is not a frame (a start-up's rehearsal of the first one): the nodes
+    /// that keep their drawing are drawn straight through, and their recordings, which compare each frame
+    /// with the one before, are left alone.
+    /// </param>
+    public void Draw(IRenderer renderer, bool recordLayers = true)
     {
         var viewport = Viewport;
         var toWindow = viewport.CanvasToWindow;
@@ -268,8 +274,8 @@ public sealed class App : IDisposable
 
         renderer.BeginFrame(viewport, ClearColor);
         if (Screens.Root != null)
-            DrawNode(renderer, Screens.Root, toWindow, 1f);
-        DrawNode(renderer, PersistentRoot, toWindow, 1f);
+            DrawNode(renderer, Screens.Root, toWindow, 1f, recordLayers);
+        DrawNode(renderer, PersistentRoot, toWindow, 1f, recordLayers);
         Focus.DrawRing(renderer, toWindow);
         renderer.EndFrame();
     }
@@ -541,7 +547,7 @@ public sealed class App : IDisposable
 
     internal void UnregisterTrigger(TriggerArea area) => _triggers.Remove(area);
 
-    private static void DrawNode(IRenderer renderer, Node node, Matrix3x2 parent, float alpha)
+    private static void DrawNode(IRenderer renderer, Node node, Matrix3x2 parent, float alpha, bool recordLayers)
     {
         if (!node.ActiveSelf)
             return;
@@ -549,19 +555,19 @@ public sealed class App : IDisposable
         alpha *= node.Alpha;
         if (alpha <= 0.002f)
             return;
-        if (node.CacheDrawing)
+        if (node.CacheDrawing && recordLayers)
         {
             var layer = node.Layer ??= new DrawLayer();
-            DrawContent(layer.BeginRecording(renderer), node, matrix, alpha);
+            DrawContent(layer.BeginRecording(renderer), node, matrix, alpha, recordLayers);
             layer.EndRecording();
             renderer.DrawLayer(layer);
             return;
         }
 
-        DrawContent(renderer, node, matrix, alpha);
+        DrawContent(renderer, node, matrix, alpha, recordLayers);
     }
 
-    private static void DrawContent(IRenderer renderer, Node node, Matrix3x2 matrix, float alpha)
+    private static void DrawContent(IRenderer renderer, Node node, Matrix3x2 matrix, float alpha, bool recordLayers)
     {
         var context = new DrawContext(renderer, matrix, alpha);
         var components = node.Components;
@@ -575,7 +581,7 @@ public sealed class App : IDisposable
             renderer.PushClip(Matrix3x2.CreateTranslation(node.RectOrigin) * matrix, node.Size);
         var children = node.Children;
         for (var i = 0; i < children.Count; i++)
-            DrawNode(renderer, children[i], matrix, alpha);
+            DrawNode(renderer, children[i], matrix, alpha, recordLayers);
         if (node.ClipChildren)
             renderer.PopClip();
     }

@@ -72,4 +72,28 @@ public sealed class DrawLayerTests : HostTest
         Assert.Equal(host.Backend.Headless.Shapes, cachedShapes);
         Assert.Equal(host.Backend.Headless.Texts, cachedTexts);
     }
+
+    [Fact]
+    public void A_look_at_the_tree_that_is_no_frame_draws_a_cached_subtree_through_and_leaves_its_recording_alone()
+    {
+        var host = NewHost();
+        host.Backend.ShouldDraw = true;
+        (Node Panel, Image Spot, Node Child) parts = default;
+        ShowScreen(host, root => parts = Build(root));
+        host.Step(2);
+        var layer = parts.Panel.Layer!;
+        var version = layer.Version;
+        parts.Spot.Tint = Color.Hex("#FF0000");
+
+        var look = new Headless.HeadlessRenderer();
+        host.App.Run(() => host.App.Draw(look, recordLayers: false));
+        Assert.Equal(2, look.Shapes);
+        Assert.Equal(1, look.Texts);
+        Assert.Equal(version, layer.Version);
+
+        // The next frame still sees the change against the frame before it.
+        host.Step();
+        Assert.True(layer.Changed);
+        Assert.Equal(version + 1, layer.Version);
+    }
 }

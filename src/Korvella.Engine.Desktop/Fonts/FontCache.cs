@@ -14,11 +14,18 @@ internal sealed class FontCache : IDisposable
 
     private const int MaxAtlases = 40;
 
+    /// <summary>Atlases made ahead of the first frame, at most.</summary>
+    private const int MaxPrepared = 8;
+
+    /// <summary>Frames after which atlases made ahead and never asked for are let go.</summary>
+    private const int PreparedFrames = 60;
+
     /// <summary>GPU memory the atlases may hold before the least recently used ones go.</summary>
     private const long MaxAtlasBytes = 96L * 1024 * 1024;
 
     private readonly Dictionary<FontWeight, FontFace> _faces = [];
     private readonly Dictionary<(FontWeight, int), FontAtlas> _atlases = [];
+    private readonly Dictionary<(FontWeight, int), GlyphSheet> _prepared = [];
     private long _frame;
     private int _loadsThisFrame;
 
@@ -54,6 +61,8 @@ internal sealed class FontCache : IDisposable
     {
         _frame++;
         _loadsThisFrame = 0;
+        if (_frame == PreparedFrames)
+            FreePrepared();
         while (_atlases.Count > MaxAtlases || (_atlases.Count > 1 && _atlases.Values.Sum(a => a.Bytes) > MaxAtlasBytes))
         {
             var oldest = _atlases.MinBy(a => a.Value.LastUsed);
@@ -73,7 +82,9 @@ internal sealed class FontCache : IDisposable
         var bucket = FontSizes.Bucket(pixelsPerEm);
         if (!_atlases.TryGetValue((weight, bucket), out var atlas))
         {
-            atlas = _loadsThisFrame < LoadsPerFrame ? null : Nearest(weight, bucket);
+            atlas = TakePrepared(weight, bucket);
+            if (atlas == null && _loadsThisFrame >= LoadsPerFrame)
+                atlas = Nearest(weight, bucket);
             if (atlas == null)
             {
                 _loadsThisFrame++;
@@ -83,6 +94,42 @@ internal sealed class FontCache : IDisposable
         }
 
         atlas.LastUsed = _frame;
+        return atlas;
+    }
+
+    /// <summary>
+    /// Rasterises, on the calling thread, the atlas that text of <paramref name="pixelsPerEm"/> would ask
+    /// for, so that asking for it costs only its upload. For the start-up, which rehearses the first frame
+    /// while the window opens: the cache must not be drawn with meanwhile. Threads may prepare at once.
+    /// </summary>
+    public void Prepare(FontWeight weight, float pixelsPerEm)
+    {
+        var key = (weight, FontSizes.Bucket(pixelsPerEm));
+        lock (_prepared)
+        {
+            if (_atlases.ContainsKey(key) || _prepared.ContainsKey(key) || _prepared.Count >= MaxPrepared)
+                return;
+        }
+
+        var sheet = _faces[weight].RasteriseSheet(key.Item2);
+        lock (_prepared)
+        {
+            if (!_prepared.TryAdd(key, sheet))
+                sheet.Free();
+        }
+    }
+
+    private FontAtlas? TakePrepared(FontWeight weight, int bucket)
+    {
+        GlyphSheet? sheet;
+        lock (_prepared)
+        {
+            if (!_prepared.Remove((weight, bucket), out sheet))
+                return null;
+        }
+
+        var atlas = _faces[weight].Upload(sheet);
+        _atlases[(weight, bucket)] = atlas;
         return atlas;
     }
 
@@ -111,5 +158,16 @@ internal sealed class FontCache : IDisposable
         foreach (var atlas in _atlases.Values)
             Raylib.UnloadFont(atlas.Font);
         _atlases.Clear();
+        FreePrepared();
+    }
+
+    private void FreePrepared()
+    {
+        lock (_prepared)
+        {
+            foreach (var sheet in _prepared.Values)
+                sheet.Free();
+            _prepared.Clear();
+        }
     }
 }

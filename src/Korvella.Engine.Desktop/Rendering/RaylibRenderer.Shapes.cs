@@ -26,8 +26,7 @@ internal sealed partial class RaylibRenderer
 
     private void DrawShapeNow(in Matrix3x2 transform, Vector2 size, in ShapeStyle style)
     {
-        var scale = AxisScale(transform);
-        var pixelScale = MathF.Max(scale.X, scale.Y);
+        var pixelScale = ShapeScale(transform);
         MeshVertex[] triangles;
         if (KeepDrawing)
         {

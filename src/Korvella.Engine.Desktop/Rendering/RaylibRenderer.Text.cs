@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using Korvella.Engine.Desktop.Fonts;
 using Korvella.Engine.Rendering;
 using Raylib_cs;
 using Color = Korvella.Engine.Rendering.Color;
@@ -8,9 +9,11 @@ namespace Korvella.Engine.Desktop.Rendering;
 
 internal sealed partial class RaylibRenderer
 {
-    public float MeasureText(string text, float fontSize, FontWeight weight)
+    public float MeasureText(string text, float fontSize, FontWeight weight) => Measure(_fonts, text, fontSize, weight);
+
+    internal static float Measure(FontCache fonts, string text, float fontSize, FontWeight weight)
     {
-        var metrics = _fonts.Face(weight).Metrics;
+        var metrics = fonts.Face(weight).Metrics;
         var ems = 0f;
         foreach (var rune in text.EnumerateRunes())
             ems += metrics.AdvanceEm(Visible(rune));
@@ -30,8 +33,7 @@ internal sealed partial class RaylibRenderer
 
     private void DrawTextNow(in Matrix3x2 transform, string text, float fontSize, FontWeight weight, Color color)
     {
-        var axes = AxisScale(transform);
-        var scale = MathF.Sqrt(axes.X * axes.Y);
+        var scale = TextScale(transform);
         var pixelsPerEm = fontSize * scale;
         if (pixelsPerEm < 1f)
             return;

@@ -17,7 +17,7 @@ namespace Korvella.Engine.Desktop.Rendering;
 internal sealed partial class RaylibRenderer : IRenderer, IDisposable
 {
     private readonly FontCache _fonts;
-    private readonly ShapeMeshCache _meshes = new();
+    private readonly ShapeMeshCache _meshes;
     private readonly List<PixelRect> _clips = [];
     private readonly ConcurrentQueue<Texture2D> _releasedTextures = new();
     private Color _clear = Color.Black;
@@ -27,9 +27,12 @@ internal sealed partial class RaylibRenderer : IRenderer, IDisposable
     // opened has nothing to read yet: an empty frame before the first would only hold that one up.
     private bool _presented = true;
 
-    public RaylibRenderer(FontCache fonts)
+    /// <param name="fonts">The typeface and its atlases.</param>
+    /// <param name="meshes">Shapes' kept meshes (a start-up may have built the first frame's already).</param>
+    public RaylibRenderer(FontCache fonts, ShapeMeshCache? meshes = null)
     {
         _fonts = fonts;
+        _meshes = meshes ?? new ShapeMeshCache();
     }
 
     /// <summary>A frame was drawn and not yet shown.</summary>
@@ -279,6 +282,20 @@ internal sealed partial class RaylibRenderer : IRenderer, IDisposable
     /// <summary>How many window pixels one local unit covers along each axis.</summary>
     private static Vector2 AxisScale(in Matrix3x2 m) =>
         new(MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12), MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22));
+
+    /// <summary>The scale a shape's mesh is built at: window pixels per local unit along its longer axis.</summary>
+    internal static float ShapeScale(in Matrix3x2 m)
+    {
+        var scale = AxisScale(m);
+        return MathF.Max(scale.X, scale.Y);
+    }
+
+    /// <summary>Window pixels per local unit for text: its em in pixels is the font size times this.</summary>
+    internal static float TextScale(in Matrix3x2 m)
+    {
+        var axes = AxisScale(m);
+        return MathF.Sqrt(axes.X * axes.Y);
+    }
 
     private static Raylib_cs.Color ToRaylib(Color c)
     {
