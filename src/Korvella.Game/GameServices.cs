@@ -27,6 +27,7 @@ public sealed class GameServices
     private AdMobManager? _adMob;
     private IVideoAds? _videoAds;
     private Test? _sharing;
+    private Task<(MediationSettings Settings, HouseAdCatalog Catalog)>? _adFiles;
 
     private GameServices(App app)
     {
@@ -50,11 +51,41 @@ public sealed class GameServices
         app.Run(() => StartAdsNow(app));
     }
 
+    // The ads' settings and catalogue, read once on a pool thread: parsing them is most of what making the
+    // ads costs (a few frames' worth on the window's thread).
+    private Task<(MediationSettings Settings, HouseAdCatalog Catalog)> ReadAdFiles()
+    {
+        if (_adFiles != null)
+            return _adFiles;
+        var log = _app.Log;
+        var folder = HouseAdCatalog.DefaultFolder;
+        return _adFiles = Task.Run(() => (MediationSettings.Load(folder, log), HouseAdCatalog.Load(folder, log)));
+    }
+
+    /// <summary>Done once the ads' files are read (starts reading them if nothing has yet).</summary>
+    internal Task AdFilesRead => ReadAdFiles();
+
+    /// <summary>
+    /// Runs <paramref name="use"/> with the ads on the app's main loop once their files are read (in the
+    /// background, so the frame that asks does not wait for them); at once when the ads exist already.
+    /// </summary>
+    public void WhenAdsReady(Action<AdsController> use)
+    {
+        if (_ads != null)
+        {
+            use(_ads);
+            return;
+        }
+
+        var app = _app;
+        ReadAdFiles().ContinueWith(_ => app.Post(() => use(Ads)), CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+
     private void StartAdsNow(App app)
     {
-        _ads = AdsController.Create(app);
-        var settings = _ads.Settings ?? new MediationSettings();
-        var catalog = _ads.Catalog ?? new HouseAdCatalog([]);
+        var (settings, catalog) = ReadAdFiles().GetAwaiter().GetResult();
+        _ads = AdsController.Create(app, settings, catalog);
         _adMob = AdMobManager.Create(app,
             new HouseAdNetwork(app, "mobile", catalog, settings.ReadinessOf("mobile"), settings));
         _adMob.Node.AddComponent(new AdDisplay { House = _adMob.House });

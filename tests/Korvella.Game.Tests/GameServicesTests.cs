@@ -79,6 +79,8 @@ public sealed class GameServicesTests : IDisposable
         host.Step(2);
         Assert.Equal(LocalScreens.Board, host.App.Screens.CurrentName);
         host.App.Screens.Load(LocalScreens.Menu);
+        // The game-start ad is asked for once the ads' files are read, in the background.
+        services.AdFilesRead.Wait(TimeSpan.FromSeconds(10));
         host.Step(2);
 
         Assert.Equal(persistent, host.App.PersistentRoot.Children.Select(n => n.Name));

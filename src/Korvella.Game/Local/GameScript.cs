@@ -81,9 +81,9 @@ public sealed class GameScript : Component
     {
         var services = GameServices.Of(App);
         services.Analytics.LocalPlayerEntered();
-        // On the next frame: making the ads (their settings, their networks) would hold up this one, which
-        // may be the app's first, and the screen shows none of them yet.
-        App.Post(() => services.Ads.loadAd(AdLocation.GameStart));
+        // Once the ads' files are read in the background: making the ads would hold up this frame, which may
+        // be the app's first, and the screen shows none of them yet.
+        services.WhenAdsReady(ads => ads.loadAd(AdLocation.GameStart));
         shake = services.MainControl;
         App.VSyncCount = 1;
         App.TargetFrameRate = 30;

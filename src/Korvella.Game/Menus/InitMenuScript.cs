@@ -65,9 +65,9 @@ public sealed partial class InitMenuScript : Component
         var gm = GameManager.Instance;
         var services = GameServices.Of(App);
         services.Analytics.EnteredMenuScene(0);
-        // On the next frame: making the ads (their settings, their networks) would hold up this one, which
-        // may be the app's first, and the screen shows none of them yet.
-        App.Post(() => services.Ads.loadAd(AdLocation.GameStart));
+        // Once the ads' files are read in the background: making the ads would hold up this frame, which may
+        // be the app's first, and the screen shows none of them yet.
+        services.WhenAdsReady(ads => ads.loadAd(AdLocation.GameStart));
         App.Audio.MasterVolume = App.Preferences.Get(DeviceOptions.Sounds) != 0 ? 0 : 1;
         if (FacebookLinkReward != null)
             FacebookLinkReward.Content = "+ " + StaticStrings.CoinsForLinkToFacebook;

@@ -102,15 +102,11 @@ public sealed class AdsController : Component
         networksInit.OfType<adNetwork>().Select(n => n.Showing).FirstOrDefault(v => v != null);
 
     /// <summary>Builds the app's controller on a persistent node, with the settings of the ads data files.</summary>
-    internal static AdsController Create(App app)
+    internal static AdsController Create(App app, MediationSettings settings, HouseAdCatalog catalog)
     {
         var node = new Node(NodeName);
         app.MakePersistent(node);
-        var folder = HouseAdCatalog.DefaultFolder;
-        return node.AddComponent(new AdsController
-        {
-            Settings = MediationSettings.Load(folder, app.Log), Catalog = HouseAdCatalog.Load(folder, app.Log),
-        });
+        return node.AddComponent(new AdsController { Settings = settings, Catalog = catalog });
     }
 
     protected override void Awake()
