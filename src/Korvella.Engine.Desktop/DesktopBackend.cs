@@ -32,6 +32,7 @@ public sealed class DesktopBackend : IBackend
     private readonly ShapeMeshCache _meshes = new();
     private readonly RaylibRenderer _renderer = null!;
     private readonly (int Width, int Height)? _asked;
+    private readonly bool _fullscreen;
     private volatile bool _windowReady;
     private int _wantedFrameRate = 60;
     private int _wantedVSync = 1;
@@ -60,6 +61,7 @@ public sealed class DesktopBackend : IBackend
     {
         options ??= new DesktopWindowOptions();
         _asked = options.Size;
+        _fullscreen = options.Fullscreen;
         // Fonts first: a missing file is a clear error before any window appears. Reading their metrics
         // goes on in the background while the window opens.
         FontCache.CheckFolder(fontFolder);
@@ -117,12 +119,17 @@ public sealed class DesktopBackend : IBackend
     /// <summary>
     /// For the work run while the window opens, once it has built the first screen: <paramref name="draw"/>
     /// draws it to a renderer that shows nothing but builds, on this thread, the meshes and glyph atlases
-    /// that the first frame would otherwise build (<see cref="FirstFrameRehearsal"/>).
+    /// that the first frame would otherwise build (<see cref="FirstFrameRehearsal"/>). Nothing happens for
+    /// a window whose size is not asked for (it is known only once the window is open).
     /// </summary>
     public void RehearseFirstFrame(Action<IRenderer> draw)
     {
         if (_windowReady)
             throw new InvalidOperationException("The first frame is rehearsed only while the window opens.");
+        // A window fitted to the monitor or made full-screen learns its size once it is open: meshes and
+        // atlases made for another size would be wasted.
+        if (_asked == null || _fullscreen)
+            return;
         var rehearsal = new FirstFrameRehearsal(_fontsLoading.GetAwaiter().GetResult(), _meshes);
         draw(rehearsal);
         rehearsal.EndFrame();
