@@ -66,17 +66,11 @@ public sealed class GameServices
     internal Task AdFilesRead => ReadAdFiles();
 
     /// <summary>
-    /// Runs <paramref name="use"/> with the ads on the app's main loop once their files are read (in the
-    /// background, so the frame that asks does not wait for them); at once when the ads exist already.
+    /// Runs <paramref name="use"/> with the ads on the app's main loop, on a later frame than the one that
+    /// asks, once their files are read (in the background, so that frame does not wait for them).
     /// </summary>
     public void WhenAdsReady(Action<AdsController> use)
     {
-        if (_ads != null)
-        {
-            use(_ads);
-            return;
-        }
-
         var app = _app;
         ReadAdFiles().ContinueWith(_ => app.Post(() => use(Ads)), CancellationToken.None,
             TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
