@@ -203,7 +203,11 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
         if (stampLength >= frame.Length)
             return false;
         var code = frame[stampLength];
-        lock (_gate)
+        // A room busy with another member's event or its own turn is not waited for on a reader's thread
+        // (a blocked thread is one the thread pool lacks): the event goes through the grain instead.
+        if (!_gate.TryEnter())
+            return false;
+        try
         {
             Member? from = null;
             foreach (var member in _members)
@@ -217,6 +221,10 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
             Relay(from, code, frame.AsImmutable());
             behind = Behind(from);
             return true;
+        }
+        finally
+        {
+            _gate.Exit();
         }
     }
 

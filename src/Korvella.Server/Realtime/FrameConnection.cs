@@ -76,6 +76,13 @@ public sealed class FrameConnection
         }
     }
 
+    /// <summary>
+    /// The frame being handled had to be waited for: nothing more from the client was waiting to be read
+    /// when it came. False when it was already there, behind the frame before it: the client sends faster
+    /// than it is read.
+    /// </summary>
+    public bool ArrivedAlone { get; private set; }
+
     /// <summary>Why the connection ended, once it has.</summary>
     public DisconnectCause Cause { get; private set; }
 
@@ -116,7 +123,10 @@ public sealed class FrameConnection
                         return;
                     }
 
-                    result = await _socket.ReceiveAsync(buffer.AsMemory(count), link.Token);
+                    var receiving = _socket.ReceiveAsync(buffer.AsMemory(count), link.Token);
+                    if (count == 0)
+                        ArrivedAlone = !receiving.IsCompleted;
+                    result = await receiving;
                     if (result.MessageType == WebSocketMessageType.Close)
                     {
                         await CloseAsync(DisconnectCause.ClientDisconnect, "The client closed the connection.");

@@ -129,10 +129,11 @@ public sealed class RoomSession(FrameConnection connection, ConnectionAuthentica
         var stamped = new byte[room.Stamp.Length + payload.Length];
         room.Stamp.CopyTo(stamped, 0);
         payload.CopyTo(stamped.AsSpan(room.Stamp.Length));
-        // A room on this node takes the event on this thread, as a bare relay sends it on, unless an earlier
-        // event of this connection is still on its way through a grain call (it would be overtaken) or the
-        // room needs its own turn for it.
-        if (room.Here is { } here && _relay.IsIdle
+        // An event that came alone goes to a room on this node on this thread, as a bare relay sends it on,
+        // unless an earlier event of this connection is still on its way through a grain call (it would be
+        // overtaken) or the room needs its own turn for it. Events that come back to back go in batches
+        // through the grain: the reader reads on while the room sends, and the room pays one turn for many.
+        if (room.Here is { } here && Connection.ArrivedAlone && _relay.IsIdle
             && here.TryRelayHere(room.Number, room.Stay, room.Stamp.Length, stamped, out var behind))
             return behind == Guid.Empty ? ValueTask.CompletedTask : new ValueTask(_relay.HoldBackAsync(behind));
         return _relay.RelayAsync(room, stamped);
