@@ -192,8 +192,9 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
     /// Relays one stamped event of a member connected to this node on the caller's own thread, exactly as
     /// <see cref="RelayAsync"/> would, and tells in <paramref name="behind"/> which member on this node is
     /// behind (or an empty id). False, with nothing done, when the event needs the grain's own turn (it
-    /// starts a match, whose clock is a grain timer) or when <paramref name="stay"/> is no member here
-    /// (this room is not the one the connection joined, or it left): the caller then makes the grain call.
+    /// starts a match, whose clock is a grain timer), when the room is busy or a member here has frames
+    /// waiting, or when <paramref name="stay"/> is no member here (this room is not the one the connection
+    /// joined, or it left): the caller then makes the grain call.
     /// The caller must have no event of its own still on the way through a grain call, or this one would
     /// overtake it.
     /// </summary>
@@ -216,7 +217,7 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
                     from = member;
             }
 
-            if (from == null || from.DroppedAt != null || StartsMatch(from, code))
+            if (from == null || from.DroppedAt != null || StartsMatch(from, code) || Writing(from))
                 return false;
             Relay(from, code, frame.AsImmutable());
             behind = Behind(from);
@@ -226,6 +227,22 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
         {
             _gate.Exit();
         }
+    }
+
+    /// <summary>
+    /// A member on this node, other than the sender, has frames being written or waiting: the event would
+    /// not go out at once anyway, and a room whose members fall behind relays better in batches.
+    /// </summary>
+    private bool Writing(Member from)
+    {
+        foreach (var member in _members)
+        {
+            if (member != from && member.DroppedAt == null && local.TryGet(member.Connection, out var here)
+                && here is RoomMembership { Connection.IsWriting: true })
+                return true;
+        }
+
+        return false;
     }
 
     /// <summary>A member on this node, other than the sender, whose connection is behind; else an empty id.</summary>

@@ -65,6 +65,12 @@ public sealed class FrameConnection
         }
     }
 
+    /// <summary>
+    /// A frame is being written to this client or waits to be: one sent now would wait behind it. Read
+    /// without the lock, as a hint (the room relays on the reader's thread only when no member is writing).
+    /// </summary>
+    public bool IsWriting => Volatile.Read(ref _writing);
+
     /// <summary>Completes once at most half the high-water mark waits, or the connection is done.</summary>
     public Task WhenCaughtUpAsync()
     {
