@@ -25,6 +25,8 @@ public static class LoadProgram
             var port = int.Parse(portText, CultureInfo.InvariantCulture);
             if (kind == "floor")
             {
+                if (Environment.GetEnvironmentVariable("KORVELLA_LOAD_GC") == "1")
+                    _ = ReportCollectionsAsync();
                 await FloorRelay.RunAsync(port);
                 return 0;
             }
@@ -199,13 +201,18 @@ public static class LoadProgram
         }
     }
 
-    /// <summary>KORVELLA_LOAD_GC=1: the server under test tells every second how long collections paused it.</summary>
+    /// <summary>
+    /// KORVELLA_LOAD_GC=1: the server under test (and the floor) tells every second how long collections
+    /// paused it, and its thread pool.
+    /// </summary>
     private static async Task ReportCollectionsAsync()
     {
         using var tick = new PeriodicTimer(TimeSpan.FromSeconds(1));
         var paused = GC.GetTotalPauseDuration();
+        var items = ThreadPool.CompletedWorkItemCount;
         while (await tick.WaitForNextTickAsync())
         {
+            var done = ThreadPool.CompletedWorkItemCount;
             var now = GC.GetTotalPauseDuration();
             var info = GC.GetGCMemoryInfo(GCKind.Any);
             Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -213,8 +220,9 @@ public static class LoadProgram
                 $"{GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}; last pause " +
                 $"{info.PauseDurations[0].TotalMilliseconds:F1} ms (gen {info.Generation}); heap " +
                 $"{info.HeapSizeBytes / 1048576} MiB; threads {ThreadPool.ThreadCount}, " +
-                $"queued {ThreadPool.PendingWorkItemCount}"));
+                $"queued {ThreadPool.PendingWorkItemCount}, work items {done - items} this second"));
             paused = now;
+            items = done;
         }
     }
 

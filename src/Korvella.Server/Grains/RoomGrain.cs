@@ -14,9 +14,13 @@ namespace Korvella.Server.Grains;
 /// master starts the match, the room's referee judges every match event before it goes on, times the
 /// seat whose turn it is, and keeps the seat of a member whose connection dropped until it comes back or
 /// its grace is over.
+/// A member connected to the room's own node relays its events through <see cref="TryRelayHere"/>, on the
+/// thread that read them, rather than through a grain call; so everything that members, the referee or
+/// the frames sent to members touch is done under the room's lock, which keeps one order of frames for
+/// the whole room whichever way an event came in. Nothing is awaited under the lock.
 /// </summary>
 [Orleans.Placement.PreferLocalPlacement]
-public sealed class RoomGrain(IClusterMembershipService membership, LocalConnections local,
+public sealed class RoomGrain(IClusterMembershipService membership, LocalConnections local, LocalRooms rooms,
     ILocalSiloDetails node, IOptions<RealtimeSettings> options, TimeProvider time, RefereeMetrics metrics,
     ILogger<RoomGrain> logger) : Grain, IRoomGrain
 {
@@ -26,6 +30,7 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
     /// <summary>Watches between two repeats to the lobby when nothing changed (a minute).</summary>
     private const int RetellEvery = 20;
 
+    private readonly Lock _gate = new();
     private readonly List<Member> _members = [];
     private readonly RealtimeSettings _settings = options.Value;
     private RoomSetup? _setup;
@@ -44,19 +49,31 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
 
     public async Task<JoinOutcome> CreateAsync(RoomSetup setup, RoomJoiner creator)
     {
-        if (_setup != null)
-            return JoinOutcome.Refused(ErrorCode.RoomNameTaken, $"A room named '{setup.Name}' already exists.");
-        _setup = setup;
-        _lobby = null;
-        _open = setup.IsOpen;
-        _visible = setup.IsVisible;
-        _nextNumber = 1;
-        var member = Add(creator);
+        JoinOutcome outcome;
+        lock (_gate)
+        {
+            if (_setup != null)
+                return JoinOutcome.Refused(ErrorCode.RoomNameTaken, $"A room named '{setup.Name}' already exists.");
+            _setup = setup;
+            _lobby = null;
+            _open = setup.IsOpen;
+            _visible = setup.IsVisible;
+            _nextNumber = 1;
+            outcome = Outcome(Add(creator));
+        }
+
         _clusterSeen = membership.CurrentSnapshot.Version;
         _watch ??= this.RegisterGrainTimer(WatchAsync,
             new GrainTimerCreationOptions(SiloWatch.Period, SiloWatch.Period) { KeepAlive = true });
+        rooms.Add(this.GetPrimaryKeyString(), this);
         await Lobby().AddRoomAsync(Listing());
-        return Outcome(member);
+        return outcome;
+    }
+
+    public override Task OnDeactivateAsync(DeactivationReason reason, CancellationToken cancellationToken)
+    {
+        rooms.Remove(this.GetPrimaryKeyString(), this);
+        return Task.CompletedTask;
     }
 
     public async Task<JoinOutcome> JoinAsync(RoomJoiner joiner)
@@ -67,43 +84,60 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
             return JoinOutcome.Refused(ErrorCode.RoomNotFound, "There is no such room.");
         }
 
-        if (_members.Find(m => m.DroppedAt != null && m.Nickname == joiner.Nickname) is { } back)
-            return Rejoin(back, joiner);
-        if (!_open)
-            return JoinOutcome.Refused(ErrorCode.RoomClosed, "The room is closed.");
-        if (_members.Count >= _setup.MaxPlayers)
-            return JoinOutcome.Refused(ErrorCode.RoomFull, "The room is full.");
-        var member = Add(joiner);
-        var joined = ServerFrames.PlayerJoined(member.Number, member.Nickname).AsImmutable();
-        foreach (var other in _members)
+        JoinOutcome outcome;
+        lock (_gate)
         {
-            if (other != member)
-                Deliver(other, joined);
+            if (_members.Find(m => m.DroppedAt != null && m.Nickname == joiner.Nickname) is { } back)
+                return Rejoin(back, joiner);
+            if (!_open)
+                return JoinOutcome.Refused(ErrorCode.RoomClosed, "The room is closed.");
+            if (_members.Count >= _setup.MaxPlayers)
+                return JoinOutcome.Refused(ErrorCode.RoomFull, "The room is full.");
+            var member = Add(joiner);
+            var joined = ServerFrames.PlayerJoined(member.Number, member.Nickname).AsImmutable();
+            foreach (var other in _members)
+            {
+                if (other != member)
+                    Deliver(other, joined);
+            }
+
+            outcome = Outcome(member);
         }
 
         await PublishAsync();
-        return Outcome(member);
+        return outcome;
     }
 
     public Task LeaveAsync(int number) => RemoveAsync(number);
 
     public Task DropAsync(int number)
     {
-        var member = _members.Find(m => m.Number == number);
-        if (member == null)
-            return Task.CompletedTask;
-        var seat = _referee?.State.SeatOf(member.Nickname) ?? -1;
-        if (_settings.RejoinGraceSeconds <= 0 || _referee is not { State.IsOver: false } referee || seat < 0
-            || !referee.State.Seats[seat].Playing)
-            return RemoveAsync(number);
-        logger.LogInformation("Room member {Number} dropped mid-match; its seat waits for it", number);
-        member.DroppedAt = time.GetUtcNow();
-        return Task.CompletedTask;
+        lock (_gate)
+        {
+            var member = _members.Find(m => m.Number == number);
+            if (member == null)
+                return Task.CompletedTask;
+            var seat = _referee?.State.SeatOf(member.Nickname) ?? -1;
+            if (_settings.RejoinGraceSeconds > 0 && _referee is { State.IsOver: false } referee && seat >= 0
+                && referee.State.Seats[seat].Playing)
+            {
+                logger.LogInformation("Room member {Number} dropped mid-match; its seat waits for it", number);
+                member.DroppedAt = time.GetUtcNow();
+                return Task.CompletedTask;
+            }
+        }
+
+        return RemoveAsync(number);
     }
 
-    public Task<RefereeReport> ReportAsync() =>
-        Task.FromResult(new RefereeReport(_referee != null, _referee?.Refusals ?? 0, _timedOut,
-            _referee?.State.ToJson()));
+    public Task<RefereeReport> ReportAsync()
+    {
+        lock (_gate)
+        {
+            return Task.FromResult(new RefereeReport(_referee != null, _referee?.Refusals ?? 0, _timedOut,
+                _referee?.State.ToJson()));
+        }
+    }
 
     public async Task<ErrorCode> SetFlagsAsync(int number, RoomFlags mask, RoomFlags values)
     {
@@ -116,35 +150,99 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
         _open = open;
         _visible = visible;
         var frame = ServerFrames.RoomFlagsChanged(open, visible).AsImmutable();
-        foreach (var member in _members)
-            Deliver(member, frame);
+        lock (_gate)
+        {
+            foreach (var member in _members)
+                Deliver(member, frame);
+        }
+
         await PublishAsync();
         return ErrorCode.Ok;
     }
 
     public Task<Guid> RelayAsync(int sender, int stampLength, Immutable<byte[][]> frames)
     {
-        // Only a member may speak in the room; its connection stamped the frames with its own number.
-        // (A loop rather than a search with a lambda: this runs for every call of every room.)
-        Member? from = null;
+        lock (_gate)
+        {
+            // Only a member may speak in the room; its connection stamped the frames with its own number.
+            // (A loop rather than a search with a lambda: this runs for every call of every room.)
+            Member? from = null;
+            foreach (var member in _members)
+            {
+                if (member.Number == sender)
+                    from = member;
+            }
+
+            if (from == null)
+                return Task.FromResult(Guid.Empty);
+            foreach (var frame in frames.Value)
+            {
+                // Each frame on its own, as if it had come alone: a refusal or a match start in the middle
+                // of a batch counts for the frames after it.
+                if (from.DroppedAt != null || stampLength >= frame.Length)
+                    break;
+                Relay(from, frame[stampLength], frame.AsImmutable());
+            }
+
+            return Task.FromResult(Behind(from));
+        }
+    }
+
+    /// <summary>
+    /// Relays one stamped event of a member connected to this node on the caller's own thread, exactly as
+    /// <see cref="RelayAsync"/> would, and tells in <paramref name="behind"/> which member on this node is
+    /// behind (or an empty id). False, with nothing done, when the event needs the grain's own turn (it
+    /// starts a match, whose clock is a grain timer), when the room is busy or a member here has frames
+    /// waiting, or when <paramref name="stay"/> is no member here (this room is not the one the connection
+    /// joined, or it left): the caller then makes the grain call.
+    /// The caller must have no event of its own still on the way through a grain call, or this one would
+    /// overtake it.
+    /// </summary>
+    public bool TryRelayHere(int sender, Guid stay, int stampLength, byte[] frame, out Guid behind)
+    {
+        behind = Guid.Empty;
+        if (stampLength >= frame.Length)
+            return false;
+        var code = frame[stampLength];
+        // A room busy with another member's event or its own turn is not waited for on a reader's thread
+        // (a blocked thread is one the thread pool lacks): the event goes through the grain instead.
+        if (!_gate.TryEnter())
+            return false;
+        try
+        {
+            Member? from = null;
+            foreach (var member in _members)
+            {
+                if (member.Number == sender && member.Connection == stay)
+                    from = member;
+            }
+
+            if (from == null || from.DroppedAt != null || StartsMatch(from, code) || Writing(from))
+                return false;
+            Relay(from, code, frame.AsImmutable());
+            behind = Behind(from);
+            return true;
+        }
+        finally
+        {
+            _gate.Exit();
+        }
+    }
+
+    /// <summary>
+    /// A member on this node, other than the sender, has frames being written or waiting: the event would
+    /// not go out at once anyway, and a room whose members fall behind relays better in batches.
+    /// </summary>
+    private bool Writing(Member from)
+    {
         foreach (var member in _members)
         {
-            if (member.Number == sender)
-                from = member;
+            if (member != from && member.DroppedAt == null && local.TryGet(member.Connection, out var here)
+                && here is RoomMembership { Connection.IsWriting: true })
+                return true;
         }
 
-        if (from == null)
-            return Task.FromResult(Guid.Empty);
-        foreach (var frame in frames.Value)
-        {
-            // Each frame on its own, as if it had come alone: a refusal or a match start in the middle of
-            // a batch counts for the frames after it.
-            if (from.DroppedAt != null || stampLength >= frame.Length)
-                break;
-            Relay(from, frame[stampLength], frame.AsImmutable());
-        }
-
-        return Task.FromResult(Behind(from));
+        return false;
     }
 
     /// <summary>A member on this node, other than the sender, whose connection is behind; else an empty id.</summary>
@@ -191,14 +289,15 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
                 Deliver(member, relayed);
         }
 
-        if (_referee == null || _referee.State.IsOver)
-        {
-            if (code is (byte)EnumPhoton.StartGame or (byte)EnumPhoton.BeginPrivateGame && from == _members[0])
-                StartMatch(code == (byte)EnumPhoton.BeginPrivateGame);
-        }
-
+        if (StartsMatch(from, code))
+            StartMatch(code == (byte)EnumPhoton.BeginPrivateGame);
         RevealIfOver();
     }
+
+    /// <summary>The master's start with no match under way: the referee starts after the event goes on.</summary>
+    private bool StartsMatch(Member from, byte code) =>
+        (_referee == null || _referee.State.IsOver)
+        && code is (byte)EnumPhoton.StartGame or (byte)EnumPhoton.BeginPrivateGame && from == _members[0];
 
     private void StartMatch(bool privateRoom)
     {
@@ -225,32 +324,45 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
         if (_referee == null)
             return;
         var now = time.GetUtcNow();
-        foreach (var dropped in _members.Where(m => m.DroppedAt is { } at
-                     && now - at >= TimeSpan.FromSeconds(_settings.RejoinGraceSeconds)).ToList())
+        List<Member> gone;
+        lock (_gate)
+        {
+            gone = _members.Where(m => m.DroppedAt is { } at
+                && now - at >= TimeSpan.FromSeconds(_settings.RejoinGraceSeconds)).ToList();
+        }
+
+        foreach (var dropped in gone)
         {
             logger.LogInformation("Room member {Number} did not come back in time; it leaves", dropped.Number);
             await RemoveAsync(dropped.Number);
         }
 
-        if (_referee?.TimedOut(now) is { } silent)
+        Member? silentMember = null;
+        lock (_gate)
         {
-            var member = _members.Find(m => m.Nickname == silent);
-            _timedOut++;
-            metrics.TimedOut();
-            if (member == null)
+            if (_referee?.TimedOut(now) is { } silent)
             {
-                _referee.Leave(silent, now);
-            }
-            else
-            {
-                logger.LogInformation("Room member {Number} let its turn run out; it is taken out", member.Number);
-                Deliver(member, ServerFrames.Error(ErrorCode.SeatTimedOut,
-                    "Your turn ran out; your seat has left the match.").AsImmutable());
-                await RemoveAsync(member.Number);
+                silentMember = _members.Find(m => m.Nickname == silent);
+                _timedOut++;
+                metrics.TimedOut();
+                if (silentMember == null)
+                {
+                    _referee.Leave(silent, now);
+                }
+                else
+                {
+                    logger.LogInformation("Room member {Number} let its turn run out; it is taken out",
+                        silentMember.Number);
+                    Deliver(silentMember, ServerFrames.Error(ErrorCode.SeatTimedOut,
+                        "Your turn ran out; your seat has left the match.").AsImmutable());
+                }
             }
         }
 
-        RevealIfOver();
+        if (silentMember != null)
+            await RemoveAsync(silentMember.Number);
+        lock (_gate)
+            RevealIfOver();
     }
 
     private void RevealIfOver()
@@ -309,37 +421,49 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
 
     private async Task RemoveAsync(int number)
     {
-        var index = _members.FindIndex(m => m.Number == number);
-        if (index < 0 || _setup == null)
-            return;
-        var leaver = _members[index];
-        _members.RemoveAt(index);
-        if (_members.Count == 0)
+        lock (_gate)
         {
-            await Lobby().RemoveRoomAsync(_setup.Name);
+            var index = _members.FindIndex(m => m.Number == number);
+            if (index < 0 || _setup == null)
+                return;
+            var leaver = _members[index];
+            _members.RemoveAt(index);
+            if (_members.Count > 0)
+            {
+                var left = ServerFrames.PlayerLeft(number).AsImmutable();
+                var master = index == 0 ? ServerFrames.MasterChanged(_members[0].Number).AsImmutable() : default;
+                foreach (var member in _members)
+                {
+                    Deliver(member, left);
+                    if (index == 0)
+                        Deliver(member, master);
+                }
+
+                // The referee takes the departure where every device does: after everything the leaver sent.
+                _referee?.Leave(leaver.Nickname, time.GetUtcNow());
+                RevealIfOver();
+            }
+        }
+
+        if (_members.Count > 0)
+        {
+            await PublishAsync();
+            return;
+        }
+
+        rooms.Remove(this.GetPrimaryKeyString(), this);
+        await Lobby().RemoveRoomAsync(_setup!.Name);
+        lock (_gate)
+        {
             _setup = null;
             _referee = null;
-            _watch?.Dispose();
-            _watch = null;
-            _clock?.Dispose();
-            _clock = null;
-            DeactivateOnIdle();
-            return;
         }
 
-        var left = ServerFrames.PlayerLeft(number).AsImmutable();
-        var master = index == 0 ? ServerFrames.MasterChanged(_members[0].Number).AsImmutable() : default;
-        foreach (var member in _members)
-        {
-            Deliver(member, left);
-            if (index == 0)
-                Deliver(member, master);
-        }
-
-        // The referee takes the departure where every device does: after everything the leaver sent.
-        _referee?.Leave(leaver.Nickname, time.GetUtcNow());
-        RevealIfOver();
-        await PublishAsync();
+        _watch?.Dispose();
+        _watch = null;
+        _clock?.Dispose();
+        _clock = null;
+        DeactivateOnIdle();
     }
 
     private async Task WatchAsync(CancellationToken cancellation)

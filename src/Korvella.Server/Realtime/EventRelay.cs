@@ -50,6 +50,32 @@ public sealed class EventRelay(Action<Exception> failed, Func<Guid, Task> caught
     }
 
     /// <summary>
+    /// No event is queued or on its way: one relayed another way now cannot overtake an earlier one. Only
+    /// the connection's reader queues events, so this stays true until it queues the next.
+    /// </summary>
+    public bool IsIdle
+    {
+        get
+        {
+            lock (_gate)
+                return !_running;
+        }
+    }
+
+    /// <summary>
+    /// Holds the sender back while <paramref name="behind"/> (a member of its room on this node) catches
+    /// up, for <see cref="MaxHold"/> at most; at once for an empty id.
+    /// </summary>
+    public async Task HoldBackAsync(Guid behind)
+    {
+        if (behind == Guid.Empty)
+            return;
+        var waiting = caughtUp(behind);
+        if (!waiting.IsCompleted)
+            await Task.WhenAny(waiting, Task.Delay(MaxHold));
+    }
+
+    /// <summary>
     /// Completes when every event queued so far has been handed to its room: any other request of the
     /// connection (leaving, joining, flags) waits for this, so it counts after the events sent before it.
     /// </summary>
@@ -106,12 +132,7 @@ public sealed class EventRelay(Action<Exception> failed, Func<Guid, Task> caught
                 var behind = await room.Grain.RelayAsync(room.Number, room.Stamp.Length, frames.AsImmutable());
                 // A member that is behind holds this sender back, so its events wait in the sender's own
                 // socket rather than pile up in the server's memory.
-                if (behind != Guid.Empty)
-                {
-                    var waiting = caughtUp(behind);
-                    if (!waiting.IsCompleted)
-                        await Task.WhenAny(waiting, Task.Delay(MaxHold));
-                }
+                await HoldBackAsync(behind);
             }
             catch (Exception e)
             {

@@ -65,6 +65,12 @@ public sealed class FrameConnection
         }
     }
 
+    /// <summary>
+    /// A frame is being written to this client or waits to be: one sent now would wait behind it. Read
+    /// without the lock, as a hint (the room relays on the reader's thread only when no member is writing).
+    /// </summary>
+    public bool IsWriting => Volatile.Read(ref _writing);
+
     /// <summary>Completes once at most half the high-water mark waits, or the connection is done.</summary>
     public Task WhenCaughtUpAsync()
     {
@@ -75,6 +81,13 @@ public sealed class FrameConnection
             return (_caughtUp ??= new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously)).Task;
         }
     }
+
+    /// <summary>
+    /// The frame being handled had to be waited for: nothing more from the client was waiting to be read
+    /// when it came. False when it was already there, behind the frame before it: the client sends faster
+    /// than it is read.
+    /// </summary>
+    public bool ArrivedAlone { get; private set; }
 
     /// <summary>Why the connection ended, once it has.</summary>
     public DisconnectCause Cause { get; private set; }
@@ -116,7 +129,10 @@ public sealed class FrameConnection
                         return;
                     }
 
-                    result = await _socket.ReceiveAsync(buffer.AsMemory(count), link.Token);
+                    var receiving = _socket.ReceiveAsync(buffer.AsMemory(count), link.Token);
+                    if (count == 0)
+                        ArrivedAlone = !receiving.IsCompleted;
+                    result = await receiving;
                     if (result.MessageType == WebSocketMessageType.Close)
                     {
                         await CloseAsync(DisconnectCause.ClientDisconnect, "The client closed the connection.");

@@ -16,6 +16,7 @@ public static class RealtimeExtensions
             .ValidateOnStart();
         builder.Services.AddSingleton<ConnectionAuthenticator>();
         builder.Services.AddSingleton<Grains.LocalConnections>();
+        builder.Services.AddSingleton<Grains.LocalRooms>();
         builder.Services.AddMetrics();
         builder.Services.AddSingleton<Grains.RefereeMetrics>();
         return builder;
@@ -30,6 +31,7 @@ public static class RealtimeExtensions
                 services.GetRequiredService<IGrainFactory>(),
                 services.GetRequiredService<ILocalSiloDetails>().SiloAddress,
                 services.GetRequiredService<Grains.LocalConnections>(),
+                services.GetRequiredService<Grains.LocalRooms>(),
                 services.GetRequiredService<ILoggerFactory>().CreateLogger<RoomSession>())));
         return app;
     }

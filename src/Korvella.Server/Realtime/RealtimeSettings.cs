@@ -23,8 +23,16 @@ public sealed class RealtimeSettings
     /// <summary>Time a new connection has to authenticate.</summary>
     public TimeSpan AuthenticationTimeout { get; set; } = TimeSpan.FromSeconds(10);
 
-    public TimeSpan KeepAliveInterval { get; set; } = TimeSpan.FromSeconds(15);
+    /// <summary>
+    /// Quiet time after which the server pings a client; with <see cref="KeepAliveTimeout"/> it bounds how
+    /// long a vanished client keeps its place (here a minute at most). Each socket's keep-alive timer ticks
+    /// every quarter of the shorter of the two, which at ten thousand connections is thousands of timer
+    /// callbacks a second: 15 s cost the relay about a sixth of its CPU at a match's pace. The game's clients
+    /// ping the server every 15 s themselves, which keeps their routes open.
+    /// </summary>
+    public TimeSpan KeepAliveInterval { get; set; } = TimeSpan.FromSeconds(30);
 
+    /// <summary>How long the server waits for the answer to its ping before it drops the connection.</summary>
     public TimeSpan KeepAliveTimeout { get; set; } = TimeSpan.FromSeconds(30);
 
     /// <summary>Seconds a player has for each step of a turn (a roll, a choice, the hand-on).</summary>

@@ -18,6 +18,12 @@ public sealed class RoomMembership(string roomKey, IRoomGrain grain, FrameConnec
     /// <summary>The room, looked up once per stay rather than once per event.</summary>
     public IRoomGrain Grain { get; } = grain;
 
+    /// <summary>
+    /// The room itself when it lives on this node: the connection relays its events to it directly. Null
+    /// for a room on another node, whose events go through <see cref="Grain"/>.
+    /// </summary>
+    public RoomGrain? Here { get; set; }
+
     public int Number { get; private set; }
 
     /// <summary>The front of every event this member raises: op, member number and nickname.</summary>

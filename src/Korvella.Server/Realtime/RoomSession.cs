@@ -9,7 +9,8 @@ namespace Korvella.Server.Realtime;
 /// operations, and the relay of its events with the stamp of its own member number and nickname.
 /// </summary>
 public sealed class RoomSession(FrameConnection connection, ConnectionAuthenticator authenticator,
-    RealtimeSettings settings, IGrainFactory grains, SiloAddress silo, LocalConnections local, ILogger logger)
+    RealtimeSettings settings, IGrainFactory grains, SiloAddress silo, LocalConnections local, LocalRooms rooms,
+    ILogger logger)
     : SocketSession(connection, authenticator, settings, logger), ILobbyObserver
 {
     private const int RandomJoinTries = 5;
@@ -128,6 +129,13 @@ public sealed class RoomSession(FrameConnection connection, ConnectionAuthentica
         var stamped = new byte[room.Stamp.Length + payload.Length];
         room.Stamp.CopyTo(stamped, 0);
         payload.CopyTo(stamped.AsSpan(room.Stamp.Length));
+        // An event that came alone goes to a room on this node on this thread, as a bare relay sends it on,
+        // unless an earlier event of this connection is still on its way through a grain call (it would be
+        // overtaken) or the room needs its own turn for it. Events that come back to back go in batches
+        // through the grain: the reader reads on while the room sends, and the room pays one turn for many.
+        if (room.Here is { } here && Connection.ArrivedAlone && _relay.IsIdle
+            && here.TryRelayHere(room.Number, room.Stay, room.Stamp.Length, stamped, out var behind))
+            return behind == Guid.Empty ? ValueTask.CompletedTask : new ValueTask(_relay.HoldBackAsync(behind));
         return _relay.RelayAsync(room, stamped);
     }
 
@@ -245,6 +253,7 @@ public sealed class RoomSession(FrameConnection connection, ConnectionAuthentica
         }
 
         await LeaveLobbyAsync();
+        membership.Here = rooms.Find(key);
         _room = membership;
         Connection.Send(ServerFrames.JoinedRoom(request, outcome));
         membership.Open(outcome.OwnNumber, new FrameWriter(OpCode.Event, 32).Int32(outcome.OwnNumber).Name(Nickname)

@@ -208,4 +208,59 @@ public sealed class EventBatchTests : IAsyncLifetime
             .ReportAsync();
         Assert.Equal(pairs, report.Refusals);
     }
+
+    public static TheoryData<string, bool, bool, bool> AroundTheStart() => new()
+    {
+        // name, the frames reach the server in one write, the roll goes before the start, refused
+        { "a bad roll right behind the start", true, false, true },
+        { "a bad roll once the start is heard", false, false, true },
+        { "a bad roll right before the start", true, true, false },
+    };
+
+    /// <summary>
+    /// A start goes through the room's own turn while other events can take a shorter way: an event read
+    /// right behind the start must still meet the referee it started, and one before it must not.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(AroundTheStart))]
+    public async Task An_event_next_to_the_masters_start_is_judged_as_its_place_says(string name, bool together,
+        bool rollFirst, bool refused)
+    {
+        var room = "batch-start-" + Player.NewId();
+        await using var master = await RawSocket.OpenAsync(_server!, held: true);
+        await master.SendAsync(new FrameWriter(OpCode.CreateRoom).Int32(1).Name(room).Byte(2).Byte(3)
+            .Properties(new Dictionary<string, WireValue>
+            {
+                ["m"] = WireValue.Of("ClassicTwoPlayer500"),
+                ["bt"] = WireValue.Of(BotScript.Generate(new Random(3), 20f)),
+                ["fp"] = WireValue.Of(0),
+            }).NameList([]).ToArray());
+        Assert.NotNull(await master.ReceiveUntilAsync(OpCode.JoinedRoom));
+        await using var other = await RawSocket.OpenAsync(_server!);
+        await other.SendAsync(new FrameWriter(OpCode.JoinRoom).Int32(1).Name(room).ToArray());
+        Assert.NotNull(await other.ReceiveUntilAsync(OpCode.JoinedRoom));
+        Assert.NotNull(await master.ReceiveUntilAsync(OpCode.PlayerJoined));
+
+        var start = Event((byte)EnumPhoton.StartGame, WireValue.Of(0));
+        var roll = Event(50, WireValue.Of("not a roll"));
+        if (together)
+            master.Held!.Hold();
+        await master.SendAsync(rollFirst ? roll : start);
+        // Apart: the second frame is sent only once the first has gone through the room.
+        if (!together)
+            Assert.NotNull(await other.ReceiveUntilAsync(OpCode.Event));
+        var listening = ListenAsync(other, h => h.Events.Any(e => e.Code == 175));
+        await master.SendAsync(rollFirst ? start : roll);
+        await master.SendAsync(Event(175, WireValue.Of("done")));
+        if (together)
+            await master.Held!.ReleaseAsync();
+
+        var heard = await listening;
+        Assert.Contains(heard.Events, e => e.Code == 175);
+        Assert.Equal(!refused, heard.Events.Any(e => e.Code == 50));
+        var report = await _server!.Get<IGrainFactory>().GetGrain<IRoomGrain>(GrainKeys.Room(Player.GameVersion, room))
+            .ReportAsync();
+        Assert.True(report.Refereed, name);
+        Assert.Equal(refused ? 1 : 0, report.Refusals);
+    }
 }
