@@ -6,13 +6,13 @@ namespace Korvella.Engine.Desktop.Fonts;
 /// <summary>One weight of the typeface: its file, its metrics and the characters its atlases hold.</summary>
 internal sealed class FontFace
 {
+    /// <summary>Empty pixels around each glyph in an atlas, so that no neighbour bleeds into a scaled glyph.</summary>
+    private const int GlyphPadding = 4;
+
     private readonly byte[] _file;
     private readonly int[] _codepoints;
     private readonly Dictionary<int, int> _glyphIndex = [];
     private readonly int _fallbackIndex;
-
-    /// <summary>Empty pixels around each glyph in an atlas, so that neighbours never bleed into a scaled glyph.</summary>
-    private const int GlyphPadding = 4;
 
     public FontFace(FontWeight weight, byte[] file, string name)
     {
@@ -53,7 +53,10 @@ internal sealed class FontFace
         fixed (int* codepoints = _codepoints)
             glyphs = Raylib.LoadFontData(file, _file.Length, height, codepoints, _codepoints.Length, FontType.Default);
         if (glyphs == null)
-            throw new InvalidDataException($"Font {FontCache.FileName(Weight)} could not be rasterised at {pixelsPerEm} px.");
+        {
+            throw new InvalidDataException(
+                $"Font {FontCache.FileName(Weight)} could not be rasterised at {pixelsPerEm} px.");
+        }
 
         Rectangle* recs = null;
         var image = Raylib.GenImageFontAtlas(glyphs, &recs, _codepoints.Length, height, GlyphPadding, 0);

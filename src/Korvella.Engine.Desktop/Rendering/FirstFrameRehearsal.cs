@@ -8,8 +8,8 @@ namespace Korvella.Engine.Desktop.Rendering;
 /// A renderer that draws nothing: handed the first screen while the window is still opening, it does on
 /// that thread what the window's first frame would otherwise do first, the parts that need no GPU. It
 /// builds the shapes' meshes into the cache the window's renderer will use and rasterises the glyph
-/// atlases the texts ask for, so that the first frame only uploads them. What the first
-/// frame draws differently (its first update may change the screen) is simply made then.
+/// atlases the texts ask for, so that the first frame only uploads them. What the first frame draws
+/// differently (its first update may change the screen) is simply made then.
 /// </summary>
 internal sealed class FirstFrameRehearsal(FontCache fonts, ShapeMeshCache meshes) : IRenderer
 {

@@ -127,7 +127,8 @@ public sealed class AnalyticsLog
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             // Analytics never stop the game; the events are dropped.
-            _app.Log.Warn($"Analytics event {batch[0].Name}{(batch.Length > 1 ? $" and {batch.Length - 1} more" : "")} dropped: {ex.Message}");
+            var more = batch.Length > 1 ? $" and {batch.Length - 1} more" : "";
+            _app.Log.Warn($"Analytics event {batch[0].Name}{more} dropped: {ex.Message}");
         }
     }
 
