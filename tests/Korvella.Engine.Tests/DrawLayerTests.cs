@@ -1,5 +1,6 @@
 using System.Numerics;
 using Korvella.Engine.Components;
+using Korvella.Engine.Headless;
 using Korvella.Engine.Rendering;
 using Korvella.Engine.Scene;
 using Korvella.Engine.Tests.Support;
@@ -22,6 +23,17 @@ public sealed class DrawLayerTests : HostTest
         return (panel, spot, child);
     }
 
+    /// <summary>The panel on a screen, drawn for two frames: its layer has a recording to compare with.</summary>
+    private (HeadlessHost Host, (Node Panel, Image Spot, Node Child) Parts) ShownPanel()
+    {
+        var host = NewHost();
+        host.Backend.ShouldDraw = true;
+        (Node Panel, Image Spot, Node Child) parts = default;
+        ShowScreen(host, root => parts = Build(root));
+        host.Step(2);
+        return (host, parts);
+    }
+
     public static TheoryData<string, Action<Node, Image, Node>, bool> Changes => new()
     {
         { "nothing", (_, _, _) => { }, false },
@@ -40,11 +52,7 @@ public sealed class DrawLayerTests : HostTest
     public void The_drawing_counts_as_changed_only_when_something_in_it_is_drawn_differently(string change,
         Action<Node, Image, Node> act, bool changed)
     {
-        var host = NewHost();
-        host.Backend.ShouldDraw = true;
-        (Node Panel, Image Spot, Node Child) parts = default;
-        ShowScreen(host, root => parts = Build(root));
-        host.Step(2);
+        var (host, parts) = ShownPanel();
         var layer = parts.Panel.Layer!;
         var version = layer.Version;
 
@@ -76,16 +84,12 @@ public sealed class DrawLayerTests : HostTest
     [Fact]
     public void A_look_at_the_tree_that_is_no_frame_draws_a_cached_subtree_through_and_leaves_its_recording_alone()
     {
-        var host = NewHost();
-        host.Backend.ShouldDraw = true;
-        (Node Panel, Image Spot, Node Child) parts = default;
-        ShowScreen(host, root => parts = Build(root));
-        host.Step(2);
+        var (host, parts) = ShownPanel();
         var layer = parts.Panel.Layer!;
         var version = layer.Version;
         parts.Spot.Tint = Color.Hex("#FF0000");
 
-        var look = new Headless.HeadlessRenderer();
+        var look = new HeadlessRenderer();
         host.App.Run(() => host.App.Draw(look, recordLayers: false));
         Assert.Equal(2, look.Shapes);
         Assert.Equal(1, look.Texts);
