@@ -18,13 +18,14 @@ public sealed class TextureDecodeTests
     [MemberData(nameof(TooLarge))]
     public void A_picture_claiming_more_than_the_cap_is_refused_before_decoding(string name, byte[] encoded)
     {
-        var before = GC.GetTotalAllocatedBytes(precise: true);
+        // This thread's allocations only: tests running beside this one allocate too.
+        var before = GC.GetAllocatedBytesForCurrentThread();
 
         var error = Assert.Throws<InvalidDataException>(() => Texture.Decode(name, encoded));
 
         Assert.Contains("too large", error.Message);
         // Refused from the header: nowhere near the gigabytes the claim would take.
-        Assert.True(GC.GetTotalAllocatedBytes(precise: true) - before < 16 * 1024 * 1024);
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 16 * 1024 * 1024);
     }
 
     [Theory]
