@@ -24,6 +24,9 @@ public sealed class DesktopHost : IDisposable
             try
             {
                 options.SetUp?.Invoke(app, _firstFrame.Task);
+                // The first screen's components start here rather than in the first frame, which then
+                // draws what they made: the rehearsal below prepares that drawing too.
+                app.Run(app.StartComponents);
                 Rehearse(app, backend);
             }
             catch

@@ -41,7 +41,10 @@ public sealed record LaunchOptions
     public double ScreenshotAfter { get; init; } = DefaultScreenshotAfter;
     public (int Width, int Height)? WindowSize { get; init; }
     public bool Fullscreen { get; init; }
-    public Uri? ServerUrl { get; init; }
+
+    /// <summary>The <c>--server</c> address as given; <see cref="ServerUrl"/> reads it.</summary>
+    public string? Server { get; init; }
+
     public bool ShowHelp { get; init; }
 
     public DesktopWindowOptions Window => new() { Size = WindowSize, Fullscreen = Fullscreen };
@@ -105,7 +108,7 @@ public sealed record LaunchOptions
                     result = result with { WindowSize = WindowSizeOf(Value()) };
                     break;
                 case "--server":
-                    result = result with { ServerUrl = ServerUrlOf(Value()) };
+                    result = result with { Server = LooksLikeServerUrl(Value()) };
                     break;
                 case "--fullscreen":
                     if (inline != null)
@@ -136,13 +139,29 @@ public sealed record LaunchOptions
     private static string NotBlank(string flag, string value) =>
         string.IsNullOrWhiteSpace(value) ? throw new LaunchOptionsException($"'{flag}' needs a value.") : value;
 
-    private static Uri ServerUrlOf(string value)
+    /// <summary>
+    /// The <c>--server</c> address, or null without the flag; throws <see cref="LaunchOptionsException"/>
+    /// when it is no http or https address. <see cref="Parse"/> only looks at its scheme: the first
+    /// <see cref="Uri"/> a process builds costs it milliseconds of compiling, which the app spends while
+    /// its window opens rather than before.
+    /// </summary>
+    public Uri? ServerUrl()
     {
-        if (Uri.TryCreate(value, UriKind.Absolute, out var url) && url.Scheme is "http" or "https")
+        if (Server == null)
+            return null;
+        if (Uri.TryCreate(Server, UriKind.Absolute, out var url) && url.Scheme is "http" or "https")
             return url;
-        throw new LaunchOptionsException(
-            $"'--server' wants an address such as http://example.org:5080, not '{value}'.");
+        throw BadServer(Server);
     }
+
+    private static string LooksLikeServerUrl(string value) =>
+        value.StartsWith("http://", StringComparison.OrdinalIgnoreCase)
+        || value.StartsWith("https://", StringComparison.OrdinalIgnoreCase)
+            ? value
+            : throw BadServer(value);
+
+    private static LaunchOptionsException BadServer(string value) =>
+        new($"'--server' wants an address such as http://example.org:5080, not '{value}'.");
 
     private static double Seconds(string value)
     {

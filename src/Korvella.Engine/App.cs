@@ -422,7 +422,15 @@ public sealed class App : IDisposable
         return node.ContainsCanvasPoint(point);
     }
 
-    private void UpdateComponents()
+    /// <summary>
+    /// Runs Start on every live component that has not started, as the next frame would before their
+    /// first Update. A host calls it while its window opens, so that the first frame has less to do.
+    /// </summary>
+    public void StartComponents() => RunLiveComponents(update: false);
+
+    private void UpdateComponents() => RunLiveComponents(update: true);
+
+    private void RunLiveComponents(bool update)
     {
         _updateBuffer.Clear();
         if (Screens.Root != null)
@@ -434,7 +442,10 @@ public sealed class App : IDisposable
                 continue;
             try
             {
-                component.RunUpdate(DeltaTime);
+                if (update)
+                    component.RunUpdate(DeltaTime);
+                else
+                    component.RunStart();
             }
             catch (Exception e)
             {

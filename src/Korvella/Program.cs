@@ -79,7 +79,17 @@ public static class Program
     {
         // The built-in server and the sounds start once the first frame is shown: that frame needs neither.
         servers = new ServerSetup(paths, app.Log, startAfter: firstFrameShown);
-        servers.Choose(app, options.ServerUrl);
+        Uri? serverUrl;
+        try
+        {
+            serverUrl = options.ServerUrl();
+        }
+        catch (LaunchOptionsException e)
+        {
+            return (e.Message, true);
+        }
+
+        servers.Choose(app, serverUrl);
         app.SetSingle(new SoundBank(firstFrameShown, audible: app.Audio.Backend.HasDevice));
         app.Run(() => GameSetup.Register(app));
         // Making the sounds (the music above all) leaves tens of megabytes of working arrays behind, in a

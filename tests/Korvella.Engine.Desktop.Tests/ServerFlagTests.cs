@@ -9,22 +9,24 @@ public sealed class ServerFlagTests
     {
         var options = LaunchOptions.Parse(value == null ? [flag] : [flag, value]);
 
-        Assert.Equal(new Uri(expected), options.ServerUrl);
+        Assert.Equal(new Uri(expected), options.ServerUrl());
     }
 
     [Fact]
     public void Without_the_flag_there_is_no_server_address_and_the_app_hosts_its_own()
     {
-        Assert.Null(LaunchOptions.Parse([]).ServerUrl);
+        Assert.Null(LaunchOptions.Parse([]).ServerUrl());
     }
 
     [Theory]
     [InlineData("localhost:5080")]
     [InlineData("ftp://example.org")]
     [InlineData("not an address")]
+    [InlineData("http://")]
+    [InlineData("https://exa mple.org")]
     public void A_server_that_is_no_http_address_is_a_bad_command_line(string value)
     {
-        var e = Assert.Throws<LaunchOptionsException>(() => LaunchOptions.Parse(["--server", value]));
+        var e = Assert.Throws<LaunchOptionsException>(() => LaunchOptions.Parse(["--server", value]).ServerUrl());
 
         Assert.Contains("--server", e.Message);
     }

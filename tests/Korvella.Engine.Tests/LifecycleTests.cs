@@ -25,6 +25,36 @@ public sealed class LifecycleTests : HostTest
     }
 
     [Fact]
+    public void Components_started_ahead_of_the_first_frame_start_once_and_a_failing_start_stops_no_other()
+    {
+        var host = NewHost(throwOnError: false);
+        var order = new List<string>();
+        Probe? failing = null;
+        Probe? next = null;
+        Probe? asleep = null;
+        host.App.Screens.Register("Test", ctx =>
+        {
+            failing = ctx.Root.AddChild("failing").AddComponent<Probe>();
+            next = ctx.Root.AddChild("next").AddComponent<Probe>();
+            asleep = ctx.Root.AddChild("asleep").AddComponent<Probe>();
+        });
+        host.App.Run(() => host.App.Screens.LoadNow("Test"));
+        failing!.OnStart = () => throw new InvalidOperationException("no seats");
+        next!.OnStart = () => order.Add("start");
+        next.OnUpdate = _ => order.Add("update");
+        asleep!.Enabled = false;
+
+        host.App.Run(host.App.StartComponents);
+        host.Step(2);
+        asleep.Enabled = true;
+        host.Step();
+
+        Assert.Equal((1, 3), (failing.Starts, failing.Updates));
+        Assert.Equal(["start", "update", "update", "update"], order);
+        Assert.Equal((1, 1), (asleep.Starts, asleep.Updates));
+    }
+
+    [Fact]
     public void Destroyed_button_component_does_not_click_on_a_release_over_its_node()
     {
         var host = NewHost();

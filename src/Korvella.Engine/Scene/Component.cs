@@ -94,12 +94,19 @@ public abstract class Component
         OnDisable();
     }
 
+    internal void RunStart()
+    {
+        if (_started)
+            return;
+        _started = true;
+        Start();
+    }
+
     internal void RunUpdate(float deltaTime)
     {
         if (!_started)
         {
-            _started = true;
-            Start();
+            RunStart();
             if (!IsActiveAndEnabled)
                 return;
         }
