@@ -66,7 +66,10 @@ public static class LoadProgram
         foreach (var n in connections)
         {
             foreach (var target in targets)
+            {
                 await RunAsync(target, n, seconds, traffic == "match");
+                await SettleAsync();
+            }
         }
 
         return 0;
@@ -76,6 +79,18 @@ public static class LoadProgram
             var i = Array.IndexOf(args, name);
             return i >= 0 && i + 1 < args.Length ? args[i + 1] : fallback;
         }
+    }
+
+    /// <summary>
+    /// Between two targets: the players of the last one are collected and the sockets and the process it
+    /// left behind are given a moment, so that the next target is measured by a client without their
+    /// garbage and on a machine without their teardown.
+    /// </summary>
+    private static async Task SettleAsync()
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        await Task.Delay(TimeSpan.FromSeconds(2));
     }
 
     private static async Task RunAsync(string target, int count, double seconds, bool matches)
