@@ -61,8 +61,8 @@ public static class LoadProgram
             "loopback only");
         Console.WriteLine(
             "| target | connections | phase | events/s delivered | p50 ms | p99 ms | server CPU (cores) | " +
-                          "server memory per connection (KiB) | dropped | refused | matches | stalls |");
-        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|");
+                          "server memory per connection (KiB) | dropped | refused | matches | stalls | players' CPU (cores) |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|");
         foreach (var n in connections)
         {
             foreach (var target in targets)
@@ -80,6 +80,9 @@ public static class LoadProgram
             return i >= 0 && i + 1 < args.Length ? args[i + 1] : fallback;
         }
     }
+
+    /// <summary>How long each phase runs before it is measured.</summary>
+    private static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(1);
 
     /// <summary>
     /// Between two targets: the players of the last one are collected and the sockets and the process it
@@ -155,10 +158,7 @@ public static class LoadProgram
                 : [];
             foreach (var phase in new[] { "match pace", "full speed" })
             {
-                using var phaseEnd = new CancellationTokenSource(TimeSpan.FromSeconds(seconds));
-                var cpuBefore = child.TotalProcessorTime;
-                var wall = Stopwatch.StartNew();
-                meter.Start();
+                using var phaseEnd = new CancellationTokenSource(TimeSpan.FromSeconds(seconds) + WarmUp);
                 var senders = matches
                     ? drivers.Select(d => Task.Run(() => d.RunAsync(
                         phase == "match pace" ? TimeSpan.FromMilliseconds(250) : null, phaseEnd.Token))).ToArray()
@@ -187,17 +187,29 @@ public static class LoadProgram
                         // The phase is over.
                     }
                 })).ToArray();
+                // A phase's first moments, every player starting at once, are not what it measures: in them
+                // the floor's p99 at a match's pace was 20 to 40 ms, against under 2 ms in every half second
+                // after, and it swayed the whole phase's p99.
+                await Task.Delay(WarmUp);
+                var cpuBefore = child.TotalProcessorTime;
+                var ownCpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
+                var wall = Stopwatch.StartNew();
+                meter.Start();
                 await Task.WhenAll(senders);
                 // Let what is in flight arrive before counting stops.
                 await Task.Delay(1000);
                 meter.Stop();
                 child.Refresh();
                 var cores = (child.TotalProcessorTime - cpuBefore).TotalSeconds / wall.Elapsed.TotalSeconds;
+                // The players run in this process: when they take the machine's other cores, they, not the
+                // server, may be what limits a phase.
+                var ownCores = (Process.GetCurrentProcess().TotalProcessorTime - ownCpuBefore).TotalSeconds
+                               / wall.Elapsed.TotalSeconds;
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"| {target} | {count} | {phase} | {meter.AllDelivered / seconds:F0} | " +
                     $"{meter.Quantile(0.5):F2} | " +
                     $"{meter.Quantile(0.99):F2} | {cores:F2} | {perConnection:F1} | {meter.DroppedCount} | " +
-                    $"{meter.RefusedCount} | {drivers.Sum(d => d.Matches)} | {drivers.Sum(d => d.Stalls)} |"));
+                    $"{meter.RefusedCount} | {drivers.Sum(d => d.Matches)} | {drivers.Sum(d => d.Stalls)} | {ownCores:F2} |"));
             }
 
             receiving.Cancel();
