@@ -61,7 +61,8 @@ public static class LoadProgram
             "loopback only");
         Console.WriteLine(
             "| target | connections | phase | events/s delivered | p50 ms | p99 ms | server CPU (cores) | " +
-                          "server memory per connection (KiB) | dropped | refused | matches | stalls | players' CPU (cores) |");
+                          "server memory per connection (KiB) | dropped | refused | matches | stalls | " +
+                          "players' CPU (cores) |");
         Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|");
         foreach (var n in connections)
         {
@@ -209,7 +210,8 @@ public static class LoadProgram
                     $"| {target} | {count} | {phase} | {meter.AllDelivered / seconds:F0} | " +
                     $"{meter.Quantile(0.5):F2} | " +
                     $"{meter.Quantile(0.99):F2} | {cores:F2} | {perConnection:F1} | {meter.DroppedCount} | " +
-                    $"{meter.RefusedCount} | {drivers.Sum(d => d.Matches)} | {drivers.Sum(d => d.Stalls)} | {ownCores:F2} |"));
+                    $"{meter.RefusedCount} | {drivers.Sum(d => d.Matches)} | {drivers.Sum(d => d.Stalls)} | " +
+                    $"{ownCores:F2} |"));
             }
 
             receiving.Cancel();
