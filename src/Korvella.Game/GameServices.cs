@@ -62,9 +62,6 @@ public sealed class GameServices
         return _adFiles = Task.Run(() => (MediationSettings.Load(folder, log), HouseAdCatalog.Load(folder, log)));
     }
 
-    /// <summary>Done once the ads' files are read (starts reading them if nothing has yet).</summary>
-    internal Task AdFilesRead => ReadAdFiles();
-
     /// <summary>
     /// Runs <paramref name="use"/> with the ads on the app's main loop, on a later frame than the one that
     /// asks, once their files are read (in the background, so that frame does not wait for them).

@@ -79,11 +79,12 @@ public sealed class GameServicesTests : IDisposable
         host.Step(2);
         Assert.Equal(LocalScreens.Board, host.App.Screens.CurrentName);
         host.App.Screens.Load(LocalScreens.Menu);
-        // The game-start ad is asked for once the ads' files are read, in the background.
-        services.AdFilesRead.Wait(TimeSpan.FromSeconds(10));
-        host.Step(2);
+        // The game-start ad is asked for once the ads' files are read, in the background, and then on a
+        // later frame: the frames run until that frame has come.
+        var names = () => host.App.PersistentRoot.Children.Select(n => n.Name).ToArray();
+        host.WaitUntil(() => names().Length == persistent.Length, TimeSpan.FromSeconds(30));
 
-        Assert.Equal(persistent, host.App.PersistentRoot.Children.Select(n => n.Name));
+        Assert.Equal(persistent, names());
         Assert.Same(services, GameServices.Of(host.App));
         Assert.False(services.MainControl.IsDestroyed);
         services.Analytics.Service.Log.Flush();

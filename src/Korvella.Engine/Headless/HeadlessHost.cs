@@ -65,6 +65,25 @@ public sealed class HeadlessHost : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Runs frames until <paramref name="condition"/> holds, for work that finishes off the main loop (a
+    /// pool thread, a socket) and so takes real time however fast the fake clock goes; false if it did not
+    /// within <paramref name="wait"/> of real time.
+    /// </summary>
+    public bool WaitUntil(Func<bool> condition, TimeSpan wait)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!App.Run(condition))
+        {
+            if (watch.Elapsed > wait)
+                return false;
+            Step();
+            Thread.Sleep(1);
+        }
+
+        return true;
+    }
+
     /// <summary>Presses and releases the pointer over the centre of a node (two frames).</summary>
     public void Tap(Node node) => TapCanvas(node.WorldCenter);
 

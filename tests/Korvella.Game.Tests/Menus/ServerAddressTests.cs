@@ -198,14 +198,8 @@ public sealed class ServerAddressTests(SessionServer server) : IClassFixture<Ses
     {
         public void WaitUntil(Func<bool> condition, string what)
         {
-            var watch = System.Diagnostics.Stopwatch.StartNew();
-            while (!host.App.Run(condition))
-            {
-                if (watch.Elapsed > SessionDevice.DefaultWait)
-                    Assert.Fail("Timed out waiting until " + what);
-                host.Step();
-                Thread.Sleep(1);
-            }
+            if (!host.WaitUntil(condition, SessionDevice.DefaultWait))
+                Assert.Fail("Timed out waiting until " + what);
         }
     }
 }

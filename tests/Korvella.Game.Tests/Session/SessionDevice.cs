@@ -77,14 +77,8 @@ internal sealed class SessionDevice : IDisposable
     /// <summary>Steps frames until <paramref name="condition"/> holds; fails the test after the wait.</summary>
     public void WaitUntil(Func<bool> condition, string what, TimeSpan? wait = null)
     {
-        var watch = Stopwatch.StartNew();
-        while (!App.Run(condition))
-        {
-            if (watch.Elapsed > (wait ?? DefaultWait))
-                Assert.Fail("Timed out waiting until " + what);
-            Host.Step();
-            Thread.Sleep(1);
-        }
+        if (!Host.WaitUntil(condition, wait ?? DefaultWait))
+            Assert.Fail("Timed out waiting until " + what);
     }
 
     /// <summary>Steps frames for a while of real time, for checks that something does not happen.</summary>
