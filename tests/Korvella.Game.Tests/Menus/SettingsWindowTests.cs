@@ -1,7 +1,8 @@
 using Korvella.Engine.Components;
 using Korvella.Engine.Headless;
-using Korvella.Game.Menus;
-using Korvella.Game.Screens.MenuScene;
+using Korvella.Game.Audio;
+using Korvella.Game.Menu;
+using Korvella.Game.Settings;
 
 namespace Korvella.Game.Tests.Menus;
 

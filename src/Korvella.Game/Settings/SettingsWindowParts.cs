@@ -1,0 +1,27 @@
+using Korvella.Engine.Components;
+using Korvella.Engine.Scene;
+using Korvella.Game.Audio;
+
+namespace Korvella.Game.Settings;
+
+/// <summary>What <see cref="SettingsWindow.Build"/> made: the window (hidden), its controllers, its controls.</summary>
+public sealed record SettingsWindowParts(
+    Node Window,
+    ControlManager Panel,
+    SettingsWindowController Switches,
+    Vibmus Buttons,
+    ServerSettingController Server,
+    Button SoundButton,
+    Button MusicButton,
+    Button VibrationButton,
+    Button LogOut,
+    Node LogOutDialog,
+    Button Close)
+{
+    /// <summary>Opens the window with its panel animation.</summary>
+    public void Open()
+    {
+        Panel.Settings_Open();
+        Server.Refresh();
+    }
+}
