@@ -41,7 +41,7 @@ public sealed class GameServicesTests : IDisposable
         var ofA = GameServices.Of(a.App);
         var ofB = GameServices.Of(b.App);
         Assert.NotSame(ofA, ofB);
-        a.App.Run(() => GameManager.Instance.playfabManager = new OfflineSession("ada"));
+        a.App.Run(() => ActiveSession.Current.Manager = new OfflineSession("ada"));
 
         foreach (var (host, services) in new[] { (a, ofA), (b, ofB) })
         {

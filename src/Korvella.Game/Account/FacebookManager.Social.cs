@@ -1,7 +1,9 @@
 using Korvella.Engine.Scene;
+using Korvella.Game.Analytics;
 using Korvella.Game.Core;
 using Korvella.Game.Match;
 using Korvella.Game.Online;
+using Korvella.Game.Profile;
 using Korvella.Game.Social;
 using Korvella.Platform.Social;
 
@@ -64,15 +66,15 @@ public sealed partial class FacebookManager
     {
         if (Session() == null || Social == null)
         {
-            GameServices.Of(App).GameManager.connectionLost?.showDialog();
+            GameManager.Of(App).connectionLost?.showDialog();
             return;
         }
 
         InitSdk();
         loading?.SetActive(true);
-        GameServices.Of(App).GameManager.LinkFbAccount = false;
+        LoginState.Current.LinkingSocialAccount = false;
         FBLogin();
-        GameServices.Of(App).Analytics.Facebookevent(0);
+        StaticGameVariablesController.Of(App).Facebookevent(0);
     }
 
     /// <summary>The menu's link button: sign in and link the social account to the logged-in one.</summary>
@@ -81,7 +83,7 @@ public sealed partial class FacebookManager
         if (Session() == null || Social == null)
             return;
         InitSdk();
-        GameServices.Of(App).GameManager.LinkFbAccount = true;
+        LoginState.Current.LinkingSocialAccount = true;
         FBLogin();
     }
 
@@ -126,7 +128,6 @@ public sealed partial class FacebookManager
         if (IsDestroyed)
             return;
         ShowBrowserWaiting(false);
-        var gm = GameServices.Of(App).GameManager;
         if (!result.IsLoggedIn)
         {
             SetLoginButtons(true);
@@ -137,10 +138,10 @@ public sealed partial class FacebookManager
         }
 
         var token = result.AccessToken!;
-        gm.facebookIDMy = token.UserId;
+        PlayerProfile.Current.SocialId = token.UserId;
         foreach (var permission in token.Permissions)
             App.Log.Info("Granted permission: " + permission);
-        if (gm.LinkFbAccount)
+        if (LoginState.Current.LinkingSocialAccount)
         {
             // The link stores the social kind itself once the backend took it: a failed link must not
             // send the next start into another account.
@@ -194,7 +195,7 @@ public sealed partial class FacebookManager
     {
         if (result.Error == null && result.ResultDictionary.GetValueOrDefault("name") is string name)
         {
-            GameServices.Of(App).GameManager.nameMy = name;
+            PlayerProfile.Current.Name = name;
             App.Log.Info("My name " + name);
         }
         else
@@ -217,7 +218,6 @@ public sealed partial class FacebookManager
 
     private void PictureCallback(GraphResult result)
     {
-        var gm = GameServices.Of(App).GameManager;
         if (result.Error != null)
         {
             App.Log.Warn("Error retreiving image: " + result.Error);
@@ -231,8 +231,8 @@ public sealed partial class FacebookManager
                                   && picture.GetValueOrDefault("data") is IReadOnlyDictionary<string, object?> data
             ? data.GetValueOrDefault("url") as string
             : null;
-        gm.avatarMyUrl = url ?? "";
-        App.Log.Info("My avatar " + gm.avatarMyUrl);
+        PlayerProfile.Current.AvatarUrl = url ?? "";
+        App.Log.Info("My avatar " + PlayerProfile.Current.AvatarUrl);
         if (url != null)
             loadImageMy(url);
         _pictureAnswered = url ?? "";
@@ -246,14 +246,13 @@ public sealed partial class FacebookManager
             return;
         _nameAnswered = false;
         _pictureAnswered = null;
-        var gm = GameServices.Of(App).GameManager;
         if (Social?.CurrentAccessToken is not { } token || Session() is not { } session)
         {
             SocialLoginStopped();
             return;
         }
 
-        if (gm.LinkFbAccount)
+        if (LoginState.Current.LinkingSocialAccount)
             session.LinkFacebookAccount(token.TokenString, token.UserId);
         else
             session.LoginWithFacebook(token.TokenString, token.UserId);
@@ -265,7 +264,7 @@ public sealed partial class FacebookManager
     /// </summary>
     private void SocialLoginStopped()
     {
-        if (GameServices.Of(App).GameManager.LinkFbAccount)
+        if (LoginState.Current.LinkingSocialAccount)
             return;
         LoggedIn = false;
         Show(splashCanvas, false);
@@ -276,11 +275,10 @@ public sealed partial class FacebookManager
     /// <summary>Downloads the own social picture (http or https, size-capped) as the player's avatar.</summary>
     public void loadImageMy(string url)
     {
-        var gm = GameServices.Of(App).GameManager;
         App.Images.Download(url, picture =>
         {
-            gm.avatarMy = picture;
-            gm.facebookAvatar = picture;
+            PlayerProfile.Current.Avatar = picture;
+            PlayerProfile.Current.SocialAvatar = picture;
         }, error => App.Log.Warn("The social picture did not load: " + error));
     }
 
@@ -303,7 +301,7 @@ public sealed partial class FacebookManager
 
         var entries = result.ResultDictionary.GetValueOrDefault("data") as IReadOnlyList<object?> ?? [];
         App.Log.Info("Friends Count: " + entries.Count);
-        var menu = GameServices.Of(App).GameManager.facebookFriendsMenu;
+        var menu = GameManager.Of(App).facebookFriendsMenu;
         foreach (var entry in entries.OfType<IReadOnlyDictionary<string, object?>>())
         {
             var picture = entry.GetValueOrDefault("picture") is IReadOnlyDictionary<string, object?> p

@@ -1,5 +1,6 @@
 using Korvella.Engine.Components;
 using Korvella.Engine.Scene;
+using Korvella.Game.Analytics;
 using Korvella.Game.Core;
 using Korvella.Game.Lobby;
 using Korvella.Game.Match;
@@ -51,7 +52,7 @@ public sealed partial class FacebookManager : Component
     /// <summary>The app's manager, made on its own persistent node when none lives yet.</summary>
     public static FacebookManager Ensure(Korvella.Engine.App app)
     {
-        var gm = GameServices.Of(app).GameManager;
+        var gm = GameManager.Of(app);
         if (gm.facebookManager is { IsDestroyed: false, Node.IsDestroyed: false } existing)
             return existing;
         var node = new Node(NodeName) { Size = Korvella.Engine.App.CanvasSize };
@@ -62,7 +63,7 @@ public sealed partial class FacebookManager : Component
     protected override void Awake()
     {
         App.Log.Info("FBManager awake");
-        GameServices.Of(App).GameManager.facebookManager = this;
+        GameManager.Of(App).facebookManager = this;
     }
 
     /// <summary>
@@ -71,15 +72,15 @@ public sealed partial class FacebookManager : Component
     /// </summary>
     public void LoginScreenStarted()
     {
-        var gm = GameServices.Of(App).GameManager;
+        var gm = GameManager.Of(App);
         gm.facebookManager = this;
         App.Log.Info("FBManager start");
-        if (gm.logged || noNetwork)
+        if (LoginState.Current.AutoLoginRan || noNetwork)
             return;
         // Without a session yet (the app's own server still starting) the login waits for the screen
         // that is built once the server is up.
         if (playFabManager != null)
-            gm.logged = true;
+            LoginState.Current.AutoLoginRan = true;
         ReportAppStart();
         initSession();
     }
@@ -123,7 +124,7 @@ public sealed partial class FacebookManager : Component
 
         loading?.SetActive(true);
         playFabManager.Login();
-        GameServices.Of(App).Analytics.LoginasGeust();
+        StaticGameVariablesController.Of(App).LoginasGeust();
     }
 
     public void IDLoginButtonPressed()
@@ -192,7 +193,7 @@ public sealed partial class FacebookManager : Component
     /// </summary>
     public void startRandomGame()
     {
-        var gm = GameServices.Of(App).GameManager;
+        var gm = GameManager.Of(App);
         var header = gm.matchPlayerObject is { IsDestroyed: false } node ? node.GetComponent<SetMyData>() : null;
         header?.MatchPlayer();
         header?.setBackButton(true);
@@ -209,7 +210,7 @@ public sealed partial class FacebookManager : Component
 
     public void destroy()
     {
-        var gm = GameServices.Of(App).GameManager;
+        var gm = GameManager.Of(App);
         if (ReferenceEquals(gm.facebookManager, this))
             gm.facebookManager = null;
         if (!Node.IsDestroyed)
@@ -218,7 +219,7 @@ public sealed partial class FacebookManager : Component
 
     protected override void OnDestroy()
     {
-        var gm = GameServices.Of(App).GameManager;
+        var gm = GameManager.Of(App);
         if (ReferenceEquals(gm.facebookManager, this))
             gm.facebookManager = null;
         EndSocial();

@@ -89,7 +89,7 @@ public sealed class AdDisplay : Component
     public void callMethod() => DestroyBanner();
 
     /// <summary>Takes away the banner strip of the mobile network, if one is up.</summary>
-    public void DestroyBanner() => GameServices.Of(App).AdMob.hideBannerAd();
+    public void DestroyBanner() => AdServices.Of(App).AdMob.hideBannerAd();
 
     protected override void OnDestroy()
     {

@@ -200,7 +200,7 @@ public sealed class AdsController : Component
     /// <summary>Shows the video network's "rewardedVideo" when it is ready; the result is only logged.</summary>
     public void ShowVideoAd()
     {
-        var video = GameServices.Of(App).VideoAds;
+        var video = AdServices.Of(App).VideoAds;
         if (video?.IsReady(VideoAdNetwork.RewardedPlacement) != true)
             return;
         video.Show(VideoAdNetwork.RewardedPlacement, HandleShowResult);

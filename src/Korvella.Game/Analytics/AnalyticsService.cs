@@ -132,7 +132,7 @@ public sealed class AnalyticsService
     private static bool BelongsTo(Held held, string? account) => held.Account == null || held.Account == account;
 
     private static IAnalyticsUpload? DefaultUpload() =>
-        GameManager.Instance.playfabManager is PlayFabManager { IsDestroyed: false } session
+        ActiveSession.Current.Manager is PlayFabManager { IsDestroyed: false } session
             ? session.Accounts as IAnalyticsUpload
             : null;
 

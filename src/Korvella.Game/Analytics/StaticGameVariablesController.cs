@@ -7,7 +7,7 @@ namespace Korvella.Game.Analytics;
 
 /// <summary>
 /// The component of the persistent object "StaticGameVariablesContainer": it reports the usage
-/// events that screens fire when they open. Screens reach it through <see cref="GameServices.Analytics"/>.
+/// events that screens fire when they open. Screens reach it through <see cref="Of"/>.
 /// </summary>
 public sealed class StaticGameVariablesController : Component
 {
@@ -39,6 +39,16 @@ public sealed class StaticGameVariablesController : Component
     public AnalyticsService Service => _service ??= new AnalyticsService(App);
 
     /// <summary>Builds the persistent container; the app's services hold the one the app has.</summary>
+    /// <summary>The container of <paramref name="app"/>; made again if it was destroyed.</summary>
+    public static StaticGameVariablesController Of(Engine.App app)
+    {
+        if (app.FindSingle<StaticGameVariablesController>() is { IsDestroyed: false } container)
+            return container;
+        container = app.Run(() => Create(app));
+        app.SetSingle(container);
+        return container;
+    }
+
     internal static StaticGameVariablesController Create(Engine.App app)
     {
         var node = new Node(ContainerName);

@@ -16,7 +16,17 @@ public sealed class MainControl : Component
     public const string NodeName = "MainControl";
 
     /// <summary>The running app's sound holder.</summary>
-    public static MainControl instsnce => GameServices.Current.MainControl;
+    public static MainControl instsnce => Of(App.RequireCurrent);
+
+    /// <summary>The sound holder of <paramref name="app"/>, made on first use.</summary>
+    public static MainControl Of(App app)
+    {
+        if (app.FindSingle<MainControl>() is { } control)
+            return control;
+        control = app.Run(() => Create(app, app.Single<SoundBank>()));
+        app.SetSingle(control);
+        return control;
+    }
 
     /// <summary>Vibration on.</summary>
     public bool check;
@@ -66,7 +76,7 @@ public sealed class MainControl : Component
             }
         }
 
-        if (GameServices.Of(App).MainControl != this)
+        if (MainControl.Of(App) != this)
         {
             Node.Destroy();
             return;

@@ -17,7 +17,7 @@ public sealed class SubControl : Component
 
     protected override void Start()
     {
-        mc = GameServices.Of(App).MainControl;
+        mc = MainControl.Of(App);
         var prefs = App.Preferences;
         Vibmus.Show(on, off, prefs.Get(DeviceOptions.Mute) == 0);
         var silent = prefs.Get(DeviceOptions.Silent) != 0;

@@ -19,7 +19,7 @@ public sealed class Vibmus : Component
     public required Node von { get; init; }
     public required Node voff { get; init; }
 
-    protected override void Awake() => bc = GameServices.Of(App).MainControl;
+    protected override void Awake() => bc = MainControl.Of(App);
 
     protected override void Start()
     {
@@ -105,7 +105,7 @@ public sealed class Vibmus : Component
             mc.ad?.Stop();
     }
 
-    private MainControl? Control() => bc ??= GameServices.Of(App).MainControl;
+    private MainControl? Control() => bc ??= MainControl.Of(App);
 
     internal static void Show(Node? onPicture, Node? offPicture, bool isOn)
     {

@@ -3,6 +3,7 @@ using Korvella.Engine.Scene;
 using Korvella.Game.Core;
 using Korvella.Game.Match;
 using Korvella.Game.Online;
+using Korvella.Game.Table;
 using Korvella.Rules;
 
 namespace Korvella.Game.Lobby;
@@ -43,13 +44,12 @@ public sealed class ControlAvatars : Component
             GameManager.Instance.controlAvatars = null;
     }
 
-    private static bool CreatingPrivate => GameManager.Instance is { type: MyGameType.Private, JoinedByID: false };
+    private static bool CreatingPrivate => TableChoice.Current is { Type: MyGameType.Private, JoinedByCode: false };
 
     public void reset()
     {
-        var gm = GameManager.Instance;
         SetPrivateStartPressable(false);
-        startButtonPrivate?.Node.SetActive(gm.type == MyGameType.Private);
+        startButtonPrivate?.Node.SetActive(TableChoice.Current.Type == MyGameType.Private);
         if (PlayFabManager.Of(App)?.RoomClient is { } rooms)
         {
             rooms.BackgroundTimeout = CreatingPrivate ? StaticStrings.photonDisconnectTimeoutLong
@@ -57,7 +57,7 @@ public sealed class ControlAvatars : Component
         }
 
         GameSceneLoaded = false;
-        gm.requiredPlayers = gm.type == MyGameType.TwoPlayer || !StaticStrings.isFourPlayerModeEnabled ? 2 : 4;
+        TableSession.Current.RequiredPlayers = TableChoice.Current.Type == MyGameType.TwoPlayer || !StaticStrings.isFourPlayerModeEnabled ? 2 : 4;
         RoomIDObject?.SetActive(false);
         if (CreatingPrivate)
         {
@@ -68,13 +68,13 @@ public sealed class ControlAvatars : Component
 
         CancelButton?.SetActive(false);
         FailedToJoinRoomWindow?.SetActive(false);
-        cancelGameButton?.SetActive(gm.type != MyGameType.Private);
+        cancelGameButton?.SetActive(TableChoice.Current.Type != MyGameType.Private);
         for (var i = 0; i < InviteToJoinButtons.Length; i++)
             InviteToJoinButtons[i].SetActive(CreatingPrivate);
         foreach (var seat in OppoAvatar)
             seat.SetActive(false);
         for (var i = 0; i < OppoProgressBar.Length; i++)
-            OppoProgressBar[i].SetActive(i == 0 || gm.requiredPlayers > 2);
+            OppoProgressBar[i].SetActive(i == 0 || TableSession.Current.RequiredPlayers > 2);
         if (!StaticStrings.isFourPlayerModeEnabled)
         {
             for (var i = 1; i < 3 && i < InviteToJoinButtons.Length; i++)
@@ -82,15 +82,15 @@ public sealed class ControlAvatars : Component
         }
 
         for (var i = 0; i < OppoSeatFrames.Length; i++)
-            OppoSeatFrames[i].SetActive(i == 0 || gm.requiredPlayers > 2);
+            OppoSeatFrames[i].SetActive(i == 0 || TableSession.Current.RequiredPlayers > 2);
         matchPlayersCanvas?.SetActive(true);
     }
 
-    public void setCancelButton() => CancelButton?.SetActive(GameManager.Instance.type == MyGameType.Private);
+    public void setCancelButton() => CancelButton?.SetActive(TableChoice.Current.Type == MyGameType.Private);
 
     public void updateRoomID(string id)
     {
-        GameManager.Instance.privateRoomID = id;
+        TableChoice.Current.PrivateRoomCode = id;
         if (RoomIDText != null)
             RoomIDText.Content = id;
     }
@@ -106,9 +106,8 @@ public sealed class ControlAvatars : Component
 
     public void PlayerJoined(int index, string id)
     {
-        var gm = GameManager.Instance;
-        gm.currentPlayersCount++;
-        if (!gm.opponentsIDs.Contains(id) || index >= OppoAvatar.Length)
+        TableSession.Current.PlayersInRoom++;
+        if (!TableSession.Current.OpponentIds.Contains(id) || index >= OppoAvatar.Length)
             return;
         playerJoin?.Play();
         if (index < InviteToJoinButtons.Length)
@@ -116,11 +115,11 @@ public sealed class ControlAvatars : Component
         OppoAvatar[index].SetActive(true);
         if (index < OppoProgressBar.Length)
             OppoProgressBar[index].SetActive(false);
-        if (index < gm.opponentsAvatars.Count && gm.opponentsAvatars[index] is { } picture)
+        if (index < TableSession.Current.OpponentAvatars.Count && TableSession.Current.OpponentAvatars[index] is { } picture)
             OppoAvatarImage[index].Texture = picture;
         if (PlayFabManager.Of(App) is not { } session || session.RoomClient is not { IsMasterClient: true })
             return;
-        if (gm.currentPlayersCount < gm.requiredPlayers)
+        if (TableSession.Current.PlayersInRoom < TableSession.Current.RequiredPlayers)
             session.WaitForNewPlayer();
         else
             session.StartGame();
@@ -128,12 +127,11 @@ public sealed class ControlAvatars : Component
 
     public void PlayerDisconnected(int index)
     {
-        var gm = GameManager.Instance;
         playerLeft?.Play();
-        gm.currentPlayersCount--;
-        gm.opponentsIDs[index] = "";
-        gm.opponentsNames[index] = "";
-        gm.opponentsAvatars[index] = null;
+        TableSession.Current.PlayersInRoom--;
+        TableSession.Current.OpponentIds[index] = "";
+        TableSession.Current.OpponentNames[index] = "";
+        TableSession.Current.OpponentAvatars[index] = null;
         if (CreatingPrivate && index < InviteToJoinButtons.Length)
             InviteToJoinButtons[index].SetActive(true);
         if (index < OppoAvatar.Length)

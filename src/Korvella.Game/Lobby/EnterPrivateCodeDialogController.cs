@@ -2,6 +2,8 @@ using Korvella.Engine.Components;
 using Korvella.Engine.Scene;
 using Korvella.Game.Match;
 using Korvella.Game.Online;
+using Korvella.Game.Profile;
+using Korvella.Game.Table;
 using Korvella.Game.Ui;
 
 namespace Korvella.Game.Lobby;
@@ -51,9 +53,8 @@ public sealed class EnterPrivateCodeDialogController : Component
 
     public void JoinByRoomID()
     {
-        var gm = GameManager.Instance;
-        gm.JoinedByID = true;
-        gm.payoutCoins = 0;
+        TableChoice.Current.JoinedByCode = true;
+        TableChoice.Current.Fee = 0;
         var code = field?.Value ?? "";
         var session = PlayFabManager.Of(App);
         var rooms = session?.RoomClient?.RoomList ?? [];
@@ -71,9 +72,9 @@ public sealed class EnterPrivateCodeDialogController : Component
             if (!string.Equals(room.Name, code, StringComparison.Ordinal))
                 continue;
             found = true;
-            var coins = gm.myPlayerData.GetCoins();
-            gm.payoutCoins = PrivateFee(room.Properties);
-            if (gm.payoutCoins <= coins)
+            var coins = PlayerProfile.Current.Data.GetCoins();
+            TableChoice.Current.Fee = PrivateFee(room.Properties);
+            if (TableChoice.Current.Fee <= coins)
                 session!.JoinPrivateRoom(code);
             GameConfiguration?.GetComponent<GameConfigrationController>()?.startGame();
             break;

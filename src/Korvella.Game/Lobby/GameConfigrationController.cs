@@ -5,6 +5,7 @@ using Korvella.Game.Match;
 using Korvella.Game.Menu;
 using Korvella.Game.Online;
 using Korvella.Game.Profile;
+using Korvella.Game.Table;
 using Korvella.Game.Ui;
 using Korvella.Rules;
 
@@ -31,7 +32,6 @@ public sealed class GameConfigrationController : Component
 
     protected override void OnEnable()
     {
-        var gm = GameManager.Instance;
         for (var i = 0; i < Toggles.Length && i < modes.Length; i++)
         {
             var mode = modes[i];
@@ -42,8 +42,8 @@ public sealed class GameConfigrationController : Component
         UpdateBid(true);
         if (Toggles.Length > 0)
             Toggles[0].IsOn = true;
-        gm.mode = MyGameMode.Classic;
-        switch (gm.type)
+        TableChoice.Current.Mode = MyGameMode.Classic;
+        switch (TableChoice.Current.Type)
         {
             case MyGameType.Private:
                 if (TitleText != null)
@@ -77,7 +77,7 @@ public sealed class GameConfigrationController : Component
         if (bidText != null)
             bidText.Content = StaticStrings.bidValuesStrings[currentBidIndex];
         if (changeBidInGM)
-            GameManager.Instance.payoutCoins = fees[currentBidIndex];
+            TableChoice.Current.Fee = fees[currentBidIndex];
         if (MinusButton != null)
             MinusButton.Interactable = currentBidIndex != 0;
         if (PlusButton != null)
@@ -85,9 +85,9 @@ public sealed class GameConfigrationController : Component
         if (prizeText != null)
         {
             var gm = GameManager.Instance;
-            var seats = gm.type == MyGameType.FourPlayer ? 4 : 2;
+            var seats = TableChoice.Current.Type == MyGameType.FourPlayer ? 4 : 2;
             var prize = PrizeTable.For(seats, fees[currentBidIndex]).First;
-            prizeText.Content = gm.type == MyGameType.Private ? "Winner takes the pot"
+            prizeText.Content = TableChoice.Current.Type == MyGameType.Private ? "Winner takes the pot"
                 : "Win " + PlayerStats.Coins(prize);
         }
     }
@@ -111,28 +111,28 @@ public sealed class GameConfigrationController : Component
     public void ChangeGameMode(bool isActive, MyGameMode mode)
     {
         if (isActive)
-            GameManager.Instance.mode = mode;
+            TableChoice.Current.Mode = mode;
     }
 
     /// <summary>The create button of the private room: this player makes the room, it is not joined by code.</summary>
-    public void setCreatedProvateRoom() => GameManager.Instance.JoinedByID = false;
+    public void setCreatedProvateRoom() => TableChoice.Current.JoinedByCode = false;
 
     public void startGame()
     {
         var gm = GameManager.Instance;
-        if (gm.myPlayerData.GetCoins() < gm.payoutCoins)
+        if (PlayerProfile.Current.Data.GetCoins() < TableChoice.Current.Fee)
         {
             InitMenuScript.ShowNotEnoughCoins();
             return;
         }
 
-        if (gm.type != MyGameType.Private)
+        if (TableChoice.Current.Type != MyGameType.Private)
         {
             gm.facebookManager?.startRandomGame();
             return;
         }
 
-        if (gm.JoinedByID)
+        if (TableChoice.Current.JoinedByCode)
         {
             App.Log.Info("Joined by id!");
         }

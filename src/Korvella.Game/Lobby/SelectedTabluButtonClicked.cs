@@ -2,6 +2,8 @@ using Korvella.Engine.Components;
 using Korvella.Engine.Scene;
 using Korvella.Game.Match;
 using Korvella.Game.Menu;
+using Korvella.Game.Profile;
+using Korvella.Game.Table;
 using Korvella.Rules;
 
 namespace Korvella.Game.Lobby;
@@ -24,9 +26,9 @@ public sealed class SelectedTabluButtonClicked : Component
     public void startGame()
     {
         var gm = GameManager.Instance;
-        gm.GameScene = "GameScene";
-        gm.requiredPlayers = tableNumber;
-        var coins = gm.myPlayerData.GetCoins();
+        TableSession.Current.SceneName = "GameScene";
+        TableSession.Current.RequiredPlayers = tableNumber;
+        var coins = PlayerProfile.Current.Data.GetCoins();
         App.Log.Info("Fee: " + fee + "  Coins: " + coins);
         if (coins < fee)
         {
@@ -34,19 +36,19 @@ public sealed class SelectedTabluButtonClicked : Component
             return;
         }
 
-        gm.type = tableNumber == 4 ? MyGameType.FourPlayer : MyGameType.TwoPlayer;
-        if (!gm.offlineMode)
+        TableChoice.Current.Type = tableNumber == 4 ? MyGameType.FourPlayer : MyGameType.TwoPlayer;
+        if (!TableSession.Current.Offline)
         {
-            gm.tableNumber = tableNumber;
-            gm.payoutCoins = fee;
+            TableChoice.Current.Seats = tableNumber;
+            TableChoice.Current.Fee = fee;
             gm.facebookManager?.startRandomGame();
             return;
         }
 
-        gm.payoutCoins = fee;
-        if (gm.gameSceneStarted)
+        TableChoice.Current.Fee = fee;
+        if (TableSession.Current.SceneStarted)
             return;
-        App.Screens.Load(gm.GameScene);
-        gm.gameSceneStarted = true;
+        App.Screens.Load(TableSession.Current.SceneName);
+        TableSession.Current.SceneStarted = true;
     }
 }

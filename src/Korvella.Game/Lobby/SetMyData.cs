@@ -2,6 +2,7 @@ using Korvella.Engine.Components;
 using Korvella.Engine.Scene;
 using Korvella.Game.Match;
 using Korvella.Game.Online;
+using Korvella.Game.Profile;
 
 namespace Korvella.Game.Lobby;
 
@@ -14,9 +15,8 @@ public sealed class SetMyData : Component
 
     public void MatchPlayer()
     {
-        var gm = GameManager.Instance;
-        if (avatar != null && gm.avatarMy != null)
-            avatar.Texture = gm.avatarMy;
+        if (avatar != null && PlayerProfile.Current.Avatar != null)
+            avatar.Texture = PlayerProfile.Current.Avatar;
         PlayFabManager.stopMatch = false;
         controlAvatars?.reset();
     }

@@ -3,6 +3,7 @@ using Korvella.Engine.Input;
 using Korvella.Engine.Scene;
 using Korvella.Engine.Timing;
 using Korvella.Game.Ads;
+using Korvella.Game.Analytics;
 using Korvella.Game.Audio;
 
 namespace Korvella.Game.Local;
@@ -79,12 +80,11 @@ public sealed class GameScript : Component
 
     protected override void Start()
     {
-        var services = GameServices.Of(App);
-        services.Analytics.LocalPlayerEntered();
+        StaticGameVariablesController.Of(App).LocalPlayerEntered();
         // Once the ads' files are read in the background: making the ads would hold up this frame, which may
         // be the app's first, and the screen shows none of them yet.
-        services.WhenAdsReady(ads => ads.loadAd(AdLocation.GameStart));
-        shake = services.MainControl;
+        AdServices.Of(App).WhenReady(ads => ads.loadAd(AdLocation.GameStart));
+        shake = MainControl.Of(App);
         App.VSyncCount = 1;
         App.TargetFrameRate = 30;
         Players = Math.Clamp(MainMenuScript.howManyPlayers, 2, 4);
@@ -348,7 +348,7 @@ public sealed class GameScript : Component
         }
 
         gameCompletedScreen.SetActive(true);
-        GameServices.Of(App).Ads.loadAd(AdLocation.LevelComplete);
+        AdServices.Of(App).Ads.loadAd(AdLocation.LevelComplete);
     }
 
     private static string Ordinal(int place) => place switch { 1 => "1st", 2 => "2nd", 3 => "3rd", _ => $"{place}th" };

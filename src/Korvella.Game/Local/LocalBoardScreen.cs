@@ -37,9 +37,8 @@ public static class LocalBoardScreen
             MainMenuScript.howManyPlayers = 4;
         players = MainMenuScript.howManyPlayers;
 
-        var services = GameServices.Of(app);
-        var sounds = services.Sounds;
-        var avatars = services.Assets;
+        var sounds = app.Single<SoundBank>();
+        var avatars = app.Single<AssetCatalog>();
         Backdrop.Paint(root);
 
         var board = root.Place("Board", new Vector2(540, 960), new Vector2(BoardPainter.BoardSize));

@@ -15,7 +15,7 @@ public static class LocalMenuScreen
     {
         var app = ctx.App;
         var root = ctx.Root;
-        var control = GameServices.Of(app).MainControl;
+        var control = MainControl.Of(app);
         // The board caps the frame rate at 30; the menus run at the app's usual 60.
         app.TargetFrameRate = 60;
         Backdrop.Paint(root);

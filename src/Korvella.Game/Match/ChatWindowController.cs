@@ -4,6 +4,7 @@ using Korvella.Engine.Scene;
 using Korvella.Game.Analytics;
 using Korvella.Game.Profile;
 using Korvella.Game.Shop;
+using Korvella.Game.Table;
 using Korvella.Rules;
 
 namespace Korvella.Game.Match;
@@ -49,11 +50,11 @@ public sealed class ChatWindowController : Component
 
     protected override void Awake()
     {
-        var container = GameServices.Of(App).Analytics;
+        var container = StaticGameVariablesController.Of(App);
         emojiSprites = container.emoji;
         emojiPerPack = container.emojiPerPack;
         packsCount = container.packsCount;
-        var profile = GameManager.Instance.myPlayerData;
+        var profile = PlayerProfile.Current.Data;
 
         if (gridView != null && phraseButton != null)
         {
@@ -86,7 +87,7 @@ public sealed class ChatWindowController : Component
     {
         App.Log.Info("Button Clicked " + index);
         // The receivers match the id against their seats' ids, which are the players' account ids.
-        if (!GameManager.Instance.offlineMode)
+        if (!TableSession.Current.Offline)
             gui?.SendEvent((byte)EnumPhoton.SendChatMessage, MatchPayloads.Message(index, MyId));
         CloseWindow();
         myChatBubbleImage?.SetActive(false);
@@ -104,7 +105,7 @@ public sealed class ChatWindowController : Component
     public void SendMessageEventEmoji(int index)
     {
         App.Log.Info("Button Clicked " + index);
-        if (!GameManager.Instance.offlineMode)
+        if (!TableSession.Current.Offline)
             gui?.SendEvent((byte)EnumPhoton.SendChatEmojiMessage, MatchPayloads.Message(MyPlayerData.Number(index),
                 MyId));
         CloseWindow();

@@ -3,6 +3,7 @@ using Korvella.Engine.Components;
 using Korvella.Engine.Scene;
 using Korvella.Game.Audio;
 using Korvella.Game.Core;
+using Korvella.Game.Table;
 using Korvella.Rules;
 using Korvella.Rules.Match;
 
@@ -68,8 +69,7 @@ public sealed class GameDiceController : Component
     {
         if (!isMyDice || button is not { Interactable: true })
             return;
-        var gm = GameManager.Instance;
-        if (gm.fairDice && !gm.offlineMode)
+        if (TableSession.Current.FairDice && !TableSession.Current.Offline)
         {
             RequestFairRoll();
             return;
@@ -173,7 +173,7 @@ public sealed class GameDiceController : Component
         diceAnim?.SetActive(false);
         var board = controller;
         board?.gUIController?.restartTimer();
-        var current = GameManager.Instance.currentPlayer;
+        var current = MatchModel.Current.CurrentSeat;
         // Only this device's own roll and a computer seat's roll lead to a move here; a remote
         // player's choice arrives as its own event.
         if (isMyDice || (current is { isBot: true } && current.dice == Node))
@@ -183,10 +183,9 @@ public sealed class GameDiceController : Component
     /// <summary>Lets the current seat roll (for a computer seat: its next roll begins).</summary>
     public void EnableShot()
     {
-        var gm = GameManager.Instance;
-        if (gm.currentPlayer is { isBot: true })
+        if (MatchModel.Current.CurrentSeat is { isBot: true })
         {
-            gm.miniGame?.BotTurn(false);
+            MatchModel.Current.Board?.BotTurn(false);
             notInteractable?.SetActive(false);
             return;
         }

@@ -1,6 +1,7 @@
 using Korvella.Engine.Components;
 using Korvella.Engine.Scene;
 using Korvella.Game.Profile;
+using Korvella.Game.Table;
 using Korvella.Rules;
 
 namespace Korvella.Game.Match;
@@ -40,8 +41,8 @@ public sealed class GameFinishWindowController : Component
         if (prizeText.Length > 1)
             prizeText[1].Content = PlayerStats.Coins(secondPlacePrize);
         Window?.SetActive(true);
-        var myIndex = GameManager.Instance.myPlayerIndex;
-        var seats = GameManager.Instance.playerObjects;
+        var myIndex = TableSession.Current.MySeat;
+        var seats = MatchModel.Current.Seats;
         PlayerObject? me = seats != null && myIndex < seats.Count ? seats[myIndex] : null;
         for (var i = 0; i < finished.Count && i < AvatarsMain.Length; i++)
         {

@@ -1,4 +1,5 @@
 using Korvella.Engine;
+using Korvella.Game.Table;
 using Korvella.Platform.Rooms;
 using Korvella.Rules;
 using Korvella.Rules.Match;
@@ -94,7 +95,7 @@ public sealed partial class GameGUIController
 
     private InboxVerdict Judge(RoomEvent e)
     {
-        if (playerObjects.Count == 0 || GameManager.Instance.match is not { } match)
+        if (playerObjects.Count == 0 || TableSession.Current.Match is not { } match)
             return InboxVerdict.Wait;
         if (Read(e, match) is not { } me)
         {
@@ -168,7 +169,7 @@ public sealed partial class GameGUIController
     /// </summary>
     private bool ApplyDepartures()
     {
-        if (_departures.Count == 0 || GameManager.Instance.match is not { } match || (board?.IsBusy ?? false))
+        if (_departures.Count == 0 || TableSession.Current.Match is not { } match || (board?.IsBusy ?? false))
             return false;
         var applied = false;
         foreach (var seat in _departures.ToList())

@@ -3,6 +3,7 @@ using Korvella.Engine.Scene;
 using Korvella.Game.Ads;
 using Korvella.Game.Core;
 using Korvella.Game.Profile;
+using Korvella.Game.Table;
 using Korvella.Rules;
 
 namespace Korvella.Game.Match;
@@ -70,7 +71,7 @@ public sealed partial class GameGUIController
 
     private void PayPrize(GameManager gm, int place)
     {
-        var profile = gm.myPlayerData;
+        var profile = PlayerProfile.Current.Data;
         var prize = place switch
         {
             1 => firstPlacePrize,
@@ -88,9 +89,9 @@ public sealed partial class GameGUIController
         {
             if (SoundOn)
                 WinSound?.Play();
-            if (gm.type == MyGameType.TwoPlayer)
+            if (TableChoice.Current.Type == MyGameType.TwoPlayer)
                 changes[MyPlayerData.TwoPlayerWinsKey] = MyPlayerData.Number(profile.GetTwoPlayerWins() + 1);
-            else if (gm.type == MyGameType.FourPlayer)
+            else if (TableChoice.Current.Type == MyGameType.FourPlayer)
                 changes[MyPlayerData.FourPlayerWinsKey] = MyPlayerData.Number(profile.GetFourPlayerWins() + 1);
         }
 
@@ -102,7 +103,7 @@ public sealed partial class GameGUIController
     {
         if (FinishWindowActive)
             return;
-        if (GameManager.Instance.match is { IsOver: true })
+        if (TableSession.Current.Match is { IsOver: true })
             StopAndFinishGame();
         else if (iFinished)
             TIPButtonObject?.SetActive(true);
@@ -119,12 +120,12 @@ public sealed partial class GameGUIController
         if (FinishWindowActive)
             return;
         FinishWindowActive = true;
-        var match = GameManager.Instance.match;
+        var match = TableSession.Current.Match;
         var others = playerObjects.Where((s, i) => match == null || match.Seats[i].Playing).ToList();
         GameFinishWindow?.GetComponent<GameFinishWindowController>()
             ?.showWindow(playersFinished, others, firstPlacePrize, secondPlacePrize);
         board?.Unhighlight();
-        GameServices.Of(App).Ads.loadAd(AdLocation.GameFinishWindow);
+        AdServices.Of(App).Ads.loadAd(AdLocation.GameFinishWindow);
     }
 
     /// <summary>The leave buttons: during play after finishing it opens the finish window instead.</summary>
@@ -135,10 +136,8 @@ public sealed partial class GameGUIController
             ShowGameFinishWindow();
             return;
         }
-
-        var gm = GameManager.Instance;
         // The ad is on the persistent layer: it stays up over the screen the player goes back to.
-        GameServices.Of(App).Ads.loadAd(AdLocation.GameOver);
+        AdServices.Of(App).Ads.loadAd(AdLocation.GameOver);
         App.Preferences.Set(DeviceOptions.GamesPlayed, App.Preferences.Get(DeviceOptions.GamesPlayed) + 1);
         var screens = App.Screens;
         if (screens.IsRegistered("MenuScene"))
@@ -154,10 +153,10 @@ public sealed partial class GameGUIController
             room.LeaveRoomAsync().DeliverOrFault(App, () => { }, e => log.Warn("Leaving the room failed: " + e.Message));
         }
 
-        gm.roomOwner = false;
-        if (gm.playfabManager != null)
-            gm.playfabManager.roomOwner = false;
-        gm.resetAllData();
+        TableSession.Current.RoomOwner = false;
+        if (ActiveSession.Current.Manager != null)
+            ActiveSession.Current.Manager.roomOwner = false;
+        TableSession.Current.Reset();
     }
 
     public void TIPButton() => TIPObject?.SetActive(!(TIPObject?.ActiveSelf ?? true));

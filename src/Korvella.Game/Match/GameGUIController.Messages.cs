@@ -3,6 +3,7 @@ using Korvella.Engine.Components;
 using Korvella.Engine.Rendering;
 using Korvella.Engine.Scene;
 using Korvella.Game.Core;
+using Korvella.Game.Profile;
 using Korvella.Platform.Rooms;
 using Korvella.Rules;
 using Korvella.Rules.Match;
@@ -53,7 +54,7 @@ public sealed partial class GameGUIController
             return;
         }
 
-        var backend = GameManager.Instance.playfabManager?.Backend;
+        var backend = ActiveSession.Current.Manager?.Backend;
         if (backend == null)
         {
             addedFriendWindow?.SetActive(true);
@@ -64,7 +65,7 @@ public sealed partial class GameGUIController
         backend.AddFriendAsync(target).Deliver(App, () =>
         {
             SendEvent((byte)EnumPhoton.AddFriend,
-                MatchPayloads.AddFriend(myId, GameManager.Instance.nameMy ?? "", target));
+                MatchPayloads.AddFriend(myId, PlayerProfile.Current.Name ?? "", target));
             addedFriendWindow?.SetActive(true);
             log.Info("Added friend successfully");
         }, error =>
@@ -152,7 +153,7 @@ public sealed partial class GameGUIController
     public void AcceptFriendRequest()
     {
         invitiationDialog?.SetActive(false);
-        var backend = GameManager.Instance.playfabManager?.Backend;
+        var backend = ActiveSession.Current.Manager?.Backend;
         if (backend == null || friendRequestSender.Length == 0)
             return;
         var log = App.Log;

@@ -1,3 +1,4 @@
+using Korvella.Game.Table;
 using Korvella.Game.Ui;
 using Korvella.Platform.Rooms;
 using Korvella.Rules;
@@ -72,7 +73,6 @@ public sealed partial class GameGUIController
     /// </summary>
     private void Resume(string json)
     {
-        var gm = GameManager.Instance;
         MatchState state;
         try
         {
@@ -95,7 +95,7 @@ public sealed partial class GameGUIController
         _inbox.Clear();
         _departures.Clear();
         board?.StopShowing();
-        gm.match = state;
+        TableSession.Current.Match = state;
         if (board != null)
             board.Match = state;
         foreach (var seat in playerObjects)

@@ -1,7 +1,9 @@
 using Korvella.Engine.Components;
 using Korvella.Engine.Rendering;
+using Korvella.Game.Analytics;
 using Korvella.Game.Core;
 using Korvella.Game.Profile;
+using Korvella.Game.Table;
 using Korvella.Rules;
 using Korvella.Rules.Match;
 
@@ -16,35 +18,34 @@ public sealed partial class GameGUIController
     /// </summary>
     private void SetUpSeats()
     {
-        var gm = GameManager.Instance;
         var log = App.Log;
-        GameServices.Of(App).Analytics.EnteredMainScreen("Enetred");
-        requiredToStart = gm.type == MyGameType.Private ? 2 : gm.requiredPlayers;
-        if (gm.offlineMode)
-            OfflineTable.FillComputerSeats(gm, App.Random, botAvatars);
+        StaticGameVariablesController.Of(App).EnteredMainScreen("Enetred");
+        requiredToStart = TableChoice.Current.Type == MyGameType.Private ? 2 : TableSession.Current.RequiredPlayers;
+        if (TableSession.Current.Offline)
+            OfflineTable.FillComputerSeats(TableSession.Current, App.Random, botAvatars);
 
         SendEvent((byte)EnumPhoton.ReadyToPlay, 0);
         PaintSeatColours(App.Random.Next(0, 4));
 
-        var profile = gm.myPlayerData;
+        var profile = PlayerProfile.Current.Data;
         profile.UpdateUserData(new Dictionary<string, string>
         {
-            [MyPlayerData.CoinsKey] = MyPlayerData.Number(profile.GetCoins() - gm.payoutCoins),
+            [MyPlayerData.CoinsKey] = MyPlayerData.Number(profile.GetCoins() - TableChoice.Current.Fee),
             [MyPlayerData.GamesPlayedKey] = MyPlayerData.Number(Math.Max(0, profile.GetPlayedGamesCount()) + 1),
         });
 
-        myId = gm.playfabManager?.PlayFabId ?? OfflineTable.LocalPlayerId;
-        gm.opponentsAvatars.Insert(0, gm.avatarMy);
-        gm.opponentsNames.Insert(0, gm.nameMy ?? StaticStrings.offlineModePlayer1Name);
-        avatars = gm.opponentsAvatars;
-        names = gm.opponentsNames;
+        myId = ActiveSession.Current.Manager?.PlayFabId ?? OfflineTable.LocalPlayerId;
+        TableSession.Current.OpponentAvatars.Insert(0, PlayerProfile.Current.Avatar);
+        TableSession.Current.OpponentNames.Insert(0, PlayerProfile.Current.Name ?? StaticStrings.offlineModePlayer1Name);
+        avatars = TableSession.Current.OpponentAvatars;
+        names = TableSession.Current.OpponentNames;
 
         // Names and avatars stay aligned with their opponent slot even when a slot before them is empty.
         PlayersIDs = [myId];
         var seats = new List<PlayerObject> { new(names[0], myId, avatars[0]) };
-        for (var slot = 0; slot < gm.opponentsIDs.Count && seats.Count < 4; slot++)
+        for (var slot = 0; slot < TableSession.Current.OpponentIds.Count && seats.Count < 4; slot++)
         {
-            var id = gm.opponentsIDs[slot];
+            var id = TableSession.Current.OpponentIds[slot];
             if (string.IsNullOrEmpty(id))
                 continue;
             PlayersIDs.Add(id);
@@ -56,8 +57,8 @@ public sealed partial class GameGUIController
         foreach (var seat in playerObjects)
             log.Info("Seat id: " + seat.id);
         // The state's corners follow this board's layout, so pawns meet on the cells the board shows.
-        var match = gm.match = MatchState.Start(gm.mode, [.. playerObjects.Select(p => p.id)], gm.firstPlayerInGame,
-            gm.botDiceValues, gm.botDelays, SecondPlayerOnDiagonal);
+        var match = TableSession.Current.Match = MatchState.Start(TableChoice.Current.Mode, [.. playerObjects.Select(p => p.id)], TableSession.Current.FirstSeat,
+            TableSession.Current.BotDiceValues, TableSession.Current.BotDelays, SecondPlayerOnDiagonal);
         if (board != null)
             board.Match = match;
         for (var i = 0; i < playerObjects.Count; i++)
@@ -65,7 +66,7 @@ public sealed partial class GameGUIController
 
         var count = playerObjects.Count;
         myIndex = Math.Max(0, playerObjects.FindIndex(p => p.id == myId));
-        gm.myPlayerIndex = myIndex;
+        TableSession.Current.MySeat = myIndex;
         var slots = SeatOrder.Slots(count, myIndex, SecondPlayerOnDiagonal);
         for (var position = 0; position < 4; position++)
         {
@@ -79,15 +80,15 @@ public sealed partial class GameGUIController
             PlaceSeat(playerObjects[s], s, slots[s]);
         }
 
-        gm.playerObjects = playerObjects;
+        MatchModel.Current.Seats = playerObjects;
 
-        ShowPrizes(count, gm.payoutCoins);
+        ShowPrizes(count, TableChoice.Current.Fee);
 
         foreach (var seat in playerObjects)
-            seat.homeLockObjects?.SetActive(gm.needToKillOpponentToEnterHome);
+            seat.homeLockObjects?.SetActive(MatchModel.Current.HomeLocked);
 
-        gm.readyPlayersCount += playerObjects.Count(p => p.isBot);
-        if (!gm.offlineMode && Room is { InRoom: true } room)
+        TableSession.Current.ReadyPlayers += playerObjects.Count(p => p.isBot);
+        if (!TableSession.Current.Offline && Room is { InRoom: true } room)
         {
             var present = room.Members.Select(m => m.Nickname).ToHashSet(StringComparer.Ordinal);
             for (var i = 0; i < playerObjects.Count; i++)
@@ -95,8 +96,8 @@ public sealed partial class GameGUIController
                 var seat = playerObjects[i];
                 if (seat.isBot || i == myIndex || present.Contains(seat.id))
                     continue;
-                gm.readyPlayersCount++;
-                log.Info("Ready players: " + gm.readyPlayersCount);
+                TableSession.Current.ReadyPlayers++;
+                log.Info("Ready players: " + TableSession.Current.ReadyPlayers);
                 setPlayerDisconnected(i);
             }
         }
@@ -107,9 +108,8 @@ public sealed partial class GameGUIController
 
     private void WaitForPlayers()
     {
-        var gm = GameManager.Instance;
-        App.Log.Debug("Waiting for players " + gm.readyPlayersCount + " - " + requiredToStart);
-        if (gm.readyPlayersCount < requiredToStart)
+        App.Log.Debug("Waiting for players " + TableSession.Current.ReadyPlayers + " - " + requiredToStart);
+        if (TableSession.Current.ReadyPlayers < requiredToStart)
             return;
         CancelInvoke("WaitForPlayers");
         if (AllPlayersReady)

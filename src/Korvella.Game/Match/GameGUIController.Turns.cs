@@ -1,5 +1,6 @@
 using Korvella.Engine;
 using Korvella.Engine.Scene;
+using Korvella.Game.Table;
 using Korvella.Rules;
 using Korvella.Rules.Match;
 
@@ -20,7 +21,6 @@ public sealed partial class GameGUIController
     /// <summary>Gives the turn to the seat at <see cref="currentPlayerIndex"/>.</summary>
     public void SetTurn()
     {
-        var gm = GameManager.Instance;
         if (playerObjects.Count == 0)
             return;
         stopBlink = false;
@@ -40,7 +40,7 @@ public sealed partial class GameGUIController
 
     public void SetMyTurn()
     {
-        GameManager.Instance.isMyTurn = true;
+        MatchModel.Current.IsMyTurn = true;
         board?.setMyTurn();
         StartTimer();
     }
@@ -49,7 +49,7 @@ public sealed partial class GameGUIController
     {
         if (SoundOn)
             oppoTurnSource?.Play();
-        GameManager.Instance.isMyTurn = false;
+        MatchModel.Current.IsMyTurn = false;
         StartTimer();
     }
 
@@ -57,15 +57,15 @@ public sealed partial class GameGUIController
     {
         if (SoundOn)
             oppoTurnSource?.Play();
-        GameManager.Instance.isMyTurn = false;
+        MatchModel.Current.IsMyTurn = false;
         StartTimer();
-        GameManager.Instance.miniGame?.BotTurn(true);
+        MatchModel.Current.Board?.BotTurn(true);
     }
 
     /// <summary>Shows the current seat's countdown and hides the others.</summary>
     public void StartTimer()
     {
-        var current = GameManager.Instance.currentPlayer;
+        var current = MatchModel.Current.CurrentSeat;
         foreach (var seat in playerObjects)
             seat.timer?.SetActive(seat == current);
     }
@@ -81,14 +81,14 @@ public sealed partial class GameGUIController
     }
 
     private UpdatePlayerTimer? CurrentTimer =>
-        GameManager.Instance.currentPlayer?.timer?.GetComponent<UpdatePlayerTimer>();
+        MatchModel.Current.CurrentSeat?.timer?.GetComponent<UpdatePlayerTimer>();
 
     /// <summary>
     /// Ends the current turn: a computer seat's on every device silently, the local player's with an event.
     /// </summary>
     public void SendFinishTurn()
     {
-        var match = GameManager.Instance.match;
+        var match = TableSession.Current.Match;
         if (FinishWindowActive || match == null || match.IsOver)
             return;
         if (match.Current.IsBot)
@@ -108,7 +108,7 @@ public sealed partial class GameGUIController
     /// <summary>A computer seat's turn ends: every device hands it on the same way.</summary>
     public void BotDelay()
     {
-        var match = GameManager.Instance.match;
+        var match = TableSession.Current.Match;
         if (FinishWindowActive || match == null || !match.Current.IsBot)
             return;
         ShowOutcome(match.Apply(MatchEvent.HandOn(match.CurrentSeat)));

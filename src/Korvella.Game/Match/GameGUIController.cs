@@ -3,6 +3,8 @@ using Korvella.Engine.Components;
 using Korvella.Engine.Rendering;
 using Korvella.Engine.Scene;
 using Korvella.Game.Audio;
+using Korvella.Game.Core;
+using Korvella.Game.Table;
 using Korvella.Platform.Rooms;
 
 namespace Korvella.Game.Match;
@@ -36,10 +38,10 @@ public sealed partial class GameGUIController : Component
     public string myId = "";
 
     /// <summary>The seat whose turn it is, as the match has it.</summary>
-    public int currentPlayerIndex => GameManager.Instance.match?.CurrentSeat ?? 0;
+    public int currentPlayerIndex => TableSession.Current.Match?.CurrentSeat ?? 0;
 
     /// <summary>Seats still playing: neither placed nor gone.</summary>
-    public int ActivePlayersInRoom => GameManager.Instance.match?.PlayingSeats ?? 0;
+    public int ActivePlayersInRoom => TableSession.Current.Match?.PlayingSeats ?? 0;
     public List<Texture> emojiSprites = [];
     public int requiredToStart;
     public bool FinishWindowActive;
@@ -70,7 +72,7 @@ public sealed partial class GameGUIController : Component
 
     private bool SoundOn => mc?.soundcheck ?? false;
 
-    private IRoomService? Room => GameManager.Instance.playfabManager?.Room;
+    private IRoomService? Room => ActiveSession.Current.Manager?.Room;
 
     protected override void Awake()
     {

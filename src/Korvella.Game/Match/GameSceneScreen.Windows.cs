@@ -2,6 +2,9 @@ using System.Numerics;
 using Korvella.Engine.Components;
 using Korvella.Engine.Rendering;
 using Korvella.Engine.Scene;
+using Korvella.Game.Ads;
+using Korvella.Game.Sharing;
+using Korvella.Game.Table;
 using Korvella.Game.Ui;
 
 namespace Korvella.Game.Match;
@@ -20,7 +23,7 @@ public static partial class GameSceneScreen
             gui.TIPButton, 44).Node;
         s.TipButton.SetActive(false);
         // Two seats: the small menu with the add-friend button for the opponent sits where TIP would.
-        if (GameManager.Instance.requiredPlayers == 2)
+        if (TableSession.Current.RequiredPlayers == 2)
             SmallMenuWindow.Build(root, new Vector2(985, 78));
 
         var tip = root.Place("TIP", new Vector2(540, 330), new Vector2(900, 300));
@@ -136,7 +139,7 @@ public static partial class GameSceneScreen
         // A picture of the results with the store link, through the share sheet. The services are asked when the
         // window needs them (a press, the finish), not while the screen is built: the first frame needs neither.
         var share = card.ButtonChild("ShareButton", new Vector2(size.X / 2 - 200, size.Y - 100), new Vector2(340, 120),
-            "SHARE", Palette.Blue, () => GameServices.Of(app).Sharing.ShareScreenshotWithText(), 54).Node;
+            "SHARE", Palette.Blue, () => Test.Of(app).ShareScreenshotWithText(), 54).Node;
         Node? native = null;
         // The card shrinks to the rows shown; a lone first prize sits in the middle.
         layout = (shown, second) =>
@@ -159,7 +162,7 @@ public static partial class GameSceneScreen
             // A native house ad in the room under the card, when the network has one.
             native?.Destroy();
             var below = Math.Min(root.Size.Y / 2 + height / 2f + 180, root.Size.Y - 160);
-            native = GameServices.Of(app).AdMob.showNativeAd(window, new Vector2(root.Size.X / 2, below));
+            native = AdServices.Of(app).AdMob.showNativeAd(window, new Vector2(root.Size.X / 2, below));
         };
         var pop = new AnimationClip("Open").Scale(0, 0.85f).Scale(0.25f, 1.03f, Engine.Timing.Ease.OutCubic)
             .Scale(0.36f, 1f, Engine.Timing.Ease.InOutSine);

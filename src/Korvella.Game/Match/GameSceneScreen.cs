@@ -4,6 +4,8 @@ using Korvella.Engine.Components;
 using Korvella.Engine.Rendering;
 using Korvella.Engine.Scene;
 using Korvella.Game.Core;
+using Korvella.Game.Profile;
+using Korvella.Game.Table;
 using Korvella.Game.Ui;
 using Korvella.Rules;
 
@@ -64,31 +66,31 @@ public static partial class GameSceneScreen
 
     private static void ApplyOptions(ScreenContext ctx, GameManager gm)
     {
-        gm.GameScene = Name;
+        TableSession.Current.SceneName = Name;
         // Without a session there is no room to play in: the table can only be one against the computer.
         var offline = ctx.Option("offline") is { } flag
             ? flag != "false"
-            : gm.playfabManager == null && !gm.offlineMode;
+            : ActiveSession.Current.Manager == null && !TableSession.Current.Offline;
         if (offline)
         {
-            gm.offlineMode = true;
-            gm.roomOwner = true;
+            TableSession.Current.Offline = true;
+            TableSession.Current.RoomOwner = true;
             // A direct start has no table page to choose a fee: the first fee of the stepper.
-            gm.payoutCoins = StaticStrings.bidValues[0];
+            TableChoice.Current.Fee = StaticStrings.bidValues[0];
         }
 
         if (int.TryParse(ctx.Option("players"), out var players) && players is 2 or 4)
         {
-            gm.requiredPlayers = players;
-            gm.type = players == 2 ? MyGameType.TwoPlayer : MyGameType.FourPlayer;
+            TableSession.Current.RequiredPlayers = players;
+            TableChoice.Current.Type = players == 2 ? MyGameType.TwoPlayer : MyGameType.FourPlayer;
         }
 
         if (Enum.TryParse<MyGameMode>(ctx.Option("mode"), ignoreCase: true, out var mode) && Enum.IsDefined(mode))
-            gm.mode = mode;
+            TableChoice.Current.Mode = mode;
         if (int.TryParse(ctx.Option("fee"), out var fee) && fee > 0)
-            gm.payoutCoins = fee;
-        gm.gameSceneStarted = true;
-        if (gm.avatarMy == null && gm.offlineMode)
-            gm.avatarMy = SceneParts.TryAvatar(ctx.App, 0);
+            TableChoice.Current.Fee = fee;
+        TableSession.Current.SceneStarted = true;
+        if (PlayerProfile.Current.Avatar == null && TableSession.Current.Offline)
+            PlayerProfile.Current.Avatar = SceneParts.TryAvatar(ctx.App, 0);
     }
 }

@@ -24,7 +24,7 @@ public sealed partial class LudoGameController
     public void RollDiceWithDelay()
     {
         var match = Match;
-        var die = GameManager.Instance.currentPlayer?.dice?.GetComponent<GameDiceController>();
+        var die = MatchModel.Current.CurrentSeat?.dice?.GetComponent<GameDiceController>();
         if (match == null || die == null)
             return;
         var value = match.BotRollValue;

@@ -68,12 +68,12 @@ public sealed partial class LudoGameController : Component, IMiniGame
     public bool IsBusy => AllPawns.Any(p => p.isWalking)
                           || dice.Any(d => d.GetComponent<GameDiceController>() is { IsRolling: true });
 
-    protected override void Awake() => GameManager.Instance.miniGame = this;
+    protected override void Awake() => MatchModel.Current.Board = this;
 
     protected override void OnDestroy()
     {
-        if (Node.App != null && Node.App.Run(() => GameManager.Instance.miniGame) == this)
-            Node.App.Run(() => GameManager.Instance.miniGame = null);
+        if (Node.App != null && Node.App.Run(() => MatchModel.Current.Board) == this)
+            Node.App.Run(() => MatchModel.Current.Board = null);
     }
 
     /// <summary>The pawn view of a seat's pawn.</summary>
@@ -97,9 +97,8 @@ public sealed partial class LudoGameController : Component, IMiniGame
     /// <summary>After a roll of the local player or a computer seat settled: find the pawns that may move.</summary>
     public void HighlightPawnsToMove(int player, int steps)
     {
-        var gm = GameManager.Instance;
         var gui = gUIController;
-        var seat = gm.currentPlayer;
+        var seat = MatchModel.Current.CurrentSeat;
         var match = Match;
         if (gui == null || seat == null || match == null)
             return;
@@ -149,7 +148,7 @@ public sealed partial class LudoGameController : Component, IMiniGame
         if (Play(MatchEvent.Move(pawn.playerIndex, pawn.index, value)) is not { } outcome)
             return;
         gui.SendEvent((byte)Rules.EnumGame.PawnMove, Rules.MatchPayloads.PawnMove(pawn.index, pawn.playerIndex, value));
-        GameManager.Instance.diceShot = true;
+        MatchModel.Current.DiceRolled = true;
         ShowMove(outcome, localOrBot: true);
     }
 
@@ -189,7 +188,6 @@ public sealed partial class LudoGameController : Component, IMiniGame
 
     private void MoveShown(MatchOutcome outcome, bool localOrBot)
     {
-        var gm = GameManager.Instance;
         var gui = gUIController!;
         var moved = outcome.Of(MatchChangeKind.Moved).LastOrDefault();
         foreach (var change in outcome.Changes)
@@ -244,7 +242,7 @@ public sealed partial class LudoGameController : Component, IMiniGame
         }
         else if (outcome.Has(MatchChangeKind.AnotherRoll))
         {
-            gm.currentPlayer?.dice?.GetComponent<GameDiceController>()?.EnableShot();
+            MatchModel.Current.CurrentSeat?.dice?.GetComponent<GameDiceController>()?.EnableShot();
             gui.restartTimer();
         }
         else
@@ -310,13 +308,13 @@ public sealed partial class LudoGameController : Component, IMiniGame
 
     public void setMyTurn()
     {
-        GameManager.Instance.diceShot = false;
+        MatchModel.Current.DiceRolled = false;
         LocalDie?.EnableShot();
     }
 
     public void setOpponentTurn()
     {
-        GameManager.Instance.diceShot = false;
+        MatchModel.Current.DiceRolled = false;
         LocalDie?.DisableShot();
         Unhighlight();
     }

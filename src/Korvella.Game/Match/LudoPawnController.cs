@@ -3,6 +3,7 @@ using Korvella.Engine.Components;
 using Korvella.Engine.Scene;
 using Korvella.Engine.Timing;
 using Korvella.Game.Audio;
+using Korvella.Game.Table;
 using Korvella.Rules;
 using Korvella.Rules.Match;
 
@@ -93,15 +94,15 @@ public sealed partial class LudoPawnController : Component
     }
 
     /// <summary>The movement rule without the highlight.</summary>
-    public bool CanMoveQuietly(int steps) => GameManager.Instance.match?.CanMove(playerIndex, index, steps) ?? false;
+    public bool CanMoveQuietly(int steps) => TableSession.Current.Match?.CanMove(playerIndex, index, steps) ?? false;
 
     /// <summary>The computer seats' liking for this pawn's move.</summary>
-    public int GetMoveScore(int steps) => GameManager.Instance.match?.Score(playerIndex, index, steps) ?? 0;
+    public int GetMoveScore(int steps) => TableSession.Current.Match?.Score(playerIndex, index, steps) ?? 0;
 
     /// <summary>Makes the pawn tappable and shows its marker, only while a human seat has the turn.</summary>
     public void Highlight(bool active)
     {
-        var current = GameManager.Instance.currentPlayer;
+        var current = MatchModel.Current.CurrentSeat;
         var on = active && current is { isBot: false };
         if (_button != null)
             _button.Interactable = on;
@@ -127,7 +128,7 @@ public sealed partial class LudoPawnController : Component
         var n = Math.Min(otherCount, cell.pawns.Count);
         if (n <= 0)
             return;
-        var me = GameManager.Instance.myPlayerIndex;
+        var me = TableSession.Current.MySeat;
         var order = new List<int>(n);
         for (var i = 0; i < n; i++)
         {

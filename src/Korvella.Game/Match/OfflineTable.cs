@@ -1,5 +1,6 @@
 using System.Globalization;
 using Korvella.Engine.Rendering;
+using Korvella.Game.Table;
 using Korvella.Rules;
 
 namespace Korvella.Game.Match;
@@ -14,41 +15,41 @@ public static class OfflineTable
     public const string LocalPlayerId = "Player";
 
     /// <summary>Fills the table's empty opponent slots with computer seats and gives them a fresh script.</summary>
-    /// <param name="gm">The app's shared state record.</param>
+    /// <param name="table">The table whose empty seats are filled.</param>
     /// <param name="random">The app's random source.</param>
     /// <param name="avatars">The built-in avatar pictures; a computer seat gets one of them, never the last.</param>
-    public static void FillComputerSeats(GameManager gm, Random random, IReadOnlyList<Func<Texture?>>? avatars = null)
+    public static void FillComputerSeats(TableSession table, Random random, IReadOnlyList<Func<Texture?>>? avatars = null)
     {
-        var seats = gm.requiredPlayers is >= 2 and <= 4 ? gm.requiredPlayers : 2;
-        while (gm.opponentsIDs.Count < 3)
-            gm.opponentsIDs.Add("");
-        while (gm.opponentsNames.Count < gm.opponentsIDs.Count)
-            gm.opponentsNames.Add("");
-        while (gm.opponentsAvatars.Count < gm.opponentsIDs.Count)
-            gm.opponentsAvatars.Add(null);
+        var seats = table.RequiredPlayers is >= 2 and <= 4 ? table.RequiredPlayers : 2;
+        while (table.OpponentIds.Count < 3)
+            table.OpponentIds.Add("");
+        while (table.OpponentNames.Count < table.OpponentIds.Count)
+            table.OpponentNames.Add("");
+        while (table.OpponentAvatars.Count < table.OpponentIds.Count)
+            table.OpponentAvatars.Add(null);
         // Each computer seat wears a different face: draws come from the pictures not yet taken.
         var faces = avatars is { Count: > 1 } ? Enumerable.Range(0, avatars.Count - 1).ToList() : [];
         for (var slot = 0; slot < seats - 1; slot++)
         {
-            if (!string.IsNullOrEmpty(gm.opponentsIDs[slot]))
+            if (!string.IsNullOrEmpty(table.OpponentIds[slot]))
                 continue;
-            gm.opponentsIDs[slot] = "_BOT" + slot.ToString(CultureInfo.InvariantCulture);
-            gm.opponentsNames[slot] = "Guest" + random.Next(100000, 999999).ToString(CultureInfo.InvariantCulture);
+            table.OpponentIds[slot] = "_BOT" + slot.ToString(CultureInfo.InvariantCulture);
+            table.OpponentNames[slot] = "Guest" + random.Next(100000, 999999).ToString(CultureInfo.InvariantCulture);
             if (faces.Count > 0)
             {
                 var pick = random.Next(0, faces.Count);
-                gm.opponentsAvatars[slot] = avatars![faces[pick]]();
+                table.OpponentAvatars[slot] = avatars![faces[pick]]();
                 faces.RemoveAt(pick);
             }
         }
 
-        var script = BotScript.Generate(random, gm.playerTime);
-        if (BotScript.TryExtract(script, gm.playerTime, out var dice, out var delays))
+        var script = BotScript.Generate(random, table.TurnSeconds);
+        if (BotScript.TryExtract(script, table.TurnSeconds, out var dice, out var delays))
         {
-            gm.botDiceValues = dice;
-            gm.botDelays = delays;
+            table.BotDiceValues = dice;
+            table.BotDelays = delays;
         }
 
-        gm.firstPlayerInGame = random.Next(0, seats);
+        table.FirstSeat = random.Next(0, seats);
     }
 }

@@ -43,10 +43,9 @@ public sealed class PlayerInfoController : Component
     {
         ShownIndex = index;
         window?.SetActive(true);
-        var gm = GameManager.Instance;
         if (index == 0)
         {
-            FillData(gm.avatarMy, gm.nameMy ?? "", gm.myPlayerData);
+            FillData(PlayerProfile.Current.Avatar, PlayerProfile.Current.Name ?? "", PlayerProfile.Current.Data);
             addFriendButton?.SetActive(false);
             editProfileButton?.SetActive(true);
             return;
@@ -55,7 +54,7 @@ public sealed class PlayerInfoController : Component
         addFriendButton?.SetActive(true);
         editProfileButton?.SetActive(false);
         App.Log.Info("Player info " + index);
-        if (gm.playerObjects is { } seats && index < seats.Count)
+        if (MatchModel.Current.Seats is { } seats && index < seats.Count)
             FillData(seats[index].avatar, seats[index].name, seats[index].data);
     }
 

@@ -73,7 +73,7 @@ public sealed class PlayerObject
     {
         var app = App.RequireCurrent;
         app.Log.Info("Get player data request: " + id);
-        var backend = GameManager.Instance.playfabManager?.Backend;
+        var backend = ActiveSession.Current.Manager?.Backend;
         if (backend == null)
             return;
         backend.GetUserDataAsync(id).Deliver(app, table => data = new MyPlayerData(table, false),

@@ -49,9 +49,7 @@ public sealed class TurnBanner : Component
                     triangles[p].Tint = colours[p].Lighter(0.25f);
             }
         }
-
-        var gm = GameManager.Instance;
-        var current = gm.currentPlayer;
+        var current = MatchModel.Current.CurrentSeat;
         if (gui.FinishWindowActive || current == null || gui.playerObjects.Count == 0)
         {
             _text.Content = "";

@@ -1,6 +1,7 @@
 using Korvella.Engine.Components;
 using Korvella.Engine.Scene;
 using Korvella.Game.Audio;
+using Korvella.Game.Table;
 
 namespace Korvella.Game.Match;
 
@@ -29,8 +30,7 @@ public sealed class UpdatePlayerTimer : Component
     {
         if (paused || timer == null)
             return;
-        var gm = GameManager.Instance;
-        playerTime = gm.playerTime;
+        playerTime = TableSession.Current.TurnSeconds;
         timer.FillAmount = Math.Max(0f, timer.FillAmount - 1f / playerTime * deltaTime);
         if (timer.FillAmount < 0.25f && !timeSoundsStarted)
         {
@@ -43,7 +43,6 @@ public sealed class UpdatePlayerTimer : Component
             return;
         _expired = true;
         Warning?.Stop();
-        gm.stopTimer = true;
         if (!myTimer)
             return;
         App.Log.Info("Timer call finish turn");

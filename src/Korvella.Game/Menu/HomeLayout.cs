@@ -1,6 +1,7 @@
 using System.Numerics;
 using Korvella.Engine.Scene;
 using Korvella.Game.Match;
+using Korvella.Game.Table;
 using Korvella.Rules;
 
 namespace Korvella.Game.Menu;
@@ -27,7 +28,7 @@ internal sealed class HomeLayout : Component
                 tile.Position = new Vector2(tile.Position.X, y);
         }
 
-        var four = GameManager.Instance.type == MyGameType.FourPlayer;
+        var four = TableChoice.Current.Type == MyGameType.FourPlayer;
         if (twoSeats != null && twoSeats.ActiveSelf == four)
             twoSeats.SetActive(!four);
         if (fourSeats != null && fourSeats.ActiveSelf != four)

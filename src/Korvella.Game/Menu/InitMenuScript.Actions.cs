@@ -1,10 +1,12 @@
 using Korvella.Engine.Scene;
 using Korvella.Game.Account;
+using Korvella.Game.Ads;
 using Korvella.Game.Core;
 using Korvella.Game.Lobby;
 using Korvella.Game.Match;
 using Korvella.Game.Online;
 using Korvella.Game.Profile;
+using Korvella.Game.Table;
 using Korvella.Game.Ui;
 using Korvella.Platform.Ads;
 using Korvella.Rules;
@@ -107,8 +109,8 @@ public sealed partial class InitMenuScript
                     app.Preferences.Set(DeviceOptions.GuestPlayerName, newName);
                     app.Preferences.Save();
                     var gm = GameManager.Instance;
-                    gm.nameMy = newName;
-                    if (gm.myPlayerData.data is { } profile)
+                    PlayerProfile.Current.Name = newName;
+                    if (PlayerProfile.Current.Data.data is { } profile)
                         profile[MyPlayerData.PlayerName] = newName;
                     if (playerName is { IsDestroyed: false })
                         playerName.Content = newName;
@@ -121,7 +123,7 @@ public sealed partial class InitMenuScript
 
     public void ShowRewardedAd()
     {
-        var ads = GameServices.Of(App).VideoAds;
+        var ads = AdServices.Of(App).VideoAds;
         if (ads == null || !ads.IsReady(RewardedPlacement))
             return;
         // A view pays once, however often a network reports its end.
@@ -188,9 +190,9 @@ public sealed partial class InitMenuScript
         var gm = GameManager.Instance;
         gm.facebookManager?.destroy();
         gm.connectionLost?.destroy();
-        gm.avatarMy = null;
+        PlayerProfile.Current.Avatar = null;
         App.Preferences.DeleteAll();
-        gm.resetAllData();
+        TableSession.Current.Reset();
         App.Preferences.Set(DeviceOptions.Private, 2);
         App.Preferences.Save();
         App.Screens.Load(LoginScreens.LoginSplash);
@@ -207,12 +209,12 @@ public sealed partial class InitMenuScript
         if (PlayFabManager.Of(App) is not { RoomClient: { } rooms } session)
             return;
         var gm = GameManager.Instance;
-        if (!(rooms.InRoom && gm.type == MyGameType.Private))
+        if (!(rooms.InRoom && TableChoice.Current.Type == MyGameType.Private))
         {
-            gm.type = MyGameType.Private;
-            if (gm.payoutCoins <= 0 || gm.payoutCoins > gm.myPlayerData.GetCoins())
-                gm.payoutCoins = StaticStrings.bidValues[0];
-            if (gm.myPlayerData.GetCoins() < gm.payoutCoins)
+            TableChoice.Current.Type = MyGameType.Private;
+            if (TableChoice.Current.Fee <= 0 || TableChoice.Current.Fee > PlayerProfile.Current.Data.GetCoins())
+                TableChoice.Current.Fee = StaticStrings.bidValues[0];
+            if (PlayerProfile.Current.Data.GetCoins() < TableChoice.Current.Fee)
             {
                 ShowNotEnoughCoins();
                 return;
@@ -226,10 +228,10 @@ public sealed partial class InitMenuScript
         CancelInvoke(PendingInvite);
         InvokeRepeating(PendingInvite, 0, 0.1, () =>
         {
-            if (!rooms.InRoom || gm.privateRoomID.Length != 8)
+            if (!rooms.InRoom || TableChoice.Current.PrivateRoomCode.Length != 8)
                 return;
             CancelInvoke(PendingInvite);
-            session.challengeFriend(id, MyPlayerData.Number(gm.payoutCoins) + ";" + gm.privateRoomID);
+            session.challengeFriend(id, MyPlayerData.Number(TableChoice.Current.Fee) + ";" + TableChoice.Current.PrivateRoomCode);
         });
     }
 }

@@ -1,6 +1,7 @@
 using Korvella.Engine.Components;
 using Korvella.Engine.Scene;
 using Korvella.Game.Ads;
+using Korvella.Game.Analytics;
 using Korvella.Game.Core;
 using Korvella.Game.Lobby;
 using Korvella.Game.Local;
@@ -8,6 +9,7 @@ using Korvella.Game.Match;
 using Korvella.Game.Online;
 using Korvella.Game.Profile;
 using Korvella.Game.Social;
+using Korvella.Game.Table;
 using Korvella.Game.Ui;
 using Korvella.Rules;
 
@@ -69,11 +71,10 @@ public sealed partial class InitMenuScript : Component
     protected override void Start()
     {
         var gm = GameManager.Instance;
-        var services = GameServices.Of(App);
-        services.Analytics.EnteredMenuScene(0);
+        StaticGameVariablesController.Of(App).EnteredMenuScene(0);
         // Once the ads' files are read in the background: making the ads would hold up this frame, which may
         // be the app's first, and the screen shows none of them yet.
-        services.WhenAdsReady(ads => ads.loadAd(AdLocation.GameStart));
+        AdServices.Of(App).WhenReady(ads => ads.loadAd(AdLocation.GameStart));
         App.Audio.MasterVolume = App.Preferences.Get(DeviceOptions.Sounds) != 0 ? 0 : 1;
         if (FacebookLinkReward != null)
             FacebookLinkReward.Content = "+ " + StaticStrings.CoinsForLinkToFacebook;
@@ -84,13 +85,13 @@ public sealed partial class InitMenuScript : Component
 
         Publish(gm);
         if (playerName != null)
-            playerName.Content = gm.nameMy ?? "";
-        App.Log.Info("Player name is this " + gm.nameMy);
+            playerName.Content = PlayerProfile.Current.Name ?? "";
+        App.Log.Info("Player name is this " + PlayerProfile.Current.Name);
         // Linked already, or nothing to link with: the link button has nothing to offer.
         FacebookLinkButton?.SetActive(App.Preferences.Get(DeviceOptions.LoggedType) != PlayFabManager.Facebook
                                       && linkAccount != null);
-        if (gm.avatarMy != null && playerAvatar != null)
-            playerAvatar.Texture = gm.avatarMy;
+        if (PlayerProfile.Current.Avatar != null && playerAvatar != null)
+            playerAvatar.Texture = PlayerProfile.Current.Avatar;
         if (StaticStrings.hideCoinsTabInShop)
             coinsTab?.SetActive(false);
         if (rewardDialogText != null)
@@ -132,8 +133,7 @@ public sealed partial class InitMenuScript : Component
     /// <summary>Coins, name and picture as the profile has them now (after a prize, a reward, a new name).</summary>
     private void RefreshHeader()
     {
-        var gm = GameManager.Instance;
-        var coins = gm.myPlayerData.GetCoins();
+        var coins = PlayerProfile.Current.Data.GetCoins();
         if (coins != _shownCoins)
         {
             _shownCoins = coins;
@@ -144,12 +144,12 @@ public sealed partial class InitMenuScript : Component
                 coinsTextShop.Content = shown;
         }
 
-        if (playerName != null && gm.nameMy != null && playerName.Content != gm.nameMy)
-            playerName.Content = gm.nameMy;
-        if (playerAvatar != null && gm.avatarMy != null && !ReferenceEquals(playerAvatar.Texture, gm.avatarMy))
-            playerAvatar.Texture = gm.avatarMy;
+        if (playerName != null && PlayerProfile.Current.Name != null && playerName.Content != PlayerProfile.Current.Name)
+            playerName.Content = PlayerProfile.Current.Name;
+        if (playerAvatar != null && PlayerProfile.Current.Avatar != null && !ReferenceEquals(playerAvatar.Texture, PlayerProfile.Current.Avatar))
+            playerAvatar.Texture = PlayerProfile.Current.Avatar;
         if (videoButton != null)
-            videoButton.SetActive(GameServices.Of(App).VideoAds != null);
+            videoButton.SetActive(AdServices.Of(App).VideoAds != null);
     }
 
     /// <summary>Shows the shared not-enough-coins dialog, on top of whatever is open.</summary>
@@ -176,18 +176,17 @@ public sealed partial class InitMenuScript : Component
 
     public void ShowGameConfiguration(int index)
     {
-        var gm = GameManager.Instance;
         switch (index)
         {
             case 2:
-                gm.type = MyGameType.Private;
+                TableChoice.Current.Type = MyGameType.Private;
                 logo?.SetActive(false);
                 backBtn1?.SetActive(true);
                 startBtn?.SetActive(true);
                 roompopup?.SetActive(true);
                 break;
             case 0 or 1:
-                gm.type = index == 0 ? MyGameType.TwoPlayer : MyGameType.FourPlayer;
+                TableChoice.Current.Type = index == 0 ? MyGameType.TwoPlayer : MyGameType.FourPlayer;
                 if (TitleText != null)
                     TitleText.Content = index == 0 ? "Two Players" : "Four Players";
                 logo?.SetActive(true);
@@ -209,7 +208,7 @@ public sealed partial class InitMenuScript : Component
     public void privateRoomOpen()
     {
         poup2k4 = 2;
-        GameManager.Instance.type = MyGameType.Private;
+        TableChoice.Current.Type = MyGameType.Private;
         logo?.SetActive(false);
         backBtn1?.SetActive(true);
         startBtn?.SetActive(true);
@@ -242,12 +241,11 @@ public sealed partial class InitMenuScript : Component
 
     public void showSelectTableScene(bool challengeFriend)
     {
-        var gm = GameManager.Instance;
         if (!challengeFriend)
-            gm.inviteFriendActivated = false;
-        TheMillButton?.SetActive(!gm.offlineMode);
+            TableChoice.Current.ForFriend = false;
+        TheMillButton?.SetActive(!TableSession.Current.Offline);
         if (tablesTitle != null)
-            tablesTitle.Content = gm.offlineMode ? "Play vs Computer" : "Online Tables";
+            tablesTitle.Content = TableSession.Current.Offline ? "Play vs Computer" : "Online Tables";
         menuCanvas?.SetActive(false);
         gameTitle?.SetActive(false);
         tablesCanvas?.SetActive(true);
@@ -255,7 +253,7 @@ public sealed partial class InitMenuScript : Component
 
     public void backToMenuFromTableSelect()
     {
-        GameManager.Instance.offlineMode = false;
+        TableSession.Current.Offline = false;
         tablesCanvas?.SetActive(false);
         menuCanvas?.SetActive(true);
         gameTitle?.SetActive(true);
@@ -263,9 +261,8 @@ public sealed partial class InitMenuScript : Component
 
     public void playOffline()
     {
-        var gm = GameManager.Instance;
-        gm.offlineMode = true;
-        gm.roomOwner = true;
+        TableSession.Current.Offline = true;
+        TableSession.Current.RoomOwner = true;
         showSelectTableScene(false);
     }
 
@@ -275,8 +272,8 @@ public sealed partial class InitMenuScript : Component
     public void startQuickGameTableNumer(int tableNumer, int fee)
     {
         var gm = GameManager.Instance;
-        gm.payoutCoins = fee;
-        gm.tableNumber = tableNumer;
+        TableChoice.Current.Fee = fee;
+        TableChoice.Current.Seats = tableNumer;
         gm.facebookManager?.startRandomGame();
     }
 
@@ -285,7 +282,7 @@ public sealed partial class InitMenuScript : Component
         if (App.Find("TextTableNumber")?.GetComponent<Text>() is { } text
             && int.TryParse(text.Content, System.Globalization.NumberStyles.Integer,
                 System.Globalization.CultureInfo.InvariantCulture, out var number))
-            GameManager.Instance.tableNumber = number;
+            TableChoice.Current.Seats = number;
     }
 
     /// <summary>The local game on this device (two to four people, no account).</summary>
@@ -293,13 +290,12 @@ public sealed partial class InitMenuScript : Component
 
     private static void SetType(int index)
     {
-        var gm = GameManager.Instance;
-        gm.type = index switch
+        TableChoice.Current.Type = index switch
         {
             0 => MyGameType.TwoPlayer,
             1 => MyGameType.FourPlayer,
             2 => MyGameType.Private,
-            _ => gm.type,
+            _ => TableChoice.Current.Type,
         };
     }
 }

@@ -4,6 +4,7 @@ using Korvella.Engine.Rendering;
 using Korvella.Engine.Scene;
 using Korvella.Game.Lobby;
 using Korvella.Game.Match;
+using Korvella.Game.Table;
 using Korvella.Game.Ui;
 using Korvella.Rules;
 
@@ -112,7 +113,7 @@ public static partial class MenuSceneScreen
         var start = screen.ButtonChild("StartGame", new Vector2(540, 1480), new Vector2(680, 180), "Play",
             Palette.Green, () =>
             {
-                if (GameManager.Instance.type == MyGameType.Private)
+                if (TableChoice.Current.Type == MyGameType.Private)
                     config.setCreatedProvateRoom();
                 config.startGame();
             }, 72);

@@ -20,7 +20,6 @@ public static partial class MenuSceneScreen
     /// </summary>
     private static Node BuildHeader(Node root, InitMenuScript menu)
     {
-        var gm = GameManager.Instance;
         var size = new Vector2(1040, 200);
         var header = root.Place("Header", new Vector2(540, 130), size);
         header.ShapeChild("Shadow", size / 2 + new Vector2(0, 12), size, ShapeKind.RoundedRectangle,
@@ -35,11 +34,11 @@ public static partial class MenuSceneScreen
         var picture = avatar.Place("Picture", new Vector2(82), new Vector2(146)).AddComponent<Image>();
         picture.PreserveAspect = true;
         var app = root.App ?? Korvella.Engine.App.RequireCurrent;
-        picture.Texture = gm.avatarMy ?? SceneParts.TryAvatar(app, 0);
+        picture.Texture = PlayerProfile.Current.Avatar ?? SceneParts.TryAvatar(app, 0);
         avatar.AddComponent<Button>().AddListener(menu.OpenEditProfile);
         menu.playerAvatar = picture;
 
-        var name = header.LabelChild("PlayerName", new Vector2(375, 70), new Vector2(330, 70), gm.nameMy ?? "", 50,
+        var name = header.LabelChild("PlayerName", new Vector2(375, 70), new Vector2(330, 70), PlayerProfile.Current.Name ?? "", 50,
             Palette.Text, FontWeight.Black, TextAlign.Left);
         name.ShrinkToFit = true;
         name.Shadow = new Vector2(0, 3);
@@ -52,7 +51,7 @@ public static partial class MenuSceneScreen
             Palette.BackgroundBottom.WithAlpha(0.9f), 50);
         Coin(pill, "Coin", new Vector2(52, 50), 76);
         var coins = pill.LabelChild("Coins", new Vector2(170, 50), new Vector2(170, 80),
-            PlayerStats.Coins(gm.myPlayerData.GetCoins()), 46, Gold, FontWeight.Black);
+            PlayerStats.Coins(PlayerProfile.Current.Data.GetCoins()), 46, Gold, FontWeight.Black);
         coins.ShrinkToFit = true;
         menu.coinsText = coins;
         pill.AddComponent<Button>().AddListener(menu.OpenShop);

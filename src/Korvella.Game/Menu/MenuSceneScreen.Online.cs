@@ -5,6 +5,7 @@ using Korvella.Engine.Scene;
 using Korvella.Game.Content;
 using Korvella.Game.Lobby;
 using Korvella.Game.Match;
+using Korvella.Game.Profile;
 using Korvella.Game.Social;
 using Korvella.Game.Ui;
 
@@ -28,7 +29,7 @@ public static partial class MenuSceneScreen
         out SetMyData setMyData)
     {
         var root = ctx.Root;
-        var sounds = GameServices.Of(ctx.App).Sounds;
+        var sounds = ctx.App.Single<SoundBank>();
         var canvas = root.Place("MatchPlayers", root.Size / 2, root.Size);
         Backdrop.Paint(canvas);
         canvas.AddComponent(new Button { Interactable = false, BlocksWhenDisabled = true, PressFeedback = false });
@@ -37,7 +38,7 @@ public static partial class MenuSceneScreen
 
         var mine = Seat(canvas, "MySeat", new Vector2(540, 520), 300);
         var myImage = mine.Place("Picture", new Vector2(150), new Vector2(230)).AddComponent<Image>();
-        canvas.LabelChild("MyName", new Vector2(540, 720), new Vector2(800, 70), GameManager.Instance.nameMy ?? "",
+        canvas.LabelChild("MyName", new Vector2(540, 720), new Vector2(800, 70), PlayerProfile.Current.Name ?? "",
             48, Palette.Text);
         canvas.LabelChild("Versus", new Vector2(540, 830), new Vector2(400, 90), "VS", 80, Palette.Accent,
             FontWeight.Black);

@@ -1,6 +1,7 @@
 using Korvella.Game.Account;
 using Korvella.Game.Ads;
 using Korvella.Game.Audio;
+using Korvella.Game.Content;
 using Korvella.Game.Online;
 using Korvella.Game.Profile;
 using Korvella.Game.Settings;
@@ -18,7 +19,7 @@ public static partial class MenuSceneScreen
         var menu = parts.Menu;
         var shop = ShopWindow.Build(parts.Windows, menu.ShowRewardedAd);
         shop.Close.IsBack = true;
-        var ads = GameServices.Of(app).Ads;
+        var ads = AdServices.Of(app).Ads;
         menu.openShop = () =>
         {
             shop.Open();
@@ -56,7 +57,7 @@ public static partial class MenuSceneScreen
         if (PlayFabManager.Of(app) != null)
             menu.linkAccount = () => FacebookManager.Ensure(app).FBLinkAccount();
 
-        MusicSingleton.Place(parts.Root, GameServices.Of(app).Sounds.Music);
+        MusicSingleton.Place(parts.Root, app.Single<SoundBank>().Music);
         // Escape on the home page, where nothing is left to go back to, asks to quit.
         QuitPrompt.Build(parts.Windows);
         if (app.FindSingle<LoginStart>() is { MenuChoice: "profile" or "settings" } start)

@@ -4,6 +4,7 @@ using Korvella.Game.Account;
 using Korvella.Game.Core;
 using Korvella.Game.Match;
 using Korvella.Game.Profile;
+using Korvella.Game.Table;
 using Korvella.Platform.Backend;
 
 namespace Korvella.Game.Online;
@@ -36,7 +37,7 @@ public sealed partial class PlayFabManager
                 setInitNewAccountData(false);
                 var name = GuestName();
                 changes[MyPlayerData.PlayerName] = name;
-                GameManager.Instance.nameMy = name;
+                PlayerProfile.Current.Name = name;
             }
             else
             {
@@ -83,10 +84,10 @@ public sealed partial class PlayFabManager
             read.Deliver(App, table =>
             {
                 if (table.TryGetValue(MyPlayerData.PlayerName, out var name))
-                    GameManager.Instance.nameMy = name;
+                    PlayerProfile.Current.Name = name;
                 else
                     WriteUserData(new Dictionary<string, string>
-                        { [MyPlayerData.PlayerName] = GameManager.Instance.nameMy ?? "" });
+                        { [MyPlayerData.PlayerName] = PlayerProfile.Current.Name ?? "" });
             }, error => Warn("Reading the profile failed: " + error));
             ShowLoading();
             GetPhotonToken();
@@ -117,7 +118,7 @@ public sealed partial class PlayFabManager
             StoreEmailCredentials(email, password);
             App.Preferences.Set(DeviceOptions.LoggedType, EmailAccount);
             App.Preferences.Save();
-            GameManager.Instance.nameMy = nickname;
+            PlayerProfile.Current.Name = nickname;
             setInitNewAccountData(false);
             UpdateDisplayName();
             WriteUserData(new Dictionary<string, string>
@@ -155,7 +156,7 @@ public sealed partial class PlayFabManager
             {
                 setInitNewAccountData(true);
                 WriteUserData(new Dictionary<string, string> { [MyPlayerData.AvatarIndexKey] = MyPlayerData.SocialAvatar });
-                changes[MyPlayerData.PlayerName] = gm.nameMy ?? "";
+                changes[MyPlayerData.PlayerName] = PlayerProfile.Current.Name ?? "";
             }
             else
             {
@@ -163,7 +164,7 @@ public sealed partial class PlayFabManager
             }
 
             UpdateDisplayName();
-            changes[PlayerAvatarUrlKey] = gm.avatarMyUrl ?? "";
+            changes[PlayerAvatarUrlKey] = PlayerProfile.Current.AvatarUrl ?? "";
             if (login.NewlyCreated)
             {
                 WriteUserData(changes);
@@ -176,11 +177,11 @@ public sealed partial class PlayFabManager
             {
                 if (table.TryGetValue(MyPlayerData.PlayerName, out var name))
                 {
-                    gm.nameMy = name;
+                    PlayerProfile.Current.Name = name;
                 }
                 else
                 {
-                    changes[MyPlayerData.PlayerName] = gm.nameMy ?? "";
+                    changes[MyPlayerData.PlayerName] = PlayerProfile.Current.Name ?? "";
                     changes[MyPlayerData.AvatarIndexKey] = MyPlayerData.SocialAvatar;
                 }
 
@@ -211,20 +212,20 @@ public sealed partial class PlayFabManager
             var changes = new Dictionary<string, string>
             {
                 [LoggedTypeKey] = Facebook, [FacebookIDKey] = socialUserId,
-                [PlayerAvatarUrlKey] = gm.avatarMyUrl ?? "", [MyPlayerData.PlayerName] = gm.nameMy ?? "",
+                [PlayerAvatarUrlKey] = PlayerProfile.Current.AvatarUrl ?? "", [MyPlayerData.PlayerName] = PlayerProfile.Current.Name ?? "",
                 [MyPlayerData.AvatarIndexKey] = MyPlayerData.SocialAvatar,
             };
-            if (string.IsNullOrEmpty(gm.myPlayerData.data?.GetValueOrDefault(FacebookIDKey)))
-                changes[MyPlayerData.CoinsKey] = MyPlayerData.Number(gm.myPlayerData.GetCoins()
+            if (string.IsNullOrEmpty(PlayerProfile.Current.Data.data?.GetValueOrDefault(FacebookIDKey)))
+                changes[MyPlayerData.CoinsKey] = MyPlayerData.Number(PlayerProfile.Current.Data.GetCoins()
                                                                      + StaticStrings.CoinsForLinkToFacebook);
             WriteUserData(changes);
             // Kept locally as well, so a second link in this run sees the account as linked.
-            if (gm.myPlayerData.data is { } profile)
+            if (PlayerProfile.Current.Data.data is { } profile)
                 profile[FacebookIDKey] = socialUserId;
             // Only now that the backend holds the link does the device log in socially next time.
             App.Preferences.Set(DeviceOptions.LoggedType, Facebook);
             App.Preferences.Save();
-            gm.avatarMy = gm.facebookAvatar ?? gm.avatarMy;
+            PlayerProfile.Current.Avatar = PlayerProfile.Current.SocialAvatar ?? PlayerProfile.Current.Avatar;
             gm.FacebookLinkButton?.SetActive(false);
             Linked?.Invoke();
         }, error =>
@@ -259,8 +260,8 @@ public sealed partial class PlayFabManager
         destroy();
         gm.facebookManager?.destroy();
         gm.connectionLost?.destroy();
-        gm.avatarMy = null;
-        gm.logged = false;
+        PlayerProfile.Current.Avatar = null;
+        LoginState.Current.AutoLoginRan = false;
         if (forgetDevice)
         {
             credentials.Delete(EmailAccountName);
@@ -274,8 +275,8 @@ public sealed partial class PlayFabManager
             app.Preferences.Save();
         }
 
-        gm.myPlayerData = new MyPlayerData();
-        gm.resetAllData();
+        PlayerProfile.Current.Data = new MyPlayerData();
+        TableSession.Current.Reset();
         app.Screens.Load(LoginScreens.LoginSplash);
     }
 

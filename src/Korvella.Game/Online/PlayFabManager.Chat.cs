@@ -2,6 +2,7 @@ using System.Globalization;
 using Korvella.Game.Core;
 using Korvella.Game.Match;
 using Korvella.Game.Profile;
+using Korvella.Game.Table;
 using Korvella.Platform.Backend;
 using Korvella.Platform.Chat;
 
@@ -24,7 +25,7 @@ public sealed partial class PlayFabManager
         if (_chat == null)
         {
             _chat = _clients.Chat();
-            GameManager.Instance.chatClient = _chat;
+            FriendPresence.Current.Client = _chat;
             _chat.Connected += () => _chat.SubscribeAsync([InvitationsChannel]).DeliverOrFault(App, () => { },
                 e => Warn("Subscribing failed: " + e.Message));
             _chat.Subscribed += _ => _chat.SetOnlineStatusAsync(StatusOnline).DeliverOrFault(App, () => { },
@@ -51,10 +52,10 @@ public sealed partial class PlayFabManager
     {
         var gm = GameManager.Instance;
         var text = status.ToString(CultureInfo.InvariantCulture);
-        if (gm.friendsStatuses.FirstOrDefault(p => p[0] == user) is { } pair)
+        if (FriendPresence.Current.Statuses.FirstOrDefault(p => p[0] == user) is { } pair)
             pair[1] = text;
         else
-            gm.friendsStatuses.Add([user, text]);
+            FriendPresence.Current.Statuses.Add([user, text]);
         if (gm.facebookFriendsMenu is { IsDestroyed: false } menu)
             menu.updateFriendStatus(status, user);
     }
@@ -69,7 +70,7 @@ public sealed partial class PlayFabManager
         var fields = text.Split(';');
         if (fields.Length < 4 || !int.TryParse(fields[2], NumberStyles.None, CultureInfo.InvariantCulture, out var fee))
             return;
-        gm.payoutCoins = fee;
+        TableChoice.Current.Fee = fee;
         if (gm.invitationDialog is { IsDestroyed: false } dialog)
             dialog.showInvitationDialog(0, fields[1], fee, fields[3], 0);
     }
@@ -79,7 +80,7 @@ public sealed partial class PlayFabManager
     {
         if (_chat == null)
             return;
-        var text = InvitationMarker + ";" + GameManager.Instance.nameMy + ";" + message;
+        var text = InvitationMarker + ";" + PlayerProfile.Current.Name + ";" + message;
         _chat.SendPrivateMessageAsync(id, text).DeliverOrFault(App, () => Log("Invitation sent"),
             e => Warn("Sending the invitation failed: " + e.Message));
     }
@@ -111,14 +112,14 @@ public sealed partial class PlayFabManager
 
             if (_chat != null)
             {
-                if (gm.friendsIDForStatus.Count > 0)
-                    _chat.RemoveFriendsAsync([.. gm.friendsIDForStatus]).DeliverOrFault(App, () => { }, _ => { });
+                if (FriendPresence.Current.FollowedIds.Count > 0)
+                    _chat.RemoveFriendsAsync([.. FriendPresence.Current.FollowedIds]).DeliverOrFault(App, () => { }, _ => { });
                 if (ids.Count > 0)
                     _chat.AddFriendsAsync(ids).DeliverOrFault(App, () => { },
                         e => Warn("Following presence failed: " + e.Message));
             }
 
-            gm.friendsIDForStatus = ids;
+            FriendPresence.Current.FollowedIds = ids;
             if (gm.facebookFriendsMenu is { IsDestroyed: false } friendsMenu)
             {
                 friendsMenu.addPlayFabFriends(ids, names, []);

@@ -1,6 +1,7 @@
 using Korvella.Game.Account;
 using Korvella.Game.Core;
 using Korvella.Game.Match;
+using Korvella.Game.Table;
 using Korvella.Platform.Chat;
 using Korvella.Platform.Rooms;
 using Korvella.Protocol;
@@ -107,8 +108,7 @@ public sealed partial class PlayFabManager
         // A rejoin that fails says so itself.
         if (_rejoining)
             return;
-        var gm = GameManager.Instance;
-        if (gm.match is { IsOver: false } && !gm.offlineMode && _roomName is { } room)
+        if (TableSession.Current.Match is { IsOver: false } && !TableSession.Current.Offline && _roomName is { } room)
         {
             if (cause == DisconnectCause.BackgroundTimeout && App.Backend.IsMinimised)
                 _rejoinWhenRestored = room;
@@ -205,7 +205,7 @@ public sealed partial class PlayFabManager
                 LoadBots();
                 break;
             case (byte)Rules.EnumPhoton.ReadyToPlay when e.Content.TryGetInteger(out _):
-                GameManager.Instance.readyPlayersCount++;
+                TableSession.Current.ReadyPlayers++;
                 break;
         }
     }

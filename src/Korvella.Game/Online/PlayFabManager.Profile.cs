@@ -19,7 +19,7 @@ public sealed partial class PlayFabManager
         Task.WhenAll(pending).ContinueWith(_ => _backend.GetUserDataAsync(id), TaskScheduler.Default).Unwrap()
             .Deliver(App, table =>
             {
-                GameManager.Instance.myPlayerData = new MyPlayerData(table, true);
+                PlayerProfile.Current.Data = new MyPlayerData(table, true);
                 ProfileLoaded = true;
                 WaitForLobbyThenMenu();
             }, error => Warn("Data updated error " + error.Message));
@@ -31,21 +31,21 @@ public sealed partial class PlayFabManager
     /// <summary>Adds <paramref name="count"/> coins (negative for a purchase) to the balance.</summary>
     public void addCoinsRequest(long count)
     {
-        var profile = GameManager.Instance.myPlayerData;
+        var profile = PlayerProfile.Current.Data;
         profile.UpdateUserData(new Dictionary<string, string>
             { [MyPlayerData.CoinsKey] = MyPlayerData.Number(profile.GetCoins() + count) });
     }
 
     public void updateBoughtChats(int index)
     {
-        var profile = GameManager.Instance.myPlayerData;
+        var profile = PlayerProfile.Current.Data;
         profile.UpdateUserData(new Dictionary<string, string>
             { [MyPlayerData.ChatsKey] = MyPlayerData.WithPurchase(profile.GetChats(), index) });
     }
 
     public void UpdateBoughtEmojis(int index)
     {
-        var profile = GameManager.Instance.myPlayerData;
+        var profile = PlayerProfile.Current.Data;
         profile.UpdateUserData(new Dictionary<string, string>
             { [MyPlayerData.EmojiKey] = MyPlayerData.WithPurchase(profile.GetEmoji(), index) });
     }
@@ -83,7 +83,7 @@ public sealed partial class PlayFabManager
     /// </summary>
     private void WriteUserData(IReadOnlyDictionary<string, string> changes)
     {
-        var profile = GameManager.Instance.myPlayerData;
+        var profile = PlayerProfile.Current.Data;
         if (profile.data != null)
         {
             foreach (var (key, value) in changes)

@@ -20,7 +20,7 @@ public sealed partial class PlayFabManager
     {
         if (PurchaseInFlight)
             return;
-        var profile = GameManager.Instance.myPlayerData;
+        var profile = PlayerProfile.Current.Data;
         var coinsBefore = profile.GetCoins();
         var list = profile.data?.GetValueOrDefault(listKey) ?? "";
         var changes = new Dictionary<string, string>

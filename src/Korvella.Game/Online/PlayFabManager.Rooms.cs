@@ -6,6 +6,7 @@ using Korvella.Game.Core;
 using Korvella.Game.Lobby;
 using Korvella.Game.Match;
 using Korvella.Game.Profile;
+using Korvella.Game.Table;
 using Korvella.Platform.Rooms;
 using Korvella.Protocol;
 using Korvella.Rules;
@@ -40,8 +41,7 @@ public sealed partial class PlayFabManager
     /// <summary>Looks for a random table with the chosen type, mode and fee; makes one when none is open.</summary>
     public void JoinRoomAndStartGame()
     {
-        var gm = GameManager.Instance;
-        var key = MatchingKey.For(gm.mode, gm.type, gm.payoutCoins);
+        var key = MatchingKey.For(TableChoice.Current.Mode, TableChoice.Current.Type, TableChoice.Current.Fee);
         var expected = new Dictionary<string, EventContent> { [MatchingProperty] = EventContent.Of(key) };
         if (StaticStrings.FairDiceTables)
             expected[FairDiceProperty] = EventContent.Of(1);
@@ -56,15 +56,14 @@ public sealed partial class PlayFabManager
 
     private void CreateRandomTable(string key)
     {
-        var gm = GameManager.Instance;
         var options = new RoomOptions
         {
-            MaxPlayers = gm.requiredPlayers,
+            MaxPlayers = TableSession.Current.RequiredPlayers,
             CustomProperties = new Dictionary<string, EventContent>
             {
                 [MatchingProperty] = EventContent.Of(key),
-                [BotScriptProperty] = EventContent.Of(BotScript.Generate(App.Random, gm.playerTime)),
-                [FirstPlayerProperty] = EventContent.Of(App.Random.Next(0, Math.Max(1, gm.requiredPlayers))),
+                [BotScriptProperty] = EventContent.Of(BotScript.Generate(App.Random, TableSession.Current.TurnSeconds)),
+                [FirstPlayerProperty] = EventContent.Of(App.Random.Next(0, Math.Max(1, TableSession.Current.RequiredPlayers))),
             },
             LobbyProperties = [MatchingProperty],
         };
@@ -85,9 +84,8 @@ public sealed partial class PlayFabManager
     /// <summary>Creates a private room under a new eight-digit code.</summary>
     public void CreatePrivateRoom()
     {
-        var gm = GameManager.Instance;
-        gm.JoinedByID = false;
-        gm.privateRoomID = "";
+        TableChoice.Current.JoinedByCode = false;
+        TableChoice.Current.PrivateRoomCode = "";
         var code = new StringBuilder(8);
         for (var i = 0; i < 8; i++)
             code.Append((char)('0' + App.Random.Next(0, 10)));
@@ -96,8 +94,8 @@ public sealed partial class PlayFabManager
             MaxPlayers = 4,
             CustomProperties = new Dictionary<string, EventContent>
             {
-                [PrivateFeeProperty] = EventContent.Of(gm.payoutCoins),
-                [PrivateModeProperty] = EventContent.Of((int)gm.mode),
+                [PrivateFeeProperty] = EventContent.Of(TableChoice.Current.Fee),
+                [PrivateModeProperty] = EventContent.Of((int)TableChoice.Current.Mode),
             },
             LobbyProperties = [PrivateFeeProperty],
         };
@@ -118,13 +116,12 @@ public sealed partial class PlayFabManager
     {
         if (_rooms == null)
             return;
-        var gm = GameManager.Instance;
-        gm.JoinedByID = true;
-        gm.privateRoomID = code;
+        TableChoice.Current.JoinedByCode = true;
+        TableChoice.Current.PrivateRoomCode = code;
         _rooms.JoinRoomAsync(code).DeliverOrFault(App, () => { }, e =>
         {
             Warn("Joining room " + code + " failed: " + e.Message);
-            if (gm.type != MyGameType.Private)
+            if (TableChoice.Current.Type != MyGameType.Private)
                 JoinRoomAndStartGame();
             else
                 Waiting?.ShowJoinFailed(e.Message);
@@ -178,40 +175,40 @@ public sealed partial class PlayFabManager
         {
             _creating = false;
             roomOwner = true;
-            gm.roomOwner = true;
-            gm.currentPlayersCount = 1;
+            TableSession.Current.RoomOwner = true;
+            TableSession.Current.PlayersInRoom = 1;
             Waiting?.updateRoomID(room.Name);
         }
 
         if (room.Properties.TryGetValue(BotScriptProperty, out var script) && script.TryGetText(out var text)
-            && BotScript.TryExtract(text, gm.playerTime, out var dice, out var delays))
+            && BotScript.TryExtract(text, TableSession.Current.TurnSeconds, out var dice, out var delays))
         {
-            gm.botDiceValues = dice;
-            gm.botDelays = delays;
+            TableSession.Current.BotDiceValues = dice;
+            TableSession.Current.BotDelays = delays;
         }
 
         // A private room has no matching key to agree on the rules: the joiner takes the creator's.
         if (room.Properties.TryGetValue(PrivateModeProperty, out var mode) && mode.TryGetInteger(out var variant)
             && Enum.IsDefined((MyGameMode)variant))
-            gm.mode = (MyGameMode)variant;
+            TableChoice.Current.Mode = (MyGameMode)variant;
 
-        gm.firstPlayerInGame = room.Properties.TryGetValue(FirstPlayerProperty, out var first)
+        TableSession.Current.FirstSeat = room.Properties.TryGetValue(FirstPlayerProperty, out var first)
             ? first.TryGetInteger(out var seat) ? seat
             : int.TryParse(first.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out seat) ? seat : 0
             : 0;
-        gm.fairDice = room.Properties.TryGetValue(FairDiceProperty, out var fair) && fair.TryGetInteger(out var on)
+        TableSession.Current.FairDice = room.Properties.TryGetValue(FairDiceProperty, out var fair) && fair.TryGetInteger(out var on)
             && on == 1;
         _roomName = room.Name;
-        gm.avatarOpponent = null;
-        gm.currentPlayersCount = 1;
+        TableSession.Current.OpponentAvatar = null;
+        TableSession.Current.PlayersInRoom = 1;
         Waiting?.setCancelButton();
         var rooms = _rooms!;
         if (rooms.Members.Count == 1)
         {
-            gm.roomOwner = true;
+            TableSession.Current.RoomOwner = true;
             WaitForNewPlayer();
         }
-        else if (rooms.Members.Count >= gm.requiredPlayers)
+        else if (rooms.Members.Count >= TableSession.Current.RequiredPlayers)
         {
             CloseRoom();
         }
@@ -229,9 +226,8 @@ public sealed partial class PlayFabManager
 
     private void OnPlayerEnteredRoom(RoomMember member)
     {
-        var gm = GameManager.Instance;
         CancelInvoke(BotTimer);
-        if (_rooms!.Members.Count >= gm.requiredPlayers)
+        if (_rooms!.Members.Count >= TableSession.Current.RequiredPlayers)
             CloseRoom();
         Waiting?.SetPrivateStartPressable(true);
         TakeSlot(member.Nickname);
@@ -239,20 +235,18 @@ public sealed partial class PlayFabManager
 
     private void OnPlayerLeftRoom(RoomMember member)
     {
-        var gm = GameManager.Instance;
-        gm.opponentDisconnected = true;
+        TableSession.Current.OpponentDisconnected = true;
         if (Waiting is not { } waiting)
             return;
         waiting.SetPrivateStartPressable(_rooms!.Members.Count > 1);
-        var slot = gm.opponentsIDs.IndexOf(member.Nickname);
+        var slot = TableSession.Current.OpponentIds.IndexOf(member.Nickname);
         if (slot >= 0)
             waiting.PlayerDisconnected(slot);
     }
 
     private void OnMasterClientSwitched(RoomMember master)
     {
-        var gm = GameManager.Instance;
-        if (Waiting is { } waiting && gm.type == MyGameType.Private)
+        if (Waiting is { } waiting && TableChoice.Current.Type == MyGameType.Private)
         {
             LeaveRoom();
             waiting.ShowJoinFailed("The room's creator left.");
@@ -266,17 +260,17 @@ public sealed partial class PlayFabManager
     private void OnLeftRoom()
     {
         roomOwner = false;
-        GameManager.Instance.roomOwner = false;
+        TableSession.Current.RoomOwner = false;
         CancelInvoke(BotTimer);
         CancelInvoke(AddBotsStep);
         CancelInvoke(StartStep);
-        GameManager.Instance.resetAllData();
+        TableSession.Current.Reset();
     }
 
     /// <summary>The lowest empty opponent slot; 0 when all three are taken.</summary>
     public int GetFirstFreeSlot()
     {
-        var ids = GameManager.Instance.opponentsIDs;
+        var ids = TableSession.Current.OpponentIds;
         for (var i = 0; i < ids.Count; i++)
         {
             if (string.IsNullOrEmpty(ids[i]))
@@ -288,9 +282,8 @@ public sealed partial class PlayFabManager
 
     private void TakeSlot(string id)
     {
-        var gm = GameManager.Instance;
         var slot = GetFirstFreeSlot();
-        gm.opponentsIDs[slot] = id;
+        TableSession.Current.OpponentIds[slot] = id;
         _userData.GetUserDataAsync(id).Deliver(App, table => FillSlot(slot, id, table),
             error => Warn("Reading the profile of " + id + " failed: " + error));
     }
@@ -298,21 +291,20 @@ public sealed partial class PlayFabManager
     /// <summary>The profile step: a seat counts once its owner's public profile has a name and an avatar.</summary>
     private void FillSlot(int slot, string id, IReadOnlyDictionary<string, string> table)
     {
-        var gm = GameManager.Instance;
         if (!table.TryGetValue(LoggedTypeKey, out var kind))
             return;
         if (kind != Facebook && !table.ContainsKey(MyPlayerData.PlayerName))
             return;
         if (!table.TryGetValue(MyPlayerData.AvatarIndexKey, out var avatar))
             return;
-        if (slot >= gm.opponentsIDs.Count || gm.opponentsIDs[slot] != id)
+        if (slot >= TableSession.Current.OpponentIds.Count || TableSession.Current.OpponentIds[slot] != id)
         {
             // Released while the profile was on its way: counted, not shown.
             Waiting?.PlayerJoined(slot, id);
             return;
         }
 
-        gm.opponentsNames[slot] = table.GetValueOrDefault(MyPlayerData.PlayerName) ?? "Guest857643";
+        TableSession.Current.OpponentNames[slot] = table.GetValueOrDefault(MyPlayerData.PlayerName) ?? "Guest857643";
         var social = avatar == MyPlayerData.SocialAvatar;
         var index = social ? 0 : int.TryParse(avatar, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i)
             ? i : 0;
@@ -320,21 +312,21 @@ public sealed partial class PlayFabManager
         {
             App.Images.Download(url, picture =>
             {
-                if (gm.opponentsIDs.Count > slot && gm.opponentsIDs[slot] == id)
-                    gm.opponentsAvatars[slot] = picture;
+                if (TableSession.Current.OpponentIds.Count > slot && TableSession.Current.OpponentIds[slot] == id)
+                    TableSession.Current.OpponentAvatars[slot] = picture;
                 Waiting?.PlayerJoined(slot, id);
             }, reason =>
             {
                 // A bad address shows the default avatar.
                 Warn("The avatar of " + id + " did not load: " + reason);
-                if (gm.opponentsIDs.Count > slot && gm.opponentsIDs[slot] == id)
-                    gm.opponentsAvatars[slot] = Avatar(0);
+                if (TableSession.Current.OpponentIds.Count > slot && TableSession.Current.OpponentIds[slot] == id)
+                    TableSession.Current.OpponentAvatars[slot] = Avatar(0);
                 Waiting?.PlayerJoined(slot, id);
             });
             return;
         }
 
-        gm.opponentsAvatars[slot] = Avatar(index);
+        TableSession.Current.OpponentAvatars[slot] = Avatar(index);
         Waiting?.PlayerJoined(slot, id);
     }
 
@@ -343,7 +335,7 @@ public sealed partial class PlayFabManager
     /// <summary>(Re)starts the wait after which the master fills empty seats with computer players.</summary>
     public void WaitForNewPlayer()
     {
-        if (_rooms is not { IsMasterClient: true } || GameManager.Instance.type == MyGameType.Private)
+        if (_rooms is not { IsMasterClient: true } || TableChoice.Current.Type == MyGameType.Private)
             return;
         CancelInvoke(BotTimer);
         Invoke(BotTimer, StaticStrings.WaitTimeUntilStartWithBots, StartGameWithBots);
@@ -353,7 +345,7 @@ public sealed partial class PlayFabManager
     {
         if (_rooms is not { IsMasterClient: true } rooms)
             return;
-        if (rooms.Members.Count < GameManager.Instance.requiredPlayers)
+        if (rooms.Members.Count < TableSession.Current.RequiredPlayers)
             LoadBots();
     }
 
@@ -370,31 +362,29 @@ public sealed partial class PlayFabManager
     private void AddBots()
     {
         Log("Add Bots with delay");
-        var gm = GameManager.Instance;
-        if (_rooms is not { InRoom: true } rooms || rooms.Members.Count >= gm.requiredPlayers)
+        if (_rooms is not { InRoom: true } rooms || rooms.Members.Count >= TableSession.Current.RequiredPlayers)
             return;
         if (rooms.IsMasterClient)
             rooms.RaiseEvent((byte)EnumPhoton.StartWithBots, EventContent.None, true);
-        for (var i = 0; i <= gm.requiredPlayers - 2 && i < gm.opponentsIDs.Count; i++)
+        for (var i = 0; i <= TableSession.Current.RequiredPlayers - 2 && i < TableSession.Current.OpponentIds.Count; i++)
         {
-            if (string.IsNullOrEmpty(gm.opponentsIDs[i]))
+            if (string.IsNullOrEmpty(TableSession.Current.OpponentIds[i]))
                 AddBot(i);
         }
     }
 
     private void AddBot(int slot)
     {
-        var gm = GameManager.Instance;
         // Reserved now, so a late arrival cannot take the slot the computer player is about to fill.
         var id = "_BOT" + slot.ToString(CultureInfo.InvariantCulture);
-        gm.opponentsIDs[slot] = id;
+        TableSession.Current.OpponentIds[slot] = id;
         Invoke("AddBot" + slot, slot + App.Random.NextDouble() * 0.9, () =>
         {
-            if (gm.opponentsIDs[slot] != id)
+            if (TableSession.Current.OpponentIds[slot] != id)
                 return;
-            gm.opponentsAvatars[slot] = Avatar(App.Random.Next(0, AssetCatalog.AvatarCount - 1));
+            TableSession.Current.OpponentAvatars[slot] = Avatar(App.Random.Next(0, AssetCatalog.AvatarCount - 1));
             var name = "Guest" + App.Random.Next(100000, 999999).ToString(CultureInfo.InvariantCulture);
-            gm.opponentsNames[slot] = name;
+            TableSession.Current.OpponentNames[slot] = name;
             Log("Name: " + name);
             stopMatch = true;
             Waiting?.PlayerJoined(slot, id);
@@ -412,11 +402,10 @@ public sealed partial class PlayFabManager
 
     private void startGameScene()
     {
-        var gm = GameManager.Instance;
-        if (gm.currentPlayersCount >= gm.requiredPlayers || gm.type == MyGameType.Private)
+        if (TableSession.Current.PlayersInRoom >= TableSession.Current.RequiredPlayers || TableChoice.Current.Type == MyGameType.Private)
         {
             LoadGameScene();
-            _rooms?.RaiseEvent((byte)(gm.type == MyGameType.Private ? EnumPhoton.BeginPrivateGame
+            _rooms?.RaiseEvent((byte)(TableChoice.Current.Type == MyGameType.Private ? EnumPhoton.BeginPrivateGame
                 : EnumPhoton.StartGame), EventContent.None, true);
         }
         else if (_rooms is { IsMasterClient: true })
@@ -428,11 +417,10 @@ public sealed partial class PlayFabManager
     /// <summary>Loads the match screen once, however many start events arrive.</summary>
     public void LoadGameScene()
     {
-        var gm = GameManager.Instance;
-        gm.GameScene = GameSceneScreen.Name;
-        if (gm.gameSceneStarted)
+        TableSession.Current.SceneName = GameSceneScreen.Name;
+        if (TableSession.Current.SceneStarted)
             return;
-        gm.gameSceneStarted = true;
+        TableSession.Current.SceneStarted = true;
         App.Screens.Load(GameSceneScreen.Name);
     }
 

@@ -2,6 +2,7 @@ using Korvella.Engine;
 using Korvella.Engine.Components;
 using Korvella.Engine.Scene;
 using Korvella.Game.Core;
+using Korvella.Game.Match;
 using Korvella.Platform.Backend;
 using Korvella.Platform.Credentials;
 using Korvella.Platform.Rooms;
@@ -11,7 +12,7 @@ namespace Korvella.Game.Online;
 /// <summary>
 /// The session manager: the one object that owns the backend account, the realtime room and the chat
 /// connection, from the login screen to logout. It lives on a persistent node of its app, is the app's
-/// session (<see cref="GameServices.Session"/>) and is destroyed only by a logout.
+/// session (<see cref="GameManager.playfabManager"/>) and is destroyed only by a logout.
 /// </summary>
 public sealed partial class PlayFabManager : Component, IMatchSession
 {
@@ -82,7 +83,7 @@ public sealed partial class PlayFabManager : Component, IMatchSession
     }
 
     /// <summary>The app's session manager, or null when none lives (logged out, or offline only).</summary>
-    public static PlayFabManager? Of(App app) => GameServices.Of(app).Session as PlayFabManager;
+    public static PlayFabManager? Of(App app) => ActiveSession.Of(app).Manager as PlayFabManager;
 
     /// <summary>
     /// The app's session manager, made with the login screen when none lives yet, or null when the app
@@ -102,7 +103,7 @@ public sealed partial class PlayFabManager : Component, IMatchSession
         manager._userData = new OrderedUserData(manager._backend);
         manager._credentials = clients.Credentials;
         node.AddComponent(manager);
-        GameServices.Of(app).Session = manager;
+        ActiveSession.Of(app).Manager = manager;
         return manager;
     }
 
@@ -113,9 +114,8 @@ public sealed partial class PlayFabManager : Component, IMatchSession
             return;
         CloseConnections();
         _backend.LogOut();
-        var services = GameServices.Of(App);
-        if (ReferenceEquals(services.Session, this))
-            services.Session = null;
+        if (ReferenceEquals(ActiveSession.Of(App).Manager, this))
+            ActiveSession.Of(App).Manager = null;
         Node.Destroy();
     }
 

@@ -75,12 +75,11 @@ public sealed class EditProfileController : Component
     /// <summary>Makes the buttons again from the profile, the social picture and the avatar list.</summary>
     public void Fill()
     {
-        var gm = GameManager.Instance;
-        avatarIndex = gm.myPlayerData.GetAvatarIndex();
+        avatarIndex = PlayerProfile.Current.Data.GetAvatarIndex();
         staticController ??= App.Find(StaticGameVariablesController.ContainerName)
             ?.GetComponent<StaticGameVariablesController>();
         if (changeName != null)
-            changeName.Value = gm.nameMy ?? "";
+            changeName.Value = PlayerProfile.Current.Name ?? "";
         tooShortText?.SetActive(false);
         foreach (var made in _made)
             made.Node.Destroy();
@@ -88,11 +87,11 @@ public sealed class EditProfileController : Component
         buttons.Clear();
         if (gridView == null || button == null)
             return;
-        if (gm.facebookAvatar != null)
-            Add(gm.facebookAvatar, MyPlayerData.SocialAvatar);
+        if (PlayerProfile.Current.SocialAvatar != null)
+            Add(PlayerProfile.Current.SocialAvatar, MyPlayerData.SocialAvatar);
         for (var i = 0; i < avatars.Count; i++)
             Add(avatars[i], i.ToString(CultureInfo.InvariantCulture));
-        ShowPreview(AvatarFor(avatarIndex) ?? gm.avatarMy);
+        ShowPreview(AvatarFor(avatarIndex) ?? PlayerProfile.Current.Avatar);
     }
 
     private void Add(Texture? texture, string index)
@@ -141,15 +140,13 @@ public sealed class EditProfileController : Component
             tooShortText?.SetActive(true);
             return;
         }
-
-        var gm = GameManager.Instance;
         var avatar = AvatarFor(avatarIndex);
         var known = avatarIndex == MyPlayerData.SocialAvatar || avatar != null;
         var changes = new Dictionary<string, string> { [MyPlayerData.PlayerName] = name };
         // A stored index that names no avatar is left as it is rather than written back.
         if (known)
             changes[MyPlayerData.AvatarIndexKey] = avatarIndex;
-        var profile = gm.myPlayerData;
+        var profile = PlayerProfile.Current.Data;
         if (profile.data != null)
         {
             foreach (var (key, value) in changes)
@@ -159,11 +156,11 @@ public sealed class EditProfileController : Component
         profile.UpdateUserData(changes);
         if (PlayerNameMain != null)
             PlayerNameMain.Content = name;
-        gm.nameMy = name;
+        PlayerProfile.Current.Name = name;
         // Without a picture for the choice (no social picture now) the current one stays.
         if (avatar != null)
         {
-            gm.avatarMy = avatar;
+            PlayerProfile.Current.Avatar = avatar;
             if (PlayerAvatarMain != null)
             {
                 PlayerAvatarMain.Texture = avatar;
@@ -178,7 +175,7 @@ public sealed class EditProfileController : Component
     private Texture? AvatarFor(string index)
     {
         if (index == MyPlayerData.SocialAvatar)
-            return GameManager.Instance.facebookAvatar;
+            return PlayerProfile.Current.SocialAvatar;
         return int.TryParse(index, NumberStyles.None, CultureInfo.InvariantCulture, out var i) && i < avatars.Count
             ? avatars[i]
             : null;

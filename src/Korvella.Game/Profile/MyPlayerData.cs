@@ -38,12 +38,11 @@ public sealed class MyPlayerData
         data = table == null ? null : new Dictionary<string, string>(table, StringComparer.Ordinal);
         if (!myData || App.Current is not { } app)
             return;
-        var gm = GameManager.Instance;
-        gm.avatarMy = GetAvatarIndex() == SocialAvatar ? gm.facebookAvatar
+        PlayerProfile.Current.Avatar = GetAvatarIndex() == SocialAvatar ? PlayerProfile.Current.SocialAvatar
             : int.TryParse(GetAvatarIndex(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var index)
                 ? SceneParts.TryAvatar(app, index) ?? SceneParts.TryAvatar(app, 0)
                 : SceneParts.TryAvatar(app, 0);
-        gm.nameMy = GetPlayerName();
+        PlayerProfile.Current.Name = GetPlayerName();
     }
 
     /// <summary>The "AvatarIndex" value that stands for the social profile picture.</summary>
@@ -105,7 +104,7 @@ public sealed class MyPlayerData
         }
 
         var app = App.Current;
-        var backend = app == null ? null : GameManager.Instance.playfabManager?.Backend;
+        var backend = app == null ? null : ActiveSession.Current.Manager?.Backend;
         if (backend == null)
             return;
         backend.UpdateUserDataAsync(changes).Deliver(app!, () => app!.Log.Info("Data updated successfull "),

@@ -11,6 +11,27 @@ namespace Korvella.Game.Sharing;
 /// </summary>
 public sealed class Test : Component
 {
+    /// <summary>The name of the lasting node that holds the share buttons' script.</summary>
+    public const string NodeName = "ShareButtons";
+
+    /// <summary>
+    /// The share buttons of <paramref name="app"/>, made on their own the first time a share is asked for
+    /// (they need none of the ads).
+    /// </summary>
+    public static Test Of(Engine.App app)
+    {
+        if (app.FindSingle<Test>() is { IsDestroyed: false } sharing)
+            return sharing;
+        sharing = app.Run(() =>
+        {
+            var node = new Node(NodeName);
+            app.MakePersistent(node);
+            return node.AddComponent<Test>();
+        });
+        app.SetSingle(sharing);
+        return sharing;
+    }
+
     /// <summary>Seconds between checks for a capture's file.</summary>
     public const double CheckInterval = 0.05;
 

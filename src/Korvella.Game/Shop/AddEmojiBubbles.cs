@@ -1,4 +1,5 @@
 using Korvella.Engine.Scene;
+using Korvella.Game.Analytics;
 
 namespace Korvella.Game.Shop;
 
@@ -16,7 +17,7 @@ public sealed class AddEmojiBubbles : Component
     {
         if (bubble == null || parent == null)
             return;
-        var packs = GameServices.Of(App).Analytics.packsCount;
+        var packs = StaticGameVariablesController.Of(App).packsCount;
         for (var i = 0; i <= packs - 2; i++)
         {
             var entry = bubble(parent);

@@ -33,7 +33,7 @@ public sealed class ChatShopController : ShopEntry
 
         for (var j = bubbles.Length - 1; j >= phrases.Count; j--)
             bubbles[j].SetActive(false);
-        if (ChatCatalogue.OwnsChatPack(GameManager.Instance.myPlayerData.GetChats(), i))
+        if (ChatCatalogue.OwnsChatPack(PlayerProfile.Current.Data.GetChats(), i))
             ShowOwned();
     }
 

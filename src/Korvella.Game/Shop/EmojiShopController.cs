@@ -35,7 +35,7 @@ public sealed class EmojiShopController : ShopEntry
 
     public void fillData(int i)
     {
-        var container = GameServices.Of(App).Analytics;
+        var container = StaticGameVariablesController.Of(App);
         emojiSprites = container.emoji;
         emojiPerPack = container.emojiPerPack;
         packsCount = container.packsCount;
@@ -60,7 +60,7 @@ public sealed class EmojiShopController : ShopEntry
             }
         }
 
-        if (ChatCatalogue.OwnsEmojiPack(GameManager.Instance.myPlayerData.GetEmoji(), i))
+        if (ChatCatalogue.OwnsEmojiPack(PlayerProfile.Current.Data.GetEmoji(), i))
             ShowOwned();
     }
 

@@ -51,7 +51,7 @@ public abstract class ShopEntry : Component
     protected void Buy()
     {
         var gm = GameManager.Instance;
-        if (gm.myPlayerData.GetCoins() < price)
+        if (PlayerProfile.Current.Data.GetCoins() < price)
         {
             if (gm.dialog is { } dialog)
             {

@@ -21,7 +21,7 @@ public sealed class UpdateCoinsFrameValue : Component
 
     public void CheckAndUpdateValue()
     {
-        var coins = GameManager.Instance.myPlayerData.GetCoins();
+        var coins = PlayerProfile.Current.Data.GetCoins();
         if (coins == currentValue)
             return;
         currentValue = coins;

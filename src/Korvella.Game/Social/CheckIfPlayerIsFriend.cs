@@ -2,6 +2,7 @@ using System.Numerics;
 using Korvella.Engine.Scene;
 using Korvella.Game.Match;
 using Korvella.Game.Online;
+using Korvella.Game.Table;
 
 namespace Korvella.Game.Social;
 
@@ -19,8 +20,7 @@ public sealed class CheckIfPlayerIsFriend : Component
     /// <summary>The opponent's account id (the first other room member's nickname); null offline or alone.</summary>
     public static string? Opponent(Korvella.Engine.App app)
     {
-        var gm = GameServices.Of(app).GameManager;
-        if (gm.offlineMode || PlayFabManager.Of(app) is not { } session || !session.Room.InRoom)
+        if (TableSession.Of(app).Offline || PlayFabManager.Of(app) is not { } session || !session.Room.InRoom)
             return null;
         var room = session.Room;
         return room.Members.FirstOrDefault(m => m.Number != room.LocalMemberNumber)?.Nickname is { Length: > 0 } id
@@ -30,7 +30,7 @@ public sealed class CheckIfPlayerIsFriend : Component
 
     protected override void Start()
     {
-        var gm = GameServices.Of(App).GameManager;
+        var gm = GameManager.Of(App);
         gm.smallMenu = menu;
         gm.friendButtonMenu = addFriendButton;
         if (Opponent(App) is not { } opponent || PlayFabManager.Of(App) is not { } session)

@@ -91,10 +91,9 @@ public sealed class FacebookFriendsMenu : Component
         for (var k = 0; k < Math.Min(names.Count, ids.Count); k++)
             AddFacebookFriend(names[k], ids[k], k < pictures.Count ? pictures[k] : "");
         Layout();
-        var gm = GameManager.Instance;
         foreach (var row in _rows)
         {
-            if (gm.friendsStatuses.FirstOrDefault(p => p[0] == row.playfabID) is { } pair
+            if (FriendPresence.Current.Statuses.FirstOrDefault(p => p[0] == row.playfabID) is { } pair
                 && int.TryParse(pair[1], out var status))
                 row.SetStatus(status);
         }

@@ -6,6 +6,7 @@ using Korvella.Game.Lobby;
 using Korvella.Game.Match;
 using Korvella.Game.Online;
 using Korvella.Game.Profile;
+using Korvella.Game.Table;
 using Korvella.Rules;
 
 namespace Korvella.Game.Social;
@@ -45,7 +46,7 @@ public sealed class PhotonChatListener : Component
         _joined = false;
         _room = room;
         if (feeText != null)
-            feeText.Content = PlayerStats.Coins(GameManager.Instance.payoutCoins);
+            feeText.Content = PlayerStats.Coins(TableChoice.Current.Fee);
         if (dialogText != null)
             dialogText.Content = name + " invite you to private room.";
         dialog?.SetActive(true);
@@ -58,9 +59,8 @@ public sealed class PhotonChatListener : Component
         dialog?.SetActive(false);
         if (!accepted)
             return;
-        var gm = GameManager.Instance;
-        gm.type = MyGameType.Private;
-        gm.JoinedByID = true;
+        TableChoice.Current.Type = MyGameType.Private;
+        TableChoice.Current.JoinedByCode = true;
         if (PlayFabManager.Of(App)?.RoomClient is { InRoom: true })
         {
             _leftRoom = true;
@@ -83,15 +83,15 @@ public sealed class PhotonChatListener : Component
     private void Join()
     {
         var gm = GameManager.Instance;
-        if (gm.myPlayerData.GetCoins() < gm.payoutCoins)
+        if (PlayerProfile.Current.Data.GetCoins() < TableChoice.Current.Fee)
         {
             gm.dialog?.SetActive(true);
             return;
         }
 
         // The leave reset the table: this is a private table joined by its code.
-        gm.type = MyGameType.Private;
-        gm.JoinedByID = true;
+        TableChoice.Current.Type = MyGameType.Private;
+        TableChoice.Current.JoinedByCode = true;
         matchPlayer?.MatchPlayer();
         PlayFabManager.Of(App)?.JoinPrivateRoom(_room);
     }
@@ -99,5 +99,5 @@ public sealed class PhotonChatListener : Component
     public string Room => _room;
 
     public override string ToString() => "Invitation to " + _room + " (" +
-                                         GameManager.Instance.payoutCoins.ToString(CultureInfo.InvariantCulture) + ")";
+                                         TableChoice.Current.Fee.ToString(CultureInfo.InvariantCulture) + ")";
 }

@@ -3,6 +3,7 @@ using Korvella.Game.Account;
 using Korvella.Game.Core;
 using Korvella.Game.Match;
 using Korvella.Game.Online;
+using Korvella.Game.Table;
 
 namespace Korvella.Game.Social;
 
@@ -49,8 +50,7 @@ public sealed class PlayFabAddFriend : Component
 
     public void LeaveGame()
     {
-        var gm = GameServices.Of(App).GameManager;
-        var room = gm.playfabManager?.Room;
+        var room = ActiveSession.Current.Manager?.Room;
         App.Screens.Load(LoginScreens.MenuScene);
         if (room is { InRoom: true })
         {
@@ -60,9 +60,9 @@ public sealed class PlayFabAddFriend : Component
                 e => log.Warn("Leaving the room failed: " + e.Message));
         }
 
-        gm.roomOwner = false;
-        if (gm.playfabManager != null)
-            gm.playfabManager.roomOwner = false;
-        gm.resetAllData();
+        TableSession.Current.RoomOwner = false;
+        if (ActiveSession.Current.Manager != null)
+            ActiveSession.Current.Manager.roomOwner = false;
+        TableSession.Current.Reset();
     }
 }

@@ -8,7 +8,7 @@ public sealed class Clickcontrol : Component
 {
     public MainControl? bc;
 
-    protected override void Awake() => bc = GameServices.Of(App).MainControl;
+    protected override void Awake() => bc = MainControl.Of(App);
 
     public void PlayonClick()
     {

@@ -14,6 +14,6 @@ public sealed class GameBack : BackKeyHandler
     protected override void OnBack()
     {
         sc.SetActive(true);
-        GameServices.Of(App).Ads.loadAd(AdLocation.Pause);
+        AdServices.Of(App).Ads.loadAd(AdLocation.Pause);
     }
 }

@@ -1,4 +1,5 @@
 using Korvella.Game.Match;
+using Korvella.Game.Table;
 using Korvella.Rules;
 using Korvella.Rules.Match;
 
@@ -24,7 +25,7 @@ internal static class BoardSetup
             var seat = device.SeatOf(seatId);
             device.Run(() =>
             {
-                GameManager.Instance.match!.Put(seat, index, position);
+                TableSession.Current.Match!.Put(seat, index, position);
                 pawn.LeaveCell();
                 pawn.Node.Position = position >= 0 ? pawn.path[position].AnchoredPosition : pawn.initPosition;
                 if (position >= 0)
@@ -39,7 +40,7 @@ internal static class BoardSetup
     {
         foreach (var device in table.Devices)
         {
-            var match = device.Run(() => GameManager.Instance.match!);
+            var match = device.Run(() => TableSession.Current.Match!);
             change(match, device);
         }
     }
@@ -73,7 +74,7 @@ internal static class BoardSetup
     public static bool MyDieUp(this Device device) => device.Run(() =>
         device.Gui.playerObjects[device.Gui.myIndex].dice!.GetComponent<GameDiceController>()!.CanRoll);
 
-    public static string CurrentSeat(this Device device) => device.Run(() => GameManager.Instance.currentPlayer!.id);
+    public static string CurrentSeat(this Device device) => device.Run(() => MatchModel.Current.CurrentSeat!.id);
 
     public static int Sent(this MatchTable table, string from, EnumPhoton code) =>
         table.Hub.Sent.Count(s => s.From == from && s.Code == (byte)code);

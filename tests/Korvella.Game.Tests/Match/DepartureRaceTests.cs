@@ -1,4 +1,5 @@
 using Korvella.Game.Match;
+using Korvella.Game.Table;
 using Korvella.Rules;
 
 namespace Korvella.Game.Tests.Match;
@@ -36,8 +37,8 @@ public class DepartureRaceTests
         Assert.Equal(alice.Boards[0], bob.Boards[0]);
         Assert.Equal(alice.Snapshot(), bob.Snapshot());
         // Once the word of her leaving has reached both, the whole states agree too.
-        Assert.Equal(alice.Run(() => GameManager.Instance.match!.ToJson()),
-            bob.Run(() => GameManager.Instance.match!.ToJson()));
+        Assert.Equal(alice.Run(() => TableSession.Current.Match!.ToJson()),
+            bob.Run(() => TableSession.Current.Match!.ToJson()));
         Assert.Null(alice.CheckCells());
         Assert.Null(bob.CheckCells());
     }

@@ -2,8 +2,10 @@ using System.Globalization;
 using System.Text;
 using Korvella.Engine;
 using Korvella.Engine.Headless;
+using Korvella.Game.Core;
 using Korvella.Game.Match;
 using Korvella.Game.Profile;
+using Korvella.Game.Table;
 using Korvella.Platform.Rooms;
 using Korvella.Rules;
 
@@ -54,13 +56,13 @@ internal sealed class MatchTable : IDisposable
             {
                 GameSceneScreen.Register(host.App);
                 var gm = GameManager.Instance;
-                gm.mode = mode;
-                gm.requiredPlayers = seats;
-                gm.type = tableType;
-                gm.payoutCoins = fee;
-                gm.firstPlayerInGame = firstPlayer;
-                gm.playfabManager = new TestSession(id, room, Backend.For(host.App, id));
-                gm.myPlayerData = new MyPlayerData(Backend.UserData[id], true);
+                TableChoice.Current.Mode = mode;
+                TableSession.Current.RequiredPlayers = seats;
+                TableChoice.Current.Type = tableType;
+                TableChoice.Current.Fee = fee;
+                TableSession.Current.FirstSeat = firstPlayer;
+                ActiveSession.Current.Manager = new TestSession(id, room, Backend.For(host.App, id));
+                PlayerProfile.Current.Data = new MyPlayerData(Backend.UserData[id], true);
                 // The other humans take the first opponent slots, in the same order on every device;
                 // computer seats fill the rest and are named by their slot.
                 var others = humanIds.Where(h => h != id).ToList();
@@ -68,16 +70,16 @@ internal sealed class MatchTable : IDisposable
                 {
                     var slotId = slot < others.Count ? others[slot]
                         : slot < seats - 1 ? "_BOT" + slot.ToString(CultureInfo.InvariantCulture) : "";
-                    gm.opponentsIDs[slot] = slotId;
-                    gm.opponentsNames[slot] = slotId.StartsWith("_BOT", StringComparison.Ordinal) ? "Guest"
+                    TableSession.Current.OpponentIds[slot] = slotId;
+                    TableSession.Current.OpponentNames[slot] = slotId.StartsWith("_BOT", StringComparison.Ordinal) ? "Guest"
                         + (100000 + slot)
                         : slotId.Length > 0 ? "Name " + slotId : "";
                 }
 
                 Assert.True(BotScript.TryExtract(Link.ScriptOf(room) ?? Script, 20f, out var dice, out var delays));
-                gm.botDiceValues = dice;
-                gm.botDelays = delays;
-                gm.fairDice = Link.FairDice;
+                TableSession.Current.BotDiceValues = dice;
+                TableSession.Current.BotDelays = delays;
+                TableSession.Current.FairDice = Link.FairDice;
                 arrange?.Invoke(gm, id);
             });
         }
@@ -186,7 +188,7 @@ internal sealed class Device(MatchTable table, HeadlessHost host, string id, IRo
         board.MoveCompleted += () =>
         {
             Boards.Add(Snapshot());
-            States.Add(App.Run(() => GameManager.Instance.match!.ToJson()));
+            States.Add(App.Run(() => TableSession.Current.Match!.ToJson()));
             if (CheckCells() is { } fault)
                 Faults.Add($"move {Boards.Count}: {fault}");
         };

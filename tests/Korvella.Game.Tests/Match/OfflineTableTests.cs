@@ -1,5 +1,7 @@
 using Korvella.Engine.Headless;
+using Korvella.Game.Core;
 using Korvella.Game.Match;
+using Korvella.Game.Table;
 
 namespace Korvella.Game.Tests.Match;
 
@@ -14,10 +16,10 @@ public class OfflineTableTests
     {
         var pictures = Enumerable.Range(0, 4)
             .Select(i => new Korvella.Engine.Rendering.Texture($"face{i}", 1, 1, new byte[4])).ToList();
-        var gm = new GameManager { requiredPlayers = 4 };
+        var table = new TableSession { RequiredPlayers = 4 };
         var loaders = pictures.Select(p => (Func<Korvella.Engine.Rendering.Texture?>)(() => p)).ToList();
-        OfflineTable.FillComputerSeats(gm, new Random(seed), loaders);
-        var faces = gm.opponentsAvatars.Take(3).ToList();
+        OfflineTable.FillComputerSeats(table, new Random(seed), loaders);
+        var faces = table.OpponentAvatars.Take(3).ToList();
         Assert.All(faces, Assert.NotNull);
         Assert.Equal(3, faces.Distinct().Count());
         Assert.DoesNotContain(pictures[^1], faces);
@@ -50,9 +52,9 @@ public class OfflineTableTests
                 var seats = gui.playerObjects;
                 Assert.Equal(int.Parse(players), seats.Count);
                 Assert.Equal(seats.Count - 1, seats.Count(s => s.isBot));
-                Assert.True(GameManager.Instance.offlineMode);
-                Assert.Null(GameManager.Instance.playfabManager);
-                Assert.Equal(100, GameManager.Instance.botDelays.Count);
+                Assert.True(TableSession.Current.Offline);
+                Assert.Null(ActiveSession.Current.Manager);
+                Assert.Equal(100, TableSession.Current.BotDelays.Count);
                 Assert.InRange(gui.playersFinished.Count, seats.Count - 1, seats.Count);
                 // A real match: the first placed seat brought its pawn home.
                 Assert.Equal(1, gui.playersFinished[0].finishedPawns);

@@ -1,5 +1,6 @@
 using Korvella.Engine.Components;
 using Korvella.Game.Match;
+using Korvella.Game.Table;
 using Korvella.Platform.Rooms;
 using Korvella.Rules;
 
@@ -152,9 +153,9 @@ public class PeerEventTests
             sent++;
         }
 
-        string Where(Device d) => d.Run(() => $"{d.Id}: seat {GameManager.Instance.match!.CurrentSeat} "
-            + $"{GameManager.Instance.match!.Phase} roll {GameManager.Instance.match!.Roll} pending {d.Gui.PendingEvents} "
-            + $"busy {d.Board.IsBusy} over {GameManager.Instance.match!.IsOver}");
+        string Where(Device d) => d.Run(() => $"{d.Id}: seat {TableSession.Current.Match!.CurrentSeat} "
+            + $"{TableSession.Current.Match!.Phase} roll {TableSession.Current.Match!.Roll} pending {d.Gui.PendingEvents} "
+            + $"busy {d.Board.IsBusy} over {TableSession.Current.Match!.IsOver}");
         Assert.True(honest.All(d => d.FinishWindowOpen), "the honest devices did not finish: "
             + string.Join(" | ", table.Devices.Select(Where)));
         Assert.True(sent > 1000, $"only {sent} random events");

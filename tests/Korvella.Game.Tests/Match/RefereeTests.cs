@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Korvella.Game.Match;
+using Korvella.Game.Table;
 using Korvella.Platform.Rooms;
 using Korvella.Rules;
 
@@ -77,8 +78,8 @@ public class RefereeTests
         {
             var value = int.Parse(first[5..], System.Globalization.CultureInfo.InvariantCulture);
             bob.Roll(value);
-            Until(table, () => table["alice"].Run(() => GameManager.Instance.match!.Roll == value
-                || GameManager.Instance.match!.Phase == Rules.Match.TurnPhase.Passing), "bob's honest roll");
+            Until(table, () => table["alice"].Run(() => TableSession.Current.Match!.Roll == value
+                || TableSession.Current.Match!.Phase == Rules.Match.TurnPhase.Passing), "bob's honest roll");
         }
 
         var heard = Listen(table);
@@ -116,10 +117,10 @@ public class RefereeTests
         Assert.Equal(alice.States, bob.States);
         Assert.Equal(alice.Places, bob.Places);
         Assert.DoesNotContain("carol", alice.Places);
-        Assert.All(honest, d => Assert.True(d.Run(() => GameManager.Instance.match!.Seats[d.SeatOf("carol")].Left)));
+        Assert.All(honest, d => Assert.True(d.Run(() => TableSession.Current.Match!.Seats[d.SeatOf("carol")].Left)));
         var report = link.Report();
         Assert.Equal(0, report.Refusals);
-        Assert.Equal(alice.Run(() => GameManager.Instance.match!.ToJson()), report.State);
+        Assert.Equal(alice.Run(() => TableSession.Current.Match!.ToJson()), report.State);
 
         // Carol's device, back to life, hears that its seat was taken out and leaves the match screen.
         var deadline = DateTime.UtcNow.AddSeconds(20);
@@ -170,7 +171,7 @@ public class RefereeTests
         bob.Gone = true;
         // The table goes on without bob's device until it is bob's turn, which waits for him.
         table.Advance(20);
-        Assert.False(alice.Run(() => GameManager.Instance.match!.Seats[alice.SeatOf("bob")].Left));
+        Assert.False(alice.Run(() => TableSession.Current.Match!.Seats[alice.SeatOf("bob")].Left));
 
         Assert.Null(link.Rejoin(bob.Host, "bob"));
         bob.Gone = false;
@@ -178,8 +179,8 @@ public class RefereeTests
         AllFinish(table, table.Devices);
 
         Assert.Equal(alice.Snapshot(), bob.Snapshot());
-        Assert.Equal(alice.Run(() => GameManager.Instance.match!.ToJson()),
-            bob.Run(() => GameManager.Instance.match!.ToJson()));
+        Assert.Equal(alice.Run(() => TableSession.Current.Match!.ToJson()),
+            bob.Run(() => TableSession.Current.Match!.ToJson()));
         Assert.Equal(alice.Places, bob.Places);
         Assert.Contains("bob", alice.Places);
         Assert.Equal(alice.States.Last(), bob.States.Last());
@@ -194,7 +195,7 @@ public class RefereeTests
         Until(table, () => alice.Boards.Count >= 4, "a few moves");
         link.Drop("bob");
         bob.Gone = true;
-        Until(table, () => alice.Run(() => GameManager.Instance.match!.Seats[alice.SeatOf("bob")].Left),
+        Until(table, () => alice.Run(() => TableSession.Current.Match!.Seats[alice.SeatOf("bob")].Left),
             "bob's departure");
         Assert.IsType<RoomServiceException>(link.Rejoin(bob.Host, "bob"));
     }

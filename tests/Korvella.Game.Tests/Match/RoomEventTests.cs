@@ -1,5 +1,6 @@
 using Korvella.Game.Match;
 using Korvella.Game.Profile;
+using Korvella.Game.Table;
 using Korvella.Platform.Rooms;
 using Korvella.Rules;
 
@@ -304,8 +305,8 @@ public class RoomEventTests
         {
             if (id != "alice")
                 return;
-            gm.opponentsIDs = ["", "bob", ""];
-            gm.opponentsNames = ["", "Bobby", ""];
+            TableSession.Current.OpponentIds = ["", "bob", ""];
+            TableSession.Current.OpponentNames = ["", "Bobby", ""];
         });
         var alice = table["alice"];
         Assert.Equal("Bobby", alice.Run(() => alice.Gui.playerObjects[alice.SeatOf("bob")].name));

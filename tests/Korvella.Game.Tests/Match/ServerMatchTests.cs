@@ -1,4 +1,5 @@
 using Korvella.Game.Match;
+using Korvella.Game.Table;
 using Korvella.Rules;
 
 namespace Korvella.Game.Tests.Match;
@@ -43,6 +44,6 @@ public class ServerMatchTests
         var report = link.Report();
         Assert.True(report.Refereed);
         Assert.Equal(0, report.Refusals);
-        Assert.Equal(reference.Run(() => GameManager.Instance.match!.ToJson()), report.State);
+        Assert.Equal(reference.Run(() => TableSession.Current.Match!.ToJson()), report.State);
     }
 }

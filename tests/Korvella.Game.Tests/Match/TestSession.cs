@@ -1,5 +1,6 @@
 using Korvella.Game.Core;
 using Korvella.Game.Match;
+using Korvella.Game.Table;
 using Korvella.Platform.Backend;
 using Korvella.Platform.Rooms;
 using Korvella.Rules;
@@ -20,7 +21,7 @@ internal sealed class TestSession : IMatchSession
         room.EventReceived += e =>
         {
             if (e.Code == (byte)EnumPhoton.ReadyToPlay)
-                GameManager.Instance.readyPlayersCount++;
+                TableSession.Current.ReadyPlayers++;
         };
     }
 

@@ -1,4 +1,5 @@
 using Korvella.Game.Match;
+using Korvella.Game.Table;
 using Korvella.Rules;
 
 namespace Korvella.Game.Tests.Match;
@@ -151,7 +152,7 @@ public class TurnAndMoveTests
         table.Place("alice", 0, 48);
         Assert.True(alice.Run(() => alice.Pawn("alice", 0).CanMoveQuietly(2)));
         Assert.False(alice.Run(() => alice.Pawn("alice", 0).CanMoveQuietly(3)));
-        Assert.True(alice.Run(() => alice.Manager.needToKillOpponentToEnterHome));
+        Assert.True(alice.Run(() => MatchModel.Current.HomeLocked));
         Assert.True(alice.Run(() => alice.Gui.playerObjects[0].homeLockObjects!.ActiveSelf));
     }
 
@@ -170,7 +171,7 @@ public class TurnAndMoveTests
         Assert.True(table["bob"].MyDieUp());
         Assert.Equal(1, table.Sent("alice", EnumPhoton.NextPlayerTurn));
         // Bob's countdown on alice's device only runs down; it passes nothing by itself.
-        table.Advance(alice.Run(() => alice.Manager.playerTime) - 1);
+        table.Advance(alice.Run(() => TableSession.Current.TurnSeconds) - 1);
         Assert.Equal("bob", alice.CurrentSeat());
     }
 

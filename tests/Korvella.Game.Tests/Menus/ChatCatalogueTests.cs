@@ -62,7 +62,7 @@ public sealed class ChatCatalogueTests
         host.App.Run(() =>
         {
             profile = new MyPlayerData(new Dictionary<string, string> { [MyPlayerData.CoinsKey] = "0" }, false);
-            GameManager.Instance.myPlayerData = profile;
+            PlayerProfile.Current.Data = profile;
             var node = host.App.Screens.Root!.Place("Counter", default, new System.Numerics.Vector2(300, 80));
             text = node.Label("-", 40, Palette.Text);
             node.AddComponent<UpdateCoinsFrameValue>();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Korvella.Engine.Components;
 using Korvella.Game.Match;
 using Korvella.Game.Menu;
+using Korvella.Game.Table;
 
 namespace Korvella.Game.Tests.Menus;
 
@@ -53,6 +54,6 @@ public sealed class MenuCarouselTests
         Assert.False(menu.Shown("TablesPrivateRoom"));
         menu.Host.Tap("TablesBack");
         Assert.True(menu.Shown("MenuCanvas"));
-        Assert.False(menu.Host.App.Run(() => GameManager.Instance.offlineMode));
+        Assert.False(menu.Host.App.Run(() => TableSession.Current.Offline));
     }
 }

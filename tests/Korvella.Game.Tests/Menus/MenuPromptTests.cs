@@ -1,6 +1,7 @@
 using Korvella.Game.Core;
 using Korvella.Game.Match;
 using Korvella.Game.Profile;
+using Korvella.Game.Table;
 
 namespace Korvella.Game.Tests.Menus;
 
@@ -36,7 +37,7 @@ public sealed class MenuPromptTests
         var loads = 0;
         using var menu = new OfflineMenu(app =>
         {
-            app.Run(() => GameManager.Instance.myPlayerData =
+            app.Run(() => PlayerProfile.Current.Data =
                 new MyPlayerData(new Dictionary<string, string> { [MyPlayerData.CoinsKey] = "5000" }, true));
             app.Screens.Register(GameSceneScreen.Name, ctx =>
             {
@@ -55,9 +56,8 @@ public sealed class MenuPromptTests
         menu.Host.Step(2);
         Assert.Equal(1, loads);
         Assert.Equal("GameScene", app.Screens.CurrentName);
-        var gm = app.Run(() => GameManager.Instance);
-        Assert.Equal(4, gm.requiredPlayers);
-        Assert.Equal(2000, gm.payoutCoins);
-        Assert.True(gm.offlineMode);
+        Assert.Equal(4, TableSession.Of(app).RequiredPlayers);
+        Assert.Equal(2000, TableChoice.Of(app).Fee);
+        Assert.True(TableSession.Of(app).Offline);
     }
 }

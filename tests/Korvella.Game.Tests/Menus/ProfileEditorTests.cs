@@ -25,7 +25,7 @@ public sealed class ProfileEditorTests(SessionServer server) : IClassFixture<Ses
             {
                 GuestToMenu(device);
                 if (socialPicture)
-                    device.App.Run(() => GameManager.Instance.facebookAvatar = SceneParts.TryAvatar(device.App, 7));
+                    device.App.Run(() => PlayerProfile.Current.SocialAvatar = SceneParts.TryAvatar(device.App, 7));
                 device.Tap("AvatarButton");
                 var editor = Editor(device);
                 Assert.True(device.Shown(EditProfileWindow.Name));
@@ -40,11 +40,11 @@ public sealed class ProfileEditorTests(SessionServer server) : IClassFixture<Ses
                 device.Host.Tap(device.Node(EditProfileWindow.Name).FindDescendant("Save")!);
 
                 Assert.False(device.Shown(EditProfileWindow.Name));
-                Assert.Equal("Mira Stone", device.Game.nameMy);
+                Assert.Equal("Mira Stone", device.Profile.Name);
                 Assert.Equal("Mira Stone", device.TextOf("Header", "PlayerName"));
                 var header = device.Node("AvatarButton").FindDescendant("Picture")!.RequireComponent<Image>();
-                Assert.Same(device.Game.avatarMy, header.Texture);
-                Assert.Equal(avatar, device.Game.myPlayerData.GetAvatarIndex());
+                Assert.Same(device.Profile.Avatar, header.Texture);
+                Assert.Equal(avatar, device.Profile.Data.GetAvatarIndex());
                 var writes = device.Session!.PendingWrites;
                 device.WaitUntil(() => writes.IsCompleted, "the profile write is answered");
             }
@@ -52,9 +52,9 @@ public sealed class ProfileEditorTests(SessionServer server) : IClassFixture<Ses
             using var again = new SessionDevice(server, folder);
             again.Open();
             again.WaitUntil(() => again.Session?.ProfileLoaded == true, "the stored login is done");
-            var profile = again.Game.myPlayerData;
+            var profile = again.Profile.Data;
             Assert.Equal(("Mira Stone", avatar), (profile.GetPlayerName(), profile.GetAvatarIndex()));
-            Assert.Equal("Mira Stone", again.Game.nameMy);
+            Assert.Equal("Mira Stone", again.Profile.Name);
         }
         finally
         {
@@ -69,15 +69,15 @@ public sealed class ProfileEditorTests(SessionServer server) : IClassFixture<Ses
     {
         using var device = new SessionDevice(server);
         GuestToMenu(device);
-        var before = device.Game.nameMy;
+        var before = device.Profile.Name;
         device.Tap("AvatarButton");
         device.Type(EditProfileWindow.Name, "NameField", typed);
         device.Host.Tap(device.Node(EditProfileWindow.Name).FindDescendant("Save")!);
 
         Assert.True(device.Shown(EditProfileWindow.Name));
         Assert.True(device.Shown("ProfileTooShort"));
-        Assert.Equal(before, device.Game.nameMy);
-        Assert.Equal(before, device.Game.myPlayerData.GetPlayerName());
+        Assert.Equal(before, device.Profile.Name);
+        Assert.Equal(before, device.Profile.Data.GetPlayerName());
     }
 
     [Fact]
@@ -144,9 +144,9 @@ public sealed class ProfileEditorTests(SessionServer server) : IClassFixture<Ses
             using var host = new HeadlessHost(folder);
             var app = host.App;
             GameSetup.Register(app);
-            app.Run(() => GameManager.Instance.myPlayerData = new MyPlayerData(new Dictionary<string, string>
+            app.Run(() => PlayerProfile.Current.Data = new MyPlayerData(new Dictionary<string, string>
                 { [MyPlayerData.AvatarIndexKey] = "99", [MyPlayerData.PlayerName] = "Ada" }, true));
-            var before = app.Run(() => GameManager.Instance.avatarMy);
+            var before = app.Run(() => PlayerProfile.Current.Avatar);
             app.Screens.Load(MenuSceneScreen.Name);
             host.Step(2);
             host.Tap("AvatarButton");
@@ -154,9 +154,8 @@ public sealed class ProfileEditorTests(SessionServer server) : IClassFixture<Ses
             Assert.DoesNotContain(editor.buttons, b => b.Tint == EditProfileController.Selected);
 
             host.Tap(app.Find(EditProfileWindow.Name)!.FindDescendant("Save")!);
-            var gm = app.Run(() => GameManager.Instance);
-            Assert.Equal(("99", "Ada"), (gm.myPlayerData.GetAvatarIndex(), gm.nameMy));
-            Assert.Same(before, gm.avatarMy);
+            Assert.Equal(("99", "Ada"), (PlayerProfile.Of(app).Data.GetAvatarIndex(), PlayerProfile.Of(app).Name));
+            Assert.Same(before, PlayerProfile.Of(app).Avatar);
             Assert.False(app.Find(EditProfileWindow.Name)!.ActiveSelf);
         }
         finally

@@ -26,7 +26,7 @@ public sealed class ShopTests(SessionServer server) : IClassFixture<SessionServe
             device.WaitUntil(() => Caption(device, "EmojiPack0") == "Owned", "the emoji pack is owned");
             device.WaitUntil(() => counter.Content == "3 000", "the counter shows the coins left");
             Assert.False(BuyButton(device, "EmojiPack0").Interactable);
-            Assert.Equal((";'0'", ";'0'"), (device.Game.myPlayerData.GetChats(), device.Game.myPlayerData.GetEmoji()));
+            Assert.Equal((";'0'", ";'0'"), (device.Profile.Data.GetChats(), device.Profile.Data.GetEmoji()));
         }
 
         using (var again = LoggedIn(new SessionDevice(server, folder), asGuest: false))
@@ -34,7 +34,7 @@ public sealed class ShopTests(SessionServer server) : IClassFixture<SessionServe
             again.Tap("ShopButton");
             var counter = CoinsText(again);
             again.WaitUntil(() => counter.Content == "3 000", "the counter shows the coins after the restart");
-            Assert.Equal(3_000, again.Game.myPlayerData.GetCoins());
+            Assert.Equal(3_000, again.Profile.Data.GetCoins());
             Assert.Equal(["Owned", "BUY", "BUY", "BUY", "BUY", "BUY"],
                 Enumerable.Range(0, 6).Select(i => Caption(again, "ChatPack" + i)));
             Assert.Equal(["Owned", "BUY", "BUY", "BUY", "BUY"],
@@ -57,14 +57,14 @@ public sealed class ShopTests(SessionServer server) : IClassFixture<SessionServe
             device.WaitUntil(() => writes.IsCompleted, "the coins are written");
         }
 
-        var coins = device.Game.myPlayerData.GetCoins();
+        var coins = device.Profile.Data.GetCoins();
         Assert.Equal(StaticStrings.chatPrices[1] - short_, coins);
         device.Tap("ShopButton");
         Buy(device, "ChatPack1");
         if (bought)
         {
             device.WaitUntil(() => Caption(device, "ChatPack1") == "Owned", "the pack is bought");
-            Assert.Equal(0, device.Game.myPlayerData.GetCoins());
+            Assert.Equal(0, device.Profile.Data.GetCoins());
             device.WaitUntil(() => CoinsText(device).Content == "0", "the counter shows no coins");
         }
         else
@@ -73,8 +73,8 @@ public sealed class ShopTests(SessionServer server) : IClassFixture<SessionServe
             Assert.Equal("BUY", Caption(device, "ChatPack1"));
             Assert.True(BuyButton(device, "ChatPack1").Interactable);
             device.Idle(TimeSpan.FromMilliseconds(300));
-            Assert.Equal(coins, device.Game.myPlayerData.GetCoins());
-            Assert.Equal("", device.Game.myPlayerData.GetChats());
+            Assert.Equal(coins, device.Profile.Data.GetCoins());
+            Assert.Equal("", device.Profile.Data.GetChats());
         }
 
         var stored = Stored(device);
@@ -89,7 +89,7 @@ public sealed class ShopTests(SessionServer server) : IClassFixture<SessionServe
         using var device = LoggedIn(new SessionDevice(server), asGuest: true);
         // A purchase list at the backend's length limit: the next purchase makes it too long to store.
         var full = new string(' ', 10_000 - 2);
-        device.App.Run(() => device.Game.myPlayerData.UpdateUserData(
+        device.App.Run(() => device.Profile.Data.UpdateUserData(
             new Dictionary<string, string> { [MyPlayerData.EmojiKey] = full }));
         var writes = device.Session!.PendingWrites;
         device.WaitUntil(() => writes.IsCompleted, "the long list is written");
@@ -105,8 +105,8 @@ public sealed class ShopTests(SessionServer server) : IClassFixture<SessionServe
         Assert.True(BuyButton(device, "EmojiPack0").Interactable);
         device.Idle(TimeSpan.FromMilliseconds(400));
         Assert.Equal("5 000", counter.Content);
-        Assert.Equal(StaticStrings.initCoinsCountGuest, device.Game.myPlayerData.GetCoins());
-        Assert.Equal(full, device.Game.myPlayerData.GetEmoji());
+        Assert.Equal(StaticStrings.initCoinsCountGuest, device.Profile.Data.GetCoins());
+        Assert.Equal(full, device.Profile.Data.GetEmoji());
         var stored = Stored(device);
         Assert.Equal("5000", stored[MyPlayerData.CoinsKey]);
         Assert.Equal(full, stored[MyPlayerData.EmojiKey]);
@@ -131,7 +131,7 @@ public sealed class ShopTests(SessionServer server) : IClassFixture<SessionServe
         device.WaitUntil(() => Caption(device, "ChatPack0") == "Owned", "the pack is bought");
 
         var expected = StaticStrings.initCoinsCountGuest - StaticStrings.chatPrices[0] + StaticStrings.rewardForVideoAd;
-        Assert.Equal(expected, device.Game.myPlayerData.GetCoins());
+        Assert.Equal(expected, device.Profile.Data.GetCoins());
         var stored = Stored(device);
         Assert.Equal(MyPlayerData.Number(expected), stored[MyPlayerData.CoinsKey]);
         Assert.Equal(";'0'", stored[MyPlayerData.ChatsKey]);

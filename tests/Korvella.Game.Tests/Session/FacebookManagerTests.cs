@@ -3,6 +3,7 @@ using Korvella.Game.Account;
 using Korvella.Game.Core;
 using Korvella.Game.Match;
 using Korvella.Game.Online;
+using Korvella.Game.Table;
 using Korvella.Platform.Social;
 using Korvella.Rules;
 
@@ -27,11 +28,10 @@ public sealed class FacebookManagerTests(SessionServer server) : IClassFixture<S
         // From the menu: the waiting screen opens with its back button and the device sits at a table.
         device.App.Run(() =>
         {
-            var gm = device.Game;
-            gm.type = MyGameType.TwoPlayer;
-            gm.mode = MyGameMode.Classic;
-            gm.payoutCoins = 1000 + Random.Shared.Next(1, 90000);
-            gm.JoinedByID = false;
+            TableChoice.Current.Type = MyGameType.TwoPlayer;
+            TableChoice.Current.Mode = MyGameMode.Classic;
+            TableChoice.Current.Fee = 1000 + Random.Shared.Next(1, 90000);
+            TableChoice.Current.JoinedByCode = false;
             first.startRandomGame();
         });
         device.WaitUntil(() => device.Session!.RoomClient!.InRoom, "the device sits at a public table");

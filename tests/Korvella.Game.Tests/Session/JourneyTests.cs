@@ -2,6 +2,7 @@ using Korvella.Engine.Components;
 using Korvella.Game.Account;
 using Korvella.Game.Core;
 using Korvella.Game.Profile;
+using Korvella.Game.Table;
 using Korvella.Rules;
 
 namespace Korvella.Game.Tests.Session;
@@ -25,8 +26,8 @@ public sealed class JourneyTests(SessionServer server) : IClassFixture<SessionSe
 
         MenuDriver.OpenConfiguration(device, "ChooseTwo");
         device.Tap("ModeQuick");
-        Assert.Equal(MyGameMode.Quick, device.Game.mode);
-        Assert.Equal(Fee, device.Game.payoutCoins);
+        Assert.Equal(MyGameMode.Quick, device.Choice.Mode);
+        Assert.Equal(Fee, device.Choice.Fee);
         device.Tap("StartGame");
         Assert.True(device.Shown("MatchPlayers"));
         table.WaitUntil(() => device.Session!.RoomClient!.InRoom, "the device sits at a public table");
@@ -34,14 +35,14 @@ public sealed class JourneyTests(SessionServer server) : IClassFixture<SessionSe
         var seats = SessionTable.Seats(device);
         Assert.Equal(2, seats.Count);
         Assert.Single(seats, p => p.isBot);
-        Assert.Equal(StaticStrings.initCoinsCountGuest - Fee, device.Game.myPlayerData.GetCoins());
+        Assert.Equal(StaticStrings.initCoinsCountGuest - Fee, device.Profile.Data.GetCoins());
 
         SessionTable.AutoPlay(device);
         table.WaitUntil(() => SessionTable.FinishWindowShown(device), "the finish window shows", 300);
-        var coins = device.Game.myPlayerData.GetCoins();
+        var coins = device.Profile.Data.GetCoins();
         var prize = coins - (StaticStrings.initCoinsCountGuest - Fee);
         Assert.Contains(prize, new long[] { 0, PrizeTable.For(2, Fee).First });
-        Assert.Equal(prize, device.Game.myPlayerData.GetTotalEarnings());
+        Assert.Equal(prize, device.Profile.Data.GetTotalEarnings());
 
         device.Tap("MenuButton");
         table.WaitUntil(() => device.App.Screens.CurrentName == LoginScreens.MenuScene, "the menu is back");
@@ -77,9 +78,9 @@ public sealed class JourneyTests(SessionServer server) : IClassFixture<SessionSe
         MenuDriver.JoinByCode(friend, code);
         Assert.True(friend.Shown("MatchPlayers"));
         table.WaitUntil(() => friend.Session!.RoomClient!.CurrentRoom?.Name == code, "the friend is in the room");
-        Assert.Equal(Fee, friend.Game.payoutCoins);
+        Assert.Equal(Fee, friend.Choice.Fee);
         // The friend's screen was at the classic rules; the room's creator chose the quick ones.
-        Assert.Equal(MyGameMode.Quick, friend.Game.mode);
+        Assert.Equal(MyGameMode.Quick, friend.Choice.Mode);
         table.WaitUntil(() => owner.Node("StartPrivate").RequireComponent<Button>().Interactable,
             "the owner sees the friend");
         owner.Tap("StartPrivate");
@@ -91,7 +92,7 @@ public sealed class JourneyTests(SessionServer server) : IClassFixture<SessionSe
         }
 
         table.WaitUntil(() => table.Devices.All(SessionTable.FinishWindowShown), "both finish windows show", 300);
-        var coins = table.Devices.Select(d => d.Game.myPlayerData.GetCoins()).ToList();
+        var coins = table.Devices.Select(d => d.Profile.Data.GetCoins()).ToList();
         var start = StaticStrings.initCoinsCountGuest - Fee;
         Assert.Equal([start, start + PrizeTable.For(2, Fee).First], coins.Order());
         foreach (var device in table.Devices)
@@ -117,7 +118,7 @@ public sealed class JourneyTests(SessionServer server) : IClassFixture<SessionSe
         device.Tap("GuestButton");
         table.WaitUntil(() => device.App.Screens.CurrentName == LoginScreens.MenuScene, "the menu opens");
         device.Host.Step(2);
-        Assert.Equal(device.Game.nameMy, device.TextOf("Header", "PlayerName"));
+        Assert.Equal(device.Profile.Name, device.TextOf("Header", "PlayerName"));
     }
 
     private static void AssertStoredCoins(SessionTable table, SessionDevice device, long coins)

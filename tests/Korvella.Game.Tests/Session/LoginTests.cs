@@ -23,7 +23,7 @@ public sealed class LoginTests(SessionServer server) : IClassFixture<SessionServ
             first.Tap("GuestButton");
             first.WaitUntil(() => first.Session?.ProfileLoaded == true, "the guest profile is loaded");
             id = first.Session!.PlayFabId;
-            var profile = first.Game.myPlayerData;
+            var profile = first.Profile.Data;
             name = profile.GetPlayerName();
             Assert.Matches(new Regex("^Guest[0-8]{6}$"), name);
             Assert.Equal(StaticStrings.initCoinsCountGuest, profile.GetCoins());
@@ -32,7 +32,7 @@ public sealed class LoginTests(SessionServer server) : IClassFixture<SessionServ
             Assert.Equal(("0", "", ""), (profile.GetAvatarIndex(), profile.GetChats(), profile.GetEmoji()));
             Assert.Equal("1", profile.data![MyPlayerData.TitleFirstLoginKey]);
             Assert.Equal(PlayFabManager.Guest, profile.data[PlayFabManager.LoggedTypeKey]);
-            Assert.Equal(name, first.Game.nameMy);
+            Assert.Equal(name, first.Profile.Name);
             Assert.True(Guid.TryParseExact(first.App.Preferences.Get(DeviceOptions.UniqueIdentifier), "D", out _));
         }
 
@@ -44,7 +44,7 @@ public sealed class LoginTests(SessionServer server) : IClassFixture<SessionServ
             Assert.False(again.Shown("LoginPage"));
             again.WaitUntil(() => again.Session?.ProfileLoaded == true, "the stored guest login is done");
             Assert.Equal(id, again.Session!.PlayFabId);
-            Assert.Equal(name, again.Game.myPlayerData.GetPlayerName());
+            Assert.Equal(name, again.Profile.Data.GetPlayerName());
         }
 
         Directory.Delete(folder, recursive: true);
@@ -82,7 +82,7 @@ public sealed class LoginTests(SessionServer server) : IClassFixture<SessionServ
             Register(device, email, "secret12", "Mira");
             device.WaitUntil(() => device.Session?.ProfileLoaded == true, "the new account's profile is loaded");
             id = device.Session!.PlayFabId;
-            var profile = device.Game.myPlayerData;
+            var profile = device.Profile.Data;
             Assert.Equal(("Mira", StaticStrings.initCoinsCountGuest), (profile.GetPlayerName(), profile.GetCoins()));
             Assert.Equal(PlayFabManager.EmailAccount, device.App.Preferences.Get(DeviceOptions.LoggedType));
             // The secrets are in the credential store, sealed; never in the preferences file.
@@ -112,7 +112,7 @@ public sealed class LoginTests(SessionServer server) : IClassFixture<SessionServ
             other.Tap("Login");
             other.WaitUntil(() => other.Session?.ProfileLoaded == true, "the e-mail login is done");
             Assert.Equal(id, other.Session!.PlayFabId);
-            Assert.Equal("Mira", other.Game.nameMy);
+            Assert.Equal("Mira", other.Profile.Name);
             Assert.False(other.Shown("EmailLoginDialog"));
         }
     }
@@ -190,7 +190,7 @@ public sealed class LoginTests(SessionServer server) : IClassFixture<SessionServ
         Assert.Equal(Privacypolicycontroller.Accepted, device.App.Preferences.Get(DeviceOptions.Private));
         Assert.Null(device.Credentials.Get(PlayFabManager.EmailAccountName));
         Assert.Null(device.Credentials.Get(PlayFabManager.PasswordName));
-        Assert.Equal(-1, device.Game.myPlayerData.GetPlayedGamesCount());
+        Assert.Equal(-1, device.Profile.Data.GetPlayedGamesCount());
         // A fresh session manager with the new login screen, and the login page, not the splash.
         Assert.NotSame(before, device.Session);
         Assert.True(device.Shown("LoginPage"));

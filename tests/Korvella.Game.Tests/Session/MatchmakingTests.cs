@@ -2,6 +2,7 @@ using Korvella.Game.Core;
 using Korvella.Game.Match;
 using Korvella.Game.Online;
 using Korvella.Game.Profile;
+using Korvella.Game.Table;
 using Korvella.Rules;
 
 namespace Korvella.Game.Tests.Session;
@@ -37,7 +38,7 @@ public sealed class MatchmakingTests(SessionServer server) : IClassFixture<Sessi
 
         table.WaitUntil(() => table.Devices.All(SessionTable.FinishWindowShown), "every finish window shows", 300);
         var start = StaticStrings.initCoinsCountGuest - fee;
-        var coins = table.Devices.Select(d => d.Game.myPlayerData.GetCoins()).Order().ToList();
+        var coins = table.Devices.Select(d => d.Profile.Data.GetCoins()).Order().ToList();
         // Every seat paid the fee; the last placed won nothing, the winner the first prize.
         Assert.All(coins, c => Assert.True(c >= start));
         Assert.Equal(start, coins[0]);
@@ -54,7 +55,7 @@ public sealed class MatchmakingTests(SessionServer server) : IClassFixture<Sessi
         foreach (var device in table.Devices)
         {
             var stored = table[0].App.Run(() => device.Session!.Backend!.GetUserDataAsync(device.Session.PlayFabId));
-            Assert.Equal(MyPlayerData.Number(device.Game.myPlayerData.GetCoins()),
+            Assert.Equal(MyPlayerData.Number(device.Profile.Data.GetCoins()),
                 stored.GetAwaiter().GetResult()[MyPlayerData.CoinsKey]);
         }
     }
@@ -67,7 +68,7 @@ public sealed class MatchmakingTests(SessionServer server) : IClassFixture<Sessi
         table.WaitUntil(() => table[0].Session!.RoomClient!.InRoom, "the device made a room");
         table.Advance(StaticStrings.WaitTimeUntilStartWithBots - 0.5);
         Assert.False(SessionTable.InMatch(table[0]));
-        Assert.All(table[0].Game.opponentsIDs, id => Assert.Equal("", id));
+        Assert.All(table[0].Table.OpponentIds, id => Assert.Equal("", id));
         table.WaitUntil(() => SessionTable.InMatch(table[0]), "the match starts with computer seats", 60);
         var seats = SessionTable.Seats(table[0]);
         Assert.Equal(4, seats.Count);
@@ -99,18 +100,18 @@ public sealed class MatchmakingTests(SessionServer server) : IClassFixture<Sessi
     {
         using var table = new SessionTable(server, 1).LogInAsGuests();
         var device = table[0];
-        device.App.Run(() => GameManager.Instance.mode = MyGameMode.Quick);
+        device.App.Run(() => TableChoice.Current.Mode = MyGameMode.Quick);
         MenuDriver.ShowCard(device, 2);
         device.Tap("ComputerCard");
         device.Tap("Table2x500");
         table.WaitUntil(() => SessionTable.InMatch(device), "the table against the computer starts");
         const int fee = 500;
-        Assert.Equal(StaticStrings.initCoinsCountGuest - fee, device.Game.myPlayerData.GetCoins());
+        Assert.Equal(StaticStrings.initCoinsCountGuest - fee, device.Profile.Data.GetCoins());
         SessionTable.AutoPlay(device);
         table.WaitUntil(() => SessionTable.FinishWindowShown(device), "the finish window shows", 300);
         var writes = device.Session!.PendingWrites;
         table.WaitUntil(() => writes.IsCompleted, "the profile writes are answered");
-        var coins = device.Game.myPlayerData.GetCoins();
+        var coins = device.Profile.Data.GetCoins();
         var stored = device.App.Run(() => device.Session!.Backend!.GetUserDataAsync(device.Session.PlayFabId));
         table.WaitUntil(() => stored.IsCompleted, "the stored profile arrives");
         Assert.Equal(MyPlayerData.Number(coins), stored.Result[MyPlayerData.CoinsKey]);

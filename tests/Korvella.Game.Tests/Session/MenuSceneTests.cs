@@ -5,6 +5,7 @@ using Korvella.Game.Core;
 using Korvella.Game.Menu;
 using Korvella.Game.Online;
 using Korvella.Game.Profile;
+using Korvella.Game.Table;
 using Korvella.Platform.Ads;
 using Korvella.Rules;
 
@@ -37,10 +38,10 @@ public sealed class MenuSceneTests(SessionServer server) : IClassFixture<Session
             device.Host.Tap("MinusButton");
 
         Assert.Equal(shown, device.TextOf("GameConfiguration", "BidText"));
-        Assert.Equal(fee, device.Game.payoutCoins);
+        Assert.Equal(fee, device.Choice.Fee);
         Assert.Equal(minusOn, device.Node("MinusButton").RequireComponent<Button>().Interactable);
         Assert.Equal(plusOn, device.Node("PlusButton").RequireComponent<Button>().Interactable);
-        Assert.Equal(MyGameMode.Classic, device.Game.mode);
+        Assert.Equal(MyGameMode.Classic, device.Choice.Mode);
 
         // Back and in again: the screen starts over at the first fee.
         device.Tap("ConfigBack");
@@ -48,7 +49,7 @@ public sealed class MenuSceneTests(SessionServer server) : IClassFixture<Session
         Assert.False(device.Shown("GameConfiguration"));
         MenuDriver.OpenConfiguration(device, "ChooseFour");
         Assert.Equal("500", device.TextOf("GameConfiguration", "BidText"));
-        Assert.Equal(500, device.Game.payoutCoins);
+        Assert.Equal(500, device.Choice.Fee);
         Assert.Equal("Four Players", device.TextOf("GameConfiguration", "ConfigTitle"));
     }
 
@@ -82,7 +83,7 @@ public sealed class MenuSceneTests(SessionServer server) : IClassFixture<Session
 
         joiner.Tap("JoinRoom");
         Assert.True(joiner.Shown("RoomNotFound"));
-        Assert.True(joiner.Game.JoinedByID);
+        Assert.True(joiner.Choice.JoinedByCode);
         table.Advance(1);
         Assert.False(joiner.Session!.RoomClient!.InRoom);
         Assert.False(joiner.Shown("MatchPlayers"));
@@ -124,8 +125,8 @@ public sealed class MenuSceneTests(SessionServer server) : IClassFixture<Session
         rich.Tap("SaveName");
         Assert.False(rich.Shown("ChangeNameDialog"));
         Assert.Equal(StaticStrings.initCoinsCountGuest + InitMenuScript.CoinsForPhrase,
-            rich.Game.myPlayerData.GetCoins());
-        Assert.NotEqual(phrase, rich.Game.nameMy);
+            rich.Profile.Data.GetCoins());
+        Assert.NotEqual(phrase, rich.Profile.Name);
         MenuDriver.OpenConfiguration(rich, "ChoosePrivate");
         rich.Host.Tap("PlusButton");
         rich.Host.Tap("PlusButton");
@@ -140,10 +141,10 @@ public sealed class MenuSceneTests(SessionServer server) : IClassFixture<Session
         MenuDriver.Settle(poor);
         Assert.False(poor.Shown("EnterRoom"));
         Assert.True(poor.Shown("JoinByCode"));
-        Assert.Equal(10000, poor.Game.payoutCoins);
+        Assert.Equal(10000, poor.Choice.Fee);
         table.Advance(1);
         Assert.False(poor.Session!.RoomClient!.InRoom);
-        Assert.Equal(StaticStrings.initCoinsCountGuest, poor.Game.myPlayerData.GetCoins());
+        Assert.Equal(StaticStrings.initCoinsCountGuest, poor.Profile.Data.GetCoins());
     }
 
     [Theory]
@@ -165,7 +166,7 @@ public sealed class MenuSceneTests(SessionServer server) : IClassFixture<Session
         table.Advance(0.5);
         var expected = StaticStrings.initCoinsCountGuest + paid;
         Assert.Equal(1, ads.Shown);
-        Assert.Equal(expected, device.Game.myPlayerData.GetCoins());
+        Assert.Equal(expected, device.Profile.Data.GetCoins());
         Assert.Equal(PlayerStats.Coins(expected), MenuDriver.CoinsShown(device));
         Assert.Equal(paid > 0, device.Shown("Notice"));
         var writes = device.Session!.PendingWrites;
@@ -190,7 +191,7 @@ public sealed class MenuSceneTests(SessionServer server) : IClassFixture<Session
         device.Tap("SaveName");
         Assert.False(device.Shown("ChangeNameDialog"));
         table.WaitUntil(() => device.TextOf("Header", "PlayerName") == "Mira; the bold", "the header shows the name");
-        Assert.Equal("Mira; the bold", device.Game.nameMy);
+        Assert.Equal("Mira; the bold", device.Profile.Name);
         Assert.Equal("Mira; the bold", device.App.Preferences.Get(DeviceOptions.GuestPlayerName));
         var stored = device.App.Run(() => device.Session!.Backend!.GetUserDataAsync(device.Session.PlayFabId));
         table.WaitUntil(() => stored.IsCompleted, "the stored profile arrives");
@@ -224,7 +225,7 @@ public sealed class MenuSceneTests(SessionServer server) : IClassFixture<Session
             "the menu opens after the login");
         Assert.True(device.Session!.ProfileLoaded);
         Assert.Equal(PlayFabManager.Guest, device.App.Preferences.Get(DeviceOptions.LoggedType));
-        Assert.StartsWith(PlayFabManager.Guest, device.Game.nameMy);
+        Assert.StartsWith(PlayFabManager.Guest, device.Profile.Name);
     }
 
     [Fact]
@@ -242,7 +243,7 @@ public sealed class MenuSceneTests(SessionServer server) : IClassFixture<Session
         device.Tap("FreeCoins");
         table.Advance(0.5);
         Assert.Equal(0, ads.Shown);
-        Assert.Equal(StaticStrings.initCoinsCountGuest, device.Game.myPlayerData.GetCoins());
+        Assert.Equal(StaticStrings.initCoinsCountGuest, device.Profile.Data.GetCoins());
     }
 
     [Fact]

@@ -4,6 +4,8 @@ using Korvella.Game.Core;
 using Korvella.Game.Lobby;
 using Korvella.Game.Match;
 using Korvella.Game.Online;
+using Korvella.Game.Profile;
+using Korvella.Game.Table;
 using Korvella.Rules;
 
 namespace Korvella.Game.Tests.Session;
@@ -59,10 +61,10 @@ public sealed class PrivateRoomTests(SessionServer server) : IClassFixture<Sessi
         WaitWithClockHeld(table, friend, () => host.Shown("InviteFriendButton"), "the friend's row shows");
         host.Tap("InviteFriendButton");
         WaitWithClockHeld(table, friend, () => friend.Shown("InvitationDialog"), "the invitation arrives");
-        Assert.Equal(host.Game.nameMy + " invite you to private room.",
+        Assert.Equal(host.Profile.Name + " invite you to private room.",
             friend.Node("InvitationDialog").FindDescendant("Message")!.RequireComponent<Text>().Content);
         friend.Tap("Accept");
-        var code = host.Game.privateRoomID;
+        var code = host.Choice.PrivateRoomCode;
         table.WaitUntil(() => friend.Session!.RoomClient!.CurrentRoom?.Name == code, "the friend is in the private room");
         table.WaitUntil(() => host.Node("StartPrivate").RequireComponent<Button>().Interactable, "the host sees the friend");
         host.Tap("StartPrivate");
@@ -95,7 +97,7 @@ public sealed class PrivateRoomTests(SessionServer server) : IClassFixture<Sessi
         watcher.Tap("FriendsButton");
         table.WaitUntil(() => watcher.Shown("StatusText") && watcher.TextOf("FriendsScreen", "StatusText") == "Online",
             "the friend shows online");
-        Assert.Equal(friend.Game.nameMy, watcher.TextOf("FriendsScreen", "FriendName"));
+        Assert.Equal(friend.Profile.Name, watcher.TextOf("FriendsScreen", "FriendName"));
 
         friend.App.Run(() => friend.Session!.logOut());
         table.WaitUntil(() => watcher.TextOf("FriendsScreen", "StatusText") == "Offline", "the friend shows offline");
@@ -158,7 +160,7 @@ public sealed class PrivateRoomTests(SessionServer server) : IClassFixture<Sessi
             gui.AddFriendButtonClick();
         });
         table.WaitUntil(() => other.Shown("FriendRequestDialog"), "the request reaches the other device");
-        Assert.Equal(asker.Game.nameMy + " want to add you to Friends",
+        Assert.Equal(asker.Profile.Name + " want to add you to Friends",
             other.Node("FriendRequestDialog").FindDescendant("Message")!.RequireComponent<Text>().Content);
         other.Tap("AcceptFriend");
         table.WaitUntil(() => other.Shown("AddedFriendWindow"), "the other device confirms");

@@ -25,9 +25,9 @@ public sealed class ProfileTests(SessionServer server) : IClassFixture<SessionSe
                 session.updateBoughtChats(5);
                 session.UpdateBoughtEmojis(2);
                 // A key the local table does not hold reaches the backend only.
-                GameManager.Instance.myPlayerData.UpdateUserData(new Dictionary<string, string> { ["Extra"] = "x" });
+                PlayerProfile.Current.Data.UpdateUserData(new Dictionary<string, string> { ["Extra"] = "x" });
             });
-            var local = device.Game.myPlayerData;
+            var local = device.Profile.Data;
             Assert.Equal(StaticStrings.initCoinsCountGuest - 300, local.GetCoins());
             Assert.Equal(";'1';'5'", local.GetChats());
             Assert.False(local.data!.ContainsKey("Extra"));
@@ -39,7 +39,7 @@ public sealed class ProfileTests(SessionServer server) : IClassFixture<SessionSe
         {
             again.Open();
             again.WaitUntil(() => again.Session?.ProfileLoaded == true, "the stored login is done");
-            var profile = again.Game.myPlayerData;
+            var profile = again.Profile.Data;
             Assert.Equal(StaticStrings.initCoinsCountGuest - 300, profile.GetCoins());
             Assert.Equal(";'1';'5'", profile.GetChats());
             Assert.Equal(";'2'", profile.GetEmoji());

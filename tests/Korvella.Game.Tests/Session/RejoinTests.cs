@@ -1,5 +1,6 @@
 using Korvella.Game.Match;
 using Korvella.Game.Online;
+using Korvella.Game.Table;
 using Korvella.Rules;
 
 namespace Korvella.Game.Tests.Session;
@@ -35,8 +36,8 @@ public sealed class RejoinTests(SessionServer server) : IClassFixture<SessionSer
         Assert.False(session!.IsDestroyed);
 
         table.WaitUntil(() => table.Devices.All(SessionTable.FinishWindowShown), "every finish window shows", 300);
-        Assert.Equal(alice.App.Run(() => GameManager.Instance.match!.ToJson()),
-            bob.App.Run(() => GameManager.Instance.match!.ToJson()));
+        Assert.Equal(alice.App.Run(() => TableSession.Current.Match!.ToJson()),
+            bob.App.Run(() => TableSession.Current.Match!.ToJson()));
         Assert.All(table.Devices, d => Assert.True(d.App.Run(() => Gui(d).FairDiceVerified)));
     }
 }

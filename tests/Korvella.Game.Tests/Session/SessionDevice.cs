@@ -7,6 +7,8 @@ using Korvella.Game.Account;
 using Korvella.Game.Core;
 using Korvella.Game.Match;
 using Korvella.Game.Online;
+using Korvella.Game.Profile;
+using Korvella.Game.Table;
 using Korvella.Platform.Backend;
 using Korvella.Platform.Credentials;
 
@@ -47,6 +49,20 @@ internal sealed class SessionDevice : IDisposable
     public PlayFabManager? Session => App.Run(() => PlayFabManager.Of(App));
 
     public GameManager Game => App.Run(() => GameManager.Instance);
+
+    /// <summary>This device's choice of table.</summary>
+    public TableChoice Choice => TableChoice.Of(App);
+
+    /// <summary>The table this device sits at.</summary>
+    public TableSession Table => TableSession.Of(App);
+
+    public PlayerProfile Profile => PlayerProfile.Of(App);
+
+    public MatchModel MatchView => MatchModel.Of(App);
+
+    public LoginState Login => LoginState.Of(App);
+
+    public FriendPresence Presence => FriendPresence.Of(App);
 
     public void Open(string screen = LoginScreens.LoginSplash)
     {

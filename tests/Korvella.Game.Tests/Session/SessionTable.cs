@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Korvella.Game.Account;
 using Korvella.Game.Match;
+using Korvella.Game.Table;
 using Korvella.Rules;
 
 namespace Korvella.Game.Tests.Session;
@@ -71,10 +72,10 @@ internal sealed class SessionTable : IDisposable
         device.App.Run(() =>
         {
             var gm = GameManager.Instance;
-            gm.mode = mode;
-            gm.type = type;
-            gm.payoutCoins = fee;
-            gm.JoinedByID = false;
+            TableChoice.Current.Mode = mode;
+            TableChoice.Current.Type = type;
+            TableChoice.Current.Fee = fee;
+            TableChoice.Current.JoinedByCode = false;
             gm.facebookManager!.startRandomGame();
         });
     }

@@ -80,18 +80,17 @@ public sealed class SocialSignInTests(SessionServer server, SystemBrowser browse
 
             device.WaitUntil(() => device.App.Screens.CurrentName == LoginScreens.MenuScene, "the menu opens");
             device.WaitUntil(() => device.Session?.ProfileLoaded == true, "the profile is loaded");
-            var gm = device.Game;
-            Assert.Equal("Sofia Social", gm.nameMy);
+            Assert.Equal("Sofia Social", device.Profile.Name);
             // The new account is named after the social name, whichever answer came first.
-            Assert.Equal("Sofia Social", gm.myPlayerData.GetPlayerName());
-            Assert.Equal(socialId, gm.facebookIDMy);
+            Assert.Equal("Sofia Social", device.Profile.Data.GetPlayerName());
+            Assert.Equal(socialId, device.Profile.SocialId);
             Assert.Equal(PlayFabManager.Facebook, device.App.Preferences.Get(DeviceOptions.LoggedType));
-            Assert.Equal(StaticStrings.initCoinsCountFacebook, gm.myPlayerData.GetCoins());
-            Assert.Equal(MyPlayerData.SocialAvatar, gm.myPlayerData.GetAvatarIndex());
-            Assert.Equal(socialId, gm.myPlayerData.data![PlayFabManager.FacebookIDKey]);
-            Assert.StartsWith(new Uri(Server, "social/picture/").ToString(), gm.avatarMyUrl);
-            device.WaitUntil(() => device.Game.avatarMy != null, "the social picture is downloaded");
-            Assert.Same(gm.avatarMy, gm.facebookAvatar);
+            Assert.Equal(StaticStrings.initCoinsCountFacebook, device.Profile.Data.GetCoins());
+            Assert.Equal(MyPlayerData.SocialAvatar, device.Profile.Data.GetAvatarIndex());
+            Assert.Equal(socialId, device.Profile.Data.data![PlayFabManager.FacebookIDKey]);
+            Assert.StartsWith(new Uri(Server, "social/picture/").ToString(), device.Profile.AvatarUrl);
+            device.WaitUntil(() => device.Profile.Avatar != null, "the social picture is downloaded");
+            Assert.Same(device.Profile.Avatar, device.Profile.SocialAvatar);
             Assert.True(device.Game.facebookManager!.LoggedIn);
             account = device.Session!.PlayFabId;
             token = device.App.Run(() => device.Game.facebookManager!.Social!.CurrentAccessToken!.TokenString);
@@ -111,7 +110,7 @@ public sealed class SocialSignInTests(SessionServer server, SystemBrowser browse
             Assert.True(again.Shown("Splash"));
             again.WaitUntil(() => again.Session?.ProfileLoaded == true, "the stored social login is done");
             Assert.Equal(account, again.Session!.PlayFabId);
-            Assert.Equal("Sofia Social", again.Game.nameMy);
+            Assert.Equal("Sofia Social", again.Profile.Name);
             Assert.Empty(again.Host.Backend.OpenedUrls);
 
             // Logging out forgets the social sign-in with the rest of the device's login.
@@ -184,7 +183,7 @@ public sealed class SocialSignInTests(SessionServer server, SystemBrowser browse
         device.WaitUntil(() => !device.Game.facebookManager!.SigningIn, "the refused link is over");
         device.Idle(TimeSpan.FromMilliseconds(200));
         Assert.Equal(0, links);
-        Assert.Equal(StaticStrings.initCoinsCountGuest, device.Game.myPlayerData.GetCoins());
+        Assert.Equal(StaticStrings.initCoinsCountGuest, device.Profile.Data.GetCoins());
         Assert.Equal(PlayFabManager.Guest, device.App.Preferences.Get(DeviceOptions.LoggedType));
         Assert.True(device.Shown("LinkAccount"));
 
@@ -199,11 +198,10 @@ public sealed class SocialSignInTests(SessionServer server, SystemBrowser browse
         device.WaitUntil(() => device.App.Screens.CurrentName == LoginScreens.MenuScene && !device.Shown("LinkAccount"),
             "the menu shows the linked account");
 
-        var gm = device.Game;
         Assert.Equal(account, device.Session!.PlayFabId);
         Assert.Equal(StaticStrings.initCoinsCountGuest + StaticStrings.CoinsForLinkToFacebook,
-            gm.myPlayerData.GetCoins());
-        Assert.Equal("Lina Link", gm.nameMy);
+            device.Profile.Data.GetCoins());
+        Assert.Equal("Lina Link", device.Profile.Name);
         Assert.Equal(PlayFabManager.Facebook, device.App.Preferences.Get(DeviceOptions.LoggedType));
 
         // Linking again (the browser is still signed in, so only the consent is asked) pays nothing more.
@@ -215,7 +213,7 @@ public sealed class SocialSignInTests(SessionServer server, SystemBrowser browse
         device.WaitUntil(() => links == 2, "the second link is done");
         device.Idle(TimeSpan.FromMilliseconds(300));
         Assert.Equal(StaticStrings.initCoinsCountGuest + StaticStrings.CoinsForLinkToFacebook,
-            device.Game.myPlayerData.GetCoins());
+            device.Profile.Data.GetCoins());
         var stored = device.Session!.Backend!.GetUserDataAsync(account).WaitAsync(TimeSpan.FromSeconds(10))
             .GetAwaiter().GetResult();
         Assert.Equal(MyPlayerData.Number(StaticStrings.initCoinsCountGuest + StaticStrings.CoinsForLinkToFacebook),
@@ -226,8 +224,8 @@ public sealed class SocialSignInTests(SessionServer server, SystemBrowser browse
         using var other = SocialDevice(email);
         Assert.Equal(account, other.Session!.PlayFabId);
         Assert.Equal(StaticStrings.initCoinsCountGuest + StaticStrings.CoinsForLinkToFacebook,
-            other.Game.myPlayerData.GetCoins());
-        Assert.Equal("Lina Link", other.Game.nameMy);
+            other.Profile.Data.GetCoins());
+        Assert.Equal("Lina Link", other.Profile.Name);
         Assert.False(other.Shown("LinkAccount"));
     }
 
@@ -254,7 +252,7 @@ public sealed class SocialSignInTests(SessionServer server, SystemBrowser browse
         var (_, adaEmail) = Browser.SignUp(Server, "Ada Asker");
         Browser.Befriend(Server, adaEmail, ivoId, ivoEmail);
         using var device = SocialDevice(adaEmail);
-        var coins = device.Game.myPlayerData.GetCoins();
+        var coins = device.Profile.Data.GetCoins();
 
         device.Tap("FriendsButton");
         PlayFabFriendScript? row = null;
@@ -265,7 +263,7 @@ public sealed class SocialSignInTests(SessionServer server, SystemBrowser browse
         }, "the invitable friend is listed");
         Assert.Equal(ivoId, row!.playfabID);
         device.Host.Tap(row.Node.FindDescendant("InviteFriendButton")!);
-        device.WaitUntil(() => device.Game.myPlayerData.GetCoins() == coins + StaticStrings.rewardCoinsForFriendInvite,
+        device.WaitUntil(() => device.Profile.Data.GetCoins() == coins + StaticStrings.rewardCoinsForFriendInvite,
             "the invitation reward is paid");
 
         // The invitation is on Ivo's requests page.
@@ -277,7 +275,7 @@ public sealed class SocialSignInTests(SessionServer server, SystemBrowser browse
             request.FindElement(OpenQA.Selenium.By.ClassName("message")).Text);
 
         device.App.Run(() => device.Game.facebookManager!.ShareLink());
-        device.WaitUntil(() => device.Game.myPlayerData.GetCoins()
+        device.WaitUntil(() => device.Profile.Data.GetCoins()
                                == coins + StaticStrings.rewardCoinsForFriendInvite
                                + StaticStrings.rewardCoinsForShareViaFacebook, "the share reward is paid");
         Assert.Contains(device.App.Log.Recent, line => line.Contains("ShareLink success!"));
