@@ -41,8 +41,7 @@ public sealed partial class GameGUIController
             NoteFairRoll(roll);
         switch (e.Code)
         {
-            case (byte)EnumGame.DiceRoll or (byte)EnumGame.PawnMove or (byte)EnumGame.PawnRemove
-                or (byte)EnumPhoton.NextPlayerTurn or (byte)EnumPhoton.FinishedGame:
+            case var code when RoomEventDecoder.IsMatchCode(code):
                 Enqueue(e);
                 break;
             case (byte)EnumPhoton.SendChatMessage when e.Content.TryGetText(out var text):
@@ -97,7 +96,7 @@ public sealed partial class GameGUIController
     {
         if (playerObjects.Count == 0 || TableSession.Current.Match is not { } match)
             return InboxVerdict.Wait;
-        if (Read(e, match) is not { } me)
+        if (Read(e) is not { } me)
         {
             Drop(e, "malformed, or not about the sender's own seat");
             return InboxVerdict.Drop;
@@ -119,27 +118,11 @@ public sealed partial class GameGUIController
     }
 
     /// <summary>The match event a room event stands for, when it is well formed and about the sender's own seat.</summary>
-    private MatchEvent? Read(RoomEvent e, MatchState match)
+    private MatchEvent? Read(RoomEvent e)
     {
-        var text = "";
-        if (e.Code != (byte)EnumPhoton.NextPlayerTurn && !e.Content.TryGetText(out text))
-            return null;
-        MatchEvent? read = e.Code switch
-        {
-            (byte)EnumGame.DiceRoll when MatchPayloads.TryReadDiceRoll(text, out var value, out var seat) =>
-                MatchEvent.Roll(seat, value),
-            (byte)EnumGame.PawnMove when MatchPayloads.TryReadPawnMove(text, out var pawn, out var seat, out var value)
-                => MatchEvent.Move(seat, pawn, value),
-            (byte)EnumGame.PawnRemove when MatchPayloads.TryReadPawnRemove(text, out var seat, out var pawn) =>
-                MatchEvent.Remove(seat, pawn),
-            (byte)EnumPhoton.NextPlayerTurn when e.Content.TryGetInteger(out var seat) => MatchEvent.HandOn(seat),
-            (byte)EnumPhoton.FinishedGame => MatchEvent.Finished(match.SeatOf(text)),
-            _ => null,
-        };
-        if (read is not { } me || me.Seat < 0 || me.Seat >= playerObjects.Count
-            || playerObjects[me.Seat].id != e.SenderNickname)
-            return null;
-        return me;
+        var read = RoomEventDecoder.Decode(e.Code, e.Content.TryGetInteger(out var integer) ? integer : null,
+            e.Content.TryGetText(out var text) ? text : null, e.SenderNickname, [.. playerObjects.Select(p => p.id)]);
+        return read.Accepted ? read.Event : null;
     }
 
     private void Show(MatchEvent e, MatchOutcome outcome)
@@ -175,7 +158,7 @@ public sealed partial class GameGUIController
         foreach (var seat in _departures.ToList())
         {
             if (_inbox.TryGetValue(playerObjects[seat].id, out var queue) && queue.Count > 0
-                && !(Read(queue[0], match) is { } head && match.IsNotYet(head.Seat, head.Kind)))
+                && !(Read(queue[0]) is { } head && match.IsNotYet(head.Seat, head.Kind)))
                 continue;
             _departures.Remove(seat);
             queue?.Clear();

@@ -47,10 +47,6 @@ public sealed class MatchReferee
     /// <summary>When the seat whose turn it is counts as gone if it has not acted; null when nobody is timed.</summary>
     public DateTimeOffset? Deadline { get; private set; }
 
-    /// <summary>The match event codes: the only ones the referee reads.</summary>
-    public static bool IsMatchCode(byte code) => code is (byte)EnumGame.DiceRoll or (byte)EnumGame.PawnMove
-        or (byte)EnumGame.PawnRemove or (byte)EnumPhoton.NextPlayerTurn or (byte)EnumPhoton.FinishedGame;
-
     /// <summary>
     /// The match of a room whose master has just started it. Seats are the members in the order every
     /// device sorts them, and on a random table the computer seats that fill it ("_BOT" and the slot
@@ -114,12 +110,13 @@ public sealed class MatchReferee
     /// </summary>
     public RefereeVerdict Judge(string sender, byte code, WireValue content, DateTimeOffset now)
     {
-        var verdict = Read(sender, code, content, out var e, out var drawn);
-        if (verdict != null)
-            return Refuse(verdict);
-        var me = e!.Value;
-        if (me.Seat < 0 || me.Seat >= State.Seats.Count || State.Seats[me.Seat].Id != sender)
-            return Refuse("the event is not about the sender's own seat");
+        var read = RoomEventDecoder.Decode(code, content.Kind == WireValueKind.Integer ? content.Integer : null,
+            content.Kind == WireValueKind.Text ? content.Text : null, sender, [.. State.Seats.Select(s => s.Id)],
+            _secret == null ? null : new FairDiceDraw(_secret, _rolls));
+        if (!read.Accepted)
+            return Refuse(read.Refusal!);
+        var me = read.Event;
+        var drawn = read.Replacement;
         var outcome = State.Apply(me);
         if (!outcome.Accepted)
             return Refuse(outcome.Refusal!);
@@ -156,49 +153,6 @@ public sealed class MatchReferee
     {
         Refusals++;
         return new RefereeVerdict(reason, null);
-    }
-
-    private string? Read(string sender, byte code, WireValue content, out MatchEvent? e, out string? drawn)
-    {
-        e = null;
-        drawn = null;
-        if (code == (byte)EnumPhoton.NextPlayerTurn)
-        {
-            if (content.Kind != WireValueKind.Integer)
-                return "a hand-on carries the seat as an integer";
-            e = MatchEvent.HandOn(content.Integer);
-            return null;
-        }
-
-        if (content.Kind != WireValueKind.Text || content.Text is not { } text)
-            return "a match event carries text";
-        switch (code)
-        {
-            case (byte)EnumGame.DiceRoll when _secret != null:
-                if (!MatchPayloads.TryReadFairRollRequest(text, out var asker, out var nonce))
-                    return "this table's dice are drawn by the server: ask with value 0 and a nonce";
-                var draw = Rules.FairDice.Value(_secret, _rolls, asker, nonce);
-                e = MatchEvent.Roll(asker, draw);
-                drawn = MatchPayloads.FairRoll(draw, asker, _rolls, nonce);
-                return null;
-            case (byte)EnumGame.DiceRoll when MatchPayloads.TryReadDiceRoll(text, out var value, out var seat):
-                e = MatchEvent.Roll(seat, value);
-                return null;
-            case (byte)EnumGame.PawnMove when MatchPayloads.TryReadPawnMove(text, out var pawn, out var seat,
-                out var steps):
-                e = MatchEvent.Move(seat, pawn, steps);
-                return null;
-            case (byte)EnumGame.PawnRemove when MatchPayloads.TryReadPawnRemove(text, out var seat, out var pawn):
-                e = MatchEvent.Remove(seat, pawn);
-                return null;
-            case (byte)EnumPhoton.FinishedGame:
-                if (text != sender)
-                    return "a placement names the sender's own id";
-                e = MatchEvent.Finished(State.SeatOf(text));
-                return null;
-            default:
-                return "malformed match event";
-        }
     }
 
     /// <summary>Plays the computer seats until a human has the turn; the seconds devices take to show it.</summary>

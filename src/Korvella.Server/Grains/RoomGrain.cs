@@ -1,5 +1,6 @@
 using Korvella.Protocol;
 using Korvella.Rules;
+using Korvella.Rules.Match;
 using Korvella.Server.Realtime;
 using Microsoft.Extensions.Options;
 
@@ -262,7 +263,7 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
     private void Relay(Member from, byte code, Immutable<byte[]> frame)
     {
         var relayed = frame;
-        if (_referee != null && MatchReferee.IsMatchCode(code))
+        if (_referee != null && RoomEventDecoder.IsMatchCode(code))
         {
             if (!TryRead(frame.Value, out var stampLength, out var content))
                 return;
