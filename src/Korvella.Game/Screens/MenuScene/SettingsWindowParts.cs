@@ -1,6 +1,7 @@
 using Korvella.Engine.Components;
 using Korvella.Engine.Scene;
 using Korvella.Game.Menus;
+using Korvella.Game.Screens.Widgets;
 
 namespace Korvella.Game.Screens.MenuScene;
 
@@ -9,11 +10,8 @@ public sealed record SettingsWindowParts(
     Node Window,
     ControlManager Panel,
     SettingsWindowController Switches,
-    Vibmus Buttons,
+    SoundSwitchBarParts SoundSwitches,
     ServerSettingController Server,
-    Button SoundButton,
-    Button MusicButton,
-    Button VibrationButton,
     Button LogOut,
     Node LogOutDialog,
     Button Close)
