@@ -28,8 +28,8 @@ public sealed class ShopParts
     public required Text CoinsText { get; init; }
 
     public required UpdateCoinsFrameValue CoinsCounter { get; init; }
-    public required AddChatBubbles ChatList { get; init; }
-    public required AddEmojiBubbles EmojiList { get; init; }
+    public required ShopPackList ChatList { get; init; }
+    public required ShopPackList EmojiList { get; init; }
 
     /// <summary>Shown when the backend refuses a purchase.</summary>
     public required Node RefusedDialog { get; init; }
