@@ -84,7 +84,7 @@ public sealed class GameConfigrationController : Component
             var seats = gm.type == MyGameType.FourPlayer ? 4 : 2;
             var prize = PrizeTable.For(seats, fees[currentBidIndex]).First;
             prizeText.Content = gm.type == MyGameType.Private ? "Winner takes the pot"
-                : "Win " + PlayerStats.Coins(prize);
+                : "Win " + CoinAmount.Format(prize);
         }
     }
 

@@ -58,8 +58,6 @@ public sealed partial class InitMenuScript : Component
     /// <summary>The game type last chosen: 0 two players, 1 four players, 2 private room.</summary>
     public int poup2k4;
 
-    private long _shownCoins = long.MinValue;
-
     protected override void Start()
     {
         var gm = GameManager.Instance;
@@ -123,21 +121,13 @@ public sealed partial class InitMenuScript : Component
         gm.coinsTextShop = coinsTextShop;
     }
 
-    /// <summary>Coins, name and picture as the profile has them now (after a prize, a reward, a new name).</summary>
+    /// <summary>
+    /// Name and picture as the profile has them now (after a new name); the coins are their labels' own
+    /// <see cref="CoinCounter"/>'s to write.
+    /// </summary>
     private void RefreshHeader()
     {
         var gm = GameManager.Instance;
-        var coins = gm.myPlayerData.GetCoins();
-        if (coins != _shownCoins)
-        {
-            _shownCoins = coins;
-            var shown = PlayerStats.Coins(coins);
-            if (coinsText != null)
-                coinsText.Content = shown;
-            if (coinsTextShop != null)
-                coinsTextShop.Content = shown;
-        }
-
         if (playerName != null && gm.nameMy != null && playerName.Content != gm.nameMy)
             playerName.Content = gm.nameMy;
         if (playerAvatar != null && gm.avatarMy != null && !ReferenceEquals(playerAvatar.Texture, gm.avatarMy))

@@ -35,7 +35,7 @@ public sealed class ShopPackEntry : Component
     /// <summary>Shows the price, and the owned look when the profile has the pack already.</summary>
     public void Fill()
     {
-        PriceText.Content = CoinText.Format(Price);
+        PriceText.Content = CoinAmount.Format(Price);
         if (Kind.Owns(GameManager.Instance.myPlayerData, Index))
             ShowOwned();
     }

@@ -41,7 +41,7 @@ public sealed class PhotonChatListener : Component
         _joined = false;
         _room = room;
         if (feeText != null)
-            feeText.Content = PlayerStats.Coins(GameManager.Instance.payoutCoins);
+            feeText.Content = CoinAmount.Format(GameManager.Instance.payoutCoins);
         if (dialogText != null)
             dialogText.Content = name + " invite you to private room.";
         dialog?.SetActive(true);

@@ -24,10 +24,10 @@ public sealed class ShopParts
     /// <summary>The pages by tab number.</summary>
     public required IReadOnlyList<Node> Pages { get; init; }
 
-    /// <summary>The coin counter's text (the menu's "coinsTextShop").</summary>
+    /// <summary>The coin counter's text (the menu's "coinsTextShop"); only its counter writes it.</summary>
     public required Text CoinsText { get; init; }
 
-    public required UpdateCoinsFrameValue CoinsCounter { get; init; }
+    public required CoinCounter CoinsCounter { get; init; }
     public required ShopPackList ChatList { get; init; }
     public required ShopPackList EmojiList { get; init; }
 

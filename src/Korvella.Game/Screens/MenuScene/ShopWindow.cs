@@ -38,7 +38,8 @@ public static class ShopWindow
         var coinsText = frame.LabelChild("Value", new Vector2(250, 50), new Vector2(280, 80), "0", 54, Palette.Accent,
             FontWeight.Black, TextAlign.Right);
         coinsText.ShrinkToFit = true;
-        var counter = coinsText.Node.AddComponent(new UpdateCoinsFrameValue { text = coinsText });
+        // The shop's counter pads to two digits ("06"); the menu header's does not.
+        var counter = coinsText.Node.AddComponent(new CoinCounter { Label = coinsText, MinimumDigits = 2 });
 
         var pages = new Node[3];
         for (var i = 0; i < pages.Length; i++)
@@ -134,7 +135,9 @@ public static class ShopWindow
         }
     }
 
-    /// <summary>The pack's name and its emoji; shop entry i sells emoji pack i + 1, the free pack 0 is everybody's.</summary>
+    /// <summary>
+    /// The pack's name and its emoji: shop entry i sells emoji pack i + 1; the free pack 0 is everybody's.
+    /// </summary>
     private static void EmojiContent(Node entry, int i)
     {
         entry.LabelChild("Name", new Vector2(250, 42), new Vector2(440, 60),
@@ -202,7 +205,7 @@ public static class ShopWindow
         card.LabelChild("Title", new Vector2(size.X / 2, 440), new Vector2(880, 100), "FREE COINS", 76, Palette.Text,
             FontWeight.Black).Shadow = new Vector2(0, 5);
         var text = card.LabelChild("Text", new Vector2(size.X / 2, 560), new Vector2(820, 140),
-            "Watch a short video\nand get " + CoinText.Format(StaticStrings.rewardForVideoAd) + " coins.", 46,
+            "Watch a short video\nand get " + CoinAmount.Format(StaticStrings.rewardForVideoAd) + " coins.", 46,
             Palette.Text.WithAlpha(0.85f));
         text.Wrap = true;
         var button = card.ButtonChild("WatchVideo", new Vector2(size.X / 2, 760), new Vector2(560, 140),
