@@ -4,7 +4,7 @@ using Korvella.Engine.Desktop;
 using Korvella.Engine.Desktop.Rendering;
 using Korvella.Engine.Storage;
 using Korvella.Game;
-using Korvella.Game.Services;
+using Korvella.Game.Online;
 
 namespace Korvella.Bench;
 

@@ -1,8 +1,8 @@
 using System.Globalization;
 using Korvella.Engine;
+using Korvella.Game.Account;
 using Korvella.Game.Local;
 using Korvella.Game.Match;
-using Korvella.Game.Screens.GameScene;
 using Korvella.Rules;
 
 namespace Korvella.Game;
@@ -18,14 +18,14 @@ public static class DirectStartOptions
     {
         app.Screens.RegisterOptionCheck(LocalScreens.Board, CheckLocalBoard);
         app.Screens.RegisterOptionCheck(GameSceneScreen.Name, CheckTable);
-        app.Screens.RegisterOptionCheck(Session.LoginScreens.LoginSplash, CheckLoginSplash);
+        app.Screens.RegisterOptionCheck(LoginScreens.LoginSplash, CheckLoginSplash);
     }
 
     /// <summary>The login splash: what to open once it (or, after the login, the menu) is up.</summary>
     public static string? CheckLoginSplash(IReadOnlyDictionary<string, string> options) =>
-        !options.TryGetValue("open", out var open) || Session.LoginStart.Choices.Contains(open)
+        !options.TryGetValue("open", out var open) || LoginStart.Choices.Contains(open)
             ? null
-            : $"'--open' on {Session.LoginScreens.LoginSplash} wants {string.Join(", ", Session.LoginStart.Choices)}, " +
+            : $"'--open' on {LoginScreens.LoginSplash} wants {string.Join(", ", LoginStart.Choices)}, " +
               $"not '{Shown(open)}'.";
 
     /// <summary>The local board: 2 to 4 players.</summary>

@@ -1,10 +1,11 @@
 using Korvella.Engine;
+using Korvella.Game.Ads;
+using Korvella.Game.Analytics;
+using Korvella.Game.Audio;
 using Korvella.Game.Content;
+using Korvella.Game.Core;
 using Korvella.Game.Match;
-using Korvella.Game.Menus;
-using Korvella.Game.Services;
-using Korvella.Game.Services.Ads;
-using Korvella.Game.Services.Sharing;
+using Korvella.Game.Sharing;
 using Korvella.Platform.Ads;
 
 namespace Korvella.Game;

@@ -1,5 +1,5 @@
 using Korvella.Engine.Storage;
-using Korvella.Game.Services;
+using Korvella.Game.Online;
 using Microsoft.AspNetCore.Builder;
 
 namespace Korvella;

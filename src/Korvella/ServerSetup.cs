@@ -1,7 +1,6 @@
 using Korvella.Engine;
 using Korvella.Engine.Storage;
-using Korvella.Game.Services;
-using Korvella.Game.Session;
+using Korvella.Game.Online;
 
 namespace Korvella;
 

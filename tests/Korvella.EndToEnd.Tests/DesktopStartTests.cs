@@ -1,10 +1,10 @@
+using Korvella.EndToEnd.Tests.Support;
 using Korvella.Engine;
 using Korvella.Engine.Desktop;
 using Korvella.Engine.Storage;
-using Korvella.EndToEnd.Tests.Support;
 using Korvella.Game;
-using Korvella.Game.Screens.GameScene;
-using Korvella.Game.Services;
+using Korvella.Game.Match;
+using Korvella.Game.Online;
 
 namespace Korvella.EndToEnd.Tests;
 

@@ -1,16 +1,16 @@
 using System.Numerics;
+using Korvella.EndToEnd.Tests.Support;
 using Korvella.Engine;
 using Korvella.Engine.Desktop;
 using Korvella.Engine.Rendering;
 using Korvella.Engine.Storage;
 using Korvella.Engine.Timing;
-using Korvella.EndToEnd.Tests.Support;
 using Korvella.Game;
+using Korvella.Game.Ads;
+using Korvella.Game.Core;
 using Korvella.Game.Local;
 using Korvella.Game.Match;
-using Korvella.Game.Screens.GameScene;
-using Korvella.Game.Services.Ads;
-using Korvella.Game.Services.Sharing;
+using Korvella.Game.Sharing;
 
 namespace Korvella.EndToEnd.Tests;
 

@@ -1,13 +1,13 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
+using Korvella.EndToEnd.Tests.Support;
 using Korvella.Engine;
 using Korvella.Engine.Components;
 using Korvella.Engine.Desktop;
 using Korvella.Engine.Scene;
 using Korvella.Engine.Storage;
 using Korvella.Engine.Timing;
-using Korvella.EndToEnd.Tests.Support;
 using Korvella.Game;
 
 namespace Korvella.EndToEnd.Tests;

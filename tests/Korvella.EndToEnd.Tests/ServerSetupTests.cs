@@ -1,7 +1,6 @@
 using Korvella.Engine.Headless;
-using Korvella.Game;
-using Korvella.Game.Services;
-using Korvella.Game.Session;
+using Korvella.Game.Core;
+using Korvella.Game.Online;
 
 namespace Korvella.EndToEnd.Tests;
 

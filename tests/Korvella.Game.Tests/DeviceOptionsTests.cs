@@ -1,5 +1,6 @@
 using System.Reflection;
 using Korvella.Engine.Storage;
+using Korvella.Game.Core;
 
 namespace Korvella.Game.Tests;
 

@@ -1,10 +1,11 @@
 using Korvella.Engine.Headless;
+using Korvella.Game.Ads;
+using Korvella.Game.Analytics;
+using Korvella.Game.Audio;
+using Korvella.Game.Core;
 using Korvella.Game.Local;
 using Korvella.Game.Match;
-using Korvella.Game.Menus;
-using Korvella.Game.Screens.GameScene;
-using Korvella.Game.Services;
-using Korvella.Game.Services.Ads;
+using Korvella.Game.Sharing;
 using Korvella.Platform.Backend;
 using Korvella.Platform.Rooms;
 

@@ -2,8 +2,8 @@ using Korvella.Engine.Components;
 using Korvella.Engine.Input;
 using Korvella.Engine.Scene;
 using Korvella.Engine.Timing;
-using Korvella.Game.Menus;
-using Korvella.Game.Services.Ads;
+using Korvella.Game.Ads;
+using Korvella.Game.Audio;
 
 namespace Korvella.Game.Local;
 

@@ -1,7 +1,8 @@
 using Korvella.Engine;
 using Korvella.Engine.Components;
 using Korvella.Engine.Scene;
-using Korvella.Game.Menus;
+using Korvella.Game.Audio;
+using Korvella.Game.Core;
 using Korvella.Rules;
 using Korvella.Rules.Match;
 

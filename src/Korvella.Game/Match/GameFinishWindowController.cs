@@ -1,5 +1,6 @@
 using Korvella.Engine.Components;
 using Korvella.Engine.Scene;
+using Korvella.Game.Profile;
 using Korvella.Rules;
 
 namespace Korvella.Game.Match;

@@ -1,7 +1,8 @@
 using Korvella.Engine.Components;
 using Korvella.Engine.Scene;
-using Korvella.Game.Services;
-using Korvella.Game.Services.Ads;
+using Korvella.Game.Ads;
+using Korvella.Game.Core;
+using Korvella.Game.Profile;
 using Korvella.Rules;
 
 namespace Korvella.Game.Match;

@@ -2,7 +2,7 @@ using Korvella.Engine;
 using Korvella.Engine.Components;
 using Korvella.Engine.Rendering;
 using Korvella.Engine.Scene;
-using Korvella.Game.Services;
+using Korvella.Game.Core;
 using Korvella.Platform.Rooms;
 using Korvella.Rules;
 using Korvella.Rules.Match;

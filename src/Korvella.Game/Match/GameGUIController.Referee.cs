@@ -1,3 +1,4 @@
+using Korvella.Game.Ui;
 using Korvella.Platform.Rooms;
 using Korvella.Rules;
 using Korvella.Rules.Match;
@@ -49,7 +50,7 @@ public sealed partial class GameGUIController
     {
         App.Log.Info("Taken out of the match: " + why);
         LeaveGame(true);
-        if (Menus.DialogGUIController.instance is { } layer)
+        if (DialogGUIController.instance is { } layer)
         {
             // After the menu's first frame, which puts away the dialogs of the screen before it.
             App.Scheduler.After(0.3, () => layer.ShowNotice(TurnRanOutTitle,

@@ -1,5 +1,7 @@
 using Korvella.Engine.Components;
 using Korvella.Engine.Rendering;
+using Korvella.Game.Core;
+using Korvella.Game.Profile;
 using Korvella.Rules;
 using Korvella.Rules.Match;
 

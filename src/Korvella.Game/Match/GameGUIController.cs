@@ -2,7 +2,7 @@ using Korvella.Engine;
 using Korvella.Engine.Components;
 using Korvella.Engine.Rendering;
 using Korvella.Engine.Scene;
-using Korvella.Game.Menus;
+using Korvella.Game.Audio;
 using Korvella.Platform.Rooms;
 
 namespace Korvella.Game.Match;

@@ -1,4 +1,12 @@
 using Korvella.Engine.Rendering;
+using Korvella.Game.Account;
+using Korvella.Game.Ads;
+using Korvella.Game.Core;
+using Korvella.Game.Lobby;
+using Korvella.Game.Menu;
+using Korvella.Game.Online;
+using Korvella.Game.Profile;
+using Korvella.Game.Social;
 using Korvella.Rules;
 using Korvella.Rules.Match;
 
@@ -76,16 +84,16 @@ public sealed class GameManager
     public Texture? avatarOpponent;
 
     /// <summary>The persistent connection-lost dialog, made with the first screen.</summary>
-    public Korvella.Game.Session.ConnectionLostController? connectionLost;
+    public ConnectionLostController? connectionLost;
 
     /// <summary>The waiting screen while the menu screen lives.</summary>
-    public Korvella.Game.Session.ControlAvatars? controlAvatars;
+    public ControlAvatars? controlAvatars;
 
     /// <summary>The private-room invitation dialog of the current screen.</summary>
-    public Korvella.Game.Session.PhotonChatListener? invitationDialog;
+    public PhotonChatListener? invitationDialog;
 
     /// <summary>The friends screen while the menu screen lives.</summary>
-    public Korvella.Game.Session.FacebookFriendsMenu? facebookFriendsMenu;
+    public FacebookFriendsMenu? facebookFriendsMenu;
 
     /// <summary>The not-enough-coins dialog of the current screen.</summary>
     public Korvella.Engine.Scene.Node? dialog;
@@ -102,7 +110,7 @@ public sealed class GameManager
     public List<string[]> friendsStatuses = [];
 
     /// <summary>The login and social manager of this run, on its persistent node.</summary>
-    public Korvella.Game.Session.FacebookManager? facebookManager;
+    public FacebookManager? facebookManager;
 
     /// <summary>The menu's link-the-social-account button, hidden once the account is linked.</summary>
     public Korvella.Engine.Scene.Node? FacebookLinkButton;
@@ -122,7 +130,7 @@ public sealed class GameManager
     /// <summary>The table page was opened to challenge a friend.</summary>
     public bool inviteFriendActivated;
 
-    public Korvella.Game.Menus.InitMenuScript? initMenuScript;
+    public InitMenuScript? initMenuScript;
     public Korvella.Engine.Scene.Node? tablesCanvas;
     public Korvella.Engine.Scene.Node? MatchPlayersCanvas;
     public Korvella.Engine.Components.Image? myAvatarGameObject;
@@ -131,7 +139,7 @@ public sealed class GameManager
     public Korvella.Engine.Components.Text? coinsTextShop;
 
     /// <summary>The interstitial mediation, for the placements that ask for an ad.</summary>
-    public Korvella.Game.Services.Ads.AdsController? adsController;
+    public AdsController? adsController;
 
     /// <summary>Clears the per-match part of the record; the table choice and the profile stay.</summary>
     public void resetAllData()

@@ -2,7 +2,7 @@ using System.Numerics;
 using Korvella.Engine.Components;
 using Korvella.Engine.Scene;
 using Korvella.Engine.Timing;
-using Korvella.Game.Menus;
+using Korvella.Game.Audio;
 using Korvella.Rules;
 using Korvella.Rules.Match;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Korvella.Engine.Components;
 using Korvella.Engine.Scene;
+using Korvella.Game.Audio;
 
 namespace Korvella.Game.Match;
 
@@ -32,7 +33,7 @@ public sealed class PlayerAvatarController : Component
     {
         if (finished)
             return;
-        if (Menus.MainControl.instsnce?.soundcheck ?? false)
+        if (MainControl.instsnce?.soundcheck ?? false)
             PlayerLeftRoomAudio?.Play();
         Active = false;
         if (Name != null)

@@ -1,6 +1,8 @@
 using Korvella.Engine.Components;
 using Korvella.Engine.Rendering;
 using Korvella.Engine.Scene;
+using Korvella.Game.Core;
+using Korvella.Game.Profile;
 using Korvella.Rules;
 
 namespace Korvella.Game.Match;

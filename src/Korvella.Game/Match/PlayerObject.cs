@@ -1,7 +1,8 @@
 using Korvella.Engine;
 using Korvella.Engine.Rendering;
 using Korvella.Engine.Scene;
-using Korvella.Game.Services;
+using Korvella.Game.Core;
+using Korvella.Game.Profile;
 
 namespace Korvella.Game.Match;
 

@@ -1,5 +1,6 @@
 using Korvella.Engine.Components;
 using Korvella.Engine.Scene;
+using Korvella.Game.Audio;
 
 namespace Korvella.Game.Match;
 
@@ -34,7 +35,7 @@ public sealed class UpdatePlayerTimer : Component
         if (timer.FillAmount < 0.25f && !timeSoundsStarted)
         {
             timeSoundsStarted = true;
-            if (Warning != null && (Menus.MainControl.instsnce?.soundcheck ?? false))
+            if (Warning != null && (MainControl.instsnce?.soundcheck ?? false))
                 Warning.Play();
         }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Korvella.Engine.Components;
 using Korvella.Engine.Input;
+using Korvella.Game.Local;
 
 namespace Korvella.Game.Tests.Local;
 

@@ -1,8 +1,8 @@
 using Korvella.Engine.Components;
 using Korvella.Engine.Headless;
 using Korvella.Engine.Input;
+using Korvella.Game.Audio;
 using Korvella.Game.Local;
-using Korvella.Game.Menus;
 
 namespace Korvella.Game.Tests.Local;
 
@@ -120,7 +120,7 @@ public sealed class LocalMenuTests : IDisposable
         {
             // A build with the local game only.
             GameServices.Of(host.App);
-            host.App.Screens.Register(LocalScreens.Menu, Screens.LocalMenuScreen.Build);
+            host.App.Screens.Register(LocalScreens.Menu, LocalMenuScreen.Build);
         }
 
         host.App.Screens.Load(LocalScreens.Menu);

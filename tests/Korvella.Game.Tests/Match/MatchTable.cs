@@ -3,7 +3,7 @@ using System.Text;
 using Korvella.Engine;
 using Korvella.Engine.Headless;
 using Korvella.Game.Match;
-using Korvella.Game.Screens.GameScene;
+using Korvella.Game.Profile;
 using Korvella.Platform.Rooms;
 using Korvella.Rules;
 

@@ -1,6 +1,5 @@
 using Korvella.Engine.Headless;
 using Korvella.Game.Match;
-using Korvella.Game.Screens.GameScene;
 
 namespace Korvella.Game.Tests.Match;
 

@@ -1,4 +1,4 @@
-using Korvella.Game.Match;
+using Korvella.Game.Profile;
 
 namespace Korvella.Game.Tests.Match;
 

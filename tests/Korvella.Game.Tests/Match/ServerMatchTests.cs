@@ -1,3 +1,4 @@
+using Korvella.Game.Match;
 using Korvella.Rules;
 
 namespace Korvella.Game.Tests.Match;
@@ -42,6 +43,6 @@ public class ServerMatchTests
         var report = link.Report();
         Assert.True(report.Refereed);
         Assert.Equal(0, report.Refusals);
-        Assert.Equal(reference.Run(() => Korvella.Game.Match.GameManager.Instance.match!.ToJson()), report.State);
+        Assert.Equal(reference.Run(() => GameManager.Instance.match!.ToJson()), report.State);
     }
 }

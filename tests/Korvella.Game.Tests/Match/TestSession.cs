@@ -1,3 +1,4 @@
+using Korvella.Game.Core;
 using Korvella.Game.Match;
 using Korvella.Platform.Backend;
 using Korvella.Platform.Rooms;

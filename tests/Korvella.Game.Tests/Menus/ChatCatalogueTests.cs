@@ -1,5 +1,5 @@
-using Korvella.Game.Match;
-using Korvella.Game.Menus;
+using Korvella.Game.Core;
+using Korvella.Game.Shop;
 
 namespace Korvella.Game.Tests.Menus;
 

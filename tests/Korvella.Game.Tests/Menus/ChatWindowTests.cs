@@ -1,6 +1,8 @@
 using Korvella.Engine.Components;
 using Korvella.Engine.Scene;
+using Korvella.Game.Core;
 using Korvella.Game.Match;
+using Korvella.Game.Profile;
 using Korvella.Game.Tests.Session;
 
 namespace Korvella.Game.Tests.Menus;

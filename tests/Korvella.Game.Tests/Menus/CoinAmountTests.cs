@@ -1,5 +1,6 @@
 using Korvella.Engine.Components;
 using Korvella.Game.Match;
+using Korvella.Game.Profile;
 
 namespace Korvella.Game.Tests.Menus;
 

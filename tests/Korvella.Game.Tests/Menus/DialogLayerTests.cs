@@ -1,7 +1,9 @@
 using Korvella.Engine.Scene;
+using Korvella.Game.Account;
+using Korvella.Game.Local;
 using Korvella.Game.Match;
-using Korvella.Game.Menus;
-using Korvella.Game.Session;
+using Korvella.Game.Menu;
+using Korvella.Game.Ui;
 
 namespace Korvella.Game.Tests.Menus;
 
@@ -19,7 +21,7 @@ public sealed class DialogLayerTests
 
         app.Run(InitMenuScript.ShowNotEnoughCoins);
         Assert.True(menu.Shown("NotEnoughCoins"));
-        app.Screens.Load(Korvella.Game.Local.LocalScreens.Menu);
+        app.Screens.Load(LocalScreens.Menu);
         menu.Host.Step(3);
         app.Screens.Load(LoginScreens.MenuScene);
         menu.Host.Step(3);

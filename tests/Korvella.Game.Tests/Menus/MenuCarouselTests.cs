@@ -1,6 +1,7 @@
 using System.Numerics;
 using Korvella.Engine.Components;
-using Korvella.Game.Menus;
+using Korvella.Game.Match;
+using Korvella.Game.Menu;
 
 namespace Korvella.Game.Tests.Menus;
 
@@ -52,6 +53,6 @@ public sealed class MenuCarouselTests
         Assert.False(menu.Shown("TablesPrivateRoom"));
         menu.Host.Tap("TablesBack");
         Assert.True(menu.Shown("MenuCanvas"));
-        Assert.False(menu.Host.App.Run(() => Korvella.Game.Match.GameManager.Instance.offlineMode));
+        Assert.False(menu.Host.App.Run(() => GameManager.Instance.offlineMode));
     }
 }

@@ -1,4 +1,6 @@
+using Korvella.Game.Core;
 using Korvella.Game.Match;
+using Korvella.Game.Profile;
 
 namespace Korvella.Game.Tests.Menus;
 
@@ -36,10 +38,10 @@ public sealed class MenuPromptTests
         {
             app.Run(() => GameManager.Instance.myPlayerData =
                 new MyPlayerData(new Dictionary<string, string> { [MyPlayerData.CoinsKey] = "5000" }, true));
-            app.Screens.Register(Screens.GameScene.GameSceneScreen.Name, ctx =>
+            app.Screens.Register(GameSceneScreen.Name, ctx =>
             {
                 loads++;
-                Screens.GameScene.GameSceneScreen.Build(ctx);
+                GameSceneScreen.Build(ctx);
             });
         });
         var app = menu.Host.App;

@@ -2,7 +2,8 @@ using Korvella.Engine.Audio;
 using Korvella.Engine.Components;
 using Korvella.Engine.Headless;
 using Korvella.Engine.Scene;
-using Korvella.Game.Menus;
+using Korvella.Game.Audio;
+using Korvella.Game.Core;
 
 namespace Korvella.Game.Tests.Menus;
 

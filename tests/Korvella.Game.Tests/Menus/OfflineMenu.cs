@@ -1,6 +1,6 @@
 using System.Numerics;
 using Korvella.Engine.Headless;
-using Korvella.Game.Session;
+using Korvella.Game.Account;
 
 namespace Korvella.Game.Tests.Menus;
 

@@ -1,10 +1,10 @@
 using Korvella.Engine.Components;
 using Korvella.Engine.Headless;
 using Korvella.Game.Match;
-using Korvella.Game.Menus;
-using Korvella.Game.Screens.GameScene;
-using Korvella.Game.Screens.MenuScene;
-using Korvella.Game.Session;
+using Korvella.Game.Menu;
+using Korvella.Game.Online;
+using Korvella.Game.Profile;
+using Korvella.Game.Settings;
 using Korvella.Game.Tests.Session;
 
 namespace Korvella.Game.Tests.Menus;

@@ -3,10 +3,11 @@ using System.Net.Sockets;
 using Korvella.Engine.Components;
 using Korvella.Engine.Headless;
 using Korvella.Engine.Storage;
-using Korvella.Game.Menus;
-using Korvella.Game.Screens.MenuScene;
-using Korvella.Game.Services;
-using Korvella.Game.Session;
+using Korvella.Game.Account;
+using Korvella.Game.Core;
+using Korvella.Game.Menu;
+using Korvella.Game.Online;
+using Korvella.Game.Settings;
 using Korvella.Game.Tests.Session;
 
 namespace Korvella.Game.Tests.Menus;

@@ -1,8 +1,9 @@
 using Korvella.Engine.Components;
 using Korvella.Engine.Headless;
-using Korvella.Game.Menus;
-using Korvella.Game.Screens.MenuScene;
-using Korvella.Game.Screens.Widgets;
+using Korvella.Game.Audio;
+using Korvella.Game.Menu;
+using Korvella.Game.Settings;
+using Korvella.Game.Ui;
 
 namespace Korvella.Game.Tests.Menus;
 

@@ -1,5 +1,6 @@
 using Korvella.Engine.Components;
-using Korvella.Game.Match;
+using Korvella.Game.Core;
+using Korvella.Game.Profile;
 using Korvella.Game.Tests.Session;
 
 namespace Korvella.Game.Tests.Menus;

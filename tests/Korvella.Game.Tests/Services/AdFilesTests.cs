@@ -1,4 +1,4 @@
-using Korvella.Game.Services.Ads;
+using Korvella.Game.Ads;
 
 namespace Korvella.Game.Tests.Services;
 

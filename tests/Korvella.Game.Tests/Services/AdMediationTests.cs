@@ -1,4 +1,5 @@
-using Korvella.Game.Services.Ads;
+using Korvella.Game.Ads;
+using Korvella.Game.Core;
 
 namespace Korvella.Game.Tests.Services;
 

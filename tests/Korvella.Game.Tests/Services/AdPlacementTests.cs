@@ -1,8 +1,7 @@
 using Korvella.Engine.Headless;
+using Korvella.Game.Ads;
 using Korvella.Game.Match;
-using Korvella.Game.Screens.GameScene;
-using Korvella.Game.Services.Ads;
-using Korvella.Game.Services.Sharing;
+using Korvella.Game.Sharing;
 
 namespace Korvella.Game.Tests.Services;
 

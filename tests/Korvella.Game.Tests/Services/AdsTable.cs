@@ -1,6 +1,6 @@
 using Korvella.Engine.Headless;
 using Korvella.Engine.Scene;
-using Korvella.Game.Services.Ads;
+using Korvella.Game.Ads;
 
 namespace Korvella.Game.Tests.Services;
 

@@ -1,8 +1,9 @@
 using System.Text.Json;
+using Korvella.Game.Account;
+using Korvella.Game.Analytics;
+using Korvella.Game.Core;
 using Korvella.Game.Local;
 using Korvella.Game.Match;
-using Korvella.Game.Services;
-using Korvella.Game.Session;
 using Korvella.Game.Tests.Session;
 using Korvella.Server.Analytics;
 using Microsoft.Extensions.DependencyInjection;

@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 using Korvella.Engine.Headless;
-using Korvella.Game.Services;
+using Korvella.Game.Analytics;
 using Korvella.Platform.Analytics;
 
 namespace Korvella.Game.Tests.Services;

@@ -1,5 +1,5 @@
 using Korvella.Engine.Headless;
-using Korvella.Game.Services;
+using Korvella.Game.Analytics;
 using Korvella.Platform.Analytics;
 using Korvella.Platform.Backend;
 

@@ -1,7 +1,8 @@
 using System.Text.Json;
 using Korvella.Engine.Headless;
 using Korvella.Engine.Scene;
-using Korvella.Game.Services;
+using Korvella.Game.Analytics;
+using Korvella.Game.Core;
 
 namespace Korvella.Game.Tests.Services;
 

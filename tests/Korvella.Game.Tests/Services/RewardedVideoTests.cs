@@ -1,4 +1,4 @@
-using Korvella.Game.Services.Ads;
+using Korvella.Game.Ads;
 using Korvella.Platform.Ads;
 
 namespace Korvella.Game.Tests.Services;

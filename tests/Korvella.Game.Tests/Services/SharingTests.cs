@@ -1,6 +1,6 @@
 using Korvella.Engine.Headless;
-using Korvella.Game.Services;
-using Korvella.Game.Services.Sharing;
+using Korvella.Game.Analytics;
+using Korvella.Game.Sharing;
 using Korvella.Platform.Sharing;
 using Korvella.Platform.Social;
 

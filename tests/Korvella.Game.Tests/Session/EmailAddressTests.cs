@@ -1,4 +1,4 @@
-using Korvella.Game.Session;
+using Korvella.Game.Account;
 
 namespace Korvella.Game.Tests.Session;
 

@@ -1,5 +1,8 @@
 using Korvella.Engine.Components;
-using Korvella.Game.Session;
+using Korvella.Game.Account;
+using Korvella.Game.Core;
+using Korvella.Game.Match;
+using Korvella.Game.Online;
 using Korvella.Platform.Social;
 using Korvella.Rules;
 

@@ -1,7 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
-using Korvella.Game.Services;
-using Korvella.Game.Session;
+using Korvella.Game.Online;
 using Microsoft.AspNetCore.Builder;
 
 namespace Korvella.Game.Tests.Session;

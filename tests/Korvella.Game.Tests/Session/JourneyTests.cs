@@ -1,6 +1,7 @@
 using Korvella.Engine.Components;
-using Korvella.Game.Match;
-using Korvella.Game.Session;
+using Korvella.Game.Account;
+using Korvella.Game.Core;
+using Korvella.Game.Profile;
 using Korvella.Rules;
 
 namespace Korvella.Game.Tests.Session;

@@ -1,7 +1,8 @@
 using System.Text.RegularExpressions;
-using Korvella.Game.Match;
-using Korvella.Game.Screens.LoginSplash;
-using Korvella.Game.Session;
+using Korvella.Game.Account;
+using Korvella.Game.Core;
+using Korvella.Game.Online;
+using Korvella.Game.Profile;
 
 namespace Korvella.Game.Tests.Session;
 

@@ -1,5 +1,5 @@
 using Korvella.Engine.Components;
-using Korvella.Game.Menus;
+using Korvella.Game.Menu;
 
 namespace Korvella.Game.Tests.Session;
 

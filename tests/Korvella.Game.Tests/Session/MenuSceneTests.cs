@@ -1,8 +1,10 @@
 using Korvella.Engine.Components;
 using Korvella.Engine.Input;
-using Korvella.Game.Match;
-using Korvella.Game.Menus;
-using Korvella.Game.Session;
+using Korvella.Game.Account;
+using Korvella.Game.Core;
+using Korvella.Game.Menu;
+using Korvella.Game.Online;
+using Korvella.Game.Profile;
 using Korvella.Platform.Ads;
 using Korvella.Rules;
 

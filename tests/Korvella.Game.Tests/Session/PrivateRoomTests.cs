@@ -1,6 +1,9 @@
 using Korvella.Engine.Components;
+using Korvella.Game.Account;
+using Korvella.Game.Core;
+using Korvella.Game.Lobby;
 using Korvella.Game.Match;
-using Korvella.Game.Session;
+using Korvella.Game.Online;
 using Korvella.Rules;
 
 namespace Korvella.Game.Tests.Session;

@@ -1,5 +1,7 @@
+using Korvella.Game.Core;
 using Korvella.Game.Match;
-using Korvella.Game.Session;
+using Korvella.Game.Online;
+using Korvella.Game.Profile;
 
 namespace Korvella.Game.Tests.Session;
 

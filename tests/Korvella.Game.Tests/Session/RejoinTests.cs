@@ -1,6 +1,5 @@
 using Korvella.Game.Match;
-using Korvella.Game.Screens.GameScene;
-using Korvella.Game.Session;
+using Korvella.Game.Online;
 using Korvella.Rules;
 
 namespace Korvella.Game.Tests.Session;

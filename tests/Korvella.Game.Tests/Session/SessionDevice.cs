@@ -3,8 +3,10 @@ using Korvella.Engine;
 using Korvella.Engine.Components;
 using Korvella.Engine.Headless;
 using Korvella.Engine.Scene;
+using Korvella.Game.Account;
+using Korvella.Game.Core;
 using Korvella.Game.Match;
-using Korvella.Game.Session;
+using Korvella.Game.Online;
 using Korvella.Platform.Backend;
 using Korvella.Platform.Credentials;
 

@@ -1,7 +1,6 @@
 using System.Diagnostics;
+using Korvella.Game.Account;
 using Korvella.Game.Match;
-using Korvella.Game.Screens.GameScene;
-using Korvella.Game.Session;
 using Korvella.Rules;
 
 namespace Korvella.Game.Tests.Session;

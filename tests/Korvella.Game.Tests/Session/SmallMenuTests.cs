@@ -1,5 +1,6 @@
+using Korvella.Game.Account;
 using Korvella.Game.Match;
-using Korvella.Game.Session;
+using Korvella.Game.Social;
 using Korvella.Rules;
 
 namespace Korvella.Game.Tests.Session;
@@ -73,7 +74,7 @@ public sealed class SmallMenuTests(SessionServer server) : IClassFixture<Session
         device.Tap("ComputerCard");
         MenuDriver.Settle(device);
         device.Tap("Table2x500");
-        device.WaitUntil(() => device.App.Screens.CurrentName == Screens.GameScene.GameSceneScreen.Name,
+        device.WaitUntil(() => device.App.Screens.CurrentName == GameSceneScreen.Name,
             "the table against the computer");
         device.Host.Step(3);
         Assert.False(AddShown(device));

@@ -1,5 +1,7 @@
 using Korvella.Engine.Input;
-using Korvella.Game.Session;
+using Korvella.Game.Account;
+using Korvella.Game.Core;
+using Korvella.Game.Online;
 
 namespace Korvella.Game.Tests.Session;
 

@@ -1,6 +1,10 @@
 using Korvella.Engine.Components;
+using Korvella.Game.Account;
+using Korvella.Game.Core;
 using Korvella.Game.Match;
-using Korvella.Game.Session;
+using Korvella.Game.Online;
+using Korvella.Game.Profile;
+using Korvella.Game.Social;
 using Korvella.Game.Tests.Session;
 using Korvella.Platform.Social;
 

@@ -1,0 +1,226 @@
+using Korvella.Engine.Components;
+using Korvella.Engine.Scene;
+using Korvella.Game.Core;
+using Korvella.Game.Lobby;
+using Korvella.Game.Match;
+using Korvella.Game.Online;
+
+namespace Korvella.Game.Account;
+
+/// <summary>
+/// The login screen's controller and the one entry into public matchmaking. One per app on a node of
+/// its own that outlives every screen: each login screen wires its widgets into it when it is built,
+/// the automatic login of the stored kind runs once per run, and switching users removes it (the next
+/// login screen makes a new one).
+/// </summary>
+public sealed partial class FacebookManager : Component
+{
+    public const string NodeName = "FacebookManager";
+
+    public PlayFabManager? playFabManager;
+    public Node? splashCanvas;
+    public Node? loginCanvas;
+    public Node? idLoginDialog;
+    public Node? idRegisterDialog;
+    public Node? forgetPasswordDialog;
+    public InputField? loginEmail;
+    public InputField? loginPassword;
+    public Node? loginInvalidEmailorPassword;
+    public InputField? regiterEmail;
+    public InputField? registerPassword;
+    public InputField? registerNickname;
+    public Node? registerInvalidInput;
+    public InputField? resetPasswordEmail;
+    public Node? resetPasswordInformationText;
+    public Node? loading;
+    public Button? guestLoginButton;
+    public Button? facebookLoginButton;
+
+    /// <summary>The app's own server is still starting: the screen is built again once it is up.</summary>
+    public bool serverStarting;
+
+    /// <summary>No network for the server: the connection-lost dialog is up, nothing logs in.</summary>
+    public bool noNetwork;
+
+    /// <summary>
+    /// The notice over whatever screen is up while the system browser has the social sign-in (the login
+    /// page's or the menu's link); it lives on this manager's node, made with the first login screen.
+    /// </summary>
+    public Node? browserWaiting;
+
+    /// <summary>The app's manager, made on its own persistent node when none lives yet.</summary>
+    public static FacebookManager Ensure(Korvella.Engine.App app)
+    {
+        var gm = GameServices.Of(app).GameManager;
+        if (gm.facebookManager is { IsDestroyed: false, Node.IsDestroyed: false } existing)
+            return existing;
+        var node = new Node(NodeName) { Size = Korvella.Engine.App.CanvasSize };
+        app.MakePersistent(node);
+        return node.AddComponent(new FacebookManager());
+    }
+
+    protected override void Awake()
+    {
+        App.Log.Info("FBManager awake");
+        GameServices.Of(App).GameManager.facebookManager = this;
+    }
+
+    /// <summary>
+    /// A login screen is shown (its consent gate let it start): the automatic login of the stored kind,
+    /// once per run.
+    /// </summary>
+    public void LoginScreenStarted()
+    {
+        var gm = GameServices.Of(App).GameManager;
+        gm.facebookManager = this;
+        App.Log.Info("FBManager start");
+        if (gm.logged || noNetwork)
+            return;
+        // Without a session yet (the app's own server still starting) the login waits for the screen
+        // that is built once the server is up.
+        if (playFabManager != null)
+            gm.logged = true;
+        ReportAppStart();
+        initSession();
+    }
+
+    /// <summary>Starts the login the device used last time, if any.</summary>
+    public void initSession()
+    {
+        App.Log.Info("FbManager init session");
+        var kind = App.Preferences.Get(DeviceOptions.LoggedType);
+        if (playFabManager == null)
+        {
+            // No server to log in to: say so when a login was due; else the login page waits for a tap.
+            if (kind.Length > 0 && !serverStarting)
+                GameManager.Instance.connectionLost?.showDialog();
+            return;
+        }
+
+        switch (kind)
+        {
+            case PlayFabManager.Facebook:
+                ResumeSocialLogin();
+                break;
+            case PlayFabManager.Guest:
+                showLoadingCanvas();
+                playFabManager.Login();
+                break;
+            case PlayFabManager.EmailAccount:
+                showLoadingCanvas();
+                playFabManager.LoginWithEmailAccount();
+                break;
+        }
+    }
+
+    public void GuestLogin()
+    {
+        if (playFabManager == null)
+        {
+            GameManager.Instance.connectionLost?.showDialog();
+            return;
+        }
+
+        loading?.SetActive(true);
+        playFabManager.Login();
+        GameServices.Of(App).Analytics.LoginasGeust();
+    }
+
+    public void IDLoginButtonPressed()
+    {
+        loginCanvas?.SetActive(false);
+        idLoginDialog?.SetActive(true);
+    }
+
+    public void showRegisterDialog()
+    {
+        idLoginDialog?.SetActive(false);
+        idRegisterDialog?.SetActive(true);
+    }
+
+    public void showForgetPasswordDialog()
+    {
+        forgetPasswordDialog?.SetActive(true);
+        idLoginDialog?.SetActive(false);
+    }
+
+    public void CloseLoginDialog()
+    {
+        loginInvalidEmailorPassword?.SetActive(false);
+        if (loginEmail != null)
+            loginEmail.Value = "";
+        if (loginPassword != null)
+            loginPassword.Value = "";
+        loginCanvas?.SetActive(true);
+        idLoginDialog?.SetActive(false);
+    }
+
+    public void CloseRegisterDialog()
+    {
+        if (regiterEmail != null)
+            regiterEmail.Value = "";
+        if (registerPassword != null)
+            registerPassword.Value = "";
+        if (registerNickname != null)
+            registerNickname.Value = "";
+        registerInvalidInput?.SetActive(false);
+        loginCanvas?.SetActive(true);
+        idRegisterDialog?.SetActive(false);
+    }
+
+    public void CloseForgetPasswordDialog()
+    {
+        if (resetPasswordEmail != null)
+            resetPasswordEmail.Value = "";
+        resetPasswordInformationText?.SetActive(false);
+        forgetPasswordDialog?.SetActive(false);
+        loginCanvas?.SetActive(true);
+    }
+
+    /// <summary>The loading page; a no-op once the login screen is gone (the manager outlives it).</summary>
+    public void showLoadingCanvas()
+    {
+        Show(loginCanvas, false);
+        Show(idLoginDialog, false);
+        Show(idRegisterDialog, false);
+        Show(splashCanvas, true);
+    }
+
+    /// <summary>
+    /// Public matchmaking with the table already chosen: the waiting screen shows the own seat and its
+    /// back button, then the session manager joins or creates a matching table.
+    /// </summary>
+    public void startRandomGame()
+    {
+        var gm = GameServices.Of(App).GameManager;
+        var header = gm.matchPlayerObject is { IsDestroyed: false } node ? node.GetComponent<SetMyData>() : null;
+        header?.MatchPlayer();
+        header?.setBackButton(true);
+        Session()?.JoinRoomAndStartGame();
+    }
+
+    /// <summary>The session manager the screen handed over, or the app's current one.</summary>
+    private PlayFabManager? Session()
+    {
+        if (playFabManager is { IsDestroyed: false })
+            return playFabManager;
+        return playFabManager = PlayFabManager.Of(App);
+    }
+
+    public void destroy()
+    {
+        var gm = GameServices.Of(App).GameManager;
+        if (ReferenceEquals(gm.facebookManager, this))
+            gm.facebookManager = null;
+        if (!Node.IsDestroyed)
+            Node.Destroy();
+    }
+
+    protected override void OnDestroy()
+    {
+        var gm = GameServices.Of(App).GameManager;
+        if (ReferenceEquals(gm.facebookManager, this))
+            gm.facebookManager = null;
+        EndSocial();
+    }
+}

@@ -1,0 +1,8 @@
+namespace Korvella.Game.Account;
+
+/// <summary>The names of the screens the session moves between.</summary>
+public static class LoginScreens
+{
+    public const string LoginSplash = "LoginSplash";
+    public const string MenuScene = "MenuScene";
+}

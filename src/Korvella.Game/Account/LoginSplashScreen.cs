@@ -1,0 +1,294 @@
+using System.Numerics;
+using Korvella.Engine.Components;
+using Korvella.Engine.Rendering;
+using Korvella.Engine.Scene;
+using Korvella.Game.Match;
+using Korvella.Game.Online;
+using Korvella.Game.Ui;
+
+namespace Korvella.Game.Account;
+
+/// <summary>
+/// "LoginSplash": the privacy notice on the first start, the splash while a stored login runs, the login
+/// page (guest, e-mail, social), the e-mail login, registration and reset dialogs, and the
+/// connection-lost dialog that stays for the whole run. The session manager is made here.
+/// </summary>
+public static class LoginSplashScreen
+{
+    public const string Name = LoginScreens.LoginSplash;
+    public const string LoginErrorText = "Wrong e-mail or password";
+
+    public static void Register(Korvella.Engine.App app) => app.Screens.Register(Name, Build);
+
+    public static void Build(ScreenContext ctx)
+    {
+        var app = ctx.App;
+        var root = ctx.Root;
+        app.TargetFrameRate = 60;
+        var gm = GameManager.Instance;
+        EnsureConnectionLost(app);
+        var noNetwork = OnlineClients.Resolve(app, out _) is { NoNetwork: true };
+        var session = PlayFabManager.Ensure(app);
+        Backdrop.Paint(root);
+        var starting = session == null && app.FindSingle<OnlineServer>() is { Address.IsCompleted: false };
+        if (starting && app.FindSingle<OnlineServer>() is { } server)
+        {
+            // The server this app hosts is still starting: the screen is built again once it is up.
+            app.Scheduler.Every(0.1, 0.1, () =>
+            {
+                if (server.Address.IsCompleted)
+                    app.Screens.Reload();
+            }, "WaitForServer", root);
+        }
+
+
+        var main = root.Fill("MainContent");
+        BuildTitle(main);
+        var splash = BuildSplash(main, out var loading);
+        var loginPage = BuildLoginPage(main, out var guest, out var social, out var guestCoins, out var socialCoins);
+
+        // The manager lives for the whole run; this screen's widgets replace the last screen's.
+        var fb = FacebookManager.Ensure(app);
+        fb.playFabManager = session;
+        fb.splashCanvas = splash;
+        fb.loginCanvas = loginPage;
+        fb.loading = loading;
+        fb.guestLoginButton = guest;
+        fb.facebookLoginButton = social;
+        fb.serverStarting = starting;
+        fb.noNetwork = noNetwork;
+        guest.AddListener(fb.GuestLogin);
+        social.AddListener(fb.FBLoginWithoutLink);
+        loginPage.FindDescendant("EmailButton")!.RequireComponent<Button>().AddListener(fb.IDLoginButtonPressed);
+
+        BuildEmailLogin(main, fb, session);
+        BuildRegister(main, fb, session);
+        BuildReset(main, fb, session);
+        if (fb.browserWaiting is not { IsDestroyed: false })
+            fb.browserWaiting = BuildBrowserWaiting(fb.Node, fb);
+
+        var scripts = root.AddChild("StartScripts");
+        scripts.AddComponent(new StartScriptController { facebookManager = fb, splashCanvas = splash,
+            loginCanvas = loginPage,
+            loading = loading, facebookButton = social.Node, guestCoinsText = guestCoins,
+            facebookCoinsText = socialCoins });
+
+        var privacy = BuildPrivacyNotice(root, out var accept, out var link);
+        var gate = root.AddComponent(new Privacypolicycontroller { privacypolicy = privacy, maincon = main,
+            startscripts = scripts });
+        accept.AddListener(gate.PressToPlay);
+        link.AddListener(gate.OpenLink);
+        // Off until the gate has looked at the consent, so nothing starts a login before it.
+        main.SetActive(false);
+        scripts.SetActive(false);
+        if (session == null)
+            app.Log.Warn("No server is reachable yet: online play is not available.");
+        // Without any network the server cannot be reached: say so at once rather than after a login fails.
+        if (noNetwork)
+            gm.connectionLost?.showDialog();
+        // Escape where no dialog is open to go back from asks to quit.
+        QuitPrompt.Build(root);
+        if (ctx.Option("open") is { } open)
+            OpenOnStart(app, root, fb, open);
+    }
+
+    public const string BrowserWaitingText =
+        "Sign in on the page that opened in your web browser and allow Korvella.";
+
+    /// <summary>The notice while the system browser has the social sign-in; its button gives the sign-in up.</summary>
+    private static Node BuildBrowserWaiting(Node root, FacebookManager fb)
+    {
+        var notice = Dialog.Build(root, "SocialSignIn", "Sign in in your browser", BrowserWaitingText,
+            new Dialog.Choice("Cancel", "CANCEL", Palette.Red, fb.CancelSignIn, IsBack: true));
+        var card = notice.FindDescendant("Card")!;
+        var message = card.FindDescendant("Message")!;
+        message.Position = new Vector2(message.Position.X, 235);
+        message.Size = new Vector2(message.Size.X, 170);
+        var spinner = card.Place("Waiting", new Vector2(card.Size.X / 2, 390), new Vector2(76));
+        spinner.Shape(ShapeKind.Ring, Palette.Text.WithAlpha(0.25f), thickness: 10);
+        var arc = spinner.ShapeChild("Arc", new Vector2(38), new Vector2(76), ShapeKind.Ring, Palette.Accent);
+        arc.RequireComponent<Image>().Thickness = 10;
+        arc.RequireComponent<Image>().FillAmount = 0.3f;
+        arc.AddComponent<Rotateme>().rotationsPerMinute = 60;
+        return notice;
+    }
+
+    private static void BuildTitle(Node root)
+    {
+        root.LabelChild("Title", new Vector2(540, 380), new Vector2(1000, 200), "KORVELLA", 150, Palette.Accent,
+            FontWeight.Black).Shadow = new Vector2(0, 8);
+        root.LabelChild("Subtitle", new Vector2(540, 520), new Vector2(1000, 80), "Ludo with friends, online", 50,
+            Palette.Text.WithAlpha(0.8f));
+    }
+
+    private static Node BuildSplash(Node root, out Node loading)
+    {
+        var splash = root.Place("Splash", new Vector2(540, 1100), new Vector2(1080, 700));
+        loading = splash.Place("Loading", new Vector2(540, 250), new Vector2(220));
+        loading.Shape(ShapeKind.Ring, Palette.Text.WithAlpha(0.25f), thickness: 22);
+        var arc = loading.ShapeChild("Arc", new Vector2(110), new Vector2(220), ShapeKind.Ring, Palette.Accent);
+        var arcImage = arc.RequireComponent<Image>();
+        arcImage.Thickness = 22;
+        arcImage.FillAmount = 0.3f;
+        arc.AddComponent<Rotateme>().rotationsPerMinute = 60;
+        splash.LabelChild("Message", new Vector2(540, 480), new Vector2(900, 90), "Logging in...", 56, Palette.Text);
+        splash.SetActive(false);
+        return splash;
+    }
+
+    private static Node BuildLoginPage(Node root, out Button guest, out Button social, out Text guestCoins,
+        out Text socialCoins)
+    {
+        var page = root.Place("LoginPage", new Vector2(540, 1200), new Vector2(1080, 1000));
+        page.LabelChild("Prompt", new Vector2(540, 60), new Vector2(900, 80), "How do you want to play?", 54,
+            Palette.Text.WithAlpha(0.9f));
+        guest = page.ButtonChild("GuestButton", new Vector2(540, 250), new Vector2(820, 180), "PLAY AS GUEST",
+            Palette.Green, null, 60);
+        guestCoins = CoinBadge(guest.Node);
+        page.ButtonChild("EmailButton", new Vector2(540, 480), new Vector2(820, 180), "E-MAIL ACCOUNT", Palette.Blue,
+            null, 60);
+        social = page.ButtonChild("SocialButton", new Vector2(540, 710), new Vector2(820, 180), "SOCIAL LOGIN",
+            Palette.PanelLight, null, 60);
+        socialCoins = CoinBadge(social.Node);
+        page.SetActive(false);
+        return page;
+    }
+
+    /// <summary>The starting bonus of a login kind, on its button's corner.</summary>
+    private static Text CoinBadge(Node button)
+    {
+        var badge = button.Place("Bonus", new Vector2(button.Size.X - 40, 0), new Vector2(230, 80));
+        badge.Shape(ShapeKind.RoundedRectangle, Palette.Accent, 36);
+        badge.ShapeChild("Coin", new Vector2(40, 40), new Vector2(50), ShapeKind.Circle, Palette.Yellow)
+            .ShapeChild("Rim", new Vector2(25), new Vector2(34), ShapeKind.Ring, Palette.TextDark.WithAlpha(0.4f));
+        return badge.LabelChild("Coins", new Vector2(135, 40), new Vector2(160, 70), "", 42, Palette.TextDark,
+            FontWeight.Black);
+    }
+
+    private static void BuildEmailLogin(Node root, FacebookManager fb, PlayFabManager? session)
+    {
+        var form = FormCard.Build(root, "EmailLoginDialog", "E-mail login", 1120);
+        fb.idLoginDialog = form.Node;
+        fb.loginEmail = form.Field("Email", "E-mail", "you@example.com");
+        fb.loginPassword = form.Field("Password", "Password", "your password", password: true);
+        var error = form.Hint("Error", Palette.Red.Lerp(Color.White, 0.35f));
+        error.Content = LoginErrorText;
+        fb.loginInvalidEmailorPassword = error.Node;
+        form.Buttons(("Close", "CLOSE", Palette.PanelLight, fb.CloseLoginDialog),
+            ("Login", "LOG IN", Palette.Green, () => session?.LoginWithEmailAccount()))[0].IsBack = true;
+        form.Link("Register", "No account yet? Register", fb.showRegisterDialog);
+        form.Link("Forgot", "Forgot your password?", fb.showForgetPasswordDialog);
+        if (session == null)
+            return;
+        session.loginEmail = fb.loginEmail;
+        session.loginPassword = fb.loginPassword;
+        session.loginInvalidEmailorPassword = error.Node;
+        session.loginCanvas = fb.loginCanvas;
+    }
+
+    private static void BuildRegister(Node root, FacebookManager fb, PlayFabManager? session)
+    {
+        var form = FormCard.Build(root, "RegisterDialog", "Register", 1120);
+        fb.idRegisterDialog = form.Node;
+        fb.regiterEmail = form.Field("Email", "E-mail", "you@example.com");
+        fb.registerPassword = form.Field("Password", "Password (6 characters or more)", "a new password",
+            password: true);
+        fb.registerNickname = form.Field("Nickname", "Nickname", "the name others see", limit: 20);
+        var error = form.Hint("Error", Palette.Red.Lerp(Color.White, 0.35f));
+        fb.registerInvalidInput = error.Node;
+        form.Buttons(("Close", "CLOSE", Palette.PanelLight, fb.CloseRegisterDialog),
+            ("Register", "REGISTER", Palette.Green, () => session?.RegisterNewAccountWithID()))[0].IsBack = true;
+        if (session == null)
+            return;
+        session.regiterEmail = fb.regiterEmail;
+        session.registerPassword = fb.registerPassword;
+        session.registerNickname = fb.registerNickname;
+        session.registerInvalidInput = error;
+        session.registerCanvas = fb.loginCanvas;
+    }
+
+    private static void BuildReset(Node root, FacebookManager fb, PlayFabManager? session)
+    {
+        var form = FormCard.Build(root, "ResetPasswordDialog", "Reset password", 720);
+        fb.forgetPasswordDialog = form.Node;
+        fb.resetPasswordEmail = form.Field("Email", "E-mail of your account", "you@example.com");
+        var result = form.Hint("Result", Palette.Text, 110);
+        fb.resetPasswordInformationText = result.Node;
+        form.Buttons(("Close", "CLOSE", Palette.PanelLight, fb.CloseForgetPasswordDialog),
+            ("Send", "SEND MAIL", Palette.Green, () => session?.resetPassword()))[0].IsBack = true;
+        if (session == null)
+            return;
+        session.resetPasswordEmail = fb.resetPasswordEmail;
+        session.resetPasswordInformationText = result;
+    }
+
+    private static Node BuildPrivacyNotice(Node root, out Button accept, out Button link)
+    {
+        var form = FormCard.Build(root, "PrivacyNotice", "Your privacy", 1180);
+        form.Paragraph("Text",
+            "Korvella keeps an account for you on the game server: your player name, coins, statistics and " +
+            "friends. Matches send your moves to the other players at the table, and the game keeps a log of " +
+            "errors so they can be fixed.\n\nTap ACCEPT to agree and play.",
+            600);
+        link = form.Link("Policy", "Read the privacy policy", () => { });
+        var buttons = form.Buttons(("Accept", "ACCEPT", Palette.Green, () => { }));
+        accept = buttons[0];
+        form.Node.SetActive(false);
+        return form.Node;
+    }
+
+    private static void OpenOnStart(Korvella.Engine.App app, Node root, FacebookManager fb, string open)
+    {
+        if (!LoginStart.IsLoginDialog(open))
+        {
+            app.Single<LoginStart>().MenuChoice = open;
+            return;
+        }
+
+        // The social sign-in needs the server: a screen built while it still starts waits for the next one.
+        if (open == "social" && fb.serverStarting)
+            return;
+        // After the consent gate has run, as a player's tap would.
+        app.Scheduler.After(0.2, () =>
+        {
+            switch (open)
+            {
+                case "email":
+                    fb.IDLoginButtonPressed();
+                    break;
+                case "register":
+                    fb.IDLoginButtonPressed();
+                    fb.showRegisterDialog();
+                    break;
+                case "reset":
+                    fb.IDLoginButtonPressed();
+                    fb.showForgetPasswordDialog();
+                    break;
+                case "social":
+                    fb.FBLoginWithoutLink();
+                    break;
+                default:
+                    GameManager.Instance.connectionLost?.showDialog();
+                    break;
+            }
+        }, "OpenOnStart", root);
+    }
+
+    /// <summary>The connection-lost dialog, made once and kept across every screen.</summary>
+    private static void EnsureConnectionLost(Korvella.Engine.App app)
+    {
+        if (GameManager.Instance.connectionLost is { IsDestroyed: false })
+            return;
+        var holder = new Node("ConnectionLost") { Size = Korvella.Engine.App.CanvasSize };
+        app.MakePersistent(holder);
+        ConnectionLostController? controller = null;
+        var quit = new Dialog.Choice("Quit", "QUIT", Palette.Red, () => controller!.closeApp());
+        // On a server from the settings the player can always go back to the built-in one from here.
+        var dialog = ServerChoice.Of(app) is { CanGoBack: true }
+            ? Dialog.Build(holder, "Dialog", "No connection", ConnectionLostController.SettingsServerText(app), quit,
+                new Dialog.Choice("BuiltIn", "BUILT-IN", Palette.Green, () => controller!.useBuiltInServer()))
+            : Dialog.Build(holder, "Dialog", "No connection",
+                "Korvella cannot reach the game server. Check your connection and start the game again.", quit);
+        controller = holder.AddComponent(new ConnectionLostController { dialog = dialog });
+    }
+}

@@ -1,0 +1,94 @@
+using System.Numerics;
+using Korvella.Engine;
+using Korvella.Engine.Components;
+using Korvella.Engine.Rendering;
+using Korvella.Engine.Scene;
+using Korvella.Game.Core;
+using Korvella.Game.Ui;
+using Korvella.Rules;
+
+namespace Korvella.Game.Match;
+
+/// <summary>
+/// "GameScene", the online match: the board with its cells, four positions of four pawns, a die,
+/// panel, countdown, bubble and triangle per position, the prize display, the finish window, the
+/// tip, player-info and chat windows, wired to the match controllers the way a scene file would.
+/// Options (for a direct start): "offline" true opens an offline table against the computer,
+/// "players" 2 or 4, "mode" Classic, Master or Quick, "fee" the entry fee.
+/// </summary>
+public static partial class GameSceneScreen
+{
+    public const string Name = "GameScene";
+
+    public static void Register(App app) => app.Screens.Register(Name, Build);
+
+    public static void Build(ScreenContext ctx)
+    {
+        var app = ctx.App;
+        var gm = GameManager.Instance;
+        ApplyOptions(ctx, gm);
+        var scene = new SceneParts(app, ctx.Root);
+        Backdrop.Paint(ctx.Root);
+
+        var gui = new GameGUIController();
+        var guiNode = ctx.Root.AddChild("GameGui");
+        guiNode.Size = ctx.Root.Size;
+
+        var boardNode = BuildBoard(scene);
+        BuildPositions(scene);
+        BuildTopBar(scene, gui);
+        var banner = ctx.Root.Place("TurnBanner", new Vector2(540, 1525), new Vector2(700, 70));
+        BuildWindows(scene, gui);
+
+        var board = new LudoGameController
+        {
+            dice = scene.Dice.ToArray(), GameGui = guiNode, Pawns1 = scene.Pawns[0].ToArray(),
+            Pawns2 = scene.Pawns[1].ToArray(), Pawns3 = scene.Pawns[2].ToArray(), Pawns4 = scene.Pawns[3].ToArray(),
+        };
+        boardNode.AddComponent(board);
+        WireGui(scene, gui, board);
+        guiNode.AddComponent(gui);
+        AddControllers(scene, board, guiNode);
+        banner.AddComponent(new TurnBanner
+        {
+            gui = gui, board = board, rims = [.. scene.Panels.Select(p => p.Rim)],
+            triangles = [.. scene.Triangles.Select(t => t.RequireComponent<Image>())],
+        });
+        if (ctx.Option("autoplay") is { } auto && auto != "false")
+            guiNode.AddComponent(new AutoPlayer { gui = gui, board = board });
+        // A speech bubble is read over the turn banner, not hidden under it.
+        foreach (var bubble in scene.Bubbles)
+            bubble.BringToFront();
+        scene.BringWindowsToFront();
+    }
+
+    private static void ApplyOptions(ScreenContext ctx, GameManager gm)
+    {
+        gm.GameScene = Name;
+        // Without a session there is no room to play in: the table can only be one against the computer.
+        var offline = ctx.Option("offline") is { } flag
+            ? flag != "false"
+            : gm.playfabManager == null && !gm.offlineMode;
+        if (offline)
+        {
+            gm.offlineMode = true;
+            gm.roomOwner = true;
+            // A direct start has no table page to choose a fee: the first fee of the stepper.
+            gm.payoutCoins = StaticStrings.bidValues[0];
+        }
+
+        if (int.TryParse(ctx.Option("players"), out var players) && players is 2 or 4)
+        {
+            gm.requiredPlayers = players;
+            gm.type = players == 2 ? MyGameType.TwoPlayer : MyGameType.FourPlayer;
+        }
+
+        if (Enum.TryParse<MyGameMode>(ctx.Option("mode"), ignoreCase: true, out var mode) && Enum.IsDefined(mode))
+            gm.mode = mode;
+        if (int.TryParse(ctx.Option("fee"), out var fee) && fee > 0)
+            gm.payoutCoins = fee;
+        gm.gameSceneStarted = true;
+        if (gm.avatarMy == null && gm.offlineMode)
+            gm.avatarMy = SceneParts.TryAvatar(ctx.App, 0);
+    }
+}

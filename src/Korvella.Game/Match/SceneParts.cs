@@ -1,0 +1,88 @@
+using Korvella.Engine;
+using Korvella.Engine.Audio;
+using Korvella.Engine.Components;
+using Korvella.Engine.Rendering;
+using Korvella.Engine.Scene;
+using Korvella.Game.Content;
+using Korvella.Game.Ui;
+
+namespace Korvella.Game.Match;
+
+/// <summary>The objects of the match screen while it is being built, before the controllers are wired.</summary>
+internal sealed class SceneParts(App app, Node root)
+{
+    public App App { get; } = app;
+    public Node Root { get; } = root;
+    public SoundBank Sounds { get; } = app.Single<SoundBank>();
+    public Node BoardPicture { get; set; } = null!;
+    public LudoPathObjectController[][] Paths { get; } = new LudoPathObjectController[4][];
+    public List<Node>[] Pawns { get; } = [[], [], [], []];
+    public List<PawnParts>[] PawnParts { get; } = [[], [], [], []];
+
+    /// <summary>Every pawn token by its body picture, so the seat colours can recolour it.</summary>
+    public Dictionary<Image, PawnTokenParts> Tokens { get; } = [];
+    public List<Node> Dice { get; } = [];
+    public List<DieParts> DieParts { get; } = [];
+    public List<PanelParts> Panels { get; } = [];
+    public Node[] HomeLocks { get; } = new Node[4];
+    public Node[] Bubbles { get; } = new Node[4];
+    public Node[] BubbleTexts { get; } = new Node[4];
+    public Node[] BubbleImages { get; } = new Node[4];
+    public Node[] Triangles { get; } = new Node[4];
+    public List<Node> Windows { get; } = [];
+    public Node? FirstPrize { get; set; }
+    public Node? SecondPrize { get; set; }
+    public Text? FirstPrizeText { get; set; }
+    public Text? SecondPrizeText { get; set; }
+    public Node? TipButton { get; set; }
+    public Node? TipPanel { get; set; }
+    public Node? ChatButton { get; set; }
+    public Node? ChatWindow { get; set; }
+    public FinishParts? Finish { get; set; }
+    public InfoParts? Info { get; set; }
+    public Node? AddedFriend { get; set; }
+    public Node? Invitation { get; set; }
+    public Text? InvitationText { get; set; }
+
+    public SoundSource Sound(Node node, SoundClip clip) => node.AddComponent(new SoundSource { Clip = clip });
+
+    public void BringWindowsToFront()
+    {
+        foreach (var window in Windows)
+            window.BringToFront();
+    }
+
+    /// <summary>An emoji picture, or none when the pictures are not installed.</summary>
+    public static Texture? TryEmoji(App app, int index) =>
+        AssetCatalog.IsEmoji(index) ? TryPicture(app, "Emoji", index, c => c.GetEmoji(index)) : null;
+
+    /// <summary>A built-in avatar, or none when the pictures are not installed.</summary>
+    public static Texture? TryAvatar(App app, int index) =>
+        AssetCatalog.IsAvatar(index) ? TryPicture(app, "Avatar", index, c => c.GetAvatar(index)) : null;
+
+    private static Texture? TryPicture(App app, string kind, int index, Func<AssetCatalog, Texture> load)
+    {
+        try
+        {
+            return load(app.Single<AssetCatalog>());
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            app.Log.Warn(kind + " " + index + " is not available: " + e.Message);
+            return null;
+        }
+    }
+}
+
+internal sealed record PawnParts(Node Node, Node Ring, Node Top, Node Double, Image Body);
+
+internal sealed record DieParts(Node Node, Node Value, Node Anim, Node Shade, Node Arrow, Image Plate, Button Button);
+
+internal sealed record PanelParts(Node Panel, Node Main, Image Rim, Image Avatar, Button AvatarButton, Node Timer,
+    Image Ring, Text Name, Node Crown, Node Place, Text PlaceText, Image PlaceDisc, Node Left);
+
+internal sealed record FinishParts(Node Window, Node[] Rows, Image[] Avatars, Text[] Names, Node[] Highlights,
+    Node[] PrizeBoxes, Text[] PrizeTexts, Node[] Places, Text[] RowPrizes, Action<int, bool> Layout);
+
+internal sealed record InfoParts(Node Window, Image Avatar, Text Name, Text[] Values, Node FourWinsCaption,
+    Node AddFriend, Node EditProfile);

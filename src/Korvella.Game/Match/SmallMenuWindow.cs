@@ -1,0 +1,37 @@
+using System.Numerics;
+using Korvella.Engine.Rendering;
+using Korvella.Engine.Scene;
+using Korvella.Game.Social;
+using Korvella.Game.Ui;
+
+namespace Korvella.Game.Match;
+
+/// <summary>
+/// The small menu of a two-seat match: a MENU button in the top bar that opens a short list with
+/// "ADD FRIEND" (the opponent, when not a friend yet) and "LEAVE GAME".
+/// </summary>
+public static class SmallMenuWindow
+{
+    public sealed record Parts(Node MenuButton, Node Menu, Node AddFriendButton, Node LeaveButton,
+        PlayFabAddFriend Actions, CheckIfPlayerIsFriend Check);
+
+    public static Parts Build(Node parent, Vector2 buttonAt)
+    {
+        var holder = parent.Place("SmallMenu", parent.Size / 2, parent.Size);
+        var size = new Vector2(420, 60 + 2 * CheckIfPlayerIsFriend.RowHeight);
+        var menu = holder.Place("Menu", new Vector2(buttonAt.X - size.X / 2 + 75, buttonAt.Y + 70 + size.Y / 2), size);
+        menu.Shape(ShapeKind.RoundedRectangle, Palette.Panel, 36);
+        var actions = holder.AddComponent(new PlayFabAddFriend { menu = menu });
+        var row = CheckIfPlayerIsFriend.RowHeight;
+        var add = menu.ButtonChild("MenuAddFriend", new Vector2(size.X / 2, 30 + row / 2),
+            new Vector2(size.X - 40, row - 20), "ADD FRIEND", Palette.Green, actions.AddFriend, 40).Node;
+        var leave = menu.ButtonChild("MenuLeaveGame", new Vector2(size.X / 2, 30 + row * 1.5f),
+            new Vector2(size.X - 40, row - 20), "LEAVE GAME", Palette.Red, actions.LeaveGame, 40).Node;
+        var button = holder.ButtonChild("SmallMenuButton", buttonAt, new Vector2(150, 96), "MENU", Palette.PanelLight,
+            actions.ToggleMenu, 40).Node;
+        var check = holder.AddComponent(new CheckIfPlayerIsFriend { menu = menu, addFriendButton = add });
+        actions.check = check;
+        menu.SetActive(false);
+        return new Parts(button, menu, add, leave, actions, check);
+    }
+}

@@ -1,0 +1,87 @@
+using System.Numerics;
+using Korvella.Engine.Components;
+using Korvella.Engine.Rendering;
+using Korvella.Engine.Scene;
+using Korvella.Game.Ui;
+
+namespace Korvella.Game.Match;
+
+/// <summary>
+/// The line under the board that says whose turn it is and what to do, in the colour of the seat
+/// that plays; it also gives the seat panels and triangles their position's colour once drawn.
+/// </summary>
+public sealed class TurnBanner : Component
+{
+    public GameGUIController? gui;
+    public LudoGameController? board;
+    public Image[] rims = [];
+    public Image[] triangles = [];
+
+    private Image? _pill;
+    private Text? _text;
+    private bool _coloured;
+
+    public string Message => _text?.Content ?? "";
+
+    protected override void Awake()
+    {
+        var size = Node.Size;
+        var pill = Node.Place("Pill", size / 2, size);
+        _pill = pill.Shape(ShapeKind.RoundedRectangle, Palette.Panel, size.Y / 2);
+        _text = Node.LabelChild("Text", size / 2, size - new Vector2(40, 0), "", 40, Palette.Text, FontWeight.Black);
+        _text.ShrinkToFit = true;
+        _text.Shadow = new Vector2(0, 3);
+    }
+
+    protected override void Update(float deltaTime)
+    {
+        if (gui == null || _text == null || _pill == null)
+            return;
+        var colours = gui.PositionColours;
+        if (!_coloured && colours.Length == 4)
+        {
+            _coloured = true;
+            for (var p = 0; p < 4; p++)
+            {
+                if (p < rims.Length)
+                    rims[p].Tint = colours[p];
+                if (p < triangles.Length)
+                    triangles[p].Tint = colours[p].Lighter(0.25f);
+            }
+        }
+
+        var gm = GameManager.Instance;
+        var current = gm.currentPlayer;
+        if (gui.FinishWindowActive || current == null || gui.playerObjects.Count == 0)
+        {
+            _text.Content = "";
+            _pill.Tint = Palette.Panel.WithAlpha(0);
+            return;
+        }
+
+        if (!gui.AllPlayersReady)
+        {
+            Show("Waiting for players...", Palette.Panel);
+            return;
+        }
+
+        var colour = colours.Length == 4 ? colours[gui.PositionOf(current)] : Palette.PanelLight;
+        if (current.id == gui.myId)
+        {
+            var die = current.dice?.GetComponent<GameDiceController>();
+            var message = die is { CanRoll: true } ? "Your turn: tap your die!"
+                : board != null && board.AllPawns.Any(p => p.IsHighlighted) ? "Tap a glowing pawn to move it"
+                : "Your turn";
+            Show(message, colour);
+            return;
+        }
+
+        Show(current.name + (current.isBot ? " is thinking..." : "'s turn"), colour);
+    }
+
+    private void Show(string message, Color colour)
+    {
+        _text!.Content = message;
+        _pill!.Tint = colour.Darker(0.35f).WithAlpha(0.92f);
+    }
+}

@@ -1,0 +1,294 @@
+using Korvella.Engine.Components;
+using Korvella.Engine.Scene;
+using Korvella.Game.Ads;
+using Korvella.Game.Core;
+using Korvella.Game.Lobby;
+using Korvella.Game.Local;
+using Korvella.Game.Match;
+using Korvella.Game.Online;
+using Korvella.Game.Social;
+using Korvella.Game.Ui;
+using Korvella.Rules;
+
+namespace Korvella.Game.Menu;
+
+/// <summary>
+/// The main menu's controller: the player's header, the pages of the menu (home, table page, game
+/// type chooser, configuration screen) and every way into a game, plus the name, rate and reward
+/// dialogs and the slots of the windows other parts of the game hang on the menu.
+/// </summary>
+public sealed partial class InitMenuScript : Component
+{
+    // ---- the header ----
+    public Text? playerName;
+    public Image? playerAvatar;
+    public Text? coinsText;
+    public Text? coinsTextShop;
+    public Node? FacebookLinkButton;
+    public Text? FacebookLinkReward;
+    public Text? videoRewardText;
+    public Text? rewardDialogText;
+    public Node? rateWindow;
+    public Node? FourPlayerMenuButton;
+    public Node? coinsTab;
+
+    // ---- pages ----
+    public Node? menuCanvas;
+    public Node? tablesCanvas;
+    public Node? gameTitle;
+    public Node? TheMillButton;
+    public Text? tablesTitle;
+    public Node? beforeGameConfigurepopup;
+    public Node? GameConfigurationScreen;
+    public Node? logo;
+    public Node? backBtn1;
+    public Node? startBtn;
+    public Node? roompopup;
+    public Node? EnterRoom;
+    public Text? TitleText;
+    public Text? BtnNameChangeText;
+
+    // ---- dialogs ----
+    public Node? changeDialog;
+    public InputField? inputNewName;
+    public Node? tooShortText;
+    public Node? dialog;
+
+    // ---- handed to the session's screens ----
+    public Node? fbFriendsMenu;
+    public Node? matchPlayer;
+    public Node? backButtonMatchPlayers;
+    public Node? MatchPlayersCanvas;
+
+    /// <summary>The game type last chosen: 0 two players, 1 four players, 2 private room.</summary>
+    public int poup2k4;
+
+    protected override void Start()
+    {
+        var gm = GameManager.Instance;
+        var services = GameServices.Of(App);
+        services.Analytics.EnteredMenuScene(0);
+        // Once the ads' files are read in the background: making the ads would hold up this frame, which may
+        // be the app's first, and the screen shows none of them yet.
+        services.WhenAdsReady(ads => ads.loadAd(AdLocation.GameStart));
+        App.Audio.MasterVolume = App.Preferences.Get(DeviceOptions.Sounds) != 0 ? 0 : 1;
+        if (FacebookLinkReward != null)
+            FacebookLinkReward.Content = "+ " + StaticStrings.CoinsForLinkToFacebook;
+        if (videoRewardText != null)
+            videoRewardText.Content = "+" + StaticStrings.rewardForVideoAd;
+        if (!StaticStrings.isFourPlayerModeEnabled)
+            FourPlayerMenuButton?.SetActive(false);
+
+        Publish(gm);
+        if (playerName != null)
+            playerName.Content = gm.nameMy ?? "";
+        App.Log.Info("Player name is this " + gm.nameMy);
+        // Linked already, or nothing to link with: the link button has nothing to offer.
+        FacebookLinkButton?.SetActive(App.Preferences.Get(DeviceOptions.LoggedType) != PlayFabManager.Facebook
+                                      && linkAccount != null);
+        if (gm.avatarMy != null && playerAvatar != null)
+            playerAvatar.Texture = gm.avatarMy;
+        if (StaticStrings.hideCoinsTabInShop)
+            coinsTab?.SetActive(false);
+        if (rewardDialogText != null)
+            rewardDialogText.Content = "1 Video = " + StaticStrings.rewardForVideoAd + " Coins";
+
+        var played = App.Preferences.Get(DeviceOptions.GamesPlayed);
+        if ((played & 7) == 0 && App.Preferences.Get(DeviceOptions.GameRated) == 0)
+        {
+            rateWindow?.SetActive(true);
+            App.Preferences.Set(DeviceOptions.GamesPlayed, played + 1);
+            App.Preferences.Save();
+        }
+
+        RefreshHeader();
+    }
+
+    protected override void Update(float deltaTime) => RefreshHeader();
+
+    /// <summary>The menu's widgets, where the session, social and shop code reach them.</summary>
+    private void Publish(GameManager gm)
+    {
+        gm.initMenuScript = this;
+        gm.FacebookLinkButton = FacebookLinkButton;
+        gm.dialog = dialog;
+        gm.tablesCanvas = tablesCanvas;
+        if (fbFriendsMenu?.GetComponent<FacebookFriendsMenu>() is { } friends)
+            gm.facebookFriendsMenu = friends;
+        if (matchPlayer != null)
+            gm.matchPlayerObject = matchPlayer;
+        if (backButtonMatchPlayers != null)
+            gm.backButtonMatchPlayers = backButtonMatchPlayers;
+        gm.MatchPlayersCanvas = MatchPlayersCanvas;
+        gm.myAvatarGameObject = playerAvatar;
+        gm.myNameGameObject = playerName;
+        gm.coinsTextMenu = coinsText;
+        gm.coinsTextShop = coinsTextShop;
+    }
+
+    /// <summary>
+    /// Name and picture as the profile has them now (after a new name); the coins are their labels' own
+    /// <see cref="CoinCounter"/>'s to write.
+    /// </summary>
+    private void RefreshHeader()
+    {
+        var gm = GameManager.Instance;
+        if (playerName != null && gm.nameMy != null && playerName.Content != gm.nameMy)
+            playerName.Content = gm.nameMy;
+        if (playerAvatar != null && gm.avatarMy != null && !ReferenceEquals(playerAvatar.Texture, gm.avatarMy))
+            playerAvatar.Texture = gm.avatarMy;
+        if (videoButton != null)
+            videoButton.SetActive(GameServices.Of(App).VideoAds != null);
+    }
+
+    /// <summary>Shows the shared not-enough-coins dialog, on top of whatever is open.</summary>
+    public static void ShowNotEnoughCoins()
+    {
+        if (GameManager.Instance.dialog is not { IsDestroyed: false } shown)
+            return;
+        shown.SetActive(true);
+        shown.BringToFront();
+    }
+
+    // ---- game type and configuration ----
+
+    public void GamePlayerBtnselect(int playerHowMany)
+    {
+        poup2k4 = playerHowMany;
+        // The configuration screen reads the type as it is shown, so the type is chosen first.
+        SetType(playerHowMany);
+        GameConfigurationScreen?.SetActive(true);
+        beforeGameConfigurepopup?.SetActive(false);
+        ShowGameConfiguration(playerHowMany);
+        App.Log.Info("====call-showGameConf======" + playerHowMany);
+    }
+
+    public void ShowGameConfiguration(int index)
+    {
+        var gm = GameManager.Instance;
+        switch (index)
+        {
+            case 2:
+                gm.type = MyGameType.Private;
+                logo?.SetActive(false);
+                backBtn1?.SetActive(true);
+                startBtn?.SetActive(true);
+                roompopup?.SetActive(true);
+                break;
+            case 0 or 1:
+                gm.type = index == 0 ? MyGameType.TwoPlayer : MyGameType.FourPlayer;
+                if (TitleText != null)
+                    TitleText.Content = index == 0 ? "Two Players" : "Four Players";
+                logo?.SetActive(true);
+                backBtn1?.SetActive(true);
+                startBtn?.SetActive(false);
+                roompopup?.SetActive(false);
+                EnterRoom?.SetActive(false);
+                if (BtnNameChangeText != null)
+                    BtnNameChangeText.Content = "Play";
+                break;
+        }
+
+        GameConfigurationScreen?.SetActive(true);
+        beforeGameConfigurepopup?.SetActive(false);
+        GameConfigurationScreen?.GetComponent<GameConfigrationController>()?.UpdateBid(true);
+        App.Log.Info("====call-showGameConf=--after=====" + index);
+    }
+
+    public void privateRoomOpen()
+    {
+        poup2k4 = 2;
+        GameManager.Instance.type = MyGameType.Private;
+        logo?.SetActive(false);
+        backBtn1?.SetActive(true);
+        startBtn?.SetActive(true);
+        roompopup?.SetActive(true);
+        GameConfigurationScreen?.SetActive(true);
+        beforeGameConfigurepopup?.SetActive(false);
+    }
+
+    public void closePrivate()
+    {
+        logo?.SetActive(true);
+        backBtn1?.SetActive(true);
+        startBtn?.SetActive(false);
+        roompopup?.SetActive(false);
+        EnterRoom?.SetActive(false);
+    }
+
+    public void beforeShowGameConfirescreen() => beforeGameConfigurepopup?.SetActive(true);
+
+    public void closePopup24() => WindowTransitionController.Hide(beforeGameConfigurepopup);
+
+    /// <summary>The join-by-code dialog of the private room page.</summary>
+    public void OpenEnterRoom()
+    {
+        EnterRoom?.SetActive(true);
+        EnterRoom?.BringToFront();
+    }
+
+    // ---- the table page ----
+
+    public void showSelectTableScene(bool challengeFriend)
+    {
+        var gm = GameManager.Instance;
+        if (!challengeFriend)
+            gm.inviteFriendActivated = false;
+        TheMillButton?.SetActive(!gm.offlineMode);
+        if (tablesTitle != null)
+            tablesTitle.Content = gm.offlineMode ? "Play vs Computer" : "Online Tables";
+        menuCanvas?.SetActive(false);
+        gameTitle?.SetActive(false);
+        tablesCanvas?.SetActive(true);
+    }
+
+    public void backToMenuFromTableSelect()
+    {
+        GameManager.Instance.offlineMode = false;
+        tablesCanvas?.SetActive(false);
+        menuCanvas?.SetActive(true);
+        gameTitle?.SetActive(true);
+    }
+
+    public void playOffline()
+    {
+        var gm = GameManager.Instance;
+        gm.offlineMode = true;
+        gm.roomOwner = true;
+        showSelectTableScene(false);
+    }
+
+    /// <summary>Public matchmaking at the table and fee already chosen (no coin check).</summary>
+    public void startQuickGame() => GameManager.Instance.facebookManager?.startRandomGame();
+
+    public void startQuickGameTableNumer(int tableNumer, int fee)
+    {
+        var gm = GameManager.Instance;
+        gm.payoutCoins = fee;
+        gm.tableNumber = tableNumer;
+        gm.facebookManager?.startRandomGame();
+    }
+
+    public void setTableNumber()
+    {
+        if (App.Find("TextTableNumber")?.GetComponent<Text>() is { } text
+            && int.TryParse(text.Content, System.Globalization.NumberStyles.Integer,
+                System.Globalization.CultureInfo.InvariantCulture, out var number))
+            GameManager.Instance.tableNumber = number;
+    }
+
+    /// <summary>The local game on this device (two to four people, no account).</summary>
+    public void OpenLocalGame() => App.Screens.Load(LocalScreens.Menu);
+
+    private static void SetType(int index)
+    {
+        var gm = GameManager.Instance;
+        gm.type = index switch
+        {
+            0 => MyGameType.TwoPlayer,
+            1 => MyGameType.FourPlayer,
+            2 => MyGameType.Private,
+            _ => gm.type,
+        };
+    }
+}

@@ -1,0 +1,12 @@
+using Korvella.Engine.Scene;
+using Korvella.Game.Lobby;
+
+namespace Korvella.Game.Menu;
+
+/// <summary>
+/// What the menu's builder made, for the builders of the windows the menu hosts: the screen's root,
+/// the menu controller whose window slots they fill, and the layer their windows go in (above the
+/// menu's pages and dialogs, below the waiting screen).
+/// </summary>
+public sealed record MenuParts(Node Root, InitMenuScript Menu, Node Windows, GameConfigrationController Configuration,
+    CreateProfile Carousel);

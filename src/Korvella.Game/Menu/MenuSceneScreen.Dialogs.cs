@@ -1,0 +1,74 @@
+using System.Numerics;
+using Korvella.Engine.Components;
+using Korvella.Engine.Rendering;
+using Korvella.Engine.Scene;
+using Korvella.Game.Ui;
+
+namespace Korvella.Game.Menu;
+
+public static partial class MenuSceneScreen
+{
+    /// <summary>The game type chooser: two players, four players or a private room.</summary>
+    private static Node BuildChooser(Node root, InitMenuScript menu)
+    {
+        var form = FormCard.Build(root, "GameTypeChooser", "Play online", 1000);
+        var card = form.Card;
+        (string Name, string Caption, string Line, Color Colour, int Index)[] choices =
+        [
+            ("ChooseTwo", "2 PLAYERS", "One against one", Palette.Red, 0),
+            ("ChooseFour", "4 PLAYERS", "A full table", Palette.Green, 1),
+            ("ChoosePrivate", "PRIVATE ROOM", "With your friends", Color.Hex("#F59F00"), 2),
+        ];
+        for (var i = 0; i < choices.Length; i++)
+        {
+            var c = choices[i];
+            var index = c.Index;
+            var button = card.ButtonChild(c.Name, new Vector2(460, 250 + i * 190), new Vector2(760, 160), "", c.Colour,
+                () => menu.GamePlayerBtnselect(index));
+            button.Node.LabelChild("Title", new Vector2(380, 60), new Vector2(700, 70), c.Caption, 54, Palette.Text,
+                FontWeight.Black).Shadow = new Vector2(0, 3);
+            button.Node.LabelChild("Line", new Vector2(380, 118), new Vector2(700, 40), c.Line, 30,
+                Palette.Text.WithAlpha(0.85f), FontWeight.Bold);
+        }
+
+        menu.rewardDialogText = card.LabelChild("RewardHint", new Vector2(460, 800), new Vector2(800, 50), "", 34,
+            Gold, FontWeight.Black);
+        card.ButtonChild("ChooserClose", new Vector2(460, 910), new Vector2(400, 110), "CLOSE", Palette.PanelLight,
+            menu.closePopup24, 44).IsBack = true;
+        WindowTransitionController.AddClips(card);
+        card.AddComponent(new WindowTransitionController());
+        // The whole popup fades through its card's transition: hiding the card hides the popup.
+        form.Node.AddComponent(new PopupFollowsCard { card = card });
+        return form.Node;
+    }
+
+    /// <summary>The name dialog and the rate prompt.</summary>
+    private static void BuildDialogs(Node root, InitMenuScript menu)
+    {
+        var form = FormCard.Build(root, "ChangeNameDialog", "Your name", 640);
+        var field = form.Field("NewName", "NEW NAME", "Type a name", limit: 24);
+        var tooShort = form.Hint("TooShort", Palette.Accent, 60);
+        tooShort.Content = "A name needs at least one letter.";
+        form.Buttons(("CancelName", "CANCEL", Palette.PanelLight, menu.closeChangeDialog),
+            ("SaveName", "SAVE", Palette.Green, menu.changeUserName))[0].IsBack = true;
+        field.AddSubmitListener(_ => menu.changeUserName());
+        menu.changeDialog = form.Node;
+        menu.inputNewName = field;
+        menu.tooShortText = tooShort.Node;
+
+        var rate = Dialog.Build(root, "RateWindow", "Enjoying Korvella?",
+            "A rating in the store helps other players find the game.",
+            new Dialog.Choice("RateLater", "LATER", Palette.PanelLight, menu.closeRate, IsBack: true),
+            new Dialog.Choice("RateNow", "RATE NOW", Palette.Green, menu.QuitApp));
+        var stars = rate.FindDescendant("Card")!.Place("Stars", new Vector2(440, 185), new Vector2(400, 70));
+        rate.FindDescendant("Message")!.Position = new Vector2(440, 340);
+        rate.FindDescendant("Message")!.Size = new Vector2(760, 200);
+        for (var i = 0; i < 5; i++)
+        {
+            stars.ShapeChild("Star" + i, new Vector2(40 + i * 80, 35), new Vector2(66), ShapeKind.Star, Gold)
+                .RequireComponent<Image>().StarPoints = 5;
+        }
+
+        menu.rateWindow = rate;
+    }
+}

@@ -1,0 +1,188 @@
+using System.Numerics;
+using Korvella.Engine.Components;
+using Korvella.Engine.Rendering;
+using Korvella.Engine.Scene;
+using Korvella.Game.Content;
+using Korvella.Game.Lobby;
+using Korvella.Game.Match;
+using Korvella.Game.Social;
+using Korvella.Game.Ui;
+
+namespace Korvella.Game.Menu;
+
+public static partial class MenuSceneScreen
+{
+    /// <summary>The waiting screen, the friends screen and the invitation dialog.</summary>
+    private static void BuildOnlineParts(ScreenContext ctx, InitMenuScript menu)
+    {
+        var root = ctx.Root;
+        var waiting = BuildWaitingScreen(ctx, menu, out var setMyData);
+        menu.matchPlayer = setMyData.Node;
+        menu.MatchPlayersCanvas = waiting.matchPlayersCanvas;
+        menu.backButtonMatchPlayers = waiting.cancelGameButton;
+        menu.fbFriendsMenu = BuildFriendsScreen(root, menu).Node;
+        BuildInvitation(root, setMyData);
+    }
+
+    private static ControlAvatars BuildWaitingScreen(ScreenContext ctx, InitMenuScript menu,
+        out SetMyData setMyData)
+    {
+        var root = ctx.Root;
+        var sounds = GameServices.Of(ctx.App).Sounds;
+        var canvas = root.Place("MatchPlayers", root.Size / 2, root.Size);
+        Backdrop.Paint(canvas);
+        canvas.AddComponent(new Button { Interactable = false, BlocksWhenDisabled = true, PressFeedback = false });
+        canvas.LabelChild("Title", new Vector2(540, 200), new Vector2(1000, 110), "Finding players...", 72,
+            Palette.Text, FontWeight.Black).Shadow = new Vector2(0, 5);
+
+        var mine = Seat(canvas, "MySeat", new Vector2(540, 520), 300);
+        var myImage = mine.Place("Picture", new Vector2(150), new Vector2(230)).AddComponent<Image>();
+        canvas.LabelChild("MyName", new Vector2(540, 720), new Vector2(800, 70), GameManager.Instance.nameMy ?? "",
+            48, Palette.Text);
+        canvas.LabelChild("Versus", new Vector2(540, 830), new Vector2(400, 90), "VS", 80, Palette.Accent,
+            FontWeight.Black);
+
+        var control = new ControlAvatars { matchPlayersCanvas = canvas };
+        var progress = new Node[3];
+        var seats = new Node[3];
+        var images = new Image[3];
+        var invites = new Node[3];
+        var frames = new Node[3];
+        for (var i = 0; i < 3; i++)
+        {
+            // Seat 0 in the middle, so a two-player table's one opponent faces the player.
+            var centre = new Vector2(i switch { 0 => 540, 1 => 220, _ => 860 }, 1080);
+            var seat = Seat(canvas, "Opponent" + i, centre, 250);
+            frames[i] = seat;
+            var search = seat.Place("Searching", new Vector2(125), new Vector2(200));
+            search.Shape(ShapeKind.Ring, Palette.Text.WithAlpha(0.2f), thickness: 16);
+            var arc = search.ShapeChild("Arc", new Vector2(100), new Vector2(200), ShapeKind.Ring, Palette.Accent);
+            arc.RequireComponent<Image>().Thickness = 16;
+            arc.RequireComponent<Image>().FillAmount = 0.28f;
+            arc.AddComponent<Rotateme>().rotationsPerMinute = 50;
+            progress[i] = search;
+            var taken = seat.Place("Avatar", new Vector2(125), new Vector2(250));
+            taken.Shape(ShapeKind.Circle, Palette.PanelLight);
+            images[i] = taken.Place("Picture", new Vector2(125), new Vector2(190)).AddComponent<Image>();
+            seats[i] = taken;
+            // Inviting goes through the friends screen, whose rows send the room's code.
+            var invite = canvas.ButtonChild("Invite" + i, centre + new Vector2(0, 190), new Vector2(240, 80), "INVITE",
+                Palette.Blue, menu.showFacebookFriends, 34).Node;
+            invites[i] = invite;
+        }
+
+        // The searching seats flick through faces until somebody sits down.
+        var faces = Enumerable.Range(0, MatchMaker.Pictures)
+            .Select(i => (Func<Korvella.Engine.Rendering.Texture?>)(() => SceneParts.TryAvatar(ctx.App, i)))
+            .ToList();
+        var slots = progress.Select((p, i) =>
+        {
+            var face = p.Place("Face", new Vector2(100), new Vector2(130)).AddComponent<Image>();
+            face.Texture = faces[i]();
+            return face;
+        }).ToArray();
+        canvas.AddComponent(new MatchMaker { img = faces, sp1 = slots[0], sp2 = slots[1], sp3 = slots[2] });
+        control.OppoSeatFrames = frames;
+        control.OppoProgressBar = progress;
+        control.OppoAvatar = seats;
+        control.OppoAvatarImage = images;
+        control.InviteToJoinButtons = invites;
+
+        var code = canvas.Place("RoomID", new Vector2(540, 1450), new Vector2(900, 200));
+        code.Shape(ShapeKind.RoundedRectangle, Palette.Panel, 44);
+        code.LabelChild("Caption", new Vector2(300, 60), new Vector2(540, 60), "PRIVATE ROOM CODE", 38,
+            Palette.Text.WithAlpha(0.75f));
+        control.RoomIDText = code.LabelChild("Code", new Vector2(300, 135), new Vector2(540, 90), "", 76,
+            Palette.Accent, FontWeight.Black);
+        code.ButtonChild("Share", new Vector2(740, 100), new Vector2(240, 120), "COPY", Palette.Green,
+            control.ShareCode, 44);
+        control.RoomIDObject = code;
+
+        control.startButtonPrivate = canvas.ButtonChild("StartPrivate", new Vector2(540, 1650), new Vector2(600, 140),
+            "START", Palette.Green, control.StartGamePrivate, 60);
+        var leave = canvas.ButtonChild("LeaveRoom", new Vector2(540, 1810), new Vector2(500, 120),
+            "LEAVE ROOM", Palette.Red, control.CancelWaitingForPlayer, 48);
+        var cancel = canvas.ButtonChild("CancelSearch", new Vector2(540, 1810), new Vector2(500, 120),
+            "CANCEL", Palette.Red, control.cancelMatching, 48);
+        // One of the two shows at a time; Escape presses whichever it is.
+        leave.IsBack = cancel.IsBack = true;
+        control.CancelButton = leave.Node;
+        control.cancelGameButton = cancel.Node;
+
+        var failed = Dialog.Build(canvas, "JoinFailed", "Room closed", "The room is not available any more.",
+            new Dialog.Choice("Ok", "OK", Palette.Green, control.CloseJoinFailed, IsBack: true));
+        control.FailedToJoinRoomWindow = failed;
+        control.FailedToJoinRoomText = failed.FindDescendant("Message")!.RequireComponent<Text>();
+        control.playerJoin = canvas.AddComponent(new SoundSource { Clip = sounds.PlayerJoined });
+        control.playerLeft = canvas.AddComponent(new SoundSource { Clip = sounds.PlayerLeft });
+        root.AddComponent(control);
+        setMyData = root.AddComponent(new SetMyData { avatar = myImage, controlAvatars = control });
+        GameManager.Instance.matchPlayerObject = root;
+        GameManager.Instance.backButtonMatchPlayers = control.cancelGameButton;
+        canvas.SetActive(false);
+        return control;
+    }
+
+    private static Node Seat(Node parent, string name, Vector2 centre, float size)
+    {
+        var seat = parent.Place(name, centre, new Vector2(size));
+        seat.Shape(ShapeKind.Circle, Palette.Panel);
+        seat.ShapeChild("Rim", new Vector2(size / 2), new Vector2(size), ShapeKind.Ring, Palette.Accent.WithAlpha(0.7f));
+        return seat;
+    }
+
+    private static FacebookFriendsMenu BuildFriendsScreen(Node root, InitMenuScript menu)
+    {
+        var screen = root.Place("FriendsScreen", root.Size / 2, root.Size);
+        Backdrop.Paint(screen);
+        screen.AddComponent(new Button { Interactable = false, BlocksWhenDisabled = true, PressFeedback = false });
+        screen.LabelChild("Title", new Vector2(540, 150), new Vector2(900, 110), "Friends", 80, Palette.Text,
+            FontWeight.Black).Shadow = new Vector2(0, 5);
+        var box = screen.Place("Filter", new Vector2(540, 300), new Vector2(960, 110));
+        box.Shape(ShapeKind.RoundedRectangle, Palette.Panel, 30);
+        var hint = box.LabelChild("Placeholder", new Vector2(480, 55), new Vector2(900, 90), "Search friends", 42,
+            Palette.Text.WithAlpha(0.35f), FontWeight.Regular, TextAlign.Left);
+        var view = box.LabelChild("Value", new Vector2(480, 55), new Vector2(900, 90), "", 44, Palette.Text,
+            FontWeight.Bold, TextAlign.Left);
+        var filter = box.AddComponent(new InputField { TextView = view, Placeholder = hint.Node, CharacterLimit = 30 });
+        var list = screen.Place("List", new Vector2(540, 1070), new Vector2(960, 1380));
+        list.ClipChildren = true;
+        var empty = screen.LabelChild("NoFriends", new Vector2(540, 800), new Vector2(860, 300),
+            "No friends yet. Add players you meet at a table from their player card.", 44,
+            Palette.Text.WithAlpha(0.6f), FontWeight.Bold);
+        empty.Wrap = true;
+        var confirm = Dialog.Build(screen, "RemoveFriendDialog", "Remove friend", "",
+            new Dialog.Choice("Remove", "REMOVE", Palette.Red, () => { }),
+            new Dialog.Choice("Keep", "KEEP", Palette.Green, () => { }, IsBack: true));
+        var friends = new FacebookFriendsMenu
+        {
+            friendsMenu = screen, list = list, filter = filter, confirmDialog = confirm,
+            confirmText = confirm.FindDescendant("Message")!.RequireComponent<Text>(),
+            confirmButton = confirm.FindDescendant("Remove")!.RequireComponent<Button>(),
+            inviteToRoom = menu.InviteFriend, emptyNote = empty.Node,
+        };
+        confirm.FindDescendant("Keep")!.RequireComponent<Button>().AddListener(() => confirm.SetActive(false));
+        filter.AddValueChangedListener(friends.FilterFriends);
+        screen.ButtonChild("Close", new Vector2(540, 1830), new Vector2(500, 120), "CLOSE", Palette.PanelLight,
+            friends.hideFriends, 48).IsBack = true;
+        root.AddComponent(friends);
+        screen.SetActive(false);
+        return friends;
+    }
+
+    private static void BuildInvitation(Node root, SetMyData setMyData)
+    {
+        PhotonChatListener? listener = null;
+        var dialog = Dialog.Build(root, "InvitationDialog", "Invitation", "",
+            new Dialog.Choice("Decline", "DECLINE", Palette.Red, () => listener!.hideDialog(false), IsBack: true),
+            new Dialog.Choice("Accept", "ACCEPT", Palette.Green, () => listener!.hideDialog(true)));
+        var card = dialog.FindDescendant("Card")!;
+        var fee = card.LabelChild("Fee", new Vector2(440, 400), new Vector2(700, 70), "", 48, Palette.Accent,
+            FontWeight.Black);
+        listener = root.AddComponent(new PhotonChatListener
+        {
+            dialog = dialog, dialogText = dialog.FindDescendant("Message")!.RequireComponent<Text>(), feeText = fee,
+            matchPlayer = setMyData,
+        });
+    }
+}

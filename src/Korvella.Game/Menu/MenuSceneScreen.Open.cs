@@ -1,0 +1,69 @@
+using Korvella.Engine.Scene;
+using Korvella.Game.Account;
+using Korvella.Game.Lobby;
+
+namespace Korvella.Game.Menu;
+
+public static partial class MenuSceneScreen
+{
+    /// <summary>What a direct start asked the menu to open (the login splash's "open" option), once.</summary>
+    private static void OpenOnStart(ScreenContext ctx, InitMenuScript menu, GameConfigrationController config)
+    {
+        if (ctx.App.FindSingle<LoginStart>() is not { MenuChoice: { } open } start)
+            return;
+        start.MenuChoice = null;
+        ctx.App.Scheduler.After(0.3, () =>
+        {
+            switch (open)
+            {
+                case "public":
+                    menu.GamePlayerBtnselect(0);
+                    config.startGame();
+                    break;
+                case "private":
+                    menu.privateRoomOpen();
+                    config.setCreatedProvateRoom();
+                    config.startGame();
+                    break;
+                case "friends":
+                    menu.showFacebookFriends();
+                    break;
+                case "tables":
+                    menu.showSelectTableScene(false);
+                    break;
+                case "offline":
+                    menu.playOffline();
+                    break;
+                case "two":
+                    menu.GamePlayerBtnselect(0);
+                    break;
+                case "four":
+                    menu.GamePlayerBtnselect(1);
+                    break;
+                case "room":
+                    menu.privateRoomOpen();
+                    break;
+                case "chooser":
+                    menu.beforeShowGameConfirescreen();
+                    break;
+                case "code":
+                    menu.privateRoomOpen();
+                    menu.OpenEnterRoom();
+                    break;
+                case "not-found":
+                    menu.privateRoomOpen();
+                    ctx.Root.FindDescendant("RoomNotFound")?.SetActive(true);
+                    break;
+                case "coins":
+                    InitMenuScript.ShowNotEnoughCoins();
+                    break;
+                case "rate":
+                    menu.rateWindow?.SetActive(true);
+                    break;
+                case "name":
+                    menu.showChangeDialog();
+                    break;
+            }
+        }, "OpenOnStart", ctx.Root);
+    }
+}

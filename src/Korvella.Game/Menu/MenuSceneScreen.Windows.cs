@@ -1,0 +1,69 @@
+using Korvella.Game.Account;
+using Korvella.Game.Ads;
+using Korvella.Game.Audio;
+using Korvella.Game.Online;
+using Korvella.Game.Profile;
+using Korvella.Game.Settings;
+using Korvella.Game.Shop;
+using Korvella.Game.Ui;
+
+namespace Korvella.Game.Menu;
+
+public static partial class MenuSceneScreen
+{
+    /// <summary>The shop, the profile editor and the settings window, in the menu's window layer.</summary>
+    static partial void PlaceWindows(Engine.Scene.ScreenContext ctx, MenuParts parts)
+    {
+        var app = ctx.App;
+        var menu = parts.Menu;
+        var shop = ShopWindow.Build(parts.Windows, menu.ShowRewardedAd);
+        shop.Close.IsBack = true;
+        var ads = GameServices.Of(app).Ads;
+        menu.openShop = () =>
+        {
+            shop.Open();
+            ads.loadAd(AdLocation.StoreWindow);
+        };
+        // A house ad's button leads to the feature it advertises.
+        AdsController.OpenFeature = ad =>
+        {
+            switch (ad.Feature)
+            {
+                case "PrivateRooms":
+                    menu.GamePlayerBtnselect(2);
+                    break;
+                case "EmojiShop":
+                    menu.openShop();
+                    shop.Open(ShopParts.EmojiTab);
+                    break;
+                case "InviteFriends":
+                    menu.showFacebookFriends();
+                    break;
+            }
+        };
+        menu.coinsTextShop = shop.CoinsText;
+        menu.coinsTab = shop.TabButtons[ShopParts.CoinsTab].Node;
+
+        var profile = EditProfileWindow.Build(parts.Windows, menu.playerName, menu.playerAvatar);
+        profile.Close.IsBack = true;
+        menu.openEditProfile = profile.Controller.Open;
+
+        var settings = SettingsWindow.Build(parts.Windows, menu.switchUser, menu.menuCanvas);
+        settings.Close.IsBack = true;
+        menu.openSettings = settings.Open;
+
+        // Linking to the social network, for its reward; the login manager lives for the whole run.
+        if (PlayFabManager.Of(app) != null)
+            menu.linkAccount = () => FacebookManager.Ensure(app).FBLinkAccount();
+
+        MusicSingleton.Place(parts.Root, GameServices.Of(app).Sounds.Music);
+        // Escape on the home page, where nothing is left to go back to, asks to quit.
+        QuitPrompt.Build(parts.Windows);
+        if (app.FindSingle<LoginStart>() is { MenuChoice: "profile" or "settings" } start)
+        {
+            Action open = start.MenuChoice == "profile" ? profile.Controller.Open : settings.Open;
+            start.MenuChoice = null;
+            app.Scheduler.After(0.3, open, "OpenOnStart", parts.Root);
+        }
+    }
+}

@@ -1,0 +1,54 @@
+using Korvella.Engine.Components;
+using Korvella.Engine.Scene;
+using Korvella.Game.Match;
+
+namespace Korvella.Game.Online;
+
+/// <summary>
+/// The connection-lost dialog: made with the first screen and kept for the whole run. It shows when a
+/// guest or social login (or a link) fails, or when no server can be reached at start; its one button
+/// quits the app.
+/// </summary>
+public sealed class ConnectionLostController : Component
+{
+    /// <summary>The dialog's card (with its shade), hidden until shown.</summary>
+    public Node? dialog;
+
+    protected override void Awake() => GameManager.Instance.connectionLost = this;
+
+    public bool IsShown => dialog is { ActiveSelf: true };
+
+    public void showDialog()
+    {
+        if (dialog == null)
+            return;
+        dialog.SetActive(true);
+        dialog.BringToFront();
+        Node.BringToFront();
+    }
+
+    public void closeApp() => App.Quit();
+
+    /// <summary>Forgets the server address of the settings and goes on with the built-in server.</summary>
+    public void useBuiltInServer()
+    {
+        dialog?.SetActive(false);
+        ServerChoice.Of(App)?.UseBuiltIn(App);
+    }
+
+    /// <summary>The dialog's text while the app plays on the server of the settings.</summary>
+    public static string SettingsServerText(Korvella.Engine.App app) =>
+        "Korvella cannot reach the game server at " +
+        (app.FindSingle<OnlineServer>()?.AddressIfReady is { } a ? ServerAddress.Shown(a) : "?") +
+        ". Play on the built-in server, or quit and try again later.";
+
+    /// <summary>Removes the dialog (logout makes a new one with the next login screen).</summary>
+    public void destroy()
+    {
+        var gm = GameManager.Instance;
+        if (ReferenceEquals(gm.connectionLost, this))
+            gm.connectionLost = null;
+        if (!Node.IsDestroyed)
+            Node.Destroy();
+    }
+}

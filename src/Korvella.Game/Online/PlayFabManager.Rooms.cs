@@ -1,0 +1,447 @@
+using System.Globalization;
+using System.Text;
+using Korvella.Engine.Rendering;
+using Korvella.Game.Content;
+using Korvella.Game.Core;
+using Korvella.Game.Lobby;
+using Korvella.Game.Match;
+using Korvella.Game.Profile;
+using Korvella.Platform.Rooms;
+using Korvella.Protocol;
+using Korvella.Rules;
+
+namespace Korvella.Game.Online;
+
+public sealed partial class PlayFabManager
+{
+    // Room property keys.
+    public const string MatchingProperty = "m";
+    public const string BotScriptProperty = "bt";
+    public const string FirstPlayerProperty = "fp";
+    public const string PrivateFeeProperty = "pc";
+
+    /// <summary>Integer 1: the server draws the table's rolls (fair dice).</summary>
+    public const string FairDiceProperty = "fd";
+
+    /// <summary>The rules variant of a private room, chosen by its creator: every seat plays by it.</summary>
+    public const string PrivateModeProperty = "md";
+
+    private const string LobbyWait = "WaitForLobby";
+    private const string BotTimer = "StartGameWithBots";
+    private const string AddBotsStep = "AddBots";
+    private const string StartStep = "startGameScene";
+    private const int MaxCreateTries = 5;
+
+    private bool _creating;
+    private int _createTries;
+
+    private ControlAvatars? Waiting => GameManager.Instance.controlAvatars is { IsDestroyed: false } c ? c : null;
+
+    /// <summary>Looks for a random table with the chosen type, mode and fee; makes one when none is open.</summary>
+    public void JoinRoomAndStartGame()
+    {
+        var gm = GameManager.Instance;
+        var key = MatchingKey.For(gm.mode, gm.type, gm.payoutCoins);
+        var expected = new Dictionary<string, EventContent> { [MatchingProperty] = EventContent.Of(key) };
+        if (StaticStrings.FairDiceTables)
+            expected[FairDiceProperty] = EventContent.Of(1);
+        WhenInLobby(() => _rooms!.JoinRandomRoomAsync(expected).DeliverOrFault(App, () => { }, e =>
+        {
+            if (e is RoomServiceException { Error: ErrorCode.NoMatchFound })
+                CreateRandomTable(key);
+            else
+                Warn("Joining a random table failed: " + e.Message);
+        }));
+    }
+
+    private void CreateRandomTable(string key)
+    {
+        var gm = GameManager.Instance;
+        var options = new RoomOptions
+        {
+            MaxPlayers = gm.requiredPlayers,
+            CustomProperties = new Dictionary<string, EventContent>
+            {
+                [MatchingProperty] = EventContent.Of(key),
+                [BotScriptProperty] = EventContent.Of(BotScript.Generate(App.Random, gm.playerTime)),
+                [FirstPlayerProperty] = EventContent.Of(App.Random.Next(0, Math.Max(1, gm.requiredPlayers))),
+            },
+            LobbyProperties = [MatchingProperty],
+        };
+        if (StaticStrings.FairDiceTables)
+        {
+            // Lobby-visible, so that only devices that ask for fair dice find the table.
+            options = options with
+            {
+                CustomProperties = new Dictionary<string, EventContent>(options.CustomProperties)
+                    { [FairDiceProperty] = EventContent.Of(1) },
+                LobbyProperties = [MatchingProperty, FairDiceProperty],
+            };
+        }
+
+        WhenInLobby(() => CreateRoom(null, options));
+    }
+
+    /// <summary>Creates a private room under a new eight-digit code.</summary>
+    public void CreatePrivateRoom()
+    {
+        var gm = GameManager.Instance;
+        gm.JoinedByID = false;
+        gm.privateRoomID = "";
+        var code = new StringBuilder(8);
+        for (var i = 0; i < 8; i++)
+            code.Append((char)('0' + App.Random.Next(0, 10)));
+        var options = new RoomOptions
+        {
+            MaxPlayers = 4,
+            CustomProperties = new Dictionary<string, EventContent>
+            {
+                [PrivateFeeProperty] = EventContent.Of(gm.payoutCoins),
+                [PrivateModeProperty] = EventContent.Of((int)gm.mode),
+            },
+            LobbyProperties = [PrivateFeeProperty],
+        };
+        if (StaticStrings.FairDiceTables)
+        {
+            options = options with
+            {
+                CustomProperties = new Dictionary<string, EventContent>(options.CustomProperties)
+                    { [FairDiceProperty] = EventContent.Of(1) },
+            };
+        }
+
+        CreateRoom(code.ToString(), options);
+    }
+
+    /// <summary>Joins a private room by its code (the join-by-code field and accepted invitations).</summary>
+    public void JoinPrivateRoom(string code)
+    {
+        if (_rooms == null)
+            return;
+        var gm = GameManager.Instance;
+        gm.JoinedByID = true;
+        gm.privateRoomID = code;
+        _rooms.JoinRoomAsync(code).DeliverOrFault(App, () => { }, e =>
+        {
+            Warn("Joining room " + code + " failed: " + e.Message);
+            if (gm.type != MyGameType.Private)
+                JoinRoomAndStartGame();
+            else
+                Waiting?.ShowJoinFailed(e.Message);
+        });
+    }
+
+    private void CreateRoom(string? name, RoomOptions options)
+    {
+        if (_rooms == null)
+            return;
+        _creating = true;
+        _rooms.CreateRoomAsync(name, options).DeliverOrFault(App, () => _createTries = 0, e =>
+        {
+            _creating = false;
+            Warn("Creating a room failed: " + e.Message);
+            // A taken code draws a new one; a service that keeps refusing ends the try.
+            if (++_createTries < MaxCreateTries)
+            {
+                CreatePrivateRoom();
+                return;
+            }
+
+            _createTries = 0;
+            Waiting?.ShowJoinFailed(e.Message);
+        });
+    }
+
+    private void WhenInLobby(Action action)
+    {
+        CancelInvoke(LobbyWait);
+        InvokeRepeating(LobbyWait, 0, 0.05, () =>
+        {
+            if (!isInLobby || !isInMaster || _rooms is not { IsInMaster: true })
+                return;
+            CancelInvoke(LobbyWait);
+            action();
+        });
+    }
+
+    /// <summary>Leaves the current room (the waiting screen's cancel, the invitation's leave).</summary>
+    public void LeaveRoom() =>
+        _rooms?.LeaveRoomAsync().DeliverOrFault(App, () => { }, e => Warn("Leaving the room failed: " + e.Message));
+
+    private void OnJoinedRoom(RoomInfo room)
+    {
+        // Back in the room of a running match: the match screen takes it from here, not the waiting room.
+        if (_rejoining)
+            return;
+        var gm = GameManager.Instance;
+        if (_creating)
+        {
+            _creating = false;
+            roomOwner = true;
+            gm.roomOwner = true;
+            gm.currentPlayersCount = 1;
+            Waiting?.updateRoomID(room.Name);
+        }
+
+        if (room.Properties.TryGetValue(BotScriptProperty, out var script) && script.TryGetText(out var text)
+            && BotScript.TryExtract(text, gm.playerTime, out var dice, out var delays))
+        {
+            gm.botDiceValues = dice;
+            gm.botDelays = delays;
+        }
+
+        // A private room has no matching key to agree on the rules: the joiner takes the creator's.
+        if (room.Properties.TryGetValue(PrivateModeProperty, out var mode) && mode.TryGetInteger(out var variant)
+            && Enum.IsDefined((MyGameMode)variant))
+            gm.mode = (MyGameMode)variant;
+
+        gm.firstPlayerInGame = room.Properties.TryGetValue(FirstPlayerProperty, out var first)
+            ? first.TryGetInteger(out var seat) ? seat
+            : int.TryParse(first.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out seat) ? seat : 0
+            : 0;
+        gm.fairDice = room.Properties.TryGetValue(FairDiceProperty, out var fair) && fair.TryGetInteger(out var on)
+            && on == 1;
+        _roomName = room.Name;
+        gm.avatarOpponent = null;
+        gm.currentPlayersCount = 1;
+        Waiting?.setCancelButton();
+        var rooms = _rooms!;
+        if (rooms.Members.Count == 1)
+        {
+            gm.roomOwner = true;
+            WaitForNewPlayer();
+        }
+        else if (rooms.Members.Count >= gm.requiredPlayers)
+        {
+            CloseRoom();
+        }
+
+        if (roomOwner)
+            return;
+        gm.backButtonMatchPlayers?.SetActive(false);
+        foreach (var member in rooms.Members)
+        {
+            if (member.Number == rooms.LocalMemberNumber)
+                continue;
+            TakeSlot(member.Nickname);
+        }
+    }
+
+    private void OnPlayerEnteredRoom(RoomMember member)
+    {
+        var gm = GameManager.Instance;
+        CancelInvoke(BotTimer);
+        if (_rooms!.Members.Count >= gm.requiredPlayers)
+            CloseRoom();
+        Waiting?.SetPrivateStartPressable(true);
+        TakeSlot(member.Nickname);
+    }
+
+    private void OnPlayerLeftRoom(RoomMember member)
+    {
+        var gm = GameManager.Instance;
+        gm.opponentDisconnected = true;
+        if (Waiting is not { } waiting)
+            return;
+        waiting.SetPrivateStartPressable(_rooms!.Members.Count > 1);
+        var slot = gm.opponentsIDs.IndexOf(member.Nickname);
+        if (slot >= 0)
+            waiting.PlayerDisconnected(slot);
+    }
+
+    private void OnMasterClientSwitched(RoomMember master)
+    {
+        var gm = GameManager.Instance;
+        if (Waiting is { } waiting && gm.type == MyGameType.Private)
+        {
+            LeaveRoom();
+            waiting.ShowJoinFailed("The room's creator left.");
+            return;
+        }
+
+        if (master.Nickname == PlayFabId)
+            WaitForNewPlayer();
+    }
+
+    private void OnLeftRoom()
+    {
+        roomOwner = false;
+        GameManager.Instance.roomOwner = false;
+        CancelInvoke(BotTimer);
+        CancelInvoke(AddBotsStep);
+        CancelInvoke(StartStep);
+        GameManager.Instance.resetAllData();
+    }
+
+    /// <summary>The lowest empty opponent slot; 0 when all three are taken.</summary>
+    public int GetFirstFreeSlot()
+    {
+        var ids = GameManager.Instance.opponentsIDs;
+        for (var i = 0; i < ids.Count; i++)
+        {
+            if (string.IsNullOrEmpty(ids[i]))
+                return i;
+        }
+
+        return 0;
+    }
+
+    private void TakeSlot(string id)
+    {
+        var gm = GameManager.Instance;
+        var slot = GetFirstFreeSlot();
+        gm.opponentsIDs[slot] = id;
+        _userData.GetUserDataAsync(id).Deliver(App, table => FillSlot(slot, id, table),
+            error => Warn("Reading the profile of " + id + " failed: " + error));
+    }
+
+    /// <summary>The profile step: a seat counts once its owner's public profile has a name and an avatar.</summary>
+    private void FillSlot(int slot, string id, IReadOnlyDictionary<string, string> table)
+    {
+        var gm = GameManager.Instance;
+        if (!table.TryGetValue(LoggedTypeKey, out var kind))
+            return;
+        if (kind != Facebook && !table.ContainsKey(MyPlayerData.PlayerName))
+            return;
+        if (!table.TryGetValue(MyPlayerData.AvatarIndexKey, out var avatar))
+            return;
+        if (slot >= gm.opponentsIDs.Count || gm.opponentsIDs[slot] != id)
+        {
+            // Released while the profile was on its way: counted, not shown.
+            Waiting?.PlayerJoined(slot, id);
+            return;
+        }
+
+        gm.opponentsNames[slot] = table.GetValueOrDefault(MyPlayerData.PlayerName) ?? "Guest857643";
+        var social = avatar == MyPlayerData.SocialAvatar;
+        var index = social ? 0 : int.TryParse(avatar, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i)
+            ? i : 0;
+        if (social && table.TryGetValue(PlayerAvatarUrlKey, out var url) && url.Length > 0)
+        {
+            App.Images.Download(url, picture =>
+            {
+                if (gm.opponentsIDs.Count > slot && gm.opponentsIDs[slot] == id)
+                    gm.opponentsAvatars[slot] = picture;
+                Waiting?.PlayerJoined(slot, id);
+            }, reason =>
+            {
+                // A bad address shows the default avatar.
+                Warn("The avatar of " + id + " did not load: " + reason);
+                if (gm.opponentsIDs.Count > slot && gm.opponentsIDs[slot] == id)
+                    gm.opponentsAvatars[slot] = Avatar(0);
+                Waiting?.PlayerJoined(slot, id);
+            });
+            return;
+        }
+
+        gm.opponentsAvatars[slot] = Avatar(index);
+        Waiting?.PlayerJoined(slot, id);
+    }
+
+    private Texture? Avatar(int index) => SceneParts.TryAvatar(App, index) ?? SceneParts.TryAvatar(App, 0);
+
+    /// <summary>(Re)starts the wait after which the master fills empty seats with computer players.</summary>
+    public void WaitForNewPlayer()
+    {
+        if (_rooms is not { IsMasterClient: true } || GameManager.Instance.type == MyGameType.Private)
+            return;
+        CancelInvoke(BotTimer);
+        Invoke(BotTimer, StaticStrings.WaitTimeUntilStartWithBots, StartGameWithBots);
+    }
+
+    private void StartGameWithBots()
+    {
+        if (_rooms is not { IsMasterClient: true } rooms)
+            return;
+        if (rooms.Members.Count < GameManager.Instance.requiredPlayers)
+            LoadBots();
+    }
+
+    private void LoadBots()
+    {
+        Log("Close room - add bots");
+        CloseRoom();
+        if (_rooms is { IsMasterClient: true })
+            Invoke(AddBotsStep, 3, AddBots);
+        else
+            AddBots();
+    }
+
+    private void AddBots()
+    {
+        Log("Add Bots with delay");
+        var gm = GameManager.Instance;
+        if (_rooms is not { InRoom: true } rooms || rooms.Members.Count >= gm.requiredPlayers)
+            return;
+        if (rooms.IsMasterClient)
+            rooms.RaiseEvent((byte)EnumPhoton.StartWithBots, EventContent.None, true);
+        for (var i = 0; i <= gm.requiredPlayers - 2 && i < gm.opponentsIDs.Count; i++)
+        {
+            if (string.IsNullOrEmpty(gm.opponentsIDs[i]))
+                AddBot(i);
+        }
+    }
+
+    private void AddBot(int slot)
+    {
+        var gm = GameManager.Instance;
+        // Reserved now, so a late arrival cannot take the slot the computer player is about to fill.
+        var id = "_BOT" + slot.ToString(CultureInfo.InvariantCulture);
+        gm.opponentsIDs[slot] = id;
+        Invoke("AddBot" + slot, slot + App.Random.NextDouble() * 0.9, () =>
+        {
+            if (gm.opponentsIDs[slot] != id)
+                return;
+            gm.opponentsAvatars[slot] = Avatar(App.Random.Next(0, AssetCatalog.AvatarCount - 1));
+            var name = "Guest" + App.Random.Next(100000, 999999).ToString(CultureInfo.InvariantCulture);
+            gm.opponentsNames[slot] = name;
+            Log("Name: " + name);
+            stopMatch = true;
+            Waiting?.PlayerJoined(slot, id);
+        });
+    }
+
+    /// <summary>Closes the room and starts the match after three seconds.</summary>
+    public void StartGame()
+    {
+        CloseRoom();
+        CancelInvoke(BotTimer);
+        CancelInvoke(StartStep);
+        Invoke(StartStep, 3, startGameScene);
+    }
+
+    private void startGameScene()
+    {
+        var gm = GameManager.Instance;
+        if (gm.currentPlayersCount >= gm.requiredPlayers || gm.type == MyGameType.Private)
+        {
+            LoadGameScene();
+            _rooms?.RaiseEvent((byte)(gm.type == MyGameType.Private ? EnumPhoton.BeginPrivateGame
+                : EnumPhoton.StartGame), EventContent.None, true);
+        }
+        else if (_rooms is { IsMasterClient: true })
+        {
+            WaitForNewPlayer();
+        }
+    }
+
+    /// <summary>Loads the match screen once, however many start events arrive.</summary>
+    public void LoadGameScene()
+    {
+        var gm = GameManager.Instance;
+        gm.GameScene = GameSceneScreen.Name;
+        if (gm.gameSceneStarted)
+            return;
+        gm.gameSceneStarted = true;
+        App.Screens.Load(GameSceneScreen.Name);
+    }
+
+    private void CloseRoom()
+    {
+        if (_rooms is not { InRoom: true } rooms)
+            return;
+        rooms.SetRoomOpenAsync(false).DeliverOrFault(App, () => { }, e => Warn("Closing the room failed: " + e.Message));
+        rooms.SetRoomVisibleAsync(false).DeliverOrFault(App, () => { },
+            e => Warn("Hiding the room failed: " + e.Message));
+    }
+}

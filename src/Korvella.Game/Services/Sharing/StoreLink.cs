@@ -1,9 +1,0 @@
-using Korvella.Game.Match;
-
-namespace Korvella.Game.Services.Sharing;
-
-/// <summary>The store page of the game that every shared text carries.</summary>
-public static class StoreLink
-{
-    public const string Address = "https://play.google.com/store/apps/details?id=" + StaticStrings.AndroidPackageName;
-}

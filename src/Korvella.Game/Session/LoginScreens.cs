@@ -1,8 +1,0 @@
-namespace Korvella.Game.Session;
-
-/// <summary>The names of the screens the session moves between.</summary>
-public static class LoginScreens
-{
-    public const string LoginSplash = "LoginSplash";
-    public const string MenuScene = "MenuScene";
-}

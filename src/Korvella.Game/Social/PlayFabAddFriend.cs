@@ -1,0 +1,68 @@
+using Korvella.Engine.Scene;
+using Korvella.Game.Account;
+using Korvella.Game.Core;
+using Korvella.Game.Match;
+using Korvella.Game.Online;
+
+namespace Korvella.Game.Social;
+
+/// <summary>The small menu's actions in a two-seat match: open and close it, befriend the opponent, leave.</summary>
+public sealed class PlayFabAddFriend : Component
+{
+    public Node? menu;
+    public CheckIfPlayerIsFriend? check;
+
+    public void showMenu()
+    {
+        menu?.SetActive(true);
+        menu?.BringToFront();
+    }
+
+    public void hideMenu() => menu?.SetActive(false);
+
+    /// <summary>The menu button: opens the menu, or closes it when it is open.</summary>
+    public void ToggleMenu()
+    {
+        if (menu is { ActiveSelf: true })
+            hideMenu();
+        else
+            showMenu();
+    }
+
+    public void AddFriend()
+    {
+        hideMenu();
+        if (CheckIfPlayerIsFriend.Opponent(App) is not { } opponent || PlayFabManager.Of(App) is not { } session)
+            return;
+        var log = App.Log;
+        session.AddFriend(opponent, error =>
+        {
+            if (error != null)
+            {
+                log.Warn("Adding the opponent as a friend failed: " + error.Code);
+                return;
+            }
+
+            check?.HideAddFriend();
+        });
+    }
+
+    public void LeaveGame()
+    {
+        var gm = GameServices.Of(App).GameManager;
+        var room = gm.playfabManager?.Room;
+        App.Screens.Load(LoginScreens.MenuScene);
+        if (room is { InRoom: true })
+        {
+            room.BackgroundTimeout = StaticStrings.photonDisconnectTimeoutLong;
+            var log = App.Log;
+            room.LeaveRoomAsync().DeliverOrFault(App, () => { },
+                e => log.Warn("Leaving the room failed: " + e.Message));
+        }
+
+        gm.roomOwner = false;
+        if (gm.playfabManager != null)
+            gm.playfabManager.roomOwner = false;
+        gm.resetAllData();
+    }
+}

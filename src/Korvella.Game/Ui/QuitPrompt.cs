@@ -1,0 +1,23 @@
+using Korvella.Engine.Scene;
+using Korvella.Game.Local;
+
+namespace Korvella.Game.Ui;
+
+/// <summary>
+/// "Leave Korvella?": the back key's last stop on a screen with nothing left to go back to (the menus and
+/// the login page). Escape opens it; QUIT closes the app, STAY (or Escape again) puts it away.
+/// </summary>
+public static class QuitPrompt
+{
+    /// <summary>Builds the prompt (hidden) on <paramref name="root"/> with the back-key handler that opens it.</summary>
+    public static Node Build(Node root)
+    {
+        keyback? back = null;
+        var prompt = Dialog.Build(root, LocalScreens.QuitPrompt, "Leave Korvella?", "Do you want to quit the game?",
+            new Dialog.Choice("Yes", "QUIT", Palette.Red, () => back!.okbutton()),
+            new Dialog.Choice("No", "STAY", Palette.Green, () => back!.closeBtn(), IsBack: true));
+        back = root.AddComponent(new keyback { backPopup = prompt });
+        prompt.AddComponent(new Onliback { sc = prompt });
+        return prompt;
+    }
+}
