@@ -1,4 +1,3 @@
-using System.Text;
 using Korvella.Engine.Storage;
 
 namespace Korvella.Engine.Desktop;
@@ -9,9 +8,7 @@ namespace Korvella.Engine.Desktop;
 /// </summary>
 public static class CrashLog
 {
-    public const string FileName = "crash.log";
-
-    public static string PathFor(AppPaths paths) => Path.Combine(paths.StateDir, FileName);
+    public static string PathFor(AppPaths paths) => CrashLogFile.PathFor(paths);
 
     /// <summary>
     /// Runs <paramref name="run"/>; an exception it throws (or a thread's unhandled one) is recorded.
@@ -40,43 +37,21 @@ public static class CrashLog
         }
     }
 
-    /// <summary>Longest report a crash keeps: an exception's own text can carry a peer's megabyte.</summary>
-    public const int MaxReportLength = 64 * 1024;
-
     public static void Write(AppPaths paths, Exception exception)
     {
         var path = PathFor(paths);
-        var report = Describe(exception);
+        var report = CrashLogFile.Describe(exception);
         Report($"Korvella stopped on an error: {PrintableText.Clean(exception.Message, 500)}");
         Report(report);
         try
         {
-            Directory.CreateDirectory(paths.StateDir);
-            // Written as cleaned text in a non-throwing UTF-8: recording a crash must not become a second one.
-            File.AppendAllText(path, $"=== {DateTime.UtcNow:yyyy-MM-dd HH:mm:ss}Z{Environment.NewLine}{report}"
-                                     + $"{Environment.NewLine}{Environment.NewLine}", new UTF8Encoding(false));
+            CrashLogFile.Append(paths, heading: null, report);
             Report($"Details are in {path}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             Report($"The crash log {path} could not be written: {e.Message}");
         }
-    }
-
-    private static string Describe(Exception exception)
-    {
-        string text;
-        try
-        {
-            text = exception.ToString();
-        }
-        catch (Exception e)
-        {
-            // An exception type whose own description throws still leaves its type and the reason on record.
-            text = $"{exception.GetType().FullName} (its description failed: {e.GetType().Name})";
-        }
-
-        return PrintableText.Clean(text, MaxReportLength, keepLineBreaks: true);
     }
 
     private static void Report(string line)

@@ -50,7 +50,7 @@ public sealed class CrashLogTests
             var text = File.ReadAllText(CrashLog.PathFor(paths), new UTF8Encoding(false, throwOnInvalidBytes: true));
             Assert.Contains(kept, text);
             Assert.Contains(nameof(InvalidOperationException), text);
-            Assert.True(text.Length <= CrashLog.MaxReportLength + 100, $"a report of {text.Length} characters");
+            Assert.True(text.Length <= CrashLogFile.MaxReportLength + 100, $"a report of {text.Length} characters");
         }
         finally
         {

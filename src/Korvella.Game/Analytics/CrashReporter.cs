@@ -1,6 +1,6 @@
 using System.Reflection;
-using System.Text;
 using Korvella.Engine;
+using Korvella.Engine.Storage;
 using Korvella.Game.Online;
 
 namespace Korvella.Game.Analytics;
@@ -12,11 +12,6 @@ namespace Korvella.Game.Analytics;
 /// </summary>
 public sealed class CrashReporter
 {
-    public const string FileName = "crash.log";
-
-    /// <summary>Longest report kept: an exception's own text can carry a peer's megabyte.</summary>
-    public const int MaxReportLength = 64 * 1024;
-
     /// <summary>Different errors written per run; one that repeats every frame is written once.</summary>
     public const int MaxReports = 50;
 
@@ -30,7 +25,7 @@ public sealed class CrashReporter
         app.Error += Record;
     }
 
-    public string FilePath => Path.Combine(_app.Paths.StateDir, FileName);
+    public string FilePath => CrashLogFile.PathFor(_app.Paths);
 
     /// <summary>The game's version as reports name it: the protocol version and the build's own.</summary>
     public static string Version
@@ -59,14 +54,7 @@ public sealed class CrashReporter
             var signature = $"{screen}|{exception.GetType().FullName}|{exception.Message}|{exception.TargetSite?.Name}";
             if (_written.Count >= MaxReports || !_written.Add(signature))
                 return;
-            var report = new StringBuilder()
-                .Append("=== ").Append(DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss", null)).Append('Z')
-                .AppendLine()
-                .Append("Korvella ").Append(Version).Append(", screen ").Append(screen).AppendLine()
-                .AppendLine(Describe(exception))
-                .AppendLine();
-            Directory.CreateDirectory(_app.Paths.StateDir);
-            File.AppendAllText(FilePath, report.ToString(), new UTF8Encoding(false));
+            CrashLogFile.Append(_app.Paths, $"Korvella {Version}, screen {screen}", CrashLogFile.Describe(exception));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -76,29 +64,5 @@ public sealed class CrashReporter
         {
             _writing = false;
         }
-    }
-
-    private static string Describe(Exception exception)
-    {
-        string text;
-        try
-        {
-            text = exception.ToString();
-        }
-        catch (Exception e)
-        {
-            text = $"{exception.GetType().FullName} (its description failed: {e.GetType().Name})";
-        }
-
-        // Control characters other than line breaks go, so the log stays plain text whatever the message held.
-        var clean = new StringBuilder(Math.Min(text.Length, MaxReportLength));
-        foreach (var c in text)
-        {
-            if (clean.Length >= MaxReportLength)
-                break;
-            clean.Append(c is '\n' or '\t' || !char.IsControl(c) ? c : ' ');
-        }
-
-        return clean.ToString();
     }
 }

@@ -88,7 +88,7 @@ public sealed class GameConfigrationController : Component
             var seats = TableChoice.Current.Type == MyGameType.FourPlayer ? 4 : 2;
             var prize = PrizeTable.For(seats, fees[currentBidIndex]).First;
             prizeText.Content = TableChoice.Current.Type == MyGameType.Private ? "Winner takes the pot"
-                : "Win " + PlayerStats.Coins(prize);
+                : "Win " + CoinAmount.Format(prize);
         }
     }
 

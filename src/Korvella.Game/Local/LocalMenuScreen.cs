@@ -120,37 +120,6 @@ public static class LocalMenuScreen
     private static void BuildSwitches(Node root)
     {
         var bar = root.Place("Vibmus", new Vector2(540, 1600), new Vector2(520, 150));
-        const float size = 110;
-        (string Name, Func<Node, string, float, Color, Node> Draw)[] kinds =
-            [("Sound", Icons.Speaker), ("Music", Icons.Note), ("Vibration", Icons.Phone)];
-        var pictures = new Node[6];
-        var buttons = new Button[3];
-        for (var i = 0; i < kinds.Length; i++)
-        {
-            var holder = bar.Place(kinds[i].Name, new Vector2(90 + i * 170, 75), new Vector2(size + 20));
-            holder.ShapeChild("Disc", new Vector2((size + 20) / 2), new Vector2(size + 20), ShapeKind.Circle,
-                Palette.PanelLight);
-            var iconArea = holder.Place("Icon", new Vector2((size + 20) / 2), new Vector2(size));
-            pictures[i * 2] = kinds[i].Draw(iconArea, "On", size, Color.White);
-            var offPicture = kinds[i].Draw(iconArea, "Off", size, Color.White.WithAlpha(0.45f));
-            Icons.Slash(offPicture, size);
-            pictures[i * 2 + 1] = offPicture;
-            offPicture.SetActive(false);
-            buttons[i] = holder.AddComponent<Button>();
-        }
-
-        var vibmus = bar.AddComponent(new Vibmus
-        {
-            on = pictures[0], off = pictures[1], mon = pictures[2], moff = pictures[3], von = pictures[4],
-            voff = pictures[5],
-        });
-        bar.AddComponent(new SubControl
-        {
-            on = pictures[0], off = pictures[1], mon = pictures[2], moff = pictures[3], von = pictures[4],
-            voff = pictures[5],
-        });
-        buttons[0].AddListener(vibmus.Soundbtn);
-        buttons[1].AddListener(vibmus.Musicbtn);
-        buttons[2].AddListener(vibmus.Vibebutton);
+        SoundSwitchBar.Build(bar, new SoundSwitchBarLayout(FirstX: 90, Spacing: 170, Y: 75, Disc: 130));
     }
 }

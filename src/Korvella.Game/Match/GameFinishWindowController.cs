@@ -37,9 +37,9 @@ public sealed class GameFinishWindowController : Component
         if (secondPlacePrize == 0 && PrizeMainObjects.Length > 1)
             PrizeMainObjects[1].SetActive(false);
         if (prizeText.Length > 0)
-            prizeText[0].Content = PlayerStats.Coins(firstPlacePrize);
+            prizeText[0].Content = CoinAmount.Format(firstPlacePrize);
         if (prizeText.Length > 1)
-            prizeText[1].Content = PlayerStats.Coins(secondPlacePrize);
+            prizeText[1].Content = CoinAmount.Format(secondPlacePrize);
         Window?.SetActive(true);
         var myIndex = TableSession.Current.MySeat;
         var seats = MatchModel.Current.Seats;
@@ -49,7 +49,7 @@ public sealed class GameFinishWindowController : Component
             ShowRow(i, finished[i], me);
             var prize = i == 0 ? firstPlacePrize : i == 1 ? secondPlacePrize : 0;
             if (i < rowPrizes.Length)
-                rowPrizes[i].Content = prize > 0 ? "+" + PlayerStats.Coins(prize) : "";
+                rowPrizes[i].Content = prize > 0 ? "+" + CoinAmount.Format(prize) : "";
         }
 
         for (var k = 0; k < others.Count; k++)

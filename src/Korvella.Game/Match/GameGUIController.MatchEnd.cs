@@ -29,9 +29,9 @@ public sealed partial class GameGUIController
     {
         (firstPlacePrize, secondPlacePrize) = PrizeTable.For(seats, fee);
         if (firstPrizeText != null)
-            firstPrizeText.Content = PlayerStats.Coins(firstPlacePrize);
+            firstPrizeText.Content = CoinAmount.Format(firstPlacePrize);
         if (secondPrizeText != null)
-            secondPrizeText.Content = PlayerStats.Coins(secondPlacePrize);
+            secondPrizeText.Content = CoinAmount.Format(secondPlacePrize);
         if (secondPlacePrize != 0)
             return;
         SecondPrizeObject?.SetActive(false);

@@ -7,7 +7,5 @@ public interface IMiniGame
 
     void setOpponentTurn();
 
-    void CheckShot();
-
     void BotTurn(bool first);
 }

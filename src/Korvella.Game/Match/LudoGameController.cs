@@ -319,9 +319,5 @@ public sealed partial class LudoGameController : Component, IMiniGame
         Unhighlight();
     }
 
-    public void CheckShot()
-    {
-    }
-
     private GameDiceController? LocalDie => dice.Length > 0 ? dice[0].GetComponent<GameDiceController>() : null;
 }

@@ -78,9 +78,9 @@ public sealed class PlayerInfoController : Component
             return;
         var played = data.GetPlayedGamesCount();
         var wins = data.GetTwoPlayerWins() + data.GetFourPlayerWins();
-        Set(TotalEarningsValue, PlayerStats.Coins(data.GetTotalEarnings()));
+        Set(TotalEarningsValue, CoinAmount.Format(data.GetTotalEarnings()));
         Set(GamesPlayedValue, Math.Max(0, played).ToString(System.Globalization.CultureInfo.InvariantCulture));
-        Set(CurrentMoneyValue, PlayerStats.Coins(data.GetCoins()));
+        Set(CurrentMoneyValue, CoinAmount.Format(data.GetCoins()));
         Set(GamesWonValue, wins.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Set(WinRateValue, PlayerStats.WinRate(wins, played));
         Set(TwoPlayerWinsValue, data.GetTwoPlayerWins().ToString(System.Globalization.CultureInfo.InvariantCulture));

@@ -66,8 +66,6 @@ public sealed partial class InitMenuScript : Component
     /// <summary>The game type last chosen: 0 two players, 1 four players, 2 private room.</summary>
     public int poup2k4;
 
-    private long _shownCoins = long.MinValue;
-
     protected override void Start()
     {
         var gm = GameManager.Instance;
@@ -130,24 +128,17 @@ public sealed partial class InitMenuScript : Component
         gm.coinsTextShop = coinsTextShop;
     }
 
-    /// <summary>Coins, name and picture as the profile has them now (after a prize, a reward, a new name).</summary>
+    /// <summary>
+    /// Name and picture as the profile has them now (after a new name); the coins are their labels' own
+    /// <see cref="CoinCounter"/>'s to write.
+    /// </summary>
     private void RefreshHeader()
     {
-        var coins = PlayerProfile.Current.Data.GetCoins();
-        if (coins != _shownCoins)
-        {
-            _shownCoins = coins;
-            var shown = PlayerStats.Coins(coins);
-            if (coinsText != null)
-                coinsText.Content = shown;
-            if (coinsTextShop != null)
-                coinsTextShop.Content = shown;
-        }
-
-        if (playerName != null && PlayerProfile.Current.Name != null && playerName.Content != PlayerProfile.Current.Name)
-            playerName.Content = PlayerProfile.Current.Name;
-        if (playerAvatar != null && PlayerProfile.Current.Avatar != null && !ReferenceEquals(playerAvatar.Texture, PlayerProfile.Current.Avatar))
-            playerAvatar.Texture = PlayerProfile.Current.Avatar;
+        var profile = PlayerProfile.Current;
+        if (playerName != null && profile.Name != null && playerName.Content != profile.Name)
+            playerName.Content = profile.Name;
+        if (playerAvatar != null && profile.Avatar != null && !ReferenceEquals(playerAvatar.Texture, profile.Avatar))
+            playerAvatar.Texture = profile.Avatar;
         if (videoButton != null)
             videoButton.SetActive(AdServices.Of(App).VideoAds != null);
     }

@@ -51,8 +51,9 @@ public static partial class MenuSceneScreen
             Palette.BackgroundBottom.WithAlpha(0.9f), 50);
         Coin(pill, "Coin", new Vector2(52, 50), 76);
         var coins = pill.LabelChild("Coins", new Vector2(170, 50), new Vector2(170, 80),
-            PlayerStats.Coins(PlayerProfile.Current.Data.GetCoins()), 46, Gold, FontWeight.Black);
+            CoinAmount.Format(PlayerProfile.Current.Data.GetCoins()), 46, Gold, FontWeight.Black);
         coins.ShrinkToFit = true;
+        pill.AddComponent(new CoinCounter { Label = coins });
         menu.coinsText = coins;
         pill.AddComponent<Button>().AddListener(menu.OpenShop);
         var plus = pill.ButtonChild("AddCoins", new Vector2(284, 50), new Vector2(76, 76), "+", Palette.Green,

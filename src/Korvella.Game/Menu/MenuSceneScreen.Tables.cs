@@ -53,10 +53,10 @@ public static partial class MenuSceneScreen
             entry.LabelChild("Caption", new Vector2(80, 45), new Vector2(120, 50), "ENTRY", 30,
                 Palette.Text.WithAlpha(0.8f), FontWeight.Black);
             Coin(entry, "Coin", new Vector2(185, 45), 58);
-            entry.LabelChild("Fee", new Vector2(320, 45), new Vector2(200, 70), PlayerStats.Coins(fee), 48, Gold,
+            entry.LabelChild("Fee", new Vector2(320, 45), new Vector2(200, 70), CoinAmount.Format(fee), 48, Gold,
                 FontWeight.Black, TextAlign.Left).ShrinkToFit = true;
             card.LabelChild("Prize", new Vector2(size.X / 2, 238), new Vector2(size.X - 40, 50),
-                "WIN " + PlayerStats.Coins(PrizeTable.For(seats, fee).First), 36, Palette.Highlight, FontWeight.Black);
+                "WIN " + CoinAmount.Format(PrizeTable.For(seats, fee).First), 36, Palette.Highlight, FontWeight.Black);
             card.AddComponent(new SelectedTabluButtonClicked { tableNumber = seats, fee = fee });
         }
 

@@ -178,7 +178,6 @@ public sealed partial class PlayFabManager
         if (minimised == _minimised || _rooms == null)
             return;
         _minimised = minimised;
-        _rooms.SendOutgoingCommands();
         _rooms.SetPaused(minimised);
     }
 

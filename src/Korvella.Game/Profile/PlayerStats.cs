@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Korvella.Game.Profile;
 
-/// <summary>The player-info window's derived figures and the coin format.</summary>
+/// <summary>The player-info window's derived figures.</summary>
 public static class PlayerStats
 {
     /// <summary>
@@ -15,8 +15,4 @@ public static class PlayerStats
         var rate = Math.Round((double)wins / played * 100, MidpointRounding.ToEven);
         return rate.ToString("0", CultureInfo.InvariantCulture) + "%";
     }
-
-    /// <summary>Coins grouped by thousands with blanks: 1 500 000.</summary>
-    public static string Coins(long coins) =>
-        coins.ToString("#,0", CultureInfo.InvariantCulture).Replace(',', ' ');
 }

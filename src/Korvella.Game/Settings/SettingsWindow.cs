@@ -36,7 +36,8 @@ public static class SettingsWindow
         var (window, card) = Dialog.Window(parent, Name, "Settings", cardSize, shade: 0.78f);
 
         var sound = Section(card, "SoundSection", 170, 300, "SOUND");
-        var (vibmus, soundButton, musicButton, vibrationButton) = SoundButtons(sound);
+        var soundSwitches = SoundSwitchBar.Build(sound, new SoundSwitchBarLayout(FirstX: sound.Size.X / 2 - 270,
+            Spacing: 270, Y: 140, Disc: 150, Shadow: true, CaptionY: 250));
 
         var switches = Section(card, "SwitchSection", 500, 460, "OPTIONS");
         var controller = new SettingsWindowController
@@ -96,8 +97,8 @@ public static class SettingsWindow
         });
 
         window.SetActive(false);
-        return new SettingsWindowParts(window, panel, controller, vibmus, server, soundButton, musicButton,
-            vibrationButton, logOutButton, confirm, close);
+        return new SettingsWindowParts(window, panel, controller, soundSwitches, server, logOutButton, confirm,
+            close);
     }
 
     /// <summary>A gear drawn from shapes, for the button that opens this window.</summary>
@@ -127,51 +128,6 @@ public static class SettingsWindow
         section.LabelChild("Caption", new Vector2(section.Size.X / 2, 22), new Vector2(section.Size.X - 40, 44),
             caption, 34, Palette.Accent, FontWeight.Black, TextAlign.Left);
         return section;
-    }
-
-    private static (Vibmus, Button, Button, Button) SoundButtons(Node section)
-    {
-        const float icon = 110;
-        (string Name, string Caption, Func<Node, string, float, Color, Node> Draw)[] kinds =
-        [
-            ("Sound", "Effects", Icons.Speaker), ("Music", "Music", Icons.Note),
-            ("Vibration", "Vibration", Icons.Phone),
-        ];
-        var pictures = new Node[6];
-        var buttons = new Button[3];
-        for (var i = 0; i < kinds.Length; i++)
-        {
-            var x = section.Size.X / 2 + (i - 1) * 270;
-            var holder = section.Place(kinds[i].Name, new Vector2(x, 140), new Vector2(icon + 40));
-            holder.ShapeChild("Shadow", new Vector2((icon + 40) / 2, (icon + 40) / 2 + 8), new Vector2(icon + 40),
-                ShapeKind.Circle, new Color(0, 0, 0, 0.3f));
-            holder.ShapeChild("Disc", new Vector2((icon + 40) / 2), new Vector2(icon + 40), ShapeKind.Circle,
-                Palette.PanelLight);
-            var area = holder.Place("Icon", new Vector2((icon + 40) / 2), new Vector2(icon));
-            pictures[i * 2] = kinds[i].Draw(area, "On", icon, Color.White);
-            var off = kinds[i].Draw(area, "Off", icon, Color.White.WithAlpha(0.45f));
-            Icons.Slash(off, icon);
-            pictures[i * 2 + 1] = off;
-            off.SetActive(false);
-            buttons[i] = holder.AddComponent<Button>();
-            section.LabelChild(kinds[i].Name + "Caption", new Vector2(x, 250), new Vector2(240, 50), kinds[i].Caption,
-                36, Palette.Text.WithAlpha(0.85f));
-        }
-
-        var vibmus = section.AddComponent(new Vibmus
-        {
-            on = pictures[0], off = pictures[1], mon = pictures[2], moff = pictures[3], von = pictures[4],
-            voff = pictures[5],
-        });
-        section.AddComponent(new SubControl
-        {
-            on = pictures[0], off = pictures[1], mon = pictures[2], moff = pictures[3], von = pictures[4],
-            voff = pictures[5],
-        });
-        buttons[0].AddListener(vibmus.Soundbtn);
-        buttons[1].AddListener(vibmus.Musicbtn);
-        buttons[2].AddListener(vibmus.Vibebutton);
-        return (vibmus, buttons[0], buttons[1], buttons[2]);
     }
 
     /// <summary>One switch row: the label on the left, an on/off switch on the right.</summary>

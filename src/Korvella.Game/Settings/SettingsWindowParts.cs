@@ -1,6 +1,7 @@
 using Korvella.Engine.Components;
 using Korvella.Engine.Scene;
 using Korvella.Game.Audio;
+using Korvella.Game.Ui;
 
 namespace Korvella.Game.Settings;
 
@@ -9,11 +10,8 @@ public sealed record SettingsWindowParts(
     Node Window,
     ControlManager Panel,
     SettingsWindowController Switches,
-    Vibmus Buttons,
+    SoundSwitchBarParts SoundSwitches,
     ServerSettingController Server,
-    Button SoundButton,
-    Button MusicButton,
-    Button VibrationButton,
     Button LogOut,
     Node LogOutDialog,
     Button Close)

@@ -1,5 +1,6 @@
 using Korvella.Engine.Components;
 using Korvella.Engine.Scene;
+using Korvella.Game.Profile;
 
 namespace Korvella.Game.Shop;
 
@@ -23,12 +24,12 @@ public sealed class ShopParts
     /// <summary>The pages by tab number.</summary>
     public required IReadOnlyList<Node> Pages { get; init; }
 
-    /// <summary>The coin counter's text (the menu's "coinsTextShop").</summary>
+    /// <summary>The coin counter's text (the menu's "coinsTextShop"); only its counter writes it.</summary>
     public required Text CoinsText { get; init; }
 
-    public required UpdateCoinsFrameValue CoinsCounter { get; init; }
-    public required AddChatBubbles ChatList { get; init; }
-    public required AddEmojiBubbles EmojiList { get; init; }
+    public required CoinCounter CoinsCounter { get; init; }
+    public required ShopPackList ChatList { get; init; }
+    public required ShopPackList EmojiList { get; init; }
 
     /// <summary>Shown when the backend refuses a purchase.</summary>
     public required Node RefusedDialog { get; init; }

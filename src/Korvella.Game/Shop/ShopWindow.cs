@@ -3,6 +3,7 @@ using System.Numerics;
 using Korvella.Engine.Components;
 using Korvella.Engine.Rendering;
 using Korvella.Engine.Scene;
+using Korvella.Game.Analytics;
 using Korvella.Game.Core;
 using Korvella.Game.Match;
 using Korvella.Game.Profile;
@@ -39,7 +40,8 @@ public static class ShopWindow
         var coinsText = frame.LabelChild("Value", new Vector2(250, 50), new Vector2(280, 80), "0", 54, Palette.Accent,
             FontWeight.Black, TextAlign.Right);
         coinsText.ShrinkToFit = true;
-        var counter = coinsText.Node.AddComponent(new UpdateCoinsFrameValue { text = coinsText });
+        // The shop's counter pads to two digits ("06"); the menu header's does not.
+        var counter = coinsText.Node.AddComponent(new CoinCounter { Label = coinsText, MinimumDigits = 2 });
 
         var pages = new Node[3];
         for (var i = 0; i < pages.Length; i++)
@@ -61,14 +63,8 @@ public static class ShopWindow
             tabs = [.. tabButtons.Select(b => b.Node.FindDescendant("Face")!.RequireComponent<Image>())],
         });
 
-        var chatList = pages[ShopParts.ChatTab].AddComponent(new AddChatBubbles
-        {
-            parent = pages[ShopParts.ChatTab], bubble = list => ChatEntry(list, refused),
-        });
-        var emojiList = pages[ShopParts.EmojiTab].AddComponent(new AddEmojiBubbles
-        {
-            parent = pages[ShopParts.EmojiTab], bubble = list => EmojiEntry(list, refused),
-        });
+        var chatList = PackList(pages[ShopParts.ChatTab], PackKind.Chat, refused);
+        var emojiList = PackList(pages[ShopParts.EmojiTab], PackKind.Emoji, refused);
         var video = CoinsPage(pages[ShopParts.CoinsTab], watchVideo);
 
         var close = window.ButtonChild("CloseShop", new Vector2(540, 1820), new Vector2(520, 124), "CLOSE",
@@ -93,69 +89,79 @@ public static class ShopWindow
         return parts;
     }
 
-    private static ChatShopController ChatEntry(Node list, Node refused)
+    /// <summary>The page's list of <paramref name="kind"/>'s packs, one card under the other.</summary>
+    private static ShopPackList PackList(Node page, PackKind kind, Node refused) =>
+        page.AddComponent(new ShopPackList { Kind = kind, Entry = (list, i) => PackEntry(list, i, kind, refused) });
+
+    private static ShopPackEntry PackEntry(Node list, int i, PackKind kind, Node refused)
     {
-        var i = list.Children.Count;
-        var size = ChatEntrySize;
-        var entry = list.Place("ChatPack" + i, new Vector2(540, ListTop + size.Y / 2 + i * (size.Y + 12)), size);
+        var chat = kind == PackKind.Chat;
+        var size = chat ? ChatEntrySize : EmojiEntrySize;
+        var entry = list.Place((chat ? "ChatPack" : "EmojiPack") + i,
+            new Vector2(540, ListTop + size.Y / 2 + i * (size.Y + 12)), size);
         Card(entry, size);
-        var name = entry.LabelChild("Name", new Vector2(250, 46), new Vector2(440, 64), "", 46, Palette.Text,
-            FontWeight.Black, TextAlign.Left);
-        var bubbles = new Node[6];
-        for (var j = 0; j < bubbles.Length; j++)
+        if (chat)
+            ChatContent(entry, i);
+        else
+            EmojiContent(entry, i);
+        var (price, button, caption) = PriceAndButton(entry, size);
+        var controller = entry.AddComponent(new ShopPackEntry
+        {
+            Kind = kind, Index = i, PriceText = price, BuyButton = button, ButtonText = caption,
+            RefusedDialog = refused, OwnedLook = OwnedLook(entry),
+        });
+        button.AddListener(controller.Buy);
+        return controller;
+    }
+
+    /// <summary>The pack's name and up to six of its phrases.</summary>
+    private static void ChatContent(Node entry, int i)
+    {
+        entry.LabelChild("Name", new Vector2(250, 46), new Vector2(440, 64), StaticStrings.chatNames[i], 46,
+            Palette.Text, FontWeight.Black, TextAlign.Left);
+        var phrases = StaticStrings.chatMessagesExtended[i];
+        for (var j = 0; j < 6; j++)
         {
             var at = new Vector2(136 + j % 3 * 234, 108 + j / 3 * 64);
             var bubble = entry.Place("Bubble" + j, at, new Vector2(224, 58));
             // A long phrase takes two lines rather than a smaller type.
-            var caption = bubble.LabelChild("Caption", new Vector2(112, 29), new Vector2(206, 56), "", 25,
-                Palette.TextDark, FontWeight.Bold);
+            var caption = bubble.LabelChild("Caption", new Vector2(112, 29), new Vector2(206, 56),
+                j < phrases.Count ? phrases[j] : "", 25, Palette.TextDark, FontWeight.Bold);
             caption.Wrap = true;
             caption.LineSpacing = 1.05f;
-            // The face goes under the caption, which stays the first text of the slot.
+            // The face goes under the caption.
             var face = bubble.ShapeChild("Face", new Vector2(112, 29), new Vector2(224, 58),
                 ShapeKind.RoundedRectangle, Color.Hex("#F4F1FF"), 24);
             face.SetSiblingIndex(0);
-            bubbles[j] = bubble;
+            bubble.SetActive(j < phrases.Count);
         }
-
-        var (price, button, caption2) = PriceAndButton(entry, size);
-        var controller = entry.AddComponent(new ChatShopController
-        {
-            chatName = name, bubbles = bubbles, priceText = price, button = button, buttonText = caption2,
-            refusedDialog = refused, ownedLook = OwnedLook(entry),
-        });
-        button.AddListener(controller.buyChat);
-        return controller;
     }
 
-    private static EmojiShopController EmojiEntry(Node list, Node refused)
+    /// <summary>
+    /// The pack's name and its emoji: shop entry i sells emoji pack i + 1; the free pack 0 is everybody's.
+    /// </summary>
+    private static void EmojiContent(Node entry, int i)
     {
-        var i = list.Children.Count;
-        var size = EmojiEntrySize;
-        var entry = list.Place("EmojiPack" + i, new Vector2(540, ListTop + size.Y / 2 + i * (size.Y + 12)), size);
-        Card(entry, size);
-        // Shop entry i sells emoji pack i + 1; the free pack 0 is everybody's.
         entry.LabelChild("Name", new Vector2(250, 42), new Vector2(440, 60),
             "Pack " + (i + 2).ToString(CultureInfo.InvariantCulture), 42, Palette.Text, FontWeight.Black,
             TextAlign.Left);
         var previews = entry.Place("Previews", new Vector2(360, 160), new Vector2(680, 190));
-        var (price, button, caption) = PriceAndButton(entry, size);
-        var controller = entry.AddComponent(new EmojiShopController
+        var app = entry.App!;
+        var container = GameServices.Of(app).Analytics;
+        var sprites = container.emoji;
+        var perPack = container.emojiPerPack;
+        for (var j = 0; j < perPack; j++)
         {
-            parent = previews, priceText = price, button = button, buttonText = caption, refusedDialog = refused,
-            previewTemplate = Preview, ownedLook = OwnedLook(entry),
-            drawEmoji = (node, index) =>
+            var flat = (i + 1) * perPack + j;
+            var preview = Preview(previews);
+            var picture = flat < sprites.Count ? sprites[flat] : null;
+            picture ??= SceneParts.TryEmoji(app, flat);
+            if (picture != null)
             {
-                if (SceneParts.TryEmoji(entry.App!, index) is { } picture
-                    && node.GetComponent<Image>() is { } image)
-                {
-                    image.Texture = picture;
-                    image.Tint = Color.White;
-                }
-            },
-        });
-        button.AddListener(controller.buyEmoji);
-        return controller;
+                preview.Texture = picture;
+                preview.Tint = Color.White;
+            }
+        }
     }
 
     private static Image Preview(Node previews)
@@ -176,7 +182,7 @@ public static class ShopWindow
             FontWeight.Black, TextAlign.Left);
         price.ShrinkToFit = true;
         var button = entry.ButtonChild("Buy", new Vector2(x, size.Y / 2 + 40), new Vector2(212, 104),
-            ShopEntry.BuyCaption, Palette.Green, null, 46);
+            ShopPackEntry.BuyCaption, Palette.Green, null, 46);
         var caption = button.Node.FindDescendant("Caption")!.RequireComponent<Text>();
         return (price, button, caption);
     }
@@ -201,7 +207,7 @@ public static class ShopWindow
         card.LabelChild("Title", new Vector2(size.X / 2, 440), new Vector2(880, 100), "FREE COINS", 76, Palette.Text,
             FontWeight.Black).Shadow = new Vector2(0, 5);
         var text = card.LabelChild("Text", new Vector2(size.X / 2, 560), new Vector2(820, 140),
-            "Watch a short video\nand get " + CoinText.Format(StaticStrings.rewardForVideoAd) + " coins.", 46,
+            "Watch a short video\nand get " + CoinAmount.Format(StaticStrings.rewardForVideoAd) + " coins.", 46,
             Palette.Text.WithAlpha(0.85f));
         text.Wrap = true;
         var button = card.ButtonChild("WatchVideo", new Vector2(size.X / 2, 760), new Vector2(560, 140),

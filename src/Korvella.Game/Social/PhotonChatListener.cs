@@ -46,7 +46,7 @@ public sealed class PhotonChatListener : Component
         _joined = false;
         _room = room;
         if (feeText != null)
-            feeText.Content = PlayerStats.Coins(TableChoice.Current.Fee);
+            feeText.Content = CoinAmount.Format(TableChoice.Current.Fee);
         if (dialogText != null)
             dialogText.Content = name + " invite you to private room.";
         dialog?.SetActive(true);

@@ -82,8 +82,5 @@ public interface IRealtimeRoomService : IRoomService
     /// </summary>
     void SetPaused(bool paused);
 
-    /// <summary>Nothing waits to be sent: frames go out as they are raised. Kept for callers that flush.</summary>
-    void SendOutgoingCommands();
-
     Task DisconnectAsync();
 }

@@ -139,10 +139,6 @@ public sealed class RealtimeRoomClient : FrameServiceClient, IRealtimeRoomServic
         return socket.Send(frame);
     }
 
-    public void SendOutgoingCommands()
-    {
-    }
-
     public void SetPaused(bool paused)
     {
         _background?.Dispose();

@@ -15,11 +15,4 @@ public class PlayerStatsTests
     {
         Assert.Equal(expected, PlayerStats.WinRate(wins, played));
     }
-
-    [Theory]
-    [InlineData(0, "0")]
-    [InlineData(1500, "1 500")]
-    [InlineData(15000000, "15 000 000")]
-    public void Coins_are_grouped_with_blanks(int coins, string expected) => Assert.Equal(expected,
-        PlayerStats.Coins(coins));
 }

@@ -9,18 +9,9 @@ using Korvella.Game.Ui;
 
 namespace Korvella.Game.Tests.Menus;
 
-/// <summary>What the chat offers for a profile's purchase lists, and the shop's coin number.</summary>
+/// <summary>What the chat offers for a profile's purchase lists.</summary>
 public sealed class ChatCatalogueTests
 {
-    [Theory]
-    [InlineData(1000, "1 000")]
-    [InlineData(250000, "250 000")]
-    [InlineData(1234567, "1 234 567")]
-    [InlineData(5, "05")]
-    [InlineData(0, "00")]
-    public void Coin_numbers_are_grouped_by_blanks_with_at_least_two_digits(long coins, string shown) =>
-        Assert.Equal(shown, CoinText.Format(coins));
-
     [Theory]
     [InlineData(null, new int[0])]
     [InlineData("", new int[0])]
@@ -47,33 +38,5 @@ public sealed class ChatCatalogueTests
         Assert.Equal(Enumerable.Range(0, 12), offered.Take(12));
         if (emoji == ";'4';'1'")
             Assert.Equal(Enumerable.Range(24, 12).Concat(Enumerable.Range(60, 12)), offered.Skip(12));
-    }
-
-    [Fact]
-    public void The_coin_counter_keeps_its_caption_at_zero_and_then_shows_each_change()
-    {
-        var folder = Directory.CreateTempSubdirectory("korvella-counter-").FullName;
-        using var host = new HeadlessHost(folder);
-        GameSetup.Register(host.App);
-        host.App.Screens.Load(LocalScreens.Menu);
-        host.Step(2);
-        Text text = null!;
-        MyPlayerData profile = null!;
-        host.App.Run(() =>
-        {
-            profile = new MyPlayerData(new Dictionary<string, string> { [MyPlayerData.CoinsKey] = "0" }, false);
-            PlayerProfile.Current.Data = profile;
-            var node = host.App.Screens.Root!.Place("Counter", default, new System.Numerics.Vector2(300, 80));
-            text = node.Label("-", 40, Palette.Text);
-            node.AddComponent<UpdateCoinsFrameValue>();
-        });
-        host.Step(20, 0.05f);
-        Assert.Equal("-", text.Content);
-        host.App.Run(() => profile.data![MyPlayerData.CoinsKey] = "1500");
-        host.Step(5, 0.05f);
-        Assert.Equal("1 500", text.Content);
-        host.App.Run(() => profile.data![MyPlayerData.CoinsKey] = "0");
-        host.Step(5, 0.05f);
-        Assert.Equal("0", text.Content);
     }
 }

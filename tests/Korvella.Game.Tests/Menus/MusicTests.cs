@@ -7,7 +7,7 @@ using Korvella.Game.Core;
 
 namespace Korvella.Game.Tests.Menus;
 
-/// <summary>The background music across screens, and the simple screens' music and sound buttons.</summary>
+/// <summary>The background music across screens.</summary>
 public sealed class MusicTests : IDisposable
 {
     private static readonly SoundClip Calm = new("Calm", new float[44100 * 5]);
@@ -69,34 +69,6 @@ public sealed class MusicTests : IDisposable
         Assert.False(Music.IsPlaying);
         Assert.DoesNotContain("Lively", Audio.Played);
     }
-
-    [Fact]
-    public void The_music_button_keeps_the_music_on_first_and_the_sound_button_silences_every_source_first()
-    {
-        Load("CalmA");
-        var (music, sound) = _host.App.Run(() =>
-        {
-            var root = _host.App.Screens.Root!;
-            return (root.AddChild("MusicButton").AddComponent(new MusicScript()),
-                root.AddChild("SoundButton").AddComponent(new MusicScript()));
-        });
-        _host.Step();
-        _host.App.Run(music.changeBtnSprite);
-        Assert.Equal(1f, Music.Volume);
-        _host.App.Run(music.changeBtnSprite);
-        Assert.Equal(0f, Music.Volume);
-
-        _host.App.Run(sound.musicBtnSprite);
-        _host.Step();
-        Assert.True(_host.App.Run(() => MusicScript.MusicCheck));
-        Assert.All(Sources(), s => Assert.False(s.Enabled));
-        _host.App.Run(sound.musicBtnSprite);
-        _host.Step();
-        Assert.All(Sources(), s => Assert.True(s.Enabled));
-    }
-
-    private IEnumerable<SoundSource> Sources() =>
-        _host.App.AllNodes.SelectMany(n => n.Components.OfType<SoundSource>());
 
     private void Screen(string name, SoundClip clip, float volume) =>
         _host.App.Screens.Register(name, ctx => MusicSingleton.Place(ctx.Root, clip, volume));

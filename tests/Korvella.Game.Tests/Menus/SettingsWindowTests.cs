@@ -3,6 +3,7 @@ using Korvella.Engine.Headless;
 using Korvella.Game.Audio;
 using Korvella.Game.Menu;
 using Korvella.Game.Settings;
+using Korvella.Game.Ui;
 
 namespace Korvella.Game.Tests.Menus;
 
@@ -69,6 +70,25 @@ public sealed class SettingsWindowTests : IDisposable
         Assert.Equal(1f, _host.App.Audio.MasterVolume);
     }
 
+    [Theory]
+    [InlineData("Sound", "Mute")]
+    [InlineData("Music", "Silent")]
+    [InlineData("Vibration", "Vibrate")]
+    public void The_sound_buttons_flip_the_same_stored_options_as_the_local_menu(string button, string key)
+    {
+        var bar = OpenSettings().SoundSwitches;
+        var icon = bar.Bar.FindDescendant(button)!.FindDescendant("Icon")!;
+        Assert.True(icon.FindDescendant("On")!.ActiveSelf);
+        _host.Tap(bar.Bar.FindDescendant(button)!);
+        Assert.Equal(1, _host.App.Preferences.GetInt(key));
+        Assert.True(icon.FindDescendant("Off")!.ActiveSelf);
+
+        // The next menu's bar starts from what was stored.
+        icon = OpenSettings().SoundSwitches.Bar.FindDescendant(button)!.FindDescendant("Icon")!;
+        Assert.False(icon.FindDescendant("On")!.ActiveSelf);
+        Assert.True(icon.FindDescendant("Off")!.ActiveSelf);
+    }
+
     [Fact]
     public void The_panel_closed_and_opened_again_within_its_delays_still_hides_when_they_run()
     {
@@ -99,10 +119,12 @@ public sealed class SettingsWindowTests : IDisposable
         var panel = window.RequireComponent<ControlManager>();
         var switches = window.RequireComponent<SettingsWindowController>();
         var server = window.GetComponentsInChildren<ServerSettingController>().Single();
-        var vibmus = window.GetComponentsInChildren<Vibmus>().Single();
+        var soundSwitches = window.GetComponentsInChildren<SoundSwitches>().Single();
         Button Find(string name) => window.FindDescendant(name)!.RequireComponent<Button>();
-        return new SettingsWindowParts(window, panel, switches, vibmus, server, Find("Sound"), Find("Music"),
-            Find("Vibration"), Find("LogOut"), window.FindDescendant("LogOutDialog")!, Find("Close"));
+        var bar = new SoundSwitchBarParts(soundSwitches.Node, soundSwitches, Find("Sound"), Find("Music"),
+            Find("Vibration"));
+        return new SettingsWindowParts(window, panel, switches, bar, server, Find("LogOut"),
+            window.FindDescendant("LogOutDialog")!, Find("Close"));
     }
 
     private Toggle Toggle(string name) =>

@@ -22,7 +22,7 @@ public sealed class JourneyTests(SessionServer server) : IClassFixture<SessionSe
         var device = new SessionDevice(server, consent: false, seed: 41);
         table.Devices.Add(device);
         FirstStartAsGuest(table, device);
-        Assert.Equal(PlayerStats.Coins(StaticStrings.initCoinsCountGuest), MenuDriver.CoinsShown(device));
+        Assert.Equal(CoinAmount.Format(StaticStrings.initCoinsCountGuest), MenuDriver.CoinsShown(device));
 
         MenuDriver.OpenConfiguration(device, "ChooseTwo");
         device.Tap("ModeQuick");
@@ -47,7 +47,7 @@ public sealed class JourneyTests(SessionServer server) : IClassFixture<SessionSe
         device.Tap("MenuButton");
         table.WaitUntil(() => device.App.Screens.CurrentName == LoginScreens.MenuScene, "the menu is back");
         device.Host.Step(2);
-        Assert.Equal(PlayerStats.Coins(coins), MenuDriver.CoinsShown(device));
+        Assert.Equal(CoinAmount.Format(coins), MenuDriver.CoinsShown(device));
         Assert.True(device.Shown("MenuCanvas"));
         AssertStoredCoins(table, device, coins);
     }
@@ -103,7 +103,7 @@ public sealed class JourneyTests(SessionServer server) : IClassFixture<SessionSe
         table.Step();
         for (var i = 0; i < table.Devices.Count; i++)
         {
-            Assert.Equal(PlayerStats.Coins(coins[i]), MenuDriver.CoinsShown(table[i]));
+            Assert.Equal(CoinAmount.Format(coins[i]), MenuDriver.CoinsShown(table[i]));
             AssertStoredCoins(table, table[i], coins[i]);
         }
     }

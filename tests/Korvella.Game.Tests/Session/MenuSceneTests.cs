@@ -167,7 +167,7 @@ public sealed class MenuSceneTests(SessionServer server) : IClassFixture<Session
         var expected = StaticStrings.initCoinsCountGuest + paid;
         Assert.Equal(1, ads.Shown);
         Assert.Equal(expected, device.Profile.Data.GetCoins());
-        Assert.Equal(PlayerStats.Coins(expected), MenuDriver.CoinsShown(device));
+        Assert.Equal(CoinAmount.Format(expected), MenuDriver.CoinsShown(device));
         Assert.Equal(paid > 0, device.Shown("Notice"));
         var writes = device.Session!.PendingWrites;
         table.WaitUntil(() => writes.IsCompleted, "the profile writes are answered");

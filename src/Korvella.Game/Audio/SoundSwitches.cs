@@ -1,0 +1,100 @@
+using Korvella.Engine.Scene;
+using Korvella.Game.Core;
+
+namespace Korvella.Game.Audio;
+
+/// <summary>
+/// The sound, music and vibration buttons. Each reads its switch in the preferences before flipping
+/// it ("Mute", "Silent", "Vibrate": 1 means off), shows the matching picture and sets the runtime flag.
+/// When the bar starts, the pictures show the stored switches.
+/// </summary>
+public sealed class SoundSwitches : Component
+{
+    private MainControl? _control;
+
+    public required SwitchPictures Sound { get; init; }
+    public required SwitchPictures Music { get; init; }
+    public required SwitchPictures Vibration { get; init; }
+
+    protected override void Start()
+    {
+        var mc = Control();
+        var prefs = App.Preferences;
+        Sound.Show(prefs.Get(DeviceOptions.Mute) == 0);
+        var silent = prefs.Get(DeviceOptions.Silent) != 0;
+        Music.Show(!silent);
+        if (silent)
+            mc.ad?.Pause();
+        else if (mc.soundcheck)
+            mc.ad?.Play();
+        Vibration.Show(prefs.Get(DeviceOptions.Vibrate) == 0);
+    }
+
+    public void ToggleVibration()
+    {
+        var mc = Control();
+        if (App.Preferences.Get(DeviceOptions.Vibrate) != 0)
+        {
+            Vibration.Show(true);
+            App.Vibrate();
+            App.Log.Debug("Done");
+            mc.check = true;
+        }
+        else
+        {
+            Vibration.Show(false);
+            mc.check = false;
+        }
+
+        mc.Vibe();
+    }
+
+    public void ToggleSound()
+    {
+        var mc = Control();
+        if (App.Preferences.Get(DeviceOptions.Mute) != 0)
+        {
+            Sound.Show(true);
+            mc.ad?.Play();
+            mc.soundcheck = true;
+            App.Log.Debug("sound on");
+        }
+        else
+        {
+            Sound.Show(false);
+            mc.soundcheck = false;
+            mc.ad?.Stop();
+            App.Log.Debug("sound off");
+        }
+
+        mc.Togglr();
+    }
+
+    public void ToggleMusic()
+    {
+        var mc = Control();
+        if (App.Preferences.Get(DeviceOptions.Silent) != 0)
+        {
+            Music.Show(true);
+            if (mc.mad != null)
+            {
+                mc.mad.Volume = 1;
+                mc.mad.Enabled = true;
+                mc.mad.Play();
+            }
+        }
+        else
+        {
+            Music.Show(false);
+            if (mc.mad != null)
+            {
+                mc.mad.Volume = 0;
+                mc.mad.Pause();
+            }
+        }
+
+        mc.Soundmaneger();
+    }
+
+    private MainControl Control() => _control ??= MainControl.Of(App);
+}

@@ -1,0 +1,100 @@
+using Korvella.Engine.Components;
+using Korvella.Engine.Scene;
+using Korvella.Game.Match;
+using Korvella.Game.Online;
+using Korvella.Game.Profile;
+using Korvella.Platform.Backend;
+
+namespace Korvella.Game.Shop;
+
+/// <summary>
+/// One pack in the shop: its price, the buy button and the purchase itself, which checks the coins, goes
+/// through the session and marks the entry owned once the backend has it.
+/// </summary>
+public sealed class ShopPackEntry : Component
+{
+    public const string OwnedCaption = "Owned";
+    public const string BuyCaption = "BUY";
+
+    public required PackKind Kind { get; init; }
+
+    /// <summary>The pack's number in its kind's prices and purchase list.</summary>
+    public required int Index { get; init; }
+
+    public required Text PriceText { get; init; }
+    public required Button BuyButton { get; init; }
+    public required Text ButtonText { get; init; }
+
+    /// <summary>Gives the entry its owned look (the scene's part of "Owned").</summary>
+    public Action? OwnedLook { get; init; }
+
+    /// <summary>Shown when the backend refuses a purchase; the entry stays as it was.</summary>
+    public Node? RefusedDialog { get; init; }
+
+    public int Price => Kind.Price(Index);
+
+    /// <summary>Shows the price, and the owned look when the profile has the pack already.</summary>
+    public void Fill()
+    {
+        PriceText.Content = CoinAmount.Format(Price);
+        if (Kind.Owns(PlayerProfile.Current.Data, Index))
+            ShowOwned();
+    }
+
+    /// <summary>Pays <see cref="Price"/> coins for the pack, or shows why it cannot.</summary>
+    public void Buy()
+    {
+        var gm = GameManager.Instance;
+        var price = Price;
+        if (PlayerProfile.Current.Coins < price)
+        {
+            if (gm.dialog is { } dialog)
+            {
+                dialog.SetActive(true);
+                dialog.BringToFront();
+            }
+
+            return;
+        }
+
+        if (PlayFabManager.Of(App) is not { IsDestroyed: false } session)
+        {
+            Refused(new BackendError("NotLoggedIn", "There is no session to buy with."));
+            return;
+        }
+
+        if (session.PurchaseInFlight)
+            return;
+        BuyButton.Interactable = false;
+        ButtonText.Content = "...";
+        session.BuyPack(Kind.ListKey, Index, price, () =>
+        {
+            if (!IsDestroyed)
+                ShowOwned();
+        }, error =>
+        {
+            if (!IsDestroyed)
+                Refused(error);
+        });
+    }
+
+    /// <summary>Buy button not interactable, caption "Owned".</summary>
+    private void ShowOwned()
+    {
+        BuyButton.Interactable = false;
+        ButtonText.Content = OwnedCaption;
+        OwnedLook?.Invoke();
+    }
+
+    private void Refused(BackendError error)
+    {
+        App.Log.Warn("Purchase refused: " + error.Code);
+        BuyButton.Interactable = true;
+        ButtonText.Content = BuyCaption;
+        if (RefusedDialog != null)
+        {
+            RefusedDialog.SetActive(true);
+            RefusedDialog.BringToFront();
+        }
+    }
+}
