@@ -32,9 +32,9 @@ public sealed partial class PlayFabManager
                 e => Warn("Setting the status failed: " + e.Message));
             _chat.StatusUpdated += OnStatusUpdate;
             _chat.PrivateMessageReceived += OnPrivateMessage;
-            _chat.Disconnected += (cause, reason) =>
+            _chat.Disconnected += end =>
             {
-                Log("Chat disconnected: " + cause + " " + reason);
+                Log("Chat disconnected: " + end);
                 if (_closing || IsDestroyed)
                     return;
                 // A new client each time: the old one's socket is gone.

@@ -3,8 +3,8 @@ using Korvella.Game.Core;
 using Korvella.Game.Match;
 using Korvella.Game.Table;
 using Korvella.Platform.Chat;
+using Korvella.Platform.Net;
 using Korvella.Platform.Rooms;
-using Korvella.Protocol;
 
 namespace Korvella.Game.Online;
 
@@ -86,15 +86,15 @@ public sealed partial class PlayFabManager
     /// stored kind. A connection that never reached the master server shows the connection-lost dialog
     /// instead: logging in again at once would only fail the same way, over and over.
     /// </summary>
-    private void OnDisconnected(DisconnectCause cause, string reason)
+    private void OnDisconnected(ConnectionEnd end)
     {
         isInMaster = isInLobby = false;
         if (_closing || IsDestroyed)
             return;
-        Warn("Disconnected from the room service: " + cause + " " + reason);
+        Warn("Disconnected from the room service: " + end);
         // The built-in server may have gone with the window that hosted it: the next login waits for the
         // search, which starts the server here when no other window answers.
-        if (cause is DisconnectCause.ServerShutdown or DisconnectCause.ConnectionLost or DisconnectCause.ServerTimeout
+        if (end.ServerWentAway
             && App.FindSingle<OnlineServer>() is { IsEmbedded: true } server && server.FindAgain())
             App.SetSingle<OnlineClients>(null);
         if (!_reachedMaster)
@@ -110,7 +110,7 @@ public sealed partial class PlayFabManager
             return;
         if (TableSession.Current.Match is { IsOver: false } && !TableSession.Current.Offline && _roomName is { } room)
         {
-            if (cause == DisconnectCause.BackgroundTimeout && App.Backend.IsMinimised)
+            if (end.TimedOutInBackground && App.Backend.IsMinimised)
                 _rejoinWhenRestored = room;
             else
                 Rejoin(room);

@@ -8,7 +8,6 @@ using Korvella.Game.Match;
 using Korvella.Game.Profile;
 using Korvella.Game.Table;
 using Korvella.Platform.Rooms;
-using Korvella.Protocol;
 using Korvella.Rules;
 
 namespace Korvella.Game.Online;
@@ -47,7 +46,7 @@ public sealed partial class PlayFabManager
             expected[FairDiceProperty] = EventContent.Of(1);
         WhenInLobby(() => _rooms!.JoinRandomRoomAsync(expected).DeliverOrFault(App, () => { }, e =>
         {
-            if (e is RoomServiceException { Error: ErrorCode.NoMatchFound })
+            if (e is RoomServiceException { NoMatchFound: true })
                 CreateRandomTable(key);
             else
                 Warn("Joining a random table failed: " + e.Message);

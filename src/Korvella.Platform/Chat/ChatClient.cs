@@ -25,7 +25,7 @@ public sealed class ChatClient : FrameServiceClient, IChatService
     public string UserId => _userId;
 
     public event Action? Connected;
-    public event Action<DisconnectCause, string>? Disconnected;
+    public event Action<ConnectionEnd>? Disconnected;
     public event Action<IReadOnlyList<string>>? Subscribed;
     public event Action<string, int>? StatusUpdated;
     public event Action<string, string>? PrivateMessageReceived;
@@ -84,7 +84,7 @@ public sealed class ChatClient : FrameServiceClient, IChatService
     }
 
     protected override void RaiseDisconnected(DisconnectCause cause, string reason) =>
-        Disconnected?.Invoke(cause, reason);
+        Disconnected?.Invoke(new ConnectionEnd(cause, reason));
 
     protected override void OnServiceFrame(OpCode op, ref FrameReader reader)
     {

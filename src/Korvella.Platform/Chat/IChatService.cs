@@ -1,3 +1,4 @@
+using Korvella.Platform.Net;
 using Korvella.Protocol;
 
 namespace Korvella.Platform.Chat;
@@ -17,7 +18,7 @@ public interface IChatService
 
     event Action? Connected;
 
-    event Action<DisconnectCause, string>? Disconnected;
+    event Action<ConnectionEnd>? Disconnected;
 
     event Action<IReadOnlyList<string>>? Subscribed;
 

@@ -1,3 +1,4 @@
+using Korvella.Platform.Net;
 using Korvella.Protocol;
 
 namespace Korvella.Platform.Rooms;
@@ -29,7 +30,7 @@ public interface IRealtimeRoomService : IRoomService
 
     event Action? ConnectedToMaster;
 
-    event Action<DisconnectCause, string>? Disconnected;
+    event Action<ConnectionEnd>? Disconnected;
 
     event Action? JoinedLobby;
 

@@ -49,7 +49,7 @@ public sealed class RealtimeRoomClient : FrameServiceClient, IRealtimeRoomServic
     public float BackgroundTimeout { get; set; } = 300f;
 
     public event Action? ConnectedToMaster;
-    public event Action<DisconnectCause, string>? Disconnected;
+    public event Action<ConnectionEnd>? Disconnected;
     public event Action? JoinedLobby;
     public event Action? LeftLobby;
     public event Action<IReadOnlyList<RoomInfo>>? RoomListUpdated;
@@ -182,7 +182,7 @@ public sealed class RealtimeRoomClient : FrameServiceClient, IRealtimeRoomServic
     }
 
     protected override void RaiseDisconnected(DisconnectCause cause, string reason) =>
-        Disconnected?.Invoke(cause, reason);
+        Disconnected?.Invoke(new ConnectionEnd(cause, reason));
 
     protected override void OnRefused(ErrorCode code, string why)
     {

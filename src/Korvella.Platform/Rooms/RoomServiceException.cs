@@ -12,4 +12,7 @@ public sealed class RoomServiceException(ErrorCode error, DisconnectCause cause,
     public ErrorCode Error { get; } = error;
 
     public DisconnectCause Cause { get; } = cause;
+
+    /// <summary>A random join found no open table with the asked properties.</summary>
+    public bool NoMatchFound => Error == ErrorCode.NoMatchFound;
 }

@@ -19,7 +19,7 @@ public sealed class Chatter : IAsyncDisposable
         Client.PrivateMessageReceived += (sender, text) => Messages.Add((sender, text));
         Client.Subscribed += channels => SubscribedTo.AddRange(channels);
         Client.Connected += () => ConnectedCount++;
-        Client.Disconnected += (cause, _) => Disconnects.Add(cause);
+        Client.Disconnected += end => Disconnects.Add(end.Cause);
         _frames = Task.Run(async () =>
         {
             while (!_stop.IsCancellationRequested)

@@ -25,7 +25,7 @@ public sealed class Player : IAsyncDisposable
         Client.MasterClientSwitched += m => MasterSwitches.Add(m);
         Client.ConnectedToMaster += () => ConnectedToMasterCount++;
         Client.RoomListUpdated += list => RoomLists.Add(list);
-        Client.Disconnected += (cause, reason) => Disconnects.Add((cause, reason));
+        Client.Disconnected += end => Disconnects.Add((end.Cause, end.Reason));
     }
 
     public string UserId { get; }
