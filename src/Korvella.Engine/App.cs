@@ -171,6 +171,21 @@ public sealed class App : IDisposable
 
     public T? FindSingle<T>() where T : class => _singles.TryGetValue(typeof(T), out var v) ? (T)v : null;
 
+    /// <summary>
+    /// The registered <typeparamref name="T"/> while it lives: null when none is registered or the registered
+    /// one is a component that was destroyed. Views register themselves (often under an interface that a lower
+    /// part of the game declares) so that what drives them needs no reference to their type.
+    /// </summary>
+    public T? FindLive<T>() where T : class => FindSingle<T>() is { } value && value is not Component { IsDestroyed: true }
+        ? value : null;
+
+    /// <summary>Removes the registration of <typeparamref name="T"/> if it is <paramref name="value"/>.</summary>
+    public void ClearSingle<T>(T value) where T : class
+    {
+        if (ReferenceEquals(FindSingle<T>(), value))
+            _singles.Remove(typeof(T));
+    }
+
     internal T GetLocal<T>(AppLocal<T> key, Func<T> initial)
     {
         if (_locals.TryGetValue(key, out var value))

@@ -11,9 +11,8 @@ using Korvella.Platform.Ads;
 namespace Korvella.Game;
 
 /// <summary>
-/// The composition root of one app: it makes the long-lived objects at start-up (the shared state record,
-/// the sound holder, the analytics container, the crash reporter, the sounds and pictures) and shows what the
-/// app holds. Each object lives in the app's registry under its own type and is reached there by the
+/// The composition root of one app: it makes the long-lived objects at start-up (the sound holder, the
+/// analytics container, the crash reporter, the sounds and pictures) and shows what the app holds. Each object lives in the app's registry under its own type and is reached there by the
 /// feature that declares it (<c>MainControl.Of(app)</c>, <c>AdServices.Of(app)</c> …); no feature reads
 /// this class. One per app, so several apps in one process never share any of it.
 /// </summary>
@@ -29,7 +28,6 @@ public sealed class GameServices
         _app = app;
         Sounds = app.Single<SoundBank>();
         Assets = app.Single<AssetCatalog>();
-        GameManager = GameManager.Of(app);
         MainControl = MainControl.Of(app);
         StaticGameVariablesController.Of(app);
         Crashes = new CrashReporter(app);
@@ -38,8 +36,6 @@ public sealed class GameServices
 
     /// <summary>The services of the app whose frame (or posted work) is running.</summary>
     public static GameServices Current => Of(App.RequireCurrent);
-
-    public GameManager GameManager { get; }
 
     /// <summary>The sound holder with the sound and vibration flags, the click and the music.</summary>
     public MainControl MainControl { get; }

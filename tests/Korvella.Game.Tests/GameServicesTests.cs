@@ -5,7 +5,9 @@ using Korvella.Game.Audio;
 using Korvella.Game.Core;
 using Korvella.Game.Local;
 using Korvella.Game.Match;
+using Korvella.Game.Profile;
 using Korvella.Game.Sharing;
+using Korvella.Game.Table;
 using Korvella.Platform.Backend;
 using Korvella.Platform.Rooms;
 
@@ -48,7 +50,8 @@ public sealed class GameServicesTests : IDisposable
             host.App.Run(() =>
             {
                 Assert.Same(services, GameServices.Current);
-                Assert.Same(services.GameManager, GameManager.Instance);
+                Assert.Same(TableSession.Of(host.App), TableSession.Current);
+                Assert.Same(PlayerProfile.Of(host.App), PlayerProfile.Current);
                 Assert.Same(services.MainControl, MainControl.instsnce);
             });
             Assert.Same(host.App, services.MainControl.Node.App);
@@ -58,6 +61,7 @@ public sealed class GameServicesTests : IDisposable
         Assert.Equal("ada", ofA.Session?.PlayFabId);
         Assert.Null(ofB.Session);
         Assert.NotSame(ofA.Sounds, ofB.Sounds);
+        Assert.NotSame(TableSession.Of(a.App), TableSession.Of(b.App));
     }
 
     [Fact]

@@ -66,7 +66,7 @@ public sealed partial class FacebookManager
     {
         if (Session() == null || Social == null)
         {
-            GameManager.Of(App).connectionLost?.showDialog();
+            App.FindLive<ConnectionLostController>()?.showDialog();
             return;
         }
 
@@ -301,14 +301,14 @@ public sealed partial class FacebookManager
 
         var entries = result.ResultDictionary.GetValueOrDefault("data") as IReadOnlyList<object?> ?? [];
         App.Log.Info("Friends Count: " + entries.Count);
-        var menu = GameManager.Of(App).facebookFriendsMenu;
+        var menu = App.FindLive<IFriendsView>();
         foreach (var entry in entries.OfType<IReadOnlyDictionary<string, object?>>())
         {
             var picture = entry.GetValueOrDefault("picture") is IReadOnlyDictionary<string, object?> p
                           && p.GetValueOrDefault("data") is IReadOnlyDictionary<string, object?> d
                 ? d.GetValueOrDefault("url") as string ?? ""
                 : "";
-            if (menu is { IsDestroyed: false })
+            if (menu != null)
                 menu.AddFacebookFriend(entry.GetValueOrDefault("name") as string ?? "",
                     entry.GetValueOrDefault("id") as string ?? "", picture);
         }

@@ -14,7 +14,7 @@ namespace Korvella.Game.Account;
 /// the automatic login of the stored kind runs once per run, and switching users removes it (the next
 /// login screen makes a new one).
 /// </summary>
-public sealed partial class FacebookManager : Component
+public sealed partial class FacebookManager : Component, ISocialSignIn
 {
     public const string NodeName = "FacebookManager";
 
@@ -49,11 +49,13 @@ public sealed partial class FacebookManager : Component
     /// </summary>
     public Node? browserWaiting;
 
+    /// <summary>The app's manager while it lives.</summary>
+    public static FacebookManager? Of(Korvella.Engine.App app) => app.FindLive<FacebookManager>();
+
     /// <summary>The app's manager, made on its own persistent node when none lives yet.</summary>
     public static FacebookManager Ensure(Korvella.Engine.App app)
     {
-        var gm = GameManager.Of(app);
-        if (gm.facebookManager is { IsDestroyed: false, Node.IsDestroyed: false } existing)
+        if (Of(app) is { Node.IsDestroyed: false } existing)
             return existing;
         var node = new Node(NodeName) { Size = Korvella.Engine.App.CanvasSize };
         app.MakePersistent(node);
@@ -63,7 +65,13 @@ public sealed partial class FacebookManager : Component
     protected override void Awake()
     {
         App.Log.Info("FBManager awake");
-        GameManager.Of(App).facebookManager = this;
+        Register();
+    }
+
+    private void Register()
+    {
+        App.SetSingle(this);
+        App.SetSingle<ISocialSignIn>(this);
     }
 
     /// <summary>
@@ -72,8 +80,7 @@ public sealed partial class FacebookManager : Component
     /// </summary>
     public void LoginScreenStarted()
     {
-        var gm = GameManager.Of(App);
-        gm.facebookManager = this;
+        Register();
         App.Log.Info("FBManager start");
         if (LoginState.Current.AutoLoginRan || noNetwork)
             return;
@@ -94,7 +101,7 @@ public sealed partial class FacebookManager : Component
         {
             // No server to log in to: say so when a login was due; else the login page waits for a tap.
             if (kind.Length > 0 && !serverStarting)
-                GameManager.Instance.connectionLost?.showDialog();
+                ConnectionLostController.Current?.showDialog();
             return;
         }
 
@@ -118,7 +125,7 @@ public sealed partial class FacebookManager : Component
     {
         if (playFabManager == null)
         {
-            GameManager.Instance.connectionLost?.showDialog();
+            ConnectionLostController.Current?.showDialog();
             return;
         }
 
@@ -187,21 +194,8 @@ public sealed partial class FacebookManager : Component
         Show(splashCanvas, true);
     }
 
-    /// <summary>
-    /// Public matchmaking with the table already chosen: the waiting screen shows the own seat and its
-    /// back button, then the session manager joins or creates a matching table.
-    /// </summary>
-    public void startRandomGame()
-    {
-        var gm = GameManager.Of(App);
-        var header = gm.matchPlayerObject is { IsDestroyed: false } node ? node.GetComponent<SetMyData>() : null;
-        header?.MatchPlayer();
-        header?.setBackButton(true);
-        Session()?.JoinRoomAndStartGame();
-    }
-
     /// <summary>The session manager the screen handed over, or the app's current one.</summary>
-    private PlayFabManager? Session()
+    public PlayFabManager? Session()
     {
         if (playFabManager is { IsDestroyed: false })
             return playFabManager;
@@ -210,18 +204,16 @@ public sealed partial class FacebookManager : Component
 
     public void destroy()
     {
-        var gm = GameManager.Of(App);
-        if (ReferenceEquals(gm.facebookManager, this))
-            gm.facebookManager = null;
+        App.ClearSingle(this);
+        App.ClearSingle<ISocialSignIn>(this);
         if (!Node.IsDestroyed)
             Node.Destroy();
     }
 
     protected override void OnDestroy()
     {
-        var gm = GameManager.Of(App);
-        if (ReferenceEquals(gm.facebookManager, this))
-            gm.facebookManager = null;
+        App.ClearSingle(this);
+        App.ClearSingle<ISocialSignIn>(this);
         EndSocial();
     }
 }

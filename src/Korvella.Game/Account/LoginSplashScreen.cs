@@ -25,7 +25,6 @@ public static class LoginSplashScreen
         var app = ctx.App;
         var root = ctx.Root;
         app.TargetFrameRate = 60;
-        var gm = GameManager.Instance;
         EnsureConnectionLost(app);
         var noNetwork = OnlineClients.Resolve(app, out _) is { NoNetwork: true };
         var session = PlayFabManager.Ensure(app);
@@ -85,7 +84,7 @@ public static class LoginSplashScreen
             app.Log.Warn("No server is reachable yet: online play is not available.");
         // Without any network the server cannot be reached: say so at once rather than after a login fails.
         if (noNetwork)
-            gm.connectionLost?.showDialog();
+            ConnectionLostController.Current?.showDialog();
         // Escape where no dialog is open to go back from asks to quit.
         QuitPrompt.Build(root);
         if (ctx.Option("open") is { } open)
@@ -268,7 +267,7 @@ public static class LoginSplashScreen
                     fb.FBLoginWithoutLink();
                     break;
                 default:
-                    GameManager.Instance.connectionLost?.showDialog();
+                    ConnectionLostController.Current?.showDialog();
                     break;
             }
         }, "OpenOnStart", root);
@@ -277,7 +276,7 @@ public static class LoginSplashScreen
     /// <summary>The connection-lost dialog, made once and kept across every screen.</summary>
     private static void EnsureConnectionLost(Korvella.Engine.App app)
     {
-        if (GameManager.Instance.connectionLost is { IsDestroyed: false })
+        if (ConnectionLostController.Current != null)
             return;
         var holder = new Node("ConnectionLost") { Size = Korvella.Engine.App.CanvasSize };
         app.MakePersistent(holder);

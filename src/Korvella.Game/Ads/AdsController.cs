@@ -112,8 +112,7 @@ public sealed class AdsController : Component
 
     protected override void Awake()
     {
-        var gm = GameManager.Instance;
-        if (gm.adsController is { IsDestroyed: false } other && other != this)
+        if (App.FindLive<AdsController>() is { } other && other != this)
         {
             // One mediation per app: a second one would take over the class-wide networks and then, destroyed,
             // leave them destroyed.
@@ -124,7 +123,7 @@ public sealed class AdsController : Component
 
         var settings = Settings ?? new MediationSettings();
         Apply(settings);
-        gm.adsController = this;
+        App.SetSingle(this);
         go = Node;
         var catalog = Catalog ?? new HouseAdCatalog([]);
         networks = new adNetwork?[NetworksCount];
@@ -225,8 +224,7 @@ public sealed class AdsController : Component
             return;
         foreach (var network in networks)
             network?.destroyAd();
-        if (GameManager.Instance.adsController == this)
-            GameManager.Instance.adsController = null;
+        App.ClearSingle(this);
     }
 
     private bool PlacementAllows(AdLocation location)

@@ -13,7 +13,7 @@ namespace Korvella.Game.Lobby;
 /// players arrive, and for a private room its code and start button. It also counts the seats and
 /// tells the session manager when the table may start.
 /// </summary>
-public sealed class ControlAvatars : Component
+public sealed class ControlAvatars : Component, IWaitingRoomView
 {
     public const string FetchingText = "Fetching...";
 
@@ -36,13 +36,11 @@ public sealed class ControlAvatars : Component
     public Node? matchPlayersCanvas;
     public bool GameSceneLoaded;
 
-    protected override void Awake() => GameManager.Instance.controlAvatars = this;
+    protected override void Awake() => App.SetSingle<IWaitingRoomView>(this);
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(GameManager.Instance.controlAvatars, this))
-            GameManager.Instance.controlAvatars = null;
-    }
+    protected override void OnDestroy() => App.ClearSingle<IWaitingRoomView>(this);
+
+    public void HideBackButton() => cancelGameButton?.SetActive(false);
 
     private static bool CreatingPrivate => TableChoice.Current is { Type: MyGameType.Private, JoinedByCode: false };
 

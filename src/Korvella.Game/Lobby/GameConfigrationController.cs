@@ -84,7 +84,6 @@ public sealed class GameConfigrationController : Component
             PlusButton.Interactable = currentBidIndex != fees.Count - 1;
         if (prizeText != null)
         {
-            var gm = GameManager.Instance;
             var seats = TableChoice.Current.Type == MyGameType.FourPlayer ? 4 : 2;
             var prize = PrizeTable.For(seats, fees[currentBidIndex]).First;
             prizeText.Content = TableChoice.Current.Type == MyGameType.Private ? "Winner takes the pot"
@@ -119,7 +118,6 @@ public sealed class GameConfigrationController : Component
 
     public void startGame()
     {
-        var gm = GameManager.Instance;
         if (PlayerProfile.Current.Data.GetCoins() < TableChoice.Current.Fee)
         {
             InitMenuScript.ShowNotEnoughCoins();
@@ -128,7 +126,7 @@ public sealed class GameConfigrationController : Component
 
         if (TableChoice.Current.Type != MyGameType.Private)
         {
-            gm.facebookManager?.startRandomGame();
+            RandomTable.Start(App);
             return;
         }
 
@@ -149,8 +147,6 @@ public sealed class GameConfigrationController : Component
 
     private static void MatchPlayer()
     {
-        var gm = GameManager.Instance;
-        if (gm.matchPlayerObject is { IsDestroyed: false } node)
-            node.GetComponent<SetMyData>()?.MatchPlayer();
+        Korvella.Engine.App.RequireCurrent.FindLive<SetMyData>()?.MatchPlayer();
     }
 }

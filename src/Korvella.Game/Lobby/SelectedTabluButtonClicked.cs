@@ -25,7 +25,6 @@ public sealed class SelectedTabluButtonClicked : Component
 
     public void startGame()
     {
-        var gm = GameManager.Instance;
         TableSession.Current.SceneName = "GameScene";
         TableSession.Current.RequiredPlayers = tableNumber;
         var coins = PlayerProfile.Current.Data.GetCoins();
@@ -41,7 +40,7 @@ public sealed class SelectedTabluButtonClicked : Component
         {
             TableChoice.Current.Seats = tableNumber;
             TableChoice.Current.Fee = fee;
-            gm.facebookManager?.startRandomGame();
+            RandomTable.Start(App);
             return;
         }
 

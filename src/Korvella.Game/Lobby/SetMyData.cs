@@ -13,6 +13,10 @@ public sealed class SetMyData : Component
     public Node? backButton;
     public ControlAvatars? controlAvatars;
 
+    protected override void Awake() => App.SetSingle(this);
+
+    protected override void OnDestroy() => App.ClearSingle(this);
+
     public void MatchPlayer()
     {
         if (avatar != null && PlayerProfile.Current.Avatar != null)

@@ -63,13 +63,13 @@ public sealed partial class GameGUIController
                 Room.BackgroundTimeout = StaticStrings.photonDisconnectTimeoutLong;
             iFinished = true;
             SendEvent((byte)EnumPhoton.FinishedGame, myId);
-            PayPrize(GameManager.Instance, place);
+            PayPrize(place);
         }
 
         panel?.setPositionSprite(place);
     }
 
-    private void PayPrize(GameManager gm, int place)
+    private void PayPrize(int place)
     {
         var profile = PlayerProfile.Current.Data;
         var prize = place switch

@@ -2,6 +2,7 @@ using Korvella.Engine;
 using Korvella.Engine.Components;
 using Korvella.Engine.Rendering;
 using Korvella.Engine.Scene;
+using Korvella.Game.Account;
 using Korvella.Game.Core;
 using Korvella.Game.Profile;
 using Korvella.Platform.Rooms;
@@ -42,7 +43,7 @@ public sealed partial class GameGUIController
     }
 
     /// <summary>Shares the game's store page through the social network, for its reward (social logins only).</summary>
-    public void FacebookShare() => GameManager.Instance.facebookManager?.ShareLink();
+    public void FacebookShare() => FacebookManager.Of(App)?.ShareLink();
 
     public void AddFriendButtonClick()
     {

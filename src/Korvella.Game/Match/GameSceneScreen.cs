@@ -27,8 +27,7 @@ public static partial class GameSceneScreen
     public static void Build(ScreenContext ctx)
     {
         var app = ctx.App;
-        var gm = GameManager.Instance;
-        ApplyOptions(ctx, gm);
+        ApplyOptions(ctx);
         var scene = new SceneParts(app, ctx.Root);
         Backdrop.Paint(ctx.Root);
 
@@ -64,7 +63,7 @@ public static partial class GameSceneScreen
         scene.BringWindowsToFront();
     }
 
-    private static void ApplyOptions(ScreenContext ctx, GameManager gm)
+    private static void ApplyOptions(ScreenContext ctx)
     {
         TableSession.Current.SceneName = Name;
         // Without a session there is no room to play in: the table can only be one against the computer.

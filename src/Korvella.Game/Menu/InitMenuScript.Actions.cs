@@ -108,7 +108,6 @@ public sealed partial class InitMenuScript
                     app.Log.Info("Title Display name updated successfully");
                     app.Preferences.Set(DeviceOptions.GuestPlayerName, newName);
                     app.Preferences.Save();
-                    var gm = GameManager.Instance;
                     PlayerProfile.Current.Name = newName;
                     if (PlayerProfile.Current.Data.data is { } profile)
                         profile[MyPlayerData.PlayerName] = newName;
@@ -187,9 +186,8 @@ public sealed partial class InitMenuScript
         }
 
         // No session (offline): the same steps without the connections.
-        var gm = GameManager.Instance;
-        gm.facebookManager?.destroy();
-        gm.connectionLost?.destroy();
+        FacebookManager.Of(App)?.destroy();
+        ConnectionLostController.Current?.destroy();
         PlayerProfile.Current.Avatar = null;
         App.Preferences.DeleteAll();
         TableSession.Current.Reset();
@@ -208,7 +206,6 @@ public sealed partial class InitMenuScript
     {
         if (PlayFabManager.Of(App) is not { RoomClient: { } rooms } session)
             return;
-        var gm = GameManager.Instance;
         if (!(rooms.InRoom && TableChoice.Current.Type == MyGameType.Private))
         {
             TableChoice.Current.Type = MyGameType.Private;
@@ -221,7 +218,7 @@ public sealed partial class InitMenuScript
             }
 
             session.CreatePrivateRoom();
-            if (gm.matchPlayerObject?.GetComponent<SetMyData>() is { } header)
+            if (App.FindLive<SetMyData>() is { } header)
                 header.MatchPlayer();
         }
 

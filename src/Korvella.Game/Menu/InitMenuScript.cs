@@ -66,9 +66,10 @@ public sealed partial class InitMenuScript : Component
     /// <summary>The game type last chosen: 0 two players, 1 four players, 2 private room.</summary>
     public int poup2k4;
 
+    private PlayFabManager? _session;
+
     protected override void Start()
     {
-        var gm = GameManager.Instance;
         StaticGameVariablesController.Of(App).EnteredMenuScene(0);
         // Once the ads' files are read in the background: making the ads would hold up this frame, which may
         // be the app's first, and the screen shows none of them yet.
@@ -81,7 +82,7 @@ public sealed partial class InitMenuScript : Component
         if (!StaticStrings.isFourPlayerModeEnabled)
             FourPlayerMenuButton?.SetActive(false);
 
-        Publish(gm);
+        Publish();
         if (playerName != null)
             playerName.Content = PlayerProfile.Current.Name ?? "";
         App.Log.Info("Player name is this " + PlayerProfile.Current.Name);
@@ -108,24 +109,27 @@ public sealed partial class InitMenuScript : Component
 
     protected override void Update(float deltaTime) => RefreshHeader();
 
-    /// <summary>The menu's widgets, where the session, social and shop code reach them.</summary>
-    private void Publish(GameManager gm)
+    /// <summary>
+    /// The menu registers itself and its friends list with the app, and hides the link button once the
+    /// session links the social account.
+    /// </summary>
+    private void Publish()
     {
-        gm.initMenuScript = this;
-        gm.FacebookLinkButton = FacebookLinkButton;
-        gm.dialog = dialog;
-        gm.tablesCanvas = tablesCanvas;
+        App.SetSingle(this);
         if (fbFriendsMenu?.GetComponent<FacebookFriendsMenu>() is { } friends)
-            gm.facebookFriendsMenu = friends;
-        if (matchPlayer != null)
-            gm.matchPlayerObject = matchPlayer;
-        if (backButtonMatchPlayers != null)
-            gm.backButtonMatchPlayers = backButtonMatchPlayers;
-        gm.MatchPlayersCanvas = MatchPlayersCanvas;
-        gm.myAvatarGameObject = playerAvatar;
-        gm.myNameGameObject = playerName;
-        gm.coinsTextMenu = coinsText;
-        gm.coinsTextShop = coinsTextShop;
+            friends.Register();
+        _session = PlayFabManager.Of(App);
+        if (_session != null)
+            _session.Linked += HideLinkButton;
+    }
+
+    private void HideLinkButton() => FacebookLinkButton?.SetActive(false);
+
+    protected override void OnDestroy()
+    {
+        App.ClearSingle(this);
+        if (_session != null)
+            _session.Linked -= HideLinkButton;
     }
 
     /// <summary>
@@ -146,7 +150,7 @@ public sealed partial class InitMenuScript : Component
     /// <summary>Shows the shared not-enough-coins dialog, on top of whatever is open.</summary>
     public static void ShowNotEnoughCoins()
     {
-        if (GameManager.Instance.dialog is not { IsDestroyed: false } shown)
+        if (DialogGUIController.instance?.notEnoughCoins is not { IsDestroyed: false } shown)
             return;
         shown.SetActive(true);
         shown.BringToFront();
@@ -258,14 +262,13 @@ public sealed partial class InitMenuScript : Component
     }
 
     /// <summary>Public matchmaking at the table and fee already chosen (no coin check).</summary>
-    public void startQuickGame() => GameManager.Instance.facebookManager?.startRandomGame();
+    public void startQuickGame() => RandomTable.Start(App);
 
     public void startQuickGameTableNumer(int tableNumer, int fee)
     {
-        var gm = GameManager.Instance;
         TableChoice.Current.Fee = fee;
         TableChoice.Current.Seats = tableNumer;
-        gm.facebookManager?.startRandomGame();
+        RandomTable.Start(App);
     }
 
     public void setTableNumber()

@@ -128,7 +128,7 @@ public static partial class MenuSceneScreen
                 new Dialog.Choice("NotEnoughCoinsShop", "GET COINS", Palette.Green, () =>
                 {
                     layer.notEnoughCoins!.SetActive(false);
-                    if (GameManager.Instance.initMenuScript is { IsDestroyed: false } menu)
+                    if (Korvella.Engine.App.RequireCurrent.FindLive<InitMenuScript>() is { } menu)
                         menu.OpenShop();
                 }));
             layer.notice = Dialog.Build(node, "Notice", "", "",

@@ -118,8 +118,6 @@ public static partial class MenuSceneScreen
         control.playerLeft = canvas.AddComponent(new SoundSource { Clip = sounds.PlayerLeft });
         root.AddComponent(control);
         setMyData = root.AddComponent(new SetMyData { avatar = myImage, controlAvatars = control });
-        GameManager.Instance.matchPlayerObject = root;
-        GameManager.Instance.backButtonMatchPlayers = control.cancelGameButton;
         canvas.SetActive(false);
         return control;
     }

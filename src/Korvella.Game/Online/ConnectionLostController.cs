@@ -14,7 +14,10 @@ public sealed class ConnectionLostController : Component
     /// <summary>The dialog's card (with its shade), hidden until shown.</summary>
     public Node? dialog;
 
-    protected override void Awake() => GameManager.Instance.connectionLost = this;
+    /// <summary>The running app's dialog while it lives.</summary>
+    public static ConnectionLostController? Current => Korvella.Engine.App.RequireCurrent.FindLive<ConnectionLostController>();
+
+    protected override void Awake() => App.SetSingle(this);
 
     public bool IsShown => dialog is { ActiveSelf: true };
 
@@ -45,9 +48,7 @@ public sealed class ConnectionLostController : Component
     /// <summary>Removes the dialog (logout makes a new one with the next login screen).</summary>
     public void destroy()
     {
-        var gm = GameManager.Instance;
-        if (ReferenceEquals(gm.connectionLost, this))
-            gm.connectionLost = null;
+        App.ClearSingle(this);
         if (!Node.IsDestroyed)
             Node.Destroy();
     }

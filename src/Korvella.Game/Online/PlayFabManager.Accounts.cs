@@ -54,7 +54,7 @@ public sealed partial class PlayFabManager
         }, error =>
         {
             Warn("Guest login failed: " + error);
-            GameManager.Instance.connectionLost?.showDialog();
+            ConnectionLostController.Current?.showDialog();
         });
     }
 
@@ -143,11 +143,10 @@ public sealed partial class PlayFabManager
 
     /// <summary>
     /// Login with a social-network access token, after the social sign-in put the player's social name in
-    /// <see cref="GameManager.nameMy"/> and the picture's address in <see cref="GameManager.avatarMyUrl"/>.
+    /// <see cref="PlayerProfile.Name"/> and the picture's address in <see cref="PlayerProfile.AvatarUrl"/>.
     /// </summary>
     public void LoginWithFacebook(string accessToken, string socialUserId)
     {
-        var gm = GameManager.Instance;
         _backend.LoginWithSocialAsync(accessToken, createAccount: true).Deliver(App, login =>
         {
             PlayFabId = login.PlayFabId;
@@ -196,7 +195,7 @@ public sealed partial class PlayFabManager
         }, error =>
         {
             Warn("Social login failed: " + error);
-            gm.connectionLost?.showDialog();
+            ConnectionLostController.Current?.showDialog();
         });
     }
 
@@ -206,7 +205,6 @@ public sealed partial class PlayFabManager
     /// </summary>
     public void LinkFacebookAccount(string accessToken, string socialUserId)
     {
-        var gm = GameManager.Instance;
         _backend.LinkSocialAccountAsync(accessToken, forceLink: true).Deliver(App, () =>
         {
             var changes = new Dictionary<string, string>
@@ -226,12 +224,11 @@ public sealed partial class PlayFabManager
             App.Preferences.Set(DeviceOptions.LoggedType, Facebook);
             App.Preferences.Save();
             PlayerProfile.Current.Avatar = PlayerProfile.Current.SocialAvatar ?? PlayerProfile.Current.Avatar;
-            gm.FacebookLinkButton?.SetActive(false);
             Linked?.Invoke();
         }, error =>
         {
             Warn("Linking the social account failed: " + error);
-            gm.connectionLost?.showDialog();
+            ConnectionLostController.Current?.showDialog();
         });
     }
 
@@ -252,14 +249,13 @@ public sealed partial class PlayFabManager
 
     private void EndSession(Korvella.Engine.App app, bool forgetDevice)
     {
-        var gm = GameManager.Instance;
         var credentials = _credentials;
         // Logging out also forgets the social sign-in, so the next player does not inherit it.
         if (forgetDevice)
-            gm.facebookManager?.LogOutSocial();
+            App.FindLive<ISocialSignIn>()?.LogOutSocial();
         destroy();
-        gm.facebookManager?.destroy();
-        gm.connectionLost?.destroy();
+        App.FindLive<ISocialSignIn>()?.destroy();
+        ConnectionLostController.Current?.destroy();
         PlayerProfile.Current.Avatar = null;
         LoginState.Current.AutoLoginRan = false;
         if (forgetDevice)
@@ -290,7 +286,7 @@ public sealed partial class PlayFabManager
         Track(_backend.UpdateDisplayNameAsync(PlayFabId)).Deliver(App, () => { },
             error => Warn("Display name update failed: " + error.Code));
 
-    private void ShowLoading() => GameManager.Instance.facebookManager?.showLoadingCanvas();
+    private void ShowLoading() => App.FindLive<ISocialSignIn>()?.showLoadingCanvas();
 
     private void ShowRegisterError(string text)
     {

@@ -50,19 +50,17 @@ public sealed partial class PlayFabManager
 
     private void OnStatusUpdate(string user, int status)
     {
-        var gm = GameManager.Instance;
         var text = status.ToString(CultureInfo.InvariantCulture);
         if (FriendPresence.Current.Statuses.FirstOrDefault(p => p[0] == user) is { } pair)
             pair[1] = text;
         else
             FriendPresence.Current.Statuses.Add([user, text]);
-        if (gm.facebookFriendsMenu is { IsDestroyed: false } menu)
+        if (App.FindLive<IFriendsView>() is { } menu)
             menu.updateFriendStatus(status, user);
     }
 
     private void OnPrivateMessage(string sender, string text)
     {
-        var gm = GameManager.Instance;
         if (sender == PlayFabId || !text.Contains(InvitationMarker, StringComparison.Ordinal))
             return;
         // Fields: marker; sender's name; fee; room code. A name with ';' shifts them, and a fee that then
@@ -71,7 +69,7 @@ public sealed partial class PlayFabManager
         if (fields.Length < 4 || !int.TryParse(fields[2], NumberStyles.None, CultureInfo.InvariantCulture, out var fee))
             return;
         TableChoice.Current.Fee = fee;
-        if (gm.invitationDialog is { IsDestroyed: false } dialog)
+        if (App.FindLive<IInvitationView>() is { } dialog)
             dialog.showInvitationDialog(0, fields[1], fee, fields[3], 0);
     }
 
@@ -88,7 +86,6 @@ public sealed partial class PlayFabManager
     /// <summary>Fetches the friend list, follows the friends' presence and fills the friends screen.</summary>
     public void GetPlayfabFriends()
     {
-        var gm = GameManager.Instance;
         _backend.GetFriendsAsync(includeSocialFriends: true).Deliver(App, friends =>
         {
             var ids = new List<string>();
@@ -105,7 +102,7 @@ public sealed partial class PlayFabManager
                     if (!table.TryGetValue(MyPlayerData.PlayerName, out var name))
                         return;
                     names[row] = name;
-                    if (gm.facebookFriendsMenu is { IsDestroyed: false } menu)
+                    if (App.FindLive<IFriendsView>() is { } menu)
                         menu.updateName(row, name, account);
                 }, error => Warn("Reading a friend's profile failed: " + error));
             }
@@ -120,13 +117,13 @@ public sealed partial class PlayFabManager
             }
 
             FriendPresence.Current.FollowedIds = ids;
-            if (gm.facebookFriendsMenu is { IsDestroyed: false } friendsMenu)
+            if (App.FindLive<IFriendsView>() is { } friendsMenu)
             {
                 friendsMenu.addPlayFabFriends(ids, names, []);
                 friendsMenu.showFriends([], [], []);
                 // A social login also lists the social friends who do not play yet, as they arrive.
                 if (App.Preferences.Get(DeviceOptions.LoggedType) == Facebook
-                    && gm.facebookManager is { IsDestroyed: false } social)
+                    && App.FindLive<ISocialSignIn>() is { } social)
                     social.getFacebookInvitableFriends();
             }
         }, error => Warn("The friend list failed: " + error));

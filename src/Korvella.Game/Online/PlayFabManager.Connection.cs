@@ -78,7 +78,7 @@ public sealed partial class PlayFabManager
         _reachedMaster = true;
         _rooms.JoinLobbyAsync().DeliverOrFault(App, () => isInLobby = true,
             e => Warn("Joining the lobby failed: " + e.Message));
-        GameManager.Instance.invitationDialog?.BackOnMaster();
+        App.FindLive<IInvitationView>()?.BackOnMaster();
     }
 
     /// <summary>
@@ -99,7 +99,7 @@ public sealed partial class PlayFabManager
             App.SetSingle<OnlineClients>(null);
         if (!_reachedMaster)
         {
-            GameManager.Instance.connectionLost?.showDialog();
+            ConnectionLostController.Current?.showDialog();
             return;
         }
 

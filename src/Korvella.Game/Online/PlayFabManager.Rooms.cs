@@ -35,7 +35,7 @@ public sealed partial class PlayFabManager
     private bool _creating;
     private int _createTries;
 
-    private ControlAvatars? Waiting => GameManager.Instance.controlAvatars is { IsDestroyed: false } c ? c : null;
+    private IWaitingRoomView? Waiting => App.FindLive<IWaitingRoomView>();
 
     /// <summary>Looks for a random table with the chosen type, mode and fee; makes one when none is open.</summary>
     public void JoinRoomAndStartGame()
@@ -169,7 +169,6 @@ public sealed partial class PlayFabManager
         // Back in the room of a running match: the match screen takes it from here, not the waiting room.
         if (_rejoining)
             return;
-        var gm = GameManager.Instance;
         if (_creating)
         {
             _creating = false;
@@ -214,7 +213,7 @@ public sealed partial class PlayFabManager
 
         if (roomOwner)
             return;
-        gm.backButtonMatchPlayers?.SetActive(false);
+        Waiting?.HideBackButton();
         foreach (var member in rooms.Members)
         {
             if (member.Number == rooms.LocalMemberNumber)

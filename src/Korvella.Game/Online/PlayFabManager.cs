@@ -12,7 +12,7 @@ namespace Korvella.Game.Online;
 /// <summary>
 /// The session manager: the one object that owns the backend account, the realtime room and the chat
 /// connection, from the login screen to logout. It lives on a persistent node of its app, is the app's
-/// session (<see cref="GameManager.playfabManager"/>) and is destroyed only by a logout.
+/// session (<see cref="ActiveSession.Manager"/>) and is destroyed only by a logout.
 /// </summary>
 public sealed partial class PlayFabManager : Component, IMatchSession
 {

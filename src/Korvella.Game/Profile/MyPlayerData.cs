@@ -7,7 +7,7 @@ namespace Korvella.Game.Profile;
 
 /// <summary>
 /// A player's profile: the backend's user-data table (key to text) with typed getters. The local
-/// player's copy is <see cref="GameManager.myPlayerData"/>; writes change the local copy for keys it
+/// player's copy is <see cref="PlayerProfile.Data"/>; writes change the local copy for keys it
 /// knows and go to the backend.
 /// </summary>
 public sealed class MyPlayerData

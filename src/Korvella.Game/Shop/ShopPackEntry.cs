@@ -3,6 +3,7 @@ using Korvella.Engine.Scene;
 using Korvella.Game.Match;
 using Korvella.Game.Online;
 using Korvella.Game.Profile;
+using Korvella.Game.Ui;
 using Korvella.Platform.Backend;
 
 namespace Korvella.Game.Shop;
@@ -44,11 +45,10 @@ public sealed class ShopPackEntry : Component
     /// <summary>Pays <see cref="Price"/> coins for the pack, or shows why it cannot.</summary>
     public void Buy()
     {
-        var gm = GameManager.Instance;
         var price = Price;
         if (PlayerProfile.Current.Coins < price)
         {
-            if (gm.dialog is { } dialog)
+            if (DialogGUIController.instance?.notEnoughCoins is { } dialog)
             {
                 dialog.SetActive(true);
                 dialog.BringToFront();

@@ -30,9 +30,6 @@ public sealed class CheckIfPlayerIsFriend : Component
 
     protected override void Start()
     {
-        var gm = GameManager.Of(App);
-        gm.smallMenu = menu;
-        gm.friendButtonMenu = addFriendButton;
         if (Opponent(App) is not { } opponent || PlayFabManager.Of(App) is not { } session)
         {
             HideAddFriend();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Korvella.Engine.Components;
 using Korvella.Engine.Rendering;
 using Korvella.Engine.Scene;
+using Korvella.Game.Account;
 using Korvella.Game.Core;
 using Korvella.Game.Match;
 using Korvella.Game.Online;
@@ -14,7 +15,7 @@ namespace Korvella.Game.Social;
 /// The friends screen: one row per friend with name, avatar and presence, a filter field, and per row an
 /// invite button (into the player's private room) and a remove button.
 /// </summary>
-public sealed class FacebookFriendsMenu : Component
+public sealed class FacebookFriendsMenu : Component, IFriendsView
 {
     public const float RowHeight = 150;
 
@@ -35,12 +36,19 @@ public sealed class FacebookFriendsMenu : Component
 
     public IReadOnlyList<PlayFabFriendScript> Rows => _rows;
 
-    protected override void Awake() => GameManager.Instance.facebookFriendsMenu = this;
+    protected override void Awake() => Register();
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(GameManager.Instance.facebookFriendsMenu, this))
-            GameManager.Instance.facebookFriendsMenu = null;
+        App.ClearSingle(this);
+        App.ClearSingle<IFriendsView>(this);
+    }
+
+    /// <summary>Makes this the app's friends list, the one presence updates and the social network fill.</summary>
+    public void Register()
+    {
+        App.SetSingle(this);
+        App.SetSingle<IFriendsView>(this);
     }
 
     public static string ShortName(string name) => name.Length > 13 ? name[..12] + "..." : name;
@@ -76,7 +84,7 @@ public sealed class FacebookFriendsMenu : Component
     /// <summary>Invites a social friend to install the game, for a few coins once the invitation went out.</summary>
     public void InviteFriend(string id)
     {
-        if (GameManager.Instance.facebookManager is not { IsDestroyed: false } social)
+        if (App.FindLive<FacebookManager>() is not { } social)
             return;
         social.AppRequest(StaticStrings.facebookInviteMessage, [id], sent =>
         {

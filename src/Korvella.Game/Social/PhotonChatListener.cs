@@ -7,6 +7,7 @@ using Korvella.Game.Match;
 using Korvella.Game.Online;
 using Korvella.Game.Profile;
 using Korvella.Game.Table;
+using Korvella.Game.Ui;
 using Korvella.Rules;
 
 namespace Korvella.Game.Social;
@@ -15,7 +16,7 @@ namespace Korvella.Game.Social;
 /// The private-room invitation dialog: a friend's invitation with its fee; accepting leaves any room the
 /// player waits in and joins the friend's room once back on the master server.
 /// </summary>
-public sealed class PhotonChatListener : Component
+public sealed class PhotonChatListener : Component, IInvitationView
 {
     public Node? dialog;
     public Text? dialogText;
@@ -30,13 +31,9 @@ public sealed class PhotonChatListener : Component
 
     public bool IsShown => dialog is { ActiveSelf: true };
 
-    protected override void Awake() => GameManager.Instance.invitationDialog = this;
+    protected override void Awake() => App.SetSingle<IInvitationView>(this);
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(GameManager.Instance.invitationDialog, this))
-            GameManager.Instance.invitationDialog = null;
-    }
+    protected override void OnDestroy() => App.ClearSingle<IInvitationView>(this);
 
     public void showInvitationDialog(int type, string name, int fee, string room, int table)
     {
@@ -82,10 +79,9 @@ public sealed class PhotonChatListener : Component
 
     private void Join()
     {
-        var gm = GameManager.Instance;
         if (PlayerProfile.Current.Data.GetCoins() < TableChoice.Current.Fee)
         {
-            gm.dialog?.SetActive(true);
+            DialogGUIController.instance?.notEnoughCoins?.SetActive(true);
             return;
         }
 

@@ -26,7 +26,7 @@ internal sealed class MatchTable : IDisposable
 
     /// <param name="humanIds">The human players' ids; each gets a device. The other seats are computer seats.</param>
     public MatchTable(MyGameMode mode, int seats, IReadOnlyList<string> humanIds, int seed = 1, int firstPlayer = 0,
-        MyGameType? type = null, int fee = 500, string? botScript = null, Action<GameManager, string>? arrange = null,
+        MyGameType? type = null, int fee = 500, string? botScript = null, Action<TableSession, string>? arrange = null,
         ITableLink? link = null)
     {
         _humanChoices = new Random(seed * 31 + 7);
@@ -55,7 +55,6 @@ internal sealed class MatchTable : IDisposable
             host.App.Run(() =>
             {
                 GameSceneScreen.Register(host.App);
-                var gm = GameManager.Instance;
                 TableChoice.Current.Mode = mode;
                 TableSession.Current.RequiredPlayers = seats;
                 TableChoice.Current.Type = tableType;
@@ -80,7 +79,7 @@ internal sealed class MatchTable : IDisposable
                 TableSession.Current.BotDiceValues = dice;
                 TableSession.Current.BotDelays = delays;
                 TableSession.Current.FairDice = Link.FairDice;
-                arrange?.Invoke(gm, id);
+                arrange?.Invoke(TableSession.Current, id);
             });
         }
 
@@ -178,7 +177,6 @@ internal sealed class Device(MatchTable table, HeadlessHost host, string id, IRo
 
     public GameGUIController Gui => App.Run(() => App.Find("GameGui")!.RequireComponent<GameGUIController>());
     public LudoGameController Board => App.Run(() => App.Find("GameSpecific")!.RequireComponent<LudoGameController>());
-    public GameManager Manager => App.Run(() => GameManager.Instance);
 
     public T Run<T>(Func<T> f) => App.Run(f);
 

@@ -301,12 +301,12 @@ public class RoomEventTests
     [Fact]
     public void Opponent_names_stay_with_their_slot_when_a_slot_before_them_is_empty()
     {
-        using var table = new MatchTable(MyGameMode.Classic, 2, ["alice", "bob"], arrange: (gm, id) =>
+        using var table = new MatchTable(MyGameMode.Classic, 2, ["alice", "bob"], arrange: (seats, id) =>
         {
             if (id != "alice")
                 return;
-            TableSession.Current.OpponentIds = ["", "bob", ""];
-            TableSession.Current.OpponentNames = ["", "Bobby", ""];
+            seats.OpponentIds = ["", "bob", ""];
+            seats.OpponentNames = ["", "Bobby", ""];
         });
         var alice = table["alice"];
         Assert.Equal("Bobby", alice.Run(() => alice.Gui.playerObjects[alice.SeatOf("bob")].name));

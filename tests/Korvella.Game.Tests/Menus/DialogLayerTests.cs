@@ -17,7 +17,7 @@ public sealed class DialogLayerTests
         var app = menu.Host.App;
         var layer = app.Run(() => DialogGUIController.instance)!;
         Assert.NotNull(layer);
-        Assert.Same(layer.notEnoughCoins, app.Run(() => GameManager.Instance.dialog));
+        Assert.Same(layer.notEnoughCoins, app.Run(() => app.FindLive<InitMenuScript>()!.dialog));
 
         app.Run(InitMenuScript.ShowNotEnoughCoins);
         Assert.True(menu.Shown("NotEnoughCoins"));

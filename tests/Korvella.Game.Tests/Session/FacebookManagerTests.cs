@@ -1,6 +1,7 @@
 using Korvella.Engine.Components;
 using Korvella.Game.Account;
 using Korvella.Game.Core;
+using Korvella.Game.Lobby;
 using Korvella.Game.Match;
 using Korvella.Game.Online;
 using Korvella.Game.Table;
@@ -17,12 +18,12 @@ public sealed class FacebookManagerTests(SessionServer server) : IClassFixture<S
     {
         using var device = new SessionDevice(server);
         device.Open();
-        var first = device.Game.facebookManager!;
+        var first = device.SocialSignIn!;
         Assert.NotNull(first);
         Assert.Same(device.Node(FacebookManager.NodeName), first.Node);
         device.Tap("GuestButton");
         device.WaitUntil(() => device.App.Screens.CurrentName == LoginScreens.MenuScene, "the menu is open");
-        Assert.Same(first, device.Game.facebookManager);
+        Assert.Same(first, device.SocialSignIn);
         Assert.False(first.IsDestroyed);
 
         // From the menu: the waiting screen opens with its back button and the device sits at a table.
@@ -32,7 +33,7 @@ public sealed class FacebookManagerTests(SessionServer server) : IClassFixture<S
             TableChoice.Current.Mode = MyGameMode.Classic;
             TableChoice.Current.Fee = 1000 + Random.Shared.Next(1, 90000);
             TableChoice.Current.JoinedByCode = false;
-            first.startRandomGame();
+            RandomTable.Start(device.App);
         });
         device.WaitUntil(() => device.Session!.RoomClient!.InRoom, "the device sits at a public table");
         Assert.True(device.Shown("MatchPlayers"));
@@ -42,13 +43,13 @@ public sealed class FacebookManagerTests(SessionServer server) : IClassFixture<S
         device.Host.Step(3);
         Assert.True(first.IsDestroyed);
         Assert.Equal(LoginScreens.LoginSplash, device.App.Screens.CurrentName);
-        var second = device.Game.facebookManager!;
+        var second = device.SocialSignIn!;
         Assert.NotSame(first, second);
         Assert.Single(device.App.AllNodes, n => n.Name == FacebookManager.NodeName);
         // The automatic login of the stored kind runs again for the new session.
         device.WaitUntil(() => device.Session?.ProfileLoaded == true, "the stored guest login ran again");
         device.WaitUntil(() => device.App.Screens.CurrentName == LoginScreens.MenuScene, "the menu is open again");
-        Assert.Same(second, device.Game.facebookManager);
+        Assert.Same(second, device.SocialSignIn);
     }
 
     [Fact]
@@ -63,7 +64,7 @@ public sealed class FacebookManagerTests(SessionServer server) : IClassFixture<S
         });
         device.App.Preferences.Set(DeviceOptions.LoggedType, PlayFabManager.Guest);
         device.Open();
-        Assert.True(device.Game.connectionLost!.IsShown);
+        Assert.True(device.ConnectionLost!.IsShown);
         device.Idle(TimeSpan.FromMilliseconds(300));
         Assert.Equal("", device.Session!.PlayFabId);
         Assert.Equal(LoginScreens.LoginSplash, device.App.Screens.CurrentName);
@@ -88,7 +89,7 @@ public sealed class FacebookManagerTests(SessionServer server) : IClassFixture<S
         Assert.True(device.Shown("LoginPage"));
         Assert.False(device.Shown("Splash"));
         Assert.True(device.App.Run(() => device.Node("SocialButton").RequireComponent<Button>().Interactable));
-        Assert.False(device.Game.facebookManager!.LoggedIn);
+        Assert.False(device.SocialSignIn!.LoggedIn);
         Assert.Equal("", device.Session!.PlayFabId);
         Assert.Empty(device.Host.Backend.OpenedUrls);
     }

@@ -48,7 +48,10 @@ internal sealed class SessionDevice : IDisposable
 
     public PlayFabManager? Session => App.Run(() => PlayFabManager.Of(App));
 
-    public GameManager Game => App.Run(() => GameManager.Instance);
+    /// <summary>The social sign-in of this device while it lives.</summary>
+    public FacebookManager? SocialSignIn => App.Run(() => FacebookManager.Of(App));
+
+    public ConnectionLostController? ConnectionLost => App.FindLive<ConnectionLostController>();
 
     /// <summary>This device's choice of table.</summary>
     public TableChoice Choice => TableChoice.Of(App);

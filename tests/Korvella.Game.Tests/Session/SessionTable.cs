@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Korvella.Game.Account;
+using Korvella.Game.Lobby;
 using Korvella.Game.Match;
 using Korvella.Game.Table;
 using Korvella.Rules;
@@ -71,12 +72,11 @@ internal sealed class SessionTable : IDisposable
         var device = Devices[i];
         device.App.Run(() =>
         {
-            var gm = GameManager.Instance;
             TableChoice.Current.Mode = mode;
             TableChoice.Current.Type = type;
             TableChoice.Current.Fee = fee;
             TableChoice.Current.JoinedByCode = false;
-            gm.facebookManager!.startRandomGame();
+            RandomTable.Start(device.App);
         });
     }
 

@@ -91,9 +91,9 @@ public sealed class SocialSignInTests(SessionServer server, SystemBrowser browse
             Assert.StartsWith(new Uri(Server, "social/picture/").ToString(), device.Profile.AvatarUrl);
             device.WaitUntil(() => device.Profile.Avatar != null, "the social picture is downloaded");
             Assert.Same(device.Profile.Avatar, device.Profile.SocialAvatar);
-            Assert.True(device.Game.facebookManager!.LoggedIn);
+            Assert.True(device.SocialSignIn!.LoggedIn);
             account = device.Session!.PlayFabId;
-            token = device.App.Run(() => device.Game.facebookManager!.Social!.CurrentAccessToken!.TokenString);
+            token = device.App.Run(() => device.SocialSignIn!.Social!.CurrentAccessToken!.TokenString);
             // The token sits in the credential store; the log never shows it.
             Assert.Contains(token, device.Credentials.Get(CredentialSocialTokenStore.Name));
             Assert.DoesNotContain(device.App.Log.Recent, line => line.Contains(token, StringComparison.Ordinal));
@@ -180,7 +180,7 @@ public sealed class SocialSignInTests(SessionServer server, SystemBrowser browse
         device.Tap("LinkAccount");
         Browser.Forget(Server);
         SignInAndDecide(AuthorizeOpened(device), email, "deny");
-        device.WaitUntil(() => !device.Game.facebookManager!.SigningIn, "the refused link is over");
+        device.WaitUntil(() => !device.SocialSignIn!.SigningIn, "the refused link is over");
         device.Idle(TimeSpan.FromMilliseconds(200));
         Assert.Equal(0, links);
         Assert.Equal(StaticStrings.initCoinsCountGuest, device.Profile.Data.GetCoins());
@@ -205,7 +205,7 @@ public sealed class SocialSignInTests(SessionServer server, SystemBrowser browse
         Assert.Equal(PlayFabManager.Facebook, device.App.Preferences.Get(DeviceOptions.LoggedType));
 
         // Linking again (the browser is still signed in, so only the consent is asked) pays nothing more.
-        device.App.Run(() => device.Game.facebookManager!.FBLinkAccount());
+        device.App.Run(() => device.SocialSignIn!.FBLinkAccount());
         var again = AuthorizeOpened(device);
         Browser.Go(again);
         Browser.Click("allow");
@@ -258,7 +258,7 @@ public sealed class SocialSignInTests(SessionServer server, SystemBrowser browse
         PlayFabFriendScript? row = null;
         device.WaitUntil(() =>
         {
-            row = device.Game.facebookFriendsMenu?.Rows.FirstOrDefault(r => r.nameText!.Content == "Ivo Invited");
+            row = device.App.FindLive<FacebookFriendsMenu>()?.Rows.FirstOrDefault(r => r.nameText!.Content == "Ivo Invited");
             return row is { Node.ActiveInHierarchy: true };
         }, "the invitable friend is listed");
         Assert.Equal(ivoId, row!.playfabID);
@@ -274,7 +274,7 @@ public sealed class SocialSignInTests(SessionServer server, SystemBrowser browse
         Assert.Equal(StaticStrings.facebookInviteMessage,
             request.FindElement(OpenQA.Selenium.By.ClassName("message")).Text);
 
-        device.App.Run(() => device.Game.facebookManager!.ShareLink());
+        device.App.Run(() => device.SocialSignIn!.ShareLink());
         device.WaitUntil(() => device.Profile.Data.GetCoins()
                                == coins + StaticStrings.rewardCoinsForFriendInvite
                                + StaticStrings.rewardCoinsForShareViaFacebook, "the share reward is paid");

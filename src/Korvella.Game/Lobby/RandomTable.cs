@@ -1,0 +1,21 @@
+using Korvella.Engine;
+using Korvella.Game.Account;
+using Korvella.Game.Online;
+
+namespace Korvella.Game.Lobby;
+
+/// <summary>Public matchmaking with the table already chosen.</summary>
+public static class RandomTable
+{
+    /// <summary>
+    /// The waiting screen shows the own seat and its back button, then the session manager joins or creates
+    /// a matching table.
+    /// </summary>
+    public static void Start(App app)
+    {
+        var header = app.FindLive<SetMyData>();
+        header?.MatchPlayer();
+        header?.setBackButton(true);
+        (FacebookManager.Of(app)?.Session() ?? PlayFabManager.Of(app))?.JoinRoomAndStartGame();
+    }
+}

@@ -1,0 +1,14 @@
+namespace Korvella.Game.Online;
+
+/// <summary>The social sign-in of this run, as the session ends it or asks it for friends to invite.</summary>
+public interface ISocialSignIn
+{
+    void LogOutSocial();
+
+    /// <summary>Removes the sign-in and its node.</summary>
+    void destroy();
+
+    void showLoadingCanvas();
+
+    void getFacebookInvitableFriends();
+}
