@@ -4,7 +4,6 @@ using Korvella.Game.Analytics;
 using Korvella.Game.Audio;
 using Korvella.Game.Content;
 using Korvella.Game.Core;
-using Korvella.Game.Match;
 using Korvella.Game.Sharing;
 using Korvella.Platform.Ads;
 

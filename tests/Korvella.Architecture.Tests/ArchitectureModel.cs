@@ -1,10 +1,10 @@
-using Assembly = System.Reflection.Assembly;
 using ArchUnitNET.Domain;
 using ArchUnitNET.Loader;
 using Korvella.Game;
 using Korvella.Protocol;
 using Korvella.Rules;
 using LoadedArchitecture = ArchUnitNET.Domain.Architecture;
+using Assembly = System.Reflection.Assembly;
 
 namespace Korvella.Architecture.Tests;
 

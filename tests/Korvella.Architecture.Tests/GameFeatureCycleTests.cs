@@ -17,7 +17,7 @@ public sealed class GameFeatureCycleTests
         return graph;
     }
 
-    [StrictArchitectureFact]
+    [Fact]
     public void Features_of_the_game_are_free_of_cycles()
     {
         var graph = Graph();
@@ -31,7 +31,7 @@ public sealed class GameFeatureCycleTests
         }
     }
 
-    [StrictArchitectureFact]
+    [Fact]
     public void No_two_features_of_the_game_depend_on_each_other()
     {
         var graph = Graph();

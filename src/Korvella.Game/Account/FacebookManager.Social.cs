@@ -1,10 +1,8 @@
 using Korvella.Engine.Scene;
 using Korvella.Game.Analytics;
 using Korvella.Game.Core;
-using Korvella.Game.Match;
 using Korvella.Game.Online;
 using Korvella.Game.Profile;
-using Korvella.Game.Social;
 using Korvella.Platform.Social;
 
 namespace Korvella.Game.Account;
@@ -32,7 +30,6 @@ public sealed partial class FacebookManager
     public bool alreadyGotFriends;
 
     public Node? FbLoginButton;
-    public FacebookFriendsMenu? facebookFriendsMenu;
 
     private ISocialNetwork? _social;
     private bool _socialResolved;

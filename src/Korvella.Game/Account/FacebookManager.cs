@@ -2,8 +2,6 @@ using Korvella.Engine.Components;
 using Korvella.Engine.Scene;
 using Korvella.Game.Analytics;
 using Korvella.Game.Core;
-using Korvella.Game.Lobby;
-using Korvella.Game.Match;
 using Korvella.Game.Online;
 
 namespace Korvella.Game.Account;

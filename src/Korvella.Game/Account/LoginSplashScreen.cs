@@ -2,7 +2,6 @@ using System.Numerics;
 using Korvella.Engine.Components;
 using Korvella.Engine.Rendering;
 using Korvella.Engine.Scene;
-using Korvella.Game.Match;
 using Korvella.Game.Online;
 using Korvella.Game.Ui;
 

@@ -2,7 +2,6 @@ using System.Globalization;
 using Korvella.Engine;
 using Korvella.Engine.Scene;
 using Korvella.Game.Core;
-using Korvella.Game.Match;
 using Korvella.Platform.Ads;
 
 namespace Korvella.Game.Ads;

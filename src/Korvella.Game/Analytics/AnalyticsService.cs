@@ -1,6 +1,5 @@
 using Korvella.Engine;
 using Korvella.Game.Core;
-using Korvella.Game.Match;
 using Korvella.Game.Online;
 using Korvella.Platform.Analytics;
 using Korvella.Platform.Backend;
@@ -132,9 +131,7 @@ public sealed class AnalyticsService
     private static bool BelongsTo(Held held, string? account) => held.Account == null || held.Account == account;
 
     private static IAnalyticsUpload? DefaultUpload() =>
-        ActiveSession.Current.Manager is PlayFabManager { IsDestroyed: false } session
-            ? session.Accounts as IAnalyticsUpload
-            : null;
+        ActiveSession.Current.Manager?.AnalyticsUploads;
 
     /// <summary>An event waiting for the server, with the account signed in when it happened (null: none).</summary>
     private sealed record Held(AnalyticsEvent Event, string? Account);

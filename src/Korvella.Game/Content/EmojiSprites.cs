@@ -1,7 +1,6 @@
 using System.Collections;
 using Korvella.Engine;
 using Korvella.Engine.Rendering;
-using Korvella.Game.Match;
 
 namespace Korvella.Game.Content;
 
@@ -14,7 +13,7 @@ internal sealed class EmojiSprites(App app, int count) : IReadOnlyList<Texture?>
     public int Count { get; } = count;
 
     public Texture? this[int index] =>
-        (uint)index < (uint)Count ? SceneParts.TryEmoji(app, index) : null;
+        (uint)index < (uint)Count ? AssetPictures.TryEmoji(app, index) : null;
 
     public IEnumerator<Texture?> GetEnumerator()
     {

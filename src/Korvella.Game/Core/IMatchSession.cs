@@ -1,3 +1,4 @@
+using Korvella.Platform.Analytics;
 using Korvella.Platform.Backend;
 using Korvella.Platform.Rooms;
 
@@ -19,4 +20,7 @@ public interface IMatchSession
 
     /// <summary>The backend, or null when the device plays without one (an offline table).</summary>
     IGameBackend? Backend { get; }
+
+    /// <summary>Where usage events go while the session lives; none for a session without a server.</summary>
+    IAnalyticsUpload? AnalyticsUploads => null;
 }

@@ -1,7 +1,6 @@
 using Korvella.Engine.Components;
 using Korvella.Engine.Scene;
 using Korvella.Game.Core;
-using Korvella.Game.Match;
 using Korvella.Game.Online;
 using Korvella.Game.Table;
 using Korvella.Rules;

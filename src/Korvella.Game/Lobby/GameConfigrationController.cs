@@ -1,8 +1,6 @@
 using Korvella.Engine.Components;
 using Korvella.Engine.Scene;
 using Korvella.Game.Core;
-using Korvella.Game.Match;
-using Korvella.Game.Menu;
 using Korvella.Game.Online;
 using Korvella.Game.Profile;
 using Korvella.Game.Table;
@@ -120,7 +118,7 @@ public sealed class GameConfigrationController : Component
     {
         if (PlayerProfile.Current.Data.GetCoins() < TableChoice.Current.Fee)
         {
-            InitMenuScript.ShowNotEnoughCoins();
+            DialogGUIController.ShowNotEnoughCoins();
             return;
         }
 

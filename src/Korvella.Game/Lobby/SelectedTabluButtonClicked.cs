@@ -1,9 +1,8 @@
 using Korvella.Engine.Components;
 using Korvella.Engine.Scene;
-using Korvella.Game.Match;
-using Korvella.Game.Menu;
 using Korvella.Game.Profile;
 using Korvella.Game.Table;
+using Korvella.Game.Ui;
 using Korvella.Rules;
 
 namespace Korvella.Game.Lobby;
@@ -31,7 +30,7 @@ public sealed class SelectedTabluButtonClicked : Component
         App.Log.Info("Fee: " + fee + "  Coins: " + coins);
         if (coins < fee)
         {
-            InitMenuScript.ShowNotEnoughCoins();
+            DialogGUIController.ShowNotEnoughCoins();
             return;
         }
 

@@ -3,6 +3,7 @@ using Korvella.Engine.Components;
 using Korvella.Engine.Rendering;
 using Korvella.Engine.Scene;
 using Korvella.Engine.Timing;
+using Korvella.Game.Content;
 using Korvella.Game.Ui;
 using Korvella.Rules;
 using static Korvella.Game.Match.GameSceneLayout;
@@ -164,7 +165,7 @@ public static partial class GameSceneScreen
         var avatarNode = main.Place("Avatar", c, new Vector2(AvatarSize));
         var avatar = avatarNode.Shape(ShapeKind.Circle, Color.Hex("#D9D4E6"));
         avatar.PreserveAspect = true;
-        if (SceneParts.TryAvatar(s.App, 0) is { } fallback)
+        if (AssetPictures.TryAvatar(s.App, 0) is { } fallback)
             avatar.Texture = fallback;
         var avatarButton = avatarNode.AddComponent(new Button());
         var timer = main.Place("Timer", c, new Vector2(AvatarSize + 34));

@@ -106,7 +106,7 @@ public static partial class GameSceneScreen
         if (node.GetComponent<Image>() is not { } image)
             return;
         index = Math.Clamp(index, 0, AssetCatalog.EmojiCount - 1);
-        if (SceneParts.TryEmoji(s.App, index) is { } picture)
+        if (AssetPictures.TryEmoji(s.App, index) is { } picture)
         {
             image.Texture = picture;
             image.Tint = Color.White;

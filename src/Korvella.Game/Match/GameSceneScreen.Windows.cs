@@ -3,6 +3,7 @@ using Korvella.Engine.Components;
 using Korvella.Engine.Rendering;
 using Korvella.Engine.Scene;
 using Korvella.Game.Ads;
+using Korvella.Game.Content;
 using Korvella.Game.Sharing;
 using Korvella.Game.Table;
 using Korvella.Game.Ui;
@@ -184,7 +185,7 @@ public static partial class GameSceneScreen
         var avatar = card.Place("Avatar", new Vector2(size.X / 2, 170), new Vector2(200)).Shape(ShapeKind.Circle,
             Color.Hex("#D9D4E6"));
         avatar.PreserveAspect = true;
-        if (SceneParts.TryAvatar(s.App, 0) is { } fallback)
+        if (AssetPictures.TryAvatar(s.App, 0) is { } fallback)
             avatar.Texture = fallback;
         var name = card.LabelChild("Name", new Vector2(size.X / 2, 320), new Vector2(size.X - 80, 80), "", 56,
             Palette.Text,

@@ -43,7 +43,7 @@ public static partial class GameSceneScreen
         // The bubble's image is a tinted disc until an emoji picture is put in: the picture is drawn untinted.
         gui.drawEmoji = (node, emoji) => DrawEmoji(s, node, emoji);
         gui.botAvatars = [.. Enumerable.Range(0, AssetCatalog.AvatarCount)
-            .Select(i => (Func<Engine.Rendering.Texture?>)(() => SceneParts.TryAvatar(s.App, i)))];
+            .Select(i => (Func<Engine.Rendering.Texture?>)(() => AssetPictures.TryAvatar(s.App, i)))];
     }
 
     private static void AddControllers(SceneParts s, LudoGameController board, Node guiNode)

@@ -3,6 +3,7 @@ using Korvella.Engine;
 using Korvella.Engine.Components;
 using Korvella.Engine.Rendering;
 using Korvella.Engine.Scene;
+using Korvella.Game.Content;
 using Korvella.Game.Core;
 using Korvella.Game.Profile;
 using Korvella.Game.Table;
@@ -90,6 +91,6 @@ public static partial class GameSceneScreen
             TableChoice.Current.Fee = fee;
         TableSession.Current.SceneStarted = true;
         if (PlayerProfile.Current.Avatar == null && TableSession.Current.Offline)
-            PlayerProfile.Current.Avatar = SceneParts.TryAvatar(ctx.App, 0);
+            PlayerProfile.Current.Avatar = AssetPictures.TryAvatar(ctx.App, 0);
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Korvella.Engine.Scene;
-using Korvella.Game.Match;
 using Korvella.Game.Table;
 using Korvella.Rules;
 

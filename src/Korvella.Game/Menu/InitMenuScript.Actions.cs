@@ -3,7 +3,6 @@ using Korvella.Game.Account;
 using Korvella.Game.Ads;
 using Korvella.Game.Core;
 using Korvella.Game.Lobby;
-using Korvella.Game.Match;
 using Korvella.Game.Online;
 using Korvella.Game.Profile;
 using Korvella.Game.Table;
@@ -213,7 +212,7 @@ public sealed partial class InitMenuScript
                 TableChoice.Current.Fee = StaticStrings.bidValues[0];
             if (PlayerProfile.Current.Data.GetCoins() < TableChoice.Current.Fee)
             {
-                ShowNotEnoughCoins();
+                DialogGUIController.ShowNotEnoughCoins();
                 return;
             }
 

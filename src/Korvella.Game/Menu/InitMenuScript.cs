@@ -5,7 +5,6 @@ using Korvella.Game.Analytics;
 using Korvella.Game.Core;
 using Korvella.Game.Lobby;
 using Korvella.Game.Local;
-using Korvella.Game.Match;
 using Korvella.Game.Online;
 using Korvella.Game.Profile;
 using Korvella.Game.Social;
@@ -145,15 +144,6 @@ public sealed partial class InitMenuScript : Component
             playerAvatar.Texture = profile.Avatar;
         if (videoButton != null)
             videoButton.SetActive(AdServices.Of(App).VideoAds != null);
-    }
-
-    /// <summary>Shows the shared not-enough-coins dialog, on top of whatever is open.</summary>
-    public static void ShowNotEnoughCoins()
-    {
-        if (DialogGUIController.instance?.notEnoughCoins is not { IsDestroyed: false } shown)
-            return;
-        shown.SetActive(true);
-        shown.BringToFront();
     }
 
     // ---- game type and configuration ----

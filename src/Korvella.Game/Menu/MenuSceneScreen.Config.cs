@@ -3,7 +3,6 @@ using Korvella.Engine.Components;
 using Korvella.Engine.Rendering;
 using Korvella.Engine.Scene;
 using Korvella.Game.Lobby;
-using Korvella.Game.Match;
 using Korvella.Game.Table;
 using Korvella.Game.Ui;
 using Korvella.Rules;

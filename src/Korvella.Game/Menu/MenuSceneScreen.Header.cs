@@ -3,7 +3,7 @@ using Korvella.Engine.Components;
 using Korvella.Engine.Rendering;
 using Korvella.Engine.Scene;
 using Korvella.Engine.Timing;
-using Korvella.Game.Match;
+using Korvella.Game.Content;
 using Korvella.Game.Profile;
 using Korvella.Game.Ui;
 
@@ -34,7 +34,7 @@ public static partial class MenuSceneScreen
         var picture = avatar.Place("Picture", new Vector2(82), new Vector2(146)).AddComponent<Image>();
         picture.PreserveAspect = true;
         var app = root.App ?? Korvella.Engine.App.RequireCurrent;
-        picture.Texture = PlayerProfile.Current.Avatar ?? SceneParts.TryAvatar(app, 0);
+        picture.Texture = PlayerProfile.Current.Avatar ?? AssetPictures.TryAvatar(app, 0);
         avatar.AddComponent<Button>().AddListener(menu.OpenEditProfile);
         menu.playerAvatar = picture;
 

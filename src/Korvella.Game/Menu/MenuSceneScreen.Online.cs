@@ -4,7 +4,6 @@ using Korvella.Engine.Rendering;
 using Korvella.Engine.Scene;
 using Korvella.Game.Content;
 using Korvella.Game.Lobby;
-using Korvella.Game.Match;
 using Korvella.Game.Profile;
 using Korvella.Game.Social;
 using Korvella.Game.Ui;
@@ -74,7 +73,7 @@ public static partial class MenuSceneScreen
 
         // The searching seats flick through faces until somebody sits down.
         var faces = Enumerable.Range(0, MatchMaker.Pictures)
-            .Select(i => (Func<Korvella.Engine.Rendering.Texture?>)(() => SceneParts.TryAvatar(ctx.App, i)))
+            .Select(i => (Func<Korvella.Engine.Rendering.Texture?>)(() => AssetPictures.TryAvatar(ctx.App, i)))
             .ToList();
         var slots = progress.Select((p, i) =>
         {

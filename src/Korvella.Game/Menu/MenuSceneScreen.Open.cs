@@ -1,6 +1,7 @@
 using Korvella.Engine.Scene;
 using Korvella.Game.Account;
 using Korvella.Game.Lobby;
+using Korvella.Game.Ui;
 
 namespace Korvella.Game.Menu;
 
@@ -55,7 +56,7 @@ public static partial class MenuSceneScreen
                     ctx.Root.FindDescendant("RoomNotFound")?.SetActive(true);
                     break;
                 case "coins":
-                    InitMenuScript.ShowNotEnoughCoins();
+                    DialogGUIController.ShowNotEnoughCoins();
                     break;
                 case "rate":
                     menu.rateWindow?.SetActive(true);

@@ -1,6 +1,5 @@
 using System.Net.NetworkInformation;
 using Korvella.Engine;
-using Korvella.Game.Account;
 using Korvella.Game.Core;
 using Korvella.Platform.Backend;
 using Korvella.Platform.Chat;

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text;
 using Korvella.Game.Account;
 using Korvella.Game.Core;
-using Korvella.Game.Match;
 using Korvella.Game.Profile;
 using Korvella.Game.Table;
 using Korvella.Platform.Backend;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Korvella.Game.Core;
-using Korvella.Game.Match;
 using Korvella.Game.Profile;
 using Korvella.Game.Table;
 using Korvella.Platform.Backend;

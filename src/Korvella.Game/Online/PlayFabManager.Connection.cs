@@ -1,6 +1,5 @@
 using Korvella.Game.Account;
 using Korvella.Game.Core;
-using Korvella.Game.Match;
 using Korvella.Game.Table;
 using Korvella.Platform.Chat;
 using Korvella.Platform.Net;

@@ -1,5 +1,4 @@
 using Korvella.Game.Core;
-using Korvella.Game.Match;
 using Korvella.Game.Profile;
 using Korvella.Platform.Backend;
 

@@ -3,7 +3,6 @@ using System.Text;
 using Korvella.Engine.Rendering;
 using Korvella.Game.Content;
 using Korvella.Game.Core;
-using Korvella.Game.Lobby;
 using Korvella.Game.Match;
 using Korvella.Game.Profile;
 using Korvella.Game.Table;
@@ -328,7 +327,7 @@ public sealed partial class PlayFabManager
         Waiting?.PlayerJoined(slot, id);
     }
 
-    private Texture? Avatar(int index) => SceneParts.TryAvatar(App, index) ?? SceneParts.TryAvatar(App, 0);
+    private Texture? Avatar(int index) => AssetPictures.TryAvatar(App, index) ?? AssetPictures.TryAvatar(App, 0);
 
     /// <summary>(Re)starts the wait after which the master fills empty seats with computer players.</summary>
     public void WaitForNewPlayer()

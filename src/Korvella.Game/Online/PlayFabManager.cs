@@ -2,7 +2,7 @@ using Korvella.Engine;
 using Korvella.Engine.Components;
 using Korvella.Engine.Scene;
 using Korvella.Game.Core;
-using Korvella.Game.Match;
+using Korvella.Platform.Analytics;
 using Korvella.Platform.Backend;
 using Korvella.Platform.Credentials;
 using Korvella.Platform.Rooms;
@@ -69,6 +69,8 @@ public sealed partial class PlayFabManager : Component, IMatchSession
 
     /// <summary>The backend with its account calls.</summary>
     public IBackendService Accounts => _backend;
+
+    public IAnalyticsUpload? AnalyticsUploads => IsDestroyed ? null : _backend as IAnalyticsUpload;
 
     public ICredentialStore Credentials => _credentials;
 

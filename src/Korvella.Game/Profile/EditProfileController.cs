@@ -3,7 +3,6 @@ using Korvella.Engine.Components;
 using Korvella.Engine.Rendering;
 using Korvella.Engine.Scene;
 using Korvella.Game.Analytics;
-using Korvella.Game.Match;
 
 namespace Korvella.Game.Profile;
 

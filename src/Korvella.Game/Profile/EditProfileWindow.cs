@@ -4,7 +4,6 @@ using Korvella.Engine.Rendering;
 using Korvella.Engine.Scene;
 using Korvella.Engine.Timing;
 using Korvella.Game.Content;
-using Korvella.Game.Match;
 using Korvella.Game.Ui;
 
 namespace Korvella.Game.Profile;
@@ -68,7 +67,7 @@ public static class EditProfileWindow
         well.Shape(ShapeKind.RoundedRectangle, Palette.BackgroundBottom.WithAlpha(0.55f), 40);
         var grid = well.Place("Grid", well.Size / 2, gridSize);
 
-        var avatars = Enumerable.Range(0, AssetCatalog.AvatarCount).Select(i => SceneParts.TryAvatar(app, i)).ToList();
+        var avatars = Enumerable.Range(0, AssetCatalog.AvatarCount).Select(i => AssetPictures.TryAvatar(app, i)).ToList();
         var controller = new EditProfileController
         {
             changeName = name, gridView = grid, button = AvatarButton, PlayerNameMain = headerName,

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Korvella.Engine;
+using Korvella.Game.Content;
 using Korvella.Game.Core;
-using Korvella.Game.Match;
 
 namespace Korvella.Game.Profile;
 
@@ -40,8 +40,8 @@ public sealed class MyPlayerData
             return;
         PlayerProfile.Current.Avatar = GetAvatarIndex() == SocialAvatar ? PlayerProfile.Current.SocialAvatar
             : int.TryParse(GetAvatarIndex(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var index)
-                ? SceneParts.TryAvatar(app, index) ?? SceneParts.TryAvatar(app, 0)
-                : SceneParts.TryAvatar(app, 0);
+                ? AssetPictures.TryAvatar(app, index) ?? AssetPictures.TryAvatar(app, 0)
+                : AssetPictures.TryAvatar(app, 0);
         PlayerProfile.Current.Name = GetPlayerName();
     }
 

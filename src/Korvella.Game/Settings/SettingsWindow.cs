@@ -3,7 +3,6 @@ using Korvella.Engine.Components;
 using Korvella.Engine.Rendering;
 using Korvella.Engine.Scene;
 using Korvella.Engine.Timing;
-using Korvella.Game.Audio;
 using Korvella.Game.Core;
 using Korvella.Game.Online;
 using Korvella.Game.Ui;

@@ -1,6 +1,5 @@
 using Korvella.Engine.Components;
 using Korvella.Engine.Scene;
-using Korvella.Game.Audio;
 using Korvella.Game.Ui;
 
 namespace Korvella.Game.Settings;

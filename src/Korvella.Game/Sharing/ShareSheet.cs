@@ -1,7 +1,6 @@
 using Korvella.Engine;
 using Korvella.Engine.Scene;
 using Korvella.Game.Account;
-using Korvella.Game.Match;
 using Korvella.Platform.Sharing;
 using Korvella.Platform.Social;
 

@@ -4,8 +4,8 @@ using Korvella.Engine.Components;
 using Korvella.Engine.Rendering;
 using Korvella.Engine.Scene;
 using Korvella.Game.Analytics;
+using Korvella.Game.Content;
 using Korvella.Game.Core;
-using Korvella.Game.Match;
 using Korvella.Game.Profile;
 using Korvella.Game.Ui;
 
@@ -155,7 +155,7 @@ public static class ShopWindow
             var flat = (i + 1) * perPack + j;
             var preview = Preview(previews);
             var picture = flat < sprites.Count ? sprites[flat] : null;
-            picture ??= SceneParts.TryEmoji(app, flat);
+            picture ??= AssetPictures.TryEmoji(app, flat);
             if (picture != null)
             {
                 preview.Texture = picture;

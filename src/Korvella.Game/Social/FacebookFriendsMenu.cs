@@ -3,8 +3,8 @@ using Korvella.Engine.Components;
 using Korvella.Engine.Rendering;
 using Korvella.Engine.Scene;
 using Korvella.Game.Account;
+using Korvella.Game.Content;
 using Korvella.Game.Core;
-using Korvella.Game.Match;
 using Korvella.Game.Online;
 using Korvella.Game.Profile;
 using Korvella.Game.Ui;
@@ -71,7 +71,7 @@ public sealed class FacebookFriendsMenu : Component, IFriendsView
         if (name.Length == 0 || list == null)
             return;
         var row = AddRow(id, ShortName(name), social: true);
-        row.avatar!.Texture = SceneParts.TryAvatar(App, 0);
+        row.avatar!.Texture = AssetPictures.TryAvatar(App, 0);
         if (pictureUrl.Length > 0)
             App.Images.Download(pictureUrl, picture =>
             {
@@ -219,7 +219,7 @@ public sealed class FacebookFriendsMenu : Component, IFriendsView
             var avatar = table.GetValueOrDefault(MyPlayerData.AvatarIndexKey);
             if (avatar == MyPlayerData.SocialAvatar && table.TryGetValue(PlayFabManager.PlayerAvatarUrlKey, out var url))
             {
-                row.avatar!.Texture = SceneParts.TryAvatar(App, 0);
+                row.avatar!.Texture = AssetPictures.TryAvatar(App, 0);
                 App.Images.Download(url, picture =>
                 {
                     if (!row.IsDestroyed)
@@ -228,7 +228,7 @@ public sealed class FacebookFriendsMenu : Component, IFriendsView
             }
             else if (int.TryParse(avatar, out var index))
             {
-                row.avatar!.Texture = SceneParts.TryAvatar(App, index) ?? SceneParts.TryAvatar(App, 0);
+                row.avatar!.Texture = AssetPictures.TryAvatar(App, index) ?? AssetPictures.TryAvatar(App, 0);
             }
         }, error => App.Log.Warn("A friend's profile failed: " + error.Code));
     }

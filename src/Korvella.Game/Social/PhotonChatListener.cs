@@ -3,7 +3,6 @@ using Korvella.Engine.Components;
 using Korvella.Engine.Scene;
 using Korvella.Game.Core;
 using Korvella.Game.Lobby;
-using Korvella.Game.Match;
 using Korvella.Game.Online;
 using Korvella.Game.Profile;
 using Korvella.Game.Table;

@@ -24,6 +24,15 @@ public sealed class DialogGUIController : Component
     /// <summary>The not-enough-coins dialog of this layer.</summary>
     public Node? notEnoughCoins;
 
+    /// <summary>Shows the shared not-enough-coins dialog, on top of whatever is open.</summary>
+    public static void ShowNotEnoughCoins()
+    {
+        if (instance?.notEnoughCoins is not { IsDestroyed: false } shown)
+            return;
+        shown.SetActive(true);
+        shown.BringToFront();
+    }
+
     /// <summary>A short notice with one button ("Coins added" and the like).</summary>
     public Node? notice;
     public Korvella.Engine.Components.Text? noticeTitle;

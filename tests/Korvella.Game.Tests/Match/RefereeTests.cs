@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using Korvella.Game.Match;
 using Korvella.Game.Table;
 using Korvella.Platform.Rooms;
 using Korvella.Rules;

@@ -1,6 +1,5 @@
 using Korvella.Game.Match;
 using Korvella.Game.Profile;
-using Korvella.Game.Table;
 using Korvella.Platform.Rooms;
 using Korvella.Rules;
 

@@ -1,4 +1,3 @@
-using Korvella.Game.Match;
 using Korvella.Game.Table;
 using Korvella.Rules;
 

@@ -1,5 +1,4 @@
 using Korvella.Game.Core;
-using Korvella.Game.Match;
 using Korvella.Game.Table;
 using Korvella.Platform.Backend;
 using Korvella.Platform.Rooms;

@@ -1,11 +1,7 @@
 using Korvella.Engine.Components;
 using Korvella.Engine.Headless;
 using Korvella.Game.Core;
-using Korvella.Game.Local;
-using Korvella.Game.Match;
-using Korvella.Game.Profile;
 using Korvella.Game.Shop;
-using Korvella.Game.Ui;
 
 namespace Korvella.Game.Tests.Menus;
 

@@ -1,5 +1,4 @@
 using Korvella.Engine.Components;
-using Korvella.Game.Match;
 using Korvella.Game.Profile;
 
 namespace Korvella.Game.Tests.Menus;

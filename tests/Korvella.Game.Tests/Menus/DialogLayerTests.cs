@@ -1,7 +1,6 @@
 using Korvella.Engine.Scene;
 using Korvella.Game.Account;
 using Korvella.Game.Local;
-using Korvella.Game.Match;
 using Korvella.Game.Menu;
 using Korvella.Game.Ui;
 
@@ -19,7 +18,7 @@ public sealed class DialogLayerTests
         Assert.NotNull(layer);
         Assert.Same(layer.notEnoughCoins, app.Run(() => app.FindLive<InitMenuScript>()!.dialog));
 
-        app.Run(InitMenuScript.ShowNotEnoughCoins);
+        app.Run(DialogGUIController.ShowNotEnoughCoins);
         Assert.True(menu.Shown("NotEnoughCoins"));
         app.Screens.Load(LocalScreens.Menu);
         menu.Host.Step(3);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Korvella.Engine.Components;
-using Korvella.Game.Match;
 using Korvella.Game.Menu;
 using Korvella.Game.Table;
 

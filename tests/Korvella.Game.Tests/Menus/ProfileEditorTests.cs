@@ -1,6 +1,6 @@
 using Korvella.Engine.Components;
 using Korvella.Engine.Headless;
-using Korvella.Game.Match;
+using Korvella.Game.Content;
 using Korvella.Game.Menu;
 using Korvella.Game.Online;
 using Korvella.Game.Profile;
@@ -25,7 +25,7 @@ public sealed class ProfileEditorTests(SessionServer server) : IClassFixture<Ses
             {
                 GuestToMenu(device);
                 if (socialPicture)
-                    device.App.Run(() => PlayerProfile.Current.SocialAvatar = SceneParts.TryAvatar(device.App, 7));
+                    device.App.Run(() => PlayerProfile.Current.SocialAvatar = AssetPictures.TryAvatar(device.App, 7));
                 device.Tap("AvatarButton");
                 var editor = Editor(device);
                 Assert.True(device.Shown(EditProfileWindow.Name));

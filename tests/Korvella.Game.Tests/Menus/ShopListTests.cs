@@ -1,6 +1,5 @@
 using Korvella.Engine.Components;
 using Korvella.Game.Core;
-using Korvella.Game.Match;
 using Korvella.Game.Profile;
 
 namespace Korvella.Game.Tests.Menus;

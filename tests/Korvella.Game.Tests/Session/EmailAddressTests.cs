@@ -1,4 +1,4 @@
-using Korvella.Game.Account;
+using Korvella.Game.Online;
 
 namespace Korvella.Game.Tests.Session;
 

@@ -2,7 +2,6 @@ using Korvella.Engine.Components;
 using Korvella.Game.Account;
 using Korvella.Game.Core;
 using Korvella.Game.Lobby;
-using Korvella.Game.Match;
 using Korvella.Game.Online;
 using Korvella.Game.Table;
 using Korvella.Platform.Social;

@@ -2,7 +2,6 @@ using Korvella.Engine.Components;
 using Korvella.Game.Account;
 using Korvella.Game.Core;
 using Korvella.Game.Profile;
-using Korvella.Game.Table;
 using Korvella.Rules;
 
 namespace Korvella.Game.Tests.Session;

@@ -1,5 +1,5 @@
+using Korvella.Game.Content;
 using Korvella.Game.Core;
-using Korvella.Game.Match;
 using Korvella.Game.Online;
 using Korvella.Game.Profile;
 using Korvella.Game.Table;
@@ -136,7 +136,7 @@ public sealed class MatchmakingTests(SessionServer server) : IClassFixture<Sessi
         var host = table[0];
         table.WaitUntil(() => host.Node("Opponent0").FindDescendant("Avatar")!.ActiveSelf, "the joiner's seat fills");
         var shown = host.Node("Opponent0").FindDescendant("Picture")!.RequireComponent<Korvella.Engine.Components.Image>();
-        var fallback = host.App.Run(() => SceneParts.TryAvatar(host.App, 0));
+        var fallback = host.App.Run(() => AssetPictures.TryAvatar(host.App, 0));
         Assert.NotNull(fallback);
         // The refused address is answered on a later frame; until then the seat may still show a searching face.
         table.WaitUntil(() => ReferenceEquals(host.App.Run(() => shown.Texture), fallback),

@@ -5,7 +5,6 @@ using Korvella.Game.Core;
 using Korvella.Game.Menu;
 using Korvella.Game.Online;
 using Korvella.Game.Profile;
-using Korvella.Game.Table;
 using Korvella.Platform.Ads;
 using Korvella.Rules;
 

@@ -4,8 +4,6 @@ using Korvella.Game.Core;
 using Korvella.Game.Lobby;
 using Korvella.Game.Match;
 using Korvella.Game.Online;
-using Korvella.Game.Profile;
-using Korvella.Game.Table;
 using Korvella.Rules;
 
 namespace Korvella.Game.Tests.Session;

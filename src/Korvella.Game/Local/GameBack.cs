@@ -1,7 +1,8 @@
 using Korvella.Engine.Scene;
 using Korvella.Game.Ads;
+using Korvella.Game.Ui;
 
-namespace Korvella.Game.Ui;
+namespace Korvella.Game.Local;
 
 /// <summary>On the back key: shows its panel (the board's leave dialog).</summary>
 public sealed class GameBack : BackKeyHandler

@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
 
-namespace Korvella.Game.Account;
+namespace Korvella.Game.Online;
 
 /// <summary>
 /// The check a registration's e-mail address must pass: the whole text, case-sensitive, against the

@@ -1,7 +1,7 @@
 using Korvella.Engine;
 using Korvella.Platform.Social;
 
-namespace Korvella.Game.Account;
+namespace Korvella.Game.Online;
 
 /// <summary>The system browser of the social sign-in: the app's own way of opening a web address.</summary>
 internal sealed class FacebookManagerBrowser(App app) : ISystemBrowser
