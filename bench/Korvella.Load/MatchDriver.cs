@@ -75,10 +75,10 @@ public sealed class MatchDriver(IReadOnlyList<LoadClient> players, bool startMat
         if (_masterMustHear is { } last
             && !await master.WaitForAsync(last, Expected(master, last), HeardTimeout, stop))
             Stalls++;
-        await Send(master, (byte)EnumPhoton.StartGame, null, 0);
+        await Send(master, (byte)SessionEventCode.StartGame, null, 0);
         foreach (var seat in _seats.Where(s => s != master))
         {
-            if (!await seat.WaitForAsync((byte)EnumPhoton.StartGame, Expected(seat, (byte)EnumPhoton.StartGame),
+            if (!await seat.WaitForAsync((byte)SessionEventCode.StartGame, Expected(seat, (byte)SessionEventCode.StartGame),
                     HeardTimeout, stop))
                 Stalls++;
         }
@@ -91,9 +91,9 @@ public sealed class MatchDriver(IReadOnlyList<LoadClient> players, bool startMat
         var player = _seats[seat];
         var code = state.Phase switch
         {
-            TurnPhase.Rolling => (byte)EnumGame.DiceRoll,
-            TurnPhase.Moving => (byte)EnumGame.PawnMove,
-            _ => (byte)EnumPhoton.NextPlayerTurn,
+            TurnPhase.Rolling => (byte)BoardEventCode.DiceRoll,
+            TurnPhase.Moving => (byte)BoardEventCode.PawnMove,
+            _ => (byte)SessionEventCode.NextPlayerTurn,
         };
         _masterMustHear = player == players[0] ? null : code;
         switch (state.Phase)
@@ -101,23 +101,23 @@ public sealed class MatchDriver(IReadOnlyList<LoadClient> players, bool startMat
             case TurnPhase.Rolling:
                 var value = _random.Next(1, 7);
                 Apply(MatchEvent.Roll(seat, value));
-                await Send(player, (byte)EnumGame.DiceRoll, MatchPayloads.DiceRoll(value, seat), 0);
+                await Send(player, (byte)BoardEventCode.DiceRoll, MatchPayloads.DiceRoll(value, seat), 0);
                 return;
             case TurnPhase.Moving:
                 var movable = state.MovablePawns(seat, state.Roll);
                 var pawn = movable[_random.Next(movable.Count)];
                 var roll = state.Roll;
                 Apply(MatchEvent.Move(seat, pawn, roll));
-                await Send(player, (byte)EnumGame.PawnMove, MatchPayloads.PawnMove(pawn, seat, roll), 0);
+                await Send(player, (byte)BoardEventCode.PawnMove, MatchPayloads.PawnMove(pawn, seat, roll), 0);
                 return;
             default:
                 Apply(MatchEvent.HandOn(seat));
                 if (state.IsOver)
                     return;
                 var next = _seats[state.CurrentSeat];
-                await Send(player, (byte)EnumPhoton.NextPlayerTurn, null, seat);
-                if (!await next.WaitForAsync((byte)EnumPhoton.NextPlayerTurn,
-                        Expected(next, (byte)EnumPhoton.NextPlayerTurn), HeardTimeout, stop))
+                await Send(player, (byte)SessionEventCode.NextPlayerTurn, null, seat);
+                if (!await next.WaitForAsync((byte)SessionEventCode.NextPlayerTurn,
+                        Expected(next, (byte)SessionEventCode.NextPlayerTurn), HeardTimeout, stop))
                     Stalls++;
                 return;
         }

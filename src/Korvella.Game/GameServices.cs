@@ -12,13 +12,13 @@ namespace Korvella.Game;
 /// <summary>
 /// The composition root of one app: it makes the long-lived objects at start-up (the sound holder, the
 /// analytics container, the crash reporter, the sounds and pictures) and shows what the app holds. Each object lives in the app's registry under its own type and is reached there by the
-/// feature that declares it (<c>MainControl.Of(app)</c>, <c>AdServices.Of(app)</c> …); no feature reads
+/// feature that declares it (<c>SoundHolder.Of(app)</c>, <c>AdServices.Of(app)</c> …); no feature reads
 /// this class. One per app, so several apps in one process never share any of it.
 /// </summary>
 public sealed class GameServices
 {
     /// <summary>The name of the lasting node that holds the share buttons' script.</summary>
-    public const string SharingNodeName = Test.NodeName;
+    public const string SharingNodeName = ShareButtons.NodeName;
 
     private readonly App _app;
 
@@ -27,8 +27,8 @@ public sealed class GameServices
         _app = app;
         Sounds = app.Single<SoundBank>();
         Assets = app.Single<AssetCatalog>();
-        MainControl = MainControl.Of(app);
-        StaticGameVariablesController.Of(app);
+        SoundHolder = SoundHolder.Of(app);
+        AnalyticsContainer.Of(app);
         Crashes = new CrashReporter(app);
         app.SetSingle(Crashes);
     }
@@ -37,10 +37,10 @@ public sealed class GameServices
     public static GameServices Current => Of(App.RequireCurrent);
 
     /// <summary>The sound holder with the sound and vibration flags, the click and the music.</summary>
-    public MainControl MainControl { get; }
+    public SoundHolder SoundHolder { get; }
 
     /// <summary>The container that reports usage events; made again if it was destroyed.</summary>
-    public StaticGameVariablesController Analytics => StaticGameVariablesController.Of(_app);
+    public AnalyticsContainer Analytics => AnalyticsContainer.Of(_app);
 
     /// <summary>The manager of the backend account and of the room; none while the device plays offline.</summary>
     public IMatchSession? Session
@@ -57,13 +57,13 @@ public sealed class GameServices
     }
 
     /// <summary>The interstitial mediation of the placements.</summary>
-    public AdsController Ads => AdServices.Of(_app).Ads;
+    public AdMediation Ads => AdServices.Of(_app).Ads;
 
     /// <summary>The mobile network's banner, native card and direct interstitial and video.</summary>
-    public AdMobManager AdMob => AdServices.Of(_app).AdMob;
+    public MobileAds AdMob => AdServices.Of(_app).AdMob;
 
     /// <summary>The share buttons: screenshots and texts with the store link, through the share sheet.</summary>
-    public Test Sharing => Test.Of(_app);
+    public ShareButtons Sharing => ShareButtons.Of(_app);
 
     /// <summary>Writes the errors of screen controllers to the crash log.</summary>
     public CrashReporter Crashes { get; }

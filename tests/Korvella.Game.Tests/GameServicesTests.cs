@@ -29,8 +29,8 @@ public sealed class GameServicesTests : IDisposable
 
     private sealed class OfflineSession(string id) : IMatchSession
     {
-        public string PlayFabId => id;
-        public bool roomOwner { get; set; }
+        public string AccountId => id;
+        public bool RoomOwner { get; set; }
         public IRoomService Room => throw new NotSupportedException("no room in this test");
         public IGameBackend? Backend => null;
     }
@@ -52,13 +52,13 @@ public sealed class GameServicesTests : IDisposable
                 Assert.Same(services, GameServices.Current);
                 Assert.Same(TableSession.Of(host.App), TableSession.Current);
                 Assert.Same(PlayerProfile.Of(host.App), PlayerProfile.Current);
-                Assert.Same(services.MainControl, MainControl.instsnce);
+                Assert.Same(services.SoundHolder, SoundHolder.Current);
             });
-            Assert.Same(host.App, services.MainControl.Node.App);
+            Assert.Same(host.App, services.SoundHolder.Node.App);
             Assert.Same(host.App, services.Analytics.Node.App);
         }
 
-        Assert.Equal("ada", ofA.Session?.PlayFabId);
+        Assert.Equal("ada", ofA.Session?.AccountId);
         Assert.Null(ofB.Session);
         Assert.NotSame(ofA.Sounds, ofB.Sounds);
         Assert.NotSame(TableSession.Of(a.App), TableSession.Of(b.App));
@@ -70,12 +70,12 @@ public sealed class GameServicesTests : IDisposable
         var host = NewApp("a");
         var services = GameServices.Of(host.App);
         // The ads come when a placement first asks for them (here the local game's start), not before.
-        Assert.Equal([MainControl.NodeName, StaticGameVariablesController.ContainerName],
+        Assert.Equal([SoundHolder.NodeName, AnalyticsContainer.ContainerName],
             host.App.PersistentRoot.Children.Select(n => n.Name));
         string[] persistent =
         [
-            MainControl.NodeName, StaticGameVariablesController.ContainerName, AdsController.NodeName,
-            HouseAdNetwork.LayerName, AdMobManager.NodeName,
+            SoundHolder.NodeName, AnalyticsContainer.ContainerName, AdMediation.NodeName,
+            HouseAdNetwork.LayerName, MobileAds.NodeName,
         ];
 
         host.App.Screens.Load(LocalScreens.Menu);
@@ -91,7 +91,7 @@ public sealed class GameServicesTests : IDisposable
 
         Assert.Equal(persistent, names());
         Assert.Same(services, GameServices.Of(host.App));
-        Assert.False(services.MainControl.IsDestroyed);
+        Assert.False(services.SoundHolder.IsDestroyed);
         services.Analytics.Service.Log.Flush();
         var events = File.ReadAllText(Path.Combine(host.App.Paths.DataDir, AnalyticsLog.FileName));
         Assert.Contains("Local_Player_entered", events);
@@ -105,12 +105,12 @@ public sealed class GameServicesTests : IDisposable
         host.App.Screens.Load(GameSceneScreen.Name, new Dictionary<string, string> { ["offline"] = "true" });
         host.Step(3);
         Assert.Equal(GameSceneScreen.Name, host.App.Screens.CurrentName);
-        Assert.Equal([MainControl.NodeName, StaticGameVariablesController.ContainerName],
+        Assert.Equal([SoundHolder.NodeName, AnalyticsContainer.ContainerName],
             host.App.PersistentRoot.Children.Select(n => n.Name));
 
         var sharing = services.Sharing;
         Assert.Same(sharing, services.Sharing);
-        Assert.Equal([MainControl.NodeName, StaticGameVariablesController.ContainerName, GameServices.SharingNodeName],
+        Assert.Equal([SoundHolder.NodeName, AnalyticsContainer.ContainerName, GameServices.SharingNodeName],
             host.App.PersistentRoot.Children.Select(n => n.Name));
     }
 
@@ -121,17 +121,17 @@ public sealed class GameServicesTests : IDisposable
         var services = GameServices.Of(host.App);
         var copy = new Korvella.Engine.Scene.Node("SecondControl");
         host.App.MakePersistent(copy);
-        copy.AddComponent(new MainControl());
+        copy.AddComponent(new SoundHolder());
         host.Step();
         Assert.True(copy.IsDestroyed);
-        Assert.Same(services.MainControl, host.App.Run(() => MainControl.instsnce));
+        Assert.Same(services.SoundHolder, host.App.Run(() => SoundHolder.Current));
 
         var first = services.Analytics;
         host.App.Run(first.destroy);
         var second = services.Analytics;
         Assert.NotSame(first, second);
         host.App.Run(second.LocalPlayerEntered);
-        Assert.Single(host.App.PersistentRoot.Children, n => n.Name == StaticGameVariablesController.ContainerName);
+        Assert.Single(host.App.PersistentRoot.Children, n => n.Name == AnalyticsContainer.ContainerName);
     }
 
     public void Dispose()

@@ -26,7 +26,7 @@ public static class LoginSplashScreen
         app.TargetFrameRate = 60;
         EnsureConnectionLost(app);
         var noNetwork = OnlineClients.Resolve(app, out _) is { NoNetwork: true };
-        var session = PlayFabManager.Ensure(app);
+        var session = OnlineSession.Ensure(app);
         Backdrop.Paint(root);
         var starting = session == null && app.FindSingle<OnlineServer>() is { Address.IsCompleted: false };
         if (starting && app.FindSingle<OnlineServer>() is { } server)
@@ -46,7 +46,7 @@ public static class LoginSplashScreen
         var loginPage = BuildLoginPage(main, out var guest, out var social, out var guestCoins, out var socialCoins);
 
         // The manager lives for the whole run; this screen's widgets replace the last screen's.
-        var fb = FacebookManager.Ensure(app);
+        var fb = SocialLogin.Ensure(app);
         fb.playFabManager = session;
         fb.splashCanvas = splash;
         fb.loginCanvas = loginPage;
@@ -66,13 +66,13 @@ public static class LoginSplashScreen
             fb.browserWaiting = BuildBrowserWaiting(fb.Node, fb);
 
         var scripts = root.AddChild("StartScripts");
-        scripts.AddComponent(new StartScriptController { facebookManager = fb, splashCanvas = splash,
+        scripts.AddComponent(new LoginSplashController { facebookManager = fb, splashCanvas = splash,
             loginCanvas = loginPage,
             loading = loading, facebookButton = social.Node, guestCoinsText = guestCoins,
             facebookCoinsText = socialCoins });
 
         var privacy = BuildPrivacyNotice(root, out var accept, out var link);
-        var gate = root.AddComponent(new Privacypolicycontroller { privacypolicy = privacy, maincon = main,
+        var gate = root.AddComponent(new PrivacyConsent { privacypolicy = privacy, maincon = main,
             startscripts = scripts });
         accept.AddListener(gate.PressToPlay);
         link.AddListener(gate.OpenLink);
@@ -94,7 +94,7 @@ public static class LoginSplashScreen
         "Sign in on the page that opened in your web browser and allow Korvella.";
 
     /// <summary>The notice while the system browser has the social sign-in; its button gives the sign-in up.</summary>
-    private static Node BuildBrowserWaiting(Node root, FacebookManager fb)
+    private static Node BuildBrowserWaiting(Node root, SocialLogin fb)
     {
         var notice = Dialog.Build(root, "SocialSignIn", "Sign in in your browser", BrowserWaitingText,
             new Dialog.Choice("Cancel", "CANCEL", Palette.Red, fb.CancelSignIn, IsBack: true));
@@ -107,7 +107,7 @@ public static class LoginSplashScreen
         var arc = spinner.ShapeChild("Arc", new Vector2(38), new Vector2(76), ShapeKind.Ring, Palette.Accent);
         arc.RequireComponent<Image>().Thickness = 10;
         arc.RequireComponent<Image>().FillAmount = 0.3f;
-        arc.AddComponent<Rotateme>().rotationsPerMinute = 60;
+        arc.AddComponent<Spinner>().rotationsPerMinute = 60;
         return notice;
     }
 
@@ -128,7 +128,7 @@ public static class LoginSplashScreen
         var arcImage = arc.RequireComponent<Image>();
         arcImage.Thickness = 22;
         arcImage.FillAmount = 0.3f;
-        arc.AddComponent<Rotateme>().rotationsPerMinute = 60;
+        arc.AddComponent<Spinner>().rotationsPerMinute = 60;
         splash.LabelChild("Message", new Vector2(540, 480), new Vector2(900, 90), "Logging in...", 56, Palette.Text);
         splash.SetActive(false);
         return splash;
@@ -163,7 +163,7 @@ public static class LoginSplashScreen
             FontWeight.Black);
     }
 
-    private static void BuildEmailLogin(Node root, FacebookManager fb, PlayFabManager? session)
+    private static void BuildEmailLogin(Node root, SocialLogin fb, OnlineSession? session)
     {
         var form = FormCard.Build(root, "EmailLoginDialog", "E-mail login", 1120);
         fb.idLoginDialog = form.Node;
@@ -184,7 +184,7 @@ public static class LoginSplashScreen
         session.loginCanvas = fb.loginCanvas;
     }
 
-    private static void BuildRegister(Node root, FacebookManager fb, PlayFabManager? session)
+    private static void BuildRegister(Node root, SocialLogin fb, OnlineSession? session)
     {
         var form = FormCard.Build(root, "RegisterDialog", "Register", 1120);
         fb.idRegisterDialog = form.Node;
@@ -205,7 +205,7 @@ public static class LoginSplashScreen
         session.registerCanvas = fb.loginCanvas;
     }
 
-    private static void BuildReset(Node root, FacebookManager fb, PlayFabManager? session)
+    private static void BuildReset(Node root, SocialLogin fb, OnlineSession? session)
     {
         var form = FormCard.Build(root, "ResetPasswordDialog", "Reset password", 720);
         fb.forgetPasswordDialog = form.Node;
@@ -235,7 +235,7 @@ public static class LoginSplashScreen
         return form.Node;
     }
 
-    private static void OpenOnStart(Korvella.Engine.App app, Node root, FacebookManager fb, string open)
+    private static void OpenOnStart(Korvella.Engine.App app, Node root, SocialLogin fb, string open)
     {
         if (!LoginStart.IsLoginDialog(open))
         {

@@ -10,8 +10,8 @@ namespace Korvella.Game.Ads;
 public sealed class AdServices
 {
     private readonly App _app;
-    private AdsController? _ads;
-    private AdMobManager? _adMob;
+    private AdMediation? _ads;
+    private MobileAds? _adMob;
     private IVideoAds? _videoAds;
     private Task<(MediationSettings Settings, HouseAdCatalog Catalog)>? _adFiles;
 
@@ -39,7 +39,7 @@ public sealed class AdServices
     }
 
     /// <summary>The interstitial mediation of the placements.</summary>
-    public AdsController Ads
+    public AdMediation Ads
     {
         get
         {
@@ -49,7 +49,7 @@ public sealed class AdServices
     }
 
     /// <summary>The mobile network's banner, native card and direct interstitial and video.</summary>
-    public AdMobManager AdMob
+    public MobileAds AdMob
     {
         get
         {
@@ -62,7 +62,7 @@ public sealed class AdServices
     /// Runs <paramref name="use"/> with the ads on the app's main loop, on a later frame than the one that
     /// asks, once their files are read (in the background, so that frame does not wait for them).
     /// </summary>
-    public void WhenReady(Action<AdsController> use)
+    public void WhenReady(Action<AdMediation> use)
     {
         var app = _app;
         ReadFiles().ContinueWith(_ => app.Post(() => use(Ads)), CancellationToken.None,
@@ -92,10 +92,10 @@ public sealed class AdServices
     private void StartNow(App app)
     {
         var (settings, catalog) = ReadFiles().GetAwaiter().GetResult();
-        _ads = AdsController.Create(app, settings, catalog);
-        _adMob = AdMobManager.Create(app,
+        _ads = AdMediation.Create(app, settings, catalog);
+        _adMob = MobileAds.Create(app,
             new HouseAdNetwork(app, "mobile", catalog, settings.ReadinessOf("mobile"), settings));
-        _adMob.Node.AddComponent(new AdDisplay { House = _adMob.House });
+        _adMob.Node.AddComponent(new MobileAdButtons { House = _adMob.House });
         var video = new VideoAdNetwork(app,
             new HouseAdNetwork(app, "video", catalog, settings.ReadinessOf("video"), settings));
         // A video network set beforehand (a test's) stays.

@@ -8,7 +8,7 @@ public sealed class SoundOnShow : Component
 {
     protected override void OnEnable()
     {
-        if (MainControl.instsnce?.soundcheck == true)
+        if (SoundHolder.Current?.SoundOn == true)
             Node.GetComponent<SoundSource>()?.Play();
     }
 }

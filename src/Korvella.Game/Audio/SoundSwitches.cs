@@ -10,7 +10,7 @@ namespace Korvella.Game.Audio;
 /// </summary>
 public sealed class SoundSwitches : Component
 {
-    private MainControl? _control;
+    private SoundHolder? _control;
 
     public required SwitchPictures Sound { get; init; }
     public required SwitchPictures Music { get; init; }
@@ -24,9 +24,9 @@ public sealed class SoundSwitches : Component
         var silent = prefs.Get(DeviceOptions.Silent) != 0;
         Music.Show(!silent);
         if (silent)
-            mc.ad?.Pause();
-        else if (mc.soundcheck)
-            mc.ad?.Play();
+            mc.Effects?.Pause();
+        else if (mc.SoundOn)
+            mc.Effects?.Play();
         Vibration.Show(prefs.Get(DeviceOptions.Vibrate) == 0);
     }
 
@@ -38,12 +38,12 @@ public sealed class SoundSwitches : Component
             Vibration.Show(true);
             App.Vibrate();
             App.Log.Debug("Done");
-            mc.check = true;
+            mc.VibrationOn = true;
         }
         else
         {
             Vibration.Show(false);
-            mc.check = false;
+            mc.VibrationOn = false;
         }
 
         mc.Vibe();
@@ -55,15 +55,15 @@ public sealed class SoundSwitches : Component
         if (App.Preferences.Get(DeviceOptions.Mute) != 0)
         {
             Sound.Show(true);
-            mc.ad?.Play();
-            mc.soundcheck = true;
+            mc.Effects?.Play();
+            mc.SoundOn = true;
             App.Log.Debug("sound on");
         }
         else
         {
             Sound.Show(false);
-            mc.soundcheck = false;
-            mc.ad?.Stop();
+            mc.SoundOn = false;
+            mc.Effects?.Stop();
             App.Log.Debug("sound off");
         }
 
@@ -76,25 +76,25 @@ public sealed class SoundSwitches : Component
         if (App.Preferences.Get(DeviceOptions.Silent) != 0)
         {
             Music.Show(true);
-            if (mc.mad != null)
+            if (mc.Music != null)
             {
-                mc.mad.Volume = 1;
-                mc.mad.Enabled = true;
-                mc.mad.Play();
+                mc.Music.Volume = 1;
+                mc.Music.Enabled = true;
+                mc.Music.Play();
             }
         }
         else
         {
             Music.Show(false);
-            if (mc.mad != null)
+            if (mc.Music != null)
             {
-                mc.mad.Volume = 0;
-                mc.mad.Pause();
+                mc.Music.Volume = 0;
+                mc.Music.Pause();
             }
         }
 
         mc.Soundmaneger();
     }
 
-    private MainControl Control() => _control ??= MainControl.Of(App);
+    private SoundHolder Control() => _control ??= SoundHolder.Of(App);
 }

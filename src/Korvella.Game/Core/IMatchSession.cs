@@ -11,10 +11,10 @@ namespace Korvella.Game.Core;
 public interface IMatchSession
 {
     /// <summary>The local player's backend account id; also the nickname in the room.</summary>
-    string PlayFabId { get; }
+    string AccountId { get; }
 
     /// <summary>The local player created the current room.</summary>
-    bool roomOwner { get; set; }
+    bool RoomOwner { get; set; }
 
     IRoomService Room { get; }
 

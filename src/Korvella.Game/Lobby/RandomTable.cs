@@ -13,9 +13,9 @@ public static class RandomTable
     /// </summary>
     public static void Start(App app)
     {
-        var header = app.FindLive<SetMyData>();
+        var header = app.FindLive<WaitingRoomHeader>();
         header?.MatchPlayer();
         header?.setBackButton(true);
-        (FacebookManager.Of(app)?.Session() ?? PlayFabManager.Of(app))?.JoinRoomAndStartGame();
+        (SocialLogin.Of(app)?.Session() ?? OnlineSession.Of(app))?.JoinRoomAndStartGame();
     }
 }

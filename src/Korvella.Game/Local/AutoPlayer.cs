@@ -12,7 +12,7 @@ public sealed class AutoPlayer : Component
     private double _waitUntil;
     private bool _sawGlow;
 
-    public required GameScript Game { get; init; }
+    public required LocalGameController Game { get; init; }
 
     protected override void Update(float deltaTime)
     {

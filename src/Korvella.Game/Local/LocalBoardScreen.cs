@@ -13,7 +13,7 @@ namespace Korvella.Game.Local;
 
 /// <summary>
 /// "Ludo_local": the board with its named cells, sixteen pawns, the die, four player panels with turn
-/// frames and triangles, the won overlays and the two dialogs, wired to <see cref="GameScript"/>.
+/// frames and triangles, the won overlays and the two dialogs, wired to <see cref="LocalGameController"/>.
 /// Corners clockwise from the top-left: red, blue, green, yellow — the four-player turn order.
 /// </summary>
 public static class LocalBoardScreen
@@ -32,10 +32,10 @@ public static class LocalBoardScreen
         var root = ctx.Root;
         // A direct start (--players N) sets the count the local menu would have set.
         if (int.TryParse(ctx.Option("players"), out var players))
-            MainMenuScript.howManyPlayers = players;
-        if (MainMenuScript.howManyPlayers is < 2 or > 4)
-            MainMenuScript.howManyPlayers = 4;
-        players = MainMenuScript.howManyPlayers;
+            LocalMenuController.howManyPlayers = players;
+        if (LocalMenuController.howManyPlayers is < 2 or > 4)
+            LocalMenuController.howManyPlayers = 4;
+        players = LocalMenuController.howManyPlayers;
 
         var sounds = app.Single<SoundBank>();
         var avatars = app.Single<AssetCatalog>();
@@ -66,7 +66,7 @@ public static class LocalBoardScreen
         var result = completed.FindDescendant("Message")!.RequireComponent<Text>();
         result.FontSize = 58;
 
-        var script = new GameScript
+        var script = new LocalGameController
         {
             diceRoll = die.Node, DiceRollButton = die.Button, DiceFaces = die.Faces, confirmScreen = confirm,
             gameCompletedScreen = completed, ResultText = result, DiceAudio = diceAudio, PawnAudio = pawnAudio,
@@ -98,7 +98,7 @@ public static class LocalBoardScreen
             DieTumbling = () => die.Faces.Any(f => f.ActiveSelf && f.GetComponent<DieView>() is { IsTumbling: true }),
         });
 
-        controllerNode.AddComponent(new SoundManagerScript
+        controllerNode.AddComponent(new LocalSounds
         {
             buttonAudioClip = sounds.ButtonClick, dismissalAudioClip = sounds.Capture, diceAudioClip = sounds.DiceRattle,
             winAudioClip = sounds.Win, safeHouseAudioClip = sounds.SafeHouse, playerAudioClip = sounds.TurnStart,
@@ -116,12 +116,12 @@ public static class LocalBoardScreen
         if (ctx.Option("autoplay") is "true" or "1")
             controllerNode.AddComponent(new AutoPlayer { Game = script });
         // The game-over dialog is drawn above the leave dialog, so the back key is its own while it is open.
-        root.AddComponent(new GameBack { sc = confirm, Above = [completed] });
-        confirm.AddComponent(new Onliback { sc = confirm, Above = [completed] });
-        completed.AddComponent(new Finalgo { sc = completed });
+        root.AddComponent(new LeaveDialogBack { sc = confirm, Above = [completed] });
+        confirm.AddComponent(new DialogBack { sc = confirm, Above = [completed] });
+        completed.AddComponent(new GameOverBack { sc = completed });
     }
 
-    private static GameScript Script(Node controller) => controller.RequireComponent<GameScript>();
+    private static LocalGameController Script(Node controller) => controller.RequireComponent<LocalGameController>();
 
     /// <summary>The rule cells: shared track cells, each colour's home column and house; returns each corner's path.</summary>
     private static List<Node>[] BuildCells(Node layer)
@@ -129,7 +129,7 @@ public static class LocalBoardScreen
         Node Cell(string name, Vector2 grid)
         {
             var cell = layer.Place(name, BoardPainter.ToBoard(grid), new Vector2(BoardPainter.Pitch));
-            cell.Tag = LocalPawnScript.CellTag;
+            cell.Tag = LocalPawnCells.CellTag;
             cell.AddComponent<TriggerArea>().Radius = CellTriggerRadius;
             return cell;
         }
@@ -137,7 +137,7 @@ public static class LocalBoardScreen
         var track = new Node[BoardPath.TrackLength];
         for (var i = 0; i < track.Length; i++)
         {
-            var name = BoardPath.IsSafeTrackCell(i) ? GameScript.Star : $"Track {i:00}";
+            var name = BoardPath.IsSafeTrackCell(i) ? LocalGameController.Star : $"Track {i:00}";
             track[i] = Cell(name, BoardGeometry.Centre(BoardGeometry.Track[i]));
         }
 
@@ -160,7 +160,7 @@ public static class LocalBoardScreen
 
     private static string TitleCase(string colour) => colour[0] + colour[1..].ToLowerInvariant();
 
-    private static List<LocalPawn> BuildPawns(Node layer, Node keyLayer, int corner, string colour, GameScript script)
+    private static List<LocalPawn> BuildPawns(Node layer, Node keyLayer, int corner, string colour, LocalGameController script)
     {
         var pawns = new List<LocalPawn>(4);
         var spots = BoardGeometry.BaseSpots(corner);
@@ -175,7 +175,7 @@ public static class LocalBoardScreen
             var index = i;
             button.AddListener(() => script.MovePawn(colour, index));
             node.AddComponent<TriggerArea>().Radius = PawnTriggerRadius;
-            node.AddComponent(new LocalPawnScript { PawnName = LocalRules.PawnName(colour, i), ColourTag = colour });
+            node.AddComponent(new LocalPawnCells { PawnName = LocalRules.PawnName(colour, i), ColourTag = colour });
             var key = PawnToken.AddKeyLabel(keyLayer, node.Position, PawnSize,
                 (i + 1).ToString(CultureInfo.InvariantCulture));
             var pawn = new LocalPawn
@@ -198,7 +198,7 @@ public static class LocalBoardScreen
         overlay.Shape(ShapeKind.RoundedRectangle, new Color(0.08f, 0.05f, 0.2f, 0.82f), 16);
         var star = overlay.Place("Star", new Vector2(86, 66), new Vector2(92));
         star.Shape(ShapeKind.Star, Palette.Accent);
-        star.AddComponent<Rotateme>().rotationsPerMinute = 6;
+        star.AddComponent<Spinner>().rotationsPerMinute = 6;
         overlay.LabelChild("Text", new Vector2(86, 138), new Vector2(160, 40), "WON!", 30, Palette.Text, FontWeight.Black);
         var pop = new AnimationClip("Pop").Scale(0, 0.2f).Scale(0.3f, 1.1f, Ease.OutBack).Scale(0.45f, 1f);
         overlay.AddComponent<Animator>().AddClip(pop);
@@ -222,7 +222,7 @@ public static class LocalBoardScreen
         var burst = cue.Place("Burst", c, new Vector2(size * 0.7f));
         burst.Shape(ShapeKind.Star, Palette.Highlight).StarPoints = 9;
         burst.ShapeChild("Core", new Vector2(size * 0.35f), new Vector2(size * 0.3f), ShapeKind.Circle, Color.White);
-        burst.AddComponent<Rotateme>().rotationsPerMinute = 40;
+        burst.AddComponent<Spinner>().rotationsPerMinute = 40;
         var word = cue.LabelChild("Word", new Vector2(size / 2, -6), new Vector2(size * 2, 26), "CAPTURED!", 20,
             Palette.Text, FontWeight.Black);
         word.Shadow = new Vector2(0, 2);
@@ -322,7 +322,7 @@ public static class LocalBoardScreen
         return new DieParts(die, button, faces);
     }
 
-    private static void BuildTopBar(Node root, GameScript script)
+    private static void BuildTopBar(Node root, LocalGameController script)
     {
         var exit = root.Place("Exit", new Vector2(86, 84), new Vector2(110));
         exit.ShapeChild("Back", new Vector2(55), new Vector2(110), ShapeKind.RoundedRectangle, Palette.PanelLight, 34);

@@ -15,15 +15,15 @@ public static class LocalMenuScreen
     {
         var app = ctx.App;
         var root = ctx.Root;
-        var control = MainControl.Of(app);
+        var control = SoundHolder.Of(app);
         // The board caps the frame rate at 30; the menus run at the app's usual 60.
         app.TargetFrameRate = 60;
         Backdrop.Paint(root);
-        var menu = root.AddComponent<MainMenuScript>();
+        var menu = root.AddComponent<LocalMenuController>();
 
         var rays = root.Place("Rays", new Vector2(540, 380), new Vector2(1300));
         rays.Shape(ShapeKind.Star, Color.White.WithAlpha(0.035f)).StarPoints = 16;
-        rays.AddComponent<Rotateme>().rotationsPerMinute = 1.5f;
+        rays.AddComponent<Spinner>().rotationsPerMinute = 1.5f;
 
         BuildLogo(root);
         AddSparkles(root);
@@ -67,10 +67,10 @@ public static class LocalMenuScreen
         QuitPrompt.Build(root);
     }
 
-    private static void PlayClick(MainControl control)
+    private static void PlayClick(SoundHolder control)
     {
-        if (control.soundcheck)
-            control.ad?.Play();
+        if (control.SoundOn)
+            control.Effects?.Play();
     }
 
     private static void BuildLogo(Node root)
@@ -108,12 +108,12 @@ public static class LocalMenuScreen
         {
             var sparkle = root.Place($"Sparkle{i}", spots[i], new Vector2(46 + 10 * (i % 3)));
             sparkle.Shape(ShapeKind.Star, Palette.Highlight.WithAlpha(0.9f)).StarPoints = 4;
-            var twinkle = new AnimationClip(MenuEffect.ClipName, loop: true)
+            var twinkle = new AnimationClip(Sparkle.ClipName, loop: true)
                 .Alpha(0, 0).Alpha(0.6f, 1, Ease.OutSine).Alpha(1.4f, 0, Ease.InSine).Alpha(3f, 0)
                 .Scale(0, 0.4f).Scale(0.6f, 1.1f, Ease.OutBack).Scale(1.4f, 0.4f).Scale(3f, 0.4f)
                 .Rotation(0, 0).Rotation(3f, 90);
             sparkle.AddComponent<Animator>().AddClip(twinkle);
-            sparkle.AddComponent<MenuEffect>();
+            sparkle.AddComponent<Sparkle>();
         }
     }
 

@@ -13,7 +13,7 @@ public sealed class PawnRingTap : Component, IPointerTarget
 {
     private LocalPawn? _target;
 
-    public required GameScript Game { get; init; }
+    public required LocalGameController Game { get; init; }
     public required LocalPawn Pawn { get; init; }
 
     public bool AcceptsPointer => Pawn.Button.Interactable;

@@ -15,7 +15,7 @@ public sealed class SharedCellLayout : Component
     private readonly Dictionary<Node, List<LocalPawn>> _crowds = [];
     private readonly List<LocalPawn> _walking = [];
 
-    public required GameScript Game { get; init; }
+    public required LocalGameController Game { get; init; }
 
     /// <summary>Half a cell's width, in the units of the pawns' layer.</summary>
     public required float CellHalf { get; init; }

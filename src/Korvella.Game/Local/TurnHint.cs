@@ -12,7 +12,7 @@ public sealed class TurnHint : Component
     private string? _noMove;
     private double _noMoveUntil = double.PositiveInfinity;
 
-    public required GameScript Game { get; init; }
+    public required LocalGameController Game { get; init; }
     public required Text Label { get; init; }
 
     /// <summary>True while the die still tumbles; the roll is only told once it has landed.</summary>

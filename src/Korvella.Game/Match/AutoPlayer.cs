@@ -11,8 +11,8 @@ public sealed class AutoPlayer : Component
 {
     public const float Pause = 0.6f;
 
-    public GameGUIController? gui;
-    public LudoGameController? board;
+    public TableController? gui;
+    public BoardController? board;
 
     private float _waited;
 

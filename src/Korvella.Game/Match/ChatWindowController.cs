@@ -39,7 +39,7 @@ public sealed class ChatWindowController : Component
     public Node? myChatBubbleImage;
 
     /// <summary>The match screen: it sends the events and holds the local player's id.</summary>
-    public GameGUIController? gui;
+    public TableController? gui;
 
     /// <summary>Draws an emoji into an image node when its picture is not installed.</summary>
     public Action<Node, int>? drawEmoji;
@@ -50,7 +50,7 @@ public sealed class ChatWindowController : Component
 
     protected override void Awake()
     {
-        var container = StaticGameVariablesController.Of(App);
+        var container = AnalyticsContainer.Of(App);
         emojiSprites = container.emoji;
         emojiPerPack = container.emojiPerPack;
         packsCount = container.packsCount;
@@ -88,7 +88,7 @@ public sealed class ChatWindowController : Component
         App.Log.Info("Button Clicked " + index);
         // The receivers match the id against their seats' ids, which are the players' account ids.
         if (!TableSession.Current.Offline)
-            gui?.SendEvent((byte)EnumPhoton.SendChatMessage, MatchPayloads.Message(index, MyId));
+            gui?.SendEvent((byte)SessionEventCode.SendChatMessage, MatchPayloads.Message(index, MyId));
         CloseWindow();
         myChatBubbleImage?.SetActive(false);
         if (myChatBubbleText != null)
@@ -106,7 +106,7 @@ public sealed class ChatWindowController : Component
     {
         App.Log.Info("Button Clicked " + index);
         if (!TableSession.Current.Offline)
-            gui?.SendEvent((byte)EnumPhoton.SendChatEmojiMessage, MatchPayloads.Message(MyPlayerData.Number(index),
+            gui?.SendEvent((byte)SessionEventCode.SendChatEmojiMessage, MatchPayloads.Message(ProfileRecord.Number(index),
                 MyId));
         CloseWindow();
         myChatBubbleText?.SetActive(false);

@@ -35,7 +35,7 @@ public sealed class GameDiceController : Component
     /// <summary>Plays the roll.</summary>
     public SoundSource? rollSound;
 
-    private LudoGameController? _controller;
+    private BoardController? _controller;
 
     /// <summary>The roll boost of the running app: the next local roll is 4 to 6 while it is set.</summary>
     public static bool doSix
@@ -44,9 +44,9 @@ public sealed class GameDiceController : Component
         set => DoSix.Value = value;
     }
 
-    public MainControl? hel => MainControl.instsnce;
+    public SoundHolder? hel => SoundHolder.Current;
 
-    public LudoGameController? controller => _controller ??= LudoController?.GetComponent<LudoGameController>();
+    public BoardController? controller => _controller ??= LudoController?.GetComponent<BoardController>();
 
     /// <summary>Between the start of the roll animation and the shown value.</summary>
     public bool IsRolling { get; private set; }
@@ -98,12 +98,12 @@ public sealed class GameDiceController : Component
             return;
         if (board.Play(MatchEvent.Roll(gui.myIndex, value)) == null)
             return;
-        GameGUIController.stopBlink = true;
+        TableController.stopBlink = true;
         gui.PauseTimers();
         button.Interactable = false;
         arrowObject?.SetActive(false);
         RollDiceStart(value);
-        gui.SendEvent((byte)EnumGame.DiceRoll, MatchPayloads.DiceRoll(value, gui.myIndex));
+        gui.SendEvent((byte)BoardEventCode.DiceRoll, MatchPayloads.DiceRoll(value, gui.myIndex));
     }
 
     /// <summary>
@@ -118,9 +118,9 @@ public sealed class GameDiceController : Component
             || match.CurrentSeat != gui.myIndex)
             return;
         var nonce = App.Random.Next().ToString("x8", System.Globalization.CultureInfo.InvariantCulture);
-        if (!gui.TrySendEvent((byte)EnumGame.DiceRoll, MatchPayloads.FairRollRequest(gui.myIndex, nonce)))
+        if (!gui.TrySendEvent((byte)BoardEventCode.DiceRoll, MatchPayloads.FairRollRequest(gui.myIndex, nonce)))
             return;
-        GameGUIController.stopBlink = true;
+        TableController.stopBlink = true;
         gui.PauseTimers();
         button.Interactable = false;
         arrowObject?.SetActive(false);
@@ -129,7 +129,7 @@ public sealed class GameDiceController : Component
     /// <summary>Starts the roll animation for a known value.</summary>
     public void RollDiceStart(int steps)
     {
-        if (hel?.soundcheck ?? false)
+        if (hel?.SoundOn ?? false)
             rollSound?.Play();
         IsRolling = true;
         diceAnim?.GetComponent<DieFace>()?.Show(steps);
@@ -157,7 +157,7 @@ public sealed class GameDiceController : Component
     /// <summary>A computer seat's roll with a value from the shared script; nothing is sent.</summary>
     public void RollDiceBot(int value)
     {
-        GameGUIController.stopBlink = true;
+        TableController.stopBlink = true;
         controller?.gUIController?.PauseTimers();
         steps = value;
         RollDiceStart(value);
@@ -190,9 +190,9 @@ public sealed class GameDiceController : Component
             return;
         }
 
-        if (App.Preferences.Get(DeviceOptions.Vibrations) == 0 && (hel?.check ?? false))
+        if (App.Preferences.Get(DeviceOptions.Vibrations) == 0 && (hel?.VibrationOn ?? false))
             App.Vibrate();
-        if (hel?.soundcheck ?? false)
+        if (hel?.SoundOn ?? false)
             controller?.gUIController?.myTurnSource?.Play();
         notInteractable?.SetActive(false);
         if (button != null)

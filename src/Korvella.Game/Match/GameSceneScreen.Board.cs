@@ -12,7 +12,7 @@ namespace Korvella.Game.Match;
 
 public static partial class GameSceneScreen
 {
-    private static readonly GameGUIController ColourSource = new();
+    private static readonly TableController ColourSource = new();
 
     /// <summary>The board: its picture (painted with the colours of the first colour turn), cells and pawns.</summary>
     private static Node BuildBoard(SceneParts s)
@@ -41,22 +41,22 @@ public static partial class GameSceneScreen
 
     private static void BuildCells(SceneParts s, Node layer)
     {
-        LudoPathObjectController Cell(string name, Vector2 grid, bool safe)
+        PathCell Cell(string name, Vector2 grid, bool safe)
         {
             var cell = layer.Place(name, BoardPainter.ToBoard(grid), new Vector2(BoardPainter.Pitch));
             cell.Shape(ShapeKind.Rectangle, Color.Transparent);
-            return cell.AddComponent(new LudoPathObjectController { isProtectedPlace = safe });
+            return cell.AddComponent(new PathCell { isProtectedPlace = safe });
         }
 
         var safeTrack = Enumerable.Range(0, 4)
             .SelectMany(c => new[] { BoardPath.StartIndex(c), BoardPath.StarIndex(c) }).ToHashSet();
-        var track = new LudoPathObjectController[BoardPath.TrackLength];
+        var track = new PathCell[BoardPath.TrackLength];
         for (var i = 0; i < track.Length; i++)
             track[i] = Cell("Cell" + i, BoardGeometry.Centre(BoardGeometry.Track[i]), safeTrack.Contains(i));
         for (var position = 0; position < 4; position++)
         {
             var corner = CornerOf(position);
-            var path = new List<LudoPathObjectController>(BoardPath.PathLength);
+            var path = new List<PathCell>(BoardPath.PathLength);
             for (var i = 0; i < BoardPath.TrackLength - 1; i++)
                 path.Add(track[(BoardPath.StartIndex(corner) + i) % BoardPath.TrackLength]);
             var column = BoardGeometry.HomeColumn(corner);
@@ -135,7 +135,7 @@ public static partial class GameSceneScreen
         var roll = new AnimationClip("RollDiceAnimation").Scale(0, 1f).Scale(0.3f, 1.18f, Ease.OutCubic)
             .Scale(0.62f, 1f, Ease.InOutSine);
         anim.AddComponent<Animator>().AddClip(roll);
-        anim.AddComponent(new DiceController2 { mainDice = node });
+        anim.AddComponent(new DieRollAnimation { mainDice = node });
         anim.SetActive(false);
         var shade = node.ShapeChild("Shade", c, new Vector2(DieSize + 16), ShapeKind.RoundedRectangle,
             new Color(0.08f, 0.05f, 0.18f, 0.62f), 38);

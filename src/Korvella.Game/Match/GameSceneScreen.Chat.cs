@@ -15,7 +15,7 @@ public static partial class GameSceneScreen
     /// The chat window over the lower half of the board: a page of phrases and a page of emoji, each
     /// turned by its own arrows, and the controller that fills them with what the player owns.
     /// </summary>
-    private static Node BuildChatWindow(SceneParts s, GameGUIController gui)
+    private static Node BuildChatWindow(SceneParts s, TableController gui)
     {
         var size = ChatWindowSize;
         var window = s.Root.Place("ChatWindow", new Vector2(540, 1385), size);

@@ -12,7 +12,7 @@ namespace Korvella.Game.Match;
 
 public static partial class GameSceneScreen
 {
-    private static void BuildTopBar(SceneParts s, GameGUIController gui)
+    private static void BuildTopBar(SceneParts s, TableController gui)
     {
         var root = s.Root;
         root.ButtonChild("LeaveButton", new Vector2(110, 78), new Vector2(180, 96), "LEAVE", Palette.Red,
@@ -59,7 +59,7 @@ public static partial class GameSceneScreen
         return (box, amount);
     }
 
-    private static void BuildWindows(SceneParts s, GameGUIController gui)
+    private static void BuildWindows(SceneParts s, TableController gui)
     {
         s.Finish = BuildFinishWindow(s, gui);
         s.Info = BuildInfoWindow(s, gui);
@@ -72,7 +72,7 @@ public static partial class GameSceneScreen
         s.Windows.AddRange([s.Info.Window, s.AddedFriend, s.Invitation, s.Finish.Window]);
     }
 
-    private static FinishParts BuildFinishWindow(SceneParts s, GameGUIController gui)
+    private static FinishParts BuildFinishWindow(SceneParts s, TableController gui)
     {
         var root = s.Root;
         var window = Modal(root, "GameFinishWindow", 0.78f);
@@ -140,7 +140,7 @@ public static partial class GameSceneScreen
         // A picture of the results with the store link, through the share sheet. The services are asked when the
         // window needs them (a press, the finish), not while the screen is built: the first frame needs neither.
         var share = card.ButtonChild("ShareButton", new Vector2(size.X / 2 - 200, size.Y - 100), new Vector2(340, 120),
-            "SHARE", Palette.Blue, () => Test.Of(app).ShareScreenshotWithText(), 54).Node;
+            "SHARE", Palette.Blue, () => ShareButtons.Of(app).ShareScreenshotWithText(), 54).Node;
         Node? native = null;
         // The card shrinks to the rows shown; a lone first prize sits in the middle.
         layout = (shown, second) =>
@@ -173,7 +173,7 @@ public static partial class GameSceneScreen
         return new FinishParts(window, rows, avatars, names, highlights, prizeBoxes, prizeTexts, places, prizes, layout);
     }
 
-    private static InfoParts BuildInfoWindow(SceneParts s, GameGUIController gui)
+    private static InfoParts BuildInfoWindow(SceneParts s, TableController gui)
     {
         var root = s.Root;
         var window = Modal(root, "PlayerInfoWindow", 0.72f);

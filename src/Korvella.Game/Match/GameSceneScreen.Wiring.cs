@@ -8,7 +8,7 @@ namespace Korvella.Game.Match;
 
 public static partial class GameSceneScreen
 {
-    private static void WireGui(SceneParts s, GameGUIController gui, LudoGameController board)
+    private static void WireGui(SceneParts s, TableController gui, BoardController board)
     {
         var sounds = s.Root.AddChild("Sounds");
         gui.board = board;
@@ -46,14 +46,14 @@ public static partial class GameSceneScreen
             .Select(i => (Func<Engine.Rendering.Texture?>)(() => AssetPictures.TryAvatar(s.App, i)))];
     }
 
-    private static void AddControllers(SceneParts s, LudoGameController board, Node guiNode)
+    private static void AddControllers(SceneParts s, BoardController board, Node guiNode)
     {
         for (var position = 0; position < 4; position++)
         {
             for (var k = 0; k < 4; k++)
             {
                 var parts = s.PawnParts[position][k];
-                var pawn = new LudoPawnController
+                var pawn = new PawnController
                 {
                     path = s.Paths[position], index = k, pawnTop = parts.Top, pawnTopMultiple = parts.Double,
                     highlight = parts.Ring, ludoController = board,
@@ -76,7 +76,7 @@ public static partial class GameSceneScreen
             d.Button.AddListener(die.RollDice);
 
             var p = s.Panels[position];
-            p.Timer.AddComponent(new UpdatePlayerTimer
+            p.Timer.AddComponent(new TurnTimer
             {
                 timer = p.Ring, myTimer = position == 0, GUIController = guiNode,
                 audioSources = [s.Sound(p.Timer, s.Sounds.LowTime)],

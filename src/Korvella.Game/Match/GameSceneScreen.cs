@@ -32,7 +32,7 @@ public static partial class GameSceneScreen
         var scene = new SceneParts(app, ctx.Root);
         Backdrop.Paint(ctx.Root);
 
-        var gui = new GameGUIController();
+        var gui = new TableController();
         var guiNode = ctx.Root.AddChild("GameGui");
         guiNode.Size = ctx.Root.Size;
 
@@ -42,7 +42,7 @@ public static partial class GameSceneScreen
         var banner = ctx.Root.Place("TurnBanner", new Vector2(540, 1525), new Vector2(700, 70));
         BuildWindows(scene, gui);
 
-        var board = new LudoGameController
+        var board = new BoardController
         {
             dice = scene.Dice.ToArray(), GameGui = guiNode, Pawns1 = scene.Pawns[0].ToArray(),
             Pawns2 = scene.Pawns[1].ToArray(), Pawns3 = scene.Pawns[2].ToArray(), Pawns4 = scene.Pawns[3].ToArray(),
@@ -76,7 +76,7 @@ public static partial class GameSceneScreen
             TableSession.Current.Offline = true;
             TableSession.Current.RoomOwner = true;
             // A direct start has no table page to choose a fee: the first fee of the stepper.
-            TableChoice.Current.Fee = StaticStrings.bidValues[0];
+            TableChoice.Current.Fee = BuildSettings.bidValues[0];
         }
 
         if (int.TryParse(ctx.Option("players"), out var players) && players is 2 or 4)

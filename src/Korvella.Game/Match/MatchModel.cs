@@ -31,5 +31,5 @@ public sealed class MatchModel
     public bool DiceRolled { get; set; }
 
     /// <summary>The board the turn sequencer and the die drive.</summary>
-    public IMiniGame? Board { get; set; }
+    public IGameBoard? Board { get; set; }
 }

@@ -33,7 +33,7 @@ public sealed class PlayerAvatarController : Component
     {
         if (finished)
             return;
-        if (MainControl.instsnce?.soundcheck ?? false)
+        if (SoundHolder.Current?.SoundOn ?? false)
             PlayerLeftRoomAudio?.Play();
         Active = false;
         if (Name != null)

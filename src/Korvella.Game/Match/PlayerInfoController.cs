@@ -31,7 +31,7 @@ public sealed class PlayerInfoController : Component
     protected override void Awake()
     {
         defaultAvatar = avatar?.Texture;
-        if (!StaticStrings.isFourPlayerModeEnabled)
+        if (!BuildSettings.isFourPlayerModeEnabled)
         {
             FourPlayerWinsValue?.Node.SetActive(false);
             FourPlayerWinsText?.SetActive(false);
@@ -59,7 +59,7 @@ public sealed class PlayerInfoController : Component
     }
 
     /// <summary>Opens the window for another seat.</summary>
-    public void ShowPlayerInfo(Texture? avatarPicture, string name, MyPlayerData? data)
+    public void ShowPlayerInfo(Texture? avatarPicture, string name, ProfileRecord? data)
     {
         editProfileButton?.SetActive(false);
         addFriendButton?.SetActive(true);
@@ -68,7 +68,7 @@ public sealed class PlayerInfoController : Component
     }
 
     /// <summary>Fills the window; without statistics only the avatar and the name change.</summary>
-    public void FillData(Texture? avatarPicture, string name, MyPlayerData? data)
+    public void FillData(Texture? avatarPicture, string name, ProfileRecord? data)
     {
         if (avatar != null)
             avatar.Texture = avatarPicture ?? defaultAvatar;

@@ -30,7 +30,7 @@ public sealed class PlayerObject
     public Texture? avatar;
     public string id;
     public bool isActive;
-    public MyPlayerData? data;
+    public ProfileRecord? data;
     public bool isBot;
 
     /// <summary>The seat's pawns on their final home cell.</summary>
@@ -58,13 +58,13 @@ public sealed class PlayerObject
         isBot = true;
         // Invented statistics for the player-info window; each device draws its own.
         var random = App.RequireCurrent.Random;
-        data = new MyPlayerData(new Dictionary<string, string>
+        data = new ProfileRecord(new Dictionary<string, string>
         {
-            [MyPlayerData.GamesPlayedKey] = MyPlayerData.Number(random.Next(500, 1000)),
-            [MyPlayerData.TwoPlayerWinsKey] = MyPlayerData.Number(random.Next(1, 250)),
-            [MyPlayerData.FourPlayerWinsKey] = MyPlayerData.Number(random.Next(1, 250)),
-            [MyPlayerData.TotalEarningsKey] = MyPlayerData.Number(100 * random.Next(10000, 50000)),
-            [MyPlayerData.CoinsKey] = MyPlayerData.Number(100 * random.Next(1, 10000)),
+            [ProfileRecord.GamesPlayedKey] = ProfileRecord.Number(random.Next(500, 1000)),
+            [ProfileRecord.TwoPlayerWinsKey] = ProfileRecord.Number(random.Next(1, 250)),
+            [ProfileRecord.FourPlayerWinsKey] = ProfileRecord.Number(random.Next(1, 250)),
+            [ProfileRecord.TotalEarningsKey] = ProfileRecord.Number(100 * random.Next(10000, 50000)),
+            [ProfileRecord.CoinsKey] = ProfileRecord.Number(100 * random.Next(1, 10000)),
         }, false);
     }
 
@@ -76,7 +76,7 @@ public sealed class PlayerObject
         var backend = ActiveSession.Current.Manager?.Backend;
         if (backend == null)
             return;
-        backend.GetUserDataAsync(id).Deliver(app, table => data = new MyPlayerData(table, false),
+        backend.GetUserDataAsync(id).Deliver(app, table => data = new ProfileRecord(table, false),
             error => app.Log.Warn("Data updated error " + error.Message));
     }
 

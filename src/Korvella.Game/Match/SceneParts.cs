@@ -15,7 +15,7 @@ internal sealed class SceneParts(App app, Node root)
     public Node Root { get; } = root;
     public SoundBank Sounds { get; } = app.Single<SoundBank>();
     public Node BoardPicture { get; set; } = null!;
-    public LudoPathObjectController[][] Paths { get; } = new LudoPathObjectController[4][];
+    public PathCell[][] Paths { get; } = new PathCell[4][];
     public List<Node>[] Pawns { get; } = [[], [], [], []];
     public List<PawnParts>[] PawnParts { get; } = [[], [], [], []];
 

@@ -13,23 +13,23 @@ namespace Korvella.Game.Match;
 public static class SmallMenuWindow
 {
     public sealed record Parts(Node MenuButton, Node Menu, Node AddFriendButton, Node LeaveButton,
-        PlayFabAddFriend Actions, CheckIfPlayerIsFriend Check);
+        SmallMenuActions Actions, SmallMenuFriendButton Check);
 
     public static Parts Build(Node parent, Vector2 buttonAt)
     {
         var holder = parent.Place("SmallMenu", parent.Size / 2, parent.Size);
-        var size = new Vector2(420, 60 + 2 * CheckIfPlayerIsFriend.RowHeight);
+        var size = new Vector2(420, 60 + 2 * SmallMenuFriendButton.RowHeight);
         var menu = holder.Place("Menu", new Vector2(buttonAt.X - size.X / 2 + 75, buttonAt.Y + 70 + size.Y / 2), size);
         menu.Shape(ShapeKind.RoundedRectangle, Palette.Panel, 36);
-        var actions = holder.AddComponent(new PlayFabAddFriend { menu = menu });
-        var row = CheckIfPlayerIsFriend.RowHeight;
+        var actions = holder.AddComponent(new SmallMenuActions { menu = menu });
+        var row = SmallMenuFriendButton.RowHeight;
         var add = menu.ButtonChild("MenuAddFriend", new Vector2(size.X / 2, 30 + row / 2),
             new Vector2(size.X - 40, row - 20), "ADD FRIEND", Palette.Green, actions.AddFriend, 40).Node;
         var leave = menu.ButtonChild("MenuLeaveGame", new Vector2(size.X / 2, 30 + row * 1.5f),
             new Vector2(size.X - 40, row - 20), "LEAVE GAME", Palette.Red, actions.LeaveGame, 40).Node;
         var button = holder.ButtonChild("SmallMenuButton", buttonAt, new Vector2(150, 96), "MENU", Palette.PanelLight,
             actions.ToggleMenu, 40).Node;
-        var check = holder.AddComponent(new CheckIfPlayerIsFriend { menu = menu, addFriendButton = add });
+        var check = holder.AddComponent(new SmallMenuFriendButton { menu = menu, addFriendButton = add });
         actions.check = check;
         menu.SetActive(false);
         return new Parts(button, menu, add, leave, actions, check);

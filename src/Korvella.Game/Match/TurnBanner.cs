@@ -12,8 +12,8 @@ namespace Korvella.Game.Match;
 /// </summary>
 public sealed class TurnBanner : Component
 {
-    public GameGUIController? gui;
-    public LudoGameController? board;
+    public TableController? gui;
+    public BoardController? board;
     public Image[] rims = [];
     public Image[] triangles = [];
 

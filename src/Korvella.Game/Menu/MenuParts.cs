@@ -8,5 +8,5 @@ namespace Korvella.Game.Menu;
 /// the menu controller whose window slots they fill, and the layer their windows go in (above the
 /// menu's pages and dialogs, below the waiting screen).
 /// </summary>
-public sealed record MenuParts(Node Root, InitMenuScript Menu, Node Windows, GameConfigrationController Configuration,
-    CreateProfile Carousel);
+public sealed record MenuParts(Node Root, MainMenuController Menu, Node Windows, TableSetupController Configuration,
+    MenuCarousel Carousel);

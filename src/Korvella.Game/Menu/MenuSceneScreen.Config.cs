@@ -15,12 +15,12 @@ public static partial class MenuSceneScreen
     /// The configuration screen: title, the table art or the private-room note, the mode toggles, the
     /// fee stepper, the start button, and for a private room the way to join by code.
     /// </summary>
-    private static GameConfigrationController BuildConfiguration(Node root, InitMenuScript menu)
+    private static TableSetupController BuildConfiguration(Node root, MainMenuController menu)
     {
         var screen = root.Place("GameConfiguration", root.Size / 2, root.Size);
         Backdrop.Paint(screen);
         screen.AddComponent(new Button { Interactable = false, BlocksWhenDisabled = true, PressFeedback = false });
-        var config = new GameConfigrationController();
+        var config = new TableSetupController();
 
         var configBack = screen.ButtonChild("ConfigBack", new Vector2(130, 320), new Vector2(200, 100), "BACK",
             Palette.PanelLight, () =>
@@ -133,10 +133,10 @@ public static partial class MenuSceneScreen
         config.btnTxt = caption;
         config.prizeText = prize;
         menu.GameConfigurationScreen = screen;
-        WindowTransitionController.AddClips(screen);
+        WindowTransition.AddClips(screen);
         screen.SetActive(false);
         screen.AddComponent(config);
-        screen.AddComponent(new WindowTransitionController());
+        screen.AddComponent(new WindowTransition());
         join.SetActive(false);
         return config;
     }
@@ -152,10 +152,10 @@ public static partial class MenuSceneScreen
     }
 
     /// <summary>The eight-digit code dialog over the configuration screen, and its room-not-found dialog.</summary>
-    private static Node BuildCodeDialog(Node root, InitMenuScript menu)
+    private static Node BuildCodeDialog(Node root, MainMenuController menu)
     {
         var form = FormCard.Build(root, "EnterRoom", "Join a room", 700);
-        var field = form.Field("RoomCode", "ROOM CODE", "8 digits", limit: EnterPrivateCodeDialogController.CodeLength);
+        var field = form.Field("RoomCode", "ROOM CODE", "8 digits", limit: JoinByCodeDialog.CodeLength);
         field.CharacterFilter = char.IsAsciiDigit;
         field.TextView!.FontSize = 60;
         field.TextView.Align = TextAlign.Center;
@@ -163,7 +163,7 @@ public static partial class MenuSceneScreen
         placeholder.Align = TextAlign.Center;
         var hint = form.Hint("CodeTooShort", Palette.Accent, 60);
         hint.Content = "A room code has eight digits.";
-        EnterPrivateCodeDialogController? controller = null;
+        JoinByCodeDialog? controller = null;
         var failed = Dialog.Build(root, "RoomNotFound", "Room not found",
             "No open room has this code. Check it with the friend who sent it.",
             new Dialog.Choice("RoomNotFoundOk", "OK", Palette.Green, () => { }, IsBack: true));
@@ -172,7 +172,7 @@ public static partial class MenuSceneScreen
         var buttons = form.Buttons(("CloseCode", "CANCEL", Palette.PanelLight, () => form.Node.SetActive(false)),
             ("JoinRoom", "JOIN", Palette.Green, () => controller!.JoinByRoomID()));
         buttons[0].IsBack = true;
-        controller = new EnterPrivateCodeDialogController
+        controller = new JoinByCodeDialog
         {
             inputField = field.Node, confirmationText = hint.Node, joinButton = buttons[1].Node,
             GameConfiguration = menu.GameConfigurationScreen, failedDialog = failed,

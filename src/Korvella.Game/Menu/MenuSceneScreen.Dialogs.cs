@@ -9,7 +9,7 @@ namespace Korvella.Game.Menu;
 public static partial class MenuSceneScreen
 {
     /// <summary>The game type chooser: two players, four players or a private room.</summary>
-    private static Node BuildChooser(Node root, InitMenuScript menu)
+    private static Node BuildChooser(Node root, MainMenuController menu)
     {
         var form = FormCard.Build(root, "GameTypeChooser", "Play online", 1000);
         var card = form.Card;
@@ -35,15 +35,15 @@ public static partial class MenuSceneScreen
             Gold, FontWeight.Black);
         card.ButtonChild("ChooserClose", new Vector2(460, 910), new Vector2(400, 110), "CLOSE", Palette.PanelLight,
             menu.closePopup24, 44).IsBack = true;
-        WindowTransitionController.AddClips(card);
-        card.AddComponent(new WindowTransitionController());
+        WindowTransition.AddClips(card);
+        card.AddComponent(new WindowTransition());
         // The whole popup fades through its card's transition: hiding the card hides the popup.
         form.Node.AddComponent(new PopupFollowsCard { card = card });
         return form.Node;
     }
 
     /// <summary>The name dialog and the rate prompt.</summary>
-    private static void BuildDialogs(Node root, InitMenuScript menu)
+    private static void BuildDialogs(Node root, MainMenuController menu)
     {
         var form = FormCard.Build(root, "ChangeNameDialog", "Your name", 640);
         var field = form.Field("NewName", "NEW NAME", "Type a name", limit: 24);

@@ -18,7 +18,7 @@ public static partial class MenuSceneScreen
     /// The bar along the top: the avatar (opens the profile editor), the name with its rename button, the
     /// coins with the shop's plus, and settings.
     /// </summary>
-    private static Node BuildHeader(Node root, InitMenuScript menu)
+    private static Node BuildHeader(Node root, MainMenuController menu)
     {
         var size = new Vector2(1040, 200);
         var header = root.Place("Header", new Vector2(540, 130), size);
@@ -117,10 +117,10 @@ public static partial class MenuSceneScreen
     }
 
     /// <summary>The dialog layer of the run, made with the first menu and kept on every screen after it.</summary>
-    private static DialogGUIController EnsureDialogLayer(Korvella.Engine.App app) =>
-        DialogGUIController.Ensure(app, node =>
+    private static DialogLayer EnsureDialogLayer(Korvella.Engine.App app) =>
+        DialogLayer.Ensure(app, node =>
         {
-            var layer = new DialogGUIController();
+            var layer = new DialogLayer();
             layer.notEnoughCoins = Dialog.Build(node, "NotEnoughCoins", "Not enough coins",
                 "This table needs more coins than you have. Watch a video or visit the shop.",
                 new Dialog.Choice("NotEnoughCoinsOk", "OK", Palette.PanelLight,
@@ -128,7 +128,7 @@ public static partial class MenuSceneScreen
                 new Dialog.Choice("NotEnoughCoinsShop", "GET COINS", Palette.Green, () =>
                 {
                     layer.notEnoughCoins!.SetActive(false);
-                    if (Korvella.Engine.App.RequireCurrent.FindLive<InitMenuScript>() is { } menu)
+                    if (Korvella.Engine.App.RequireCurrent.FindLive<MainMenuController>() is { } menu)
                         menu.OpenShop();
                 }));
             layer.notice = Dialog.Build(node, "Notice", "", "",

@@ -12,7 +12,7 @@ public static partial class MenuSceneScreen
     private static readonly Vector2 CardSize = new(500, 560);
 
     /// <summary>The home page: online and table tiles, reward buttons, the card carousel, the bottom bar.</summary>
-    private static CreateProfile BuildHome(Node root, InitMenuScript menu)
+    private static MenuCarousel BuildHome(Node root, MainMenuController menu)
     {
         var page = root.Place("MenuCanvas", root.Size / 2, root.Size);
         menu.menuCanvas = page;
@@ -27,11 +27,11 @@ public static partial class MenuSceneScreen
         menu.videoButton = video;
         menu.videoRewardText = videoBadge;
         var link = Pill(page, "LinkAccount", new Vector2(800, 830), "LINK ACCOUNT", Color.Hex("#3B5BDB"),
-            menu.LinkToFacebook, out var linkBadge);
+            menu.LinkSocialAccount, out var linkBadge);
         // Shown by the menu's start once it knows there is an account to link.
         link.SetActive(false);
-        menu.FacebookLinkButton = link;
-        menu.FacebookLinkReward = linkBadge;
+        menu.SocialLinkButton = link;
+        menu.SocialLinkReward = linkBadge;
 
         var carousel = BuildCarousel(page, menu);
         page.AddComponent(new HomeLayout
@@ -41,7 +41,7 @@ public static partial class MenuSceneScreen
 
         (string Name, string Caption, Color Colour, Action Open)[] bar =
         [
-            ("FriendsButton", "FRIENDS", Palette.PanelLight, menu.showFacebookFriends),
+            ("FriendsButton", "FRIENDS", Palette.PanelLight, menu.ShowSocialFriends),
             ("LocalGame", "LOCAL GAME", Palette.PanelLight, menu.OpenLocalGame),
             ("ShopButton", "SHOP", Color.Hex("#E8590C"), menu.OpenShop),
             ("LogOut", "LOG OUT", Palette.Red.Darker(0.15f), menu.switchUser),
@@ -87,7 +87,7 @@ public static partial class MenuSceneScreen
     }
 
     /// <summary>The four game cards in the swipe carousel, with arrows and page dots.</summary>
-    private static CreateProfile BuildCarousel(Node page, InitMenuScript menu)
+    private static MenuCarousel BuildCarousel(Node page, MainMenuController menu)
     {
         var window = page.Place("CartoonWindow", new Vector2(540, 1270), CardSize);
         (string Name, string Title, string Line, Color Colour, Action Open, Action<Node> Art)[] cards =
@@ -133,7 +133,7 @@ public static partial class MenuSceneScreen
                 Palette.Text.WithAlpha(0.3f)).RequireComponent<Image>();
         }
 
-        var carousel = new CreateProfile
+        var carousel = new MenuCarousel
         {
             introImages = nodes, cartoonWindow = window, player2 = buttons[0], player4 = buttons[1],
             playeroff = buttons[2], playerprivate = buttons[3],

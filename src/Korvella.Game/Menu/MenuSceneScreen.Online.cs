@@ -13,7 +13,7 @@ namespace Korvella.Game.Menu;
 public static partial class MenuSceneScreen
 {
     /// <summary>The waiting screen, the friends screen and the invitation dialog.</summary>
-    private static void BuildOnlineParts(ScreenContext ctx, InitMenuScript menu)
+    private static void BuildOnlineParts(ScreenContext ctx, MainMenuController menu)
     {
         var root = ctx.Root;
         var waiting = BuildWaitingScreen(ctx, menu, out var setMyData);
@@ -24,8 +24,8 @@ public static partial class MenuSceneScreen
         BuildInvitation(root, setMyData);
     }
 
-    private static ControlAvatars BuildWaitingScreen(ScreenContext ctx, InitMenuScript menu,
-        out SetMyData setMyData)
+    private static WaitingRoom BuildWaitingScreen(ScreenContext ctx, MainMenuController menu,
+        out WaitingRoomHeader setMyData)
     {
         var root = ctx.Root;
         var sounds = ctx.App.Single<SoundBank>();
@@ -42,7 +42,7 @@ public static partial class MenuSceneScreen
         canvas.LabelChild("Versus", new Vector2(540, 830), new Vector2(400, 90), "VS", 80, Palette.Accent,
             FontWeight.Black);
 
-        var control = new ControlAvatars { matchPlayersCanvas = canvas };
+        var control = new WaitingRoom { matchPlayersCanvas = canvas };
         var progress = new Node[3];
         var seats = new Node[3];
         var images = new Image[3];
@@ -59,7 +59,7 @@ public static partial class MenuSceneScreen
             var arc = search.ShapeChild("Arc", new Vector2(100), new Vector2(200), ShapeKind.Ring, Palette.Accent);
             arc.RequireComponent<Image>().Thickness = 16;
             arc.RequireComponent<Image>().FillAmount = 0.28f;
-            arc.AddComponent<Rotateme>().rotationsPerMinute = 50;
+            arc.AddComponent<Spinner>().rotationsPerMinute = 50;
             progress[i] = search;
             var taken = seat.Place("Avatar", new Vector2(125), new Vector2(250));
             taken.Shape(ShapeKind.Circle, Palette.PanelLight);
@@ -67,12 +67,12 @@ public static partial class MenuSceneScreen
             seats[i] = taken;
             // Inviting goes through the friends screen, whose rows send the room's code.
             var invite = canvas.ButtonChild("Invite" + i, centre + new Vector2(0, 190), new Vector2(240, 80), "INVITE",
-                Palette.Blue, menu.showFacebookFriends, 34).Node;
+                Palette.Blue, menu.ShowSocialFriends, 34).Node;
             invites[i] = invite;
         }
 
         // The searching seats flick through faces until somebody sits down.
-        var faces = Enumerable.Range(0, MatchMaker.Pictures)
+        var faces = Enumerable.Range(0, SearchingAnimation.Pictures)
             .Select(i => (Func<Korvella.Engine.Rendering.Texture?>)(() => AssetPictures.TryAvatar(ctx.App, i)))
             .ToList();
         var slots = progress.Select((p, i) =>
@@ -81,7 +81,7 @@ public static partial class MenuSceneScreen
             face.Texture = faces[i]();
             return face;
         }).ToArray();
-        canvas.AddComponent(new MatchMaker { img = faces, sp1 = slots[0], sp2 = slots[1], sp3 = slots[2] });
+        canvas.AddComponent(new SearchingAnimation { img = faces, sp1 = slots[0], sp2 = slots[1], sp3 = slots[2] });
         control.OppoSeatFrames = frames;
         control.OppoProgressBar = progress;
         control.OppoAvatar = seats;
@@ -116,7 +116,7 @@ public static partial class MenuSceneScreen
         control.playerJoin = canvas.AddComponent(new SoundSource { Clip = sounds.PlayerJoined });
         control.playerLeft = canvas.AddComponent(new SoundSource { Clip = sounds.PlayerLeft });
         root.AddComponent(control);
-        setMyData = root.AddComponent(new SetMyData { avatar = myImage, controlAvatars = control });
+        setMyData = root.AddComponent(new WaitingRoomHeader { avatar = myImage, controlAvatars = control });
         canvas.SetActive(false);
         return control;
     }
@@ -129,7 +129,7 @@ public static partial class MenuSceneScreen
         return seat;
     }
 
-    private static FacebookFriendsMenu BuildFriendsScreen(Node root, InitMenuScript menu)
+    private static FriendsList BuildFriendsScreen(Node root, MainMenuController menu)
     {
         var screen = root.Place("FriendsScreen", root.Size / 2, root.Size);
         Backdrop.Paint(screen);
@@ -152,7 +152,7 @@ public static partial class MenuSceneScreen
         var confirm = Dialog.Build(screen, "RemoveFriendDialog", "Remove friend", "",
             new Dialog.Choice("Remove", "REMOVE", Palette.Red, () => { }),
             new Dialog.Choice("Keep", "KEEP", Palette.Green, () => { }, IsBack: true));
-        var friends = new FacebookFriendsMenu
+        var friends = new FriendsList
         {
             friendsMenu = screen, list = list, filter = filter, confirmDialog = confirm,
             confirmText = confirm.FindDescendant("Message")!.RequireComponent<Text>(),
@@ -168,16 +168,16 @@ public static partial class MenuSceneScreen
         return friends;
     }
 
-    private static void BuildInvitation(Node root, SetMyData setMyData)
+    private static void BuildInvitation(Node root, WaitingRoomHeader setMyData)
     {
-        PhotonChatListener? listener = null;
+        InvitationDialog? listener = null;
         var dialog = Dialog.Build(root, "InvitationDialog", "Invitation", "",
             new Dialog.Choice("Decline", "DECLINE", Palette.Red, () => listener!.hideDialog(false), IsBack: true),
             new Dialog.Choice("Accept", "ACCEPT", Palette.Green, () => listener!.hideDialog(true)));
         var card = dialog.FindDescendant("Card")!;
         var fee = card.LabelChild("Fee", new Vector2(440, 400), new Vector2(700, 70), "", 48, Palette.Accent,
             FontWeight.Black);
-        listener = root.AddComponent(new PhotonChatListener
+        listener = root.AddComponent(new InvitationDialog
         {
             dialog = dialog, dialogText = dialog.FindDescendant("Message")!.RequireComponent<Text>(), feeText = fee,
             matchPlayer = setMyData,

@@ -8,7 +8,7 @@ namespace Korvella.Game.Menu;
 public static partial class MenuSceneScreen
 {
     /// <summary>What a direct start asked the menu to open (the login splash's "open" option), once.</summary>
-    private static void OpenOnStart(ScreenContext ctx, InitMenuScript menu, GameConfigrationController config)
+    private static void OpenOnStart(ScreenContext ctx, MainMenuController menu, TableSetupController config)
     {
         if (ctx.App.FindSingle<LoginStart>() is not { MenuChoice: { } open } start)
             return;
@@ -27,7 +27,7 @@ public static partial class MenuSceneScreen
                     config.startGame();
                     break;
                 case "friends":
-                    menu.showFacebookFriends();
+                    menu.ShowSocialFriends();
                     break;
                 case "tables":
                     menu.showSelectTableScene(false);
@@ -56,7 +56,7 @@ public static partial class MenuSceneScreen
                     ctx.Root.FindDescendant("RoomNotFound")?.SetActive(true);
                     break;
                 case "coins":
-                    DialogGUIController.ShowNotEnoughCoins();
+                    DialogLayer.ShowNotEnoughCoins();
                     break;
                 case "rate":
                     menu.rateWindow?.SetActive(true);

@@ -18,7 +18,7 @@ public static partial class MenuSceneScreen
     ];
 
     /// <summary>The table page: a card per table, the way back, and the private room while online.</summary>
-    private static Node BuildTables(Node root, InitMenuScript menu)
+    private static Node BuildTables(Node root, MainMenuController menu)
     {
         var page = root.Place("TablesCanvas", root.Size / 2, root.Size);
         page.ButtonChild("TablesBack", new Vector2(130, 330), new Vector2(200, 100), "BACK", Palette.PanelLight,
@@ -57,7 +57,7 @@ public static partial class MenuSceneScreen
                 FontWeight.Black, TextAlign.Left).ShrinkToFit = true;
             card.LabelChild("Prize", new Vector2(size.X / 2, 238), new Vector2(size.X - 40, 50),
                 "WIN " + CoinAmount.Format(PrizeTable.For(seats, fee).First), 36, Palette.Highlight, FontWeight.Black);
-            card.AddComponent(new SelectedTabluButtonClicked { tableNumber = seats, fee = fee });
+            card.AddComponent(new TableButton { tableNumber = seats, fee = fee });
         }
 
         menu.TheMillButton = page.ButtonChild("TablesPrivateRoom", new Vector2(540, 1800), new Vector2(700, 130),

@@ -26,7 +26,7 @@ public static partial class MenuSceneScreen
             ads.loadAd(AdLocation.StoreWindow);
         };
         // A house ad's button leads to the feature it advertises.
-        AdsController.OpenFeature = ad =>
+        AdMediation.OpenFeature = ad =>
         {
             switch (ad.Feature)
             {
@@ -38,7 +38,7 @@ public static partial class MenuSceneScreen
                     shop.Open(ShopParts.EmojiTab);
                     break;
                 case "InviteFriends":
-                    menu.showFacebookFriends();
+                    menu.ShowSocialFriends();
                     break;
             }
         };
@@ -54,10 +54,10 @@ public static partial class MenuSceneScreen
         menu.openSettings = settings.Open;
 
         // Linking to the social network, for its reward; the login manager lives for the whole run.
-        if (PlayFabManager.Of(app) != null)
-            menu.linkAccount = () => FacebookManager.Ensure(app).FBLinkAccount();
+        if (OnlineSession.Of(app) != null)
+            menu.linkAccount = () => SocialLogin.Ensure(app).FBLinkAccount();
 
-        MusicSingleton.Place(parts.Root, app.Single<SoundBank>().Music);
+        BackgroundMusic.Place(parts.Root, app.Single<SoundBank>().Music);
         // Escape on the home page, where nothing is left to go back to, asks to quit.
         QuitPrompt.Build(parts.Windows);
         if (app.FindSingle<LoginStart>() is { MenuChoice: "profile" or "settings" } start)

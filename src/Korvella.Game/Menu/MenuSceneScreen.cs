@@ -29,7 +29,7 @@ public static partial class MenuSceneScreen
         Backdrop.Paint(root);
         var layer = EnsureDialogLayer(app);
 
-        var menu = new InitMenuScript();
+        var menu = new MainMenuController();
         var header = BuildHeader(root, menu);
         menu.gameTitle = BuildTitle(root);
         var carousel = BuildHome(root, menu);
@@ -46,8 +46,8 @@ public static partial class MenuSceneScreen
         foreach (var node in new[] { menu.menuCanvas!, menu.tablesCanvas!, menu.EnterRoom!.FindDescendant("Card")!,
                      menu.changeDialog!.FindDescendant("Card")! })
         {
-            WindowTransitionController.AddClips(node);
-            node.AddComponent(new WindowTransitionController());
+            WindowTransition.AddClips(node);
+            node.AddComponent(new WindowTransition());
         }
 
         foreach (var form in new[] { menu.EnterRoom!, menu.changeDialog! })
@@ -62,7 +62,7 @@ public static partial class MenuSceneScreen
 
     /// <summary>
     /// The windows that other parts of the game build, hung on the menu's slots
-    /// (<see cref="InitMenuScript.shopWindow"/> and the others), in <see cref="MenuParts.Windows"/>.
+    /// (<see cref="MainMenuController.shopWindow"/> and the others), in <see cref="MenuParts.Windows"/>.
     /// </summary>
     static partial void PlaceWindows(ScreenContext ctx, MenuParts parts);
 
@@ -75,10 +75,10 @@ public static partial class MenuSceneScreen
     {
         var app = ctx.App;
         var online = app.FindSingle<OnlineClients>() != null || app.FindSingle<OnlineServer>() != null;
-        if (!online || PlayFabManager.Of(app) is { ProfileLoaded: true, IsDestroyed: false })
+        if (!online || OnlineSession.Of(app) is { ProfileLoaded: true, IsDestroyed: false })
             return false;
         if (app.Preferences.Get(DeviceOptions.LoggedType).Length == 0)
-            app.Preferences.Set(DeviceOptions.LoggedType, PlayFabManager.Guest);
+            app.Preferences.Set(DeviceOptions.LoggedType, OnlineSession.Guest);
         app.Screens.Load(LoginScreens.LoginSplash);
         return true;
     }

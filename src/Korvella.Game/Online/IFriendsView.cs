@@ -3,13 +3,13 @@ namespace Korvella.Game.Online;
 /// <summary>The friends list as the backend, the social network and presence updates fill it.</summary>
 public interface IFriendsView
 {
-    void addPlayFabFriends(IReadOnlyList<string> ids, IReadOnlyList<string> names, IReadOnlyList<string> social);
+    void AddFriends(IReadOnlyList<string> ids, IReadOnlyList<string> names, IReadOnlyList<string> social);
 
-    void AddFacebookFriend(string name, string id, string pictureUrl);
+    void AddSocialFriend(string name, string id, string pictureUrl);
 
-    void showFriends(IReadOnlyList<string> names, IReadOnlyList<string> ids, IReadOnlyList<string> pictures);
+    void ShowFriends(IReadOnlyList<string> names, IReadOnlyList<string> ids, IReadOnlyList<string> pictures);
 
-    void updateName(int k, string name, string id);
+    void UpdateName(int k, string name, string id);
 
-    void updateFriendStatus(int status, string id);
+    void UpdateFriendStatus(int status, string id);
 }

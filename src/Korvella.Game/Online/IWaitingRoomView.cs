@@ -5,9 +5,9 @@ public interface IWaitingRoomView
 {
     void ShowJoinFailed(string reason);
 
-    void updateRoomID(string id);
+    void ShowRoomCode(string id);
 
-    void setCancelButton();
+    void UpdateCancelButton();
 
     void SetPrivateStartPressable(bool pressable);
 

@@ -41,15 +41,15 @@ public sealed class OnlineClients
     {
         Server = server,
         Backend = () => new BackendClient(new BackendClientOptions
-            { BaseAddress = server, TitleId = StaticStrings.PlayFabTitleID }),
-        Rooms = () => new RealtimeRoomClient(server, StaticStrings.PhotonAppID, PlayFabManager.GameVersion,
+            { BaseAddress = server, TitleId = BuildSettings.BackendTitleId }),
+        Rooms = () => new RealtimeRoomClient(server, BuildSettings.RealtimeAppId, OnlineSession.GameVersion,
             app.Post, line => app.Post(() => app.Log.Info(line))),
-        Chat = () => new ChatClient(server, StaticStrings.PhotonChatID, PlayFabManager.GameVersion,
+        Chat = () => new ChatClient(server, BuildSettings.ChatAppId, OnlineSession.GameVersion,
             line => app.Post(() => app.Log.Info(line))),
         Credentials = credentials,
         Social = () => new SocialClient(new SocialClientOptions
         {
-            BaseAddress = server, Browser = new FacebookManagerBrowser(app),
+            BaseAddress = server, Browser = new SocialSignInBrowser(app),
             TokenStore = new CredentialSocialTokenStore(credentials),
         }),
     };

@@ -83,7 +83,7 @@ public sealed class ServerChoice
         app.SetSingle(server);
         app.SetSingle<OnlineClients>(null);
         app.Log.Info("Moved to the built-in server.");
-        if (PlayFabManager.Of(app) is { IsDestroyed: false } session)
+        if (OnlineSession.Of(app) is { IsDestroyed: false } session)
             session.switchUser();
         else
             app.Screens.Load(LoginScreens.LoginSplash);

@@ -23,7 +23,7 @@ public sealed class EditProfileController : Component
     public Node? gridView;
 
     /// <summary>Makes one avatar button in the container: the scene's button template.</summary>
-    public Func<Node, int, ProfilePictureController>? button;
+    public Func<Node, int, AvatarChoice>? button;
 
     /// <summary>The selection: "fb" or the decimal index into <see cref="avatars"/>.</summary>
     public string avatarIndex = "0";
@@ -32,7 +32,7 @@ public sealed class EditProfileController : Component
     public Text? PlayerNameMain;
     public Image? PlayerAvatarMain;
 
-    public StaticGameVariablesController? staticController;
+    public AnalyticsContainer? staticController;
 
     /// <summary>The bundled avatar pictures, in the order their indices name them.</summary>
     public IReadOnlyList<Texture?> avatars = [];
@@ -49,10 +49,10 @@ public sealed class EditProfileController : Component
     /// <summary>What <see cref="Save"/> hides: the editor window.</summary>
     public Node? window;
 
-    private readonly List<ProfilePictureController> _made = [];
+    private readonly List<AvatarChoice> _made = [];
 
     /// <summary>The avatar buttons, in order (the social picture first when there is one).</summary>
-    public IReadOnlyList<ProfilePictureController> AvatarButtons => _made;
+    public IReadOnlyList<AvatarChoice> AvatarButtons => _made;
 
     // Open fills the editor already when the first showing starts it.
     protected override void Start()
@@ -75,8 +75,8 @@ public sealed class EditProfileController : Component
     public void Fill()
     {
         avatarIndex = PlayerProfile.Current.Data.GetAvatarIndex();
-        staticController ??= App.Find(StaticGameVariablesController.ContainerName)
-            ?.GetComponent<StaticGameVariablesController>();
+        staticController ??= App.Find(AnalyticsContainer.ContainerName)
+            ?.GetComponent<AnalyticsContainer>();
         if (changeName != null)
             changeName.Value = PlayerProfile.Current.Name ?? "";
         tooShortText?.SetActive(false);
@@ -87,7 +87,7 @@ public sealed class EditProfileController : Component
         if (gridView == null || button == null)
             return;
         if (PlayerProfile.Current.SocialAvatar != null)
-            Add(PlayerProfile.Current.SocialAvatar, MyPlayerData.SocialAvatar);
+            Add(PlayerProfile.Current.SocialAvatar, ProfileRecord.SocialAvatar);
         for (var i = 0; i < avatars.Count; i++)
             Add(avatars[i], i.ToString(CultureInfo.InvariantCulture));
         ShowPreview(AvatarFor(avatarIndex) ?? PlayerProfile.Current.Avatar);
@@ -140,11 +140,11 @@ public sealed class EditProfileController : Component
             return;
         }
         var avatar = AvatarFor(avatarIndex);
-        var known = avatarIndex == MyPlayerData.SocialAvatar || avatar != null;
-        var changes = new Dictionary<string, string> { [MyPlayerData.PlayerName] = name };
+        var known = avatarIndex == ProfileRecord.SocialAvatar || avatar != null;
+        var changes = new Dictionary<string, string> { [ProfileRecord.PlayerName] = name };
         // A stored index that names no avatar is left as it is rather than written back.
         if (known)
-            changes[MyPlayerData.AvatarIndexKey] = avatarIndex;
+            changes[ProfileRecord.AvatarIndexKey] = avatarIndex;
         var profile = PlayerProfile.Current.Data;
         if (profile.data != null)
         {
@@ -173,7 +173,7 @@ public sealed class EditProfileController : Component
 
     private Texture? AvatarFor(string index)
     {
-        if (index == MyPlayerData.SocialAvatar)
+        if (index == ProfileRecord.SocialAvatar)
             return PlayerProfile.Current.SocialAvatar;
         return int.TryParse(index, NumberStyles.None, CultureInfo.InvariantCulture, out var i) && i < avatars.Count
             ? avatars[i]

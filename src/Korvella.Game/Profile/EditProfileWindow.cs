@@ -82,7 +82,7 @@ public static class EditProfileWindow
         var save = card.ButtonChild("Save", new Vector2(CardWidth / 2 + 225, y), new Vector2(410, 130), "SAVE",
             Palette.Green, controller.Save, 52);
         name.AddSubmitListener(_ => controller.Save());
-        var click = window.AddComponent<Clickcontrol>();
+        var click = window.AddComponent<ClickSound>();
         close.AddListener(click.PlayonClick);
         save.AddListener(click.PlayonClick);
 
@@ -95,7 +95,7 @@ public static class EditProfileWindow
     }
 
     /// <summary>The button template: a disc with the picture and a ring that marks the choice.</summary>
-    private static ProfilePictureController AvatarButton(Node grid, int slot)
+    private static AvatarChoice AvatarButton(Node grid, int slot)
     {
         var at = new Vector2((slot % Columns + 0.5f) * Cell, (slot / Columns + 0.5f) * Cell);
         var node = grid.Place("Avatar" + slot, at, new Vector2(Cell - 12));
@@ -104,7 +104,7 @@ public static class EditProfileWindow
         picture.PreserveAspect = true;
         var frame = node.Place("Frame", node.Size / 2, node.Size).Shape(ShapeKind.Ring, Color.White, thickness: 9);
         node.AddComponent<Button>();
-        return node.AddComponent(new ProfilePictureController { picture = picture, frame = frame });
+        return node.AddComponent(new AvatarChoice { picture = picture, frame = frame });
     }
 
     private static void Caption(Node card, string name, float y, string text) =>

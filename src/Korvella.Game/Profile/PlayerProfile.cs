@@ -12,7 +12,7 @@ public sealed class PlayerProfile
 {
     private string? _name;
     private Texture? _avatar;
-    private MyPlayerData _data = new();
+    private ProfileRecord _data = new();
 
     /// <summary>The running app's profile.</summary>
     public static PlayerProfile Current => Of(App.RequireCurrent);
@@ -47,7 +47,7 @@ public sealed class PlayerProfile
     }
 
     /// <summary>The stored profile record; a write through it calls <see cref="NotifyChanged"/>.</summary>
-    public MyPlayerData Data
+    public ProfileRecord Data
     {
         get => _data;
         set

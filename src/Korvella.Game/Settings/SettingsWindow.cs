@@ -62,16 +62,16 @@ public static class SettingsWindow
         var outAnimation = new AnimationClip("Out").Scale(0, 1f).Alpha(0, 1).Scale(0.3f, 0.9f, Ease.InCubic)
             .Alpha(0.3f, 0, Ease.InCubic);
         var animator = card.AddComponent<Animator>().AddClip(inAnimation).AddClip(outAnimation)
-            .OnBool(ControlManager.OpenParameter, true, "In").OnBool(ControlManager.OpenParameter, false, "Out");
+            .OnBool(SettingsPanel.OpenParameter, true, "In").OnBool(SettingsPanel.OpenParameter, false, "Out");
 
-        var panel = window.AddComponent(new ControlManager
+        var panel = window.AddComponent(new SettingsPanel
         {
             settings_element = animator, mainmenupopup = mainMenu, settingbg = window, soundbg = sound,
             musicbg = switches, leaderbg = serverPart, howbg = account,
         });
         window.AddComponent(controller);
         close.AddListener(panel.Settings_Close);
-        var click = window.AddComponent<Clickcontrol>();
+        var click = window.AddComponent<ClickSound>();
         close.AddListener(click.PlayonClick);
         logOutButton.AddListener(click.PlayonClick);
 
@@ -83,13 +83,13 @@ public static class SettingsWindow
                 confirm!.SetActive(false);
                 if (logOut != null)
                     logOut();
-                else if (PlayFabManager.Of(app) is { IsDestroyed: false } session)
+                else if (OnlineSession.Of(app) is { IsDestroyed: false } session)
                     session.logOut();
             }));
         var confirmText = confirm.FindDescendant("Message")!.RequireComponent<Text>();
         logOutButton.AddListener(() =>
         {
-            var guest = app.Preferences.Get(DeviceOptions.LoggedType) == PlayFabManager.Guest;
+            var guest = app.Preferences.Get(DeviceOptions.LoggedType) == OnlineSession.Guest;
             confirmText.Content = guest ? GuestLogOutText : LogOutText;
             confirm.SetActive(true);
             confirm.BringToFront();
@@ -147,7 +147,7 @@ public static class SettingsWindow
         return toggle;
     }
 
-    private static ServerSettingController ServerPart(Node section)
+    private static ServerSetting ServerPart(Node section)
     {
         var width = section.Size.X;
         var inUse = section.LabelChild("InUse", new Vector2(width / 2, 100), new Vector2(width - 80, 60), "", 36,
@@ -166,10 +166,10 @@ public static class SettingsWindow
         var field = box.AddComponent(new InputField
             { TextView = view, Placeholder = hint.Node, CharacterLimit = ServerAddress.MaxLength });
         var status = section.LabelChild("Status", new Vector2(width / 2, 295), new Vector2(width - 80, 90), "", 32,
-            ServerSettingController.Good, FontWeight.Bold, TextAlign.Left);
+            ServerSetting.Good, FontWeight.Bold, TextAlign.Left);
         status.Wrap = true;
         status.Node.SetActive(false);
-        var controller = new ServerSettingController { inUse = inUse, address = field, status = status };
+        var controller = new ServerSetting { inUse = inUse, address = field, status = status };
         var use = section.ButtonChild("UseServer", new Vector2(width / 2 - 215, 410), new Vector2(400, 110),
             "USE THIS SERVER", Palette.Blue, controller.Apply, 40, shrinkToFit: true);
         section.ButtonChild("BuiltInServer", new Vector2(width / 2 + 215, 410), new Vector2(400, 110),

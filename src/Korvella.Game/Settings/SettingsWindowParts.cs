@@ -7,10 +7,10 @@ namespace Korvella.Game.Settings;
 /// <summary>What <see cref="SettingsWindow.Build"/> made: the window (hidden), its controllers, its controls.</summary>
 public sealed record SettingsWindowParts(
     Node Window,
-    ControlManager Panel,
+    SettingsPanel Panel,
     SettingsWindowController Switches,
     SoundSwitchBarParts SoundSwitches,
-    ServerSettingController Server,
+    ServerSetting Server,
     Button LogOut,
     Node LogOutDialog,
     Button Close)

@@ -27,7 +27,7 @@ public sealed class ShareSheet
 
     /// <summary>The social network the POST button uses; by default the app's signed-in one, if any.</summary>
     public Func<ISocialNetwork?> Social { get; set; } = () =>
-        App.Current is { } app ? FacebookManager.Of(app)?.Social : null;
+        App.Current is { } app ? SocialLogin.Of(app)?.Social : null;
 
     /// <summary>How the OPEN FOLDER button shows the screenshot's folder.</summary>
     public IFolderOpener Folders { get; set; } = new SystemFolderOpener();

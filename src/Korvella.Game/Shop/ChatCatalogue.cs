@@ -13,11 +13,11 @@ public static class ChatCatalogue
     /// <summary>The free phrases in order, then the phrases of each owned pack, in pack order.</summary>
     public static IReadOnlyList<string> Phrases(string? chats)
     {
-        var phrases = new List<string>(StaticStrings.chatMessages);
-        for (var i = 0; i < StaticStrings.chatMessagesExtended.Count; i++)
+        var phrases = new List<string>(BuildSettings.chatMessages);
+        for (var i = 0; i < BuildSettings.chatMessagesExtended.Count; i++)
         {
             if (OwnsChatPack(chats, i))
-                phrases.AddRange(StaticStrings.chatMessagesExtended[i]);
+                phrases.AddRange(BuildSettings.chatMessagesExtended[i]);
         }
 
         return phrases;
@@ -39,10 +39,10 @@ public static class ChatCatalogue
     }
 
     public static bool OwnsChatPack(string? chats, int index) =>
-        !string.IsNullOrEmpty(chats) && MyPlayerData.Owns(chats, index);
+        !string.IsNullOrEmpty(chats) && ProfileRecord.Owns(chats, index);
 
     /// <param name="emoji">the profile's "Emoji" list</param>
     /// <param name="shopIndex">the emoji pack's shop index, one below the pack number</param>
     public static bool OwnsEmojiPack(string? emoji, int shopIndex) =>
-        !string.IsNullOrEmpty(emoji) && MyPlayerData.Owns(emoji, shopIndex);
+        !string.IsNullOrEmpty(emoji) && ProfileRecord.Owns(emoji, shopIndex);
 }

@@ -12,20 +12,20 @@ namespace Korvella.Game.Shop;
 public sealed class PackKind
 {
     /// <summary>The chat-phrase packs, one entry for each named pack.</summary>
-    public static PackKind Chat { get; } = new(MyPlayerData.ChatsKey, StaticStrings.chatPrices,
-        _ => StaticStrings.chatNames.Count, (profile, i) => ChatCatalogue.OwnsChatPack(profile.GetChats(), i));
+    public static PackKind Chat { get; } = new(ProfileRecord.ChatsKey, BuildSettings.chatPrices,
+        _ => BuildSettings.chatNames.Count, (profile, i) => ChatCatalogue.OwnsChatPack(profile.GetChats(), i));
 
     /// <summary>The emoji packs after the free one: shop entry i sells pack i + 1 and records it as i.</summary>
-    public static PackKind Emoji { get; } = new(MyPlayerData.EmojiKey, StaticStrings.emojisPrices,
-        app => StaticGameVariablesController.Of(app).packsCount - 1,
+    public static PackKind Emoji { get; } = new(ProfileRecord.EmojiKey, BuildSettings.emojisPrices,
+        app => AnalyticsContainer.Of(app).packsCount - 1,
         (profile, i) => ChatCatalogue.OwnsEmojiPack(profile.GetEmoji(), i));
 
     private readonly IReadOnlyList<int> _prices;
     private readonly Func<App, int> _count;
-    private readonly Func<MyPlayerData, int, bool> _owns;
+    private readonly Func<ProfileRecord, int, bool> _owns;
 
     private PackKind(string listKey, IReadOnlyList<int> prices, Func<App, int> count,
-        Func<MyPlayerData, int, bool> owns)
+        Func<ProfileRecord, int, bool> owns)
     {
         ListKey = listKey;
         _prices = prices;
@@ -41,5 +41,5 @@ public sealed class PackKind
     /// <summary>How many packs the shop lists; never more than there are prices for.</summary>
     public int Count(App app) => Math.Clamp(_count(app), 0, _prices.Count);
 
-    public bool Owns(MyPlayerData profile, int index) => _owns(profile, index);
+    public bool Owns(ProfileRecord profile, int index) => _owns(profile, index);
 }

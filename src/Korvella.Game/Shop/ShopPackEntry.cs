@@ -47,7 +47,7 @@ public sealed class ShopPackEntry : Component
         var price = Price;
         if (PlayerProfile.Current.Coins < price)
         {
-            if (DialogGUIController.instance?.notEnoughCoins is { } dialog)
+            if (DialogLayer.instance?.notEnoughCoins is { } dialog)
             {
                 dialog.SetActive(true);
                 dialog.BringToFront();
@@ -56,7 +56,7 @@ public sealed class ShopPackEntry : Component
             return;
         }
 
-        if (PlayFabManager.Of(App) is not { IsDestroyed: false } session)
+        if (OnlineSession.Of(App) is not { IsDestroyed: false } session)
         {
             Refused(new BackendError("NotLoggedIn", "There is no session to buy with."));
             return;

@@ -19,7 +19,7 @@ public sealed class ShopParts
     /// <summary>The tab buttons by tab number: coins, emoji, chat phrases.</summary>
     public required IReadOnlyList<Button> TabButtons { get; init; }
 
-    public required ChangeStoreTabsColor Tabs { get; init; }
+    public required ShopTabs Tabs { get; init; }
 
     /// <summary>The pages by tab number.</summary>
     public required IReadOnlyList<Node> Pages { get; init; }

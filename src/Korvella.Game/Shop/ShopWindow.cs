@@ -58,7 +58,7 @@ public static class ShopWindow
         for (var i = 0; i < 3; i++)
             tabButtons[i] = window.ButtonChild(captions[i] + "Tab", new Vector2(tabX[i], 262), new Vector2(330, 104),
                 captions[i], Palette.Blue, null, 46);
-        var tabs = window.AddComponent(new ChangeStoreTabsColor
+        var tabs = window.AddComponent(new ShopTabs
         {
             tabs = [.. tabButtons.Select(b => b.Node.FindDescendant("Face")!.RequireComponent<Image>())],
         });
@@ -82,7 +82,7 @@ public static class ShopWindow
             tabButtons[i].AddListener(() => parts.ShowTab(tab));
         }
 
-        tabButtons[ShopParts.CoinsTab].Node.SetActive(!StaticStrings.hideCoinsTabInShop);
+        tabButtons[ShopParts.CoinsTab].Node.SetActive(!BuildSettings.hideCoinsTabInShop);
         refused.BringToFront();
         parts.ShowTab(ShopParts.ChatTab);
         window.SetActive(false);
@@ -117,9 +117,9 @@ public static class ShopWindow
     /// <summary>The pack's name and up to six of its phrases.</summary>
     private static void ChatContent(Node entry, int i)
     {
-        entry.LabelChild("Name", new Vector2(250, 46), new Vector2(440, 64), StaticStrings.chatNames[i], 46,
+        entry.LabelChild("Name", new Vector2(250, 46), new Vector2(440, 64), BuildSettings.chatNames[i], 46,
             Palette.Text, FontWeight.Black, TextAlign.Left);
-        var phrases = StaticStrings.chatMessagesExtended[i];
+        var phrases = BuildSettings.chatMessagesExtended[i];
         for (var j = 0; j < 6; j++)
         {
             var at = new Vector2(136 + j % 3 * 234, 108 + j / 3 * 64);
@@ -207,7 +207,7 @@ public static class ShopWindow
         card.LabelChild("Title", new Vector2(size.X / 2, 440), new Vector2(880, 100), "FREE COINS", 76, Palette.Text,
             FontWeight.Black).Shadow = new Vector2(0, 5);
         var text = card.LabelChild("Text", new Vector2(size.X / 2, 560), new Vector2(820, 140),
-            "Watch a short video\nand get " + CoinAmount.Format(StaticStrings.rewardForVideoAd) + " coins.", 46,
+            "Watch a short video\nand get " + CoinAmount.Format(BuildSettings.rewardForVideoAd) + " coins.", 46,
             Palette.Text.WithAlpha(0.85f));
         text.Wrap = true;
         var button = card.ButtonChild("WatchVideo", new Vector2(size.X / 2, 760), new Vector2(560, 140),

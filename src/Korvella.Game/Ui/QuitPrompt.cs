@@ -12,12 +12,12 @@ public static class QuitPrompt
     /// <summary>Builds the prompt (hidden) on <paramref name="root"/> with the back-key handler that opens it.</summary>
     public static Node Build(Node root)
     {
-        keyback? back = null;
+        QuitPromptBack? back = null;
         var prompt = Dialog.Build(root, LocalScreens.QuitPrompt, "Leave Korvella?", "Do you want to quit the game?",
             new Dialog.Choice("Yes", "QUIT", Palette.Red, () => back!.okbutton()),
             new Dialog.Choice("No", "STAY", Palette.Green, () => back!.closeBtn(), IsBack: true));
-        back = root.AddComponent(new keyback { backPopup = prompt });
-        prompt.AddComponent(new Onliback { sc = prompt });
+        back = root.AddComponent(new QuitPromptBack { backPopup = prompt });
+        prompt.AddComponent(new DialogBack { sc = prompt });
         return prompt;
     }
 }

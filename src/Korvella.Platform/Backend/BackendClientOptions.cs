@@ -6,7 +6,7 @@ public sealed class BackendClientOptions
     /// <summary>The server's root address, e.g. http://127.0.0.1:5080/.</summary>
     public required Uri BaseAddress { get; init; }
 
-    /// <summary>The title id every request carries (the game's <c>StaticStrings.PlayFabTitleID</c>).</summary>
+    /// <summary>The title id every request carries (the game's <c>BuildSettings.BackendTitleId</c>).</summary>
     public required string TitleId { get; init; }
 
     /// <summary>How long one request may take before it faults with <see cref="BackendErrorCodes.Timeout"/>.</summary>

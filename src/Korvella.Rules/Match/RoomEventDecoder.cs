@@ -8,8 +8,8 @@ namespace Korvella.Rules.Match;
 public static class RoomEventDecoder
 {
     /// <summary>The match event codes: dice, moves, removals, hand-ons and placements.</summary>
-    public static bool IsMatchCode(byte code) => code is (byte)EnumGame.DiceRoll or (byte)EnumGame.PawnMove
-        or (byte)EnumGame.PawnRemove or (byte)EnumPhoton.NextPlayerTurn or (byte)EnumPhoton.FinishedGame;
+    public static bool IsMatchCode(byte code) => code is (byte)BoardEventCode.DiceRoll or (byte)BoardEventCode.PawnMove
+        or (byte)BoardEventCode.PawnRemove or (byte)SessionEventCode.NextPlayerTurn or (byte)SessionEventCode.FinishedGame;
 
     /// <summary>
     /// The match event that room event <paramref name="code"/> of <paramref name="sender"/> stands for.
@@ -34,7 +34,7 @@ public static class RoomEventDecoder
     private static DecodedRoomEvent Read(byte code, int? integer, string? text, string sender,
         IReadOnlyList<string> seatIds, FairDiceDraw? fairDraw)
     {
-        if (code == (byte)EnumPhoton.NextPlayerTurn)
+        if (code == (byte)SessionEventCode.NextPlayerTurn)
         {
             return integer is { } handedOn ? DecodedRoomEvent.Of(MatchEvent.HandOn(handedOn))
                 : DecodedRoomEvent.Refused("a hand-on carries the seat as an integer");
@@ -44,7 +44,7 @@ public static class RoomEventDecoder
             return DecodedRoomEvent.Refused("a match event carries text");
         switch (code)
         {
-            case (byte)EnumGame.DiceRoll when fairDraw is { } draw:
+            case (byte)BoardEventCode.DiceRoll when fairDraw is { } draw:
                 if (!MatchPayloads.TryReadFairRollRequest(text, out var asker, out var nonce))
                 {
                     return DecodedRoomEvent.Refused(
@@ -54,14 +54,14 @@ public static class RoomEventDecoder
                 var value = FairDice.Value(draw.Secret.Span, draw.Index, asker, nonce);
                 return DecodedRoomEvent.Of(MatchEvent.Roll(asker, value),
                     MatchPayloads.FairRoll(value, asker, draw.Index, nonce));
-            case (byte)EnumGame.DiceRoll when MatchPayloads.TryReadDiceRoll(text, out var rolled, out var seat):
+            case (byte)BoardEventCode.DiceRoll when MatchPayloads.TryReadDiceRoll(text, out var rolled, out var seat):
                 return DecodedRoomEvent.Of(MatchEvent.Roll(seat, rolled));
-            case (byte)EnumGame.PawnMove when MatchPayloads.TryReadPawnMove(text, out var pawn, out var seat,
+            case (byte)BoardEventCode.PawnMove when MatchPayloads.TryReadPawnMove(text, out var pawn, out var seat,
                 out var steps):
                 return DecodedRoomEvent.Of(MatchEvent.Move(seat, pawn, steps));
-            case (byte)EnumGame.PawnRemove when MatchPayloads.TryReadPawnRemove(text, out var seat, out var pawn):
+            case (byte)BoardEventCode.PawnRemove when MatchPayloads.TryReadPawnRemove(text, out var seat, out var pawn):
                 return DecodedRoomEvent.Of(MatchEvent.Remove(seat, pawn));
-            case (byte)EnumPhoton.FinishedGame:
+            case (byte)SessionEventCode.FinishedGame:
                 if (text != sender)
                     return DecodedRoomEvent.Refused("a placement names the sender's own id");
                 return DecodedRoomEvent.Of(MatchEvent.Finished(IndexOf(seatIds, text)));

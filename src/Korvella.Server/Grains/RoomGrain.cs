@@ -291,14 +291,14 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
         }
 
         if (StartsMatch(from, code))
-            StartMatch(code == (byte)EnumPhoton.BeginPrivateGame);
+            StartMatch(code == (byte)SessionEventCode.BeginPrivateGame);
         RevealIfOver();
     }
 
     /// <summary>The master's start with no match under way: the referee starts after the event goes on.</summary>
     private bool StartsMatch(Member from, byte code) =>
         (_referee == null || _referee.State.IsOver)
-        && code is (byte)EnumPhoton.StartGame or (byte)EnumPhoton.BeginPrivateGame && from == _members[0];
+        && code is (byte)SessionEventCode.StartGame or (byte)SessionEventCode.BeginPrivateGame && from == _members[0];
 
     private void StartMatch(bool privateRoom)
     {
@@ -310,7 +310,7 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
         logger.LogDebug("Room {Room} refereed: {Seats} seats", _setup!.Name, _referee.State.Seats.Count);
         if (_referee.Commitment is { } seal)
         {
-            var frame = FromServer(EnumPhoton.DiceSeal, seal);
+            var frame = FromServer(SessionEventCode.DiceSeal, seal);
             foreach (var member in _members)
                 Deliver(member, frame);
         }
@@ -371,7 +371,7 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
         if (_referee is not { State.IsOver: true, Secret: { } secret } || _revealed)
             return;
         _revealed = true;
-        var frame = FromServer(EnumPhoton.DiceReveal, secret);
+        var frame = FromServer(SessionEventCode.DiceReveal, secret);
         foreach (var member in _members)
             Deliver(member, frame);
     }
@@ -386,9 +386,9 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
         member.DroppedAt = null;
         // Waits in the new stay until the client has its JoinedRoom, then plays on from the server's board.
         if (_referee?.Commitment is { } seal)
-            Deliver(member, FromServer(EnumPhoton.DiceSeal, seal));
+            Deliver(member, FromServer(SessionEventCode.DiceSeal, seal));
         if (_referee != null)
-            Deliver(member, FromServer(EnumPhoton.MatchResume, _referee.State.ToJson()));
+            Deliver(member, FromServer(SessionEventCode.MatchResume, _referee.State.ToJson()));
         return Outcome(member);
     }
 
@@ -409,7 +409,7 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
             .Value(WireValue.Of(text)).ToArray();
 
     /// <summary>An event of the room itself: member number 0, no nickname; no device can send one.</summary>
-    private static Immutable<byte[]> FromServer(EnumPhoton code, string text) =>
+    private static Immutable<byte[]> FromServer(SessionEventCode code, string text) =>
         new FrameWriter(OpCode.Event, text.Length + 16).Int32(0).Name("").Byte((byte)code).Value(WireValue.Of(text))
             .ToArray().AsImmutable();
 

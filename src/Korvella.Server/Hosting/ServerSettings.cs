@@ -14,7 +14,7 @@ public sealed class ServerSettings
     /// <summary>A PostgreSQL connection string; when unset the server keeps its data in a SQLite file.</summary>
     public string? Postgres { get; set; }
 
-    /// <summary>The title id every backend request carries (the game's <c>StaticStrings.PlayFabTitleID</c>).</summary>
+    /// <summary>The title id every backend request carries (the game's <c>BuildSettings.BackendTitleId</c>).</summary>
     public string TitleId { get; set; } = "4B7E";
 
     /// <summary>The realtime application id a realtime token is issued for (the game's PhotonAppID).</summary>

@@ -24,7 +24,7 @@ public sealed class LocalGameTests
         using var t = new LocalTable(4);
         t.Host.Tap(t.Game.diceRoll);
         t.Game.selectDiceNumAnimation = 3;
-        t.Host.Advance(GameScript.MovablePawnsDelay - 0.1);
+        t.Host.Advance(LocalGameController.MovablePawnsDelay - 0.1);
         Assert.Equal("RED", t.Game.playerTurn);
         t.Host.Advance(0.2);
         Assert.Equal("BLUE", t.Game.playerTurn);
@@ -91,7 +91,7 @@ public sealed class LocalGameTests
         using var t = new LocalTable(4);
         var red = t.Pawn("RED", 0);
         var side = t.Game.Side("RED");
-        var star = side.MovementBlocks.Select((c, i) => (c, i)).First(x => x.i > 0 && x.c.Name == GameScript.Star);
+        var star = side.MovementBlocks.Select((c, i) => (c, i)).First(x => x.i > 0 && x.c.Name == LocalGameController.Star);
         t.Place(red, star.i - 1);
         var blue = t.Pawn("BLUE", 0);
         t.Place(blue, t.Game.Side("BLUE").MovementBlocks.ToList().IndexOf(star.c) + 1);
@@ -148,9 +148,9 @@ public sealed class LocalGameTests
         using var t = new LocalTable(4);
         var sources = t.Host.App.Run(() => new[]
         {
-            SoundManagerScript.buttonAudioSource, SoundManagerScript.dismissalAudioSource,
-            SoundManagerScript.diceAudioSource, SoundManagerScript.winAudioSource,
-            SoundManagerScript.safeHouseAudioSource, SoundManagerScript.playerAudioSource,
+            LocalSounds.buttonAudioSource, LocalSounds.dismissalAudioSource,
+            LocalSounds.diceAudioSource, LocalSounds.winAudioSource,
+            LocalSounds.safeHouseAudioSource, LocalSounds.playerAudioSource,
         });
         Assert.All(sources, s => Assert.Equal(0f, s!.Volume));
     }

@@ -19,7 +19,7 @@ public sealed class LocalMenuTests : IDisposable
         _host.Step(2);
     }
 
-    private MainControl Control => _host.App.Run(() => MainControl.instsnce!);
+    private SoundHolder Control => _host.App.Run(() => SoundHolder.Current!);
 
     private bool Shown(string name) => _host.App.Find(name)!.ActiveSelf;
 
@@ -27,9 +27,9 @@ public sealed class LocalMenuTests : IDisposable
     public void Fresh_install_plays_sound_and_vibrates_and_every_switch_shows_on()
     {
         var control = Control;
-        Assert.True(control.soundcheck);
-        Assert.True(control.check);
-        Assert.True(control.mad!.IsPlaying);
+        Assert.True(control.SoundOn);
+        Assert.True(control.VibrationOn);
+        Assert.True(control.Music!.IsPlaying);
         foreach (var button in new[] { "Sound", "Music", "Vibration" })
         {
             var icon = _host.App.Find(button)!.FindDescendant("Icon")!;
@@ -57,14 +57,14 @@ public sealed class LocalMenuTests : IDisposable
     public void Switches_set_the_runtime_flags_that_the_board_reads()
     {
         _host.Tap("Sound");
-        Assert.False(Control.soundcheck);
+        Assert.False(Control.SoundOn);
         _host.Tap("Vibration");
-        Assert.False(Control.check);
+        Assert.False(Control.VibrationOn);
         _host.Tap("Vibration");
-        Assert.True(Control.check);
+        Assert.True(Control.VibrationOn);
         Assert.True(_host.App.IsShaking, "turning vibration back on vibrates once");
         _host.Tap("Music");
-        Assert.Equal(0f, Control.mad!.Volume);
+        Assert.Equal(0f, Control.Music!.Volume);
     }
 
     [Fact]
@@ -73,12 +73,12 @@ public sealed class LocalMenuTests : IDisposable
         _host.Tap("ThreePlayers");
         _host.Step(2);
         Assert.Equal(LocalScreens.Board, _host.App.Screens.CurrentName);
-        var game = _host.App.Find("GameController")!.RequireComponent<GameScript>();
+        var game = _host.App.Find("GameController")!.RequireComponent<LocalGameController>();
         Assert.Equal(3, game.Players);
 
         _host.App.Run(game.yesGameCompleted);
         _host.Step(2);
-        game = _host.App.Find("GameController")!.RequireComponent<GameScript>();
+        game = _host.App.Find("GameController")!.RequireComponent<LocalGameController>();
         Assert.Equal(3, game.Players);
         Assert.Equal("YELLOW", game.playerTurn);
 
@@ -87,8 +87,8 @@ public sealed class LocalMenuTests : IDisposable
         Assert.Equal(LocalScreens.Menu, _host.App.Screens.CurrentName);
         _host.Tap("TwoPlayers");
         _host.Step(2);
-        Assert.Equal(2, _host.App.Find("GameController")!.RequireComponent<GameScript>().Players);
-        Assert.Single(_host.App.PersistentRoot.Children, n => n.Name == MainControl.NodeName);
+        Assert.Equal(2, _host.App.Find("GameController")!.RequireComponent<LocalGameController>().Players);
+        Assert.Single(_host.App.PersistentRoot.Children, n => n.Name == SoundHolder.NodeName);
     }
 
     [Fact]

@@ -20,11 +20,11 @@ public sealed class LocalTable : IDisposable
 
     public HeadlessHost Host { get; }
 
-    public GameScript Game => Host.App.Find("GameController")!.RequireComponent<GameScript>();
+    public LocalGameController Game => Host.App.Find("GameController")!.RequireComponent<LocalGameController>();
 
     public LocalPawn Pawn(string colour, int index) => Game.Side(colour).Pawns[index];
 
-    public string Register(LocalPawn pawn) => Host.App.Run(() => LocalPawnScript.ColName(pawn.Name));
+    public string Register(LocalPawn pawn) => Host.App.Run(() => LocalPawnCells.ColName(pawn.Name));
 
     /// <summary>Waiting for a roll: the die takes taps and nothing moves.</summary>
     public bool AwaitingRoll => Game.DiceRollButton.Interactable && !Game.IsMoving;
@@ -37,7 +37,7 @@ public sealed class LocalTable : IDisposable
     {
         Host.Tap(Game.diceRoll);
         Game.selectDiceNumAnimation = value;
-        Host.Advance(GameScript.MovablePawnsDelay + 0.05);
+        Host.Advance(LocalGameController.MovablePawnsDelay + 0.05);
     }
 
     /// <summary>Taps a pawn and waits until its move has settled.</summary>
@@ -56,7 +56,7 @@ public sealed class LocalTable : IDisposable
         if (steps == side.PathLength)
             side.TotalInHouse++;
         var cell = steps == 0 ? null : side.MovementBlocks[steps - 1];
-        Host.App.Run(() => LocalPawnScript.SetColName(pawn.Name, cell?.Name ?? LocalPawnScript.NoCell));
+        Host.App.Run(() => LocalPawnCells.SetColName(pawn.Name, cell?.Name ?? LocalPawnCells.NoCell));
         if (cell != null)
             pawn.Node.WorldPosition = cell.WorldPosition;
         Host.Step();

@@ -34,7 +34,7 @@ public sealed class TurnHintTests
         using var t = new LocalTable(4);
         t.Host.Tap(t.Game.diceRoll);
         ShowRoll(t, 2);
-        t.Host.Advance(GameScript.MovablePawnsDelay + 0.1);
+        t.Host.Advance(LocalGameController.MovablePawnsDelay + 0.1);
         Assert.Equal("BLUE", t.Game.playerTurn);
         t.Host.Tap(t.Game.diceRoll);
         ShowRoll(t, 6);
@@ -48,7 +48,7 @@ public sealed class TurnHintTests
     public void A_capture_flashes_its_cue_on_the_cell_and_sounds_only_with_sound_effects_on(bool sound)
     {
         using var t = new LocalTable(4);
-        t.Game.shake!.soundcheck = sound;
+        t.Game.shake!.SoundOn = sound;
         var red = t.Pawn("RED", 0);
         t.Place(red, 13);
         var target = t.Game.Side("RED").MovementBlocks[15];

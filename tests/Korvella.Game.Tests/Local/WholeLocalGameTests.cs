@@ -35,7 +35,7 @@ public sealed class WholeLocalGameTests
                 CheckBoard(t, players);
                 settlements++;
                 t.Host.Tap(t.Game.diceRoll);
-                t.Host.Advance(GameScript.MovablePawnsDelay + 0.05, step);
+                t.Host.Advance(LocalGameController.MovablePawnsDelay + 0.05, step);
                 var movable = t.Highlighted.ToList();
                 if (movable.Count > 0)
                     t.Host.Tap(movable[hands.Next(movable.Count)].Node);
@@ -98,7 +98,7 @@ public sealed class WholeLocalGameTests
                 sixes[side.Colour]++;
             t.Host.Tap(t.Game.diceRoll);
             t.Game.selectDiceNumAnimation = roll;
-            t.Host.Advance(GameScript.MovablePawnsDelay + 0.05, step);
+            t.Host.Advance(LocalGameController.MovablePawnsDelay + 0.05, step);
             var movable = t.Highlighted.ToList();
             if (movable.Count == 0)
                 continue;
@@ -162,14 +162,14 @@ public sealed class WholeLocalGameTests
                 var register = t.Register(pawn);
                 if (pawn.Steps == 0)
                 {
-                    Assert.Equal(LocalPawnScript.NoCell, register);
+                    Assert.Equal(LocalPawnCells.NoCell, register);
                     Assert.Equal(pawn.Pos, pawn.Node.Position);
                     continue;
                 }
 
                 var cell = side.MovementBlocks[pawn.Steps - 1];
                 Assert.True(cell.Name == register, $"{pawn.Name} steps {pawn.Steps} reg {register} cell {cell.Name} pawn {pawn.Node.WorldPosition} scale {pawn.Node.Scale} cell {cell.WorldPosition} last {t.Game.currentPlayerName} t={t.Host.Clock.Now}");
-                if (cell.Name == GameScript.Star)
+                if (cell.Name == LocalGameController.Star)
                     continue;
                 if (occupied.TryGetValue(cell.Name, out var other))
                     Assert.Equal(other, side.Colour);

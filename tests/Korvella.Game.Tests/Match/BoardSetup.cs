@@ -10,8 +10,8 @@ namespace Korvella.Game.Tests.Match;
 /// </summary>
 internal static class BoardSetup
 {
-    public static LudoPawnController Pawn(this Device device, string seatId, int index) => device.Run(() =>
-        device.Gui.playerObjects.First(p => p.id == seatId).pawns[index].GetComponent<LudoPawnController>()!);
+    public static PawnController Pawn(this Device device, string seatId, int index) => device.Run(() =>
+        device.Gui.playerObjects.First(p => p.id == seatId).pawns[index].GetComponent<PawnController>()!);
 
     public static int SeatOf(this Device device, string seatId) =>
         device.Run(() => device.Gui.GetPlayerPosition(seatId));
@@ -76,6 +76,6 @@ internal static class BoardSetup
 
     public static string CurrentSeat(this Device device) => device.Run(() => MatchModel.Current.CurrentSeat!.id);
 
-    public static int Sent(this MatchTable table, string from, EnumPhoton code) =>
+    public static int Sent(this MatchTable table, string from, SessionEventCode code) =>
         table.Hub.Sent.Count(s => s.From == from && s.Code == (byte)code);
 }

@@ -25,10 +25,10 @@ public class MatchEndTests
         Assert.True(alice.Run(() => alice.Gui.TIPButtonObject!.ActiveSelf));
         Assert.Equal("bob", alice.CurrentSeat());
         var profile = table.Backend.UserData["alice"];
-        Assert.Equal("14000", profile[MyPlayerData.CoinsKey]);
-        Assert.Equal("6000", profile[MyPlayerData.TotalEarningsKey]);
-        Assert.Equal("2", profile[MyPlayerData.FourPlayerWinsKey]);
-        Assert.Equal("2", profile[MyPlayerData.TwoPlayerWinsKey]);
+        Assert.Equal("14000", profile[ProfileRecord.CoinsKey]);
+        Assert.Equal("6000", profile[ProfileRecord.TotalEarningsKey]);
+        Assert.Equal("2", profile[ProfileRecord.FourPlayerWinsKey]);
+        Assert.Equal("2", profile[ProfileRecord.TwoPlayerWinsKey]);
         Assert.Equal(300f, alice.Room.BackgroundTimeout);
 
         alice.Run(() => { alice.Gui.LeaveGame(false); return 0; });
@@ -61,10 +61,10 @@ public class MatchEndTests
             Assert.True(device.FinishWindowOpen);
         }
 
-        Assert.Equal("10500", table.Backend.UserData["alice"][MyPlayerData.CoinsKey]);
-        Assert.Equal("3", table.Backend.UserData["alice"][MyPlayerData.TwoPlayerWinsKey]);
-        Assert.Equal("9500", table.Backend.UserData["bob"][MyPlayerData.CoinsKey]);
-        Assert.Equal("2", table.Backend.UserData["bob"][MyPlayerData.TwoPlayerWinsKey]);
+        Assert.Equal("10500", table.Backend.UserData["alice"][ProfileRecord.CoinsKey]);
+        Assert.Equal("3", table.Backend.UserData["alice"][ProfileRecord.TwoPlayerWinsKey]);
+        Assert.Equal("9500", table.Backend.UserData["bob"][ProfileRecord.CoinsKey]);
+        Assert.Equal("2", table.Backend.UserData["bob"][ProfileRecord.TwoPlayerWinsKey]);
     }
 
     [Fact]

@@ -39,9 +39,9 @@ internal sealed class MatchTable : IDisposable
         {
             Backend.UserData[humanIds[i]] = new Dictionary<string, string>
             {
-                [MyPlayerData.PlayerName] = "Name " + humanIds[i], [MyPlayerData.CoinsKey] = "10000",
-                [MyPlayerData.TotalEarningsKey] = "0", [MyPlayerData.GamesPlayedKey] = "8",
-                [MyPlayerData.TwoPlayerWinsKey] = "2", [MyPlayerData.FourPlayerWinsKey] = "1",
+                [ProfileRecord.PlayerName] = "Name " + humanIds[i], [ProfileRecord.CoinsKey] = "10000",
+                [ProfileRecord.TotalEarningsKey] = "0", [ProfileRecord.GamesPlayedKey] = "8",
+                [ProfileRecord.TwoPlayerWinsKey] = "2", [ProfileRecord.FourPlayerWinsKey] = "1",
             };
         }
 
@@ -61,7 +61,7 @@ internal sealed class MatchTable : IDisposable
                 TableChoice.Current.Fee = fee;
                 TableSession.Current.FirstSeat = firstPlayer;
                 ActiveSession.Current.Manager = new TestSession(id, room, Backend.For(host.App, id));
-                PlayerProfile.Current.Data = new MyPlayerData(Backend.UserData[id], true);
+                PlayerProfile.Current.Data = new ProfileRecord(Backend.UserData[id], true);
                 // The other humans take the first opponent slots, in the same order on every device;
                 // computer seats fill the rest and are named by their slot.
                 var others = humanIds.Where(h => h != id).ToList();
@@ -175,8 +175,8 @@ internal sealed class Device(MatchTable table, HeadlessHost host, string id, IRo
     public List<string> Faults { get; } = [];
     public int Taps { get; private set; }
 
-    public GameGUIController Gui => App.Run(() => App.Find("GameGui")!.RequireComponent<GameGUIController>());
-    public LudoGameController Board => App.Run(() => App.Find("GameSpecific")!.RequireComponent<LudoGameController>());
+    public TableController Gui => App.Run(() => App.Find("GameGui")!.RequireComponent<TableController>());
+    public BoardController Board => App.Run(() => App.Find("GameSpecific")!.RequireComponent<BoardController>());
 
     public T Run<T>(Func<T> f) => App.Run(f);
 
@@ -205,7 +205,7 @@ internal sealed class Device(MatchTable table, HeadlessHost host, string id, IRo
             var seat = seats[s];
             text.Append(seat.id).Append(" home=").Append(seat.finishedPawns)
                 .Append(" open=").Append(seat.canEnterHome ? 1 : 0);
-            foreach (var pawn in seat.pawns.Select(n => n.GetComponent<LudoPawnController>()!))
+            foreach (var pawn in seat.pawns.Select(n => n.GetComponent<PawnController>()!))
             {
                 text.Append(" [").Append(pawn.playerIndex).Append(':').Append(pawn.index)
                     .Append('@').Append(pawn.currentPosition);

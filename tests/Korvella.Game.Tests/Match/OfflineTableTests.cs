@@ -44,7 +44,7 @@ public class OfflineTableTests
             var entered = File.ReadAllText(Path.Combine(host.App.Paths.DataDir, "analytics.jsonl"));
             Assert.Contains("\"Player_has_entered_Ludoscreen\"", entered);
             Assert.Contains("\"Frost_charges_left\":\"Enetred\"", entered);
-            var gui = host.App.Run(() => host.App.Find("GameGui")!.RequireComponent<GameGUIController>());
+            var gui = host.App.Run(() => host.App.Find("GameGui")!.RequireComponent<TableController>());
             Assert.True(host.RunUntil(() => gui.FinishWindowActive, 4 * 3600, 1f / 30f));
 
             host.App.Run(() =>

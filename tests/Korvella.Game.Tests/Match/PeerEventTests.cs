@@ -28,7 +28,7 @@ public class PeerEventTests
     {
         using var table = Table(MyGameMode.Classic, 2, ["alice", "bob"]);
         var alice = table["alice"];
-        Send(table, table["bob"], (byte)EnumPhoton.SendChatMessage, EventContent.Of(text));
+        Send(table, table["bob"], (byte)SessionEventCode.SendChatMessage, EventContent.Of(text));
         table.Advance(0.5);
         var shown = alice.Run(() =>
             alice.Gui.playerObjects[alice.SeatOf("bob")].ChatBubbleText!.RequireComponent<Text>().Content);
@@ -41,11 +41,11 @@ public class PeerEventTests
     {
         using var table = Table(MyGameMode.Classic, 2, ["alice", "bob"]);
         var alice = table["alice"];
-        Send(table, table["bob"], (byte)EnumPhoton.SendChatMessage, EventContent.Of(new string('w', 1 << 20) + ";bob"));
+        Send(table, table["bob"], (byte)SessionEventCode.SendChatMessage, EventContent.Of(new string('w', 1 << 20) + ";bob"));
         table.Advance(0.5);
         var shown = alice.Run(() =>
             alice.Gui.playerObjects[alice.SeatOf("bob")].ChatBubbleText!.RequireComponent<Text>().Content);
-        Assert.InRange(shown.Length, 1, GameGUIController.ChatPhraseLimit);
+        Assert.InRange(shown.Length, 1, TableController.ChatPhraseLimit);
     }
 
     [Fact]
@@ -57,7 +57,7 @@ public class PeerEventTests
         var alice = table["alice"];
         var carol = table["carol"];
         table.Place("carol", 0, 4);
-        Send(table, table["bob"], (byte)EnumGame.DiceRoll, EventContent.Of(MatchPayloads.DiceRoll(6, 1)));
+        Send(table, table["bob"], (byte)BoardEventCode.DiceRoll, EventContent.Of(MatchPayloads.DiceRoll(6, 1)));
         table.Advance(0.3);
         carol.Roll(2);
         table.Advance(3);
@@ -76,7 +76,7 @@ public class PeerEventTests
         var alice = table["alice"];
         var carol = table["carol"];
         table.Hub.LinkDelay = (from, to) => from == "bob" && to == "carol" ? 2.0 : 0;
-        Send(table, table["bob"], (byte)EnumPhoton.NextPlayerTurn, EventContent.Of(1));
+        Send(table, table["bob"], (byte)SessionEventCode.NextPlayerTurn, EventContent.Of(1));
         table.Advance(0.5);
         alice.Roll(1);
         table.Advance(4);
@@ -87,8 +87,8 @@ public class PeerEventTests
 
     public static TheoryData<string, byte, string> FalseClaims => new()
     {
-        { "a placement with no pawn home", (byte)EnumPhoton.FinishedGame, "bob" },
-        { "a second roll in one roll of the turn", (byte)EnumGame.DiceRoll, "4;1" },
+        { "a placement with no pawn home", (byte)SessionEventCode.FinishedGame, "bob" },
+        { "a second roll in one roll of the turn", (byte)BoardEventCode.DiceRoll, "4;1" },
     };
 
     [Theory]
@@ -124,7 +124,7 @@ public class PeerEventTests
         Assert.Equal(["bob"], alice.Places);
         var dropped = alice.Run(() => alice.Gui.DroppedEvents);
 
-        Send(table, bob, (byte)EnumGame.DiceRoll, EventContent.Of(MatchPayloads.DiceRoll(6, 2)));
+        Send(table, bob, (byte)BoardEventCode.DiceRoll, EventContent.Of(MatchPayloads.DiceRoll(6, 2)));
         table.Advance(1);
         Assert.Equal(dropped + 1, alice.Run(() => alice.Gui.DroppedEvents));
         Assert.False(alice.Run(() => alice.Board.IsBusy));
@@ -192,7 +192,7 @@ public class PeerEventTests
         if (code is 50 or 51 or 52 && text.Split(';').Contains(own) && !(code == 51 && text.EndsWith(";7")))
             text = "";
         var content = r.Next(5) == 0 ? EventContent.Of(r.Next(-5, 9)) : EventContent.Of(text);
-        if (code == (byte)EnumPhoton.NextPlayerTurn)
+        if (code == (byte)SessionEventCode.NextPlayerTurn)
             content = EventContent.Of(other);
         return (code, content);
     }

@@ -46,19 +46,19 @@ public class RefereeTests
     public static TheoryData<string, string, string, byte, object> Forgeries => new()
     {
         // name, what bob does first, who forges, code, content (bob plays first, everything in the bases)
-        { "a roll out of turn", "", "alice", (byte)EnumGame.DiceRoll, "4;0" },
-        { "a roll for another seat", "", "alice", (byte)EnumGame.DiceRoll, "4;1" },
-        { "a roll of seven", "", "bob", (byte)EnumGame.DiceRoll, "7;1" },
-        { "a roll as a number", "", "bob", (byte)EnumGame.DiceRoll, 4 },
-        { "a second roll in one roll of the turn", "roll 3", "bob", (byte)EnumGame.DiceRoll, "4;1" },
-        { "a move before the roll", "", "bob", (byte)EnumGame.PawnMove, "0;1;6" },
-        { "a move by a count not rolled", "roll 6", "bob", (byte)EnumGame.PawnMove, "0;1;5" },
-        { "a removal of a pawn in its base", "", "bob", (byte)EnumGame.PawnRemove, "1;0" },
-        { "a hand-on out of turn", "", "alice", (byte)EnumPhoton.NextPlayerTurn, 0 },
-        { "a hand-on of another seat", "", "bob", (byte)EnumPhoton.NextPlayerTurn, 0 },
-        { "a hand-on as text", "", "bob", (byte)EnumPhoton.NextPlayerTurn, "1" },
-        { "a placement with no pawn home", "", "bob", (byte)EnumPhoton.FinishedGame, "bob" },
-        { "a placement of another player", "", "bob", (byte)EnumPhoton.FinishedGame, "alice" },
+        { "a roll out of turn", "", "alice", (byte)BoardEventCode.DiceRoll, "4;0" },
+        { "a roll for another seat", "", "alice", (byte)BoardEventCode.DiceRoll, "4;1" },
+        { "a roll of seven", "", "bob", (byte)BoardEventCode.DiceRoll, "7;1" },
+        { "a roll as a number", "", "bob", (byte)BoardEventCode.DiceRoll, 4 },
+        { "a second roll in one roll of the turn", "roll 3", "bob", (byte)BoardEventCode.DiceRoll, "4;1" },
+        { "a move before the roll", "", "bob", (byte)BoardEventCode.PawnMove, "0;1;6" },
+        { "a move by a count not rolled", "roll 6", "bob", (byte)BoardEventCode.PawnMove, "0;1;5" },
+        { "a removal of a pawn in its base", "", "bob", (byte)BoardEventCode.PawnRemove, "1;0" },
+        { "a hand-on out of turn", "", "alice", (byte)SessionEventCode.NextPlayerTurn, 0 },
+        { "a hand-on of another seat", "", "bob", (byte)SessionEventCode.NextPlayerTurn, 0 },
+        { "a hand-on as text", "", "bob", (byte)SessionEventCode.NextPlayerTurn, "1" },
+        { "a placement with no pawn home", "", "bob", (byte)SessionEventCode.FinishedGame, "bob" },
+        { "a placement of another player", "", "bob", (byte)SessionEventCode.FinishedGame, "alice" },
     };
 
     [Theory]

@@ -26,27 +26,27 @@ public class RoomEventTests
         Assert.Equal("bob", table["alice"].CurrentSeat());
     }
 
-    private static RoomEvent Event(EnumGame code, string text, MemoryRoom from) =>
+    private static RoomEvent Event(BoardEventCode code, string text, MemoryRoom from) =>
         new((byte)code, EventContent.Of(text), from.Member.Number, from.Member.Nickname);
 
     public static TheoryData<string, byte, string, bool> BadEvents => new()
     {
         // name, code, content, sent by bob (false: by a member who is no seat)
-        { "dice roll naming alice's seat", (byte)EnumGame.DiceRoll, "6;0", true },
-        { "dice roll from a stranger", (byte)EnumGame.DiceRoll, "6;1", false },
-        { "dice roll without a seat", (byte)EnumGame.DiceRoll, "6", true },
-        { "dice roll of seven", (byte)EnumGame.DiceRoll, "7;1", true },
-        { "pawn move of alice's pawn", (byte)EnumGame.PawnMove, "0;0;6", true },
-        { "pawn move of a fifth pawn", (byte)EnumGame.PawnMove, "4;1;6", true },
-        { "pawn move out of the base with a three", (byte)EnumGame.PawnMove, "1;1;3", true },
-        { "pawn move without a roll", (byte)EnumGame.PawnMove, "0;1;2", true },
-        { "pawn move of a seat that does not exist", (byte)EnumGame.PawnMove, "0;5;6", true },
-        { "removal of alice's pawn", (byte)EnumGame.PawnRemove, "0;0", true },
-        { "removal from a stranger", (byte)EnumGame.PawnRemove, "1;0", false },
-        { "removal with a letter", (byte)EnumGame.PawnRemove, "1;x", true },
-        { "turn change for alice", (byte)EnumPhoton.NextPlayerTurn, "0", true },
-        { "finish for alice", (byte)EnumPhoton.FinishedGame, "alice", true },
-        { "finish for nobody", (byte)EnumPhoton.FinishedGame, "zed", false },
+        { "dice roll naming alice's seat", (byte)BoardEventCode.DiceRoll, "6;0", true },
+        { "dice roll from a stranger", (byte)BoardEventCode.DiceRoll, "6;1", false },
+        { "dice roll without a seat", (byte)BoardEventCode.DiceRoll, "6", true },
+        { "dice roll of seven", (byte)BoardEventCode.DiceRoll, "7;1", true },
+        { "pawn move of alice's pawn", (byte)BoardEventCode.PawnMove, "0;0;6", true },
+        { "pawn move of a fifth pawn", (byte)BoardEventCode.PawnMove, "4;1;6", true },
+        { "pawn move out of the base with a three", (byte)BoardEventCode.PawnMove, "1;1;3", true },
+        { "pawn move without a roll", (byte)BoardEventCode.PawnMove, "0;1;2", true },
+        { "pawn move of a seat that does not exist", (byte)BoardEventCode.PawnMove, "0;5;6", true },
+        { "removal of alice's pawn", (byte)BoardEventCode.PawnRemove, "0;0", true },
+        { "removal from a stranger", (byte)BoardEventCode.PawnRemove, "1;0", false },
+        { "removal with a letter", (byte)BoardEventCode.PawnRemove, "1;x", true },
+        { "turn change for alice", (byte)SessionEventCode.NextPlayerTurn, "0", true },
+        { "finish for alice", (byte)SessionEventCode.FinishedGame, "alice", true },
+        { "finish for nobody", (byte)SessionEventCode.FinishedGame, "zed", false },
     };
 
     [Theory]
@@ -63,7 +63,7 @@ public class RoomEventTests
         var from = fromBob ? bob.MemoryRoom : stranger;
         var before = alice.Snapshot();
         var dropped = alice.Run(() => alice.Gui.DroppedEvents);
-        var payload = code == (byte)EnumPhoton.NextPlayerTurn ? EventContent.Of(int.Parse(content))
+        var payload = code == (byte)SessionEventCode.NextPlayerTurn ? EventContent.Of(int.Parse(content))
             : EventContent.Of(content);
         table.Hub.Inject(alice.Room, new RoomEvent(code, payload, from.Member.Number, from.Member.Nickname));
         table.Advance(2);
@@ -82,21 +82,21 @@ public class RoomEventTests
         var alice = table["alice"];
         var bob = table["bob"];
         BobsTurn(table);
-        void FromBob(EnumGame code, string text) => table.Hub.Inject(alice.Room, Event(code, text, bob.MemoryRoom));
+        void FromBob(BoardEventCode code, string text) => table.Hub.Inject(alice.Room, Event(code, text, bob.MemoryRoom));
 
-        FromBob(EnumGame.DiceRoll, "3;1");
+        FromBob(BoardEventCode.DiceRoll, "3;1");
         table.Advance(2);
         var rolled = alice.Snapshot();
-        FromBob(EnumGame.PawnMove, "0;1;5");
+        FromBob(BoardEventCode.PawnMove, "0;1;5");
         table.Advance(2);
         Assert.True(rolled == alice.Snapshot(), "a move by 5 after a roll of 3 was played");
 
-        FromBob(EnumGame.PawnMove, "0;1;3");
+        FromBob(BoardEventCode.PawnMove, "0;1;3");
         table.Advance(3);
         var moved = alice.Snapshot();
         Assert.False(rolled == moved, "the move by the rolled 3 was not played");
 
-        FromBob(EnumGame.PawnMove, "0;1;3");
+        FromBob(BoardEventCode.PawnMove, "0;1;3");
         table.Advance(3);
         Assert.True(moved == alice.Snapshot(), "one roll was played twice");
     }
@@ -109,7 +109,7 @@ public class RoomEventTests
         var bob = table["bob"];
         table.Place("bob", 2, 5);
         BobsTurn(table);
-        table.Hub.Inject(alice.Room, Event(EnumGame.PawnRemove, "1;2", bob.MemoryRoom));
+        table.Hub.Inject(alice.Room, Event(BoardEventCode.PawnRemove, "1;2", bob.MemoryRoom));
         table.Advance(1);
         Assert.Equal(-1, alice.Pawn("bob", 2).currentPosition);
         Assert.Null(alice.CheckCells());
@@ -125,7 +125,7 @@ public class RoomEventTests
         // device has handed him the turn is kept, in order, until his turn begins there.
         Assert.Equal("_BOT1", alice.CurrentSeat());
         var before = alice.Snapshot();
-        table.Hub.Inject(alice.Room, Event(EnumGame.DiceRoll, "6;3", bob.MemoryRoom));
+        table.Hub.Inject(alice.Room, Event(BoardEventCode.DiceRoll, "6;3", bob.MemoryRoom));
         table.Advance(0.5);
         Assert.Equal(1, alice.Run(() => alice.Gui.PendingEvents));
         Assert.Equal(before, alice.Snapshot());
@@ -147,10 +147,10 @@ public class RoomEventTests
         Assert.Equal(-1, alice.Pawn("bob", 0).currentPosition);
         Assert.Null(alice.CheckCells());
         var profile = table.Backend.UserData["alice"];
-        Assert.Equal("10500", profile[MyPlayerData.CoinsKey]);
-        Assert.Equal("1000", profile[MyPlayerData.TotalEarningsKey]);
-        Assert.Equal("3", profile[MyPlayerData.TwoPlayerWinsKey]);
-        Assert.Equal("9", profile[MyPlayerData.GamesPlayedKey]);
+        Assert.Equal("10500", profile[ProfileRecord.CoinsKey]);
+        Assert.Equal("1000", profile[ProfileRecord.TotalEarningsKey]);
+        Assert.Equal("3", profile[ProfileRecord.TwoPlayerWinsKey]);
+        Assert.Equal("9", profile[ProfileRecord.GamesPlayedKey]);
     }
 
     [Fact]
@@ -243,11 +243,11 @@ public class RoomEventTests
         using var table = Table();
         var alice = table["alice"];
         var bob = table["bob"];
-        table.Hub.Inject(alice.Room, new RoomEvent((byte)EnumPhoton.SendChatMessage, EventContent.Of("Hi;alice"),
+        table.Hub.Inject(alice.Room, new RoomEvent((byte)SessionEventCode.SendChatMessage, EventContent.Of("Hi;alice"),
             bob.MemoryRoom.Member.Number, "bob"));
         table.Advance(0.1);
         Assert.False(alice.Run(() => alice.Gui.playerObjects.Any(p => p.ChatBubble!.ActiveSelf)));
-        table.Hub.Inject(alice.Room, new RoomEvent((byte)EnumPhoton.SendChatMessage, EventContent.Of("Well played;bob"),
+        table.Hub.Inject(alice.Room, new RoomEvent((byte)SessionEventCode.SendChatMessage, EventContent.Of("Well played;bob"),
             bob.MemoryRoom.Member.Number, "bob"));
         table.Advance(0.1);
         var seat = alice.Run(() => alice.Gui.playerObjects[alice.SeatOf("bob")]);
@@ -272,7 +272,7 @@ public class RoomEventTests
             Assert.True(alice.Gui.addedFriendWindow!.ActiveSelf);
             return 0;
         });
-        Assert.Equal(0, table.Sent("alice", EnumPhoton.AddFriend));
+        Assert.Equal(0, table.Sent("alice", SessionEventCode.AddFriend));
         Assert.False(table.Backend.Friends.ContainsKey("alice"));
     }
 
@@ -293,7 +293,7 @@ public class RoomEventTests
         });
         table.Advance(0.2);
         Assert.Equal(["bob"], table.Backend.Friends["alice"]);
-        Assert.Equal(1, table.Sent("alice", EnumPhoton.AddFriend));
+        Assert.Equal(1, table.Sent("alice", SessionEventCode.AddFriend));
         Assert.True(bob.Run(() => bob.Gui.invitiationDialog!.ActiveSelf));
     }
 

@@ -86,7 +86,7 @@ internal sealed class ServerLink : ITableLink, IDisposable
         // As the master of a full table does: closed and hidden, then the start.
         _ = _clients[0].SetRoomOpenAsync(false);
         _ = _clients[0].SetRoomVisibleAsync(false);
-        _clients[0].RaiseEvent((byte)EnumPhoton.StartGame, EventContent.None, true);
+        _clients[0].RaiseEvent((byte)SessionEventCode.StartGame, EventContent.None, true);
     }
 
     public string? ScriptOf(IRoomService room) =>

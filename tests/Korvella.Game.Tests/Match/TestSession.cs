@@ -14,18 +14,18 @@ internal sealed class TestSession : IMatchSession
 {
     public TestSession(string playFabId, IRoomService room, IGameBackend backend)
     {
-        PlayFabId = playFabId;
+        AccountId = playFabId;
         Room = room;
         Backend = backend;
         room.EventReceived += e =>
         {
-            if (e.Code == (byte)EnumPhoton.ReadyToPlay)
+            if (e.Code == (byte)SessionEventCode.ReadyToPlay)
                 TableSession.Current.ReadyPlayers++;
         };
     }
 
-    public string PlayFabId { get; }
-    public bool roomOwner { get; set; }
+    public string AccountId { get; }
+    public bool RoomOwner { get; set; }
     public IRoomService Room { get; }
     public IGameBackend? Backend { get; }
 }

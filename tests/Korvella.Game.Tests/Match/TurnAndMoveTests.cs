@@ -28,7 +28,7 @@ public class TurnAndMoveTests
         table.Place("alice", 0, 6);
         table.Place("alice", 1, 6);
         table.Joint("alice", 0, 1);
-        var sentBefore = table.Sent("alice", EnumPhoton.NextPlayerTurn);
+        var sentBefore = table.Sent("alice", SessionEventCode.NextPlayerTurn);
         alice.Roll(4);
         Settle(table);
 
@@ -42,7 +42,7 @@ public class TurnAndMoveTests
             Assert.Equal("bob", device.CurrentSeat());
         }
 
-        Assert.Equal(sentBefore + 1, table.Sent("alice", EnumPhoton.NextPlayerTurn));
+        Assert.Equal(sentBefore + 1, table.Sent("alice", SessionEventCode.NextPlayerTurn));
         Assert.True(table["bob"].MyDieUp());
     }
 
@@ -68,7 +68,7 @@ public class TurnAndMoveTests
             Assert.True(device.FinishWindowOpen);
         }
 
-        Assert.Equal(1, table.Sent("alice", EnumPhoton.FinishedGame));
+        Assert.Equal(1, table.Sent("alice", SessionEventCode.FinishedGame));
     }
 
     [Theory]
@@ -169,7 +169,7 @@ public class TurnAndMoveTests
         Assert.Equal("bob", table["bob"].CurrentSeat());
         Assert.False(alice.MyDieUp());
         Assert.True(table["bob"].MyDieUp());
-        Assert.Equal(1, table.Sent("alice", EnumPhoton.NextPlayerTurn));
+        Assert.Equal(1, table.Sent("alice", SessionEventCode.NextPlayerTurn));
         // Bob's countdown on alice's device only runs down; it passes nothing by itself.
         table.Advance(alice.Run(() => TableSession.Current.TurnSeconds) - 1);
         Assert.Equal("bob", alice.CurrentSeat());

@@ -17,13 +17,13 @@ public sealed class ChatWindowTests(SessionServer server) : IClassFixture<Sessio
         var sender = table[0];
         var other = table[1];
         // The "Gags" phrases and emoji pack 1, bought before the match.
-        sender.App.Run(() => sender.Session!.addCoinsRequest(StaticStrings.chatPrices[3] + StaticStrings.chatPrices[1]));
+        sender.App.Run(() => sender.Session!.addCoinsRequest(BuildSettings.chatPrices[3] + BuildSettings.chatPrices[1]));
         var bought = 0;
         foreach (var (list, pack, price) in new[]
                  {
-                     (MyPlayerData.ChatsKey, 3, StaticStrings.chatPrices[3]),
-                     (MyPlayerData.EmojiKey, 0, StaticStrings.emojisPrices[0]),
-                     (MyPlayerData.ChatsKey, 1, StaticStrings.chatPrices[1]),
+                     (ProfileRecord.ChatsKey, 3, BuildSettings.chatPrices[3]),
+                     (ProfileRecord.EmojiKey, 0, BuildSettings.emojisPrices[0]),
+                     (ProfileRecord.ChatsKey, 1, BuildSettings.chatPrices[1]),
                  })
         {
             var before = bought;
@@ -34,10 +34,10 @@ public sealed class ChatWindowTests(SessionServer server) : IClassFixture<Sessio
 
         sender.Tap("ChatButton");
         Assert.True(sender.Shown("ChatWindow"));
-        Assert.Equal([.. StaticStrings.chatMessages, .. StaticStrings.chatMessagesExtended[1],
-            .. StaticStrings.chatMessagesExtended[3]], Phrases(sender));
+        Assert.Equal([.. BuildSettings.chatMessages, .. BuildSettings.chatMessagesExtended[1],
+            .. BuildSettings.chatMessagesExtended[3]], Phrases(sender));
         Assert.Equal(24, sender.Node("EmojiGrid").Children.Count);
-        Assert.Equal(StaticStrings.chatMessages, Phrases(other));
+        Assert.Equal(BuildSettings.chatMessages, Phrases(other));
         Assert.Equal(12, other.Node("EmojiGrid").Children.Count);
 
         // The bought phrases are on the second page.
@@ -51,7 +51,7 @@ public sealed class ChatWindowTests(SessionServer server) : IClassFixture<Sessio
         Assert.True(sender.Shown("Bubble0"));
         Assert.Equal("LOL", Caption(sender.Node("Bubble0")));
 
-        var id = sender.Session!.PlayFabId;
+        var id = sender.Session!.AccountId;
         var seat = SessionTable.Seats(other).First(p => p.id == id);
         table.WaitUntil(() => seat.ChatBubble!.ActiveInHierarchy && Caption(seat.ChatBubble) == "LOL",
             "the phrase shows in the sender's bubble on the other device");
@@ -89,8 +89,8 @@ public sealed class ChatWindowTests(SessionServer server) : IClassFixture<Sessio
 
         // A number beyond the set shows the last emoji.
         var last = other.App.Run(() => GameServices.Of(other.App).Analytics.emoji[^1]);
-        sender.App.Run(() => sender.App.AllNodes.Select(n => n.GetComponent<GameGUIController>()).First(c => c != null)!
-            .SendEvent((byte)Korvella.Rules.EnumPhoton.SendChatEmojiMessage, "500;" + id));
+        sender.App.Run(() => sender.App.AllNodes.Select(n => n.GetComponent<TableController>()).First(c => c != null)!
+            .SendEvent((byte)Korvella.Rules.SessionEventCode.SendChatEmojiMessage, "500;" + id));
         table.WaitUntil(() => seat.ChatbubbleImage.RequireComponent<Image>().Texture == last,
             "the last emoji shows for a number beyond the set");
     }

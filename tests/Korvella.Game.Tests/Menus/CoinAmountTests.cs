@@ -32,8 +32,8 @@ public sealed class CoinAmountTests
     {
         using var menu = new OfflineMenu();
         var host = menu.Host;
-        var profile = host.App.Run(() => PlayerProfile.Current.Data = new MyPlayerData(
-            new Dictionary<string, string> { [MyPlayerData.CoinsKey] = "6" }, false));
+        var profile = host.App.Run(() => PlayerProfile.Current.Data = new ProfileRecord(
+            new Dictionary<string, string> { [ProfileRecord.CoinsKey] = "6" }, false));
         host.Tap("ShopButton");
         host.Step(2);
         Assert.True(menu.Shown("ShopWindow"));
@@ -50,10 +50,10 @@ public sealed class CoinAmountTests
 
         Assert.All(seen, s => Assert.Equal(("06", "6"), s));
 
-        host.App.Run(() => profile.data![MyPlayerData.CoinsKey] = "1500");
+        host.App.Run(() => profile.data![ProfileRecord.CoinsKey] = "1500");
         host.Step();
         Assert.Equal(("1 500", "1 500"), (shop.Content, header.Content));
-        host.App.Run(() => profile.data![MyPlayerData.CoinsKey] = "0");
+        host.App.Run(() => profile.data![ProfileRecord.CoinsKey] = "0");
         host.Step();
         Assert.Equal(("0", "0"), (shop.Content, header.Content));
     }

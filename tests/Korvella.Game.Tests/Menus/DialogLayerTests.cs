@@ -14,30 +14,30 @@ public sealed class DialogLayerTests
     {
         using var menu = new OfflineMenu();
         var app = menu.Host.App;
-        var layer = app.Run(() => DialogGUIController.instance)!;
+        var layer = app.Run(() => DialogLayer.instance)!;
         Assert.NotNull(layer);
-        Assert.Same(layer.notEnoughCoins, app.Run(() => app.FindLive<InitMenuScript>()!.dialog));
+        Assert.Same(layer.notEnoughCoins, app.Run(() => app.FindLive<MainMenuController>()!.dialog));
 
-        app.Run(DialogGUIController.ShowNotEnoughCoins);
+        app.Run(DialogLayer.ShowNotEnoughCoins);
         Assert.True(menu.Shown("NotEnoughCoins"));
         app.Screens.Load(LocalScreens.Menu);
         menu.Host.Step(3);
         app.Screens.Load(LoginScreens.MenuScene);
         menu.Host.Step(3);
-        Assert.Same(layer, app.Run(() => DialogGUIController.instance));
+        Assert.Same(layer, app.Run(() => DialogLayer.instance));
         Assert.False(layer.IsDestroyed);
         // The screen changed twice: the dialog opened on the first menu is closed.
         Assert.False(menu.Shown("NotEnoughCoins"));
-        Assert.Single(app.AllNodes, n => n.Name == DialogGUIController.NodeName);
+        Assert.Single(app.AllNodes, n => n.Name == DialogLayer.NodeName);
 
         var copy = new Node("SecondLayer");
         app.Run(() =>
         {
             app.MakePersistent(copy);
-            copy.AddComponent(new DialogGUIController());
+            copy.AddComponent(new DialogLayer());
         });
         menu.Host.Step();
         Assert.True(copy.IsDestroyed);
-        Assert.Same(layer, app.Run(() => DialogGUIController.instance));
+        Assert.Same(layer, app.Run(() => DialogLayer.instance));
     }
 }

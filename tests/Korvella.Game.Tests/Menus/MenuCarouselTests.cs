@@ -25,7 +25,7 @@ public sealed class MenuCarouselTests
     public void Drags_move_one_card_per_swipe_within_the_swipe_zone(string drags, float y, int card)
     {
         using var menu = new OfflineMenu();
-        var carousel = menu.Host.App.Find("CartoonWindow")!.RequireComponent<CreateProfile>();
+        var carousel = menu.Host.App.Find("CartoonWindow")!.RequireComponent<MenuCarousel>();
         foreach (var drag in drags)
             menu.Drag(new Vector2(540, y), drag switch { 'L' => -200, 'R' => 200, _ => -20 });
 

@@ -28,7 +28,7 @@ public sealed class MenuPromptTests
         menu.Host.Tap("RateNow");
         Assert.False(menu.Shown("RateWindow"));
         Assert.Equal(1, menu.Host.App.Preferences.Get(DeviceOptions.GameRated));
-        Assert.Contains(menu.Host.Backend.OpenedUrls, u => u.EndsWith("?id=" + StaticStrings.AndroidPackageName));
+        Assert.Contains(menu.Host.Backend.OpenedUrls, u => u.EndsWith("?id=" + BuildSettings.AndroidPackageName));
     }
 
     [Fact]
@@ -38,7 +38,7 @@ public sealed class MenuPromptTests
         using var menu = new OfflineMenu(app =>
         {
             app.Run(() => PlayerProfile.Current.Data =
-                new MyPlayerData(new Dictionary<string, string> { [MyPlayerData.CoinsKey] = "5000" }, true));
+                new ProfileRecord(new Dictionary<string, string> { [ProfileRecord.CoinsKey] = "5000" }, true));
             app.Screens.Register(GameSceneScreen.Name, ctx =>
             {
                 loads++;

@@ -28,7 +28,7 @@ public sealed class MusicTests : IDisposable
     private SilentAudio Audio => _host.App.Backend is HeadlessBackend { Audio: { } audio } ? audio
         : throw new InvalidOperationException("No headless audio.");
 
-    private SoundSource Music => _host.App.Run(() => MusicSingleton.instance!.Source!);
+    private SoundSource Music => _host.App.Run(() => BackgroundMusic.instance!.Source!);
 
     [Fact]
     public void Screens_with_the_same_clip_keep_the_music_playing_without_a_restart()
@@ -44,7 +44,7 @@ public sealed class MusicTests : IDisposable
         Assert.True(source.IsPlaying);
         Assert.Equal(starts, Audio.Played.Count(n => n == "Calm"));
         // The second screen's own music object removed itself.
-        Assert.Single(_host.App.AllNodes.SelectMany(n => n.Components.OfType<MusicSingleton>()));
+        Assert.Single(_host.App.AllNodes.SelectMany(n => n.Components.OfType<BackgroundMusic>()));
     }
 
     [Fact]
@@ -71,7 +71,7 @@ public sealed class MusicTests : IDisposable
     }
 
     private void Screen(string name, SoundClip clip, float volume) =>
-        _host.App.Screens.Register(name, ctx => MusicSingleton.Place(ctx.Root, clip, volume));
+        _host.App.Screens.Register(name, ctx => BackgroundMusic.Place(ctx.Root, clip, volume));
 
     private void Load(string name)
     {

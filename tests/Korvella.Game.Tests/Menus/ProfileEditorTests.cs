@@ -30,7 +30,7 @@ public sealed class ProfileEditorTests(SessionServer server) : IClassFixture<Ses
                 var editor = Editor(device);
                 Assert.True(device.Shown(EditProfileWindow.Name));
                 // The social picture comes first when there is one, then the bundled avatars in order.
-                var slot = avatar == MyPlayerData.SocialAvatar ? 0 : int.Parse(avatar) + (socialPicture ? 1 : 0);
+                var slot = avatar == ProfileRecord.SocialAvatar ? 0 : int.Parse(avatar) + (socialPicture ? 1 : 0);
                 Assert.Equal(28 + (socialPicture ? 1 : 0), editor.AvatarButtons.Count);
                 device.Type(EditProfileWindow.Name, "NameField", "  Mira Stone ");
                 device.Host.Tap(editor.AvatarButtons[slot].Node);
@@ -93,7 +93,7 @@ public sealed class ProfileEditorTests(SessionServer server) : IClassFixture<Ses
         device.Type("RegisterDialog", "Nickname", "Before");
         device.Host.Tap(device.Node("RegisterDialog").FindDescendant("Card")!.FindDescendant("Register")!);
         WaitForMenu(device);
-        var id = device.Session!.PlayFabId;
+        var id = device.Session!.AccountId;
         device.Tap("AvatarButton");
         device.Type(EditProfileWindow.Name, "NameField", "After");
         device.Host.Tap(device.Node(EditProfileWindow.Name).FindDescendant("Save")!);
@@ -108,14 +108,14 @@ public sealed class ProfileEditorTests(SessionServer server) : IClassFixture<Ses
         device.Tap("ConfirmLogOut");
         device.WaitUntil(() => device.Shown("LoginPage"), "the login page shows after the log-out");
         Assert.True(ended.IsDestroyed);
-        Assert.Equal("", device.Session!.PlayFabId);
+        Assert.Equal("", device.Session!.AccountId);
 
         device.Tap("EmailButton");
         device.Type("EmailLoginDialog", "Email", email);
         device.Type("EmailLoginDialog", "Password", "secret12");
         device.Host.Tap(device.Node("EmailLoginDialog").FindDescendant("Login")!);
         WaitForMenu(device);
-        Assert.Equal(id, device.Session!.PlayFabId);
+        Assert.Equal(id, device.Session!.AccountId);
         Assert.Equal("After", device.TextOf("Header", "PlayerName"));
     }
 
@@ -144,8 +144,8 @@ public sealed class ProfileEditorTests(SessionServer server) : IClassFixture<Ses
             using var host = new HeadlessHost(folder);
             var app = host.App;
             GameSetup.Register(app);
-            app.Run(() => PlayerProfile.Current.Data = new MyPlayerData(new Dictionary<string, string>
-                { [MyPlayerData.AvatarIndexKey] = "99", [MyPlayerData.PlayerName] = "Ada" }, true));
+            app.Run(() => PlayerProfile.Current.Data = new ProfileRecord(new Dictionary<string, string>
+                { [ProfileRecord.AvatarIndexKey] = "99", [ProfileRecord.PlayerName] = "Ada" }, true));
             var before = app.Run(() => PlayerProfile.Current.Avatar);
             app.Screens.Load(MenuSceneScreen.Name);
             host.Step(2);

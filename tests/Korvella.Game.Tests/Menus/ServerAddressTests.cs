@@ -110,8 +110,8 @@ public sealed class ServerAddressTests(SessionServer server) : IClassFixture<Ses
             using var host = new HeadlessHost(folder);
             var app = host.App;
             var dead = new Uri("http://127.0.0.1:" + ClosedPort() + "/");
-            app.Preferences.Set(DeviceOptions.Private, Privacypolicycontroller.Accepted);
-            app.Preferences.Set(DeviceOptions.LoggedType, PlayFabManager.Guest);
+            app.Preferences.Set(DeviceOptions.Private, PrivacyConsent.Accepted);
+            app.Preferences.Set(DeviceOptions.LoggedType, OnlineSession.Guest);
             app.Preferences.Set(DeviceOptions.ServerAddress, ServerAddress.Shown(dead));
             var started = 0;
             var remote = ServerChoice.Decide(null, app.Preferences, out var source, out _);
@@ -132,7 +132,7 @@ public sealed class ServerAddressTests(SessionServer server) : IClassFixture<Ses
                 "the no-connection dialog offers the built-in server");
 
             host.Tap(app.Find("ConnectionLost")!.FindDescendant("BuiltIn")!);
-            probe.WaitUntil(() => PlayFabManager.Of(app) is { ProfileLoaded: true },
+            probe.WaitUntil(() => OnlineSession.Of(app) is { ProfileLoaded: true },
                 "the guest is in on the built-in server");
             Assert.Equal(1, started);
             Assert.Equal("", app.Preferences.Get(DeviceOptions.ServerAddress));
@@ -184,7 +184,7 @@ public sealed class ServerAddressTests(SessionServer server) : IClassFixture<Ses
 
         public void WaitChecked(Korvella.Engine.Scene.Node window)
         {
-            var controller = window.GetComponentsInChildren<ServerSettingController>().Single();
+            var controller = window.GetComponentsInChildren<ServerSetting>().Single();
             new Probe(Host).WaitUntil(() => !controller.Checking, "the address is checked");
         }
 

@@ -116,9 +116,9 @@ public sealed class SettingsWindowTests : IDisposable
     private SettingsWindowParts Parts()
     {
         var window = _host.App.Find(SettingsWindow.Name)!;
-        var panel = window.RequireComponent<ControlManager>();
+        var panel = window.RequireComponent<SettingsPanel>();
         var switches = window.RequireComponent<SettingsWindowController>();
-        var server = window.GetComponentsInChildren<ServerSettingController>().Single();
+        var server = window.GetComponentsInChildren<ServerSetting>().Single();
         var soundSwitches = window.GetComponentsInChildren<SoundSwitches>().Single();
         Button Find(string name) => window.FindDescendant(name)!.RequireComponent<Button>();
         var bar = new SoundSwitchBarParts(soundSwitches.Node, soundSwitches, Find("Sound"), Find("Music"),

@@ -10,11 +10,11 @@ public sealed class ShopListTests
     public static TheoryData<string, string, string, int[], string[]> Lists => new()
     {
         {
-            "ChatPack", MyPlayerData.ChatsKey, ";'2'", [2],
+            "ChatPack", ProfileRecord.ChatsKey, ";'2'", [2],
             ["1 000", "5 000", "10 000", "50 000", "100 000", "250 000"]
         },
-        { "EmojiPack", MyPlayerData.EmojiKey, ";'0';'4'", [0, 4], ["1 000", "5 000", "10 000", "50 000", "100 000"] },
-        { "EmojiPack", MyPlayerData.EmojiKey, "", [], ["1 000", "5 000", "10 000", "50 000", "100 000"] },
+        { "EmojiPack", ProfileRecord.EmojiKey, ";'0';'4'", [0, 4], ["1 000", "5 000", "10 000", "50 000", "100 000"] },
+        { "EmojiPack", ProfileRecord.EmojiKey, "", [], ["1 000", "5 000", "10 000", "50 000", "100 000"] },
     };
 
     [Theory]
@@ -22,8 +22,8 @@ public sealed class ShopListTests
     public void Each_kind_lists_its_packs_at_its_prices_and_marks_the_profile_s_own_packs_owned(string entryName,
         string listKey, string bought, int[] owned, string[] prices)
     {
-        using var menu = new OfflineMenu(app => app.Run(() => PlayerProfile.Current.Data = new MyPlayerData(
-            new Dictionary<string, string> { [MyPlayerData.CoinsKey] = "5000", [listKey] = bought }, false)));
+        using var menu = new OfflineMenu(app => app.Run(() => PlayerProfile.Current.Data = new ProfileRecord(
+            new Dictionary<string, string> { [ProfileRecord.CoinsKey] = "5000", [listKey] = bought }, false)));
         var shop = menu.Host.App.Find("ShopWindow")!;
         Assert.Null(shop.FindDescendant(entryName + prices.Length));
         for (var i = 0; i < prices.Length; i++)
@@ -41,8 +41,8 @@ public sealed class ShopListTests
     {
         using var menu = new OfflineMenu();
         var entry = menu.Host.App.Find("ShopWindow")!.FindDescendant("ChatPack1")!;
-        Assert.Equal(StaticStrings.chatNames[1], Caption(entry, "Name"));
-        var phrases = StaticStrings.chatMessagesExtended[1];
+        Assert.Equal(BuildSettings.chatNames[1], Caption(entry, "Name"));
+        var phrases = BuildSettings.chatMessagesExtended[1];
         for (var j = 0; j < 6; j++)
         {
             var bubble = entry.FindDescendant("Bubble" + j)!;

@@ -58,7 +58,7 @@ public sealed class ShopTests(SessionServer server) : IClassFixture<SessionServe
         }
 
         var coins = device.Profile.Data.GetCoins();
-        Assert.Equal(StaticStrings.chatPrices[1] - short_, coins);
+        Assert.Equal(BuildSettings.chatPrices[1] - short_, coins);
         device.Tap("ShopButton");
         Buy(device, "ChatPack1");
         if (bought)
@@ -79,8 +79,8 @@ public sealed class ShopTests(SessionServer server) : IClassFixture<SessionServe
 
         var stored = Stored(device);
         Assert.Equal((bought ? 0 : coins).ToString(System.Globalization.CultureInfo.InvariantCulture),
-            stored[MyPlayerData.CoinsKey]);
-        Assert.Equal(bought ? ";'1'" : "", stored[MyPlayerData.ChatsKey]);
+            stored[ProfileRecord.CoinsKey]);
+        Assert.Equal(bought ? ";'1'" : "", stored[ProfileRecord.ChatsKey]);
     }
 
     [Fact]
@@ -90,7 +90,7 @@ public sealed class ShopTests(SessionServer server) : IClassFixture<SessionServe
         // A purchase list at the backend's length limit: the next purchase makes it too long to store.
         var full = new string(' ', 10_000 - 2);
         device.App.Run(() => device.Profile.Data.UpdateUserData(
-            new Dictionary<string, string> { [MyPlayerData.EmojiKey] = full }));
+            new Dictionary<string, string> { [ProfileRecord.EmojiKey] = full }));
         var writes = device.Session!.PendingWrites;
         device.WaitUntil(() => writes.IsCompleted, "the long list is written");
 
@@ -105,11 +105,11 @@ public sealed class ShopTests(SessionServer server) : IClassFixture<SessionServe
         Assert.True(BuyButton(device, "EmojiPack0").Interactable);
         device.Idle(TimeSpan.FromMilliseconds(400));
         Assert.Equal("5 000", counter.Content);
-        Assert.Equal(StaticStrings.initCoinsCountGuest, device.Profile.Data.GetCoins());
+        Assert.Equal(BuildSettings.initCoinsCountGuest, device.Profile.Data.GetCoins());
         Assert.Equal(full, device.Profile.Data.GetEmoji());
         var stored = Stored(device);
-        Assert.Equal("5000", stored[MyPlayerData.CoinsKey]);
-        Assert.Equal(full, stored[MyPlayerData.EmojiKey]);
+        Assert.Equal("5000", stored[ProfileRecord.CoinsKey]);
+        Assert.Equal(full, stored[ProfileRecord.EmojiKey]);
 
         // Once the dialog is put away the shop goes on: a chat pack still sells.
         device.Host.Tap(device.Node("PurchaseFailed").FindDescendant("Ok")!);
@@ -127,14 +127,14 @@ public sealed class ShopTests(SessionServer server) : IClassFixture<SessionServe
         device.Tap("ShopButton");
         Buy(device, "ChatPack0");
         // A reward in the same frame is written from the balance before the purchase, after the purchase.
-        device.App.Run(() => device.Session!.addCoinsRequest(StaticStrings.rewardForVideoAd));
+        device.App.Run(() => device.Session!.addCoinsRequest(BuildSettings.rewardForVideoAd));
         device.WaitUntil(() => Caption(device, "ChatPack0") == "Owned", "the pack is bought");
 
-        var expected = StaticStrings.initCoinsCountGuest - StaticStrings.chatPrices[0] + StaticStrings.rewardForVideoAd;
+        var expected = BuildSettings.initCoinsCountGuest - BuildSettings.chatPrices[0] + BuildSettings.rewardForVideoAd;
         Assert.Equal(expected, device.Profile.Data.GetCoins());
         var stored = Stored(device);
-        Assert.Equal(MyPlayerData.Number(expected), stored[MyPlayerData.CoinsKey]);
-        Assert.Equal(";'0'", stored[MyPlayerData.ChatsKey]);
+        Assert.Equal(ProfileRecord.Number(expected), stored[ProfileRecord.CoinsKey]);
+        Assert.Equal(";'0'", stored[ProfileRecord.ChatsKey]);
     }
 
     private static SessionDevice LoggedIn(SessionDevice device, bool asGuest)
@@ -153,7 +153,7 @@ public sealed class ShopTests(SessionServer server) : IClassFixture<SessionServe
     {
         var writes = device.Session!.PendingWrites;
         device.WaitUntil(() => writes.IsCompleted, "the writes are answered");
-        var id = device.Session!.PlayFabId;
+        var id = device.Session!.AccountId;
         var read = device.App.Run(() => device.Session!.Accounts.GetUserDataAsync(id));
         device.WaitUntil(() => read.IsCompleted, "the profile is read back");
         return read.Result;

@@ -35,7 +35,7 @@ public sealed class AdMediationTests
         });
         var shown = expected.Split(' ').Select(_ => table.Request()).ToList();
         Assert.Equal(expected, string.Join(' ', shown));
-        Assert.Equal(o.Count(x => x > 0), table.App.Run(() => AdsController.activeNetworks));
+        Assert.Equal(o.Count(x => x > 0), table.App.Run(() => AdMediation.activeNetworks));
     }
 
     [Fact]
@@ -51,7 +51,7 @@ public sealed class AdMediationTests
         Assert.Equal("-", table.Request());
         // Each network in use loads once more for the request; the games network is out of the order.
         Assert.Equal(["social", "mobile"], asked);
-        Assert.Equal(2, table.App.Run(() => AdsController.displayAttempts));
+        Assert.Equal(2, table.App.Run(() => AdMediation.displayAttempts));
     }
 
     [Fact]

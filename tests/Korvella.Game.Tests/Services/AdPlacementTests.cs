@@ -22,12 +22,12 @@ public sealed class AdPlacementTests : IDisposable
         _host.Advance(2);
         _host.App.Screens.Load(GameSceneScreen.Name, new Dictionary<string, string> { ["offline"] = "true" });
         _host.Step(3);
-        Gui = _host.App.Run(() => _host.App.AllNodes.Select(n => n.GetComponent<GameGUIController>())
+        Gui = _host.App.Run(() => _host.App.AllNodes.Select(n => n.GetComponent<TableController>())
             .First(c => c != null)!);
     }
 
     private GameServices Services { get; }
-    private GameGUIController Gui { get; }
+    private TableController Gui { get; }
 
     public void Dispose()
     {

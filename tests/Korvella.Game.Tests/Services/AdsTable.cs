@@ -34,7 +34,7 @@ internal sealed class AdsTable : IDisposable
             GameServices.Of(App).Ads.Node.Destroy();
             var node = new Node("TestAds");
             App.MakePersistent(node);
-            return node.AddComponent(new AdsController
+            return node.AddComponent(new AdMediation
             {
                 Settings = settings, Catalog = HouseAdCatalog.Load(HouseAdCatalog.DefaultFolder),
                 Fill = (network, _) => Ready(network),
@@ -44,7 +44,7 @@ internal sealed class AdsTable : IDisposable
 
     public HeadlessHost Host { get; }
     public Engine.App App => Host.App;
-    public AdsController Controller { get; }
+    public AdMediation Controller { get; }
 
     /// <summary>Whether a network's next load fills; the test may change it between requests.</summary>
     public Func<string, bool> Ready { get; set; }

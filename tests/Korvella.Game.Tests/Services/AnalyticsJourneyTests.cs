@@ -41,7 +41,7 @@ public sealed class AnalyticsJourneyTests(SessionServer server) : IClassFixture<
         device.Tap("Table2x500");
         device.WaitUntil(() => device.App.Screens.CurrentName == "GameScene", "the table is up");
         device.Host.Step(2);
-        device.App.Run(() => device.App.AllNodes.Select(n => n.GetComponent<GameGUIController>())
+        device.App.Run(() => device.App.AllNodes.Select(n => n.GetComponent<TableController>())
             .First(c => c != null)!.LeaveGame(true));
         device.WaitUntil(() => device.App.Screens.CurrentName == LoginScreens.MenuScene, "back in the menu", Patience);
         device.Host.Step(2);
@@ -53,7 +53,7 @@ public sealed class AnalyticsJourneyTests(SessionServer server) : IClassFixture<
             .Select(l => JsonDocument.Parse(l).RootElement).ToList();
         Assert.Equal(Journey, lines.Select(Describe));
 
-        var account = device.Session!.PlayFabId;
+        var account = device.Session!.AccountId;
         var store = server.Services.GetRequiredService<AnalyticsStore>();
         IReadOnlyList<StoredAnalyticsEvent> stored = [];
         device.WaitUntil(() =>

@@ -20,7 +20,7 @@ public sealed class SharingTests : IDisposable
         Sheet.Folders = Folders;
     }
 
-    private Test Share { get; }
+    private ShareButtons Share { get; }
     private ShareSheet Sheet { get; }
     private RecordingFolders Folders { get; } = new();
     private string DataDir => _host.App.Paths.DataDir;
@@ -120,7 +120,7 @@ public sealed class SharingTests : IDisposable
     [InlineData("", "screenshot.png")]
     [InlineData("...", "screenshot.png")]
     public void A_screenshot_name_from_the_scene_stays_a_plain_name_in_the_data_folder(string given, string used) =>
-        Assert.Equal(used, Test.SafeName(given));
+        Assert.Equal(used, ShareButtons.SafeName(given));
 
     [Fact]
     public void Clearing_removes_every_png_of_the_data_folder_and_nothing_else()

@@ -19,7 +19,7 @@ public sealed class FacebookManagerTests(SessionServer server) : IClassFixture<S
         device.Open();
         var first = device.SocialSignIn!;
         Assert.NotNull(first);
-        Assert.Same(device.Node(FacebookManager.NodeName), first.Node);
+        Assert.Same(device.Node(SocialLogin.NodeName), first.Node);
         device.Tap("GuestButton");
         device.WaitUntil(() => device.App.Screens.CurrentName == LoginScreens.MenuScene, "the menu is open");
         Assert.Same(first, device.SocialSignIn);
@@ -44,7 +44,7 @@ public sealed class FacebookManagerTests(SessionServer server) : IClassFixture<S
         Assert.Equal(LoginScreens.LoginSplash, device.App.Screens.CurrentName);
         var second = device.SocialSignIn!;
         Assert.NotSame(first, second);
-        Assert.Single(device.App.AllNodes, n => n.Name == FacebookManager.NodeName);
+        Assert.Single(device.App.AllNodes, n => n.Name == SocialLogin.NodeName);
         // The automatic login of the stored kind runs again for the new session.
         device.WaitUntil(() => device.Session?.ProfileLoaded == true, "the stored guest login ran again");
         device.WaitUntil(() => device.App.Screens.CurrentName == LoginScreens.MenuScene, "the menu is open again");
@@ -61,11 +61,11 @@ public sealed class FacebookManagerTests(SessionServer server) : IClassFixture<S
             Backend = real.Backend, Rooms = real.Rooms, Chat = real.Chat, Credentials = real.Credentials,
             Social = real.Social, Server = new Uri("http://192.0.2.10:7350/"), NetworkAvailable = () => false,
         });
-        device.App.Preferences.Set(DeviceOptions.LoggedType, PlayFabManager.Guest);
+        device.App.Preferences.Set(DeviceOptions.LoggedType, OnlineSession.Guest);
         device.Open();
         Assert.True(device.ConnectionLost!.IsShown);
         device.Idle(TimeSpan.FromMilliseconds(300));
-        Assert.Equal("", device.Session!.PlayFabId);
+        Assert.Equal("", device.Session!.AccountId);
         Assert.Equal(LoginScreens.LoginSplash, device.App.Screens.CurrentName);
     }
 
@@ -76,7 +76,7 @@ public sealed class FacebookManagerTests(SessionServer server) : IClassFixture<S
     public void A_stored_social_kind_without_a_live_sign_in_shows_the_login_page(string stored)
     {
         using var device = new SessionDevice(server);
-        device.App.Preferences.Set(DeviceOptions.LoggedType, PlayFabManager.Facebook);
+        device.App.Preferences.Set(DeviceOptions.LoggedType, OnlineSession.SocialKind);
         var tokens = new CredentialSocialTokenStore(device.Credentials);
         if (stored == "expired")
             tokens.Save(new SocialAccessToken("someone", ["public_profile"], "old-token",
@@ -89,7 +89,7 @@ public sealed class FacebookManagerTests(SessionServer server) : IClassFixture<S
         Assert.False(device.Shown("Splash"));
         Assert.True(device.App.Run(() => device.Node("SocialButton").RequireComponent<Button>().Interactable));
         Assert.False(device.SocialSignIn!.LoggedIn);
-        Assert.Equal("", device.Session!.PlayFabId);
+        Assert.Equal("", device.Session!.AccountId);
         Assert.Empty(device.Host.Backend.OpenedUrls);
     }
 }

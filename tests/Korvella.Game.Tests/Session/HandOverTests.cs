@@ -52,7 +52,7 @@ public sealed class HandOverTests : IAsyncLifetime
         device.Open();
         device.Tap("GuestButton");
         device.WaitUntil(() => device.Session?.isInLobby == true, "the guest is in the lobby");
-        var id = device.Session!.PlayFabId;
+        var id = device.Session!.AccountId;
 
         // The hosting window closes: its server stops and every connection to it ends.
         var host = _servers[0];
@@ -62,7 +62,7 @@ public sealed class HandOverTests : IAsyncLifetime
                                              && device.Session?.isInLobby == true,
             "the device hosts the server and is back in the lobby", TimeSpan.FromSeconds(90));
         Assert.Equal(first, builtIn.Address.Result);
-        Assert.Equal(id, device.Session!.PlayFabId);
+        Assert.Equal(id, device.Session!.AccountId);
         Assert.Equal(2, _servers.Count);
     }
 

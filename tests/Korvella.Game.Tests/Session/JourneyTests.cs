@@ -21,7 +21,7 @@ public sealed class JourneyTests(SessionServer server) : IClassFixture<SessionSe
         var device = new SessionDevice(server, consent: false, seed: 41);
         table.Devices.Add(device);
         FirstStartAsGuest(table, device);
-        Assert.Equal(CoinAmount.Format(StaticStrings.initCoinsCountGuest), MenuDriver.CoinsShown(device));
+        Assert.Equal(CoinAmount.Format(BuildSettings.initCoinsCountGuest), MenuDriver.CoinsShown(device));
 
         MenuDriver.OpenConfiguration(device, "ChooseTwo");
         device.Tap("ModeQuick");
@@ -34,12 +34,12 @@ public sealed class JourneyTests(SessionServer server) : IClassFixture<SessionSe
         var seats = SessionTable.Seats(device);
         Assert.Equal(2, seats.Count);
         Assert.Single(seats, p => p.isBot);
-        Assert.Equal(StaticStrings.initCoinsCountGuest - Fee, device.Profile.Data.GetCoins());
+        Assert.Equal(BuildSettings.initCoinsCountGuest - Fee, device.Profile.Data.GetCoins());
 
         SessionTable.AutoPlay(device);
         table.WaitUntil(() => SessionTable.FinishWindowShown(device), "the finish window shows", 300);
         var coins = device.Profile.Data.GetCoins();
-        var prize = coins - (StaticStrings.initCoinsCountGuest - Fee);
+        var prize = coins - (BuildSettings.initCoinsCountGuest - Fee);
         Assert.Contains(prize, new long[] { 0, PrizeTable.For(2, Fee).First });
         Assert.Equal(prize, device.Profile.Data.GetTotalEarnings());
 
@@ -92,7 +92,7 @@ public sealed class JourneyTests(SessionServer server) : IClassFixture<SessionSe
 
         table.WaitUntil(() => table.Devices.All(SessionTable.FinishWindowShown), "both finish windows show", 300);
         var coins = table.Devices.Select(d => d.Profile.Data.GetCoins()).ToList();
-        var start = StaticStrings.initCoinsCountGuest - Fee;
+        var start = BuildSettings.initCoinsCountGuest - Fee;
         Assert.Equal([start, start + PrizeTable.For(2, Fee).First], coins.Order());
         foreach (var device in table.Devices)
             device.Tap("MenuButton");
@@ -124,8 +124,8 @@ public sealed class JourneyTests(SessionServer server) : IClassFixture<SessionSe
     {
         var writes = device.Session!.PendingWrites;
         table.WaitUntil(() => writes.IsCompleted, "the profile writes are answered");
-        var stored = device.App.Run(() => device.Session!.Backend!.GetUserDataAsync(device.Session.PlayFabId));
+        var stored = device.App.Run(() => device.Session!.Backend!.GetUserDataAsync(device.Session.AccountId));
         table.WaitUntil(() => stored.IsCompleted, "the stored profile arrives");
-        Assert.Equal(MyPlayerData.Number(coins), stored.Result[MyPlayerData.CoinsKey]);
+        Assert.Equal(ProfileRecord.Number(coins), stored.Result[ProfileRecord.CoinsKey]);
     }
 }

@@ -22,16 +22,16 @@ public sealed class LoginTests(SessionServer server) : IClassFixture<SessionServ
             first.Open();
             first.Tap("GuestButton");
             first.WaitUntil(() => first.Session?.ProfileLoaded == true, "the guest profile is loaded");
-            id = first.Session!.PlayFabId;
+            id = first.Session!.AccountId;
             var profile = first.Profile.Data;
             name = profile.GetPlayerName();
             Assert.Matches(new Regex("^Guest[0-8]{6}$"), name);
-            Assert.Equal(StaticStrings.initCoinsCountGuest, profile.GetCoins());
+            Assert.Equal(BuildSettings.initCoinsCountGuest, profile.GetCoins());
             Assert.Equal((0, 0, 0, 0L), (profile.GetPlayedGamesCount(), profile.GetTwoPlayerWins(),
                 profile.GetFourPlayerWins(), profile.GetTotalEarnings()));
             Assert.Equal(("0", "", ""), (profile.GetAvatarIndex(), profile.GetChats(), profile.GetEmoji()));
-            Assert.Equal("1", profile.data![MyPlayerData.TitleFirstLoginKey]);
-            Assert.Equal(PlayFabManager.Guest, profile.data[PlayFabManager.LoggedTypeKey]);
+            Assert.Equal("1", profile.data![ProfileRecord.TitleFirstLoginKey]);
+            Assert.Equal(OnlineSession.Guest, profile.data[OnlineSession.LoggedTypeKey]);
             Assert.Equal(name, first.Profile.Name);
             Assert.True(Guid.TryParseExact(first.App.Preferences.Get(DeviceOptions.UniqueIdentifier), "D", out _));
         }
@@ -43,7 +43,7 @@ public sealed class LoginTests(SessionServer server) : IClassFixture<SessionServ
             Assert.True(again.Shown("Splash"));
             Assert.False(again.Shown("LoginPage"));
             again.WaitUntil(() => again.Session?.ProfileLoaded == true, "the stored guest login is done");
-            Assert.Equal(id, again.Session!.PlayFabId);
+            Assert.Equal(id, again.Session!.AccountId);
             Assert.Equal(name, again.Profile.Data.GetPlayerName());
         }
 
@@ -65,9 +65,9 @@ public sealed class LoginTests(SessionServer server) : IClassFixture<SessionServ
         Register(device, email, password, nickname);
         device.Idle(TimeSpan.FromMilliseconds(200));
         Assert.True(device.Shown("RegisterDialog"));
-        Assert.Equal(PlayFabManager.InvalidInputText, device.TextOf("RegisterDialog", "Error"));
+        Assert.Equal(OnlineSession.InvalidInputText, device.TextOf("RegisterDialog", "Error"));
         Assert.True(device.Node("RegisterDialog").FindDescendant("Error")!.ActiveSelf);
-        Assert.Equal("", device.Session!.PlayFabId);
+        Assert.Equal("", device.Session!.AccountId);
     }
 
     [Fact]
@@ -81,13 +81,13 @@ public sealed class LoginTests(SessionServer server) : IClassFixture<SessionServ
             OpenRegister(device);
             Register(device, email, "secret12", "Mira");
             device.WaitUntil(() => device.Session?.ProfileLoaded == true, "the new account's profile is loaded");
-            id = device.Session!.PlayFabId;
+            id = device.Session!.AccountId;
             var profile = device.Profile.Data;
-            Assert.Equal(("Mira", StaticStrings.initCoinsCountGuest), (profile.GetPlayerName(), profile.GetCoins()));
-            Assert.Equal(PlayFabManager.EmailAccount, device.App.Preferences.Get(DeviceOptions.LoggedType));
+            Assert.Equal(("Mira", BuildSettings.initCoinsCountGuest), (profile.GetPlayerName(), profile.GetCoins()));
+            Assert.Equal(OnlineSession.EmailAccount, device.App.Preferences.Get(DeviceOptions.LoggedType));
             // The secrets are in the credential store, sealed; never in the preferences file.
-            Assert.Equal((email, "secret12"), (device.Credentials.Get(PlayFabManager.EmailAccountName),
-                device.Credentials.Get(PlayFabManager.PasswordName)));
+            Assert.Equal((email, "secret12"), (device.Credentials.Get(OnlineSession.EmailAccountName),
+                device.Credentials.Get(OnlineSession.PasswordName)));
             device.App.Preferences.Save();
             var prefs = File.ReadAllText(device.App.Paths.PreferencesFile);
             Assert.DoesNotContain("secret12", prefs);
@@ -106,12 +106,12 @@ public sealed class LoginTests(SessionServer server) : IClassFixture<SessionServ
                 "the login error shows");
             Assert.Equal(LoginSplashScreen.LoginErrorText, other.TextOf("EmailLoginDialog", "Error"));
             Assert.True(other.Shown("EmailLoginDialog"));
-            Assert.Null(other.Credentials.Get(PlayFabManager.PasswordName));
+            Assert.Null(other.Credentials.Get(OnlineSession.PasswordName));
 
             other.Type("EmailLoginDialog", "Password", "secret12");
             other.Tap("Login");
             other.WaitUntil(() => other.Session?.ProfileLoaded == true, "the e-mail login is done");
-            Assert.Equal(id, other.Session!.PlayFabId);
+            Assert.Equal(id, other.Session!.AccountId);
             Assert.Equal("Mira", other.Profile.Name);
             Assert.False(other.Shown("EmailLoginDialog"));
         }
@@ -136,7 +136,7 @@ public sealed class LoginTests(SessionServer server) : IClassFixture<SessionServ
         second.WaitUntil(() => second.Node("RegisterDialog").FindDescendant("Error")!.ActiveSelf,
             "the refusal shows");
         var text = second.TextOf("RegisterDialog", "Error");
-        Assert.NotEqual(PlayFabManager.InvalidInputText, text);
+        Assert.NotEqual(OnlineSession.InvalidInputText, text);
         Assert.NotEmpty(text);
     }
 
@@ -156,7 +156,7 @@ public sealed class LoginTests(SessionServer server) : IClassFixture<SessionServ
         other.Tap("Forgot");
         foreach (var (address, expected) in new[]
                  {
-                     (email, PlayFabManager.RecoverySentText), (NewEmail(), PlayFabManager.RecoveryFailedText),
+                     (email, OnlineSession.RecoverySentText), (NewEmail(), OnlineSession.RecoveryFailedText),
                  })
         {
             other.Type("ResetPasswordDialog", "Email", address);
@@ -187,9 +187,9 @@ public sealed class LoginTests(SessionServer server) : IClassFixture<SessionServ
         Assert.Equal(LoginScreens.LoginSplash, device.App.Screens.CurrentName);
         Assert.True(before.IsDestroyed);
         Assert.Equal([DeviceOptions.Private.Key], device.App.Preferences.Keys);
-        Assert.Equal(Privacypolicycontroller.Accepted, device.App.Preferences.Get(DeviceOptions.Private));
-        Assert.Null(device.Credentials.Get(PlayFabManager.EmailAccountName));
-        Assert.Null(device.Credentials.Get(PlayFabManager.PasswordName));
+        Assert.Equal(PrivacyConsent.Accepted, device.App.Preferences.Get(DeviceOptions.Private));
+        Assert.Null(device.Credentials.Get(OnlineSession.EmailAccountName));
+        Assert.Null(device.Credentials.Get(OnlineSession.PasswordName));
         Assert.Equal(-1, device.Profile.Data.GetPlayedGamesCount());
         // A fresh session manager with the new login screen, and the login page, not the splash.
         Assert.NotSame(before, device.Session);

@@ -28,7 +28,7 @@ public sealed class MatchmakingTests(SessionServer server) : IClassFixture<Sessi
         for (var i = 1; i < devices; i++)
             table.SearchTable(i, MyGameMode.Quick, type, fee);
         table.WaitUntil(() => table.Devices.All(SessionTable.InMatch), "every device is in the match");
-        var ids = table.Devices.Select(d => d.Session!.PlayFabId).ToList();
+        var ids = table.Devices.Select(d => d.Session!.AccountId).ToList();
         foreach (var device in table.Devices)
         {
             Assert.Equal(ids.Order(), SessionTable.Seats(device).Select(p => p.id).Order());
@@ -37,12 +37,12 @@ public sealed class MatchmakingTests(SessionServer server) : IClassFixture<Sessi
         }
 
         table.WaitUntil(() => table.Devices.All(SessionTable.FinishWindowShown), "every finish window shows", 300);
-        var start = StaticStrings.initCoinsCountGuest - fee;
+        var start = BuildSettings.initCoinsCountGuest - fee;
         var coins = table.Devices.Select(d => d.Profile.Data.GetCoins()).Order().ToList();
         // Every seat paid the fee; the last placed won nothing, the winner the first prize.
         Assert.All(coins, c => Assert.True(c >= start));
         Assert.Equal(start, coins[0]);
-        Assert.True(coins[^1] > StaticStrings.initCoinsCountGuest, "the winner is paid: " + coins[^1]);
+        Assert.True(coins[^1] > BuildSettings.initCoinsCountGuest, "the winner is paid: " + coins[^1]);
         foreach (var device in table.Devices)
         {
             var writes = device.Session!.PendingWrites;
@@ -51,12 +51,12 @@ public sealed class MatchmakingTests(SessionServer server) : IClassFixture<Sessi
 
         // What the backend holds is what each device shows.
         using var check = new Korvella.Platform.Backend.BackendClient(new Korvella.Platform.Backend.BackendClientOptions
-            { BaseAddress = server.BaseAddress, TitleId = StaticStrings.PlayFabTitleID });
+            { BaseAddress = server.BaseAddress, TitleId = BuildSettings.BackendTitleId });
         foreach (var device in table.Devices)
         {
-            var stored = table[0].App.Run(() => device.Session!.Backend!.GetUserDataAsync(device.Session.PlayFabId));
-            Assert.Equal(MyPlayerData.Number(device.Profile.Data.GetCoins()),
-                stored.GetAwaiter().GetResult()[MyPlayerData.CoinsKey]);
+            var stored = table[0].App.Run(() => device.Session!.Backend!.GetUserDataAsync(device.Session.AccountId));
+            Assert.Equal(ProfileRecord.Number(device.Profile.Data.GetCoins()),
+                stored.GetAwaiter().GetResult()[ProfileRecord.CoinsKey]);
         }
     }
 
@@ -66,7 +66,7 @@ public sealed class MatchmakingTests(SessionServer server) : IClassFixture<Sessi
         using var table = new SessionTable(server, 1).LogInAsGuests();
         table.SearchTable(0, MyGameMode.Classic, MyGameType.FourPlayer, UniqueFee());
         table.WaitUntil(() => table[0].Session!.RoomClient!.InRoom, "the device made a room");
-        table.Advance(StaticStrings.WaitTimeUntilStartWithBots - 0.5);
+        table.Advance(BuildSettings.WaitTimeUntilStartWithBots - 0.5);
         Assert.False(SessionTable.InMatch(table[0]));
         Assert.All(table[0].Table.OpponentIds, id => Assert.Equal("", id));
         table.WaitUntil(() => SessionTable.InMatch(table[0]), "the match starts with computer seats", 60);
@@ -83,7 +83,7 @@ public sealed class MatchmakingTests(SessionServer server) : IClassFixture<Sessi
         var fee = UniqueFee();
         table.SearchTable(0, MyGameMode.Classic, MyGameType.FourPlayer, fee);
         table.WaitUntil(() => table[0].Session!.RoomClient!.InRoom, "the first device made a room");
-        table.Advance(StaticStrings.WaitTimeUntilStartWithBots - 1.5);
+        table.Advance(BuildSettings.WaitTimeUntilStartWithBots - 1.5);
         table.SearchTable(1, MyGameMode.Classic, MyGameType.FourPlayer, fee);
         table.WaitUntil(() => table[1].Session!.RoomClient!.InRoom, "the second device joined");
         // The first wait would have ended here; the arrival started it again.
@@ -106,16 +106,16 @@ public sealed class MatchmakingTests(SessionServer server) : IClassFixture<Sessi
         device.Tap("Table2x500");
         table.WaitUntil(() => SessionTable.InMatch(device), "the table against the computer starts");
         const int fee = 500;
-        Assert.Equal(StaticStrings.initCoinsCountGuest - fee, device.Profile.Data.GetCoins());
+        Assert.Equal(BuildSettings.initCoinsCountGuest - fee, device.Profile.Data.GetCoins());
         SessionTable.AutoPlay(device);
         table.WaitUntil(() => SessionTable.FinishWindowShown(device), "the finish window shows", 300);
         var writes = device.Session!.PendingWrites;
         table.WaitUntil(() => writes.IsCompleted, "the profile writes are answered");
         var coins = device.Profile.Data.GetCoins();
-        var stored = device.App.Run(() => device.Session!.Backend!.GetUserDataAsync(device.Session.PlayFabId));
+        var stored = device.App.Run(() => device.Session!.Backend!.GetUserDataAsync(device.Session.AccountId));
         table.WaitUntil(() => stored.IsCompleted, "the stored profile arrives");
-        Assert.Equal(MyPlayerData.Number(coins), stored.Result[MyPlayerData.CoinsKey]);
-        Assert.Equal("1", stored.Result[MyPlayerData.GamesPlayedKey]);
+        Assert.Equal(ProfileRecord.Number(coins), stored.Result[ProfileRecord.CoinsKey]);
+        Assert.Equal("1", stored.Result[ProfileRecord.GamesPlayedKey]);
     }
 
     [Fact]
@@ -125,8 +125,8 @@ public sealed class MatchmakingTests(SessionServer server) : IClassFixture<Sessi
         var joiner = table[1];
         var write = joiner.App.Run(() => joiner.Session!.Backend!.UpdateUserDataAsync(new Dictionary<string, string>
         {
-            [MyPlayerData.AvatarIndexKey] = MyPlayerData.SocialAvatar,
-            [PlayFabManager.PlayerAvatarUrlKey] = "file:///etc/passwd",
+            [ProfileRecord.AvatarIndexKey] = ProfileRecord.SocialAvatar,
+            [OnlineSession.PlayerAvatarUrlKey] = "file:///etc/passwd",
         }));
         table.WaitUntil(() => write.IsCompleted, "the joiner's profile is written");
         var fee = UniqueFee();

@@ -47,7 +47,7 @@ internal static class MenuDriver
     /// <summary>Brings the carousel's card <paramref name="index"/> to the middle with the arrow.</summary>
     public static void ShowCard(SessionDevice device, int index)
     {
-        var carousel = device.Node("CartoonWindow").RequireComponent<CreateProfile>();
+        var carousel = device.Node("CartoonWindow").RequireComponent<MenuCarousel>();
         while (device.App.Run(() => carousel.CurrentCard) < index)
         {
             device.Tap("NextCard");

@@ -117,13 +117,13 @@ public sealed class MenuSceneTests(SessionServer server) : IClassFixture<Session
 
         // A private room whose fee is above the coins: found by its code, never joined.
         // The coin phrase as a new name: a million coins, and the name stays.
-        var phrase = rich.App.Run(() => StaticStrings.addCoinsHackString);
+        var phrase = rich.App.Run(() => BuildSettings.addCoinsHackString);
         Assert.Equal("korvella-coins", phrase);
         rich.Tap("ChangeName");
         rich.Type("ChangeNameDialog", "NewName", phrase);
         rich.Tap("SaveName");
         Assert.False(rich.Shown("ChangeNameDialog"));
-        Assert.Equal(StaticStrings.initCoinsCountGuest + InitMenuScript.CoinsForPhrase,
+        Assert.Equal(BuildSettings.initCoinsCountGuest + MainMenuController.CoinsForPhrase,
             rich.Profile.Data.GetCoins());
         Assert.NotEqual(phrase, rich.Profile.Name);
         MenuDriver.OpenConfiguration(rich, "ChoosePrivate");
@@ -143,12 +143,12 @@ public sealed class MenuSceneTests(SessionServer server) : IClassFixture<Session
         Assert.Equal(10000, poor.Choice.Fee);
         table.Advance(1);
         Assert.False(poor.Session!.RoomClient!.InRoom);
-        Assert.Equal(StaticStrings.initCoinsCountGuest, poor.Profile.Data.GetCoins());
+        Assert.Equal(BuildSettings.initCoinsCountGuest, poor.Profile.Data.GetCoins());
     }
 
     [Theory]
-    [InlineData(ShowResult.Finished, 1, StaticStrings.rewardForVideoAd)]
-    [InlineData(ShowResult.Finished, 2, StaticStrings.rewardForVideoAd)]
+    [InlineData(ShowResult.Finished, 1, BuildSettings.rewardForVideoAd)]
+    [InlineData(ShowResult.Finished, 2, BuildSettings.rewardForVideoAd)]
     [InlineData(ShowResult.Skipped, 1, 0)]
     [InlineData(ShowResult.Failed, 1, 0)]
     public void The_rewarded_video_pays_once_per_finished_view(ShowResult result, int reports, int paid)
@@ -159,20 +159,20 @@ public sealed class MenuSceneTests(SessionServer server) : IClassFixture<Session
         device.App.Run(() => GameServices.Of(device.App).VideoAds = ads);
         table.LogInAsGuests();
         device.Host.Step(2);
-        Assert.Equal("+" + StaticStrings.rewardForVideoAd, device.TextOf("FreeCoins", "Amount"));
+        Assert.Equal("+" + BuildSettings.rewardForVideoAd, device.TextOf("FreeCoins", "Amount"));
 
         device.Tap("FreeCoins");
         table.Advance(0.5);
-        var expected = StaticStrings.initCoinsCountGuest + paid;
+        var expected = BuildSettings.initCoinsCountGuest + paid;
         Assert.Equal(1, ads.Shown);
         Assert.Equal(expected, device.Profile.Data.GetCoins());
         Assert.Equal(CoinAmount.Format(expected), MenuDriver.CoinsShown(device));
         Assert.Equal(paid > 0, device.Shown("Notice"));
         var writes = device.Session!.PendingWrites;
         table.WaitUntil(() => writes.IsCompleted, "the profile writes are answered");
-        var stored = device.App.Run(() => device.Session!.Backend!.GetUserDataAsync(device.Session.PlayFabId));
+        var stored = device.App.Run(() => device.Session!.Backend!.GetUserDataAsync(device.Session.AccountId));
         table.WaitUntil(() => stored.IsCompleted, "the stored profile arrives");
-        Assert.Equal(MyPlayerData.Number(expected), stored.Result[MyPlayerData.CoinsKey]);
+        Assert.Equal(ProfileRecord.Number(expected), stored.Result[ProfileRecord.CoinsKey]);
     }
 
     [Fact]
@@ -192,9 +192,9 @@ public sealed class MenuSceneTests(SessionServer server) : IClassFixture<Session
         table.WaitUntil(() => device.TextOf("Header", "PlayerName") == "Mira; the bold", "the header shows the name");
         Assert.Equal("Mira; the bold", device.Profile.Name);
         Assert.Equal("Mira; the bold", device.App.Preferences.Get(DeviceOptions.GuestPlayerName));
-        var stored = device.App.Run(() => device.Session!.Backend!.GetUserDataAsync(device.Session.PlayFabId));
+        var stored = device.App.Run(() => device.Session!.Backend!.GetUserDataAsync(device.Session.AccountId));
         table.WaitUntil(() => stored.IsCompleted, "the stored profile arrives");
-        Assert.Equal("Mira; the bold", stored.Result[MyPlayerData.PlayerName]);
+        Assert.Equal("Mira; the bold", stored.Result[ProfileRecord.PlayerName]);
     }
 
     [Fact]
@@ -208,10 +208,10 @@ public sealed class MenuSceneTests(SessionServer server) : IClassFixture<Session
         device.Host.Step(2);
         Assert.True(device.Shown("LoginPage"));
         Assert.Equal("", device.App.Preferences.Get(DeviceOptions.LoggedType));
-        Assert.Equal(Privacypolicycontroller.Accepted, device.App.Preferences.Get(DeviceOptions.Private));
+        Assert.Equal(PrivacyConsent.Accepted, device.App.Preferences.Get(DeviceOptions.Private));
         Assert.True(session.IsDestroyed);
         // The login screen's new session waits for a login.
-        Assert.Equal("", device.Session!.PlayFabId);
+        Assert.Equal("", device.Session!.AccountId);
     }
 
     [Fact]
@@ -223,8 +223,8 @@ public sealed class MenuSceneTests(SessionServer server) : IClassFixture<Session
         device.WaitUntil(() => device.App.Screens.CurrentName == LoginScreens.MenuScene && device.Shown("Header"),
             "the menu opens after the login");
         Assert.True(device.Session!.ProfileLoaded);
-        Assert.Equal(PlayFabManager.Guest, device.App.Preferences.Get(DeviceOptions.LoggedType));
-        Assert.StartsWith(PlayFabManager.Guest, device.Profile.Name);
+        Assert.Equal(OnlineSession.Guest, device.App.Preferences.Get(DeviceOptions.LoggedType));
+        Assert.StartsWith(OnlineSession.Guest, device.Profile.Name);
     }
 
     [Fact]
@@ -242,7 +242,7 @@ public sealed class MenuSceneTests(SessionServer server) : IClassFixture<Session
         device.Tap("FreeCoins");
         table.Advance(0.5);
         Assert.Equal(0, ads.Shown);
-        Assert.Equal(StaticStrings.initCoinsCountGuest, device.Profile.Data.GetCoins());
+        Assert.Equal(BuildSettings.initCoinsCountGuest, device.Profile.Data.GetCoins());
     }
 
     [Fact]

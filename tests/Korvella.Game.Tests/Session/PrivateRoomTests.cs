@@ -18,7 +18,7 @@ public sealed class PrivateRoomTests(SessionServer server) : IClassFixture<Sessi
         var owner = table[0];
         var guest = table[1];
         MenuDriver.CreatePrivateRoom(owner);
-        Assert.Equal(ControlAvatars.FetchingText, owner.TextOf("RoomID", "Code"));
+        Assert.Equal(WaitingRoom.FetchingText, owner.TextOf("RoomID", "Code"));
         table.WaitUntil(() => owner.TextOf("RoomID", "Code").Length == 8, "the room code shows");
         var code = owner.TextOf("RoomID", "Code");
         Assert.True(code.All(char.IsAsciiDigit));
@@ -30,7 +30,7 @@ public sealed class PrivateRoomTests(SessionServer server) : IClassFixture<Sessi
             "the start button wakes when the guest arrives");
         table.WaitUntil(() => owner.Node("Opponent0").FindDescendant("Avatar")!.ActiveSelf, "the guest's seat fills");
         // A private room never gets computer players, however long it waits.
-        table.Advance(StaticStrings.WaitTimeUntilStartWithBots + 4);
+        table.Advance(BuildSettings.WaitTimeUntilStartWithBots + 4);
         Assert.DoesNotContain(table.Devices, SessionTable.InMatch);
 
         owner.Tap("StartPrivate");
@@ -67,7 +67,7 @@ public sealed class PrivateRoomTests(SessionServer server) : IClassFixture<Sessi
         table.WaitUntil(() => host.Node("StartPrivate").RequireComponent<Button>().Interactable, "the host sees the friend");
         host.Tap("StartPrivate");
         table.WaitUntil(() => table.Devices.All(SessionTable.InMatch), "both are in the private match");
-        Assert.Equal(table.Devices.Select(d => d.Session!.PlayFabId).Order(),
+        Assert.Equal(table.Devices.Select(d => d.Session!.AccountId).Order(),
             SessionTable.Seats(friend).Select(p => p.id).Order());
     }
 
@@ -106,18 +106,18 @@ public sealed class PrivateRoomTests(SessionServer server) : IClassFixture<Sessi
     {
         using var table = new SessionTable(server, 1).LogInAsGuests();
         var device = table[0];
-        var id = device.Session!.PlayFabId;
+        var id = device.Session!.AccountId;
         var first = device.Session;
         // Minimised during a search, longer than the short time-out: the service drops the connection.
         table.SearchTable(0, MyGameMode.Classic, MyGameType.FourPlayer, 8_888);
         table.WaitUntil(() => device.Session!.RoomClient!.InRoom, "the device waits at a table");
-        Assert.Equal(StaticStrings.photonDisconnectTimeout, device.Session!.RoomClient!.BackgroundTimeout);
+        Assert.Equal(BuildSettings.photonDisconnectTimeout, device.Session!.RoomClient!.BackgroundTimeout);
         device.Host.Backend.IsMinimised = true;
         table.WaitUntil(() => device.App.Screens.CurrentName == LoginScreens.LoginSplash, "the login splash shows");
         Assert.True(first.IsDestroyed);
         device.Host.Backend.IsMinimised = false;
         table.WaitUntil(() => device.App.Screens.CurrentName == LoginScreens.MenuScene, "the stored login runs again");
-        Assert.Equal(id, device.Session!.PlayFabId);
+        Assert.Equal(id, device.Session!.AccountId);
     }
 
     [Fact]
@@ -150,10 +150,10 @@ public sealed class PrivateRoomTests(SessionServer server) : IClassFixture<Sessi
         asker.Tap("StartPrivate");
         table.WaitUntil(() => table.Devices.All(SessionTable.InMatch), "both are in the match");
 
-        var otherId = other.Session!.PlayFabId;
+        var otherId = other.Session!.AccountId;
         asker.App.Run(() =>
         {
-            var gui = asker.App.AllNodes.Select(n => n.GetComponent<GameGUIController>()).First(c => c != null)!;
+            var gui = asker.App.AllNodes.Select(n => n.GetComponent<TableController>()).First(c => c != null)!;
             gui.ButtonClick(otherId);
             gui.AddFriendButtonClick();
         });
@@ -163,7 +163,7 @@ public sealed class PrivateRoomTests(SessionServer server) : IClassFixture<Sessi
         other.Tap("AcceptFriend");
         table.WaitUntil(() => other.Shown("AddedFriendWindow"), "the other device confirms");
 
-        foreach (var (device, friendId) in new[] { (asker, otherId), (other, asker.Session!.PlayFabId) })
+        foreach (var (device, friendId) in new[] { (asker, otherId), (other, asker.Session!.AccountId) })
         {
             var friends = device.App.Run(() => device.Session!.Accounts.GetFriendsAsync(false));
             table.WaitUntil(() => friends.IsCompleted, "the friend list arrives");
@@ -174,8 +174,8 @@ public sealed class PrivateRoomTests(SessionServer server) : IClassFixture<Sessi
     private static void MakeFriends(SessionTable table, SessionDevice a, SessionDevice b)
     {
         var done = 0;
-        var idB = b.Session!.PlayFabId;
-        var idA = a.Session!.PlayFabId;
+        var idB = b.Session!.AccountId;
+        var idA = a.Session!.AccountId;
         a.App.Run(() => a.Session!.AddFriend(idB, e => done += e == null ? 1 : 100));
         b.App.Run(() => b.Session!.AddFriend(idA, e => done += e == null ? 1 : 100));
         table.WaitUntil(() => done >= 2, "the friendships are made");

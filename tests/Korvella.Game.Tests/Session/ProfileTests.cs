@@ -27,7 +27,7 @@ public sealed class ProfileTests(SessionServer server) : IClassFixture<SessionSe
                 PlayerProfile.Current.Data.UpdateUserData(new Dictionary<string, string> { ["Extra"] = "x" });
             });
             var local = device.Profile.Data;
-            Assert.Equal(StaticStrings.initCoinsCountGuest - 300, local.GetCoins());
+            Assert.Equal(BuildSettings.initCoinsCountGuest - 300, local.GetCoins());
             Assert.Equal(";'1';'5'", local.GetChats());
             Assert.False(local.data!.ContainsKey("Extra"));
             var writes = device.Session!.PendingWrites;
@@ -39,12 +39,12 @@ public sealed class ProfileTests(SessionServer server) : IClassFixture<SessionSe
             again.Open();
             again.WaitUntil(() => again.Session?.ProfileLoaded == true, "the stored login is done");
             var profile = again.Profile.Data;
-            Assert.Equal(StaticStrings.initCoinsCountGuest - 300, profile.GetCoins());
+            Assert.Equal(BuildSettings.initCoinsCountGuest - 300, profile.GetCoins());
             Assert.Equal(";'1';'5'", profile.GetChats());
             Assert.Equal(";'2'", profile.GetEmoji());
             Assert.Equal("x", profile.data!["Extra"]);
-            Assert.True(MyPlayerData.Owns(profile.GetChats(), 5));
-            Assert.False(MyPlayerData.Owns(profile.GetEmoji(), 1));
+            Assert.True(ProfileRecord.Owns(profile.GetChats(), 5));
+            Assert.False(ProfileRecord.Owns(profile.GetEmoji(), 1));
         }
 
         Directory.Delete(folder, recursive: true);
@@ -53,10 +53,10 @@ public sealed class ProfileTests(SessionServer server) : IClassFixture<SessionSe
     [Fact]
     public void Fallbacks_of_a_profile_without_a_table_and_of_missing_keys()
     {
-        var none = new MyPlayerData();
+        var none = new ProfileRecord();
         Assert.Equal((0L, -1, "error", "Error"), (none.GetCoins(), none.GetPlayedGamesCount(), none.GetEmoji(),
             none.GetPlayerName()));
-        var bare = new MyPlayerData(new Dictionary<string, string> { [MyPlayerData.CoinsKey] = " -12 " }, false);
+        var bare = new ProfileRecord(new Dictionary<string, string> { [ProfileRecord.CoinsKey] = " -12 " }, false);
         Assert.Equal((-12L, 0, "error", "Error"), (bare.GetCoins(), bare.GetPlayedGamesCount(), bare.GetEmoji(),
             bare.GetPlayerName()));
     }
@@ -66,7 +66,7 @@ public sealed class ProfileTests(SessionServer server) : IClassFixture<SessionSe
     [InlineData(true, "20000", "fb")]
     public void A_new_account_starts_with_ten_keys_in_order(bool fb, string coins, string avatar)
     {
-        var table = MyPlayerData.InitialUserData(fb, 638_000_000_000_000_000);
+        var table = ProfileRecord.InitialUserData(fb, 638_000_000_000_000_000);
         Assert.Equal(["TotalEarnings", "Chats", "Emoji", "Coins", "AvatarIndex", "GamesPlayed", "TwoPlayerWins",
             "FourPlayerWins", "TitleFirstLogin", "FortuneWheelLastFreeTime"], table.Select(kv => kv.Key));
         Assert.Equal(["0", "", "", coins, avatar, "0", "0", "0", "1", "638000000000000000"],
@@ -76,10 +76,10 @@ public sealed class ProfileTests(SessionServer server) : IClassFixture<SessionSe
     [Fact]
     public void Buying_pack_1_does_not_own_pack_11()
     {
-        var list = MyPlayerData.WithPurchase("", 1);
+        var list = ProfileRecord.WithPurchase("", 1);
         Assert.Equal(";'1'", list);
-        Assert.True(MyPlayerData.Owns(list, 1));
-        Assert.False(MyPlayerData.Owns(list, 11));
-        Assert.False(MyPlayerData.Owns(MyPlayerData.WithPurchase("", 11), 1));
+        Assert.True(ProfileRecord.Owns(list, 1));
+        Assert.False(ProfileRecord.Owns(list, 11));
+        Assert.False(ProfileRecord.Owns(ProfileRecord.WithPurchase("", 11), 1));
     }
 }

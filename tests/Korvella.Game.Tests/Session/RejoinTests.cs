@@ -8,8 +8,8 @@ namespace Korvella.Game.Tests.Session;
 /// <summary>A device whose room connection drops in the middle of a match, through the whole session.</summary>
 public sealed class RejoinTests(SessionServer server) : IClassFixture<SessionServer>
 {
-    private static GameGUIController Gui(SessionDevice device) => device.App.Run(() =>
-        device.App.AllNodes.Select(n => n.GetComponent<GameGUIController>()).First(c => c != null)!);
+    private static TableController Gui(SessionDevice device) => device.App.Run(() =>
+        device.App.AllNodes.Select(n => n.GetComponent<TableController>()).First(c => c != null)!);
 
     [Fact]
     public void A_device_minimised_mid_match_takes_its_seat_back_when_restored_instead_of_logging_in_again()

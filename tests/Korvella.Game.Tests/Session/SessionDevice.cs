@@ -38,7 +38,7 @@ internal sealed class SessionDevice : IDisposable
             App.SetSingle(OnlineClients.For(App, server.BaseAddress, Credentials));
         App.Run(() => GameSetup.Register(App));
         if (consent)
-            App.Preferences.Set(DeviceOptions.Private, Privacypolicycontroller.Accepted);
+            App.Preferences.Set(DeviceOptions.Private, PrivacyConsent.Accepted);
     }
 
     public string Folder { get; }
@@ -46,10 +46,10 @@ internal sealed class SessionDevice : IDisposable
     public App App => Host.App;
     public EncryptedFileCredentialStore Credentials { get; }
 
-    public PlayFabManager? Session => App.Run(() => PlayFabManager.Of(App));
+    public OnlineSession? Session => App.Run(() => OnlineSession.Of(App));
 
     /// <summary>The social sign-in of this device while it lives.</summary>
-    public FacebookManager? SocialSignIn => App.Run(() => FacebookManager.Of(App));
+    public SocialLogin? SocialSignIn => App.Run(() => SocialLogin.Of(App));
 
     public ConnectionLostController? ConnectionLost => App.FindLive<ConnectionLostController>();
 

@@ -83,23 +83,23 @@ internal sealed class SessionTable : IDisposable
     /// <summary>Lets the device's local player play by itself once its match screen is up.</summary>
     public static void AutoPlay(SessionDevice device) => device.App.Run(() =>
     {
-        var gui = device.App.AllNodes.Select(n => n.GetComponent<GameGUIController>()).First(c => c != null)!;
-        var board = device.App.AllNodes.Select(n => n.GetComponent<LudoGameController>()).First(c => c != null)!;
+        var gui = device.App.AllNodes.Select(n => n.GetComponent<TableController>()).First(c => c != null)!;
+        var board = device.App.AllNodes.Select(n => n.GetComponent<BoardController>()).First(c => c != null)!;
         gui.Node.AddComponent(new AutoPlayer { gui = gui, board = board });
     });
 
     /// <summary>The match's seats in the shared order, as the device's match screen holds them.</summary>
     public static IReadOnlyList<PlayerObject> Seats(SessionDevice device) => device.App.Run(() =>
-        device.App.AllNodes.Select(n => n.GetComponent<GameGUIController>()).First(c => c != null)!.playerObjects);
+        device.App.AllNodes.Select(n => n.GetComponent<TableController>()).First(c => c != null)!.playerObjects);
 
     /// <summary>The match screen is up and has seated its players.</summary>
     public static bool InMatch(SessionDevice device) => device.App.Run(() =>
         device.App.Screens.CurrentName == GameSceneScreen.Name
-        && device.App.AllNodes.Select(n => n.GetComponent<GameGUIController>()).FirstOrDefault(c => c != null) is
+        && device.App.AllNodes.Select(n => n.GetComponent<TableController>()).FirstOrDefault(c => c != null) is
             { playerObjects.Count: > 0 });
 
     public static bool FinishWindowShown(SessionDevice device) => device.App.Run(() =>
-        device.App.AllNodes.Select(n => n.GetComponent<GameGUIController>()).FirstOrDefault(c => c != null) is
+        device.App.AllNodes.Select(n => n.GetComponent<TableController>()).FirstOrDefault(c => c != null) is
             { FinishWindowActive: true });
 
     public void Dispose()

@@ -36,7 +36,7 @@ public sealed class SmallMenuTests(SessionServer server) : IClassFixture<Session
         var fee = Interlocked.Add(ref _fees, 11);
         Meet(table, fee);
         var (alice, bob) = (table[0], table[1]);
-        var bobId = bob.Session!.PlayFabId;
+        var bobId = bob.Session!.AccountId;
         table.WaitUntil(() => alice.Shown("SmallMenuButton"), "the small menu is there");
         // Not friends yet: the button stays once the friend list has been looked at.
         table.Step();
@@ -52,7 +52,7 @@ public sealed class SmallMenuTests(SessionServer server) : IClassFixture<Session
         // Both leave through the menu and meet again: Alice's menu has no add button for her friend.
         foreach (var device in table.Devices)
         {
-            device.App.Run(() => device.Node("SmallMenu").GetComponent<PlayFabAddFriend>()!.LeaveGame());
+            device.App.Run(() => device.Node("SmallMenu").GetComponent<SmallMenuActions>()!.LeaveGame());
         }
 
         table.WaitUntil(() => table.Devices.All(d => d.App.Screens.CurrentName == LoginScreens.MenuScene),

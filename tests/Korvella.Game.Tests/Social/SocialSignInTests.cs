@@ -83,15 +83,15 @@ public sealed class SocialSignInTests(SessionServer server, SystemBrowser browse
             // The new account is named after the social name, whichever answer came first.
             Assert.Equal("Sofia Social", device.Profile.Data.GetPlayerName());
             Assert.Equal(socialId, device.Profile.SocialId);
-            Assert.Equal(PlayFabManager.Facebook, device.App.Preferences.Get(DeviceOptions.LoggedType));
-            Assert.Equal(StaticStrings.initCoinsCountFacebook, device.Profile.Data.GetCoins());
-            Assert.Equal(MyPlayerData.SocialAvatar, device.Profile.Data.GetAvatarIndex());
-            Assert.Equal(socialId, device.Profile.Data.data![PlayFabManager.FacebookIDKey]);
+            Assert.Equal(OnlineSession.SocialKind, device.App.Preferences.Get(DeviceOptions.LoggedType));
+            Assert.Equal(BuildSettings.initCoinsCountSocial, device.Profile.Data.GetCoins());
+            Assert.Equal(ProfileRecord.SocialAvatar, device.Profile.Data.GetAvatarIndex());
+            Assert.Equal(socialId, device.Profile.Data.data![OnlineSession.SocialIdKey]);
             Assert.StartsWith(new Uri(Server, "social/picture/").ToString(), device.Profile.AvatarUrl);
             device.WaitUntil(() => device.Profile.Avatar != null, "the social picture is downloaded");
             Assert.Same(device.Profile.Avatar, device.Profile.SocialAvatar);
             Assert.True(device.SocialSignIn!.LoggedIn);
-            account = device.Session!.PlayFabId;
+            account = device.Session!.AccountId;
             token = device.App.Run(() => device.SocialSignIn!.Social!.CurrentAccessToken!.TokenString);
             // The token sits in the credential store; the log never shows it.
             Assert.Contains(token, device.Credentials.Get(CredentialSocialTokenStore.Name));
@@ -108,7 +108,7 @@ public sealed class SocialSignInTests(SessionServer server, SystemBrowser browse
             again.Open();
             Assert.True(again.Shown("Splash"));
             again.WaitUntil(() => again.Session?.ProfileLoaded == true, "the stored social login is done");
-            Assert.Equal(account, again.Session!.PlayFabId);
+            Assert.Equal(account, again.Session!.AccountId);
             Assert.Equal("Sofia Social", again.Profile.Name);
             Assert.Empty(again.Host.Backend.OpenedUrls);
 
@@ -150,13 +150,13 @@ public sealed class SocialSignInTests(SessionServer server, SystemBrowser browse
         Assert.True(Interactable(device, "SocialButton"));
         Assert.True(Interactable(device, "GuestButton"));
         Assert.Equal("", device.App.Preferences.Get(DeviceOptions.LoggedType));
-        Assert.Equal("", device.Session!.PlayFabId);
+        Assert.Equal("", device.Session!.AccountId);
         Assert.Contains(device.App.Log.Recent, line => line.Contains("User cancelled login"));
 
         // The buttons work again: a guest login goes through.
         device.Tap("GuestButton");
         device.WaitUntil(() => device.Session?.ProfileLoaded == true, "the guest login after the cancel");
-        Assert.Equal(PlayFabManager.Guest, device.App.Preferences.Get(DeviceOptions.LoggedType));
+        Assert.Equal(OnlineSession.Guest, device.App.Preferences.Get(DeviceOptions.LoggedType));
     }
 
     [SkippableFact]
@@ -170,7 +170,7 @@ public sealed class SocialSignInTests(SessionServer server, SystemBrowser browse
         device.WaitUntil(() => device.App.Screens.CurrentName == LoginScreens.MenuScene, "the menu opens");
         device.WaitUntil(() => device.Session?.ProfileLoaded == true, "the guest profile is loaded");
         device.Host.Step(2);
-        var account = device.Session!.PlayFabId;
+        var account = device.Session!.AccountId;
         var links = 0;
         device.App.Run(() => device.Session!.Linked += () => links++);
         Assert.True(device.Shown("LinkAccount"));
@@ -182,8 +182,8 @@ public sealed class SocialSignInTests(SessionServer server, SystemBrowser browse
         device.WaitUntil(() => !device.SocialSignIn!.SigningIn, "the refused link is over");
         device.Idle(TimeSpan.FromMilliseconds(200));
         Assert.Equal(0, links);
-        Assert.Equal(StaticStrings.initCoinsCountGuest, device.Profile.Data.GetCoins());
-        Assert.Equal(PlayFabManager.Guest, device.App.Preferences.Get(DeviceOptions.LoggedType));
+        Assert.Equal(BuildSettings.initCoinsCountGuest, device.Profile.Data.GetCoins());
+        Assert.Equal(OnlineSession.Guest, device.App.Preferences.Get(DeviceOptions.LoggedType));
         Assert.True(device.Shown("LinkAccount"));
 
         device.Tap("LinkAccount");
@@ -197,11 +197,11 @@ public sealed class SocialSignInTests(SessionServer server, SystemBrowser browse
         device.WaitUntil(() => device.App.Screens.CurrentName == LoginScreens.MenuScene && !device.Shown("LinkAccount"),
             "the menu shows the linked account");
 
-        Assert.Equal(account, device.Session!.PlayFabId);
-        Assert.Equal(StaticStrings.initCoinsCountGuest + StaticStrings.CoinsForLinkToFacebook,
+        Assert.Equal(account, device.Session!.AccountId);
+        Assert.Equal(BuildSettings.initCoinsCountGuest + BuildSettings.CoinsForSocialLink,
             device.Profile.Data.GetCoins());
         Assert.Equal("Lina Link", device.Profile.Name);
-        Assert.Equal(PlayFabManager.Facebook, device.App.Preferences.Get(DeviceOptions.LoggedType));
+        Assert.Equal(OnlineSession.SocialKind, device.App.Preferences.Get(DeviceOptions.LoggedType));
 
         // Linking again (the browser is still signed in, so only the consent is asked) pays nothing more.
         device.App.Run(() => device.SocialSignIn!.FBLinkAccount());
@@ -211,18 +211,18 @@ public sealed class SocialSignInTests(SessionServer server, SystemBrowser browse
         Browser.Text("result");
         device.WaitUntil(() => links == 2, "the second link is done");
         device.Idle(TimeSpan.FromMilliseconds(300));
-        Assert.Equal(StaticStrings.initCoinsCountGuest + StaticStrings.CoinsForLinkToFacebook,
+        Assert.Equal(BuildSettings.initCoinsCountGuest + BuildSettings.CoinsForSocialLink,
             device.Profile.Data.GetCoins());
         var stored = device.Session!.Backend!.GetUserDataAsync(account).WaitAsync(TimeSpan.FromSeconds(10))
             .GetAwaiter().GetResult();
-        Assert.Equal(MyPlayerData.Number(StaticStrings.initCoinsCountGuest + StaticStrings.CoinsForLinkToFacebook),
-            stored[MyPlayerData.CoinsKey]);
-        Assert.Equal(socialId, stored[PlayFabManager.FacebookIDKey]);
+        Assert.Equal(ProfileRecord.Number(BuildSettings.initCoinsCountGuest + BuildSettings.CoinsForSocialLink),
+            stored[ProfileRecord.CoinsKey]);
+        Assert.Equal(socialId, stored[OnlineSession.SocialIdKey]);
 
         // Signing in socially on another device now reaches the linked account, coins and all.
         using var other = SocialDevice(email);
-        Assert.Equal(account, other.Session!.PlayFabId);
-        Assert.Equal(StaticStrings.initCoinsCountGuest + StaticStrings.CoinsForLinkToFacebook,
+        Assert.Equal(account, other.Session!.AccountId);
+        Assert.Equal(BuildSettings.initCoinsCountGuest + BuildSettings.CoinsForSocialLink,
             other.Profile.Data.GetCoins());
         Assert.Equal("Lina Link", other.Profile.Name);
         Assert.False(other.Shown("LinkAccount"));
@@ -254,15 +254,15 @@ public sealed class SocialSignInTests(SessionServer server, SystemBrowser browse
         var coins = device.Profile.Data.GetCoins();
 
         device.Tap("FriendsButton");
-        PlayFabFriendScript? row = null;
+        FriendRow? row = null;
         device.WaitUntil(() =>
         {
-            row = device.App.FindLive<FacebookFriendsMenu>()?.Rows.FirstOrDefault(r => r.nameText!.Content == "Ivo Invited");
+            row = device.App.FindLive<FriendsList>()?.Rows.FirstOrDefault(r => r.nameText!.Content == "Ivo Invited");
             return row is { Node.ActiveInHierarchy: true };
         }, "the invitable friend is listed");
         Assert.Equal(ivoId, row!.playfabID);
         device.Host.Tap(row.Node.FindDescendant("InviteFriendButton")!);
-        device.WaitUntil(() => device.Profile.Data.GetCoins() == coins + StaticStrings.rewardCoinsForFriendInvite,
+        device.WaitUntil(() => device.Profile.Data.GetCoins() == coins + BuildSettings.rewardCoinsForFriendInvite,
             "the invitation reward is paid");
 
         // The invitation is on Ivo's requests page.
@@ -270,13 +270,13 @@ public sealed class SocialSignInTests(SessionServer server, SystemBrowser browse
         Browser.Go(new Uri(Server, "social/requests"));
         var request = Browser.Element(OpenQA.Selenium.By.CssSelector("#requests li"));
         Assert.Equal("Ada Asker", request.FindElement(OpenQA.Selenium.By.ClassName("from")).Text);
-        Assert.Equal(StaticStrings.facebookInviteMessage,
+        Assert.Equal(BuildSettings.facebookInviteMessage,
             request.FindElement(OpenQA.Selenium.By.ClassName("message")).Text);
 
         device.App.Run(() => device.SocialSignIn!.ShareLink());
         device.WaitUntil(() => device.Profile.Data.GetCoins()
-                               == coins + StaticStrings.rewardCoinsForFriendInvite
-                               + StaticStrings.rewardCoinsForShareViaFacebook, "the share reward is paid");
+                               == coins + BuildSettings.rewardCoinsForFriendInvite
+                               + BuildSettings.rewardCoinsForSocialShare, "the share reward is paid");
         Assert.Contains(device.App.Log.Recent, line => line.Contains("ShareLink success!"));
     }
 }

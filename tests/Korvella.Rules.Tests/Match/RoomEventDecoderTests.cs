@@ -4,11 +4,11 @@ namespace Korvella.Rules.Tests.Match;
 
 public class RoomEventDecoderTests
 {
-    private const byte Roll = (byte)EnumGame.DiceRoll;
-    private const byte Move = (byte)EnumGame.PawnMove;
-    private const byte Remove = (byte)EnumGame.PawnRemove;
-    private const byte HandOn = (byte)EnumPhoton.NextPlayerTurn;
-    private const byte Finished = (byte)EnumPhoton.FinishedGame;
+    private const byte Roll = (byte)BoardEventCode.DiceRoll;
+    private const byte Move = (byte)BoardEventCode.PawnMove;
+    private const byte Remove = (byte)BoardEventCode.PawnRemove;
+    private const byte HandOn = (byte)SessionEventCode.NextPlayerTurn;
+    private const byte Finished = (byte)SessionEventCode.FinishedGame;
 
     private const string Malformed = "malformed match event";
     private const string NotOwnSeat = "the event is not about the sender's own seat";
@@ -68,7 +68,7 @@ public class RoomEventDecoderTests
         { "a seat beyond an integer", Roll, null, "3;99999999999", "alice", Malformed },
         { "a move with two fields", Move, null, "0;0", "alice", Malformed },
         { "a removal with a negative pawn", Remove, null, "0;-1", "alice", Malformed },
-        { "a room code that is no match event", (byte)EnumPhoton.SendChatMessage, null, "hi;alice", "alice",
+        { "a room code that is no match event", (byte)SessionEventCode.SendChatMessage, null, "hi;alice", "alice",
             Malformed },
 
         // Values out of range.

@@ -186,9 +186,9 @@ public sealed class EventBatchTests : IAsyncLifetime
         await raw.SendAsync(new FrameWriter(OpCode.JoinRoom).Int32(1).Name(name).ToArray());
         Assert.NotNull(await raw.ReceiveUntilAsync(OpCode.JoinedRoom));
         await alice.Until(() => alice.Client.Members.Count == 2, "the raw member");
-        await alice.Read(() => alice.Client.RaiseEvent((byte)EnumPhoton.StartGame, EventContent.None, true));
-        var started = await ListenAsync(raw, h => h.Events.Any(e => e.Code == (byte)EnumPhoton.StartGame), 10);
-        Assert.Contains(started.Events, e => e.Code == (byte)EnumPhoton.StartGame);
+        await alice.Read(() => alice.Client.RaiseEvent((byte)SessionEventCode.StartGame, EventContent.None, true));
+        var started = await ListenAsync(raw, h => h.Events.Any(e => e.Code == (byte)SessionEventCode.StartGame), 10);
+        Assert.Contains(started.Events, e => e.Code == (byte)SessionEventCode.StartGame);
 
         var listening = ListenAsync(raw, h => h.Errors.Count == pairs);
         // Chat and a roll that is no roll, in turn, all at once: only the rolls are refused.
@@ -241,7 +241,7 @@ public sealed class EventBatchTests : IAsyncLifetime
         Assert.NotNull(await other.ReceiveUntilAsync(OpCode.JoinedRoom));
         Assert.NotNull(await master.ReceiveUntilAsync(OpCode.PlayerJoined));
 
-        var start = Event((byte)EnumPhoton.StartGame, WireValue.Of(0));
+        var start = Event((byte)SessionEventCode.StartGame, WireValue.Of(0));
         var roll = Event(50, WireValue.Of("not a roll"));
         if (together)
             master.Held!.Hold();

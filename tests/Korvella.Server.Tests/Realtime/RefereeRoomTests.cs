@@ -35,7 +35,7 @@ public sealed class RefereeRoomTests(ServerFixture fixture) : IClassFixture<Serv
     private static async Task StartAsync(Player master, Player other)
     {
         var before = await other.Read(() => other.Events.Count);
-        await master.Read(() => master.Client.RaiseEvent((byte)EnumPhoton.StartGame, EventContent.None, true));
+        await master.Read(() => master.Client.RaiseEvent((byte)SessionEventCode.StartGame, EventContent.None, true));
         await other.Until(() => other.Events.Count > before, "the start");
     }
 
@@ -75,7 +75,7 @@ public sealed class RefereeRoomTests(ServerFixture fixture) : IClassFixture<Serv
         await using var a = alice;
         await using var b = bob;
         await StartAsync(alice, bob);
-        await bob.Until(() => bob.Events.Any(e => e.Code == (byte)EnumPhoton.DiceSeal && e.SenderNumber == 0), "seal");
+        await bob.Until(() => bob.Events.Any(e => e.Code == (byte)SessionEventCode.DiceSeal && e.SenderNumber == 0), "seal");
         var first = SeatOrder.Sort([alice.UserId, bob.UserId])[0];
         var (roller, other) = first == alice.UserId ? (alice, bob) : (bob, alice);
 

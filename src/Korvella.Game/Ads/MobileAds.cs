@@ -1,0 +1,146 @@
+using System.Numerics;
+using Korvella.Engine;
+using Korvella.Engine.Scene;
+using Korvella.Game.Core;
+using Korvella.Game.Ui;
+using Korvella.Platform.Ads;
+
+namespace Korvella.Game.Ads;
+
+/// <summary>
+/// The mobile network's banner, interstitial, native card and rewarded video, for the buttons that show
+/// them directly (not through the mediation), with a debug panel of six buttons while <see cref="isDebug"/>
+/// is set. One per app, on a persistent node.
+/// </summary>
+public sealed class MobileAds : Component
+{
+    public const string NodeName = "MobileAds";
+
+    public bool isOnTop;
+    public bool isDebug;
+    public int count;
+    public int count1;
+
+    private BannerAdView? _banner;
+    private Node? _panel;
+
+    public HouseAdNetwork? House { get; init; }
+
+    public BannerAdView? Banner => _banner is { IsDestroyed: false } ? _banner : null;
+
+    internal static MobileAds Create(App app, HouseAdNetwork house)
+    {
+        var node = new Node(NodeName) { Anchor = default, Pivot = default, Size = App.CanvasSize };
+        app.MakePersistent(node);
+        return node.AddComponent(new MobileAds { House = house });
+    }
+
+    // The banner and the native card are loaded ahead too, so the first screen that asks finds one.
+    protected override void Awake()
+    {
+        loadInterstitial();
+        House?.Load(HouseAdFormat.Banner);
+        House?.Load(HouseAdFormat.Native);
+    }
+
+    protected override void Update(float deltaTime)
+    {
+        count = App.Screens.CurrentName is { } name ? Array.IndexOf(ScreenOrder, name) : -1;
+        count1 = count + 1;
+        if (isDebug && _panel == null)
+            _panel = BuildDebugPanel();
+        _panel?.SetActive(isDebug);
+    }
+
+    public void loadInterstitial() => House?.Load(HouseAdFormat.Interstitial);
+
+    public void loadRewardVideo() => House?.Load(HouseAdFormat.RewardedVideo);
+
+    public void showBannerAd()
+    {
+        App.Log.Info(isOnTop ? "Advertisement showed on top" : "Advertisement showed on bottom");
+        if (House == null || Banner != null)
+            return;
+        if (App.Preferences.Get(DeviceOptions.RemovedAds) != 0)
+            return;
+        _banner = House.ShowBanner(isOnTop, AdMediation.OpenFeature);
+        House.Load(HouseAdFormat.Banner);
+    }
+
+    public void hideBannerAd()
+    {
+        Banner?.Hide();
+        _banner = null;
+    }
+
+    public void showInterstitial()
+    {
+        if (House?.IsLoaded(HouseAdFormat.Interstitial) != true)
+        {
+            loadInterstitial();
+            return;
+        }
+
+        var view = House.ShowInterstitial(AdMediation.OpenFeature);
+        if (view == null)
+            return;
+        App.Log.Info("Interstitial opened");
+        view.Closed += () =>
+        {
+            App.Log.Info("Interstitial closed");
+            loadInterstitial();
+        };
+        App.Log.Info("Add loaded");
+    }
+
+    public void showRewardVideo()
+    {
+        if (House?.IsLoaded(HouseAdFormat.RewardedVideo) != true)
+        {
+            loadRewardVideo();
+            return;
+        }
+
+        var view = House.ShowRewardedVideo(BuildSettings.rewardForVideoAd);
+        if (view != null)
+        {
+            view.Ended += result =>
+            {
+                if (result == ShowResult.Finished)
+                    App.Log.Info($"User rewarded with: {BuildSettings.rewardForVideoAd} coins");
+            };
+        }
+    }
+
+    /// <summary>A native card in a screen's layout, when the network has one; it loads the next one.</summary>
+    public Node? showNativeAd(Node parent, Vector2 at)
+    {
+        if (House == null || App.Preferences.Get(DeviceOptions.RemovedAds) != 0)
+            return null;
+        var card = House.ShowNative(parent, at, AdMediation.OpenFeature);
+        House.Load(HouseAdFormat.Native);
+        return card;
+    }
+
+    private static readonly string[] ScreenOrder =
+        ["LoginSplash", "MenuScene", "GameScene", "Main_Menu_local", "Ludo_local"];
+
+    private Node BuildDebugPanel()
+    {
+        var panel = Node.Place("DebugPanel", new Vector2(540, 960), App.CanvasSize);
+        (string Name, Vector2 At, Action Run)[] buttons =
+        [
+            ("Load Full", new Vector2(20, 0), loadInterstitial),
+            ("Load Video", new Vector2(20, 80), loadRewardVideo),
+            ("Show Banner", new Vector2(20, 160), showBannerAd),
+            ("Show Full", new Vector2(200, 0), showInterstitial),
+            ("Show Video", new Vector2(200, 80), showRewardVideo),
+            ("Hide Banner", new Vector2(200, 160), hideBannerAd),
+        ];
+        // The panel's buttons are 100 by 60 at their top-left corners, as a debug overlay is laid out.
+        foreach (var (name, at, run) in buttons)
+            panel.ButtonChild(name, at + new Vector2(50, 30), new Vector2(100, 60), name, Palette.PanelLight, run, 18,
+                shrinkToFit: true);
+        return panel;
+    }
+}

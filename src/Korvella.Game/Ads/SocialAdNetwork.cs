@@ -1,0 +1,48 @@
+using Korvella.Engine;
+
+namespace Korvella.Game.Ads;
+
+/// <summary>The social network's interstitials: shown when loaded, else loaded for next time.</summary>
+public sealed class SocialAdNetwork(HouseAdNetwork house) : AdNetworkAdapter(house)
+{
+    private bool isLoaded;
+
+    public override void init()
+    {
+        var log = App.RequireCurrent.Log;
+        House.LoadEnded += (format, filled) =>
+        {
+            if (format != HouseAdFormat.Interstitial)
+                return;
+            if (filled)
+                isLoaded = true;
+            else
+                log.Info($"Interstitial of {House.Name} failed to load");
+        };
+        House.Load(HouseAdFormat.Interstitial);
+    }
+
+    public override void loadAd()
+    {
+        if (isLoaded)
+        {
+            Advance();
+            isLoaded = false;
+            Show(() =>
+            {
+                App.RequireCurrent.Log.Info($"Interstitial of {House.Name} closed");
+                House.Load(HouseAdFormat.Interstitial);
+            });
+            return;
+        }
+
+        House.Load(HouseAdFormat.Interstitial);
+        loadNextNetwork();
+    }
+
+    public override void destroyAd()
+    {
+        isLoaded = false;
+        House.Reset();
+    }
+}

@@ -1,0 +1,55 @@
+using Korvella.Engine.Components;
+using Korvella.Engine.Rendering;
+using Korvella.Engine.Scene;
+using Korvella.Game.Online;
+
+namespace Korvella.Game.Lobby;
+
+/// <summary>
+/// The searching animation: three picture slots that show a random avatar every 0.15 seconds, until a
+/// computer player is seated (the session manager's stop flag).
+/// </summary>
+public sealed class SearchingAnimation : Component
+{
+    public const double Interval = 0.15;
+    public const int Pictures = 20;
+
+    /// <summary>The avatar pictures the slots draw from (the first 20 are used).</summary>
+    public IReadOnlyList<Func<Texture?>> img = [];
+    public Image? sp1;
+    public Image? sp2;
+    public Image? sp3;
+
+    public bool IsCycling => IsInvoking("Cycle");
+
+    protected override void OnEnable()
+    {
+        foreach (var slot in Slots)
+            slot.Node.SetActive(true);
+        CancelInvoke("Cycle");
+        InvokeRepeating("Cycle", Interval, Interval, Cycle);
+    }
+
+    protected override void OnDisable() => CancelInvoke("Cycle");
+
+    protected override void Update(float deltaTime)
+    {
+        if (!OnlineSession.stopMatch)
+            return;
+        CancelInvoke("Cycle");
+        foreach (var slot in Slots)
+            slot.Node.SetActive(false);
+        OnlineSession.stopMatch = false;
+    }
+
+    private IEnumerable<Image> Slots => new[] { sp1, sp2, sp3 }.OfType<Image>();
+
+    private void Cycle()
+    {
+        var count = Math.Min(Pictures, img.Count);
+        if (count == 0)
+            return;
+        foreach (var slot in Slots)
+            slot.Texture = img[App.Random.Next(0, count)]();
+    }
+}

@@ -1,0 +1,44 @@
+using Korvella.Engine;
+using Korvella.Engine.Audio;
+using Korvella.Engine.Components;
+using Korvella.Engine.Scene;
+
+namespace Korvella.Game.Local;
+
+/// <summary>The local board's sound registry: six sources made at creation, all at volume 0.</summary>
+public sealed class LocalSounds : Component
+{
+    private static readonly AppLocal<SoundSource?[]> Sources = new(() => new SoundSource?[6]);
+
+    public SoundClip? buttonAudioClip;
+    public SoundClip? dismissalAudioClip;
+    public SoundClip? diceAudioClip;
+    public SoundClip? winAudioClip;
+    public SoundClip? safeHouseAudioClip;
+    public SoundClip? playerAudioClip;
+
+    public static SoundSource? buttonAudioSource => Sources.Value[0];
+    public static SoundSource? dismissalAudioSource => Sources.Value[1];
+    public static SoundSource? diceAudioSource => Sources.Value[2];
+    public static SoundSource? winAudioSource => Sources.Value[3];
+    public static SoundSource? safeHouseAudioSource => Sources.Value[4];
+    public static SoundSource? playerAudioSource => Sources.Value[5];
+
+    /// <summary>Adds a source to this object. Its volume is 0 whatever is asked: the registry plays silently.</summary>
+    public SoundSource AddAudio(SoundClip? clip, bool playOnAwake, bool loop, float volume)
+    {
+        _ = volume;
+        var source = new SoundSource { Clip = clip, PlayOnAwake = playOnAwake, Loop = loop };
+        Node.AddComponent(source);
+        source.Volume = 0f;
+        return source;
+    }
+
+    protected override void Start()
+    {
+        SoundClip?[] clips = [buttonAudioClip, dismissalAudioClip, diceAudioClip, winAudioClip, safeHouseAudioClip, playerAudioClip];
+        var sources = Sources.Value;
+        for (var i = 0; i < clips.Length; i++)
+            sources[i] = AddAudio(clips[i], false, false, 1f);
+    }
+}

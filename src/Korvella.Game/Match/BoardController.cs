@@ -1,0 +1,323 @@
+using Korvella.Engine.Scene;
+using Korvella.Rules.Match;
+
+namespace Korvella.Game.Match;
+
+/// <summary>
+/// The online board as a view of the match state: the dice and pawn sets of the four positions, the
+/// die value being played, the pawns that may move after a roll, the walks that show each decided
+/// move, and the computer seats' turns. What a move does is decided by <see cref="MatchState"/>;
+/// this controller asks it and animates the answer.
+/// </summary>
+public sealed partial class BoardController : Component, IGameBoard
+{
+    public Node[] dice = [];
+    public Node? GameGui;
+    public Node[] Pawns1 = [];
+    public Node[] Pawns2 = [];
+    public Node[] Pawns3 = [];
+    public Node[] Pawns4 = [];
+
+    /// <summary>The die value shown last: the value the current seat moves by.</summary>
+    public int steps;
+
+    public List<PawnController> botPawns = [];
+
+    private TableController? _gui;
+    private PawnController[]? _allPawns;
+    private int _walking;
+
+    /// <summary>The HUD's turn sequencer.</summary>
+    public TableController? gUIController => _gui ??= GameGui?.GetComponent<TableController>();
+
+    /// <summary>The match this board shows (set when the seats are set up).</summary>
+    public MatchState? Match { get; internal set; }
+
+    /// <summary>Sixes the current seat rolled in a row this turn.</summary>
+    public int SixStepsCount => Match?.SixesInRow ?? 0;
+
+    /// <summary>The current seat's move earns another roll.</summary>
+    public bool nextShotPossible => Match?.AnotherRollDue ?? false;
+
+    /// <summary>The computer seats' read position in the shared script.</summary>
+    public int botCounter => Match?.BotCursor ?? 0;
+
+    /// <summary>Raised on every device when a move's walk has ended and its outcome is shown.</summary>
+    public event Action? MoveCompleted;
+
+    /// <summary>
+    /// The pawns of the four positions. Asked every frame (the turn line, the inbox), so the list is
+    /// kept once every pawn has its controller.
+    /// </summary>
+    public IReadOnlyList<PawnController> AllPawns
+    {
+        get
+        {
+            if (_allPawns != null)
+                return _allPawns;
+            Node[][] sets = [Pawns1, Pawns2, Pawns3, Pawns4];
+            var found = sets.SelectMany(set => set).Select(n => n.GetComponent<PawnController>())
+                .OfType<PawnController>().ToArray();
+            if (found.Length == sets.Sum(set => set.Length))
+                _allPawns = found;
+            return found;
+        }
+    }
+
+    /// <summary>True while a pawn walks or a die rolls: other devices' moves wait for the board to settle.</summary>
+    public bool IsBusy => AllPawns.Any(p => p.isWalking)
+                          || dice.Any(d => d.GetComponent<GameDiceController>() is { IsRolling: true });
+
+    protected override void Awake() => MatchModel.Current.Board = this;
+
+    protected override void OnDestroy()
+    {
+        if (Node.App != null && Node.App.Run(() => MatchModel.Current.Board) == this)
+            Node.App.Run(() => MatchModel.Current.Board = null);
+    }
+
+    /// <summary>The pawn view of a seat's pawn.</summary>
+    public PawnController? PawnAt(int seat, int pawn)
+    {
+        var seats = gUIController?.playerObjects;
+        if (seats == null || seat < 0 || seat >= seats.Count || pawn < 0 || pawn >= seats[seat].pawns.Length)
+            return null;
+        return seats[seat].pawns[pawn].GetComponent<PawnController>();
+    }
+
+    /// <summary>Applies one of this device's own events (its player's or a computer seat's) to the match.</summary>
+    internal MatchOutcome? Play(MatchEvent e)
+    {
+        var outcome = Match?.Apply(e);
+        if (outcome is { Accepted: false })
+            App.Log.Warn($"The match refused {e}: {outcome.Refusal}");
+        return outcome is { Accepted: true } ? outcome : null;
+    }
+
+    /// <summary>After a roll of the local player or a computer seat settled: find the pawns that may move.</summary>
+    public void HighlightPawnsToMove(int player, int steps)
+    {
+        var gui = gUIController;
+        var seat = MatchModel.Current.CurrentSeat;
+        var match = Match;
+        if (gui == null || seat == null || match == null)
+            return;
+        botPawns = [];
+        gui.restartTimer();
+        this.steps = steps;
+        if (match.Phase != TurnPhase.Moving)
+        {
+            // Three sixes, or nothing can move: the turn is over.
+            if (match.SixesInRow < 3)
+                gui.PauseTimers();
+            Invoke("sendFinishTurnWithDelay", 1.0, sendFinishTurnWithDelay);
+            return;
+        }
+
+        var current = match.CurrentSeat;
+        foreach (var pawn in match.MovablePawns(current, steps))
+        {
+            if (PawnAt(current, pawn) is not { } view)
+                continue;
+            view.Highlight(true);
+            botPawns.Add(view);
+        }
+
+        var only = match.OnlyMove(current, steps);
+        if (only >= 0 && PawnAt(current, only) is { } single)
+        {
+            if (seat.isBot)
+                movePawn(single, false);
+            else
+                single.MakeMove();
+        }
+        else if (seat.isBot && PawnAt(current, match.BestMove(current, steps)) is { } best)
+        {
+            movePawn(best, true);
+        }
+    }
+
+    /// <summary>The local player's move of a highlighted pawn.</summary>
+    internal void PlayLocalMove(PawnController pawn)
+    {
+        var gui = gUIController;
+        var match = Match;
+        if (gui == null || match == null || pawn.playerIndex != gui.myIndex)
+            return;
+        var value = match.Roll;
+        if (Play(MatchEvent.Move(pawn.playerIndex, pawn.index, value)) is not { } outcome)
+            return;
+        gui.SendEvent((byte)Rules.BoardEventCode.PawnMove, Rules.MatchPayloads.PawnMove(pawn.index, pawn.playerIndex, value));
+        MatchModel.Current.DiceRolled = true;
+        ShowMove(outcome, localOrBot: true);
+    }
+
+    /// <summary>Shows a decided move: the walks, then what the arrival did, then the turn goes on.</summary>
+    internal void ShowMove(MatchOutcome outcome, bool localOrBot)
+    {
+        var gui = gUIController;
+        TableController.stopBlink = true;
+        gui?.PauseTimers();
+        Unhighlight();
+        var walks = outcome.Of(MatchChangeKind.Moved).ToList();
+        _walking = walks.Count;
+        if (_walking == 0)
+        {
+            MoveShown(outcome, localOrBot);
+            return;
+        }
+
+        foreach (var walk in walks)
+        {
+            var pawn = PawnAt(walk.Seat, walk.Pawn);
+            if (pawn == null)
+            {
+                WalkEnded(outcome, localOrBot);
+                continue;
+            }
+
+            pawn.Walk(walk.From, walk.To, () => WalkEnded(outcome, localOrBot));
+        }
+    }
+
+    private void WalkEnded(MatchOutcome outcome, bool localOrBot)
+    {
+        if (--_walking == 0)
+            MoveShown(outcome, localOrBot);
+    }
+
+    private void MoveShown(MatchOutcome outcome, bool localOrBot)
+    {
+        var gui = gUIController!;
+        var moved = outcome.Of(MatchChangeKind.Moved).LastOrDefault();
+        foreach (var change in outcome.Changes)
+        {
+            switch (change.Kind)
+            {
+                case MatchChangeKind.Captured:
+                    PawnAt(change.Seat, change.Pawn)?.GoToInitPosition();
+                    break;
+                case MatchChangeKind.JointFormed or MatchChangeKind.JointDissolved:
+                    var joined = change.Kind == MatchChangeKind.JointFormed;
+                    PawnAt(change.Seat, change.Pawn)?.ShowJoint(joined);
+                    PawnAt(change.Seat, change.Other)?.ShowJoint(joined);
+                    break;
+            }
+        }
+
+        if (PawnAt(moved.Seat, moved.Pawn) is { } mover && moved.To >= 0)
+        {
+            if (mover.pawnInJoint is { } partner)
+            {
+                var at = mover.path[moved.To].AnchoredPosition;
+                foreach (var member in new[] { mover, partner })
+                {
+                    member.Node.Position = at;
+                    member.Node.Scale = member.initScale;
+                }
+            }
+            else
+            {
+                mover.RepositionPawns(mover.path[moved.To].pawns.Count, moved.To);
+            }
+
+            if (outcome.Has(MatchChangeKind.Arrived) && (mover.mc?.SoundOn ?? false))
+                mover.inHomeSound?.Play();
+        }
+
+        MoveCompleted?.Invoke();
+        gui.ShowOutcome(outcome);
+        if (gui.FinishWindowActive || Match is not { } match || match.IsOver)
+            return;
+        if (!localOrBot)
+        {
+            gui.restartTimer();
+            return;
+        }
+
+        if (outcome.Has(MatchChangeKind.SeatPlaced))
+        {
+            // A placed seat hands the turn on at once.
+            gui.SendFinishTurn();
+        }
+        else if (outcome.Has(MatchChangeKind.AnotherRoll))
+        {
+            MatchModel.Current.CurrentSeat?.dice?.GetComponent<GameDiceController>()?.EnableShot();
+            gui.restartTimer();
+        }
+        else
+        {
+            CheckTurnDelay();
+        }
+    }
+
+    /// <summary>Stops every walk, roll and pending step of the board: what it showed is being replaced.</summary>
+    internal void StopShowing()
+    {
+        foreach (var name in new[] { "sendFinishTurnWithDelay", "CheckTurnDelay", "RollDiceWithDelay", "movePawn" })
+            CancelInvoke(name);
+        _walking = 0;
+        Unhighlight();
+        foreach (var die in dice.Select(d => d.GetComponent<GameDiceController>()).OfType<GameDiceController>())
+            die.StopRoll();
+        foreach (var pawn in AllPawns)
+            pawn.Lift();
+    }
+
+    /// <summary>Puts every pawn where the match has it, cells filled in arrival order.</summary>
+    internal void ShowPawns()
+    {
+        if (Match is not { } match)
+            return;
+        var placed = new List<(long Arrival, PawnController Pawn, PawnState State)>();
+        for (var s = 0; s < match.Seats.Count; s++)
+        {
+            for (var p = 0; p < 4; p++)
+            {
+                if (PawnAt(s, p) is not { } view)
+                    continue;
+                var state = match.Seats[s].Pawns[p];
+                if (state.InBase)
+                    view.PutInBase();
+                else
+                    placed.Add((state.Arrival, view, state));
+            }
+        }
+
+        foreach (var (_, view, state) in placed.OrderBy(x => x.Arrival))
+            view.PutOn(state.Position);
+        foreach (var (_, view, state) in placed)
+        {
+            view.ShowJoint(state.InJoint);
+            view.RepositionPawns(view.path[state.Position].pawns.Count, state.Position);
+        }
+    }
+
+    public void Unhighlight()
+    {
+        foreach (var pawn in AllPawns)
+            pawn.Highlight(false);
+    }
+
+    public void sendFinishTurnWithDelay() => gUIController?.SendFinishTurn();
+
+    /// <summary>Ends the turn a second after the move.</summary>
+    public void CheckTurnDelay() => Invoke("CheckTurnDelay", 1.0, sendFinishTurnWithDelay);
+
+    // ---- turn hooks ----
+
+    public void setMyTurn()
+    {
+        MatchModel.Current.DiceRolled = false;
+        LocalDie?.EnableShot();
+    }
+
+    public void setOpponentTurn()
+    {
+        MatchModel.Current.DiceRolled = false;
+        LocalDie?.DisableShot();
+        Unhighlight();
+    }
+
+    private GameDiceController? LocalDie => dice.Length > 0 ? dice[0].GetComponent<GameDiceController>() : null;
+}

@@ -1,0 +1,21 @@
+using Korvella.Engine.Components;
+using Korvella.Engine.Scene;
+
+namespace Korvella.Game.Match;
+
+/// <summary>Carries a die's roll animation; when the animation ends the die shows its value.</summary>
+public sealed class DieRollAnimation : Component
+{
+    public Node? mainDice;
+
+    protected override void Awake()
+    {
+        Node.GetComponent<Animator>()?.AddEndListener(clip =>
+        {
+            if (clip == "RollDiceAnimation")
+                FinishAnim();
+        });
+    }
+
+    public void FinishAnim() => mainDice?.GetComponent<GameDiceController>()?.SetDiceValue();
+}

@@ -1,0 +1,11 @@
+namespace Korvella.Game.Match;
+
+/// <summary>The hook through which the turn sequencer and the dice drive the board without knowing its type.</summary>
+public interface IGameBoard
+{
+    void setMyTurn();
+
+    void setOpponentTurn();
+
+    void BotTurn(bool first);
+}

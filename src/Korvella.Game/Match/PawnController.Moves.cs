@@ -1,0 +1,66 @@
+using System.Numerics;
+using Korvella.Engine.Timing;
+
+namespace Korvella.Game.Match;
+
+public sealed partial class PawnController
+{
+    /// <summary>The local player's move of this pawn: a tap on it, or the only move there is.</summary>
+    public void MakeMove() => ludoController?.PlayLocalMove(this);
+
+    /// <summary>Walks from path index <paramref name="from"/> (-1: the base) to <paramref name="to"/>.</summary>
+    internal void Walk(int from, int to, Action arrived)
+    {
+        LeaveCell();
+        Node.BringToFront();
+        isWalking = true;
+        if (from < 0)
+        {
+            MoveDelayed(0, initPosition, path[0].AnchoredPosition, MoveToStartPositionSpeed, 0, true, arrived);
+            return;
+        }
+
+        var steps = to - from;
+        for (var i = 0; i < steps; i++)
+        {
+            var a = path[from + i].AnchoredPosition;
+            var b = path[from + i + 1].AnchoredPosition;
+            MoveDelayed(i, a, b, singlePathSpeed, i == steps - 1 ? to : -1, true, arrived);
+        }
+    }
+
+    /// <summary>
+    /// One animated step; all steps of a walk start together, each waiting its turn. The last one
+    /// (<paramref name="arriveAt"/> a path index) puts the pawn on that cell and calls <paramref name="arrived"/>.
+    /// </summary>
+    public void MoveDelayed(int delay, Vector2 from, Vector2 to, float time, int arriveAt, bool playSound,
+        Action? arrived = null)
+    {
+        Node.Scale = new Vector2(initScale.X * 1.2f, initScale.Y * 1.2f);
+        var last = arriveAt >= 0 || arrived == null;
+        var step = Invoke("PawnStep", delay * singlePathSpeed, () =>
+        {
+            if (playSound && SoundOn && sound.Length > 0)
+            {
+                sound[currentAudioSource % sound.Length].Play();
+                currentAudioSource++;
+            }
+
+            var tween = App.Tweens.Value(from, to, time, Ease.Linear, UpdatePosition, Node);
+            if (last)
+                tween.OnComplete(() => MoveFinished(arriveAt, arrived));
+        });
+        _steps.RemoveAll(s => s.State is StepState.Done or StepState.Cancelled);
+        _steps.Add(step);
+    }
+
+    /// <summary>The end of a walk: the pawn is drawn on its cell (or rests in its base).</summary>
+    private void MoveFinished(int arriveAt, Action? arrived)
+    {
+        resetScale();
+        isWalking = false;
+        if (arriveAt >= 0)
+            EnterCell(arriveAt);
+        arrived?.Invoke();
+    }
+}

@@ -1,0 +1,139 @@
+using Korvella.Game.Table;
+using Korvella.Game.Ui;
+using Korvella.Platform.Rooms;
+using Korvella.Rules;
+using Korvella.Rules.Match;
+
+namespace Korvella.Game.Match;
+
+public sealed partial class TableController
+{
+    private readonly List<FairRoll> _fairRolls = [];
+    private string? _diceSeal;
+
+    /// <summary>
+    /// At a fair-dice table, once the match is over and the server told its secret: whether every roll
+    /// seen was the one the secret gives. Null before.
+    /// </summary>
+    public bool? FairDiceVerified { get; private set; }
+
+    /// <summary>Times this device took up the server's match state after coming back from a drop.</summary>
+    public int Resumes { get; private set; }
+
+    /// <summary>The room's own events: the fair-dice seal and secret, and the match state after a rejoin.</summary>
+    private void OnRefereeEvent(RoomEvent e)
+    {
+        if (!e.Content.TryGetText(out var text))
+            return;
+        switch (e.Code)
+        {
+            case (byte)SessionEventCode.DiceSeal:
+                _diceSeal = text;
+                break;
+            case (byte)SessionEventCode.DiceReveal when _diceSeal != null:
+                FairDiceVerified = FairDice.Verify(_diceSeal, text, _fairRolls);
+                if (FairDiceVerified == false)
+                    App.Log.Warn("The table's revealed dice secret does not give the rolls that were played.");
+                break;
+            case (byte)SessionEventCode.MatchResume:
+                Resume(text);
+                break;
+        }
+    }
+
+    public const string TurnRanOutTitle = "Your turn ran out";
+
+    /// <summary>
+    /// The table's referee took this seat out because its turn ran out: the match goes on without it, so
+    /// the player goes back to the menu and is told why there.
+    /// </summary>
+    private void OnRemovedFromRoom(string why)
+    {
+        App.Log.Info("Taken out of the match: " + why);
+        LeaveGame(true);
+        if (DialogLayer.instance is { } layer)
+        {
+            // After the menu's first frame, which puts away the dialogs of the screen before it.
+            App.Scheduler.After(0.3, () => layer.ShowNotice(TurnRanOutTitle,
+                "You did not play within the turn time, so the table went on without you."), "TurnRanOut",
+                layer.Node);
+        }
+    }
+
+    private void NoteFairRoll(string text)
+    {
+        if (_diceSeal != null && MatchPayloads.TryReadFairRoll(text, out var roll) && _fairRolls.Count < 100_000)
+            _fairRolls.Add(roll);
+    }
+
+    /// <summary>
+    /// Back in the room after a drop: the server's state replaces this device's (which missed what
+    /// happened meanwhile, and may hold an own step that never reached the room), the board shows it,
+    /// and the turn goes on from where the table is.
+    /// </summary>
+    private void Resume(string json)
+    {
+        MatchState state;
+        try
+        {
+            state = MatchState.FromJson(json);
+        }
+        catch (FormatException ex)
+        {
+            App.Log.Warn("The room's match state could not be read: " + ex.Message);
+            return;
+        }
+
+        if (state.Seats.Count != playerObjects.Count
+            || state.Seats.Select(s => s.Id).Where((id, i) => id != playerObjects[i].id).Any())
+        {
+            App.Log.Warn("The room's match state is of other seats; it is ignored.");
+            return;
+        }
+
+        Resumes++;
+        _inbox.Clear();
+        _departures.Clear();
+        board?.StopShowing();
+        TableSession.Current.Match = state;
+        if (board != null)
+            board.Match = state;
+        foreach (var seat in playerObjects)
+            seat.match = state;
+        board?.ShowPawns();
+
+        for (var i = 0; i < playerObjects.Count; i++)
+        {
+            var seat = playerObjects[i];
+            var held = state.Seats[i];
+            seat.homeLockObjects?.SetActive(state.HomeLocked && !held.CanEnterHome);
+            if (held.Place > 0)
+                SeatPlaced(seat, held.Place);
+            if (held.Left && _departed.Add(i))
+            {
+                PanelOf(seat)?.PlayerLeftRoom();
+                seat.dice?.SetActive(false);
+                seat.timer?.SetActive(false);
+            }
+        }
+
+        CheckPlayersIfShouldFinishGame();
+        if (FinishWindowActive || state.IsOver)
+            return;
+        CancelInvoke("WaitForPlayers");
+        AllPlayersReady = true;
+        SetTurn();
+        restartTimer();
+        var current = state.CurrentSeat;
+        if (state.Phase == TurnPhase.Moving && (current == myIndex || playerObjects[current].isBot))
+        {
+            playerObjects[current].dice?.GetComponent<GameDiceController>()?.DisableShot();
+            board?.HighlightPawnsToMove(0, state.Roll);
+        }
+        else if (state.Phase == TurnPhase.Passing && (current == myIndex || playerObjects[current].isBot))
+        {
+            playerObjects[current].dice?.GetComponent<GameDiceController>()?.DisableShot();
+            board?.CheckTurnDelay();
+        }
+    }
+}

@@ -1,0 +1,210 @@
+using Korvella.Engine;
+using Korvella.Engine.Scene;
+using Korvella.Game.Table;
+using Korvella.Rules;
+using Korvella.Rules.Match;
+
+namespace Korvella.Game.Match;
+
+public sealed partial class TableController
+{
+    private readonly HashSet<int> _departed = [];
+
+    private static readonly string[] BlinkNames = ["StartYel", "StartGreen", "StartRed", "StartBlue"];
+
+    /// <summary>The triangle that points at each board position.</summary>
+    private Node? TriangleAt(int position) => position < seatViews.Length ? seatViews[position].Triangle : null;
+
+    /// <summary>The board position of a seat on this device.</summary>
+    public int PositionOf(PlayerObject seat) => seat.view?.Position ?? 0;
+
+    /// <summary>Gives the turn to the seat at <see cref="currentPlayerIndex"/>.</summary>
+    public void SetTurn()
+    {
+        if (playerObjects.Count == 0)
+            return;
+        stopBlink = false;
+        foreach (var seat in playerObjects)
+            seat.dice?.GetComponent<GameDiceController>()?.EnableDiceShadow();
+        var current = playerObjects[currentPlayerIndex];
+        current.dice?.GetComponent<GameDiceController>()?.DisableDiceShadow();
+        // Every seat's turn is marked by the triangle at its position, so the table always reads.
+        Blink(PositionOf(current));
+        if (current.id == myId)
+            SetMyTurn();
+        else if (current.isBot)
+            BotTurn();
+        else
+            SetOpponentTurn();
+    }
+
+    public void SetMyTurn()
+    {
+        MatchModel.Current.IsMyTurn = true;
+        board?.setMyTurn();
+        StartTimer();
+    }
+
+    public void SetOpponentTurn()
+    {
+        if (SoundOn)
+            oppoTurnSource?.Play();
+        MatchModel.Current.IsMyTurn = false;
+        StartTimer();
+    }
+
+    public void BotTurn()
+    {
+        if (SoundOn)
+            oppoTurnSource?.Play();
+        MatchModel.Current.IsMyTurn = false;
+        StartTimer();
+        MatchModel.Current.Board?.BotTurn(true);
+    }
+
+    /// <summary>Shows the current seat's countdown and hides the others.</summary>
+    public void StartTimer()
+    {
+        var current = MatchModel.Current.CurrentSeat;
+        foreach (var seat in playerObjects)
+            seat.timer?.SetActive(seat == current);
+    }
+
+    public void restartTimer() => CurrentTimer?.restartTimer();
+
+    public void PauseTimers() => CurrentTimer?.Pause();
+
+    public void StopTimers()
+    {
+        foreach (var seat in playerObjects)
+            seat.timer?.SetActive(false);
+    }
+
+    private TurnTimer? CurrentTimer =>
+        MatchModel.Current.CurrentSeat?.timer?.GetComponent<TurnTimer>();
+
+    /// <summary>
+    /// Ends the current turn: a computer seat's on every device silently, the local player's with an event.
+    /// </summary>
+    public void SendFinishTurn()
+    {
+        var match = TableSession.Current.Match;
+        if (FinishWindowActive || match == null || match.IsOver)
+            return;
+        if (match.Current.IsBot)
+        {
+            BotDelay();
+            return;
+        }
+
+        if (match.CurrentSeat != myIndex)
+            return;
+        SendEvent((byte)SessionEventCode.NextPlayerTurn, myIndex);
+        var outcome = match.Apply(MatchEvent.HandOn(myIndex));
+        board?.setOpponentTurn();
+        ShowOutcome(outcome);
+    }
+
+    /// <summary>A computer seat's turn ends: every device hands it on the same way.</summary>
+    public void BotDelay()
+    {
+        var match = TableSession.Current.Match;
+        if (FinishWindowActive || match == null || !match.Current.IsBot)
+            return;
+        ShowOutcome(match.Apply(MatchEvent.HandOn(match.CurrentSeat)));
+    }
+
+    /// <summary>
+    /// A seat's player is gone: its panel says so at once; in the match the departure takes effect
+    /// after the events it sent before leaving, and when the turn next comes to its seat.
+    /// </summary>
+    public void setPlayerDisconnected(int i)
+    {
+        // A seat leaves once: a second report of the same departure changes nothing.
+        if (i < 0 || i >= playerObjects.Count || !_departed.Add(i))
+            return;
+        requiredToStart--;
+        if (FinishWindowActive)
+            return;
+        PanelOf(playerObjects[i])?.PlayerLeftRoom();
+        _departures.Add(i);
+        DrainInbox();
+    }
+
+    /// <summary>The room's player-left callback.</summary>
+    private void OnPlayerLeft(Platform.Rooms.RoomMember member)
+    {
+        App.Log.Info("Player disconnected: " + PrintableText.Clean(member.Nickname, NameLimit));
+        var index = GetPlayerPosition(member.Nickname);
+        if (index >= 0)
+            setPlayerDisconnected(index);
+    }
+
+    /// <summary>Shows what the match decided beyond a move's walk: placements, departures, the next turn, the end.</summary>
+    internal void ShowOutcome(MatchOutcome outcome)
+    {
+        if (!outcome.Accepted)
+            return;
+        var turnPassed = false;
+        foreach (var change in outcome.Changes)
+        {
+            var seat = change.Seat >= 0 && change.Seat < playerObjects.Count ? playerObjects[change.Seat] : null;
+            switch (change.Kind)
+            {
+                case MatchChangeKind.SentHome:
+                    board?.PawnAt(change.Seat, change.Pawn)?.GoToInitPosition();
+                    break;
+                case MatchChangeKind.SeatDeparted when seat != null:
+                    // The panel said so when the room reported the departure.
+                    seat.dice?.SetActive(false);
+                    seat.timer?.SetActive(false);
+                    break;
+                case MatchChangeKind.HomeOpened when seat != null:
+                    seat.homeLockObjects?.SetActive(false);
+                    break;
+                case MatchChangeKind.HomeColumnsOpened:
+                    foreach (var s in playerObjects)
+                        s.homeLockObjects?.SetActive(false);
+                    break;
+                case MatchChangeKind.SeatPlaced when seat != null:
+                    SeatPlaced(seat, change.To);
+                    break;
+                case MatchChangeKind.TurnPassed:
+                    turnPassed = true;
+                    break;
+            }
+        }
+
+        CheckPlayersIfShouldFinishGame();
+        if (turnPassed && AllPlayersReady && !FinishWindowActive)
+            SetTurn();
+    }
+
+    // ---- blinking triangles ----
+
+    private void Blink(int position)
+    {
+        for (var p = 0; p < 4; p++)
+        {
+            if (p == position)
+                continue;
+            CancelInvoke(BlinkNames[p]);
+            TriangleAt(p)?.SetActive(false);
+        }
+
+        CancelInvoke(BlinkNames[position]);
+        var triangle = TriangleAt(position);
+        if (triangle == null)
+            return;
+        InvokeRepeating(BlinkNames[position], 0, 0.3, () => triangle.SetActive(!triangle.ActiveSelf));
+    }
+
+    private void StopAllBlinks()
+    {
+        for (var p = 0; p < 4; p++)
+        {
+            CancelInvoke(BlinkNames[p]);
+            TriangleAt(p)?.SetActive(false);
+        }
+    }
+}

@@ -1,0 +1,124 @@
+using Korvella.Engine;
+using Korvella.Engine.Components;
+using Korvella.Engine.Rendering;
+using Korvella.Engine.Scene;
+using Korvella.Game.Audio;
+using Korvella.Game.Core;
+using Korvella.Game.Table;
+using Korvella.Platform.Rooms;
+
+namespace Korvella.Game.Match;
+
+/// <summary>
+/// The match HUD and turn sequencer: it seats the players, colours the board, charges the table,
+/// waits for every seat, hands the turn round, runs the countdowns, removes players who leave,
+/// places the seats that finish, opens the finish window, and shows other players' messages.
+/// </summary>
+public sealed partial class TableController : Component
+{
+    private static readonly AppLocal<bool> StopBlink = new(false);
+
+    public Color colorRed = new(0.98039216f, 0.047058824f, 0.047058824f);
+    public Color colorBlue = new(0f, 0.3372549f, 1f);
+    public Color colorYellow = new(1f, 0.6392157f, 0f);
+    public Color colorGreen = new(0.03137255f, 0.68235296f, 0.11764706f);
+    public SoundSource? myTurnSource;
+    public SoundSource? oppoTurnSource;
+    public bool AllPlayersReady;
+    public Node? ludoBoard;
+
+    /// <summary>The four board positions of this device, by position.</summary>
+    public SeatView[] seatViews = [];
+    public bool SecondPlayerOnDiagonal = true;
+    public List<string> PlayersIDs = [];
+    public List<Texture?> avatars = [];
+    public List<string> names = [];
+    public List<PlayerObject> playerObjects = [];
+    public int myIndex;
+    public string myId = "";
+
+    /// <summary>The seat whose turn it is, as the match has it.</summary>
+    public int currentPlayerIndex => TableSession.Current.Match?.CurrentSeat ?? 0;
+
+    /// <summary>Seats still playing: neither placed nor gone.</summary>
+    public int ActivePlayersInRoom => TableSession.Current.Match?.PlayingSeats ?? 0;
+    public List<Texture> emojiSprites = [];
+    public int requiredToStart;
+    public bool FinishWindowActive;
+    public bool iFinished;
+
+    /// <summary>The board controller.</summary>
+    public BoardController? board;
+
+    /// <summary>Tints a pawn picture: the builder knows how its tokens are drawn.</summary>
+    public Action<Image, Color>? tintPawn;
+
+    /// <summary>The built-in avatar pictures, for the computer seats of an offline table.</summary>
+    public IReadOnlyList<Func<Texture?>>? botAvatars;
+
+    /// <summary>The colour turn a drawn at start (0 to 3) and each position's colour.</summary>
+    public int ColourTurn { get; private set; }
+
+    public Color[] PositionColours { get; private set; } = [];
+
+    /// <summary>Request to stop the turn blinking; set by every roll and every move.</summary>
+    public static bool stopBlink
+    {
+        get => StopBlink.Value;
+        set => StopBlink.Value = value;
+    }
+
+    public SoundHolder? mc => SoundHolder.Current;
+
+    private bool SoundOn => mc?.SoundOn ?? false;
+
+    private IRoomService? Room => ActiveSession.Current.Manager?.Room;
+
+    protected override void Awake()
+    {
+        if (Room is { } room)
+        {
+            room.EventReceived += OnEvent;
+            room.PlayerLeft += OnPlayerLeft;
+            if (room is IRealtimeRoomService realtime)
+                realtime.RemovedFromRoom += OnRemovedFromRoom;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        var app = Node.App;
+        var room = app?.Run(() => Room);
+        if (room == null)
+            return;
+        room.EventReceived -= OnEvent;
+        room.PlayerLeft -= OnPlayerLeft;
+        if (room is IRealtimeRoomService realtime)
+            realtime.RemovedFromRoom -= OnRemovedFromRoom;
+    }
+
+    protected override void Update(float deltaTime)
+    {
+        if (stopBlink)
+            StopAllBlinks();
+        DrainInbox();
+    }
+
+    /// <summary>Sends an event to the other members; a device in no room sends nothing.</summary>
+    public void SendEvent(byte code, string content) => Room?.RaiseEvent(code, EventContent.Of(content), true);
+
+    public void SendEvent(byte code, int content) => Room?.RaiseEvent(code, EventContent.Of(content), true);
+
+    /// <summary>Sends an event and says whether it went (false in no room).</summary>
+    public bool TrySendEvent(byte code, string content) =>
+        Room?.RaiseEvent(code, EventContent.Of(content), true) ?? false;
+
+    public int GetCurrentPlayerIndex() => currentPlayerIndex;
+
+    /// <summary>The seat panel of a seat.</summary>
+    public PlayerAvatarController? PanelOf(PlayerObject seat) =>
+        seat.AvatarObject?.GetComponent<PlayerAvatarController>();
+
+    /// <summary>The seat index with that id, -1 if none.</summary>
+    public int GetPlayerPosition(string id) => playerObjects.FindIndex(p => p.id == id);
+}

@@ -1,0 +1,233 @@
+using Korvella.Engine.Scene;
+using Korvella.Game.Account;
+using Korvella.Game.Ads;
+using Korvella.Game.Core;
+using Korvella.Game.Lobby;
+using Korvella.Game.Online;
+using Korvella.Game.Profile;
+using Korvella.Game.Table;
+using Korvella.Game.Ui;
+using Korvella.Platform.Ads;
+using Korvella.Rules;
+
+namespace Korvella.Game.Menu;
+
+public sealed partial class MainMenuController
+{
+    public const string RewardedPlacement = "rewardedVideo";
+    public const string ScreenshotName = "TestScreenshot.png";
+    public const long CoinsForPhrase = 1000000;
+    private const string PendingInvite = "PendingInvite";
+
+    /// <summary>The rewarded-video button: shown only while a video ad network is set up.</summary>
+    public Node? videoButton;
+
+    // ---- slots for the windows other parts of the game build; the menu's buttons open them ----
+
+    public Node? shopWindow;
+    public Node? settingsWindow;
+    public Node? editProfileWindow;
+
+    /// <summary>Opens the shop instead of showing <see cref="shopWindow"/>: a window with an opening step.</summary>
+    public Action? openShop;
+    public Action? openSettings;
+    public Action? openEditProfile;
+
+    /// <summary>Links the account to the social network (the social manager's link); none hides the button.</summary>
+    public Action? linkAccount;
+
+    public void OpenShop() => OpenWindow(openShop, shopWindow, "shop");
+
+    public void OpenSettings() => OpenWindow(openSettings, settingsWindow, "settings");
+
+    public void OpenEditProfile() => OpenWindow(openEditProfile, editProfileWindow, "profile editor");
+
+    private void OpenWindow(Action? open, Node? window, string what)
+    {
+        if (open != null)
+        {
+            open();
+            return;
+        }
+
+        if (window == null)
+        {
+            App.Log.Info("The menu has no " + what + " window in this build.");
+            return;
+        }
+
+        window.SetActive(true);
+        window.BringToFront();
+    }
+
+    // ---- the name dialog ----
+
+    public void showChangeDialog()
+    {
+        if (inputNewName != null)
+            inputNewName.Value = "";
+        tooShortText?.SetActive(false);
+        changeDialog?.SetActive(true);
+        changeDialog?.BringToFront();
+        inputNewName?.Focus();
+    }
+
+    public void closeChangeDialog() => changeDialog?.SetActive(false);
+
+    public void changeUserName()
+    {
+        App.Log.Info("Change Nickname");
+        var newName = inputNewName?.Value ?? "";
+        var session = OnlineSession.Of(App);
+        var phrase = BuildSettings.addCoinsHackString;
+        if (phrase.Length > 0 && newName == phrase)
+        {
+            session?.addCoinsRequest(CoinsForPhrase);
+            closeChangeDialog();
+            return;
+        }
+
+        if (newName.Trim().Length == 0)
+        {
+            tooShortText?.SetActive(true);
+            return;
+        }
+
+        if (session == null)
+            return;
+        var app = App;
+        // The account's display name stays its id (other players never see an id they could look up
+        // by name); the chosen name goes into the public profile.
+        session.Accounts.UpdateDisplayNameAsync(session.AccountId).Deliver(app, () =>
+        {
+            session.Backend!.UpdateUserDataAsync(new Dictionary<string, string> { [ProfileRecord.PlayerName] = newName })
+                .Deliver(app, () =>
+                {
+                    app.Log.Info("Data updated successfull ");
+                    app.Log.Info("Title Display name updated successfully");
+                    app.Preferences.Set(DeviceOptions.GuestPlayerName, newName);
+                    app.Preferences.Save();
+                    PlayerProfile.Current.Name = newName;
+                    if (PlayerProfile.Current.Data.data is { } profile)
+                        profile[ProfileRecord.PlayerName] = newName;
+                    if (playerName is { IsDestroyed: false })
+                        playerName.Content = newName;
+                }, error => app.Log.Warn("Data updated error " + error.Message));
+        }, error => app.Log.Warn("Title Display name updated error: " + error.Code));
+        closeChangeDialog();
+    }
+
+    // ---- rewarded video ----
+
+    public void ShowRewardedAd()
+    {
+        var ads = AdServices.Of(App).VideoAds;
+        if (ads == null || !ads.IsReady(RewardedPlacement))
+            return;
+        // A view pays once, however often a network reports its end.
+        var answered = false;
+        ads.Show(RewardedPlacement, result =>
+        {
+            if (answered)
+                return;
+            answered = true;
+            HandleShowResult(result);
+        });
+    }
+
+    public void HandleShowResult(ShowResult result)
+    {
+        switch (result)
+        {
+            case ShowResult.Finished:
+                App.Log.Info("The ad was successfully shown.");
+                OnlineSession.Of(App)?.addCoinsRequest(BuildSettings.rewardForVideoAd);
+                DialogLayer.instance?.ShowNotice("Coins added",
+                    "+" + BuildSettings.rewardForVideoAd + " coins for watching the video.");
+                break;
+            case ShowResult.Skipped:
+                App.Log.Info("The ad was skipped before reaching the end.");
+                break;
+            case ShowResult.Failed:
+                App.Log.Error("The ad failed to be shown.");
+                break;
+        }
+    }
+
+    // ---- rate ----
+
+    public void QuitApp()
+    {
+        App.Preferences.Set(DeviceOptions.GameRated, 1);
+        App.Preferences.Save();
+        App.OpenUrl("https://play.google.com/store/apps/details?id=" + BuildSettings.AndroidPackageName);
+        rateWindow?.SetActive(false);
+    }
+
+    public void closeRate() => rateWindow?.SetActive(false);
+
+    // ---- social, friends, account ----
+
+    public void LinkSocialAccount() => linkAccount?.Invoke();
+
+    public void ShowSocialFriends() => OnlineSession.Of(App)?.LoadFriends();
+
+    /// <summary>
+    /// Logs out: the session, the social manager and the connection dialog go, every device option but
+    /// the privacy consent is deleted, and the login screen opens.
+    /// </summary>
+    public void switchUser()
+    {
+        if (OnlineSession.Of(App) is { IsDestroyed: false } session)
+        {
+            session.logOut();
+            return;
+        }
+
+        // No session (offline): the same steps without the connections.
+        SocialLogin.Of(App)?.destroy();
+        ConnectionLostController.Current?.destroy();
+        PlayerProfile.Current.Avatar = null;
+        App.Preferences.DeleteAll();
+        TableSession.Current.Reset();
+        App.Preferences.Set(DeviceOptions.Private, 2);
+        App.Preferences.Save();
+        App.Screens.Load(LoginScreens.LoginSplash);
+    }
+
+    public void TakeScreenshot() => App.CaptureScreenshot(Path.Combine(App.Paths.DataDir, ScreenshotName));
+
+    /// <summary>
+    /// Invites a friend into the player's private room: the one it waits in, or a new one whose code is
+    /// sent as soon as the room exists.
+    /// </summary>
+    public void InviteFriend(string id)
+    {
+        if (OnlineSession.Of(App) is not { RoomClient: { } rooms } session)
+            return;
+        if (!(rooms.InRoom && TableChoice.Current.Type == MyGameType.Private))
+        {
+            TableChoice.Current.Type = MyGameType.Private;
+            if (TableChoice.Current.Fee <= 0 || TableChoice.Current.Fee > PlayerProfile.Current.Data.GetCoins())
+                TableChoice.Current.Fee = BuildSettings.bidValues[0];
+            if (PlayerProfile.Current.Data.GetCoins() < TableChoice.Current.Fee)
+            {
+                DialogLayer.ShowNotEnoughCoins();
+                return;
+            }
+
+            session.CreatePrivateRoom();
+            if (App.FindLive<WaitingRoomHeader>() is { } header)
+                header.MatchPlayer();
+        }
+
+        CancelInvoke(PendingInvite);
+        InvokeRepeating(PendingInvite, 0, 0.1, () =>
+        {
+            if (!rooms.InRoom || TableChoice.Current.PrivateRoomCode.Length != 8)
+                return;
+            CancelInvoke(PendingInvite);
+            session.challengeFriend(id, ProfileRecord.Number(TableChoice.Current.Fee) + ";" + TableChoice.Current.PrivateRoomCode);
+        });
+    }
+}

@@ -1,0 +1,432 @@
+using System.Globalization;
+using System.Text;
+using Korvella.Engine.Rendering;
+using Korvella.Game.Content;
+using Korvella.Game.Core;
+using Korvella.Game.Match;
+using Korvella.Game.Profile;
+using Korvella.Game.Table;
+using Korvella.Platform.Rooms;
+using Korvella.Rules;
+
+namespace Korvella.Game.Online;
+
+public sealed partial class OnlineSession
+{
+    // Room property keys.
+    public const string MatchingProperty = "m";
+    public const string BotScriptProperty = "bt";
+    public const string FirstPlayerProperty = "fp";
+    public const string PrivateFeeProperty = "pc";
+
+    /// <summary>Integer 1: the server draws the table's rolls (fair dice).</summary>
+    public const string FairDiceProperty = "fd";
+
+    /// <summary>The rules variant of a private room, chosen by its creator: every seat plays by it.</summary>
+    public const string PrivateModeProperty = "md";
+
+    private const string LobbyWait = "WaitForLobby";
+    private const string BotTimer = "StartGameWithBots";
+    private const string AddBotsStep = "AddBots";
+    private const string StartStep = "startGameScene";
+    private const int MaxCreateTries = 5;
+
+    private bool _creating;
+    private int _createTries;
+
+    private IWaitingRoomView? Waiting => App.FindLive<IWaitingRoomView>();
+
+    /// <summary>Looks for a random table with the chosen type, mode and fee; makes one when none is open.</summary>
+    public void JoinRoomAndStartGame()
+    {
+        var key = MatchingKey.For(TableChoice.Current.Mode, TableChoice.Current.Type, TableChoice.Current.Fee);
+        var expected = new Dictionary<string, EventContent> { [MatchingProperty] = EventContent.Of(key) };
+        if (BuildSettings.FairDiceTables)
+            expected[FairDiceProperty] = EventContent.Of(1);
+        WhenInLobby(() => _rooms!.JoinRandomRoomAsync(expected).DeliverOrFault(App, () => { }, e =>
+        {
+            if (e is RoomServiceException { NoMatchFound: true })
+                CreateRandomTable(key);
+            else
+                Warn("Joining a random table failed: " + e.Message);
+        }));
+    }
+
+    private void CreateRandomTable(string key)
+    {
+        var options = new RoomOptions
+        {
+            MaxPlayers = TableSession.Current.RequiredPlayers,
+            CustomProperties = new Dictionary<string, EventContent>
+            {
+                [MatchingProperty] = EventContent.Of(key),
+                [BotScriptProperty] = EventContent.Of(BotScript.Generate(App.Random, TableSession.Current.TurnSeconds)),
+                [FirstPlayerProperty] = EventContent.Of(App.Random.Next(0, Math.Max(1, TableSession.Current.RequiredPlayers))),
+            },
+            LobbyProperties = [MatchingProperty],
+        };
+        if (BuildSettings.FairDiceTables)
+        {
+            // Lobby-visible, so that only devices that ask for fair dice find the table.
+            options = options with
+            {
+                CustomProperties = new Dictionary<string, EventContent>(options.CustomProperties)
+                    { [FairDiceProperty] = EventContent.Of(1) },
+                LobbyProperties = [MatchingProperty, FairDiceProperty],
+            };
+        }
+
+        WhenInLobby(() => CreateRoom(null, options));
+    }
+
+    /// <summary>Creates a private room under a new eight-digit code.</summary>
+    public void CreatePrivateRoom()
+    {
+        TableChoice.Current.JoinedByCode = false;
+        TableChoice.Current.PrivateRoomCode = "";
+        var code = new StringBuilder(8);
+        for (var i = 0; i < 8; i++)
+            code.Append((char)('0' + App.Random.Next(0, 10)));
+        var options = new RoomOptions
+        {
+            MaxPlayers = 4,
+            CustomProperties = new Dictionary<string, EventContent>
+            {
+                [PrivateFeeProperty] = EventContent.Of(TableChoice.Current.Fee),
+                [PrivateModeProperty] = EventContent.Of((int)TableChoice.Current.Mode),
+            },
+            LobbyProperties = [PrivateFeeProperty],
+        };
+        if (BuildSettings.FairDiceTables)
+        {
+            options = options with
+            {
+                CustomProperties = new Dictionary<string, EventContent>(options.CustomProperties)
+                    { [FairDiceProperty] = EventContent.Of(1) },
+            };
+        }
+
+        CreateRoom(code.ToString(), options);
+    }
+
+    /// <summary>Joins a private room by its code (the join-by-code field and accepted invitations).</summary>
+    public void JoinPrivateRoom(string code)
+    {
+        if (_rooms == null)
+            return;
+        TableChoice.Current.JoinedByCode = true;
+        TableChoice.Current.PrivateRoomCode = code;
+        _rooms.JoinRoomAsync(code).DeliverOrFault(App, () => { }, e =>
+        {
+            Warn("Joining room " + code + " failed: " + e.Message);
+            if (TableChoice.Current.Type != MyGameType.Private)
+                JoinRoomAndStartGame();
+            else
+                Waiting?.ShowJoinFailed(e.Message);
+        });
+    }
+
+    private void CreateRoom(string? name, RoomOptions options)
+    {
+        if (_rooms == null)
+            return;
+        _creating = true;
+        _rooms.CreateRoomAsync(name, options).DeliverOrFault(App, () => _createTries = 0, e =>
+        {
+            _creating = false;
+            Warn("Creating a room failed: " + e.Message);
+            // A taken code draws a new one; a service that keeps refusing ends the try.
+            if (++_createTries < MaxCreateTries)
+            {
+                CreatePrivateRoom();
+                return;
+            }
+
+            _createTries = 0;
+            Waiting?.ShowJoinFailed(e.Message);
+        });
+    }
+
+    private void WhenInLobby(Action action)
+    {
+        CancelInvoke(LobbyWait);
+        InvokeRepeating(LobbyWait, 0, 0.05, () =>
+        {
+            if (!isInLobby || !isInMaster || _rooms is not { IsInMaster: true })
+                return;
+            CancelInvoke(LobbyWait);
+            action();
+        });
+    }
+
+    /// <summary>Leaves the current room (the waiting screen's cancel, the invitation's leave).</summary>
+    public void LeaveRoom() =>
+        _rooms?.LeaveRoomAsync().DeliverOrFault(App, () => { }, e => Warn("Leaving the room failed: " + e.Message));
+
+    private void OnJoinedRoom(RoomInfo room)
+    {
+        // Back in the room of a running match: the match screen takes it from here, not the waiting room.
+        if (_rejoining)
+            return;
+        if (_creating)
+        {
+            _creating = false;
+            RoomOwner = true;
+            TableSession.Current.RoomOwner = true;
+            TableSession.Current.PlayersInRoom = 1;
+            Waiting?.ShowRoomCode(room.Name);
+        }
+
+        if (room.Properties.TryGetValue(BotScriptProperty, out var script) && script.TryGetText(out var text)
+            && BotScript.TryExtract(text, TableSession.Current.TurnSeconds, out var dice, out var delays))
+        {
+            TableSession.Current.BotDiceValues = dice;
+            TableSession.Current.BotDelays = delays;
+        }
+
+        // A private room has no matching key to agree on the rules: the joiner takes the creator's.
+        if (room.Properties.TryGetValue(PrivateModeProperty, out var mode) && mode.TryGetInteger(out var variant)
+            && Enum.IsDefined((MyGameMode)variant))
+            TableChoice.Current.Mode = (MyGameMode)variant;
+
+        TableSession.Current.FirstSeat = room.Properties.TryGetValue(FirstPlayerProperty, out var first)
+            ? first.TryGetInteger(out var seat) ? seat
+            : int.TryParse(first.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out seat) ? seat : 0
+            : 0;
+        TableSession.Current.FairDice = room.Properties.TryGetValue(FairDiceProperty, out var fair) && fair.TryGetInteger(out var on)
+            && on == 1;
+        _roomName = room.Name;
+        TableSession.Current.OpponentAvatar = null;
+        TableSession.Current.PlayersInRoom = 1;
+        Waiting?.UpdateCancelButton();
+        var rooms = _rooms!;
+        if (rooms.Members.Count == 1)
+        {
+            TableSession.Current.RoomOwner = true;
+            WaitForNewPlayer();
+        }
+        else if (rooms.Members.Count >= TableSession.Current.RequiredPlayers)
+        {
+            CloseRoom();
+        }
+
+        if (RoomOwner)
+            return;
+        Waiting?.HideBackButton();
+        foreach (var member in rooms.Members)
+        {
+            if (member.Number == rooms.LocalMemberNumber)
+                continue;
+            TakeSlot(member.Nickname);
+        }
+    }
+
+    private void OnPlayerEnteredRoom(RoomMember member)
+    {
+        CancelInvoke(BotTimer);
+        if (_rooms!.Members.Count >= TableSession.Current.RequiredPlayers)
+            CloseRoom();
+        Waiting?.SetPrivateStartPressable(true);
+        TakeSlot(member.Nickname);
+    }
+
+    private void OnPlayerLeftRoom(RoomMember member)
+    {
+        TableSession.Current.OpponentDisconnected = true;
+        if (Waiting is not { } waiting)
+            return;
+        waiting.SetPrivateStartPressable(_rooms!.Members.Count > 1);
+        var slot = TableSession.Current.OpponentIds.IndexOf(member.Nickname);
+        if (slot >= 0)
+            waiting.PlayerDisconnected(slot);
+    }
+
+    private void OnMasterClientSwitched(RoomMember master)
+    {
+        if (Waiting is { } waiting && TableChoice.Current.Type == MyGameType.Private)
+        {
+            LeaveRoom();
+            waiting.ShowJoinFailed("The room's creator left.");
+            return;
+        }
+
+        if (master.Nickname == AccountId)
+            WaitForNewPlayer();
+    }
+
+    private void OnLeftRoom()
+    {
+        RoomOwner = false;
+        TableSession.Current.RoomOwner = false;
+        CancelInvoke(BotTimer);
+        CancelInvoke(AddBotsStep);
+        CancelInvoke(StartStep);
+        TableSession.Current.Reset();
+    }
+
+    /// <summary>The lowest empty opponent slot; 0 when all three are taken.</summary>
+    public int GetFirstFreeSlot()
+    {
+        var ids = TableSession.Current.OpponentIds;
+        for (var i = 0; i < ids.Count; i++)
+        {
+            if (string.IsNullOrEmpty(ids[i]))
+                return i;
+        }
+
+        return 0;
+    }
+
+    private void TakeSlot(string id)
+    {
+        var slot = GetFirstFreeSlot();
+        TableSession.Current.OpponentIds[slot] = id;
+        _userData.GetUserDataAsync(id).Deliver(App, table => FillSlot(slot, id, table),
+            error => Warn("Reading the profile of " + id + " failed: " + error));
+    }
+
+    /// <summary>The profile step: a seat counts once its owner's public profile has a name and an avatar.</summary>
+    private void FillSlot(int slot, string id, IReadOnlyDictionary<string, string> table)
+    {
+        if (!table.TryGetValue(LoggedTypeKey, out var kind))
+            return;
+        if (kind != SocialKind && !table.ContainsKey(ProfileRecord.PlayerName))
+            return;
+        if (!table.TryGetValue(ProfileRecord.AvatarIndexKey, out var avatar))
+            return;
+        if (slot >= TableSession.Current.OpponentIds.Count || TableSession.Current.OpponentIds[slot] != id)
+        {
+            // Released while the profile was on its way: counted, not shown.
+            Waiting?.PlayerJoined(slot, id);
+            return;
+        }
+
+        TableSession.Current.OpponentNames[slot] = table.GetValueOrDefault(ProfileRecord.PlayerName) ?? "Guest857643";
+        var social = avatar == ProfileRecord.SocialAvatar;
+        var index = social ? 0 : int.TryParse(avatar, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i)
+            ? i : 0;
+        if (social && table.TryGetValue(PlayerAvatarUrlKey, out var url) && url.Length > 0)
+        {
+            App.Images.Download(url, picture =>
+            {
+                if (TableSession.Current.OpponentIds.Count > slot && TableSession.Current.OpponentIds[slot] == id)
+                    TableSession.Current.OpponentAvatars[slot] = picture;
+                Waiting?.PlayerJoined(slot, id);
+            }, reason =>
+            {
+                // A bad address shows the default avatar.
+                Warn("The avatar of " + id + " did not load: " + reason);
+                if (TableSession.Current.OpponentIds.Count > slot && TableSession.Current.OpponentIds[slot] == id)
+                    TableSession.Current.OpponentAvatars[slot] = Avatar(0);
+                Waiting?.PlayerJoined(slot, id);
+            });
+            return;
+        }
+
+        TableSession.Current.OpponentAvatars[slot] = Avatar(index);
+        Waiting?.PlayerJoined(slot, id);
+    }
+
+    private Texture? Avatar(int index) => AssetPictures.TryAvatar(App, index) ?? AssetPictures.TryAvatar(App, 0);
+
+    /// <summary>(Re)starts the wait after which the master fills empty seats with computer players.</summary>
+    public void WaitForNewPlayer()
+    {
+        if (_rooms is not { IsMasterClient: true } || TableChoice.Current.Type == MyGameType.Private)
+            return;
+        CancelInvoke(BotTimer);
+        Invoke(BotTimer, BuildSettings.WaitTimeUntilStartWithBots, StartGameWithBots);
+    }
+
+    private void StartGameWithBots()
+    {
+        if (_rooms is not { IsMasterClient: true } rooms)
+            return;
+        if (rooms.Members.Count < TableSession.Current.RequiredPlayers)
+            LoadBots();
+    }
+
+    private void LoadBots()
+    {
+        Log("Close room - add bots");
+        CloseRoom();
+        if (_rooms is { IsMasterClient: true })
+            Invoke(AddBotsStep, 3, AddBots);
+        else
+            AddBots();
+    }
+
+    private void AddBots()
+    {
+        Log("Add Bots with delay");
+        if (_rooms is not { InRoom: true } rooms || rooms.Members.Count >= TableSession.Current.RequiredPlayers)
+            return;
+        if (rooms.IsMasterClient)
+            rooms.RaiseEvent((byte)SessionEventCode.StartWithBots, EventContent.None, true);
+        for (var i = 0; i <= TableSession.Current.RequiredPlayers - 2 && i < TableSession.Current.OpponentIds.Count; i++)
+        {
+            if (string.IsNullOrEmpty(TableSession.Current.OpponentIds[i]))
+                AddBot(i);
+        }
+    }
+
+    private void AddBot(int slot)
+    {
+        // Reserved now, so a late arrival cannot take the slot the computer player is about to fill.
+        var id = "_BOT" + slot.ToString(CultureInfo.InvariantCulture);
+        TableSession.Current.OpponentIds[slot] = id;
+        Invoke("AddBot" + slot, slot + App.Random.NextDouble() * 0.9, () =>
+        {
+            if (TableSession.Current.OpponentIds[slot] != id)
+                return;
+            TableSession.Current.OpponentAvatars[slot] = Avatar(App.Random.Next(0, AssetCatalog.AvatarCount - 1));
+            var name = "Guest" + App.Random.Next(100000, 999999).ToString(CultureInfo.InvariantCulture);
+            TableSession.Current.OpponentNames[slot] = name;
+            Log("Name: " + name);
+            stopMatch = true;
+            Waiting?.PlayerJoined(slot, id);
+        });
+    }
+
+    /// <summary>Closes the room and starts the match after three seconds.</summary>
+    public void StartGame()
+    {
+        CloseRoom();
+        CancelInvoke(BotTimer);
+        CancelInvoke(StartStep);
+        Invoke(StartStep, 3, startGameScene);
+    }
+
+    private void startGameScene()
+    {
+        if (TableSession.Current.PlayersInRoom >= TableSession.Current.RequiredPlayers || TableChoice.Current.Type == MyGameType.Private)
+        {
+            LoadGameScene();
+            _rooms?.RaiseEvent((byte)(TableChoice.Current.Type == MyGameType.Private ? SessionEventCode.BeginPrivateGame
+                : SessionEventCode.StartGame), EventContent.None, true);
+        }
+        else if (_rooms is { IsMasterClient: true })
+        {
+            WaitForNewPlayer();
+        }
+    }
+
+    /// <summary>Loads the match screen once, however many start events arrive.</summary>
+    public void LoadGameScene()
+    {
+        TableSession.Current.SceneName = GameSceneScreen.Name;
+        if (TableSession.Current.SceneStarted)
+            return;
+        TableSession.Current.SceneStarted = true;
+        App.Screens.Load(GameSceneScreen.Name);
+    }
+
+    private void CloseRoom()
+    {
+        if (_rooms is not { InRoom: true } rooms)
+            return;
+        rooms.SetRoomOpenAsync(false).DeliverOrFault(App, () => { }, e => Warn("Closing the room failed: " + e.Message));
+        rooms.SetRoomVisibleAsync(false).DeliverOrFault(App, () => { },
+            e => Warn("Hiding the room failed: " + e.Message));
+    }
+}

@@ -1,0 +1,129 @@
+using System.Globalization;
+using Korvella.Engine;
+using Korvella.Game.Content;
+using Korvella.Game.Core;
+
+namespace Korvella.Game.Profile;
+
+/// <summary>
+/// A player's profile: the backend's user-data table (key to text) with typed getters. The local
+/// player's copy is <see cref="PlayerProfile.Data"/>; writes change the local copy for keys it
+/// knows and go to the backend.
+/// </summary>
+public sealed class ProfileRecord
+{
+    public const string TitleFirstLoginKey = "TitleFirstLogin";
+    public const string TotalEarningsKey = "TotalEarnings";
+    public const string GamesPlayedKey = "GamesPlayed";
+    public const string TwoPlayerWinsKey = "TwoPlayerWins";
+    public const string FourPlayerWinsKey = "FourPlayerWins";
+    public const string PlayerName = "PlayerName";
+    public const string CoinsKey = "Coins";
+    public const string ChatsKey = "Chats";
+    public const string EmojiKey = "Emoji";
+    public const string AvatarIndexKey = "AvatarIndex";
+    public const string FortuneWheelLastFreeKey = "FortuneWheelLastFreeTime";
+
+    /// <summary>The record table as the backend returned it; null for the empty profile before login.</summary>
+    public Dictionary<string, string>? data;
+
+    public ProfileRecord()
+    {
+    }
+
+    /// <param name="table">The user data.</param>
+    /// <param name="myData">The table is the local player's own; the name is taken from it.</param>
+    public ProfileRecord(IReadOnlyDictionary<string, string>? table, bool myData)
+    {
+        data = table == null ? null : new Dictionary<string, string>(table, StringComparer.Ordinal);
+        if (!myData || App.Current is not { } app)
+            return;
+        PlayerProfile.Current.Avatar = GetAvatarIndex() == SocialAvatar ? PlayerProfile.Current.SocialAvatar
+            : int.TryParse(GetAvatarIndex(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var index)
+                ? AssetPictures.TryAvatar(app, index) ?? AssetPictures.TryAvatar(app, 0)
+                : AssetPictures.TryAvatar(app, 0);
+        PlayerProfile.Current.Name = GetPlayerName();
+    }
+
+    /// <summary>The "AvatarIndex" value that stands for the social profile picture.</summary>
+    public const string SocialAvatar = "fb";
+
+    /// <summary>
+    /// The table a new account starts with, in the order it is written: zero statistics, no packs, the
+    /// starting coins of its kind, the built-in avatar 0 (or the social picture), the first-login mark and
+    /// the moment the free fortune spin was last taken (now, in local ticks).
+    /// </summary>
+    /// <param name="fb">the account is a social-network one</param>
+    /// <param name="localTicks">now, as 100-nanosecond ticks since 1 January of year 1, local time</param>
+    public static IReadOnlyList<KeyValuePair<string, string>> InitialUserData(bool fb, long localTicks) =>
+    [
+        new(TotalEarningsKey, "0"), new(ChatsKey, ""), new(EmojiKey, ""),
+        new(CoinsKey, Number(fb ? BuildSettings.initCoinsCountSocial : BuildSettings.initCoinsCountGuest)),
+        new(AvatarIndexKey, fb ? SocialAvatar : "0"), new(GamesPlayedKey, "0"), new(TwoPlayerWinsKey, "0"),
+        new(FourPlayerWinsKey, "0"), new(TitleFirstLoginKey, "1"), new(FortuneWheelLastFreeKey, Number(localTicks)),
+    ];
+
+    /// <summary>True when pack <paramref name="index"/> is in a purchase list (";'2';'5'").</summary>
+    public static bool Owns(string purchases, int index) =>
+        purchases.Contains("'" + Number(index) + "'", StringComparison.Ordinal);
+
+    /// <summary>The purchase list after buying pack <paramref name="index"/>: it only ever grows.</summary>
+    public static string WithPurchase(string purchases, int index) => purchases + ";'" + Number(index) + "'";
+
+    public long GetCoins() => data == null ? 0 : ReadLong(CoinsKey, 0);
+
+    public long GetTotalEarnings() => ReadLong(TotalEarningsKey, 0);
+
+    public int GetTwoPlayerWins() => ReadInt(TwoPlayerWinsKey, 0);
+
+    public int GetFourPlayerWins() => ReadInt(FourPlayerWinsKey, 0);
+
+    public int GetPlayedGamesCount() => data == null ? -1 : ReadInt(GamesPlayedKey, 0);
+
+    public string GetChats() => data?.GetValueOrDefault(ChatsKey) ?? "";
+
+    public string GetEmoji() => data?.GetValueOrDefault(EmojiKey) ?? "error";
+
+    public string GetPlayerName() => data?.GetValueOrDefault(PlayerName) ?? "Error";
+
+    public string GetAvatarIndex() => data?.GetValueOrDefault(AvatarIndexKey) ?? "0";
+
+    /// <summary>
+    /// Changes the known keys locally, then writes every change to the backend. A failed write is only
+    /// logged: values are absolute, so the next write of the key repairs it.
+    /// </summary>
+    public void UpdateUserData(IReadOnlyDictionary<string, string> changes)
+    {
+        if (data != null)
+        {
+            foreach (var (key, value) in changes)
+            {
+                if (data.ContainsKey(key))
+                    data[key] = value;
+            }
+        }
+
+        var app = App.Current;
+        var backend = app == null ? null : ActiveSession.Current.Manager?.Backend;
+        if (backend == null)
+            return;
+        backend.UpdateUserDataAsync(changes).Deliver(app!, () => app!.Log.Info("Data updated successfull "),
+            error => app!.Log.Warn("Data updated error " + error.Message));
+    }
+
+    public static string Number(long value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private long ReadLong(string key, long fallback)
+    {
+        if (data == null || !data.TryGetValue(key, out var text))
+            return fallback;
+        return long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) ? value : fallback;
+    }
+
+    private int ReadInt(string key, int fallback)
+    {
+        if (data == null || !data.TryGetValue(key, out var text))
+            return fallback;
+        return int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) ? value : fallback;
+    }
+}

@@ -1,0 +1,98 @@
+using System.Globalization;
+using Korvella.Engine.Components;
+using Korvella.Engine.Scene;
+using Korvella.Game.Core;
+using Korvella.Game.Lobby;
+using Korvella.Game.Online;
+using Korvella.Game.Profile;
+using Korvella.Game.Table;
+using Korvella.Game.Ui;
+using Korvella.Rules;
+
+namespace Korvella.Game.Social;
+
+/// <summary>
+/// The private-room invitation dialog: a friend's invitation with its fee; accepting leaves any room the
+/// player waits in and joins the friend's room once back on the master server.
+/// </summary>
+public sealed class InvitationDialog : Component, IInvitationView
+{
+    public Node? dialog;
+    public Text? dialogText;
+    public Text? feeText;
+
+    /// <summary>Opens the waiting screen when the invitation's room is joined.</summary>
+    public WaitingRoomHeader? matchPlayer;
+
+    private string _room = "";
+    private bool _leftRoom;
+    private bool _joined;
+
+    public bool IsShown => dialog is { ActiveSelf: true };
+
+    protected override void Awake() => App.SetSingle<IInvitationView>(this);
+
+    protected override void OnDestroy() => App.ClearSingle<IInvitationView>(this);
+
+    public void ShowInvitation(int type, string name, int fee, string room, int table)
+    {
+        if (App.Preferences.Get(DeviceOptions.PrivateRoomRequests) == 1)
+            return;
+        _leftRoom = false;
+        _joined = false;
+        _room = room;
+        if (feeText != null)
+            feeText.Content = CoinAmount.Format(TableChoice.Current.Fee);
+        if (dialogText != null)
+            dialogText.Content = name + " invite you to private room.";
+        dialog?.SetActive(true);
+        dialog?.BringToFront();
+    }
+
+    /// <summary>The accept button.</summary>
+    public void hideDialog(bool accepted)
+    {
+        dialog?.SetActive(false);
+        if (!accepted)
+            return;
+        TableChoice.Current.Type = MyGameType.Private;
+        TableChoice.Current.JoinedByCode = true;
+        if (OnlineSession.Of(App)?.RoomClient is { InRoom: true })
+        {
+            _leftRoom = true;
+            OnlineSession.Of(App)!.LeaveRoom();
+            return;
+        }
+
+        Join();
+    }
+
+    /// <summary>The session manager is on the master server again: join the invited room if a leave waited for it.</summary>
+    public void BackOnMaster()
+    {
+        if (!_leftRoom || _joined)
+            return;
+        _joined = true;
+        Join();
+    }
+
+    private void Join()
+    {
+        if (PlayerProfile.Current.Data.GetCoins() < TableChoice.Current.Fee)
+        {
+            DialogLayer.instance?.notEnoughCoins?.SetActive(true);
+            return;
+        }
+
+        // The leave reset the table: this is a private table joined by its code.
+        TableChoice.Current.Type = MyGameType.Private;
+        TableChoice.Current.JoinedByCode = true;
+        matchPlayer?.MatchPlayer();
+        OnlineSession.Of(App)?.JoinPrivateRoom(_room);
+    }
+
+    public string Room => _room;
+
+    public override string ToString() => "Invitation to " + _room + " (" +
+                                         TableChoice.Current.Fee.ToString(CultureInfo.InvariantCulture) + ")";
+}

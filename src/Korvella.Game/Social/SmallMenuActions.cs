@@ -1,0 +1,67 @@
+using Korvella.Engine.Scene;
+using Korvella.Game.Account;
+using Korvella.Game.Core;
+using Korvella.Game.Online;
+using Korvella.Game.Table;
+
+namespace Korvella.Game.Social;
+
+/// <summary>The small menu's actions in a two-seat match: open and close it, befriend the opponent, leave.</summary>
+public sealed class SmallMenuActions : Component
+{
+    public Node? menu;
+    public SmallMenuFriendButton? check;
+
+    public void showMenu()
+    {
+        menu?.SetActive(true);
+        menu?.BringToFront();
+    }
+
+    public void hideMenu() => menu?.SetActive(false);
+
+    /// <summary>The menu button: opens the menu, or closes it when it is open.</summary>
+    public void ToggleMenu()
+    {
+        if (menu is { ActiveSelf: true })
+            hideMenu();
+        else
+            showMenu();
+    }
+
+    public void AddFriend()
+    {
+        hideMenu();
+        if (SmallMenuFriendButton.Opponent(App) is not { } opponent || OnlineSession.Of(App) is not { } session)
+            return;
+        var log = App.Log;
+        session.AddFriend(opponent, error =>
+        {
+            if (error != null)
+            {
+                log.Warn("Adding the opponent as a friend failed: " + error.Code);
+                return;
+            }
+
+            check?.HideAddFriend();
+        });
+    }
+
+    public void LeaveGame()
+    {
+        var room = ActiveSession.Current.Manager?.Room;
+        App.Screens.Load(LoginScreens.MenuScene);
+        if (room is { InRoom: true })
+        {
+            room.BackgroundTimeout = BuildSettings.photonDisconnectTimeoutLong;
+            var log = App.Log;
+            room.LeaveRoomAsync().DeliverOrFault(App, () => { },
+                e => log.Warn("Leaving the room failed: " + e.Message));
+        }
+
+        TableSession.Current.RoomOwner = false;
+        if (ActiveSession.Current.Manager != null)
+            ActiveSession.Current.Manager.RoomOwner = false;
+        TableSession.Current.Reset();
+    }
+}

@@ -1,0 +1,11 @@
+using Korvella.Engine.Scene;
+
+namespace Korvella.Game.Ui;
+
+/// <summary>On the back key: hides its panel (sits on an open dialog, so a second Escape closes it).</summary>
+public sealed class DialogBack : BackKeyHandler
+{
+    public required Node sc { get; init; }
+
+    protected override void OnBack() => sc.SetActive(false);
+}

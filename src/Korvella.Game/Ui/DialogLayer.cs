@@ -1,0 +1,89 @@
+using Korvella.Engine;
+using Korvella.Engine.Scene;
+
+namespace Korvella.Game.Ui;
+
+/// <summary>
+/// The dialog layer kept for the whole run: a persistent node above every screen that holds the
+/// dialogs any screen may show (the not-enough-coins dialog, short notices). The first one made in an
+/// app is its <see cref="instance"/>; a second copy removes its own node.
+/// </summary>
+public sealed class DialogLayer : Component
+{
+    public const string NodeName = "DialogGUI";
+
+    private static readonly AppLocal<DialogLayer?> Instance = new((DialogLayer?)null);
+
+    /// <summary>The running app's dialog layer, or null before the first menu made one.</summary>
+    public static DialogLayer? instance
+    {
+        get => Instance.Value is { IsDestroyed: false } kept ? kept : null;
+        private set => Instance.Value = value;
+    }
+
+    /// <summary>The not-enough-coins dialog of this layer.</summary>
+    public Node? notEnoughCoins;
+
+    /// <summary>Shows the shared not-enough-coins dialog, on top of whatever is open.</summary>
+    public static void ShowNotEnoughCoins()
+    {
+        if (instance?.notEnoughCoins is not { IsDestroyed: false } shown)
+            return;
+        shown.SetActive(true);
+        shown.BringToFront();
+    }
+
+    /// <summary>A short notice with one button ("Coins added" and the like).</summary>
+    public Node? notice;
+    public Korvella.Engine.Components.Text? noticeTitle;
+    public Korvella.Engine.Components.Text? noticeText;
+
+    /// <summary>The app's layer; <paramref name="build"/> makes it on a new persistent node when none lives.</summary>
+    public static DialogLayer Ensure(App app, Func<Node, DialogLayer> build)
+    {
+        if (app.Run(() => instance) is { } existing)
+            return existing;
+        var node = new Node(NodeName) { Size = App.CanvasSize };
+        app.MakePersistent(node);
+        return app.Run(() => build(node));
+    }
+
+    protected override void Awake()
+    {
+        if (instance is { } kept && !ReferenceEquals(kept, this))
+        {
+            Node.Destroy();
+            return;
+        }
+
+        instance = this;
+    }
+
+    private Node? _screen;
+
+    protected override void Update(float deltaTime)
+    {
+        // A dialog belongs to the screen it was opened on: a new screen starts with none open.
+        if (ReferenceEquals(_screen, App.Screens.Root))
+            return;
+        _screen = App.Screens.Root;
+        notEnoughCoins?.SetActive(false);
+        notice?.SetActive(false);
+    }
+
+    public void ShowNotice(string title, string message)
+    {
+        if (noticeTitle != null)
+            noticeTitle.Content = title;
+        if (noticeText != null)
+            noticeText.Content = message;
+        notice?.SetActive(true);
+        notice?.BringToFront();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance.Value, this))
+            instance = null;
+    }
+}

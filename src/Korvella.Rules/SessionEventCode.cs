@@ -1,0 +1,26 @@
+namespace Korvella.Rules;
+
+/// <summary>Session event codes exchanged through the room.</summary>
+public enum SessionEventCode : byte
+{
+    BeginPrivateGame = 171,
+    NextPlayerTurn = 172,
+    StartWithBots = 173,
+    StartGame = 174,
+    SendChatMessage = 175,
+    SendChatEmojiMessage = 176,
+    AddFriend = 177,
+    FinishedGame = 178,
+    ReadyToPlay = 179,
+
+    // Sent by the server itself (member number 0), never by a device.
+
+    /// <summary>A fair-dice table's commitment to its secret (hexadecimal text), at the start of the match.</summary>
+    DiceSeal = 180,
+
+    /// <summary>The fair-dice secret (hexadecimal text), once the match is over.</summary>
+    DiceReveal = 181,
+
+    /// <summary>The whole match state (JSON text), to a device that came back after a drop.</summary>
+    MatchResume = 182,
+}
