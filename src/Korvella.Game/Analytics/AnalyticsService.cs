@@ -1,6 +1,5 @@
 using Korvella.Engine;
 using Korvella.Game.Core;
-using Korvella.Game.Online;
 using Korvella.Platform.Analytics;
 using Korvella.Platform.Backend;
 

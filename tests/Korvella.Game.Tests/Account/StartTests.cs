@@ -1,0 +1,54 @@
+using Korvella.Engine.Input;
+using Korvella.Game.Account;
+using Korvella.Game.Core;
+using Korvella.Game.Online;
+using Korvella.Game.Tests.Online;
+
+namespace Korvella.Game.Tests.Account;
+
+/// <summary>The privacy notice before anything runs, and the login page a fresh device shows.</summary>
+public sealed class StartTests(SessionServer server) : IClassFixture<SessionServer>
+{
+    [Fact]
+    public void First_start_shows_the_notice_and_logs_in_only_after_acceptance()
+    {
+        using var device = new SessionDevice(server, consent: false);
+        // A stored login kind would log in at once; the notice holds it back.
+        device.App.Preferences.Set(DeviceOptions.LoggedType, OnlineSession.Guest);
+        device.Open();
+        Assert.True(device.Shown("PrivacyNotice"));
+        Assert.False(device.Shown("MainContent"));
+        device.Idle(TimeSpan.FromMilliseconds(300));
+        Assert.Equal("", device.Session!.AccountId);
+
+        device.Tap("Accept");
+        Assert.False(device.Shown("PrivacyNotice"));
+        Assert.Equal(PrivacyConsent.Accepted, device.App.Preferences.Get(DeviceOptions.Private));
+        device.WaitUntil(() => device.Session?.ProfileLoaded == true, "the guest login after consent");
+    }
+
+    [Fact]
+    public void Escape_on_the_notice_quits_without_storing_anything()
+    {
+        using var device = new SessionDevice(server, consent: false);
+        device.Open();
+        device.Host.PressKey(Key.Escape);
+        Assert.True(device.App.QuitRequested);
+        Assert.False(device.App.Preferences.HasKey(DeviceOptions.Private.Key));
+    }
+
+    [Fact]
+    public void A_fresh_device_shows_the_login_page_with_each_kinds_bonus()
+    {
+        using var device = new SessionDevice(server);
+        device.Open();
+        Assert.True(device.Shown("LoginPage"));
+        Assert.False(device.Shown("Splash"));
+        Assert.Equal("5000", device.Node("GuestButton").FindDescendant("Coins")!
+            .RequireComponent<Korvella.Engine.Components.Text>().Content);
+        Assert.Equal("20000", device.Node("SocialButton").FindDescendant("Coins")!
+            .RequireComponent<Korvella.Engine.Components.Text>().Content);
+        device.Idle(TimeSpan.FromMilliseconds(200));
+        Assert.Equal("", device.Session!.AccountId);
+    }
+}

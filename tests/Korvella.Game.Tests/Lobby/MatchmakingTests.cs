@@ -1,0 +1,147 @@
+using Korvella.Game.Content;
+using Korvella.Game.Core;
+using Korvella.Game.Online;
+using Korvella.Game.Profile;
+using Korvella.Game.Table;
+using Korvella.Game.Tests.Menu;
+using Korvella.Game.Tests.Online;
+using Korvella.Rules;
+
+namespace Korvella.Game.Tests.Lobby;
+
+/// <summary>Devices meeting at tables through the real server's rooms, and what the session does around a match.</summary>
+public sealed class MatchmakingTests(SessionServer server) : IClassFixture<SessionServer>
+{
+    private static int _fees = 600;
+
+    /// <summary>A fee no other test uses, so each test has its matching key to itself.</summary>
+    private static int UniqueFee() => Interlocked.Add(ref _fees, 7);
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void Devices_meet_on_one_key_and_play_a_whole_match_with_coins_paid_on_every_side(int devices)
+    {
+        using var table = new SessionTable(server, devices).LogInAsGuests();
+        var fee = UniqueFee();
+        var type = devices == 2 ? MyGameType.TwoPlayer : MyGameType.FourPlayer;
+        table.SearchTable(0, MyGameMode.Quick, type, fee);
+        table.WaitUntil(() => table[0].Session!.RoomClient!.InRoom, "the first device made a room");
+        for (var i = 1; i < devices; i++)
+            table.SearchTable(i, MyGameMode.Quick, type, fee);
+        table.WaitUntil(() => table.Devices.All(SessionTable.InMatch), "every device is in the match");
+        var ids = table.Devices.Select(d => d.Session!.AccountId).ToList();
+        foreach (var device in table.Devices)
+        {
+            Assert.Equal(ids.Order(), SessionTable.Seats(device).Select(p => p.id).Order());
+            Assert.DoesNotContain(SessionTable.Seats(device), p => p.isBot);
+            SessionTable.AutoPlay(device);
+        }
+
+        table.WaitUntil(() => table.Devices.All(SessionTable.FinishWindowShown), "every finish window shows", 300);
+        var start = BuildSettings.initCoinsCountGuest - fee;
+        var coins = table.Devices.Select(d => d.Profile.Data.GetCoins()).Order().ToList();
+        // Every seat paid the fee; the last placed won nothing, the winner the first prize.
+        Assert.All(coins, c => Assert.True(c >= start));
+        Assert.Equal(start, coins[0]);
+        Assert.True(coins[^1] > BuildSettings.initCoinsCountGuest, "the winner is paid: " + coins[^1]);
+        foreach (var device in table.Devices)
+        {
+            var writes = device.Session!.PendingWrites;
+            table.WaitUntil(() => writes.IsCompleted, "the profile writes are answered");
+        }
+
+        // What the backend holds is what each device shows.
+        using var check = new Korvella.Platform.Backend.BackendClient(new Korvella.Platform.Backend.BackendClientOptions
+            { BaseAddress = server.BaseAddress, TitleId = BuildSettings.BackendTitleId });
+        foreach (var device in table.Devices)
+        {
+            var stored = table[0].App.Run(() => device.Session!.Backend!.GetUserDataAsync(device.Session.AccountId));
+            Assert.Equal(ProfileRecord.Number(device.Profile.Data.GetCoins()),
+                stored.GetAwaiter().GetResult()[ProfileRecord.CoinsKey]);
+        }
+    }
+
+    [Fact]
+    public void One_device_alone_gets_computer_seats_after_the_wait()
+    {
+        using var table = new SessionTable(server, 1).LogInAsGuests();
+        table.SearchTable(0, MyGameMode.Classic, MyGameType.FourPlayer, UniqueFee());
+        table.WaitUntil(() => table[0].Session!.RoomClient!.InRoom, "the device made a room");
+        table.Advance(BuildSettings.WaitTimeUntilStartWithBots - 0.5);
+        Assert.False(SessionTable.InMatch(table[0]));
+        Assert.All(table[0].Table.OpponentIds, id => Assert.Equal("", id));
+        table.WaitUntil(() => SessionTable.InMatch(table[0]), "the match starts with computer seats", 60);
+        var seats = SessionTable.Seats(table[0]);
+        Assert.Equal(4, seats.Count);
+        Assert.Equal(3, seats.Count(p => p.isBot));
+        Assert.Equal(["_BOT0", "_BOT1", "_BOT2"], seats.Where(p => p.isBot).Select(p => p.id).Order());
+    }
+
+    [Fact]
+    public void An_arrival_restarts_the_wait_and_both_devices_seat_the_same_computer_players()
+    {
+        using var table = new SessionTable(server, 2).LogInAsGuests();
+        var fee = UniqueFee();
+        table.SearchTable(0, MyGameMode.Classic, MyGameType.FourPlayer, fee);
+        table.WaitUntil(() => table[0].Session!.RoomClient!.InRoom, "the first device made a room");
+        table.Advance(BuildSettings.WaitTimeUntilStartWithBots - 1.5);
+        table.SearchTable(1, MyGameMode.Classic, MyGameType.FourPlayer, fee);
+        table.WaitUntil(() => table[1].Session!.RoomClient!.InRoom, "the second device joined");
+        // The first wait would have ended here; the arrival started it again.
+        table.Advance(2.5);
+        Assert.DoesNotContain(table.Devices, SessionTable.InMatch);
+        table.WaitUntil(() => table.Devices.All(SessionTable.InMatch), "the match starts on both", 60);
+        var seatLists = table.Devices.Select(d => string.Join(",", SessionTable.Seats(d).Select(p => p.id))).ToList();
+        Assert.Equal(seatLists[0], seatLists[1]);
+        Assert.Equal(2, SessionTable.Seats(table[0]).Count(p => p.isBot));
+    }
+
+    [Fact]
+    public void The_table_against_the_computer_charges_its_fee_and_pays_its_prizes_into_the_profile()
+    {
+        using var table = new SessionTable(server, 1).LogInAsGuests();
+        var device = table[0];
+        device.App.Run(() => TableChoice.Current.Mode = MyGameMode.Quick);
+        MenuDriver.ShowCard(device, 2);
+        device.Tap("ComputerCard");
+        device.Tap("Table2x500");
+        table.WaitUntil(() => SessionTable.InMatch(device), "the table against the computer starts");
+        const int fee = 500;
+        Assert.Equal(BuildSettings.initCoinsCountGuest - fee, device.Profile.Data.GetCoins());
+        SessionTable.AutoPlay(device);
+        table.WaitUntil(() => SessionTable.FinishWindowShown(device), "the finish window shows", 300);
+        var writes = device.Session!.PendingWrites;
+        table.WaitUntil(() => writes.IsCompleted, "the profile writes are answered");
+        var coins = device.Profile.Data.GetCoins();
+        var stored = device.App.Run(() => device.Session!.Backend!.GetUserDataAsync(device.Session.AccountId));
+        table.WaitUntil(() => stored.IsCompleted, "the stored profile arrives");
+        Assert.Equal(ProfileRecord.Number(coins), stored.Result[ProfileRecord.CoinsKey]);
+        Assert.Equal("1", stored.Result[ProfileRecord.GamesPlayedKey]);
+    }
+
+    [Fact]
+    public void An_opponent_whose_picture_address_is_bad_shows_the_default_avatar()
+    {
+        using var table = new SessionTable(server, 2).LogInAsGuests();
+        var joiner = table[1];
+        var write = joiner.App.Run(() => joiner.Session!.Backend!.UpdateUserDataAsync(new Dictionary<string, string>
+        {
+            [ProfileRecord.AvatarIndexKey] = ProfileRecord.SocialAvatar,
+            [OnlineSession.PlayerAvatarUrlKey] = "file:///etc/passwd",
+        }));
+        table.WaitUntil(() => write.IsCompleted, "the joiner's profile is written");
+        var fee = UniqueFee();
+        table.SearchTable(0, MyGameMode.Classic, MyGameType.FourPlayer, fee);
+        table.WaitUntil(() => table[0].Session!.RoomClient!.InRoom, "the first device made a room");
+        table.SearchTable(1, MyGameMode.Classic, MyGameType.FourPlayer, fee);
+        var host = table[0];
+        table.WaitUntil(() => host.Node("Opponent0").FindDescendant("Avatar")!.ActiveSelf, "the joiner's seat fills");
+        var shown = host.Node("Opponent0").FindDescendant("Picture")!.RequireComponent<Korvella.Engine.Components.Image>();
+        var fallback = host.App.Run(() => AssetPictures.TryAvatar(host.App, 0));
+        Assert.NotNull(fallback);
+        // The refused address is answered on a later frame; until then the seat may still show a searching face.
+        table.WaitUntil(() => ReferenceEquals(host.App.Run(() => shown.Texture), fallback),
+            "the seat shows the default avatar");
+    }
+}

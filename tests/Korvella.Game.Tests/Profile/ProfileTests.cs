@@ -1,0 +1,86 @@
+using Korvella.Game.Core;
+using Korvella.Game.Online;
+using Korvella.Game.Profile;
+using Korvella.Game.Tests.Online;
+
+namespace Korvella.Game.Tests.Profile;
+
+/// <summary>The profile's writes reaching the backend and coming back with their encodings.</summary>
+public sealed class ProfileTests(SessionServer server) : IClassFixture<SessionServer>
+{
+    [Fact]
+    public void Coins_and_purchases_written_are_read_back_by_the_next_login()
+    {
+        var folder = Directory.CreateTempSubdirectory("korvella-profile-").FullName;
+        using (var device = new SessionDevice(server, folder))
+        {
+            device.Open();
+            device.Tap("GuestButton");
+            device.WaitUntil(() => device.Session?.ProfileLoaded == true, "the guest profile is loaded");
+            device.App.Run(() =>
+            {
+                var session = device.Session!;
+                session.addCoinsRequest(-300);
+                session.updateBoughtChats(1);
+                session.updateBoughtChats(5);
+                session.UpdateBoughtEmojis(2);
+                // A key the local table does not hold reaches the backend only.
+                PlayerProfile.Current.Data.UpdateUserData(new Dictionary<string, string> { ["Extra"] = "x" });
+            });
+            var local = device.Profile.Data;
+            Assert.Equal(BuildSettings.initCoinsCountGuest - 300, local.GetCoins());
+            Assert.Equal(";'1';'5'", local.GetChats());
+            Assert.False(local.data!.ContainsKey("Extra"));
+            var writes = device.Session!.PendingWrites;
+            device.WaitUntil(() => writes.IsCompleted, "the writes are answered");
+        }
+
+        using (var again = new SessionDevice(server, folder))
+        {
+            again.Open();
+            again.WaitUntil(() => again.Session?.ProfileLoaded == true, "the stored login is done");
+            var profile = again.Profile.Data;
+            Assert.Equal(BuildSettings.initCoinsCountGuest - 300, profile.GetCoins());
+            Assert.Equal(";'1';'5'", profile.GetChats());
+            Assert.Equal(";'2'", profile.GetEmoji());
+            Assert.Equal("x", profile.data!["Extra"]);
+            Assert.True(ProfileRecord.Owns(profile.GetChats(), 5));
+            Assert.False(ProfileRecord.Owns(profile.GetEmoji(), 1));
+        }
+
+        Directory.Delete(folder, recursive: true);
+    }
+
+    [Fact]
+    public void Fallbacks_of_a_profile_without_a_table_and_of_missing_keys()
+    {
+        var none = new ProfileRecord();
+        Assert.Equal((0L, -1, "error", "Error"), (none.GetCoins(), none.GetPlayedGamesCount(), none.GetEmoji(),
+            none.GetPlayerName()));
+        var bare = new ProfileRecord(new Dictionary<string, string> { [ProfileRecord.CoinsKey] = " -12 " }, false);
+        Assert.Equal((-12L, 0, "error", "Error"), (bare.GetCoins(), bare.GetPlayedGamesCount(), bare.GetEmoji(),
+            bare.GetPlayerName()));
+    }
+
+    [Theory]
+    [InlineData(false, "5000", "0")]
+    [InlineData(true, "20000", "fb")]
+    public void A_new_account_starts_with_ten_keys_in_order(bool fb, string coins, string avatar)
+    {
+        var table = ProfileRecord.InitialUserData(fb, 638_000_000_000_000_000);
+        Assert.Equal(["TotalEarnings", "Chats", "Emoji", "Coins", "AvatarIndex", "GamesPlayed", "TwoPlayerWins",
+            "FourPlayerWins", "TitleFirstLogin", "FortuneWheelLastFreeTime"], table.Select(kv => kv.Key));
+        Assert.Equal(["0", "", "", coins, avatar, "0", "0", "0", "1", "638000000000000000"],
+            table.Select(kv => kv.Value));
+    }
+
+    [Fact]
+    public void Buying_pack_1_does_not_own_pack_11()
+    {
+        var list = ProfileRecord.WithPurchase("", 1);
+        Assert.Equal(";'1'", list);
+        Assert.True(ProfileRecord.Owns(list, 1));
+        Assert.False(ProfileRecord.Owns(list, 11));
+        Assert.False(ProfileRecord.Owns(ProfileRecord.WithPurchase("", 11), 1));
+    }
+}

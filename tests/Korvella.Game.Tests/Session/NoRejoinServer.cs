@@ -1,7 +1,0 @@
-namespace Korvella.Game.Tests.Session;
-
-/// <summary>A server that keeps no seat for a dropped member.</summary>
-public sealed class NoRejoinServer : SessionServer
-{
-    protected override string[] ExtraSettings => ["Realtime:RejoinGraceSeconds=0"];
-}

@@ -1,0 +1,44 @@
+using Korvella.Engine.Scene;
+using Korvella.Game.Account;
+using Korvella.Game.Local;
+using Korvella.Game.Menu;
+using Korvella.Game.Tests.Menu;
+using Korvella.Game.Ui;
+
+namespace Korvella.Game.Tests.Ui;
+
+/// <summary>The dialog layer of the run: one per app, kept across screens, closed by a screen change.</summary>
+public sealed class DialogLayerTests
+{
+    [Fact]
+    public void One_layer_lives_across_screens_and_a_second_copy_removes_itself()
+    {
+        using var menu = new OfflineMenu();
+        var app = menu.Host.App;
+        var layer = app.Run(() => DialogLayer.instance)!;
+        Assert.NotNull(layer);
+        Assert.Same(layer.notEnoughCoins, app.Run(() => app.FindLive<MainMenuController>()!.dialog));
+
+        app.Run(DialogLayer.ShowNotEnoughCoins);
+        Assert.True(menu.Shown("NotEnoughCoins"));
+        app.Screens.Load(LocalScreens.Menu);
+        menu.Host.Step(3);
+        app.Screens.Load(LoginScreens.MenuScene);
+        menu.Host.Step(3);
+        Assert.Same(layer, app.Run(() => DialogLayer.instance));
+        Assert.False(layer.IsDestroyed);
+        // The screen changed twice: the dialog opened on the first menu is closed.
+        Assert.False(menu.Shown("NotEnoughCoins"));
+        Assert.Single(app.AllNodes, n => n.Name == DialogLayer.NodeName);
+
+        var copy = new Node("SecondLayer");
+        app.Run(() =>
+        {
+            app.MakePersistent(copy);
+            copy.AddComponent(new DialogLayer());
+        });
+        menu.Host.Step();
+        Assert.True(copy.IsDestroyed);
+        Assert.Same(layer, app.Run(() => DialogLayer.instance));
+    }
+}
