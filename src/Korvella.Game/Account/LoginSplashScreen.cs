@@ -107,7 +107,7 @@ public static class LoginSplashScreen
         var arc = spinner.ShapeChild("Arc", new Vector2(38), new Vector2(76), ShapeKind.Ring, Palette.Accent);
         arc.RequireComponent<Image>().Thickness = 10;
         arc.RequireComponent<Image>().FillAmount = 0.3f;
-        arc.AddComponent<Spinner>().rotationsPerMinute = 60;
+        arc.AddComponent(new Spinner { RotationsPerMinute = 60 });
         return notice;
     }
 
@@ -128,7 +128,7 @@ public static class LoginSplashScreen
         var arcImage = arc.RequireComponent<Image>();
         arcImage.Thickness = 22;
         arcImage.FillAmount = 0.3f;
-        arc.AddComponent<Spinner>().rotationsPerMinute = 60;
+        arc.AddComponent(new Spinner { RotationsPerMinute = 60 });
         splash.LabelChild("Message", new Vector2(540, 480), new Vector2(900, 90), "Logging in...", 56, Palette.Text);
         splash.SetActive(false);
         return splash;

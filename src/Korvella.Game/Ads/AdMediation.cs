@@ -19,32 +19,13 @@ public sealed class AdMediation : Component
 
     private static readonly AppLocal<Mediation> State = new(() => new Mediation());
 
-    public DisplayType displayType = DisplayType.SEQUENCE;
-    public int AudienceNetworkOrder = 1;
-    public int AdmobOrder = 2;
-    public int ChartboostOrder = 3;
-    public string AudienceNetworkAndroidId = "";
-    public string AudienceNetworkIosId = "";
-    public string AdmobAndroidId = "";
-    public string AdmobIosId = "";
-    public string ChartboostAndroidAppId = "";
-    public string ChartboostAndroidAppSignature = "";
-    public string ChartboostIosAppId = "";
-    public string ChartboostIosAppSignature = "";
-    public bool ShowAdOnMenuScene;
-    public bool ShowAdOnGameOver;
-    public bool ShowAdOnLevelFinish;
-    public bool ShowAdOnPause;
-    public bool ShowAdOnFacebookFriends;
-    public bool ShowAdOnGameFinishWindow;
-    public bool ShowAdOnStoreWindow;
-    public bool ShowAdOnGamePropertiesWindow;
-    public bool loadAdInMenuAfterStart = true;
-    public int menuLoadCount;
-    public int displayCount = 1;
+    // The settings' mode and placement switches, as they were when the mediation woke.
+    private DisplayType _displayType = DisplayType.SEQUENCE;
+    private bool _loadAdInMenuAfterStart = true;
+    private readonly HashSet<AdLocation> _placementsOn = [];
 
-    /// <summary>The three adapters in construction order: social, mobile, games.</summary>
-    public AdNetworkAdapter?[] networksInit = [];
+    // The three adapters in construction order: social, mobile, games.
+    private AdNetworkAdapter?[] _adapters = [];
 
     private bool _duplicate;
 
@@ -53,38 +34,48 @@ public sealed class AdMediation : Component
 
     public HouseAdCatalog? Catalog { get; init; }
 
+    /// <summary>The game-start requests so far, the ones skipped right after the start among them.</summary>
+    public int MenuLoadCount { get; private set; }
+
+    /// <summary>Counts from one the requests that got past their switch, the removed ads and an ad already up.</summary>
+    public int DisplayCount { get; private set; } = 1;
+
     /// <summary>Decides each load's fill for every network (tests); by default the networks' fill rates.</summary>
     public Func<string, HouseAdFormat, bool>? Fill { get; init; }
 
     /// <summary>The adapters in priority order; disabled slots hold nothing.</summary>
-    public static AdNetworkAdapter?[] networks
+    public static AdNetworkAdapter?[] Networks
     {
         get => State.Value.Networks;
-        set => State.Value.Networks = value;
+        private set => State.Value.Networks = value;
     }
 
-    public static int activeNetworks
+    /// <summary>The networks the order left in.</summary>
+    public static int ActiveNetworks
     {
         get => State.Value.ActiveNetworks;
-        set => State.Value.ActiveNetworks = value;
+        private set => State.Value.ActiveNetworks = value;
     }
 
-    public static int currentAdIndex
+    /// <summary>The slot of <see cref="Networks"/> the next request starts at.</summary>
+    public static int CurrentAdIndex
     {
         get => State.Value.CurrentAdIndex;
-        set => State.Value.CurrentAdIndex = value;
+        private set => State.Value.CurrentAdIndex = value;
     }
 
-    public static int displayAttempts
+    /// <summary>The networks the request under way has tried.</summary>
+    public static int DisplayAttempts
     {
         get => State.Value.DisplayAttempts;
-        set => State.Value.DisplayAttempts = value;
+        private set => State.Value.DisplayAttempts = value;
     }
 
-    public static Node? go
+    /// <summary>The node of the app's mediation.</summary>
+    public static Node? MediationNode
     {
-        get => State.Value.Go;
-        set => State.Value.Go = value;
+        get => State.Value.Node;
+        private set => State.Value.Node = value;
     }
 
     /// <summary>What a tap on a house ad's action opens (the menu sets it): the ad's feature name.</summary>
@@ -95,11 +86,11 @@ public sealed class AdMediation : Component
     }
 
     /// <summary>The house network behind each adapter, in construction order.</summary>
-    public IReadOnlyList<HouseAdNetwork> Houses => networksInit.OfType<AdNetworkAdapter>().Select(n => n.House).ToList();
+    public IReadOnlyList<HouseAdNetwork> Houses => _adapters.OfType<AdNetworkAdapter>().Select(n => n.House).ToList();
 
     /// <summary>The interstitial on the screen, if any.</summary>
     public InterstitialAdView? Showing =>
-        networksInit.OfType<AdNetworkAdapter>().Select(n => n.Showing).FirstOrDefault(v => v != null);
+        _adapters.OfType<AdNetworkAdapter>().Select(n => n.Showing).FirstOrDefault(v => v != null);
 
     /// <summary>Builds the app's controller on a persistent node, with the settings of the ads data files.</summary>
     internal static AdMediation Create(App app, MediationSettings settings, HouseAdCatalog catalog)
@@ -123,28 +114,30 @@ public sealed class AdMediation : Component
         var settings = Settings ?? new MediationSettings();
         Apply(settings);
         App.SetSingle(this);
-        go = Node;
+        MediationNode = Node;
         var catalog = Catalog ?? new HouseAdCatalog([]);
-        networks = new AdNetworkAdapter?[NetworksCount];
-        activeNetworks = NetworksCount;
-        currentAdIndex = 0;
-        displayAttempts = 0;
-        networksInit =
+        Networks = new AdNetworkAdapter?[NetworksCount];
+        ActiveNetworks = NetworksCount;
+        CurrentAdIndex = 0;
+        DisplayAttempts = 0;
+        _adapters =
         [
             new SocialAdNetwork(House("social", catalog, settings)),
             new MobileAdNetwork(House("mobile", catalog, settings)),
             new GamesAdNetwork(House("games", catalog, settings)),
         ];
-        for (var i = 0; i < networks.Length; i++)
+        for (var i = 0; i < Networks.Length; i++)
         {
-            if (networksInit[i] is not { } adapter)
+            if (_adapters[i] is not { } adapter)
                 continue;
             adapter.init();
-            networks[i] = adapter;
+            Networks[i] = adapter;
         }
 
-        parseStringAndSortNetworks(string.Join(";", AudienceNetworkOrder.ToString(CultureInfo.InvariantCulture),
-            AdmobOrder.ToString(CultureInfo.InvariantCulture), ChartboostOrder.ToString(CultureInfo.InvariantCulture)));
+        parseStringAndSortNetworks(string.Join(";",
+            settings.AudienceNetworkOrder.ToString(CultureInfo.InvariantCulture),
+            settings.AdmobOrder.ToString(CultureInfo.InvariantCulture),
+            settings.ChartboostOrder.ToString(CultureInfo.InvariantCulture)));
     }
 
     /// <summary>Orders the adapters by a text like "1;2;3" (social, mobile, games); 0 or less leaves one out.</summary>
@@ -152,9 +145,9 @@ public sealed class AdMediation : Component
     {
         App.Log.Info("Parsing mediation networks");
         var parts = text.ToLowerInvariant().Split(';');
-        if (parts.Length != networks.Length)
+        if (parts.Length != Networks.Length)
             return;
-        var last = networks.Length - 1;
+        var last = Networks.Length - 1;
         try
         {
             for (var i = 0; i < parts.Length; i++)
@@ -162,13 +155,13 @@ public sealed class AdMediation : Component
                 var order = int.Parse(parts[i], NumberStyles.Integer, CultureInfo.InvariantCulture);
                 if (order < 1)
                 {
-                    networks[last] = null;
+                    Networks[last] = null;
                     last--;
-                    activeNetworks--;
+                    ActiveNetworks--;
                 }
                 else
                 {
-                    networks[order - 1] = networksInit[i];
+                    Networks[order - 1] = _adapters[i];
                 }
             }
         }
@@ -187,12 +180,12 @@ public sealed class AdMediation : Component
             return;
         if (Showing != null)
             return;
-        displayAttempts = 0;
-        if (displayType == DisplayType.FALLBACK)
-            currentAdIndex = 0;
-        if (activeNetworks > 0 && networks[currentAdIndex] is { } network)
+        DisplayAttempts = 0;
+        if (_displayType == DisplayType.FALLBACK)
+            CurrentAdIndex = 0;
+        if (ActiveNetworks > 0 && Networks[CurrentAdIndex] is { } network)
             network.loadAd();
-        displayCount++;
+        DisplayCount++;
     }
 
     /// <summary>Shows the video network's "rewardedVideo" when it is ready; the result is only logged.</summary>
@@ -221,37 +214,55 @@ public sealed class AdMediation : Component
     {
         if (_duplicate)
             return;
-        foreach (var network in networks)
+        foreach (var network in Networks)
             network?.destroyAd();
         App.ClearSingle(this);
     }
 
     private bool PlacementAllows(AdLocation location)
     {
-        switch (location)
+        if (location == AdLocation.GameStart)
         {
-            case AdLocation.GameStart:
-                if (!ShowAdOnMenuScene)
-                    return false;
-                menuLoadCount++;
-                if (menuLoadCount < 2 && !loadAdInMenuAfterStart)
-                {
-                    App.Log.Info("Skip AD on game start");
-                    return false;
-                }
+            if (!_placementsOn.Contains(location))
+                return false;
+            MenuLoadCount++;
+            if (MenuLoadCount < 2 && !_loadAdInMenuAfterStart)
+            {
+                App.Log.Info("Skip AD on game start");
+                return false;
+            }
 
-                App.Log.Info("Load AD Game start");
-                return true;
-            case AdLocation.GameOver: return ShowAdOnGameOver;
-            case AdLocation.LevelComplete: return ShowAdOnLevelFinish;
-            case AdLocation.Pause: return ShowAdOnPause;
-            case AdLocation.FacebookFriends: return ShowAdOnFacebookFriends;
-            case AdLocation.GameFinishWindow: return ShowAdOnGameFinishWindow;
-            case AdLocation.StoreWindow: return ShowAdOnStoreWindow;
-            case AdLocation.GamePropertiesWindow: return ShowAdOnGamePropertiesWindow;
-            default: return true;
+            App.Log.Info("Load AD Game start");
+            return true;
+        }
+
+        // A location without a switch of its own is always allowed.
+        return !Enum.IsDefined(location) || _placementsOn.Contains(location);
+    }
+
+    /// <summary>
+    /// The request under way moves on from a network that had nothing: to the next network of the rotation
+    /// that holds one, until every active network was tried.
+    /// </summary>
+    internal static void LoadNextNetwork()
+    {
+        DisplayAttempts++;
+        if (DisplayAttempts >= ActiveNetworks)
+            return;
+        var networks = Networks;
+        for (var i = 0; i < networks.Length; i++)
+        {
+            CurrentAdIndex = (CurrentAdIndex + 1) % ActiveNetworks;
+            if (networks[CurrentAdIndex] is { } next)
+            {
+                next.loadAd();
+                return;
+            }
         }
     }
+
+    /// <summary>The next request starts at the following network (the rotation of the sequence mode).</summary>
+    internal static void AdvanceRotation() => CurrentAdIndex = (CurrentAdIndex + 1) % Math.Max(1, ActiveNetworks);
 
     private HouseAdNetwork House(string name, HouseAdCatalog catalog, MediationSettings settings)
     {
@@ -263,36 +274,32 @@ public sealed class AdMediation : Component
 
     private void Apply(MediationSettings s)
     {
-        displayType = s.DisplayType;
-        AudienceNetworkOrder = s.AudienceNetworkOrder;
-        AdmobOrder = s.AdmobOrder;
-        ChartboostOrder = s.ChartboostOrder;
-        AudienceNetworkAndroidId = s.AudienceNetworkAndroidId;
-        AudienceNetworkIosId = s.AudienceNetworkIosId;
-        AdmobAndroidId = s.AdmobAndroidId;
-        AdmobIosId = s.AdmobIosId;
-        ChartboostAndroidAppId = s.ChartboostAndroidAppId;
-        ChartboostAndroidAppSignature = s.ChartboostAndroidAppSignature;
-        ChartboostIosAppId = s.ChartboostIosAppId;
-        ChartboostIosAppSignature = s.ChartboostIosAppSignature;
-        ShowAdOnMenuScene = s.ShowAdOnMenuScene;
-        ShowAdOnGameOver = s.ShowAdOnGameOver;
-        ShowAdOnLevelFinish = s.ShowAdOnLevelFinish;
-        ShowAdOnPause = s.ShowAdOnPause;
-        ShowAdOnFacebookFriends = s.ShowAdOnFacebookFriends;
-        ShowAdOnGameFinishWindow = s.ShowAdOnGameFinishWindow;
-        ShowAdOnStoreWindow = s.ShowAdOnStoreWindow;
-        ShowAdOnGamePropertiesWindow = s.ShowAdOnGamePropertiesWindow;
-        loadAdInMenuAfterStart = s.LoadAdInMenuAfterStart;
+        _displayType = s.DisplayType;
+        _loadAdInMenuAfterStart = s.LoadAdInMenuAfterStart;
+        _placementsOn.Clear();
+        (AdLocation Location, bool On)[] switches =
+        [
+            (AdLocation.GameStart, s.ShowAdOnMenuScene), (AdLocation.GameOver, s.ShowAdOnGameOver),
+            (AdLocation.LevelComplete, s.ShowAdOnLevelFinish), (AdLocation.Pause, s.ShowAdOnPause),
+            (AdLocation.FacebookFriends, s.ShowAdOnFacebookFriends),
+            (AdLocation.GameFinishWindow, s.ShowAdOnGameFinishWindow),
+            (AdLocation.StoreWindow, s.ShowAdOnStoreWindow),
+            (AdLocation.GamePropertiesWindow, s.ShowAdOnGamePropertiesWindow),
+        ];
+        foreach (var (location, on) in switches)
+        {
+            if (on)
+                _placementsOn.Add(location);
+        }
     }
 
     private sealed class Mediation
     {
-        public AdNetworkAdapter?[] Networks = new AdNetworkAdapter?[NetworksCount];
-        public int ActiveNetworks = NetworksCount;
-        public int CurrentAdIndex;
-        public int DisplayAttempts;
-        public Node? Go;
-        public Action<HouseAd>? OpenFeature;
+        public AdNetworkAdapter?[] Networks { get; set; } = new AdNetworkAdapter?[NetworksCount];
+        public int ActiveNetworks { get; set; } = NetworksCount;
+        public int CurrentAdIndex { get; set; }
+        public int DisplayAttempts { get; set; }
+        public Node? Node { get; set; }
+        public Action<HouseAd>? OpenFeature { get; set; }
     }
 }

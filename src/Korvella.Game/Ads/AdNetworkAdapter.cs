@@ -14,22 +14,7 @@ public abstract class AdNetworkAdapter : IAdNetwork
     /// <summary>The interstitial on the screen, while there is one.</summary>
     public InterstitialAdView? Showing { get; protected set; }
 
-    public virtual void loadNextNetwork()
-    {
-        AdMediation.displayAttempts++;
-        if (AdMediation.displayAttempts >= AdMediation.activeNetworks)
-            return;
-        var networks = AdMediation.networks;
-        for (var i = 0; i < networks.Length; i++)
-        {
-            AdMediation.currentAdIndex = (AdMediation.currentAdIndex + 1) % AdMediation.activeNetworks;
-            if (networks[AdMediation.currentAdIndex] is { } next)
-            {
-                next.loadAd();
-                return;
-            }
-        }
-    }
+    public virtual void loadNextNetwork() => AdMediation.LoadNextNetwork();
 
     public abstract void init();
 
@@ -38,8 +23,7 @@ public abstract class AdNetworkAdapter : IAdNetwork
     public abstract void destroyAd();
 
     /// <summary>The next request starts at the following network (the rotation of the sequence mode).</summary>
-    protected static void Advance() =>
-        AdMediation.currentAdIndex = (AdMediation.currentAdIndex + 1) % Math.Max(1, AdMediation.activeNetworks);
+    protected static void Advance() => AdMediation.AdvanceRotation();
 
     /// <summary>Shows the loaded interstitial; <paramref name="closed"/> runs when it is gone.</summary>
     protected bool Show(Action closed)

@@ -35,15 +35,20 @@ public static class HouseAdViews
         var body = card.LabelChild("Body", new Vector2(size.X / 2, 880), new Vector2(size.X - 140, 200), ad.Body, 44,
             Palette.Text.WithAlpha(0.88f));
         body.Wrap = true;
-        var view = root.AddComponent(new InterstitialAdView { Ad = ad, CloseDelay = closeDelay });
+        // The buttons are made before the view they drive, which takes its widgets as it is made.
+        InterstitialAdView view = null!;
         card.ButtonChild("Action", new Vector2(size.X / 2, 1100), new Vector2(620, 140), ad.Action, accent,
             () => view.TakeAction(onAction), 54, shrinkToFit: true);
-        view.Wait = card.LabelChild("Wait", new Vector2(size.X - 80, 60), new Vector2(90, 90),
+        var wait = card.LabelChild("Wait", new Vector2(size.X - 80, 60), new Vector2(90, 90),
             Seconds(closeDelay), 44, Palette.Text.WithAlpha(0.7f), FontWeight.Black);
-        view.Close = CloseButton(card, new Vector2(size.X - 80, 60), view.CloseAd).Node;
-        view.Close.SetActive(false);
-        view.Footer = card.LabelChild("Footer", new Vector2(size.X / 2, size.Y - 70), new Vector2(size.X - 100, 60),
+        var close = CloseButton(card, new Vector2(size.X - 80, 60), () => view.CloseAd()).Node;
+        close.SetActive(false);
+        var footer = card.LabelChild("Footer", new Vector2(size.X / 2, size.Y - 70), new Vector2(size.X - 100, 60),
             "Korvella", 34, Palette.Text.WithAlpha(0.5f));
+        view = root.AddComponent(new InterstitialAdView
+        {
+            Ad = ad, CloseDelay = closeDelay, Wait = wait, Close = close, Footer = footer,
+        });
         Pop(card);
         return view;
     }
@@ -127,15 +132,16 @@ public static class HouseAdViews
         var status = card.LabelChild("Status", new Vector2(size.X / 2, 1190), new Vector2(size.X - 100, 80),
             $"Watch to the end to earn {reward} coins", 44, Palette.Text.WithAlpha(0.9f));
         status.ShrinkToFit = true;
-        var view = root.AddComponent(new RewardedVideoView
+        RewardedVideoView view = null!;
+        var close = CloseButton(card, new Vector2(size.X - 80, 60), () => view.CloseVideo()).Node;
+        var collect = card.ButtonChild("Collect", new Vector2(size.X / 2, 1300), new Vector2(520, 120),
+            "COLLECT", Palette.Green, () => view.CloseVideo(), 54).Node;
+        collect.SetActive(false);
+        view = root.AddComponent(new RewardedVideoView
         {
             Ad = ad, Duration = seconds, Ring = ring, Count = count, Status = status, Reward = reward,
-            Pulse = icon,
+            Pulse = icon, Close = close, Collect = collect,
         });
-        view.Close = CloseButton(card, new Vector2(size.X - 80, 60), view.CloseVideo).Node;
-        view.Collect = card.ButtonChild("Collect", new Vector2(size.X / 2, 1300), new Vector2(520, 120),
-            "COLLECT", Palette.Green, view.CloseVideo, 54).Node;
-        view.Collect.SetActive(false);
         Pop(card);
         return view;
     }

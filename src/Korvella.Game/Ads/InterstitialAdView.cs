@@ -15,9 +15,14 @@ public sealed class InterstitialAdView : Component
     public required HouseAd Ad { get; init; }
 
     public double CloseDelay { get; init; }
-    public Node? Close;
-    public Text? Wait;
-    public Text? Footer;
+
+    /// <summary>The close button, shown once the delay is over.</summary>
+    public Node? Close { get; init; }
+
+    /// <summary>The seconds left before the close button comes.</summary>
+    public Text? Wait { get; init; }
+
+    public Text? Footer { get; init; }
 
     /// <summary>Runs once when the ad is gone.</summary>
     public event Action? Closed;

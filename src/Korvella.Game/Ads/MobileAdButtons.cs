@@ -14,8 +14,11 @@ public sealed class MobileAdButtons : Component
 {
     private static readonly AppLocal<MobileAdButtons?> Instance = new((MobileAdButtons?)null);
 
-    public string game_full_new = "";
-    public string new_video_game_id = "";
+    /// <summary>The interstitial unit last asked for, empty before the first request.</summary>
+    public string RequestedInterstitialUnit { get; private set; } = "";
+
+    /// <summary>The rewarded unit last asked for, empty before the first request.</summary>
+    public string RequestedRewardedUnit { get; private set; } = "";
 
     /// <summary>The interstitial and rewarded units' identifiers (house units: any text names them).</summary>
     public string InterstitialUnitId { get; init; } = "house-mobile-interstitial";
@@ -44,13 +47,13 @@ public sealed class MobileAdButtons : Component
 
     public void RequestInterstitial()
     {
-        game_full_new = InterstitialUnitId;
+        RequestedInterstitialUnit = InterstitialUnitId;
         House?.Load(HouseAdFormat.Interstitial);
     }
 
     public void RequestRewardBasedVideo()
     {
-        new_video_game_id = RewardedUnitId;
+        RequestedRewardedUnit = RewardedUnitId;
         House?.Load(HouseAdFormat.RewardedVideo);
     }
 

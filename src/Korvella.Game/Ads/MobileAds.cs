@@ -9,17 +9,24 @@ namespace Korvella.Game.Ads;
 
 /// <summary>
 /// The mobile network's banner, interstitial, native card and rewarded video, for the buttons that show
-/// them directly (not through the mediation), with a debug panel of six buttons while <see cref="isDebug"/>
+/// them directly (not through the mediation), with a debug panel of six buttons while <see cref="IsDebug"/>
 /// is set. One per app, on a persistent node.
 /// </summary>
 public sealed class MobileAds : Component
 {
     public const string NodeName = "MobileAds";
 
-    public bool isOnTop;
-    public bool isDebug;
-    public int count;
-    public int count1;
+    /// <summary>The banner goes at the top of the canvas rather than at the bottom.</summary>
+    public bool IsOnTop { get; init; }
+
+    /// <summary>Shows the debug panel of six buttons.</summary>
+    public bool IsDebug { get; init; }
+
+    /// <summary>Where the current screen comes in the game's order of screens, or -1 for another screen.</summary>
+    public int ScreenIndex { get; private set; }
+
+    /// <summary>The same place counted from one.</summary>
+    public int ScreenNumber => ScreenIndex + 1;
 
     private BannerAdView? _banner;
     private Node? _panel;
@@ -45,11 +52,10 @@ public sealed class MobileAds : Component
 
     protected override void Update(float deltaTime)
     {
-        count = App.Screens.CurrentName is { } name ? Array.IndexOf(ScreenOrder, name) : -1;
-        count1 = count + 1;
-        if (isDebug && _panel == null)
+        ScreenIndex = App.Screens.CurrentName is { } name ? Array.IndexOf(ScreenOrder, name) : -1;
+        if (IsDebug && _panel == null)
             _panel = BuildDebugPanel();
-        _panel?.SetActive(isDebug);
+        _panel?.SetActive(IsDebug);
     }
 
     public void loadInterstitial() => House?.Load(HouseAdFormat.Interstitial);
@@ -58,12 +64,12 @@ public sealed class MobileAds : Component
 
     public void showBannerAd()
     {
-        App.Log.Info(isOnTop ? "Advertisement showed on top" : "Advertisement showed on bottom");
+        App.Log.Info(IsOnTop ? "Advertisement showed on top" : "Advertisement showed on bottom");
         if (House == null || Banner != null)
             return;
         if (App.Preferences.Get(DeviceOptions.RemovedAds) != 0)
             return;
-        _banner = House.ShowBanner(isOnTop, AdMediation.OpenFeature);
+        _banner = House.ShowBanner(IsOnTop, AdMediation.OpenFeature);
         House.Load(HouseAdFormat.Banner);
     }
 

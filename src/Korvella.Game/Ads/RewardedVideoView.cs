@@ -17,12 +17,21 @@ public sealed class RewardedVideoView : Component
 
     public double Duration { get; init; }
     public int Reward { get; init; }
-    public Image? Ring;
-    public Text? Count;
-    public Text? Status;
-    public Node? Pulse;
-    public Node? Close;
-    public Node? Collect;
+    /// <summary>The countdown ring, emptying as the video runs.</summary>
+    public Image? Ring { get; init; }
+
+    /// <summary>The seconds left; the reward once the video ran to its end.</summary>
+    public Text? Count { get; init; }
+
+    public Text? Status { get; init; }
+
+    /// <summary>The ad's badge, which beats while the video runs.</summary>
+    public Node? Pulse { get; init; }
+
+    /// <summary>The close button (any time) and the collect button (shown at the end).</summary>
+    public Node? Close { get; init; }
+
+    public Node? Collect { get; init; }
 
     /// <summary>How the video ended; raised once, as the overlay goes.</summary>
     public event Action<ShowResult>? Ended;

@@ -20,20 +20,14 @@ public sealed class AnalyticsContainer : Component
     private AnalyticsService? _service;
     private IReadOnlyList<Texture?>? _emoji;
 
-    /// <summary>Emoji in a pack; emoji j of pack p is entry p × emojiPerPack + j of <see cref="emoji"/>.</summary>
-    public int emojiPerPack = AssetCatalog.EmojiPerPack;
+    /// <summary>Emoji in a pack; emoji j of pack p is entry p × EmojiPerPack + j of <see cref="emoji"/>.</summary>
+    public int EmojiPerPack => AssetCatalog.EmojiPerPack;
 
     /// <summary>Emoji packs: pack 0 is free, the others are bought in the shop.</summary>
-    public int packsCount = AssetCatalog.PackCount;
+    public int PackCount => AssetCatalog.PackCount;
 
     /// <summary>The chat emoji by flat index (the number that goes over the wire).</summary>
-    public IReadOnlyList<Texture?> emoji => _emoji ??= new EmojiSprites(App, emojiPerPack * packsCount);
-
-    /// <summary>The login screen's social button, guest button and loading indicator, when it wires them.</summary>
-    public Node? faceBookBtn;
-
-    public Node? playAsAGuest;
-    public Node? loading;
+    public IReadOnlyList<Texture?> emoji => _emoji ??= new EmojiSprites(App, EmojiPerPack * PackCount);
 
     /// <summary>The app's analytics service: the local log, the collection switch and the uploads.</summary>
     public AnalyticsService Service => _service ??= new AnalyticsService(App);
@@ -61,10 +55,6 @@ public sealed class AnalyticsContainer : Component
 
     protected override void Start()
     {
-        if (faceBookBtn is { ActiveInHierarchy: true } && playAsAGuest != null)
-            loading?.SetActive(false);
-        else
-            loading?.SetActive(true);
         InvokeRepeating(UploadStep, AnalyticsService.UploadInterval, AnalyticsService.UploadInterval, Service.Pump);
     }
 

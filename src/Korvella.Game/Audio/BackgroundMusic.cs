@@ -84,6 +84,6 @@ public sealed class BackgroundMusic : Component
 
     private sealed class Slot
     {
-        public BackgroundMusic? Instance;
+        public BackgroundMusic? Instance { get; set; }
     }
 }

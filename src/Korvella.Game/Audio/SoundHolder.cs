@@ -29,18 +29,19 @@ public sealed class SoundHolder : Component
     }
 
     /// <summary>Vibration on.</summary>
-    public bool VibrationOn;
+    public bool VibrationOn { get; private set; }
 
     /// <summary>Sound effects on.</summary>
-    public bool SoundOn;
+    public bool SoundOn { get; private set; }
 
     /// <summary>Effects source; also plays the click sound.</summary>
-    public SoundSource? Effects;
+    public SoundSource? Effects { get; init; }
 
     /// <summary>Music source.</summary>
-    public SoundSource? Music;
+    public SoundSource? Music { get; init; }
 
-    public SoundSource? DiceRoll;
+    /// <summary>The dice rattle on the holder's own node, found when the holder starts.</summary>
+    public SoundSource? DiceRoll { get; private set; }
 
     /// <summary>Builds the persistent holder with its dice, click and music sources.</summary>
     internal static SoundHolder Create(App app, SoundBank sounds)
@@ -87,6 +88,12 @@ public sealed class SoundHolder : Component
         SoundOn = prefs.Get(DeviceOptions.Mute) == 0;
         VibrationOn = prefs.Get(DeviceOptions.Vibrate) == 0;
     }
+
+    /// <summary>Turns the sound effects on or off for the run; the stored switch is flipped apart.</summary>
+    public void SetSoundOn(bool on) => SoundOn = on;
+
+    /// <summary>Turns vibration on or off for the run; the stored switch is flipped apart.</summary>
+    public void SetVibrationOn(bool on) => VibrationOn = on;
 
     /// <summary>Flips "Vibrate" between 0 and 1.</summary>
     public void Vibe() => App.Preferences.Flip(DeviceOptions.Vibrate);

@@ -38,12 +38,12 @@ public sealed class SoundSwitches : Component
             Vibration.Show(true);
             App.Vibrate();
             App.Log.Debug("Done");
-            mc.VibrationOn = true;
+            mc.SetVibrationOn(true);
         }
         else
         {
             Vibration.Show(false);
-            mc.VibrationOn = false;
+            mc.SetVibrationOn(false);
         }
 
         mc.Vibe();
@@ -56,13 +56,13 @@ public sealed class SoundSwitches : Component
         {
             Sound.Show(true);
             mc.Effects?.Play();
-            mc.SoundOn = true;
+            mc.SetSoundOn(true);
             App.Log.Debug("sound on");
         }
         else
         {
             Sound.Show(false);
-            mc.SoundOn = false;
+            mc.SetSoundOn(false);
             mc.Effects?.Stop();
             App.Log.Debug("sound off");
         }

@@ -33,7 +33,7 @@ public sealed class AutoPlayer : Component
             _sawGlow = false;
             _waitUntil = App.Time + Pause;
         }
-        else if (g.DiceRollButton.Interactable && g.playerTurn != LocalRules.None)
+        else if (g.DiceRollButton.Interactable && g.PlayerTurn != LocalRules.None)
         {
             g.DiceRollButton.Click();
             _waitUntil = App.Time + Pause;

@@ -100,8 +100,8 @@ public static class LocalBoardScreen
 
         controllerNode.AddComponent(new LocalSounds
         {
-            buttonAudioClip = sounds.ButtonClick, dismissalAudioClip = sounds.Capture, diceAudioClip = sounds.DiceRattle,
-            winAudioClip = sounds.Win, safeHouseAudioClip = sounds.SafeHouse, playerAudioClip = sounds.TurnStart,
+            ButtonClip = sounds.ButtonClick, CaptureClip = sounds.Capture, DiceClip = sounds.DiceRattle,
+            WinClip = sounds.Win, SafeHouseClip = sounds.SafeHouse, TurnClip = sounds.TurnStart,
         });
         controllerNode.AddComponent(script);
         controllerNode.AddComponent(new SharedCellLayout
@@ -198,7 +198,7 @@ public static class LocalBoardScreen
         overlay.Shape(ShapeKind.RoundedRectangle, new Color(0.08f, 0.05f, 0.2f, 0.82f), 16);
         var star = overlay.Place("Star", new Vector2(86, 66), new Vector2(92));
         star.Shape(ShapeKind.Star, Palette.Accent);
-        star.AddComponent<Spinner>().rotationsPerMinute = 6;
+        star.AddComponent(new Spinner { RotationsPerMinute = 6 });
         overlay.LabelChild("Text", new Vector2(86, 138), new Vector2(160, 40), "WON!", 30, Palette.Text, FontWeight.Black);
         var pop = new AnimationClip("Pop").Scale(0, 0.2f).Scale(0.3f, 1.1f, Ease.OutBack).Scale(0.45f, 1f);
         overlay.AddComponent<Animator>().AddClip(pop);
@@ -222,7 +222,7 @@ public static class LocalBoardScreen
         var burst = cue.Place("Burst", c, new Vector2(size * 0.7f));
         burst.Shape(ShapeKind.Star, Palette.Highlight).StarPoints = 9;
         burst.ShapeChild("Core", new Vector2(size * 0.35f), new Vector2(size * 0.3f), ShapeKind.Circle, Color.White);
-        burst.AddComponent<Spinner>().rotationsPerMinute = 40;
+        burst.AddComponent(new Spinner { RotationsPerMinute = 40 });
         var word = cue.LabelChild("Word", new Vector2(size / 2, -6), new Vector2(size * 2, 26), "CAPTURED!", 20,
             Palette.Text, FontWeight.Black);
         word.Shadow = new Vector2(0, 2);

@@ -25,20 +25,19 @@ public sealed class LocalGameController : Component
     private readonly Dictionary<string, LocalSide> _sides = [];
     private readonly List<string> _finishOrder = [];
 
+    // The cell under the last mover, read at each settlement.
+    private string _lastMoverCell = "none";
+    private Random _random = null!;
+    private SoundHolder? _sounds;
+
     /// <summary>Colour whose turn it is, or "NONE" when the game is over.</summary>
-    public string playerTurn = LocalRules.Red;
+    public string PlayerTurn { get; private set; } = LocalRules.Red;
 
     /// <summary>Value of the current roll, 1 to 6; 0 between settlement and roll.</summary>
-    public int selectDiceNumAnimation;
+    public int RolledValue { get; private set; }
 
     /// <summary>The pawn that last left its starting spot or moved along the track, or "none".</summary>
-    public string currentPlayerName = "none";
-
-    /// <summary>The cell under that pawn, read at each settlement.</summary>
-    public string currentPlayer = "none";
-
-    public Random randomNo = null!;
-    public SoundHolder? shake;
+    public string LastMover { get; private set; } = "none";
 
     public required Node diceRoll { get; init; }
     public required Button DiceRollButton { get; init; }
@@ -76,6 +75,12 @@ public sealed class LocalGameController : Component
 
     public IEnumerable<LocalSide> SidesInPlay => LocalRules.TurnOrder(Players).Select(c => _sides[c]);
 
+    /// <summary>Gives the die to <paramref name="colour"/> as if the turn had passed to it (tests set up positions).</summary>
+    internal void HandTurnTo(string colour) => PlayerTurn = colour;
+
+    /// <summary>Sets the value of the roll under way, as a loaded die would (tests choose the rolls).</summary>
+    internal void LoadRoll(int value) => RolledValue = value;
+
     // ---- creation ----
 
     protected override void Start()
@@ -84,7 +89,7 @@ public sealed class LocalGameController : Component
         // Once the ads' files are read in the background: making the ads would hold up this frame, which may
         // be the app's first, and the screen shows none of them yet.
         AdServices.Of(App).WhenReady(ads => ads.loadAd(AdLocation.GameStart));
-        shake = SoundHolder.Of(App);
+        _sounds = SoundHolder.Of(App);
         App.VSyncCount = 1;
         App.TargetFrameRate = 30;
         Players = Math.Clamp(LocalMenuController.howManyPlayers, 2, 4);
@@ -94,7 +99,7 @@ public sealed class LocalGameController : Component
         WriteFirstLabels();
         InvokeRepeating(nameof(StartBlink), 0, BlinkInterval, StartBlink);
 
-        randomNo = App.Random;
+        _random = App.Random;
         foreach (var face in DiceFaces)
             face.SetActive(false);
         foreach (var side in _sides.Values)
@@ -108,10 +113,10 @@ public sealed class LocalGameController : Component
             side.Screen.SetActive(false);
         }
 
-        playerTurn = LocalRules.FirstTurn(Players);
+        PlayerTurn = LocalRules.FirstTurn(Players);
         foreach (var side in _sides.Values)
         {
-            side.Frame.SetActive(side.Colour == playerTurn);
+            side.Frame.SetActive(side.Colour == PlayerTurn);
             if (!LocalRules.InPlay(side.Colour, Players))
             {
                 foreach (var pawn in side.Pawns)
@@ -120,7 +125,7 @@ public sealed class LocalGameController : Component
         }
 
         if (Players != 2)
-            MoveDieTo(Side(playerTurn));
+            MoveDieTo(Side(PlayerTurn));
     }
 
     private void WriteFirstLabels()
@@ -142,21 +147,21 @@ public sealed class LocalGameController : Component
     /// <summary>The die's tap.</summary>
     public void DiceRoll()
     {
-        if (shake?.SoundOn == true)
+        if (_sounds?.SoundOn == true)
             DiceAudio.Play();
         DiceRollButton.Interactable = false;
-        selectDiceNumAnimation = randomNo.Next(1, 7);
+        RolledValue = _random.Next(1, 7);
         for (var i = 0; i < DiceFaces.Count; i++)
-            DiceFaces[i].SetActive(i == selectDiceNumAnimation - 1);
+            DiceFaces[i].SetActive(i == RolledValue - 1);
         Invoke(nameof(PlayersNotInitialized), MovablePawnsDelay, PlayersNotInitialized);
     }
 
     /// <summary>0.8 s after a roll: highlight the pawns that may move, or pass the turn.</summary>
     public void PlayersNotInitialized()
     {
-        if (!_sides.TryGetValue(playerTurn, out var side))
+        if (!_sides.TryGetValue(PlayerTurn, out var side))
             return;
-        var v = selectDiceNumAnimation;
+        var v = RolledValue;
         var any = false;
         foreach (var pawn in side.Pawns)
         {
@@ -170,7 +175,7 @@ public sealed class LocalGameController : Component
             return;
         foreach (var pawn in side.Pawns)
             pawn.Button.Interactable = false;
-        playerTurn = LocalRules.Next(playerTurn, Players);
+        PlayerTurn = LocalRules.Next(PlayerTurn, Players);
         InitializeDice();
     }
 
@@ -181,17 +186,17 @@ public sealed class LocalGameController : Component
     {
         var side = Side(colour);
         var pawn = side.Pawns[index];
-        var v = selectDiceNumAnimation;
+        var v = RolledValue;
         var n = side.PathLength;
         var s = pawn.Steps;
-        if (playerTurn != colour || v > n - s || !pawn.Button.Interactable)
+        if (PlayerTurn != colour || v > n - s || !pawn.Button.Interactable)
         {
             // Only highlighted pawns take taps; anything else raced a settlement and is ignored.
             App.Log.Warn($"Pawn {pawn.Name} tapped with roll {v} out of turn; ignored");
             return;
         }
 
-        if (shake?.SoundOn == true)
+        if (_sounds?.SoundOn == true)
             PawnAudio.Play();
         foreach (var p in side.Pawns)
             p.Button.Interactable = false;
@@ -209,10 +214,10 @@ public sealed class LocalGameController : Component
                 path = side.MovementBlocks.Skip(s).Take(v).ToList();
                 pawn.Steps = s + v;
                 if (v != 6)
-                    playerTurn = LocalRules.Next(colour, Players);
+                    PlayerTurn = LocalRules.Next(colour, Players);
             }
 
-            currentPlayerName = pawn.Name;
+            LastMover = pawn.Name;
         }
         else
         {
@@ -244,21 +249,21 @@ public sealed class LocalGameController : Component
         CheckFinish();
         CheckCaptures();
         ShowTurn();
-        selectDiceNumAnimation = 0;
+        RolledValue = 0;
         Settled?.Invoke();
     }
 
     private void CheckFinish()
     {
         var finished = SidesInPlay.Where(s => s.TotalInHouse > 3).Select(s => s.Colour).ToList();
-        var outcome = LocalRules.CheckFinish(Players, finished, playerTurn);
+        var outcome = LocalRules.CheckFinish(Players, finished, PlayerTurn);
         foreach (var colour in outcome.Overlays)
             ShowWon(Side(colour));
         if (outcome.LogLine != null)
             App.Log.Info(outcome.LogLine);
         if (outcome.Overlays.Count == 0)
             return;
-        playerTurn = outcome.NextTurn;
+        PlayerTurn = outcome.NextTurn;
         if (outcome.GameOver)
             Invoke(nameof(GameCompletedRoutine), GameOverDelay, GameCompletedRoutine);
     }
@@ -270,44 +275,44 @@ public sealed class LocalGameController : Component
         if (!_finishOrder.Contains(side.Colour))
             _finishOrder.Add(side.Colour);
         // Three and four players: every overlay sounds as it appears; two players: only with sound effects on.
-        if (Players != 2 || shake?.SoundOn == true)
+        if (Players != 2 || _sounds?.SoundOn == true)
             LocalSounds.winAudioSource?.Play();
         side.Screen.SetActive(true);
     }
 
     private void CheckCaptures()
     {
-        var mover = SidesInPlay.SelectMany(s => s.Pawns).FirstOrDefault(p => p.Name == currentPlayerName);
+        var mover = SidesInPlay.SelectMany(s => s.Pawns).FirstOrDefault(p => p.Name == LastMover);
         if (mover != null)
-            currentPlayer = LocalPawnCells.ColName(mover.Name);
-        if (currentPlayerName == "none" || mover == null)
+            _lastMoverCell = LocalPawnCells.ColName(mover.Name);
+        if (LastMover == "none" || mover == null)
             return;
         // A pawn back at its starting spot records "none": it is on no cell and cannot be taken.
-        if (currentPlayer == Star || currentPlayer == LocalPawnCells.NoCell)
+        if (_lastMoverCell == Star || _lastMoverCell == LocalPawnCells.NoCell)
             return;
         var captured = false;
         foreach (var side in SidesInPlay.Where(s => s.Colour != mover.Colour))
         {
             foreach (var pawn in side.Pawns)
             {
-                if (LocalPawnCells.ColName(pawn.Name) != currentPlayer)
+                if (LocalPawnCells.ColName(pawn.Name) != _lastMoverCell)
                     continue;
                 LocalSounds.dismissalAudioSource?.Play();
                 pawn.Node.Position = pawn.Pos;
                 LocalPawnCells.SetColName(pawn.Name, LocalPawnCells.NoCell);
                 pawn.Steps = 0;
-                playerTurn = mover.Colour;
+                PlayerTurn = mover.Colour;
                 captured = true;
             }
         }
 
         if (captured)
-            CaptureCue?.Show(mover.Node.WorldPosition, shake?.SoundOn == true);
+            CaptureCue?.Show(mover.Node.WorldPosition, _sounds?.SoundOn == true);
     }
 
     private void ShowTurn()
     {
-        if (_sides.TryGetValue(playerTurn, out var current))
+        if (_sides.TryGetValue(PlayerTurn, out var current))
         {
             foreach (var side in _sides.Values)
             {
@@ -360,7 +365,7 @@ public sealed class LocalGameController : Component
     {
         foreach (var side in _sides.Values.Where(s => s.Turn))
         {
-            if (!side.VibrateLatch && shake?.VibrationOn == true)
+            if (!side.VibrateLatch && _sounds?.VibrationOn == true)
             {
                 side.VibrateLatch = true;
                 App.Vibrate(0.25);
@@ -390,7 +395,7 @@ public sealed class LocalGameController : Component
                 side.Tri.SetActive(false);
         }
 
-        if (Players == 2 && playerTurn == LocalRules.Green)
+        if (Players == 2 && PlayerTurn == LocalRules.Green)
             Side(LocalRules.Green).PlayerText.Content = "Player-2";
 
         foreach (var side in _sides.Values)
@@ -429,7 +434,7 @@ public sealed class LocalGameController : Component
             return;
         if (input.GetKeyDown(Key.Space) && DiceRollButton.Interactable && DiceRollButton.IsActiveAndEnabled)
             DiceRollButton.Click();
-        if (!_sides.TryGetValue(playerTurn, out var side))
+        if (!_sides.TryGetValue(PlayerTurn, out var side))
             return;
         for (var i = 0; i < PawnKeys.Length; i++)
         {
@@ -469,7 +474,7 @@ public sealed class LocalGameController : Component
 
     private void PlayButtonSound()
     {
-        if (shake?.SoundOn == true)
+        if (_sounds?.SoundOn == true)
             LocalSounds.buttonAudioSource?.Play();
     }
 }

@@ -10,12 +10,12 @@ public sealed class LocalSounds : Component
 {
     private static readonly AppLocal<SoundSource?[]> Sources = new(() => new SoundSource?[6]);
 
-    public SoundClip? buttonAudioClip;
-    public SoundClip? dismissalAudioClip;
-    public SoundClip? diceAudioClip;
-    public SoundClip? winAudioClip;
-    public SoundClip? safeHouseAudioClip;
-    public SoundClip? playerAudioClip;
+    public SoundClip? ButtonClip { get; init; }
+    public SoundClip? CaptureClip { get; init; }
+    public SoundClip? DiceClip { get; init; }
+    public SoundClip? WinClip { get; init; }
+    public SoundClip? SafeHouseClip { get; init; }
+    public SoundClip? TurnClip { get; init; }
 
     public static SoundSource? buttonAudioSource => Sources.Value[0];
     public static SoundSource? dismissalAudioSource => Sources.Value[1];
@@ -36,7 +36,7 @@ public sealed class LocalSounds : Component
 
     protected override void Start()
     {
-        SoundClip?[] clips = [buttonAudioClip, dismissalAudioClip, diceAudioClip, winAudioClip, safeHouseAudioClip, playerAudioClip];
+        SoundClip?[] clips = [ButtonClip, CaptureClip, DiceClip, WinClip, SafeHouseClip, TurnClip];
         var sources = Sources.Value;
         for (var i = 0; i < clips.Length; i++)
             sources[i] = AddAudio(clips[i], false, false, 1f);

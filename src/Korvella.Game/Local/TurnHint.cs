@@ -21,19 +21,19 @@ public sealed class TurnHint : Component
     protected override void Update(float deltaTime)
     {
         var g = Game;
-        if (g.playerTurn == LocalRules.None)
+        if (g.PlayerTurn == LocalRules.None)
         {
             Label.Content = "Game over";
             return;
         }
 
-        if (!g.Sides.TryGetValue(g.playerTurn, out var side))
+        if (!g.Sides.TryGetValue(g.PlayerTurn, out var side))
             return;
         // While a pawn walks the line keeps what it said, so it does not flicker between moves.
         if (g.IsMoving)
             return;
         var who = side.SecondLabel.Content;
-        var v = g.selectDiceNumAnimation;
+        var v = g.RolledValue;
         if (side.Pawns.Any(p => p.Border.ActiveSelf && p.Button.Interactable))
         {
             Label.Content = $"{who}: pick a glowing pawn (1-4)";

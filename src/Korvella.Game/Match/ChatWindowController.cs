@@ -52,8 +52,8 @@ public sealed class ChatWindowController : Component
     {
         var container = AnalyticsContainer.Of(App);
         emojiSprites = container.emoji;
-        emojiPerPack = container.emojiPerPack;
-        packsCount = container.packsCount;
+        emojiPerPack = container.EmojiPerPack;
+        packsCount = container.PackCount;
         var profile = PlayerProfile.Current.Data;
 
         if (gridView != null && phraseButton != null)

@@ -77,7 +77,7 @@ public static partial class GameSceneScreen
             Palette.Text.WithAlpha(0.8f));
         grid.AddComponent(new PagedGrid
         {
-            columns = columns, rows = rows, pitch = pitch, previous = previous, next = next, pageText = number,
+            Columns = columns, Rows = rows, Pitch = pitch, Previous = previous, Next = next, PageText = number,
         });
         return grid;
     }

@@ -120,23 +120,21 @@ public static partial class MenuSceneScreen
     private static DialogLayer EnsureDialogLayer(Korvella.Engine.App app) =>
         DialogLayer.Ensure(app, node =>
         {
-            var layer = new DialogLayer();
-            layer.notEnoughCoins = Dialog.Build(node, "NotEnoughCoins", "Not enough coins",
+            DialogLayer layer = null!;
+            var notEnoughCoins = Dialog.Build(node, "NotEnoughCoins", "Not enough coins",
                 "This table needs more coins than you have. Watch a video or visit the shop.",
                 new Dialog.Choice("NotEnoughCoinsOk", "OK", Palette.PanelLight,
-                    () => layer.notEnoughCoins!.SetActive(false), IsBack: true),
+                    () => layer.NotEnoughCoins!.SetActive(false), IsBack: true),
                 new Dialog.Choice("NotEnoughCoinsShop", "GET COINS", Palette.Green, () =>
                 {
-                    layer.notEnoughCoins!.SetActive(false);
+                    layer.NotEnoughCoins!.SetActive(false);
                     if (Korvella.Engine.App.RequireCurrent.FindLive<MainMenuController>() is { } menu)
                         menu.OpenShop();
                 }));
-            layer.notice = Dialog.Build(node, "Notice", "", "",
-                new Dialog.Choice("NoticeOk", "OK", Palette.Green, () => layer.notice!.SetActive(false),
+            var notice = Dialog.BuildParts(node, "Notice", "", "",
+                new Dialog.Choice("NoticeOk", "OK", Palette.Green, () => layer.Notice!.Window.SetActive(false),
                     IsBack: true));
-            layer.noticeTitle = layer.notice.FindDescendant("Title")!.RequireComponent<Text>();
-            layer.noticeText = layer.notice.FindDescendant("Message")!.RequireComponent<Text>();
-            node.AddComponent(layer);
+            layer = node.AddComponent(new DialogLayer { NotEnoughCoins = notEnoughCoins, Notice = notice });
             return layer;
         });
 }

@@ -59,7 +59,7 @@ public static partial class MenuSceneScreen
             var arc = search.ShapeChild("Arc", new Vector2(100), new Vector2(200), ShapeKind.Ring, Palette.Accent);
             arc.RequireComponent<Image>().Thickness = 16;
             arc.RequireComponent<Image>().FillAmount = 0.28f;
-            arc.AddComponent<Spinner>().rotationsPerMinute = 50;
+            arc.AddComponent(new Spinner { RotationsPerMinute = 50 });
             progress[i] = search;
             var taken = seat.Place("Avatar", new Vector2(125), new Vector2(250));
             taken.Shape(ShapeKind.Circle, Palette.PanelLight);

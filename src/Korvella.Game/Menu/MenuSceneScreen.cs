@@ -40,7 +40,7 @@ public static partial class MenuSceneScreen
         menu.EnterRoom = BuildCodeDialog(root, menu);
         menu.beforeGameConfigurepopup = BuildChooser(root, menu);
         BuildDialogs(root, menu);
-        menu.dialog = layer.notEnoughCoins;
+        menu.dialog = layer.NotEnoughCoins;
 
         // The pages and forms rise and fade in each time they show; a form goes off with its card.
         foreach (var node in new[] { menu.menuCanvas!, menu.tablesCanvas!, menu.EnterRoom!.FindDescendant("Card")!,

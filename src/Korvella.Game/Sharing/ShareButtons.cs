@@ -45,11 +45,16 @@ public sealed class ShareButtons : Component
     /// desktop file system accepts in a name (a colon is refused by some).</summary>
     public const string StampFormat = "dd-MM-yyyy_HH-mm-ss";
 
-    public string ScreenshotName = "screenshot.png";
-    public bool isProcessing;
-    public bool isFocus = true;
-
     private ShareSheet? _sheet;
+
+    // Whether the window has the focus: a text share is over once the player is back from the sheet.
+    private bool _focused = true;
+
+    /// <summary>The file name of the screen captures, under the data folder.</summary>
+    public string ScreenshotName { get; init; } = "screenshot.png";
+
+    /// <summary>A text share is under way: another waits until the window has the focus again.</summary>
+    public bool IsProcessing { get; private set; }
 
     public float width => App.Backend.WindowSize.X;
     public float height => App.Backend.WindowSize.Y;
@@ -63,7 +68,7 @@ public sealed class ShareButtons : Component
             if (_sheet != null)
                 return _sheet;
             _sheet = ShareSheet.Of(App);
-            _sheet.FocusChanged += focused => isFocus = focused;
+            _sheet.FocusChanged += focused => _focused = focused;
             return _sheet;
         }
     }
@@ -102,18 +107,18 @@ public sealed class ShareButtons : Component
 
     private void ShareMessage(string text)
     {
-        if (isProcessing)
+        if (IsProcessing)
             return;
         var message = text + "\n" + StoreLink.Address;
         App.Log.Info("Sharing text: " + message);
-        isProcessing = true;
+        IsProcessing = true;
         Sheet.Share(message, "", "", "", "text/plain", true, "");
         CancelInvoke(FocusStep);
         InvokeRepeating(FocusStep, CheckInterval, CheckInterval, () =>
         {
-            if (!isFocus)
+            if (!_focused)
                 return;
-            isProcessing = false;
+            IsProcessing = false;
             CancelInvoke(FocusStep);
         });
     }

@@ -22,11 +22,13 @@ public sealed class ShareDialog : Component
 
     internal ShareSheet? Sheet { get; init; }
 
-    public Text? Status;
-    public Button? CopyButton;
-    public Button? FolderButton;
-    public Button? PostButton;
-    public Button? CloseButton;
+    /// <summary>The line above the buttons that says how the last action went.</summary>
+    public Text? Status { get; init; }
+
+    public Button? CopyButton { get; init; }
+    public Button? FolderButton { get; init; }
+    public Button? PostButton { get; init; }
+    public Button? CloseButton { get; init; }
 
     /// <summary>Raised once, when the sheet is gone.</summary>
     public event Action? Closed;
@@ -95,24 +97,30 @@ public sealed class ShareDialog : Component
             new Vector2(box.Size.X - 50, 60), request.Link.AbsoluteUri, 34, Palette.Accent, FontWeight.Bold,
             words.Length > 0 ? TextAlign.Left : TextAlign.Center).ShrinkToFit = true;
 
-        var dialog = root.AddComponent(new ShareDialog { Request = request, Sheet = sheet });
+        // The buttons are made before the sheet that they drive, which takes them as it is made.
+        ShareDialog dialog = null!;
         var buttonsTop = size.Y - 380;
-        dialog.Status = card.LabelChild("Status", new Vector2(size.X / 2, buttonsTop - 40),
+        var status = card.LabelChild("Status", new Vector2(size.X / 2, buttonsTop - 40),
             new Vector2(size.X - 120, 56), "", 36, Palette.Highlight);
-        dialog.Status.ShrinkToFit = true;
+        status.ShrinkToFit = true;
         var half = new Vector2(390, 120);
-        dialog.CopyButton = card.ButtonChild("CopyText", new Vector2(size.X / 2 - 210, buttonsTop + 70), half,
-            "COPY TEXT", Palette.Blue, dialog.CopyText, 46, shrinkToFit: true);
-        dialog.FolderButton = card.ButtonChild("OpenFolder", new Vector2(size.X / 2 + 210, buttonsTop + 70), half,
-            "OPEN FOLDER", Palette.PanelLight, dialog.OpenFolder, 46, shrinkToFit: true);
-        dialog.FolderButton.Interactable = hasFile;
+        var copy = card.ButtonChild("CopyText", new Vector2(size.X / 2 - 210, buttonsTop + 70), half,
+            "COPY TEXT", Palette.Blue, () => dialog.CopyText(), 46, shrinkToFit: true);
+        var folder = card.ButtonChild("OpenFolder", new Vector2(size.X / 2 + 210, buttonsTop + 70), half,
+            "OPEN FOLDER", Palette.PanelLight, () => dialog.OpenFolder(), 46, shrinkToFit: true);
+        folder.Interactable = hasFile;
         if (!hasFile)
-            dialog.FolderButton.Node.Alpha = 0.45f;
-        dialog.PostButton = card.ButtonChild("Post", new Vector2(size.X / 2 - 210, buttonsTop + 220), half,
-            "POST", Palette.Green, dialog.Post, 46, shrinkToFit: true);
-        dialog.CloseButton = card.ButtonChild("Close", new Vector2(size.X / 2 + 210, buttonsTop + 220), half,
-            "CLOSE", Palette.Red, dialog.Close, 46);
-        dialog.CloseButton.IsBack = true;
+            folder.Node.Alpha = 0.45f;
+        var post = card.ButtonChild("Post", new Vector2(size.X / 2 - 210, buttonsTop + 220), half,
+            "POST", Palette.Green, () => dialog.Post(), 46, shrinkToFit: true);
+        var close = card.ButtonChild("Close", new Vector2(size.X / 2 + 210, buttonsTop + 220), half,
+            "CLOSE", Palette.Red, () => dialog.Close(), 46);
+        close.IsBack = true;
+        dialog = root.AddComponent(new ShareDialog
+        {
+            Request = request, Sheet = sheet, Status = status, CopyButton = copy, FolderButton = folder,
+            PostButton = post, CloseButton = close,
+        });
         var pop = new AnimationClip("Open").Scale(0, 0.88f).Scale(0.22f, 1.03f, Engine.Timing.Ease.OutCubic)
             .Scale(0.32f, 1f, Engine.Timing.Ease.InOutSine);
         card.AddComponent<Animator>().AddClip(pop);

@@ -17,7 +17,7 @@ public sealed class PackKind
 
     /// <summary>The emoji packs after the free one: shop entry i sells pack i + 1 and records it as i.</summary>
     public static PackKind Emoji { get; } = new(ProfileRecord.EmojiKey, BuildSettings.emojisPrices,
-        app => AnalyticsContainer.Of(app).packsCount - 1,
+        app => AnalyticsContainer.Of(app).PackCount - 1,
         (profile, i) => ChatCatalogue.OwnsEmojiPack(profile.GetEmoji(), i));
 
     private readonly IReadOnlyList<int> _prices;

@@ -47,7 +47,7 @@ public sealed class ShopPackEntry : Component
         var price = Price;
         if (PlayerProfile.Current.Coins < price)
         {
-            if (DialogLayer.instance?.notEnoughCoins is { } dialog)
+            if (DialogLayer.instance?.NotEnoughCoins is { } dialog)
             {
                 dialog.SetActive(true);
                 dialog.BringToFront();

@@ -149,7 +149,7 @@ public static class ShopWindow
         var app = entry.App!;
         var container = GameServices.Of(app).Analytics;
         var sprites = container.emoji;
-        var perPack = container.emojiPerPack;
+        var perPack = container.EmojiPerPack;
         for (var j = 0; j < perPack; j++)
         {
             var flat = (i + 1) * perPack + j;

@@ -80,7 +80,7 @@ public sealed class InvitationDialog : Component, IInvitationView
     {
         if (PlayerProfile.Current.Data.GetCoins() < TableChoice.Current.Fee)
         {
-            DialogLayer.instance?.notEnoughCoins?.SetActive(true);
+            DialogLayer.instance?.NotEnoughCoins?.SetActive(true);
             return;
         }
 

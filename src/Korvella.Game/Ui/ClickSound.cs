@@ -6,17 +6,17 @@ namespace Korvella.Game.Ui;
 /// <summary>A button's click sound: played when sound effects are on.</summary>
 public sealed class ClickSound : Component
 {
-    public SoundHolder? bc;
+    private SoundHolder? _sounds;
 
-    protected override void Awake() => bc = SoundHolder.Of(App);
+    protected override void Awake() => _sounds = SoundHolder.Of(App);
 
     public void PlayonClick()
     {
-        if (bc == null)
+        if (_sounds == null)
             return;
-        if (bc.SoundOn)
-            bc.Effects?.Play();
+        if (_sounds.SoundOn)
+            _sounds.Effects?.Play();
         else
-            bc.Effects?.Stop();
+            _sounds.Effects?.Stop();
     }
 }

@@ -18,6 +18,13 @@ public static class Dialog
     public static (Node Window, Node Card) Window(Node parent, string name, string title, Vector2 cardSize,
         float shade = 0.72f, int titleSize = 62)
     {
+        var (window, card, _) = TitledWindow(parent, name, title, cardSize, shade, titleSize);
+        return (window, card);
+    }
+
+    private static (Node Window, Node Card, Text Title) TitledWindow(Node parent, string name, string title,
+        Vector2 cardSize, float shade, int titleSize)
+    {
         var size = parent.Size;
         var window = parent.Place(name, size / 2, size);
         var dim = window.Place("Shade", size / 2, size);
@@ -30,14 +37,20 @@ public static class Dialog
         card.ShapeChild("Face", cardSize / 2, cardSize, ShapeKind.RoundedRectangle, Palette.Panel, 56);
         card.ShapeChild("Top", new Vector2(cardSize.X / 2, 70), new Vector2(cardSize.X - 40, 100),
             ShapeKind.RoundedRectangle, Palette.PanelLight, 44);
-        card.LabelChild("Title", new Vector2(cardSize.X / 2, 72), new Vector2(cardSize.X - 80, 100), title,
-            titleSize, Palette.Text, FontWeight.Black).Shadow = new Vector2(0, 4);
-        return (window, card);
+        var heading = card.LabelChild("Title", new Vector2(cardSize.X / 2, 72), new Vector2(cardSize.X - 80, 100),
+            title, titleSize, Palette.Text, FontWeight.Black);
+        heading.Shadow = new Vector2(0, 4);
+        return (window, card, heading);
     }
 
-    public static Node Build(Node root, string name, string title, string message, params Choice[] choices)
+    public static Node Build(Node root, string name, string title, string message, params Choice[] choices) =>
+        BuildParts(root, name, title, message, choices).Window;
+
+    /// <summary>The dialog of <see cref="Build"/>, with its title and message for a caller that rewrites them.</summary>
+    public static DialogParts BuildParts(Node root, string name, string title, string message,
+        params Choice[] choices)
     {
-        var (dialog, card) = Window(root, name, title, new Vector2(880, 640));
+        var (dialog, card, heading) = TitledWindow(root, name, title, new Vector2(880, 640), 0.72f, 62);
         var cardSize = card.Size;
         var text = card.LabelChild("Message", new Vector2(cardSize.X / 2, 290), new Vector2(cardSize.X - 120, 260),
             message, 50, Palette.Text.WithAlpha(0.92f), FontWeight.Bold);
@@ -57,6 +70,6 @@ public static class Dialog
         card.AddComponent<Animator>().AddClip(pop);
         card.AddComponent(new PlayOnShow { Clip = "Open" });
         dialog.SetActive(false);
-        return dialog;
+        return new DialogParts(dialog, heading, text);
     }
 }

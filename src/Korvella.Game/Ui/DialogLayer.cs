@@ -22,21 +22,19 @@ public sealed class DialogLayer : Component
     }
 
     /// <summary>The not-enough-coins dialog of this layer.</summary>
-    public Node? notEnoughCoins;
+    public Node? NotEnoughCoins { get; init; }
 
     /// <summary>Shows the shared not-enough-coins dialog, on top of whatever is open.</summary>
     public static void ShowNotEnoughCoins()
     {
-        if (instance?.notEnoughCoins is not { IsDestroyed: false } shown)
+        if (instance?.NotEnoughCoins is not { IsDestroyed: false } shown)
             return;
         shown.SetActive(true);
         shown.BringToFront();
     }
 
-    /// <summary>A short notice with one button ("Coins added" and the like).</summary>
-    public Node? notice;
-    public Korvella.Engine.Components.Text? noticeTitle;
-    public Korvella.Engine.Components.Text? noticeText;
+    /// <summary>A short notice with one button ("Coins added" and the like), with its title and message.</summary>
+    public DialogParts? Notice { get; init; }
 
     /// <summary>The app's layer; <paramref name="build"/> makes it on a new persistent node when none lives.</summary>
     public static DialogLayer Ensure(App app, Func<Node, DialogLayer> build)
@@ -67,18 +65,18 @@ public sealed class DialogLayer : Component
         if (ReferenceEquals(_screen, App.Screens.Root))
             return;
         _screen = App.Screens.Root;
-        notEnoughCoins?.SetActive(false);
-        notice?.SetActive(false);
+        NotEnoughCoins?.SetActive(false);
+        Notice?.Window.SetActive(false);
     }
 
     public void ShowNotice(string title, string message)
     {
-        if (noticeTitle != null)
-            noticeTitle.Content = title;
-        if (noticeText != null)
-            noticeText.Content = message;
-        notice?.SetActive(true);
-        notice?.BringToFront();
+        if (Notice == null)
+            return;
+        Notice.Title.Content = title;
+        Notice.Message.Content = message;
+        Notice.Window.SetActive(true);
+        Notice.Window.BringToFront();
     }
 
     protected override void OnDestroy()

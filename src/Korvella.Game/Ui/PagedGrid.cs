@@ -12,15 +12,15 @@ namespace Korvella.Game.Ui;
 /// </summary>
 public sealed class PagedGrid : Component
 {
-    public int columns = 3;
-    public int rows = 6;
+    public int Columns { get; init; } = 3;
+    public int Rows { get; init; } = 6;
 
     /// <summary>The distance between the centres of neighbouring cells.</summary>
-    public Vector2 pitch = new(320, 80);
+    public Vector2 Pitch { get; init; } = new(320, 80);
 
-    public Button? previous;
-    public Button? next;
-    public Text? pageText;
+    public Button? Previous { get; init; }
+    public Button? Next { get; init; }
+    public Text? PageText { get; init; }
 
     private int _laidOut = -1;
 
@@ -28,12 +28,12 @@ public sealed class PagedGrid : Component
 
     public int PageCount => Math.Max(1, (Node.Children.Count + PerPage - 1) / PerPage);
 
-    private int PerPage => Math.Max(1, columns * rows);
+    private int PerPage => Math.Max(1, Columns * Rows);
 
     protected override void Awake()
     {
-        previous?.AddListener(() => ShowPage(Page - 1));
-        next?.AddListener(() => ShowPage(Page + 1));
+        Previous?.AddListener(() => ShowPage(Page - 1));
+        Next?.AddListener(() => ShowPage(Page + 1));
     }
 
     protected override void Update(float deltaTime)
@@ -47,7 +47,7 @@ public sealed class PagedGrid : Component
         _laidOut = Node.Children.Count;
         Page = Math.Clamp(page, 0, PageCount - 1);
         // The grid is centred in the node, whatever the number of columns and rows.
-        var first = Node.Size / 2 - pitch * new Vector2(columns - 1, rows - 1) / 2;
+        var first = Node.Size / 2 - Pitch * new Vector2(Columns - 1, Rows - 1) / 2;
         for (var i = 0; i < Node.Children.Count; i++)
         {
             var child = Node.Children[i];
@@ -57,27 +57,27 @@ public sealed class PagedGrid : Component
                 continue;
             var cell = i % PerPage;
             child.Anchor = Vector2.Zero;
-            child.Position = first + pitch * new Vector2(cell % columns, cell / columns);
+            child.Position = first + Pitch * new Vector2(cell % Columns, cell / Columns);
         }
 
-        if (previous != null)
+        if (Previous != null)
         {
-            previous.Interactable = Page > 0;
-            previous.Node.Alpha = previous.Interactable ? 1f : 0.4f;
-            previous.Node.SetActive(PageCount > 1);
+            Previous.Interactable = Page > 0;
+            Previous.Node.Alpha = Previous.Interactable ? 1f : 0.4f;
+            Previous.Node.SetActive(PageCount > 1);
         }
 
-        if (next != null)
+        if (Next != null)
         {
-            next.Interactable = Page < PageCount - 1;
-            next.Node.Alpha = next.Interactable ? 1f : 0.4f;
-            next.Node.SetActive(PageCount > 1);
+            Next.Interactable = Page < PageCount - 1;
+            Next.Node.Alpha = Next.Interactable ? 1f : 0.4f;
+            Next.Node.SetActive(PageCount > 1);
         }
 
-        if (pageText != null)
+        if (PageText != null)
         {
-            pageText.Node.SetActive(PageCount > 1);
-            pageText.Content = (Page + 1).ToString(CultureInfo.InvariantCulture) + " / "
+            PageText.Node.SetActive(PageCount > 1);
+            PageText.Content = (Page + 1).ToString(CultureInfo.InvariantCulture) + " / "
                 + PageCount.ToString(CultureInfo.InvariantCulture);
         }
     }

@@ -13,7 +13,7 @@ public sealed class WindowTransition : Component
     public const string ShowClip = "ShowScreen";
     public const string HideClip = "HideScreen";
 
-    public Animator? animator;
+    private Animator? _animator;
 
     /// <summary>The usual pair of clips: a quick rise and fade in, a shorter fade out.</summary>
     public static Animator AddClips(Node window)
@@ -28,25 +28,25 @@ public sealed class WindowTransition : Component
 
     protected override void Awake()
     {
-        animator ??= Node.GetComponent<Animator>();
-        animator?.AddEndListener(clip =>
+        _animator ??= Node.GetComponent<Animator>();
+        _animator?.AddEndListener(clip =>
         {
             if (clip == HideClip)
                 SwitchOff();
         });
     }
 
-    protected override void OnEnable() => animator?.Play(ShowClip);
+    protected override void OnEnable() => _animator?.Play(ShowClip);
 
     /// <summary>Plays the hide animation; the window goes off at its end.</summary>
     public void HideScreen()
     {
         if (!Node.ActiveInHierarchy)
             return;
-        if (animator == null)
+        if (_animator == null)
             SwitchOff();
         else
-            animator.Play(HideClip);
+            _animator.Play(HideClip);
     }
 
     /// <summary>Called by the hide animation at its end.</summary>

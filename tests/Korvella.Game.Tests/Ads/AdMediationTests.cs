@@ -35,7 +35,7 @@ public sealed class AdMediationTests
         });
         var shown = expected.Split(' ').Select(_ => table.Request()).ToList();
         Assert.Equal(expected, string.Join(' ', shown));
-        Assert.Equal(o.Count(x => x > 0), table.App.Run(() => AdMediation.activeNetworks));
+        Assert.Equal(o.Count(x => x > 0), table.App.Run(() => AdMediation.ActiveNetworks));
     }
 
     [Fact]
@@ -51,7 +51,7 @@ public sealed class AdMediationTests
         Assert.Equal("-", table.Request());
         // Each network in use loads once more for the request; the games network is out of the order.
         Assert.Equal(["social", "mobile"], asked);
-        Assert.Equal(2, table.App.Run(() => AdMediation.displayAttempts));
+        Assert.Equal(2, table.App.Run(() => AdMediation.DisplayAttempts));
     }
 
     [Fact]
@@ -72,7 +72,7 @@ public sealed class AdMediationTests
         using var table = new AdsTable(_ => true, s => s.LoadAdInMenuAfterStart = false);
         Assert.Equal("-", table.Request(AdLocation.GameStart));
         Assert.Equal("social", table.Request(AdLocation.GameStart));
-        Assert.Equal(2, table.Controller.menuLoadCount);
+        Assert.Equal(2, table.Controller.MenuLoadCount);
     }
 
     [Theory]

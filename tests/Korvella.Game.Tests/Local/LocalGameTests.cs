@@ -8,12 +8,12 @@ public sealed class LocalGameTests
     public void Six_with_every_pawn_at_home_highlights_all_four_and_the_entering_pawn_rolls_again()
     {
         using var t = new LocalTable(4);
-        Assert.Equal("RED", t.Game.playerTurn);
+        Assert.Equal("RED", t.Game.PlayerTurn);
         t.Roll(6);
         Assert.Equal(4, t.Highlighted.Count(p => p.Colour == "RED"));
         t.Move(t.Pawn("RED", 2));
         Assert.Equal(1, t.Pawn("RED", 2).Steps);
-        Assert.Equal("RED", t.Game.playerTurn);
+        Assert.Equal("RED", t.Game.PlayerTurn);
         Assert.Equal(t.Game.Side("RED").MovementBlocks[0].Name, t.Register(t.Pawn("RED", 2)));
         Assert.True(t.AwaitingRoll);
     }
@@ -23,11 +23,11 @@ public sealed class LocalGameTests
     {
         using var t = new LocalTable(4);
         t.Host.Tap(t.Game.diceRoll);
-        t.Game.selectDiceNumAnimation = 3;
+        t.Game.LoadRoll(3);
         t.Host.Advance(LocalGameController.MovablePawnsDelay - 0.1);
-        Assert.Equal("RED", t.Game.playerTurn);
+        Assert.Equal("RED", t.Game.PlayerTurn);
         t.Host.Advance(0.2);
-        Assert.Equal("BLUE", t.Game.playerTurn);
+        Assert.Equal("BLUE", t.Game.PlayerTurn);
         Assert.True(t.AwaitingRoll);
         Assert.True(t.Game.Side("BLUE").Frame.ActiveSelf);
         Assert.False(t.Game.Side("RED").Frame.ActiveSelf);
@@ -45,8 +45,8 @@ public sealed class LocalGameTests
         {
             t.Roll(roll);
             Assert.DoesNotContain(pawn, t.Highlighted);
-            Assert.True(t.Host.RunUntil(() => t.Game.playerTurn == "GREEN", 1));
-            t.Game.playerTurn = "RED"; // hand the die back for the next case
+            Assert.True(t.Host.RunUntil(() => t.Game.PlayerTurn == "GREEN", 1));
+            t.Game.HandTurnTo("RED"); // hand the die back for the next case
         }
 
         t.Roll(3);
@@ -54,7 +54,7 @@ public sealed class LocalGameTests
         t.Move(pawn);
         Assert.Equal(n, pawn.Steps);
         Assert.Equal(1, t.Game.Side("RED").TotalInHouse);
-        Assert.Equal("RED", t.Game.playerTurn);
+        Assert.Equal("RED", t.Game.PlayerTurn);
         Assert.False(pawn.Button.Enabled);
     }
 
@@ -81,7 +81,7 @@ public sealed class LocalGameTests
             Assert.Equal(1f, blue.Node.Scale.X);
         }
 
-        Assert.Equal("RED", t.Game.playerTurn);
+        Assert.Equal("RED", t.Game.PlayerTurn);
         Assert.Contains("Capture", t.Host.Backend.Audio!.Played);
     }
 
@@ -99,7 +99,7 @@ public sealed class LocalGameTests
         t.Move(red);
         Assert.Equal("Star", t.Register(red));
         Assert.NotEqual(0, blue.Steps);
-        Assert.Equal("BLUE", t.Game.playerTurn);
+        Assert.Equal("BLUE", t.Game.PlayerTurn);
     }
 
     [Fact]
@@ -123,7 +123,7 @@ public sealed class LocalGameTests
         Assert.Equal(restingAt.X, (resting.Node.Position.X + mover.Node.Position.X) / 2, 2);
 
         // Moving on restores both and puts the resting pawn back on the cell's centre.
-        t.Game.playerTurn = "RED";
+        t.Game.HandTurnTo("RED");
         t.Roll(1);
         t.Move(mover);
         Assert.Equal(1f, resting.Node.Scale.X, 3);
@@ -172,7 +172,7 @@ public sealed class LocalGameTests
     public void Three_players_hide_green_and_open_with_yellow()
     {
         using var t = new LocalTable(3);
-        Assert.Equal("YELLOW", t.Game.playerTurn);
+        Assert.Equal("YELLOW", t.Game.PlayerTurn);
         Assert.All(t.Game.Side("GREEN").Pawns, p => Assert.False(p.Node.ActiveSelf));
         Assert.True(t.Game.Side("YELLOW").Frame.ActiveSelf);
         Assert.Equal(t.Game.Side("YELLOW").DiceRollPos.WorldPosition, t.Game.diceRoll.WorldPosition);
@@ -184,7 +184,7 @@ public sealed class LocalGameTests
         using var t = new LocalTable(4);
         t.Host.PressKey(Korvella.Engine.Input.Key.Space);
         Assert.False(t.Game.DiceRollButton.Interactable);
-        t.Game.selectDiceNumAnimation = 6;
+        t.Game.LoadRoll(6);
         t.Host.Advance(1);
         t.Host.PressKey(Korvella.Engine.Input.Key.D3);
         Assert.True(t.Host.RunUntil(() => !t.Game.IsMoving, 5));

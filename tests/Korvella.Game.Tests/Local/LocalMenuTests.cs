@@ -80,7 +80,7 @@ public sealed class LocalMenuTests : IDisposable
         _host.Step(2);
         game = _host.App.Find("GameController")!.RequireComponent<LocalGameController>();
         Assert.Equal(3, game.Players);
-        Assert.Equal("YELLOW", game.playerTurn);
+        Assert.Equal("YELLOW", game.PlayerTurn);
 
         _host.App.Run(game.noGameCompleted);
         _host.Step(2);

@@ -36,7 +36,7 @@ public sealed class LocalTable : IDisposable
     public void Roll(int value)
     {
         Host.Tap(Game.diceRoll);
-        Game.selectDiceNumAnimation = value;
+        Game.LoadRoll(value);
         Host.Advance(LocalGameController.MovablePawnsDelay + 0.05);
     }
 

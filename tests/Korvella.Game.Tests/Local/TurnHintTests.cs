@@ -1,4 +1,5 @@
 using Korvella.Engine.Components;
+using Korvella.Game.Audio;
 using Korvella.Game.Local;
 
 namespace Korvella.Game.Tests.Local;
@@ -35,7 +36,7 @@ public sealed class TurnHintTests
         t.Host.Tap(t.Game.diceRoll);
         ShowRoll(t, 2);
         t.Host.Advance(LocalGameController.MovablePawnsDelay + 0.1);
-        Assert.Equal("BLUE", t.Game.playerTurn);
+        Assert.Equal("BLUE", t.Game.PlayerTurn);
         t.Host.Tap(t.Game.diceRoll);
         ShowRoll(t, 6);
         t.Host.Advance(0.1);
@@ -48,7 +49,7 @@ public sealed class TurnHintTests
     public void A_capture_flashes_its_cue_on_the_cell_and_sounds_only_with_sound_effects_on(bool sound)
     {
         using var t = new LocalTable(4);
-        t.Game.shake!.SoundOn = sound;
+        SoundHolder.Of(t.Host.App).SetSoundOn(sound);
         var red = t.Pawn("RED", 0);
         t.Place(red, 13);
         var target = t.Game.Side("RED").MovementBlocks[15];
@@ -85,7 +86,7 @@ public sealed class TurnHintTests
     // Forces the roll's value and shows its face, as if the die had drawn it.
     private static void ShowRoll(LocalTable t, int value)
     {
-        t.Game.selectDiceNumAnimation = value;
+        t.Game.LoadRoll(value);
         for (var i = 0; i < t.Game.DiceFaces.Count; i++)
             t.Game.DiceFaces[i].SetActive(i == value - 1);
     }

@@ -30,7 +30,7 @@ public sealed class WholeLocalGameTests
         while (!t.Game.gameCompletedScreen.ActiveSelf)
         {
             Assert.True(t.Host.Clock.Now < 4 * 3600, "the game did not end within four hours of play");
-            if (t.AwaitingRoll && t.Game.playerTurn != LocalRules.None)
+            if (t.AwaitingRoll && t.Game.PlayerTurn != LocalRules.None)
             {
                 CheckBoard(t, players);
                 settlements++;
@@ -47,7 +47,7 @@ public sealed class WholeLocalGameTests
         }
 
         Assert.True(settlements > 50);
-        Assert.Equal(LocalRules.None, t.Game.playerTurn);
+        Assert.Equal(LocalRules.None, t.Game.PlayerTurn);
         var finished = t.Game.SidesInPlay.Count(s => s.TotalInHouse == 4);
         Assert.Equal(players == 2 ? 1 : players - 1, finished);
         Assert.Equal(finished, t.Game.FinishOrder.Count);
@@ -57,7 +57,7 @@ public sealed class WholeLocalGameTests
         t.Host.Tap(t.Game.diceRoll);
         t.Host.Advance(1, step);
         Assert.Empty(t.Highlighted);
-        Assert.Equal(LocalRules.None, t.Game.playerTurn);
+        Assert.Equal(LocalRules.None, t.Game.PlayerTurn);
     }
 
     /// <summary>
@@ -83,7 +83,7 @@ public sealed class WholeLocalGameTests
         while (!t.Game.gameCompletedScreen.ActiveSelf)
         {
             Assert.True(t.Host.Clock.Now < 4 * 3600, "the game did not end within four hours of play");
-            if (!t.AwaitingRoll || t.Game.playerTurn == LocalRules.None)
+            if (!t.AwaitingRoll || t.Game.PlayerTurn == LocalRules.None)
             {
                 t.Host.Step(1, step);
                 continue;
@@ -92,12 +92,12 @@ public sealed class WholeLocalGameTests
             CheckBoard(t, players);
             CountCrowds();
 
-            var side = t.Game.Side(t.Game.playerTurn);
+            var side = t.Game.Side(t.Game.PlayerTurn);
             var roll = sixes[side.Colour] < 4 ? 6 : CrowdingRoll(side, hands);
             if (roll == 6)
                 sixes[side.Colour]++;
             t.Host.Tap(t.Game.diceRoll);
-            t.Game.selectDiceNumAnimation = roll;
+            t.Game.LoadRoll(roll);
             t.Host.Advance(LocalGameController.MovablePawnsDelay + 0.05, step);
             var movable = t.Highlighted.ToList();
             if (movable.Count == 0)
@@ -113,7 +113,7 @@ public sealed class WholeLocalGameTests
         CountCrowds();
         Assert.True(biggestOnTrack >= 4, $"the largest crowd on a track cell was {biggestOnTrack}");
         Assert.True(biggestInHouse == 4, $"the largest crowd in a house was {biggestInHouse}");
-        Assert.Equal(LocalRules.None, t.Game.playerTurn);
+        Assert.Equal(LocalRules.None, t.Game.PlayerTurn);
 
         void CountCrowds()
         {
@@ -155,7 +155,7 @@ public sealed class WholeLocalGameTests
             var n = side.PathLength;
             Assert.Equal(side.Pawns.Count(p => p.Steps == n), side.TotalInHouse);
             if (side.TotalInHouse == 4)
-                Assert.NotEqual(side.Colour, t.Game.playerTurn);
+                Assert.NotEqual(side.Colour, t.Game.PlayerTurn);
             foreach (var pawn in side.Pawns)
             {
                 Assert.InRange(pawn.Steps, 0, n);
@@ -168,7 +168,7 @@ public sealed class WholeLocalGameTests
                 }
 
                 var cell = side.MovementBlocks[pawn.Steps - 1];
-                Assert.True(cell.Name == register, $"{pawn.Name} steps {pawn.Steps} reg {register} cell {cell.Name} pawn {pawn.Node.WorldPosition} scale {pawn.Node.Scale} cell {cell.WorldPosition} last {t.Game.currentPlayerName} t={t.Host.Clock.Now}");
+                Assert.True(cell.Name == register, $"{pawn.Name} steps {pawn.Steps} reg {register} cell {cell.Name} pawn {pawn.Node.WorldPosition} scale {pawn.Node.Scale} cell {cell.WorldPosition} last {t.Game.LastMover} t={t.Host.Clock.Now}");
                 if (cell.Name == LocalGameController.Star)
                     continue;
                 if (occupied.TryGetValue(cell.Name, out var other))
@@ -177,6 +177,6 @@ public sealed class WholeLocalGameTests
             }
         }
 
-        Assert.True(LocalRules.InPlay(t.Game.playerTurn, players));
+        Assert.True(LocalRules.InPlay(t.Game.PlayerTurn, players));
     }
 }

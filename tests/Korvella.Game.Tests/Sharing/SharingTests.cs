@@ -85,7 +85,7 @@ public sealed class SharingTests : IDisposable
         _host.App.Run(Share.ShareText);
         _host.Step();
         var first = Dialog;
-        Assert.True(Share.isProcessing);
+        Assert.True(Share.IsProcessing);
         _host.App.Run(Share.ShareScore);
         _host.Step();
         Assert.Same(first, Dialog);
@@ -95,7 +95,7 @@ public sealed class SharingTests : IDisposable
         _host.Step();
         Assert.Null(Sheet.Open);
         _host.Advance(0.1);
-        Assert.False(Share.isProcessing);
+        Assert.False(Share.IsProcessing);
         _host.App.Run(Share.ShareScore);
         _host.Step();
         Assert.StartsWith("I finished game", Dialog.Request.Body);

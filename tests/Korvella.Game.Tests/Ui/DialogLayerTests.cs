@@ -1,3 +1,4 @@
+using Korvella.Engine.Components;
 using Korvella.Engine.Scene;
 using Korvella.Game.Account;
 using Korvella.Game.Local;
@@ -17,7 +18,7 @@ public sealed class DialogLayerTests
         var app = menu.Host.App;
         var layer = app.Run(() => DialogLayer.instance)!;
         Assert.NotNull(layer);
-        Assert.Same(layer.notEnoughCoins, app.Run(() => app.FindLive<MainMenuController>()!.dialog));
+        Assert.Same(layer.NotEnoughCoins, app.Run(() => app.FindLive<MainMenuController>()!.dialog));
 
         app.Run(DialogLayer.ShowNotEnoughCoins);
         Assert.True(menu.Shown("NotEnoughCoins"));
@@ -40,5 +41,27 @@ public sealed class DialogLayerTests
         menu.Host.Step();
         Assert.True(copy.IsDestroyed);
         Assert.Same(layer, app.Run(() => DialogLayer.instance));
+    }
+
+    [Fact]
+    public void A_notice_shows_the_title_and_message_it_was_given_until_its_button_closes_it()
+    {
+        using var menu = new OfflineMenu();
+        var app = menu.Host.App;
+        var layer = app.Run(() => DialogLayer.instance)!;
+        Assert.False(menu.Shown("Notice"));
+
+        app.Run(() => layer.ShowNotice("Coins added", "100 coins are yours."));
+        menu.Host.Step();
+        var notice = app.Find("Notice")!;
+        Assert.True(notice.ActiveInHierarchy);
+        Assert.Equal("Coins added", notice.FindDescendant("Title")!.RequireComponent<Text>().Content);
+        Assert.Equal("100 coins are yours.", notice.FindDescendant("Message")!.RequireComponent<Text>().Content);
+
+        app.Run(() => layer.ShowNotice("Time is up", "Your turn passed."));
+        Assert.Equal("Time is up", notice.FindDescendant("Title")!.RequireComponent<Text>().Content);
+        menu.Host.Tap(notice.FindDescendant("NoticeOk")!);
+        menu.Host.Step();
+        Assert.False(menu.Shown("Notice"));
     }
 }
