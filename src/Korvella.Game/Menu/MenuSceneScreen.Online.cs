@@ -154,10 +154,10 @@ public static partial class MenuSceneScreen
             new Dialog.Choice("Keep", "KEEP", Palette.Green, () => { }, IsBack: true));
         var friends = new FriendsList
         {
-            friendsMenu = screen, list = list, filter = filter, confirmDialog = confirm,
-            confirmText = confirm.FindDescendant("Message")!.RequireComponent<Text>(),
-            confirmButton = confirm.FindDescendant("Remove")!.RequireComponent<Button>(),
-            inviteToRoom = menu.InviteFriend, emptyNote = empty.Node,
+            Screen = screen, List = list, Filter = filter, ConfirmDialog = confirm,
+            ConfirmText = confirm.FindDescendant("Message")!.RequireComponent<Text>(),
+            ConfirmButton = confirm.FindDescendant("Remove")!.RequireComponent<Button>(),
+            InviteToRoom = menu.InviteFriend, EmptyNote = empty.Node,
         };
         confirm.FindDescendant("Keep")!.RequireComponent<Button>().AddListener(() => confirm.SetActive(false));
         filter.AddValueChangedListener(friends.FilterFriends);
@@ -179,8 +179,8 @@ public static partial class MenuSceneScreen
             FontWeight.Black);
         listener = root.AddComponent(new InvitationDialog
         {
-            dialog = dialog, dialogText = dialog.FindDescendant("Message")!.RequireComponent<Text>(), feeText = fee,
-            matchPlayer = setMyData,
+            Dialog = dialog, Message = dialog.FindDescendant("Message")!.RequireComponent<Text>(), FeeText = fee,
+            WaitingRoomHeader = setMyData,
         });
     }
 }
