@@ -15,46 +15,45 @@ public sealed class JoinByCodeDialog : Component
 {
     public const int CodeLength = 8;
 
-    public Node? inputField;
-    public InputField? field;
-    public Node? confirmationText;
-    public Node? joinButton;
-    public Button? join;
-    public Node? GameConfiguration;
-    public Node? failedDialog;
+    public required InputField CodeField { get; init; }
+
+    /// <summary>Says a room code has eight digits, while the code is shorter.</summary>
+    public required Node CodeTooShortHint { get; init; }
+
+    public required Button JoinButton { get; init; }
+
+    /// <summary>The configuration screen whose start follows a join.</summary>
+    public TableSetupController? Configuration { get; init; }
+
+    /// <summary>Shown when no open room has the code.</summary>
+    public required Node NotFoundDialog { get; init; }
 
     protected override void Awake()
     {
-        field = inputField?.GetComponent<InputField>();
-        join = joinButton?.GetComponent<Button>();
-        if (join != null)
-            join.Interactable = false;
-        field?.AddValueChangedListener(_ => onValueChanged());
+        JoinButton.Interactable = false;
+        CodeField.AddValueChangedListener(_ => onValueChanged());
     }
 
     protected override void OnEnable()
     {
-        if (field != null)
-            field.Value = "";
-        confirmationText?.SetActive(false);
-        if (join != null)
-            join.Interactable = false;
-        field?.Focus();
+        CodeField.Value = "";
+        CodeTooShortHint.SetActive(false);
+        JoinButton.Interactable = false;
+        CodeField.Focus();
     }
 
     public void onValueChanged()
     {
-        var shortCode = (field?.Value.Length ?? 0) < CodeLength;
-        confirmationText?.SetActive(shortCode);
-        if (join != null)
-            join.Interactable = !shortCode;
+        var shortCode = CodeField.Value.Length < CodeLength;
+        CodeTooShortHint.SetActive(shortCode);
+        JoinButton.Interactable = !shortCode;
     }
 
     public void JoinByRoomID()
     {
         TableChoice.Current.JoinedByCode = true;
         TableChoice.Current.Fee = 0;
-        var code = field?.Value ?? "";
+        var code = CodeField.Value;
         var session = OnlineSession.Of(App);
         var rooms = session?.RoomClient?.RoomList ?? [];
         App.Log.Info("Rooms count: " + rooms.Count);
@@ -75,7 +74,7 @@ public sealed class JoinByCodeDialog : Component
             TableChoice.Current.Fee = PrivateFee(room.Properties);
             if (TableChoice.Current.Fee <= coins)
                 session!.JoinPrivateRoom(code);
-            GameConfiguration?.GetComponent<TableSetupController>()?.startGame();
+            Configuration?.startGame();
             break;
         }
 
@@ -87,8 +86,8 @@ public sealed class JoinByCodeDialog : Component
 
     private void ShowFailed()
     {
-        failedDialog?.SetActive(true);
-        failedDialog?.BringToFront();
+        NotFoundDialog.SetActive(true);
+        NotFoundDialog.BringToFront();
     }
 
     /// <summary>

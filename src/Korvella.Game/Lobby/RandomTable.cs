@@ -13,9 +13,7 @@ public static class RandomTable
     /// </summary>
     public static void Start(App app)
     {
-        var header = app.FindLive<WaitingRoomHeader>();
-        header?.MatchPlayer();
-        header?.setBackButton(true);
+        app.FindLive<WaitingRoomHeader>()?.MatchPlayer();
         (SocialLogin.Of(app)?.Session() ?? OnlineSession.Of(app))?.JoinRoomAndStartGame();
     }
 }

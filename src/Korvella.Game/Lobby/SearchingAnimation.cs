@@ -15,10 +15,10 @@ public sealed class SearchingAnimation : Component
     public const int Pictures = 20;
 
     /// <summary>The avatar pictures the slots draw from (the first 20 are used).</summary>
-    public IReadOnlyList<Func<Texture?>> img = [];
-    public Image? sp1;
-    public Image? sp2;
-    public Image? sp3;
+    public required IReadOnlyList<Func<Texture?>> Faces { get; init; }
+
+    /// <summary>The searching seats' picture slots.</summary>
+    public required IReadOnlyList<Image> Slots { get; init; }
 
     public bool IsCycling => IsInvoking("Cycle");
 
@@ -42,14 +42,12 @@ public sealed class SearchingAnimation : Component
         OnlineSession.stopMatch = false;
     }
 
-    private IEnumerable<Image> Slots => new[] { sp1, sp2, sp3 }.OfType<Image>();
-
     private void Cycle()
     {
-        var count = Math.Min(Pictures, img.Count);
+        var count = Math.Min(Pictures, Faces.Count);
         if (count == 0)
             return;
         foreach (var slot in Slots)
-            slot.Texture = img[App.Random.Next(0, count)]();
+            slot.Texture = Faces[App.Random.Next(0, count)]();
     }
 }

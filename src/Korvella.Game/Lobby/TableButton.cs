@@ -10,8 +10,11 @@ namespace Korvella.Game.Lobby;
 /// <summary>One table button of the table page: its number of seats and its fee, and the start on a tap.</summary>
 public sealed class TableButton : Component
 {
-    public int tableNumber;
-    public int fee;
+    /// <summary>The table's seats: two or four.</summary>
+    public required int Seats { get; init; }
+
+    /// <summary>The entry fee in coins.</summary>
+    public required int Fee { get; init; }
 
     protected override void Awake()
     {
@@ -25,25 +28,25 @@ public sealed class TableButton : Component
     public void startGame()
     {
         TableSession.Current.SceneName = "GameScene";
-        TableSession.Current.RequiredPlayers = tableNumber;
+        TableSession.Current.RequiredPlayers = Seats;
         var coins = PlayerProfile.Current.Data.GetCoins();
-        App.Log.Info("Fee: " + fee + "  Coins: " + coins);
-        if (coins < fee)
+        App.Log.Info("Fee: " + Fee + "  Coins: " + coins);
+        if (coins < Fee)
         {
             DialogLayer.ShowNotEnoughCoins();
             return;
         }
 
-        TableChoice.Current.Type = tableNumber == 4 ? MyGameType.FourPlayer : MyGameType.TwoPlayer;
+        TableChoice.Current.Type = Seats == 4 ? MyGameType.FourPlayer : MyGameType.TwoPlayer;
         if (!TableSession.Current.Offline)
         {
-            TableChoice.Current.Seats = tableNumber;
-            TableChoice.Current.Fee = fee;
+            TableChoice.Current.Seats = Seats;
+            TableChoice.Current.Fee = Fee;
             RandomTable.Start(App);
             return;
         }
 
-        TableChoice.Current.Fee = fee;
+        TableChoice.Current.Fee = Fee;
         if (TableSession.Current.SceneStarted)
             return;
         App.Screens.Load(TableSession.Current.SceneName);

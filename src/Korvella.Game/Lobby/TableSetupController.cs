@@ -15,45 +15,41 @@ namespace Korvella.Game.Lobby;
 /// </summary>
 public sealed class TableSetupController : Component
 {
-    public Text? TitleText;
-    public Text? bidText;
-    public Button? MinusButton;
-    public Button? PlusButton;
-    public Toggle[] Toggles = [];
-    public int currentBidIndex;
-    public MyGameMode[] modes = [MyGameMode.Classic, MyGameMode.Quick, MyGameMode.Master];
-    public Node? privateRoomJoin;
-    public Text? btnTxt;
+    private static readonly MyGameMode[] Modes = [MyGameMode.Classic, MyGameMode.Quick, MyGameMode.Master];
 
-    /// <summary>The prize line under the stepper: what first place wins at this fee.</summary>
-    public Text? prizeText;
+    private TableSetupParts? _parts;
+    private int _feeIndex;
+
+    /// <summary>Gives the controller the screen it drives.</summary>
+    public void Bind(TableSetupParts parts) => _parts = parts;
+
+    private IReadOnlyList<Toggle> Toggles => _parts?.ModeToggles ?? [];
 
     protected override void OnEnable()
     {
-        for (var i = 0; i < Toggles.Length && i < modes.Length; i++)
+        for (var i = 0; i < Toggles.Count && i < Modes.Length; i++)
         {
-            var mode = modes[i];
+            var mode = Modes[i];
             Toggles[i].AddListener(on => ChangeGameMode(on, mode));
         }
 
-        currentBidIndex = 0;
+        _feeIndex = 0;
         UpdateBid(true);
-        if (Toggles.Length > 0)
+        if (Toggles.Count > 0)
             Toggles[0].IsOn = true;
         TableChoice.Current.Mode = MyGameMode.Classic;
+        if (_parts is not { } parts)
+            return;
         switch (TableChoice.Current.Type)
         {
             case MyGameType.Private:
-                if (TitleText != null)
-                    TitleText.Content = "Private Room";
-                if (btnTxt != null)
-                    btnTxt.Content = "Create Room";
-                privateRoomJoin?.SetActive(true);
+                parts.Title.Content = "Private Room";
+                parts.StartCaption.Content = "Create Room";
+                parts.JoinByCodeButton.SetActive(true);
                 break;
             default:
-                if (btnTxt != null)
-                    btnTxt.Content = "Play";
-                privateRoomJoin?.SetActive(false);
+                parts.StartCaption.Content = "Play";
+                parts.JoinByCodeButton.SetActive(false);
                 break;
         }
     }
@@ -62,46 +58,42 @@ public sealed class TableSetupController : Component
     {
         foreach (var toggle in Toggles)
             toggle.RemoveAllListeners();
-        privateRoomJoin?.SetActive(false);
-        currentBidIndex = 0;
+        _parts?.JoinByCodeButton.SetActive(false);
+        _feeIndex = 0;
         UpdateBid(false);
-        for (var i = 0; i < Toggles.Length; i++)
+        for (var i = 0; i < Toggles.Count; i++)
             Toggles[i].IsOn = i == 0;
     }
 
     public void UpdateBid(bool changeBidInGM)
     {
         var fees = BuildSettings.bidValues;
-        if (bidText != null)
-            bidText.Content = BuildSettings.bidValuesStrings[currentBidIndex];
         if (changeBidInGM)
-            TableChoice.Current.Fee = fees[currentBidIndex];
-        if (MinusButton != null)
-            MinusButton.Interactable = currentBidIndex != 0;
-        if (PlusButton != null)
-            PlusButton.Interactable = currentBidIndex != fees.Count - 1;
-        if (prizeText != null)
-        {
-            var seats = TableChoice.Current.Type == MyGameType.FourPlayer ? 4 : 2;
-            var prize = PrizeTable.For(seats, fees[currentBidIndex]).First;
-            prizeText.Content = TableChoice.Current.Type == MyGameType.Private ? "Winner takes the pot"
-                : "Win " + CoinAmount.Format(prize);
-        }
+            TableChoice.Current.Fee = fees[_feeIndex];
+        if (_parts is not { } parts)
+            return;
+        parts.FeeText.Content = BuildSettings.bidValuesStrings[_feeIndex];
+        parts.MinusButton.Interactable = _feeIndex != 0;
+        parts.PlusButton.Interactable = _feeIndex != fees.Count - 1;
+        var seats = TableChoice.Current.Type == MyGameType.FourPlayer ? 4 : 2;
+        var prize = PrizeTable.For(seats, fees[_feeIndex]).First;
+        parts.PrizeText.Content = TableChoice.Current.Type == MyGameType.Private ? "Winner takes the pot"
+            : "Win " + CoinAmount.Format(prize);
     }
 
     public void IncreaseBid()
     {
-        if (currentBidIndex >= BuildSettings.bidValues.Count - 1)
+        if (_feeIndex >= BuildSettings.bidValues.Count - 1)
             return;
-        currentBidIndex++;
+        _feeIndex++;
         UpdateBid(true);
     }
 
     public void DecreaseBid()
     {
-        if (currentBidIndex < 1)
+        if (_feeIndex < 1)
             return;
-        currentBidIndex--;
+        _feeIndex--;
         UpdateBid(true);
     }
 

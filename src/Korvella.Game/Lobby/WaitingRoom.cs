@@ -16,104 +16,97 @@ public sealed class WaitingRoom : Component, IWaitingRoomView
 {
     public const string FetchingText = "Fetching...";
 
-    public SoundSource? playerJoin;
-    public SoundSource? playerLeft;
-    public Node? FailedToJoinRoomWindow;
-    public Text? FailedToJoinRoomText;
-    public Node? CancelButton;
-    public Button? startButtonPrivate;
-    public Node? RoomIDObject;
-    public Text? RoomIDText;
-    public Node[] OppoProgressBar = [];
+    private WaitingRoomParts? _parts;
 
-    /// <summary>The frame of each opponent seat; a two-player table shows only the first.</summary>
-    public Node[] OppoSeatFrames = [];
-    public Node[] OppoAvatar = [];
-    public Image[] OppoAvatarImage = [];
-    public Node[] InviteToJoinButtons = [];
-    public Node? cancelGameButton;
-    public Node? matchPlayersCanvas;
-    public bool GameSceneLoaded;
+    /// <summary>Gives the room the screen it drives; until then it only counts the seats.</summary>
+    public void Bind(WaitingRoomParts parts) => _parts = parts;
+
+    private IReadOnlyList<Node> Searching => _parts?.OpponentSearching ?? [];
+    private IReadOnlyList<Node> SeatFrames => _parts?.OpponentSeatFrames ?? [];
+    private IReadOnlyList<Node> Seats => _parts?.OpponentSeats ?? [];
+    private IReadOnlyList<Image> Pictures => _parts?.OpponentPictures ?? [];
+    private IReadOnlyList<Node> Invites => _parts?.InviteButtons ?? [];
 
     protected override void Awake() => App.SetSingle<IWaitingRoomView>(this);
 
     protected override void OnDestroy() => App.ClearSingle<IWaitingRoomView>(this);
 
-    public void HideBackButton() => cancelGameButton?.SetActive(false);
+    public void HideBackButton() => _parts?.CancelSearchButton.SetActive(false);
 
     private static bool CreatingPrivate => TableChoice.Current is { Type: MyGameType.Private, JoinedByCode: false };
 
     public void reset()
     {
-        SetPrivateStartPressable(false);
-        startButtonPrivate?.Node.SetActive(TableChoice.Current.Type == MyGameType.Private);
         if (OnlineSession.Of(App)?.RoomClient is { } rooms)
         {
             rooms.BackgroundTimeout = CreatingPrivate ? BuildSettings.photonDisconnectTimeoutLong
                 : BuildSettings.photonDisconnectTimeout;
         }
 
-        GameSceneLoaded = false;
         TableSession.Current.RequiredPlayers = TableChoice.Current.Type == MyGameType.TwoPlayer || !BuildSettings.isFourPlayerModeEnabled ? 2 : 4;
-        RoomIDObject?.SetActive(false);
+        if (_parts is not { } parts)
+            return;
+        SetPrivateStartPressable(false);
+        parts.StartPrivateButton.Node.SetActive(TableChoice.Current.Type == MyGameType.Private);
+        parts.RoomCode.SetActive(false);
         if (CreatingPrivate)
         {
-            RoomIDObject?.SetActive(true);
-            if (RoomIDText != null)
-                RoomIDText.Content = FetchingText;
+            parts.RoomCode.SetActive(true);
+            parts.RoomCodeText.Content = FetchingText;
         }
 
-        CancelButton?.SetActive(false);
-        FailedToJoinRoomWindow?.SetActive(false);
-        cancelGameButton?.SetActive(TableChoice.Current.Type != MyGameType.Private);
-        for (var i = 0; i < InviteToJoinButtons.Length; i++)
-            InviteToJoinButtons[i].SetActive(CreatingPrivate);
-        foreach (var seat in OppoAvatar)
+        parts.LeaveRoomButton.SetActive(false);
+        parts.JoinFailedWindow.SetActive(false);
+        parts.CancelSearchButton.SetActive(TableChoice.Current.Type != MyGameType.Private);
+        for (var i = 0; i < Invites.Count; i++)
+            Invites[i].SetActive(CreatingPrivate);
+        foreach (var seat in Seats)
             seat.SetActive(false);
-        for (var i = 0; i < OppoProgressBar.Length; i++)
-            OppoProgressBar[i].SetActive(i == 0 || TableSession.Current.RequiredPlayers > 2);
+        for (var i = 0; i < Searching.Count; i++)
+            Searching[i].SetActive(i == 0 || TableSession.Current.RequiredPlayers > 2);
         if (!BuildSettings.isFourPlayerModeEnabled)
         {
-            for (var i = 1; i < 3 && i < InviteToJoinButtons.Length; i++)
-                InviteToJoinButtons[i].SetActive(false);
+            for (var i = 1; i < 3 && i < Invites.Count; i++)
+                Invites[i].SetActive(false);
         }
 
-        for (var i = 0; i < OppoSeatFrames.Length; i++)
-            OppoSeatFrames[i].SetActive(i == 0 || TableSession.Current.RequiredPlayers > 2);
-        matchPlayersCanvas?.SetActive(true);
+        for (var i = 0; i < SeatFrames.Count; i++)
+            SeatFrames[i].SetActive(i == 0 || TableSession.Current.RequiredPlayers > 2);
+        parts.Canvas.SetActive(true);
     }
 
-    public void UpdateCancelButton() => CancelButton?.SetActive(TableChoice.Current.Type == MyGameType.Private);
+    public void UpdateCancelButton() =>
+        _parts?.LeaveRoomButton.SetActive(TableChoice.Current.Type == MyGameType.Private);
 
     public void ShowRoomCode(string id)
     {
         TableChoice.Current.PrivateRoomCode = id;
-        if (RoomIDText != null)
-            RoomIDText.Content = id;
+        if (_parts != null)
+            _parts.RoomCodeText.Content = id;
     }
 
     public void SetPrivateStartPressable(bool pressable)
     {
-        if (startButtonPrivate == null)
+        if (_parts?.StartPrivateButton is not { } start)
             return;
-        startButtonPrivate.Interactable = pressable;
+        start.Interactable = pressable;
         // Faded while it cannot be pressed, so the player sees it waits for somebody.
-        startButtonPrivate.Node.Alpha = pressable ? 1f : 0.45f;
+        start.Node.Alpha = pressable ? 1f : 0.45f;
     }
 
     public void PlayerJoined(int index, string id)
     {
         TableSession.Current.PlayersInRoom++;
-        if (!TableSession.Current.OpponentIds.Contains(id) || index >= OppoAvatar.Length)
+        if (!TableSession.Current.OpponentIds.Contains(id) || index >= Seats.Count)
             return;
-        playerJoin?.Play();
-        if (index < InviteToJoinButtons.Length)
-            InviteToJoinButtons[index].SetActive(false);
-        OppoAvatar[index].SetActive(true);
-        if (index < OppoProgressBar.Length)
-            OppoProgressBar[index].SetActive(false);
+        _parts?.PlayerJoinedSound.Play();
+        if (index < Invites.Count)
+            Invites[index].SetActive(false);
+        Seats[index].SetActive(true);
+        if (index < Searching.Count)
+            Searching[index].SetActive(false);
         if (index < TableSession.Current.OpponentAvatars.Count && TableSession.Current.OpponentAvatars[index] is { } picture)
-            OppoAvatarImage[index].Texture = picture;
+            Pictures[index].Texture = picture;
         if (OnlineSession.Of(App) is not { } session || session.RoomClient is not { IsMasterClient: true })
             return;
         if (TableSession.Current.PlayersInRoom < TableSession.Current.RequiredPlayers)
@@ -124,31 +117,32 @@ public sealed class WaitingRoom : Component, IWaitingRoomView
 
     public void PlayerDisconnected(int index)
     {
-        playerLeft?.Play();
+        _parts?.PlayerLeftSound.Play();
         TableSession.Current.PlayersInRoom--;
         TableSession.Current.OpponentIds[index] = "";
         TableSession.Current.OpponentNames[index] = "";
         TableSession.Current.OpponentAvatars[index] = null;
-        if (CreatingPrivate && index < InviteToJoinButtons.Length)
-            InviteToJoinButtons[index].SetActive(true);
-        if (index < OppoAvatar.Length)
-            OppoAvatar[index].SetActive(false);
-        if (index < OppoProgressBar.Length)
-            OppoProgressBar[index].SetActive(true);
+        if (CreatingPrivate && index < Invites.Count)
+            Invites[index].SetActive(true);
+        if (index < Seats.Count)
+            Seats[index].SetActive(false);
+        if (index < Searching.Count)
+            Searching[index].SetActive(true);
     }
 
     public void ShowJoinFailed(string reason)
     {
         App.Log.Info("Join failed: " + reason);
-        if (FailedToJoinRoomText != null)
-            FailedToJoinRoomText.Content = "The room is not available any more.";
-        FailedToJoinRoomWindow?.SetActive(true);
+        if (_parts is not { } parts)
+            return;
+        parts.JoinFailedText.Content = "The room is not available any more.";
+        parts.JoinFailedWindow.SetActive(true);
     }
 
     public void CloseJoinFailed()
     {
-        FailedToJoinRoomWindow?.SetActive(false);
-        matchPlayersCanvas?.SetActive(false);
+        _parts?.JoinFailedWindow.SetActive(false);
+        _parts?.Canvas.SetActive(false);
     }
 
     public void StartGamePrivate() => OnlineSession.Of(App)?.StartGame();
@@ -156,13 +150,13 @@ public sealed class WaitingRoom : Component, IWaitingRoomView
     public void CancelWaitingForPlayer()
     {
         OnlineSession.Of(App)?.LeaveRoom();
-        matchPlayersCanvas?.SetActive(false);
+        _parts?.Canvas.SetActive(false);
     }
 
     /// <summary>Cancels a random search three seconds later, unless somebody has joined meanwhile.</summary>
     public void cancelMatching()
     {
-        cancelGameButton?.SetActive(false);
+        _parts?.CancelSearchButton.SetActive(false);
         Invoke("cancelMatching", 3, () =>
         {
             if (OnlineSession.Of(App) is not { RoomClient: { } rooms } session)
@@ -170,7 +164,7 @@ public sealed class WaitingRoom : Component, IWaitingRoomView
             if (rooms.Members.Count > 1)
                 return;
             session.LeaveRoom();
-            matchPlayersCanvas?.SetActive(false);
+            _parts?.Canvas.SetActive(false);
             rooms.BackgroundTimeout = BuildSettings.photonDisconnectTimeoutLong;
         });
     }
@@ -178,7 +172,7 @@ public sealed class WaitingRoom : Component, IWaitingRoomView
     /// <summary>Copies the invitation text with the room code for the player to paste anywhere.</summary>
     public void ShareCode()
     {
-        var code = RoomIDText?.Content ?? "";
+        var code = _parts?.RoomCodeText.Content ?? "";
         App.SetClipboard(BuildSettings.SharePrivateLinkMessage + " " + code + "\n\n" + BuildSettings.SharePrivateLinkMessage2
                          + " https://play.google.com/store/apps/details?id=" + BuildSettings.AndroidPackageName);
     }

@@ -8,9 +8,10 @@ namespace Korvella.Game.Lobby;
 /// <summary>The waiting screen's entry: the own seat's picture, then a fresh screen.</summary>
 public sealed class WaitingRoomHeader : Component
 {
-    public Image? avatar;
-    public Node? backButton;
-    public WaitingRoom? controlAvatars;
+    /// <summary>The own seat's picture.</summary>
+    public required Image Avatar { get; init; }
+
+    public required WaitingRoom Room { get; init; }
 
     protected override void Awake() => App.SetSingle(this);
 
@@ -18,11 +19,9 @@ public sealed class WaitingRoomHeader : Component
 
     public void MatchPlayer()
     {
-        if (avatar != null && PlayerProfile.Current.Avatar != null)
-            avatar.Texture = PlayerProfile.Current.Avatar;
+        if (PlayerProfile.Current.Avatar != null)
+            Avatar.Texture = PlayerProfile.Current.Avatar;
         OnlineSession.stopMatch = false;
-        controlAvatars?.reset();
+        Room.reset();
     }
-
-    public void setBackButton(bool active) => backButton?.SetActive(active);
 }

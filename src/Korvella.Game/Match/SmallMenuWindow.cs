@@ -21,17 +21,20 @@ public static class SmallMenuWindow
         var size = new Vector2(420, 60 + 2 * SmallMenuFriendButton.RowHeight);
         var menu = holder.Place("Menu", new Vector2(buttonAt.X - size.X / 2 + 75, buttonAt.Y + 70 + size.Y / 2), size);
         menu.Shape(ShapeKind.RoundedRectangle, Palette.Panel, 36);
-        var actions = holder.AddComponent(new SmallMenuActions { menu = menu });
         var row = SmallMenuFriendButton.RowHeight;
-        var add = menu.ButtonChild("MenuAddFriend", new Vector2(size.X / 2, 30 + row / 2),
-            new Vector2(size.X - 40, row - 20), "ADD FRIEND", Palette.Green, actions.AddFriend, 40).Node;
-        var leave = menu.ButtonChild("MenuLeaveGame", new Vector2(size.X / 2, 30 + row * 1.5f),
-            new Vector2(size.X - 40, row - 20), "LEAVE GAME", Palette.Red, actions.LeaveGame, 40).Node;
-        var button = holder.ButtonChild("SmallMenuButton", buttonAt, new Vector2(150, 96), "MENU", Palette.PanelLight,
-            actions.ToggleMenu, 40).Node;
-        var check = holder.AddComponent(new SmallMenuFriendButton { menu = menu, addFriendButton = add });
-        actions.check = check;
+        var addButton = menu.ButtonChild("MenuAddFriend", new Vector2(size.X / 2, 30 + row / 2),
+            new Vector2(size.X - 40, row - 20), "ADD FRIEND", Palette.Green, null, 40);
+        var leaveButton = menu.ButtonChild("MenuLeaveGame", new Vector2(size.X / 2, 30 + row * 1.5f),
+            new Vector2(size.X - 40, row - 20), "LEAVE GAME", Palette.Red, null, 40);
+        var menuButton = holder.ButtonChild("SmallMenuButton", buttonAt, new Vector2(150, 96), "MENU",
+            Palette.PanelLight, null, 40);
+        var add = addButton.Node;
+        var check = holder.AddComponent(new SmallMenuFriendButton { Menu = menu, AddFriendButton = add });
+        var actions = holder.AddComponent(new SmallMenuActions { Menu = menu, FriendButton = check });
+        addButton.AddListener(actions.AddFriend);
+        leaveButton.AddListener(actions.LeaveGame);
+        menuButton.AddListener(actions.ToggleMenu);
         menu.SetActive(false);
-        return new Parts(button, menu, add, leave, actions, check);
+        return new Parts(menuButton.Node, menu, add, leaveButton.Node, actions, check);
     }
 }

@@ -35,7 +35,6 @@ public static partial class MenuSceneScreen
         title.Shadow = new Vector2(0, 5);
         title.ShrinkToFit = true;
         menu.TitleText = title;
-        config.TitleText = title;
 
         var logo = screen.Place("TableArt", new Vector2(540, 540), new Vector2(420, 300));
         var two = logo.Place("TwoSeats", logo.Size / 2, logo.Size);
@@ -125,13 +124,11 @@ public static partial class MenuSceneScreen
         var join = screen.ButtonChild("JoinByCode", new Vector2(540, 1750), new Vector2(620, 140), "JOIN WITH A CODE",
             Palette.Blue, menu.OpenEnterRoom, 50, shrinkToFit: true).Node;
 
-        config.bidText = bid;
-        config.MinusButton = minus;
-        config.PlusButton = plus;
-        config.Toggles = toggles;
-        config.privateRoomJoin = join;
-        config.btnTxt = caption;
-        config.prizeText = prize;
+        config.Bind(new TableSetupParts
+        {
+            Title = title, ModeToggles = toggles, FeeText = bid, MinusButton = minus, PlusButton = plus,
+            PrizeText = prize, StartCaption = caption, JoinByCodeButton = join,
+        });
         menu.GameConfigurationScreen = screen;
         WindowTransition.AddClips(screen);
         screen.SetActive(false);
@@ -152,7 +149,7 @@ public static partial class MenuSceneScreen
     }
 
     /// <summary>The eight-digit code dialog over the configuration screen, and its room-not-found dialog.</summary>
-    private static Node BuildCodeDialog(Node root, MainMenuController menu)
+    private static Node BuildCodeDialog(Node root, TableSetupController configuration)
     {
         var form = FormCard.Build(root, "EnterRoom", "Join a room", 700);
         var field = form.Field("RoomCode", "ROOM CODE", "8 digits", limit: JoinByCodeDialog.CodeLength);
@@ -174,8 +171,8 @@ public static partial class MenuSceneScreen
         buttons[0].IsBack = true;
         controller = new JoinByCodeDialog
         {
-            inputField = field.Node, confirmationText = hint.Node, joinButton = buttons[1].Node,
-            GameConfiguration = menu.GameConfigurationScreen, failedDialog = failed,
+            CodeField = field, CodeTooShortHint = hint.Node, JoinButton = buttons[1], Configuration = configuration,
+            NotFoundDialog = failed,
         };
         form.Node.AddComponent(controller);
         return form.Node;

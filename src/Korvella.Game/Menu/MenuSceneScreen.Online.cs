@@ -18,13 +18,13 @@ public static partial class MenuSceneScreen
         var root = ctx.Root;
         var waiting = BuildWaitingScreen(ctx, menu, out var setMyData);
         menu.matchPlayer = setMyData.Node;
-        menu.MatchPlayersCanvas = waiting.matchPlayersCanvas;
-        menu.backButtonMatchPlayers = waiting.cancelGameButton;
+        menu.MatchPlayersCanvas = waiting.Canvas;
+        menu.backButtonMatchPlayers = waiting.CancelSearchButton;
         menu.fbFriendsMenu = BuildFriendsScreen(root, menu).Node;
         BuildInvitation(root, setMyData);
     }
 
-    private static WaitingRoom BuildWaitingScreen(ScreenContext ctx, MainMenuController menu,
+    private static WaitingRoomParts BuildWaitingScreen(ScreenContext ctx, MainMenuController menu,
         out WaitingRoomHeader setMyData)
     {
         var root = ctx.Root;
@@ -42,7 +42,7 @@ public static partial class MenuSceneScreen
         canvas.LabelChild("Versus", new Vector2(540, 830), new Vector2(400, 90), "VS", 80, Palette.Accent,
             FontWeight.Black);
 
-        var control = new WaitingRoom { matchPlayersCanvas = canvas };
+        var control = new WaitingRoom();
         var progress = new Node[3];
         var seats = new Node[3];
         var images = new Image[3];
@@ -81,24 +81,18 @@ public static partial class MenuSceneScreen
             face.Texture = faces[i]();
             return face;
         }).ToArray();
-        canvas.AddComponent(new SearchingAnimation { img = faces, sp1 = slots[0], sp2 = slots[1], sp3 = slots[2] });
-        control.OppoSeatFrames = frames;
-        control.OppoProgressBar = progress;
-        control.OppoAvatar = seats;
-        control.OppoAvatarImage = images;
-        control.InviteToJoinButtons = invites;
+        canvas.AddComponent(new SearchingAnimation { Faces = faces, Slots = slots });
 
         var code = canvas.Place("RoomID", new Vector2(540, 1450), new Vector2(900, 200));
         code.Shape(ShapeKind.RoundedRectangle, Palette.Panel, 44);
         code.LabelChild("Caption", new Vector2(300, 60), new Vector2(540, 60), "PRIVATE ROOM CODE", 38,
             Palette.Text.WithAlpha(0.75f));
-        control.RoomIDText = code.LabelChild("Code", new Vector2(300, 135), new Vector2(540, 90), "", 76,
+        var codeText = code.LabelChild("Code", new Vector2(300, 135), new Vector2(540, 90), "", 76,
             Palette.Accent, FontWeight.Black);
         code.ButtonChild("Share", new Vector2(740, 100), new Vector2(240, 120), "COPY", Palette.Green,
             control.ShareCode, 44);
-        control.RoomIDObject = code;
 
-        control.startButtonPrivate = canvas.ButtonChild("StartPrivate", new Vector2(540, 1650), new Vector2(600, 140),
+        var startPrivate = canvas.ButtonChild("StartPrivate", new Vector2(540, 1650), new Vector2(600, 140),
             "START", Palette.Green, control.StartGamePrivate, 60);
         var leave = canvas.ButtonChild("LeaveRoom", new Vector2(540, 1810), new Vector2(500, 120),
             "LEAVE ROOM", Palette.Red, control.CancelWaitingForPlayer, 48);
@@ -106,19 +100,23 @@ public static partial class MenuSceneScreen
             "CANCEL", Palette.Red, control.cancelMatching, 48);
         // One of the two shows at a time; Escape presses whichever it is.
         leave.IsBack = cancel.IsBack = true;
-        control.CancelButton = leave.Node;
-        control.cancelGameButton = cancel.Node;
 
         var failed = Dialog.Build(canvas, "JoinFailed", "Room closed", "The room is not available any more.",
             new Dialog.Choice("Ok", "OK", Palette.Green, control.CloseJoinFailed, IsBack: true));
-        control.FailedToJoinRoomWindow = failed;
-        control.FailedToJoinRoomText = failed.FindDescendant("Message")!.RequireComponent<Text>();
-        control.playerJoin = canvas.AddComponent(new SoundSource { Clip = sounds.PlayerJoined });
-        control.playerLeft = canvas.AddComponent(new SoundSource { Clip = sounds.PlayerLeft });
+        var parts = new WaitingRoomParts
+        {
+            Canvas = canvas, OpponentSeatFrames = frames, OpponentSearching = progress, OpponentSeats = seats,
+            OpponentPictures = images, InviteButtons = invites, RoomCode = code, RoomCodeText = codeText,
+            StartPrivateButton = startPrivate, LeaveRoomButton = leave.Node, CancelSearchButton = cancel.Node,
+            JoinFailedWindow = failed, JoinFailedText = failed.FindDescendant("Message")!.RequireComponent<Text>(),
+            PlayerJoinedSound = canvas.AddComponent(new SoundSource { Clip = sounds.PlayerJoined }),
+            PlayerLeftSound = canvas.AddComponent(new SoundSource { Clip = sounds.PlayerLeft }),
+        };
+        control.Bind(parts);
         root.AddComponent(control);
-        setMyData = root.AddComponent(new WaitingRoomHeader { avatar = myImage, controlAvatars = control });
+        setMyData = root.AddComponent(new WaitingRoomHeader { Avatar = myImage, Room = control });
         canvas.SetActive(false);
-        return control;
+        return parts;
     }
 
     private static Node Seat(Node parent, string name, Vector2 centre, float size)
@@ -154,10 +152,10 @@ public static partial class MenuSceneScreen
             new Dialog.Choice("Keep", "KEEP", Palette.Green, () => { }, IsBack: true));
         var friends = new FriendsList
         {
-            friendsMenu = screen, list = list, filter = filter, confirmDialog = confirm,
-            confirmText = confirm.FindDescendant("Message")!.RequireComponent<Text>(),
-            confirmButton = confirm.FindDescendant("Remove")!.RequireComponent<Button>(),
-            inviteToRoom = menu.InviteFriend, emptyNote = empty.Node,
+            Screen = screen, List = list, Filter = filter, ConfirmDialog = confirm,
+            ConfirmText = confirm.FindDescendant("Message")!.RequireComponent<Text>(),
+            ConfirmButton = confirm.FindDescendant("Remove")!.RequireComponent<Button>(),
+            InviteToRoom = menu.InviteFriend, EmptyNote = empty.Node,
         };
         confirm.FindDescendant("Keep")!.RequireComponent<Button>().AddListener(() => confirm.SetActive(false));
         filter.AddValueChangedListener(friends.FilterFriends);
@@ -179,8 +177,8 @@ public static partial class MenuSceneScreen
             FontWeight.Black);
         listener = root.AddComponent(new InvitationDialog
         {
-            dialog = dialog, dialogText = dialog.FindDescendant("Message")!.RequireComponent<Text>(), feeText = fee,
-            matchPlayer = setMyData,
+            Dialog = dialog, Message = dialog.FindDescendant("Message")!.RequireComponent<Text>(), FeeText = fee,
+            WaitingRoomHeader = setMyData,
         });
     }
 }

@@ -57,7 +57,7 @@ public static partial class MenuSceneScreen
                 FontWeight.Black, TextAlign.Left).ShrinkToFit = true;
             card.LabelChild("Prize", new Vector2(size.X / 2, 238), new Vector2(size.X - 40, 50),
                 "WIN " + CoinAmount.Format(PrizeTable.For(seats, fee).First), 36, Palette.Highlight, FontWeight.Black);
-            card.AddComponent(new TableButton { tableNumber = seats, fee = fee });
+            card.AddComponent(new TableButton { Seats = seats, Fee = fee });
         }
 
         menu.TheMillButton = page.ButtonChild("TablesPrivateRoom", new Vector2(540, 1800), new Vector2(700, 130),

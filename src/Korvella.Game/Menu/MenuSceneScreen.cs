@@ -37,7 +37,7 @@ public static partial class MenuSceneScreen
         var configuration = BuildConfiguration(root, menu);
         // The header stays above the pages, so the coins show on every page; dialogs go above it.
         header.BringToFront();
-        menu.EnterRoom = BuildCodeDialog(root, menu);
+        menu.EnterRoom = BuildCodeDialog(root, configuration);
         menu.beforeGameConfigurepopup = BuildChooser(root, menu);
         BuildDialogs(root, menu);
         menu.dialog = layer.NotEnoughCoins;

@@ -60,7 +60,7 @@ public static class ShopWindow
                 captions[i], Palette.Blue, null, 46);
         var tabs = window.AddComponent(new ShopTabs
         {
-            tabs = [.. tabButtons.Select(b => b.Node.FindDescendant("Face")!.RequireComponent<Image>())],
+            Tabs = [.. tabButtons.Select(b => b.Node.FindDescendant("Face")!.RequireComponent<Image>())],
         });
 
         var chatList = PackList(pages[ShopParts.ChatTab], PackKind.Chat, refused);

@@ -8,11 +8,11 @@ namespace Korvella.Game.Social;
 /// <summary>One row of the friends screen: the friend's account id and presence marker.</summary>
 public sealed class FriendRow : Component
 {
-    public string playfabID = "";
-    public Text? nameText;
-    public Image? avatar;
-    public Image? statusIndicator;
-    public Text? statusIndicatorText;
+    public required string AccountId { get; init; }
+    public required Text NameText { get; init; }
+    public required Image Avatar { get; init; }
+    public required Image StatusDot { get; init; }
+    public required Text StatusText { get; init; }
 
     /// <summary>Offline is red, online green; other codes (away, busy) leave the row as it was.</summary>
     public void SetStatus(int status)
@@ -20,11 +20,9 @@ public sealed class FriendRow : Component
         if (status is not (OnlineSession.StatusOffline or OnlineSession.StatusOnline))
             return;
         var online = status == OnlineSession.StatusOnline;
-        if (statusIndicatorText != null)
-            statusIndicatorText.Content = online ? "Online" : "Offline";
-        if (statusIndicator != null)
-            statusIndicator.Tint = online ? Palette.Green : Palette.Red;
+        StatusText.Content = online ? "Online" : "Offline";
+        StatusDot.Tint = online ? Palette.Green : Palette.Red;
     }
 
-    public bool IsOnline => statusIndicatorText?.Content == "Online";
+    public bool IsOnline => StatusText.Content == "Online";
 }

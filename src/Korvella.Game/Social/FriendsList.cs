@@ -19,18 +19,25 @@ public sealed class FriendsList : Component, IFriendsView
 {
     public const float RowHeight = 150;
 
-    public Node? friendsMenu;
-    public Node? list;
-    public InputField? filter;
-    public Node? confirmDialog;
-    public Text? confirmText;
-    public Button? confirmButton;
+    /// <summary>The friends screen: filling the list shows it, closing the list hides it.</summary>
+    public required Node Screen { get; init; }
+
+    /// <summary>The rows' parent, as wide as a row.</summary>
+    public required Node List { get; init; }
+
+    public required InputField Filter { get; init; }
+
+    /// <summary>The remove-friend dialog: its question and its remove button.</summary>
+    public required Node ConfirmDialog { get; init; }
+
+    public required Text ConfirmText { get; init; }
+    public required Button ConfirmButton { get; init; }
 
     /// <summary>Shown while no row is.</summary>
-    public Node? emptyNote;
+    public Node? EmptyNote { get; init; }
 
     /// <summary>Opens the waiting screen of the private room an invitation creates.</summary>
-    public Action<string>? inviteToRoom;
+    public Action<string>? InviteToRoom { get; init; }
 
     private readonly List<FriendRow> _rows = [];
 
@@ -56,7 +63,7 @@ public sealed class FriendsList : Component, IFriendsView
     public void AddFriends(IReadOnlyList<string> ids, IReadOnlyList<string> names, IReadOnlyList<string> social)
     {
         ClearRows();
-        friendsMenu?.SetActive(true);
+        Screen.SetActive(true);
         for (var k = 0; k < ids.Count; k++)
         {
             var row = AddRow(ids[k], ShortName(names[k]));
@@ -68,17 +75,17 @@ public sealed class FriendsList : Component, IFriendsView
     /// <summary>A social friend who does not play yet: a row whose button sends an invitation to install.</summary>
     public void AddSocialFriend(string name, string id, string pictureUrl)
     {
-        if (name.Length == 0 || list == null)
+        if (name.Length == 0)
             return;
         var row = AddRow(id, ShortName(name), social: true);
-        row.avatar!.Texture = AssetPictures.TryAvatar(App, 0);
+        row.Avatar.Texture = AssetPictures.TryAvatar(App, 0);
         if (pictureUrl.Length > 0)
             App.Images.Download(pictureUrl, picture =>
             {
                 if (!row.IsDestroyed)
-                    row.avatar!.Texture = picture;
+                    row.Avatar.Texture = picture;
             }, _ => { });
-        FilterFriends(filter?.Value ?? "");
+        FilterFriends(Filter.Value);
     }
 
     /// <summary>Invites a social friend to install the game, for a few coins once the invitation went out.</summary>
@@ -95,13 +102,13 @@ public sealed class FriendsList : Component, IFriendsView
 
     public void ShowFriends(IReadOnlyList<string> names, IReadOnlyList<string> ids, IReadOnlyList<string> pictures)
     {
-        friendsMenu?.SetActive(true);
+        Screen.SetActive(true);
         for (var k = 0; k < Math.Min(names.Count, ids.Count); k++)
             AddSocialFriend(names[k], ids[k], k < pictures.Count ? pictures[k] : "");
         Layout();
         foreach (var row in _rows)
         {
-            if (FriendPresence.Current.Statuses.FirstOrDefault(p => p[0] == row.playfabID) is { } pair
+            if (FriendPresence.Current.Statuses.FirstOrDefault(p => p[0] == row.AccountId) is { } pair
                 && int.TryParse(pair[1], out var status))
                 row.SetStatus(status);
         }
@@ -112,13 +119,13 @@ public sealed class FriendsList : Component, IFriendsView
         if (k < 0 || k >= _rows.Count)
             return;
         _rows[k].Node.SetActive(true);
-        _rows[k].nameText!.Content = name;
-        FilterFriends(filter?.Value ?? "");
+        _rows[k].NameText.Content = name;
+        FilterFriends(Filter.Value);
     }
 
     public void UpdateFriendStatus(int status, string id)
     {
-        foreach (var row in _rows.Where(r => r.playfabID == id))
+        foreach (var row in _rows.Where(r => r.AccountId == id))
             row.SetStatus(status);
     }
 
@@ -127,7 +134,7 @@ public sealed class FriendsList : Component, IFriendsView
         var wanted = text.ToLowerInvariant();
         foreach (var row in _rows)
         {
-            var label = row.nameText!.Content;
+            var label = row.NameText.Content;
             row.Node.SetActive(label.Length > 0 && label.ToLowerInvariant().Contains(wanted, StringComparison.Ordinal));
         }
 
@@ -136,21 +143,18 @@ public sealed class FriendsList : Component, IFriendsView
 
     public void hideFriends()
     {
-        if (filter != null)
-            filter.Value = "";
+        Filter.Value = "";
         ClearRows();
-        friendsMenu?.SetActive(false);
+        Screen.SetActive(false);
     }
 
     public void RemoveFriend(string id, FriendRow row)
     {
-        if (confirmDialog == null || confirmText == null || confirmButton == null)
-            return;
-        confirmText.Content = "Remove " + row.nameText!.Content + " from your friends?";
-        confirmButton.RemoveAllListeners();
-        confirmButton.AddListener(() =>
+        ConfirmText.Content = "Remove " + row.NameText.Content + " from your friends?";
+        ConfirmButton.RemoveAllListeners();
+        ConfirmButton.AddListener(() =>
         {
-            confirmDialog.SetActive(false);
+            ConfirmDialog.SetActive(false);
             OnlineSession.Of(App)?.RemoveFriend(id, error =>
             {
                 if (error != null)
@@ -159,20 +163,20 @@ public sealed class FriendsList : Component, IFriendsView
                     row.Node.SetActive(false);
             });
         });
-        confirmDialog.SetActive(true);
+        ConfirmDialog.SetActive(true);
     }
 
     /// <summary>Invites a friend: into the private room made for it (its code arrives with the room).</summary>
     public void ChallengeFriend(string id)
     {
         hideFriends();
-        inviteToRoom?.Invoke(id);
+        InviteToRoom?.Invoke(id);
     }
 
     private FriendRow AddRow(string id, string name, bool social = false)
     {
-        var width = list!.Size.X;
-        var node = list.Place("Friend", new Vector2(width / 2, 0), new Vector2(width, RowHeight - 14));
+        var width = List.Size.X;
+        var node = List.Place("Friend", new Vector2(width / 2, 0), new Vector2(width, RowHeight - 14));
         node.Shape(ShapeKind.RoundedRectangle, Palette.PanelLight, 36);
         var avatar = node.Place("Avatar", new Vector2(80, (RowHeight - 14) / 2), new Vector2(110));
         avatar.Shape(ShapeKind.Circle, Palette.Panel);
@@ -184,8 +188,8 @@ public sealed class FriendsList : Component, IFriendsView
             Palette.Text.WithAlpha(0.8f), FontWeight.Bold, TextAlign.Left);
         var row = node.AddComponent(new FriendRow
         {
-            playfabID = id, nameText = label, avatar = picture, statusIndicator = dot.RequireComponent<Image>(),
-            statusIndicatorText = statusText,
+            AccountId = id, NameText = label, Avatar = picture, StatusDot = dot.RequireComponent<Image>(),
+            StatusText = statusText,
         });
         if (social)
         {
@@ -212,30 +216,30 @@ public sealed class FriendsList : Component, IFriendsView
     {
         if (OnlineSession.Of(App)?.Backend is not { } backend)
             return;
-        MainLoopDelivery.Deliver(backend.GetUserDataAsync(row.playfabID), App, table =>
+        MainLoopDelivery.Deliver(backend.GetUserDataAsync(row.AccountId), App, table =>
         {
             if (row.IsDestroyed)
                 return;
             var avatar = table.GetValueOrDefault(ProfileRecord.AvatarIndexKey);
             if (avatar == ProfileRecord.SocialAvatar && table.TryGetValue(OnlineSession.PlayerAvatarUrlKey, out var url))
             {
-                row.avatar!.Texture = AssetPictures.TryAvatar(App, 0);
+                row.Avatar.Texture = AssetPictures.TryAvatar(App, 0);
                 App.Images.Download(url, picture =>
                 {
                     if (!row.IsDestroyed)
-                        row.avatar!.Texture = picture;
+                        row.Avatar.Texture = picture;
                 }, _ => { });
             }
             else if (int.TryParse(avatar, out var index))
             {
-                row.avatar!.Texture = AssetPictures.TryAvatar(App, index) ?? AssetPictures.TryAvatar(App, 0);
+                row.Avatar.Texture = AssetPictures.TryAvatar(App, index) ?? AssetPictures.TryAvatar(App, 0);
             }
         }, error => App.Log.Warn("A friend's profile failed: " + error.Code));
     }
 
     private void Layout()
     {
-        emptyNote?.SetActive(!_rows.Any(r => r.Node.ActiveSelf));
+        EmptyNote?.SetActive(!_rows.Any(r => r.Node.ActiveSelf));
         var y = RowHeight / 2;
         foreach (var row in _rows.Where(r => r.Node.ActiveSelf))
         {

@@ -17,18 +17,21 @@ namespace Korvella.Game.Social;
 /// </summary>
 public sealed class InvitationDialog : Component, IInvitationView
 {
-    public Node? dialog;
-    public Text? dialogText;
-    public Text? feeText;
+    public required Node Dialog { get; init; }
+
+    /// <summary>Who invites the player.</summary>
+    public required Text Message { get; init; }
+
+    public required Text FeeText { get; init; }
 
     /// <summary>Opens the waiting screen when the invitation's room is joined.</summary>
-    public WaitingRoomHeader? matchPlayer;
+    public WaitingRoomHeader? WaitingRoomHeader { get; init; }
 
     private string _room = "";
     private bool _leftRoom;
     private bool _joined;
 
-    public bool IsShown => dialog is { ActiveSelf: true };
+    public bool IsShown => Dialog.ActiveSelf;
 
     protected override void Awake() => App.SetSingle<IInvitationView>(this);
 
@@ -41,18 +44,16 @@ public sealed class InvitationDialog : Component, IInvitationView
         _leftRoom = false;
         _joined = false;
         _room = room;
-        if (feeText != null)
-            feeText.Content = CoinAmount.Format(TableChoice.Current.Fee);
-        if (dialogText != null)
-            dialogText.Content = name + " invite you to private room.";
-        dialog?.SetActive(true);
-        dialog?.BringToFront();
+        FeeText.Content = CoinAmount.Format(TableChoice.Current.Fee);
+        Message.Content = name + " invite you to private room.";
+        Dialog.SetActive(true);
+        Dialog.BringToFront();
     }
 
     /// <summary>The accept button.</summary>
     public void hideDialog(bool accepted)
     {
-        dialog?.SetActive(false);
+        Dialog.SetActive(false);
         if (!accepted)
             return;
         TableChoice.Current.Type = MyGameType.Private;
@@ -87,7 +88,7 @@ public sealed class InvitationDialog : Component, IInvitationView
         // The leave reset the table: this is a private table joined by its code.
         TableChoice.Current.Type = MyGameType.Private;
         TableChoice.Current.JoinedByCode = true;
-        matchPlayer?.MatchPlayer();
+        WaitingRoomHeader?.MatchPlayer();
         OnlineSession.Of(App)?.JoinPrivateRoom(_room);
     }
 

@@ -9,21 +9,24 @@ namespace Korvella.Game.Social;
 /// <summary>The small menu's actions in a two-seat match: open and close it, befriend the opponent, leave.</summary>
 public sealed class SmallMenuActions : Component
 {
-    public Node? menu;
-    public SmallMenuFriendButton? check;
+    /// <summary>The list the menu button opens.</summary>
+    public required Node Menu { get; init; }
+
+    /// <summary>Hides its add-friend button once the opponent is a friend.</summary>
+    public SmallMenuFriendButton? FriendButton { get; init; }
 
     public void showMenu()
     {
-        menu?.SetActive(true);
-        menu?.BringToFront();
+        Menu.SetActive(true);
+        Menu.BringToFront();
     }
 
-    public void hideMenu() => menu?.SetActive(false);
+    public void hideMenu() => Menu.SetActive(false);
 
     /// <summary>The menu button: opens the menu, or closes it when it is open.</summary>
     public void ToggleMenu()
     {
-        if (menu is { ActiveSelf: true })
+        if (Menu.ActiveSelf)
             hideMenu();
         else
             showMenu();
@@ -43,7 +46,7 @@ public sealed class SmallMenuActions : Component
                 return;
             }
 
-            check?.HideAddFriend();
+            FriendButton?.HideAddFriend();
         });
     }
 

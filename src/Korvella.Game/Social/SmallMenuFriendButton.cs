@@ -13,8 +13,10 @@ public sealed class SmallMenuFriendButton : Component
 {
     public const float RowHeight = 120;
 
-    public Node? menu;
-    public Node? addFriendButton;
+    /// <summary>The menu's list, which shrinks when the button hides.</summary>
+    public required Node Menu { get; init; }
+
+    public required Node AddFriendButton { get; init; }
 
     /// <summary>The opponent's account id (the first other room member's nickname); null offline or alone.</summary>
     public static string? Opponent(Korvella.Engine.App app)
@@ -45,8 +47,8 @@ public sealed class SmallMenuFriendButton : Component
     /// <summary>Hides the add-friend button; the rows below it move up and the menu gets shorter.</summary>
     public void HideAddFriend()
     {
-        if (addFriendButton is not { IsDestroyed: false, ActiveSelf: true } button
-            || menu is not { IsDestroyed: false })
+        if (AddFriendButton is not { IsDestroyed: false, ActiveSelf: true } button
+            || Menu is not { IsDestroyed: false } menu)
             return;
         button.SetActive(false);
         var below = button.Position.Y;

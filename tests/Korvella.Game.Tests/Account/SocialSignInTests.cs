@@ -257,10 +257,10 @@ public sealed class SocialSignInTests(SessionServer server, SystemBrowser browse
         FriendRow? row = null;
         device.WaitUntil(() =>
         {
-            row = device.App.FindLive<FriendsList>()?.Rows.FirstOrDefault(r => r.nameText!.Content == "Ivo Invited");
+            row = device.App.FindLive<FriendsList>()?.Rows.FirstOrDefault(r => r.NameText.Content == "Ivo Invited");
             return row is { Node.ActiveInHierarchy: true };
         }, "the invitable friend is listed");
-        Assert.Equal(ivoId, row!.playfabID);
+        Assert.Equal(ivoId, row!.AccountId);
         device.Host.Tap(row.Node.FindDescendant("InviteFriendButton")!);
         device.WaitUntil(() => device.Profile.Data.GetCoins() == coins + BuildSettings.rewardCoinsForFriendInvite,
             "the invitation reward is paid");
