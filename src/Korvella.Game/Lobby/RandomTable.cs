@@ -16,6 +16,6 @@ public static class RandomTable
         var header = app.FindLive<WaitingRoomHeader>();
         header?.MatchPlayer();
         header?.setBackButton(true);
-        (SocialLogin.Of(app)?.Session() ?? OnlineSession.Of(app))?.JoinRoomAndStartGame();
+        ITableRooms.Of(app)?.JoinRoomAndStartGame();
     }
 }

@@ -34,12 +34,12 @@ public sealed class SearchingAnimation : Component
 
     protected override void Update(float deltaTime)
     {
-        if (!OnlineSession.stopMatch)
+        if (!TableRooms.StopMatch)
             return;
         CancelInvoke("Cycle");
         foreach (var slot in Slots)
             slot.Node.SetActive(false);
-        OnlineSession.stopMatch = false;
+        TableRooms.StopMatch = false;
     }
 
     private IEnumerable<Image> Slots => new[] { sp1, sp2, sp3 }.OfType<Image>();

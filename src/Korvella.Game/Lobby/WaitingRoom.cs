@@ -47,7 +47,7 @@ public sealed class WaitingRoom : Component, IWaitingRoomView
     {
         SetPrivateStartPressable(false);
         startButtonPrivate?.Node.SetActive(TableChoice.Current.Type == MyGameType.Private);
-        if (OnlineSession.Of(App)?.RoomClient is { } rooms)
+        if (ITableRooms.Of(App)?.RoomClient is { } rooms)
         {
             rooms.BackgroundTimeout = CreatingPrivate ? BuildSettings.photonDisconnectTimeoutLong
                 : BuildSettings.photonDisconnectTimeout;
@@ -114,7 +114,7 @@ public sealed class WaitingRoom : Component, IWaitingRoomView
             OppoProgressBar[index].SetActive(false);
         if (index < TableSession.Current.OpponentAvatars.Count && TableSession.Current.OpponentAvatars[index] is { } picture)
             OppoAvatarImage[index].Texture = picture;
-        if (OnlineSession.Of(App) is not { } session || session.RoomClient is not { IsMasterClient: true })
+        if (ITableRooms.Of(App) is not { } session || session.RoomClient is not { IsMasterClient: true })
             return;
         if (TableSession.Current.PlayersInRoom < TableSession.Current.RequiredPlayers)
             session.WaitForNewPlayer();
@@ -151,11 +151,11 @@ public sealed class WaitingRoom : Component, IWaitingRoomView
         matchPlayersCanvas?.SetActive(false);
     }
 
-    public void StartGamePrivate() => OnlineSession.Of(App)?.StartGame();
+    public void StartGamePrivate() => ITableRooms.Of(App)?.StartGame();
 
     public void CancelWaitingForPlayer()
     {
-        OnlineSession.Of(App)?.LeaveRoom();
+        ITableRooms.Of(App)?.LeaveRoom();
         matchPlayersCanvas?.SetActive(false);
     }
 
@@ -165,7 +165,7 @@ public sealed class WaitingRoom : Component, IWaitingRoomView
         cancelGameButton?.SetActive(false);
         Invoke("cancelMatching", 3, () =>
         {
-            if (OnlineSession.Of(App) is not { RoomClient: { } rooms } session)
+            if (ITableRooms.Of(App) is not { RoomClient: { } rooms } session)
                 return;
             if (rooms.Members.Count > 1)
                 return;

@@ -20,7 +20,7 @@ public sealed class WaitingRoomHeader : Component
     {
         if (avatar != null && PlayerProfile.Current.Avatar != null)
             avatar.Texture = PlayerProfile.Current.Avatar;
-        OnlineSession.stopMatch = false;
+        TableRooms.StopMatch = false;
         controlAvatars?.reset();
     }
 

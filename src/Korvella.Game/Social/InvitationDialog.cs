@@ -57,10 +57,10 @@ public sealed class InvitationDialog : Component, IInvitationView
             return;
         TableChoice.Current.Type = MyGameType.Private;
         TableChoice.Current.JoinedByCode = true;
-        if (OnlineSession.Of(App)?.RoomClient is { InRoom: true })
+        if (ITableRooms.Of(App)?.RoomClient is { InRoom: true })
         {
             _leftRoom = true;
-            OnlineSession.Of(App)!.LeaveRoom();
+            ITableRooms.Of(App)!.LeaveRoom();
             return;
         }
 
@@ -88,7 +88,7 @@ public sealed class InvitationDialog : Component, IInvitationView
         TableChoice.Current.Type = MyGameType.Private;
         TableChoice.Current.JoinedByCode = true;
         matchPlayer?.MatchPlayer();
-        OnlineSession.Of(App)?.JoinPrivateRoom(_room);
+        ITableRooms.Of(App)?.JoinPrivateRoom(_room);
     }
 
     public string Room => _room;
