@@ -10,7 +10,7 @@ namespace Korvella.Game.Account;
 /// <summary>
 /// "LoginSplash": the privacy notice on the first start, the splash while a stored login runs, the login
 /// page (guest, e-mail, social), the e-mail login, registration and reset dialogs, and the
-/// connection-lost dialog that stays for the whole run. The session manager is made here.
+/// connection-lost dialog that stays for the whole run. The online session (and its services) is made here.
 /// </summary>
 public static class LoginSplashScreen
 {

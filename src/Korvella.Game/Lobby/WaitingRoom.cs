@@ -10,7 +10,7 @@ namespace Korvella.Game.Lobby;
 /// <summary>
 /// The waiting screen: the own seat, up to three opponent seats that fill as players or computer
 /// players arrive, and for a private room its code and start button. It also counts the seats and
-/// tells the session manager when the table may start.
+/// tells the rooms (<see cref="ITableRooms"/>) when the table may start.
 /// </summary>
 public sealed class WaitingRoom : Component, IWaitingRoomView
 {

@@ -19,9 +19,6 @@ public sealed class OnlineSession : Component, IMatchSession
 {
     public const string NodeName = "OnlineSession";
 
-    /// <summary>Only clients with the same game version meet.</summary>
-    public const string GameVersion = TableRooms.GameVersion;
-
     private IBackendService _backend = null!;
     private AccountService _accounts = null!;
     private TableRooms _rooms = null!;

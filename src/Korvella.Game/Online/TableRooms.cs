@@ -59,6 +59,8 @@ public sealed class TableRooms : Component, ITableRooms
 
     private void Warn(string line) => App.Log.Warn(line);
 
+    // ---- the connection: token, master server, lobby, drops and rejoins ----
+
     private const string MenuWait = "WaitForLobbyThenMenu";
 
     private IRealtimeRoomService? _rooms;
@@ -242,6 +244,8 @@ public sealed class TableRooms : Component, ITableRooms
         }
     }
 
+
+    // ---- the rooms: random and private tables, seats, computer players, the start ----
 
     // Room property keys.
     public const string MatchingProperty = "m";

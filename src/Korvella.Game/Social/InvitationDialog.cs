@@ -67,7 +67,7 @@ public sealed class InvitationDialog : Component, IInvitationView
         Join();
     }
 
-    /// <summary>The session manager is on the master server again: join the invited room if a leave waited for it.</summary>
+    /// <summary>The device is on the master server again: join the invited room if a leave waited for it.</summary>
     public void BackOnMaster()
     {
         if (!_leftRoom || _joined)
