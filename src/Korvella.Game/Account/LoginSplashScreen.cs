@@ -10,7 +10,7 @@ namespace Korvella.Game.Account;
 /// <summary>
 /// "LoginSplash": the privacy notice on the first start, the splash while a stored login runs, the login
 /// page (guest, e-mail, social), the e-mail login, registration and reset dialogs, and the
-/// connection-lost dialog that stays for the whole run. The session manager is made here.
+/// connection-lost dialog that stays for the whole run. The online session (and its services) is made here.
 /// </summary>
 public static class LoginSplashScreen
 {
@@ -47,33 +47,23 @@ public static class LoginSplashScreen
 
         // The manager lives for the whole run; this screen's widgets replace the last screen's.
         var fb = SocialLogin.Ensure(app);
-        fb.playFabManager = session;
-        fb.splashCanvas = splash;
-        fb.loginCanvas = loginPage;
-        fb.loading = loading;
-        fb.guestLoginButton = guest;
-        fb.facebookLoginButton = social;
-        fb.serverStarting = starting;
-        fb.noNetwork = noNetwork;
         guest.AddListener(fb.GuestLogin);
         social.AddListener(fb.FBLoginWithoutLink);
         loginPage.FindDescendant("EmailButton")!.RequireComponent<Button>().AddListener(fb.IDLoginButtonPressed);
 
-        BuildEmailLogin(main, fb, session);
-        BuildRegister(main, fb, session);
-        BuildReset(main, fb, session);
-        if (fb.browserWaiting is not { IsDestroyed: false })
-            fb.browserWaiting = BuildBrowserWaiting(fb.Node, fb);
+        var emailLogin = BuildEmailLogin(main, fb);
+        var register = BuildRegister(main, fb);
+        var reset = BuildReset(main, fb);
+        fb.Attach(new LoginScreenParts(splash, loginPage, loading, guest, social, emailLogin, register, reset),
+            session == null ? null : IAccounts.Of(app), starting, noNetwork);
+        fb.KeepBrowserWaiting(() => BuildBrowserWaiting(fb.Node, fb));
 
         var scripts = root.AddChild("StartScripts");
-        scripts.AddComponent(new LoginSplashController { facebookManager = fb, splashCanvas = splash,
-            loginCanvas = loginPage,
-            loading = loading, facebookButton = social.Node, guestCoinsText = guestCoins,
-            facebookCoinsText = socialCoins });
+        scripts.AddComponent(new LoginSplashController(fb, splash, loginPage, loading, social.Node, guestCoins,
+            socialCoins));
 
         var privacy = BuildPrivacyNotice(root, out var accept, out var link);
-        var gate = root.AddComponent(new PrivacyConsent { privacypolicy = privacy, maincon = main,
-            startscripts = scripts });
+        var gate = root.AddComponent(new PrivacyConsent(privacy, main, scripts));
         accept.AddListener(gate.PressToPlay);
         link.AddListener(gate.OpenLink);
         // Off until the gate has looked at the consent, so nothing starts a login before it.
@@ -163,61 +153,41 @@ public static class LoginSplashScreen
             FontWeight.Black);
     }
 
-    private static void BuildEmailLogin(Node root, SocialLogin fb, OnlineSession? session)
+    private static EmailLoginParts BuildEmailLogin(Node root, SocialLogin fb)
     {
         var form = FormCard.Build(root, "EmailLoginDialog", "E-mail login", 1120);
-        fb.idLoginDialog = form.Node;
-        fb.loginEmail = form.Field("Email", "E-mail", "you@example.com");
-        fb.loginPassword = form.Field("Password", "Password", "your password", password: true);
+        var email = form.Field("Email", "E-mail", "you@example.com");
+        var password = form.Field("Password", "Password", "your password", password: true);
         var error = form.Hint("Error", Palette.Red.Lerp(Color.White, 0.35f));
         error.Content = LoginErrorText;
-        fb.loginInvalidEmailorPassword = error.Node;
         form.Buttons(("Close", "CLOSE", Palette.PanelLight, fb.CloseLoginDialog),
-            ("Login", "LOG IN", Palette.Green, () => session?.LoginWithEmailAccount()))[0].IsBack = true;
+            ("Login", "LOG IN", Palette.Green, fb.LogInWithEmail))[0].IsBack = true;
         form.Link("Register", "No account yet? Register", fb.showRegisterDialog);
         form.Link("Forgot", "Forgot your password?", fb.showForgetPasswordDialog);
-        if (session == null)
-            return;
-        session.loginEmail = fb.loginEmail;
-        session.loginPassword = fb.loginPassword;
-        session.loginInvalidEmailorPassword = error.Node;
-        session.loginCanvas = fb.loginCanvas;
+        return new EmailLoginParts(form.Node, email, password, error.Node);
     }
 
-    private static void BuildRegister(Node root, SocialLogin fb, OnlineSession? session)
+    private static RegisterParts BuildRegister(Node root, SocialLogin fb)
     {
         var form = FormCard.Build(root, "RegisterDialog", "Register", 1120);
-        fb.idRegisterDialog = form.Node;
-        fb.regiterEmail = form.Field("Email", "E-mail", "you@example.com");
-        fb.registerPassword = form.Field("Password", "Password (6 characters or more)", "a new password",
+        var email = form.Field("Email", "E-mail", "you@example.com");
+        var password = form.Field("Password", "Password (6 characters or more)", "a new password",
             password: true);
-        fb.registerNickname = form.Field("Nickname", "Nickname", "the name others see", limit: 20);
+        var nickname = form.Field("Nickname", "Nickname", "the name others see", limit: 20);
         var error = form.Hint("Error", Palette.Red.Lerp(Color.White, 0.35f));
-        fb.registerInvalidInput = error.Node;
         form.Buttons(("Close", "CLOSE", Palette.PanelLight, fb.CloseRegisterDialog),
-            ("Register", "REGISTER", Palette.Green, () => session?.RegisterNewAccountWithID()))[0].IsBack = true;
-        if (session == null)
-            return;
-        session.regiterEmail = fb.regiterEmail;
-        session.registerPassword = fb.registerPassword;
-        session.registerNickname = fb.registerNickname;
-        session.registerInvalidInput = error;
-        session.registerCanvas = fb.loginCanvas;
+            ("Register", "REGISTER", Palette.Green, fb.RegisterWithEmail))[0].IsBack = true;
+        return new RegisterParts(form.Node, email, password, nickname, error);
     }
 
-    private static void BuildReset(Node root, SocialLogin fb, OnlineSession? session)
+    private static ResetParts BuildReset(Node root, SocialLogin fb)
     {
         var form = FormCard.Build(root, "ResetPasswordDialog", "Reset password", 720);
-        fb.forgetPasswordDialog = form.Node;
-        fb.resetPasswordEmail = form.Field("Email", "E-mail of your account", "you@example.com");
+        var email = form.Field("Email", "E-mail of your account", "you@example.com");
         var result = form.Hint("Result", Palette.Text, 110);
-        fb.resetPasswordInformationText = result.Node;
         form.Buttons(("Close", "CLOSE", Palette.PanelLight, fb.CloseForgetPasswordDialog),
-            ("Send", "SEND MAIL", Palette.Green, () => session?.resetPassword()))[0].IsBack = true;
-        if (session == null)
-            return;
-        session.resetPasswordEmail = fb.resetPasswordEmail;
-        session.resetPasswordInformationText = result;
+            ("Send", "SEND MAIL", Palette.Green, fb.ResetPassword))[0].IsBack = true;
+        return new ResetParts(form.Node, email, result);
     }
 
     private static Node BuildPrivacyNotice(Node root, out Button accept, out Button link)
@@ -244,7 +214,7 @@ public static class LoginSplashScreen
         }
 
         // The social sign-in needs the server: a screen built while it still starts waits for the next one.
-        if (open == "social" && fb.serverStarting)
+        if (open == "social" && fb.ServerStarting)
             return;
         // After the consent gate has run, as a player's tap would.
         app.Scheduler.After(0.2, () =>
@@ -287,6 +257,6 @@ public static class LoginSplashScreen
                 new Dialog.Choice("BuiltIn", "BUILT-IN", Palette.Green, () => controller!.useBuiltInServer()))
             : Dialog.Build(holder, "Dialog", "No connection",
                 "Korvella cannot reach the game server. Check your connection and start the game again.", quit);
-        controller = holder.AddComponent(new ConnectionLostController { dialog = dialog });
+        controller = holder.AddComponent(new ConnectionLostController(dialog));
     }
 }

@@ -8,35 +8,31 @@ namespace Korvella.Game.Account;
 /// The privacy notice on the very first start: until it is accepted nothing of the login screen runs.
 /// Escape on the notice quits; Delete forgets the consent so the notice shows again next start.
 /// </summary>
-public sealed class PrivacyConsent : Component
+/// <param name="notice">The notice panel.</param>
+/// <param name="content">The screen's main content, off until consent is there.</param>
+/// <param name="startScripts">The screen's start-up components, off until consent is there.</param>
+public sealed class PrivacyConsent(Node? notice, Node? content, Node? startScripts) : Component
 {
     public const int Accepted = 2;
 
-    /// <summary>The notice panel.</summary>
-    public Node? privacypolicy;
-
-    /// <summary>The screen's main content and its start-up components, off until consent is there.</summary>
-    public Node? maincon;
-    public Node? startscripts;
-
     /// <summary>The privacy-policy page the notice links to.</summary>
-    public string policyAddress = "http://127.0.0.1:47180/privacy";
+    private const string PolicyAddress = "http://127.0.0.1:47180/privacy";
 
-    public int check;
+    private int _check;
 
     protected override void Start()
     {
-        check = App.Preferences.Get(DeviceOptions.Private);
-        App.Log.Info("Got it ajhnfjfv" + check);
-        var needsConsent = check == 1;
-        privacypolicy?.SetActive(needsConsent);
-        maincon?.SetActive(!needsConsent);
-        startscripts?.SetActive(!needsConsent);
+        _check = App.Preferences.Get(DeviceOptions.Private);
+        App.Log.Info("Got it ajhnfjfv" + _check);
+        var needsConsent = _check == 1;
+        notice?.SetActive(needsConsent);
+        content?.SetActive(!needsConsent);
+        startScripts?.SetActive(!needsConsent);
     }
 
     protected override void Update(float deltaTime)
     {
-        if (privacypolicy is { ActiveInHierarchy: true } && App.Input.GetKeyDown(Key.Escape))
+        if (notice is { ActiveInHierarchy: true } && App.Input.GetKeyDown(Key.Escape))
         {
             App.Quit();
             return;
@@ -55,10 +51,10 @@ public sealed class PrivacyConsent : Component
     {
         App.Preferences.Set(DeviceOptions.Private, Accepted);
         App.Preferences.Save();
-        privacypolicy?.SetActive(false);
-        maincon?.SetActive(true);
-        startscripts?.SetActive(true);
+        notice?.SetActive(false);
+        content?.SetActive(true);
+        startScripts?.SetActive(true);
     }
 
-    public void OpenLink() => App.OpenUrl(policyAddress);
+    public void OpenLink() => App.OpenUrl(PolicyAddress);
 }

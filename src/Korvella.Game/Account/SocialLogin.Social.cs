@@ -24,12 +24,7 @@ public sealed partial class SocialLogin
         "/me/invitable_friends?limit=5000&fields=id,name,picture.width(100).height(100)";
 
     /// <summary>A social sign-in was set up in this run.</summary>
-    public bool LoggedIn;
-
-    /// <summary>When true the invitable-friends request is skipped; nothing sets it.</summary>
-    public bool alreadyGotFriends;
-
-    public Node? FbLoginButton;
+    public bool LoggedIn { get; private set; }
 
     private ISocialNetwork? _social;
     private bool _socialResolved;
@@ -61,14 +56,14 @@ public sealed partial class SocialLogin
     /// <summary>The login page's social button: sign in and log in with the social account.</summary>
     public void FBLoginWithoutLink()
     {
-        if (Session() == null || Social == null)
+        if (Accounts() == null || Social == null)
         {
             App.FindLive<ConnectionLostController>()?.showDialog();
             return;
         }
 
         InitSdk();
-        loading?.SetActive(true);
+        Loading?.SetActive(true);
         LoginState.Current.LinkingSocialAccount = false;
         FBLogin();
         AnalyticsContainer.Of(App).SocialSignInEvent(0);
@@ -77,7 +72,7 @@ public sealed partial class SocialLogin
     /// <summary>The menu's link button: sign in and link the social account to the logged-in one.</summary>
     public void FBLinkAccount()
     {
-        if (Session() == null || Social == null)
+        if (Accounts() == null || Social == null)
             return;
         InitSdk();
         LoginState.Current.LinkingSocialAccount = true;
@@ -89,7 +84,7 @@ public sealed partial class SocialLogin
     {
         if (LoggedIn)
         {
-            Session()?.JoinRoomAndStartGame();
+            ITableRooms.Of(App)?.JoinRoomAndStartGame();
             return;
         }
 
@@ -146,10 +141,10 @@ public sealed partial class SocialLogin
             return;
         }
 
-        App.Preferences.Set(DeviceOptions.LoggedType, OnlineSession.SocialKind);
+        App.Preferences.Set(DeviceOptions.LoggedType, AccountService.SocialKind);
         App.Preferences.Save();
-        Show(loginCanvas, false);
-        Show(splashCanvas, true);
+        Show(LoginPage, false);
+        Show(SplashPage, true);
         InitSdk();
         initSession();
     }
@@ -162,8 +157,8 @@ public sealed partial class SocialLogin
         {
             // The stored sign-in expired or was removed: the player signs in again from the login page.
             App.Log.Info("The stored social sign-in is gone; the login page waits for a button.");
-            Show(splashCanvas, false);
-            Show(loginCanvas, true);
+            Show(SplashPage, false);
+            Show(LoginPage, true);
             SetLoginButtons(true);
             return;
         }
@@ -243,16 +238,16 @@ public sealed partial class SocialLogin
             return;
         _nameAnswered = false;
         _pictureAnswered = null;
-        if (Social?.CurrentAccessToken is not { } token || Session() is not { } session)
+        if (Social?.CurrentAccessToken is not { } token || Accounts() is not { } accounts)
         {
             SocialLoginStopped();
             return;
         }
 
         if (LoginState.Current.LinkingSocialAccount)
-            session.LinkSocialAccount(token.TokenString, token.UserId);
+            accounts.LinkSocialAccount(token.TokenString, token.UserId);
         else
-            session.LoginWithSocialAccount(token.TokenString, token.UserId);
+            accounts.LoginWithSocialAccount(token.TokenString, token.UserId);
     }
 
     /// <summary>
@@ -264,8 +259,8 @@ public sealed partial class SocialLogin
         if (LoginState.Current.LinkingSocialAccount)
             return;
         LoggedIn = false;
-        Show(splashCanvas, false);
-        Show(loginCanvas, true);
+        Show(SplashPage, false);
+        Show(LoginPage, true);
         SetLoginButtons(true);
     }
 
@@ -282,7 +277,7 @@ public sealed partial class SocialLogin
     /// <summary>Asks for the social friends who do not play yet; each arrives in the friends menu.</summary>
     public void RequestInvitableFriends()
     {
-        if (alreadyGotFriends || Social is not { } social)
+        if (Social is not { } social)
             return;
         social.GraphRequestAsync(InvitableFriendsPath).DeliverOrFault(App, FriendsCallback,
             e => FriendsCallback(new GraphResult(e.Message, "", new Dictionary<string, object?>())));
@@ -338,7 +333,7 @@ public sealed partial class SocialLogin
     /// </summary>
     public void ShareLink()
     {
-        if (App.Preferences.Get(DeviceOptions.LoggedType) != OnlineSession.SocialKind || Social is not { } social)
+        if (App.Preferences.Get(DeviceOptions.LoggedType) != AccountService.SocialKind || Social is not { } social)
             return;
         var link = new Uri("https://play.google.com/store/apps/details?id=" + BuildSettings.AndroidPackageName);
         social.ShareLinkAsync(link, BuildSettings.facebookShareLinkTitle, "").DeliverOrFault(App, result =>
@@ -351,7 +346,7 @@ public sealed partial class SocialLogin
 
             if (!string.IsNullOrEmpty(result.PostId))
                 App.Log.Info(result.PostId);
-            Session()?.addCoinsRequest(BuildSettings.rewardCoinsForSocialShare);
+            IProfileStore.Of(App)?.AddCoins(BuildSettings.rewardCoinsForSocialShare);
             App.Log.Info("ShareLink success!");
         }, e => App.Log.Info("ShareLink Error: " + e.Message));
     }
@@ -380,16 +375,16 @@ public sealed partial class SocialLogin
 
     private void SetLoginButtons(bool interactable)
     {
-        if (facebookLoginButton is { IsDestroyed: false } social)
+        if (SocialLoginButton is { IsDestroyed: false } social)
             social.Interactable = interactable;
-        if (guestLoginButton is { IsDestroyed: false } guest)
+        if (GuestLoginButton is { IsDestroyed: false } guest)
             guest.Interactable = interactable;
     }
 
     private void ShowBrowserWaiting(bool shown)
     {
-        Show(browserWaiting, shown);
-        if (!shown || browserWaiting is not { IsDestroyed: false } notice)
+        Show(_browserWaiting, shown);
+        if (!shown || _browserWaiting is not { IsDestroyed: false } notice)
             return;
         notice.BringToFront();
         Node.BringToFront();

@@ -16,36 +16,28 @@ public sealed partial class SocialLogin : Component, ISocialSignIn
 {
     public const string NodeName = "SocialLogin";
 
-    public OnlineSession? playFabManager;
-    public Node? splashCanvas;
-    public Node? loginCanvas;
-    public Node? idLoginDialog;
-    public Node? idRegisterDialog;
-    public Node? forgetPasswordDialog;
-    public InputField? loginEmail;
-    public InputField? loginPassword;
-    public Node? loginInvalidEmailorPassword;
-    public InputField? regiterEmail;
-    public InputField? registerPassword;
-    public InputField? registerNickname;
-    public Node? registerInvalidInput;
-    public InputField? resetPasswordEmail;
-    public Node? resetPasswordInformationText;
-    public Node? loading;
-    public Button? guestLoginButton;
-    public Button? facebookLoginButton;
-
-    /// <summary>The app's own server is still starting: the screen is built again once it is up.</summary>
-    public bool serverStarting;
-
-    /// <summary>No network for the server: the connection-lost dialog is up, nothing logs in.</summary>
-    public bool noNetwork;
+    private IAccounts? _accounts;
+    private LoginScreenParts? _screen;
+    private bool _serverStarting;
+    private bool _noNetwork;
 
     /// <summary>
     /// The notice over whatever screen is up while the system browser has the social sign-in (the login
     /// page's or the menu's link); it lives on this manager's node, made with the first login screen.
     /// </summary>
-    public Node? browserWaiting;
+    private Node? _browserWaiting;
+
+    /// <summary>The app's own server is still starting: the screen is built again once it is up.</summary>
+    public bool ServerStarting => _serverStarting;
+
+    private Node? SplashPage => _screen?.Splash;
+    private Node? LoginPage => _screen?.LoginPage;
+    private Node? Loading => _screen?.Loading;
+    private Node? EmailLoginDialog => _screen?.EmailLogin.Dialog;
+    private Node? RegisterDialog => _screen?.Register.Dialog;
+    private Node? ResetDialog => _screen?.Reset.Dialog;
+    private Button? GuestLoginButton => _screen?.Guest;
+    private Button? SocialLoginButton => _screen?.Social;
 
     /// <summary>The app's manager while it lives.</summary>
     public static SocialLogin? Of(Korvella.Engine.App app) => app.FindLive<SocialLogin>();
@@ -58,6 +50,26 @@ public sealed partial class SocialLogin : Component, ISocialSignIn
         var node = new Node(NodeName) { Size = Korvella.Engine.App.CanvasSize };
         app.MakePersistent(node);
         return node.AddComponent(new SocialLogin());
+    }
+
+    /// <summary>
+    /// A login screen was built: its widgets replace the last screen's, with the session's accounts (none
+    /// when no server is reachable yet), whether the app's own server still starts and whether there is
+    /// no network at all.
+    /// </summary>
+    public void Attach(LoginScreenParts screen, IAccounts? accounts, bool serverStarting, bool noNetwork)
+    {
+        _screen = screen;
+        _accounts = accounts;
+        _serverStarting = serverStarting;
+        _noNetwork = noNetwork;
+    }
+
+    /// <summary>Makes the browser notice with <paramref name="build"/> unless this manager holds one already.</summary>
+    public void KeepBrowserWaiting(Func<Node> build)
+    {
+        if (_browserWaiting is not { IsDestroyed: false })
+            _browserWaiting = build();
     }
 
     protected override void Awake()
@@ -80,11 +92,11 @@ public sealed partial class SocialLogin : Component, ISocialSignIn
     {
         Register();
         App.Log.Info("FBManager start");
-        if (LoginState.Current.AutoLoginRan || noNetwork)
+        if (LoginState.Current.AutoLoginRan || _noNetwork)
             return;
         // Without a session yet (the app's own server still starting) the login waits for the screen
         // that is built once the server is up.
-        if (playFabManager != null)
+        if (_accounts != null)
             LoginState.Current.AutoLoginRan = true;
         ReportAppStart();
         initSession();
@@ -95,109 +107,157 @@ public sealed partial class SocialLogin : Component, ISocialSignIn
     {
         App.Log.Info("FbManager init session");
         var kind = App.Preferences.Get(DeviceOptions.LoggedType);
-        if (playFabManager == null)
+        if (_accounts == null)
         {
             // No server to log in to: say so when a login was due; else the login page waits for a tap.
-            if (kind.Length > 0 && !serverStarting)
+            if (kind.Length > 0 && !_serverStarting)
                 ConnectionLostController.Current?.showDialog();
             return;
         }
 
         switch (kind)
         {
-            case OnlineSession.SocialKind:
+            case AccountService.SocialKind:
                 ResumeSocialLogin();
                 break;
-            case OnlineSession.Guest:
+            case AccountService.Guest:
                 ShowLoading();
-                playFabManager.Login();
+                _accounts.LoginAsGuest();
                 break;
-            case OnlineSession.EmailAccount:
+            case AccountService.EmailAccount:
                 ShowLoading();
-                playFabManager.LoginWithEmailAccount();
+                LogInWithEmail();
                 break;
         }
     }
 
     public void GuestLogin()
     {
-        if (playFabManager == null)
+        if (_accounts == null)
         {
             ConnectionLostController.Current?.showDialog();
             return;
         }
 
-        loading?.SetActive(true);
-        playFabManager.Login();
+        Loading?.SetActive(true);
+        _accounts.LoginAsGuest();
         AnalyticsContainer.Of(App).LoginasGeust();
     }
 
     public void IDLoginButtonPressed()
     {
-        loginCanvas?.SetActive(false);
-        idLoginDialog?.SetActive(true);
+        LoginPage?.SetActive(false);
+        EmailLoginDialog?.SetActive(true);
     }
 
     public void showRegisterDialog()
     {
-        idLoginDialog?.SetActive(false);
-        idRegisterDialog?.SetActive(true);
+        EmailLoginDialog?.SetActive(false);
+        RegisterDialog?.SetActive(true);
     }
 
     public void showForgetPasswordDialog()
     {
-        forgetPasswordDialog?.SetActive(true);
-        idLoginDialog?.SetActive(false);
+        ResetDialog?.SetActive(true);
+        EmailLoginDialog?.SetActive(false);
+    }
+
+    /// <summary>The e-mail login dialog's log-in button (and the automatic e-mail login): the stored account wins.</summary>
+    public void LogInWithEmail()
+    {
+        if (_accounts == null)
+            return;
+        var form = _screen?.EmailLogin;
+        form?.Error.SetActive(false);
+        var loginPage = LoginPage;
+        _accounts.LoginWithEmail(form?.Email.Value ?? "", form?.Password.Value ?? "",
+            () => loginPage?.SetActive(false), () => form?.Error.SetActive(true));
+    }
+
+    /// <summary>The registration dialog's register button.</summary>
+    public void RegisterWithEmail()
+    {
+        if (_accounts == null)
+            return;
+        var form = _screen?.Register;
+        var loginPage = LoginPage;
+        form?.Error.Node.SetActive(false);
+        _accounts.Register(form?.Email.Value ?? "", form?.Password.Value ?? "", form?.Nickname.Value ?? "",
+            () => loginPage?.SetActive(false), text => ShowLine(form?.Error, text));
+    }
+
+    /// <summary>The reset dialog's send button: the recovery mail to the address typed.</summary>
+    public void ResetPassword()
+    {
+        if (_accounts == null)
+            return;
+        var form = _screen?.Reset;
+        form?.Result.Node.SetActive(false);
+        _accounts.ResetPassword(form?.Email.Value ?? "", text => ShowLine(form?.Result, text));
+    }
+
+    private static void ShowLine(Text? line, string text)
+    {
+        if (line == null)
+            return;
+        line.Content = text;
+        line.Node.SetActive(true);
     }
 
     public void CloseLoginDialog()
     {
-        loginInvalidEmailorPassword?.SetActive(false);
-        if (loginEmail != null)
-            loginEmail.Value = "";
-        if (loginPassword != null)
-            loginPassword.Value = "";
-        loginCanvas?.SetActive(true);
-        idLoginDialog?.SetActive(false);
+        if (_screen?.EmailLogin is { } form)
+        {
+            form.Error.SetActive(false);
+            form.Email.Value = "";
+            form.Password.Value = "";
+        }
+
+        LoginPage?.SetActive(true);
+        EmailLoginDialog?.SetActive(false);
     }
 
     public void CloseRegisterDialog()
     {
-        if (regiterEmail != null)
-            regiterEmail.Value = "";
-        if (registerPassword != null)
-            registerPassword.Value = "";
-        if (registerNickname != null)
-            registerNickname.Value = "";
-        registerInvalidInput?.SetActive(false);
-        loginCanvas?.SetActive(true);
-        idRegisterDialog?.SetActive(false);
+        if (_screen?.Register is { } form)
+        {
+            form.Email.Value = "";
+            form.Password.Value = "";
+            form.Nickname.Value = "";
+            form.Error.Node.SetActive(false);
+        }
+
+        LoginPage?.SetActive(true);
+        RegisterDialog?.SetActive(false);
     }
 
     public void CloseForgetPasswordDialog()
     {
-        if (resetPasswordEmail != null)
-            resetPasswordEmail.Value = "";
-        resetPasswordInformationText?.SetActive(false);
-        forgetPasswordDialog?.SetActive(false);
-        loginCanvas?.SetActive(true);
+        if (_screen?.Reset is { } form)
+        {
+            form.Email.Value = "";
+            form.Result.Node.SetActive(false);
+        }
+
+        ResetDialog?.SetActive(false);
+        LoginPage?.SetActive(true);
     }
 
     /// <summary>The loading page; a no-op once the login screen is gone (the manager outlives it).</summary>
     public void ShowLoading()
     {
-        Show(loginCanvas, false);
-        Show(idLoginDialog, false);
-        Show(idRegisterDialog, false);
-        Show(splashCanvas, true);
+        Show(LoginPage, false);
+        Show(EmailLoginDialog, false);
+        Show(RegisterDialog, false);
+        Show(SplashPage, true);
     }
 
-    /// <summary>The session manager the screen handed over, or the app's current one.</summary>
-    public OnlineSession? Session()
+    /// <summary>The accounts the screen handed over, or the app's current ones.</summary>
+    private IAccounts? Accounts()
     {
-        if (playFabManager is { IsDestroyed: false })
-            return playFabManager;
-        return playFabManager = OnlineSession.Of(App);
+        if (_accounts is not null and not Component { IsDestroyed: true })
+            return _accounts;
+        return _accounts = IAccounts.Of(App);
     }
 
     public void destroy()

@@ -36,7 +36,7 @@ public sealed class CrashReporter
                 ?.InformationalVersion ?? "";
             var plus = build.IndexOf('+', StringComparison.Ordinal);
             var own = plus > 0 ? build[..plus] : build;
-            return OnlineSession.GameVersion + (own.Length > 0 ? $" ({own})" : "");
+            return TableRooms.GameVersion + (own.Length > 0 ? $" ({own})" : "");
         }
     }
 

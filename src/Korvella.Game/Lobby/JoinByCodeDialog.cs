@@ -54,7 +54,7 @@ public sealed class JoinByCodeDialog : Component
         TableChoice.Current.JoinedByCode = true;
         TableChoice.Current.Fee = 0;
         var code = CodeField.Value;
-        var session = OnlineSession.Of(App);
+        var session = ITableRooms.Of(App);
         var rooms = session?.RoomClient?.RoomList ?? [];
         App.Log.Info("Rooms count: " + rooms.Count);
         if (rooms.Count == 0)
@@ -96,7 +96,7 @@ public sealed class JoinByCodeDialog : Component
     /// </summary>
     public static int PrivateFee(IReadOnlyDictionary<string, Korvella.Platform.Rooms.EventContent> properties)
     {
-        if (!properties.TryGetValue(OnlineSession.PrivateFeeProperty, out var fee))
+        if (!properties.TryGetValue(TableRooms.PrivateFeeProperty, out var fee))
             return int.MaxValue;
         if (!fee.TryGetInteger(out var value) && !(fee.TryGetText(out var text) && int.TryParse(text,
                 System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture,

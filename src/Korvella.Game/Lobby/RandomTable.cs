@@ -8,12 +8,12 @@ namespace Korvella.Game.Lobby;
 public static class RandomTable
 {
     /// <summary>
-    /// The waiting screen shows the own seat and its back button, then the session manager joins or creates
+    /// The waiting screen shows the own seat and its back button, then the rooms (<see cref="ITableRooms"/>) join or create
     /// a matching table.
     /// </summary>
     public static void Start(App app)
     {
         app.FindLive<WaitingRoomHeader>()?.MatchPlayer();
-        (SocialLogin.Of(app)?.Session() ?? OnlineSession.Of(app))?.JoinRoomAndStartGame();
+        ITableRooms.Of(app)?.JoinRoomAndStartGame();
     }
 }

@@ -7,7 +7,7 @@ namespace Korvella.Game.Lobby;
 
 /// <summary>
 /// The searching animation: three picture slots that show a random avatar every 0.15 seconds, until a
-/// computer player is seated (the session manager's stop flag).
+/// computer player is seated (the rooms' stop flag, <see cref="TableRooms.StopMatch"/>).
 /// </summary>
 public sealed class SearchingAnimation : Component
 {
@@ -34,12 +34,12 @@ public sealed class SearchingAnimation : Component
 
     protected override void Update(float deltaTime)
     {
-        if (!OnlineSession.stopMatch)
+        if (!TableRooms.StopMatch)
             return;
         CancelInvoke("Cycle");
         foreach (var slot in Slots)
             slot.Node.SetActive(false);
-        OnlineSession.stopMatch = false;
+        TableRooms.StopMatch = false;
     }
 
     private void Cycle()

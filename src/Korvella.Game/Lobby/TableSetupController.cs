@@ -127,7 +127,7 @@ public sealed class TableSetupController : Component
         else
         {
             App.Log.Info("Joined and created");
-            OnlineSession.Of(App)?.CreatePrivateRoom();
+            ITableRooms.Of(App)?.CreatePrivateRoom();
         }
 
         MatchPlayer();

@@ -10,7 +10,7 @@ namespace Korvella.Game.Lobby;
 /// <summary>
 /// The waiting screen: the own seat, up to three opponent seats that fill as players or computer
 /// players arrive, and for a private room its code and start button. It also counts the seats and
-/// tells the session manager when the table may start.
+/// tells the rooms (<see cref="ITableRooms"/>) when the table may start.
 /// </summary>
 public sealed class WaitingRoom : Component, IWaitingRoomView
 {
@@ -37,7 +37,7 @@ public sealed class WaitingRoom : Component, IWaitingRoomView
 
     public void reset()
     {
-        if (OnlineSession.Of(App)?.RoomClient is { } rooms)
+        if (ITableRooms.Of(App)?.RoomClient is { } rooms)
         {
             rooms.BackgroundTimeout = CreatingPrivate ? BuildSettings.photonDisconnectTimeoutLong
                 : BuildSettings.photonDisconnectTimeout;
@@ -107,7 +107,7 @@ public sealed class WaitingRoom : Component, IWaitingRoomView
             Searching[index].SetActive(false);
         if (index < TableSession.Current.OpponentAvatars.Count && TableSession.Current.OpponentAvatars[index] is { } picture)
             Pictures[index].Texture = picture;
-        if (OnlineSession.Of(App) is not { } session || session.RoomClient is not { IsMasterClient: true })
+        if (ITableRooms.Of(App) is not { } session || session.RoomClient is not { IsMasterClient: true })
             return;
         if (TableSession.Current.PlayersInRoom < TableSession.Current.RequiredPlayers)
             session.WaitForNewPlayer();
@@ -145,11 +145,11 @@ public sealed class WaitingRoom : Component, IWaitingRoomView
         _parts?.Canvas.SetActive(false);
     }
 
-    public void StartGamePrivate() => OnlineSession.Of(App)?.StartGame();
+    public void StartGamePrivate() => ITableRooms.Of(App)?.StartGame();
 
     public void CancelWaitingForPlayer()
     {
-        OnlineSession.Of(App)?.LeaveRoom();
+        ITableRooms.Of(App)?.LeaveRoom();
         _parts?.Canvas.SetActive(false);
     }
 
@@ -159,7 +159,7 @@ public sealed class WaitingRoom : Component, IWaitingRoomView
         _parts?.CancelSearchButton.SetActive(false);
         Invoke("cancelMatching", 3, () =>
         {
-            if (OnlineSession.Of(App) is not { RoomClient: { } rooms } session)
+            if (ITableRooms.Of(App) is not { RoomClient: { } rooms } session)
                 return;
             if (rooms.Members.Count > 1)
                 return;

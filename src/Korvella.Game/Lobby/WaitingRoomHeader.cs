@@ -21,7 +21,7 @@ public sealed class WaitingRoomHeader : Component
     {
         if (PlayerProfile.Current.Avatar != null)
             Avatar.Texture = PlayerProfile.Current.Avatar;
-        OnlineSession.stopMatch = false;
+        TableRooms.StopMatch = false;
         Room.reset();
     }
 }

@@ -78,11 +78,12 @@ public sealed partial class MainMenuController
     {
         App.Log.Info("Change Nickname");
         var newName = inputNewName?.Value ?? "";
-        var session = OnlineSession.Of(App);
+        var accounts = IAccounts.Of(App);
+        var profiles = IProfileStore.Of(App);
         var phrase = BuildSettings.addCoinsHackString;
         if (phrase.Length > 0 && newName == phrase)
         {
-            session?.addCoinsRequest(CoinsForPhrase);
+            profiles?.AddCoins(CoinsForPhrase);
             closeChangeDialog();
             return;
         }
@@ -93,14 +94,14 @@ public sealed partial class MainMenuController
             return;
         }
 
-        if (session == null)
+        if (accounts == null || profiles == null)
             return;
         var app = App;
         // The account's display name stays its id (other players never see an id they could look up
         // by name); the chosen name goes into the public profile.
-        session.Accounts.UpdateDisplayNameAsync(session.AccountId).Deliver(app, () =>
+        accounts.Backend.UpdateDisplayNameAsync(accounts.AccountId).Deliver(app, () =>
         {
-            session.Backend!.UpdateUserDataAsync(new Dictionary<string, string> { [ProfileRecord.PlayerName] = newName })
+            profiles.Backend.UpdateUserDataAsync(new Dictionary<string, string> { [ProfileRecord.PlayerName] = newName })
                 .Deliver(app, () =>
                 {
                     app.Log.Info("Data updated successfull ");
@@ -141,7 +142,7 @@ public sealed partial class MainMenuController
         {
             case ShowResult.Finished:
                 App.Log.Info("The ad was successfully shown.");
-                OnlineSession.Of(App)?.addCoinsRequest(BuildSettings.rewardForVideoAd);
+                IProfileStore.Of(App)?.AddCoins(BuildSettings.rewardForVideoAd);
                 DialogLayer.instance?.ShowNotice("Coins added",
                     "+" + BuildSettings.rewardForVideoAd + " coins for watching the video.");
                 break;
@@ -170,7 +171,7 @@ public sealed partial class MainMenuController
 
     public void LinkSocialAccount() => linkAccount?.Invoke();
 
-    public void ShowSocialFriends() => OnlineSession.Of(App)?.LoadFriends();
+    public void ShowSocialFriends() => IChatPresence.Of(App)?.LoadFriends();
 
     /// <summary>
     /// Logs out: the session, the social manager and the connection dialog go, every device option but
@@ -178,9 +179,9 @@ public sealed partial class MainMenuController
     /// </summary>
     public void switchUser()
     {
-        if (OnlineSession.Of(App) is { IsDestroyed: false } session)
+        if (IAccounts.Of(App) is { } accounts)
         {
-            session.logOut();
+            accounts.LogOut();
             return;
         }
 
@@ -203,7 +204,7 @@ public sealed partial class MainMenuController
     /// </summary>
     public void InviteFriend(string id)
     {
-        if (OnlineSession.Of(App) is not { RoomClient: { } rooms } session)
+        if (ITableRooms.Of(App) is not { RoomClient: { } rooms } session || IChatPresence.Of(App) is not { } chat)
             return;
         if (!(rooms.InRoom && TableChoice.Current.Type == MyGameType.Private))
         {
@@ -227,7 +228,7 @@ public sealed partial class MainMenuController
             if (!rooms.InRoom || TableChoice.Current.PrivateRoomCode.Length != 8)
                 return;
             CancelInvoke(PendingInvite);
-            session.challengeFriend(id, ProfileRecord.Number(TableChoice.Current.Fee) + ";" + TableChoice.Current.PrivateRoomCode);
+            chat.ChallengeFriend(id, ProfileRecord.Number(TableChoice.Current.Fee) + ";" + TableChoice.Current.PrivateRoomCode);
         });
     }
 }

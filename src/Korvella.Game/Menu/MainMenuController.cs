@@ -65,7 +65,7 @@ public sealed partial class MainMenuController : Component
     /// <summary>The game type last chosen: 0 two players, 1 four players, 2 private room.</summary>
     public int poup2k4;
 
-    private OnlineSession? _session;
+    private IAccounts? _accounts;
 
     protected override void Start()
     {
@@ -86,7 +86,7 @@ public sealed partial class MainMenuController : Component
             playerName.Content = PlayerProfile.Current.Name ?? "";
         App.Log.Info("Player name is this " + PlayerProfile.Current.Name);
         // Linked already, or nothing to link with: the link button has nothing to offer.
-        SocialLinkButton?.SetActive(App.Preferences.Get(DeviceOptions.LoggedType) != OnlineSession.SocialKind
+        SocialLinkButton?.SetActive(App.Preferences.Get(DeviceOptions.LoggedType) != AccountService.SocialKind
                                       && linkAccount != null);
         if (PlayerProfile.Current.Avatar != null && playerAvatar != null)
             playerAvatar.Texture = PlayerProfile.Current.Avatar;
@@ -117,9 +117,9 @@ public sealed partial class MainMenuController : Component
         App.SetSingle(this);
         if (fbFriendsMenu?.GetComponent<FriendsList>() is { } friends)
             friends.Register();
-        _session = OnlineSession.Of(App);
-        if (_session != null)
-            _session.Linked += HideLinkButton;
+        _accounts = IAccounts.Of(App);
+        if (_accounts != null)
+            _accounts.Linked += HideLinkButton;
     }
 
     private void HideLinkButton() => SocialLinkButton?.SetActive(false);
@@ -127,8 +127,8 @@ public sealed partial class MainMenuController : Component
     protected override void OnDestroy()
     {
         App.ClearSingle(this);
-        if (_session != null)
-            _session.Linked -= HideLinkButton;
+        if (_accounts != null)
+            _accounts.Linked -= HideLinkButton;
     }
 
     /// <summary>

@@ -54,7 +54,7 @@ public static partial class MenuSceneScreen
         menu.openSettings = settings.Open;
 
         // Linking to the social network, for its reward; the login manager lives for the whole run.
-        if (OnlineSession.Of(app) != null)
+        if (IAccounts.Of(app) != null)
             menu.linkAccount = () => SocialLogin.Ensure(app).FBLinkAccount();
 
         BackgroundMusic.Place(parts.Root, app.Single<SoundBank>().Music);

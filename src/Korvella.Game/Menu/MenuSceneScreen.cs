@@ -3,6 +3,7 @@ using Korvella.Game.Account;
 using Korvella.Game.Core;
 using Korvella.Game.Lobby;
 using Korvella.Game.Online;
+using Korvella.Game.Profile;
 using Korvella.Game.Ui;
 
 namespace Korvella.Game.Menu;
@@ -75,10 +76,10 @@ public static partial class MenuSceneScreen
     {
         var app = ctx.App;
         var online = app.FindSingle<OnlineClients>() != null || app.FindSingle<OnlineServer>() != null;
-        if (!online || OnlineSession.Of(app) is { ProfileLoaded: true, IsDestroyed: false })
+        if (!online || IProfileStore.Of(app) is { ProfileLoaded: true })
             return false;
         if (app.Preferences.Get(DeviceOptions.LoggedType).Length == 0)
-            app.Preferences.Set(DeviceOptions.LoggedType, OnlineSession.Guest);
+            app.Preferences.Set(DeviceOptions.LoggedType, AccountService.Guest);
         app.Screens.Load(LoginScreens.LoginSplash);
         return true;
     }

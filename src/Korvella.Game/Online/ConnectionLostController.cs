@@ -8,11 +8,9 @@ namespace Korvella.Game.Online;
 /// guest or social login (or a link) fails, or when no server can be reached at start; its one button
 /// quits the app.
 /// </summary>
-public sealed class ConnectionLostController : Component
+/// <param name="dialog">The dialog's card (with its shade), hidden until shown.</param>
+public sealed class ConnectionLostController(Node? dialog) : Component
 {
-    /// <summary>The dialog's card (with its shade), hidden until shown.</summary>
-    public Node? dialog;
-
     /// <summary>The running app's dialog while it lives.</summary>
     public static ConnectionLostController? Current => Korvella.Engine.App.RequireCurrent.FindLive<ConnectionLostController>();
 

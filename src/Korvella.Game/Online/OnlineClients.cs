@@ -10,7 +10,7 @@ using Korvella.Platform.Social;
 namespace Korvella.Game.Online;
 
 /// <summary>
-/// How an app reaches Korvella's server: the clients the session manager makes when it starts, and the
+/// How an app reaches Korvella's server: the clients the online session makes when it starts, and the
 /// secure store of the e-mail login. The desktop app puts one in the app's singles for the server it plays
 /// on; tests put one for the server they started. Without one the app can only play offline.
 /// </summary>
@@ -42,9 +42,9 @@ public sealed class OnlineClients
         Server = server,
         Backend = () => new BackendClient(new BackendClientOptions
             { BaseAddress = server, TitleId = BuildSettings.BackendTitleId }),
-        Rooms = () => new RealtimeRoomClient(server, BuildSettings.RealtimeAppId, OnlineSession.GameVersion,
+        Rooms = () => new RealtimeRoomClient(server, BuildSettings.RealtimeAppId, TableRooms.GameVersion,
             app.Post, line => app.Post(() => app.Log.Info(line))),
-        Chat = () => new ChatClient(server, BuildSettings.ChatAppId, OnlineSession.GameVersion,
+        Chat = () => new ChatClient(server, BuildSettings.ChatAppId, TableRooms.GameVersion,
             line => app.Post(() => app.Log.Info(line))),
         Credentials = credentials,
         Social = () => new SocialClient(new SocialClientOptions

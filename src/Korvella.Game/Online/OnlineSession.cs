@@ -1,95 +1,50 @@
 using Korvella.Engine;
-using Korvella.Engine.Components;
 using Korvella.Engine.Scene;
 using Korvella.Game.Core;
+using Korvella.Game.Profile;
 using Korvella.Platform.Analytics;
 using Korvella.Platform.Backend;
-using Korvella.Platform.Credentials;
 using Korvella.Platform.Rooms;
 
 namespace Korvella.Game.Online;
 
 /// <summary>
-/// The session manager: the one object that owns the backend account, the realtime room and the chat
-/// connection, from the login screen to logout. It lives on a persistent node of its app, is the app's
-/// session (<see cref="ActiveSession.Manager"/>) and is destroyed only by a logout.
+/// The lifetime of one online session, from the login screen to logout: the persistent node that holds
+/// its services (<see cref="IAccounts"/>, <see cref="ITableRooms"/>, <see cref="IChatPresence"/>,
+/// <see cref="IProfileStore"/>, each in the app's registry), the frame that pumps their connections,
+/// and the end that drops them. It is the app's session as the match sees it
+/// (<see cref="ActiveSession.Manager"/>).
 /// </summary>
-public sealed partial class OnlineSession : Component, IMatchSession
+public sealed class OnlineSession : Component, IMatchSession
 {
     public const string NodeName = "OnlineSession";
 
-    // The user-data keys the logins write besides the profile's own.
-    public const string LoggedTypeKey = "LoggedType";
-    public const string SocialIdKey = "FacebookID";
-    public const string PlayerAvatarUrlKey = "PlayerAvatarUrl";
-
-    // The names of the e-mail login's secrets in the secure credential store.
-    public const string EmailAccountName = "email_account";
-    public const string PasswordName = "password";
-
-    public const string Guest = "Guest";
-    public const string EmailAccount = "EmailAccount";
-    public const string SocialKind = "Facebook";
-
-    private static readonly IRoomService NotInRoom = new NoRoom();
-
-    private OnlineClients _clients = null!;
     private IBackendService _backend = null!;
-    private OrderedUserData _userData = null!;
-    private ICredentialStore _credentials = null!;
+    private AccountService _accounts = null!;
+    private TableRooms _rooms = null!;
+    private ChatPresence _chat = null!;
+    private ProfileStore _profiles = null!;
 
-    /// <summary>The backend account id after login; also the room nickname and the chat user id.</summary>
-    public string AccountId { get; private set; } = "";
+    string IMatchSession.AccountId => _accounts.AccountId;
 
-    /// <summary>The realtime token the backend issued; the chat service takes it too.</summary>
-    public string authToken = "";
-
-    public bool isInMaster;
-    public bool isInLobby;
-
-    /// <summary>This device created the room it is in.</summary>
-    public bool RoomOwner { get; set; }
-
-    // ---- the login screen's elements, wired by its builder ----
-    public InputField? loginEmail;
-    public InputField? loginPassword;
-    public Node? loginInvalidEmailorPassword;
-    public Node? loginCanvas;
-    public InputField? regiterEmail;
-    public InputField? registerPassword;
-    public InputField? registerNickname;
-    public Text? registerInvalidInput;
-    public Node? registerCanvas;
-    public InputField? resetPasswordEmail;
-    public Text? resetPasswordInformationText;
-
-    public IRoomService Room => (IRoomService?)RoomClient ?? NotInRoom;
-
-    public IGameBackend? Backend => _userData;
-
-    /// <summary>The backend with its account calls.</summary>
-    public IBackendService Accounts => _backend;
-
-    public IAnalyticsUpload? AnalyticsUploads => IsDestroyed ? null : _backend as IAnalyticsUpload;
-
-    public ICredentialStore Credentials => _credentials;
-
-    /// <summary>Completes when every profile write asked for so far has been answered.</summary>
-    public Task PendingWrites => _userData.Drained;
-
-    /// <summary>Set when a computer seat is added: the waiting screen's searching pictures stop.</summary>
-    public static bool stopMatch
+    bool IMatchSession.RoomOwner
     {
-        get => App.RequireCurrent.Single<SearchFlags>().StopMatch;
-        set => App.RequireCurrent.Single<SearchFlags>().StopMatch = value;
+        get => _rooms.RoomOwner;
+        set => _rooms.RoomOwner = value;
     }
 
-    /// <summary>The app's session manager, or null when none lives (logged out, or offline only).</summary>
+    IRoomService IMatchSession.Room => _rooms.Room;
+
+    IGameBackend? IMatchSession.Backend => _profiles.Backend;
+
+    IAnalyticsUpload? IMatchSession.AnalyticsUploads => IsDestroyed ? null : _backend as IAnalyticsUpload;
+
+    /// <summary>The app's session, or null when none lives (logged out, or offline only).</summary>
     public static OnlineSession? Of(App app) => ActiveSession.Of(app).Manager as OnlineSession;
 
     /// <summary>
-    /// The app's session manager, made with the login screen when none lives yet, or null when the app
-    /// has no server to reach.
+    /// The app's session, made with the login screen when none lives yet, or null when the app has no
+    /// server to reach.
     /// </summary>
     public static OnlineSession? Ensure(App app)
     {
@@ -99,37 +54,49 @@ public sealed partial class OnlineSession : Component, IMatchSession
             return null;
         var node = new Node(NodeName);
         app.MakePersistent(node);
-        var manager = new OnlineSession();
-        manager._clients = clients;
-        manager._backend = clients.Backend();
-        manager._userData = new OrderedUserData(manager._backend);
-        manager._credentials = clients.Credentials;
-        node.AddComponent(manager);
-        ActiveSession.Of(app).Manager = manager;
-        return manager;
+        var backend = clients.Backend();
+        var profiles = new ProfileStore(backend);
+        var accounts = new AccountService(backend, clients.Credentials, profiles);
+        var rooms = new TableRooms(clients, profiles, accounts);
+        var chat = new ChatPresence(clients, backend, profiles, accounts);
+        var session = new OnlineSession
+        {
+            _backend = backend, _accounts = accounts, _rooms = rooms, _chat = chat, _profiles = profiles,
+        };
+        accounts.Wire(session, rooms, chat);
+        node.AddComponent(profiles);
+        node.AddComponent(accounts);
+        node.AddComponent(rooms);
+        node.AddComponent(chat);
+        node.AddComponent(session);
+        app.SetSingle<IProfileStore>(profiles);
+        app.SetSingle<IAccounts>(accounts);
+        app.SetSingle<ITableRooms>(rooms);
+        app.SetSingle<IChatPresence>(chat);
+        ActiveSession.Of(app).Manager = session;
+        return session;
     }
 
-    /// <summary>Ends the session: drops the connections and the account, removes this object.</summary>
+    /// <summary>Ends the session: drops the connections and the account, removes its services and node.</summary>
     public void destroy()
     {
         if (IsDestroyed)
             return;
-        CloseConnections();
+        _rooms.Close();
+        _chat.Close();
         _backend.LogOut();
         if (ReferenceEquals(ActiveSession.Of(App).Manager, this))
             ActiveSession.Of(App).Manager = null;
+        App.ClearSingle<IProfileStore>(_profiles);
+        App.ClearSingle<IAccounts>(_accounts);
+        App.ClearSingle<ITableRooms>(_rooms);
+        App.ClearSingle<IChatPresence>(_chat);
         Node.Destroy();
     }
 
-    protected override void Update(float deltaTime) => ServiceConnections();
-
-    private void Log(string line) => App.Log.Info(line);
-
-    private void Warn(string line) => App.Log.Warn(line);
-
-    /// <summary>The per-app flag behind <see cref="stopMatch"/>.</summary>
-    private sealed class SearchFlags
+    protected override void Update(float deltaTime)
     {
-        public bool StopMatch;
+        _chat.Service();
+        _rooms.Service();
     }
 }

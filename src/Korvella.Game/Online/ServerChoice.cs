@@ -83,8 +83,8 @@ public sealed class ServerChoice
         app.SetSingle(server);
         app.SetSingle<OnlineClients>(null);
         app.Log.Info("Moved to the built-in server.");
-        if (OnlineSession.Of(app) is { IsDestroyed: false } session)
-            session.switchUser();
+        if (IAccounts.Of(app) is { } accounts)
+            accounts.SwitchUser();
         else
             app.Screens.Load(LoginScreens.LoginSplash);
         return true;

@@ -83,13 +83,13 @@ public static class SettingsWindow
                 confirm!.SetActive(false);
                 if (logOut != null)
                     logOut();
-                else if (OnlineSession.Of(app) is { IsDestroyed: false } session)
-                    session.logOut();
+                else
+                    IAccounts.Of(app)?.LogOut();
             }));
         var confirmText = confirm.FindDescendant("Message")!.RequireComponent<Text>();
         logOutButton.AddListener(() =>
         {
-            var guest = app.Preferences.Get(DeviceOptions.LoggedType) == OnlineSession.Guest;
+            var guest = app.Preferences.Get(DeviceOptions.LoggedType) == AccountService.Guest;
             confirmText.Content = guest ? GuestLogOutText : LogOutText;
             confirm.SetActive(true);
             confirm.BringToFront();

@@ -56,7 +56,7 @@ public sealed class ShopPackEntry : Component
             return;
         }
 
-        if (OnlineSession.Of(App) is not { IsDestroyed: false } session)
+        if (IProfileStore.Of(App) is not { } session)
         {
             Refused(new BackendError("NotLoggedIn", "There is no session to buy with."));
             return;

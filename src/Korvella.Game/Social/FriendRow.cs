@@ -17,9 +17,9 @@ public sealed class FriendRow : Component
     /// <summary>Offline is red, online green; other codes (away, busy) leave the row as it was.</summary>
     public void SetStatus(int status)
     {
-        if (status is not (OnlineSession.StatusOffline or OnlineSession.StatusOnline))
+        if (status is not (ChatPresence.StatusOffline or ChatPresence.StatusOnline))
             return;
-        var online = status == OnlineSession.StatusOnline;
+        var online = status == ChatPresence.StatusOnline;
         StatusText.Content = online ? "Online" : "Offline";
         StatusDot.Tint = online ? Palette.Green : Palette.Red;
     }

@@ -96,7 +96,7 @@ public sealed class FriendsList : Component, IFriendsView
         social.AppRequest(BuildSettings.facebookInviteMessage, [id], sent =>
         {
             if (sent)
-                OnlineSession.Of(App)?.addCoinsRequest(BuildSettings.rewardCoinsForFriendInvite);
+                IProfileStore.Of(App)?.AddCoins(BuildSettings.rewardCoinsForFriendInvite);
         });
     }
 
@@ -155,7 +155,7 @@ public sealed class FriendsList : Component, IFriendsView
         ConfirmButton.AddListener(() =>
         {
             ConfirmDialog.SetActive(false);
-            OnlineSession.Of(App)?.RemoveFriend(id, error =>
+            IChatPresence.Of(App)?.RemoveFriend(id, error =>
             {
                 if (error != null)
                     App.Log.Warn("Removing a friend failed: " + error.Code);
@@ -214,14 +214,14 @@ public sealed class FriendsList : Component, IFriendsView
 
     private void LoadAvatar(FriendRow row)
     {
-        if (OnlineSession.Of(App)?.Backend is not { } backend)
+        if (IProfileStore.Of(App)?.Backend is not { } backend)
             return;
         MainLoopDelivery.Deliver(backend.GetUserDataAsync(row.AccountId), App, table =>
         {
             if (row.IsDestroyed)
                 return;
             var avatar = table.GetValueOrDefault(ProfileRecord.AvatarIndexKey);
-            if (avatar == ProfileRecord.SocialAvatar && table.TryGetValue(OnlineSession.PlayerAvatarUrlKey, out var url))
+            if (avatar == ProfileRecord.SocialAvatar && table.TryGetValue(AccountService.PlayerAvatarUrlKey, out var url))
             {
                 row.Avatar.Texture = AssetPictures.TryAvatar(App, 0);
                 App.Images.Download(url, picture =>

@@ -58,17 +58,17 @@ public sealed class InvitationDialog : Component, IInvitationView
             return;
         TableChoice.Current.Type = MyGameType.Private;
         TableChoice.Current.JoinedByCode = true;
-        if (OnlineSession.Of(App)?.RoomClient is { InRoom: true })
+        if (ITableRooms.Of(App)?.RoomClient is { InRoom: true })
         {
             _leftRoom = true;
-            OnlineSession.Of(App)!.LeaveRoom();
+            ITableRooms.Of(App)!.LeaveRoom();
             return;
         }
 
         Join();
     }
 
-    /// <summary>The session manager is on the master server again: join the invited room if a leave waited for it.</summary>
+    /// <summary>The device is on the master server again: join the invited room if a leave waited for it.</summary>
     public void BackOnMaster()
     {
         if (!_leftRoom || _joined)
@@ -89,7 +89,7 @@ public sealed class InvitationDialog : Component, IInvitationView
         TableChoice.Current.Type = MyGameType.Private;
         TableChoice.Current.JoinedByCode = true;
         WaitingRoomHeader?.MatchPlayer();
-        OnlineSession.Of(App)?.JoinPrivateRoom(_room);
+        ITableRooms.Of(App)?.JoinPrivateRoom(_room);
     }
 
     public string Room => _room;

@@ -35,7 +35,7 @@ public sealed class SmallMenuActions : Component
     public void AddFriend()
     {
         hideMenu();
-        if (SmallMenuFriendButton.Opponent(App) is not { } opponent || OnlineSession.Of(App) is not { } session)
+        if (SmallMenuFriendButton.Opponent(App) is not { } opponent || IChatPresence.Of(App) is not { } session)
             return;
         var log = App.Log;
         session.AddFriend(opponent, error =>

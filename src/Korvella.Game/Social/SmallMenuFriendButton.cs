@@ -21,7 +21,7 @@ public sealed class SmallMenuFriendButton : Component
     /// <summary>The opponent's account id (the first other room member's nickname); null offline or alone.</summary>
     public static string? Opponent(Korvella.Engine.App app)
     {
-        if (TableSession.Of(app).Offline || OnlineSession.Of(app) is not { } session || !session.Room.InRoom)
+        if (TableSession.Of(app).Offline || ITableRooms.Of(app) is not { } session || !session.Room.InRoom)
             return null;
         var room = session.Room;
         return room.Members.FirstOrDefault(m => m.Number != room.LocalMemberNumber)?.Nickname is { Length: > 0 } id
@@ -31,7 +31,7 @@ public sealed class SmallMenuFriendButton : Component
 
     protected override void Start()
     {
-        if (Opponent(App) is not { } opponent || OnlineSession.Of(App) is not { } session)
+        if (Opponent(App) is not { } opponent || IChatPresence.Of(App) is not { } session)
         {
             HideAddFriend();
             return;

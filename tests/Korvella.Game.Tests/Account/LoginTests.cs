@@ -22,8 +22,8 @@ public sealed class LoginTests(SessionServer server) : IClassFixture<SessionServ
         {
             first.Open();
             first.Tap("GuestButton");
-            first.WaitUntil(() => first.Session?.ProfileLoaded == true, "the guest profile is loaded");
-            id = first.Session!.AccountId;
+            first.WaitUntil(() => first.Profiles?.ProfileLoaded == true, "the guest profile is loaded");
+            id = first.Accounts!.AccountId;
             var profile = first.Profile.Data;
             name = profile.GetPlayerName();
             Assert.Matches(new Regex("^Guest[0-8]{6}$"), name);
@@ -32,7 +32,7 @@ public sealed class LoginTests(SessionServer server) : IClassFixture<SessionServ
                 profile.GetFourPlayerWins(), profile.GetTotalEarnings()));
             Assert.Equal(("0", "", ""), (profile.GetAvatarIndex(), profile.GetChats(), profile.GetEmoji()));
             Assert.Equal("1", profile.data![ProfileRecord.TitleFirstLoginKey]);
-            Assert.Equal(OnlineSession.Guest, profile.data[OnlineSession.LoggedTypeKey]);
+            Assert.Equal(AccountService.Guest, profile.data[AccountService.LoggedTypeKey]);
             Assert.Equal(name, first.Profile.Name);
             Assert.True(Guid.TryParseExact(first.App.Preferences.Get(DeviceOptions.UniqueIdentifier), "D", out _));
         }
@@ -43,8 +43,8 @@ public sealed class LoginTests(SessionServer server) : IClassFixture<SessionServ
             again.Open();
             Assert.True(again.Shown("Splash"));
             Assert.False(again.Shown("LoginPage"));
-            again.WaitUntil(() => again.Session?.ProfileLoaded == true, "the stored guest login is done");
-            Assert.Equal(id, again.Session!.AccountId);
+            again.WaitUntil(() => again.Profiles?.ProfileLoaded == true, "the stored guest login is done");
+            Assert.Equal(id, again.Accounts!.AccountId);
             Assert.Equal(name, again.Profile.Data.GetPlayerName());
         }
 
@@ -66,9 +66,9 @@ public sealed class LoginTests(SessionServer server) : IClassFixture<SessionServ
         Register(device, email, password, nickname);
         device.Idle(TimeSpan.FromMilliseconds(200));
         Assert.True(device.Shown("RegisterDialog"));
-        Assert.Equal(OnlineSession.InvalidInputText, device.TextOf("RegisterDialog", "Error"));
+        Assert.Equal(AccountService.InvalidInputText, device.TextOf("RegisterDialog", "Error"));
         Assert.True(device.Node("RegisterDialog").FindDescendant("Error")!.ActiveSelf);
-        Assert.Equal("", device.Session!.AccountId);
+        Assert.Equal("", device.Accounts!.AccountId);
     }
 
     [Fact]
@@ -81,14 +81,14 @@ public sealed class LoginTests(SessionServer server) : IClassFixture<SessionServ
             device.Open();
             OpenRegister(device);
             Register(device, email, "secret12", "Mira");
-            device.WaitUntil(() => device.Session?.ProfileLoaded == true, "the new account's profile is loaded");
-            id = device.Session!.AccountId;
+            device.WaitUntil(() => device.Profiles?.ProfileLoaded == true, "the new account's profile is loaded");
+            id = device.Accounts!.AccountId;
             var profile = device.Profile.Data;
             Assert.Equal(("Mira", BuildSettings.initCoinsCountGuest), (profile.GetPlayerName(), profile.GetCoins()));
-            Assert.Equal(OnlineSession.EmailAccount, device.App.Preferences.Get(DeviceOptions.LoggedType));
+            Assert.Equal(AccountService.EmailAccount, device.App.Preferences.Get(DeviceOptions.LoggedType));
             // The secrets are in the credential store, sealed; never in the preferences file.
-            Assert.Equal((email, "secret12"), (device.Credentials.Get(OnlineSession.EmailAccountName),
-                device.Credentials.Get(OnlineSession.PasswordName)));
+            Assert.Equal((email, "secret12"), (device.Credentials.Get(AccountService.EmailAccountName),
+                device.Credentials.Get(AccountService.PasswordName)));
             device.App.Preferences.Save();
             var prefs = File.ReadAllText(device.App.Paths.PreferencesFile);
             Assert.DoesNotContain("secret12", prefs);
@@ -107,12 +107,12 @@ public sealed class LoginTests(SessionServer server) : IClassFixture<SessionServ
                 "the login error shows");
             Assert.Equal(LoginSplashScreen.LoginErrorText, other.TextOf("EmailLoginDialog", "Error"));
             Assert.True(other.Shown("EmailLoginDialog"));
-            Assert.Null(other.Credentials.Get(OnlineSession.PasswordName));
+            Assert.Null(other.Credentials.Get(AccountService.PasswordName));
 
             other.Type("EmailLoginDialog", "Password", "secret12");
             other.Tap("Login");
-            other.WaitUntil(() => other.Session?.ProfileLoaded == true, "the e-mail login is done");
-            Assert.Equal(id, other.Session!.AccountId);
+            other.WaitUntil(() => other.Profiles?.ProfileLoaded == true, "the e-mail login is done");
+            Assert.Equal(id, other.Accounts!.AccountId);
             Assert.Equal("Mira", other.Profile.Name);
             Assert.False(other.Shown("EmailLoginDialog"));
         }
@@ -127,7 +127,7 @@ public sealed class LoginTests(SessionServer server) : IClassFixture<SessionServ
             device.Open();
             OpenRegister(device);
             Register(device, email, "secret12", "First");
-            device.WaitUntil(() => device.Session?.ProfileLoaded == true, "the first registration is done");
+            device.WaitUntil(() => device.Profiles?.ProfileLoaded == true, "the first registration is done");
         }
 
         using var second = new SessionDevice(server);
@@ -137,7 +137,7 @@ public sealed class LoginTests(SessionServer server) : IClassFixture<SessionServ
         second.WaitUntil(() => second.Node("RegisterDialog").FindDescendant("Error")!.ActiveSelf,
             "the refusal shows");
         var text = second.TextOf("RegisterDialog", "Error");
-        Assert.NotEqual(OnlineSession.InvalidInputText, text);
+        Assert.NotEqual(AccountService.InvalidInputText, text);
         Assert.NotEmpty(text);
     }
 
@@ -149,7 +149,7 @@ public sealed class LoginTests(SessionServer server) : IClassFixture<SessionServ
         device.Open();
         OpenRegister(device);
         Register(device, email, "secret12", "Forgetful");
-        device.WaitUntil(() => device.Session?.ProfileLoaded == true, "the registration is done");
+        device.WaitUntil(() => device.Profiles?.ProfileLoaded == true, "the registration is done");
 
         using var other = new SessionDevice(server);
         other.Open();
@@ -157,7 +157,7 @@ public sealed class LoginTests(SessionServer server) : IClassFixture<SessionServ
         other.Tap("Forgot");
         foreach (var (address, expected) in new[]
                  {
-                     (email, OnlineSession.RecoverySentText), (NewEmail(), OnlineSession.RecoveryFailedText),
+                     (email, AccountService.RecoverySentText), (NewEmail(), AccountService.RecoveryFailedText),
                  })
         {
             other.Type("ResetPasswordDialog", "Email", address);
@@ -179,18 +179,19 @@ public sealed class LoginTests(SessionServer server) : IClassFixture<SessionServ
         device.Open();
         OpenRegister(device);
         Register(device, email, "secret12", "Leaver");
-        device.WaitUntil(() => device.Session?.ProfileLoaded == true, "the registration is done");
+        device.WaitUntil(() => device.Profiles?.ProfileLoaded == true, "the registration is done");
         device.App.Preferences.Set(DeviceOptions.UniqueIdentifier, Guid.NewGuid().ToString());
 
         var before = device.Session!;
-        device.App.Run(() => before.logOut());
+        var accounts = device.Accounts!;
+        device.App.Run(() => accounts.LogOut());
         device.Host.Step(3);
         Assert.Equal(LoginScreens.LoginSplash, device.App.Screens.CurrentName);
         Assert.True(before.IsDestroyed);
         Assert.Equal([DeviceOptions.Private.Key], device.App.Preferences.Keys);
         Assert.Equal(PrivacyConsent.Accepted, device.App.Preferences.Get(DeviceOptions.Private));
-        Assert.Null(device.Credentials.Get(OnlineSession.EmailAccountName));
-        Assert.Null(device.Credentials.Get(OnlineSession.PasswordName));
+        Assert.Null(device.Credentials.Get(AccountService.EmailAccountName));
+        Assert.Null(device.Credentials.Get(AccountService.PasswordName));
         Assert.Equal(-1, device.Profile.Data.GetPlayedGamesCount());
         // A fresh session manager with the new login screen, and the login page, not the splash.
         Assert.NotSame(before, device.Session);

@@ -35,11 +35,11 @@ public sealed class SocialLoginTests(SessionServer server) : IClassFixture<Sessi
             TableChoice.Current.JoinedByCode = false;
             RandomTable.Start(device.App);
         });
-        device.WaitUntil(() => device.Session!.RoomClient!.InRoom, "the device sits at a public table");
+        device.WaitUntil(() => device.Rooms!.RoomClient!.InRoom, "the device sits at a public table");
         Assert.True(device.Shown("MatchPlayers"));
 
         // Switching users removes it; the login screen that follows makes one new manager.
-        device.App.Run(() => device.Session!.switchUser());
+        device.App.Run(() => device.Accounts!.SwitchUser());
         device.Host.Step(3);
         Assert.True(first.IsDestroyed);
         Assert.Equal(LoginScreens.LoginSplash, device.App.Screens.CurrentName);
@@ -47,7 +47,7 @@ public sealed class SocialLoginTests(SessionServer server) : IClassFixture<Sessi
         Assert.NotSame(first, second);
         Assert.Single(device.App.AllNodes, n => n.Name == SocialLogin.NodeName);
         // The automatic login of the stored kind runs again for the new session.
-        device.WaitUntil(() => device.Session?.ProfileLoaded == true, "the stored guest login ran again");
+        device.WaitUntil(() => device.Profiles?.ProfileLoaded == true, "the stored guest login ran again");
         device.WaitUntil(() => device.App.Screens.CurrentName == LoginScreens.MenuScene, "the menu is open again");
         Assert.Same(second, device.SocialSignIn);
     }
@@ -62,11 +62,11 @@ public sealed class SocialLoginTests(SessionServer server) : IClassFixture<Sessi
             Backend = real.Backend, Rooms = real.Rooms, Chat = real.Chat, Credentials = real.Credentials,
             Social = real.Social, Server = new Uri("http://192.0.2.10:7350/"), NetworkAvailable = () => false,
         });
-        device.App.Preferences.Set(DeviceOptions.LoggedType, OnlineSession.Guest);
+        device.App.Preferences.Set(DeviceOptions.LoggedType, AccountService.Guest);
         device.Open();
         Assert.True(device.ConnectionLost!.IsShown);
         device.Idle(TimeSpan.FromMilliseconds(300));
-        Assert.Equal("", device.Session!.AccountId);
+        Assert.Equal("", device.Accounts!.AccountId);
         Assert.Equal(LoginScreens.LoginSplash, device.App.Screens.CurrentName);
     }
 
@@ -77,7 +77,7 @@ public sealed class SocialLoginTests(SessionServer server) : IClassFixture<Sessi
     public void A_stored_social_kind_without_a_live_sign_in_shows_the_login_page(string stored)
     {
         using var device = new SessionDevice(server);
-        device.App.Preferences.Set(DeviceOptions.LoggedType, OnlineSession.SocialKind);
+        device.App.Preferences.Set(DeviceOptions.LoggedType, AccountService.SocialKind);
         var tokens = new CredentialSocialTokenStore(device.Credentials);
         if (stored == "expired")
             tokens.Save(new SocialAccessToken("someone", ["public_profile"], "old-token",
@@ -90,7 +90,7 @@ public sealed class SocialLoginTests(SessionServer server) : IClassFixture<Sessi
         Assert.False(device.Shown("Splash"));
         Assert.True(device.App.Run(() => device.Node("SocialButton").RequireComponent<Button>().Interactable));
         Assert.False(device.SocialSignIn!.LoggedIn);
-        Assert.Equal("", device.Session!.AccountId);
+        Assert.Equal("", device.Accounts!.AccountId);
         Assert.Empty(device.Host.Backend.OpenedUrls);
     }
 }

@@ -78,20 +78,20 @@ public sealed class SocialSignInTests(SessionServer server, SystemBrowser browse
             Assert.Equal("You are signed in. You can close this tab and return to Korvella.", Browser.Text("result"));
 
             device.WaitUntil(() => device.App.Screens.CurrentName == LoginScreens.MenuScene, "the menu opens");
-            device.WaitUntil(() => device.Session?.ProfileLoaded == true, "the profile is loaded");
+            device.WaitUntil(() => device.Profiles?.ProfileLoaded == true, "the profile is loaded");
             Assert.Equal("Sofia Social", device.Profile.Name);
             // The new account is named after the social name, whichever answer came first.
             Assert.Equal("Sofia Social", device.Profile.Data.GetPlayerName());
             Assert.Equal(socialId, device.Profile.SocialId);
-            Assert.Equal(OnlineSession.SocialKind, device.App.Preferences.Get(DeviceOptions.LoggedType));
+            Assert.Equal(AccountService.SocialKind, device.App.Preferences.Get(DeviceOptions.LoggedType));
             Assert.Equal(BuildSettings.initCoinsCountSocial, device.Profile.Data.GetCoins());
             Assert.Equal(ProfileRecord.SocialAvatar, device.Profile.Data.GetAvatarIndex());
-            Assert.Equal(socialId, device.Profile.Data.data![OnlineSession.SocialIdKey]);
+            Assert.Equal(socialId, device.Profile.Data.data![AccountService.SocialIdKey]);
             Assert.StartsWith(new Uri(Server, "social/picture/").ToString(), device.Profile.AvatarUrl);
             device.WaitUntil(() => device.Profile.Avatar != null, "the social picture is downloaded");
             Assert.Same(device.Profile.Avatar, device.Profile.SocialAvatar);
             Assert.True(device.SocialSignIn!.LoggedIn);
-            account = device.Session!.AccountId;
+            account = device.Accounts!.AccountId;
             token = device.App.Run(() => device.SocialSignIn!.Social!.CurrentAccessToken!.TokenString);
             // The token sits in the credential store; the log never shows it.
             Assert.Contains(token, device.Credentials.Get(CredentialSocialTokenStore.Name));
@@ -107,13 +107,13 @@ public sealed class SocialSignInTests(SessionServer server, SystemBrowser browse
         {
             again.Open();
             Assert.True(again.Shown("Splash"));
-            again.WaitUntil(() => again.Session?.ProfileLoaded == true, "the stored social login is done");
-            Assert.Equal(account, again.Session!.AccountId);
+            again.WaitUntil(() => again.Profiles?.ProfileLoaded == true, "the stored social login is done");
+            Assert.Equal(account, again.Accounts!.AccountId);
             Assert.Equal("Sofia Social", again.Profile.Name);
             Assert.Empty(again.Host.Backend.OpenedUrls);
 
             // Logging out forgets the social sign-in with the rest of the device's login.
-            again.App.Run(() => again.Session!.logOut());
+            again.App.Run(() => again.Accounts!.LogOut());
             again.Host.Step(3);
             Assert.Null(again.Credentials.Get(CredentialSocialTokenStore.Name));
             Assert.True(again.Shown("LoginPage"));
@@ -150,13 +150,13 @@ public sealed class SocialSignInTests(SessionServer server, SystemBrowser browse
         Assert.True(Interactable(device, "SocialButton"));
         Assert.True(Interactable(device, "GuestButton"));
         Assert.Equal("", device.App.Preferences.Get(DeviceOptions.LoggedType));
-        Assert.Equal("", device.Session!.AccountId);
+        Assert.Equal("", device.Accounts!.AccountId);
         Assert.Contains(device.App.Log.Recent, line => line.Contains("User cancelled login"));
 
         // The buttons work again: a guest login goes through.
         device.Tap("GuestButton");
-        device.WaitUntil(() => device.Session?.ProfileLoaded == true, "the guest login after the cancel");
-        Assert.Equal(OnlineSession.Guest, device.App.Preferences.Get(DeviceOptions.LoggedType));
+        device.WaitUntil(() => device.Profiles?.ProfileLoaded == true, "the guest login after the cancel");
+        Assert.Equal(AccountService.Guest, device.App.Preferences.Get(DeviceOptions.LoggedType));
     }
 
     [SkippableFact]
@@ -168,11 +168,11 @@ public sealed class SocialSignInTests(SessionServer server, SystemBrowser browse
         device.Open();
         device.Tap("GuestButton");
         device.WaitUntil(() => device.App.Screens.CurrentName == LoginScreens.MenuScene, "the menu opens");
-        device.WaitUntil(() => device.Session?.ProfileLoaded == true, "the guest profile is loaded");
+        device.WaitUntil(() => device.Profiles?.ProfileLoaded == true, "the guest profile is loaded");
         device.Host.Step(2);
-        var account = device.Session!.AccountId;
+        var account = device.Accounts!.AccountId;
         var links = 0;
-        device.App.Run(() => device.Session!.Linked += () => links++);
+        device.App.Run(() => device.Accounts!.Linked += () => links++);
         Assert.True(device.Shown("LinkAccount"));
 
         // A link refused in the browser changes nothing: still a guest, no reward, the button stays.
@@ -183,7 +183,7 @@ public sealed class SocialSignInTests(SessionServer server, SystemBrowser browse
         device.Idle(TimeSpan.FromMilliseconds(200));
         Assert.Equal(0, links);
         Assert.Equal(BuildSettings.initCoinsCountGuest, device.Profile.Data.GetCoins());
-        Assert.Equal(OnlineSession.Guest, device.App.Preferences.Get(DeviceOptions.LoggedType));
+        Assert.Equal(AccountService.Guest, device.App.Preferences.Get(DeviceOptions.LoggedType));
         Assert.True(device.Shown("LinkAccount"));
 
         device.Tap("LinkAccount");
@@ -197,11 +197,11 @@ public sealed class SocialSignInTests(SessionServer server, SystemBrowser browse
         device.WaitUntil(() => device.App.Screens.CurrentName == LoginScreens.MenuScene && !device.Shown("LinkAccount"),
             "the menu shows the linked account");
 
-        Assert.Equal(account, device.Session!.AccountId);
+        Assert.Equal(account, device.Accounts!.AccountId);
         Assert.Equal(BuildSettings.initCoinsCountGuest + BuildSettings.CoinsForSocialLink,
             device.Profile.Data.GetCoins());
         Assert.Equal("Lina Link", device.Profile.Name);
-        Assert.Equal(OnlineSession.SocialKind, device.App.Preferences.Get(DeviceOptions.LoggedType));
+        Assert.Equal(AccountService.SocialKind, device.App.Preferences.Get(DeviceOptions.LoggedType));
 
         // Linking again (the browser is still signed in, so only the consent is asked) pays nothing more.
         device.App.Run(() => device.SocialSignIn!.FBLinkAccount());
@@ -213,15 +213,15 @@ public sealed class SocialSignInTests(SessionServer server, SystemBrowser browse
         device.Idle(TimeSpan.FromMilliseconds(300));
         Assert.Equal(BuildSettings.initCoinsCountGuest + BuildSettings.CoinsForSocialLink,
             device.Profile.Data.GetCoins());
-        var stored = device.Session!.Backend!.GetUserDataAsync(account).WaitAsync(TimeSpan.FromSeconds(10))
+        var stored = device.Profiles!.Backend.GetUserDataAsync(account).WaitAsync(TimeSpan.FromSeconds(10))
             .GetAwaiter().GetResult();
         Assert.Equal(ProfileRecord.Number(BuildSettings.initCoinsCountGuest + BuildSettings.CoinsForSocialLink),
             stored[ProfileRecord.CoinsKey]);
-        Assert.Equal(socialId, stored[OnlineSession.SocialIdKey]);
+        Assert.Equal(socialId, stored[AccountService.SocialIdKey]);
 
         // Signing in socially on another device now reaches the linked account, coins and all.
         using var other = SocialDevice(email);
-        Assert.Equal(account, other.Session!.AccountId);
+        Assert.Equal(account, other.Accounts!.AccountId);
         Assert.Equal(BuildSettings.initCoinsCountGuest + BuildSettings.CoinsForSocialLink,
             other.Profile.Data.GetCoins());
         Assert.Equal("Lina Link", other.Profile.Name);
@@ -238,7 +238,7 @@ public sealed class SocialSignInTests(SessionServer server, SystemBrowser browse
         Browser.Forget(Server);
         SignInAndDecide(authorize, email, "allow");
         device.WaitUntil(() => device.App.Screens.CurrentName == LoginScreens.MenuScene
-                               && device.Session?.ProfileLoaded == true, "the social login reaches the menu");
+                               && device.Profiles?.ProfileLoaded == true, "the social login reaches the menu");
         device.Host.Step(2);
         return device;
     }

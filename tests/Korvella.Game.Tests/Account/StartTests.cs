@@ -14,17 +14,17 @@ public sealed class StartTests(SessionServer server) : IClassFixture<SessionServ
     {
         using var device = new SessionDevice(server, consent: false);
         // A stored login kind would log in at once; the notice holds it back.
-        device.App.Preferences.Set(DeviceOptions.LoggedType, OnlineSession.Guest);
+        device.App.Preferences.Set(DeviceOptions.LoggedType, AccountService.Guest);
         device.Open();
         Assert.True(device.Shown("PrivacyNotice"));
         Assert.False(device.Shown("MainContent"));
         device.Idle(TimeSpan.FromMilliseconds(300));
-        Assert.Equal("", device.Session!.AccountId);
+        Assert.Equal("", device.Accounts!.AccountId);
 
         device.Tap("Accept");
         Assert.False(device.Shown("PrivacyNotice"));
         Assert.Equal(PrivacyConsent.Accepted, device.App.Preferences.Get(DeviceOptions.Private));
-        device.WaitUntil(() => device.Session?.ProfileLoaded == true, "the guest login after consent");
+        device.WaitUntil(() => device.Profiles?.ProfileLoaded == true, "the guest login after consent");
     }
 
     [Fact]
@@ -49,6 +49,6 @@ public sealed class StartTests(SessionServer server) : IClassFixture<SessionServ
         Assert.Equal("20000", device.Node("SocialButton").FindDescendant("Coins")!
             .RequireComponent<Korvella.Engine.Components.Text>().Content);
         device.Idle(TimeSpan.FromMilliseconds(200));
-        Assert.Equal("", device.Session!.AccountId);
+        Assert.Equal("", device.Accounts!.AccountId);
     }
 }

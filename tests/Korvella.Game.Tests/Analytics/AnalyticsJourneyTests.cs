@@ -54,7 +54,7 @@ public sealed class AnalyticsJourneyTests(SessionServer server) : IClassFixture<
             .Select(l => JsonDocument.Parse(l).RootElement).ToList();
         Assert.Equal(Journey, lines.Select(Describe));
 
-        var account = device.Session!.AccountId;
+        var account = device.Accounts!.AccountId;
         var store = server.Services.GetRequiredService<AnalyticsStore>();
         IReadOnlyList<StoredAnalyticsEvent> stored = [];
         device.WaitUntil(() =>

@@ -26,11 +26,11 @@ public sealed class MatchmakingTests(SessionServer server) : IClassFixture<Sessi
         var fee = UniqueFee();
         var type = devices == 2 ? MyGameType.TwoPlayer : MyGameType.FourPlayer;
         table.SearchTable(0, MyGameMode.Quick, type, fee);
-        table.WaitUntil(() => table[0].Session!.RoomClient!.InRoom, "the first device made a room");
+        table.WaitUntil(() => table[0].Rooms!.RoomClient!.InRoom, "the first device made a room");
         for (var i = 1; i < devices; i++)
             table.SearchTable(i, MyGameMode.Quick, type, fee);
         table.WaitUntil(() => table.Devices.All(SessionTable.InMatch), "every device is in the match");
-        var ids = table.Devices.Select(d => d.Session!.AccountId).ToList();
+        var ids = table.Devices.Select(d => d.Accounts!.AccountId).ToList();
         foreach (var device in table.Devices)
         {
             Assert.Equal(ids.Order(), SessionTable.Seats(device).Select(p => p.id).Order());
@@ -47,7 +47,7 @@ public sealed class MatchmakingTests(SessionServer server) : IClassFixture<Sessi
         Assert.True(coins[^1] > BuildSettings.initCoinsCountGuest, "the winner is paid: " + coins[^1]);
         foreach (var device in table.Devices)
         {
-            var writes = device.Session!.PendingWrites;
+            var writes = device.Profiles!.PendingWrites;
             table.WaitUntil(() => writes.IsCompleted, "the profile writes are answered");
         }
 
@@ -56,7 +56,7 @@ public sealed class MatchmakingTests(SessionServer server) : IClassFixture<Sessi
             { BaseAddress = server.BaseAddress, TitleId = BuildSettings.BackendTitleId });
         foreach (var device in table.Devices)
         {
-            var stored = table[0].App.Run(() => device.Session!.Backend!.GetUserDataAsync(device.Session.AccountId));
+            var stored = table[0].App.Run(() => device.Profiles!.Backend.GetUserDataAsync(device.Accounts!.AccountId));
             Assert.Equal(ProfileRecord.Number(device.Profile.Data.GetCoins()),
                 stored.GetAwaiter().GetResult()[ProfileRecord.CoinsKey]);
         }
@@ -67,7 +67,7 @@ public sealed class MatchmakingTests(SessionServer server) : IClassFixture<Sessi
     {
         using var table = new SessionTable(server, 1).LogInAsGuests();
         table.SearchTable(0, MyGameMode.Classic, MyGameType.FourPlayer, UniqueFee());
-        table.WaitUntil(() => table[0].Session!.RoomClient!.InRoom, "the device made a room");
+        table.WaitUntil(() => table[0].Rooms!.RoomClient!.InRoom, "the device made a room");
         table.Advance(BuildSettings.WaitTimeUntilStartWithBots - 0.5);
         Assert.False(SessionTable.InMatch(table[0]));
         Assert.All(table[0].Table.OpponentIds, id => Assert.Equal("", id));
@@ -84,10 +84,10 @@ public sealed class MatchmakingTests(SessionServer server) : IClassFixture<Sessi
         using var table = new SessionTable(server, 2).LogInAsGuests();
         var fee = UniqueFee();
         table.SearchTable(0, MyGameMode.Classic, MyGameType.FourPlayer, fee);
-        table.WaitUntil(() => table[0].Session!.RoomClient!.InRoom, "the first device made a room");
+        table.WaitUntil(() => table[0].Rooms!.RoomClient!.InRoom, "the first device made a room");
         table.Advance(BuildSettings.WaitTimeUntilStartWithBots - 1.5);
         table.SearchTable(1, MyGameMode.Classic, MyGameType.FourPlayer, fee);
-        table.WaitUntil(() => table[1].Session!.RoomClient!.InRoom, "the second device joined");
+        table.WaitUntil(() => table[1].Rooms!.RoomClient!.InRoom, "the second device joined");
         // The first wait would have ended here; the arrival started it again.
         table.Advance(2.5);
         Assert.DoesNotContain(table.Devices, SessionTable.InMatch);
@@ -111,10 +111,10 @@ public sealed class MatchmakingTests(SessionServer server) : IClassFixture<Sessi
         Assert.Equal(BuildSettings.initCoinsCountGuest - fee, device.Profile.Data.GetCoins());
         SessionTable.AutoPlay(device);
         table.WaitUntil(() => SessionTable.FinishWindowShown(device), "the finish window shows", 300);
-        var writes = device.Session!.PendingWrites;
+        var writes = device.Profiles!.PendingWrites;
         table.WaitUntil(() => writes.IsCompleted, "the profile writes are answered");
         var coins = device.Profile.Data.GetCoins();
-        var stored = device.App.Run(() => device.Session!.Backend!.GetUserDataAsync(device.Session.AccountId));
+        var stored = device.App.Run(() => device.Profiles!.Backend.GetUserDataAsync(device.Accounts!.AccountId));
         table.WaitUntil(() => stored.IsCompleted, "the stored profile arrives");
         Assert.Equal(ProfileRecord.Number(coins), stored.Result[ProfileRecord.CoinsKey]);
         Assert.Equal("1", stored.Result[ProfileRecord.GamesPlayedKey]);
@@ -125,15 +125,15 @@ public sealed class MatchmakingTests(SessionServer server) : IClassFixture<Sessi
     {
         using var table = new SessionTable(server, 2).LogInAsGuests();
         var joiner = table[1];
-        var write = joiner.App.Run(() => joiner.Session!.Backend!.UpdateUserDataAsync(new Dictionary<string, string>
+        var write = joiner.App.Run(() => joiner.Profiles!.Backend.UpdateUserDataAsync(new Dictionary<string, string>
         {
             [ProfileRecord.AvatarIndexKey] = ProfileRecord.SocialAvatar,
-            [OnlineSession.PlayerAvatarUrlKey] = "file:///etc/passwd",
+            [AccountService.PlayerAvatarUrlKey] = "file:///etc/passwd",
         }));
         table.WaitUntil(() => write.IsCompleted, "the joiner's profile is written");
         var fee = UniqueFee();
         table.SearchTable(0, MyGameMode.Classic, MyGameType.FourPlayer, fee);
-        table.WaitUntil(() => table[0].Session!.RoomClient!.InRoom, "the first device made a room");
+        table.WaitUntil(() => table[0].Rooms!.RoomClient!.InRoom, "the first device made a room");
         table.SearchTable(1, MyGameMode.Classic, MyGameType.FourPlayer, fee);
         var host = table[0];
         table.WaitUntil(() => host.Node("Opponent0").FindDescendant("Avatar")!.ActiveSelf, "the joiner's seat fills");

@@ -53,7 +53,7 @@ public sealed class PrivateRoomTests(SessionServer server) : IClassFixture<Sessi
         MakeFriends(table, host, friend);
 
         table.SearchTable(1, MyGameMode.Classic, MyGameType.FourPlayer, 9_999);
-        table.WaitUntil(() => friend.Session!.RoomClient!.InRoom, "the friend waits at a random table");
+        table.WaitUntil(() => friend.Rooms!.RoomClient!.InRoom, "the friend waits at a random table");
 
         // From here the friend's clock stands still (its frames still run the network's callbacks), so its
         // table does not fill with computer players while a busy machine delays the invitation.
@@ -65,11 +65,11 @@ public sealed class PrivateRoomTests(SessionServer server) : IClassFixture<Sessi
             friend.Node("InvitationDialog").FindDescendant("Message")!.RequireComponent<Text>().Content);
         friend.Tap("Accept");
         var code = host.Choice.PrivateRoomCode;
-        table.WaitUntil(() => friend.Session!.RoomClient!.CurrentRoom?.Name == code, "the friend is in the private room");
+        table.WaitUntil(() => friend.Rooms!.RoomClient!.CurrentRoom?.Name == code, "the friend is in the private room");
         table.WaitUntil(() => host.Node("StartPrivate").RequireComponent<Button>().Interactable, "the host sees the friend");
         host.Tap("StartPrivate");
         table.WaitUntil(() => table.Devices.All(SessionTable.InMatch), "both are in the private match");
-        Assert.Equal(table.Devices.Select(d => d.Session!.AccountId).Order(),
+        Assert.Equal(table.Devices.Select(d => d.Accounts!.AccountId).Order(),
             SessionTable.Seats(friend).Select(p => p.id).Order());
     }
 
@@ -99,7 +99,7 @@ public sealed class PrivateRoomTests(SessionServer server) : IClassFixture<Sessi
             "the friend shows online");
         Assert.Equal(friend.Profile.Name, watcher.TextOf("FriendsScreen", "FriendName"));
 
-        friend.App.Run(() => friend.Session!.logOut());
+        friend.App.Run(() => friend.Accounts!.LogOut());
         table.WaitUntil(() => watcher.TextOf("FriendsScreen", "StatusText") == "Offline", "the friend shows offline");
     }
 
@@ -108,18 +108,18 @@ public sealed class PrivateRoomTests(SessionServer server) : IClassFixture<Sessi
     {
         using var table = new SessionTable(server, 1).LogInAsGuests();
         var device = table[0];
-        var id = device.Session!.AccountId;
+        var id = device.Accounts!.AccountId;
         var first = device.Session;
         // Minimised during a search, longer than the short time-out: the service drops the connection.
         table.SearchTable(0, MyGameMode.Classic, MyGameType.FourPlayer, 8_888);
-        table.WaitUntil(() => device.Session!.RoomClient!.InRoom, "the device waits at a table");
-        Assert.Equal(BuildSettings.photonDisconnectTimeout, device.Session!.RoomClient!.BackgroundTimeout);
+        table.WaitUntil(() => device.Rooms!.RoomClient!.InRoom, "the device waits at a table");
+        Assert.Equal(BuildSettings.photonDisconnectTimeout, device.Rooms!.RoomClient!.BackgroundTimeout);
         device.Host.Backend.IsMinimised = true;
         table.WaitUntil(() => device.App.Screens.CurrentName == LoginScreens.LoginSplash, "the login splash shows");
         Assert.True(first.IsDestroyed);
         device.Host.Backend.IsMinimised = false;
         table.WaitUntil(() => device.App.Screens.CurrentName == LoginScreens.MenuScene, "the stored login runs again");
-        Assert.Equal(id, device.Session!.AccountId);
+        Assert.Equal(id, device.Accounts!.AccountId);
     }
 
     [Fact]
@@ -135,7 +135,7 @@ public sealed class PrivateRoomTests(SessionServer server) : IClassFixture<Sessi
         table.WaitUntil(() => owner.Node("StartPrivate").RequireComponent<Button>().Interactable, "the guest arrived");
         owner.Tap("LeaveRoom");
         table.WaitUntil(() => guest.Shown("JoinFailed"), "the guest is told the room ended");
-        table.WaitUntil(() => !guest.Session!.RoomClient!.InRoom, "the guest left too");
+        table.WaitUntil(() => !guest.Rooms!.RoomClient!.InRoom, "the guest left too");
     }
 
     [Fact]
@@ -152,7 +152,7 @@ public sealed class PrivateRoomTests(SessionServer server) : IClassFixture<Sessi
         asker.Tap("StartPrivate");
         table.WaitUntil(() => table.Devices.All(SessionTable.InMatch), "both are in the match");
 
-        var otherId = other.Session!.AccountId;
+        var otherId = other.Accounts!.AccountId;
         asker.App.Run(() =>
         {
             var gui = asker.App.AllNodes.Select(n => n.GetComponent<TableController>()).First(c => c != null)!;
@@ -165,9 +165,9 @@ public sealed class PrivateRoomTests(SessionServer server) : IClassFixture<Sessi
         other.Tap("AcceptFriend");
         table.WaitUntil(() => other.Shown("AddedFriendWindow"), "the other device confirms");
 
-        foreach (var (device, friendId) in new[] { (asker, otherId), (other, asker.Session!.AccountId) })
+        foreach (var (device, friendId) in new[] { (asker, otherId), (other, asker.Accounts!.AccountId) })
         {
-            var friends = device.App.Run(() => device.Session!.Accounts.GetFriendsAsync(false));
+            var friends = device.App.Run(() => device.Accounts!.Backend.GetFriendsAsync(false));
             table.WaitUntil(() => friends.IsCompleted, "the friend list arrives");
             Assert.Contains(friends.Result, f => f.FriendPlayFabId == friendId);
         }
@@ -176,10 +176,10 @@ public sealed class PrivateRoomTests(SessionServer server) : IClassFixture<Sessi
     private static void MakeFriends(SessionTable table, SessionDevice a, SessionDevice b)
     {
         var done = 0;
-        var idB = b.Session!.AccountId;
-        var idA = a.Session!.AccountId;
-        a.App.Run(() => a.Session!.AddFriend(idB, e => done += e == null ? 1 : 100));
-        b.App.Run(() => b.Session!.AddFriend(idA, e => done += e == null ? 1 : 100));
+        var idB = b.Accounts!.AccountId;
+        var idA = a.Accounts!.AccountId;
+        a.App.Run(() => a.Chat!.AddFriend(idB, e => done += e == null ? 1 : 100));
+        b.App.Run(() => b.Chat!.AddFriend(idA, e => done += e == null ? 1 : 100));
         table.WaitUntil(() => done >= 2, "the friendships are made");
         Assert.Equal(2, done);
     }

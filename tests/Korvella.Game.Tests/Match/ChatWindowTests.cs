@@ -18,7 +18,7 @@ public sealed class ChatWindowTests(SessionServer server) : IClassFixture<Sessio
         var sender = table[0];
         var other = table[1];
         // The "Gags" phrases and emoji pack 1, bought before the match.
-        sender.App.Run(() => sender.Session!.addCoinsRequest(BuildSettings.chatPrices[3] + BuildSettings.chatPrices[1]));
+        sender.App.Run(() => sender.Profiles!.AddCoins(BuildSettings.chatPrices[3] + BuildSettings.chatPrices[1]));
         var bought = 0;
         foreach (var (list, pack, price) in new[]
                  {
@@ -28,7 +28,7 @@ public sealed class ChatWindowTests(SessionServer server) : IClassFixture<Sessio
                  })
         {
             var before = bought;
-            sender.App.Run(() => sender.Session!.BuyPack(list, pack, price, () => bought++, _ => bought += 100));
+            sender.App.Run(() => sender.Profiles!.BuyPack(list, pack, price, () => bought++, _ => bought += 100));
             table.WaitUntil(() => bought == before + 1, "pack " + pack + " of " + list + " is bought");
         }
         StartPrivateMatch(table);
@@ -52,7 +52,7 @@ public sealed class ChatWindowTests(SessionServer server) : IClassFixture<Sessio
         Assert.True(sender.Shown("Bubble0"));
         Assert.Equal("LOL", Caption(sender.Node("Bubble0")));
 
-        var id = sender.Session!.AccountId;
+        var id = sender.Accounts!.AccountId;
         var seat = SessionTable.Seats(other).First(p => p.id == id);
         table.WaitUntil(() => seat.ChatBubble!.ActiveInHierarchy && Caption(seat.ChatBubble) == "LOL",
             "the phrase shows in the sender's bubble on the other device");

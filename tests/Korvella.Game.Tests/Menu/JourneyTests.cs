@@ -30,7 +30,7 @@ public sealed class JourneyTests(SessionServer server) : IClassFixture<SessionSe
         Assert.Equal(Fee, device.Choice.Fee);
         device.Tap("StartGame");
         Assert.True(device.Shown("MatchPlayers"));
-        table.WaitUntil(() => device.Session!.RoomClient!.InRoom, "the device sits at a public table");
+        table.WaitUntil(() => device.Rooms!.RoomClient!.InRoom, "the device sits at a public table");
         table.WaitUntil(() => SessionTable.InMatch(device), "a computer player takes the empty seat", 60);
         var seats = SessionTable.Seats(device);
         Assert.Equal(2, seats.Count);
@@ -77,7 +77,7 @@ public sealed class JourneyTests(SessionServer server) : IClassFixture<SessionSe
         MenuDriver.WaitForListedRoom(table, friend, code);
         MenuDriver.JoinByCode(friend, code);
         Assert.True(friend.Shown("MatchPlayers"));
-        table.WaitUntil(() => friend.Session!.RoomClient!.CurrentRoom?.Name == code, "the friend is in the room");
+        table.WaitUntil(() => friend.Rooms!.RoomClient!.CurrentRoom?.Name == code, "the friend is in the room");
         Assert.Equal(Fee, friend.Choice.Fee);
         // The friend's screen was at the classic rules; the room's creator chose the quick ones.
         Assert.Equal(MyGameMode.Quick, friend.Choice.Mode);
@@ -123,9 +123,9 @@ public sealed class JourneyTests(SessionServer server) : IClassFixture<SessionSe
 
     private static void AssertStoredCoins(SessionTable table, SessionDevice device, long coins)
     {
-        var writes = device.Session!.PendingWrites;
+        var writes = device.Profiles!.PendingWrites;
         table.WaitUntil(() => writes.IsCompleted, "the profile writes are answered");
-        var stored = device.App.Run(() => device.Session!.Backend!.GetUserDataAsync(device.Session.AccountId));
+        var stored = device.App.Run(() => device.Profiles!.Backend.GetUserDataAsync(device.Accounts!.AccountId));
         table.WaitUntil(() => stored.IsCompleted, "the stored profile arrives");
         Assert.Equal(ProfileRecord.Number(coins), stored.Result[ProfileRecord.CoinsKey]);
     }

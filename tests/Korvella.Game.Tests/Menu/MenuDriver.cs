@@ -43,7 +43,7 @@ internal static class MenuDriver
     /// <summary>Waits until the lobby lists the room of <paramref name="code"/> on the joining device.</summary>
     public static void WaitForListedRoom(SessionTable table, SessionDevice device, string code) =>
         table.WaitUntil(() => device.App.Run(() =>
-            device.Session!.RoomClient!.RoomList.Any(r => r.Name == code)), "the lobby lists room " + code);
+            device.Rooms!.RoomClient!.RoomList.Any(r => r.Name == code)), "the lobby lists room " + code);
 
     /// <summary>Brings the carousel's card <paramref name="index"/> to the middle with the arrow.</summary>
     public static void ShowCard(SessionDevice device, int index)

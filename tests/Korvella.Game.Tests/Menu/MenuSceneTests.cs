@@ -86,7 +86,7 @@ public sealed class MenuSceneTests(SessionServer server) : IClassFixture<Session
         Assert.True(joiner.Shown("RoomNotFound"));
         Assert.True(joiner.Choice.JoinedByCode);
         table.Advance(1);
-        Assert.False(joiner.Session!.RoomClient!.InRoom);
+        Assert.False(joiner.Rooms!.RoomClient!.InRoom);
         Assert.False(joiner.Shown("MatchPlayers"));
         joiner.Tap("RoomNotFoundOk");
         Assert.False(joiner.Shown("RoomNotFound"));
@@ -144,7 +144,7 @@ public sealed class MenuSceneTests(SessionServer server) : IClassFixture<Session
         Assert.True(poor.Shown("JoinByCode"));
         Assert.Equal(10000, poor.Choice.Fee);
         table.Advance(1);
-        Assert.False(poor.Session!.RoomClient!.InRoom);
+        Assert.False(poor.Rooms!.RoomClient!.InRoom);
         Assert.Equal(BuildSettings.initCoinsCountGuest, poor.Profile.Data.GetCoins());
     }
 
@@ -170,9 +170,9 @@ public sealed class MenuSceneTests(SessionServer server) : IClassFixture<Session
         Assert.Equal(expected, device.Profile.Data.GetCoins());
         Assert.Equal(CoinAmount.Format(expected), MenuDriver.CoinsShown(device));
         Assert.Equal(paid > 0, device.Shown("Notice"));
-        var writes = device.Session!.PendingWrites;
+        var writes = device.Profiles!.PendingWrites;
         table.WaitUntil(() => writes.IsCompleted, "the profile writes are answered");
-        var stored = device.App.Run(() => device.Session!.Backend!.GetUserDataAsync(device.Session.AccountId));
+        var stored = device.App.Run(() => device.Profiles!.Backend.GetUserDataAsync(device.Accounts!.AccountId));
         table.WaitUntil(() => stored.IsCompleted, "the stored profile arrives");
         Assert.Equal(ProfileRecord.Number(expected), stored.Result[ProfileRecord.CoinsKey]);
     }
@@ -194,7 +194,7 @@ public sealed class MenuSceneTests(SessionServer server) : IClassFixture<Session
         table.WaitUntil(() => device.TextOf("Header", "PlayerName") == "Mira; the bold", "the header shows the name");
         Assert.Equal("Mira; the bold", device.Profile.Name);
         Assert.Equal("Mira; the bold", device.App.Preferences.Get(DeviceOptions.GuestPlayerName));
-        var stored = device.App.Run(() => device.Session!.Backend!.GetUserDataAsync(device.Session.AccountId));
+        var stored = device.App.Run(() => device.Profiles!.Backend.GetUserDataAsync(device.Accounts!.AccountId));
         table.WaitUntil(() => stored.IsCompleted, "the stored profile arrives");
         Assert.Equal("Mira; the bold", stored.Result[ProfileRecord.PlayerName]);
     }
@@ -213,7 +213,7 @@ public sealed class MenuSceneTests(SessionServer server) : IClassFixture<Session
         Assert.Equal(PrivacyConsent.Accepted, device.App.Preferences.Get(DeviceOptions.Private));
         Assert.True(session.IsDestroyed);
         // The login screen's new session waits for a login.
-        Assert.Equal("", device.Session!.AccountId);
+        Assert.Equal("", device.Accounts!.AccountId);
     }
 
     [Fact]
@@ -224,9 +224,9 @@ public sealed class MenuSceneTests(SessionServer server) : IClassFixture<Session
         Assert.Equal(LoginScreens.LoginSplash, device.App.Screens.CurrentName);
         device.WaitUntil(() => device.App.Screens.CurrentName == LoginScreens.MenuScene && device.Shown("Header"),
             "the menu opens after the login");
-        Assert.True(device.Session!.ProfileLoaded);
-        Assert.Equal(OnlineSession.Guest, device.App.Preferences.Get(DeviceOptions.LoggedType));
-        Assert.StartsWith(OnlineSession.Guest, device.Profile.Name);
+        Assert.True(device.Profiles!.ProfileLoaded);
+        Assert.Equal(AccountService.Guest, device.App.Preferences.Get(DeviceOptions.LoggedType));
+        Assert.StartsWith(AccountService.Guest, device.Profile.Name);
     }
 
     [Fact]

@@ -51,18 +51,18 @@ public sealed class HandOverTests : IAsyncLifetime
         device.App.SetSingle(builtIn);
         device.Open();
         device.Tap("GuestButton");
-        device.WaitUntil(() => device.Session?.isInLobby == true, "the guest is in the lobby");
-        var id = device.Session!.AccountId;
+        device.WaitUntil(() => device.Rooms?.IsInLobby == true, "the guest is in the lobby");
+        var id = device.Accounts!.AccountId;
 
         // The hosting window closes: its server stops and every connection to it ends.
         var host = _servers[0];
         await host.StopAsync();
 
         device.WaitUntil(() => searches == 1 && builtIn.Address.IsCompletedSuccessfully
-                                             && device.Session?.isInLobby == true,
+                                             && device.Rooms?.IsInLobby == true,
             "the device hosts the server and is back in the lobby", TimeSpan.FromSeconds(90));
         Assert.Equal(first, builtIn.Address.Result);
-        Assert.Equal(id, device.Session!.AccountId);
+        Assert.Equal(id, device.Accounts!.AccountId);
         Assert.Equal(2, _servers.Count);
     }
 

@@ -12,14 +12,14 @@ public sealed class NoRejoinTests(NoRejoinServer server) : IClassFixture<NoRejoi
     {
         using var table = new SessionTable(server, 2).LogInAsGuests();
         table.SearchTable(0, MyGameMode.Quick, MyGameType.TwoPlayer, 9_437);
-        table.WaitUntil(() => table[0].Session!.RoomClient!.InRoom, "the first device made a room");
+        table.WaitUntil(() => table[0].Rooms!.RoomClient!.InRoom, "the first device made a room");
         table.SearchTable(1, MyGameMode.Quick, MyGameType.TwoPlayer, 9_437);
         table.WaitUntil(() => table.Devices.All(SessionTable.InMatch), "every device is in the match");
         var (alice, bob) = (table[0], table[1]);
         var session = bob.Session!;
 
         bob.Host.Backend.IsMinimised = true;
-        table.WaitUntil(() => !bob.App.Run(() => bob.Session!.RoomClient!.IsConnected), "bob's connection drops");
+        table.WaitUntil(() => !bob.App.Run(() => bob.Rooms!.RoomClient!.IsConnected), "bob's connection drops");
         table.WaitUntil(() => SessionTable.FinishWindowShown(alice), "alice's match ends without bob");
         bob.Host.Backend.IsMinimised = false;
         table.WaitUntil(() => bob.App.Screens.CurrentName == LoginScreens.LoginSplash, "bob's login splash");

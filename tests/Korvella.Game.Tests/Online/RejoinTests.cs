@@ -16,7 +16,7 @@ public sealed class RejoinTests(SessionServer server) : IClassFixture<SessionSer
     {
         using var table = new SessionTable(server, 2).LogInAsGuests();
         table.SearchTable(0, MyGameMode.Quick, MyGameType.TwoPlayer, 9_431);
-        table.WaitUntil(() => table[0].Session!.RoomClient!.InRoom, "the first device made a room");
+        table.WaitUntil(() => table[0].Rooms!.RoomClient!.InRoom, "the first device made a room");
         table.SearchTable(1, MyGameMode.Quick, MyGameType.TwoPlayer, 9_431);
         table.WaitUntil(() => table.Devices.All(SessionTable.InMatch), "every device is in the match");
         foreach (var device in table.Devices)
@@ -27,7 +27,7 @@ public sealed class RejoinTests(SessionServer server) : IClassFixture<SessionSer
 
         // Minimised longer than the match's short background time-out: the connection drops.
         bob.Host.Backend.IsMinimised = true;
-        table.WaitUntil(() => !bob.App.Run(() => bob.Session!.RoomClient!.IsConnected), "bob's connection drops");
+        table.WaitUntil(() => !bob.App.Run(() => bob.Rooms!.RoomClient!.IsConnected), "bob's connection drops");
         table.Advance(3);
         Assert.Equal(GameSceneScreen.Name, bob.App.Screens.CurrentName);
         bob.Host.Backend.IsMinimised = false;

@@ -7,6 +7,7 @@ using Korvella.Game.Account;
 using Korvella.Game.Core;
 using Korvella.Game.Menu;
 using Korvella.Game.Online;
+using Korvella.Game.Profile;
 using Korvella.Game.Settings;
 
 namespace Korvella.Game.Tests.Online;
@@ -92,9 +93,9 @@ public sealed class ServerAddressTests(SessionServer server) : IClassFixture<Ses
         using var device = new SessionDevice(server);
         device.Open();
         device.Tap("GuestButton");
-        device.WaitUntil(() => device.Session?.ProfileLoaded == true, "the guest profile is loaded");
+        device.WaitUntil(() => device.Profiles?.ProfileLoaded == true, "the guest profile is loaded");
         device.App.Preferences.Set(DeviceOptions.ServerAddress, "http://elsewhere.example:5080");
-        device.App.Run(() => device.Session!.logOut());
+        device.App.Run(() => device.Accounts!.LogOut());
         device.Host.Step(3);
         Assert.Equal("http://elsewhere.example:5080", device.App.Preferences.Get(DeviceOptions.ServerAddress));
         Assert.Equal("", device.App.Preferences.Get(DeviceOptions.LoggedType));
@@ -110,7 +111,7 @@ public sealed class ServerAddressTests(SessionServer server) : IClassFixture<Ses
             var app = host.App;
             var dead = new Uri("http://127.0.0.1:" + ClosedPort() + "/");
             app.Preferences.Set(DeviceOptions.Private, PrivacyConsent.Accepted);
-            app.Preferences.Set(DeviceOptions.LoggedType, OnlineSession.Guest);
+            app.Preferences.Set(DeviceOptions.LoggedType, AccountService.Guest);
             app.Preferences.Set(DeviceOptions.ServerAddress, ServerAddress.Shown(dead));
             var started = 0;
             var remote = ServerChoice.Decide(null, app.Preferences, out var source, out _);
@@ -131,7 +132,7 @@ public sealed class ServerAddressTests(SessionServer server) : IClassFixture<Ses
                 "the no-connection dialog offers the built-in server");
 
             host.Tap(app.Find("ConnectionLost")!.FindDescendant("BuiltIn")!);
-            probe.WaitUntil(() => OnlineSession.Of(app) is { ProfileLoaded: true },
+            probe.WaitUntil(() => IProfileStore.Of(app) is { ProfileLoaded: true },
                 "the guest is in on the built-in server");
             Assert.Equal(1, started);
             Assert.Equal("", app.Preferences.Get(DeviceOptions.ServerAddress));

@@ -48,6 +48,18 @@ internal sealed class SessionDevice : IDisposable
 
     public OnlineSession? Session => App.Run(() => OnlineSession.Of(App));
 
+    /// <summary>The accounts of this device's session while it lives.</summary>
+    public AccountService? Accounts => App.Run(() => IAccounts.Of(App) as AccountService);
+
+    /// <summary>The realtime connection and rooms of this device's session while it lives.</summary>
+    public TableRooms? Rooms => App.Run(() => ITableRooms.Of(App) as TableRooms);
+
+    /// <summary>The chat and presence of this device's session while it lives.</summary>
+    public ChatPresence? Chat => App.Run(() => IChatPresence.Of(App) as ChatPresence);
+
+    /// <summary>The profile store of this device's session while it lives.</summary>
+    public ProfileStore? Profiles => App.Run(() => IProfileStore.Of(App) as ProfileStore);
+
     /// <summary>The social sign-in of this device while it lives.</summary>
     public SocialLogin? SocialSignIn => App.Run(() => SocialLogin.Of(App));
 

@@ -45,13 +45,13 @@ public sealed class ProfileEditorTests(SessionServer server) : IClassFixture<Ses
                 var header = device.Node("AvatarButton").FindDescendant("Picture")!.RequireComponent<Image>();
                 Assert.Same(device.Profile.Avatar, header.Texture);
                 Assert.Equal(avatar, device.Profile.Data.GetAvatarIndex());
-                var writes = device.Session!.PendingWrites;
+                var writes = device.Profiles!.PendingWrites;
                 device.WaitUntil(() => writes.IsCompleted, "the profile write is answered");
             }
 
             using var again = new SessionDevice(server, folder);
             again.Open();
-            again.WaitUntil(() => again.Session?.ProfileLoaded == true, "the stored login is done");
+            again.WaitUntil(() => again.Profiles?.ProfileLoaded == true, "the stored login is done");
             var profile = again.Profile.Data;
             Assert.Equal(("Mira Stone", avatar), (profile.GetPlayerName(), profile.GetAvatarIndex()));
             Assert.Equal("Mira Stone", again.Profile.Name);
@@ -93,11 +93,11 @@ public sealed class ProfileEditorTests(SessionServer server) : IClassFixture<Ses
         device.Type("RegisterDialog", "Nickname", "Before");
         device.Host.Tap(device.Node("RegisterDialog").FindDescendant("Card")!.FindDescendant("Register")!);
         WaitForMenu(device);
-        var id = device.Session!.AccountId;
+        var id = device.Accounts!.AccountId;
         device.Tap("AvatarButton");
         device.Type(EditProfileWindow.Name, "NameField", "After");
         device.Host.Tap(device.Node(EditProfileWindow.Name).FindDescendant("Save")!);
-        var writes = device.Session!.PendingWrites;
+        var writes = device.Profiles!.PendingWrites;
         device.WaitUntil(() => writes.IsCompleted, "the name is written");
 
         device.Tap("SettingsButton");
@@ -108,14 +108,14 @@ public sealed class ProfileEditorTests(SessionServer server) : IClassFixture<Ses
         device.Tap("ConfirmLogOut");
         device.WaitUntil(() => device.Shown("LoginPage"), "the login page shows after the log-out");
         Assert.True(ended.IsDestroyed);
-        Assert.Equal("", device.Session!.AccountId);
+        Assert.Equal("", device.Accounts!.AccountId);
 
         device.Tap("EmailButton");
         device.Type("EmailLoginDialog", "Email", email);
         device.Type("EmailLoginDialog", "Password", "secret12");
         device.Host.Tap(device.Node("EmailLoginDialog").FindDescendant("Login")!);
         WaitForMenu(device);
-        Assert.Equal(id, device.Session!.AccountId);
+        Assert.Equal(id, device.Accounts!.AccountId);
         Assert.Equal("After", device.TextOf("Header", "PlayerName"));
     }
 

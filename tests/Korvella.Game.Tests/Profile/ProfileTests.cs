@@ -16,14 +16,14 @@ public sealed class ProfileTests(SessionServer server) : IClassFixture<SessionSe
         {
             device.Open();
             device.Tap("GuestButton");
-            device.WaitUntil(() => device.Session?.ProfileLoaded == true, "the guest profile is loaded");
+            device.WaitUntil(() => device.Profiles?.ProfileLoaded == true, "the guest profile is loaded");
             device.App.Run(() =>
             {
-                var session = device.Session!;
-                session.addCoinsRequest(-300);
-                session.updateBoughtChats(1);
-                session.updateBoughtChats(5);
-                session.UpdateBoughtEmojis(2);
+                var profiles = IProfileStore.Of(device.App)!;
+                profiles.AddCoins(-300);
+                profiles.UpdateBoughtChats(1);
+                profiles.UpdateBoughtChats(5);
+                profiles.UpdateBoughtEmojis(2);
                 // A key the local table does not hold reaches the backend only.
                 PlayerProfile.Current.Data.UpdateUserData(new Dictionary<string, string> { ["Extra"] = "x" });
             });
@@ -31,14 +31,14 @@ public sealed class ProfileTests(SessionServer server) : IClassFixture<SessionSe
             Assert.Equal(BuildSettings.initCoinsCountGuest - 300, local.GetCoins());
             Assert.Equal(";'1';'5'", local.GetChats());
             Assert.False(local.data!.ContainsKey("Extra"));
-            var writes = device.Session!.PendingWrites;
+            var writes = device.Profiles!.PendingWrites;
             device.WaitUntil(() => writes.IsCompleted, "the writes are answered");
         }
 
         using (var again = new SessionDevice(server, folder))
         {
             again.Open();
-            again.WaitUntil(() => again.Session?.ProfileLoaded == true, "the stored login is done");
+            again.WaitUntil(() => again.Profiles?.ProfileLoaded == true, "the stored login is done");
             var profile = again.Profile.Data;
             Assert.Equal(BuildSettings.initCoinsCountGuest - 300, profile.GetCoins());
             Assert.Equal(";'1';'5'", profile.GetChats());

@@ -52,8 +52,8 @@ public sealed class ShopTests(SessionServer server) : IClassFixture<SessionServe
         using var device = LoggedIn(new SessionDevice(server), asGuest: true);
         if (short_ > 0)
         {
-            device.App.Run(() => device.Session!.addCoinsRequest(-short_));
-            var writes = device.Session!.PendingWrites;
+            device.App.Run(() => device.Profiles!.AddCoins(-short_));
+            var writes = device.Profiles!.PendingWrites;
             device.WaitUntil(() => writes.IsCompleted, "the coins are written");
         }
 
@@ -91,7 +91,7 @@ public sealed class ShopTests(SessionServer server) : IClassFixture<SessionServe
         var full = new string(' ', 10_000 - 2);
         device.App.Run(() => device.Profile.Data.UpdateUserData(
             new Dictionary<string, string> { [ProfileRecord.EmojiKey] = full }));
-        var writes = device.Session!.PendingWrites;
+        var writes = device.Profiles!.PendingWrites;
         device.WaitUntil(() => writes.IsCompleted, "the long list is written");
 
         device.Tap("ShopButton");
@@ -127,7 +127,7 @@ public sealed class ShopTests(SessionServer server) : IClassFixture<SessionServe
         device.Tap("ShopButton");
         Buy(device, "ChatPack0");
         // A reward in the same frame is written from the balance before the purchase, after the purchase.
-        device.App.Run(() => device.Session!.addCoinsRequest(BuildSettings.rewardForVideoAd));
+        device.App.Run(() => device.Profiles!.AddCoins(BuildSettings.rewardForVideoAd));
         device.WaitUntil(() => Caption(device, "ChatPack0") == "Owned", "the pack is bought");
 
         var expected = BuildSettings.initCoinsCountGuest - BuildSettings.chatPrices[0] + BuildSettings.rewardForVideoAd;
@@ -142,7 +142,7 @@ public sealed class ShopTests(SessionServer server) : IClassFixture<SessionServe
         device.Open();
         if (asGuest)
             device.Tap("GuestButton");
-        device.WaitUntil(() => device.App.Screens.CurrentName == "MenuScene" && device.Session?.ProfileLoaded == true,
+        device.WaitUntil(() => device.App.Screens.CurrentName == "MenuScene" && device.Profiles?.ProfileLoaded == true,
             "the menu is up with the profile");
         device.Host.Step(2);
         return device;
@@ -151,10 +151,10 @@ public sealed class ShopTests(SessionServer server) : IClassFixture<SessionServe
     /// <summary>The profile as the server holds it.</summary>
     private static IReadOnlyDictionary<string, string> Stored(SessionDevice device)
     {
-        var writes = device.Session!.PendingWrites;
+        var writes = device.Profiles!.PendingWrites;
         device.WaitUntil(() => writes.IsCompleted, "the writes are answered");
-        var id = device.Session!.AccountId;
-        var read = device.App.Run(() => device.Session!.Accounts.GetUserDataAsync(id));
+        var id = device.Accounts!.AccountId;
+        var read = device.App.Run(() => device.Accounts!.Backend.GetUserDataAsync(id));
         device.WaitUntil(() => read.IsCompleted, "the profile is read back");
         return read.Result;
     }

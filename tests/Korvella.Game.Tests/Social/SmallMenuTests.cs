@@ -18,7 +18,7 @@ public sealed class SmallMenuTests(SessionServer server) : IClassFixture<Session
     private static IReadOnlyList<string> Friends(SessionDevice device)
     {
         IReadOnlyList<string>? ids = null;
-        device.App.Run(() => device.Session!.FriendIds(list => ids = list));
+        device.App.Run(() => device.Chat!.FriendIds(list => ids = list));
         device.WaitUntil(() => ids != null, "the friend list arrives");
         return ids!;
     }
@@ -26,7 +26,7 @@ public sealed class SmallMenuTests(SessionServer server) : IClassFixture<Session
     private static void Meet(SessionTable table, int fee)
     {
         table.SearchTable(0, MyGameMode.Classic, MyGameType.TwoPlayer, fee);
-        table.WaitUntil(() => table[0].Session!.RoomClient!.InRoom, "the first device made a room");
+        table.WaitUntil(() => table[0].Rooms!.RoomClient!.InRoom, "the first device made a room");
         table.SearchTable(1, MyGameMode.Classic, MyGameType.TwoPlayer, fee);
         table.WaitUntil(() => table.Devices.All(SessionTable.InMatch), "the match starts on both");
     }
@@ -38,7 +38,7 @@ public sealed class SmallMenuTests(SessionServer server) : IClassFixture<Session
         var fee = Interlocked.Add(ref _fees, 11);
         Meet(table, fee);
         var (alice, bob) = (table[0], table[1]);
-        var bobId = bob.Session!.AccountId;
+        var bobId = bob.Accounts!.AccountId;
         table.WaitUntil(() => alice.Shown("SmallMenuButton"), "the small menu is there");
         // Not friends yet: the button stays once the friend list has been looked at.
         table.Step();
@@ -59,7 +59,7 @@ public sealed class SmallMenuTests(SessionServer server) : IClassFixture<Session
 
         table.WaitUntil(() => table.Devices.All(d => d.App.Screens.CurrentName == LoginScreens.MenuScene),
             "both are back in the menu");
-        table.WaitUntil(() => table.Devices.All(d => d.Session!.RoomClient is { InRoom: false }), "both left the room");
+        table.WaitUntil(() => table.Devices.All(d => d.Rooms!.RoomClient is { InRoom: false }), "both left the room");
         Meet(table, Interlocked.Add(ref _fees, 11));
         table.WaitUntil(() => !AddShown(alice), "a friend gets no add-friend button");
         Assert.True(AddShown(bob));

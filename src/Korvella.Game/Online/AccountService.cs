@@ -1,22 +1,96 @@
 using System.Globalization;
 using System.Text;
+using Korvella.Engine.Scene;
 using Korvella.Game.Account;
 using Korvella.Game.Core;
 using Korvella.Game.Profile;
 using Korvella.Game.Table;
 using Korvella.Platform.Backend;
+using Korvella.Platform.Credentials;
 
 namespace Korvella.Game.Online;
 
-public sealed partial class OnlineSession
+/// <summary>
+/// The backend account of the session, from the login to the logout, and the realtime token it hands
+/// the connections. Lives on the session's node.
+/// </summary>
+public sealed class AccountService : Component, IAccounts
 {
+    // The user-data keys the logins write besides the profile's own.
+    public const string LoggedTypeKey = "LoggedType";
+    public const string SocialIdKey = "FacebookID";
+    public const string PlayerAvatarUrlKey = "PlayerAvatarUrl";
+
+    // The names of the e-mail login's secrets in the secure credential store.
+    public const string EmailAccountName = "email_account";
+    public const string PasswordName = "password";
+
+    public const string Guest = "Guest";
+    public const string EmailAccount = "EmailAccount";
+    public const string SocialKind = "Facebook";
+
+    private readonly IBackendService _backend;
+    private readonly ICredentialStore _credentials;
+    private readonly ProfileStore _profiles;
+    private OnlineSession _session = null!;
+    private TableRooms _rooms = null!;
+    private ChatPresence _chat = null!;
+    private string _realtimeToken = "";
+
+    internal AccountService(IBackendService backend, ICredentialStore credentials, ProfileStore profiles)
+    {
+        _backend = backend;
+        _credentials = credentials;
+        _profiles = profiles;
+    }
+
+    /// <summary>The session this account belongs to and the connections its token opens.</summary>
+    internal void Wire(OnlineSession session, TableRooms rooms, ChatPresence chat)
+    {
+        _session = session;
+        _rooms = rooms;
+        _chat = chat;
+    }
+
+    public string AccountId { get; private set; } = "";
+
+    public string RealtimeToken => _realtimeToken;
+
+    public IBackendService Backend => _backend;
+
+    public ICredentialStore Credentials => _credentials;
+
+    /// <summary>Asks the backend for the realtime token, then connects, reads the own profile and connects the chat.</summary>
+    internal void RequestRealtimeToken()
+    {
+        _backend.GetRealtimeTokenAsync(BuildSettings.RealtimeAppId.Trim()).Deliver(App, token =>
+        {
+            _realtimeToken = token;
+            _rooms.Connect();
+            _profiles.ReadOwnProfile(AccountId, _rooms.WaitForLobbyThenMenu);
+            _chat.Connect();
+        }, error => Warn("Realtime token request failed: " + error));
+    }
+
+    /// <summary>A fresh realtime token (a rejoin after a drop); kept for the connections too.</summary>
+    internal void RenewRealtimeToken(Action<string> onToken, Action<BackendError> onError) =>
+        _backend.GetRealtimeTokenAsync(BuildSettings.RealtimeAppId.Trim()).Deliver(App, token =>
+        {
+            _realtimeToken = token;
+            onToken(token);
+        }, onError);
+
+    private void Log(string line) => App.Log.Info(line);
+
+    private void Warn(string line) => App.Log.Warn(line);
+
     public const string InvalidInputText = "Invalid input specified";
     public const string RecoverySentText = "Email sent to your address. Check your inbox";
     public const string RecoveryFailedText = "Account with specified email doesn't exist";
     public const int MinPasswordLength = 6;
 
     /// <summary>Guest login with this device's custom id, making the account (and the id) the first time.</summary>
-    public void Login()
+    public void LoginAsGuest()
     {
         var prefs = App.Preferences;
         var customId = prefs.Get(DeviceOptions.UniqueIdentifier);
@@ -33,19 +107,19 @@ public sealed partial class OnlineSession
             var changes = new Dictionary<string, string>();
             if (login.NewlyCreated)
             {
-                setInitNewAccountData(false);
+                _profiles.WriteNewAccountData(false);
                 var name = GuestName();
                 changes[ProfileRecord.PlayerName] = name;
                 PlayerProfile.Current.Name = name;
             }
             else
             {
-                CheckIfFirstTitleLogin(AccountId, false);
+                _profiles.CheckIfFirstTitleLogin(AccountId, false);
             }
 
             changes[LoggedTypeKey] = Guest;
             UpdateDisplayName();
-            WriteUserData(changes);
+            _profiles.WriteUserData(changes);
             App.Preferences.Set(DeviceOptions.LoggedType, Guest);
             App.Preferences.Save();
             ShowLoading();
@@ -57,35 +131,33 @@ public sealed partial class OnlineSession
         });
     }
 
-    /// <summary>E-mail login: the stored account wins over what was typed.</summary>
-    public void LoginWithEmailAccount()
+    public void LoginWithEmail(string typedEmail, string typedPassword, Action onLoggedIn, Action onRefused)
     {
-        loginInvalidEmailorPassword?.SetActive(false);
         var storedEmail = _credentials.Get(EmailAccountName);
         var storedPassword = _credentials.Get(PasswordName);
         var stored = !string.IsNullOrEmpty(storedEmail) && storedPassword != null;
-        var email = stored ? storedEmail! : loginEmail?.Value ?? "";
-        var password = stored ? storedPassword! : loginPassword?.Value ?? "";
+        var email = stored ? storedEmail! : typedEmail;
+        var password = stored ? storedPassword! : typedPassword;
         _backend.LoginWithEmailAsync(email, password).Deliver(App, login =>
         {
             AccountId = login.PlayFabId;
-            loginCanvas?.SetActive(false);
+            onLoggedIn();
             StoreEmailCredentials(email, password);
             App.Preferences.Set(DeviceOptions.LoggedType, EmailAccount);
             App.Preferences.Save();
             if (login.NewlyCreated)
-                setInitNewAccountData(false);
+                _profiles.WriteNewAccountData(false);
             else
-                CheckIfFirstTitleLogin(AccountId, false);
+                _profiles.CheckIfFirstTitleLogin(AccountId, false);
             UpdateDisplayName();
-            WriteUserData(new Dictionary<string, string> { [LoggedTypeKey] = EmailAccount });
-            var read = Track(_backend.GetUserDataAsync(AccountId));
+            _profiles.WriteUserData(new Dictionary<string, string> { [LoggedTypeKey] = EmailAccount });
+            var read = _profiles.Track(_backend.GetUserDataAsync(AccountId));
             read.Deliver(App, table =>
             {
                 if (table.TryGetValue(ProfileRecord.PlayerName, out var name))
                     PlayerProfile.Current.Name = name;
                 else
-                    WriteUserData(new Dictionary<string, string>
+                    _profiles.WriteUserData(new Dictionary<string, string>
                         { [ProfileRecord.PlayerName] = PlayerProfile.Current.Name ?? "" });
             }, error => Warn("Reading the profile failed: " + error));
             ShowLoading();
@@ -93,50 +165,42 @@ public sealed partial class OnlineSession
         }, error =>
         {
             Log("E-mail login failed: " + error.Code);
-            loginInvalidEmailorPassword?.SetActive(true);
+            onRefused();
         });
     }
 
-    /// <summary>Registers an e-mail account from the registration dialog's fields.</summary>
-    public void RegisterNewAccountWithID()
+    public void Register(string email, string password, string nickname, Action onRegistered, Action<string> onRefused)
     {
-        var email = regiterEmail?.Value ?? "";
-        var password = registerPassword?.Value ?? "";
-        var nickname = registerNickname?.Value ?? "";
-        registerInvalidInput?.Node.SetActive(false);
         if (!EmailAddress.IsValid(email) || password.Length < MinPasswordLength || nickname.Length < 1)
         {
-            ShowRegisterError(InvalidInputText);
+            onRefused(InvalidInputText);
             return;
         }
 
         _backend.RegisterAsync(email, password).Deliver(App, login =>
         {
             AccountId = login.PlayFabId;
-            registerCanvas?.SetActive(false);
+            onRegistered();
             StoreEmailCredentials(email, password);
             App.Preferences.Set(DeviceOptions.LoggedType, EmailAccount);
             App.Preferences.Save();
             PlayerProfile.Current.Name = nickname;
-            setInitNewAccountData(false);
+            _profiles.WriteNewAccountData(false);
             UpdateDisplayName();
-            WriteUserData(new Dictionary<string, string>
+            _profiles.WriteUserData(new Dictionary<string, string>
                 { [LoggedTypeKey] = EmailAccount, [ProfileRecord.PlayerName] = nickname });
             ShowLoading();
             RequestRealtimeToken();
-        }, error => ShowRegisterError(error.Message));
+        }, error => onRefused(error.Message));
     }
 
-    /// <summary>Asks for the account-recovery mail to the address of the reset dialog.</summary>
-    public void resetPassword()
+    public void ResetPassword(string email, Action<string> onAnswer)
     {
-        resetPasswordInformationText?.Node.SetActive(false);
-        var email = resetPasswordEmail?.Value ?? "";
-        _backend.SendAccountRecoveryEmailAsync(email).Deliver(App, () => ShowResetResult(RecoverySentText),
+        _backend.SendAccountRecoveryEmailAsync(email).Deliver(App, () => onAnswer(RecoverySentText),
             error =>
             {
                 Log("Recovery mail failed: " + error.Code);
-                ShowResetResult(RecoveryFailedText);
+                onAnswer(RecoveryFailedText);
             });
     }
 
@@ -152,26 +216,26 @@ public sealed partial class OnlineSession
             var changes = new Dictionary<string, string> { [LoggedTypeKey] = SocialKind, [SocialIdKey] = socialUserId };
             if (login.NewlyCreated)
             {
-                setInitNewAccountData(true);
-                WriteUserData(new Dictionary<string, string> { [ProfileRecord.AvatarIndexKey] = ProfileRecord.SocialAvatar });
+                _profiles.WriteNewAccountData(true);
+                _profiles.WriteUserData(new Dictionary<string, string> { [ProfileRecord.AvatarIndexKey] = ProfileRecord.SocialAvatar });
                 changes[ProfileRecord.PlayerName] = PlayerProfile.Current.Name ?? "";
             }
             else
             {
-                CheckIfFirstTitleLogin(AccountId, true);
+                _profiles.CheckIfFirstTitleLogin(AccountId, true);
             }
 
             UpdateDisplayName();
             changes[PlayerAvatarUrlKey] = PlayerProfile.Current.AvatarUrl ?? "";
             if (login.NewlyCreated)
             {
-                WriteUserData(changes);
+                _profiles.WriteUserData(changes);
                 RequestRealtimeToken();
                 return;
             }
 
             // The stored name wins over the social one; an account without one takes the social name and picture.
-            Track(_backend.GetUserDataAsync(AccountId)).Deliver(App, table =>
+            _profiles.Track(_backend.GetUserDataAsync(AccountId)).Deliver(App, table =>
             {
                 if (table.TryGetValue(ProfileRecord.PlayerName, out var name))
                 {
@@ -183,12 +247,12 @@ public sealed partial class OnlineSession
                     changes[ProfileRecord.AvatarIndexKey] = ProfileRecord.SocialAvatar;
                 }
 
-                WriteUserData(changes);
+                _profiles.WriteUserData(changes);
                 RequestRealtimeToken();
             }, error =>
             {
                 Warn("Reading the profile failed: " + error);
-                WriteUserData(changes);
+                _profiles.WriteUserData(changes);
                 RequestRealtimeToken();
             });
         }, error =>
@@ -215,7 +279,7 @@ public sealed partial class OnlineSession
             if (string.IsNullOrEmpty(PlayerProfile.Current.Data.data?.GetValueOrDefault(SocialIdKey)))
                 changes[ProfileRecord.CoinsKey] = ProfileRecord.Number(PlayerProfile.Current.Data.GetCoins()
                                                                      + BuildSettings.CoinsForSocialLink);
-            WriteUserData(changes);
+            _profiles.WriteUserData(changes);
             // Kept locally as well, so a second link in this run sees the account as linked.
             if (PlayerProfile.Current.Data.data is { } profile)
                 profile[SocialIdKey] = socialUserId;
@@ -235,13 +299,13 @@ public sealed partial class OnlineSession
     /// Back to the login screen after a lost connection: the session ends, the stored login kind stays,
     /// so the app logs in again by itself.
     /// </summary>
-    public void switchUser() => EndSession(App, forgetDevice: false);
+    public void SwitchUser() => EndSession(App, forgetDevice: false);
 
     /// <summary>
     /// The menu's log-out: the session ends and the device forgets every preference and the e-mail
     /// login; only the privacy consent is kept, so the login page shows.
     /// </summary>
-    public void logOut() => EndSession(App, forgetDevice: true);
+    public void LogOut() => EndSession(App, forgetDevice: true);
 
     /// <summary>A link of the social account went through: the menu shows the social name and picture.</summary>
     public event Action? Linked;
@@ -252,7 +316,7 @@ public sealed partial class OnlineSession
         // Logging out also forgets the social sign-in, so the next player does not inherit it.
         if (forgetDevice)
             App.FindLive<ISocialSignIn>()?.LogOut();
-        destroy();
+        _session.destroy();
         App.FindLive<ISocialSignIn>()?.destroy();
         ConnectionLostController.Current?.destroy();
         PlayerProfile.Current.Avatar = null;
@@ -282,26 +346,10 @@ public sealed partial class OnlineSession
     }
 
     private void UpdateDisplayName() =>
-        Track(_backend.UpdateDisplayNameAsync(AccountId)).Deliver(App, () => { },
+        _profiles.Track(_backend.UpdateDisplayNameAsync(AccountId)).Deliver(App, () => { },
             error => Warn("Display name update failed: " + error.Code));
 
     private void ShowLoading() => App.FindLive<ISocialSignIn>()?.ShowLoading();
-
-    private void ShowRegisterError(string text)
-    {
-        if (registerInvalidInput == null)
-            return;
-        registerInvalidInput.Content = text;
-        registerInvalidInput.Node.SetActive(true);
-    }
-
-    private void ShowResetResult(string text)
-    {
-        if (resetPasswordInformationText == null)
-            return;
-        resetPasswordInformationText.Content = text;
-        resetPasswordInformationText.Node.SetActive(true);
-    }
 
     /// <summary>
     /// A new GUID in its 36-character text form. Not from the app's seeded random source: the id names

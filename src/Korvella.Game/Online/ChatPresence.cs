@@ -1,4 +1,5 @@
 using System.Globalization;
+using Korvella.Engine.Scene;
 using Korvella.Game.Core;
 using Korvella.Game.Profile;
 using Korvella.Game.Table;
@@ -7,44 +8,74 @@ using Korvella.Platform.Chat;
 
 namespace Korvella.Game.Online;
 
-public sealed partial class OnlineSession
+/// <summary>
+/// The chat client of the session: connected with the realtime token, again whenever it drops; the
+/// friends' statuses and the invitations it hears go to the friends list and the invitation dialog.
+/// Lives on the session's node.
+/// </summary>
+public sealed class ChatPresence : Component, IChatPresence
 {
     public const string InvitationMarker = "INVITE_TO_PLAY_PRIVATE";
     public const string InvitationsChannel = "invitationsChannel";
     public const int StatusOffline = 0;
     public const int StatusOnline = 2;
 
+    private readonly OnlineClients _clients;
+    private readonly IBackendService _backend;
+    private readonly ProfileStore _profiles;
+    private readonly AccountService _accounts;
     private IChatService? _chat;
+    private bool _closing;
+
+    internal ChatPresence(OnlineClients clients, IBackendService backend, ProfileStore profiles, AccountService accounts)
+    {
+        _clients = clients;
+        _backend = backend;
+        _profiles = profiles;
+        _accounts = accounts;
+    }
 
     /// <summary>Connects the chat and presence service with the realtime token; again whenever it drops.</summary>
-    public void connectToChat()
+    internal void Connect()
     {
-        if (IsDestroyed || authToken.Length == 0)
+        if (IsDestroyed || _accounts.RealtimeToken.Length == 0)
             return;
         if (_chat == null)
         {
             _chat = _clients.Chat();
             FriendPresence.Current.Client = _chat;
             _chat.Connected += () => _chat.SubscribeAsync([InvitationsChannel]).DeliverOrFault(App, () => { },
-                e => Warn("Subscribing failed: " + e.Message));
+                e => App.Log.Warn("Subscribing failed: " + e.Message));
             _chat.Subscribed += _ => _chat.SetOnlineStatusAsync(StatusOnline).DeliverOrFault(App, () => { },
-                e => Warn("Setting the status failed: " + e.Message));
+                e => App.Log.Warn("Setting the status failed: " + e.Message));
             _chat.StatusUpdated += OnStatusUpdate;
             _chat.PrivateMessageReceived += OnPrivateMessage;
             _chat.Disconnected += end =>
             {
-                Log("Chat disconnected: " + end);
+                App.Log.Info("Chat disconnected: " + end);
                 if (_closing || IsDestroyed)
                     return;
                 // A new client each time: the old one's socket is gone.
                 _chat = null;
-                connectToChat();
+                Connect();
             };
         }
 
         var chat = _chat;
-        chat.ConnectAsync(AccountId, new Dictionary<string, string> { ["username"] = AccountId, ["Token"] = authToken })
-            .DeliverOrFault(App, () => { }, e => Warn("Connecting to chat failed: " + e.Message));
+        var id = _accounts.AccountId;
+        chat.ConnectAsync(id, new Dictionary<string, string> { ["username"] = id, ["Token"] = _accounts.RealtimeToken })
+            .DeliverOrFault(App, () => { }, e => App.Log.Warn("Connecting to chat failed: " + e.Message));
+    }
+
+    /// <summary>Lets the chat client do its work of the frame.</summary>
+    internal void Service() => _chat?.Service();
+
+    /// <summary>Drops the chat connection for good (the session ends).</summary>
+    internal void Close()
+    {
+        _closing = true;
+        if (_chat is { } chat)
+            _ = chat.DisconnectAsync().ContinueWith(_ => { }, TaskScheduler.Default);
     }
 
     private void OnStatusUpdate(string user, int status)
@@ -60,7 +91,7 @@ public sealed partial class OnlineSession
 
     private void OnPrivateMessage(string sender, string text)
     {
-        if (sender == AccountId || !text.Contains(InvitationMarker, StringComparison.Ordinal))
+        if (sender == _accounts.AccountId || !text.Contains(InvitationMarker, StringComparison.Ordinal))
             return;
         // Fields: marker; sender's name; fee; room code. A name with ';' shifts them, and a fee that then
         // does not parse drops the invitation.
@@ -72,17 +103,15 @@ public sealed partial class OnlineSession
             dialog.ShowInvitation(0, fields[1], fee, fields[3], 0);
     }
 
-    /// <summary>Sends a private-room invitation ("fee;code" in <paramref name="message"/>) to a friend.</summary>
-    public void challengeFriend(string id, string message)
+    public void ChallengeFriend(string id, string message)
     {
         if (_chat == null)
             return;
         var text = InvitationMarker + ";" + PlayerProfile.Current.Name + ";" + message;
-        _chat.SendPrivateMessageAsync(id, text).DeliverOrFault(App, () => Log("Invitation sent"),
-            e => Warn("Sending the invitation failed: " + e.Message));
+        _chat.SendPrivateMessageAsync(id, text).DeliverOrFault(App, () => App.Log.Info("Invitation sent"),
+            e => App.Log.Warn("Sending the invitation failed: " + e.Message));
     }
 
-    /// <summary>Fetches the friend list, follows the friends' presence and fills the friends screen.</summary>
     public void LoadFriends()
     {
         _backend.GetFriendsAsync(includeSocialFriends: true).Deliver(App, friends =>
@@ -96,14 +125,14 @@ public sealed partial class OnlineSession
                 ids.Add(friend.FriendPlayFabId);
                 names.Add("");
                 var account = friend.DisplayName is { Length: > 0 } display ? display : friend.FriendPlayFabId;
-                _userData.GetUserDataAsync(account).Deliver(App, table =>
+                _profiles.Backend.GetUserDataAsync(account).Deliver(App, table =>
                 {
                     if (!table.TryGetValue(ProfileRecord.PlayerName, out var name))
                         return;
                     names[row] = name;
                     if (App.FindLive<IFriendsView>() is { } menu)
                         menu.UpdateName(row, name, account);
-                }, error => Warn("Reading a friend's profile failed: " + error));
+                }, error => App.Log.Warn("Reading a friend's profile failed: " + error));
             }
 
             if (_chat != null)
@@ -112,7 +141,7 @@ public sealed partial class OnlineSession
                     _chat.RemoveFriendsAsync([.. FriendPresence.Current.FollowedIds]).DeliverOrFault(App, () => { }, _ => { });
                 if (ids.Count > 0)
                     _chat.AddFriendsAsync(ids).DeliverOrFault(App, () => { },
-                        e => Warn("Following presence failed: " + e.Message));
+                        e => App.Log.Warn("Following presence failed: " + e.Message));
             }
 
             FriendPresence.Current.FollowedIds = ids;
@@ -121,22 +150,20 @@ public sealed partial class OnlineSession
                 friendsMenu.AddFriends(ids, names, []);
                 friendsMenu.ShowFriends([], [], []);
                 // A social login also lists the social friends who do not play yet, as they arrive.
-                if (App.Preferences.Get(DeviceOptions.LoggedType) == SocialKind
+                if (App.Preferences.Get(DeviceOptions.LoggedType) == AccountService.SocialKind
                     && App.FindLive<ISocialSignIn>() is { } social)
                     social.RequestInvitableFriends();
             }
-        }, error => Warn("The friend list failed: " + error));
+        }, error => App.Log.Warn("The friend list failed: " + error));
     }
 
-    /// <summary>The account ids of the player's friends; a failed request is logged and hears nothing.</summary>
     public void FriendIds(Action<IReadOnlyList<string>> done) =>
         _backend.GetFriendsAsync(includeSocialFriends: true).Deliver(App,
             friends => done([.. friends.Select(f => f.FriendPlayFabId)]),
-            error => Warn("The friend list failed: " + error));
+            error => App.Log.Warn("The friend list failed: " + error));
 
-    /// <summary>Adds a friend by account id; <paramref name="done"/> hears whether it worked.</summary>
     public void AddFriend(string id, Action<BackendError?> done) =>
-        _userData.AddFriendAsync(id).Deliver(App, () => done(null), error => done(error));
+        _profiles.Backend.AddFriendAsync(id).Deliver(App, () => done(null), error => done(error));
 
     public void RemoveFriend(string id, Action<BackendError?> done) =>
         _backend.RemoveFriendAsync(id).Deliver(App, () => done(null), error => done(error));

@@ -1,18 +1,252 @@
 using System.Globalization;
 using System.Text;
 using Korvella.Engine.Rendering;
+using Korvella.Engine.Scene;
+using Korvella.Game.Account;
 using Korvella.Game.Content;
 using Korvella.Game.Core;
 using Korvella.Game.Match;
 using Korvella.Game.Profile;
 using Korvella.Game.Table;
+using Korvella.Platform.Net;
 using Korvella.Platform.Rooms;
 using Korvella.Rules;
 
 namespace Korvella.Game.Online;
 
-public sealed partial class OnlineSession
+/// <summary>
+/// The realtime connection of the session and its rooms, from the lobby to the start of the match and
+/// back after a drop. Lives on the session's node.
+/// </summary>
+public sealed class TableRooms : Component, ITableRooms
 {
+    /// <summary>Only clients with the same game version meet.</summary>
+    public const string GameVersion = "1.4";
+
+    private static readonly IRoomService NotInRoom = new NoRoom();
+
+    private readonly OnlineClients _clients;
+    private readonly ProfileStore _profiles;
+    private readonly AccountService _accounts;
+    private bool _isInMaster;
+    private bool _isInLobby;
+
+    internal TableRooms(OnlineClients clients, ProfileStore profiles, AccountService accounts)
+    {
+        _clients = clients;
+        _profiles = profiles;
+        _accounts = accounts;
+    }
+
+    public bool IsInMaster => _isInMaster;
+
+    public bool IsInLobby => _isInLobby;
+
+    public bool RoomOwner { get; set; }
+
+    public IRoomService Room => (IRoomService?)RoomClient ?? NotInRoom;
+
+    /// <summary>Set when a computer seat is added: the waiting screen's searching pictures stop.</summary>
+    public static bool StopMatch
+    {
+        get => Korvella.Engine.App.RequireCurrent.Single<SearchFlags>().StopMatch;
+        set => Korvella.Engine.App.RequireCurrent.Single<SearchFlags>().StopMatch = value;
+    }
+
+    private string AccountId => _accounts.AccountId;
+
+    private void Log(string line) => App.Log.Info(line);
+
+    private void Warn(string line) => App.Log.Warn(line);
+
+    // ---- the connection: token, master server, lobby, drops and rejoins ----
+
+    private const string MenuWait = "WaitForLobbyThenMenu";
+
+    private IRealtimeRoomService? _rooms;
+    private bool _reachedMaster;
+    private bool _closing;
+
+    /// <summary>The room of the current stay, for a rejoin after a drop.</summary>
+    private string? _roomName;
+
+    /// <summary>A room to go back to once the window is restored (it dropped while minimised).</summary>
+    private string? _rejoinWhenRestored;
+    private bool _rejoining;
+
+    /// <summary>The realtime room client once the token has arrived; null before.</summary>
+    public IRealtimeRoomService? RoomClient => _rooms;
+
+    /// <summary>Connects to the room service with the account's realtime token, then joins the lobby.</summary>
+    internal void Connect()
+    {
+        if (_rooms == null)
+        {
+            _rooms = _clients.Rooms();
+            _rooms.ConnectedToMaster += OnConnectedToMaster;
+            _rooms.JoinedLobby += () => _isInLobby = true;
+            _rooms.LeftLobby += () => _isInMaster = _isInLobby = false;
+            _rooms.Disconnected += OnDisconnected;
+            _rooms.JoinedRoom += OnJoinedRoom;
+            _rooms.LeftRoom += OnLeftRoom;
+            _rooms.PlayerJoined += OnPlayerEnteredRoom;
+            _rooms.PlayerLeft += OnPlayerLeftRoom;
+            _rooms.MasterClientSwitched += OnMasterClientSwitched;
+            _rooms.EventReceived += OnEvent;
+            _rooms.BackgroundTimeout = BuildSettings.photonDisconnectTimeoutLong;
+        }
+
+        var auth = new Dictionary<string, string> { ["username"] = AccountId, ["Token"] = _accounts.RealtimeToken };
+        var rooms = _rooms;
+        rooms.ConnectAsync(AccountId, auth).DeliverOrFault(App, () =>
+        {
+            rooms.SetNicknameAsync(AccountId).DeliverOrFault(App, () => { },
+                e => Warn("Setting the nickname failed: " + e.Message));
+            if (rooms.IsInMaster && !_isInMaster)
+                OnConnectedToMaster();
+        }, e => Warn("Connecting to the room service failed: " + e.Message));
+    }
+
+    private void OnConnectedToMaster()
+    {
+        if (_rooms == null)
+            return;
+        _isInMaster = true;
+        _reachedMaster = true;
+        _rooms.JoinLobbyAsync().DeliverOrFault(App, () => _isInLobby = true,
+            e => Warn("Joining the lobby failed: " + e.Message));
+        App.FindLive<IInvitationView>()?.BackOnMaster();
+    }
+
+    /// <summary>
+    /// Any lost connection ends the session and goes back to the login screen, which logs in again with the
+    /// stored kind. A connection that never reached the master server shows the connection-lost dialog
+    /// instead: logging in again at once would only fail the same way, over and over.
+    /// </summary>
+    private void OnDisconnected(ConnectionEnd end)
+    {
+        _isInMaster = _isInLobby = false;
+        if (_closing || IsDestroyed)
+            return;
+        Warn("Disconnected from the room service: " + end);
+        // The built-in server may have gone with the window that hosted it: the next login waits for the
+        // search, which starts the server here when no other window answers.
+        if (end.ServerWentAway
+            && App.FindSingle<OnlineServer>() is { IsEmbedded: true } server && server.FindAgain())
+            App.SetSingle<OnlineClients>(null);
+        if (!_reachedMaster)
+        {
+            ConnectionLostController.Current?.showDialog();
+            return;
+        }
+
+        // Mid-match the room keeps the seat for a while: going back to it beats logging in again. The
+        // server refuses when it keeps no seat (its grace is 0 or over), and then the login splash follows.
+        // A rejoin that fails says so itself.
+        if (_rejoining)
+            return;
+        if (TableSession.Current.Match is { IsOver: false } && !TableSession.Current.Offline && _roomName is { } room)
+        {
+            if (end.TimedOutInBackground && App.Backend.IsMinimised)
+                _rejoinWhenRestored = room;
+            else
+                Rejoin(room);
+            return;
+        }
+
+        _accounts.SwitchUser();
+    }
+
+    /// <summary>Connects again with a fresh token and takes back the seat in <paramref name="room"/>.</summary>
+    private void Rejoin(string room)
+    {
+        var rooms = _rooms;
+        if (rooms == null)
+            return;
+        _rejoining = true;
+        Log("Connection lost mid-match; rejoining room " + room);
+        void GiveUp(string why)
+        {
+            _rejoining = false;
+            Warn("Rejoining the room failed: " + why);
+            _accounts.SwitchUser();
+        }
+
+        _accounts.RenewRealtimeToken(token =>
+        {
+            var auth = new Dictionary<string, string> { ["username"] = AccountId, ["Token"] = token };
+            rooms.ConnectAsync(AccountId, auth).DeliverOrFault(App, () =>
+                rooms.JoinRoomAsync(room).DeliverOrFault(App, () =>
+                {
+                    _rejoining = false;
+                    Log("Back in room " + room);
+                }, e => GiveUp(e.Message)), e => GiveUp(e.Message));
+        }, error => GiveUp(error.Message));
+    }
+
+    /// <summary>Polls until this device is on the master server and in the lobby, then opens the menu.</summary>
+    internal void WaitForLobbyThenMenu()
+    {
+        CancelInvoke(MenuWait);
+        InvokeRepeating(MenuWait, 0, 0.1, () =>
+        {
+            if (!_isInMaster || !_isInLobby)
+                return;
+            CancelInvoke(MenuWait);
+            App.Screens.Load(LoginScreens.MenuScene);
+        });
+    }
+
+    private bool _minimised;
+
+    /// <summary>The frame's work of the connection: the pause of a minimised window, a rejoin once it is restored.</summary>
+    internal void Service()
+    {
+        // A minimised window is a paused app: the room service keeps the connection for the background
+        // time-out only (short during a search or a match), then drops it.
+        var minimised = App.Backend.IsMinimised;
+        if (!minimised && _rejoinWhenRestored is { } room)
+        {
+            _rejoinWhenRestored = null;
+            Rejoin(room);
+        }
+
+        if (minimised == _minimised || _rooms == null)
+            return;
+        _minimised = minimised;
+        _rooms.SetPaused(minimised);
+    }
+
+    /// <summary>Drops the room connection for good (the session ends).</summary>
+    internal void Close()
+    {
+        _closing = true;
+        if (_rooms is { } rooms)
+            _ = rooms.DisconnectAsync().ContinueWith(_ => { }, TaskScheduler.Default);
+    }
+
+    /// <summary>The session's custom events: the start events, the computer-seat start, the ready count.</summary>
+    private void OnEvent(RoomEvent e)
+    {
+        var rooms = _rooms!;
+        var fromMaster = e.SenderNumber == rooms.MasterMemberNumber;
+        switch (e.Code)
+        {
+            case (byte)Rules.SessionEventCode.BeginPrivateGame or (byte)Rules.SessionEventCode.StartGame when fromMaster:
+                LoadGameScene();
+                break;
+            case (byte)Rules.SessionEventCode.StartWithBots when fromMaster && e.SenderNumber != rooms.LocalMemberNumber:
+                LoadBots();
+                break;
+            case (byte)Rules.SessionEventCode.ReadyToPlay when e.Content.TryGetInteger(out _):
+                TableSession.Current.ReadyPlayers++;
+                break;
+        }
+    }
+
+
+    // ---- the rooms: random and private tables, seats, computer players, the start ----
+
     // Room property keys.
     public const string MatchingProperty = "m";
     public const string BotScriptProperty = "bt";
@@ -152,7 +386,7 @@ public sealed partial class OnlineSession
         CancelInvoke(LobbyWait);
         InvokeRepeating(LobbyWait, 0, 0.05, () =>
         {
-            if (!isInLobby || !isInMaster || _rooms is not { IsInMaster: true })
+            if (!_isInLobby || !_isInMaster || _rooms is not { IsInMaster: true })
                 return;
             CancelInvoke(LobbyWait);
             action();
@@ -281,16 +515,16 @@ public sealed partial class OnlineSession
     {
         var slot = GetFirstFreeSlot();
         TableSession.Current.OpponentIds[slot] = id;
-        _userData.GetUserDataAsync(id).Deliver(App, table => FillSlot(slot, id, table),
+        _profiles.Backend.GetUserDataAsync(id).Deliver(App, table => FillSlot(slot, id, table),
             error => Warn("Reading the profile of " + id + " failed: " + error));
     }
 
     /// <summary>The profile step: a seat counts once its owner's public profile has a name and an avatar.</summary>
     private void FillSlot(int slot, string id, IReadOnlyDictionary<string, string> table)
     {
-        if (!table.TryGetValue(LoggedTypeKey, out var kind))
+        if (!table.TryGetValue(AccountService.LoggedTypeKey, out var kind))
             return;
-        if (kind != SocialKind && !table.ContainsKey(ProfileRecord.PlayerName))
+        if (kind != AccountService.SocialKind && !table.ContainsKey(ProfileRecord.PlayerName))
             return;
         if (!table.TryGetValue(ProfileRecord.AvatarIndexKey, out var avatar))
             return;
@@ -305,7 +539,7 @@ public sealed partial class OnlineSession
         var social = avatar == ProfileRecord.SocialAvatar;
         var index = social ? 0 : int.TryParse(avatar, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i)
             ? i : 0;
-        if (social && table.TryGetValue(PlayerAvatarUrlKey, out var url) && url.Length > 0)
+        if (social && table.TryGetValue(AccountService.PlayerAvatarUrlKey, out var url) && url.Length > 0)
         {
             App.Images.Download(url, picture =>
             {
@@ -383,7 +617,7 @@ public sealed partial class OnlineSession
             var name = "Guest" + App.Random.Next(100000, 999999).ToString(CultureInfo.InvariantCulture);
             TableSession.Current.OpponentNames[slot] = name;
             Log("Name: " + name);
-            stopMatch = true;
+            StopMatch = true;
             Waiting?.PlayerJoined(slot, id);
         });
     }
@@ -428,5 +662,11 @@ public sealed partial class OnlineSession
         rooms.SetRoomOpenAsync(false).DeliverOrFault(App, () => { }, e => Warn("Closing the room failed: " + e.Message));
         rooms.SetRoomVisibleAsync(false).DeliverOrFault(App, () => { },
             e => Warn("Hiding the room failed: " + e.Message));
+    }
+
+    /// <summary>The per-app flag behind <see cref="StopMatch"/>.</summary>
+    private sealed class SearchFlags
+    {
+        public bool StopMatch { get; set; }
     }
 }

@@ -1,0 +1,160 @@
+using Korvella.Engine.Scene;
+using Korvella.Game.Core;
+using Korvella.Game.Profile;
+using Korvella.Platform.Backend;
+
+namespace Korvella.Game.Online;
+
+/// <summary>
+/// The profile record on the backend: the own record read once per login, the writes a login makes
+/// (counted, so the read waits for them), the balance and the purchases. Lives on the session's node.
+/// </summary>
+public sealed class ProfileStore : Component, IProfileStore
+{
+    private readonly IBackendService _backend;
+    private readonly OrderedUserData _userData;
+
+    // The profile writes and reads a login starts; the own profile is read only after they are done, so
+    // a new account never reads back a table its own first writes have not reached yet.
+    private readonly List<Task> _loginWork = [];
+
+    internal ProfileStore(IBackendService backend)
+    {
+        _backend = backend;
+        _userData = new OrderedUserData(backend);
+    }
+
+    public bool ProfileLoaded { get; private set; }
+
+    public bool PurchaseInFlight { get; private set; }
+
+    public Task PendingWrites => _userData.Drained;
+
+    public IGameBackend Backend => _userData;
+
+    /// <summary>Reads the own profile of <paramref name="id"/> once the login's work is done; then <paramref name="loaded"/>.</summary>
+    internal void ReadOwnProfile(string id, Action loaded)
+    {
+        var pending = _loginWork.ToArray();
+        _loginWork.Clear();
+        Task.WhenAll(pending).ContinueWith(_ => _backend.GetUserDataAsync(id), TaskScheduler.Default).Unwrap()
+            .Deliver(App, table =>
+            {
+                PlayerProfile.Current.Data = new ProfileRecord(table, true);
+                ProfileLoaded = true;
+                loaded();
+            }, error => App.Log.Warn("Data updated error " + error.Message));
+    }
+
+    public void AddCoins(long count)
+    {
+        var profile = PlayerProfile.Current.Data;
+        profile.UpdateUserData(new Dictionary<string, string>
+            { [ProfileRecord.CoinsKey] = ProfileRecord.Number(profile.GetCoins() + count) });
+    }
+
+    public void UpdateBoughtChats(int index)
+    {
+        var profile = PlayerProfile.Current.Data;
+        profile.UpdateUserData(new Dictionary<string, string>
+            { [ProfileRecord.ChatsKey] = ProfileRecord.WithPurchase(profile.GetChats(), index) });
+    }
+
+    public void UpdateBoughtEmojis(int index)
+    {
+        var profile = PlayerProfile.Current.Data;
+        profile.UpdateUserData(new Dictionary<string, string>
+            { [ProfileRecord.EmojiKey] = ProfileRecord.WithPurchase(profile.GetEmoji(), index) });
+    }
+
+    /// <summary>Writes the whole new-account table in one request.</summary>
+    internal void WriteNewAccountData(bool social) =>
+        WriteUserData(ProfileRecord.InitialUserData(social, DateTime.Now.Ticks).ToDictionary());
+
+    /// <summary>An account that exists but was never set up for this game gets the new-account table.</summary>
+    internal void CheckIfFirstTitleLogin(string id, bool social)
+    {
+        var done = new TaskCompletionSource();
+        _loginWork.Add(done.Task);
+        _backend.GetUserDataAsync(id).Deliver(App, table =>
+        {
+            if (!table.ContainsKey(ProfileRecord.TitleFirstLoginKey))
+            {
+                WriteNewAccountData(social);
+                Task.WhenAll(_loginWork.Where(t => t != done.Task)).ContinueWith(_ => done.TrySetResult(),
+                    TaskScheduler.Default);
+                return;
+            }
+
+            done.TrySetResult();
+        }, error =>
+        {
+            App.Log.Warn("Reading the profile failed: " + error);
+            done.TrySetResult();
+        });
+    }
+
+    /// <summary>
+    /// Writes user data as <see cref="ProfileRecord.UpdateUserData"/> does (known keys change locally too),
+    /// and counts the write among the login's work.
+    /// </summary>
+    internal void WriteUserData(IReadOnlyDictionary<string, string> changes)
+    {
+        var profile = PlayerProfile.Current.Data;
+        if (profile.data != null)
+        {
+            foreach (var (key, value) in changes)
+            {
+                if (profile.data.ContainsKey(key))
+                    profile.data[key] = value;
+            }
+        }
+
+        Track(_userData.UpdateUserDataAsync(changes)).Deliver(App, () => App.Log.Info("Data updated successfull "),
+            error => App.Log.Warn("Data updated error " + error.Message));
+    }
+
+    /// <summary>Counts <paramref name="task"/> among the login's work the own profile read waits for.</summary>
+    internal T Track<T>(T task) where T : Task
+    {
+        _loginWork.Add(task);
+        return task;
+    }
+
+    public void BuyPack(string listKey, int index, long price, Action onBought, Action<BackendError> onRefused)
+    {
+        if (PurchaseInFlight)
+            return;
+        var profile = PlayerProfile.Current.Data;
+        var coinsBefore = profile.GetCoins();
+        var list = profile.data?.GetValueOrDefault(listKey) ?? "";
+        var changes = new Dictionary<string, string>
+        {
+            [ProfileRecord.CoinsKey] = ProfileRecord.Number(coinsBefore - price),
+            [listKey] = ProfileRecord.WithPurchase(list, index),
+        };
+        PurchaseInFlight = true;
+        _userData.UpdateUserDataAsync(changes).Deliver(App, () =>
+        {
+            PurchaseInFlight = false;
+            App.Log.Info("Data updated successfull ");
+            var coinsNow = profile.GetCoins();
+            if (profile.data != null)
+            {
+                profile.data[ProfileRecord.CoinsKey] = ProfileRecord.Number(coinsNow - price);
+                profile.data[listKey] = ProfileRecord.WithPurchase(profile.data.GetValueOrDefault(listKey) ?? "", index);
+            }
+
+            // Coins that came in while the purchase travelled were written from the balance before it,
+            // after it: the stored balance is set right from the local one.
+            if (coinsNow != coinsBefore)
+                AddCoins(0);
+            onBought();
+        }, error =>
+        {
+            PurchaseInFlight = false;
+            App.Log.Warn("Data updated error " + error.Message);
+            onRefused(error);
+        });
+    }
+}
