@@ -120,8 +120,8 @@ public sealed class HouseAdWindowTests : IDisposable
             services.AdMob.House.Readiness = NetworkReadiness.Always;
             services.AdMob.House.Load(HouseAdFormat.Native);
             var gui = app.AllNodes.Select(n => n.GetComponent<TableController>()).First(c => c != null)!;
-            var seats = gui.playerObjects;
-            gui.GameFinishWindow!.RequireComponent<GameFinishWindowController>()
+            var seats = gui.Seats;
+            gui.FinishWindow!
                 .showWindow([seats[0], seats[2]], [seats[1], seats[3]], 1500, 500);
         });
         Frames(1);

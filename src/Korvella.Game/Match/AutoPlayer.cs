@@ -11,16 +11,18 @@ public sealed class AutoPlayer : Component
 {
     public const float Pause = 0.6f;
 
-    public TableController? gui;
-    public BoardController? board;
+    public TableController? Table { get; init; }
+    public BoardController? Board { get; init; }
 
     private float _waited;
 
     protected override void Update(float deltaTime)
     {
-        if (gui == null || board == null || gui.FinishWindowActive || gui.playerObjects.Count == 0)
+        var gui = Table;
+        var board = Board;
+        if (gui == null || board == null || gui.FinishWindowActive || gui.Seats.Count == 0)
             return;
-        var die = gui.playerObjects[gui.myIndex].dice?.GetComponent<GameDiceController>();
+        var die = gui.Seats[gui.MyIndex].dice?.GetComponent<GameDiceController>();
         if (die is not { CanRoll: true } && !board.AllPawns.Any(p => p.IsHighlighted))
         {
             _waited = 0;
@@ -37,8 +39,8 @@ public sealed class AutoPlayer : Component
             return;
         }
 
-        var movable = board.AllPawns.Where(p => p.IsHighlighted).OrderBy(p => p.index).ToList();
-        var best = MoveScore.Best(movable.Select(p => p.GetMoveScore(board.steps)).ToList());
+        var movable = board.AllPawns.Where(p => p.IsHighlighted).OrderBy(p => p.Index).ToList();
+        var best = MoveScore.Best(movable.Select(p => p.GetMoveScore(board.Steps)).ToList());
         movable[best].MakeMove();
     }
 }

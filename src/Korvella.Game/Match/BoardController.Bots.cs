@@ -48,7 +48,7 @@ public sealed partial class BoardController
 
     private void PlayBotMove(PawnController pawn)
     {
-        if (Match is { } match && Play(MatchEvent.Move(pawn.playerIndex, pawn.index, match.Roll)) is { } outcome)
+        if (Match is { } match && Play(MatchEvent.Move(pawn.PlayerIndex, pawn.Index, match.Roll)) is { } outcome)
             ShowMove(outcome, localOrBot: true);
     }
 }

@@ -11,24 +11,23 @@ namespace Korvella.Game.Match;
 /// </summary>
 public sealed partial class BoardController : Component, IGameBoard
 {
-    public Node[] dice = [];
-    public Node? GameGui;
-    public Node[] Pawns1 = [];
-    public Node[] Pawns2 = [];
-    public Node[] Pawns3 = [];
-    public Node[] Pawns4 = [];
-
-    /// <summary>The die value shown last: the value the current seat moves by.</summary>
-    public int steps;
-
-    public List<PawnController> botPawns = [];
-
-    private TableController? _gui;
     private PawnController[]? _allPawns;
     private int _walking;
 
+    /// <summary>The dice of the four positions, by position.</summary>
+    public IReadOnlyList<Node> Dice { get; init; } = [];
+
+    /// <summary>The pawns of the four positions, by position.</summary>
+    public IReadOnlyList<IReadOnlyList<Node>> PawnSets { get; init; } = [];
+
     /// <summary>The HUD's turn sequencer.</summary>
-    public TableController? gUIController => _gui ??= GameGui?.GetComponent<TableController>();
+    public TableController? Table { get; init; }
+
+    /// <summary>The die value shown last: the value the current seat moves by.</summary>
+    public int Steps { get; private set; }
+
+    /// <summary>Another device's roll is shown: its value is the one the seat moves by.</summary>
+    internal void NoteRoll(int value) => Steps = value;
 
     /// <summary>The match this board shows (set when the seats are set up).</summary>
     public MatchState? Match { get; internal set; }
@@ -55,10 +54,10 @@ public sealed partial class BoardController : Component, IGameBoard
         {
             if (_allPawns != null)
                 return _allPawns;
-            Node[][] sets = [Pawns1, Pawns2, Pawns3, Pawns4];
+            var sets = PawnSets;
             var found = sets.SelectMany(set => set).Select(n => n.GetComponent<PawnController>())
                 .OfType<PawnController>().ToArray();
-            if (found.Length == sets.Sum(set => set.Length))
+            if (found.Length == sets.Sum(set => set.Count))
                 _allPawns = found;
             return found;
         }
@@ -66,7 +65,7 @@ public sealed partial class BoardController : Component, IGameBoard
 
     /// <summary>True while a pawn walks or a die rolls: other devices' moves wait for the board to settle.</summary>
     public bool IsBusy => AllPawns.Any(p => p.isWalking)
-                          || dice.Any(d => d.GetComponent<GameDiceController>() is { IsRolling: true });
+                          || Dice.Any(d => d.GetComponent<GameDiceController>() is { IsRolling: true });
 
     protected override void Awake() => MatchModel.Current.Board = this;
 
@@ -79,7 +78,7 @@ public sealed partial class BoardController : Component, IGameBoard
     /// <summary>The pawn view of a seat's pawn.</summary>
     public PawnController? PawnAt(int seat, int pawn)
     {
-        var seats = gUIController?.playerObjects;
+        var seats = Table?.Seats;
         if (seats == null || seat < 0 || seat >= seats.Count || pawn < 0 || pawn >= seats[seat].pawns.Length)
             return null;
         return seats[seat].pawns[pawn].GetComponent<PawnController>();
@@ -97,14 +96,13 @@ public sealed partial class BoardController : Component, IGameBoard
     /// <summary>After a roll of the local player or a computer seat settled: find the pawns that may move.</summary>
     public void HighlightPawnsToMove(int player, int steps)
     {
-        var gui = gUIController;
+        var gui = Table;
         var seat = MatchModel.Current.CurrentSeat;
         var match = Match;
         if (gui == null || seat == null || match == null)
             return;
-        botPawns = [];
         gui.restartTimer();
-        this.steps = steps;
+        Steps = steps;
         if (match.Phase != TurnPhase.Moving)
         {
             // Three sixes, or nothing can move: the turn is over.
@@ -116,22 +114,17 @@ public sealed partial class BoardController : Component, IGameBoard
 
         var current = match.CurrentSeat;
         foreach (var pawn in match.MovablePawns(current, steps))
-        {
-            if (PawnAt(current, pawn) is not { } view)
-                continue;
-            view.Highlight(true);
-            botPawns.Add(view);
-        }
+            PawnAt(current, pawn)?.Highlight(true);
 
         var only = match.OnlyMove(current, steps);
         if (only >= 0 && PawnAt(current, only) is { } single)
         {
-            if (seat.isBot)
+            if (seat.IsBot)
                 movePawn(single, false);
             else
                 single.MakeMove();
         }
-        else if (seat.isBot && PawnAt(current, match.BestMove(current, steps)) is { } best)
+        else if (seat.IsBot && PawnAt(current, match.BestMove(current, steps)) is { } best)
         {
             movePawn(best, true);
         }
@@ -140,14 +133,14 @@ public sealed partial class BoardController : Component, IGameBoard
     /// <summary>The local player's move of a highlighted pawn.</summary>
     internal void PlayLocalMove(PawnController pawn)
     {
-        var gui = gUIController;
+        var gui = Table;
         var match = Match;
-        if (gui == null || match == null || pawn.playerIndex != gui.myIndex)
+        if (gui == null || match == null || pawn.PlayerIndex != gui.MyIndex)
             return;
         var value = match.Roll;
-        if (Play(MatchEvent.Move(pawn.playerIndex, pawn.index, value)) is not { } outcome)
+        if (Play(MatchEvent.Move(pawn.PlayerIndex, pawn.Index, value)) is not { } outcome)
             return;
-        gui.SendEvent((byte)Rules.BoardEventCode.PawnMove, Rules.MatchPayloads.PawnMove(pawn.index, pawn.playerIndex, value));
+        gui.SendEvent((byte)Rules.BoardEventCode.PawnMove, Rules.MatchPayloads.PawnMove(pawn.Index, pawn.PlayerIndex, value));
         MatchModel.Current.DiceRolled = true;
         ShowMove(outcome, localOrBot: true);
     }
@@ -155,7 +148,7 @@ public sealed partial class BoardController : Component, IGameBoard
     /// <summary>Shows a decided move: the walks, then what the arrival did, then the turn goes on.</summary>
     internal void ShowMove(MatchOutcome outcome, bool localOrBot)
     {
-        var gui = gUIController;
+        var gui = Table;
         TableController.stopBlink = true;
         gui?.PauseTimers();
         Unhighlight();
@@ -188,7 +181,7 @@ public sealed partial class BoardController : Component, IGameBoard
 
     private void MoveShown(MatchOutcome outcome, bool localOrBot)
     {
-        var gui = gUIController!;
+        var gui = Table!;
         var moved = outcome.Of(MatchChangeKind.Moved).LastOrDefault();
         foreach (var change in outcome.Changes)
         {
@@ -209,20 +202,20 @@ public sealed partial class BoardController : Component, IGameBoard
         {
             if (mover.pawnInJoint is { } partner)
             {
-                var at = mover.path[moved.To].AnchoredPosition;
+                var at = mover.Path[moved.To].AnchoredPosition;
                 foreach (var member in new[] { mover, partner })
                 {
                     member.Node.Position = at;
-                    member.Node.Scale = member.initScale;
+                    member.Node.Scale = member.InitScale;
                 }
             }
             else
             {
-                mover.RepositionPawns(mover.path[moved.To].pawns.Count, moved.To);
+                mover.RepositionPawns(mover.Path[moved.To].Pawns.Count, moved.To);
             }
 
             if (outcome.Has(MatchChangeKind.Arrived) && (mover.mc?.SoundOn ?? false))
-                mover.inHomeSound?.Play();
+                mover.HomeSound?.Play();
         }
 
         MoveCompleted?.Invoke();
@@ -258,7 +251,7 @@ public sealed partial class BoardController : Component, IGameBoard
             CancelInvoke(name);
         _walking = 0;
         Unhighlight();
-        foreach (var die in dice.Select(d => d.GetComponent<GameDiceController>()).OfType<GameDiceController>())
+        foreach (var die in Dice.Select(d => d.GetComponent<GameDiceController>()).OfType<GameDiceController>())
             die.StopRoll();
         foreach (var pawn in AllPawns)
             pawn.Lift();
@@ -289,7 +282,7 @@ public sealed partial class BoardController : Component, IGameBoard
         foreach (var (_, view, state) in placed)
         {
             view.ShowJoint(state.InJoint);
-            view.RepositionPawns(view.path[state.Position].pawns.Count, state.Position);
+            view.RepositionPawns(view.Path[state.Position].Pawns.Count, state.Position);
         }
     }
 
@@ -299,7 +292,7 @@ public sealed partial class BoardController : Component, IGameBoard
             pawn.Highlight(false);
     }
 
-    public void sendFinishTurnWithDelay() => gUIController?.SendFinishTurn();
+    public void sendFinishTurnWithDelay() => Table?.SendFinishTurn();
 
     /// <summary>Ends the turn a second after the move.</summary>
     public void CheckTurnDelay() => Invoke("CheckTurnDelay", 1.0, sendFinishTurnWithDelay);
@@ -319,5 +312,5 @@ public sealed partial class BoardController : Component, IGameBoard
         Unhighlight();
     }
 
-    private GameDiceController? LocalDie => dice.Length > 0 ? dice[0].GetComponent<GameDiceController>() : null;
+    private GameDiceController? LocalDie => Dice.Count > 0 ? Dice[0].GetComponent<GameDiceController>() : null;
 }

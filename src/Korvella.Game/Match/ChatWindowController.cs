@@ -18,49 +18,52 @@ public sealed class ChatWindowController : Component
 {
     public const string BubbleAnimation = "MessageBubbleAnimation";
 
+    private IReadOnlyList<Texture?> _emojiSprites = [];
+    private int _emojiPerPack = 12;
+    private int _packsCount = 6;
+
     /// <summary>The container of the phrase buttons.</summary>
-    public Node? gridView;
+    public Node? PhraseGrid { get; init; }
 
     /// <summary>The container of the emoji buttons.</summary>
-    public Node? horizontalEmojiView;
+    public Node? EmojiGrid { get; init; }
 
     /// <summary>Makes a phrase button under the container; its caption is the first text in it.</summary>
-    public Func<Node, Button>? phraseButton;
+    public Func<Node, Button>? PhraseButton { get; init; }
 
     /// <summary>Makes an emoji button under the container; the picture is the image on the button's node.</summary>
-    public Func<Node, Button>? emojiButton;
+    public Func<Node, Button>? EmojiButton { get; init; }
 
     /// <summary>The match bar's button that opens and closes this window.</summary>
-    public Node? ChatButton;
+    public Node? ChatButton { get; init; }
 
-    public Node? chatWindow;
-    public Node? myChatBubble;
-    public Node? myChatBubbleText;
-    public Node? myChatBubbleImage;
+    public Node? Window { get; init; }
+
+    /// <summary>The local player's speech bubble, with its text and its emoji picture.</summary>
+    public Node? MyBubble { get; init; }
+
+    public Node? MyBubbleText { get; init; }
+    public Node? MyBubbleImage { get; init; }
 
     /// <summary>The match screen: it sends the events and holds the local player's id.</summary>
-    public TableController? gui;
+    public TableController? Table { get; init; }
 
     /// <summary>Draws an emoji into an image node when its picture is not installed.</summary>
-    public Action<Node, int>? drawEmoji;
-
-    public IReadOnlyList<Texture?> emojiSprites = [];
-    public int emojiPerPack = 12;
-    public int packsCount = 6;
+    public Action<Node, int>? DrawEmoji { get; init; }
 
     protected override void Awake()
     {
         var container = AnalyticsContainer.Of(App);
-        emojiSprites = container.emoji;
-        emojiPerPack = container.EmojiPerPack;
-        packsCount = container.PackCount;
+        _emojiSprites = container.emoji;
+        _emojiPerPack = container.EmojiPerPack;
+        _packsCount = container.PackCount;
         var profile = PlayerProfile.Current.Data;
 
-        if (gridView != null && phraseButton != null)
+        if (PhraseGrid != null && PhraseButton != null)
         {
             foreach (var phrase in ChatCatalogue.Phrases(profile.GetChats()))
             {
-                var button = phraseButton(gridView);
+                var button = PhraseButton(PhraseGrid);
                 button.Node.Scale = System.Numerics.Vector2.One;
                 if (button.Node.GetComponentsInChildren<Text>().FirstOrDefault() is { } caption)
                     caption.Content = phrase;
@@ -69,11 +72,11 @@ public sealed class ChatWindowController : Component
             }
         }
 
-        if (horizontalEmojiView != null && emojiButton != null)
+        if (EmojiGrid != null && EmojiButton != null)
         {
-            foreach (var index in ChatCatalogue.Emoji(profile.GetEmoji(), emojiPerPack, packsCount))
+            foreach (var index in ChatCatalogue.Emoji(profile.GetEmoji(), _emojiPerPack, _packsCount))
             {
-                var button = emojiButton(horizontalEmojiView);
+                var button = EmojiButton(EmojiGrid);
                 button.Node.Scale = System.Numerics.Vector2.One;
                 ShowEmoji(button.Node, index);
                 button.RemoveAllListeners();
@@ -88,13 +91,13 @@ public sealed class ChatWindowController : Component
         App.Log.Info("Button Clicked " + index);
         // The receivers match the id against their seats' ids, which are the players' account ids.
         if (!TableSession.Current.Offline)
-            gui?.SendEvent((byte)SessionEventCode.SendChatMessage, MatchPayloads.Message(index, MyId));
+            Table?.SendEvent((byte)SessionEventCode.SendChatMessage, MatchPayloads.Message(index, MyId));
         CloseWindow();
-        myChatBubbleImage?.SetActive(false);
-        if (myChatBubbleText != null)
+        MyBubbleImage?.SetActive(false);
+        if (MyBubbleText != null)
         {
-            myChatBubbleText.SetActive(true);
-            if (myChatBubbleText.GetComponent<Text>() is { } text)
+            MyBubbleText.SetActive(true);
+            if (MyBubbleText.GetComponent<Text>() is { } text)
                 text.Content = index;
         }
 
@@ -106,24 +109,24 @@ public sealed class ChatWindowController : Component
     {
         App.Log.Info("Button Clicked " + index);
         if (!TableSession.Current.Offline)
-            gui?.SendEvent((byte)SessionEventCode.SendChatEmojiMessage, MatchPayloads.Message(ProfileRecord.Number(index),
+            Table?.SendEvent((byte)SessionEventCode.SendChatEmojiMessage, MatchPayloads.Message(ProfileRecord.Number(index),
                 MyId));
         CloseWindow();
-        myChatBubbleText?.SetActive(false);
-        if (myChatBubbleImage != null)
+        MyBubbleText?.SetActive(false);
+        if (MyBubbleImage != null)
         {
-            myChatBubbleImage.SetActive(true);
-            ShowEmoji(myChatBubbleImage, index);
+            MyBubbleImage.SetActive(true);
+            ShowEmoji(MyBubbleImage, index);
         }
 
         PlayBubble();
     }
 
-    private string MyId => gui?.myId ?? "";
+    private string MyId => Table?.MyId ?? "";
 
     private void ShowEmoji(Node node, int index)
     {
-        var picture = index >= 0 && index < emojiSprites.Count ? emojiSprites[index] : null;
+        var picture = index >= 0 && index < _emojiSprites.Count ? _emojiSprites[index] : null;
         if (picture != null && node.GetComponent<Image>() is { } image)
         {
             image.Texture = picture;
@@ -131,22 +134,22 @@ public sealed class ChatWindowController : Component
         }
         else
         {
-            drawEmoji?.Invoke(node, index);
+            DrawEmoji?.Invoke(node, index);
         }
     }
 
     private void CloseWindow()
     {
-        chatWindow?.SetActive(false);
+        Window?.SetActive(false);
         if (ChatButton?.GetComponentsInChildren<Text>().FirstOrDefault() is { } caption)
             caption.Content = "CHAT";
     }
 
     private void PlayBubble()
     {
-        if (myChatBubble == null)
+        if (MyBubble == null)
             return;
-        myChatBubble.SetActive(true);
-        myChatBubble.GetComponent<Animator>()?.Play(BubbleAnimation);
+        MyBubble.SetActive(true);
+        MyBubble.GetComponent<Animator>()?.Play(BubbleAnimation);
     }
 }

@@ -8,7 +8,7 @@ namespace Korvella.Game.Match;
 /// </summary>
 public sealed class DieFace : Component
 {
-    public Action<int>? Draw;
+    public Action<int>? Draw { get; init; }
 
     public int Value { get; private set; }
 

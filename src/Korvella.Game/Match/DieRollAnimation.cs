@@ -6,7 +6,8 @@ namespace Korvella.Game.Match;
 /// <summary>Carries a die's roll animation; when the animation ends the die shows its value.</summary>
 public sealed class DieRollAnimation : Component
 {
-    public Node? mainDice;
+    /// <summary>The die the animation belongs to; its controller is asked when the animation ends.</summary>
+    public Node? Die { get; init; }
 
     protected override void Awake()
     {
@@ -17,5 +18,5 @@ public sealed class DieRollAnimation : Component
         });
     }
 
-    public void FinishAnim() => mainDice?.GetComponent<GameDiceController>()?.SetDiceValue();
+    public void FinishAnim() => Die?.GetComponent<GameDiceController>()?.SetDiceValue();
 }

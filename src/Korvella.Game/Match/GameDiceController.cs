@@ -18,24 +18,31 @@ public sealed class GameDiceController : Component
 {
     private static readonly AppLocal<bool> DoSix = new(false);
 
-    public Node? arrowObject;
+    private Button? _button;
+    private int _steps;
+
+    /// <summary>Points at the die while the local player may roll.</summary>
+    public Node? Arrow { get; init; }
 
     /// <summary>Shows the face of the last value.</summary>
-    public Node? diceValueObject;
+    public Node? ValueFace { get; init; }
 
     /// <summary>The rolling animation; its end calls <see cref="SetDiceValue"/>.</summary>
-    public Node? diceAnim;
+    public Node? RollFace { get; init; }
 
-    public bool isMyDice;
-    public Node? LudoController;
-    public Button? button;
-    public Node? notInteractable;
-    public int steps;
+    /// <summary>The die of this device's own seat, the only one that can be tapped.</summary>
+    public bool IsMine { get; init; }
+
+    public BoardController? Board { get; init; }
+
+    /// <summary>The die's tap target.</summary>
+    public Button? RollButton { get => _button; init => _button = value; }
+
+    /// <summary>The shade over a die that may not roll.</summary>
+    public Node? Shade { get; init; }
 
     /// <summary>Plays the roll.</summary>
-    public SoundSource? rollSound;
-
-    private BoardController? _controller;
+    public SoundSource? RollSound { get; init; }
 
     /// <summary>The roll boost of the running app: the next local roll is 4 to 6 while it is set.</summary>
     public static bool doSix
@@ -46,19 +53,17 @@ public sealed class GameDiceController : Component
 
     public SoundHolder? hel => SoundHolder.Current;
 
-    public BoardController? controller => _controller ??= LudoController?.GetComponent<BoardController>();
-
     /// <summary>Between the start of the roll animation and the shown value.</summary>
     public bool IsRolling { get; private set; }
 
     /// <summary>The local player may tap the die now.</summary>
-    public bool CanRoll => button is { Interactable: true } && Node.ActiveInHierarchy;
+    public bool CanRoll => _button is { Interactable: true } && Node.ActiveInHierarchy;
 
     protected override void Awake()
     {
-        button ??= Node.GetComponent<Button>();
-        if (button != null)
-            button.Interactable = false;
+        _button ??= Node.GetComponent<Button>();
+        if (_button != null)
+            _button.Interactable = false;
     }
 
     // A die hidden mid-roll (its seat left) never shows a value; it must not hold the board busy.
@@ -67,7 +72,7 @@ public sealed class GameDiceController : Component
     /// <summary>The die's tap handler.</summary>
     public void RollDice()
     {
-        if (!isMyDice || button is not { Interactable: true })
+        if (!IsMine || _button is not { Interactable: true })
             return;
         if (TableSession.Current.FairDice && !TableSession.Current.Offline)
         {
@@ -92,18 +97,18 @@ public sealed class GameDiceController : Component
     /// <summary>The local player's roll of a drawn value: the match takes it, the die shows it, the others hear of it.</summary>
     internal void RollLocal(int value)
     {
-        var board = controller;
-        var gui = board?.gUIController;
-        if (board == null || gui == null || button == null)
+        var board = Board;
+        var gui = board?.Table;
+        if (board == null || gui == null || _button == null)
             return;
-        if (board.Play(MatchEvent.Roll(gui.myIndex, value)) == null)
+        if (board.Play(MatchEvent.Roll(gui.MyIndex, value)) == null)
             return;
         TableController.stopBlink = true;
         gui.PauseTimers();
-        button.Interactable = false;
-        arrowObject?.SetActive(false);
+        _button.Interactable = false;
+        Arrow?.SetActive(false);
         RollDiceStart(value);
-        gui.SendEvent((byte)BoardEventCode.DiceRoll, MatchPayloads.DiceRoll(value, gui.myIndex));
+        gui.SendEvent((byte)BoardEventCode.DiceRoll, MatchPayloads.DiceRoll(value, gui.MyIndex));
     }
 
     /// <summary>
@@ -112,31 +117,31 @@ public sealed class GameDiceController : Component
     /// </summary>
     private void RequestFairRoll()
     {
-        var board = controller;
-        var gui = board?.gUIController;
-        if (board?.Match is not { Phase: TurnPhase.Rolling } match || gui == null || button == null
-            || match.CurrentSeat != gui.myIndex)
+        var board = Board;
+        var gui = board?.Table;
+        if (board?.Match is not { Phase: TurnPhase.Rolling } match || gui == null || _button == null
+            || match.CurrentSeat != gui.MyIndex)
             return;
         var nonce = App.Random.Next().ToString("x8", System.Globalization.CultureInfo.InvariantCulture);
-        if (!gui.TrySendEvent((byte)BoardEventCode.DiceRoll, MatchPayloads.FairRollRequest(gui.myIndex, nonce)))
+        if (!gui.TrySendEvent((byte)BoardEventCode.DiceRoll, MatchPayloads.FairRollRequest(gui.MyIndex, nonce)))
             return;
         TableController.stopBlink = true;
         gui.PauseTimers();
-        button.Interactable = false;
-        arrowObject?.SetActive(false);
+        _button.Interactable = false;
+        Arrow?.SetActive(false);
     }
 
     /// <summary>Starts the roll animation for a known value.</summary>
     public void RollDiceStart(int steps)
     {
         if (hel?.SoundOn ?? false)
-            rollSound?.Play();
+            RollSound?.Play();
         IsRolling = true;
-        diceAnim?.GetComponent<DieFace>()?.Show(steps);
-        diceAnim?.SetActive(true);
-        this.steps = steps;
-        diceValueObject?.SetActive(false);
-        var animator = diceAnim?.GetComponent<Animator>();
+        RollFace?.GetComponent<DieFace>()?.Show(steps);
+        RollFace?.SetActive(true);
+        _steps = steps;
+        ValueFace?.SetActive(false);
+        var animator = RollFace?.GetComponent<Animator>();
         if (animator == null)
         {
             SetDiceValue();
@@ -150,16 +155,16 @@ public sealed class GameDiceController : Component
     internal void StopRoll()
     {
         IsRolling = false;
-        diceAnim?.SetActive(false);
-        diceValueObject?.SetActive(true);
+        RollFace?.SetActive(false);
+        ValueFace?.SetActive(true);
     }
 
     /// <summary>A computer seat's roll with a value from the shared script; nothing is sent.</summary>
     public void RollDiceBot(int value)
     {
         TableController.stopBlink = true;
-        controller?.gUIController?.PauseTimers();
-        steps = value;
+        Board?.Table?.PauseTimers();
+        _steps = value;
         RollDiceStart(value);
     }
 
@@ -167,48 +172,48 @@ public sealed class GameDiceController : Component
     public void SetDiceValue()
     {
         IsRolling = false;
-        if (diceValueObject?.GetComponent<DieFace>() is { } face)
-            face.Show(steps);
-        diceValueObject?.SetActive(true);
-        diceAnim?.SetActive(false);
-        var board = controller;
-        board?.gUIController?.restartTimer();
+        if (ValueFace?.GetComponent<DieFace>() is { } face)
+            face.Show(_steps);
+        ValueFace?.SetActive(true);
+        RollFace?.SetActive(false);
+        var board = Board;
+        board?.Table?.restartTimer();
         var current = MatchModel.Current.CurrentSeat;
         // Only this device's own roll and a computer seat's roll lead to a move here; a remote
         // player's choice arrives as its own event.
-        if (isMyDice || (current is { isBot: true } && current.dice == Node))
-            board?.HighlightPawnsToMove(0, steps);
+        if (IsMine || (current is { IsBot: true } && current.dice == Node))
+            board?.HighlightPawnsToMove(0, _steps);
     }
 
     /// <summary>Lets the current seat roll (for a computer seat: its next roll begins).</summary>
     public void EnableShot()
     {
-        if (MatchModel.Current.CurrentSeat is { isBot: true })
+        if (MatchModel.Current.CurrentSeat is { IsBot: true })
         {
             MatchModel.Current.Board?.BotTurn(false);
-            notInteractable?.SetActive(false);
+            Shade?.SetActive(false);
             return;
         }
 
         if (App.Preferences.Get(DeviceOptions.Vibrations) == 0 && (hel?.VibrationOn ?? false))
             App.Vibrate();
         if (hel?.SoundOn ?? false)
-            controller?.gUIController?.myTurnSource?.Play();
-        notInteractable?.SetActive(false);
-        if (button != null)
-            button.Interactable = true;
-        arrowObject?.SetActive(true);
+            Board?.Table?.MyTurnSound?.Play();
+        Shade?.SetActive(false);
+        if (_button != null)
+            _button.Interactable = true;
+        Arrow?.SetActive(true);
     }
 
     public void DisableShot()
     {
-        notInteractable?.SetActive(true);
-        if (button != null)
-            button.Interactable = false;
-        arrowObject?.SetActive(false);
+        Shade?.SetActive(true);
+        if (_button != null)
+            _button.Interactable = false;
+        Arrow?.SetActive(false);
     }
 
-    public void EnableDiceShadow() => notInteractable?.SetActive(true);
+    public void EnableDiceShadow() => Shade?.SetActive(true);
 
-    public void DisableDiceShadow() => notInteractable?.SetActive(false);
+    public void DisableDiceShadow() => Shade?.SetActive(false);
 }

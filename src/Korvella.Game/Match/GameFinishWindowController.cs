@@ -9,20 +9,23 @@ namespace Korvella.Game.Match;
 /// <summary>The finish window: the places in order, each with avatar and name, and the two prizes.</summary>
 public sealed class GameFinishWindowController : Component
 {
-    public Node? Window;
-    public Node[] AvatarsMain = [];
-    public Image[] AvatarsImage = [];
-    public Text[] Names = [];
-    public Node[] Backgrounds = [];
-    public Node[] PrizeMainObjects = [];
-    public Text[] prizeText = [];
-    public Node[] placeIndicators = [];
+    private readonly FinishParts _parts;
+
+    /// <summary>The window as the screen builder made it: rows, prize boxes and the layout that fits the card.</summary>
+    internal GameFinishWindowController(FinishParts parts) => _parts = parts;
+
+    public Node Window => _parts.Window;
+
+    private Node[] AvatarsMain => _parts.Rows;
+    private Image[] AvatarsImage => _parts.Avatars;
+    private Text[] Names => _parts.Names;
+    private Node[] Backgrounds => _parts.Highlights;
+    private Node[] PrizeMainObjects => _parts.PrizeBoxes;
+    private Text[] PrizeText => _parts.PrizeTexts;
+    private Node[] PlaceIndicators => _parts.Places;
 
     /// <summary>The prize each placed row won ("+1 000"), beside its name.</summary>
-    public Text[] rowPrizes = [];
-
-    /// <summary>Fits the window to the rows shown and to whether there is a second prize; screen data.</summary>
-    public Action<int, bool>? layout;
+    private Text[] RowPrizes => _parts.RowPrizes;
 
     protected override void Awake()
     {
@@ -36,11 +39,11 @@ public sealed class GameFinishWindowController : Component
     {
         if (secondPlacePrize == 0 && PrizeMainObjects.Length > 1)
             PrizeMainObjects[1].SetActive(false);
-        if (prizeText.Length > 0)
-            prizeText[0].Content = CoinAmount.Format(firstPlacePrize);
-        if (prizeText.Length > 1)
-            prizeText[1].Content = CoinAmount.Format(secondPlacePrize);
-        Window?.SetActive(true);
+        if (PrizeText.Length > 0)
+            PrizeText[0].Content = CoinAmount.Format(firstPlacePrize);
+        if (PrizeText.Length > 1)
+            PrizeText[1].Content = CoinAmount.Format(secondPlacePrize);
+        Window.SetActive(true);
         var myIndex = TableSession.Current.MySeat;
         var seats = MatchModel.Current.Seats;
         PlayerObject? me = seats != null && myIndex < seats.Count ? seats[myIndex] : null;
@@ -48,8 +51,8 @@ public sealed class GameFinishWindowController : Component
         {
             ShowRow(i, finished[i], me);
             var prize = i == 0 ? firstPlacePrize : i == 1 ? secondPlacePrize : 0;
-            if (i < rowPrizes.Length)
-                rowPrizes[i].Content = prize > 0 ? "+" + CoinAmount.Format(prize) : "";
+            if (i < RowPrizes.Length)
+                RowPrizes[i].Content = prize > 0 ? "+" + CoinAmount.Format(prize) : "";
         }
 
         for (var k = 0; k < others.Count; k++)
@@ -60,23 +63,23 @@ public sealed class GameFinishWindowController : Component
             if (row == 1 && PrizeMainObjects.Length > 1)
                 PrizeMainObjects[1].SetActive(false);
             ShowRow(row, others[k], me);
-            if (others.Count > 1 && row < placeIndicators.Length)
-                placeIndicators[row].SetActive(false);
-            if (row < rowPrizes.Length)
-                rowPrizes[row].Content = "";
+            if (others.Count > 1 && row < PlaceIndicators.Length)
+                PlaceIndicators[row].SetActive(false);
+            if (row < RowPrizes.Length)
+                RowPrizes[row].Content = "";
         }
 
         var shown = Math.Min(AvatarsMain.Length, finished.Count + others.Count);
-        layout?.Invoke(shown, PrizeMainObjects.Length > 1 && PrizeMainObjects[1].ActiveSelf);
+        _parts.Layout(shown, PrizeMainObjects.Length > 1 && PrizeMainObjects[1].ActiveSelf);
     }
 
     private void ShowRow(int row, PlayerObject seat, PlayerObject? me)
     {
         AvatarsMain[row].SetActive(true);
-        if (row < AvatarsImage.Length && seat.avatar != null)
-            AvatarsImage[row].Texture = seat.avatar;
+        if (row < AvatarsImage.Length && seat.Avatar != null)
+            AvatarsImage[row].Texture = seat.Avatar;
         if (row < Names.Length)
-            Names[row].Content = seat.name;
+            Names[row].Content = seat.Name;
         if (row < Backgrounds.Length)
             Backgrounds[row].SetActive(seat == me);
     }

@@ -12,8 +12,6 @@ namespace Korvella.Game.Match;
 
 public static partial class GameSceneScreen
 {
-    private static readonly TableController ColourSource = new();
-
     /// <summary>The board: its picture (painted with the colours of the first colour turn), cells and pawns.</summary>
     private static Node BuildBoard(SceneParts s)
     {
@@ -25,7 +23,7 @@ public static partial class GameSceneScreen
         // Corner colours of colour turn 0; the turn sequencer rotates the picture to the drawn turn.
         var turnZero = BoardColourTable.Colours(0);
         var corners = Enumerable.Range(0, 4)
-            .Select(corner => ColourSource.ToColor(turnZero[(corner + 1) % 4])).ToList();
+            .Select(corner => TableController.ToColor(turnZero[(corner + 1) % 4])).ToList();
         s.BoardPicture = BoardPainter.Paint(board, corners, shadow: false);
 
         var cells = board.Place("Cells", size / 2, size);
@@ -45,7 +43,7 @@ public static partial class GameSceneScreen
         {
             var cell = layer.Place(name, BoardPainter.ToBoard(grid), new Vector2(BoardPainter.Pitch));
             cell.Shape(ShapeKind.Rectangle, Color.Transparent);
-            return cell.AddComponent(new PathCell { isProtectedPlace = safe });
+            return cell.AddComponent(new PathCell { IsProtectedPlace = safe });
         }
 
         var safeTrack = Enumerable.Range(0, 4)
@@ -135,7 +133,7 @@ public static partial class GameSceneScreen
         var roll = new AnimationClip("RollDiceAnimation").Scale(0, 1f).Scale(0.3f, 1.18f, Ease.OutCubic)
             .Scale(0.62f, 1f, Ease.InOutSine);
         anim.AddComponent<Animator>().AddClip(roll);
-        anim.AddComponent(new DieRollAnimation { mainDice = node });
+        anim.AddComponent(new DieRollAnimation { Die = node });
         anim.SetActive(false);
         var shade = node.ShapeChild("Shade", c, new Vector2(DieSize + 16), ShapeKind.RoundedRectangle,
             new Color(0.08f, 0.05f, 0.18f, 0.62f), 38);

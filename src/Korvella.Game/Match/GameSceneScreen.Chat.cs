@@ -54,10 +54,9 @@ public static partial class GameSceneScreen
         Show(0);
         window.AddComponent(new ChatWindowController
         {
-            gridView = phrases, horizontalEmojiView = emoji, phraseButton = PhraseButton, emojiButton = EmojiButton,
-            ChatButton = s.ChatButton, chatWindow = window, myChatBubble = s.Bubbles[0],
-            myChatBubbleText = s.BubbleTexts[0], myChatBubbleImage = s.BubbleImages[0], gui = gui,
-            drawEmoji = (node, index) => DrawEmoji(s, node, index),
+            PhraseGrid = phrases, EmojiGrid = emoji, PhraseButton = PhraseButton, EmojiButton = EmojiButton,
+            ChatButton = s.ChatButton, Window = window, MyBubble = s.Bubbles[0], MyBubbleText = s.BubbleTexts[0],
+            MyBubbleImage = s.BubbleImages[0], Table = gui, DrawEmoji = (node, index) => DrawEmoji(s, node, index),
         });
         window.SetActive(false);
         s.Windows.Add(window);

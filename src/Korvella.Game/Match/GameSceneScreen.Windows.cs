@@ -21,7 +21,7 @@ public static partial class GameSceneScreen
         (s.SecondPrize, s.SecondPrizeText) = PrizeBox(root, "SecondPrize", new Vector2(700, 78), "2ND",
             PlaceColour(2));
         s.TipButton = root.ButtonChild("TIPButton", new Vector2(985, 78), new Vector2(150, 96), "TIP", Palette.Green,
-            gui.TIPButton, 44).Node;
+            gui.ToggleTip, 44).Node;
         s.TipButton.SetActive(false);
         // Two seats: the small menu with the add-friend button for the opponent sits where TIP would.
         if (TableSession.Current.RequiredPlayers == 2)

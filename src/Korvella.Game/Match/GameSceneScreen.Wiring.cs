@@ -8,16 +8,16 @@ namespace Korvella.Game.Match;
 
 public static partial class GameSceneScreen
 {
-    private static void WireGui(SceneParts s, TableController gui, BoardController board)
+    /// <summary>The turn sequencer's objects: the board, the four positions, the sounds, prizes and windows.</summary>
+    private static TableParts TableParts(SceneParts s, BoardController board, GameFinishWindowController finish,
+        PlayerInfoController info)
     {
         var sounds = s.Root.AddChild("Sounds");
-        gui.board = board;
-        gui.ludoBoard = s.BoardPicture;
-        gui.myTurnSource = s.Sound(sounds, s.Sounds.TurnStart);
-        gui.oppoTurnSource = s.Sound(sounds.AddChild("Opponent"), s.Sounds.TurnStart);
-        gui.oppoTurnSource.Volume = 0.45f;
-        gui.WinSound = s.Sound(sounds.AddChild("Win"), s.Sounds.Win);
-        gui.seatViews = [.. Enumerable.Range(0, 4).Select(p => new SeatView
+        var myTurn = s.Sound(sounds, s.Sounds.TurnStart);
+        var opponentTurn = s.Sound(sounds.AddChild("Opponent"), s.Sounds.TurnStart);
+        opponentTurn.Volume = 0.45f;
+        var win = s.Sound(sounds.AddChild("Win"), s.Sounds.Win);
+        SeatView[] seats = [.. Enumerable.Range(0, 4).Select(p => new SeatView
         {
             Position = p, Panel = s.Panels[p].Panel, AvatarButton = s.Panels[p].AvatarButton,
             Timer = s.Panels[p].Timer, Bubble = s.Bubbles[p], BubbleText = s.BubbleTexts[p],
@@ -25,28 +25,27 @@ public static partial class GameSceneScreen
             Pawns = [.. s.Pawns[p]], PawnBodies = [.. s.PawnParts[p].Select(part => part.Body)],
             Triangle = s.Triangles[p], HomeLock = s.HomeLocks[p],
         })];
-        gui.tintPawn = (body, colour) => s.Tokens[body].Tint(colour);
-        gui.firstPrizeObject = s.FirstPrize;
-        gui.SecondPrizeObject = s.SecondPrize;
-        gui.firstPrizeText = s.FirstPrizeText;
-        gui.secondPrizeText = s.SecondPrizeText;
-        gui.firstPrizeAloneAt = new Vector2(565, 78);
-        gui.GameFinishWindow = s.Finish!.Window;
-        gui.TIPButtonObject = s.TipButton;
-        gui.TIPObject = s.TipPanel;
-        gui.PlayerInfoWindow = s.Info!.Window;
-        gui.addedFriendWindow = s.AddedFriend;
-        gui.invitiationDialog = s.Invitation;
-        gui.invitationText = s.InvitationText;
-        gui.ChatWindow = s.ChatWindow;
-        gui.ChatButton = s.ChatButton;
-        // The bubble's image is a tinted disc until an emoji picture is put in: the picture is drawn untinted.
-        gui.drawEmoji = (node, emoji) => DrawEmoji(s, node, emoji);
-        gui.botAvatars = [.. Enumerable.Range(0, AssetCatalog.AvatarCount)
-            .Select(i => (Func<Engine.Rendering.Texture?>)(() => AssetPictures.TryAvatar(s.App, i)))];
+        var prizes = new PrizeParts(s.FirstPrize!, s.FirstPrizeText!, s.SecondPrize!, s.SecondPrizeText!,
+            new Vector2(565, 78));
+        return new TableParts(board, s.BoardPicture, seats, (body, colour) => s.Tokens[body].Tint(colour), myTurn,
+            opponentTurn, win, prizes, s.TipButton!, s.TipPanel!, finish, info, s.AddedFriend!, s.Invitation!,
+            s.InvitationText!, s.ChatWindow!, s.ChatButton!,
+            // The bubble's image is a tinted disc until an emoji picture is put in: the picture is drawn untinted.
+            (node, emoji) => DrawEmoji(s, node, emoji),
+            [.. Enumerable.Range(0, AssetCatalog.AvatarCount)
+                .Select(i => (Func<Engine.Rendering.Texture?>)(() => AssetPictures.TryAvatar(s.App, i)))]);
     }
 
-    private static void AddControllers(SceneParts s, BoardController board, Node guiNode)
+    private static PlayerInfoController InfoController(InfoParts i) => new()
+    {
+        Window = i.Window, Avatar = i.Avatar, PlayerName = i.Name, TotalEarningsValue = i.Values[0],
+        CurrentMoneyValue = i.Values[1], GamesWonValue = i.Values[2], WinRateValue = i.Values[3],
+        TwoPlayerWinsValue = i.Values[4], FourPlayerWinsValue = i.Values[5], FourPlayerWinsText = i.FourWinsCaption,
+        GamesPlayedValue = i.Values[6], AddFriendButton = i.AddFriend, EditProfileButton = i.EditProfile,
+    };
+
+    private static void AddControllers(SceneParts s, BoardController board, TableController gui,
+        GameFinishWindowController finish, PlayerInfoController info)
     {
         for (var position = 0; position < 4; position++)
         {
@@ -55,11 +54,11 @@ public static partial class GameSceneScreen
                 var parts = s.PawnParts[position][k];
                 var pawn = new PawnController
                 {
-                    path = s.Paths[position], index = k, pawnTop = parts.Top, pawnTopMultiple = parts.Double,
-                    highlight = parts.Ring, ludoController = board,
-                    killedPawnSound = s.Sound(parts.Node, s.Sounds.Capture),
-                    inHomeSound = s.Sound(parts.Node, s.Sounds.ArrivalHome),
-                    sound = [s.Sound(parts.Node, s.Sounds.PawnStep)],
+                    Path = s.Paths[position], Index = k, Top = parts.Top, DoubleMark = parts.Double,
+                    HighlightRing = parts.Ring, Board = board,
+                    CaptureSound = s.Sound(parts.Node, s.Sounds.Capture),
+                    HomeSound = s.Sound(parts.Node, s.Sounds.ArrivalHome),
+                    StepSounds = [s.Sound(parts.Node, s.Sounds.PawnStep)],
                 };
                 parts.Node.AddComponent(pawn);
                 parts.Node.RequireComponent<Button>().AddListener(pawn.MakeMove);
@@ -68,9 +67,8 @@ public static partial class GameSceneScreen
             var d = s.DieParts[position];
             var die = new GameDiceController
             {
-                isMyDice = position == 0, arrowObject = d.Arrow, diceValueObject = d.Value, diceAnim = d.Anim,
-                LudoController = board.Node, button = d.Button, notInteractable = d.Shade,
-                rollSound = s.Sound(d.Node, s.Sounds.DiceRattle),
+                IsMine = position == 0, Arrow = d.Arrow, ValueFace = d.Value, RollFace = d.Anim, Board = board,
+                RollButton = d.Button, Shade = d.Shade, RollSound = s.Sound(d.Node, s.Sounds.DiceRattle),
             };
             d.Node.AddComponent(die);
             d.Button.AddListener(die.RollDice);
@@ -78,14 +76,14 @@ public static partial class GameSceneScreen
             var p = s.Panels[position];
             p.Timer.AddComponent(new TurnTimer
             {
-                timer = p.Ring, myTimer = position == 0, GUIController = guiNode,
-                audioSources = [s.Sound(p.Timer, s.Sounds.LowTime)],
+                Ring = p.Ring, IsLocal = position == 0, Table = gui,
+                LowTimeSound = s.Sound(p.Timer, s.Sounds.LowTime),
             });
             p.Panel.AddComponent(new PlayerAvatarController
             {
-                Name = p.Name, Avatar = p.Avatar, Timer = p.Timer, leftRoomObject = p.Left, MainObject = p.Main,
-                Crown = p.Crown, Position = p.Place, PlayerLeftRoomAudio = s.Sound(p.Panel, s.Sounds.PlayerLeft),
-                PositionSprites = place =>
+                Name = p.Name, Avatar = p.Avatar, Timer = p.Timer, LeftMark = p.Left, Main = p.Main,
+                Crown = p.Crown, PlaceBadge = p.Place, LeftSound = s.Sound(p.Panel, s.Sounds.PlayerLeft),
+                DrawPlace = place =>
                 {
                     p.PlaceText.Content = place.ToString(CultureInfo.InvariantCulture);
                     p.PlaceDisc.Tint = PlaceColour(place);
@@ -93,22 +91,8 @@ public static partial class GameSceneScreen
             });
         }
 
-        var f = s.Finish!;
-        f.Window.AddComponent(new GameFinishWindowController
-        {
-            Window = f.Window, AvatarsMain = f.Rows, AvatarsImage = f.Avatars, Names = f.Names,
-                Backgrounds = f.Highlights,
-            PrizeMainObjects = f.PrizeBoxes, prizeText = f.PrizeTexts, placeIndicators = f.Places,
-            rowPrizes = f.RowPrizes, layout = f.Layout,
-        });
-        var i = s.Info!;
-        var info = i.Window.AddComponent(new PlayerInfoController
-        {
-            window = i.Window, avatar = i.Avatar, playername = i.Name, TotalEarningsValue = i.Values[0],
-            CurrentMoneyValue = i.Values[1], GamesWonValue = i.Values[2], WinRateValue = i.Values[3],
-            TwoPlayerWinsValue = i.Values[4], FourPlayerWinsValue = i.Values[5], FourPlayerWinsText = i.FourWinsCaption,
-            GamesPlayedValue = i.Values[6], addFriendButton = i.AddFriend, editProfileButton = i.EditProfile,
-        });
+        s.Finish!.Window.AddComponent(finish);
+        s.Info!.Window.AddComponent(info);
         s.Panels[0].AvatarButton.AddListener(() => info.ShowPlayerInfo(0));
     }
 }

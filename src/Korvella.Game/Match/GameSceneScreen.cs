@@ -44,20 +44,21 @@ public static partial class GameSceneScreen
 
         var board = new BoardController
         {
-            dice = scene.Dice.ToArray(), GameGui = guiNode, Pawns1 = scene.Pawns[0].ToArray(),
-            Pawns2 = scene.Pawns[1].ToArray(), Pawns3 = scene.Pawns[2].ToArray(), Pawns4 = scene.Pawns[3].ToArray(),
+            Dice = [.. scene.Dice], Table = gui, PawnSets = [.. scene.Pawns.Select(set => (IReadOnlyList<Node>)[.. set])],
         };
         boardNode.AddComponent(board);
-        WireGui(scene, gui, board);
+        var finish = new GameFinishWindowController(scene.Finish!);
+        var info = InfoController(scene.Info!);
+        gui.Bind(TableParts(scene, board, finish, info));
         guiNode.AddComponent(gui);
-        AddControllers(scene, board, guiNode);
+        AddControllers(scene, board, gui, finish, info);
         banner.AddComponent(new TurnBanner
         {
-            gui = gui, board = board, rims = [.. scene.Panels.Select(p => p.Rim)],
-            triangles = [.. scene.Triangles.Select(t => t.RequireComponent<Image>())],
+            Table = gui, Board = board, Rims = [.. scene.Panels.Select(p => p.Rim)],
+            Triangles = [.. scene.Triangles.Select(t => t.RequireComponent<Image>())],
         });
         if (ctx.Option("autoplay") is { } auto && auto != "false")
-            guiNode.AddComponent(new AutoPlayer { gui = gui, board = board });
+            guiNode.AddComponent(new AutoPlayer { Table = gui, Board = board });
         // A speech bubble is read over the turn banner, not hidden under it.
         foreach (var bubble in scene.Bubbles)
             bubble.BringToFront();

@@ -12,26 +12,49 @@ namespace Korvella.Game.Match;
 /// <summary>
 /// One pawn of the online board, as a view of the match state: where the state says it stands, its
 /// joint, and the walks that show each decided move (to a cell, out of the base or back to it). The
-/// screen builder wires the fields before the component is added.
+/// screen builder hands over its parts in the initializer before the component is added.
 /// </summary>
 public sealed partial class PawnController : Component
 {
-    public SoundSource? killedPawnSound;
-    public SoundSource? inHomeSound;
-    public Node? pawnTop;
-    public Node? pawnTopMultiple;
-    public Node? highlight;
-    public BoardController? ludoController;
-    public PathCell[] path = [];
-    public float singlePathSpeed = 0.13f;
-    public float MoveToStartPositionSpeed = 0.25f;
-    public Node? rect;
-    public Vector2 initScale = Vector2.One;
-    public int index;
-    public int playerIndex;
-    public SoundSource[] sound = [];
-    public Vector2 initPosition;
-    public int currentAudioSource;
+    /// <summary>Seconds of one cell's step of a walk.</summary>
+    private const float StepSeconds = 0.13f;
+
+    /// <summary>Seconds of the walk out of the base or back to it.</summary>
+    private const float BaseWalkSeconds = 0.25f;
+
+    private int _stepSound;
+
+    public SoundSource? CaptureSound { get; init; }
+    public SoundSource? HomeSound { get; init; }
+
+    /// <summary>The pawn's cap, shown while it stands alone.</summary>
+    public Node? Top { get; init; }
+
+    /// <summary>The mark of a joint, shown instead of the cap.</summary>
+    public Node? DoubleMark { get; init; }
+
+    /// <summary>The ring that shows the pawn may move.</summary>
+    public Node? HighlightRing { get; init; }
+
+    public BoardController? Board { get; init; }
+
+    /// <summary>The cells the pawn walks, from its start cell to its final home cell.</summary>
+    public PathCell[] Path { get; init; } = [];
+
+    /// <summary>The steps' sounds, played in turn.</summary>
+    public SoundSource[] StepSounds { get; init; } = [];
+
+    /// <summary>The pawn's number in its seat (0 to 3).</summary>
+    public int Index { get; init; }
+
+    /// <summary>The seat the pawn belongs to (set when the seats are placed).</summary>
+    public int PlayerIndex { get; private set; }
+
+    /// <summary>The scale the pawn is drawn at alone, at rest.</summary>
+    public Vector2 InitScale { get; private set; } = Vector2.One;
+
+    /// <summary>Where the pawn rests in its base.</summary>
+    public Vector2 InitPosition { get; private set; }
 
     private readonly List<ScheduledStep> _steps = [];
     private Button? _button;
@@ -43,11 +66,11 @@ public sealed partial class PawnController : Component
     public bool isWalking { get; private set; }
 
     /// <summary>The pawn as the match state holds it (none before the seats are set up).</summary>
-    public PawnState? State => ludoController?.Match is { } m && playerIndex < m.Seats.Count
-        ? m.Seats[playerIndex].Pawns[index]
+    public PawnState? State => Board?.Match is { } m && PlayerIndex < m.Seats.Count
+        ? m.Seats[PlayerIndex].Pawns[Index]
         : null;
 
-    /// <summary>The pawn's path index, -1 in the base.</summary>
+    /// <summary>The pawn's Path index, -1 in the base.</summary>
     public int currentPosition => State?.Position ?? -1;
 
     /// <summary>The pawn has left its base.</summary>
@@ -55,22 +78,20 @@ public sealed partial class PawnController : Component
 
     /// <summary>The other pawn of its joint, if it is in one.</summary>
     public PawnController? pawnInJoint =>
-        State is { Partner: >= 0 and var partner } ? ludoController?.PawnAt(playerIndex, partner) : null;
+        State is { Partner: >= 0 and var partner } ? Board?.PawnAt(PlayerIndex, partner) : null;
 
     /// <summary>The pawn leads its joint.</summary>
     public bool mainInJoint => State?.Leads ?? false;
 
     /// <summary>The pawn stands on its final home cell.</summary>
-    public bool IsHome => path.Length > 0 && currentPosition == path.Length - 1;
+    public bool IsHome => Path.Length > 0 && currentPosition == Path.Length - 1;
 
     private bool SoundOn => mc?.SoundOn ?? false;
 
     protected override void Awake()
     {
-        ludoController ??= App.Find("GameSpecific")?.GetComponent<BoardController>();
-        rect = Node;
-        initScale = Node.Scale;
-        initPosition = Node.Position;
+        InitScale = Node.Scale;
+        InitPosition = Node.Position;
         _button = Node.GetComponent<Button>();
         if (_button != null)
             _button.Interactable = false;
@@ -82,7 +103,7 @@ public sealed partial class PawnController : Component
         GameDiceController.doSix = !isOnBoard;
     }
 
-    public void setPlayerIndex(int index) => playerIndex = index;
+    public void setPlayerIndex(int index) => PlayerIndex = index;
 
     /// <summary>The movement rule; highlights the pawn when it may move.</summary>
     public bool CheckIfCanMove(int steps)
@@ -94,45 +115,45 @@ public sealed partial class PawnController : Component
     }
 
     /// <summary>The movement rule without the highlight.</summary>
-    public bool CanMoveQuietly(int steps) => TableSession.Current.Match?.CanMove(playerIndex, index, steps) ?? false;
+    public bool CanMoveQuietly(int steps) => TableSession.Current.Match?.CanMove(PlayerIndex, Index, steps) ?? false;
 
     /// <summary>The computer seats' liking for this pawn's move.</summary>
-    public int GetMoveScore(int steps) => TableSession.Current.Match?.Score(playerIndex, index, steps) ?? 0;
+    public int GetMoveScore(int steps) => TableSession.Current.Match?.Score(PlayerIndex, Index, steps) ?? 0;
 
     /// <summary>Makes the pawn tappable and shows its marker, only while a human seat has the turn.</summary>
     public void Highlight(bool active)
     {
         var current = MatchModel.Current.CurrentSeat;
-        var on = active && current is { isBot: false };
+        var on = active && current is { IsBot: false };
         if (_button != null)
             _button.Interactable = on;
-        highlight?.SetActive(on);
+        HighlightRing?.SetActive(on);
     }
 
     public bool IsHighlighted => _button?.Interactable ?? false;
 
-    public void resetScale() => Node.Scale = initScale;
+    public void resetScale() => Node.Scale = InitScale;
 
     public void UpdatePosition(Vector2 pos) => Node.Position = pos;
 
     /// <summary>
-    /// Lays out the <paramref name="otherCount"/> pawns drawn on the cell at path index
+    /// Lays out the <paramref name="otherCount"/> pawns drawn on the cell at Path index
     /// <paramref name="currentPosition"/> side by side: other seats first, the local player's last,
     /// rightmost and on top.
     /// </summary>
     public void RepositionPawns(int otherCount, int currentPosition)
     {
-        if (otherCount <= 0 || currentPosition < 0 || currentPosition >= path.Length)
+        if (otherCount <= 0 || currentPosition < 0 || currentPosition >= Path.Length)
             return;
-        var cell = path[currentPosition];
-        var n = Math.Min(otherCount, cell.pawns.Count);
+        var cell = Path[currentPosition];
+        var n = Math.Min(otherCount, cell.Pawns.Count);
         if (n <= 0)
             return;
         var me = TableSession.Current.MySeat;
         var order = new List<int>(n);
         for (var i = 0; i < n; i++)
         {
-            if (cell.pawns[i].playerIndex == me)
+            if (cell.Pawns[i].PlayerIndex == me)
                 order.Add(i);
             else
                 order.Insert(0, i);
@@ -142,9 +163,9 @@ public sealed partial class PawnController : Component
         var at = cell.AnchoredPosition;
         for (var j = 0; j < n; j++)
         {
-            var pawn = cell.pawns[order[j]];
+            var pawn = cell.Pawns[order[j]];
             pawn.Node.Position = new Vector2(at.X - 10 + width * (j + 0.5f), at.Y);
-            pawn.Node.Scale = initScale * (1.05f - 0.05f * n);
+            pawn.Node.Scale = InitScale * (1.05f - 0.05f * n);
             pawn.Node.BringToFront();
         }
     }
@@ -159,13 +180,13 @@ public sealed partial class PawnController : Component
             return;
         cell.RemovePawn(this);
         DrawnOn = null;
-        if (cell.pawns.Count > 0)
-            cell.pawns[0].RepositionPawns(cell.pawns.Count, Array.IndexOf(cell.pawns[0].path, cell));
+        if (cell.Pawns.Count > 0)
+            cell.Pawns[0].RepositionPawns(cell.Pawns.Count, Array.IndexOf(cell.Pawns[0].Path, cell));
     }
 
     internal void EnterCell(int position)
     {
-        var cell = path[position];
+        var cell = Path[position];
         cell.AddPawn(this);
         DrawnOn = cell;
     }
@@ -174,14 +195,14 @@ public sealed partial class PawnController : Component
     public void GoToInitPosition()
     {
         if (SoundOn)
-            killedPawnSound?.Play();
+            CaptureSound?.Play();
         CancelWalk();
         LeaveCell();
         Node.BringToFront();
-        pawnTop?.SetActive(true);
-        pawnTopMultiple?.SetActive(false);
+        Top?.SetActive(true);
+        DoubleMark?.SetActive(false);
         isWalking = true;
-        MoveDelayed(0, Node.Position, initPosition, MoveToStartPositionSpeed, -1, false);
+        MoveDelayed(0, Node.Position, InitPosition, BaseWalkSeconds, -1, false);
     }
 
     /// <summary>Shows the pawn as one of a joint, or on its own.</summary>
@@ -196,23 +217,23 @@ public sealed partial class PawnController : Component
 
     internal void PutInBase()
     {
-        Node.Position = initPosition;
-        pawnTop?.SetActive(true);
-        pawnTopMultiple?.SetActive(false);
+        Node.Position = InitPosition;
+        Top?.SetActive(true);
+        DoubleMark?.SetActive(false);
     }
 
     internal void PutOn(int position)
     {
-        if (position < 0 || position >= path.Length)
+        if (position < 0 || position >= Path.Length)
             return;
         EnterCell(position);
-        Node.Position = path[position].AnchoredPosition;
+        Node.Position = Path[position].AnchoredPosition;
     }
 
     internal void ShowJoint(bool inJoint)
     {
-        pawnTop?.SetActive(!inJoint);
-        pawnTopMultiple?.SetActive(inJoint);
+        Top?.SetActive(!inJoint);
+        DoubleMark?.SetActive(inJoint);
     }
 
     private void CancelWalk()

@@ -10,20 +10,31 @@ namespace Korvella.Game.Match;
 /// </summary>
 public sealed class PlayerAvatarController : Component
 {
-    public Text? Name;
-    public Image? Avatar;
-    public Node? Timer;
-    public Node? leftRoomObject;
-    public Node? MainObject;
-    public Node? Crown;
-    public Node? Position;
+    public Text? Name { get; init; }
+    public Image? Avatar { get; init; }
+    public Node? Timer { get; init; }
+
+    /// <summary>The marker over the avatar once its player left.</summary>
+    public Node? LeftMark { get; init; }
+
+    /// <summary>The avatar with its rim, countdown and name; it shrinks when the player leaves.</summary>
+    public Node? Main { get; init; }
+
+    public Node? Crown { get; init; }
+
+    /// <summary>The place badge.</summary>
+    public Node? PlaceBadge { get; init; }
 
     /// <summary>Draws the place badge for a place (1 to 4); the screen builder supplies it.</summary>
-    public Action<int>? PositionSprites;
+    public Action<int>? DrawPlace { get; init; }
 
-    public bool Active = true;
-    public bool finished;
-    public SoundSource? PlayerLeftRoomAudio;
+    public SoundSource? LeftSound { get; init; }
+
+    /// <summary>The seat still plays: neither placed nor gone. Its avatar opens the player's statistics.</summary>
+    public bool Active { get; private set; } = true;
+
+    /// <summary>The seat was placed: a later departure no longer changes the panel.</summary>
+    public bool Finished { get; private set; }
 
     /// <summary>The place shown on the badge, 0 when none.</summary>
     public int Place { get; private set; }
@@ -31,23 +42,34 @@ public sealed class PlayerAvatarController : Component
     /// <summary>The player left: the panel says so, unless the seat had already been placed.</summary>
     public void PlayerLeftRoom()
     {
-        if (finished)
+        if (Finished)
             return;
         if (SoundHolder.Current?.SoundOn ?? false)
-            PlayerLeftRoomAudio?.Play();
+            LeftSound?.Play();
         Active = false;
         if (Name != null)
             Name.Content = "";
-        if (MainObject != null)
-            MainObject.Scale = new Vector2(0.8f, 0.8f);
-        leftRoomObject?.SetActive(true);
+        if (Main != null)
+            Main.Scale = new Vector2(0.8f, 0.8f);
+        LeftMark?.SetActive(true);
+    }
+
+    /// <summary>The seat took a place: its name goes, and the crown shows for the first place.</summary>
+    public void SeatPlaced(int place)
+    {
+        if (Name != null)
+            Name.Content = "";
+        Active = false;
+        Finished = true;
+        if (place == 1)
+            Crown?.SetActive(true);
     }
 
     /// <summary>Shows the place badge for place <paramref name="index"/> (1 to 4).</summary>
     public void setPositionSprite(int index)
     {
         Place = index;
-        Position?.SetActive(true);
-        PositionSprites?.Invoke(index);
+        PlaceBadge?.SetActive(true);
+        DrawPlace?.Invoke(index);
     }
 }

@@ -10,27 +10,28 @@ namespace Korvella.Game.Match;
 /// <summary>The player-info window: a seat's avatar, name and statistics, with the friend or profile button.</summary>
 public sealed class PlayerInfoController : Component
 {
-    public Node? window;
-    public Image? avatar;
-    public Text? playername;
-    public Text? TotalEarningsValue;
-    public Text? CurrentMoneyValue;
-    public Text? GamesWonValue;
-    public Text? WinRateValue;
-    public Text? TwoPlayerWinsValue;
-    public Text? FourPlayerWinsValue;
-    public Node? FourPlayerWinsText;
-    public Text? GamesPlayedValue;
-    public Texture? defaultAvatar;
-    public Node? addFriendButton;
-    public Node? editProfileButton;
+    private Texture? _defaultAvatar;
+
+    public Node? Window { get; init; }
+    public Image? Avatar { get; init; }
+    public Text? PlayerName { get; init; }
+    public Text? TotalEarningsValue { get; init; }
+    public Text? CurrentMoneyValue { get; init; }
+    public Text? GamesWonValue { get; init; }
+    public Text? WinRateValue { get; init; }
+    public Text? TwoPlayerWinsValue { get; init; }
+    public Text? FourPlayerWinsValue { get; init; }
+    public Node? FourPlayerWinsText { get; init; }
+    public Text? GamesPlayedValue { get; init; }
+    public Node? AddFriendButton { get; init; }
+    public Node? EditProfileButton { get; init; }
 
     /// <summary>The index the window was last opened with (0 = the local player).</summary>
     public int ShownIndex { get; private set; }
 
     protected override void Awake()
     {
-        defaultAvatar = avatar?.Texture;
+        _defaultAvatar = Avatar?.Texture;
         if (!BuildSettings.isFourPlayerModeEnabled)
         {
             FourPlayerWinsValue?.Node.SetActive(false);
@@ -42,38 +43,38 @@ public sealed class PlayerInfoController : Component
     public void ShowPlayerInfo(int index)
     {
         ShownIndex = index;
-        window?.SetActive(true);
+        Window?.SetActive(true);
         if (index == 0)
         {
             FillData(PlayerProfile.Current.Avatar, PlayerProfile.Current.Name ?? "", PlayerProfile.Current.Data);
-            addFriendButton?.SetActive(false);
-            editProfileButton?.SetActive(true);
+            AddFriendButton?.SetActive(false);
+            EditProfileButton?.SetActive(true);
             return;
         }
 
-        addFriendButton?.SetActive(true);
-        editProfileButton?.SetActive(false);
+        AddFriendButton?.SetActive(true);
+        EditProfileButton?.SetActive(false);
         App.Log.Info("Player info " + index);
         if (MatchModel.Current.Seats is { } seats && index < seats.Count)
-            FillData(seats[index].avatar, seats[index].name, seats[index].data);
+            FillData(seats[index].Avatar, seats[index].Name, seats[index].Data);
     }
 
     /// <summary>Opens the window for another seat.</summary>
     public void ShowPlayerInfo(Texture? avatarPicture, string name, ProfileRecord? data)
     {
-        editProfileButton?.SetActive(false);
-        addFriendButton?.SetActive(true);
-        window?.SetActive(true);
+        EditProfileButton?.SetActive(false);
+        AddFriendButton?.SetActive(true);
+        Window?.SetActive(true);
         FillData(avatarPicture, name, data);
     }
 
     /// <summary>Fills the window; without statistics only the avatar and the name change.</summary>
     public void FillData(Texture? avatarPicture, string name, ProfileRecord? data)
     {
-        if (avatar != null)
-            avatar.Texture = avatarPicture ?? defaultAvatar;
-        if (playername != null)
-            playername.Content = name;
+        if (Avatar != null)
+            Avatar.Texture = avatarPicture ?? _defaultAvatar;
+        if (PlayerName != null)
+            PlayerName.Content = name;
         if (data == null)
             return;
         var played = data.GetPlayedGamesCount();
@@ -87,7 +88,7 @@ public sealed class PlayerInfoController : Component
         Set(FourPlayerWinsValue, data.GetFourPlayerWins().ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
-    public void Close() => window?.SetActive(false);
+    public void Close() => Window?.SetActive(false);
 
     private static void Set(Text? text, string value)
     {

@@ -9,56 +9,57 @@ namespace Korvella.Game.Match;
 /// <summary>One seat of the current match: who sits there, and the seat's screen objects on this device.</summary>
 public sealed class PlayerObject
 {
-
     /// <summary>The seat's index in the match (the same on every device).</summary>
-    public int seatIndex;
+    public int SeatIndex { get; private set; }
 
     /// <summary>The seat's home column is open.</summary>
     public bool canEnterHome => State?.CanEnterHome ?? false;
-    /// <summary>Where the seat sits on this device's board (set when the seats are placed).</summary>
-    public SeatView? view;
 
-    public Node? dice => view?.Die;
-    public Node[] pawns => view?.Pawns ?? [];
-    public Node? homeLockObjects => view?.HomeLock;
-    public Node? timer => view?.Timer;
-    public Node? AvatarObject => view?.Panel;
-    public Node? ChatBubble => view?.Bubble;
-    public Node? ChatBubbleText => view?.BubbleText;
-    public Node? ChatbubbleImage => view?.BubbleImage;
-    public string name;
-    public Texture? avatar;
-    public string id;
-    public bool isActive;
-    public ProfileRecord? data;
-    public bool isBot;
+    /// <summary>Where the seat sits on this device's board (set when the seats are placed).</summary>
+    public SeatView? View { get; private set; }
+
+    public Node? dice => View?.Die;
+    public Node[] pawns => View?.Pawns ?? [];
+    public Node? homeLockObjects => View?.HomeLock;
+    public Node? timer => View?.Timer;
+    public Node? AvatarObject => View?.Panel;
+    public Node? ChatBubble => View?.Bubble;
+    public Node? ChatBubbleText => View?.BubbleText;
+    public Node? ChatbubbleImage => View?.BubbleImage;
+    public string Name { get; }
+    public Texture? Avatar { get; }
+    public string Id { get; }
+
+    /// <summary>The seat's statistics: invented for a computer seat, from the backend for a player.</summary>
+    public ProfileRecord? Data { get; private set; }
+
+    public bool IsBot { get; }
 
     /// <summary>The seat's pawns on their final home cell.</summary>
     public int finishedPawns => State?.FinishedPawns ?? 0;
 
     /// <summary>The match the seat plays in (set when the seats are set up).</summary>
-    public Rules.Match.MatchState? match;
+    public Rules.Match.MatchState? Match { get; private set; }
 
-    private Rules.Match.SeatState? State => match is { } m && seatIndex < m.Seats.Count
-        && m.Seats[seatIndex].Id == id ? m.Seats[seatIndex] : null;
+    private Rules.Match.SeatState? State => Match is { } m && SeatIndex < m.Seats.Count
+        && m.Seats[SeatIndex].Id == Id ? m.Seats[SeatIndex] : null;
 
     public PlayerObject(string name, string id, Texture? avatar)
     {
-        this.name = name;
-        this.id = id;
-        this.avatar = avatar;
-        isActive = true;
+        Name = name;
+        Id = id;
+        Avatar = avatar;
         if (!Rules.Match.MatchState.IsBotId(id))
         {
-            isBot = false;
+            IsBot = false;
             getPlayerDataRequest(id);
             return;
         }
 
-        isBot = true;
+        IsBot = true;
         // Invented statistics for the player-info window; each device draws its own.
         var random = App.RequireCurrent.Random;
-        data = new ProfileRecord(new Dictionary<string, string>
+        Data = new ProfileRecord(new Dictionary<string, string>
         {
             [ProfileRecord.GamesPlayedKey] = ProfileRecord.Number(random.Next(500, 1000)),
             [ProfileRecord.TwoPlayerWinsKey] = ProfileRecord.Number(random.Next(1, 250)),
@@ -68,7 +69,20 @@ public sealed class PlayerObject
         }, false);
     }
 
-    /// <summary>Asks the backend for the seat's user data; a failure leaves <see cref="data"/> empty.</summary>
+    /// <summary>The seat takes its index in <paramref name="match"/>.</summary>
+    internal void TakeSeat(int seatIndex, Rules.Match.MatchState match)
+    {
+        SeatIndex = seatIndex;
+        Match = match;
+    }
+
+    /// <summary>The table's match was replaced (the server's state after a rejoin): the seat follows it.</summary>
+    internal void Follow(Rules.Match.MatchState match) => Match = match;
+
+    /// <summary>The seat is shown at a board position of this device.</summary>
+    internal void ShowAt(SeatView view) => View = view;
+
+    /// <summary>Asks the backend for the seat's user data; a failure leaves <see cref="Data"/> empty.</summary>
     public void getPlayerDataRequest(string id)
     {
         var app = App.RequireCurrent;
@@ -76,9 +90,9 @@ public sealed class PlayerObject
         var backend = ActiveSession.Current.Manager?.Backend;
         if (backend == null)
             return;
-        backend.GetUserDataAsync(id).Deliver(app, table => data = new ProfileRecord(table, false),
+        backend.GetUserDataAsync(id).Deliver(app, table => Data = new ProfileRecord(table, false),
             error => app.Log.Warn("Data updated error " + error.Message));
     }
 
-    public override string ToString() => $"seat {id} ({name})";
+    public override string ToString() => $"seat {Id} ({Name})";
 }

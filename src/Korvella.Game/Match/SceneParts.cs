@@ -1,3 +1,4 @@
+using System.Numerics;
 using Korvella.Engine;
 using Korvella.Engine.Audio;
 using Korvella.Engine.Components;
@@ -65,3 +66,17 @@ internal sealed record FinishParts(Node Window, Node[] Rows, Image[] Avatars, Te
 
 internal sealed record InfoParts(Node Window, Image Avatar, Text Name, Text[] Values, Node FourWinsCaption,
     Node AddFriend, Node EditProfile);
+
+/// <summary>The top bar's prize boxes; a lone first prize moves to <paramref name="FirstAloneAt"/>.</summary>
+internal sealed record PrizeParts(Node FirstBox, Text FirstAmount, Node SecondBox, Text SecondAmount,
+    Vector2 FirstAloneAt);
+
+/// <summary>What the turn sequencer shows and plays on the match screen.</summary>
+/// <param name="TintPawn">Tints a pawn picture: the builder knows how its tokens are drawn.</param>
+/// <param name="DrawEmoji">Draws emoji number n into a bubble's image node.</param>
+/// <param name="BotAvatars">The built-in avatar pictures, for the computer seats of an offline table.</param>
+internal sealed record TableParts(BoardController Board, Node BoardPicture, IReadOnlyList<SeatView> Seats,
+    Action<Image, Color> TintPawn, SoundSource MyTurnSound, SoundSource OpponentTurnSound, SoundSource WinSound,
+    PrizeParts Prizes, Node TipButton, Node TipPanel, GameFinishWindowController FinishWindow,
+    PlayerInfoController InfoWindow, Node AddedFriendWindow, Node InvitationDialog, Text InvitationText,
+    Node ChatWindow, Node ChatButton, Action<Node, int> DrawEmoji, IReadOnlyList<Func<Texture?>> BotAvatars);

@@ -94,7 +94,7 @@ public sealed partial class TableController
 
     private InboxVerdict Judge(RoomEvent e)
     {
-        if (playerObjects.Count == 0 || TableSession.Current.Match is not { } match)
+        if (_seats.Count == 0 || TableSession.Current.Match is not { } match)
             return InboxVerdict.Wait;
         if (Read(e) is not { } me)
         {
@@ -102,7 +102,7 @@ public sealed partial class TableController
             return InboxVerdict.Drop;
         }
 
-        if (board?.IsBusy ?? false)
+        if (Board?.IsBusy ?? false)
             return InboxVerdict.Wait;
         if (match.IsNotYet(me.Seat, me.Kind))
             return InboxVerdict.Wait;
@@ -121,7 +121,7 @@ public sealed partial class TableController
     private MatchEvent? Read(RoomEvent e)
     {
         var read = RoomEventDecoder.Decode(e.Code, e.Content.TryGetInteger(out var integer) ? integer : null,
-            e.Content.TryGetText(out var text) ? text : null, e.SenderNickname, [.. playerObjects.Select(p => p.id)]);
+            e.Content.TryGetText(out var text) ? text : null, e.SenderNickname, [.. _seats.Select(p => p.Id)]);
         return read.Accepted ? read.Event : null;
     }
 
@@ -133,12 +133,11 @@ public sealed partial class TableController
                 // The turn marker stops with the roll here as on the rolling device.
                 stopBlink = true;
                 PauseTimers();
-                if (board != null)
-                    board.steps = e.Value;
-                playerObjects[e.Seat].dice?.GetComponent<GameDiceController>()?.RollDiceStart(e.Value);
+                Board?.NoteRoll(e.Value);
+                _seats[e.Seat].dice?.GetComponent<GameDiceController>()?.RollDiceStart(e.Value);
                 break;
             case MatchEventKind.PawnMoved:
-                board?.ShowMove(outcome, localOrBot: false);
+                Board?.ShowMove(outcome, localOrBot: false);
                 break;
             default:
                 ShowOutcome(outcome);
@@ -152,12 +151,12 @@ public sealed partial class TableController
     /// </summary>
     private bool ApplyDepartures()
     {
-        if (_departures.Count == 0 || TableSession.Current.Match is not { } match || (board?.IsBusy ?? false))
+        if (_departures.Count == 0 || TableSession.Current.Match is not { } match || (Board?.IsBusy ?? false))
             return false;
         var applied = false;
         foreach (var seat in _departures.ToList())
         {
-            if (_inbox.TryGetValue(playerObjects[seat].id, out var queue) && queue.Count > 0
+            if (_inbox.TryGetValue(_seats[seat].Id, out var queue) && queue.Count > 0
                 && !(Read(queue[0]) is { } head && match.IsNotYet(head.Seat, head.Kind)))
                 continue;
             _departures.Remove(seat);

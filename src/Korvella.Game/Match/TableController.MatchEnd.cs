@@ -10,59 +10,55 @@ namespace Korvella.Game.Match;
 
 public sealed partial class TableController
 {
-    public List<PlayerObject> playersFinished = [];
-    public long firstPlacePrize;
-    public long secondPlacePrize;
-    public Node? firstPrizeObject;
-    public Node? SecondPrizeObject;
-    public Text? firstPrizeText;
-    public Text? secondPrizeText;
-    public SoundSource? WinSound;
-    public Node? GameFinishWindow;
-    public Node? TIPButtonObject;
-    public Node? TIPObject;
+    private readonly List<PlayerObject> _playersFinished = [];
+    private bool _iFinished;
 
-    /// <summary>Where the first prize box sits when there is no second prize (the second box's place).</summary>
-    public System.Numerics.Vector2? firstPrizeAloneAt;
+    /// <summary>The placed seats, in place order.</summary>
+    public IReadOnlyList<PlayerObject> PlayersFinished => _playersFinished;
+
+    public long FirstPlacePrize { get; private set; }
+    public long SecondPlacePrize { get; private set; }
+
+    /// <summary>The top bar's first prize amount.</summary>
+    public Text? FirstPrizeText => _parts?.Prizes.FirstAmount;
+
+    /// <summary>The top bar's second prize box, hidden at a table that pays one prize.</summary>
+    public Node? SecondPrizeBox => _parts?.Prizes.SecondBox;
+
+    /// <summary>The button that opens the tip once the local player has finished.</summary>
+    public Node? TipButton => _parts?.TipButton;
+
+    public GameFinishWindowController? FinishWindow => _parts?.FinishWindow;
 
     private void ShowPrizes(int seats, int fee)
     {
-        (firstPlacePrize, secondPlacePrize) = PrizeTable.For(seats, fee);
-        if (firstPrizeText != null)
-            firstPrizeText.Content = CoinAmount.Format(firstPlacePrize);
-        if (secondPrizeText != null)
-            secondPrizeText.Content = CoinAmount.Format(secondPlacePrize);
-        if (secondPlacePrize != 0)
+        (FirstPlacePrize, SecondPlacePrize) = PrizeTable.For(seats, fee);
+        if (_parts?.Prizes is not { } prizes)
             return;
-        SecondPrizeObject?.SetActive(false);
-        if (firstPrizeObject != null && SecondPrizeObject != null)
-            firstPrizeObject.Position = firstPrizeAloneAt ?? SecondPrizeObject.Position;
+        prizes.FirstAmount.Content = CoinAmount.Format(FirstPlacePrize);
+        prizes.SecondAmount.Content = CoinAmount.Format(SecondPlacePrize);
+        if (SecondPlacePrize != 0)
+            return;
+        prizes.SecondBox.SetActive(false);
+        prizes.FirstBox.Position = prizes.FirstAloneAt;
     }
 
     /// <summary>A seat took its place; for the local player the prize is paid and the others are told.</summary>
     private void SeatPlaced(PlayerObject seat, int place)
     {
-        if (playersFinished.Contains(seat))
+        if (_playersFinished.Contains(seat))
             return;
-        playersFinished.Add(seat);
+        _playersFinished.Add(seat);
         var panel = PanelOf(seat);
-        if (panel != null)
-        {
-            if (panel.Name != null)
-                panel.Name.Content = "";
-            panel.Active = false;
-            panel.finished = true;
-            if (place == 1)
-                panel.Crown?.SetActive(true);
-        }
+        panel?.SeatPlaced(place);
 
         seat.dice?.SetActive(false);
-        if (seat.id == myId && !iFinished)
+        if (seat.Id == MyId && !_iFinished)
         {
             if (Room != null)
                 Room.BackgroundTimeout = BuildSettings.photonDisconnectTimeoutLong;
-            iFinished = true;
-            SendEvent((byte)SessionEventCode.FinishedGame, myId);
+            _iFinished = true;
+            SendEvent((byte)SessionEventCode.FinishedGame, MyId);
             PayPrize(place);
         }
 
@@ -74,8 +70,8 @@ public sealed partial class TableController
         var profile = PlayerProfile.Current.Data;
         var prize = place switch
         {
-            1 => firstPlacePrize,
-            2 => secondPlacePrize,
+            1 => FirstPlacePrize,
+            2 => SecondPlacePrize,
             _ => 0,
         };
         if (place > 2)
@@ -88,7 +84,7 @@ public sealed partial class TableController
         if (place == 1)
         {
             if (SoundOn)
-                WinSound?.Play();
+                _parts?.WinSound.Play();
             if (TableChoice.Current.Type == MyGameType.TwoPlayer)
                 changes[ProfileRecord.TwoPlayerWinsKey] = ProfileRecord.Number(profile.GetTwoPlayerWins() + 1);
             else if (TableChoice.Current.Type == MyGameType.FourPlayer)
@@ -105,8 +101,8 @@ public sealed partial class TableController
             return;
         if (TableSession.Current.Match is { IsOver: true })
             StopAndFinishGame();
-        else if (iFinished)
-            TIPButtonObject?.SetActive(true);
+        else if (_iFinished)
+            _parts?.TipButton.SetActive(true);
     }
 
     public void StopAndFinishGame()
@@ -121,17 +117,16 @@ public sealed partial class TableController
             return;
         FinishWindowActive = true;
         var match = TableSession.Current.Match;
-        var others = playerObjects.Where((s, i) => match == null || match.Seats[i].Playing).ToList();
-        GameFinishWindow?.GetComponent<GameFinishWindowController>()
-            ?.showWindow(playersFinished, others, firstPlacePrize, secondPlacePrize);
-        board?.Unhighlight();
+        var others = _seats.Where((s, i) => match == null || match.Seats[i].Playing).ToList();
+        FinishWindow?.showWindow(_playersFinished, others, FirstPlacePrize, SecondPlacePrize);
+        Board?.Unhighlight();
         AdServices.Of(App).Ads.loadAd(AdLocation.GameFinishWindow);
     }
 
     /// <summary>The leave buttons: during play after finishing it opens the finish window instead.</summary>
     public void LeaveGame(bool finishWindow)
     {
-        if (iFinished && !finishWindow)
+        if (_iFinished && !finishWindow)
         {
             ShowGameFinishWindow();
             return;
@@ -159,5 +154,6 @@ public sealed partial class TableController
         TableSession.Current.Reset();
     }
 
-    public void TIPButton() => TIPObject?.SetActive(!(TIPObject?.ActiveSelf ?? true));
+    /// <summary>The tip button: opens or closes the tip.</summary>
+    public void ToggleTip() => _parts?.TipPanel.SetActive(!_parts.TipPanel.ActiveSelf);
 }

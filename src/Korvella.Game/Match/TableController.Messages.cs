@@ -19,27 +19,29 @@ public sealed partial class TableController
     /// <summary>The longest player name shown from a peer's message.</summary>
     public const int NameLimit = 40;
 
-    public string CurrentPlayerID = "";
-    public Node? PlayerInfoWindow;
-    public Node? addedFriendWindow;
-    public Node? invitiationDialog;
-    public Text? invitationText;
-    public Node? ChatWindow;
-    public Node? ChatButton;
+    private string _shownPlayerId = "";
 
-    /// <summary>Draws an emoji into a bubble's image node when no emoji pictures are loaded.</summary>
-    public Action<Node, int>? drawEmoji;
+    /// <summary>The account id of the player whose friend request the dialog shows.</summary>
+    private string _friendRequestSender = "";
+
+    public PlayerInfoController? InfoWindow => _parts?.InfoWindow;
+
+    /// <summary>The window that says a friend request went out (or was accepted).</summary>
+    public Node? AddedFriendWindow => _parts?.AddedFriendWindow;
+
+    /// <summary>The dialog that shows another player's friend request.</summary>
+    public Node? InvitationDialog => _parts?.InvitationDialog;
 
     /// <summary>Another seat's avatar was tapped: open its statistics.</summary>
     public void ButtonClick(string id)
     {
-        if (playerObjects.Count == 0)
+        if (_seats.Count == 0)
             return;
-        var seat = playerObjects.FirstOrDefault(s => s.id == id) ?? playerObjects[0];
-        CurrentPlayerID = id;
+        var seat = _seats.FirstOrDefault(s => s.Id == id) ?? _seats[0];
+        _shownPlayerId = id;
         if (PanelOf(seat) is not { Active: true })
             return;
-        PlayerInfoWindow?.GetComponent<PlayerInfoController>()?.ShowPlayerInfo(seat.avatar, seat.name, seat.data);
+        InfoWindow?.ShowPlayerInfo(seat.Avatar, seat.Name, seat.Data);
     }
 
     /// <summary>Shares the game's store page through the social network, for its reward (social logins only).</summary>
@@ -48,41 +50,41 @@ public sealed partial class TableController
     public void AddFriendButtonClick()
     {
         var log = App.Log;
-        if (MatchState.IsBotId(CurrentPlayerID))
+        if (MatchState.IsBotId(_shownPlayerId))
         {
             log.Info("Add Friend - It's bot!");
-            addedFriendWindow?.SetActive(true);
+            _parts?.AddedFriendWindow.SetActive(true);
             return;
         }
 
         var backend = ActiveSession.Current.Manager?.Backend;
         if (backend == null)
         {
-            addedFriendWindow?.SetActive(true);
+            _parts?.AddedFriendWindow.SetActive(true);
             return;
         }
 
-        var target = CurrentPlayerID;
+        var target = _shownPlayerId;
         backend.AddFriendAsync(target).Deliver(App, () =>
         {
             SendEvent((byte)SessionEventCode.AddFriend,
-                MatchPayloads.AddFriend(myId, PlayerProfile.Current.Name ?? "", target));
-            addedFriendWindow?.SetActive(true);
+                MatchPayloads.AddFriend(MyId, PlayerProfile.Current.Name ?? "", target));
+            _parts?.AddedFriendWindow.SetActive(true);
             log.Info("Added friend successfully");
         }, error =>
         {
-            addedFriendWindow?.SetActive(true);
+            _parts?.AddedFriendWindow.SetActive(true);
             log.Warn("Error adding friend: " + error.Code);
         });
     }
 
     public void ShowHideChatWindow()
     {
-        if (ChatWindow == null)
+        if (_parts == null)
             return;
-        var open = !ChatWindow.ActiveSelf;
-        ChatWindow.SetActive(open);
-        if (ChatButton?.GetComponentsInChildren<Text>().FirstOrDefault() is { } caption)
+        var open = !_parts.ChatWindow.ActiveSelf;
+        _parts.ChatWindow.SetActive(open);
+        if (_parts.ChatButton.GetComponentsInChildren<Text>().FirstOrDefault() is { } caption)
             caption.Content = open ? "X" : "CHAT";
     }
 
@@ -90,7 +92,7 @@ public sealed partial class TableController
     {
         if (!MatchPayloads.TryReadMessage(text, out var phrase, out var id) || id != e.SenderNickname)
             return;
-        if (playerObjects.FirstOrDefault(s => s.id == id) is not { } seat)
+        if (_seats.FirstOrDefault(s => s.Id == id) is not { } seat)
             return;
         // A peer's text is made printable and cut before it is logged or drawn.
         phrase = PrintableText.Clean(phrase, ChatPhraseLimit);
@@ -112,17 +114,14 @@ public sealed partial class TableController
     {
         if (!MatchPayloads.TryReadEmoji(text, out var emoji, out var id) || id != e.SenderNickname)
             return;
-        var seat = playerObjects.FirstOrDefault(s => s.id == id);
+        var seat = _seats.FirstOrDefault(s => s.Id == id);
         if (seat == null)
             return;
         seat.ChatBubbleText?.SetActive(false);
         if (seat.ChatbubbleImage is { } image)
         {
             image.SetActive(true);
-            if (emojiSprites.Count > 0 && image.GetComponent<Image>() is { } picture)
-                picture.Texture = emojiSprites[Math.Min(emoji, emojiSprites.Count - 1)];
-            else
-                drawEmoji?.Invoke(image, emoji);
+            _parts?.DrawEmoji(image, emoji);
         }
 
         PlayBubble(seat);
@@ -139,28 +138,25 @@ public sealed partial class TableController
             return;
         }
 
-        if (target != myId)
+        if (target != MyId)
             return;
-        friendRequestSender = senderId;
-        if (invitationText != null)
-            invitationText.Content = PrintableText.Clean(senderName, NameLimit) + " want to add you to Friends";
-        invitiationDialog?.SetActive(true);
+        _friendRequestSender = senderId;
+        if (_parts != null)
+            _parts.InvitationText.Content = PrintableText.Clean(senderName, NameLimit) + " want to add you to Friends";
+        _parts?.InvitationDialog.SetActive(true);
     }
-
-    /// <summary>The account id of the player whose friend request the dialog shows.</summary>
-    public string friendRequestSender = "";
 
     /// <summary>The friend-request dialog's accept: the sender becomes a friend, and the window says so.</summary>
     public void AcceptFriendRequest()
     {
-        invitiationDialog?.SetActive(false);
+        _parts?.InvitationDialog.SetActive(false);
         var backend = ActiveSession.Current.Manager?.Backend;
-        if (backend == null || friendRequestSender.Length == 0)
+        if (backend == null || _friendRequestSender.Length == 0)
             return;
         var log = App.Log;
-        backend.AddFriendAsync(friendRequestSender).Deliver(App, () => addedFriendWindow?.SetActive(true), error =>
+        backend.AddFriendAsync(_friendRequestSender).Deliver(App, () => _parts?.AddedFriendWindow.SetActive(true), error =>
         {
-            addedFriendWindow?.SetActive(true);
+            _parts?.AddedFriendWindow.SetActive(true);
             log.Warn("Error adding friend: " + error.Code);
         });
     }

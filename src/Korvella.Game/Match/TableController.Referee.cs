@@ -84,8 +84,8 @@ public sealed partial class TableController
             return;
         }
 
-        if (state.Seats.Count != playerObjects.Count
-            || state.Seats.Select(s => s.Id).Where((id, i) => id != playerObjects[i].id).Any())
+        if (state.Seats.Count != _seats.Count
+            || state.Seats.Select(s => s.Id).Where((id, i) => id != _seats[i].Id).Any())
         {
             App.Log.Warn("The room's match state is of other seats; it is ignored.");
             return;
@@ -94,17 +94,17 @@ public sealed partial class TableController
         Resumes++;
         _inbox.Clear();
         _departures.Clear();
-        board?.StopShowing();
+        Board?.StopShowing();
         TableSession.Current.Match = state;
-        if (board != null)
-            board.Match = state;
-        foreach (var seat in playerObjects)
-            seat.match = state;
-        board?.ShowPawns();
+        if (Board != null)
+            Board.Match = state;
+        foreach (var seat in _seats)
+            seat.Follow(state);
+        Board?.ShowPawns();
 
-        for (var i = 0; i < playerObjects.Count; i++)
+        for (var i = 0; i < _seats.Count; i++)
         {
-            var seat = playerObjects[i];
+            var seat = _seats[i];
             var held = state.Seats[i];
             seat.homeLockObjects?.SetActive(state.HomeLocked && !held.CanEnterHome);
             if (held.Place > 0)
@@ -125,15 +125,15 @@ public sealed partial class TableController
         SetTurn();
         restartTimer();
         var current = state.CurrentSeat;
-        if (state.Phase == TurnPhase.Moving && (current == myIndex || playerObjects[current].isBot))
+        if (state.Phase == TurnPhase.Moving && (current == MyIndex || _seats[current].IsBot))
         {
-            playerObjects[current].dice?.GetComponent<GameDiceController>()?.DisableShot();
-            board?.HighlightPawnsToMove(0, state.Roll);
+            _seats[current].dice?.GetComponent<GameDiceController>()?.DisableShot();
+            Board?.HighlightPawnsToMove(0, state.Roll);
         }
-        else if (state.Phase == TurnPhase.Passing && (current == myIndex || playerObjects[current].isBot))
+        else if (state.Phase == TurnPhase.Passing && (current == MyIndex || _seats[current].IsBot))
         {
-            playerObjects[current].dice?.GetComponent<GameDiceController>()?.DisableShot();
-            board?.CheckTurnDelay();
+            _seats[current].dice?.GetComponent<GameDiceController>()?.DisableShot();
+            Board?.CheckTurnDelay();
         }
     }
 }

@@ -20,9 +20,9 @@ public sealed partial class TableController
     {
         var log = App.Log;
         AnalyticsContainer.Of(App).EnteredMainScreen("Enetred");
-        requiredToStart = TableChoice.Current.Type == MyGameType.Private ? 2 : TableSession.Current.RequiredPlayers;
+        _requiredToStart = TableChoice.Current.Type == MyGameType.Private ? 2 : TableSession.Current.RequiredPlayers;
         if (TableSession.Current.Offline)
-            OfflineTable.FillComputerSeats(TableSession.Current, App.Random, botAvatars);
+            OfflineTable.FillComputerSeats(TableSession.Current, App.Random, _parts?.BotAvatars);
 
         SendEvent((byte)SessionEventCode.ReadyToPlay, 0);
         PaintSeatColours(App.Random.Next(0, 4));
@@ -34,40 +34,39 @@ public sealed partial class TableController
             [ProfileRecord.GamesPlayedKey] = ProfileRecord.Number(Math.Max(0, profile.GetPlayedGamesCount()) + 1),
         });
 
-        myId = ActiveSession.Current.Manager?.AccountId ?? OfflineTable.LocalPlayerId;
+        MyId = ActiveSession.Current.Manager?.AccountId ?? OfflineTable.LocalPlayerId;
         TableSession.Current.OpponentAvatars.Insert(0, PlayerProfile.Current.Avatar);
         TableSession.Current.OpponentNames.Insert(0, PlayerProfile.Current.Name ?? BuildSettings.offlineModePlayer1Name);
-        avatars = TableSession.Current.OpponentAvatars;
-        names = TableSession.Current.OpponentNames;
+        var avatars = TableSession.Current.OpponentAvatars;
+        var names = TableSession.Current.OpponentNames;
 
         // Names and avatars stay aligned with their opponent slot even when a slot before them is empty.
-        PlayersIDs = [myId];
-        var seats = new List<PlayerObject> { new(names[0], myId, avatars[0]) };
+        var seats = new List<PlayerObject> { new(names[0], MyId, avatars[0]) };
         for (var slot = 0; slot < TableSession.Current.OpponentIds.Count && seats.Count < 4; slot++)
         {
             var id = TableSession.Current.OpponentIds[slot];
             if (string.IsNullOrEmpty(id))
                 continue;
-            PlayersIDs.Add(id);
             seats.Add(new PlayerObject(slot + 1 < names.Count ? names[slot + 1] : id, id,
                 slot + 1 < avatars.Count ? avatars[slot + 1] : null));
         }
 
-        playerObjects = SeatOrder.Sort(seats.Select(s => s.id)).Select(id => seats.First(s => s.id == id)).ToList();
-        foreach (var seat in playerObjects)
-            log.Info("Seat id: " + seat.id);
+        _seats.Clear();
+        _seats.AddRange(SeatOrder.Sort(seats.Select(s => s.Id)).Select(id => seats.First(s => s.Id == id)));
+        foreach (var seat in _seats)
+            log.Info("Seat id: " + seat.Id);
         // The state's corners follow this board's layout, so pawns meet on the cells the board shows.
-        var match = TableSession.Current.Match = MatchState.Start(TableChoice.Current.Mode, [.. playerObjects.Select(p => p.id)], TableSession.Current.FirstSeat,
+        var match = TableSession.Current.Match = MatchState.Start(TableChoice.Current.Mode, [.. _seats.Select(p => p.Id)], TableSession.Current.FirstSeat,
             TableSession.Current.BotDiceValues, TableSession.Current.BotDelays, SecondPlayerOnDiagonal);
-        if (board != null)
-            board.Match = match;
-        for (var i = 0; i < playerObjects.Count; i++)
-            (playerObjects[i].seatIndex, playerObjects[i].match) = (i, match);
+        if (Board != null)
+            Board.Match = match;
+        for (var i = 0; i < _seats.Count; i++)
+            _seats[i].TakeSeat(i, match);
 
-        var count = playerObjects.Count;
-        myIndex = Math.Max(0, playerObjects.FindIndex(p => p.id == myId));
-        TableSession.Current.MySeat = myIndex;
-        var slots = SeatOrder.Slots(count, myIndex, SecondPlayerOnDiagonal);
+        var count = _seats.Count;
+        MyIndex = Math.Max(0, _seats.FindIndex(p => p.Id == MyId));
+        TableSession.Current.MySeat = MyIndex;
+        var slots = SeatOrder.Slots(count, MyIndex, SecondPlayerOnDiagonal);
         for (var position = 0; position < 4; position++)
         {
             if (Array.IndexOf(slots, position) < 0)
@@ -76,25 +75,25 @@ public sealed partial class TableController
 
         for (var j = 0; j < count; j++)
         {
-            var s = (myIndex + j) % count;
-            PlaceSeat(playerObjects[s], s, slots[s]);
+            var s = (MyIndex + j) % count;
+            PlaceSeat(_seats[s], s, slots[s]);
         }
 
-        MatchModel.Current.Seats = playerObjects;
+        MatchModel.Current.Seats = _seats;
 
         ShowPrizes(count, TableChoice.Current.Fee);
 
-        foreach (var seat in playerObjects)
+        foreach (var seat in _seats)
             seat.homeLockObjects?.SetActive(MatchModel.Current.HomeLocked);
 
-        TableSession.Current.ReadyPlayers += playerObjects.Count(p => p.isBot);
+        TableSession.Current.ReadyPlayers += _seats.Count(p => p.IsBot);
         if (!TableSession.Current.Offline && Room is { InRoom: true } room)
         {
             var present = room.Members.Select(m => m.Nickname).ToHashSet(StringComparer.Ordinal);
-            for (var i = 0; i < playerObjects.Count; i++)
+            for (var i = 0; i < _seats.Count; i++)
             {
-                var seat = playerObjects[i];
-                if (seat.isBot || i == myIndex || present.Contains(seat.id))
+                var seat = _seats[i];
+                if (seat.IsBot || i == MyIndex || present.Contains(seat.Id))
                     continue;
                 TableSession.Current.ReadyPlayers++;
                 log.Info("Ready players: " + TableSession.Current.ReadyPlayers);
@@ -108,8 +107,8 @@ public sealed partial class TableController
 
     private void WaitForPlayers()
     {
-        App.Log.Debug("Waiting for players " + TableSession.Current.ReadyPlayers + " - " + requiredToStart);
-        if (TableSession.Current.ReadyPlayers < requiredToStart)
+        App.Log.Debug("Waiting for players " + TableSession.Current.ReadyPlayers + " - " + _requiredToStart);
+        if (TableSession.Current.ReadyPlayers < _requiredToStart)
             return;
         CancelInvoke("WaitForPlayers");
         if (AllPlayersReady)
@@ -122,59 +121,55 @@ public sealed partial class TableController
     {
         ColourTurn = a;
         PositionColours = BoardColourTable.Colours(a).Select(ToColor).ToArray();
-        if (ludoBoard != null)
-            ludoBoard.Rotation = BoardColourTable.RotationDegrees(a);
+        if (_parts != null)
+            _parts.BoardPicture.Rotation = BoardColourTable.RotationDegrees(a);
         for (var position = 0; position < 4; position++)
         {
             var colour = PositionColours[position];
-            if (position >= seatViews.Length)
+            if (position >= SeatViews.Count)
                 continue;
-            var view = seatViews[position];
+            var view = SeatViews[position];
             view.DiePlate.Tint = colour;
             foreach (var image in view.PawnBodies)
-            {
-                if (tintPawn != null)
-                    tintPawn(image, colour);
-                else
-                    image.Tint = colour;
-            }
+                _parts!.TintPawn(image, colour);
         }
     }
 
-    public Color ToColor(SeatColour colour) => colour switch
+    public static Color ToColor(SeatColour colour) => colour switch
     {
-        SeatColour.Yellow => colorYellow,
-        SeatColour.Green => colorGreen,
-        SeatColour.Red => colorRed,
-        _ => colorBlue,
+        SeatColour.Yellow => Yellow,
+        SeatColour.Green => Green,
+        SeatColour.Red => Red,
+        _ => Blue,
     };
 
     private void HidePosition(int position)
     {
-        if (position < seatViews.Length)
-            seatViews[position].Hide();
+        if (position < SeatViews.Count)
+            SeatViews[position].Hide();
     }
 
     private void PlaceSeat(PlayerObject seat, int seatIndex, int slot)
     {
-        if (slot >= seatViews.Length)
+        if (slot >= SeatViews.Count)
             return;
-        var view = seat.view = seatViews[slot];
+        var view = SeatViews[slot];
+        seat.ShowAt(view);
         foreach (var pawn in seat.pawns)
             pawn.GetComponent<PawnController>()?.setPlayerIndex(seatIndex);
         if (slot != 0)
         {
             var button = view.AvatarButton;
             button.RemoveAllListeners();
-            var id = seat.id;
+            var id = seat.Id;
             button.AddListener(() => ButtonClick(id));
         }
 
         view.Panel.SetActive(true);
         var panel = view.PanelController;
         if (panel?.Name != null)
-            panel.Name.Content = seat.name;
-        if (panel?.Avatar != null && seat.avatar != null)
-            panel.Avatar.Texture = seat.avatar;
+            panel.Name.Content = seat.Name;
+        if (panel?.Avatar != null && seat.Avatar != null)
+            panel.Avatar.Texture = seat.Avatar;
     }
 }

@@ -13,26 +13,26 @@ public sealed partial class TableController
     private static readonly string[] BlinkNames = ["StartYel", "StartGreen", "StartRed", "StartBlue"];
 
     /// <summary>The triangle that points at each board position.</summary>
-    private Node? TriangleAt(int position) => position < seatViews.Length ? seatViews[position].Triangle : null;
+    private Node? TriangleAt(int position) => position < SeatViews.Count ? SeatViews[position].Triangle : null;
 
     /// <summary>The board position of a seat on this device.</summary>
-    public int PositionOf(PlayerObject seat) => seat.view?.Position ?? 0;
+    public int PositionOf(PlayerObject seat) => seat.View?.Position ?? 0;
 
     /// <summary>Gives the turn to the seat at <see cref="currentPlayerIndex"/>.</summary>
     public void SetTurn()
     {
-        if (playerObjects.Count == 0)
+        if (_seats.Count == 0)
             return;
         stopBlink = false;
-        foreach (var seat in playerObjects)
+        foreach (var seat in _seats)
             seat.dice?.GetComponent<GameDiceController>()?.EnableDiceShadow();
-        var current = playerObjects[currentPlayerIndex];
+        var current = _seats[currentPlayerIndex];
         current.dice?.GetComponent<GameDiceController>()?.DisableDiceShadow();
         // Every seat's turn is marked by the triangle at its position, so the table always reads.
         Blink(PositionOf(current));
-        if (current.id == myId)
+        if (current.Id == MyId)
             SetMyTurn();
-        else if (current.isBot)
+        else if (current.IsBot)
             BotTurn();
         else
             SetOpponentTurn();
@@ -41,14 +41,14 @@ public sealed partial class TableController
     public void SetMyTurn()
     {
         MatchModel.Current.IsMyTurn = true;
-        board?.setMyTurn();
+        Board?.setMyTurn();
         StartTimer();
     }
 
     public void SetOpponentTurn()
     {
         if (SoundOn)
-            oppoTurnSource?.Play();
+            _parts?.OpponentTurnSound.Play();
         MatchModel.Current.IsMyTurn = false;
         StartTimer();
     }
@@ -56,7 +56,7 @@ public sealed partial class TableController
     public void BotTurn()
     {
         if (SoundOn)
-            oppoTurnSource?.Play();
+            _parts?.OpponentTurnSound.Play();
         MatchModel.Current.IsMyTurn = false;
         StartTimer();
         MatchModel.Current.Board?.BotTurn(true);
@@ -66,7 +66,7 @@ public sealed partial class TableController
     public void StartTimer()
     {
         var current = MatchModel.Current.CurrentSeat;
-        foreach (var seat in playerObjects)
+        foreach (var seat in _seats)
             seat.timer?.SetActive(seat == current);
     }
 
@@ -76,7 +76,7 @@ public sealed partial class TableController
 
     public void StopTimers()
     {
-        foreach (var seat in playerObjects)
+        foreach (var seat in _seats)
             seat.timer?.SetActive(false);
     }
 
@@ -97,11 +97,11 @@ public sealed partial class TableController
             return;
         }
 
-        if (match.CurrentSeat != myIndex)
+        if (match.CurrentSeat != MyIndex)
             return;
-        SendEvent((byte)SessionEventCode.NextPlayerTurn, myIndex);
-        var outcome = match.Apply(MatchEvent.HandOn(myIndex));
-        board?.setOpponentTurn();
+        SendEvent((byte)SessionEventCode.NextPlayerTurn, MyIndex);
+        var outcome = match.Apply(MatchEvent.HandOn(MyIndex));
+        Board?.setOpponentTurn();
         ShowOutcome(outcome);
     }
 
@@ -121,12 +121,12 @@ public sealed partial class TableController
     public void setPlayerDisconnected(int i)
     {
         // A seat leaves once: a second report of the same departure changes nothing.
-        if (i < 0 || i >= playerObjects.Count || !_departed.Add(i))
+        if (i < 0 || i >= _seats.Count || !_departed.Add(i))
             return;
-        requiredToStart--;
+        _requiredToStart--;
         if (FinishWindowActive)
             return;
-        PanelOf(playerObjects[i])?.PlayerLeftRoom();
+        PanelOf(_seats[i])?.PlayerLeftRoom();
         _departures.Add(i);
         DrainInbox();
     }
@@ -148,11 +148,11 @@ public sealed partial class TableController
         var turnPassed = false;
         foreach (var change in outcome.Changes)
         {
-            var seat = change.Seat >= 0 && change.Seat < playerObjects.Count ? playerObjects[change.Seat] : null;
+            var seat = change.Seat >= 0 && change.Seat < _seats.Count ? _seats[change.Seat] : null;
             switch (change.Kind)
             {
                 case MatchChangeKind.SentHome:
-                    board?.PawnAt(change.Seat, change.Pawn)?.GoToInitPosition();
+                    Board?.PawnAt(change.Seat, change.Pawn)?.GoToInitPosition();
                     break;
                 case MatchChangeKind.SeatDeparted when seat != null:
                     // The panel said so when the room reported the departure.
@@ -163,7 +163,7 @@ public sealed partial class TableController
                     seat.homeLockObjects?.SetActive(false);
                     break;
                 case MatchChangeKind.HomeColumnsOpened:
-                    foreach (var s in playerObjects)
+                    foreach (var s in _seats)
                         s.homeLockObjects?.SetActive(false);
                     break;
                 case MatchChangeKind.SeatPlaced when seat != null:

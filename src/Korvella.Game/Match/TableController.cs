@@ -18,43 +18,49 @@ public sealed partial class TableController : Component
 {
     private static readonly AppLocal<bool> StopBlink = new(false);
 
-    public Color colorRed = new(0.98039216f, 0.047058824f, 0.047058824f);
-    public Color colorBlue = new(0f, 0.3372549f, 1f);
-    public Color colorYellow = new(1f, 0.6392157f, 0f);
-    public Color colorGreen = new(0.03137255f, 0.68235296f, 0.11764706f);
-    public SoundSource? myTurnSource;
-    public SoundSource? oppoTurnSource;
-    public bool AllPlayersReady;
-    public Node? ludoBoard;
+    private static readonly Color Red = new(0.98039216f, 0.047058824f, 0.047058824f);
+    private static readonly Color Blue = new(0f, 0.3372549f, 1f);
+    private static readonly Color Yellow = new(1f, 0.6392157f, 0f);
+    private static readonly Color Green = new(0.03137255f, 0.68235296f, 0.11764706f);
+
+    /// <summary>Two seats sit facing each other across the board.</summary>
+    private const bool SecondPlayerOnDiagonal = true;
+
+    private readonly List<PlayerObject> _seats = [];
+    private TableParts? _parts;
+    private int _requiredToStart;
+
+    /// <summary>The screen's objects the sequencer shows and plays; the screen builder hands them over once built.</summary>
+    internal void Bind(TableParts parts) => _parts = parts;
+
+    /// <summary>Every seat has arrived: the turns have begun.</summary>
+    public bool AllPlayersReady { get; private set; }
 
     /// <summary>The four board positions of this device, by position.</summary>
-    public SeatView[] seatViews = [];
-    public bool SecondPlayerOnDiagonal = true;
-    public List<string> PlayersIDs = [];
-    public List<Texture?> avatars = [];
-    public List<string> names = [];
-    public List<PlayerObject> playerObjects = [];
-    public int myIndex;
-    public string myId = "";
+    public IReadOnlyList<SeatView> SeatViews => _parts?.Seats ?? [];
+
+    /// <summary>The match's seats in the shared order.</summary>
+    public IReadOnlyList<PlayerObject> Seats => _seats;
+
+    /// <summary>The local player's seat index.</summary>
+    public int MyIndex { get; private set; }
+
+    /// <summary>The local player's account id (the offline player's fixed id without an account).</summary>
+    public string MyId { get; private set; } = "";
 
     /// <summary>The seat whose turn it is, as the match has it.</summary>
     public int currentPlayerIndex => TableSession.Current.Match?.CurrentSeat ?? 0;
 
     /// <summary>Seats still playing: neither placed nor gone.</summary>
     public int ActivePlayersInRoom => TableSession.Current.Match?.PlayingSeats ?? 0;
-    public List<Texture> emojiSprites = [];
-    public int requiredToStart;
-    public bool FinishWindowActive;
-    public bool iFinished;
 
-    /// <summary>The board controller.</summary>
-    public BoardController? board;
+    /// <summary>The finish window is up: the match is over for this device.</summary>
+    public bool FinishWindowActive { get; private set; }
 
-    /// <summary>Tints a pawn picture: the builder knows how its tokens are drawn.</summary>
-    public Action<Image, Color>? tintPawn;
+    /// <summary>The sound of the local player's turn, played when the die comes up.</summary>
+    public SoundSource? MyTurnSound => _parts?.MyTurnSound;
 
-    /// <summary>The built-in avatar pictures, for the computer seats of an offline table.</summary>
-    public IReadOnlyList<Func<Texture?>>? botAvatars;
+    private BoardController? Board => _parts?.Board;
 
     /// <summary>The colour turn a drawn at start (0 to 3) and each position's colour.</summary>
     public int ColourTurn { get; private set; }
@@ -120,5 +126,5 @@ public sealed partial class TableController : Component
         seat.AvatarObject?.GetComponent<PlayerAvatarController>();
 
     /// <summary>The seat index with that id, -1 if none.</summary>
-    public int GetPlayerPosition(string id) => playerObjects.FindIndex(p => p.id == id);
+    public int GetPlayerPosition(string id) => _seats.FindIndex(p => p.Id == id);
 }

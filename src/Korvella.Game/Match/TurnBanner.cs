@@ -12,10 +12,13 @@ namespace Korvella.Game.Match;
 /// </summary>
 public sealed class TurnBanner : Component
 {
-    public TableController? gui;
-    public BoardController? board;
-    public Image[] rims = [];
-    public Image[] triangles = [];
+    public TableController? Table { get; init; }
+    public BoardController? Board { get; init; }
+
+    /// <summary>The seat panels' rims and the triangles, by position, that take the position's colour.</summary>
+    public IReadOnlyList<Image> Rims { get; init; } = [];
+
+    public IReadOnlyList<Image> Triangles { get; init; } = [];
 
     private Image? _pill;
     private Text? _text;
@@ -35,6 +38,8 @@ public sealed class TurnBanner : Component
 
     protected override void Update(float deltaTime)
     {
+        var gui = Table;
+        var board = Board;
         if (gui == null || _text == null || _pill == null)
             return;
         var colours = gui.PositionColours;
@@ -43,14 +48,14 @@ public sealed class TurnBanner : Component
             _coloured = true;
             for (var p = 0; p < 4; p++)
             {
-                if (p < rims.Length)
-                    rims[p].Tint = colours[p];
-                if (p < triangles.Length)
-                    triangles[p].Tint = colours[p].Lighter(0.25f);
+                if (p < Rims.Count)
+                    Rims[p].Tint = colours[p];
+                if (p < Triangles.Count)
+                    Triangles[p].Tint = colours[p].Lighter(0.25f);
             }
         }
         var current = MatchModel.Current.CurrentSeat;
-        if (gui.FinishWindowActive || current == null || gui.playerObjects.Count == 0)
+        if (gui.FinishWindowActive || current == null || gui.Seats.Count == 0)
         {
             _text.Content = "";
             _pill.Tint = Palette.Panel.WithAlpha(0);
@@ -64,7 +69,7 @@ public sealed class TurnBanner : Component
         }
 
         var colour = colours.Length == 4 ? colours[gui.PositionOf(current)] : Palette.PanelLight;
-        if (current.id == gui.myId)
+        if (current.Id == gui.MyId)
         {
             var die = current.dice?.GetComponent<GameDiceController>();
             var message = die is { CanRoll: true } ? "Your turn: tap your die!"
@@ -74,7 +79,7 @@ public sealed class TurnBanner : Component
             return;
         }
 
-        Show(current.name + (current.isBot ? " is thinking..." : "'s turn"), colour);
+        Show(current.Name + (current.IsBot ? " is thinking..." : "'s turn"), colour);
     }
 
     private void Show(string message, Color colour)

@@ -11,66 +11,72 @@ namespace Korvella.Game.Match;
 /// </summary>
 public sealed class TurnTimer : Component
 {
-    public float playerTime = 20f;
-    public Image? timer;
-    public bool timeSoundsStarted;
-    public SoundSource[] audioSources = [];
-    public Node? GUIController;
-    public bool myTimer;
-    public bool paused;
-
+    private float _playerTime = 20f;
+    private bool _warned;
+    private bool _paused;
     private bool _expired;
 
-    public float Fill => timer?.FillAmount ?? 1f;
+    /// <summary>The ring that empties.</summary>
+    public Image? Ring { get; init; }
+
+    /// <summary>The warning played once the last quarter begins.</summary>
+    public SoundSource? LowTimeSound { get; init; }
+
+    /// <summary>The turn sequencer the local player's countdown ends the turn with.</summary>
+    public TableController? Table { get; init; }
+
+    /// <summary>The countdown of this device's own seat: only it ends the turn at zero.</summary>
+    public bool IsLocal { get; init; }
+
+    public float Fill => Ring?.FillAmount ?? 1f;
 
     protected override void Update(float deltaTime) => updateClock(deltaTime);
 
     /// <summary>One frame of the countdown.</summary>
     public void updateClock(float deltaTime)
     {
-        if (paused || timer == null)
+        var ring = Ring;
+        if (_paused || ring == null)
             return;
-        playerTime = TableSession.Current.TurnSeconds;
-        timer.FillAmount = Math.Max(0f, timer.FillAmount - 1f / playerTime * deltaTime);
-        if (timer.FillAmount < 0.25f && !timeSoundsStarted)
+        _playerTime = TableSession.Current.TurnSeconds;
+        ring.FillAmount = Math.Max(0f, ring.FillAmount - 1f / _playerTime * deltaTime);
+        if (ring.FillAmount < 0.25f && !_warned)
         {
-            timeSoundsStarted = true;
-            if (Warning != null && (SoundHolder.Current?.SoundOn ?? false))
-                Warning.Play();
+            _warned = true;
+            if (LowTimeSound != null && (SoundHolder.Current?.SoundOn ?? false))
+                LowTimeSound.Play();
         }
 
-        if (timer.FillAmount > 0f || _expired)
+        if (ring.FillAmount > 0f || _expired)
             return;
         _expired = true;
-        Warning?.Stop();
-        if (!myTimer)
+        LowTimeSound?.Stop();
+        if (!IsLocal)
             return;
         App.Log.Info("Timer call finish turn");
-        GUIController?.GetComponent<TableController>()?.SendFinishTurn();
+        Table?.SendFinishTurn();
     }
 
     public void Pause()
     {
-        paused = true;
-        Warning?.Stop();
+        _paused = true;
+        LowTimeSound?.Stop();
     }
 
     public void restartTimer()
     {
-        paused = false;
+        _paused = false;
         _expired = false;
-        if (timer != null)
-            timer.FillAmount = 1f;
+        if (Ring != null)
+            Ring.FillAmount = 1f;
     }
 
     protected override void OnDisable()
     {
-        if (timer != null)
-            timer.FillAmount = 1f;
-        paused = false;
+        if (Ring != null)
+            Ring.FillAmount = 1f;
+        _paused = false;
         _expired = false;
-        Warning?.Stop();
+        LowTimeSound?.Stop();
     }
-
-    private SoundSource? Warning => audioSources.Length > 0 ? audioSources[0] : null;
 }

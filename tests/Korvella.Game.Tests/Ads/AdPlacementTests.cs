@@ -62,7 +62,6 @@ public sealed class AdPlacementTests : IDisposable
     {
         _host.App.Run(() =>
         {
-            Gui.playersFinished.Add(Gui.playerObjects[0]);
             Gui.ShowGameFinishWindow();
         });
         _host.Step(2);

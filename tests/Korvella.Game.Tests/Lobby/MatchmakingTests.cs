@@ -33,8 +33,8 @@ public sealed class MatchmakingTests(SessionServer server) : IClassFixture<Sessi
         var ids = table.Devices.Select(d => d.Accounts!.AccountId).ToList();
         foreach (var device in table.Devices)
         {
-            Assert.Equal(ids.Order(), SessionTable.Seats(device).Select(p => p.id).Order());
-            Assert.DoesNotContain(SessionTable.Seats(device), p => p.isBot);
+            Assert.Equal(ids.Order(), SessionTable.Seats(device).Select(p => p.Id).Order());
+            Assert.DoesNotContain(SessionTable.Seats(device), p => p.IsBot);
             SessionTable.AutoPlay(device);
         }
 
@@ -74,8 +74,8 @@ public sealed class MatchmakingTests(SessionServer server) : IClassFixture<Sessi
         table.WaitUntil(() => SessionTable.InMatch(table[0]), "the match starts with computer seats", 60);
         var seats = SessionTable.Seats(table[0]);
         Assert.Equal(4, seats.Count);
-        Assert.Equal(3, seats.Count(p => p.isBot));
-        Assert.Equal(["_BOT0", "_BOT1", "_BOT2"], seats.Where(p => p.isBot).Select(p => p.id).Order());
+        Assert.Equal(3, seats.Count(p => p.IsBot));
+        Assert.Equal(["_BOT0", "_BOT1", "_BOT2"], seats.Where(p => p.IsBot).Select(p => p.Id).Order());
     }
 
     [Fact]
@@ -92,9 +92,9 @@ public sealed class MatchmakingTests(SessionServer server) : IClassFixture<Sessi
         table.Advance(2.5);
         Assert.DoesNotContain(table.Devices, SessionTable.InMatch);
         table.WaitUntil(() => table.Devices.All(SessionTable.InMatch), "the match starts on both", 60);
-        var seatLists = table.Devices.Select(d => string.Join(",", SessionTable.Seats(d).Select(p => p.id))).ToList();
+        var seatLists = table.Devices.Select(d => string.Join(",", SessionTable.Seats(d).Select(p => p.Id))).ToList();
         Assert.Equal(seatLists[0], seatLists[1]);
-        Assert.Equal(2, SessionTable.Seats(table[0]).Count(p => p.isBot));
+        Assert.Equal(2, SessionTable.Seats(table[0]).Count(p => p.IsBot));
     }
 
     [Fact]

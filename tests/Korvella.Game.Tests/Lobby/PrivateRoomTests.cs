@@ -40,7 +40,7 @@ public sealed class PrivateRoomTests(SessionServer server) : IClassFixture<Sessi
         foreach (var device in table.Devices)
         {
             Assert.Equal(2, SessionTable.Seats(device).Count);
-            Assert.DoesNotContain(SessionTable.Seats(device), p => p.isBot);
+            Assert.DoesNotContain(SessionTable.Seats(device), p => p.IsBot);
         }
     }
 
@@ -70,7 +70,7 @@ public sealed class PrivateRoomTests(SessionServer server) : IClassFixture<Sessi
         host.Tap("StartPrivate");
         table.WaitUntil(() => table.Devices.All(SessionTable.InMatch), "both are in the private match");
         Assert.Equal(table.Devices.Select(d => d.Accounts!.AccountId).Order(),
-            SessionTable.Seats(friend).Select(p => p.id).Order());
+            SessionTable.Seats(friend).Select(p => p.Id).Order());
     }
 
     /// <summary>Waits as <see cref="SessionTable.WaitUntil"/> does, with <paramref name="held"/>'s clock stopped.</summary>

@@ -11,7 +11,7 @@ namespace Korvella.Game.Tests.Match;
 internal static class BoardSetup
 {
     public static PawnController Pawn(this Device device, string seatId, int index) => device.Run(() =>
-        device.Gui.playerObjects.First(p => p.id == seatId).pawns[index].GetComponent<PawnController>()!);
+        device.Gui.Seats.First(p => p.Id == seatId).pawns[index].GetComponent<PawnController>()!);
 
     public static int SeatOf(this Device device, string seatId) =>
         device.Run(() => device.Gui.GetPlayerPosition(seatId));
@@ -27,7 +27,7 @@ internal static class BoardSetup
             {
                 TableSession.Current.Match!.Put(seat, index, position);
                 pawn.LeaveCell();
-                pawn.Node.Position = position >= 0 ? pawn.path[position].AnchoredPosition : pawn.initPosition;
+                pawn.Node.Position = position >= 0 ? pawn.Path[position].AnchoredPosition : pawn.InitPosition;
                 if (position >= 0)
                     pawn.EnterCell(position);
                 return 0;
@@ -50,8 +50,8 @@ internal static class BoardSetup
     /// </summary>
     public static int SameCell(this Device device, string seatId, int position, string otherSeat) => device.Run(() =>
     {
-        var cell = device.Pawn(seatId, 0).path[position];
-        return Array.IndexOf(device.Pawn(otherSeat, 0).path, cell);
+        var cell = device.Pawn(seatId, 0).Path[position];
+        return Array.IndexOf(device.Pawn(otherSeat, 0).Path, cell);
     });
 
     /// <summary>
@@ -65,16 +65,16 @@ internal static class BoardSetup
     /// </summary>
     public static void Roll(this Device device, int value) => device.Run(() =>
     {
-        var die = device.Gui.playerObjects[device.Gui.myIndex].dice!.GetComponent<GameDiceController>()!;
+        var die = device.Gui.Seats[device.Gui.MyIndex].dice!.GetComponent<GameDiceController>()!;
         Assert.True(die.CanRoll, device.Id + "'s die cannot be rolled now");
         die.RollLocal(value);
         return 0;
     });
 
     public static bool MyDieUp(this Device device) => device.Run(() =>
-        device.Gui.playerObjects[device.Gui.myIndex].dice!.GetComponent<GameDiceController>()!.CanRoll);
+        device.Gui.Seats[device.Gui.MyIndex].dice!.GetComponent<GameDiceController>()!.CanRoll);
 
-    public static string CurrentSeat(this Device device) => device.Run(() => MatchModel.Current.CurrentSeat!.id);
+    public static string CurrentSeat(this Device device) => device.Run(() => MatchModel.Current.CurrentSeat!.Id);
 
     public static int Sent(this MatchTable table, string from, SessionEventCode code) =>
         table.Hub.Sent.Count(s => s.From == from && s.Code == (byte)code);

@@ -53,7 +53,7 @@ public sealed class ChatWindowTests(SessionServer server) : IClassFixture<Sessio
         Assert.Equal("LOL", Caption(sender.Node("Bubble0")));
 
         var id = sender.Accounts!.AccountId;
-        var seat = SessionTable.Seats(other).First(p => p.id == id);
+        var seat = SessionTable.Seats(other).First(p => p.Id == id);
         table.WaitUntil(() => seat.ChatBubble!.ActiveInHierarchy && Caption(seat.ChatBubble) == "LOL",
             "the phrase shows in the sender's bubble on the other device");
 

@@ -22,7 +22,7 @@ public class MatchEndTests
         Assert.Equal(["alice"], alice.Places);
         Assert.Equal(["alice"], table["bob"].Places);
         Assert.False(alice.FinishWindowOpen);
-        Assert.True(alice.Run(() => alice.Gui.TIPButtonObject!.ActiveSelf));
+        Assert.True(alice.Run(() => alice.Gui.TipButton!.ActiveSelf));
         Assert.Equal("bob", alice.CurrentSeat());
         var profile = table.Backend.UserData["alice"];
         Assert.Equal("14000", profile[ProfileRecord.CoinsKey]);
@@ -48,8 +48,8 @@ public class MatchEndTests
             device.AutoPlay = false;
         var alice = table["alice"];
         Assert.True(table.RunUntil(() => alice.MyDieUp(), 5));
-        Assert.False(alice.Run(() => alice.Gui.SecondPrizeObject!.ActiveSelf));
-        Assert.Equal("1 000", alice.Run(() => alice.Gui.firstPrizeText!.Content));
+        Assert.False(alice.Run(() => alice.Gui.SecondPrizeBox!.ActiveSelf));
+        Assert.Equal("1 000", alice.Run(() => alice.Gui.FirstPrizeText!.Content));
         table.Place("alice", 0, 55);
         table.Arrange((match, device) => match.OpenHome(device.SeatOf("alice")));
         alice.Roll(1);
@@ -73,7 +73,7 @@ public class MatchEndTests
         using var table = new MatchTable(MyGameMode.Classic, 4, ["alice"], fee: 800_000_000);
         var alice = table["alice"];
         Assert.True(table.RunUntil(() => alice.Run(() => alice.Gui.AllPlayersReady), 5));
-        Assert.Equal("2 400 000 000", alice.Run(() => alice.Gui.firstPrizeText!.Content));
-        Assert.Equal(2_400_000_000L, alice.Run(() => alice.Gui.firstPlacePrize));
+        Assert.Equal("2 400 000 000", alice.Run(() => alice.Gui.FirstPrizeText!.Content));
+        Assert.Equal(2_400_000_000L, alice.Run(() => alice.Gui.FirstPlacePrize));
     }
 }

@@ -199,18 +199,18 @@ internal sealed class Device(MatchTable table, HeadlessHost host, string id, IRo
     public string Snapshot() => App.Run(() =>
     {
         var text = new StringBuilder();
-        var seats = Gui.playerObjects;
+        var seats = Gui.Seats;
         for (var s = 0; s < seats.Count; s++)
         {
             var seat = seats[s];
-            text.Append(seat.id).Append(" home=").Append(seat.finishedPawns)
+            text.Append(seat.Id).Append(" home=").Append(seat.finishedPawns)
                 .Append(" open=").Append(seat.canEnterHome ? 1 : 0);
             foreach (var pawn in seat.pawns.Select(n => n.GetComponent<PawnController>()!))
             {
-                text.Append(" [").Append(pawn.playerIndex).Append(':').Append(pawn.index)
+                text.Append(" [").Append(pawn.PlayerIndex).Append(':').Append(pawn.Index)
                     .Append('@').Append(pawn.currentPosition);
                 if (pawn.pawnInJoint is { } partner)
-                    text.Append(" j").Append(partner.playerIndex).Append(':').Append(partner.index);
+                    text.Append(" j").Append(partner.PlayerIndex).Append(':').Append(partner.Index);
                 text.Append(']');
             }
 
@@ -228,22 +228,22 @@ internal sealed class Device(MatchTable table, HeadlessHost host, string id, IRo
         var pawns = Board.AllPawns.Where(p => p.Node.ActiveSelf).ToList();
         foreach (var pawn in pawns)
         {
-            var listed = pawn.path.Where(c => c.pawns.Contains(pawn)).Distinct().ToList();
+            var listed = pawn.Path.Where(c => c.Pawns.Contains(pawn)).Distinct().ToList();
             if (pawn.isWalking)
                 continue;
             if (pawn.currentPosition < 0 && listed.Count > 0)
-                return $"pawn {pawn.playerIndex}:{pawn.index} in the base is listed on a cell";
-            if (pawn.currentPosition >= 0 && (listed.Count != 1 || listed[0] != pawn.path[pawn.currentPosition]))
-                return $"pawn {pawn.playerIndex}:{pawn.index} at {pawn.currentPosition} is on {listed.Count} cells";
-            var drawnAt = pawn.currentPosition >= 0 ? pawn.path[pawn.currentPosition].AnchoredPosition : pawn.initPosition;
+                return $"pawn {pawn.PlayerIndex}:{pawn.Index} in the base is listed on a cell";
+            if (pawn.currentPosition >= 0 && (listed.Count != 1 || listed[0] != pawn.Path[pawn.currentPosition]))
+                return $"pawn {pawn.PlayerIndex}:{pawn.Index} at {pawn.currentPosition} is on {listed.Count} cells";
+            var drawnAt = pawn.currentPosition >= 0 ? pawn.Path[pawn.currentPosition].AnchoredPosition : pawn.InitPosition;
             if (System.Numerics.Vector2.Distance(drawnAt, pawn.Node.Position) > 12)
-                return $"pawn {pawn.playerIndex}:{pawn.index} at {pawn.currentPosition} is drawn elsewhere";
+                return $"pawn {pawn.PlayerIndex}:{pawn.Index} at {pawn.currentPosition} is drawn elsewhere";
         }
 
         return null;
     });
 
-    public IReadOnlyList<string> Places => App.Run(() => Gui.playersFinished.Select(p => p.id).ToList());
+    public IReadOnlyList<string> Places => App.Run(() => Gui.PlayersFinished.Select(p => p.Id).ToList());
 
     public bool FinishWindowOpen => App.Run(() => Gui.FinishWindowActive);
 
@@ -266,9 +266,9 @@ internal sealed class Device(MatchTable table, HeadlessHost host, string id, IRo
         var target = App.Run<Engine.Scene.Node?>(() =>
         {
             var gui = Gui;
-            if (gui.FinishWindowActive || gui.playerObjects.Count == 0)
+            if (gui.FinishWindowActive || gui.Seats.Count == 0)
                 return null;
-            var die = gui.playerObjects[gui.myIndex].dice?.GetComponent<GameDiceController>();
+            var die = gui.Seats[gui.MyIndex].dice?.GetComponent<GameDiceController>();
             if (die is { CanRoll: true })
                 return die.Node;
             var movable = Board.AllPawns.Where(p => p.IsHighlighted).ToList();

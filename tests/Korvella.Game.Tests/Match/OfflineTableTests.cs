@@ -49,15 +49,15 @@ public class OfflineTableTests
 
             host.App.Run(() =>
             {
-                var seats = gui.playerObjects;
+                var seats = gui.Seats;
                 Assert.Equal(int.Parse(players), seats.Count);
-                Assert.Equal(seats.Count - 1, seats.Count(s => s.isBot));
+                Assert.Equal(seats.Count - 1, seats.Count(s => s.IsBot));
                 Assert.True(TableSession.Current.Offline);
                 Assert.Null(ActiveSession.Current.Manager);
                 Assert.Equal(100, TableSession.Current.BotDelays.Count);
-                Assert.InRange(gui.playersFinished.Count, seats.Count - 1, seats.Count);
+                Assert.InRange(gui.PlayersFinished.Count, seats.Count - 1, seats.Count);
                 // A real match: the first placed seat brought its pawn home.
-                Assert.Equal(1, gui.playersFinished[0].finishedPawns);
+                Assert.Equal(1, gui.PlayersFinished[0].finishedPawns);
                 return 0;
             });
         }

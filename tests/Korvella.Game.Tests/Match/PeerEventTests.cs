@@ -31,7 +31,7 @@ public class PeerEventTests
         Send(table, table["bob"], (byte)SessionEventCode.SendChatMessage, EventContent.Of(text));
         table.Advance(0.5);
         var shown = alice.Run(() =>
-            alice.Gui.playerObjects[alice.SeatOf("bob")].ChatBubbleText!.RequireComponent<Text>().Content);
+            alice.Gui.Seats[alice.SeatOf("bob")].ChatBubbleText!.RequireComponent<Text>().Content);
         Assert.DoesNotContain(shown, char.IsSurrogate);
         alice.Run(() => { alice.App.Log.Info("after the phrase"); return 0; });
     }
@@ -44,7 +44,7 @@ public class PeerEventTests
         Send(table, table["bob"], (byte)SessionEventCode.SendChatMessage, EventContent.Of(new string('w', 1 << 20) + ";bob"));
         table.Advance(0.5);
         var shown = alice.Run(() =>
-            alice.Gui.playerObjects[alice.SeatOf("bob")].ChatBubbleText!.RequireComponent<Text>().Content);
+            alice.Gui.Seats[alice.SeatOf("bob")].ChatBubbleText!.RequireComponent<Text>().Content);
         Assert.InRange(shown.Length, 1, TableController.ChatPhraseLimit);
     }
 
@@ -148,7 +148,7 @@ public class PeerEventTests
             table.Step();
             if (noise.Next(4) != 0 || mallory.Gone)
                 continue;
-            var (code, content) = Noise(noise, mallory.Run(() => mallory.Gui.myIndex));
+            var (code, content) = Noise(noise, mallory.Run(() => mallory.Gui.MyIndex));
             mallory.Run(() => mallory.Room.RaiseEvent(code, content, true));
             sent++;
         }

@@ -173,7 +173,7 @@ public class RoomEventTests
         {
             Assert.Equal("carol", device.CurrentSeat());
             Assert.Equal(-1, device.Pawn("bob", 1).currentPosition);
-            Assert.False(device.Run(() => device.Gui.PanelOf(device.Gui.playerObjects[device.SeatOf("bob")])!.Active));
+            Assert.False(device.Run(() => device.Gui.PanelOf(device.Gui.Seats[device.SeatOf("bob")])!.Active));
             Assert.Equal(3, device.Run(() => device.Gui.ActivePlayersInRoom));
             Assert.False(device.FinishWindowOpen);
         }
@@ -191,9 +191,9 @@ public class RoomEventTests
         using var table = Table(MyGameMode.Classic, 4, ["alice", "bob"]);
         // Seat order _BOT1, _BOT2, alice, bob (ordinal: '_' sorts before lower-case letters).
         string Positions(Device d) => d.Run(() => string.Join(",",
-            d.Gui.playerObjects.OrderBy(d.Gui.PositionOf).Select(p => p.id)));
+            d.Gui.Seats.OrderBy(d.Gui.PositionOf).Select(p => p.Id)));
         Assert.Equal("_BOT1,_BOT2,alice,bob", table["alice"].Run(() => string.Join(",",
-            table["alice"].Gui.playerObjects.Select(p => p.id))));
+            table["alice"].Gui.Seats.Select(p => p.Id))));
         Assert.Equal("alice,bob,_BOT1,_BOT2", Positions(table["alice"]));
         Assert.Equal("bob,_BOT1,_BOT2,alice", Positions(table["bob"]));
     }
@@ -203,18 +203,18 @@ public class RoomEventTests
     {
         using var table = Table();
         var alice = table["alice"];
-        Assert.Equal(2, alice.Run(() => alice.Gui.PositionOf(alice.Gui.playerObjects[alice.SeatOf("bob")])));
+        Assert.Equal(2, alice.Run(() => alice.Gui.PositionOf(alice.Gui.Seats[alice.SeatOf("bob")])));
         alice.Run(() =>
         {
             foreach (var position in new[] { 1, 3 })
             {
-                var view = alice.Gui.seatViews[position];
+                var view = alice.Gui.SeatViews[position];
                 Assert.False(view.Panel.ActiveSelf);
                 Assert.False(view.Die.ActiveSelf);
                 Assert.All(view.Pawns, p => Assert.False(p.ActiveSelf));
             }
 
-            Assert.True(alice.Gui.seatViews[2].Panel.ActiveSelf);
+            Assert.True(alice.Gui.SeatViews[2].Panel.ActiveSelf);
             return 0;
         });
     }
@@ -232,7 +232,7 @@ public class RoomEventTests
             carol.Gone = true;
             table.Advance(0.2);
             var alice = table["alice"];
-            Assert.False(alice.Run(() => alice.Gui.PanelOf(alice.Gui.playerObjects[alice.SeatOf("carol")])!.Active));
+            Assert.False(alice.Run(() => alice.Gui.PanelOf(alice.Gui.Seats[alice.SeatOf("carol")])!.Active));
             Assert.True(alice.Run(() => alice.Gui.AllPlayersReady));
         }
     }
@@ -246,11 +246,11 @@ public class RoomEventTests
         table.Hub.Inject(alice.Room, new RoomEvent((byte)SessionEventCode.SendChatMessage, EventContent.Of("Hi;alice"),
             bob.MemoryRoom.Member.Number, "bob"));
         table.Advance(0.1);
-        Assert.False(alice.Run(() => alice.Gui.playerObjects.Any(p => p.ChatBubble!.ActiveSelf)));
+        Assert.False(alice.Run(() => alice.Gui.Seats.Any(p => p.ChatBubble!.ActiveSelf)));
         table.Hub.Inject(alice.Room, new RoomEvent((byte)SessionEventCode.SendChatMessage, EventContent.Of("Well played;bob"),
             bob.MemoryRoom.Member.Number, "bob"));
         table.Advance(0.1);
-        var seat = alice.Run(() => alice.Gui.playerObjects[alice.SeatOf("bob")]);
+        var seat = alice.Run(() => alice.Gui.Seats[alice.SeatOf("bob")]);
         Assert.True(alice.Run(() => seat.ChatBubble!.ActiveSelf));
         Assert.Equal("Well played", alice.Run(() =>
             seat.ChatBubbleText!.GetComponent<Korvella.Engine.Components.Text>()!.Content));
@@ -264,12 +264,12 @@ public class RoomEventTests
         alice.Run(() =>
         {
             alice.Gui.ButtonClick("_BOT1");
-            var info = alice.Gui.PlayerInfoWindow!;
-            Assert.True(info.ActiveSelf);
-            var played = info.GetComponent<PlayerInfoController>()!.GamesPlayedValue!.Content;
+            var info = alice.Gui.InfoWindow!;
+            Assert.True(info.Window!.ActiveSelf);
+            var played = info.GamesPlayedValue!.Content;
             Assert.InRange(int.Parse(played), 500, 999);
             alice.Gui.AddFriendButtonClick();
-            Assert.True(alice.Gui.addedFriendWindow!.ActiveSelf);
+            Assert.True(alice.Gui.AddedFriendWindow!.ActiveSelf);
             return 0;
         });
         Assert.Equal(0, table.Sent("alice", SessionEventCode.AddFriend));
@@ -286,7 +286,7 @@ public class RoomEventTests
         alice.Run(() =>
         {
             alice.Gui.ButtonClick("bob");
-            var info = alice.Gui.PlayerInfoWindow!.GetComponent<PlayerInfoController>()!;
+            var info = alice.Gui.InfoWindow!;
             Assert.Equal("38%", info.WinRateValue!.Content);
             alice.Gui.AddFriendButtonClick();
             return 0;
@@ -294,7 +294,7 @@ public class RoomEventTests
         table.Advance(0.2);
         Assert.Equal(["bob"], table.Backend.Friends["alice"]);
         Assert.Equal(1, table.Sent("alice", SessionEventCode.AddFriend));
-        Assert.True(bob.Run(() => bob.Gui.invitiationDialog!.ActiveSelf));
+        Assert.True(bob.Run(() => bob.Gui.InvitationDialog!.ActiveSelf));
     }
 
     [Fact]
@@ -308,7 +308,7 @@ public class RoomEventTests
             seats.OpponentNames = ["", "Bobby", ""];
         });
         var alice = table["alice"];
-        Assert.Equal("Bobby", alice.Run(() => alice.Gui.playerObjects[alice.SeatOf("bob")].name));
-        Assert.Equal(2, alice.Run(() => alice.Gui.playerObjects.Count));
+        Assert.Equal("Bobby", alice.Run(() => alice.Gui.Seats[alice.SeatOf("bob")].Name));
+        Assert.Equal(2, alice.Run(() => alice.Gui.Seats.Count));
     }
 }

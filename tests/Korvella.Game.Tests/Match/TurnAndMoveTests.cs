@@ -12,7 +12,7 @@ public class TurnAndMoveTests
         var table = new MatchTable(mode, seats, humans ?? ["alice", "bob"]);
         foreach (var device in table.Devices)
             device.AutoPlay = false;
-        var first = table.Devices[0].Run(() => table.Devices[0].Gui.playerObjects[0].id);
+        var first = table.Devices[0].Run(() => table.Devices[0].Gui.Seats[0].Id);
         Assert.True(table.RunUntil(() => table[first].MyDieUp(), 5), "the first turn did not start");
         return table;
     }
@@ -63,7 +63,7 @@ public class TurnAndMoveTests
 
         foreach (var device in table.Devices)
         {
-            Assert.Equal(4, device.Run(() => device.Gui.playerObjects[device.SeatOf("alice")].finishedPawns));
+            Assert.Equal(4, device.Run(() => device.Gui.Seats[device.SeatOf("alice")].finishedPawns));
             Assert.Equal("alice", device.Places.FirstOrDefault());
             Assert.True(device.FinishWindowOpen);
         }
@@ -88,7 +88,7 @@ public class TurnAndMoveTests
         {
             Assert.Equal(-1, device.Pawn("bob", 0).currentPosition);
             Assert.Equal(12, device.Pawn("alice", 0).currentPosition);
-            Assert.True(device.Run(() => device.Gui.playerObjects[device.SeatOf("alice")].canEnterHome));
+            Assert.True(device.Run(() => device.Gui.Seats[device.SeatOf("alice")].canEnterHome));
             Assert.Equal("alice", device.CurrentSeat());
             Assert.Null(device.CheckCells());
         }
@@ -153,7 +153,7 @@ public class TurnAndMoveTests
         Assert.True(alice.Run(() => alice.Pawn("alice", 0).CanMoveQuietly(2)));
         Assert.False(alice.Run(() => alice.Pawn("alice", 0).CanMoveQuietly(3)));
         Assert.True(alice.Run(() => MatchModel.Current.HomeLocked));
-        Assert.True(alice.Run(() => alice.Gui.playerObjects[0].homeLockObjects!.ActiveSelf));
+        Assert.True(alice.Run(() => alice.Gui.Seats[0].homeLockObjects!.ActiveSelf));
     }
 
     [Fact]
@@ -180,7 +180,7 @@ public class TurnAndMoveTests
     {
         using var table = Table(MyGameMode.Classic);
         var bob = table["bob"];
-        bool[] Shown() => bob.Run(() => bob.Gui.seatViews.Select(v => v.Triangle)
+        bool[] Shown() => bob.Run(() => bob.Gui.SeatViews.Select(v => v.Triangle)
             .Select(t => t.ActiveSelf).ToArray());
         // Alice sits opposite bob: position 2 on his board, the red triangle.
         var seen = new HashSet<bool>();

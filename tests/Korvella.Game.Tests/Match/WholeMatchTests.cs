@@ -39,9 +39,9 @@ public class WholeMatchTests(Xunit.Abstractions.ITestOutputHelper output)
             Assert.Equal(reference.Places, device.Places);
             device.Run(() =>
             {
-                var shown = device.Gui.GameFinishWindow!.GetComponent<GameFinishWindowController>()!.ShownNames();
-                var placed = device.Gui.playersFinished.Select(p => p.name).ToList();
-                Assert.True(device.Gui.GameFinishWindow.ActiveSelf);
+                var shown = device.Gui.FinishWindow!.ShownNames();
+                var placed = device.Gui.PlayersFinished.Select(p => p.Name).ToList();
+                Assert.True(device.Gui.FinishWindow.Window.ActiveSelf);
                 Assert.Equal(placed, shown.Take(placed.Count));
                 return 0;
             });
@@ -57,6 +57,6 @@ public class WholeMatchTests(Xunit.Abstractions.ITestOutputHelper output)
             Assert.Contains(reference.Boards, b => b.Contains(" j", StringComparison.Ordinal));
         var winner = reference.Places[0];
         var needed = mode == MyGameMode.Quick ? 1 : 4;
-        Assert.Equal(needed, reference.Run(() => reference.Gui.playerObjects.First(p => p.id == winner).finishedPawns));
+        Assert.Equal(needed, reference.Run(() => reference.Gui.Seats.First(p => p.Id == winner).finishedPawns));
     }
 }

@@ -34,7 +34,7 @@ public sealed class JourneyTests(SessionServer server) : IClassFixture<SessionSe
         table.WaitUntil(() => SessionTable.InMatch(device), "a computer player takes the empty seat", 60);
         var seats = SessionTable.Seats(device);
         Assert.Equal(2, seats.Count);
-        Assert.Single(seats, p => p.isBot);
+        Assert.Single(seats, p => p.IsBot);
         Assert.Equal(BuildSettings.initCoinsCountGuest - Fee, device.Profile.Data.GetCoins());
 
         SessionTable.AutoPlay(device);
@@ -87,7 +87,7 @@ public sealed class JourneyTests(SessionServer server) : IClassFixture<SessionSe
         table.WaitUntil(() => table.Devices.All(SessionTable.InMatch), "both are in the match");
         foreach (var device in table.Devices)
         {
-            Assert.DoesNotContain(SessionTable.Seats(device), p => p.isBot);
+            Assert.DoesNotContain(SessionTable.Seats(device), p => p.IsBot);
             SessionTable.AutoPlay(device);
         }
 

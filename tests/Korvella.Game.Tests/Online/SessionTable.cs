@@ -85,18 +85,18 @@ internal sealed class SessionTable : IDisposable
     {
         var gui = device.App.AllNodes.Select(n => n.GetComponent<TableController>()).First(c => c != null)!;
         var board = device.App.AllNodes.Select(n => n.GetComponent<BoardController>()).First(c => c != null)!;
-        gui.Node.AddComponent(new AutoPlayer { gui = gui, board = board });
+        gui.Node.AddComponent(new AutoPlayer { Table = gui, Board = board });
     });
 
     /// <summary>The match's seats in the shared order, as the device's match screen holds them.</summary>
     public static IReadOnlyList<PlayerObject> Seats(SessionDevice device) => device.App.Run(() =>
-        device.App.AllNodes.Select(n => n.GetComponent<TableController>()).First(c => c != null)!.playerObjects);
+        device.App.AllNodes.Select(n => n.GetComponent<TableController>()).First(c => c != null)!.Seats);
 
     /// <summary>The match screen is up and has seated its players.</summary>
     public static bool InMatch(SessionDevice device) => device.App.Run(() =>
         device.App.Screens.CurrentName == GameSceneScreen.Name
         && device.App.AllNodes.Select(n => n.GetComponent<TableController>()).FirstOrDefault(c => c != null) is
-            { playerObjects.Count: > 0 });
+            { Seats.Count: > 0 });
 
     public static bool FinishWindowShown(SessionDevice device) => device.App.Run(() =>
         device.App.AllNodes.Select(n => n.GetComponent<TableController>()).FirstOrDefault(c => c != null) is
