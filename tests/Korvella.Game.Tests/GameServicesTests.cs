@@ -6,7 +6,6 @@ using Korvella.Game.Core;
 using Korvella.Game.Local;
 using Korvella.Game.Match;
 using Korvella.Game.Profile;
-using Korvella.Game.Sharing;
 using Korvella.Game.Table;
 using Korvella.Platform.Backend;
 using Korvella.Platform.Rooms;

@@ -1,7 +1,7 @@
 using System.Reflection;
 using Korvella.Engine;
 using Korvella.Engine.Storage;
-using Korvella.Game.Online;
+using Korvella.Game.Core;
 
 namespace Korvella.Game.Analytics;
 
@@ -36,7 +36,7 @@ public sealed class CrashReporter
                 ?.InformationalVersion ?? "";
             var plus = build.IndexOf('+', StringComparison.Ordinal);
             var own = plus > 0 ? build[..plus] : build;
-            return TableRooms.GameVersion + (own.Length > 0 ? $" ({own})" : "");
+            return BuildSettings.GameVersion + (own.Length > 0 ? $" ({own})" : "");
         }
     }
 

@@ -6,6 +6,9 @@ namespace Korvella.Game.Core;
 /// </summary>
 public static class BuildSettings
 {
+    /// <summary>The game's version: only clients of the same version meet at a table; crash reports name it.</summary>
+    public const string GameVersion = "1.4";
+
     public const string AndroidPackageName = "com.ludo.tessarine";
     public const string ITunesAppID = "11111111111";
     public const string notificationTitle = "Korvella";

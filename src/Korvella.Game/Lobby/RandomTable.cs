@@ -1,5 +1,4 @@
 using Korvella.Engine;
-using Korvella.Game.Account;
 using Korvella.Game.Online;
 
 namespace Korvella.Game.Lobby;

@@ -21,7 +21,7 @@ namespace Korvella.Game.Match;
 /// </summary>
 public static partial class GameSceneScreen
 {
-    public const string Name = "GameScene";
+    public const string Name = ScreenNames.GameScene;
 
     public static void Register(App app) => app.Screens.Register(Name, Build);
 

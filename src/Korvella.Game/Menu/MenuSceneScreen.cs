@@ -1,7 +1,6 @@
 using Korvella.Engine.Scene;
 using Korvella.Game.Account;
 using Korvella.Game.Core;
-using Korvella.Game.Lobby;
 using Korvella.Game.Online;
 using Korvella.Game.Profile;
 using Korvella.Game.Ui;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using Korvella.Engine.Scene;
-using Korvella.Game.Account;
 using Korvella.Game.Core;
 using Korvella.Game.Profile;
 using Korvella.Game.Table;
@@ -336,7 +335,7 @@ public sealed class AccountService : Component, IAccounts
 
         PlayerProfile.Current.Data = new ProfileRecord();
         TableSession.Current.Reset();
-        app.Screens.Load(LoginScreens.LoginSplash);
+        app.Screens.Load(ScreenNames.LoginSplash);
     }
 
     private void StoreEmailCredentials(string email, string password)

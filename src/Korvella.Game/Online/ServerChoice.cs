@@ -1,6 +1,5 @@
 using Korvella.Engine;
 using Korvella.Engine.Storage;
-using Korvella.Game.Account;
 using Korvella.Game.Core;
 
 namespace Korvella.Game.Online;
@@ -86,7 +85,7 @@ public sealed class ServerChoice
         if (IAccounts.Of(app) is { } accounts)
             accounts.SwitchUser();
         else
-            app.Screens.Load(LoginScreens.LoginSplash);
+            app.Screens.Load(ScreenNames.LoginSplash);
         return true;
     }
 

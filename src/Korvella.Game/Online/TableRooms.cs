@@ -2,10 +2,8 @@ using System.Globalization;
 using System.Text;
 using Korvella.Engine.Rendering;
 using Korvella.Engine.Scene;
-using Korvella.Game.Account;
 using Korvella.Game.Content;
 using Korvella.Game.Core;
-using Korvella.Game.Match;
 using Korvella.Game.Profile;
 using Korvella.Game.Table;
 using Korvella.Platform.Net;
@@ -21,7 +19,7 @@ namespace Korvella.Game.Online;
 public sealed class TableRooms : Component, ITableRooms
 {
     /// <summary>Only clients with the same game version meet.</summary>
-    public const string GameVersion = "1.4";
+    public const string GameVersion = BuildSettings.GameVersion;
 
     private static readonly IRoomService NotInRoom = new NoRoom();
 
@@ -193,7 +191,7 @@ public sealed class TableRooms : Component, ITableRooms
             if (!_isInMaster || !_isInLobby)
                 return;
             CancelInvoke(MenuWait);
-            App.Screens.Load(LoginScreens.MenuScene);
+            App.Screens.Load(ScreenNames.MenuScene);
         });
     }
 
@@ -648,11 +646,11 @@ public sealed class TableRooms : Component, ITableRooms
     /// <summary>Loads the match screen once, however many start events arrive.</summary>
     public void LoadGameScene()
     {
-        TableSession.Current.SceneName = GameSceneScreen.Name;
+        TableSession.Current.SceneName = ScreenNames.GameScene;
         if (TableSession.Current.SceneStarted)
             return;
         TableSession.Current.SceneStarted = true;
-        App.Screens.Load(GameSceneScreen.Name);
+        App.Screens.Load(ScreenNames.GameScene);
     }
 
     private void CloseRoom()

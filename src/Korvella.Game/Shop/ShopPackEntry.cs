@@ -1,6 +1,5 @@
 using Korvella.Engine.Components;
 using Korvella.Engine.Scene;
-using Korvella.Game.Online;
 using Korvella.Game.Profile;
 using Korvella.Game.Ui;
 using Korvella.Platform.Backend;

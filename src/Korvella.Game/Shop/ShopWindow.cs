@@ -147,7 +147,7 @@ public static class ShopWindow
             TextAlign.Left);
         var previews = entry.Place("Previews", new Vector2(360, 160), new Vector2(680, 190));
         var app = entry.App!;
-        var container = GameServices.Of(app).Analytics;
+        var container = AnalyticsContainer.Of(app);
         var sprites = container.emoji;
         var perPack = container.EmojiPerPack;
         for (var j = 0; j < perPack; j++)

@@ -1,5 +1,4 @@
 using Korvella.Engine.Scene;
-using Korvella.Game.Local;
 
 namespace Korvella.Game.Ui;
 
@@ -9,11 +8,14 @@ namespace Korvella.Game.Ui;
 /// </summary>
 public static class QuitPrompt
 {
+    /// <summary>The prompt's node.</summary>
+    public const string NodeName = "QuitPrompt";
+
     /// <summary>Builds the prompt (hidden) on <paramref name="root"/> with the back-key handler that opens it.</summary>
     public static Node Build(Node root)
     {
         QuitPromptBack? back = null;
-        var prompt = Dialog.Build(root, LocalScreens.QuitPrompt, "Leave Korvella?", "Do you want to quit the game?",
+        var prompt = Dialog.Build(root, NodeName, "Leave Korvella?", "Do you want to quit the game?",
             new Dialog.Choice("Yes", "QUIT", Palette.Red, () => back!.okbutton()),
             new Dialog.Choice("No", "STAY", Palette.Green, () => back!.closeBtn(), IsBack: true));
         back = root.AddComponent(new QuitPromptBack { backPopup = prompt });

@@ -1,5 +1,4 @@
 using Korvella.Engine.Headless;
-using Korvella.Game.Ads;
 using Korvella.Game.Match;
 using Korvella.Game.Sharing;
 

@@ -3,7 +3,6 @@ using Korvella.Game.Account;
 using Korvella.Game.Core;
 using Korvella.Game.Lobby;
 using Korvella.Game.Match;
-using Korvella.Game.Online;
 using Korvella.Game.Tests.Menu;
 using Korvella.Game.Tests.Online;
 using Korvella.Rules;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Korvella.Engine.Components;
 using Korvella.Engine.Input;
-using Korvella.Game.Local;
 
 namespace Korvella.Game.Tests.Local;
 

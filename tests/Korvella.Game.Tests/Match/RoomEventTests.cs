@@ -1,4 +1,3 @@
-using Korvella.Game.Match;
 using Korvella.Game.Profile;
 using Korvella.Platform.Rooms;
 using Korvella.Rules;

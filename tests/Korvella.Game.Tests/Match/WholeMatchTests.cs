@@ -1,4 +1,3 @@
-using Korvella.Game.Match;
 using Korvella.Rules;
 
 namespace Korvella.Game.Tests.Match;

@@ -1,5 +1,4 @@
 using Korvella.Game.Account;
-using Korvella.Game.Online;
 using Korvella.Rules;
 
 namespace Korvella.Game.Tests.Online;

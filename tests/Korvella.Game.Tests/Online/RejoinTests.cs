@@ -1,5 +1,4 @@
 using Korvella.Game.Match;
-using Korvella.Game.Online;
 using Korvella.Game.Table;
 using Korvella.Rules;
 

@@ -2,7 +2,6 @@ using Korvella.Engine.Components;
 using Korvella.Engine.Headless;
 using Korvella.Game.Content;
 using Korvella.Game.Menu;
-using Korvella.Game.Online;
 using Korvella.Game.Profile;
 using Korvella.Game.Settings;
 using Korvella.Game.Tests.Online;

@@ -1,5 +1,4 @@
 using Korvella.Game.Core;
-using Korvella.Game.Online;
 using Korvella.Game.Profile;
 using Korvella.Game.Tests.Online;
 
