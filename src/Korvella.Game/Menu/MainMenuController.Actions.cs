@@ -108,8 +108,7 @@ public sealed partial class MainMenuController
                     app.Preferences.Set(DeviceOptions.GuestPlayerName, newName);
                     app.Preferences.Save();
                     PlayerProfile.Current.Name = newName;
-                    if (PlayerProfile.Current.Data.data is { } profile)
-                        profile[ProfileRecord.PlayerName] = newName;
+                    PlayerProfile.Current.Data.SetLocal(ProfileRecord.PlayerName, newName);
                     if (playerName is { IsDestroyed: false })
                         playerName.Content = newName;
                 }, error => app.Log.Warn("Data updated error " + error.Message));

@@ -45,7 +45,7 @@ public static partial class MenuSceneScreen
         menu.coinsTextShop = shop.CoinsText;
         menu.coinsTab = shop.TabButtons[ShopParts.CoinsTab].Node;
 
-        var profile = EditProfileWindow.Build(parts.Windows, menu.playerName, menu.playerAvatar);
+        var profile = EditProfileWindow.Build(parts.Windows);
         profile.Close.IsBack = true;
         menu.openEditProfile = profile.Controller.Open;
 

@@ -82,16 +82,7 @@ public sealed partial class OnlineSession
     /// </summary>
     private void WriteUserData(IReadOnlyDictionary<string, string> changes)
     {
-        var profile = PlayerProfile.Current.Data;
-        if (profile.data != null)
-        {
-            foreach (var (key, value) in changes)
-            {
-                if (profile.data.ContainsKey(key))
-                    profile.data[key] = value;
-            }
-        }
-
+        PlayerProfile.Current.Data.UpdateLocal(changes);
         Track(_userData.UpdateUserDataAsync(changes)).Deliver(App, () => Log("Data updated successfull "),
             error => Warn("Data updated error " + error.Message));
     }

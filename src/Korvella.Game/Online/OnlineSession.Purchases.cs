@@ -21,7 +21,7 @@ public sealed partial class OnlineSession
             return;
         var profile = PlayerProfile.Current.Data;
         var coinsBefore = profile.GetCoins();
-        var list = profile.data?.GetValueOrDefault(listKey) ?? "";
+        var list = profile.Table?.GetValueOrDefault(listKey) ?? "";
         var changes = new Dictionary<string, string>
         {
             [ProfileRecord.CoinsKey] = ProfileRecord.Number(coinsBefore - price),
@@ -33,11 +33,8 @@ public sealed partial class OnlineSession
             PurchaseInFlight = false;
             Log("Data updated successfull ");
             var coinsNow = profile.GetCoins();
-            if (profile.data != null)
-            {
-                profile.data[ProfileRecord.CoinsKey] = ProfileRecord.Number(coinsNow - price);
-                profile.data[listKey] = ProfileRecord.WithPurchase(profile.data.GetValueOrDefault(listKey) ?? "", index);
-            }
+            profile.SetLocal(ProfileRecord.CoinsKey, ProfileRecord.Number(coinsNow - price));
+            profile.SetLocal(listKey, ProfileRecord.WithPurchase(profile.Table?.GetValueOrDefault(listKey) ?? "", index));
 
             // Coins that came in while the purchase travelled were written from the balance before it,
             // after it: the stored balance is set right from the local one.

@@ -86,7 +86,7 @@ public sealed class SocialSignInTests(SessionServer server, SystemBrowser browse
             Assert.Equal(OnlineSession.SocialKind, device.App.Preferences.Get(DeviceOptions.LoggedType));
             Assert.Equal(BuildSettings.initCoinsCountSocial, device.Profile.Data.GetCoins());
             Assert.Equal(ProfileRecord.SocialAvatar, device.Profile.Data.GetAvatarIndex());
-            Assert.Equal(socialId, device.Profile.Data.data![OnlineSession.SocialIdKey]);
+            Assert.Equal(socialId, device.Profile.Data.Table![OnlineSession.SocialIdKey]);
             Assert.StartsWith(new Uri(Server, "social/picture/").ToString(), device.Profile.AvatarUrl);
             device.WaitUntil(() => device.Profile.Avatar != null, "the social picture is downloaded");
             Assert.Same(device.Profile.Avatar, device.Profile.SocialAvatar);

@@ -30,7 +30,7 @@ public sealed class ProfileTests(SessionServer server) : IClassFixture<SessionSe
             var local = device.Profile.Data;
             Assert.Equal(BuildSettings.initCoinsCountGuest - 300, local.GetCoins());
             Assert.Equal(";'1';'5'", local.GetChats());
-            Assert.False(local.data!.ContainsKey("Extra"));
+            Assert.False(local.Table!.ContainsKey("Extra"));
             var writes = device.Session!.PendingWrites;
             device.WaitUntil(() => writes.IsCompleted, "the writes are answered");
         }
@@ -43,7 +43,7 @@ public sealed class ProfileTests(SessionServer server) : IClassFixture<SessionSe
             Assert.Equal(BuildSettings.initCoinsCountGuest - 300, profile.GetCoins());
             Assert.Equal(";'1';'5'", profile.GetChats());
             Assert.Equal(";'2'", profile.GetEmoji());
-            Assert.Equal("x", profile.data!["Extra"]);
+            Assert.Equal("x", profile.Table!["Extra"]);
             Assert.True(ProfileRecord.Owns(profile.GetChats(), 5));
             Assert.False(ProfileRecord.Owns(profile.GetEmoji(), 1));
         }
