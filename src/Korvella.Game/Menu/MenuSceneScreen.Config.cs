@@ -15,7 +15,7 @@ public static partial class MenuSceneScreen
     /// The configuration screen: title, the table art or the private-room note, the mode toggles, the
     /// fee stepper, the start button, and for a private room the way to join by code.
     /// </summary>
-    private static TableSetupController BuildConfiguration(Node root, MainMenuController menu)
+    private static MenuConfigurationParts BuildConfiguration(Node root, MainMenuController menu)
     {
         var screen = root.Place("GameConfiguration", root.Size / 2, root.Size);
         Backdrop.Paint(screen);
@@ -29,12 +29,10 @@ public static partial class MenuSceneScreen
                 menu.closePrivate();
             }, 40);
         configBack.IsBack = true;
-        menu.backBtn1 = configBack.Node;
         var title = screen.LabelChild("ConfigTitle", new Vector2(600, 320), new Vector2(640, 110), "Two Players", 76,
             Palette.Text, FontWeight.Black);
         title.Shadow = new Vector2(0, 5);
         title.ShrinkToFit = true;
-        menu.TitleText = title;
         config.TitleText = title;
 
         var logo = screen.Place("TableArt", new Vector2(540, 540), new Vector2(420, 300));
@@ -42,8 +40,7 @@ public static partial class MenuSceneScreen
         Seats(two, 2);
         var four = logo.Place("FourSeats", logo.Size / 2, logo.Size);
         Seats(four, 4);
-        logo.AddComponent(new HomeLayout { twoSeats = two, fourSeats = four });
-        menu.logo = logo;
+        logo.AddComponent(new HomeLayout { TwoSeats = two, FourSeats = four });
         var note = screen.Place("RoomNote", new Vector2(540, 540), new Vector2(960, 300));
         note.Shape(ShapeKind.RoundedRectangle, Palette.Panel, 50);
         var lockArt = note.Place("Lock", new Vector2(170, 150), new Vector2(300, 280));
@@ -52,7 +49,6 @@ public static partial class MenuSceneScreen
             "Make a room, share its eight-digit code, and start when your friends sit down.", 40, Palette.Text,
             FontWeight.Bold).Wrap = true;
         note.SetActive(false);
-        menu.roompopup = note;
 
         Section(screen, "ModeCaption", 750, "GAME MODE");
         var modes = new[] { ("Classic", "CLASSIC"), ("Quick", "QUICK"), ("Master", "MASTER") };
@@ -117,11 +113,10 @@ public static partial class MenuSceneScreen
                 config.startGame();
             }, 72);
         var caption = start.Node.FindDescendant("Caption")!.RequireComponent<Text>();
-        menu.BtnNameChangeText = caption;
 
-        menu.startBtn = screen.LabelChild("CodeQuestion", new Vector2(540, 1640), new Vector2(900, 60),
+        var codeQuestion = screen.LabelChild("CodeQuestion", new Vector2(540, 1640), new Vector2(900, 60),
             "Has a friend sent you a code?", 38, Palette.Text.WithAlpha(0.8f), FontWeight.Bold).Node;
-        menu.startBtn.SetActive(false);
+        codeQuestion.SetActive(false);
         var join = screen.ButtonChild("JoinByCode", new Vector2(540, 1750), new Vector2(620, 140), "JOIN WITH A CODE",
             Palette.Blue, menu.OpenEnterRoom, 50, shrinkToFit: true).Node;
 
@@ -132,13 +127,12 @@ public static partial class MenuSceneScreen
         config.privateRoomJoin = join;
         config.btnTxt = caption;
         config.prizeText = prize;
-        menu.GameConfigurationScreen = screen;
         WindowTransition.AddClips(screen);
         screen.SetActive(false);
         screen.AddComponent(config);
         screen.AddComponent(new WindowTransition());
         join.SetActive(false);
-        return config;
+        return new MenuConfigurationParts(screen, config, configBack.Node, title, logo, note, caption, codeQuestion);
     }
 
     private static void Section(Node parent, string name, float y, string caption)
@@ -152,7 +146,7 @@ public static partial class MenuSceneScreen
     }
 
     /// <summary>The eight-digit code dialog over the configuration screen, and its room-not-found dialog.</summary>
-    private static Node BuildCodeDialog(Node root, MainMenuController menu)
+    private static FormCard BuildCodeDialog(Node root, MainMenuController menu, Node configuration)
     {
         var form = FormCard.Build(root, "EnterRoom", "Join a room", 700);
         var field = form.Field("RoomCode", "ROOM CODE", "8 digits", limit: JoinByCodeDialog.CodeLength);
@@ -175,9 +169,9 @@ public static partial class MenuSceneScreen
         controller = new JoinByCodeDialog
         {
             inputField = field.Node, confirmationText = hint.Node, joinButton = buttons[1].Node,
-            GameConfiguration = menu.GameConfigurationScreen, failedDialog = failed,
+            GameConfiguration = configuration, failedDialog = failed,
         };
         form.Node.AddComponent(controller);
-        return form.Node;
+        return form;
     }
 }
