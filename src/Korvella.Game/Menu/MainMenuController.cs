@@ -17,7 +17,8 @@ namespace Korvella.Game.Menu;
 /// <summary>
 /// The main menu's controller: the player's header, the pages of the menu (home, table page, game
 /// type chooser, configuration screen) and every way into a game, plus the name, rate and reward
-/// dialogs and the slots of the windows other parts of the game hang on the menu.
+/// dialogs and the buttons that open the windows other parts of the game hang on the menu. Its widgets come
+/// from the screen's builder in one <see cref="Bind"/> call.
 /// </summary>
 public sealed partial class MainMenuController : Component
 {
@@ -41,34 +42,16 @@ public sealed partial class MainMenuController : Component
         // be the app's first, and the screen shows none of them yet.
         AdServices.Of(App).WhenReady(ads => ads.loadAd(AdLocation.GameStart));
         App.Audio.MasterVolume = App.Preferences.Get(DeviceOptions.Sounds) != 0 ? 0 : 1;
-        var parts = _parts;
-        if (parts != null)
-        {
-            parts.Home.LinkReward.Content = "+ " + BuildSettings.CoinsForSocialLink;
-            parts.Home.VideoReward.Content = "+" + BuildSettings.rewardForVideoAd;
-            if (!BuildSettings.isFourPlayerModeEnabled)
-                parts.Home.FourPlayerCard.SetActive(false);
-        }
-
         Publish();
         _profile = PlayerProfile.Of(App);
-        if (parts != null)
-            parts.Header.Name.Content = _profile.Name ?? "";
         App.Log.Info("Player name is this " + _profile.Name);
-        // Linked already, or nothing to link with: the link button has nothing to offer.
-        parts?.Home.LinkButton.SetActive(App.Preferences.Get(DeviceOptions.LoggedType) != OnlineSession.SocialKind
-                                         && parts.Windows.LinkAccount != null);
-        if (_profile.Avatar != null && parts != null)
-            parts.Header.Avatar.Texture = _profile.Avatar;
-        if (BuildSettings.hideCoinsTabInShop)
-            parts?.Windows.ShopCoinsTab?.SetActive(false);
-        if (parts != null)
-            parts.Dialogs.RewardHint.Content = "1 Video = " + BuildSettings.rewardForVideoAd + " Coins";
+        if (_parts != null)
+            ShowStartingState(_parts, _profile);
 
         var played = App.Preferences.Get(DeviceOptions.GamesPlayed);
         if ((played & 7) == 0 && App.Preferences.Get(DeviceOptions.GameRated) == 0)
         {
-            parts?.Dialogs.RateWindow.SetActive(true);
+            ShowRatePrompt();
             App.Preferences.Set(DeviceOptions.GamesPlayed, played + 1);
             App.Preferences.Save();
         }
@@ -79,6 +62,26 @@ public sealed partial class MainMenuController : Component
     }
 
     protected override void Update(float deltaTime) => ShowVideoButton();
+
+    /// <summary>
+    /// The rewards on the badges and the player in the header; what this build or account does not offer hides.
+    /// </summary>
+    private void ShowStartingState(MainMenuParts parts, PlayerProfile profile)
+    {
+        parts.Home.LinkReward.Content = "+ " + BuildSettings.CoinsForSocialLink;
+        parts.Home.VideoReward.Content = "+" + BuildSettings.rewardForVideoAd;
+        if (!BuildSettings.isFourPlayerModeEnabled)
+            parts.Home.FourPlayerCard.SetActive(false);
+        parts.Header.Name.Content = profile.Name ?? "";
+        // Linked already, or nothing to link with: the link button has nothing to offer.
+        parts.Home.LinkButton.SetActive(App.Preferences.Get(DeviceOptions.LoggedType) != OnlineSession.SocialKind
+                                        && parts.Windows.LinkAccount != null);
+        if (profile.Avatar != null)
+            parts.Header.Avatar.Texture = profile.Avatar;
+        if (BuildSettings.hideCoinsTabInShop)
+            parts.Windows.ShopCoinsTab?.SetActive(false);
+        parts.Dialogs.RewardHint.Content = "1 Video = " + BuildSettings.rewardForVideoAd + " Coins";
+    }
 
     /// <summary>
     /// The menu registers itself and its friends list with the app, and hides the link button once the
