@@ -11,26 +11,26 @@ namespace Korvella.Game.Menu;
 /// </summary>
 internal sealed class HomeLayout : Component
 {
-    public Node[] tiles = [];
-    public Node[] rewards = [];
-    public float withRewards;
-    public float withoutRewards;
-    public Node? twoSeats;
-    public Node? fourSeats;
+    public IReadOnlyList<Node> Tiles { get; init; } = [];
+    public IReadOnlyList<Node> Rewards { get; init; } = [];
+    public float WithRewards { get; init; }
+    public float WithoutRewards { get; init; }
+    public Node? TwoSeats { get; init; }
+    public Node? FourSeats { get; init; }
 
     protected override void Update(float deltaTime)
     {
-        var y = rewards.Any(r => r.ActiveSelf) ? withRewards : withoutRewards;
-        foreach (var tile in tiles)
+        var y = Rewards.Any(r => r.ActiveSelf) ? WithRewards : WithoutRewards;
+        foreach (var tile in Tiles)
         {
             if (tile.Position.Y != y)
                 tile.Position = new Vector2(tile.Position.X, y);
         }
 
         var four = TableChoice.Current.Type == MyGameType.FourPlayer;
-        if (twoSeats != null && twoSeats.ActiveSelf == four)
-            twoSeats.SetActive(!four);
-        if (fourSeats != null && fourSeats.ActiveSelf != four)
-            fourSeats.SetActive(four);
+        if (TwoSeats != null && TwoSeats.ActiveSelf == four)
+            TwoSeats.SetActive(!four);
+        if (FourSeats != null && FourSeats.ActiveSelf != four)
+            FourSeats.SetActive(four);
     }
 }

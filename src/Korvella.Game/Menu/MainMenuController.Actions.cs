@@ -19,65 +19,39 @@ public sealed partial class MainMenuController
     public const long CoinsForPhrase = 1000000;
     private const string PendingInvite = "PendingInvite";
 
-    /// <summary>The rewarded-video button: shown only while a video ad network is set up.</summary>
-    public Node? videoButton;
+    public void OpenShop() => OpenWindow(_parts?.Windows.OpenShop, "shop");
 
-    // ---- slots for the windows other parts of the game build; the menu's buttons open them ----
+    public void OpenSettings() => OpenWindow(_parts?.Windows.OpenSettings, "settings");
 
-    public Node? shopWindow;
-    public Node? settingsWindow;
-    public Node? editProfileWindow;
+    public void OpenEditProfile() => OpenWindow(_parts?.Windows.OpenEditProfile, "profile editor");
 
-    /// <summary>Opens the shop instead of showing <see cref="shopWindow"/>: a window with an opening step.</summary>
-    public Action? openShop;
-    public Action? openSettings;
-    public Action? openEditProfile;
-
-    /// <summary>Links the account to the social network (the social manager's link); none hides the button.</summary>
-    public Action? linkAccount;
-
-    public void OpenShop() => OpenWindow(openShop, shopWindow, "shop");
-
-    public void OpenSettings() => OpenWindow(openSettings, settingsWindow, "settings");
-
-    public void OpenEditProfile() => OpenWindow(openEditProfile, editProfileWindow, "profile editor");
-
-    private void OpenWindow(Action? open, Node? window, string what)
+    private void OpenWindow(Action? open, string what)
     {
         if (open != null)
-        {
             open();
-            return;
-        }
-
-        if (window == null)
-        {
+        else
             App.Log.Info("The menu has no " + what + " window in this build.");
-            return;
-        }
-
-        window.SetActive(true);
-        window.BringToFront();
     }
 
     // ---- the name dialog ----
 
     public void showChangeDialog()
     {
-        if (inputNewName != null)
-            inputNewName.Value = "";
-        tooShortText?.SetActive(false);
-        changeDialog?.SetActive(true);
-        changeDialog?.BringToFront();
-        inputNewName?.Focus();
+        if (_parts?.Dialogs is not { } dialogs)
+            return;
+        dialogs.NameField.Value = "";
+        dialogs.NameTooShort.SetActive(false);
+        dialogs.NameDialog.SetActive(true);
+        dialogs.NameDialog.BringToFront();
+        dialogs.NameField.Focus();
     }
 
-    public void closeChangeDialog() => changeDialog?.SetActive(false);
+    public void closeChangeDialog() => _parts?.Dialogs.NameDialog.SetActive(false);
 
     public void changeUserName()
     {
         App.Log.Info("Change Nickname");
-        var newName = inputNewName?.Value ?? "";
+        var newName = _parts?.Dialogs.NameField.Value ?? "";
         var accounts = IAccounts.Of(App);
         var profiles = IProfileStore.Of(App);
         var phrase = BuildSettings.addCoinsHackString;
@@ -90,7 +64,7 @@ public sealed partial class MainMenuController
 
         if (newName.Trim().Length == 0)
         {
-            tooShortText?.SetActive(true);
+            _parts?.Dialogs.NameTooShort.SetActive(true);
             return;
         }
 
@@ -109,10 +83,7 @@ public sealed partial class MainMenuController
                     app.Preferences.Set(DeviceOptions.GuestPlayerName, newName);
                     app.Preferences.Save();
                     PlayerProfile.Current.Name = newName;
-                    if (PlayerProfile.Current.Data.data is { } profile)
-                        profile[ProfileRecord.PlayerName] = newName;
-                    if (playerName is { IsDestroyed: false })
-                        playerName.Content = newName;
+                    PlayerProfile.Current.Data.SetLocal(ProfileRecord.PlayerName, newName);
                 }, error => app.Log.Warn("Data updated error " + error.Message));
         }, error => app.Log.Warn("Title Display name updated error: " + error.Code));
         closeChangeDialog();
@@ -162,14 +133,17 @@ public sealed partial class MainMenuController
         App.Preferences.Set(DeviceOptions.GameRated, 1);
         App.Preferences.Save();
         App.OpenUrl("https://play.google.com/store/apps/details?id=" + BuildSettings.AndroidPackageName);
-        rateWindow?.SetActive(false);
+        _parts?.Dialogs.RateWindow.SetActive(false);
     }
 
-    public void closeRate() => rateWindow?.SetActive(false);
+    public void closeRate() => _parts?.Dialogs.RateWindow.SetActive(false);
+
+    /// <summary>Asks for a rating, as the menu does after every eighth game.</summary>
+    public void ShowRatePrompt() => _parts?.Dialogs.RateWindow.SetActive(true);
 
     // ---- social, friends, account ----
 
-    public void LinkSocialAccount() => linkAccount?.Invoke();
+    public void LinkSocialAccount() => _parts?.Windows.LinkAccount?.Invoke();
 
     public void ShowSocialFriends() => IChatPresence.Of(App)?.LoadFriends();
 

@@ -17,55 +17,23 @@ namespace Korvella.Game.Menu;
 /// <summary>
 /// The main menu's controller: the player's header, the pages of the menu (home, table page, game
 /// type chooser, configuration screen) and every way into a game, plus the name, rate and reward
-/// dialogs and the slots of the windows other parts of the game hang on the menu.
+/// dialogs and the buttons that open the windows other parts of the game hang on the menu. Its widgets come
+/// from the screen's builder in one <see cref="Bind"/> call.
 /// </summary>
 public sealed partial class MainMenuController : Component
 {
-    // ---- the header ----
-    public Text? playerName;
-    public Image? playerAvatar;
-    public Text? coinsText;
-    public Text? coinsTextShop;
-    public Node? SocialLinkButton;
-    public Text? SocialLinkReward;
-    public Text? videoRewardText;
-    public Text? rewardDialogText;
-    public Node? rateWindow;
-    public Node? FourPlayerMenuButton;
-    public Node? coinsTab;
-
-    // ---- pages ----
-    public Node? menuCanvas;
-    public Node? tablesCanvas;
-    public Node? gameTitle;
-    public Node? TheMillButton;
-    public Text? tablesTitle;
-    public Node? beforeGameConfigurepopup;
-    public Node? GameConfigurationScreen;
-    public Node? logo;
-    public Node? backBtn1;
-    public Node? startBtn;
-    public Node? roompopup;
-    public Node? EnterRoom;
-    public Text? TitleText;
-    public Text? BtnNameChangeText;
-
-    // ---- dialogs ----
-    public Node? changeDialog;
-    public InputField? inputNewName;
-    public Node? tooShortText;
-    public Node? dialog;
-
-    // ---- handed to the session's screens ----
-    public Node? fbFriendsMenu;
-    public Node? matchPlayer;
-    public Node? backButtonMatchPlayers;
-    public Node? MatchPlayersCanvas;
+    private MainMenuParts? _parts;
+    private IAccounts? _accounts;
+    private PlayerProfile? _profile;
 
     /// <summary>The game type last chosen: 0 two players, 1 four players, 2 private room.</summary>
-    public int poup2k4;
+    public int ChosenType { get; private set; }
 
-    private IAccounts? _accounts;
+    /// <summary>The run's not-enough-coins dialog, as the menu was built with it.</summary>
+    public Node? NotEnoughCoinsDialog => _parts?.Dialogs.NotEnoughCoins;
+
+    /// <summary>Hands the menu what its builder made; called once, before the menu's first frame.</summary>
+    public void Bind(MainMenuParts parts) => _parts = parts;
 
     protected override void Start()
     {
@@ -74,39 +42,46 @@ public sealed partial class MainMenuController : Component
         // be the app's first, and the screen shows none of them yet.
         AdServices.Of(App).WhenReady(ads => ads.loadAd(AdLocation.GameStart));
         App.Audio.MasterVolume = App.Preferences.Get(DeviceOptions.Sounds) != 0 ? 0 : 1;
-        if (SocialLinkReward != null)
-            SocialLinkReward.Content = "+ " + BuildSettings.CoinsForSocialLink;
-        if (videoRewardText != null)
-            videoRewardText.Content = "+" + BuildSettings.rewardForVideoAd;
-        if (!BuildSettings.isFourPlayerModeEnabled)
-            FourPlayerMenuButton?.SetActive(false);
-
         Publish();
-        if (playerName != null)
-            playerName.Content = PlayerProfile.Current.Name ?? "";
-        App.Log.Info("Player name is this " + PlayerProfile.Current.Name);
-        // Linked already, or nothing to link with: the link button has nothing to offer.
-        SocialLinkButton?.SetActive(App.Preferences.Get(DeviceOptions.LoggedType) != AccountService.SocialKind
-                                      && linkAccount != null);
-        if (PlayerProfile.Current.Avatar != null && playerAvatar != null)
-            playerAvatar.Texture = PlayerProfile.Current.Avatar;
-        if (BuildSettings.hideCoinsTabInShop)
-            coinsTab?.SetActive(false);
-        if (rewardDialogText != null)
-            rewardDialogText.Content = "1 Video = " + BuildSettings.rewardForVideoAd + " Coins";
+        _profile = PlayerProfile.Of(App);
+        App.Log.Info("Player name is this " + _profile.Name);
+        if (_parts != null)
+            ShowStartingState(_parts, _profile);
 
         var played = App.Preferences.Get(DeviceOptions.GamesPlayed);
         if ((played & 7) == 0 && App.Preferences.Get(DeviceOptions.GameRated) == 0)
         {
-            rateWindow?.SetActive(true);
+            ShowRatePrompt();
             App.Preferences.Set(DeviceOptions.GamesPlayed, played + 1);
             App.Preferences.Save();
         }
 
-        RefreshHeader();
+        _profile.Changed += ShowProfile;
+        ShowProfile();
+        ShowVideoButton();
     }
 
-    protected override void Update(float deltaTime) => RefreshHeader();
+    protected override void Update(float deltaTime) => ShowVideoButton();
+
+    /// <summary>
+    /// The rewards on the badges and the player in the header; what this build or account does not offer hides.
+    /// </summary>
+    private void ShowStartingState(MainMenuParts parts, PlayerProfile profile)
+    {
+        parts.Home.LinkReward.Content = "+ " + BuildSettings.CoinsForSocialLink;
+        parts.Home.VideoReward.Content = "+" + BuildSettings.rewardForVideoAd;
+        if (!BuildSettings.isFourPlayerModeEnabled)
+            parts.Home.FourPlayerCard.SetActive(false);
+        parts.Header.Name.Content = profile.Name ?? "";
+        // Linked already, or nothing to link with: the link button has nothing to offer.
+        parts.Home.LinkButton.SetActive(App.Preferences.Get(DeviceOptions.LoggedType) != AccountService.SocialKind
+                                        && parts.Windows.LinkAccount != null);
+        if (profile.Avatar != null)
+            parts.Header.Avatar.Texture = profile.Avatar;
+        if (BuildSettings.hideCoinsTabInShop)
+            parts.Windows.ShopCoinsTab?.SetActive(false);
+        parts.Dialogs.RewardHint.Content = "1 Video = " + BuildSettings.rewardForVideoAd + " Coins";
+    }
 
     /// <summary>
     /// The menu registers itself and its friends list with the app, and hides the link button once the
@@ -115,111 +90,117 @@ public sealed partial class MainMenuController : Component
     private void Publish()
     {
         App.SetSingle(this);
-        if (fbFriendsMenu?.GetComponent<FriendsList>() is { } friends)
-            friends.Register();
+        _parts?.Friends.Register();
         _accounts = IAccounts.Of(App);
         if (_accounts != null)
             _accounts.Linked += HideLinkButton;
     }
 
-    private void HideLinkButton() => SocialLinkButton?.SetActive(false);
+    private void HideLinkButton() => _parts?.Home.LinkButton.SetActive(false);
 
     protected override void OnDestroy()
     {
         App.ClearSingle(this);
         if (_accounts != null)
             _accounts.Linked -= HideLinkButton;
+        if (_profile != null)
+            _profile.Changed -= ShowProfile;
     }
 
     /// <summary>
-    /// Name and picture as the profile has them now (after a new name); the coins are their labels' own
-    /// <see cref="CoinCounter"/>'s to write.
+    /// Name and picture as the profile has them now (after a new name), each time it changes; the coins are
+    /// their labels' own <see cref="CoinCounter"/>'s to write.
     /// </summary>
-    private void RefreshHeader()
+    private void ShowProfile()
     {
-        var profile = PlayerProfile.Current;
-        if (playerName != null && profile.Name != null && playerName.Content != profile.Name)
-            playerName.Content = profile.Name;
-        if (playerAvatar != null && profile.Avatar != null && !ReferenceEquals(playerAvatar.Texture, profile.Avatar))
-            playerAvatar.Texture = profile.Avatar;
-        if (videoButton != null)
-            videoButton.SetActive(AdServices.Of(App).VideoAds != null);
+        if (_parts is not { Header: var header } || _profile == null)
+            return;
+        if (_profile.Name != null && header.Name.Content != _profile.Name)
+            header.Name.Content = _profile.Name;
+        if (_profile.Avatar != null && !ReferenceEquals(header.Avatar.Texture, _profile.Avatar))
+            header.Avatar.Texture = _profile.Avatar;
     }
+
+    /// <summary>The rewarded-video button shows only while a video ad network is set up.</summary>
+    private void ShowVideoButton() => _parts?.Home.VideoButton.SetActive(AdServices.Of(App).VideoAds != null);
 
     // ---- game type and configuration ----
 
     public void GamePlayerBtnselect(int playerHowMany)
     {
-        poup2k4 = playerHowMany;
+        ChosenType = playerHowMany;
         // The configuration screen reads the type as it is shown, so the type is chosen first.
         SetType(playerHowMany);
-        GameConfigurationScreen?.SetActive(true);
-        beforeGameConfigurepopup?.SetActive(false);
+        _parts?.Configuration.Screen.SetActive(true);
+        _parts?.Dialogs.Chooser.SetActive(false);
         ShowGameConfiguration(playerHowMany);
         App.Log.Info("====call-showGameConf======" + playerHowMany);
     }
 
     public void ShowGameConfiguration(int index)
     {
+        var config = _parts?.Configuration;
         switch (index)
         {
             case 2:
                 TableChoice.Current.Type = MyGameType.Private;
-                logo?.SetActive(false);
-                backBtn1?.SetActive(true);
-                startBtn?.SetActive(true);
-                roompopup?.SetActive(true);
+                ShowRoomNote(true);
                 break;
             case 0 or 1:
                 TableChoice.Current.Type = index == 0 ? MyGameType.TwoPlayer : MyGameType.FourPlayer;
-                if (TitleText != null)
-                    TitleText.Content = index == 0 ? "Two Players" : "Four Players";
-                logo?.SetActive(true);
-                backBtn1?.SetActive(true);
-                startBtn?.SetActive(false);
-                roompopup?.SetActive(false);
-                EnterRoom?.SetActive(false);
-                if (BtnNameChangeText != null)
-                    BtnNameChangeText.Content = "Play";
+                if (config != null)
+                    config.Title.Content = index == 0 ? "Two Players" : "Four Players";
+                ShowRoomNote(false);
+                _parts?.Dialogs.CodeDialog.SetActive(false);
+                if (config != null)
+                    config.StartCaption.Content = "Play";
                 break;
         }
 
-        GameConfigurationScreen?.SetActive(true);
-        beforeGameConfigurepopup?.SetActive(false);
-        GameConfigurationScreen?.GetComponent<TableSetupController>()?.UpdateBid(true);
+        config?.Screen.SetActive(true);
+        _parts?.Dialogs.Chooser.SetActive(false);
+        config?.Controller.UpdateBid(true);
         App.Log.Info("====call-showGameConf=--after=====" + index);
     }
 
     public void privateRoomOpen()
     {
-        poup2k4 = 2;
+        ChosenType = 2;
         TableChoice.Current.Type = MyGameType.Private;
-        logo?.SetActive(false);
-        backBtn1?.SetActive(true);
-        startBtn?.SetActive(true);
-        roompopup?.SetActive(true);
-        GameConfigurationScreen?.SetActive(true);
-        beforeGameConfigurepopup?.SetActive(false);
+        ShowRoomNote(true);
+        _parts?.Configuration.Screen.SetActive(true);
+        _parts?.Dialogs.Chooser.SetActive(false);
     }
 
     public void closePrivate()
     {
-        logo?.SetActive(true);
-        backBtn1?.SetActive(true);
-        startBtn?.SetActive(false);
-        roompopup?.SetActive(false);
-        EnterRoom?.SetActive(false);
+        ShowRoomNote(false);
+        _parts?.Dialogs.CodeDialog.SetActive(false);
     }
 
-    public void beforeShowGameConfirescreen() => beforeGameConfigurepopup?.SetActive(true);
+    /// <summary>
+    /// The configuration screen for a private room (the note and the way to a code instead of the table art)
+    /// or for a public table; the way back shows either way.
+    /// </summary>
+    private void ShowRoomNote(bool privateRoom)
+    {
+        if (_parts?.Configuration is not { } config)
+            return;
+        config.TableArt.SetActive(!privateRoom);
+        config.BackButton.SetActive(true);
+        config.CodeQuestion.SetActive(privateRoom);
+        config.RoomNote.SetActive(privateRoom);
+    }
 
-    public void closePopup24() => WindowTransition.Hide(beforeGameConfigurepopup);
+    public void beforeShowGameConfirescreen() => _parts?.Dialogs.Chooser.SetActive(true);
+
+    public void closePopup24() => WindowTransition.Hide(_parts?.Dialogs.Chooser);
 
     /// <summary>The join-by-code dialog of the private room page.</summary>
     public void OpenEnterRoom()
     {
-        EnterRoom?.SetActive(true);
-        EnterRoom?.BringToFront();
+        _parts?.Dialogs.CodeDialog.SetActive(true);
+        _parts?.Dialogs.CodeDialog.BringToFront();
     }
 
     // ---- the table page ----
@@ -228,20 +209,21 @@ public sealed partial class MainMenuController : Component
     {
         if (!challengeFriend)
             TableChoice.Current.ForFriend = false;
-        TheMillButton?.SetActive(!TableSession.Current.Offline);
-        if (tablesTitle != null)
-            tablesTitle.Content = TableSession.Current.Offline ? "Play vs Computer" : "Online Tables";
-        menuCanvas?.SetActive(false);
-        gameTitle?.SetActive(false);
-        tablesCanvas?.SetActive(true);
+        if (_parts is not { } parts)
+            return;
+        parts.Tables.PrivateRoomButton.SetActive(!TableSession.Current.Offline);
+        parts.Tables.Title.Content = TableSession.Current.Offline ? "Play vs Computer" : "Online Tables";
+        parts.Home.Page.SetActive(false);
+        parts.Title.SetActive(false);
+        parts.Tables.Page.SetActive(true);
     }
 
     public void backToMenuFromTableSelect()
     {
         TableSession.Current.Offline = false;
-        tablesCanvas?.SetActive(false);
-        menuCanvas?.SetActive(true);
-        gameTitle?.SetActive(true);
+        _parts?.Tables.Page.SetActive(false);
+        _parts?.Home.Page.SetActive(true);
+        _parts?.Title.SetActive(true);
     }
 
     public void playOffline()

@@ -16,55 +16,63 @@ public sealed class MenuCarousel : Component
     private const string Left = "left";
     private const float SettleTime = 0.333f;
 
-    public Node[] introImages = [];
-    public Node? cartoonWindow;
-    public Node? player2;
-    public Node? player4;
-    public Node? playeroff;
-    public Node? playerprivate;
-    public int pageCount = 1;
-    public string side = Right;
-    public int swipeThrustHold = 30;
-    public int spaceBetweenProfileImages = 30;
-    public bool startWelcomeScreen;
-    public float wide;
-    public float mousePositionStartX;
-    public float mousePositionEndX;
-    public float dragAmount;
-    public float screenPosition;
-    public float lastScreenPosition;
-    public float lerpTimer;
-    public float lerpPage;
-    public bool canSwipe;
+    /// <summary>How far a drag goes before it moves a card on.</summary>
+    private const int SwipeThreshold = 30;
 
-    /// <summary>Runs when the current card changes (the page dots follow it).</summary>
-    public Action<int>? currentChanged;
+    /// <summary>The gap between two cards.</summary>
+    private const int CardSpacing = 30;
 
+    private int _pageCount = 1;
+    private string _side = Right;
+    private bool _started;
+    private float _wide;
+    private float _pointerStartX;
+    private float _dragAmount;
+    private float _lastScreenPosition;
+    private float _lerpTimer;
+    private float _lerpPage;
+    private bool _canSwipe;
     private int _shownCurrent = -1;
 
-    /// <summary>The card shown enlarged.</summary>
-    public int CurrentCard => Math.Clamp(side == Right ? pageCount - 1 : pageCount, 0, introImages.Length - 1);
+    /// <summary>The cards, left to right.</summary>
+    public IReadOnlyList<Node> Cards { get; init; } = [];
 
-    private float Step => wide + spaceBetweenProfileImages;
+    /// <summary>The window the cards are laid out in, one card wide.</summary>
+    public Node? Window { get; init; }
+
+    /// <summary>The cards' buttons, which a drag switches off so that a swipe never opens a card.</summary>
+    public IReadOnlyList<Node> CardButtons { get; init; } = [];
+
+    /// <summary>Runs when the current card changes (the page dots follow it).</summary>
+    public Action<int>? CurrentChanged { get; init; }
+
+    /// <summary>The card shown enlarged.</summary>
+    public int CurrentCard => Math.Clamp(_side == Right ? _pageCount - 1 : _pageCount, 0, Cards.Count - 1);
+
+    /// <summary>How far the strip is moved from its start; each card further is one <see cref="Step"/> left.</summary>
+    public float StripPosition { get; private set; }
+
+    /// <summary>The distance from one card's centre to the next.</summary>
+    public float Step => _wide + CardSpacing;
 
     protected override void Awake()
     {
-        wide = cartoonWindow?.Size.X ?? 0;
-        for (var k = 0; k < introImages.Length; k++)
-            introImages[k].Position = CardPosition(k, 0);
-        side = Right;
-        startWelcomeScreen = true;
-        lerpTimer = SettleTime;
+        _wide = Window?.Size.X ?? 0;
+        for (var k = 0; k < Cards.Count; k++)
+            Cards[k].Position = CardPosition(k, 0);
+        _side = Right;
+        _started = true;
+        _lerpTimer = SettleTime;
     }
 
     protected override void Update(float deltaTime)
     {
-        if (!startWelcomeScreen)
+        if (!_started)
             return;
         var input = App.Input;
-        lerpTimer += deltaTime;
-        if (lerpTimer < SettleTime)
-            screenPosition = lastScreenPosition = float.Lerp(lastScreenPosition, -lerpPage, lerpTimer * 3);
+        _lerpTimer += deltaTime;
+        if (_lerpTimer < SettleTime)
+            StripPosition = _lastScreenPosition = float.Lerp(_lastScreenPosition, -_lerpPage, _lerpTimer * 3);
 
         if (input.PointerPressedThisFrame)
         {
@@ -74,47 +82,46 @@ public sealed class MenuCarousel : Component
             var fromBottom = height - input.PointerCanvas.Y;
             if (fromBottom > height / 10 && fromBottom < height / 2)
             {
-                canSwipe = true;
-                mousePositionStartX = input.PointerCanvas.X;
-                dragAmount = 0;
+                _canSwipe = true;
+                _pointerStartX = input.PointerCanvas.X;
+                _dragAmount = 0;
             }
         }
 
-        if (input.PointerDown && canSwipe)
+        if (input.PointerDown && _canSwipe)
         {
-            mousePositionEndX = input.PointerCanvas.X;
-            dragAmount = mousePositionEndX - mousePositionStartX;
-            screenPosition = lastScreenPosition + dragAmount;
-            if (MathF.Abs(dragAmount) > 0.5f)
+            _dragAmount = input.PointerCanvas.X - _pointerStartX;
+            StripPosition = _lastScreenPosition + _dragAmount;
+            if (MathF.Abs(_dragAmount) > 0.5f)
                 SetCardsEnabled(false);
         }
 
-        if (MathF.Abs(dragAmount) > swipeThrustHold && canSwipe)
+        if (MathF.Abs(_dragAmount) > SwipeThreshold && _canSwipe)
         {
-            canSwipe = false;
-            lastScreenPosition = screenPosition;
-            if (pageCount < introImages.Length)
-                CompleteSwipe(dragAmount);
-            else if (dragAmount < 0)
-                lerpTimer = 0;
+            _canSwipe = false;
+            _lastScreenPosition = StripPosition;
+            if (_pageCount < Cards.Count)
+                CompleteSwipe(_dragAmount);
+            else if (_dragAmount < 0)
+                _lerpTimer = 0;
             else
-                CompleteSwipe(dragAmount);
+                CompleteSwipe(_dragAmount);
         }
 
         if (input.PointerReleasedThisFrame)
         {
-            if (MathF.Abs(dragAmount) < swipeThrustHold)
-                lerpTimer = 0;
-            canSwipe = false;
-            dragAmount = 0;
+            if (MathF.Abs(_dragAmount) < SwipeThreshold)
+                _lerpTimer = 0;
+            _canSwipe = false;
+            _dragAmount = 0;
             SetCardsEnabled(true);
         }
 
         var current = CurrentCard;
-        for (var k = 0; k < introImages.Length; k++)
+        for (var k = 0; k < Cards.Count; k++)
         {
-            var card = introImages[k];
-            card.Position = CardPosition(k, screenPosition);
+            var card = Cards[k];
+            card.Position = CardPosition(k, StripPosition);
             var target = k == current ? 1.2f : 0.7f;
             card.Scale = Vector2.Lerp(card.Scale, new Vector2(target), MathF.Min(1, 5 * deltaTime));
             if (card.GetComponent<Image>() is { } image)
@@ -124,66 +131,66 @@ public sealed class MenuCarousel : Component
         if (current != _shownCurrent)
         {
             _shownCurrent = current;
-            currentChanged?.Invoke(current);
+            CurrentChanged?.Invoke(current);
         }
     }
 
     /// <summary>The next card, as a leftward swipe would (the arrow buttons and the keyboard).</summary>
     public void Next()
     {
-        if (pageCount < introImages.Length)
-            CompleteSwipe(-(swipeThrustHold + 1));
+        if (_pageCount < Cards.Count)
+            CompleteSwipe(-(SwipeThreshold + 1));
     }
 
     /// <summary>The previous card, as a rightward swipe would.</summary>
-    public void Previous() => CompleteSwipe(swipeThrustHold + 1);
+    public void Previous() => CompleteSwipe(SwipeThreshold + 1);
 
     private void CompleteSwipe(float drag)
     {
-        lastScreenPosition = screenPosition;
-        if (drag > swipeThrustHold)
+        _lastScreenPosition = StripPosition;
+        if (drag > SwipeThreshold)
         {
-            if (pageCount == 0)
+            if (_pageCount == 0)
             {
-                lerpTimer = 0;
-                lerpPage = 0;
+                _lerpTimer = 0;
+                _lerpPage = 0;
                 return;
             }
 
-            if (side == Right)
-                pageCount--;
-            pageCount--;
-            side = Left;
-            lerpTimer = 0;
-            pageCount = Math.Max(0, pageCount);
-            lerpPage = Step * pageCount;
+            if (_side == Right)
+                _pageCount--;
+            _pageCount--;
+            _side = Left;
+            _lerpTimer = 0;
+            _pageCount = Math.Max(0, _pageCount);
+            _lerpPage = Step * _pageCount;
         }
-        else if (drag < -swipeThrustHold)
+        else if (drag < -SwipeThreshold)
         {
-            if (side == Left)
-                pageCount++;
-            side = Right;
-            lerpTimer = 0;
-            lerpPage = Step * pageCount;
-            pageCount++;
+            if (_side == Left)
+                _pageCount++;
+            _side = Right;
+            _lerpTimer = 0;
+            _lerpPage = Step * _pageCount;
+            _pageCount++;
         }
         else
         {
-            lerpTimer = 0;
+            _lerpTimer = 0;
         }
     }
 
     private Vector2 CardPosition(int k, float offset)
     {
-        var centre = (cartoonWindow?.Size ?? Vector2.Zero) / 2;
+        var centre = (Window?.Size ?? Vector2.Zero) / 2;
         return new Vector2(centre.X + offset + k * Step, centre.Y);
     }
 
     private void SetCardsEnabled(bool enabled)
     {
-        foreach (var card in new[] { player2, player4, playeroff, playerprivate })
+        foreach (var card in CardButtons)
         {
-            if (card?.GetComponent<Button>() is { } button)
+            if (card.GetComponent<Button>() is { } button)
                 button.Interactable = enabled;
         }
     }

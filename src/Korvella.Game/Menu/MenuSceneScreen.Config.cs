@@ -15,7 +15,7 @@ public static partial class MenuSceneScreen
     /// The configuration screen: title, the table art or the private-room note, the mode toggles, the
     /// fee stepper, the start button, and for a private room the way to join by code.
     /// </summary>
-    private static TableSetupController BuildConfiguration(Node root, MainMenuController menu)
+    private static MenuConfigurationParts BuildConfiguration(Node root, MainMenuController menu)
     {
         var screen = root.Place("GameConfiguration", root.Size / 2, root.Size);
         Backdrop.Paint(screen);
@@ -29,20 +29,17 @@ public static partial class MenuSceneScreen
                 menu.closePrivate();
             }, 40);
         configBack.IsBack = true;
-        menu.backBtn1 = configBack.Node;
         var title = screen.LabelChild("ConfigTitle", new Vector2(600, 320), new Vector2(640, 110), "Two Players", 76,
             Palette.Text, FontWeight.Black);
         title.Shadow = new Vector2(0, 5);
         title.ShrinkToFit = true;
-        menu.TitleText = title;
 
         var logo = screen.Place("TableArt", new Vector2(540, 540), new Vector2(420, 300));
         var two = logo.Place("TwoSeats", logo.Size / 2, logo.Size);
         Seats(two, 2);
         var four = logo.Place("FourSeats", logo.Size / 2, logo.Size);
         Seats(four, 4);
-        logo.AddComponent(new HomeLayout { twoSeats = two, fourSeats = four });
-        menu.logo = logo;
+        logo.AddComponent(new HomeLayout { TwoSeats = two, FourSeats = four });
         var note = screen.Place("RoomNote", new Vector2(540, 540), new Vector2(960, 300));
         note.Shape(ShapeKind.RoundedRectangle, Palette.Panel, 50);
         var lockArt = note.Place("Lock", new Vector2(170, 150), new Vector2(300, 280));
@@ -51,7 +48,6 @@ public static partial class MenuSceneScreen
             "Make a room, share its eight-digit code, and start when your friends sit down.", 40, Palette.Text,
             FontWeight.Bold).Wrap = true;
         note.SetActive(false);
-        menu.roompopup = note;
 
         Section(screen, "ModeCaption", 750, "GAME MODE");
         var modes = new[] { ("Classic", "CLASSIC"), ("Quick", "QUICK"), ("Master", "MASTER") };
@@ -116,11 +112,10 @@ public static partial class MenuSceneScreen
                 config.startGame();
             }, 72);
         var caption = start.Node.FindDescendant("Caption")!.RequireComponent<Text>();
-        menu.BtnNameChangeText = caption;
 
-        menu.startBtn = screen.LabelChild("CodeQuestion", new Vector2(540, 1640), new Vector2(900, 60),
+        var codeQuestion = screen.LabelChild("CodeQuestion", new Vector2(540, 1640), new Vector2(900, 60),
             "Has a friend sent you a code?", 38, Palette.Text.WithAlpha(0.8f), FontWeight.Bold).Node;
-        menu.startBtn.SetActive(false);
+        codeQuestion.SetActive(false);
         var join = screen.ButtonChild("JoinByCode", new Vector2(540, 1750), new Vector2(620, 140), "JOIN WITH A CODE",
             Palette.Blue, menu.OpenEnterRoom, 50, shrinkToFit: true).Node;
 
@@ -129,13 +124,12 @@ public static partial class MenuSceneScreen
             Title = title, ModeToggles = toggles, FeeText = bid, MinusButton = minus, PlusButton = plus,
             PrizeText = prize, StartCaption = caption, JoinByCodeButton = join,
         });
-        menu.GameConfigurationScreen = screen;
         WindowTransition.AddClips(screen);
         screen.SetActive(false);
         screen.AddComponent(config);
         screen.AddComponent(new WindowTransition());
         join.SetActive(false);
-        return config;
+        return new MenuConfigurationParts(screen, config, configBack.Node, title, logo, note, caption, codeQuestion);
     }
 
     private static void Section(Node parent, string name, float y, string caption)
@@ -149,7 +143,7 @@ public static partial class MenuSceneScreen
     }
 
     /// <summary>The eight-digit code dialog over the configuration screen, and its room-not-found dialog.</summary>
-    private static Node BuildCodeDialog(Node root, TableSetupController configuration)
+    private static FormCard BuildCodeDialog(Node root, TableSetupController configuration)
     {
         var form = FormCard.Build(root, "EnterRoom", "Join a room", 700);
         var field = form.Field("RoomCode", "ROOM CODE", "8 digits", limit: JoinByCodeDialog.CodeLength);
@@ -175,6 +169,6 @@ public static partial class MenuSceneScreen
             NotFoundDialog = failed,
         };
         form.Node.AddComponent(controller);
-        return form.Node;
+        return form;
     }
 }

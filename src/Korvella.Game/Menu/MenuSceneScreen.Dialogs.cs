@@ -9,7 +9,7 @@ namespace Korvella.Game.Menu;
 public static partial class MenuSceneScreen
 {
     /// <summary>The game type chooser: two players, four players or a private room.</summary>
-    private static Node BuildChooser(Node root, MainMenuController menu)
+    private static (Node Popup, Text RewardHint) BuildChooser(Node root, MainMenuController menu)
     {
         var form = FormCard.Build(root, "GameTypeChooser", "Play online", 1000);
         var card = form.Card;
@@ -31,19 +31,20 @@ public static partial class MenuSceneScreen
                 Palette.Text.WithAlpha(0.85f), FontWeight.Bold);
         }
 
-        menu.rewardDialogText = card.LabelChild("RewardHint", new Vector2(460, 800), new Vector2(800, 50), "", 34,
+        var rewardHint = card.LabelChild("RewardHint", new Vector2(460, 800), new Vector2(800, 50), "", 34,
             Gold, FontWeight.Black);
         card.ButtonChild("ChooserClose", new Vector2(460, 910), new Vector2(400, 110), "CLOSE", Palette.PanelLight,
             menu.closePopup24, 44).IsBack = true;
         WindowTransition.AddClips(card);
         card.AddComponent(new WindowTransition());
         // The whole popup fades through its card's transition: hiding the card hides the popup.
-        form.Node.AddComponent(new PopupFollowsCard { card = card });
-        return form.Node;
+        form.Node.AddComponent(new PopupFollowsCard { Card = card });
+        return (form.Node, rewardHint);
     }
 
-    /// <summary>The name dialog and the rate prompt.</summary>
-    private static void BuildDialogs(Node root, MainMenuController menu)
+    /// <summary>The name dialog (with its field and too-short hint) and the rate prompt.</summary>
+    private static (FormCard NameDialog, InputField NameField, Node NameTooShort, Node Rate) BuildDialogs(Node root,
+        MainMenuController menu)
     {
         var form = FormCard.Build(root, "ChangeNameDialog", "Your name", 640);
         var field = form.Field("NewName", "NEW NAME", "Type a name", limit: 24);
@@ -52,9 +53,6 @@ public static partial class MenuSceneScreen
         form.Buttons(("CancelName", "CANCEL", Palette.PanelLight, menu.closeChangeDialog),
             ("SaveName", "SAVE", Palette.Green, menu.changeUserName))[0].IsBack = true;
         field.AddSubmitListener(_ => menu.changeUserName());
-        menu.changeDialog = form.Node;
-        menu.inputNewName = field;
-        menu.tooShortText = tooShort.Node;
 
         var rate = Dialog.Build(root, "RateWindow", "Enjoying Korvella?",
             "A rating in the store helps other players find the game.",
@@ -69,6 +67,6 @@ public static partial class MenuSceneScreen
                 .RequireComponent<Image>().StarPoints = 5;
         }
 
-        menu.rateWindow = rate;
+        return (form, field, tooShort.Node, rate);
     }
 }

@@ -18,7 +18,7 @@ public static partial class MenuSceneScreen
     /// The bar along the top: the avatar (opens the profile editor), the name with its rename button, the
     /// coins with the shop's plus, and settings.
     /// </summary>
-    private static Node BuildHeader(Node root, MainMenuController menu)
+    private static MenuHeaderParts BuildHeader(Node root, MainMenuController menu)
     {
         var size = new Vector2(1040, 200);
         var header = root.Place("Header", new Vector2(540, 130), size);
@@ -36,13 +36,11 @@ public static partial class MenuSceneScreen
         var app = root.App ?? Korvella.Engine.App.RequireCurrent;
         picture.Texture = PlayerProfile.Current.Avatar ?? AssetPictures.TryAvatar(app, 0);
         avatar.AddComponent<Button>().AddListener(menu.OpenEditProfile);
-        menu.playerAvatar = picture;
 
         var name = header.LabelChild("PlayerName", new Vector2(375, 70), new Vector2(330, 70), PlayerProfile.Current.Name ?? "", 50,
             Palette.Text, FontWeight.Black, TextAlign.Left);
         name.ShrinkToFit = true;
         name.Shadow = new Vector2(0, 3);
-        menu.playerName = name;
         header.ButtonChild("ChangeName", new Vector2(300, 146), new Vector2(180, 58), "RENAME", Palette.PanelLight,
             menu.showChangeDialog, 30);
 
@@ -54,7 +52,6 @@ public static partial class MenuSceneScreen
             CoinAmount.Format(PlayerProfile.Current.Data.GetCoins()), 46, Gold, FontWeight.Black);
         coins.ShrinkToFit = true;
         pill.AddComponent(new CoinCounter { Label = coins });
-        menu.coinsText = coins;
         pill.AddComponent<Button>().AddListener(menu.OpenShop);
         var plus = pill.ButtonChild("AddCoins", new Vector2(284, 50), new Vector2(76, 76), "+", Palette.Green,
             menu.OpenShop, 56);
@@ -73,7 +70,7 @@ public static partial class MenuSceneScreen
         gear.ShapeChild("Body", new Vector2(60), new Vector2(62), ShapeKind.Circle, Palette.Text);
         gear.ShapeChild("Hole", new Vector2(60), new Vector2(26), ShapeKind.Circle, Palette.PanelLight);
         gear.AddComponent<Button>().AddListener(menu.OpenSettings);
-        return header;
+        return new MenuHeaderParts(header, picture, name);
     }
 
     /// <summary>The title art of the home page.</summary>

@@ -12,10 +12,9 @@ public static partial class MenuSceneScreen
     private static readonly Vector2 CardSize = new(500, 560);
 
     /// <summary>The home page: online and table tiles, reward buttons, the card carousel, the bottom bar.</summary>
-    private static MenuCarousel BuildHome(Node root, MainMenuController menu)
+    private static MenuHomeParts BuildHome(Node root, MainMenuController menu)
     {
         var page = root.Place("MenuCanvas", root.Size / 2, root.Size);
-        menu.menuCanvas = page;
 
         var online = Tile(page, "PlayOnline", new Vector2(280, 640), "PLAY ONLINE", "Two, four or a private room",
             Palette.Green, menu.beforeShowGameConfirescreen);
@@ -24,19 +23,15 @@ public static partial class MenuSceneScreen
 
         var video = Pill(page, "FreeCoins", new Vector2(280, 830), "FREE COINS", Color.Hex("#8E44AD"),
             menu.ShowRewardedAd, out var videoBadge);
-        menu.videoButton = video;
-        menu.videoRewardText = videoBadge;
         var link = Pill(page, "LinkAccount", new Vector2(800, 830), "LINK ACCOUNT", Color.Hex("#3B5BDB"),
             menu.LinkSocialAccount, out var linkBadge);
         // Shown by the menu's start once it knows there is an account to link.
         link.SetActive(false);
-        menu.SocialLinkButton = link;
-        menu.SocialLinkReward = linkBadge;
 
-        var carousel = BuildCarousel(page, menu);
+        var (carousel, fourPlayerCard) = BuildCarousel(page, menu);
         page.AddComponent(new HomeLayout
         {
-            tiles = [online.Node, tables.Node], rewards = [video, link], withRewards = 640, withoutRewards = 720,
+            Tiles = [online.Node, tables.Node], Rewards = [video, link], WithRewards = 640, WithoutRewards = 720,
         });
 
         (string Name, string Caption, Color Colour, Action Open)[] bar =
@@ -53,7 +48,7 @@ public static partial class MenuSceneScreen
                 b.Open, 36, shrinkToFit: true);
         }
 
-        return carousel;
+        return new MenuHomeParts(page, carousel, fourPlayerCard, video, videoBadge, link, linkBadge);
     }
 
     /// <summary>A big square-ish tile with a caption and a line under it.</summary>
@@ -86,8 +81,8 @@ public static partial class MenuSceneScreen
         return node;
     }
 
-    /// <summary>The four game cards in the swipe carousel, with arrows and page dots.</summary>
-    private static MenuCarousel BuildCarousel(Node page, MainMenuController menu)
+    /// <summary>The four game cards in the swipe carousel, with arrows and page dots; and the four-player card.</summary>
+    private static (MenuCarousel Carousel, Node FourPlayerCard) BuildCarousel(Node page, MainMenuController menu)
     {
         var window = page.Place("CartoonWindow", new Vector2(540, 1270), CardSize);
         (string Name, string Title, string Line, Color Colour, Action Open, Action<Node> Art)[] cards =
@@ -124,7 +119,6 @@ public static partial class MenuSceneScreen
             buttons[k] = face;
         }
 
-        menu.FourPlayerMenuButton = buttons[1];
         var dots = page.Place("PageDots", new Vector2(540, 1660), new Vector2(200, 30));
         var dotImages = new Image[cards.Length];
         for (var k = 0; k < cards.Length; k++)
@@ -135,9 +129,8 @@ public static partial class MenuSceneScreen
 
         var carousel = new MenuCarousel
         {
-            introImages = nodes, cartoonWindow = window, player2 = buttons[0], player4 = buttons[1],
-            playeroff = buttons[2], playerprivate = buttons[3],
-            currentChanged = current =>
+            Cards = nodes, Window = window, CardButtons = buttons,
+            CurrentChanged = current =>
             {
                 for (var k = 0; k < dotImages.Length; k++)
                 {
@@ -149,7 +142,7 @@ public static partial class MenuSceneScreen
         window.AddComponent(carousel);
         Arrow(page, "PreviousCard", new Vector2(70, 1270), 180, carousel.Previous);
         Arrow(page, "NextCard", new Vector2(1010, 1270), 0, carousel.Next);
-        return carousel;
+        return (carousel, buttons[1]);
     }
 
     private static void Arrow(Node page, string name, Vector2 at, float rotation, Action onClick)

@@ -13,15 +13,14 @@ namespace Korvella.Game.Menu;
 public static partial class MenuSceneScreen
 {
     /// <summary>The waiting screen, the friends screen and the invitation dialog.</summary>
-    private static void BuildOnlineParts(ScreenContext ctx, MainMenuController menu)
+    /// <returns>the friends list, which the menu registers with the app</returns>
+    private static FriendsList BuildOnlineParts(ScreenContext ctx, MainMenuController menu)
     {
         var root = ctx.Root;
-        var waiting = BuildWaitingScreen(ctx, menu, out var setMyData);
-        menu.matchPlayer = setMyData.Node;
-        menu.MatchPlayersCanvas = waiting.Canvas;
-        menu.backButtonMatchPlayers = waiting.CancelSearchButton;
-        menu.fbFriendsMenu = BuildFriendsScreen(root, menu).Node;
+        BuildWaitingScreen(ctx, menu, out var setMyData);
+        var friends = BuildFriendsScreen(root, menu);
         BuildInvitation(root, setMyData);
+        return friends;
     }
 
     private static WaitingRoomParts BuildWaitingScreen(ScreenContext ctx, MainMenuController menu,

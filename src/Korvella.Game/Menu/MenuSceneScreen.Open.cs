@@ -59,7 +59,7 @@ public static partial class MenuSceneScreen
                     DialogLayer.ShowNotEnoughCoins();
                     break;
                 case "rate":
-                    menu.rateWindow?.SetActive(true);
+                    menu.ShowRatePrompt();
                     break;
                 case "name":
                     menu.showChangeDialog();

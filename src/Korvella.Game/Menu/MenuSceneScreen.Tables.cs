@@ -18,15 +18,15 @@ public static partial class MenuSceneScreen
     ];
 
     /// <summary>The table page: a card per table, the way back, and the private room while online.</summary>
-    private static Node BuildTables(Node root, MainMenuController menu)
+    private static MenuTablesParts BuildTables(Node root, MainMenuController menu)
     {
         var page = root.Place("TablesCanvas", root.Size / 2, root.Size);
         page.ButtonChild("TablesBack", new Vector2(130, 330), new Vector2(200, 100), "BACK", Palette.PanelLight,
             menu.backToMenuFromTableSelect, 40).IsBack = true;
-        menu.tablesTitle = page.LabelChild("TablesTitle", new Vector2(600, 330), new Vector2(640, 100),
+        var title = page.LabelChild("TablesTitle", new Vector2(600, 330), new Vector2(640, 100),
             "Online Tables", 68, Palette.Text, FontWeight.Black);
-        menu.tablesTitle.Shadow = new Vector2(0, 5);
-        menu.tablesTitle.ShrinkToFit = true;
+        title.Shadow = new Vector2(0, 5);
+        title.ShrinkToFit = true;
 
         var size = new Vector2(490, 280);
         for (var i = 0; i < Tables.Count; i++)
@@ -60,9 +60,9 @@ public static partial class MenuSceneScreen
             card.AddComponent(new TableButton { Seats = seats, Fee = fee });
         }
 
-        menu.TheMillButton = page.ButtonChild("TablesPrivateRoom", new Vector2(540, 1800), new Vector2(700, 130),
+        var privateRoom = page.ButtonChild("TablesPrivateRoom", new Vector2(540, 1800), new Vector2(700, 130),
             "PRIVATE ROOM", Color.Hex("#F59F00"), menu.privateRoomOpen, 50).Node;
         page.SetActive(false);
-        return page;
+        return new MenuTablesParts(page, title, privateRoom);
     }
 }

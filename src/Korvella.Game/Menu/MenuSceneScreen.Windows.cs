@@ -13,14 +13,14 @@ namespace Korvella.Game.Menu;
 public static partial class MenuSceneScreen
 {
     /// <summary>The shop, the profile editor and the settings window, in the menu's window layer.</summary>
-    static partial void PlaceWindows(Engine.Scene.ScreenContext ctx, MenuParts parts)
+    private static partial MenuWindowActions PlaceWindows(Engine.Scene.ScreenContext ctx, MenuParts parts)
     {
         var app = ctx.App;
         var menu = parts.Menu;
         var shop = ShopWindow.Build(parts.Windows, menu.ShowRewardedAd);
         shop.Close.IsBack = true;
         var ads = AdServices.Of(app).Ads;
-        menu.openShop = () =>
+        Action openShop = () =>
         {
             shop.Open();
             ads.loadAd(AdLocation.StoreWindow);
@@ -34,7 +34,7 @@ public static partial class MenuSceneScreen
                     menu.GamePlayerBtnselect(2);
                     break;
                 case "EmojiShop":
-                    menu.openShop();
+                    openShop();
                     shop.Open(ShopParts.EmojiTab);
                     break;
                 case "InviteFriends":
@@ -42,20 +42,16 @@ public static partial class MenuSceneScreen
                     break;
             }
         };
-        menu.coinsTextShop = shop.CoinsText;
-        menu.coinsTab = shop.TabButtons[ShopParts.CoinsTab].Node;
 
-        var profile = EditProfileWindow.Build(parts.Windows, menu.playerName, menu.playerAvatar);
+        var profile = EditProfileWindow.Build(parts.Windows);
         profile.Close.IsBack = true;
-        menu.openEditProfile = profile.Controller.Open;
 
-        var settings = SettingsWindow.Build(parts.Windows, menu.switchUser, menu.menuCanvas);
+
+        var settings = SettingsWindow.Build(parts.Windows, menu.switchUser, parts.HomePage);
         settings.Close.IsBack = true;
-        menu.openSettings = settings.Open;
 
         // Linking to the social network, for its reward; the login manager lives for the whole run.
-        if (IAccounts.Of(app) != null)
-            menu.linkAccount = () => SocialLogin.Ensure(app).FBLinkAccount();
+        Action? linkAccount = IAccounts.Of(app) != null ? () => SocialLogin.Ensure(app).FBLinkAccount() : null;
 
         BackgroundMusic.Place(parts.Root, app.Single<SoundBank>().Music);
         // Escape on the home page, where nothing is left to go back to, asks to quit.
@@ -66,5 +62,8 @@ public static partial class MenuSceneScreen
             start.MenuChoice = null;
             app.Scheduler.After(0.3, open, "OpenOnStart", parts.Root);
         }
+
+        return new MenuWindowActions(openShop, settings.Open, profile.Controller.Open, linkAccount,
+            shop.TabButtons[ShopParts.CoinsTab].Node);
     }
 }

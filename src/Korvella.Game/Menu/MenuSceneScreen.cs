@@ -31,40 +31,42 @@ public static partial class MenuSceneScreen
 
         var menu = new MainMenuController();
         var header = BuildHeader(root, menu);
-        menu.gameTitle = BuildTitle(root);
-        var carousel = BuildHome(root, menu);
-        menu.tablesCanvas = BuildTables(root, menu);
+        var title = BuildTitle(root);
+        var home = BuildHome(root, menu);
+        var tables = BuildTables(root, menu);
         var configuration = BuildConfiguration(root, menu);
         // The header stays above the pages, so the coins show on every page; dialogs go above it.
-        header.BringToFront();
-        menu.EnterRoom = BuildCodeDialog(root, configuration);
-        menu.beforeGameConfigurepopup = BuildChooser(root, menu);
-        BuildDialogs(root, menu);
-        menu.dialog = layer.NotEnoughCoins;
+        header.Bar.BringToFront();
+        var codeDialog = BuildCodeDialog(root, configuration.Controller);
+        var chooser = BuildChooser(root, menu);
+        var (nameDialog, nameField, nameTooShort, rate) = BuildDialogs(root, menu);
 
         // The pages and forms rise and fade in each time they show; a form goes off with its card.
-        foreach (var node in new[] { menu.menuCanvas!, menu.tablesCanvas!, menu.EnterRoom!.FindDescendant("Card")!,
-                     menu.changeDialog!.FindDescendant("Card")! })
+        foreach (var node in new[] { home.Page, tables.Page, codeDialog.Card, nameDialog.Card })
         {
             WindowTransition.AddClips(node);
             node.AddComponent(new WindowTransition());
         }
 
-        foreach (var form in new[] { menu.EnterRoom!, menu.changeDialog! })
-            form.AddComponent(new PopupFollowsCard { card = form.FindDescendant("Card") });
+        foreach (var form in new[] { codeDialog, nameDialog })
+            form.Node.AddComponent(new PopupFollowsCard { Card = form.Card });
 
         var windows = root.Place("Windows", root.Size / 2, root.Size);
-        BuildOnlineParts(ctx, menu);
+        var friends = BuildOnlineParts(ctx, menu);
         root.AddComponent(menu);
-        PlaceWindows(ctx, new MenuParts(root, menu, windows, configuration, carousel));
-        OpenOnStart(ctx, menu, configuration);
+        var actions = PlaceWindows(ctx, new MenuParts(root, menu, windows, configuration.Controller, home.Carousel,
+            home.Page));
+        var dialogs = new MenuDialogParts(chooser.Popup, chooser.RewardHint, codeDialog.Node, nameDialog.Node,
+            nameField, nameTooShort, rate, layer.NotEnoughCoins);
+        menu.Bind(new MainMenuParts(header, title, home, tables, configuration, dialogs, friends, actions));
+        OpenOnStart(ctx, menu, configuration.Controller);
     }
 
     /// <summary>
-    /// The windows that other parts of the game build, hung on the menu's slots
-    /// (<see cref="MainMenuController.shopWindow"/> and the others), in <see cref="MenuParts.Windows"/>.
+    /// The windows that other parts of the game build, placed in <see cref="MenuParts.Windows"/>; what opens
+    /// them goes to the menu's buttons.
     /// </summary>
-    static partial void PlaceWindows(ScreenContext ctx, MenuParts parts);
+    private static partial MenuWindowActions PlaceWindows(ScreenContext ctx, MenuParts parts);
 
     /// <summary>
     /// The menu opened with nobody logged in (a direct start): the login screen runs first, with the

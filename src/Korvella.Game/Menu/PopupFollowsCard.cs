@@ -8,13 +8,13 @@ namespace Korvella.Game.Menu;
 /// </summary>
 internal sealed class PopupFollowsCard : Component
 {
-    public Node? card;
+    public required Node Card { get; init; }
 
-    protected override void OnEnable() => card?.SetActive(true);
+    protected override void OnEnable() => Card.SetActive(true);
 
     protected override void Update(float deltaTime)
     {
-        if (card is { ActiveSelf: false })
+        if (!Card.ActiveSelf)
             Node.SetActive(false);
     }
 }

@@ -275,13 +275,12 @@ public sealed class AccountService : Component, IAccounts
                 [PlayerAvatarUrlKey] = PlayerProfile.Current.AvatarUrl ?? "", [ProfileRecord.PlayerName] = PlayerProfile.Current.Name ?? "",
                 [ProfileRecord.AvatarIndexKey] = ProfileRecord.SocialAvatar,
             };
-            if (string.IsNullOrEmpty(PlayerProfile.Current.Data.data?.GetValueOrDefault(SocialIdKey)))
+            if (string.IsNullOrEmpty(PlayerProfile.Current.Data.Table?.GetValueOrDefault(SocialIdKey)))
                 changes[ProfileRecord.CoinsKey] = ProfileRecord.Number(PlayerProfile.Current.Data.GetCoins()
                                                                      + BuildSettings.CoinsForSocialLink);
             _profiles.WriteUserData(changes);
             // Kept locally as well, so a second link in this run sees the account as linked.
-            if (PlayerProfile.Current.Data.data is { } profile)
-                profile[SocialIdKey] = socialUserId;
+            PlayerProfile.Current.Data.SetLocal(SocialIdKey, socialUserId);
             // Only now that the backend holds the link does the device log in socially next time.
             App.Preferences.Set(DeviceOptions.LoggedType, SocialKind);
             App.Preferences.Save();

@@ -100,16 +100,7 @@ public sealed class ProfileStore : Component, IProfileStore
     /// </summary>
     internal void WriteUserData(IReadOnlyDictionary<string, string> changes)
     {
-        var profile = PlayerProfile.Current.Data;
-        if (profile.data != null)
-        {
-            foreach (var (key, value) in changes)
-            {
-                if (profile.data.ContainsKey(key))
-                    profile.data[key] = value;
-            }
-        }
-
+        PlayerProfile.Current.Data.UpdateLocal(changes);
         Track(_userData.UpdateUserDataAsync(changes)).Deliver(App, () => App.Log.Info("Data updated successfull "),
             error => App.Log.Warn("Data updated error " + error.Message));
     }
@@ -127,7 +118,7 @@ public sealed class ProfileStore : Component, IProfileStore
             return;
         var profile = PlayerProfile.Current.Data;
         var coinsBefore = profile.GetCoins();
-        var list = profile.data?.GetValueOrDefault(listKey) ?? "";
+        var list = profile.Table?.GetValueOrDefault(listKey) ?? "";
         var changes = new Dictionary<string, string>
         {
             [ProfileRecord.CoinsKey] = ProfileRecord.Number(coinsBefore - price),
@@ -139,11 +130,8 @@ public sealed class ProfileStore : Component, IProfileStore
             PurchaseInFlight = false;
             App.Log.Info("Data updated successfull ");
             var coinsNow = profile.GetCoins();
-            if (profile.data != null)
-            {
-                profile.data[ProfileRecord.CoinsKey] = ProfileRecord.Number(coinsNow - price);
-                profile.data[listKey] = ProfileRecord.WithPurchase(profile.data.GetValueOrDefault(listKey) ?? "", index);
-            }
+            profile.SetLocal(ProfileRecord.CoinsKey, ProfileRecord.Number(coinsNow - price));
+            profile.SetLocal(listKey, ProfileRecord.WithPurchase(profile.Table?.GetValueOrDefault(listKey) ?? "", index));
 
             // Coins that came in while the purchase travelled were written from the balance before it,
             // after it: the stored balance is set right from the local one.

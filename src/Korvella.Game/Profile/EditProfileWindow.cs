@@ -22,9 +22,7 @@ public static class EditProfileWindow
     private const float GridTop = 510;
 
     /// <param name="parent">the node to build in (the screen's root, 1080 × 1920)</param>
-    /// <param name="headerName">the menu header's name text, which a save updates</param>
-    /// <param name="headerAvatar">the menu header's avatar picture, which a save updates</param>
-    public static EditProfileParts Build(Node parent, Text? headerName = null, Image? headerAvatar = null)
+    public static EditProfileParts Build(Node parent)
     {
         var app = parent.App ?? Korvella.Engine.App.RequireCurrent;
         var size = parent.Size;
@@ -70,9 +68,8 @@ public static class EditProfileWindow
         var avatars = Enumerable.Range(0, AssetCatalog.AvatarCount).Select(i => AssetPictures.TryAvatar(app, i)).ToList();
         var controller = new EditProfileController
         {
-            changeName = name, gridView = grid, button = AvatarButton, PlayerNameMain = headerName,
-            PlayerAvatarMain = headerAvatar, avatars = avatars, tooShortText = tooShort.Node, window = window,
-            preview = previewPicture,
+            NameField = name, Grid = grid, MakeButton = AvatarButton, Avatars = avatars,
+            TooShortHint = tooShort.Node, Window = window, Preview = previewPicture,
         };
         window.AddComponent(controller);
 
@@ -104,7 +101,7 @@ public static class EditProfileWindow
         picture.PreserveAspect = true;
         var frame = node.Place("Frame", node.Size / 2, node.Size).Shape(ShapeKind.Ring, Color.White, thickness: 9);
         node.AddComponent<Button>();
-        return node.AddComponent(new AvatarChoice { picture = picture, frame = frame });
+        return node.AddComponent(new AvatarChoice { Picture = picture, Frame = frame });
     }
 
     private static void Caption(Node card, string name, float y, string text) =>

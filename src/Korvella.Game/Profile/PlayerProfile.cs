@@ -12,7 +12,13 @@ public sealed class PlayerProfile
 {
     private string? _name;
     private Texture? _avatar;
-    private ProfileRecord _data = new();
+    private ProfileRecord _data;
+
+    public PlayerProfile()
+    {
+        _data = new ProfileRecord();
+        _data.Changed += RecordChanged;
+    }
 
     /// <summary>The running app's profile.</summary>
     public static PlayerProfile Current => Of(App.RequireCurrent);
@@ -46,13 +52,15 @@ public sealed class PlayerProfile
         }
     }
 
-    /// <summary>The stored profile record; a write through it calls <see cref="NotifyChanged"/>.</summary>
+    /// <summary>The stored profile record; its local changes are this profile's <see cref="Changed"/> too.</summary>
     public ProfileRecord Data
     {
         get => _data;
         set
         {
+            _data.Changed -= RecordChanged;
             _data = value;
+            _data.Changed += RecordChanged;
             Changed?.Invoke();
         }
     }
@@ -67,6 +75,8 @@ public sealed class PlayerProfile
 
     public string? SocialId { get; set; }
 
-    /// <summary>Tells the views that the record changed in place.</summary>
+    /// <summary>Tells the views that something they show changed without a write through this profile.</summary>
     public void NotifyChanged() => Changed?.Invoke();
+
+    private void RecordChanged() => Changed?.Invoke();
 }

@@ -8,7 +8,8 @@ namespace Korvella.Game.Profile;
 /// <summary>
 /// A player's profile: the backend's user-data table (key to text) with typed getters. The local
 /// player's copy is <see cref="PlayerProfile.Data"/>; writes change the local copy for keys it
-/// knows and go to the backend.
+/// knows and go to the backend. Every local change raises <see cref="Changed"/>, which the profile passes on
+/// to its views.
 /// </summary>
 public sealed class ProfileRecord
 {
@@ -24,8 +25,17 @@ public sealed class ProfileRecord
     public const string AvatarIndexKey = "AvatarIndex";
     public const string FortuneWheelLastFreeKey = "FortuneWheelLastFreeTime";
 
-    /// <summary>The record table as the backend returned it; null for the empty profile before login.</summary>
-    public Dictionary<string, string>? data;
+    private readonly Dictionary<string, string>? _table;
+
+    /// <summary>
+    /// The record table as the backend returned it, with the local changes since; null for the empty profile
+    /// before login. Changed only through <see cref="SetLocal"/>, <see cref="UpdateLocal"/> and
+    /// <see cref="UpdateUserData"/>, so that no change goes unannounced.
+    /// </summary>
+    public IReadOnlyDictionary<string, string>? Table => _table;
+
+    /// <summary>Raised after a value of the table changed here.</summary>
+    public event Action? Changed;
 
     public ProfileRecord()
     {
@@ -35,7 +45,7 @@ public sealed class ProfileRecord
     /// <param name="myData">The table is the local player's own; the name is taken from it.</param>
     public ProfileRecord(IReadOnlyDictionary<string, string>? table, bool myData)
     {
-        data = table == null ? null : new Dictionary<string, string>(table, StringComparer.Ordinal);
+        _table = table == null ? null : new Dictionary<string, string>(table, StringComparer.Ordinal);
         if (!myData || App.Current is not { } app)
             return;
         PlayerProfile.Current.Avatar = GetAvatarIndex() == SocialAvatar ? PlayerProfile.Current.SocialAvatar
@@ -70,7 +80,7 @@ public sealed class ProfileRecord
     /// <summary>The purchase list after buying pack <paramref name="index"/>: it only ever grows.</summary>
     public static string WithPurchase(string purchases, int index) => purchases + ";'" + Number(index) + "'";
 
-    public long GetCoins() => data == null ? 0 : ReadLong(CoinsKey, 0);
+    public long GetCoins() => _table == null ? 0 : ReadLong(CoinsKey, 0);
 
     public long GetTotalEarnings() => ReadLong(TotalEarningsKey, 0);
 
@@ -78,15 +88,15 @@ public sealed class ProfileRecord
 
     public int GetFourPlayerWins() => ReadInt(FourPlayerWinsKey, 0);
 
-    public int GetPlayedGamesCount() => data == null ? -1 : ReadInt(GamesPlayedKey, 0);
+    public int GetPlayedGamesCount() => _table == null ? -1 : ReadInt(GamesPlayedKey, 0);
 
-    public string GetChats() => data?.GetValueOrDefault(ChatsKey) ?? "";
+    public string GetChats() => _table?.GetValueOrDefault(ChatsKey) ?? "";
 
-    public string GetEmoji() => data?.GetValueOrDefault(EmojiKey) ?? "error";
+    public string GetEmoji() => _table?.GetValueOrDefault(EmojiKey) ?? "error";
 
-    public string GetPlayerName() => data?.GetValueOrDefault(PlayerName) ?? "Error";
+    public string GetPlayerName() => _table?.GetValueOrDefault(PlayerName) ?? "Error";
 
-    public string GetAvatarIndex() => data?.GetValueOrDefault(AvatarIndexKey) ?? "0";
+    public string GetAvatarIndex() => _table?.GetValueOrDefault(AvatarIndexKey) ?? "0";
 
     /// <summary>
     /// Changes the known keys locally, then writes every change to the backend. A failed write is only
@@ -94,15 +104,7 @@ public sealed class ProfileRecord
     /// </summary>
     public void UpdateUserData(IReadOnlyDictionary<string, string> changes)
     {
-        if (data != null)
-        {
-            foreach (var (key, value) in changes)
-            {
-                if (data.ContainsKey(key))
-                    data[key] = value;
-            }
-        }
-
+        UpdateLocal(changes);
         var app = App.Current;
         var backend = app == null ? null : ActiveSession.Current.Manager?.Backend;
         if (backend == null)
@@ -111,18 +113,46 @@ public sealed class ProfileRecord
             error => app!.Log.Warn("Data updated error " + error.Message));
     }
 
+    /// <summary>Changes the keys the table already holds, here only (the backend is written elsewhere).</summary>
+    public void UpdateLocal(IReadOnlyDictionary<string, string> changes)
+    {
+        if (_table == null)
+            return;
+        var changed = false;
+        foreach (var (key, value) in changes)
+        {
+            if (_table.TryGetValue(key, out var old) && old != value)
+            {
+                _table[key] = value;
+                changed = true;
+            }
+        }
+
+        if (changed)
+            Changed?.Invoke();
+    }
+
+    /// <summary>Writes one value here only, adding the key when the table lacks it; nothing without a table.</summary>
+    public void SetLocal(string key, string value)
+    {
+        if (_table == null || (_table.TryGetValue(key, out var old) && old == value))
+            return;
+        _table[key] = value;
+        Changed?.Invoke();
+    }
+
     public static string Number(long value) => value.ToString(CultureInfo.InvariantCulture);
 
     private long ReadLong(string key, long fallback)
     {
-        if (data == null || !data.TryGetValue(key, out var text))
+        if (_table == null || !_table.TryGetValue(key, out var text))
             return fallback;
         return long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) ? value : fallback;
     }
 
     private int ReadInt(string key, int fallback)
     {
-        if (data == null || !data.TryGetValue(key, out var text))
+        if (_table == null || !_table.TryGetValue(key, out var text))
             return fallback;
         return int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) ? value : fallback;
     }

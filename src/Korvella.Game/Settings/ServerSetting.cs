@@ -18,10 +18,17 @@ public sealed class ServerSetting : Component
 
     public const string NoteText = "Another address is checked first, then used from the next start.";
 
-    public Text? inUse;
-    public InputField? address;
-    public Text? status;
-    public Button? useButton;
+    /// <summary>"In use: …", the server this run plays on.</summary>
+    public required Text InUse { get; init; }
+
+    /// <summary>The address typed for the next start.</summary>
+    public required InputField Address { get; init; }
+
+    /// <summary>The line under the field: the note, a check under way, its outcome.</summary>
+    public required Text Status { get; init; }
+
+    /// <summary>USE THIS SERVER, off while a check runs.</summary>
+    public required Button UseButton { get; init; }
 
     private int _check;
 
@@ -33,10 +40,8 @@ public sealed class ServerSetting : Component
     /// <summary>Shows the server in use and the stored address as the field's text.</summary>
     public void Refresh()
     {
-        if (inUse != null)
-            inUse.Content = "In use: " + ServerChoice.Describe(App);
-        if (address != null)
-            address.Value = App.Preferences.Get(DeviceOptions.ServerAddress);
+        InUse.Content = "In use: " + ServerChoice.Describe(App);
+        Address.Value = App.Preferences.Get(DeviceOptions.ServerAddress);
         if (ServerChoice.Of(App)?.Problem is { } problem)
             Show(problem, Bad);
         else
@@ -46,7 +51,7 @@ public sealed class ServerSetting : Component
     /// <summary>Checks the typed address and keeps it when a Korvella server answers there.</summary>
     public void Apply()
     {
-        var typed = address?.Value ?? "";
+        var typed = Address.Value;
         if (ServerAddress.Check(typed, out var url) is { } reason)
         {
             Show(reason, Bad);
@@ -55,8 +60,7 @@ public sealed class ServerSetting : Component
 
         var check = ++_check;
         Checking = true;
-        if (useButton != null)
-            useButton.Interactable = false;
+        UseButton.Interactable = false;
         Show("Checking " + ServerAddress.Shown(url!) + "...", Muted);
         ServerProbe.CheckAsync(url!).DeliverOrFault(App, problem => Checked(check, url!, problem),
             e => Checked(check, url!, "The check failed: " + e.Message));
@@ -67,12 +71,10 @@ public sealed class ServerSetting : Component
     {
         ++_check;
         Checking = false;
-        if (useButton != null)
-            useButton.Interactable = true;
+        UseButton.Interactable = true;
         App.Preferences.Set(DeviceOptions.ServerAddress, "");
         App.Preferences.Save();
-        if (address != null)
-            address.Value = "";
+        Address.Value = "";
         var now = App.FindSingle<OnlineServer>() is { IsEmbedded: true };
         Show(now ? "Korvella plays on its built-in server."
             : "Korvella plays on its built-in server from the next start.", Good);
@@ -83,8 +85,7 @@ public sealed class ServerSetting : Component
         if (check != _check || IsDestroyed)
             return;
         Checking = false;
-        if (useButton != null)
-            useButton.Interactable = true;
+        UseButton.Interactable = true;
         if (problem != null)
         {
             Show(problem + " The address was not kept.", Bad);
@@ -93,18 +94,15 @@ public sealed class ServerSetting : Component
 
         App.Preferences.Set(DeviceOptions.ServerAddress, ServerAddress.Shown(url));
         App.Preferences.Save();
-        if (address != null)
-            address.Value = ServerAddress.Shown(url);
+        Address.Value = ServerAddress.Shown(url);
         var flag = ServerChoice.Of(App)?.Source == ServerSource.CommandLine ? " (unless --server says otherwise)" : "";
         Show($"Saved. Korvella plays on {ServerAddress.Shown(url)} from the next start{flag}.", Good);
     }
 
     private void Show(string? text, Color colour)
     {
-        if (status == null)
-            return;
-        status.Content = text ?? "";
-        status.Color = colour;
-        status.Node.SetActive(!string.IsNullOrEmpty(text));
+        Status.Content = text ?? "";
+        Status.Color = colour;
+        Status.Node.SetActive(!string.IsNullOrEmpty(text));
     }
 }

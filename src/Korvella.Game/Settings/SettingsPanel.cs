@@ -12,26 +12,30 @@ public sealed class SettingsPanel : Component
     public const string OpenParameter = "open";
     public const string LeaderboardsScreen = "Gpgs_scn";
 
-    public Animator? settings_element;
-    public Node? mainmenupopup;
-    public Node? settingbg;
-    public Node? soundbg;
-    public Node? musicbg;
-    public Node? leaderbg;
-    public Node? howbg;
+    /// <summary>The card's animator, which plays the panel in and out on <see cref="OpenParameter"/>.</summary>
+    public required Animator Card { get; init; }
+
+    /// <summary>The menu's main panel, shown again once the panel has closed; none outside the menu.</summary>
+    public Node? MainMenu { get; init; }
+
+    /// <summary>The window the panel is in.</summary>
+    public required Node Window { get; init; }
+
+    /// <summary>The option rows, shown on opening and hidden while the panel closes.</summary>
+    public IReadOnlyList<Node> Rows { get; init; } = [];
 
     public void Settings_Open()
     {
-        settingbg?.SetActive(true);
-        settingbg?.BringToFront();
-        foreach (var row in Rows())
-            row?.SetActive(true);
-        settings_element?.SetBool(OpenParameter, true);
+        Window.SetActive(true);
+        Window.BringToFront();
+        foreach (var row in Rows)
+            row.SetActive(true);
+        Card.SetBool(OpenParameter, true);
     }
 
     public void Settings_Close()
     {
-        settings_element?.SetBool(OpenParameter, false);
+        Card.SetBool(OpenParameter, false);
         // Not cancelled by a quick reopen: the panel closes as it was asked to.
         App.Scheduler.After(0.4, Backtomain1, "Backtomain1", Node);
         App.Scheduler.After(0.9, Backtomain, "Backtomain", Node);
@@ -39,14 +43,14 @@ public sealed class SettingsPanel : Component
 
     public void Backtomain1()
     {
-        foreach (var row in Rows())
-            row?.SetActive(false);
+        foreach (var row in Rows)
+            row.SetActive(false);
     }
 
     public void Backtomain()
     {
-        mainmenupopup?.SetActive(true);
-        settingbg?.SetActive(false);
+        MainMenu?.SetActive(true);
+        Window.SetActive(false);
     }
 
     public void CloseButton(Node widget) => widget.SetActive(false);
@@ -61,6 +65,4 @@ public sealed class SettingsPanel : Component
         else
             App.Log.Info("No leaderboards in this build.");
     }
-
-    private Node?[] Rows() => [soundbg, musicbg, leaderbg, howbg];
 }

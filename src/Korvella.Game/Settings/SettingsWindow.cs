@@ -65,10 +65,7 @@ public static class SettingsWindow
             .OnBool(SettingsPanel.OpenParameter, true, "In").OnBool(SettingsPanel.OpenParameter, false, "Out");
 
         var panel = window.AddComponent(new SettingsPanel
-        {
-            settings_element = animator, mainmenupopup = mainMenu, settingbg = window, soundbg = sound,
-            musicbg = switches, leaderbg = serverPart, howbg = account,
-        });
+            { Card = animator, MainMenu = mainMenu, Window = window, Rows = [sound, switches, serverPart, account] });
         window.AddComponent(controller);
         close.AddListener(panel.Settings_Close);
         var click = window.AddComponent<ClickSound>();
@@ -169,12 +166,12 @@ public static class SettingsWindow
             ServerSetting.Good, FontWeight.Bold, TextAlign.Left);
         status.Wrap = true;
         status.Node.SetActive(false);
-        var controller = new ServerSetting { inUse = inUse, address = field, status = status };
+        ServerSetting? controller = null;
         var use = section.ButtonChild("UseServer", new Vector2(width / 2 - 215, 410), new Vector2(400, 110),
-            "USE THIS SERVER", Palette.Blue, controller.Apply, 40, shrinkToFit: true);
+            "USE THIS SERVER", Palette.Blue, () => controller!.Apply(), 40, shrinkToFit: true);
+        controller = new ServerSetting { InUse = inUse, Address = field, Status = status, UseButton = use };
         section.ButtonChild("BuiltInServer", new Vector2(width / 2 + 215, 410), new Vector2(400, 110),
             "BUILT-IN SERVER", Palette.PanelLight, controller.UseBuiltIn, 40, shrinkToFit: true);
-        controller.useButton = use;
         field.AddSubmitListener(_ => controller.Apply());
         return section.AddComponent(controller);
     }

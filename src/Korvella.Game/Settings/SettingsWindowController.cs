@@ -11,21 +11,21 @@ namespace Korvella.Game.Settings;
 /// </summary>
 public sealed class SettingsWindowController : Component
 {
-    public Toggle? Sounds;
-    public Toggle? Vibrations;
-    public Toggle? FriendsRequests;
-    public Toggle? PrivateRoomRequests;
+    public required Toggle Sounds { get; init; }
+    public required Toggle Vibrations { get; init; }
+    public required Toggle FriendsRequests { get; init; }
+    public required Toggle PrivateRoomRequests { get; init; }
 
     protected override void Start()
     {
         var prefs = App.Preferences;
         var switches = Switches();
         foreach (var (toggle, option) in switches)
-            toggle?.SetIsOnWithoutNotify(true);
+            toggle.SetIsOnWithoutNotify(true);
         foreach (var (toggle, option) in switches)
         {
             if (prefs.Get(option) == 1)
-                toggle?.SetIsOnWithoutNotify(false);
+                toggle.SetIsOnWithoutNotify(false);
         }
 
         // Read as the others are; nothing depends on it.
@@ -33,8 +33,6 @@ public sealed class SettingsWindowController : Component
 
         foreach (var (toggle, option) in switches)
         {
-            if (toggle == null)
-                continue;
             toggle.RemoveAllListeners();
             toggle.AddListener(on =>
             {
@@ -50,7 +48,7 @@ public sealed class SettingsWindowController : Component
     public static void ApplyStoredVolume(App app) =>
         app.Audio.MasterVolume = app.Preferences.Get(DeviceOptions.Sounds) != 0 ? 0 : 1;
 
-    private (Toggle? Toggle, DeviceOption<int> Option)[] Switches() =>
+    private (Toggle Toggle, DeviceOption<int> Option)[] Switches() =>
     [
         (Sounds, DeviceOptions.Sounds), (Vibrations, DeviceOptions.Vibrations),
         (FriendsRequests, DeviceOptions.FriendsRequests), (PrivateRoomRequests, DeviceOptions.PrivateRoomRequests),

@@ -31,8 +31,8 @@ public sealed class LoginTests(SessionServer server) : IClassFixture<SessionServ
             Assert.Equal((0, 0, 0, 0L), (profile.GetPlayedGamesCount(), profile.GetTwoPlayerWins(),
                 profile.GetFourPlayerWins(), profile.GetTotalEarnings()));
             Assert.Equal(("0", "", ""), (profile.GetAvatarIndex(), profile.GetChats(), profile.GetEmoji()));
-            Assert.Equal("1", profile.data![ProfileRecord.TitleFirstLoginKey]);
-            Assert.Equal(AccountService.Guest, profile.data[AccountService.LoggedTypeKey]);
+            Assert.Equal("1", profile.Table![ProfileRecord.TitleFirstLoginKey]);
+            Assert.Equal(AccountService.Guest, profile.Table[AccountService.LoggedTypeKey]);
             Assert.Equal(name, first.Profile.Name);
             Assert.True(Guid.TryParseExact(first.App.Preferences.Get(DeviceOptions.UniqueIdentifier), "D", out _));
         }

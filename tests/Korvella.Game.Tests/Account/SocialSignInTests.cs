@@ -86,7 +86,7 @@ public sealed class SocialSignInTests(SessionServer server, SystemBrowser browse
             Assert.Equal(AccountService.SocialKind, device.App.Preferences.Get(DeviceOptions.LoggedType));
             Assert.Equal(BuildSettings.initCoinsCountSocial, device.Profile.Data.GetCoins());
             Assert.Equal(ProfileRecord.SocialAvatar, device.Profile.Data.GetAvatarIndex());
-            Assert.Equal(socialId, device.Profile.Data.data![AccountService.SocialIdKey]);
+            Assert.Equal(socialId, device.Profile.Data.Table![AccountService.SocialIdKey]);
             Assert.StartsWith(new Uri(Server, "social/picture/").ToString(), device.Profile.AvatarUrl);
             device.WaitUntil(() => device.Profile.Avatar != null, "the social picture is downloaded");
             Assert.Same(device.Profile.Avatar, device.Profile.SocialAvatar);

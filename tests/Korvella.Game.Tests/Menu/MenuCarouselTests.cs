@@ -31,9 +31,9 @@ public sealed class MenuCarouselTests
 
         Assert.Equal(card, menu.Host.App.Run(() => carousel.CurrentCard));
         // The strip has settled with that card in the middle, drawn larger than the others.
-        var step = carousel.wide + carousel.spaceBetweenProfileImages;
-        Assert.Equal(-card * step, carousel.screenPosition, 1f);
-        Assert.True(carousel.introImages[card].Scale.X > 1.1f);
+        var step = carousel.Step;
+        Assert.Equal(-card * step, carousel.StripPosition, 1f);
+        Assert.True(carousel.Cards[card].Scale.X > 1.1f);
         // A swipe that starts on a card never opens it.
         Assert.False(menu.Shown("GameConfiguration"));
         Assert.False(menu.Shown("TablesCanvas"));

@@ -51,10 +51,10 @@ public sealed class CoinAmountTests
 
         Assert.All(seen, s => Assert.Equal(("06", "6"), s));
 
-        host.App.Run(() => profile.data![ProfileRecord.CoinsKey] = "1500");
+        host.App.Run(() => profile.SetLocal(ProfileRecord.CoinsKey, "1500"));
         host.Step();
         Assert.Equal(("1 500", "1 500"), (shop.Content, header.Content));
-        host.App.Run(() => profile.data![ProfileRecord.CoinsKey] = "0");
+        host.App.Run(() => profile.SetLocal(ProfileRecord.CoinsKey, "0"));
         host.Step();
         Assert.Equal(("0", "0"), (shop.Content, header.Content));
     }

@@ -33,7 +33,7 @@ public sealed class ProfileEditorTests(SessionServer server) : IClassFixture<Ses
                 Assert.Equal(28 + (socialPicture ? 1 : 0), editor.AvatarButtons.Count);
                 device.Type(EditProfileWindow.Name, "NameField", "  Mira Stone ");
                 device.Host.Tap(editor.AvatarButtons[slot].Node);
-                Assert.Equal(avatar, editor.avatarIndex);
+                Assert.Equal(avatar, editor.AvatarIndex);
                 Assert.Equal([slot], editor.buttons.Select((b, i) => (b, i))
                     .Where(p => p.b.Tint == EditProfileController.Selected).Select(p => p.i));
                 device.Host.Tap(device.Node(EditProfileWindow.Name).FindDescendant("Save")!);

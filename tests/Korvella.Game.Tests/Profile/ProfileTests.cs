@@ -29,7 +29,7 @@ public sealed class ProfileTests(SessionServer server) : IClassFixture<SessionSe
             var local = device.Profile.Data;
             Assert.Equal(BuildSettings.initCoinsCountGuest - 300, local.GetCoins());
             Assert.Equal(";'1';'5'", local.GetChats());
-            Assert.False(local.data!.ContainsKey("Extra"));
+            Assert.False(local.Table!.ContainsKey("Extra"));
             var writes = device.Profiles!.PendingWrites;
             device.WaitUntil(() => writes.IsCompleted, "the writes are answered");
         }
@@ -42,7 +42,7 @@ public sealed class ProfileTests(SessionServer server) : IClassFixture<SessionSe
             Assert.Equal(BuildSettings.initCoinsCountGuest - 300, profile.GetCoins());
             Assert.Equal(";'1';'5'", profile.GetChats());
             Assert.Equal(";'2'", profile.GetEmoji());
-            Assert.Equal("x", profile.data!["Extra"]);
+            Assert.Equal("x", profile.Table!["Extra"]);
             Assert.True(ProfileRecord.Owns(profile.GetChats(), 5));
             Assert.False(ProfileRecord.Owns(profile.GetEmoji(), 1));
         }
@@ -71,6 +71,56 @@ public sealed class ProfileTests(SessionServer server) : IClassFixture<SessionSe
             "FourPlayerWins", "TitleFirstLogin", "FortuneWheelLastFreeTime"], table.Select(kv => kv.Key));
         Assert.Equal(["0", "", "", coins, avatar, "0", "0", "0", "1", "638000000000000000"],
             table.Select(kv => kv.Value));
+    }
+
+    [Theory]
+    [InlineData("update", ProfileRecord.CoinsKey, "900", "900", 1)]
+    [InlineData("update", ProfileRecord.CoinsKey, "500", "500", 0)]
+    [InlineData("update", "Extra", "x", null, 0)]
+    [InlineData("set", ProfileRecord.CoinsKey, "900", "900", 1)]
+    [InlineData("set", ProfileRecord.CoinsKey, "500", "500", 0)]
+    [InlineData("set", "Extra", "x", "x", 1)]
+    public void A_local_write_changes_the_table_as_asked_and_tells_the_profile_once_per_real_change(string write,
+        string key, string value, string? stored, int told)
+    {
+        var profile = new PlayerProfile();
+        var record = new ProfileRecord(new Dictionary<string, string> { [ProfileRecord.CoinsKey] = "500" }, false);
+        profile.Data = record;
+        var changes = 0;
+        profile.Changed += () => changes++;
+
+        if (write == "set")
+            record.SetLocal(key, value);
+        else
+            record.UpdateLocal(new Dictionary<string, string> { [key] = value });
+
+        Assert.Equal(stored, record.Table!.GetValueOrDefault(key));
+        Assert.Equal(told, changes);
+    }
+
+    [Fact]
+    public void A_record_the_profile_no_longer_holds_changes_nothing_it_shows()
+    {
+        var profile = new PlayerProfile();
+        var old = new ProfileRecord(new Dictionary<string, string> { [ProfileRecord.CoinsKey] = "500" }, false);
+        profile.Data = old;
+        profile.Data = new ProfileRecord(new Dictionary<string, string> { [ProfileRecord.CoinsKey] = "700" }, false);
+        var changes = 0;
+        profile.Changed += () => changes++;
+        old.SetLocal(ProfileRecord.CoinsKey, "1");
+        Assert.Equal((0, 700L), (changes, profile.Coins));
+    }
+
+    [Fact]
+    public void A_profile_without_a_table_takes_no_local_write()
+    {
+        var none = new ProfileRecord();
+        var changes = 0;
+        none.Changed += () => changes++;
+        none.SetLocal(ProfileRecord.CoinsKey, "900");
+        none.UpdateLocal(new Dictionary<string, string> { [ProfileRecord.CoinsKey] = "900" });
+        Assert.Null(none.Table);
+        Assert.Equal((0L, 0), (none.GetCoins(), changes));
     }
 
     [Fact]

@@ -95,10 +95,10 @@ public sealed class SettingsWindowTests : IDisposable
         var parts = OpenSettings();
         _host.Tap(parts.Close.Node);
         Advance(0.5f);
-        Assert.False(parts.Panel.soundbg!.ActiveSelf);
+        Assert.False(parts.Panel.Rows[0].ActiveSelf);
         Assert.True(parts.Window.ActiveSelf);
         parts.Open();
-        Assert.True(parts.Panel.soundbg.ActiveSelf);
+        Assert.True(parts.Panel.Rows[0].ActiveSelf);
         Advance(0.5f);
         Assert.False(parts.Window.ActiveSelf);
     }

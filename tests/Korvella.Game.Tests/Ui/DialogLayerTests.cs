@@ -18,7 +18,7 @@ public sealed class DialogLayerTests
         var app = menu.Host.App;
         var layer = app.Run(() => DialogLayer.instance)!;
         Assert.NotNull(layer);
-        Assert.Same(layer.NotEnoughCoins, app.Run(() => app.FindLive<MainMenuController>()!.dialog));
+        Assert.Same(layer.NotEnoughCoins, app.Run(() => app.FindLive<MainMenuController>()!.NotEnoughCoinsDialog));
 
         app.Run(DialogLayer.ShowNotEnoughCoins);
         Assert.True(menu.Shown("NotEnoughCoins"));
