@@ -6,7 +6,7 @@ namespace Korvella.Architecture.Tests;
 /// </summary>
 public sealed class GameFieldTests
 {
-    [StrictArchitectureFact]
+    [Fact]
     public void Game_has_no_public_mutable_field()
     {
         var fields = MutableFields.Find(ArchitectureModel.GameAssembly.GetTypes());
