@@ -60,7 +60,7 @@ public sealed class GameServices
     public AdMediation Ads => AdServices.Of(_app).Ads;
 
     /// <summary>The mobile network's banner, native card and direct interstitial and video.</summary>
-    public MobileAds AdMob => AdServices.Of(_app).AdMob;
+    public MobileAds MobileAds => AdServices.Of(_app).MobileAds;
 
     /// <summary>The share buttons: screenshots and texts with the store link, through the share sheet.</summary>
     public ShareButtons Sharing => ShareButtons.Of(_app);

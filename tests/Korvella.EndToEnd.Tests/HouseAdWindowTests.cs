@@ -116,9 +116,9 @@ public sealed class HouseAdWindowTests : IDisposable
         Frames(1);
         app.Run(() =>
         {
-            services.AdMob.House!.Fill = _ => true;
-            services.AdMob.House.Readiness = NetworkReadiness.Always;
-            services.AdMob.House.Load(HouseAdFormat.Native);
+            services.MobileAds.House!.Fill = _ => true;
+            services.MobileAds.House.Readiness = NetworkReadiness.Always;
+            services.MobileAds.House.Load(HouseAdFormat.Native);
             var gui = app.AllNodes.Select(n => n.GetComponent<TableController>()).First(c => c != null)!;
             var seats = gui.Seats;
             gui.FinishWindow!

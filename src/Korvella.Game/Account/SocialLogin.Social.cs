@@ -336,7 +336,7 @@ public sealed partial class SocialLogin
         if (App.Preferences.Get(DeviceOptions.LoggedType) != AccountService.SocialKind || Social is not { } social)
             return;
         var link = new Uri("https://play.google.com/store/apps/details?id=" + BuildSettings.AndroidPackageName);
-        social.ShareLinkAsync(link, BuildSettings.facebookShareLinkTitle, "").DeliverOrFault(App, result =>
+        social.ShareLinkAsync(link, BuildSettings.socialShareLinkTitle, "").DeliverOrFault(App, result =>
         {
             if (result.IsCancelled || !string.IsNullOrEmpty(result.Error))
             {

@@ -7,7 +7,7 @@ public enum AdLocation
     GameOver = 1,
     LevelComplete = 2,
     Pause = 3,
-    FacebookFriends = 4,
+    Friends = 4,
     GameFinishWindow = 5,
     StoreWindow = 6,
     GamePropertiesWindow = 7,

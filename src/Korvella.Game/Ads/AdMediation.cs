@@ -281,7 +281,7 @@ public sealed class AdMediation : Component
         [
             (AdLocation.GameStart, s.ShowAdOnMenuScene), (AdLocation.GameOver, s.ShowAdOnGameOver),
             (AdLocation.LevelComplete, s.ShowAdOnLevelFinish), (AdLocation.Pause, s.ShowAdOnPause),
-            (AdLocation.FacebookFriends, s.ShowAdOnFacebookFriends),
+            (AdLocation.Friends, s.ShowAdOnFacebookFriends),
             (AdLocation.GameFinishWindow, s.ShowAdOnGameFinishWindow),
             (AdLocation.StoreWindow, s.ShowAdOnStoreWindow),
             (AdLocation.GamePropertiesWindow, s.ShowAdOnGamePropertiesWindow),

@@ -11,7 +11,7 @@ public sealed class AdServices
 {
     private readonly App _app;
     private AdMediation? _ads;
-    private MobileAds? _adMob;
+    private MobileAds? _mobileAds;
     private IVideoAds? _videoAds;
     private Task<(MediationSettings Settings, HouseAdCatalog Catalog)>? _adFiles;
 
@@ -49,12 +49,12 @@ public sealed class AdServices
     }
 
     /// <summary>The mobile network's banner, native card and direct interstitial and video.</summary>
-    public MobileAds AdMob
+    public MobileAds MobileAds
     {
         get
         {
             Start();
-            return _adMob!;
+            return _mobileAds!;
         }
     }
 
@@ -93,9 +93,9 @@ public sealed class AdServices
     {
         var (settings, catalog) = ReadFiles().GetAwaiter().GetResult();
         _ads = AdMediation.Create(app, settings, catalog);
-        _adMob = MobileAds.Create(app,
+        _mobileAds = MobileAds.Create(app,
             new HouseAdNetwork(app, "mobile", catalog, settings.ReadinessOf("mobile"), settings));
-        _adMob.Node.AddComponent(new MobileAdButtons { House = _adMob.House });
+        _mobileAds.Node.AddComponent(new MobileAdButtons { House = _mobileAds.House });
         var video = new VideoAdNetwork(app,
             new HouseAdNetwork(app, "video", catalog, settings.ReadinessOf("video"), settings));
         // A video network set beforehand (a test's) stays.

@@ -92,7 +92,7 @@ public sealed class MobileAdButtons : Component
     public void callMethod() => DestroyBanner();
 
     /// <summary>Takes away the banner strip of the mobile network, if one is up.</summary>
-    public void DestroyBanner() => AdServices.Of(App).AdMob.hideBannerAd();
+    public void DestroyBanner() => AdServices.Of(App).MobileAds.hideBannerAd();
 
     protected override void OnDestroy()
     {

@@ -27,7 +27,7 @@ public static class BuildSettings
     public const string ChatAppId = RealtimeAppId;
     public const string adMobAndroidID = "ca-app-pub-4917306528814730/6182039475";
     public const string adMobiOSID = "ca-app-pub-4917306528814730/739104826";
-    public const string facebookShareLinkTitle = "I'm playing Korvella!. Available on Android and iOS.";
+    public const string socialShareLinkTitle = "I'm playing Korvella!. Available on Android and iOS.";
     public const string SharePrivateLinkMessage = "Join me in Korvella. My PRIVATE ROOM CODE is:";
     public const string SharePrivateLinkMessage2 = "Download Korvella from:";
     public const string ShareScreenShotText = "I finished game in Korvella. Join me and download Korvella:";
@@ -35,7 +35,7 @@ public static class BuildSettings
     public const int initCoinsCountSocial = 20000;
     public const int CoinsForSocialLink = 15000;
     public const int rewardForVideoAd = 250;
-    public const string facebookInviteMessage = "Come play this great game!";
+    public const string socialInviteMessage = "Come play this great game!";
     public const int rewardCoinsForFriendInvite = 250;
     public const int rewardCoinsForSocialShare = 50;
 
@@ -55,8 +55,8 @@ public static class BuildSettings
     public const string cantPlayRightNow = "Can't play right now";
     public const string offlineModePlayer1Name = "Player 1";
     public const string offlineModePlayer2Name = "Player 2";
-    public const float photonDisconnectTimeout = 0.2f;
-    public const float photonDisconnectTimeoutLong = 300.0f;
+    public const float roomBackgroundTimeout = 0.2f;
+    public const float roomBackgroundTimeoutLong = 300.0f;
 
     public static readonly IReadOnlyList<int> bidValues =
         [500, 2000, 10000, 50000, 250000, 1000000, 2000000, 5000000];

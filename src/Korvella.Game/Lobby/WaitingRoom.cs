@@ -39,8 +39,8 @@ public sealed class WaitingRoom : Component, IWaitingRoomView
     {
         if (ITableRooms.Of(App)?.RoomClient is { } rooms)
         {
-            rooms.BackgroundTimeout = CreatingPrivate ? BuildSettings.photonDisconnectTimeoutLong
-                : BuildSettings.photonDisconnectTimeout;
+            rooms.BackgroundTimeout = CreatingPrivate ? BuildSettings.roomBackgroundTimeoutLong
+                : BuildSettings.roomBackgroundTimeout;
         }
 
         TableSession.Current.RequiredPlayers = TableChoice.Current.Type == MyGameType.TwoPlayer || !BuildSettings.isFourPlayerModeEnabled ? 2 : 4;
@@ -165,7 +165,7 @@ public sealed class WaitingRoom : Component, IWaitingRoomView
                 return;
             session.LeaveRoom();
             _parts?.Canvas.SetActive(false);
-            rooms.BackgroundTimeout = BuildSettings.photonDisconnectTimeoutLong;
+            rooms.BackgroundTimeout = BuildSettings.roomBackgroundTimeoutLong;
         });
     }
 

@@ -56,7 +56,7 @@ public sealed partial class TableController
         if (seat.Id == MyId && !_iFinished)
         {
             if (Room != null)
-                Room.BackgroundTimeout = BuildSettings.photonDisconnectTimeoutLong;
+                Room.BackgroundTimeout = BuildSettings.roomBackgroundTimeoutLong;
             _iFinished = true;
             SendEvent((byte)SessionEventCode.FinishedGame, MyId);
             PayPrize(place);
@@ -143,7 +143,7 @@ public sealed partial class TableController
             App.Quit();
         if (Room is { } room)
         {
-            room.BackgroundTimeout = BuildSettings.photonDisconnectTimeoutLong;
+            room.BackgroundTimeout = BuildSettings.roomBackgroundTimeoutLong;
             var log = App.Log;
             room.LeaveRoomAsync().DeliverOrFault(App, () => { }, e => log.Warn("Leaving the room failed: " + e.Message));
         }

@@ -91,7 +91,7 @@ public sealed class TableRooms : Component, ITableRooms
             _rooms.PlayerLeft += OnPlayerLeftRoom;
             _rooms.MasterClientSwitched += OnMasterClientSwitched;
             _rooms.EventReceived += OnEvent;
-            _rooms.BackgroundTimeout = BuildSettings.photonDisconnectTimeoutLong;
+            _rooms.BackgroundTimeout = BuildSettings.roomBackgroundTimeoutLong;
         }
 
         var auth = new Dictionary<string, string> { ["username"] = AccountId, ["Token"] = _accounts.RealtimeToken };

@@ -93,7 +93,7 @@ public sealed class FriendsList : Component, IFriendsView
     {
         if (App.FindLive<SocialLogin>() is not { } social)
             return;
-        social.AppRequest(BuildSettings.facebookInviteMessage, [id], sent =>
+        social.AppRequest(BuildSettings.socialInviteMessage, [id], sent =>
         {
             if (sent)
                 IProfileStore.Of(App)?.AddCoins(BuildSettings.rewardCoinsForFriendInvite);

@@ -56,7 +56,7 @@ public sealed class SmallMenuActions : Component
         App.Screens.Load(LoginScreens.MenuScene);
         if (room is { InRoom: true })
         {
-            room.BackgroundTimeout = BuildSettings.photonDisconnectTimeoutLong;
+            room.BackgroundTimeout = BuildSettings.roomBackgroundTimeoutLong;
             var log = App.Log;
             room.LeaveRoomAsync().DeliverOrFault(App, () => { },
                 e => log.Warn("Leaving the room failed: " + e.Message));

@@ -270,7 +270,7 @@ public sealed class SocialSignInTests(SessionServer server, SystemBrowser browse
         Browser.Go(new Uri(Server, "social/requests"));
         var request = Browser.Element(OpenQA.Selenium.By.CssSelector("#requests li"));
         Assert.Equal("Ada Asker", request.FindElement(OpenQA.Selenium.By.ClassName("from")).Text);
-        Assert.Equal(BuildSettings.facebookInviteMessage,
+        Assert.Equal(BuildSettings.socialInviteMessage,
             request.FindElement(OpenQA.Selenium.By.ClassName("message")).Text);
 
         device.App.Run(() => device.SocialSignIn!.ShareLink());

@@ -80,7 +80,7 @@ public sealed class AdMediationTests
     [InlineData(AdLocation.GameOver)]
     [InlineData(AdLocation.LevelComplete)]
     [InlineData(AdLocation.Pause)]
-    [InlineData(AdLocation.FacebookFriends)]
+    [InlineData(AdLocation.Friends)]
     [InlineData(AdLocation.GameFinishWindow)]
     [InlineData(AdLocation.StoreWindow)]
     [InlineData(AdLocation.GamePropertiesWindow)]
@@ -102,7 +102,7 @@ public sealed class AdMediationTests
         table.App.Preferences.Set(DeviceOptions.RemovedAds, 1);
         foreach (var location in Enum.GetValues<AdLocation>())
             Assert.Equal("-", table.Request(location));
-        var admob = table.App.Run(() => GameServices.Of(table.App).AdMob);
+        var admob = table.App.Run(() => GameServices.Of(table.App).MobileAds);
         table.App.Run(admob.showBannerAd);
         Assert.Null(admob.Banner);
         Assert.Null(table.App.Run(() => admob.showNativeAd(table.App.PersistentRoot, new(540, 960))));

@@ -16,7 +16,7 @@ public sealed class AdPlacementTests : IDisposable
         GameSetup.Register(_host.App);
         Services = _host.App.Run(() => GameServices.Of(_host.App));
         // Every network fills; the loads the app started at once come back within their load times.
-        foreach (var house in Services.Ads.Houses.Append(Services.AdMob.House!))
+        foreach (var house in Services.Ads.Houses.Append(Services.MobileAds.House!))
             house.Fill = _ => true;
         _host.Advance(2);
         _host.App.Screens.Load(GameSceneScreen.Name, new Dictionary<string, string> { ["offline"] = "true" });
