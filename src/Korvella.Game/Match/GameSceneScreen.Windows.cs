@@ -65,10 +65,11 @@ public static partial class GameSceneScreen
         s.Info = BuildInfoWindow(s, gui);
         s.AddedFriend = Dialog.Build(s.Root, "AddedFriendWindow", "Friends", "Your friend request has been sent.",
             new Dialog.Choice("Ok", "OK", Palette.Green, () => s.AddedFriend!.SetActive(false), IsBack: true));
-        s.Invitation = Dialog.Build(s.Root, "FriendRequestDialog", "Friend request", "",
+        var invitation = Dialog.BuildParts(s.Root, "FriendRequestDialog", "Friend request", "",
             new Dialog.Choice("Decline", "DECLINE", Palette.Red, () => s.Invitation!.SetActive(false), IsBack: true),
             new Dialog.Choice("AcceptFriend", "ACCEPT", Palette.Green, gui.AcceptFriendRequest));
-        s.InvitationText = s.Invitation.FindDescendant("Message")!.RequireComponent<Text>();
+        s.Invitation = invitation.Window;
+        s.InvitationText = invitation.Message;
         s.Windows.AddRange([s.Info.Window, s.AddedFriend, s.Invitation, s.Finish.Window]);
     }
 
