@@ -43,13 +43,14 @@ public static class LoginSplashScreen
         var main = root.Fill("MainContent");
         BuildTitle(main);
         var splash = BuildSplash(main, out var loading);
-        var loginPage = BuildLoginPage(main, out var guest, out var social, out var guestCoins, out var socialCoins);
+        var loginPage = BuildLoginPage(main, out var guest, out var email, out var social, out var guestCoins,
+            out var socialCoins);
 
         // The manager lives for the whole run; this screen's widgets replace the last screen's.
         var fb = SocialLogin.Ensure(app);
         guest.AddListener(fb.GuestLogin);
         social.AddListener(fb.FBLoginWithoutLink);
-        loginPage.FindDescendant("EmailButton")!.RequireComponent<Button>().AddListener(fb.IDLoginButtonPressed);
+        email.AddListener(fb.IDLoginButtonPressed);
 
         var emailLogin = BuildEmailLogin(main, fb);
         var register = BuildRegister(main, fb);
@@ -86,10 +87,10 @@ public static class LoginSplashScreen
     /// <summary>The notice while the system browser has the social sign-in; its button gives the sign-in up.</summary>
     private static Node BuildBrowserWaiting(Node root, SocialLogin fb)
     {
-        var notice = Dialog.Build(root, "SocialSignIn", "Sign in in your browser", BrowserWaitingText,
+        var notice = Dialog.BuildParts(root, "SocialSignIn", "Sign in in your browser", BrowserWaitingText,
             new Dialog.Choice("Cancel", "CANCEL", Palette.Red, fb.CancelSignIn, IsBack: true));
-        var card = notice.FindDescendant("Card")!;
-        var message = card.FindDescendant("Message")!;
+        var card = notice.Card;
+        var message = notice.Message.Node;
         message.Position = new Vector2(message.Position.X, 235);
         message.Size = new Vector2(message.Size.X, 170);
         var spinner = card.Place("Waiting", new Vector2(card.Size.X / 2, 390), new Vector2(76));
@@ -98,7 +99,7 @@ public static class LoginSplashScreen
         arc.RequireComponent<Image>().Thickness = 10;
         arc.RequireComponent<Image>().FillAmount = 0.3f;
         arc.AddComponent(new Spinner { RotationsPerMinute = 60 });
-        return notice;
+        return notice.Window;
     }
 
     private static void BuildTitle(Node root)
@@ -124,8 +125,8 @@ public static class LoginSplashScreen
         return splash;
     }
 
-    private static Node BuildLoginPage(Node root, out Button guest, out Button social, out Text guestCoins,
-        out Text socialCoins)
+    private static Node BuildLoginPage(Node root, out Button guest, out Button email, out Button social,
+        out Text guestCoins, out Text socialCoins)
     {
         var page = root.Place("LoginPage", new Vector2(540, 1200), new Vector2(1080, 1000));
         page.LabelChild("Prompt", new Vector2(540, 60), new Vector2(900, 80), "How do you want to play?", 54,
@@ -133,7 +134,7 @@ public static class LoginSplashScreen
         guest = page.ButtonChild("GuestButton", new Vector2(540, 250), new Vector2(820, 180), "PLAY AS GUEST",
             Palette.Green, null, 60);
         guestCoins = CoinBadge(guest.Node);
-        page.ButtonChild("EmailButton", new Vector2(540, 480), new Vector2(820, 180), "E-MAIL ACCOUNT", Palette.Blue,
+        email = page.ButtonChild("EmailButton", new Vector2(540, 480), new Vector2(820, 180), "E-MAIL ACCOUNT", Palette.Blue,
             null, 60);
         social = page.ButtonChild("SocialButton", new Vector2(540, 710), new Vector2(820, 180), "SOCIAL LOGIN",
             Palette.PanelLight, null, 60);

@@ -60,10 +60,11 @@ public static class LocalBoardScreen
         var confirm = Dialog.Build(root, "confirmScreen", "Leave the game?", "This game will not be saved.",
             new Dialog.Choice("Yes", "LEAVE", Palette.Red, () => Script(controllerNode).yesMethod()),
             new Dialog.Choice("No", "PLAY ON", Palette.Green, () => Script(controllerNode).noMethod(), IsBack: true));
-        var completed = Dialog.Build(root, "gameCompletedScreen", "Game over", "",
+        var completedParts = Dialog.BuildParts(root, "gameCompletedScreen", "Game over", "",
             new Dialog.Choice("Again", "PLAY AGAIN", Palette.Green, () => Script(controllerNode).yesGameCompleted()),
             new Dialog.Choice("Menu", "MENU", Palette.PanelLight, () => Script(controllerNode).noGameCompleted()));
-        var result = completed.FindDescendant("Message")!.RequireComponent<Text>();
+        var completed = completedParts.Window;
+        var result = completedParts.Message;
         result.FontSize = 58;
 
         var script = new LocalGameController

@@ -7,6 +7,7 @@ namespace Korvella.Game.Local;
 public sealed class LocalMenuController : Component
 {
     private static readonly AppLocal<int> HowManyPlayers = new(0);
+    private Node? _quitPrompt;
 
     /// <summary>The player count of the local game; held in memory for the life of the app, never stored.</summary>
     public static int howManyPlayers
@@ -14,6 +15,9 @@ public sealed class LocalMenuController : Component
         get => HowManyPlayers.Value;
         set => HowManyPlayers.Value = value;
     }
+
+    /// <summary>The quit prompt the screen built, which the way out opens where this build has no main menu.</summary>
+    public void Bind(Node quitPrompt) => _quitPrompt = quitPrompt;
 
     public void two_player() => Open(2);
     public void three_player() => Open(3);
@@ -25,7 +29,7 @@ public sealed class LocalMenuController : Component
         if (App.Screens.IsRegistered(LocalScreens.MainMenu))
             App.Screens.Load(LocalScreens.MainMenu);
         else
-            App.Find(LocalScreens.QuitPrompt)?.SetActive(true);
+            _quitPrompt?.SetActive(true);
     }
 
     private void Open(int players)

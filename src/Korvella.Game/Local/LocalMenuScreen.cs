@@ -64,7 +64,7 @@ public static class LocalMenuScreen
             "Tap the die or press Space, then tap a glowing pawn or press 1-4.", 32,
             Palette.Text.WithAlpha(0.6f), FontWeight.Regular).Wrap = true;
 
-        QuitPrompt.Build(root);
+        menu.Bind(QuitPrompt.Build(root));
     }
 
     private static void PlayClick(SoundHolder control)

@@ -29,10 +29,10 @@ public static partial class GameSceneScreen
 
         var tabs = new[]
         {
-            window.ButtonChild("PhrasesTab", new Vector2(330, 62), new Vector2(320, 84), "PHRASES", Palette.Blue,
+            window.ButtonChildParts("PhrasesTab", new Vector2(330, 62), new Vector2(320, 84), "PHRASES",
+                Palette.Blue, null, 40),
+            window.ButtonChildParts("EmojiTab", new Vector2(670, 62), new Vector2(320, 84), "EMOJI", Palette.Blue,
                 null, 40),
-            window.ButtonChild("EmojiTab", new Vector2(670, 62), new Vector2(320, 84), "EMOJI", Palette.Blue, null,
-                40),
         };
         var pages = new[] { phrasesPage, emojiPage };
         void Show(int shown)
@@ -40,15 +40,14 @@ public static partial class GameSceneScreen
             for (var i = 0; i < pages.Length; i++)
             {
                 pages[i].SetActive(i == shown);
-                tabs[i].Node.FindDescendant("Face")!.RequireComponent<Image>().Tint =
-                    i == shown ? Palette.Blue : Palette.BackgroundTop;
+                tabs[i].Face.Tint = i == shown ? Palette.Blue : Palette.BackgroundTop;
             }
         }
 
         for (var i = 0; i < tabs.Length; i++)
         {
             var tab = i;
-            tabs[i].AddListener(() => Show(tab));
+            tabs[i].Button.AddListener(() => Show(tab));
         }
 
         Show(0);
@@ -83,10 +82,10 @@ public static partial class GameSceneScreen
 
     private static Button PhraseButton(Node grid)
     {
-        var button = grid.ButtonChild("Phrase" + grid.Children.Count, Vector2.Zero, new Vector2(300, 78), "",
+        var button = grid.ButtonChildParts("Phrase" + grid.Children.Count, Vector2.Zero, new Vector2(300, 78), "",
             Palette.PanelLight, null, 32, shrinkToFit: true);
-        button.Node.FindDescendant("Caption")!.Size = new Vector2(270, 70);
-        return button;
+        button.Caption.Node.Size = new Vector2(270, 70);
+        return button.Button;
     }
 
     private static Button EmojiButton(Node grid)

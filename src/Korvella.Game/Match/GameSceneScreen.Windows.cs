@@ -65,10 +65,11 @@ public static partial class GameSceneScreen
         s.Info = BuildInfoWindow(s, gui);
         s.AddedFriend = Dialog.Build(s.Root, "AddedFriendWindow", "Friends", "Your friend request has been sent.",
             new Dialog.Choice("Ok", "OK", Palette.Green, () => s.AddedFriend!.SetActive(false), IsBack: true));
-        s.Invitation = Dialog.Build(s.Root, "FriendRequestDialog", "Friend request", "",
+        var invitation = Dialog.BuildParts(s.Root, "FriendRequestDialog", "Friend request", "",
             new Dialog.Choice("Decline", "DECLINE", Palette.Red, () => s.Invitation!.SetActive(false), IsBack: true),
             new Dialog.Choice("AcceptFriend", "ACCEPT", Palette.Green, gui.AcceptFriendRequest));
-        s.InvitationText = s.Invitation.FindDescendant("Message")!.RequireComponent<Text>();
+        s.Invitation = invitation.Window;
+        s.InvitationText = invitation.Message;
         s.Windows.AddRange([s.Info.Window, s.AddedFriend, s.Invitation, s.Finish.Window]);
     }
 
@@ -78,11 +79,12 @@ public static partial class GameSceneScreen
         var window = Modal(root, "GameFinishWindow", 0.78f);
         var size = new Vector2(920, 1180);
         var card = window.Place("Card", root.Size / 2, size);
-        CardFace(card, size, 20, 0.45f, 60);
-        card.ShapeChild("Top", new Vector2(size.X / 2, 80), new Vector2(size.X - 40, 120), ShapeKind.RoundedRectangle,
-            Palette.PanelLight, 48);
-        card.LabelChild("Title", new Vector2(size.X / 2, 80), new Vector2(size.X - 80, 110), "MATCH OVER", 68,
-            Palette.Text, FontWeight.Black).Shadow = new Vector2(0, 4);
+        var (cardShadow, cardFace) = CardFace(card, size, 20, 0.45f, 60);
+        var top = card.ShapeChild("Top", new Vector2(size.X / 2, 80), new Vector2(size.X - 40, 120),
+            ShapeKind.RoundedRectangle, Palette.PanelLight, 48);
+        var title = card.LabelChild("Title", new Vector2(size.X / 2, 80), new Vector2(size.X - 80, 110), "MATCH OVER",
+            68, Palette.Text, FontWeight.Black);
+        title.Shadow = new Vector2(0, 4);
 
         var prizeBoxes = new Node[2];
         var prizeTexts = new Text[2];
@@ -147,14 +149,10 @@ public static partial class GameSceneScreen
         {
             var height = 330 + shown * 185 + 200;
             card.Size = new Vector2(size.X, height);
-            foreach (var child in card.Children.Where(c => c.Name is "Shadow" or "Face"))
-            {
-                child.Size = card.Size;
-                child.Position = card.Size / 2 + (child.Name == "Shadow" ? new Vector2(0, 20) : Vector2.Zero);
-            }
-
-            foreach (var child in card.Children.Where(c => c.Name is "Top" or "Title"))
-                child.Position = new Vector2(size.X / 2, 80);
+            cardShadow.Size = cardFace.Size = card.Size;
+            cardShadow.Position = card.Size / 2 + new Vector2(0, 20);
+            cardFace.Position = card.Size / 2;
+            top.Position = title.Node.Position = new Vector2(size.X / 2, 80);
             prizeBoxes[0].Position = new Vector2(second ? 300 : size.X / 2, 210);
             for (var i = 0; i < rows.Length; i++)
                 rows[i].Position = new Vector2(size.X / 2, 380 + i * 185);
@@ -237,10 +235,12 @@ public static partial class GameSceneScreen
     }
 
     /// <summary>A card's rounded panel face with its shadow dropped <paramref name="lift"/> below it.</summary>
-    private static void CardFace(Node card, Vector2 size, float lift, float shadowAlpha, float radius)
+    private static (Node Shadow, Node Face) CardFace(Node card, Vector2 size, float lift, float shadowAlpha,
+        float radius)
     {
-        card.ShapeChild("Shadow", size / 2 + new Vector2(0, lift), size, ShapeKind.RoundedRectangle,
+        var shadow = card.ShapeChild("Shadow", size / 2 + new Vector2(0, lift), size, ShapeKind.RoundedRectangle,
             new Color(0, 0, 0, shadowAlpha), radius);
-        card.ShapeChild("Face", size / 2, size, ShapeKind.RoundedRectangle, Palette.Panel, radius);
+        var face = card.ShapeChild("Face", size / 2, size, ShapeKind.RoundedRectangle, Palette.Panel, radius);
+        return (shadow, face);
     }
 }

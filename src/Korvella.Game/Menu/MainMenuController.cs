@@ -243,14 +243,6 @@ public sealed partial class MainMenuController : Component
         RandomTable.Start(App);
     }
 
-    public void setTableNumber()
-    {
-        if (App.Find("TextTableNumber")?.GetComponent<Text>() is { } text
-            && int.TryParse(text.Content, System.Globalization.NumberStyles.Integer,
-                System.Globalization.CultureInfo.InvariantCulture, out var number))
-            TableChoice.Current.Seats = number;
-    }
-
     /// <summary>The local game on this device (two to four people, no account).</summary>
     public void OpenLocalGame() => App.Screens.Load(LocalScreens.Menu);
 

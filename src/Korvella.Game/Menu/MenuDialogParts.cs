@@ -5,7 +5,8 @@ namespace Korvella.Game.Menu;
 
 /// <summary>
 /// The menu's own popups: the game type chooser with its reward hint, the join-by-code dialog, the name
-/// dialog with its field and hint, the rate prompt, and the run's not-enough-coins dialog.
+/// dialog with its field and hint, the rate prompt, the room-not-found dialog of joining by code, and the
+/// run's not-enough-coins dialog.
 /// </summary>
 public sealed record MenuDialogParts(
     Node Chooser,
@@ -15,4 +16,5 @@ public sealed record MenuDialogParts(
     InputField NameField,
     Node NameTooShort,
     Node RateWindow,
+    Node RoomNotFound,
     Node? NotEnoughCoins);

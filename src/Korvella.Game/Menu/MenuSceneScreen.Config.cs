@@ -104,14 +104,14 @@ public static partial class MenuSceneScreen
         var prize = screen.LabelChild("Prize", new Vector2(540, 1305), new Vector2(900, 60), "", 42,
             Palette.Highlight, FontWeight.Black);
 
-        var start = screen.ButtonChild("StartGame", new Vector2(540, 1480), new Vector2(680, 180), "Play",
+        var start = screen.ButtonChildParts("StartGame", new Vector2(540, 1480), new Vector2(680, 180), "Play",
             Palette.Green, () =>
             {
                 if (TableChoice.Current.Type == MyGameType.Private)
                     config.setCreatedProvateRoom();
                 config.startGame();
             }, 72);
-        var caption = start.Node.FindDescendant("Caption")!.RequireComponent<Text>();
+        var caption = start.Caption;
 
         var codeQuestion = screen.LabelChild("CodeQuestion", new Vector2(540, 1640), new Vector2(900, 60),
             "Has a friend sent you a code?", 38, Palette.Text.WithAlpha(0.8f), FontWeight.Bold).Node;
@@ -143,7 +143,7 @@ public static partial class MenuSceneScreen
     }
 
     /// <summary>The eight-digit code dialog over the configuration screen, and its room-not-found dialog.</summary>
-    private static FormCard BuildCodeDialog(Node root, TableSetupController configuration)
+    private static (FormCard Form, Node RoomNotFound) BuildCodeDialog(Node root, TableSetupController configuration)
     {
         var form = FormCard.Build(root, "EnterRoom", "Join a room", 700);
         var field = form.Field("RoomCode", "ROOM CODE", "8 digits", limit: JoinByCodeDialog.CodeLength);
@@ -155,11 +155,11 @@ public static partial class MenuSceneScreen
         var hint = form.Hint("CodeTooShort", Palette.Accent, 60);
         hint.Content = "A room code has eight digits.";
         JoinByCodeDialog? controller = null;
-        var failed = Dialog.Build(root, "RoomNotFound", "Room not found",
+        var notFound = Dialog.BuildParts(root, "RoomNotFound", "Room not found",
             "No open room has this code. Check it with the friend who sent it.",
             new Dialog.Choice("RoomNotFoundOk", "OK", Palette.Green, () => { }, IsBack: true));
-        failed.FindDescendant("RoomNotFoundOk")!.RequireComponent<Button>()
-            .AddListener(() => failed.SetActive(false));
+        var failed = notFound.Window;
+        notFound.Choices[0].Button.AddListener(() => failed.SetActive(false));
         var buttons = form.Buttons(("CloseCode", "CANCEL", Palette.PanelLight, () => form.Node.SetActive(false)),
             ("JoinRoom", "JOIN", Palette.Green, () => controller!.JoinByRoomID()));
         buttons[0].IsBack = true;
@@ -169,6 +169,6 @@ public static partial class MenuSceneScreen
             NotFoundDialog = failed,
         };
         form.Node.AddComponent(controller);
-        return form;
+        return (form, failed);
     }
 }

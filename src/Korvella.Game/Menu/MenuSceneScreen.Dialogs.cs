@@ -54,19 +54,19 @@ public static partial class MenuSceneScreen
             ("SaveName", "SAVE", Palette.Green, menu.changeUserName))[0].IsBack = true;
         field.AddSubmitListener(_ => menu.changeUserName());
 
-        var rate = Dialog.Build(root, "RateWindow", "Enjoying Korvella?",
+        var rate = Dialog.BuildParts(root, "RateWindow", "Enjoying Korvella?",
             "A rating in the store helps other players find the game.",
             new Dialog.Choice("RateLater", "LATER", Palette.PanelLight, menu.closeRate, IsBack: true),
             new Dialog.Choice("RateNow", "RATE NOW", Palette.Green, menu.QuitApp));
-        var stars = rate.FindDescendant("Card")!.Place("Stars", new Vector2(440, 185), new Vector2(400, 70));
-        rate.FindDescendant("Message")!.Position = new Vector2(440, 340);
-        rate.FindDescendant("Message")!.Size = new Vector2(760, 200);
+        var stars = rate.Card.Place("Stars", new Vector2(440, 185), new Vector2(400, 70));
+        rate.Message.Node.Position = new Vector2(440, 340);
+        rate.Message.Node.Size = new Vector2(760, 200);
         for (var i = 0; i < 5; i++)
         {
             stars.ShapeChild("Star" + i, new Vector2(40 + i * 80, 35), new Vector2(66), ShapeKind.Star, Gold)
                 .RequireComponent<Image>().StarPoints = 5;
         }
 
-        return (form, field, tooShort.Node, rate);
+        return (form, field, tooShort.Node, rate.Window);
     }
 }

@@ -53,9 +53,9 @@ public static partial class MenuSceneScreen
         coins.ShrinkToFit = true;
         pill.AddComponent(new CoinCounter { Label = coins });
         pill.AddComponent<Button>().AddListener(menu.OpenShop);
-        var plus = pill.ButtonChild("AddCoins", new Vector2(284, 50), new Vector2(76, 76), "+", Palette.Green,
+        var plus = pill.ButtonChildParts("AddCoins", new Vector2(284, 50), new Vector2(76, 76), "+", Palette.Green,
             menu.OpenShop, 56);
-        plus.Node.Children.First(c => c.Name == "Face").RequireComponent<Image>().Shape = ShapeKind.Circle;
+        plus.Face.Shape = ShapeKind.Circle;
 
         var gear = header.Place("SettingsButton", new Vector2(950, 100), new Vector2(120));
         gear.Shape(ShapeKind.Circle, Palette.PanelLight);

@@ -100,14 +100,14 @@ public static partial class MenuSceneScreen
         // One of the two shows at a time; Escape presses whichever it is.
         leave.IsBack = cancel.IsBack = true;
 
-        var failed = Dialog.Build(canvas, "JoinFailed", "Room closed", "The room is not available any more.",
+        var failed = Dialog.BuildParts(canvas, "JoinFailed", "Room closed", "The room is not available any more.",
             new Dialog.Choice("Ok", "OK", Palette.Green, control.CloseJoinFailed, IsBack: true));
         var parts = new WaitingRoomParts
         {
             Canvas = canvas, OpponentSeatFrames = frames, OpponentSearching = progress, OpponentSeats = seats,
             OpponentPictures = images, InviteButtons = invites, RoomCode = code, RoomCodeText = codeText,
             StartPrivateButton = startPrivate, LeaveRoomButton = leave.Node, CancelSearchButton = cancel.Node,
-            JoinFailedWindow = failed, JoinFailedText = failed.FindDescendant("Message")!.RequireComponent<Text>(),
+            JoinFailedWindow = failed.Window, JoinFailedText = failed.Message,
             PlayerJoinedSound = canvas.AddComponent(new SoundSource { Clip = sounds.PlayerJoined }),
             PlayerLeftSound = canvas.AddComponent(new SoundSource { Clip = sounds.PlayerLeft }),
         };
@@ -146,17 +146,16 @@ public static partial class MenuSceneScreen
             "No friends yet. Add players you meet at a table from their player card.", 44,
             Palette.Text.WithAlpha(0.6f), FontWeight.Bold);
         empty.Wrap = true;
-        var confirm = Dialog.Build(screen, "RemoveFriendDialog", "Remove friend", "",
+        var confirm = Dialog.BuildParts(screen, "RemoveFriendDialog", "Remove friend", "",
             new Dialog.Choice("Remove", "REMOVE", Palette.Red, () => { }),
             new Dialog.Choice("Keep", "KEEP", Palette.Green, () => { }, IsBack: true));
         var friends = new FriendsList
         {
-            Screen = screen, List = list, Filter = filter, ConfirmDialog = confirm,
-            ConfirmText = confirm.FindDescendant("Message")!.RequireComponent<Text>(),
-            ConfirmButton = confirm.FindDescendant("Remove")!.RequireComponent<Button>(),
+            Screen = screen, List = list, Filter = filter, ConfirmDialog = confirm.Window,
+            ConfirmText = confirm.Message, ConfirmButton = confirm.Choices[0].Button,
             InviteToRoom = menu.InviteFriend, EmptyNote = empty.Node,
         };
-        confirm.FindDescendant("Keep")!.RequireComponent<Button>().AddListener(() => confirm.SetActive(false));
+        confirm.Choices[1].Button.AddListener(() => confirm.Window.SetActive(false));
         filter.AddValueChangedListener(friends.FilterFriends);
         screen.ButtonChild("Close", new Vector2(540, 1830), new Vector2(500, 120), "CLOSE", Palette.PanelLight,
             friends.hideFriends, 48).IsBack = true;
@@ -168,15 +167,14 @@ public static partial class MenuSceneScreen
     private static void BuildInvitation(Node root, WaitingRoomHeader setMyData)
     {
         InvitationDialog? listener = null;
-        var dialog = Dialog.Build(root, "InvitationDialog", "Invitation", "",
+        var dialog = Dialog.BuildParts(root, "InvitationDialog", "Invitation", "",
             new Dialog.Choice("Decline", "DECLINE", Palette.Red, () => listener!.hideDialog(false), IsBack: true),
             new Dialog.Choice("Accept", "ACCEPT", Palette.Green, () => listener!.hideDialog(true)));
-        var card = dialog.FindDescendant("Card")!;
-        var fee = card.LabelChild("Fee", new Vector2(440, 400), new Vector2(700, 70), "", 48, Palette.Accent,
+        var fee = dialog.Card.LabelChild("Fee", new Vector2(440, 400), new Vector2(700, 70), "", 48, Palette.Accent,
             FontWeight.Black);
         listener = root.AddComponent(new InvitationDialog
         {
-            Dialog = dialog, Message = dialog.FindDescendant("Message")!.RequireComponent<Text>(), FeeText = fee,
+            Dialog = dialog.Window, Message = dialog.Message, FeeText = fee,
             WaitingRoomHeader = setMyData,
         });
     }

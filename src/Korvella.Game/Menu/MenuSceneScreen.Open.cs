@@ -8,7 +8,8 @@ namespace Korvella.Game.Menu;
 public static partial class MenuSceneScreen
 {
     /// <summary>What a direct start asked the menu to open (the login splash's "open" option), once.</summary>
-    private static void OpenOnStart(ScreenContext ctx, MainMenuController menu, TableSetupController config)
+    private static void OpenOnStart(ScreenContext ctx, MainMenuController menu, TableSetupController config,
+        MenuDialogParts dialogs)
     {
         if (ctx.App.FindSingle<LoginStart>() is not { MenuChoice: { } open } start)
             return;
@@ -53,7 +54,7 @@ public static partial class MenuSceneScreen
                     break;
                 case "not-found":
                     menu.privateRoomOpen();
-                    ctx.Root.FindDescendant("RoomNotFound")?.SetActive(true);
+                    dialogs.RoomNotFound.SetActive(true);
                     break;
                 case "coins":
                     DialogLayer.ShowNotEnoughCoins();

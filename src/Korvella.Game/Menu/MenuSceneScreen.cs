@@ -37,7 +37,7 @@ public static partial class MenuSceneScreen
         var configuration = BuildConfiguration(root, menu);
         // The header stays above the pages, so the coins show on every page; dialogs go above it.
         header.Bar.BringToFront();
-        var codeDialog = BuildCodeDialog(root, configuration.Controller);
+        var (codeDialog, roomNotFound) = BuildCodeDialog(root, configuration.Controller);
         var chooser = BuildChooser(root, menu);
         var (nameDialog, nameField, nameTooShort, rate) = BuildDialogs(root, menu);
 
@@ -57,9 +57,9 @@ public static partial class MenuSceneScreen
         var actions = PlaceWindows(ctx, new MenuParts(root, menu, windows, configuration.Controller, home.Carousel,
             home.Page));
         var dialogs = new MenuDialogParts(chooser.Popup, chooser.RewardHint, codeDialog.Node, nameDialog.Node,
-            nameField, nameTooShort, rate, layer.NotEnoughCoins);
+            nameField, nameTooShort, rate, roomNotFound, layer.NotEnoughCoins);
         menu.Bind(new MainMenuParts(header, title, home, tables, configuration, dialogs, friends, actions));
-        OpenOnStart(ctx, menu, configuration.Controller);
+        OpenOnStart(ctx, menu, configuration.Controller, dialogs);
     }
 
     /// <summary>

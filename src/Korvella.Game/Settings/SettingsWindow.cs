@@ -73,7 +73,7 @@ public static class SettingsWindow
         logOutButton.AddListener(click.PlayonClick);
 
         Node? confirm = null;
-        confirm = Dialog.Build(window, "LogOutDialog", "Log out?", LogOutText,
+        var confirmParts = Dialog.BuildParts(window, "LogOutDialog", "Log out?", LogOutText,
             new Dialog.Choice("Stay", "STAY", Palette.Green, () => confirm!.SetActive(false), IsBack: true),
             new Dialog.Choice("ConfirmLogOut", "LOG OUT", Palette.Red, () =>
             {
@@ -83,7 +83,8 @@ public static class SettingsWindow
                 else
                     IAccounts.Of(app)?.LogOut();
             }));
-        var confirmText = confirm.FindDescendant("Message")!.RequireComponent<Text>();
+        confirm = confirmParts.Window;
+        var confirmText = confirmParts.Message;
         logOutButton.AddListener(() =>
         {
             var guest = app.Preferences.Get(DeviceOptions.LoggedType) == AccountService.Guest;

@@ -46,22 +46,21 @@ public static class ShopWindow
         var pages = new Node[3];
         for (var i = 0; i < pages.Length; i++)
             pages[i] = window.Place("Page" + i, size / 2, size);
-        var refused = Dialog.Build(window, "PurchaseFailed", "Purchase failed",
+        var refusedParts = Dialog.BuildParts(window, "PurchaseFailed", "Purchase failed",
             "The purchase did not go through. No coins were spent.",
             new Dialog.Choice("Ok", "OK", Palette.Green, () => { }, IsBack: true));
-        refused.FindDescendant("Ok")!.RequireComponent<Button>().AddListener(() => refused.SetActive(false));
+        var refused = refusedParts.Window;
+        refusedParts.Choices[0].Button.AddListener(() => refused.SetActive(false));
 
         // Laid out chat, emoji, coins from the left: a hidden coins tab leaves the other two in place.
-        var tabButtons = new Button[3];
+        var tabParts = new ButtonParts[3];
         string[] captions = ["COINS", "EMOJI", "CHAT"];
         float[] tabX = [890, 540, 190];
         for (var i = 0; i < 3; i++)
-            tabButtons[i] = window.ButtonChild(captions[i] + "Tab", new Vector2(tabX[i], 262), new Vector2(330, 104),
-                captions[i], Palette.Blue, null, 46);
-        var tabs = window.AddComponent(new ShopTabs
-        {
-            Tabs = [.. tabButtons.Select(b => b.Node.FindDescendant("Face")!.RequireComponent<Image>())],
-        });
+            tabParts[i] = window.ButtonChildParts(captions[i] + "Tab", new Vector2(tabX[i], 262),
+                new Vector2(330, 104), captions[i], Palette.Blue, null, 46);
+        var tabButtons = tabParts.Select(t => t.Button).ToArray();
+        var tabs = window.AddComponent(new ShopTabs { Tabs = [.. tabParts.Select(t => t.Face)] });
 
         var chatList = PackList(pages[ShopParts.ChatTab], PackKind.Chat, refused);
         var emojiList = PackList(pages[ShopParts.EmojiTab], PackKind.Emoji, refused);
@@ -104,13 +103,13 @@ public static class ShopWindow
             ChatContent(entry, i);
         else
             EmojiContent(entry, i);
-        var (price, button, caption) = PriceAndButton(entry, size);
+        var (coin, price, buy) = PriceAndButton(entry, size);
         var controller = entry.AddComponent(new ShopPackEntry
         {
-            Kind = kind, Index = i, PriceText = price, BuyButton = button, ButtonText = caption,
-            RefusedDialog = refused, OwnedLook = OwnedLook(entry),
+            Kind = kind, Index = i, PriceText = price, BuyButton = buy.Button, ButtonText = buy.Caption,
+            RefusedDialog = refused, OwnedLook = OwnedLook(coin, price, buy),
         });
-        button.AddListener(controller.Buy);
+        buy.Button.AddListener(controller.Buy);
         return controller;
     }
 
@@ -174,28 +173,26 @@ public static class ShopWindow
     }
 
     /// <summary>The price with its coin above the buy button, on the entry's right.</summary>
-    private static (Text Price, Button Button, Text Caption) PriceAndButton(Node entry, Vector2 size)
+    private static (Node Coin, Text Price, ButtonParts Buy) PriceAndButton(Node entry, Vector2 size)
     {
         var x = size.X - 128;
-        Coin(entry, "Coin", new Vector2(x - 86, 46), 46);
+        var coin = Coin(entry, "Coin", new Vector2(x - 86, 46), 46);
         var price = entry.LabelChild("Price", new Vector2(x + 36, 46), new Vector2(176, 56), "", 40, Palette.Accent,
             FontWeight.Black, TextAlign.Left);
         price.ShrinkToFit = true;
-        var button = entry.ButtonChild("Buy", new Vector2(x, size.Y / 2 + 40), new Vector2(212, 104),
+        var buy = entry.ButtonChildParts("Buy", new Vector2(x, size.Y / 2 + 40), new Vector2(212, 104),
             ShopPackEntry.BuyCaption, Palette.Green, null, 46);
-        var caption = button.Node.FindDescendant("Caption")!.RequireComponent<Text>();
-        return (price, button, caption);
+        return (coin, price, buy);
     }
 
     /// <summary>An owned pack's button goes quiet: a plain face, no price to pay.</summary>
-    private static Action OwnedLook(Node entry) => () =>
+    private static Action OwnedLook(Node coin, Text price, ButtonParts buy) => () =>
     {
-        var buy = entry.FindDescendant("Buy")!;
-        buy.FindDescendant("Face")!.RequireComponent<Image>().Tint = Palette.PanelLight;
-        buy.FindDescendant("Shine")!.SetActive(false);
-        buy.FindDescendant("Caption")!.RequireComponent<Text>().Color = Palette.Text.WithAlpha(0.85f);
-        entry.FindDescendant("Price")!.SetActive(false);
-        entry.FindDescendant("Coin")!.SetActive(false);
+        buy.Face.Tint = Palette.PanelLight;
+        buy.Shine.SetActive(false);
+        buy.Caption.Color = Palette.Text.WithAlpha(0.85f);
+        price.Node.SetActive(false);
+        coin.SetActive(false);
     };
 
     private static Button CoinsPage(Node page, Action? watchVideo)
@@ -226,7 +223,7 @@ public static class ShopWindow
     }
 
     /// <summary>A gold coin with a star stamped in it.</summary>
-    private static void Coin(Node parent, string name, Vector2 at, float diameter)
+    private static Node Coin(Node parent, string name, Vector2 at, float diameter)
     {
         var coin = parent.Place(name, at, new Vector2(diameter));
         coin.Shape(ShapeKind.Circle, CoinRim);
@@ -234,5 +231,6 @@ public static class ShopWindow
             Palette.Accent);
         coin.ShapeChild("Star", new Vector2(diameter / 2), new Vector2(diameter * 0.5f), ShapeKind.Star,
             Palette.Highlight);
+        return coin;
     }
 }

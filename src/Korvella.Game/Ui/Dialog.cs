@@ -46,7 +46,10 @@ public static class Dialog
     public static Node Build(Node root, string name, string title, string message, params Choice[] choices) =>
         BuildParts(root, name, title, message, choices).Window;
 
-    /// <summary>The dialog of <see cref="Build"/>, with its title and message for a caller that rewrites them.</summary>
+    /// <summary>
+    /// The dialog of <see cref="Build"/>, with its card, title, message and buttons for a caller that rewrites
+    /// them or wires more to them.
+    /// </summary>
     public static DialogParts BuildParts(Node root, string name, string title, string message,
         params Choice[] choices)
     {
@@ -57,12 +60,14 @@ public static class Dialog
         text.Wrap = true;
 
         var width = (cardSize.X - 80 - 40 * (choices.Length - 1)) / choices.Length;
+        var buttons = new ButtonParts[choices.Length];
         for (var i = 0; i < choices.Length; i++)
         {
             var c = choices[i];
             var x = 40 + width / 2 + i * (width + 40);
-            card.ButtonChild(c.Name, new Vector2(x, cardSize.Y - 110), new Vector2(width, 130), c.Caption, c.Colour,
-                c.OnClick, 52).IsBack = c.IsBack;
+            buttons[i] = card.ButtonChildParts(c.Name, new Vector2(x, cardSize.Y - 110), new Vector2(width, 130),
+                c.Caption, c.Colour, c.OnClick, 52);
+            buttons[i].Button.IsBack = c.IsBack;
         }
 
         var pop = new AnimationClip("Open").Scale(0, 0.85f).Scale(0.22f, 1.04f, Korvella.Engine.Timing.Ease.OutCubic)
@@ -70,6 +75,6 @@ public static class Dialog
         card.AddComponent<Animator>().AddClip(pop);
         card.AddComponent(new PlayOnShow { Clip = "Open" });
         dialog.SetActive(false);
-        return new DialogParts(dialog, heading, text);
+        return new DialogParts(dialog, card, heading, text, buttons);
     }
 }

@@ -68,21 +68,29 @@ public static class NodeFactory
     /// <paramref name="shrinkToFit"/> a caption too long for the button is drawn smaller.
     /// </summary>
     public static Button ButtonChild(this Node parent, string name, Vector2 position, Vector2 size, string caption,
-        Color colour, Action? onClick, float fontSize = 56, bool shrinkToFit = false)
+        Color colour, Action? onClick, float fontSize = 56, bool shrinkToFit = false) =>
+        parent.ButtonChildParts(name, position, size, caption, colour, onClick, fontSize, shrinkToFit).Button;
+
+    /// <summary>
+    /// The button of <see cref="ButtonChild"/>, with its face, caption and shine for a caller that changes them.
+    /// </summary>
+    public static ButtonParts ButtonChildParts(this Node parent, string name, Vector2 position, Vector2 size,
+        string caption, Color colour, Action? onClick, float fontSize = 56, bool shrinkToFit = false)
     {
         var node = parent.Place(name, position, size);
         var radius = MathF.Min(size.X, size.Y) / 2.4f;
         node.ShapeChild("Shadow", new Vector2(size.X / 2, size.Y / 2 + 10), size, ShapeKind.RoundedRectangle,
             new Color(0, 0, 0, 0.28f), radius);
-        node.ShapeChild("Face", size / 2, size, ShapeKind.RoundedRectangle, colour, radius);
-        node.ShapeChild("Shine", new Vector2(size.X / 2, size.Y * 0.3f), new Vector2(size.X - 24, size.Y * 0.42f),
-            ShapeKind.RoundedRectangle, new Color(1, 1, 1, 0.16f), radius * 0.8f);
+        var face = node.Place("Face", size / 2, size).Shape(ShapeKind.RoundedRectangle, colour, radius);
+        var shine = node.ShapeChild("Shine", new Vector2(size.X / 2, size.Y * 0.3f),
+            new Vector2(size.X - 24, size.Y * 0.42f), ShapeKind.RoundedRectangle, new Color(1, 1, 1, 0.16f),
+            radius * 0.8f);
         var label = node.LabelChild("Caption", size / 2, size, caption, fontSize, Palette.Text, FontWeight.Black);
         label.Shadow = new Vector2(0, 3);
         label.ShrinkToFit = shrinkToFit;
         var button = node.AddComponent<Button>();
         if (onClick != null)
             button.AddListener(onClick);
-        return button;
+        return new ButtonParts(button, face, label, shine);
     }
 }

@@ -2,6 +2,7 @@ using Korvella.Engine.Components;
 using Korvella.Game.Core;
 using Korvella.Game.Profile;
 using Korvella.Game.Tests.Menu;
+using Korvella.Game.Ui;
 
 namespace Korvella.Game.Tests.Shop;
 
@@ -34,6 +35,12 @@ public sealed class ShopListTests
             Assert.Equal(isOwned ? "Owned" : "BUY", Caption(entry.FindDescendant("Buy")!));
             Assert.Equal(!isOwned, entry.FindDescendant("Buy")!.RequireComponent<Button>().Interactable);
             Assert.Equal((prices[i], !isOwned), (Caption(entry, "Price"), entry.FindDescendant("Price")!.ActiveSelf));
+            // An owned pack's button goes quiet: a plain face, no shine, and no coin beside a price.
+            var buy = entry.FindDescendant("Buy")!;
+            Assert.Equal(isOwned ? Palette.PanelLight : Palette.Green,
+                buy.FindDescendant("Face")!.RequireComponent<Image>().Tint);
+            Assert.Equal((!isOwned, !isOwned),
+                (buy.FindDescendant("Shine")!.ActiveSelf, entry.FindDescendant("Coin")!.ActiveSelf));
         }
     }
 
