@@ -90,11 +90,18 @@ public sealed class HouseAdNetwork
     /// <summary>The app's ad layer, made on first use as the last persistent node.</summary>
     public static Node Layer(App app)
     {
-        if (app.PersistentRoot.Children.FirstOrDefault(c => c.Name == LayerName) is { IsDestroyed: false } layer)
+        var slot = app.Single<LayerSlot>();
+        if (slot.Layer is { IsDestroyed: false } layer)
             return layer;
-        layer = new Node(LayerName) { Anchor = default, Pivot = default, Size = App.CanvasSize };
+        slot.Layer = layer = new Node(LayerName) { Anchor = default, Pivot = default, Size = App.CanvasSize };
         app.MakePersistent(layer);
         return layer;
+    }
+
+    /// <summary>Where the app keeps its ad layer: every house network of the app draws on the same one.</summary>
+    private sealed class LayerSlot
+    {
+        internal Node? Layer { get; set; }
     }
 
     private Node Front()

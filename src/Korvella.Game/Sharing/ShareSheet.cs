@@ -16,6 +16,7 @@ public sealed class ShareSheet
     public const string LayerName = "ShareLayer";
 
     private readonly App _app;
+    private Node? _layer;
 
     public ShareSheet(App app)
     {
@@ -71,10 +72,9 @@ public sealed class ShareSheet
 
     private Node Layer()
     {
-        var layer = _app.PersistentRoot.Children.FirstOrDefault(c => c.Name == LayerName && !c.IsDestroyed);
-        if (layer == null)
+        if (_layer is not { IsDestroyed: false } layer)
         {
-            layer = new Node(LayerName) { Anchor = default, Pivot = default, Size = App.CanvasSize };
+            _layer = layer = new Node(LayerName) { Anchor = default, Pivot = default, Size = App.CanvasSize };
             _app.MakePersistent(layer);
         }
 
