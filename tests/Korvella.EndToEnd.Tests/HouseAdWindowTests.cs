@@ -122,7 +122,7 @@ public sealed class HouseAdWindowTests : IDisposable
             var gui = app.AllNodes.Select(n => n.GetComponent<TableController>()).First(c => c != null)!;
             var seats = gui.Seats;
             gui.FinishWindow!
-                .showWindow([seats[0], seats[2]], [seats[1], seats[3]], 1500, 500);
+                .ShowWindow([seats[0], seats[2]], [seats[1], seats[3]], 1500, 500);
         });
         Frames(1);
         Assert.NotNull(app.Find("NativeAd"));

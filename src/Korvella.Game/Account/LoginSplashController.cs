@@ -24,9 +24,9 @@ public sealed class LoginSplashController(
         if (socialButton is not { ActiveSelf: true })
             loading?.SetActive(true);
         if (socialCoins != null)
-            socialCoins.Content = ProfileRecord.Number(BuildSettings.initCoinsCountSocial);
+            socialCoins.Content = ProfileRecord.Number(BuildSettings.InitCoinsCountSocial);
         if (guestCoins != null)
-            guestCoins.Content = ProfileRecord.Number(BuildSettings.initCoinsCountGuest);
+            guestCoins.Content = ProfileRecord.Number(BuildSettings.InitCoinsCountGuest);
         var stored = App.Preferences.Get(DeviceOptions.LoggedType).Length > 0;
         splash?.SetActive(stored);
         loginPage?.SetActive(!stored);

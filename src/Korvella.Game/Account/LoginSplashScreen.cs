@@ -74,7 +74,7 @@ public static class LoginSplashScreen
             app.Log.Warn("No server is reachable yet: online play is not available.");
         // Without any network the server cannot be reached: say so at once rather than after a login fails.
         if (noNetwork)
-            ConnectionLostController.Current?.showDialog();
+            ConnectionLostController.Current?.ShowDialog();
         // Escape where no dialog is open to go back from asks to quit.
         QuitPrompt.Build(root);
         if (ctx.Option("open") is { } open)
@@ -163,8 +163,8 @@ public static class LoginSplashScreen
         error.Content = LoginErrorText;
         form.Buttons(("Close", "CLOSE", Palette.PanelLight, fb.CloseLoginDialog),
             ("Login", "LOG IN", Palette.Green, fb.LogInWithEmail))[0].IsBack = true;
-        form.Link("Register", "No account yet? Register", fb.showRegisterDialog);
-        form.Link("Forgot", "Forgot your password?", fb.showForgetPasswordDialog);
+        form.Link("Register", "No account yet? Register", fb.ShowRegisterDialog);
+        form.Link("Forgot", "Forgot your password?", fb.ShowForgetPasswordDialog);
         return new EmailLoginParts(form.Node, email, password, error.Node);
     }
 
@@ -227,17 +227,17 @@ public static class LoginSplashScreen
                     break;
                 case "register":
                     fb.IDLoginButtonPressed();
-                    fb.showRegisterDialog();
+                    fb.ShowRegisterDialog();
                     break;
                 case "reset":
                     fb.IDLoginButtonPressed();
-                    fb.showForgetPasswordDialog();
+                    fb.ShowForgetPasswordDialog();
                     break;
                 case "social":
                     fb.FBLoginWithoutLink();
                     break;
                 default:
-                    ConnectionLostController.Current?.showDialog();
+                    ConnectionLostController.Current?.ShowDialog();
                     break;
             }
         }, "OpenOnStart", root);
@@ -251,11 +251,11 @@ public static class LoginSplashScreen
         var holder = new Node("ConnectionLost") { Size = Korvella.Engine.App.CanvasSize };
         app.MakePersistent(holder);
         ConnectionLostController? controller = null;
-        var quit = new Dialog.Choice("Quit", "QUIT", Palette.Red, () => controller!.closeApp());
+        var quit = new Dialog.Choice("Quit", "QUIT", Palette.Red, () => controller!.CloseApp());
         // On a server from the settings the player can always go back to the built-in one from here.
         var dialog = ServerChoice.Of(app) is { CanGoBack: true }
             ? Dialog.Build(holder, "Dialog", "No connection", ConnectionLostController.SettingsServerText(app), quit,
-                new Dialog.Choice("BuiltIn", "BUILT-IN", Palette.Green, () => controller!.useBuiltInServer()))
+                new Dialog.Choice("BuiltIn", "BUILT-IN", Palette.Green, () => controller!.UseBuiltInServer()))
             : Dialog.Build(holder, "Dialog", "No connection",
                 "Korvella cannot reach the game server. Check your connection and start the game again.", quit);
         controller = holder.AddComponent(new ConnectionLostController(dialog));

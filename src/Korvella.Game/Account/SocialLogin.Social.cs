@@ -58,7 +58,7 @@ public sealed partial class SocialLogin
     {
         if (Accounts() == null || Social == null)
         {
-            App.FindLive<ConnectionLostController>()?.showDialog();
+            App.FindLive<ConnectionLostController>()?.ShowDialog();
             return;
         }
 
@@ -146,7 +146,7 @@ public sealed partial class SocialLogin
         Show(LoginPage, false);
         Show(SplashPage, true);
         InitSdk();
-        initSession();
+        InitSession();
     }
 
     /// <summary>The automatic login of a stored social sign-in, or the login page when it ran out.</summary>
@@ -171,11 +171,11 @@ public sealed partial class SocialLogin
     {
         _nameAnswered = false;
         _pictureAnswered = null;
-        callApiToGetName();
-        getMyProfilePicture();
+        CallApiToGetName();
+        GetMyProfilePicture();
     }
 
-    public void callApiToGetName()
+    public void CallApiToGetName()
     {
         if (Social is not { } social)
             return;
@@ -200,7 +200,7 @@ public sealed partial class SocialLogin
     }
 
     /// <summary>The own picture, always of the signed-in member; its answer leads to the login or the link.</summary>
-    public void getMyProfilePicture()
+    public void GetMyProfilePicture()
     {
         if (Social is not { } social)
             return;
@@ -226,7 +226,7 @@ public sealed partial class SocialLogin
         PlayerProfile.Current.AvatarUrl = url ?? "";
         App.Log.Info("My avatar " + PlayerProfile.Current.AvatarUrl);
         if (url != null)
-            loadImageMy(url);
+            LoadImageMy(url);
         _pictureAnswered = url ?? "";
         HandOver();
     }
@@ -265,7 +265,7 @@ public sealed partial class SocialLogin
     }
 
     /// <summary>Downloads the own social picture (http or https, size-capped) as the player's avatar.</summary>
-    public void loadImageMy(string url)
+    public void LoadImageMy(string url)
     {
         App.Images.Download(url, picture =>
         {
@@ -336,7 +336,7 @@ public sealed partial class SocialLogin
         if (App.Preferences.Get(DeviceOptions.LoggedType) != AccountService.SocialKind || Social is not { } social)
             return;
         var link = new Uri("https://play.google.com/store/apps/details?id=" + BuildSettings.AndroidPackageName);
-        social.ShareLinkAsync(link, BuildSettings.socialShareLinkTitle, "").DeliverOrFault(App, result =>
+        social.ShareLinkAsync(link, BuildSettings.SocialShareLinkTitle, "").DeliverOrFault(App, result =>
         {
             if (result.IsCancelled || !string.IsNullOrEmpty(result.Error))
             {
@@ -346,7 +346,7 @@ public sealed partial class SocialLogin
 
             if (!string.IsNullOrEmpty(result.PostId))
                 App.Log.Info(result.PostId);
-            IProfileStore.Of(App)?.AddCoins(BuildSettings.rewardCoinsForSocialShare);
+            IProfileStore.Of(App)?.AddCoins(BuildSettings.RewardCoinsForSocialShare);
             App.Log.Info("ShareLink success!");
         }, e => App.Log.Info("ShareLink Error: " + e.Message));
     }

@@ -99,11 +99,11 @@ public sealed partial class SocialLogin : Component, ISocialSignIn
         if (_accounts != null)
             LoginState.Current.AutoLoginRan = true;
         ReportAppStart();
-        initSession();
+        InitSession();
     }
 
     /// <summary>Starts the login the device used last time, if any.</summary>
-    public void initSession()
+    public void InitSession()
     {
         App.Log.Info("FbManager init session");
         var kind = App.Preferences.Get(DeviceOptions.LoggedType);
@@ -111,7 +111,7 @@ public sealed partial class SocialLogin : Component, ISocialSignIn
         {
             // No server to log in to: say so when a login was due; else the login page waits for a tap.
             if (kind.Length > 0 && !_serverStarting)
-                ConnectionLostController.Current?.showDialog();
+                ConnectionLostController.Current?.ShowDialog();
             return;
         }
 
@@ -135,7 +135,7 @@ public sealed partial class SocialLogin : Component, ISocialSignIn
     {
         if (_accounts == null)
         {
-            ConnectionLostController.Current?.showDialog();
+            ConnectionLostController.Current?.ShowDialog();
             return;
         }
 
@@ -150,13 +150,13 @@ public sealed partial class SocialLogin : Component, ISocialSignIn
         EmailLoginDialog?.SetActive(true);
     }
 
-    public void showRegisterDialog()
+    public void ShowRegisterDialog()
     {
         EmailLoginDialog?.SetActive(false);
         RegisterDialog?.SetActive(true);
     }
 
-    public void showForgetPasswordDialog()
+    public void ShowForgetPasswordDialog()
     {
         ResetDialog?.SetActive(true);
         EmailLoginDialog?.SetActive(false);
@@ -260,7 +260,7 @@ public sealed partial class SocialLogin : Component, ISocialSignIn
         return _accounts = IAccounts.Of(App);
     }
 
-    public void destroy()
+    public void Remove()
     {
         App.ClearSingle(this);
         App.ClearSingle<ISocialSignIn>(this);

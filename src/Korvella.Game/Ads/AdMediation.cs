@@ -130,18 +130,18 @@ public sealed class AdMediation : Component
         {
             if (_adapters[i] is not { } adapter)
                 continue;
-            adapter.init();
+            adapter.Init();
             Networks[i] = adapter;
         }
 
-        parseStringAndSortNetworks(string.Join(";",
+        ParseStringAndSortNetworks(string.Join(";",
             settings.AudienceNetworkOrder.ToString(CultureInfo.InvariantCulture),
             settings.AdmobOrder.ToString(CultureInfo.InvariantCulture),
             settings.ChartboostOrder.ToString(CultureInfo.InvariantCulture)));
     }
 
     /// <summary>Orders the adapters by a text like "1;2;3" (social, mobile, games); 0 or less leaves one out.</summary>
-    public void parseStringAndSortNetworks(string text)
+    public void ParseStringAndSortNetworks(string text)
     {
         App.Log.Info("Parsing mediation networks");
         var parts = text.ToLowerInvariant().Split(';');
@@ -172,7 +172,7 @@ public sealed class AdMediation : Component
     }
 
     /// <summary>A placement asks for an interstitial.</summary>
-    public void loadAd(AdLocation location)
+    public void LoadAd(AdLocation location)
     {
         if (_duplicate || !PlacementAllows(location))
             return;
@@ -184,7 +184,7 @@ public sealed class AdMediation : Component
         if (_displayType == DisplayType.FALLBACK)
             CurrentAdIndex = 0;
         if (ActiveNetworks > 0 && Networks[CurrentAdIndex] is { } network)
-            network.loadAd();
+            network.LoadAd();
         DisplayCount++;
     }
 
@@ -215,7 +215,7 @@ public sealed class AdMediation : Component
         if (_duplicate)
             return;
         foreach (var network in Networks)
-            network?.destroyAd();
+            network?.DestroyAd();
         App.ClearSingle(this);
     }
 
@@ -255,7 +255,7 @@ public sealed class AdMediation : Component
             CurrentAdIndex = (CurrentAdIndex + 1) % ActiveNetworks;
             if (networks[CurrentAdIndex] is { } next)
             {
-                next.loadAd();
+                next.LoadAd();
                 return;
             }
         }

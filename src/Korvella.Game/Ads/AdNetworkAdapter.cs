@@ -14,13 +14,13 @@ public abstract class AdNetworkAdapter : IAdNetwork
     /// <summary>The interstitial on the screen, while there is one.</summary>
     public InterstitialAdView? Showing { get; protected set; }
 
-    public virtual void loadNextNetwork() => AdMediation.LoadNextNetwork();
+    public virtual void LoadNextNetwork() => AdMediation.LoadNextNetwork();
 
-    public abstract void init();
+    public abstract void Init();
 
-    public abstract void loadAd();
+    public abstract void LoadAd();
 
-    public abstract void destroyAd();
+    public abstract void DestroyAd();
 
     /// <summary>The next request starts at the following network (the rotation of the sequence mode).</summary>
     protected static void Advance() => AdMediation.AdvanceRotation();

@@ -10,7 +10,7 @@ public sealed class GamesAdNetwork(HouseAdNetwork house) : AdNetworkAdapter(hous
 {
     private bool _showWhenLoaded;
 
-    public override void init()
+    public override void Init()
     {
         var log = App.RequireCurrent.Log;
         log.Info($"{House.Name} started");
@@ -26,13 +26,13 @@ public sealed class GamesAdNetwork(HouseAdNetwork house) : AdNetworkAdapter(hous
             }
 
             log.Info($"Interstitial of {House.Name} failed to load");
-            loadNextNetwork();
+            LoadNextNetwork();
         };
         // The network keeps one ad cached, so a request usually finds it ready.
         House.Load(HouseAdFormat.Interstitial);
     }
 
-    public override void loadAd()
+    public override void LoadAd()
     {
         if (House.IsLoaded(HouseAdFormat.Interstitial))
         {
@@ -44,7 +44,7 @@ public sealed class GamesAdNetwork(HouseAdNetwork house) : AdNetworkAdapter(hous
         House.Load(HouseAdFormat.Interstitial);
     }
 
-    public override void destroyAd()
+    public override void DestroyAd()
     {
         _showWhenLoaded = false;
         House.Reset();

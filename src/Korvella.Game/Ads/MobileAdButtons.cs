@@ -65,7 +65,7 @@ public sealed class MobileAdButtons : Component
             RequestInterstitial();
     }
 
-    public void showDas()
+    public void ShowDas()
     {
         if (House?.IsLoaded(HouseAdFormat.RewardedVideo) == true)
             Play();
@@ -79,7 +79,7 @@ public sealed class MobileAdButtons : Component
             App.Log.Info("Reward based video ad is not ready yet");
     }
 
-    public void rewardedVideomethod()
+    public void RewardedVideomethod()
     {
         if (House?.IsLoaded(HouseAdFormat.RewardedVideo) == true)
             Play();
@@ -89,10 +89,10 @@ public sealed class MobileAdButtons : Component
 
     public void RequestBanner() => DestroyBanner();
 
-    public void callMethod() => DestroyBanner();
+    public void CallMethod() => DestroyBanner();
 
     /// <summary>Takes away the banner strip of the mobile network, if one is up.</summary>
-    public void DestroyBanner() => AdServices.Of(App).MobileAds.hideBannerAd();
+    public void DestroyBanner() => AdServices.Of(App).MobileAds.HideBannerAd();
 
     protected override void OnDestroy()
     {
@@ -104,7 +104,7 @@ public sealed class MobileAdButtons : Component
 
     private void Play()
     {
-        var view = House?.ShowRewardedVideo(BuildSettings.rewardForVideoAd);
+        var view = House?.ShowRewardedVideo(BuildSettings.RewardForVideoAd);
         if (view == null)
             return;
         App.Log.Info("HandleRewardBasedVideoOpened event received");
@@ -112,7 +112,7 @@ public sealed class MobileAdButtons : Component
         {
             if (result == ShowResult.Finished)
                 App.Log.Info("HandleRewardBasedVideoRewarded event received for "
-                             + BuildSettings.rewardForVideoAd + " coins");
+                             + BuildSettings.RewardForVideoAd + " coins");
             App.Log.Info("HandleRewardBasedVideoClosed event received");
         };
     }

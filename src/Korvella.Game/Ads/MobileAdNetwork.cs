@@ -5,7 +5,7 @@ namespace Korvella.Game.Ads;
 /// <summary>The mobile network's interstitials: shown when the network reports one loaded.</summary>
 public sealed class MobileAdNetwork(HouseAdNetwork house) : AdNetworkAdapter(house)
 {
-    public override void init()
+    public override void Init()
     {
         var log = App.RequireCurrent.Log;
         House.LoadEnded += (format, filled) =>
@@ -16,7 +16,7 @@ public sealed class MobileAdNetwork(HouseAdNetwork house) : AdNetworkAdapter(hou
         House.Load(HouseAdFormat.Interstitial);
     }
 
-    public override void loadAd()
+    public override void LoadAd()
     {
         if (House.IsLoaded(HouseAdFormat.Interstitial))
         {
@@ -26,8 +26,8 @@ public sealed class MobileAdNetwork(HouseAdNetwork house) : AdNetworkAdapter(hou
         }
 
         House.Load(HouseAdFormat.Interstitial);
-        loadNextNetwork();
+        LoadNextNetwork();
     }
 
-    public override void destroyAd() => House.Reset();
+    public override void DestroyAd() => House.Reset();
 }

@@ -45,7 +45,7 @@ public sealed class MobileAds : Component
     // The banner and the native card are loaded ahead too, so the first screen that asks finds one.
     protected override void Awake()
     {
-        loadInterstitial();
+        LoadInterstitial();
         House?.Load(HouseAdFormat.Banner);
         House?.Load(HouseAdFormat.Native);
     }
@@ -58,11 +58,11 @@ public sealed class MobileAds : Component
         _panel?.SetActive(IsDebug);
     }
 
-    public void loadInterstitial() => House?.Load(HouseAdFormat.Interstitial);
+    public void LoadInterstitial() => House?.Load(HouseAdFormat.Interstitial);
 
-    public void loadRewardVideo() => House?.Load(HouseAdFormat.RewardedVideo);
+    public void LoadRewardVideo() => House?.Load(HouseAdFormat.RewardedVideo);
 
-    public void showBannerAd()
+    public void ShowBannerAd()
     {
         App.Log.Info(IsOnTop ? "Advertisement showed on top" : "Advertisement showed on bottom");
         if (House == null || Banner != null)
@@ -73,17 +73,17 @@ public sealed class MobileAds : Component
         House.Load(HouseAdFormat.Banner);
     }
 
-    public void hideBannerAd()
+    public void HideBannerAd()
     {
         Banner?.Hide();
         _banner = null;
     }
 
-    public void showInterstitial()
+    public void ShowInterstitial()
     {
         if (House?.IsLoaded(HouseAdFormat.Interstitial) != true)
         {
-            loadInterstitial();
+            LoadInterstitial();
             return;
         }
 
@@ -94,32 +94,32 @@ public sealed class MobileAds : Component
         view.Closed += () =>
         {
             App.Log.Info("Interstitial closed");
-            loadInterstitial();
+            LoadInterstitial();
         };
         App.Log.Info("Add loaded");
     }
 
-    public void showRewardVideo()
+    public void ShowRewardVideo()
     {
         if (House?.IsLoaded(HouseAdFormat.RewardedVideo) != true)
         {
-            loadRewardVideo();
+            LoadRewardVideo();
             return;
         }
 
-        var view = House.ShowRewardedVideo(BuildSettings.rewardForVideoAd);
+        var view = House.ShowRewardedVideo(BuildSettings.RewardForVideoAd);
         if (view != null)
         {
             view.Ended += result =>
             {
                 if (result == ShowResult.Finished)
-                    App.Log.Info($"User rewarded with: {BuildSettings.rewardForVideoAd} coins");
+                    App.Log.Info($"User rewarded with: {BuildSettings.RewardForVideoAd} coins");
             };
         }
     }
 
     /// <summary>A native card in a screen's layout, when the network has one; it loads the next one.</summary>
-    public Node? showNativeAd(Node parent, Vector2 at)
+    public Node? ShowNativeAd(Node parent, Vector2 at)
     {
         if (House == null || App.Preferences.Get(DeviceOptions.RemovedAds) != 0)
             return null;
@@ -136,12 +136,12 @@ public sealed class MobileAds : Component
         var panel = Node.Place("DebugPanel", new Vector2(540, 960), App.CanvasSize);
         (string Name, Vector2 At, Action Run)[] buttons =
         [
-            ("Load Full", new Vector2(20, 0), loadInterstitial),
-            ("Load Video", new Vector2(20, 80), loadRewardVideo),
-            ("Show Banner", new Vector2(20, 160), showBannerAd),
-            ("Show Full", new Vector2(200, 0), showInterstitial),
-            ("Show Video", new Vector2(200, 80), showRewardVideo),
-            ("Hide Banner", new Vector2(200, 160), hideBannerAd),
+            ("Load Full", new Vector2(20, 0), LoadInterstitial),
+            ("Load Video", new Vector2(20, 80), LoadRewardVideo),
+            ("Show Banner", new Vector2(20, 160), ShowBannerAd),
+            ("Show Full", new Vector2(200, 0), ShowInterstitial),
+            ("Show Video", new Vector2(200, 80), ShowRewardVideo),
+            ("Hide Banner", new Vector2(200, 160), HideBannerAd),
         ];
         // The panel's buttons are 100 by 60 at their top-left corners, as a debug overlay is laid out.
         foreach (var (name, at, run) in buttons)

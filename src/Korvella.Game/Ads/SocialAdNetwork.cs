@@ -7,7 +7,7 @@ public sealed class SocialAdNetwork(HouseAdNetwork house) : AdNetworkAdapter(hou
 {
     private bool isLoaded;
 
-    public override void init()
+    public override void Init()
     {
         var log = App.RequireCurrent.Log;
         House.LoadEnded += (format, filled) =>
@@ -22,7 +22,7 @@ public sealed class SocialAdNetwork(HouseAdNetwork house) : AdNetworkAdapter(hou
         House.Load(HouseAdFormat.Interstitial);
     }
 
-    public override void loadAd()
+    public override void LoadAd()
     {
         if (isLoaded)
         {
@@ -37,10 +37,10 @@ public sealed class SocialAdNetwork(HouseAdNetwork house) : AdNetworkAdapter(hou
         }
 
         House.Load(HouseAdFormat.Interstitial);
-        loadNextNetwork();
+        LoadNextNetwork();
     }
 
-    public override void destroyAd()
+    public override void DestroyAd()
     {
         isLoaded = false;
         House.Reset();

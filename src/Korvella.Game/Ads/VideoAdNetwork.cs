@@ -40,7 +40,7 @@ public sealed class VideoAdNetwork : IVideoAds
     public void Show(string placement, Action<ShowResult> done)
     {
         var view = placement == RewardedPlacement && Playing == null
-            ? House.ShowRewardedVideo(BuildSettings.rewardForVideoAd)
+            ? House.ShowRewardedVideo(BuildSettings.RewardForVideoAd)
             : null;
         if (view == null)
         {

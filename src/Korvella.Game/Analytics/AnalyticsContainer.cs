@@ -20,14 +20,14 @@ public sealed class AnalyticsContainer : Component
     private AnalyticsService? _service;
     private IReadOnlyList<Texture?>? _emoji;
 
-    /// <summary>Emoji in a pack; emoji j of pack p is entry p × EmojiPerPack + j of <see cref="emoji"/>.</summary>
+    /// <summary>Emoji in a pack; emoji j of pack p is entry p × EmojiPerPack + j of <see cref="Emoji"/>.</summary>
     public int EmojiPerPack => AssetCatalog.EmojiPerPack;
 
     /// <summary>Emoji packs: pack 0 is free, the others are bought in the shop.</summary>
     public int PackCount => AssetCatalog.PackCount;
 
     /// <summary>The chat emoji by flat index (the number that goes over the wire).</summary>
-    public IReadOnlyList<Texture?> emoji => _emoji ??= new EmojiSprites(App, EmojiPerPack * PackCount);
+    public IReadOnlyList<Texture?> Emoji => _emoji ??= new EmojiSprites(App, EmojiPerPack * PackCount);
 
     /// <summary>The app's analytics service: the local log, the collection switch and the uploads.</summary>
     public AnalyticsService Service => _service ??= new AnalyticsService(App);

@@ -16,7 +16,7 @@ public sealed class BackgroundMusic : Component
     public const string NodeName = "Music";
 
     /// <summary>The running app's music, or null before any screen made one.</summary>
-    public static BackgroundMusic? instance
+    public static BackgroundMusic? Instance
     {
         get => Of(App.RequireCurrent);
         private set => App.RequireCurrent.Single<Slot>().Instance = value;
@@ -58,7 +58,7 @@ public sealed class BackgroundMusic : Component
             return;
         }
 
-        instance = this;
+        Instance = this;
         if (MayPlay(App) && Source is { IsPlaying: false } source)
             source.Play();
         if (!IsPersistent(Node))

@@ -11,8 +11,8 @@ public static class BuildSettings
 
     public const string AndroidPackageName = "com.ludo.tessarine";
     public const string ITunesAppID = "11111111111";
-    public const string notificationTitle = "Korvella";
-    public const string notificationMessage = "Get your FREE fortune spin!";
+    public const string NotificationTitle = "Korvella";
+    public const string NotificationMessage = "Get your FREE fortune spin!";
     public const float WaitTimeUntilStartWithBots = 5.0f;
 
     /// <summary>Tables this device creates draw their rolls on the server (room property "fd").</summary>
@@ -25,46 +25,46 @@ public static class BuildSettings
     public const string RealtimeAppId = "3f6c2a1e-8b4d-4e7a-9c15-2d0b7e6f4a91";
 
     public const string ChatAppId = RealtimeAppId;
-    public const string adMobAndroidID = "ca-app-pub-4917306528814730/6182039475";
-    public const string adMobiOSID = "ca-app-pub-4917306528814730/739104826";
-    public const string socialShareLinkTitle = "I'm playing Korvella!. Available on Android and iOS.";
+    public const string MobileAdAndroidUnitId = "ca-app-pub-4917306528814730/6182039475";
+    public const string MobileAdIosUnitId = "ca-app-pub-4917306528814730/739104826";
+    public const string SocialShareLinkTitle = "I'm playing Korvella!. Available on Android and iOS.";
     public const string SharePrivateLinkMessage = "Join me in Korvella. My PRIVATE ROOM CODE is:";
     public const string SharePrivateLinkMessage2 = "Download Korvella from:";
     public const string ShareScreenShotText = "I finished game in Korvella. Join me and download Korvella:";
-    public const int initCoinsCountGuest = 5000;
-    public const int initCoinsCountSocial = 20000;
+    public const int InitCoinsCountGuest = 5000;
+    public const int InitCoinsCountSocial = 20000;
     public const int CoinsForSocialLink = 15000;
-    public const int rewardForVideoAd = 250;
-    public const string socialInviteMessage = "Come play this great game!";
-    public const int rewardCoinsForFriendInvite = 250;
-    public const int rewardCoinsForSocialShare = 50;
+    public const int RewardForVideoAd = 250;
+    public const string SocialInviteMessage = "Come play this great game!";
+    public const int RewardCoinsForFriendInvite = 250;
+    public const int RewardCoinsForSocialShare = 50;
 
     /// <summary>
     /// The name dialog's coin phrase: a device option (<see cref="DeviceOptions.AddCoinsPhrase"/>), not a
     /// text built into the game; empty turns it off.
     /// </summary>
-    public static string addCoinsHackString =>
+    public static string AddCoinsHackString =>
         Korvella.Engine.App.RequireCurrent.Preferences.Get(DeviceOptions.AddCoinsPhrase);
 
-    public static readonly bool hideCoinsTabInShop = false;
-    public const string runOutOfTime = "ran out of time";
-    public const string waitingForOpponent = "Waiting for your opponent";
-    public const string youAreBreaking = "You start, good luck";
-    public const string opponentIsBreaking = "is starting";
+    public static readonly bool HideCoinsTabInShop = false;
+    public const string RunOutOfTime = "ran out of time";
+    public const string WaitingForOpponent = "Waiting for your opponent";
+    public const string YouAreBreaking = "You start, good luck";
+    public const string OpponentIsBreaking = "is starting";
     public const string IWantPlayAgain = "I want to play again!";
-    public const string cantPlayRightNow = "Can't play right now";
-    public const string offlineModePlayer1Name = "Player 1";
-    public const string offlineModePlayer2Name = "Player 2";
-    public const float roomBackgroundTimeout = 0.2f;
-    public const float roomBackgroundTimeoutLong = 300.0f;
+    public const string CantPlayRightNow = "Can't play right now";
+    public const string OfflineModePlayer1Name = "Player 1";
+    public const string OfflineModePlayer2Name = "Player 2";
+    public const float RoomBackgroundTimeout = 0.2f;
+    public const float RoomBackgroundTimeoutLong = 300.0f;
 
-    public static readonly IReadOnlyList<int> bidValues =
+    public static readonly IReadOnlyList<int> BidValues =
         [500, 2000, 10000, 50000, 250000, 1000000, 2000000, 5000000];
 
-    public static readonly IReadOnlyList<string> bidValuesStrings = ["500", "2000", "10k", "50k", "250k", "1M", "2M",
+    public static readonly IReadOnlyList<string> BidValuesStrings = ["500", "2000", "10k", "50k", "250k", "1M", "2M",
         "5M"];
 
-    public static readonly bool isFourPlayerModeEnabled = true;
+    public static readonly bool IsFourPlayerModeEnabled = true;
 
     // The preference keys, declared with their defaults in DeviceOptions, under the names this table gives them.
     public static string SoundsKey => DeviceOptions.Sounds.Key;
@@ -74,20 +74,20 @@ public static class BuildSettings
     public static string PrivateRoomKey => DeviceOptions.PrivateRoomRequests.Key;
     public static string PrefsPlayerRemovedAds => DeviceOptions.RemovedAds.Key;
 
-    public static readonly IReadOnlyList<string> chatMessages =
+    public static readonly IReadOnlyList<string> ChatMessages =
     [
         "Please don't kill", "Play Fast", "I will eat you", "You are good", "Well played", "Today is your day",
         "Hehehe", "Unlucky", "Thanks", "Yeah", "Remove Blockade", "Good Game", "Oops", "Today is my day",
         "All the best", "Hi", "Hello", "Nice move",
     ];
 
-    public static readonly IReadOnlyList<int> chatPrices = [1000, 5000, 10000, 50000, 100000, 250000];
-    public static readonly IReadOnlyList<int> emojisPrices = [1000, 5000, 10000, 50000, 100000];
+    public static readonly IReadOnlyList<int> ChatPrices = [1000, 5000, 10000, 50000, 100000, 250000];
+    public static readonly IReadOnlyList<int> EmojisPrices = [1000, 5000, 10000, 50000, 100000];
 
-    public static readonly IReadOnlyList<string> chatNames =
+    public static readonly IReadOnlyList<string> ChatNames =
         ["Motivate", "Emoticons", "Cheers", "Gags", "Laughing", "Talking"];
 
-    public static readonly IReadOnlyList<IReadOnlyList<string>> chatMessagesExtended =
+    public static readonly IReadOnlyList<IReadOnlyList<string>> ChatMessagesExtended =
     [
         ["Never give up", "You can do it", "I know you have it in you!", "You play like a pro!", "You can win now!",
             "You're great!"],

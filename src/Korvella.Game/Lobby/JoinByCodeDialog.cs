@@ -31,7 +31,7 @@ public sealed class JoinByCodeDialog : Component
     protected override void Awake()
     {
         JoinButton.Interactable = false;
-        CodeField.AddValueChangedListener(_ => onValueChanged());
+        CodeField.AddValueChangedListener(_ => OnValueChanged());
     }
 
     protected override void OnEnable()
@@ -42,7 +42,7 @@ public sealed class JoinByCodeDialog : Component
         CodeField.Focus();
     }
 
-    public void onValueChanged()
+    public void OnValueChanged()
     {
         var shortCode = CodeField.Value.Length < CodeLength;
         CodeTooShortHint.SetActive(shortCode);
@@ -74,7 +74,7 @@ public sealed class JoinByCodeDialog : Component
             TableChoice.Current.Fee = PrivateFee(room.Properties);
             if (TableChoice.Current.Fee <= coins)
                 session!.JoinPrivateRoom(code);
-            Configuration?.startGame();
+            Configuration?.StartGame();
             break;
         }
 

@@ -22,10 +22,10 @@ public sealed class TableButton : Component
         // This button starts its own table and nothing else.
         var button = Node.RequireComponent<Button>();
         button.RemoveAllListeners();
-        button.AddListener(startGame);
+        button.AddListener(StartGame);
     }
 
-    public void startGame()
+    public void StartGame()
     {
         TableSession.Current.SceneName = "GameScene";
         TableSession.Current.RequiredPlayers = Seats;

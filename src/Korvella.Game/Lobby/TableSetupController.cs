@@ -67,12 +67,12 @@ public sealed class TableSetupController : Component
 
     public void UpdateBid(bool changeBidInGM)
     {
-        var fees = BuildSettings.bidValues;
+        var fees = BuildSettings.BidValues;
         if (changeBidInGM)
             TableChoice.Current.Fee = fees[_feeIndex];
         if (_parts is not { } parts)
             return;
-        parts.FeeText.Content = BuildSettings.bidValuesStrings[_feeIndex];
+        parts.FeeText.Content = BuildSettings.BidValuesStrings[_feeIndex];
         parts.MinusButton.Interactable = _feeIndex != 0;
         parts.PlusButton.Interactable = _feeIndex != fees.Count - 1;
         var seats = TableChoice.Current.Type == MyGameType.FourPlayer ? 4 : 2;
@@ -83,7 +83,7 @@ public sealed class TableSetupController : Component
 
     public void IncreaseBid()
     {
-        if (_feeIndex >= BuildSettings.bidValues.Count - 1)
+        if (_feeIndex >= BuildSettings.BidValues.Count - 1)
             return;
         _feeIndex++;
         UpdateBid(true);
@@ -104,9 +104,9 @@ public sealed class TableSetupController : Component
     }
 
     /// <summary>The create button of the private room: this player makes the room, it is not joined by code.</summary>
-    public void setCreatedProvateRoom() => TableChoice.Current.JoinedByCode = false;
+    public void SetCreatedProvateRoom() => TableChoice.Current.JoinedByCode = false;
 
-    public void startGame()
+    public void StartGame()
     {
         if (PlayerProfile.Current.Data.GetCoins() < TableChoice.Current.Fee)
         {

@@ -35,15 +35,15 @@ public sealed class WaitingRoom : Component, IWaitingRoomView
 
     private static bool CreatingPrivate => TableChoice.Current is { Type: MyGameType.Private, JoinedByCode: false };
 
-    public void reset()
+    public void Reset()
     {
         if (ITableRooms.Of(App)?.RoomClient is { } rooms)
         {
-            rooms.BackgroundTimeout = CreatingPrivate ? BuildSettings.roomBackgroundTimeoutLong
-                : BuildSettings.roomBackgroundTimeout;
+            rooms.BackgroundTimeout = CreatingPrivate ? BuildSettings.RoomBackgroundTimeoutLong
+                : BuildSettings.RoomBackgroundTimeout;
         }
 
-        TableSession.Current.RequiredPlayers = TableChoice.Current.Type == MyGameType.TwoPlayer || !BuildSettings.isFourPlayerModeEnabled ? 2 : 4;
+        TableSession.Current.RequiredPlayers = TableChoice.Current.Type == MyGameType.TwoPlayer || !BuildSettings.IsFourPlayerModeEnabled ? 2 : 4;
         if (_parts is not { } parts)
             return;
         SetPrivateStartPressable(false);
@@ -64,7 +64,7 @@ public sealed class WaitingRoom : Component, IWaitingRoomView
             seat.SetActive(false);
         for (var i = 0; i < Searching.Count; i++)
             Searching[i].SetActive(i == 0 || TableSession.Current.RequiredPlayers > 2);
-        if (!BuildSettings.isFourPlayerModeEnabled)
+        if (!BuildSettings.IsFourPlayerModeEnabled)
         {
             for (var i = 1; i < 3 && i < Invites.Count; i++)
                 Invites[i].SetActive(false);
@@ -154,7 +154,7 @@ public sealed class WaitingRoom : Component, IWaitingRoomView
     }
 
     /// <summary>Cancels a random search three seconds later, unless somebody has joined meanwhile.</summary>
-    public void cancelMatching()
+    public void CancelMatching()
     {
         _parts?.CancelSearchButton.SetActive(false);
         Invoke("cancelMatching", 3, () =>
@@ -165,7 +165,7 @@ public sealed class WaitingRoom : Component, IWaitingRoomView
                 return;
             session.LeaveRoom();
             _parts?.Canvas.SetActive(false);
-            rooms.BackgroundTimeout = BuildSettings.roomBackgroundTimeoutLong;
+            rooms.BackgroundTimeout = BuildSettings.RoomBackgroundTimeoutLong;
         });
     }
 

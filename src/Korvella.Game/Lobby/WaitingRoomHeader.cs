@@ -22,6 +22,6 @@ public sealed class WaitingRoomHeader : Component
         if (PlayerProfile.Current.Avatar != null)
             Avatar.Texture = PlayerProfile.Current.Avatar;
         TableRooms.StopMatch = false;
-        Room.reset();
+        Room.Reset();
     }
 }

@@ -17,7 +17,7 @@ public sealed class AutoPlayer : Component
     protected override void Update(float deltaTime)
     {
         var g = Game;
-        if (App.Time < _waitUntil || g.IsMoving || g.gameCompletedScreen.ActiveSelf || g.confirmScreen.ActiveSelf)
+        if (App.Time < _waitUntil || g.IsMoving || g.GameCompletedScreen.ActiveSelf || g.ConfirmScreen.ActiveSelf)
             return;
         var movable = g.SidesInPlay.SelectMany(s => s.Pawns).Where(p => p.Border.ActiveSelf && p.Button.Interactable)
             .ToList();

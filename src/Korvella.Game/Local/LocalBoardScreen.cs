@@ -58,19 +58,19 @@ public static class LocalBoardScreen
         var die = BuildDie(root);
         var controllerNode = root.AddChild("GameController");
         var confirm = Dialog.Build(root, "confirmScreen", "Leave the game?", "This game will not be saved.",
-            new Dialog.Choice("Yes", "LEAVE", Palette.Red, () => Script(controllerNode).yesMethod()),
-            new Dialog.Choice("No", "PLAY ON", Palette.Green, () => Script(controllerNode).noMethod(), IsBack: true));
+            new Dialog.Choice("Yes", "LEAVE", Palette.Red, () => Script(controllerNode).YesMethod()),
+            new Dialog.Choice("No", "PLAY ON", Palette.Green, () => Script(controllerNode).NoMethod(), IsBack: true));
         var completedParts = Dialog.BuildParts(root, "gameCompletedScreen", "Game over", "",
-            new Dialog.Choice("Again", "PLAY AGAIN", Palette.Green, () => Script(controllerNode).yesGameCompleted()),
-            new Dialog.Choice("Menu", "MENU", Palette.PanelLight, () => Script(controllerNode).noGameCompleted()));
+            new Dialog.Choice("Again", "PLAY AGAIN", Palette.Green, () => Script(controllerNode).YesGameCompleted()),
+            new Dialog.Choice("Menu", "MENU", Palette.PanelLight, () => Script(controllerNode).NoGameCompleted()));
         var completed = completedParts.Window;
         var result = completedParts.Message;
         result.FontSize = 58;
 
         var script = new LocalGameController
         {
-            diceRoll = die.Node, DiceRollButton = die.Button, DiceFaces = die.Faces, confirmScreen = confirm,
-            gameCompletedScreen = completed, ResultText = result, DiceAudio = diceAudio, PawnAudio = pawnAudio,
+            diceRoll = die.Node, DiceRollButton = die.Button, DiceFaces = die.Faces, ConfirmScreen = confirm,
+            GameCompletedScreen = completed, ResultText = result, DiceAudio = diceAudio, PawnAudio = pawnAudio,
             CaptureCue = captureCue,
         };
 
@@ -117,9 +117,9 @@ public static class LocalBoardScreen
         if (ctx.Option("autoplay") is "true" or "1")
             controllerNode.AddComponent(new AutoPlayer { Game = script });
         // The game-over dialog is drawn above the leave dialog, so the back key is its own while it is open.
-        root.AddComponent(new LeaveDialogBack { sc = confirm, Above = [completed] });
-        confirm.AddComponent(new DialogBack { sc = confirm, Above = [completed] });
-        completed.AddComponent(new GameOverBack { sc = completed });
+        root.AddComponent(new LeaveDialogBack { Sc = confirm, Above = [completed] });
+        confirm.AddComponent(new DialogBack { Sc = confirm, Above = [completed] });
+        completed.AddComponent(new GameOverBack { Sc = completed });
     }
 
     private static LocalGameController Script(Node controller) => controller.RequireComponent<LocalGameController>();

@@ -45,8 +45,8 @@ public sealed class LocalGameController : Component
     /// <summary>The die faces for 1 to 6; at most one is visible.</summary>
     public required IReadOnlyList<Node> DiceFaces { get; init; }
 
-    public required Node confirmScreen { get; init; }
-    public required Node gameCompletedScreen { get; init; }
+    public required Node ConfirmScreen { get; init; }
+    public required Node GameCompletedScreen { get; init; }
 
     /// <summary>Shows who finished, in order, on the game-over dialog.</summary>
     public Text? ResultText { get; init; }
@@ -88,7 +88,7 @@ public sealed class LocalGameController : Component
         AnalyticsContainer.Of(App).LocalPlayerEntered();
         // Once the ads' files are read in the background: making the ads would hold up this frame, which may
         // be the app's first, and the screen shows none of them yet.
-        AdServices.Of(App).WhenReady(ads => ads.loadAd(AdLocation.GameStart));
+        AdServices.Of(App).WhenReady(ads => ads.LoadAd(AdLocation.GameStart));
         _sounds = SoundHolder.Of(App);
         App.VSyncCount = 1;
         App.TargetFrameRate = 30;
@@ -276,7 +276,7 @@ public sealed class LocalGameController : Component
             _finishOrder.Add(side.Colour);
         // Three and four players: every overlay sounds as it appears; two players: only with sound effects on.
         if (Players != 2 || _sounds?.SoundOn == true)
-            LocalSounds.winAudioSource?.Play();
+            LocalSounds.WinAudioSource?.Play();
         side.Screen.SetActive(true);
     }
 
@@ -297,7 +297,7 @@ public sealed class LocalGameController : Component
             {
                 if (LocalPawnCells.ColName(pawn.Name) != _lastMoverCell)
                     continue;
-                LocalSounds.dismissalAudioSource?.Play();
+                LocalSounds.DismissalAudioSource?.Play();
                 pawn.Node.Position = pawn.Pos;
                 LocalPawnCells.SetColName(pawn.Name, LocalPawnCells.NoCell);
                 pawn.Steps = 0;
@@ -352,8 +352,8 @@ public sealed class LocalGameController : Component
                 $"{Ordinal(i + 1)}  {FirstLabel(c)}"));
         }
 
-        gameCompletedScreen.SetActive(true);
-        AdServices.Of(App).Ads.loadAd(AdLocation.LevelComplete);
+        GameCompletedScreen.SetActive(true);
+        AdServices.Of(App).Ads.LoadAd(AdLocation.LevelComplete);
     }
 
     private static string Ordinal(int place) => place switch { 1 => "1st", 2 => "2nd", 3 => "3rd", _ => $"{place}th" };
@@ -430,7 +430,7 @@ public sealed class LocalGameController : Component
     private void HandleKeys()
     {
         var input = App.Input;
-        if (input.IsTyping || confirmScreen.ActiveSelf || gameCompletedScreen.ActiveSelf)
+        if (input.IsTyping || ConfirmScreen.ActiveSelf || GameCompletedScreen.ActiveSelf)
             return;
         if (input.GetKeyDown(Key.Space) && DiceRollButton.Interactable && DiceRollButton.IsActiveAndEnabled)
             DiceRollButton.Click();
@@ -446,27 +446,27 @@ public sealed class LocalGameController : Component
 
     // ---- dialogs ----
 
-    public void ExitMethod() => confirmScreen.SetActive(true);
+    public void ExitMethod() => ConfirmScreen.SetActive(true);
 
-    public void yesMethod()
+    public void YesMethod()
     {
         PlayButtonSound();
         App.Screens.Load(LocalScreens.Menu);
     }
 
-    public void noMethod()
+    public void NoMethod()
     {
         PlayButtonSound();
-        confirmScreen.SetActive(false);
+        ConfirmScreen.SetActive(false);
     }
 
-    public void yesGameCompleted()
+    public void YesGameCompleted()
     {
         PlayButtonSound();
         App.Screens.Load(LocalScreens.Board);
     }
 
-    public void noGameCompleted()
+    public void NoGameCompleted()
     {
         PlayButtonSound();
         App.Screens.Load(LocalScreens.Menu);
@@ -475,6 +475,6 @@ public sealed class LocalGameController : Component
     private void PlayButtonSound()
     {
         if (_sounds?.SoundOn == true)
-            LocalSounds.buttonAudioSource?.Play();
+            LocalSounds.ButtonAudioSource?.Play();
     }
 }

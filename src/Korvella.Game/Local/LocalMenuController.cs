@@ -19,12 +19,12 @@ public sealed class LocalMenuController : Component
     /// <summary>The quit prompt the screen built, which the way out opens where this build has no main menu.</summary>
     public void Bind(Node quitPrompt) => _quitPrompt = quitPrompt;
 
-    public void two_player() => Open(2);
-    public void three_player() => Open(3);
-    public void four_player() => Open(4);
+    public void Two_player() => Open(2);
+    public void Three_player() => Open(3);
+    public void Four_player() => Open(4);
 
     /// <summary>Back to the main menu, or, while this build has none, the quit prompt.</summary>
-    public void quit()
+    public void Quit()
     {
         if (App.Screens.IsRegistered(LocalScreens.MainMenu))
             App.Screens.Load(LocalScreens.MainMenu);

@@ -32,9 +32,9 @@ public static class LocalMenuScreen
             Palette.Text.WithAlpha(0.9f));
         (string Name, string Caption, int Players, Action Open, Color Colour)[] choices =
         [
-            ("TwoPlayers", "2 PLAYERS", 2, menu.two_player, Palette.Red),
-            ("ThreePlayers", "3 PLAYERS", 3, menu.three_player, Palette.Blue),
-            ("FourPlayers", "4 PLAYERS", 4, menu.four_player, Palette.Green),
+            ("TwoPlayers", "2 PLAYERS", 2, menu.Two_player, Palette.Red),
+            ("ThreePlayers", "3 PLAYERS", 3, menu.Three_player, Palette.Blue),
+            ("FourPlayers", "4 PLAYERS", 4, menu.Four_player, Palette.Green),
         ];
         for (var i = 0; i < choices.Length; i++)
         {
@@ -58,7 +58,7 @@ public static class LocalMenuScreen
         BuildSwitches(root);
         // The way out goes back to the main menu where this build has one, else it asks to quit: say which.
         var wayOut = app.Screens.IsRegistered(LocalScreens.MainMenu) ? "BACK" : "QUIT";
-        root.ButtonChild("Back", new Vector2(540, 1760), new Vector2(420, 130), wayOut, Palette.PanelLight, menu.quit,
+        root.ButtonChild("Back", new Vector2(540, 1760), new Vector2(420, 130), wayOut, Palette.PanelLight, menu.Quit,
             54);
         root.LabelChild("Hint", new Vector2(540, 1862), new Vector2(960, 90),
             "Tap the die or press Space, then tap a glowing pawn or press 1-4.", 32,

@@ -37,6 +37,6 @@ public sealed class LocalPawnCells : Component
             return;
         SetColName(PawnName, o.Name);
         if (o.Name.Contains("Safe House", StringComparison.Ordinal))
-            LocalSounds.safeHouseAudioSource?.Play();
+            LocalSounds.SafeHouseAudioSource?.Play();
     }
 }

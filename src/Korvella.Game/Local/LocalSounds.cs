@@ -17,12 +17,12 @@ public sealed class LocalSounds : Component
     public SoundClip? SafeHouseClip { get; init; }
     public SoundClip? TurnClip { get; init; }
 
-    public static SoundSource? buttonAudioSource => Sources.Value[0];
-    public static SoundSource? dismissalAudioSource => Sources.Value[1];
-    public static SoundSource? diceAudioSource => Sources.Value[2];
-    public static SoundSource? winAudioSource => Sources.Value[3];
-    public static SoundSource? safeHouseAudioSource => Sources.Value[4];
-    public static SoundSource? playerAudioSource => Sources.Value[5];
+    public static SoundSource? ButtonAudioSource => Sources.Value[0];
+    public static SoundSource? DismissalAudioSource => Sources.Value[1];
+    public static SoundSource? DiceAudioSource => Sources.Value[2];
+    public static SoundSource? WinAudioSource => Sources.Value[3];
+    public static SoundSource? SafeHouseAudioSource => Sources.Value[4];
+    public static SoundSource? PlayerAudioSource => Sources.Value[5];
 
     /// <summary>Adds a source to this object. Its volume is 0 whatever is asked: the registry plays silently.</summary>
     public SoundSource AddAudio(SoundClip? clip, bool playOnAwake, bool loop, float volume)

@@ -22,7 +22,7 @@ public sealed class AutoPlayer : Component
         var board = Board;
         if (gui == null || board == null || gui.FinishWindowActive || gui.Seats.Count == 0)
             return;
-        var die = gui.Seats[gui.MyIndex].dice?.GetComponent<GameDiceController>();
+        var die = gui.Seats[gui.MyIndex].Dice?.GetComponent<GameDiceController>();
         if (die is not { CanRoll: true } && !board.AllPawns.Any(p => p.IsHighlighted))
         {
             _waited = 0;

@@ -14,7 +14,7 @@ public sealed partial class BoardController
         {
             // A table without a script cannot play its computer seats; pass their turns on.
             App.Log.Error("No computer-seat script: the computer seat passes its turn.");
-            Invoke("sendFinishTurnWithDelay", 1.0, sendFinishTurnWithDelay);
+            Invoke("sendFinishTurnWithDelay", 1.0, SendFinishTurnWithDelay);
             return;
         }
 
@@ -24,7 +24,7 @@ public sealed partial class BoardController
     public void RollDiceWithDelay()
     {
         var match = Match;
-        var die = MatchModel.Current.CurrentSeat?.dice?.GetComponent<GameDiceController>();
+        var die = MatchModel.Current.CurrentSeat?.Dice?.GetComponent<GameDiceController>();
         if (match == null || die == null)
             return;
         var value = match.BotRollValue;
@@ -35,7 +35,7 @@ public sealed partial class BoardController
     /// <summary>
     /// A computer seat's move of <paramref name="pawn"/>, after its think time when <paramref name="delay"/>.
     /// </summary>
-    public void movePawn(PawnController pawn, bool delay)
+    public void MovePawn(PawnController pawn, bool delay)
     {
         if (!delay)
         {

@@ -36,10 +36,10 @@ public sealed partial class BoardController : Component, IGameBoard
     public int SixStepsCount => Match?.SixesInRow ?? 0;
 
     /// <summary>The current seat's move earns another roll.</summary>
-    public bool nextShotPossible => Match?.AnotherRollDue ?? false;
+    public bool NextShotPossible => Match?.AnotherRollDue ?? false;
 
     /// <summary>The computer seats' read position in the shared script.</summary>
-    public int botCounter => Match?.BotCursor ?? 0;
+    public int BotCounter => Match?.BotCursor ?? 0;
 
     /// <summary>Raised on every device when a move's walk has ended and its outcome is shown.</summary>
     public event Action? MoveCompleted;
@@ -64,7 +64,7 @@ public sealed partial class BoardController : Component, IGameBoard
     }
 
     /// <summary>True while a pawn walks or a die rolls: other devices' moves wait for the board to settle.</summary>
-    public bool IsBusy => AllPawns.Any(p => p.isWalking)
+    public bool IsBusy => AllPawns.Any(p => p.IsWalking)
                           || Dice.Any(d => d.GetComponent<GameDiceController>() is { IsRolling: true });
 
     protected override void Awake() => MatchModel.Current.Board = this;
@@ -79,9 +79,9 @@ public sealed partial class BoardController : Component, IGameBoard
     public PawnController? PawnAt(int seat, int pawn)
     {
         var seats = Table?.Seats;
-        if (seats == null || seat < 0 || seat >= seats.Count || pawn < 0 || pawn >= seats[seat].pawns.Length)
+        if (seats == null || seat < 0 || seat >= seats.Count || pawn < 0 || pawn >= seats[seat].Pawns.Length)
             return null;
-        return seats[seat].pawns[pawn].GetComponent<PawnController>();
+        return seats[seat].Pawns[pawn].GetComponent<PawnController>();
     }
 
     /// <summary>Applies one of this device's own events (its player's or a computer seat's) to the match.</summary>
@@ -101,14 +101,14 @@ public sealed partial class BoardController : Component, IGameBoard
         var match = Match;
         if (gui == null || seat == null || match == null)
             return;
-        gui.restartTimer();
+        gui.RestartTimer();
         Steps = steps;
         if (match.Phase != TurnPhase.Moving)
         {
             // Three sixes, or nothing can move: the turn is over.
             if (match.SixesInRow < 3)
                 gui.PauseTimers();
-            Invoke("sendFinishTurnWithDelay", 1.0, sendFinishTurnWithDelay);
+            Invoke("sendFinishTurnWithDelay", 1.0, SendFinishTurnWithDelay);
             return;
         }
 
@@ -120,13 +120,13 @@ public sealed partial class BoardController : Component, IGameBoard
         if (only >= 0 && PawnAt(current, only) is { } single)
         {
             if (seat.IsBot)
-                movePawn(single, false);
+                MovePawn(single, false);
             else
                 single.MakeMove();
         }
         else if (seat.IsBot && PawnAt(current, match.BestMove(current, steps)) is { } best)
         {
-            movePawn(best, true);
+            MovePawn(best, true);
         }
     }
 
@@ -200,7 +200,7 @@ public sealed partial class BoardController : Component, IGameBoard
 
         if (PawnAt(moved.Seat, moved.Pawn) is { } mover && moved.To >= 0)
         {
-            if (mover.pawnInJoint is { } partner)
+            if (mover.PawnInJoint is { } partner)
             {
                 var at = mover.Path[moved.To].AnchoredPosition;
                 foreach (var member in new[] { mover, partner })
@@ -214,7 +214,7 @@ public sealed partial class BoardController : Component, IGameBoard
                 mover.RepositionPawns(mover.Path[moved.To].Pawns.Count, moved.To);
             }
 
-            if (outcome.Has(MatchChangeKind.Arrived) && (mover.mc?.SoundOn ?? false))
+            if (outcome.Has(MatchChangeKind.Arrived) && (mover.Mc?.SoundOn ?? false))
                 mover.HomeSound?.Play();
         }
 
@@ -224,7 +224,7 @@ public sealed partial class BoardController : Component, IGameBoard
             return;
         if (!localOrBot)
         {
-            gui.restartTimer();
+            gui.RestartTimer();
             return;
         }
 
@@ -235,8 +235,8 @@ public sealed partial class BoardController : Component, IGameBoard
         }
         else if (outcome.Has(MatchChangeKind.AnotherRoll))
         {
-            MatchModel.Current.CurrentSeat?.dice?.GetComponent<GameDiceController>()?.EnableShot();
-            gui.restartTimer();
+            MatchModel.Current.CurrentSeat?.Dice?.GetComponent<GameDiceController>()?.EnableShot();
+            gui.RestartTimer();
         }
         else
         {
@@ -292,20 +292,20 @@ public sealed partial class BoardController : Component, IGameBoard
             pawn.Highlight(false);
     }
 
-    public void sendFinishTurnWithDelay() => Table?.SendFinishTurn();
+    public void SendFinishTurnWithDelay() => Table?.SendFinishTurn();
 
     /// <summary>Ends the turn a second after the move.</summary>
-    public void CheckTurnDelay() => Invoke("CheckTurnDelay", 1.0, sendFinishTurnWithDelay);
+    public void CheckTurnDelay() => Invoke("CheckTurnDelay", 1.0, SendFinishTurnWithDelay);
 
     // ---- turn hooks ----
 
-    public void setMyTurn()
+    public void SetMyTurn()
     {
         MatchModel.Current.DiceRolled = false;
         LocalDie?.EnableShot();
     }
 
-    public void setOpponentTurn()
+    public void SetOpponentTurn()
     {
         MatchModel.Current.DiceRolled = false;
         LocalDie?.DisableShot();

@@ -54,7 +54,7 @@ public sealed class ChatWindowController : Component
     protected override void Awake()
     {
         var container = AnalyticsContainer.Of(App);
-        _emojiSprites = container.emoji;
+        _emojiSprites = container.Emoji;
         _emojiPerPack = container.EmojiPerPack;
         _packsCount = container.PackCount;
         var profile = PlayerProfile.Current.Data;

@@ -51,7 +51,7 @@ public sealed class GameDiceController : Component
         set => DoSix.Value = value;
     }
 
-    public SoundHolder? hel => SoundHolder.Current;
+    public SoundHolder? Hel => SoundHolder.Current;
 
     /// <summary>Between the start of the roll animation and the shown value.</summary>
     public bool IsRolling { get; private set; }
@@ -134,7 +134,7 @@ public sealed class GameDiceController : Component
     /// <summary>Starts the roll animation for a known value.</summary>
     public void RollDiceStart(int steps)
     {
-        if (hel?.SoundOn ?? false)
+        if (Hel?.SoundOn ?? false)
             RollSound?.Play();
         IsRolling = true;
         RollFace?.GetComponent<DieFace>()?.Show(steps);
@@ -177,11 +177,11 @@ public sealed class GameDiceController : Component
         ValueFace?.SetActive(true);
         RollFace?.SetActive(false);
         var board = Board;
-        board?.Table?.restartTimer();
+        board?.Table?.RestartTimer();
         var current = MatchModel.Current.CurrentSeat;
         // Only this device's own roll and a computer seat's roll lead to a move here; a remote
         // player's choice arrives as its own event.
-        if (IsMine || (current is { IsBot: true } && current.dice == Node))
+        if (IsMine || (current is { IsBot: true } && current.Dice == Node))
             board?.HighlightPawnsToMove(0, _steps);
     }
 
@@ -195,9 +195,9 @@ public sealed class GameDiceController : Component
             return;
         }
 
-        if (App.Preferences.Get(DeviceOptions.Vibrations) == 0 && (hel?.VibrationOn ?? false))
+        if (App.Preferences.Get(DeviceOptions.Vibrations) == 0 && (Hel?.VibrationOn ?? false))
             App.Vibrate();
-        if (hel?.SoundOn ?? false)
+        if (Hel?.SoundOn ?? false)
             Board?.Table?.MyTurnSound?.Play();
         Shade?.SetActive(false);
         if (_button != null)

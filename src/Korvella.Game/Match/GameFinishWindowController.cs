@@ -34,7 +34,7 @@ public sealed class GameFinishWindowController : Component
     }
 
     /// <summary>Shows the placed seats in place order, then the seats still playing.</summary>
-    public void showWindow(IReadOnlyList<PlayerObject> finished, IReadOnlyList<PlayerObject> others,
+    public void ShowWindow(IReadOnlyList<PlayerObject> finished, IReadOnlyList<PlayerObject> others,
         long firstPlacePrize, long secondPlacePrize)
     {
         if (secondPlacePrize == 0 && PrizeMainObjects.Length > 1)

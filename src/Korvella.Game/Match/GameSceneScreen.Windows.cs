@@ -161,7 +161,7 @@ public static partial class GameSceneScreen
             // A native house ad in the room under the card, when the network has one.
             native?.Destroy();
             var below = Math.Min(root.Size.Y / 2 + height / 2f + 180, root.Size.Y - 160);
-            native = AdServices.Of(app).MobileAds.showNativeAd(window, new Vector2(root.Size.X / 2, below));
+            native = AdServices.Of(app).MobileAds.ShowNativeAd(window, new Vector2(root.Size.X / 2, below));
         };
         var pop = new AnimationClip("Open").Scale(0, 0.85f).Scale(0.25f, 1.03f, Engine.Timing.Ease.OutCubic)
             .Scale(0.36f, 1f, Engine.Timing.Ease.InOutSine);

@@ -77,7 +77,7 @@ public static partial class GameSceneScreen
             TableSession.Current.Offline = true;
             TableSession.Current.RoomOwner = true;
             // A direct start has no table page to choose a fee: the first fee of the stepper.
-            TableChoice.Current.Fee = BuildSettings.bidValues[0];
+            TableChoice.Current.Fee = BuildSettings.BidValues[0];
         }
 
         if (int.TryParse(ctx.Option("players"), out var players) && players is 2 or 4)

@@ -3,9 +3,9 @@ namespace Korvella.Game.Match;
 /// <summary>The hook through which the turn sequencer and the dice drive the board without knowing its type.</summary>
 public interface IGameBoard
 {
-    void setMyTurn();
+    void SetMyTurn();
 
-    void setOpponentTurn();
+    void SetOpponentTurn();
 
     void BotTurn(bool first);
 }

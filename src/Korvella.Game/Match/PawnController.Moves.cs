@@ -13,7 +13,7 @@ public sealed partial class PawnController
     {
         LeaveCell();
         Node.BringToFront();
-        isWalking = true;
+        IsWalking = true;
         if (from < 0)
         {
             MoveDelayed(0, InitPosition, Path[0].AnchoredPosition, BaseWalkSeconds, 0, true, arrived);
@@ -57,8 +57,8 @@ public sealed partial class PawnController
     /// <summary>The end of a walk: the pawn is drawn on its cell (or rests in its base).</summary>
     private void MoveFinished(int arriveAt, Action? arrived)
     {
-        resetScale();
-        isWalking = false;
+        ResetScale();
+        IsWalking = false;
         if (arriveAt >= 0)
             EnterCell(arriveAt);
         arrived?.Invoke();

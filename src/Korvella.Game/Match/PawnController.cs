@@ -60,10 +60,10 @@ public sealed partial class PawnController : Component
     private Button? _button;
 
     /// <summary>The holder of the sound-effects switch.</summary>
-    public SoundHolder? mc => SoundHolder.Current;
+    public SoundHolder? Mc => SoundHolder.Current;
 
     /// <summary>A walk (to a cell, out of the base or back to it) is under way.</summary>
-    public bool isWalking { get; private set; }
+    public bool IsWalking { get; private set; }
 
     /// <summary>The pawn as the match state holds it (none before the seats are set up).</summary>
     public PawnState? State => Board?.Match is { } m && PlayerIndex < m.Seats.Count
@@ -71,22 +71,22 @@ public sealed partial class PawnController : Component
         : null;
 
     /// <summary>The pawn's Path index, -1 in the base.</summary>
-    public int currentPosition => State?.Position ?? -1;
+    public int CurrentPosition => State?.Position ?? -1;
 
     /// <summary>The pawn has left its base.</summary>
-    public bool isOnBoard => State is { InBase: false };
+    public bool IsOnBoard => State is { InBase: false };
 
     /// <summary>The other pawn of its joint, if it is in one.</summary>
-    public PawnController? pawnInJoint =>
+    public PawnController? PawnInJoint =>
         State is { Partner: >= 0 and var partner } ? Board?.PawnAt(PlayerIndex, partner) : null;
 
     /// <summary>The pawn leads its joint.</summary>
-    public bool mainInJoint => State?.Leads ?? false;
+    public bool MainInJoint => State?.Leads ?? false;
 
     /// <summary>The pawn stands on its final home cell.</summary>
-    public bool IsHome => Path.Length > 0 && currentPosition == Path.Length - 1;
+    public bool IsHome => Path.Length > 0 && CurrentPosition == Path.Length - 1;
 
-    private bool SoundOn => mc?.SoundOn ?? false;
+    private bool SoundOn => Mc?.SoundOn ?? false;
 
     protected override void Awake()
     {
@@ -100,10 +100,10 @@ public sealed partial class PawnController : Component
     protected override void Update(float deltaTime)
     {
         // Every pawn in play writes the roll boost: set while in the base, cleared while on the board.
-        GameDiceController.doSix = !isOnBoard;
+        GameDiceController.doSix = !IsOnBoard;
     }
 
-    public void setPlayerIndex(int index) => PlayerIndex = index;
+    public void SetPlayerIndex(int index) => PlayerIndex = index;
 
     /// <summary>The movement rule; highlights the pawn when it may move.</summary>
     public bool CheckIfCanMove(int steps)
@@ -132,7 +132,7 @@ public sealed partial class PawnController : Component
 
     public bool IsHighlighted => _button?.Interactable ?? false;
 
-    public void resetScale() => Node.Scale = InitScale;
+    public void ResetScale() => Node.Scale = InitScale;
 
     public void UpdatePosition(Vector2 pos) => Node.Position = pos;
 
@@ -201,7 +201,7 @@ public sealed partial class PawnController : Component
         Node.BringToFront();
         Top?.SetActive(true);
         DoubleMark?.SetActive(false);
-        isWalking = true;
+        IsWalking = true;
         MoveDelayed(0, Node.Position, InitPosition, BaseWalkSeconds, -1, false);
     }
 
@@ -211,8 +211,8 @@ public sealed partial class PawnController : Component
     {
         CancelWalk();
         LeaveCell();
-        isWalking = false;
-        resetScale();
+        IsWalking = false;
+        ResetScale();
     }
 
     internal void PutInBase()

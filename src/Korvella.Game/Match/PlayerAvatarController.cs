@@ -66,7 +66,7 @@ public sealed class PlayerAvatarController : Component
     }
 
     /// <summary>Shows the place badge for place <paramref name="index"/> (1 to 4).</summary>
-    public void setPositionSprite(int index)
+    public void SetPositionSprite(int index)
     {
         Place = index;
         PlaceBadge?.SetActive(true);

@@ -32,7 +32,7 @@ public sealed class PlayerInfoController : Component
     protected override void Awake()
     {
         _defaultAvatar = Avatar?.Texture;
-        if (!BuildSettings.isFourPlayerModeEnabled)
+        if (!BuildSettings.IsFourPlayerModeEnabled)
         {
             FourPlayerWinsValue?.Node.SetActive(false);
             FourPlayerWinsText?.SetActive(false);

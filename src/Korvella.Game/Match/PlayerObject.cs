@@ -13,15 +13,15 @@ public sealed class PlayerObject
     public int SeatIndex { get; private set; }
 
     /// <summary>The seat's home column is open.</summary>
-    public bool canEnterHome => State?.CanEnterHome ?? false;
+    public bool CanEnterHome => State?.CanEnterHome ?? false;
 
     /// <summary>Where the seat sits on this device's board (set when the seats are placed).</summary>
     public SeatView? View { get; private set; }
 
-    public Node? dice => View?.Die;
-    public Node[] pawns => View?.Pawns ?? [];
-    public Node? homeLockObjects => View?.HomeLock;
-    public Node? timer => View?.Timer;
+    public Node? Dice => View?.Die;
+    public Node[] Pawns => View?.Pawns ?? [];
+    public Node? HomeLockObjects => View?.HomeLock;
+    public Node? Timer => View?.Timer;
     public Node? AvatarObject => View?.Panel;
     public Node? ChatBubble => View?.Bubble;
     public Node? ChatBubbleText => View?.BubbleText;
@@ -36,7 +36,7 @@ public sealed class PlayerObject
     public bool IsBot { get; }
 
     /// <summary>The seat's pawns on their final home cell.</summary>
-    public int finishedPawns => State?.FinishedPawns ?? 0;
+    public int FinishedPawns => State?.FinishedPawns ?? 0;
 
     /// <summary>The match the seat plays in (set when the seats are set up).</summary>
     public Rules.Match.MatchState? Match { get; private set; }
@@ -52,7 +52,7 @@ public sealed class PlayerObject
         if (!Rules.Match.MatchState.IsBotId(id))
         {
             IsBot = false;
-            getPlayerDataRequest(id);
+            GetPlayerDataRequest(id);
             return;
         }
 
@@ -83,7 +83,7 @@ public sealed class PlayerObject
     internal void ShowAt(SeatView view) => View = view;
 
     /// <summary>Asks the backend for the seat's user data; a failure leaves <see cref="Data"/> empty.</summary>
-    public void getPlayerDataRequest(string id)
+    public void GetPlayerDataRequest(string id)
     {
         var app = App.RequireCurrent;
         app.Log.Info("Get player data request: " + id);

@@ -134,7 +134,7 @@ public sealed partial class TableController
                 stopBlink = true;
                 PauseTimers();
                 Board?.NoteRoll(e.Value);
-                _seats[e.Seat].dice?.GetComponent<GameDiceController>()?.RollDiceStart(e.Value);
+                _seats[e.Seat].Dice?.GetComponent<GameDiceController>()?.RollDiceStart(e.Value);
                 break;
             case MatchEventKind.PawnMoved:
                 Board?.ShowMove(outcome, localOrBot: false);

@@ -52,17 +52,17 @@ public sealed partial class TableController
         var panel = PanelOf(seat);
         panel?.SeatPlaced(place);
 
-        seat.dice?.SetActive(false);
+        seat.Dice?.SetActive(false);
         if (seat.Id == MyId && !_iFinished)
         {
             if (Room != null)
-                Room.BackgroundTimeout = BuildSettings.roomBackgroundTimeoutLong;
+                Room.BackgroundTimeout = BuildSettings.RoomBackgroundTimeoutLong;
             _iFinished = true;
             SendEvent((byte)SessionEventCode.FinishedGame, MyId);
             PayPrize(place);
         }
 
-        panel?.setPositionSprite(place);
+        panel?.SetPositionSprite(place);
     }
 
     private void PayPrize(int place)
@@ -118,9 +118,9 @@ public sealed partial class TableController
         FinishWindowActive = true;
         var match = TableSession.Current.Match;
         var others = _seats.Where((s, i) => match == null || match.Seats[i].Playing).ToList();
-        FinishWindow?.showWindow(_playersFinished, others, FirstPlacePrize, SecondPlacePrize);
+        FinishWindow?.ShowWindow(_playersFinished, others, FirstPlacePrize, SecondPlacePrize);
         Board?.Unhighlight();
-        AdServices.Of(App).Ads.loadAd(AdLocation.GameFinishWindow);
+        AdServices.Of(App).Ads.LoadAd(AdLocation.GameFinishWindow);
     }
 
     /// <summary>The leave buttons: during play after finishing it opens the finish window instead.</summary>
@@ -132,7 +132,7 @@ public sealed partial class TableController
             return;
         }
         // The ad is on the persistent layer: it stays up over the screen the player goes back to.
-        AdServices.Of(App).Ads.loadAd(AdLocation.GameOver);
+        AdServices.Of(App).Ads.LoadAd(AdLocation.GameOver);
         App.Preferences.Set(DeviceOptions.GamesPlayed, App.Preferences.Get(DeviceOptions.GamesPlayed) + 1);
         var screens = App.Screens;
         if (screens.IsRegistered("MenuScene"))
@@ -143,7 +143,7 @@ public sealed partial class TableController
             App.Quit();
         if (Room is { } room)
         {
-            room.BackgroundTimeout = BuildSettings.roomBackgroundTimeoutLong;
+            room.BackgroundTimeout = BuildSettings.RoomBackgroundTimeoutLong;
             var log = App.Log;
             room.LeaveRoomAsync().DeliverOrFault(App, () => { }, e => log.Warn("Leaving the room failed: " + e.Message));
         }

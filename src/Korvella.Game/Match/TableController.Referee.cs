@@ -106,14 +106,14 @@ public sealed partial class TableController
         {
             var seat = _seats[i];
             var held = state.Seats[i];
-            seat.homeLockObjects?.SetActive(state.HomeLocked && !held.CanEnterHome);
+            seat.HomeLockObjects?.SetActive(state.HomeLocked && !held.CanEnterHome);
             if (held.Place > 0)
                 SeatPlaced(seat, held.Place);
             if (held.Left && _departed.Add(i))
             {
                 PanelOf(seat)?.PlayerLeftRoom();
-                seat.dice?.SetActive(false);
-                seat.timer?.SetActive(false);
+                seat.Dice?.SetActive(false);
+                seat.Timer?.SetActive(false);
             }
         }
 
@@ -123,16 +123,16 @@ public sealed partial class TableController
         CancelInvoke("WaitForPlayers");
         AllPlayersReady = true;
         SetTurn();
-        restartTimer();
+        RestartTimer();
         var current = state.CurrentSeat;
         if (state.Phase == TurnPhase.Moving && (current == MyIndex || _seats[current].IsBot))
         {
-            _seats[current].dice?.GetComponent<GameDiceController>()?.DisableShot();
+            _seats[current].Dice?.GetComponent<GameDiceController>()?.DisableShot();
             Board?.HighlightPawnsToMove(0, state.Roll);
         }
         else if (state.Phase == TurnPhase.Passing && (current == MyIndex || _seats[current].IsBot))
         {
-            _seats[current].dice?.GetComponent<GameDiceController>()?.DisableShot();
+            _seats[current].Dice?.GetComponent<GameDiceController>()?.DisableShot();
             Board?.CheckTurnDelay();
         }
     }

@@ -36,7 +36,7 @@ public sealed partial class TableController
 
         MyId = ActiveSession.Current.Manager?.AccountId ?? OfflineTable.LocalPlayerId;
         TableSession.Current.OpponentAvatars.Insert(0, PlayerProfile.Current.Avatar);
-        TableSession.Current.OpponentNames.Insert(0, PlayerProfile.Current.Name ?? BuildSettings.offlineModePlayer1Name);
+        TableSession.Current.OpponentNames.Insert(0, PlayerProfile.Current.Name ?? BuildSettings.OfflineModePlayer1Name);
         var avatars = TableSession.Current.OpponentAvatars;
         var names = TableSession.Current.OpponentNames;
 
@@ -84,7 +84,7 @@ public sealed partial class TableController
         ShowPrizes(count, TableChoice.Current.Fee);
 
         foreach (var seat in _seats)
-            seat.homeLockObjects?.SetActive(MatchModel.Current.HomeLocked);
+            seat.HomeLockObjects?.SetActive(MatchModel.Current.HomeLocked);
 
         TableSession.Current.ReadyPlayers += _seats.Count(p => p.IsBot);
         if (!TableSession.Current.Offline && Room is { InRoom: true } room)
@@ -97,7 +97,7 @@ public sealed partial class TableController
                     continue;
                 TableSession.Current.ReadyPlayers++;
                 log.Info("Ready players: " + TableSession.Current.ReadyPlayers);
-                setPlayerDisconnected(i);
+                SetPlayerDisconnected(i);
             }
         }
 
@@ -155,8 +155,8 @@ public sealed partial class TableController
             return;
         var view = SeatViews[slot];
         seat.ShowAt(view);
-        foreach (var pawn in seat.pawns)
-            pawn.GetComponent<PawnController>()?.setPlayerIndex(seatIndex);
+        foreach (var pawn in seat.Pawns)
+            pawn.GetComponent<PawnController>()?.SetPlayerIndex(seatIndex);
         if (slot != 0)
         {
             var button = view.AvatarButton;

@@ -18,16 +18,16 @@ public sealed partial class TableController
     /// <summary>The board position of a seat on this device.</summary>
     public int PositionOf(PlayerObject seat) => seat.View?.Position ?? 0;
 
-    /// <summary>Gives the turn to the seat at <see cref="currentPlayerIndex"/>.</summary>
+    /// <summary>Gives the turn to the seat at <see cref="CurrentPlayerIndex"/>.</summary>
     public void SetTurn()
     {
         if (_seats.Count == 0)
             return;
         stopBlink = false;
         foreach (var seat in _seats)
-            seat.dice?.GetComponent<GameDiceController>()?.EnableDiceShadow();
-        var current = _seats[currentPlayerIndex];
-        current.dice?.GetComponent<GameDiceController>()?.DisableDiceShadow();
+            seat.Dice?.GetComponent<GameDiceController>()?.EnableDiceShadow();
+        var current = _seats[CurrentPlayerIndex];
+        current.Dice?.GetComponent<GameDiceController>()?.DisableDiceShadow();
         // Every seat's turn is marked by the triangle at its position, so the table always reads.
         Blink(PositionOf(current));
         if (current.Id == MyId)
@@ -41,7 +41,7 @@ public sealed partial class TableController
     public void SetMyTurn()
     {
         MatchModel.Current.IsMyTurn = true;
-        Board?.setMyTurn();
+        Board?.SetMyTurn();
         StartTimer();
     }
 
@@ -67,21 +67,21 @@ public sealed partial class TableController
     {
         var current = MatchModel.Current.CurrentSeat;
         foreach (var seat in _seats)
-            seat.timer?.SetActive(seat == current);
+            seat.Timer?.SetActive(seat == current);
     }
 
-    public void restartTimer() => CurrentTimer?.restartTimer();
+    public void RestartTimer() => CurrentTimer?.RestartTimer();
 
     public void PauseTimers() => CurrentTimer?.Pause();
 
     public void StopTimers()
     {
         foreach (var seat in _seats)
-            seat.timer?.SetActive(false);
+            seat.Timer?.SetActive(false);
     }
 
     private TurnTimer? CurrentTimer =>
-        MatchModel.Current.CurrentSeat?.timer?.GetComponent<TurnTimer>();
+        MatchModel.Current.CurrentSeat?.Timer?.GetComponent<TurnTimer>();
 
     /// <summary>
     /// Ends the current turn: a computer seat's on every device silently, the local player's with an event.
@@ -101,7 +101,7 @@ public sealed partial class TableController
             return;
         SendEvent((byte)SessionEventCode.NextPlayerTurn, MyIndex);
         var outcome = match.Apply(MatchEvent.HandOn(MyIndex));
-        Board?.setOpponentTurn();
+        Board?.SetOpponentTurn();
         ShowOutcome(outcome);
     }
 
@@ -118,7 +118,7 @@ public sealed partial class TableController
     /// A seat's player is gone: its panel says so at once; in the match the departure takes effect
     /// after the events it sent before leaving, and when the turn next comes to its seat.
     /// </summary>
-    public void setPlayerDisconnected(int i)
+    public void SetPlayerDisconnected(int i)
     {
         // A seat leaves once: a second report of the same departure changes nothing.
         if (i < 0 || i >= _seats.Count || !_departed.Add(i))
@@ -137,7 +137,7 @@ public sealed partial class TableController
         App.Log.Info("Player disconnected: " + PrintableText.Clean(member.Nickname, NameLimit));
         var index = GetPlayerPosition(member.Nickname);
         if (index >= 0)
-            setPlayerDisconnected(index);
+            SetPlayerDisconnected(index);
     }
 
     /// <summary>Shows what the match decided beyond a move's walk: placements, departures, the next turn, the end.</summary>
@@ -156,15 +156,15 @@ public sealed partial class TableController
                     break;
                 case MatchChangeKind.SeatDeparted when seat != null:
                     // The panel said so when the room reported the departure.
-                    seat.dice?.SetActive(false);
-                    seat.timer?.SetActive(false);
+                    seat.Dice?.SetActive(false);
+                    seat.Timer?.SetActive(false);
                     break;
                 case MatchChangeKind.HomeOpened when seat != null:
-                    seat.homeLockObjects?.SetActive(false);
+                    seat.HomeLockObjects?.SetActive(false);
                     break;
                 case MatchChangeKind.HomeColumnsOpened:
                     foreach (var s in _seats)
-                        s.homeLockObjects?.SetActive(false);
+                        s.HomeLockObjects?.SetActive(false);
                     break;
                 case MatchChangeKind.SeatPlaced when seat != null:
                     SeatPlaced(seat, change.To);

@@ -49,7 +49,7 @@ public sealed partial class TableController : Component
     public string MyId { get; private set; } = "";
 
     /// <summary>The seat whose turn it is, as the match has it.</summary>
-    public int currentPlayerIndex => TableSession.Current.Match?.CurrentSeat ?? 0;
+    public int CurrentPlayerIndex => TableSession.Current.Match?.CurrentSeat ?? 0;
 
     /// <summary>Seats still playing: neither placed nor gone.</summary>
     public int ActivePlayersInRoom => TableSession.Current.Match?.PlayingSeats ?? 0;
@@ -74,9 +74,9 @@ public sealed partial class TableController : Component
         set => StopBlink.Value = value;
     }
 
-    public SoundHolder? mc => SoundHolder.Current;
+    public SoundHolder? Mc => SoundHolder.Current;
 
-    private bool SoundOn => mc?.SoundOn ?? false;
+    private bool SoundOn => Mc?.SoundOn ?? false;
 
     private IRoomService? Room => ActiveSession.Current.Manager?.Room;
 
@@ -119,7 +119,7 @@ public sealed partial class TableController : Component
     public bool TrySendEvent(byte code, string content) =>
         Room?.RaiseEvent(code, EventContent.Of(content), true) ?? false;
 
-    public int GetCurrentPlayerIndex() => currentPlayerIndex;
+    public int GetCurrentPlayerIndex() => CurrentPlayerIndex;
 
     /// <summary>The seat panel of a seat.</summary>
     public PlayerAvatarController? PanelOf(PlayerObject seat) =>

@@ -71,7 +71,7 @@ public sealed class TurnBanner : Component
         var colour = colours.Length == 4 ? colours[gui.PositionOf(current)] : Palette.PanelLight;
         if (current.Id == gui.MyId)
         {
-            var die = current.dice?.GetComponent<GameDiceController>();
+            var die = current.Dice?.GetComponent<GameDiceController>();
             var message = die is { CanRoll: true } ? "Your turn: tap your die!"
                 : board != null && board.AllPawns.Any(p => p.IsHighlighted) ? "Tap a glowing pawn to move it"
                 : "Your turn";

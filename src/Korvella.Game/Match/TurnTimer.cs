@@ -30,10 +30,10 @@ public sealed class TurnTimer : Component
 
     public float Fill => Ring?.FillAmount ?? 1f;
 
-    protected override void Update(float deltaTime) => updateClock(deltaTime);
+    protected override void Update(float deltaTime) => UpdateClock(deltaTime);
 
     /// <summary>One frame of the countdown.</summary>
-    public void updateClock(float deltaTime)
+    public void UpdateClock(float deltaTime)
     {
         var ring = Ring;
         if (_paused || ring == null)
@@ -63,7 +63,7 @@ public sealed class TurnTimer : Component
         LowTimeSound?.Stop();
     }
 
-    public void restartTimer()
+    public void RestartTimer()
     {
         _paused = false;
         _expired = false;

@@ -35,7 +35,7 @@ public sealed partial class MainMenuController
 
     // ---- the name dialog ----
 
-    public void showChangeDialog()
+    public void ShowChangeDialog()
     {
         if (_parts?.Dialogs is not { } dialogs)
             return;
@@ -46,19 +46,19 @@ public sealed partial class MainMenuController
         dialogs.NameField.Focus();
     }
 
-    public void closeChangeDialog() => _parts?.Dialogs.NameDialog.SetActive(false);
+    public void CloseChangeDialog() => _parts?.Dialogs.NameDialog.SetActive(false);
 
-    public void changeUserName()
+    public void ChangeUserName()
     {
         App.Log.Info("Change Nickname");
         var newName = _parts?.Dialogs.NameField.Value ?? "";
         var accounts = IAccounts.Of(App);
         var profiles = IProfileStore.Of(App);
-        var phrase = BuildSettings.addCoinsHackString;
+        var phrase = BuildSettings.AddCoinsHackString;
         if (phrase.Length > 0 && newName == phrase)
         {
             profiles?.AddCoins(CoinsForPhrase);
-            closeChangeDialog();
+            CloseChangeDialog();
             return;
         }
 
@@ -86,7 +86,7 @@ public sealed partial class MainMenuController
                     PlayerProfile.Current.Data.SetLocal(ProfileRecord.PlayerName, newName);
                 }, error => app.Log.Warn("Data updated error " + error.Message));
         }, error => app.Log.Warn("Title Display name updated error: " + error.Code));
-        closeChangeDialog();
+        CloseChangeDialog();
     }
 
     // ---- rewarded video ----
@@ -113,9 +113,9 @@ public sealed partial class MainMenuController
         {
             case ShowResult.Finished:
                 App.Log.Info("The ad was successfully shown.");
-                IProfileStore.Of(App)?.AddCoins(BuildSettings.rewardForVideoAd);
+                IProfileStore.Of(App)?.AddCoins(BuildSettings.RewardForVideoAd);
                 DialogLayer.instance?.ShowNotice("Coins added",
-                    "+" + BuildSettings.rewardForVideoAd + " coins for watching the video.");
+                    "+" + BuildSettings.RewardForVideoAd + " coins for watching the video.");
                 break;
             case ShowResult.Skipped:
                 App.Log.Info("The ad was skipped before reaching the end.");
@@ -136,7 +136,7 @@ public sealed partial class MainMenuController
         _parts?.Dialogs.RateWindow.SetActive(false);
     }
 
-    public void closeRate() => _parts?.Dialogs.RateWindow.SetActive(false);
+    public void CloseRate() => _parts?.Dialogs.RateWindow.SetActive(false);
 
     /// <summary>Asks for a rating, as the menu does after every eighth game.</summary>
     public void ShowRatePrompt() => _parts?.Dialogs.RateWindow.SetActive(true);
@@ -151,7 +151,7 @@ public sealed partial class MainMenuController
     /// Logs out: the session, the social manager and the connection dialog go, every device option but
     /// the privacy consent is deleted, and the login screen opens.
     /// </summary>
-    public void switchUser()
+    public void SwitchUser()
     {
         if (IAccounts.Of(App) is { } accounts)
         {
@@ -160,7 +160,7 @@ public sealed partial class MainMenuController
         }
 
         // No session (offline): the same steps without the connections.
-        SocialLogin.Of(App)?.destroy();
+        SocialLogin.Of(App)?.Remove();
         ConnectionLostController.Current?.destroy();
         PlayerProfile.Current.Avatar = null;
         App.Preferences.DeleteAll();
@@ -184,7 +184,7 @@ public sealed partial class MainMenuController
         {
             TableChoice.Current.Type = MyGameType.Private;
             if (TableChoice.Current.Fee <= 0 || TableChoice.Current.Fee > PlayerProfile.Current.Data.GetCoins())
-                TableChoice.Current.Fee = BuildSettings.bidValues[0];
+                TableChoice.Current.Fee = BuildSettings.BidValues[0];
             if (PlayerProfile.Current.Data.GetCoins() < TableChoice.Current.Fee)
             {
                 DialogLayer.ShowNotEnoughCoins();

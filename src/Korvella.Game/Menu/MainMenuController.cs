@@ -40,7 +40,7 @@ public sealed partial class MainMenuController : Component
         AnalyticsContainer.Of(App).EnteredMenuScene(0);
         // Once the ads' files are read in the background: making the ads would hold up this frame, which may
         // be the app's first, and the screen shows none of them yet.
-        AdServices.Of(App).WhenReady(ads => ads.loadAd(AdLocation.GameStart));
+        AdServices.Of(App).WhenReady(ads => ads.LoadAd(AdLocation.GameStart));
         App.Audio.MasterVolume = App.Preferences.Get(DeviceOptions.Sounds) != 0 ? 0 : 1;
         Publish();
         _profile = PlayerProfile.Of(App);
@@ -69,8 +69,8 @@ public sealed partial class MainMenuController : Component
     private void ShowStartingState(MainMenuParts parts, PlayerProfile profile)
     {
         parts.Home.LinkReward.Content = "+ " + BuildSettings.CoinsForSocialLink;
-        parts.Home.VideoReward.Content = "+" + BuildSettings.rewardForVideoAd;
-        if (!BuildSettings.isFourPlayerModeEnabled)
+        parts.Home.VideoReward.Content = "+" + BuildSettings.RewardForVideoAd;
+        if (!BuildSettings.IsFourPlayerModeEnabled)
             parts.Home.FourPlayerCard.SetActive(false);
         parts.Header.Name.Content = profile.Name ?? "";
         // Linked already, or nothing to link with: the link button has nothing to offer.
@@ -78,9 +78,9 @@ public sealed partial class MainMenuController : Component
                                         && parts.Windows.LinkAccount != null);
         if (profile.Avatar != null)
             parts.Header.Avatar.Texture = profile.Avatar;
-        if (BuildSettings.hideCoinsTabInShop)
+        if (BuildSettings.HideCoinsTabInShop)
             parts.Windows.ShopCoinsTab?.SetActive(false);
-        parts.Dialogs.RewardHint.Content = "1 Video = " + BuildSettings.rewardForVideoAd + " Coins";
+        parts.Dialogs.RewardHint.Content = "1 Video = " + BuildSettings.RewardForVideoAd + " Coins";
     }
 
     /// <summary>
@@ -163,7 +163,7 @@ public sealed partial class MainMenuController : Component
         App.Log.Info("====call-showGameConf=--after=====" + index);
     }
 
-    public void privateRoomOpen()
+    public void PrivateRoomOpen()
     {
         ChosenType = 2;
         TableChoice.Current.Type = MyGameType.Private;
@@ -172,7 +172,7 @@ public sealed partial class MainMenuController : Component
         _parts?.Dialogs.Chooser.SetActive(false);
     }
 
-    public void closePrivate()
+    public void ClosePrivate()
     {
         ShowRoomNote(false);
         _parts?.Dialogs.CodeDialog.SetActive(false);
@@ -192,9 +192,9 @@ public sealed partial class MainMenuController : Component
         config.RoomNote.SetActive(privateRoom);
     }
 
-    public void beforeShowGameConfirescreen() => _parts?.Dialogs.Chooser.SetActive(true);
+    public void BeforeShowGameConfirescreen() => _parts?.Dialogs.Chooser.SetActive(true);
 
-    public void closePopup24() => WindowTransition.Hide(_parts?.Dialogs.Chooser);
+    public void ClosePopup24() => WindowTransition.Hide(_parts?.Dialogs.Chooser);
 
     /// <summary>The join-by-code dialog of the private room page.</summary>
     public void OpenEnterRoom()
@@ -205,7 +205,7 @@ public sealed partial class MainMenuController : Component
 
     // ---- the table page ----
 
-    public void showSelectTableScene(bool challengeFriend)
+    public void ShowSelectTableScene(bool challengeFriend)
     {
         if (!challengeFriend)
             TableChoice.Current.ForFriend = false;
@@ -218,7 +218,7 @@ public sealed partial class MainMenuController : Component
         parts.Tables.Page.SetActive(true);
     }
 
-    public void backToMenuFromTableSelect()
+    public void BackToMenuFromTableSelect()
     {
         TableSession.Current.Offline = false;
         _parts?.Tables.Page.SetActive(false);
@@ -226,17 +226,17 @@ public sealed partial class MainMenuController : Component
         _parts?.Title.SetActive(true);
     }
 
-    public void playOffline()
+    public void PlayOffline()
     {
         TableSession.Current.Offline = true;
         TableSession.Current.RoomOwner = true;
-        showSelectTableScene(false);
+        ShowSelectTableScene(false);
     }
 
     /// <summary>Public matchmaking at the table and fee already chosen (no coin check).</summary>
-    public void startQuickGame() => RandomTable.Start(App);
+    public void StartQuickGame() => RandomTable.Start(App);
 
-    public void startQuickGameTableNumer(int tableNumer, int fee)
+    public void StartQuickGameTableNumer(int tableNumer, int fee)
     {
         TableChoice.Current.Fee = fee;
         TableChoice.Current.Seats = tableNumer;

@@ -26,7 +26,7 @@ public static partial class MenuSceneScreen
             Palette.PanelLight, () =>
             {
                 config.HideThisScreen();
-                menu.closePrivate();
+                menu.ClosePrivate();
             }, 40);
         configBack.IsBack = true;
         var title = screen.LabelChild("ConfigTitle", new Vector2(600, 320), new Vector2(640, 110), "Two Players", 76,
@@ -108,8 +108,8 @@ public static partial class MenuSceneScreen
             Palette.Green, () =>
             {
                 if (TableChoice.Current.Type == MyGameType.Private)
-                    config.setCreatedProvateRoom();
-                config.startGame();
+                    config.SetCreatedProvateRoom();
+                config.StartGame();
             }, 72);
         var caption = start.Caption;
 

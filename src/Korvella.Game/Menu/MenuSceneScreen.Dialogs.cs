@@ -34,7 +34,7 @@ public static partial class MenuSceneScreen
         var rewardHint = card.LabelChild("RewardHint", new Vector2(460, 800), new Vector2(800, 50), "", 34,
             Gold, FontWeight.Black);
         card.ButtonChild("ChooserClose", new Vector2(460, 910), new Vector2(400, 110), "CLOSE", Palette.PanelLight,
-            menu.closePopup24, 44).IsBack = true;
+            menu.ClosePopup24, 44).IsBack = true;
         WindowTransition.AddClips(card);
         card.AddComponent(new WindowTransition());
         // The whole popup fades through its card's transition: hiding the card hides the popup.
@@ -50,13 +50,13 @@ public static partial class MenuSceneScreen
         var field = form.Field("NewName", "NEW NAME", "Type a name", limit: 24);
         var tooShort = form.Hint("TooShort", Palette.Accent, 60);
         tooShort.Content = "A name needs at least one letter.";
-        form.Buttons(("CancelName", "CANCEL", Palette.PanelLight, menu.closeChangeDialog),
-            ("SaveName", "SAVE", Palette.Green, menu.changeUserName))[0].IsBack = true;
-        field.AddSubmitListener(_ => menu.changeUserName());
+        form.Buttons(("CancelName", "CANCEL", Palette.PanelLight, menu.CloseChangeDialog),
+            ("SaveName", "SAVE", Palette.Green, menu.ChangeUserName))[0].IsBack = true;
+        field.AddSubmitListener(_ => menu.ChangeUserName());
 
         var rate = Dialog.BuildParts(root, "RateWindow", "Enjoying Korvella?",
             "A rating in the store helps other players find the game.",
-            new Dialog.Choice("RateLater", "LATER", Palette.PanelLight, menu.closeRate, IsBack: true),
+            new Dialog.Choice("RateLater", "LATER", Palette.PanelLight, menu.CloseRate, IsBack: true),
             new Dialog.Choice("RateNow", "RATE NOW", Palette.Green, menu.QuitApp));
         var stars = rate.Card.Place("Stars", new Vector2(440, 185), new Vector2(400, 70));
         rate.Message.Node.Position = new Vector2(440, 340);

@@ -42,7 +42,7 @@ public static partial class MenuSceneScreen
         name.ShrinkToFit = true;
         name.Shadow = new Vector2(0, 3);
         header.ButtonChild("ChangeName", new Vector2(300, 146), new Vector2(180, 58), "RENAME", Palette.PanelLight,
-            menu.showChangeDialog, 30);
+            menu.ShowChangeDialog, 30);
 
         var pill = header.Place("CoinsPill", new Vector2(710, 100), new Vector2(330, 100));
         pill.ShapeChild("Back", new Vector2(165, 50), new Vector2(330, 100), ShapeKind.RoundedRectangle,

@@ -17,9 +17,9 @@ public static partial class MenuSceneScreen
         var page = root.Place("MenuCanvas", root.Size / 2, root.Size);
 
         var online = Tile(page, "PlayOnline", new Vector2(280, 640), "PLAY ONLINE", "Two, four or a private room",
-            Palette.Green, menu.beforeShowGameConfirescreen);
+            Palette.Green, menu.BeforeShowGameConfirescreen);
         var tables = Tile(page, "Tables", new Vector2(800, 640), "TABLES", "Pick a table and sit down", Palette.Blue,
-            () => menu.showSelectTableScene(false));
+            () => menu.ShowSelectTableScene(false));
 
         var video = Pill(page, "FreeCoins", new Vector2(280, 830), "FREE COINS", Color.Hex("#8E44AD"),
             menu.ShowRewardedAd, out var videoBadge);
@@ -39,7 +39,7 @@ public static partial class MenuSceneScreen
             ("FriendsButton", "FRIENDS", Palette.PanelLight, menu.ShowSocialFriends),
             ("LocalGame", "LOCAL GAME", Palette.PanelLight, menu.OpenLocalGame),
             ("ShopButton", "SHOP", Color.Hex("#E8590C"), menu.OpenShop),
-            ("LogOut", "LOG OUT", Palette.Red.Darker(0.15f), menu.switchUser),
+            ("LogOut", "LOG OUT", Palette.Red.Darker(0.15f), menu.SwitchUser),
         ];
         for (var i = 0; i < bar.Length; i++)
         {
@@ -91,8 +91,8 @@ public static partial class MenuSceneScreen
                 art => Seats(art, 2)),
             ("FourPlayerCard", "4 PLAYERS", "Everybody at the table", Palette.Green,
                 () => menu.GamePlayerBtnselect(1), art => Seats(art, 4)),
-            ("ComputerCard", "VS COMPUTER", "Practise offline", Palette.Blue, menu.playOffline, Robot),
-            ("PrivateCard", "PRIVATE ROOM", "Play with your friends", Color.Hex("#F59F00"), menu.privateRoomOpen,
+            ("ComputerCard", "VS COMPUTER", "Practise offline", Palette.Blue, menu.PlayOffline, Robot),
+            ("PrivateCard", "PRIVATE ROOM", "Play with your friends", Color.Hex("#F59F00"), menu.PrivateRoomOpen,
                 Lock),
         ];
         var nodes = new Node[cards.Length];

@@ -96,7 +96,7 @@ public static partial class MenuSceneScreen
         var leave = canvas.ButtonChild("LeaveRoom", new Vector2(540, 1810), new Vector2(500, 120),
             "LEAVE ROOM", Palette.Red, control.CancelWaitingForPlayer, 48);
         var cancel = canvas.ButtonChild("CancelSearch", new Vector2(540, 1810), new Vector2(500, 120),
-            "CANCEL", Palette.Red, control.cancelMatching, 48);
+            "CANCEL", Palette.Red, control.CancelMatching, 48);
         // One of the two shows at a time; Escape presses whichever it is.
         leave.IsBack = cancel.IsBack = true;
 
@@ -158,7 +158,7 @@ public static partial class MenuSceneScreen
         confirm.Choices[1].Button.AddListener(() => confirm.Window.SetActive(false));
         filter.AddValueChangedListener(friends.FilterFriends);
         screen.ButtonChild("Close", new Vector2(540, 1830), new Vector2(500, 120), "CLOSE", Palette.PanelLight,
-            friends.hideFriends, 48).IsBack = true;
+            friends.HideFriends, 48).IsBack = true;
         root.AddComponent(friends);
         screen.SetActive(false);
         return friends;
@@ -168,8 +168,8 @@ public static partial class MenuSceneScreen
     {
         InvitationDialog? listener = null;
         var dialog = Dialog.BuildParts(root, "InvitationDialog", "Invitation", "",
-            new Dialog.Choice("Decline", "DECLINE", Palette.Red, () => listener!.hideDialog(false), IsBack: true),
-            new Dialog.Choice("Accept", "ACCEPT", Palette.Green, () => listener!.hideDialog(true)));
+            new Dialog.Choice("Decline", "DECLINE", Palette.Red, () => listener!.HideDialog(false), IsBack: true),
+            new Dialog.Choice("Accept", "ACCEPT", Palette.Green, () => listener!.HideDialog(true)));
         var fee = dialog.Card.LabelChild("Fee", new Vector2(440, 400), new Vector2(700, 70), "", 48, Palette.Accent,
             FontWeight.Black);
         listener = root.AddComponent(new InvitationDialog

@@ -20,21 +20,21 @@ public static partial class MenuSceneScreen
             {
                 case "public":
                     menu.GamePlayerBtnselect(0);
-                    config.startGame();
+                    config.StartGame();
                     break;
                 case "private":
-                    menu.privateRoomOpen();
-                    config.setCreatedProvateRoom();
-                    config.startGame();
+                    menu.PrivateRoomOpen();
+                    config.SetCreatedProvateRoom();
+                    config.StartGame();
                     break;
                 case "friends":
                     menu.ShowSocialFriends();
                     break;
                 case "tables":
-                    menu.showSelectTableScene(false);
+                    menu.ShowSelectTableScene(false);
                     break;
                 case "offline":
-                    menu.playOffline();
+                    menu.PlayOffline();
                     break;
                 case "two":
                     menu.GamePlayerBtnselect(0);
@@ -43,17 +43,17 @@ public static partial class MenuSceneScreen
                     menu.GamePlayerBtnselect(1);
                     break;
                 case "room":
-                    menu.privateRoomOpen();
+                    menu.PrivateRoomOpen();
                     break;
                 case "chooser":
-                    menu.beforeShowGameConfirescreen();
+                    menu.BeforeShowGameConfirescreen();
                     break;
                 case "code":
-                    menu.privateRoomOpen();
+                    menu.PrivateRoomOpen();
                     menu.OpenEnterRoom();
                     break;
                 case "not-found":
-                    menu.privateRoomOpen();
+                    menu.PrivateRoomOpen();
                     dialogs.RoomNotFound.SetActive(true);
                     break;
                 case "coins":
@@ -63,7 +63,7 @@ public static partial class MenuSceneScreen
                     menu.ShowRatePrompt();
                     break;
                 case "name":
-                    menu.showChangeDialog();
+                    menu.ShowChangeDialog();
                     break;
             }
         }, "OpenOnStart", ctx.Root);

@@ -22,7 +22,7 @@ public static partial class MenuSceneScreen
     {
         var page = root.Place("TablesCanvas", root.Size / 2, root.Size);
         page.ButtonChild("TablesBack", new Vector2(130, 330), new Vector2(200, 100), "BACK", Palette.PanelLight,
-            menu.backToMenuFromTableSelect, 40).IsBack = true;
+            menu.BackToMenuFromTableSelect, 40).IsBack = true;
         var title = page.LabelChild("TablesTitle", new Vector2(600, 330), new Vector2(640, 100),
             "Online Tables", 68, Palette.Text, FontWeight.Black);
         title.Shadow = new Vector2(0, 5);
@@ -61,7 +61,7 @@ public static partial class MenuSceneScreen
         }
 
         var privateRoom = page.ButtonChild("TablesPrivateRoom", new Vector2(540, 1800), new Vector2(700, 130),
-            "PRIVATE ROOM", Color.Hex("#F59F00"), menu.privateRoomOpen, 50).Node;
+            "PRIVATE ROOM", Color.Hex("#F59F00"), menu.PrivateRoomOpen, 50).Node;
         page.SetActive(false);
         return new MenuTablesParts(page, title, privateRoom);
     }

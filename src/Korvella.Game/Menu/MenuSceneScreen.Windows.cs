@@ -23,7 +23,7 @@ public static partial class MenuSceneScreen
         Action openShop = () =>
         {
             shop.Open();
-            ads.loadAd(AdLocation.StoreWindow);
+            ads.LoadAd(AdLocation.StoreWindow);
         };
         // A house ad's button leads to the feature it advertises.
         AdMediation.OpenFeature = ad =>
@@ -47,7 +47,7 @@ public static partial class MenuSceneScreen
         profile.Close.IsBack = true;
 
 
-        var settings = SettingsWindow.Build(parts.Windows, menu.switchUser, parts.HomePage);
+        var settings = SettingsWindow.Build(parts.Windows, menu.SwitchUser, parts.HomePage);
         settings.Close.IsBack = true;
 
         // Linking to the social network, for its reward; the login manager lives for the whole run.

@@ -126,7 +126,7 @@ public sealed class AccountService : Component, IAccounts
         }, error =>
         {
             Warn("Guest login failed: " + error);
-            ConnectionLostController.Current?.showDialog();
+            ConnectionLostController.Current?.ShowDialog();
         });
     }
 
@@ -257,7 +257,7 @@ public sealed class AccountService : Component, IAccounts
         }, error =>
         {
             Warn("Social login failed: " + error);
-            ConnectionLostController.Current?.showDialog();
+            ConnectionLostController.Current?.ShowDialog();
         });
     }
 
@@ -289,7 +289,7 @@ public sealed class AccountService : Component, IAccounts
         }, error =>
         {
             Warn("Linking the social account failed: " + error);
-            ConnectionLostController.Current?.showDialog();
+            ConnectionLostController.Current?.ShowDialog();
         });
     }
 
@@ -315,7 +315,7 @@ public sealed class AccountService : Component, IAccounts
         if (forgetDevice)
             App.FindLive<ISocialSignIn>()?.LogOut();
         _session.destroy();
-        App.FindLive<ISocialSignIn>()?.destroy();
+        App.FindLive<ISocialSignIn>()?.Remove();
         ConnectionLostController.Current?.destroy();
         PlayerProfile.Current.Avatar = null;
         LoginState.Current.AutoLoginRan = false;

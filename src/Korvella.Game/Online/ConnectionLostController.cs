@@ -18,7 +18,7 @@ public sealed class ConnectionLostController(Node? dialog) : Component
 
     public bool IsShown => dialog is { ActiveSelf: true };
 
-    public void showDialog()
+    public void ShowDialog()
     {
         if (dialog == null)
             return;
@@ -27,10 +27,10 @@ public sealed class ConnectionLostController(Node? dialog) : Component
         Node.BringToFront();
     }
 
-    public void closeApp() => App.Quit();
+    public void CloseApp() => App.Quit();
 
     /// <summary>Forgets the server address of the settings and goes on with the built-in server.</summary>
-    public void useBuiltInServer()
+    public void UseBuiltInServer()
     {
         dialog?.SetActive(false);
         ServerChoice.Of(App)?.UseBuiltIn(App);

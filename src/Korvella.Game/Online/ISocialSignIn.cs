@@ -6,7 +6,7 @@ public interface ISocialSignIn
     void LogOut();
 
     /// <summary>Removes the sign-in and its node.</summary>
-    void destroy();
+    void Remove();
 
     void ShowLoading();
 

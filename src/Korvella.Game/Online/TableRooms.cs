@@ -91,7 +91,7 @@ public sealed class TableRooms : Component, ITableRooms
             _rooms.PlayerLeft += OnPlayerLeftRoom;
             _rooms.MasterClientSwitched += OnMasterClientSwitched;
             _rooms.EventReceived += OnEvent;
-            _rooms.BackgroundTimeout = BuildSettings.roomBackgroundTimeoutLong;
+            _rooms.BackgroundTimeout = BuildSettings.RoomBackgroundTimeoutLong;
         }
 
         var auth = new Dictionary<string, string> { ["username"] = AccountId, ["Token"] = _accounts.RealtimeToken };
@@ -134,7 +134,7 @@ public sealed class TableRooms : Component, ITableRooms
             App.SetSingle<OnlineClients>(null);
         if (!_reachedMaster)
         {
-            ConnectionLostController.Current?.showDialog();
+            ConnectionLostController.Current?.ShowDialog();
             return;
         }
 

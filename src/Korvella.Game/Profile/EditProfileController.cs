@@ -40,7 +40,7 @@ public sealed class EditProfileController : Component
     public string AvatarIndex { get; private set; } = "0";
 
     /// <summary>The selection borders, one per avatar button, in button order.</summary>
-    public readonly List<Image> buttons = [];
+    public readonly List<Image> Buttons = [];
 
     private readonly List<AvatarChoice> _made = [];
 
@@ -73,7 +73,7 @@ public sealed class EditProfileController : Component
         foreach (var made in _made)
             made.Node.Destroy();
         _made.Clear();
-        buttons.Clear();
+        Buttons.Clear();
         if (PlayerProfile.Current.SocialAvatar != null)
             Add(PlayerProfile.Current.SocialAvatar, ProfileRecord.SocialAvatar);
         for (var i = 0; i < Avatars.Count; i++)
@@ -94,7 +94,7 @@ public sealed class EditProfileController : Component
             tap.AddListener(() => ClickButton(index, border));
         }
 
-        buttons.Add(border);
+        Buttons.Add(border);
         _made.Add(made);
     }
 
@@ -102,7 +102,7 @@ public sealed class EditProfileController : Component
     public void ClickButton(string index, Image border)
     {
         AvatarIndex = index;
-        foreach (var other in buttons)
+        foreach (var other in Buttons)
             other.Tint = Unselected;
         border.Tint = Selected;
         ShowPreview(AvatarFor(index));

@@ -68,7 +68,7 @@ public sealed class ProfileRecord
     public static IReadOnlyList<KeyValuePair<string, string>> InitialUserData(bool fb, long localTicks) =>
     [
         new(TotalEarningsKey, "0"), new(ChatsKey, ""), new(EmojiKey, ""),
-        new(CoinsKey, Number(fb ? BuildSettings.initCoinsCountSocial : BuildSettings.initCoinsCountGuest)),
+        new(CoinsKey, Number(fb ? BuildSettings.InitCoinsCountSocial : BuildSettings.InitCoinsCountGuest)),
         new(AvatarIndexKey, fb ? SocialAvatar : "0"), new(GamesPlayedKey, "0"), new(TwoPlayerWinsKey, "0"),
         new(FourPlayerWinsKey, "0"), new(TitleFirstLoginKey, "1"), new(FortuneWheelLastFreeKey, Number(localTicks)),
     ];

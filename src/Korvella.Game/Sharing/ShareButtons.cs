@@ -56,8 +56,8 @@ public sealed class ShareButtons : Component
     /// <summary>A text share is under way: another waits until the window has the focus again.</summary>
     public bool IsProcessing { get; private set; }
 
-    public float width => App.Backend.WindowSize.X;
-    public float height => App.Backend.WindowSize.Y;
+    public float Width => App.Backend.WindowSize.X;
+    public float Height => App.Backend.WindowSize.Y;
 
     public string DataFolder => App.Paths.DataDir;
 

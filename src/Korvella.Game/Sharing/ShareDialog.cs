@@ -160,7 +160,7 @@ public sealed class ShareDialog : Component
         Say("Posting...");
         var text = Request.Body.Trim();
         var description = text.Length > 0 ? text : Request.Subject;
-        social.ShareLinkAsync(Request.Link, BuildSettings.socialShareLinkTitle, description)
+        social.ShareLinkAsync(Request.Link, BuildSettings.SocialShareLinkTitle, description)
             .DeliverOrFault(App, result =>
             {
                 _posting = false;

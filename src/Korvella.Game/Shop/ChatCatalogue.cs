@@ -13,11 +13,11 @@ public static class ChatCatalogue
     /// <summary>The free phrases in order, then the phrases of each owned pack, in pack order.</summary>
     public static IReadOnlyList<string> Phrases(string? chats)
     {
-        var phrases = new List<string>(BuildSettings.chatMessages);
-        for (var i = 0; i < BuildSettings.chatMessagesExtended.Count; i++)
+        var phrases = new List<string>(BuildSettings.ChatMessages);
+        for (var i = 0; i < BuildSettings.ChatMessagesExtended.Count; i++)
         {
             if (OwnsChatPack(chats, i))
-                phrases.AddRange(BuildSettings.chatMessagesExtended[i]);
+                phrases.AddRange(BuildSettings.ChatMessagesExtended[i]);
         }
 
         return phrases;

@@ -12,11 +12,11 @@ namespace Korvella.Game.Shop;
 public sealed class PackKind
 {
     /// <summary>The chat-phrase packs, one entry for each named pack.</summary>
-    public static PackKind Chat { get; } = new(ProfileRecord.ChatsKey, BuildSettings.chatPrices,
-        _ => BuildSettings.chatNames.Count, (profile, i) => ChatCatalogue.OwnsChatPack(profile.GetChats(), i));
+    public static PackKind Chat { get; } = new(ProfileRecord.ChatsKey, BuildSettings.ChatPrices,
+        _ => BuildSettings.ChatNames.Count, (profile, i) => ChatCatalogue.OwnsChatPack(profile.GetChats(), i));
 
     /// <summary>The emoji packs after the free one: shop entry i sells pack i + 1 and records it as i.</summary>
-    public static PackKind Emoji { get; } = new(ProfileRecord.EmojiKey, BuildSettings.emojisPrices,
+    public static PackKind Emoji { get; } = new(ProfileRecord.EmojiKey, BuildSettings.EmojisPrices,
         app => AnalyticsContainer.Of(app).PackCount - 1,
         (profile, i) => ChatCatalogue.OwnsEmojiPack(profile.GetEmoji(), i));
 

@@ -81,7 +81,7 @@ public static class ShopWindow
             tabButtons[i].AddListener(() => parts.ShowTab(tab));
         }
 
-        tabButtons[ShopParts.CoinsTab].Node.SetActive(!BuildSettings.hideCoinsTabInShop);
+        tabButtons[ShopParts.CoinsTab].Node.SetActive(!BuildSettings.HideCoinsTabInShop);
         refused.BringToFront();
         parts.ShowTab(ShopParts.ChatTab);
         window.SetActive(false);
@@ -116,9 +116,9 @@ public static class ShopWindow
     /// <summary>The pack's name and up to six of its phrases.</summary>
     private static void ChatContent(Node entry, int i)
     {
-        entry.LabelChild("Name", new Vector2(250, 46), new Vector2(440, 64), BuildSettings.chatNames[i], 46,
+        entry.LabelChild("Name", new Vector2(250, 46), new Vector2(440, 64), BuildSettings.ChatNames[i], 46,
             Palette.Text, FontWeight.Black, TextAlign.Left);
-        var phrases = BuildSettings.chatMessagesExtended[i];
+        var phrases = BuildSettings.ChatMessagesExtended[i];
         for (var j = 0; j < 6; j++)
         {
             var at = new Vector2(136 + j % 3 * 234, 108 + j / 3 * 64);
@@ -147,7 +147,7 @@ public static class ShopWindow
         var previews = entry.Place("Previews", new Vector2(360, 160), new Vector2(680, 190));
         var app = entry.App!;
         var container = AnalyticsContainer.Of(app);
-        var sprites = container.emoji;
+        var sprites = container.Emoji;
         var perPack = container.EmojiPerPack;
         for (var j = 0; j < perPack; j++)
         {
@@ -204,7 +204,7 @@ public static class ShopWindow
         card.LabelChild("Title", new Vector2(size.X / 2, 440), new Vector2(880, 100), "FREE COINS", 76, Palette.Text,
             FontWeight.Black).Shadow = new Vector2(0, 5);
         var text = card.LabelChild("Text", new Vector2(size.X / 2, 560), new Vector2(820, 140),
-            "Watch a short video\nand get " + CoinAmount.Format(BuildSettings.rewardForVideoAd) + " coins.", 46,
+            "Watch a short video\nand get " + CoinAmount.Format(BuildSettings.RewardForVideoAd) + " coins.", 46,
             Palette.Text.WithAlpha(0.85f));
         text.Wrap = true;
         var button = card.ButtonChild("WatchVideo", new Vector2(size.X / 2, 760), new Vector2(560, 140),

@@ -93,10 +93,10 @@ public sealed class FriendsList : Component, IFriendsView
     {
         if (App.FindLive<SocialLogin>() is not { } social)
             return;
-        social.AppRequest(BuildSettings.socialInviteMessage, [id], sent =>
+        social.AppRequest(BuildSettings.SocialInviteMessage, [id], sent =>
         {
             if (sent)
-                IProfileStore.Of(App)?.AddCoins(BuildSettings.rewardCoinsForFriendInvite);
+                IProfileStore.Of(App)?.AddCoins(BuildSettings.RewardCoinsForFriendInvite);
         });
     }
 
@@ -141,7 +141,7 @@ public sealed class FriendsList : Component, IFriendsView
         Layout();
     }
 
-    public void hideFriends()
+    public void HideFriends()
     {
         Filter.Value = "";
         ClearRows();
@@ -169,7 +169,7 @@ public sealed class FriendsList : Component, IFriendsView
     /// <summary>Invites a friend: into the private room made for it (its code arrives with the room).</summary>
     public void ChallengeFriend(string id)
     {
-        hideFriends();
+        HideFriends();
         InviteToRoom?.Invoke(id);
     }
 

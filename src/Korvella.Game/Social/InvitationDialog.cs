@@ -51,7 +51,7 @@ public sealed class InvitationDialog : Component, IInvitationView
     }
 
     /// <summary>The accept button.</summary>
-    public void hideDialog(bool accepted)
+    public void HideDialog(bool accepted)
     {
         Dialog.SetActive(false);
         if (!accepted)

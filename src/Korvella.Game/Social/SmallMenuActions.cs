@@ -15,26 +15,26 @@ public sealed class SmallMenuActions : Component
     /// <summary>Hides its add-friend button once the opponent is a friend.</summary>
     public SmallMenuFriendButton? FriendButton { get; init; }
 
-    public void showMenu()
+    public void ShowMenu()
     {
         Menu.SetActive(true);
         Menu.BringToFront();
     }
 
-    public void hideMenu() => Menu.SetActive(false);
+    public void HideMenu() => Menu.SetActive(false);
 
     /// <summary>The menu button: opens the menu, or closes it when it is open.</summary>
     public void ToggleMenu()
     {
         if (Menu.ActiveSelf)
-            hideMenu();
+            HideMenu();
         else
-            showMenu();
+            ShowMenu();
     }
 
     public void AddFriend()
     {
-        hideMenu();
+        HideMenu();
         if (SmallMenuFriendButton.Opponent(App) is not { } opponent || IChatPresence.Of(App) is not { } session)
             return;
         var log = App.Log;
@@ -56,7 +56,7 @@ public sealed class SmallMenuActions : Component
         App.Screens.Load(LoginScreens.MenuScene);
         if (room is { InRoom: true })
         {
-            room.BackgroundTimeout = BuildSettings.roomBackgroundTimeoutLong;
+            room.BackgroundTimeout = BuildSettings.RoomBackgroundTimeoutLong;
             var log = App.Log;
             room.LeaveRoomAsync().DeliverOrFault(App, () => { },
                 e => log.Warn("Leaving the room failed: " + e.Message));

@@ -16,10 +16,10 @@ public static class QuitPrompt
     {
         QuitPromptBack? back = null;
         var prompt = Dialog.Build(root, NodeName, "Leave Korvella?", "Do you want to quit the game?",
-            new Dialog.Choice("Yes", "QUIT", Palette.Red, () => back!.okbutton()),
-            new Dialog.Choice("No", "STAY", Palette.Green, () => back!.closeBtn(), IsBack: true));
-        back = root.AddComponent(new QuitPromptBack { backPopup = prompt });
-        prompt.AddComponent(new DialogBack { sc = prompt });
+            new Dialog.Choice("Yes", "QUIT", Palette.Red, () => back!.Okbutton()),
+            new Dialog.Choice("No", "STAY", Palette.Green, () => back!.CloseBtn(), IsBack: true));
+        back = root.AddComponent(new QuitPromptBack { BackPopup = prompt });
+        prompt.AddComponent(new DialogBack { Sc = prompt });
         return prompt;
     }
 }

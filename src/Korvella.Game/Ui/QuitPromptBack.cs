@@ -7,13 +7,13 @@ namespace Korvella.Game.Ui;
 /// <summary>On the back key: shows the quit prompt, whose buttons quit the app or close the prompt.</summary>
 public sealed class QuitPromptBack : BackKeyHandler
 {
-    public required Node backPopup { get; init; }
+    public required Node BackPopup { get; init; }
 
-    protected override bool IsCovered => backPopup.ActiveSelf || base.IsCovered;
+    protected override bool IsCovered => BackPopup.ActiveSelf || base.IsCovered;
 
-    protected override void OnBack() => backPopup.SetActive(true);
+    protected override void OnBack() => BackPopup.SetActive(true);
 
-    public void okbutton() => App.Quit();
+    public void Okbutton() => App.Quit();
 
-    public void closeBtn() => backPopup.SetActive(false);
+    public void CloseBtn() => BackPopup.SetActive(false);
 }

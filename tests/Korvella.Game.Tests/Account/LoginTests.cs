@@ -27,7 +27,7 @@ public sealed class LoginTests(SessionServer server) : IClassFixture<SessionServ
             var profile = first.Profile.Data;
             name = profile.GetPlayerName();
             Assert.Matches(new Regex("^Guest[0-8]{6}$"), name);
-            Assert.Equal(BuildSettings.initCoinsCountGuest, profile.GetCoins());
+            Assert.Equal(BuildSettings.InitCoinsCountGuest, profile.GetCoins());
             Assert.Equal((0, 0, 0, 0L), (profile.GetPlayedGamesCount(), profile.GetTwoPlayerWins(),
                 profile.GetFourPlayerWins(), profile.GetTotalEarnings()));
             Assert.Equal(("0", "", ""), (profile.GetAvatarIndex(), profile.GetChats(), profile.GetEmoji()));
@@ -84,7 +84,7 @@ public sealed class LoginTests(SessionServer server) : IClassFixture<SessionServ
             device.WaitUntil(() => device.Profiles?.ProfileLoaded == true, "the new account's profile is loaded");
             id = device.Accounts!.AccountId;
             var profile = device.Profile.Data;
-            Assert.Equal(("Mira", BuildSettings.initCoinsCountGuest), (profile.GetPlayerName(), profile.GetCoins()));
+            Assert.Equal(("Mira", BuildSettings.InitCoinsCountGuest), (profile.GetPlayerName(), profile.GetCoins()));
             Assert.Equal(AccountService.EmailAccount, device.App.Preferences.Get(DeviceOptions.LoggedType));
             // The secrets are in the credential store, sealed; never in the preferences file.
             Assert.Equal((email, "secret12"), (device.Credentials.Get(AccountService.EmailAccountName),

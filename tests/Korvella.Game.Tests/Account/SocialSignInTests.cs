@@ -84,7 +84,7 @@ public sealed class SocialSignInTests(SessionServer server, SystemBrowser browse
             Assert.Equal("Sofia Social", device.Profile.Data.GetPlayerName());
             Assert.Equal(socialId, device.Profile.SocialId);
             Assert.Equal(AccountService.SocialKind, device.App.Preferences.Get(DeviceOptions.LoggedType));
-            Assert.Equal(BuildSettings.initCoinsCountSocial, device.Profile.Data.GetCoins());
+            Assert.Equal(BuildSettings.InitCoinsCountSocial, device.Profile.Data.GetCoins());
             Assert.Equal(ProfileRecord.SocialAvatar, device.Profile.Data.GetAvatarIndex());
             Assert.Equal(socialId, device.Profile.Data.Table![AccountService.SocialIdKey]);
             Assert.StartsWith(new Uri(Server, "social/picture/").ToString(), device.Profile.AvatarUrl);
@@ -182,7 +182,7 @@ public sealed class SocialSignInTests(SessionServer server, SystemBrowser browse
         device.WaitUntil(() => !device.SocialSignIn!.SigningIn, "the refused link is over");
         device.Idle(TimeSpan.FromMilliseconds(200));
         Assert.Equal(0, links);
-        Assert.Equal(BuildSettings.initCoinsCountGuest, device.Profile.Data.GetCoins());
+        Assert.Equal(BuildSettings.InitCoinsCountGuest, device.Profile.Data.GetCoins());
         Assert.Equal(AccountService.Guest, device.App.Preferences.Get(DeviceOptions.LoggedType));
         Assert.True(device.Shown("LinkAccount"));
 
@@ -198,7 +198,7 @@ public sealed class SocialSignInTests(SessionServer server, SystemBrowser browse
             "the menu shows the linked account");
 
         Assert.Equal(account, device.Accounts!.AccountId);
-        Assert.Equal(BuildSettings.initCoinsCountGuest + BuildSettings.CoinsForSocialLink,
+        Assert.Equal(BuildSettings.InitCoinsCountGuest + BuildSettings.CoinsForSocialLink,
             device.Profile.Data.GetCoins());
         Assert.Equal("Lina Link", device.Profile.Name);
         Assert.Equal(AccountService.SocialKind, device.App.Preferences.Get(DeviceOptions.LoggedType));
@@ -211,18 +211,18 @@ public sealed class SocialSignInTests(SessionServer server, SystemBrowser browse
         Browser.Text("result");
         device.WaitUntil(() => links == 2, "the second link is done");
         device.Idle(TimeSpan.FromMilliseconds(300));
-        Assert.Equal(BuildSettings.initCoinsCountGuest + BuildSettings.CoinsForSocialLink,
+        Assert.Equal(BuildSettings.InitCoinsCountGuest + BuildSettings.CoinsForSocialLink,
             device.Profile.Data.GetCoins());
         var stored = device.Profiles!.Backend.GetUserDataAsync(account).WaitAsync(TimeSpan.FromSeconds(10))
             .GetAwaiter().GetResult();
-        Assert.Equal(ProfileRecord.Number(BuildSettings.initCoinsCountGuest + BuildSettings.CoinsForSocialLink),
+        Assert.Equal(ProfileRecord.Number(BuildSettings.InitCoinsCountGuest + BuildSettings.CoinsForSocialLink),
             stored[ProfileRecord.CoinsKey]);
         Assert.Equal(socialId, stored[AccountService.SocialIdKey]);
 
         // Signing in socially on another device now reaches the linked account, coins and all.
         using var other = SocialDevice(email);
         Assert.Equal(account, other.Accounts!.AccountId);
-        Assert.Equal(BuildSettings.initCoinsCountGuest + BuildSettings.CoinsForSocialLink,
+        Assert.Equal(BuildSettings.InitCoinsCountGuest + BuildSettings.CoinsForSocialLink,
             other.Profile.Data.GetCoins());
         Assert.Equal("Lina Link", other.Profile.Name);
         Assert.False(other.Shown("LinkAccount"));
@@ -262,7 +262,7 @@ public sealed class SocialSignInTests(SessionServer server, SystemBrowser browse
         }, "the invitable friend is listed");
         Assert.Equal(ivoId, row!.AccountId);
         device.Host.Tap(row.Node.FindDescendant("InviteFriendButton")!);
-        device.WaitUntil(() => device.Profile.Data.GetCoins() == coins + BuildSettings.rewardCoinsForFriendInvite,
+        device.WaitUntil(() => device.Profile.Data.GetCoins() == coins + BuildSettings.RewardCoinsForFriendInvite,
             "the invitation reward is paid");
 
         // The invitation is on Ivo's requests page.
@@ -270,13 +270,13 @@ public sealed class SocialSignInTests(SessionServer server, SystemBrowser browse
         Browser.Go(new Uri(Server, "social/requests"));
         var request = Browser.Element(OpenQA.Selenium.By.CssSelector("#requests li"));
         Assert.Equal("Ada Asker", request.FindElement(OpenQA.Selenium.By.ClassName("from")).Text);
-        Assert.Equal(BuildSettings.socialInviteMessage,
+        Assert.Equal(BuildSettings.SocialInviteMessage,
             request.FindElement(OpenQA.Selenium.By.ClassName("message")).Text);
 
         device.App.Run(() => device.SocialSignIn!.ShareLink());
         device.WaitUntil(() => device.Profile.Data.GetCoins()
-                               == coins + BuildSettings.rewardCoinsForFriendInvite
-                               + BuildSettings.rewardCoinsForSocialShare, "the share reward is paid");
+                               == coins + BuildSettings.RewardCoinsForFriendInvite
+                               + BuildSettings.RewardCoinsForSocialShare, "the share reward is paid");
         Assert.Contains(device.App.Log.Recent, line => line.Contains("ShareLink success!"));
     }
 }

@@ -103,9 +103,9 @@ public sealed class AdMediationTests
         foreach (var location in Enum.GetValues<AdLocation>())
             Assert.Equal("-", table.Request(location));
         var admob = table.App.Run(() => GameServices.Of(table.App).MobileAds);
-        table.App.Run(admob.showBannerAd);
+        table.App.Run(admob.ShowBannerAd);
         Assert.Null(admob.Banner);
-        Assert.Null(table.App.Run(() => admob.showNativeAd(table.App.PersistentRoot, new(540, 960))));
+        Assert.Null(table.App.Run(() => admob.ShowNativeAd(table.App.PersistentRoot, new(540, 960))));
         Assert.Equal(0, table.Controller.Houses.Sum(h => h.Shown));
     }
 
@@ -113,7 +113,7 @@ public sealed class AdMediationTests
     public void The_interstitial_can_be_closed_only_once_its_close_button_shows()
     {
         using var table = new AdsTable(_ => true, s => s.CloseButtonDelaySeconds = 3);
-        table.App.Run(() => table.Controller.loadAd(AdLocation.GameOver));
+        table.App.Run(() => table.Controller.LoadAd(AdLocation.GameOver));
         table.Host.Step();
         var view = table.Controller.Showing!;
         Assert.False(view.Close!.ActiveSelf);
@@ -133,8 +133,8 @@ public sealed class AdMediationTests
     public void A_second_request_while_an_interstitial_is_up_shows_no_second_one()
     {
         using var table = new AdsTable(_ => true);
-        table.App.Run(() => table.Controller.loadAd(AdLocation.GameOver));
-        table.App.Run(() => table.Controller.loadAd(AdLocation.GameOver));
+        table.App.Run(() => table.Controller.LoadAd(AdLocation.GameOver));
+        table.App.Run(() => table.Controller.LoadAd(AdLocation.GameOver));
         Assert.Equal(1, table.Controller.Houses.Sum(h => h.Shown));
     }
 }

@@ -55,7 +55,7 @@ internal sealed class AdsTable : IDisposable
     public string Request(AdLocation location = AdLocation.GameOver)
     {
         var before = Controller.Houses.ToDictionary(h => h.Name, h => h.Shown);
-        App.Run(() => Controller.loadAd(location));
+        App.Run(() => Controller.LoadAd(location));
         Host.Step();
         var shown = Controller.Houses.Where(h => h.Shown > before[h.Name]).Select(h => h.Name).ToList();
         Assert.True(shown.Count <= 1, "one request showed more than one ad: " + string.Join(", ", shown));

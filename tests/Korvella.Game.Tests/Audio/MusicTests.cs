@@ -28,7 +28,7 @@ public sealed class MusicTests : IDisposable
     private SilentAudio Audio => _host.App.Backend is HeadlessBackend { Audio: { } audio } ? audio
         : throw new InvalidOperationException("No headless audio.");
 
-    private SoundSource Music => _host.App.Run(() => BackgroundMusic.instance!.Source!);
+    private SoundSource Music => _host.App.Run(() => BackgroundMusic.Instance!.Source!);
 
     [Fact]
     public void Screens_with_the_same_clip_keep_the_music_playing_without_a_restart()

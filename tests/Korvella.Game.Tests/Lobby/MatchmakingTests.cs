@@ -39,12 +39,12 @@ public sealed class MatchmakingTests(SessionServer server) : IClassFixture<Sessi
         }
 
         table.WaitUntil(() => table.Devices.All(SessionTable.FinishWindowShown), "every finish window shows", 300);
-        var start = BuildSettings.initCoinsCountGuest - fee;
+        var start = BuildSettings.InitCoinsCountGuest - fee;
         var coins = table.Devices.Select(d => d.Profile.Data.GetCoins()).Order().ToList();
         // Every seat paid the fee; the last placed won nothing, the winner the first prize.
         Assert.All(coins, c => Assert.True(c >= start));
         Assert.Equal(start, coins[0]);
-        Assert.True(coins[^1] > BuildSettings.initCoinsCountGuest, "the winner is paid: " + coins[^1]);
+        Assert.True(coins[^1] > BuildSettings.InitCoinsCountGuest, "the winner is paid: " + coins[^1]);
         foreach (var device in table.Devices)
         {
             var writes = device.Profiles!.PendingWrites;
@@ -108,7 +108,7 @@ public sealed class MatchmakingTests(SessionServer server) : IClassFixture<Sessi
         device.Tap("Table2x500");
         table.WaitUntil(() => SessionTable.InMatch(device), "the table against the computer starts");
         const int fee = 500;
-        Assert.Equal(BuildSettings.initCoinsCountGuest - fee, device.Profile.Data.GetCoins());
+        Assert.Equal(BuildSettings.InitCoinsCountGuest - fee, device.Profile.Data.GetCoins());
         SessionTable.AutoPlay(device);
         table.WaitUntil(() => SessionTable.FinishWindowShown(device), "the finish window shows", 300);
         var writes = device.Profiles!.PendingWrites;

@@ -112,7 +112,7 @@ public sealed class PrivateRoomTests(SessionServer server) : IClassFixture<Sessi
         // Minimised during a search, longer than the short time-out: the service drops the connection.
         table.SearchTable(0, MyGameMode.Classic, MyGameType.FourPlayer, 8_888);
         table.WaitUntil(() => device.Rooms!.RoomClient!.InRoom, "the device waits at a table");
-        Assert.Equal(BuildSettings.roomBackgroundTimeout, device.Rooms!.RoomClient!.BackgroundTimeout);
+        Assert.Equal(BuildSettings.RoomBackgroundTimeout, device.Rooms!.RoomClient!.BackgroundTimeout);
         device.Host.Backend.IsMinimised = true;
         table.WaitUntil(() => device.App.Screens.CurrentName == LoginScreens.LoginSplash, "the login splash shows");
         Assert.True(first.IsDestroyed);

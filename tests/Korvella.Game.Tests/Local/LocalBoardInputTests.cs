@@ -24,8 +24,8 @@ public sealed class LocalBoardInputTests
         t.Host.Step();
 
         t.Host.PressKey(Key.Escape);
-        Assert.Equal(leaveAfter, t.Game.confirmScreen.ActiveSelf);
-        Assert.Equal(gameOverAfter, t.Game.gameCompletedScreen.ActiveSelf);
+        Assert.Equal(leaveAfter, t.Game.ConfirmScreen.ActiveSelf);
+        Assert.Equal(gameOverAfter, t.Game.GameCompletedScreen.ActiveSelf);
     }
 
     /// <summary>Red's pawns I to IV stand on these steps (0 = at the start) and red rolls.</summary>

@@ -148,9 +148,9 @@ public sealed class LocalGameTests
         using var t = new LocalTable(4);
         var sources = t.Host.App.Run(() => new[]
         {
-            LocalSounds.buttonAudioSource, LocalSounds.dismissalAudioSource,
-            LocalSounds.diceAudioSource, LocalSounds.winAudioSource,
-            LocalSounds.safeHouseAudioSource, LocalSounds.playerAudioSource,
+            LocalSounds.ButtonAudioSource, LocalSounds.DismissalAudioSource,
+            LocalSounds.DiceAudioSource, LocalSounds.WinAudioSource,
+            LocalSounds.SafeHouseAudioSource, LocalSounds.PlayerAudioSource,
         });
         Assert.All(sources, s => Assert.Equal(0f, s!.Volume));
     }
@@ -196,8 +196,8 @@ public sealed class LocalGameTests
     {
         using var t = new LocalTable(4);
         t.Host.PressKey(Korvella.Engine.Input.Key.Escape);
-        Assert.True(t.Game.confirmScreen.ActiveSelf);
+        Assert.True(t.Game.ConfirmScreen.ActiveSelf);
         t.Host.PressKey(Korvella.Engine.Input.Key.Escape);
-        Assert.False(t.Game.confirmScreen.ActiveSelf);
+        Assert.False(t.Game.ConfirmScreen.ActiveSelf);
     }
 }

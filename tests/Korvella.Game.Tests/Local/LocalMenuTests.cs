@@ -76,13 +76,13 @@ public sealed class LocalMenuTests : IDisposable
         var game = _host.App.Find("GameController")!.RequireComponent<LocalGameController>();
         Assert.Equal(3, game.Players);
 
-        _host.App.Run(game.yesGameCompleted);
+        _host.App.Run(game.YesGameCompleted);
         _host.Step(2);
         game = _host.App.Find("GameController")!.RequireComponent<LocalGameController>();
         Assert.Equal(3, game.Players);
         Assert.Equal("YELLOW", game.PlayerTurn);
 
-        _host.App.Run(game.noGameCompleted);
+        _host.App.Run(game.NoGameCompleted);
         _host.Step(2);
         Assert.Equal(LocalScreens.Menu, _host.App.Screens.CurrentName);
         _host.Tap("TwoPlayers");

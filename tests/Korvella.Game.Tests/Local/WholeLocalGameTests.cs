@@ -27,7 +27,7 @@ public sealed class WholeLocalGameTests
         var hands = new Random(seed * 7919);
         var settlements = 0;
         const float step = 1f / 30f;
-        while (!t.Game.gameCompletedScreen.ActiveSelf)
+        while (!t.Game.GameCompletedScreen.ActiveSelf)
         {
             Assert.True(t.Host.Clock.Now < 4 * 3600, "the game did not end within four hours of play");
             if (t.AwaitingRoll && t.Game.PlayerTurn != LocalRules.None)
@@ -80,7 +80,7 @@ public sealed class WholeLocalGameTests
         var biggestOnTrack = 0;
         var biggestInHouse = 0;
         const float step = 1f / 30f;
-        while (!t.Game.gameCompletedScreen.ActiveSelf)
+        while (!t.Game.GameCompletedScreen.ActiveSelf)
         {
             Assert.True(t.Host.Clock.Now < 4 * 3600, "the game did not end within four hours of play");
             if (!t.AwaitingRoll || t.Game.PlayerTurn == LocalRules.None)

@@ -11,7 +11,7 @@ namespace Korvella.Game.Tests.Match;
 internal static class BoardSetup
 {
     public static PawnController Pawn(this Device device, string seatId, int index) => device.Run(() =>
-        device.Gui.Seats.First(p => p.Id == seatId).pawns[index].GetComponent<PawnController>()!);
+        device.Gui.Seats.First(p => p.Id == seatId).Pawns[index].GetComponent<PawnController>()!);
 
     public static int SeatOf(this Device device, string seatId) =>
         device.Run(() => device.Gui.GetPlayerPosition(seatId));
@@ -65,14 +65,14 @@ internal static class BoardSetup
     /// </summary>
     public static void Roll(this Device device, int value) => device.Run(() =>
     {
-        var die = device.Gui.Seats[device.Gui.MyIndex].dice!.GetComponent<GameDiceController>()!;
+        var die = device.Gui.Seats[device.Gui.MyIndex].Dice!.GetComponent<GameDiceController>()!;
         Assert.True(die.CanRoll, device.Id + "'s die cannot be rolled now");
         die.RollLocal(value);
         return 0;
     });
 
     public static bool MyDieUp(this Device device) => device.Run(() =>
-        device.Gui.Seats[device.Gui.MyIndex].dice!.GetComponent<GameDiceController>()!.CanRoll);
+        device.Gui.Seats[device.Gui.MyIndex].Dice!.GetComponent<GameDiceController>()!.CanRoll);
 
     public static string CurrentSeat(this Device device) => device.Run(() => MatchModel.Current.CurrentSeat!.Id);
 

@@ -18,13 +18,13 @@ public sealed class ChatWindowTests(SessionServer server) : IClassFixture<Sessio
         var sender = table[0];
         var other = table[1];
         // The "Gags" phrases and emoji pack 1, bought before the match.
-        sender.App.Run(() => sender.Profiles!.AddCoins(BuildSettings.chatPrices[3] + BuildSettings.chatPrices[1]));
+        sender.App.Run(() => sender.Profiles!.AddCoins(BuildSettings.ChatPrices[3] + BuildSettings.ChatPrices[1]));
         var bought = 0;
         foreach (var (list, pack, price) in new[]
                  {
-                     (ProfileRecord.ChatsKey, 3, BuildSettings.chatPrices[3]),
-                     (ProfileRecord.EmojiKey, 0, BuildSettings.emojisPrices[0]),
-                     (ProfileRecord.ChatsKey, 1, BuildSettings.chatPrices[1]),
+                     (ProfileRecord.ChatsKey, 3, BuildSettings.ChatPrices[3]),
+                     (ProfileRecord.EmojiKey, 0, BuildSettings.EmojisPrices[0]),
+                     (ProfileRecord.ChatsKey, 1, BuildSettings.ChatPrices[1]),
                  })
         {
             var before = bought;
@@ -35,10 +35,10 @@ public sealed class ChatWindowTests(SessionServer server) : IClassFixture<Sessio
 
         sender.Tap("ChatButton");
         Assert.True(sender.Shown("ChatWindow"));
-        Assert.Equal([.. BuildSettings.chatMessages, .. BuildSettings.chatMessagesExtended[1],
-            .. BuildSettings.chatMessagesExtended[3]], Phrases(sender));
+        Assert.Equal([.. BuildSettings.ChatMessages, .. BuildSettings.ChatMessagesExtended[1],
+            .. BuildSettings.ChatMessagesExtended[3]], Phrases(sender));
         Assert.Equal(24, sender.Node("EmojiGrid").Children.Count);
-        Assert.Equal(BuildSettings.chatMessages, Phrases(other));
+        Assert.Equal(BuildSettings.ChatMessages, Phrases(other));
         Assert.Equal(12, other.Node("EmojiGrid").Children.Count);
 
         // The bought phrases are on the second page.
@@ -77,9 +77,9 @@ public sealed class ChatWindowTests(SessionServer server) : IClassFixture<Sessio
         var mine = sender.Node("Bubble0");
         Assert.True(mine.FindDescendant("Emoji")!.ActiveSelf);
         Assert.False(mine.FindDescendant("Text")!.ActiveSelf);
-        var picture = other.App.Run(() => GameServices.Of(other.App).Analytics.emoji[13]);
+        var picture = other.App.Run(() => GameServices.Of(other.App).Analytics.Emoji[13]);
         Assert.NotNull(picture);
-        Assert.Same(sender.App.Run(() => GameServices.Of(sender.App).Analytics.emoji[13]),
+        Assert.Same(sender.App.Run(() => GameServices.Of(sender.App).Analytics.Emoji[13]),
             mine.FindDescendant("Emoji")!.RequireComponent<Image>().Texture);
         table.WaitUntil(() => seat.ChatbubbleImage!.ActiveInHierarchy
                               && seat.ChatbubbleImage.RequireComponent<Image>().Texture == picture,
@@ -89,7 +89,7 @@ public sealed class ChatWindowTests(SessionServer server) : IClassFixture<Sessio
         Assert.Equal(Korvella.Engine.Rendering.Color.White, seat.ChatbubbleImage.RequireComponent<Image>().Tint);
 
         // A number beyond the set shows the last emoji.
-        var last = other.App.Run(() => GameServices.Of(other.App).Analytics.emoji[^1]);
+        var last = other.App.Run(() => GameServices.Of(other.App).Analytics.Emoji[^1]);
         sender.App.Run(() => sender.App.AllNodes.Select(n => n.GetComponent<TableController>()).First(c => c != null)!
             .SendEvent((byte)Korvella.Rules.SessionEventCode.SendChatEmojiMessage, "500;" + id));
         table.WaitUntil(() => seat.ChatbubbleImage.RequireComponent<Image>().Texture == last,

@@ -203,13 +203,13 @@ internal sealed class Device(MatchTable table, HeadlessHost host, string id, IRo
         for (var s = 0; s < seats.Count; s++)
         {
             var seat = seats[s];
-            text.Append(seat.Id).Append(" home=").Append(seat.finishedPawns)
-                .Append(" open=").Append(seat.canEnterHome ? 1 : 0);
-            foreach (var pawn in seat.pawns.Select(n => n.GetComponent<PawnController>()!))
+            text.Append(seat.Id).Append(" home=").Append(seat.FinishedPawns)
+                .Append(" open=").Append(seat.CanEnterHome ? 1 : 0);
+            foreach (var pawn in seat.Pawns.Select(n => n.GetComponent<PawnController>()!))
             {
                 text.Append(" [").Append(pawn.PlayerIndex).Append(':').Append(pawn.Index)
-                    .Append('@').Append(pawn.currentPosition);
-                if (pawn.pawnInJoint is { } partner)
+                    .Append('@').Append(pawn.CurrentPosition);
+                if (pawn.PawnInJoint is { } partner)
                     text.Append(" j").Append(partner.PlayerIndex).Append(':').Append(partner.Index);
                 text.Append(']');
             }
@@ -229,15 +229,15 @@ internal sealed class Device(MatchTable table, HeadlessHost host, string id, IRo
         foreach (var pawn in pawns)
         {
             var listed = pawn.Path.Where(c => c.Pawns.Contains(pawn)).Distinct().ToList();
-            if (pawn.isWalking)
+            if (pawn.IsWalking)
                 continue;
-            if (pawn.currentPosition < 0 && listed.Count > 0)
+            if (pawn.CurrentPosition < 0 && listed.Count > 0)
                 return $"pawn {pawn.PlayerIndex}:{pawn.Index} in the base is listed on a cell";
-            if (pawn.currentPosition >= 0 && (listed.Count != 1 || listed[0] != pawn.Path[pawn.currentPosition]))
-                return $"pawn {pawn.PlayerIndex}:{pawn.Index} at {pawn.currentPosition} is on {listed.Count} cells";
-            var drawnAt = pawn.currentPosition >= 0 ? pawn.Path[pawn.currentPosition].AnchoredPosition : pawn.InitPosition;
+            if (pawn.CurrentPosition >= 0 && (listed.Count != 1 || listed[0] != pawn.Path[pawn.CurrentPosition]))
+                return $"pawn {pawn.PlayerIndex}:{pawn.Index} at {pawn.CurrentPosition} is on {listed.Count} cells";
+            var drawnAt = pawn.CurrentPosition >= 0 ? pawn.Path[pawn.CurrentPosition].AnchoredPosition : pawn.InitPosition;
             if (System.Numerics.Vector2.Distance(drawnAt, pawn.Node.Position) > 12)
-                return $"pawn {pawn.PlayerIndex}:{pawn.Index} at {pawn.currentPosition} is drawn elsewhere";
+                return $"pawn {pawn.PlayerIndex}:{pawn.Index} at {pawn.CurrentPosition} is drawn elsewhere";
         }
 
         return null;
@@ -268,7 +268,7 @@ internal sealed class Device(MatchTable table, HeadlessHost host, string id, IRo
             var gui = Gui;
             if (gui.FinishWindowActive || gui.Seats.Count == 0)
                 return null;
-            var die = gui.Seats[gui.MyIndex].dice?.GetComponent<GameDiceController>();
+            var die = gui.Seats[gui.MyIndex].Dice?.GetComponent<GameDiceController>();
             if (die is { CanRoll: true })
                 return die.Node;
             var movable = Board.AllPawns.Where(p => p.IsHighlighted).ToList();

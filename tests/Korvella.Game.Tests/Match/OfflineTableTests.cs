@@ -57,7 +57,7 @@ public class OfflineTableTests
                 Assert.Equal(100, TableSession.Current.BotDelays.Count);
                 Assert.InRange(gui.PlayersFinished.Count, seats.Count - 1, seats.Count);
                 // A real match: the first placed seat brought its pawn home.
-                Assert.Equal(1, gui.PlayersFinished[0].finishedPawns);
+                Assert.Equal(1, gui.PlayersFinished[0].FinishedPawns);
                 return 0;
             });
         }

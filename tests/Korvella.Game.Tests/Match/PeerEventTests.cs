@@ -62,7 +62,7 @@ public class PeerEventTests
         carol.Roll(2);
         table.Advance(3);
 
-        Assert.Equal(6, alice.Pawn("carol", 0).currentPosition);
+        Assert.Equal(6, alice.Pawn("carol", 0).CurrentPosition);
         Assert.Equal(carol.Snapshot(), alice.Snapshot());
         Assert.Equal(1, alice.Run(() => alice.Gui.PendingEvents));
     }

@@ -71,7 +71,7 @@ public class RoomEventTests
         Assert.Equal(dropped + 1, alice.Run(() => alice.Gui.DroppedEvents));
         Assert.Equal("bob", alice.CurrentSeat());
         Assert.Empty(alice.Places);
-        Assert.False(alice.Run(() => alice.Board.AllPawns.Any(p => p.isWalking)));
+        Assert.False(alice.Run(() => alice.Board.AllPawns.Any(p => p.IsWalking)));
     }
 
     [Fact]
@@ -110,7 +110,7 @@ public class RoomEventTests
         BobsTurn(table);
         table.Hub.Inject(alice.Room, Event(BoardEventCode.PawnRemove, "1;2", bob.MemoryRoom));
         table.Advance(1);
-        Assert.Equal(-1, alice.Pawn("bob", 2).currentPosition);
+        Assert.Equal(-1, alice.Pawn("bob", 2).CurrentPosition);
         Assert.Null(alice.CheckCells());
     }
 
@@ -143,7 +143,7 @@ public class RoomEventTests
 
         Assert.True(alice.FinishWindowOpen);
         Assert.Equal(["alice"], alice.Places);
-        Assert.Equal(-1, alice.Pawn("bob", 0).currentPosition);
+        Assert.Equal(-1, alice.Pawn("bob", 0).CurrentPosition);
         Assert.Null(alice.CheckCells());
         var profile = table.Backend.UserData["alice"];
         Assert.Equal("10500", profile[ProfileRecord.CoinsKey]);
@@ -171,7 +171,7 @@ public class RoomEventTests
         foreach (var device in new[] { alice, carol })
         {
             Assert.Equal("carol", device.CurrentSeat());
-            Assert.Equal(-1, device.Pawn("bob", 1).currentPosition);
+            Assert.Equal(-1, device.Pawn("bob", 1).CurrentPosition);
             Assert.False(device.Run(() => device.Gui.PanelOf(device.Gui.Seats[device.SeatOf("bob")])!.Active));
             Assert.Equal(3, device.Run(() => device.Gui.ActivePlayersInRoom));
             Assert.False(device.FinishWindowOpen);

@@ -36,9 +36,9 @@ public class TurnAndMoveTests
         {
             var a = device.Pawn("alice", 0);
             var b = device.Pawn("alice", 1);
-            Assert.Equal((8, 8), (a.currentPosition, b.currentPosition));
-            Assert.Null(a.pawnInJoint);
-            Assert.Null(b.pawnInJoint);
+            Assert.Equal((8, 8), (a.CurrentPosition, b.CurrentPosition));
+            Assert.Null(a.PawnInJoint);
+            Assert.Null(b.PawnInJoint);
             Assert.Equal("bob", device.CurrentSeat());
         }
 
@@ -63,7 +63,7 @@ public class TurnAndMoveTests
 
         foreach (var device in table.Devices)
         {
-            Assert.Equal(4, device.Run(() => device.Gui.Seats[device.SeatOf("alice")].finishedPawns));
+            Assert.Equal(4, device.Run(() => device.Gui.Seats[device.SeatOf("alice")].FinishedPawns));
             Assert.Equal("alice", device.Places.FirstOrDefault());
             Assert.True(device.FinishWindowOpen);
         }
@@ -86,9 +86,9 @@ public class TurnAndMoveTests
 
         foreach (var device in table.Devices)
         {
-            Assert.Equal(-1, device.Pawn("bob", 0).currentPosition);
-            Assert.Equal(12, device.Pawn("alice", 0).currentPosition);
-            Assert.True(device.Run(() => device.Gui.Seats[device.SeatOf("alice")].canEnterHome));
+            Assert.Equal(-1, device.Pawn("bob", 0).CurrentPosition);
+            Assert.Equal(12, device.Pawn("alice", 0).CurrentPosition);
+            Assert.True(device.Run(() => device.Gui.Seats[device.SeatOf("alice")].CanEnterHome));
             Assert.Equal("alice", device.CurrentSeat());
             Assert.Null(device.CheckCells());
         }
@@ -121,8 +121,8 @@ public class TurnAndMoveTests
         Settle(table, 1.5);
         foreach (var device in table.Devices)
         {
-            Assert.Equal(captured ? -1 : bobAt, device.Pawn("bob", 0).currentPosition);
-            Assert.Equal(captured ? -1 : bobAt, device.Pawn("bob", 1).currentPosition);
+            Assert.Equal(captured ? -1 : bobAt, device.Pawn("bob", 0).CurrentPosition);
+            Assert.Equal(captured ? -1 : bobAt, device.Pawn("bob", 1).CurrentPosition);
             Assert.Null(device.CheckCells());
         }
     }
@@ -153,7 +153,7 @@ public class TurnAndMoveTests
         Assert.True(alice.Run(() => alice.Pawn("alice", 0).CanMoveQuietly(2)));
         Assert.False(alice.Run(() => alice.Pawn("alice", 0).CanMoveQuietly(3)));
         Assert.True(alice.Run(() => MatchModel.Current.HomeLocked));
-        Assert.True(alice.Run(() => alice.Gui.Seats[0].homeLockObjects!.ActiveSelf));
+        Assert.True(alice.Run(() => alice.Gui.Seats[0].HomeLockObjects!.ActiveSelf));
     }
 
     [Fact]

@@ -56,6 +56,6 @@ public class WholeMatchTests(Xunit.Abstractions.ITestOutputHelper output)
             Assert.Contains(reference.Boards, b => b.Contains(" j", StringComparison.Ordinal));
         var winner = reference.Places[0];
         var needed = mode == MyGameMode.Quick ? 1 : 4;
-        Assert.Equal(needed, reference.Run(() => reference.Gui.Seats.First(p => p.Id == winner).finishedPawns));
+        Assert.Equal(needed, reference.Run(() => reference.Gui.Seats.First(p => p.Id == winner).FinishedPawns));
     }
 }

@@ -22,7 +22,7 @@ public sealed class JourneyTests(SessionServer server) : IClassFixture<SessionSe
         var device = new SessionDevice(server, consent: false, seed: 41);
         table.Devices.Add(device);
         FirstStartAsGuest(table, device);
-        Assert.Equal(CoinAmount.Format(BuildSettings.initCoinsCountGuest), MenuDriver.CoinsShown(device));
+        Assert.Equal(CoinAmount.Format(BuildSettings.InitCoinsCountGuest), MenuDriver.CoinsShown(device));
 
         MenuDriver.OpenConfiguration(device, "ChooseTwo");
         device.Tap("ModeQuick");
@@ -35,12 +35,12 @@ public sealed class JourneyTests(SessionServer server) : IClassFixture<SessionSe
         var seats = SessionTable.Seats(device);
         Assert.Equal(2, seats.Count);
         Assert.Single(seats, p => p.IsBot);
-        Assert.Equal(BuildSettings.initCoinsCountGuest - Fee, device.Profile.Data.GetCoins());
+        Assert.Equal(BuildSettings.InitCoinsCountGuest - Fee, device.Profile.Data.GetCoins());
 
         SessionTable.AutoPlay(device);
         table.WaitUntil(() => SessionTable.FinishWindowShown(device), "the finish window shows", 300);
         var coins = device.Profile.Data.GetCoins();
-        var prize = coins - (BuildSettings.initCoinsCountGuest - Fee);
+        var prize = coins - (BuildSettings.InitCoinsCountGuest - Fee);
         Assert.Contains(prize, new long[] { 0, PrizeTable.For(2, Fee).First });
         Assert.Equal(prize, device.Profile.Data.GetTotalEarnings());
 
@@ -93,7 +93,7 @@ public sealed class JourneyTests(SessionServer server) : IClassFixture<SessionSe
 
         table.WaitUntil(() => table.Devices.All(SessionTable.FinishWindowShown), "both finish windows show", 300);
         var coins = table.Devices.Select(d => d.Profile.Data.GetCoins()).ToList();
-        var start = BuildSettings.initCoinsCountGuest - Fee;
+        var start = BuildSettings.InitCoinsCountGuest - Fee;
         Assert.Equal([start, start + PrizeTable.For(2, Fee).First], coins.Order());
         foreach (var device in table.Devices)
             device.Tap("MenuButton");

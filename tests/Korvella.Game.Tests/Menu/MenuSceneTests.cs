@@ -119,13 +119,13 @@ public sealed class MenuSceneTests(SessionServer server) : IClassFixture<Session
 
         // A private room whose fee is above the coins: found by its code, never joined.
         // The coin phrase as a new name: a million coins, and the name stays.
-        var phrase = rich.App.Run(() => BuildSettings.addCoinsHackString);
+        var phrase = rich.App.Run(() => BuildSettings.AddCoinsHackString);
         Assert.Equal("korvella-coins", phrase);
         rich.Tap("ChangeName");
         rich.Type("ChangeNameDialog", "NewName", phrase);
         rich.Tap("SaveName");
         Assert.False(rich.Shown("ChangeNameDialog"));
-        Assert.Equal(BuildSettings.initCoinsCountGuest + MainMenuController.CoinsForPhrase,
+        Assert.Equal(BuildSettings.InitCoinsCountGuest + MainMenuController.CoinsForPhrase,
             rich.Profile.Data.GetCoins());
         Assert.NotEqual(phrase, rich.Profile.Name);
         MenuDriver.OpenConfiguration(rich, "ChoosePrivate");
@@ -145,12 +145,12 @@ public sealed class MenuSceneTests(SessionServer server) : IClassFixture<Session
         Assert.Equal(10000, poor.Choice.Fee);
         table.Advance(1);
         Assert.False(poor.Rooms!.RoomClient!.InRoom);
-        Assert.Equal(BuildSettings.initCoinsCountGuest, poor.Profile.Data.GetCoins());
+        Assert.Equal(BuildSettings.InitCoinsCountGuest, poor.Profile.Data.GetCoins());
     }
 
     [Theory]
-    [InlineData(ShowResult.Finished, 1, BuildSettings.rewardForVideoAd)]
-    [InlineData(ShowResult.Finished, 2, BuildSettings.rewardForVideoAd)]
+    [InlineData(ShowResult.Finished, 1, BuildSettings.RewardForVideoAd)]
+    [InlineData(ShowResult.Finished, 2, BuildSettings.RewardForVideoAd)]
     [InlineData(ShowResult.Skipped, 1, 0)]
     [InlineData(ShowResult.Failed, 1, 0)]
     public void The_rewarded_video_pays_once_per_finished_view(ShowResult result, int reports, int paid)
@@ -161,11 +161,11 @@ public sealed class MenuSceneTests(SessionServer server) : IClassFixture<Session
         device.App.Run(() => GameServices.Of(device.App).VideoAds = ads);
         table.LogInAsGuests();
         device.Host.Step(2);
-        Assert.Equal("+" + BuildSettings.rewardForVideoAd, device.TextOf("FreeCoins", "Amount"));
+        Assert.Equal("+" + BuildSettings.RewardForVideoAd, device.TextOf("FreeCoins", "Amount"));
 
         device.Tap("FreeCoins");
         table.Advance(0.5);
-        var expected = BuildSettings.initCoinsCountGuest + paid;
+        var expected = BuildSettings.InitCoinsCountGuest + paid;
         Assert.Equal(1, ads.Shown);
         Assert.Equal(expected, device.Profile.Data.GetCoins());
         Assert.Equal(CoinAmount.Format(expected), MenuDriver.CoinsShown(device));
@@ -244,7 +244,7 @@ public sealed class MenuSceneTests(SessionServer server) : IClassFixture<Session
         device.Tap("FreeCoins");
         table.Advance(0.5);
         Assert.Equal(0, ads.Shown);
-        Assert.Equal(BuildSettings.initCoinsCountGuest, device.Profile.Data.GetCoins());
+        Assert.Equal(BuildSettings.InitCoinsCountGuest, device.Profile.Data.GetCoins());
     }
 
     [Fact]

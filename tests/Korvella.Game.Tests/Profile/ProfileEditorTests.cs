@@ -34,7 +34,7 @@ public sealed class ProfileEditorTests(SessionServer server) : IClassFixture<Ses
                 device.Type(EditProfileWindow.Name, "NameField", "  Mira Stone ");
                 device.Host.Tap(editor.AvatarButtons[slot].Node);
                 Assert.Equal(avatar, editor.AvatarIndex);
-                Assert.Equal([slot], editor.buttons.Select((b, i) => (b, i))
+                Assert.Equal([slot], editor.Buttons.Select((b, i) => (b, i))
                     .Where(p => p.b.Tint == EditProfileController.Selected).Select(p => p.i));
                 device.Host.Tap(device.Node(EditProfileWindow.Name).FindDescendant("Save")!);
 
@@ -150,7 +150,7 @@ public sealed class ProfileEditorTests(SessionServer server) : IClassFixture<Ses
             host.Step(2);
             host.Tap("AvatarButton");
             var editor = app.Find(EditProfileWindow.Name)!.RequireComponent<EditProfileController>();
-            Assert.DoesNotContain(editor.buttons, b => b.Tint == EditProfileController.Selected);
+            Assert.DoesNotContain(editor.Buttons, b => b.Tint == EditProfileController.Selected);
 
             host.Tap(app.Find(EditProfileWindow.Name)!.FindDescendant("Save")!);
             Assert.Equal(("99", "Ada"), (PlayerProfile.Of(app).Data.GetAvatarIndex(), PlayerProfile.Of(app).Name));

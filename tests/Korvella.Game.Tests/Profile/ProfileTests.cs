@@ -27,7 +27,7 @@ public sealed class ProfileTests(SessionServer server) : IClassFixture<SessionSe
                 PlayerProfile.Current.Data.UpdateUserData(new Dictionary<string, string> { ["Extra"] = "x" });
             });
             var local = device.Profile.Data;
-            Assert.Equal(BuildSettings.initCoinsCountGuest - 300, local.GetCoins());
+            Assert.Equal(BuildSettings.InitCoinsCountGuest - 300, local.GetCoins());
             Assert.Equal(";'1';'5'", local.GetChats());
             Assert.False(local.Table!.ContainsKey("Extra"));
             var writes = device.Profiles!.PendingWrites;
@@ -39,7 +39,7 @@ public sealed class ProfileTests(SessionServer server) : IClassFixture<SessionSe
             again.Open();
             again.WaitUntil(() => again.Profiles?.ProfileLoaded == true, "the stored login is done");
             var profile = again.Profile.Data;
-            Assert.Equal(BuildSettings.initCoinsCountGuest - 300, profile.GetCoins());
+            Assert.Equal(BuildSettings.InitCoinsCountGuest - 300, profile.GetCoins());
             Assert.Equal(";'1';'5'", profile.GetChats());
             Assert.Equal(";'2'", profile.GetEmoji());
             Assert.Equal("x", profile.Table!["Extra"]);

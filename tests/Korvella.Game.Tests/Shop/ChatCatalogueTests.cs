@@ -16,7 +16,7 @@ public sealed class ChatCatalogueTests
     [InlineData(";'13'", new int[0])]
     public void Owned_chat_packs_follow_the_free_phrases_in_pack_order(string? chats, int[] packs)
     {
-        var expected = BuildSettings.chatMessages.Concat(packs.SelectMany(p => BuildSettings.chatMessagesExtended[p]));
+        var expected = BuildSettings.ChatMessages.Concat(packs.SelectMany(p => BuildSettings.ChatMessagesExtended[p]));
         Assert.Equal(expected, ChatCatalogue.Phrases(chats));
     }
 

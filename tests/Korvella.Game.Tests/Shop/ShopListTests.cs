@@ -49,8 +49,8 @@ public sealed class ShopListTests
     {
         using var menu = new OfflineMenu();
         var entry = menu.Host.App.Find("ShopWindow")!.FindDescendant("ChatPack1")!;
-        Assert.Equal(BuildSettings.chatNames[1], Caption(entry, "Name"));
-        var phrases = BuildSettings.chatMessagesExtended[1];
+        Assert.Equal(BuildSettings.ChatNames[1], Caption(entry, "Name"));
+        var phrases = BuildSettings.ChatMessagesExtended[1];
         for (var j = 0; j < 6; j++)
         {
             var bubble = entry.FindDescendant("Bubble" + j)!;

@@ -58,7 +58,7 @@ public sealed class ShopTests(SessionServer server) : IClassFixture<SessionServe
         }
 
         var coins = device.Profile.Data.GetCoins();
-        Assert.Equal(BuildSettings.chatPrices[1] - short_, coins);
+        Assert.Equal(BuildSettings.ChatPrices[1] - short_, coins);
         device.Tap("ShopButton");
         Buy(device, "ChatPack1");
         if (bought)
@@ -105,7 +105,7 @@ public sealed class ShopTests(SessionServer server) : IClassFixture<SessionServe
         Assert.True(BuyButton(device, "EmojiPack0").Interactable);
         device.Idle(TimeSpan.FromMilliseconds(400));
         Assert.Equal("5 000", counter.Content);
-        Assert.Equal(BuildSettings.initCoinsCountGuest, device.Profile.Data.GetCoins());
+        Assert.Equal(BuildSettings.InitCoinsCountGuest, device.Profile.Data.GetCoins());
         Assert.Equal(full, device.Profile.Data.GetEmoji());
         var stored = Stored(device);
         Assert.Equal("5000", stored[ProfileRecord.CoinsKey]);
@@ -127,10 +127,10 @@ public sealed class ShopTests(SessionServer server) : IClassFixture<SessionServe
         device.Tap("ShopButton");
         Buy(device, "ChatPack0");
         // A reward in the same frame is written from the balance before the purchase, after the purchase.
-        device.App.Run(() => device.Profiles!.AddCoins(BuildSettings.rewardForVideoAd));
+        device.App.Run(() => device.Profiles!.AddCoins(BuildSettings.RewardForVideoAd));
         device.WaitUntil(() => Caption(device, "ChatPack0") == "Owned", "the pack is bought");
 
-        var expected = BuildSettings.initCoinsCountGuest - BuildSettings.chatPrices[0] + BuildSettings.rewardForVideoAd;
+        var expected = BuildSettings.InitCoinsCountGuest - BuildSettings.ChatPrices[0] + BuildSettings.RewardForVideoAd;
         Assert.Equal(expected, device.Profile.Data.GetCoins());
         var stored = Stored(device);
         Assert.Equal(ProfileRecord.Number(expected), stored[ProfileRecord.CoinsKey]);
