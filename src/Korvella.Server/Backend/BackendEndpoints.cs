@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Net.Mail;
+using Korvella.Rules;
 using Korvella.Server.Hosting;
 using Korvella.Server.Tokens;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -23,6 +24,12 @@ public static class BackendEndpoints
     {
         "Coins", "TotalEarnings", "GamesPlayed", "TwoPlayerWins", "FourPlayerWins", "FortuneWheelLastFreeTime",
     };
+
+    /// <summary>
+    /// The profile keys that hold the name other players see; their values follow the display-name rule, so a
+    /// name cannot be spoofed by writing it as plain user data.
+    /// </summary>
+    public static readonly IReadOnlySet<string> NameKeys = new HashSet<string>(StringComparer.Ordinal) { "PlayerName" };
 
     public static void Map(WebApplication app)
     {
@@ -200,8 +207,7 @@ public static class BackendEndpoints
         AccountStore store, IOptions<ServerSettings> settings)
     {
         var name = request.DisplayName?.Trim();
-        if (string.IsNullOrEmpty(name) || name.Length > settings.Value.Limits.MaxDisplayNameLength
-            || name.Any(char.IsControl))
+        if (name is null || !DisplayNames.IsValid(name, settings.Value.Limits.MaxDisplayNameLength))
             return BackendErrors.InvalidDisplayName.ToResult();
         await store.SetDisplayNameAsync(CurrentAccount(http), name);
         return Results.Ok(new { displayName = name });
@@ -259,6 +265,8 @@ public static class BackendEndpoints
             if (IntegerKeys.Contains(key)
                 && !long.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out _))
                 return BackendErrors.NotAnInteger(key).ToResult();
+            if (NameKeys.Contains(key) && !DisplayNames.IsValid(value.Trim(), limits.MaxDisplayNameLength))
+                return BackendErrors.InvalidDisplayName.ToResult();
         }
         if (!await store.UpdateUserDataAsync(me, changes, removals, isPublic.Value, limits.MaxUserDataKeys))
             return BackendErrors.TooManyUserDataKeys.ToResult();

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Korvella.Rules;
 using Korvella.Server.Backend;
 using Korvella.Server.Hosting;
 using Korvella.Server.Tokens;
@@ -10,6 +11,9 @@ namespace Korvella.Server.Social;
 /// <summary>The social network's pages: sign up, sign in, friends, and the app requests one has received.</summary>
 public static class SocialPages
 {
+    /// <summary>The most text elements of a member's name.</summary>
+    private const int MaxNameLength = 50;
+
     public static void Map(WebApplication app)
     {
         var social = app.MapGroup("/social");
@@ -58,7 +62,8 @@ public static class SocialPages
         <form method="post" action="/social/signup">
           {sessions.FormToken(http)}
           <label for="name">Your name</label>
-          <input type="text" id="name" name="name" value="{E(name)}" required maxlength="50">
+          <input type="text" id="name" name="name" value="{E(name)}" required
+            maxlength="{MaxNameLength * DisplayNames.MaxUnitsPerElement}">
           <label for="email">E-mail</label><input type="email" id="email" name="email" value="{E(email)}" required>
           <label for="password">Password</label>
           <input type="password" id="password" name="password" required minlength="6" autocomplete="new-password">
@@ -76,7 +81,8 @@ public static class SocialPages
         var name = form["name"].ToString().Trim();
         var email = form["email"].ToString().Trim();
         var password = form["password"].ToString();
-        if (name.Length is 0 or > 50 || name.Any(char.IsControl))
+        // The same rule as the game's display names: these names reach the game's friend lists.
+        if (!DisplayNames.IsValid(name, MaxNameLength))
             return SignUpForm(http, sessions, "Please give a name of up to 50 characters.", name, email);
         if (!BackendEndpoints.IsEmailAddress(email))
             return SignUpForm(http, sessions, "That is not an e-mail address.", name, email);

@@ -243,6 +243,62 @@ public abstract class BackendApiTests(ServerFixture fixture) : IDisposable
             await api.CodeAsync("display-name", new { displayName = new string('n', 65) }));
     }
 
+    private const string Family = "\U0001F468\u200D\U0001F469\u200D\U0001F467\u200D\U0001F466";
+
+    public static TheoryData<string, string> SpoofingNames => new()
+    {
+        { "right-to-left override", "Ann\u202Egnp.exe" },
+        { "zero-width space", "An\u200Bn" },
+        { "byte-order mark", "\uFEFFAnn" },
+        { "directional isolate", "Ann\u2066x\u2069" },
+        { "a line break", "Ann\nBob" },
+        { "65 family emoji", string.Concat(Enumerable.Repeat(Family, 65)) },
+        { "one letter under thousands of combining marks", "a" + new string('\u0301', 3000) },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(SpoofingNames))]
+    public async Task A_spoofing_or_oversized_name_is_refused_and_the_stored_name_stays(string name, string refused)
+    {
+        SkipWithoutServer();
+        var ann = NewApi();
+        var friend = NewApi();
+        var annId = await ann.GuestAsync();
+        await friend.GuestAsync();
+        await ann.OkAsync("display-name", new { displayName = "Ann" });
+        await ann.OkAsync("user-data/update", new { data = new { PlayerName = "Ann" }, permission = "Public" });
+
+        var asDisplayName = await ann.PostAsync("display-name", new { displayName = refused });
+        var asProfileName = await ann.PostAsync("user-data/update",
+            new { data = new { PlayerName = refused }, permission = "Public" });
+
+        foreach (var (status, json) in new[] { asDisplayName, asProfileName })
+        {
+            Assert.True(status == HttpStatusCode.BadRequest, $"{name}: {json}");
+            Assert.Equal("InvalidDisplayName", json.GetProperty("code").GetString());
+            Assert.Equal("Invalid display name", json.GetProperty("message").GetString());
+        }
+        await friend.OkAsync("friends/add", new { friendPlayFabId = annId });
+        var seen = (await friend.OkAsync("friends/list", new { })).GetProperty("friends")[0];
+        Assert.Equal("Ann", seen.GetProperty("displayName").GetString());
+        var data = (await friend.OkAsync("user-data/get", new { playFabId = annId })).GetProperty("data");
+        Assert.Equal("Ann", data.GetProperty("PlayerName").GetProperty("value").GetString());
+    }
+
+    [SkippableFact]
+    public async Task Sixty_four_emoji_are_a_name_like_sixty_four_letters()
+    {
+        SkipWithoutServer();
+        var api = NewApi();
+        await api.GuestAsync();
+        var name = string.Concat(Enumerable.Repeat(Family, 64));
+        var reply = await api.OkAsync("display-name", new { displayName = name });
+        Assert.Equal(name, reply.GetProperty("displayName").GetString());
+        await api.OkAsync("user-data/update", new { data = new { PlayerName = name } });
+        var data = (await api.OkAsync("user-data/get", new { })).GetProperty("data");
+        Assert.Equal(name, data.GetProperty("PlayerName").GetProperty("value").GetString());
+    }
+
     [SkippableFact]
     public async Task Realtime_token_is_issued_for_the_realtime_app_and_verifies_as_the_account()
     {
