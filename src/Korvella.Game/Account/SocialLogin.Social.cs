@@ -4,6 +4,7 @@ using Korvella.Game.Core;
 using Korvella.Game.Online;
 using Korvella.Game.Profile;
 using Korvella.Platform.Social;
+using Korvella.Rules;
 
 namespace Korvella.Game.Account;
 
@@ -185,7 +186,10 @@ public sealed partial class SocialLogin
 
     public void APICallbackName(GraphResult result)
     {
-        if (result.Error == null && result.ResultDictionary.GetValueOrDefault("name") is string name)
+        // A social name the server would refuse (one made before the network held names to the same rule) is
+        // not taken: writing it would get the whole profile write refused.
+        if (result.Error == null && result.ResultDictionary.GetValueOrDefault("name") is string name
+            && DisplayNames.IsValid(name.Trim()))
         {
             PlayerProfile.Current.Name = name;
             App.Log.Info("My name " + name);

@@ -62,11 +62,13 @@ public sealed partial class MainMenuController
             return;
         }
 
-        if (newName.Trim().Length == 0)
+        // Nothing visible, or a name the server would refuse: the same hint, nothing is sent.
+        if (PlayerNames.IsRefused(newName))
         {
             _parts?.Dialogs.NameTooShort.SetActive(true);
             return;
         }
+        newName = PlayerNames.Clean(newName);
 
         if (accounts == null || profiles == null)
             return;

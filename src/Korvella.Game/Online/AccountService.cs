@@ -170,11 +170,12 @@ public sealed class AccountService : Component, IAccounts
 
     public void Register(string email, string password, string nickname, Action onRegistered, Action<string> onRefused)
     {
-        if (!EmailAddress.IsValid(email) || password.Length < MinPasswordLength || nickname.Length < 1)
+        if (!EmailAddress.IsValid(email) || password.Length < MinPasswordLength || PlayerNames.IsRefused(nickname))
         {
             onRefused(InvalidInputText);
             return;
         }
+        nickname = PlayerNames.Clean(nickname);
 
         _backend.RegisterAsync(email, password).Deliver(App, login =>
         {

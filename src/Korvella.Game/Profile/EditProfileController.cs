@@ -120,13 +120,14 @@ public sealed class EditProfileController : Component
     /// </summary>
     public void Save()
     {
-        var name = PlayerNames.Clean(NameField.Value);
-        // An empty name would leave the player nameless at every table: it is refused here.
-        if (name.Length == 0)
+        // An empty name would leave the player nameless at every table, and one the server refuses would not be
+        // kept there: both are refused here.
+        if (PlayerNames.IsRefused(NameField.Value))
         {
             TooShortHint.SetActive(true);
             return;
         }
+        var name = PlayerNames.Clean(NameField.Value);
         var avatar = AvatarFor(AvatarIndex);
         var known = AvatarIndex == ProfileRecord.SocialAvatar || avatar != null;
         var changes = new Dictionary<string, string> { [ProfileRecord.PlayerName] = name };

@@ -64,7 +64,10 @@ public sealed class ProfileEditorTests(SessionServer server) : IClassFixture<Ses
     [Theory]
     [InlineData("")]
     [InlineData("    ")]
-    public void A_name_with_nothing_visible_is_refused_and_the_editor_stays_open(string typed)
+    // The field itself leaves out direction overrides as they are typed; these reach the check.
+    [InlineData("An\u200Bn")]
+    [InlineData("\uFEFFAnn")]
+    public void A_name_with_nothing_visible_or_that_the_server_refuses_keeps_the_editor_open(string typed)
     {
         using var device = new SessionDevice(server);
         GuestToMenu(device);
