@@ -43,6 +43,32 @@ public abstract class SocialNetworkTests(ServerFixture fixture)
         return (member, sdk);
     }
 
+    private const string Family = "\U0001F468\u200D\U0001F469\u200D\U0001F467\u200D\U0001F466";
+
+    public static TheoryData<string, string, bool> SignUpNames => new()
+    {
+        // case, name, accepted
+        { "50 family emoji", string.Concat(Enumerable.Repeat(Family, 50)), true },
+        { "51 letters", new string('a', 51), false },
+        { "right-to-left override", "Ann\u202Egnp.exe", false },
+        { "zero-width space", "An\u200Bn", false },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(SignUpNames))]
+    public async Task Member_names_follow_the_display_name_rule(string name, string memberName, bool accepted)
+    {
+        var signUp = SocialMember.SignUpAsync(Server, memberName);
+        if (accepted)
+        {
+            using var member = await signUp;
+            Assert.False(string.IsNullOrEmpty(member.Id), name);
+            return;
+        }
+        var refused = await Assert.ThrowsAsync<InvalidOperationException>(() => signUp);
+        Assert.Contains("Please give a name of up to 50 characters.", refused.Message);
+    }
+
     [SkippableFact]
     public async Task Native_sign_in_through_the_loopback_redirect_gives_a_token_for_the_member()
     {
