@@ -11,8 +11,11 @@ public interface IRoomGrain : IGrainWithStringKey
     /// <summary>Creates the room with its creator as member 1; refused when the room already exists.</summary>
     Task<JoinOutcome> CreateAsync(RoomSetup setup, RoomJoiner creator);
 
-    /// <summary>Adds a member; refused when the room does not exist, is closed or is full.</summary>
-    Task<JoinOutcome> JoinAsync(RoomJoiner joiner);
+    /// <summary>
+    /// Adds a member; refused when the room does not exist, is closed or is full, and a random join
+    /// (<paramref name="byName"/> false) also when the room is not visible.
+    /// </summary>
+    Task<JoinOutcome> JoinAsync(RoomJoiner joiner, bool byName);
 
     Task LeaveAsync(int number);
 

@@ -77,7 +77,7 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
         return Task.CompletedTask;
     }
 
-    public async Task<JoinOutcome> JoinAsync(RoomJoiner joiner)
+    public async Task<JoinOutcome> JoinAsync(RoomJoiner joiner, bool byName)
     {
         if (_setup == null)
         {
@@ -92,6 +92,10 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
                 return Rejoin(back, joiner);
             if (!_open)
                 return JoinOutcome.Refused(ErrorCode.RoomClosed, "The room is closed.");
+            // The lobby offers only visible rooms, but its view can be a moment old: a room hidden since
+            // is found only by its name.
+            if (!byName && !_visible)
+                return JoinOutcome.Refused(ErrorCode.RoomClosed, "The room is not open to random joins.");
             if (_members.Count >= _setup.MaxPlayers)
                 return JoinOutcome.Refused(ErrorCode.RoomFull, "The room is full.");
             var member = Add(joiner);

@@ -13,10 +13,15 @@ public static class RealtimeExtensions
         builder.Services.AddOptions<RealtimeSettings>().Bind(builder.Configuration.GetSection(RealtimeSettings.Section))
             .Validate(s => s.FramesPerSecond > 0 && s.FrameBurst > 0, "Frame rate and burst must be positive")
             .Validate(s => s.SendQueueLimit > 0, "SendQueueLimit must be positive")
+            .Validate(s => s.FailedLookupsPerAccountPerMinute > 0 && s.FailedLookupsPerAddressPerMinute > 0,
+                "Failed lookup budgets must be positive")
             .ValidateOnStart();
         builder.Services.AddSingleton<ConnectionAuthenticator>();
         builder.Services.AddSingleton<Grains.LocalConnections>();
         builder.Services.AddSingleton<Grains.LocalRooms>();
+        builder.Services.AddSingleton(services => new RoomLookupGate(
+            services.GetRequiredService<Microsoft.Extensions.Options.IOptions<RealtimeSettings>>().Value,
+            services.GetRequiredService<TimeProvider>(), services.GetRequiredService<ILogger<RoomLookupGate>>()));
         builder.Services.AddMetrics();
         builder.Services.AddSingleton<Grains.RefereeMetrics>();
         return builder;
@@ -32,6 +37,8 @@ public static class RealtimeExtensions
                 services.GetRequiredService<ILocalSiloDetails>().SiloAddress,
                 services.GetRequiredService<Grains.LocalConnections>(),
                 services.GetRequiredService<Grains.LocalRooms>(),
+                services.GetRequiredService<RoomLookupGate>(),
+                context.Connection.RemoteIpAddress?.ToString() ?? "unknown",
                 services.GetRequiredService<ILoggerFactory>().CreateLogger<RoomSession>())));
         return app;
     }

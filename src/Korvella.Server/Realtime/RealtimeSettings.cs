@@ -14,6 +14,18 @@ public sealed class RealtimeSettings
     /// <summary>Frames a connection may send at once above the average before it is throttled.</summary>
     public int FrameBurst { get; set; } = 100;
 
+    /// <summary>
+    /// Room lookups by name that find nothing one account may make in a minute (on one node) before its
+    /// lookups are refused for a while; a friend who mistypes a code a few times stays well inside it.
+    /// </summary>
+    public int FailedLookupsPerAccountPerMinute { get; set; } = 10;
+
+    /// <summary>
+    /// The same for one remote address, whatever the accounts behind it: larger, as players behind one
+    /// router share it.
+    /// </summary>
+    public int FailedLookupsPerAddressPerMinute { get; set; } = 60;
+
     /// <summary>Malformed frames a connection may send before it is closed.</summary>
     public int MalformedFrameLimit { get; set; } = 20;
 

@@ -10,7 +10,7 @@ namespace Korvella.Server.Realtime;
 /// </summary>
 public sealed class RoomSession(FrameConnection connection, ConnectionAuthenticator authenticator,
     RealtimeSettings settings, IGrainFactory grains, SiloAddress silo, LocalConnections local, LocalRooms rooms,
-    ILogger logger)
+    RoomLookupGate lookups, string remoteAddress, ILogger logger)
     : SocketSession(connection, authenticator, settings, logger), ILobbyObserver
 {
     private const int RandomJoinTries = 5;
@@ -177,7 +177,7 @@ public sealed class RoomSession(FrameConnection connection, ConnectionAuthentica
             var name = await lobby.FindRandomAsync(wanted, maxPlayers, [.. skip]);
             if (name == null)
                 break;
-            if (await EnterAsync(request, name, create: null, reportRefusal: false))
+            if (await EnterAsync(request, name, create: null, byName: false))
                 return;
             skip.Add(name);
         }
@@ -205,7 +205,7 @@ public sealed class RoomSession(FrameConnection connection, ConnectionAuthentica
         var setup = new RoomSetup(GrainKeys.Lobby(Identity!.GameVersion, GrainKeys.DefaultLobby), name,
             max == 0 ? ProtocolLimits.MaxRoomPlayers : max, flags.HasFlag(RoomFlags.Open),
             flags.HasFlag(RoomFlags.Visible), table, [.. lobbyKeys.Distinct(StringComparer.Ordinal)]);
-        await EnterAsync(request, name, setup, reportRefusal: true);
+        await EnterAsync(request, name, setup, byName: true);
     }
 
     private async Task JoinByNameAsync(int request, string name)
@@ -218,11 +218,21 @@ public sealed class RoomSession(FrameConnection connection, ConnectionAuthentica
             return;
         }
 
-        await EnterAsync(request, name, create: null, reportRefusal: true);
+        if (lookups.IsSpent(UserId, remoteAddress))
+        {
+            Connection.Send(ServerFrames.Result(request, ErrorCode.Throttled,
+                "Too many rooms were not found; try again in a minute."));
+            return;
+        }
+
+        await EnterAsync(request, name, create: null, byName: true);
     }
 
-    /// <summary>Creates or joins the room; on success the client gets JoinedRoom and the lobby is left.</summary>
-    private async Task<bool> EnterAsync(int request, string name, RoomSetup? create, bool reportRefusal)
+    /// <summary>
+    /// Creates or joins the room; on success the client gets JoinedRoom and the lobby is left. A request
+    /// that named the room hears why it was refused; a random join tries the next room instead.
+    /// </summary>
+    private async Task<bool> EnterAsync(int request, string name, RoomSetup? create, bool byName)
     {
         var key = GrainKeys.Room(Identity!.GameVersion, name);
         var grain = grains.GetGrain<IRoomGrain>(key);
@@ -236,7 +246,7 @@ public sealed class RoomSession(FrameConnection connection, ConnectionAuthentica
         JoinOutcome outcome;
         try
         {
-            outcome = create != null ? await grain.CreateAsync(create, joiner) : await grain.JoinAsync(joiner);
+            outcome = create != null ? await grain.CreateAsync(create, joiner) : await grain.JoinAsync(joiner, byName);
         }
         catch
         {
@@ -247,7 +257,9 @@ public sealed class RoomSession(FrameConnection connection, ConnectionAuthentica
         if (!outcome.Joined)
         {
             Drop(membership);
-            if (reportRefusal)
+            if (create == null && byName && outcome.Error == ErrorCode.RoomNotFound)
+                lookups.Missed(UserId, remoteAddress);
+            if (byName)
                 Connection.Send(ServerFrames.Result(request, outcome.Error, outcome.Message));
             return false;
         }

@@ -21,6 +21,8 @@ public sealed class ServerInstance : IAsyncDisposable
         ["Limits:LoginsPerAccountPerMinute"] = "1000",
         ["Limits:RecoveryMailsPerAccountPerHour"] = "1000",
         ["Limits:RequestsPerAccountPerMinute"] = "100000",
+        ["Realtime:FailedLookupsPerAccountPerMinute"] = "100000",
+        ["Realtime:FailedLookupsPerAddressPerMinute"] = "100000",
     };
 
     private readonly WebApplication _app;

@@ -55,7 +55,7 @@ public sealed class EventRelayTests
 
         public Task<JoinOutcome> CreateAsync(RoomSetup setup, RoomJoiner creator) => throw new NotSupportedException();
 
-        public Task<JoinOutcome> JoinAsync(RoomJoiner joiner) => throw new NotSupportedException();
+        public Task<JoinOutcome> JoinAsync(RoomJoiner joiner, bool byName) => throw new NotSupportedException();
 
         public Task LeaveAsync(int number) => throw new NotSupportedException();
 

@@ -1,0 +1,120 @@
+using Korvella.Platform.Rooms;
+using Korvella.Server.Tests.Hosting;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using ErrorCode = Korvella.Protocol.ErrorCode;
+
+namespace Korvella.Server.Tests.Realtime;
+
+/// <summary>
+/// Rooms their creator made not visible: reached only by their name (the code friends share), never
+/// listed, never offered to a random join; and the lookups by name that find nothing are budgeted.
+/// Each test has a server of its own, so no other test's rooms or lookups are in its lobby.
+/// </summary>
+public sealed class PrivateRoomTests
+{
+    private static readonly DateTimeOffset Start = new(2026, 6, 1, 8, 0, 0, TimeSpan.Zero);
+
+    private static string NewCode() => Random.Shared.Next(10_000_000, 100_000_000).ToString();
+
+    /// <summary>A private table as the game makes one, with its fee shown in the lobby and fair dice on.</summary>
+    private static RoomOptions PrivateTable() => new()
+    {
+        MaxPlayers = 4,
+        IsVisible = false,
+        CustomProperties = new Dictionary<string, EventContent>
+        {
+            ["pc"] = EventContent.Of(100),
+            ["md"] = EventContent.Of(0),
+            ["fd"] = EventContent.Of(1),
+        },
+        LobbyProperties = ["pc"],
+    };
+
+    public static TheoryData<string, Dictionary<string, EventContent>> RandomJoins() => new()
+    {
+        { "no expected properties", new Dictionary<string, EventContent>() },
+        { "fair dice only", new Dictionary<string, EventContent> { ["fd"] = EventContent.Of(1) } },
+        { "every property of the room", PrivateTable().CustomProperties.ToDictionary() },
+    };
+
+    [Theory]
+    [MemberData(nameof(RandomJoins))]
+    public async Task A_private_room_is_neither_listed_nor_joined_at_random_but_its_code_joins_it(string _,
+        Dictionary<string, EventContent> expected)
+    {
+        await using var server = await ServerInstance.StartAsync();
+        await using var host = await Player.ConnectAsync(server);
+        await using var watcher = await Player.ConnectAsync(server);
+        await using var seeker = await Player.ConnectAsync(server);
+        await using var friend = await Player.ConnectAsync(server);
+        await watcher.Client.JoinLobbyAsync();
+        var code = NewCode();
+        await host.Client.CreateRoomAsync(code, PrivateTable());
+        // A visible but closed room made after it: once the watcher's list has it, the private room had its
+        // chance to be listed; being closed, it is no random join's target either.
+        await using var other = await Player.ConnectAsync(server);
+        await other.Client.CreateRoomAsync("public-" + Player.NewId(), new RoomOptions { MaxPlayers = 4, IsOpen = false });
+        var shown = await other.Read(() => other.Client.CurrentRoom!.Name);
+        await watcher.Until(() => watcher.Client.RoomList.Any(r => r.Name == shown), "the visible room listed");
+        Assert.DoesNotContain(await watcher.Read(() => watcher.RoomLists.SelectMany(l => l).ToList()),
+            r => r.Name == code);
+
+        var refused = await Assert.ThrowsAsync<RoomServiceException>(() =>
+            seeker.Client.JoinRandomRoomAsync(expected, 4));
+        Assert.Equal(ErrorCode.NoMatchFound, refused.Error);
+
+        await friend.Client.JoinRoomAsync(code);
+        Assert.Equal(code, await friend.Read(() => friend.Client.CurrentRoom!.Name));
+        await host.Until(() => host.Client.Members.Count == 2, "the friend in the room");
+    }
+
+    [Fact]
+    public async Task Wrong_codes_are_refused_past_the_budget_and_summed_up_in_the_log_while_others_join()
+    {
+        var clock = new ManualClock(Start);
+        var logs = new LogCapture();
+        await using var server = await ServerInstance.StartAsync(new Dictionary<string, string>
+        {
+            ["Realtime:FailedLookupsPerAccountPerMinute"] = "3",
+            ["Realtime:FailedLookupsPerAddressPerMinute"] = "6",
+        }, replaceServices: services =>
+        {
+            services.AddSingleton<TimeProvider>(clock);
+            services.AddSingleton<ILoggerProvider>(logs);
+        });
+        await using var host = await Player.ConnectAsync(server);
+        var code = NewCode();
+        await host.Client.CreateRoomAsync(code, PrivateTable());
+
+        await using var guesser = await Player.ConnectAsync(server);
+        var wrong = Enumerable.Range(0, 5).Select(i => "guess" + i + Player.NewId()).ToList();
+        var answers = new List<ErrorCode>();
+        foreach (var guess in wrong)
+            answers.Add((await Assert.ThrowsAsync<RoomServiceException>(() => guesser.Client.JoinRoomAsync(guess))).Error);
+        // Over the budget even the right code is refused: the answer must not tell which codes exist.
+        answers.Add((await Assert.ThrowsAsync<RoomServiceException>(() => guesser.Client.JoinRoomAsync(code))).Error);
+        Assert.Equal([ErrorCode.RoomNotFound, ErrorCode.RoomNotFound, ErrorCode.RoomNotFound,
+            ErrorCode.Throttled, ErrorCode.Throttled, ErrorCode.Throttled], answers);
+
+        // Another account behind the same address still joins by the right code.
+        await using var friend = await Player.ConnectAsync(server);
+        await friend.Client.JoinRoomAsync(code);
+        await friend.Client.LeaveRoomAsync();
+
+        // Its misses spend the rest of the address's budget, and then a third account is refused too.
+        await using var second = await Player.ConnectAsync(server);
+        for (var i = 0; i < 3; i++)
+            Assert.Equal(ErrorCode.RoomNotFound, (await Assert.ThrowsAsync<RoomServiceException>(() =>
+                second.Client.JoinRoomAsync("miss" + i + Player.NewId()))).Error);
+        await using var third = await Player.ConnectAsync(server);
+        Assert.Equal(ErrorCode.Throttled,
+            (await Assert.ThrowsAsync<RoomServiceException>(() => third.Client.JoinRoomAsync(code))).Error);
+
+        // The budget refills with time; the next lookup after a minute writes the summary.
+        clock.Now += TimeSpan.FromMinutes(1);
+        await guesser.Client.JoinRoomAsync(code);
+        Assert.DoesNotContain(logs.Lines, line => wrong.Any(line.Contains));
+        Assert.Contains(logs.Lines, line => line.Contains("6 found nothing") && line.Contains("4 refused"));
+    }
+}
