@@ -23,6 +23,7 @@ public static class FrameSchema
         [OpCode.LeaveRoom] = [FieldKind.Int32],
         [OpCode.SetRoomFlags] = [FieldKind.Int32, FieldKind.RoomFlags, FieldKind.RoomFlags],
         [OpCode.RaiseEvent] = [FieldKind.EventCode, FieldKind.Value],
+        [OpCode.LookUpRoom] = [FieldKind.Int32, FieldKind.Name],
     };
 
     private static readonly Dictionary<OpCode, FieldKind[]> Shared = new()
@@ -47,6 +48,11 @@ public static class FrameSchema
         [OpCode.NicknameChanged] = [FieldKind.Int32, FieldKind.Name],
         [OpCode.RoomFlagsChanged] = [FieldKind.RoomFlags],
         [OpCode.Event] = [FieldKind.Int32, FieldKind.Name, FieldKind.EventCode, FieldKind.Value],
+        [OpCode.RoomFound] =
+        [
+            FieldKind.Int32, FieldKind.Name, FieldKind.Byte, FieldKind.MaxPlayers, FieldKind.RoomFlags,
+            FieldKind.Properties,
+        ],
     };
 
     private static readonly Dictionary<OpCode, FieldKind[]> ChatClient = new()

@@ -19,6 +19,7 @@ public enum OpCode : byte
     LeaveRoom = 0x08,
     SetRoomFlags = 0x09,
     RaiseEvent = 0x0A,
+    LookUpRoom = 0x0B,
 
     // Chat endpoint, client to server.
     Subscribe = 0x41,
@@ -43,6 +44,7 @@ public enum OpCode : byte
     NicknameChanged = 0x88,
     RoomFlagsChanged = 0x89,
     Event = 0x8A,
+    RoomFound = 0x8D,
 
     // Chat endpoint, server to client.
     StatusUpdate = 0xC1,

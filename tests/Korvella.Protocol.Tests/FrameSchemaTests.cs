@@ -50,6 +50,8 @@ public sealed class FrameSchemaTests
         { "invalid UTF-8", [(byte)OpCode.JoinRoom, 0, 0, 0, 0, 2, 0, 0xC3, 0x28], ErrorCode.MalformedFrame },
         { "name over the limit", new FrameWriter(OpCode.JoinRoom).Int32(1).Text(new string('x', 129)).ToArray(),
             ErrorCode.MalformedFrame },
+        { "looked-up name over the limit",
+            new FrameWriter(OpCode.LookUpRoom).Int32(1).Text(new string('7', 129)).ToArray(), ErrorCode.MalformedFrame },
         { "flag byte 4", new FrameWriter(OpCode.SetRoomFlags).Int32(1).Byte(4).Byte(0).ToArray(),
             ErrorCode.InvalidValue },
         { "33 players", new FrameWriter(OpCode.CreateRoom).Int32(1).Name("").Byte(33).Byte(3)

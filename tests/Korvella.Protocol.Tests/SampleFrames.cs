@@ -45,6 +45,7 @@ internal static class SampleFrames
         yield return ("event none", new FrameWriter(OpCode.RaiseEvent).Byte(171).Value(WireValue.None).ToArray());
         yield return ("event int", new FrameWriter(OpCode.RaiseEvent).Byte(172).Value(WireValue.Of(-5)).ToArray());
         yield return ("event text", new FrameWriter(OpCode.RaiseEvent).Byte(50).Value(WireValue.Of("6;1")).ToArray());
+        yield return ("look up", new FrameWriter(OpCode.LookUpRoom).Int32(10).Name("12345678").ToArray());
     }
 
     private static IEnumerable<(string, byte[])> Shared()
@@ -77,6 +78,9 @@ internal static class SampleFrames
         yield return ("flags changed", new FrameWriter(OpCode.RoomFlagsChanged).Byte(0).ToArray());
         yield return ("event", new FrameWriter(OpCode.Event).Int32(1).Name("alice").Byte(50)
             .Value(WireValue.Of("6;0")).ToArray());
+        yield return ("room found", new FrameWriter(OpCode.RoomFound).Int32(10).Name("12345678").Byte(1).Byte(4)
+            .Byte((byte)RoomFlags.Open).Properties(new Dictionary<string, WireValue> { ["pc"] = WireValue.Of(500) })
+            .ToArray());
     }
 
     private static IEnumerable<(string, byte[])> Chat()
