@@ -17,6 +17,12 @@ public interface IRoomGrain : IGrainWithStringKey
     /// </summary>
     Task<JoinOutcome> JoinAsync(RoomJoiner joiner, bool byName);
 
+    /// <summary>
+    /// The room as a lookup by its name sees it (as it would be listed, flags and member count as of now),
+    /// or null when there is no such room; visible or not, as a join by name would find it.
+    /// </summary>
+    Task<RoomListing?> LookUpAsync();
+
     Task LeaveAsync(int number);
 
     /// <summary>

@@ -113,6 +113,21 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
         return outcome;
     }
 
+    public Task<RoomListing?> LookUpAsync()
+    {
+        if (_setup == null)
+        {
+            // A wrong code must not leave a grain behind, as a refused join does not.
+            DeactivateOnIdle();
+            return Task.FromResult<RoomListing?>(null);
+        }
+
+        lock (_gate)
+        {
+            return Task.FromResult<RoomListing?>(Listing());
+        }
+    }
+
     public Task LeaveAsync(int number) => RemoveAsync(number);
 
     public Task DropAsync(int number)

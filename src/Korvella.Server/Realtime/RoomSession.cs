@@ -90,6 +90,10 @@ public sealed class RoomSession(FrameConnection connection, ConnectionAuthentica
                 reader.TryReadName(out var roomName);
                 await JoinByNameAsync(request, roomName);
                 return;
+            case OpCode.LookUpRoom:
+                reader.TryReadName(out var lookedUp);
+                await LookUpAsync(request, lookedUp);
+                return;
             case OpCode.LeaveRoom:
                 await LeaveRoomAsync();
                 Connection.Send(ServerFrames.Result(request, ErrorCode.Ok));
@@ -210,22 +214,45 @@ public sealed class RoomSession(FrameConnection connection, ConnectionAuthentica
 
     private async Task JoinByNameAsync(int request, string name)
     {
-        if (RefuseWhileInRoom(request))
+        if (RefuseWhileInRoom(request) || RefuseLookup(request, name))
             return;
+        await EnterAsync(request, name, create: null, byName: true);
+    }
+
+    /// <summary>
+    /// Tells what a room of exactly this name shows before joining it (its lobby-visible properties, flags and
+    /// member count), listed or not; a name no room has costs a miss, as a join by it would. Allowed in a room
+    /// too: it changes nothing.
+    /// </summary>
+    private async Task LookUpAsync(int request, string name)
+    {
+        if (RefuseLookup(request, name))
+            return;
+        var room = await grains.GetGrain<IRoomGrain>(GrainKeys.Room(Identity!.GameVersion, name)).LookUpAsync();
+        if (room == null)
+        {
+            lookups.Missed(UserId, remoteAddress);
+            Connection.Send(ServerFrames.Result(request, ErrorCode.RoomNotFound, "There is no such room."));
+            return;
+        }
+
+        Connection.Send(ServerFrames.RoomFound(request, room));
+    }
+
+    /// <summary>Refuses a lookup by name without looking: no name, or no misses left in the budget.</summary>
+    private bool RefuseLookup(int request, string name)
+    {
         if (name.Length == 0)
         {
             Connection.Send(ServerFrames.Result(request, ErrorCode.InvalidValue, "A room name is required."));
-            return;
+            return true;
         }
 
-        if (lookups.IsSpent(UserId, remoteAddress))
-        {
-            Connection.Send(ServerFrames.Result(request, ErrorCode.Throttled,
-                "Too many rooms were not found; try again in a minute."));
-            return;
-        }
-
-        await EnterAsync(request, name, create: null, byName: true);
+        if (!lookups.IsSpent(UserId, remoteAddress))
+            return false;
+        Connection.Send(ServerFrames.Result(request, ErrorCode.Throttled,
+            "Too many rooms were not found; try again in a minute."));
+        return true;
     }
 
     /// <summary>

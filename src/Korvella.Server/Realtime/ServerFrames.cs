@@ -61,11 +61,7 @@ public static class ServerFrames
                 continue;
             if (entries.Count == ProtocolLimits.MaxRoomListEntries)
                 break;
-            var shown = room.LobbyKeys.Where(room.Properties.ContainsKey).Distinct()
-                .ToDictionary(k => k, k => room.Properties[k].ToWire());
-            var entry = new FrameWriter(OpCode.RoomList).Name(room.Name).Byte((byte)Math.Min(room.MemberCount, 255))
-                .Byte((byte)room.MaxPlayers).Byte((byte)Flags(room.IsOpen, room.IsVisible)).Properties(shown);
-            var bytes = entry.WrittenSpan[1..].ToArray();
+            var bytes = Entry(new FrameWriter(OpCode.RoomList), room).WrittenSpan[1..].ToArray();
             if (size + bytes.Length > ProtocolLimits.MaxFrameBytes)
                 continue;
             size += bytes.Length;
@@ -79,11 +75,26 @@ public static class ServerFrames
         return writer.ToArray();
     }
 
+    /// <summary>
+    /// The answer to a lookup by name: the room as the lobby would list it (only its lobby-visible
+    /// properties), whether it is visible or not.
+    /// </summary>
+    public static byte[] RoomFound(int request, RoomListing room) =>
+        Entry(new FrameWriter(OpCode.RoomFound, 64).Int32(request), room).ToArray();
+
     public static Dictionary<string, WireValue> Wire(Dictionary<string, PropertyValue> properties) =>
         properties.ToDictionary(p => p.Key, p => p.Value.ToWire(), StringComparer.Ordinal);
 
     public static RoomFlags Flags(bool open, bool visible) =>
         (open ? RoomFlags.Open : RoomFlags.None) | (visible ? RoomFlags.Visible : RoomFlags.None);
+
+    private static FrameWriter Entry(FrameWriter writer, RoomListing room)
+    {
+        var shown = room.LobbyKeys.Where(room.Properties.ContainsKey).Distinct()
+            .ToDictionary(k => k, k => room.Properties[k].ToWire());
+        return writer.Name(room.Name).Byte((byte)Math.Min(room.MemberCount, 255)).Byte((byte)room.MaxPlayers)
+            .Byte((byte)Flags(room.IsOpen, room.IsVisible)).Properties(shown);
+    }
 
     // Reasons are for people; a long one is cut rather than refused.
     private static string Truncate(string message) => message.Length <= 512 ? message : message[..512];

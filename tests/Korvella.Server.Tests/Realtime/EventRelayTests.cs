@@ -57,6 +57,8 @@ public sealed class EventRelayTests
 
         public Task<JoinOutcome> JoinAsync(RoomJoiner joiner, bool byName) => throw new NotSupportedException();
 
+        public Task<RoomListing?> LookUpAsync() => throw new NotSupportedException();
+
         public Task LeaveAsync(int number) => throw new NotSupportedException();
 
         public Task DropAsync(int number) => throw new NotSupportedException();
