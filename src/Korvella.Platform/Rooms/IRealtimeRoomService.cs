@@ -74,6 +74,13 @@ public interface IRealtimeRoomService : IRoomService
 
     Task JoinRoomAsync(string name, CancellationToken cancellationToken = default);
 
+    /// <summary>
+    /// The room named exactly <paramref name="name"/> as it is now, with its lobby-visible properties, whether
+    /// the lobby lists it or not (a private room's code); null when there is no such room. The service budgets
+    /// names that find nothing: past the budget the task faults with Throttled, whatever the name.
+    /// </summary>
+    Task<RoomInfo?> LookUpRoomAsync(string name, CancellationToken cancellationToken = default);
+
     Task SetRoomOpenAsync(bool open, CancellationToken cancellationToken = default);
 
     Task SetRoomVisibleAsync(bool visible, CancellationToken cancellationToken = default);

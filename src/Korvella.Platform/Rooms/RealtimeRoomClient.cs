@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
 using Korvella.Platform.Net;
 using Korvella.Protocol;
 
@@ -25,6 +26,9 @@ public sealed class RealtimeRoomClient : FrameServiceClient, IRealtimeRoomServic
     private int _ownNumber;
     private int _masterNumber;
     private IReadOnlyList<RoomInfo> _roomList = [];
+
+    /// <summary>Where the answer of each lookup still under way goes, by request id.</summary>
+    private readonly ConcurrentDictionary<int, StrongBox<RoomInfo?>> _lookups = new();
 
     /// <param name="server">the server's address, e.g. http://127.0.0.1:5080/</param>
     /// <param name="post">runs a step on the app's main loop (the game passes <c>app.Post</c>)</param>
@@ -96,6 +100,31 @@ public sealed class RealtimeRoomClient : FrameServiceClient, IRealtimeRoomServic
 
     public Task JoinRoomAsync(string name, CancellationToken cancellationToken = default) =>
         Request(id => new FrameWriter(OpCode.JoinRoom).Int32(id).Name(name), null, cancellationToken);
+
+    public async Task<RoomInfo?> LookUpRoomAsync(string name, CancellationToken cancellationToken = default)
+    {
+        var answer = new StrongBox<RoomInfo?>();
+        var id = 0;
+        try
+        {
+            await Request(request =>
+            {
+                // In place before the frame is built, so the answer always finds it.
+                id = request;
+                _lookups[request] = answer;
+                return new FrameWriter(OpCode.LookUpRoom).Int32(request).Name(name);
+            }, null, cancellationToken);
+            return answer.Value;
+        }
+        catch (RoomServiceException e) when (e.Error == ErrorCode.RoomNotFound)
+        {
+            return null;
+        }
+        finally
+        {
+            _lookups.TryRemove(id, out _);
+        }
+    }
 
     public Task LeaveRoomAsync(CancellationToken cancellationToken = default)
     {
@@ -206,6 +235,18 @@ public sealed class RealtimeRoomClient : FrameServiceClient, IRealtimeRoomServic
         {
             case OpCode.JoinedRoom:
                 OnJoinedRoom(ref reader);
+                break;
+            case OpCode.RoomFound:
+                reader.TryReadInt32(out var lookup);
+                var found = ReadRoom(ref reader);
+                if (!TryTakeRequest(lookup, out var asked))
+                    break;
+                _lookups.TryGetValue(lookup, out var answer);
+                _post(() =>
+                {
+                    answer?.Value = found;
+                    asked.Task.TrySetResult();
+                });
                 break;
             case OpCode.RoomList:
                 var rooms = ReadRoomList(ref reader);
@@ -330,17 +371,20 @@ public sealed class RealtimeRoomClient : FrameServiceClient, IRealtimeRoomServic
         reader.TryReadCount(ProtocolLimits.MaxRoomListEntries, "rooms", byteCount: false, out var count);
         var rooms = new List<RoomInfo>(count);
         for (var i = 0; i < count; i++)
-        {
-            reader.TryReadName(out var name);
-            reader.TryReadByte(out var members);
-            reader.TryReadByte(out var max);
-            reader.TryReadByte(out var flags);
-            reader.TryReadProperties(out var properties);
-            rooms.Add(new RoomInfo(name, members, max, ((RoomFlags)flags).HasFlag(RoomFlags.Open),
-                ((RoomFlags)flags).HasFlag(RoomFlags.Visible), properties.ToContent()));
-        }
-
+            rooms.Add(ReadRoom(ref reader));
         return rooms;
+    }
+
+    /// <summary>One room as a list entry or a lookup's answer describes it.</summary>
+    private static RoomInfo ReadRoom(ref FrameReader reader)
+    {
+        reader.TryReadName(out var name);
+        reader.TryReadByte(out var members);
+        reader.TryReadByte(out var max);
+        reader.TryReadByte(out var flags);
+        reader.TryReadProperties(out var properties);
+        return new RoomInfo(name, members, max, ((RoomFlags)flags).HasFlag(RoomFlags.Open),
+            ((RoomFlags)flags).HasFlag(RoomFlags.Visible), properties.ToContent());
     }
 
     private void ClearRoom()
