@@ -1,15 +1,17 @@
 using Korvella.Engine.Components;
 using Korvella.Engine.Scene;
+using Korvella.Game.Core;
 using Korvella.Game.Online;
 using Korvella.Game.Profile;
 using Korvella.Game.Table;
 using Korvella.Game.Ui;
+using Korvella.Platform.Rooms;
 
 namespace Korvella.Game.Lobby;
 
 /// <summary>
-/// The private-room code dialog: an eight-digit code, looked up in the lobby's room list; a room that
-/// exists is joined when its fee is affordable, and the configuration screen's start follows.
+/// The private-room code dialog: an eight-digit code, looked up by the room service by exactly that name; an
+/// open room that has it is joined when its fee is affordable, and the configuration screen's start follows.
 /// </summary>
 public sealed class JoinByCodeDialog : Component
 {
@@ -49,39 +51,52 @@ public sealed class JoinByCodeDialog : Component
         JoinButton.Interactable = !shortCode;
     }
 
+    /// <summary>
+    /// Asks the room service for the room of exactly this code (private rooms are never in the lobby's list);
+    /// the join button waits for the answer.
+    /// </summary>
     public void JoinByRoomID()
     {
         TableChoice.Current.JoinedByCode = true;
         TableChoice.Current.Fee = 0;
         var code = CodeField.Value;
         var session = ITableRooms.Of(App);
-        var rooms = session?.RoomClient?.RoomList ?? [];
-        App.Log.Info("Rooms count: " + rooms.Count);
-        if (rooms.Count == 0)
+        if (session?.RoomClient is not { } rooms)
         {
-            App.Log.Info("no rooms!");
+            App.Log.Info("No room service to look room " + code + " up in");
             ShowFailed();
             return;
         }
 
-        var found = false;
-        foreach (var room in rooms)
+        JoinButton.Interactable = false;
+        rooms.LookUpRoomAsync(code).DeliverOrFault(App, room => OnLookedUp(session, code, room), e =>
         {
-            if (!string.Equals(room.Name, code, StringComparison.Ordinal))
-                continue;
-            found = true;
-            var coins = PlayerProfile.Current.Data.GetCoins();
-            TableChoice.Current.Fee = PrivateFee(room.Properties);
-            if (TableChoice.Current.Fee <= coins)
-                session!.JoinPrivateRoom(code);
-            Configuration?.StartGame();
-            break;
+            // Over the service's budget of wrong codes, too: the player sees what a wrong code shows.
+            App.Log.Warn("Looking room " + code + " up failed: " + e.Message);
+            if (IsDestroyed)
+                return;
+            OnValueChanged();
+            ShowFailed();
+        });
+    }
+
+    private void OnLookedUp(ITableRooms session, string code, RoomInfo? room)
+    {
+        if (IsDestroyed)
+            return;
+        OnValueChanged();
+        // A closed or full room is as good as none: the dialog says no open room has the code.
+        if (room is not { CanBeJoined: true })
+        {
+            ShowFailed();
+            return;
         }
 
-        if (!found)
-            ShowFailed();
-        else
-            WindowTransition.Hide(Node);
+        TableChoice.Current.Fee = PrivateFee(room.Properties);
+        if (TableChoice.Current.Fee <= PlayerProfile.Current.Data.GetCoins())
+            session.JoinPrivateRoom(code);
+        Configuration?.StartGame();
+        WindowTransition.Hide(Node);
     }
 
     private void ShowFailed()
@@ -94,7 +109,7 @@ public sealed class JoinByCodeDialog : Component
     /// The fee the room's creator wrote; a room without one (or with one that is not a number) can never
     /// be afforded, so it is never joined.
     /// </summary>
-    public static int PrivateFee(IReadOnlyDictionary<string, Korvella.Platform.Rooms.EventContent> properties)
+    public static int PrivateFee(IReadOnlyDictionary<string, EventContent> properties)
     {
         if (!properties.TryGetValue(TableRooms.PrivateFeeProperty, out var fee))
             return int.MaxValue;

@@ -319,9 +319,12 @@ public sealed class TableRooms : Component, ITableRooms
         var code = new StringBuilder(8);
         for (var i = 0; i < 8; i++)
             code.Append((char)('0' + App.Random.Next(0, 10)));
+        // Not visible: never in a lobby's list nor a random join's target; the code, looked up or joined by
+        // name, is the only way in. The fee is still a lobby property: it is what a lookup of the code shows.
         var options = new RoomOptions
         {
             MaxPlayers = 4,
+            IsVisible = false,
             CustomProperties = new Dictionary<string, EventContent>
             {
                 [PrivateFeeProperty] = EventContent.Of(TableChoice.Current.Fee),

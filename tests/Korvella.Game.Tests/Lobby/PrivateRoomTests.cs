@@ -24,8 +24,9 @@ public sealed class PrivateRoomTests(SessionServer server) : IClassFixture<Sessi
         var code = owner.TextOf("RoomID", "Code");
         Assert.True(code.All(char.IsAsciiDigit));
         Assert.False(owner.Node("StartPrivate").RequireComponent<Button>().Interactable);
+        // Never listed: the guest finds it by looking its code up.
+        Assert.False(owner.App.Run(() => owner.Rooms!.RoomClient!.CurrentRoom!.IsVisible));
 
-        MenuDriver.WaitForListedRoom(table, guest, code);
         MenuDriver.JoinByCode(guest, code);
         table.WaitUntil(() => owner.Node("StartPrivate").RequireComponent<Button>().Interactable,
             "the start button wakes when the guest arrives");
@@ -129,7 +130,6 @@ public sealed class PrivateRoomTests(SessionServer server) : IClassFixture<Sessi
         var guest = table[1];
         MenuDriver.CreatePrivateRoom(owner);
         table.WaitUntil(() => owner.TextOf("RoomID", "Code").Length == 8, "the room code shows");
-        MenuDriver.WaitForListedRoom(table, guest, owner.TextOf("RoomID", "Code"));
         MenuDriver.JoinByCode(guest, owner.TextOf("RoomID", "Code"));
         table.WaitUntil(() => owner.Node("StartPrivate").RequireComponent<Button>().Interactable, "the guest arrived");
         owner.Tap("LeaveRoom");
@@ -145,7 +145,6 @@ public sealed class PrivateRoomTests(SessionServer server) : IClassFixture<Sessi
         var other = table[1];
         MenuDriver.CreatePrivateRoom(asker);
         table.WaitUntil(() => asker.TextOf("RoomID", "Code").Length == 8, "the room code shows");
-        MenuDriver.WaitForListedRoom(table, other, asker.TextOf("RoomID", "Code"));
         MenuDriver.JoinByCode(other, asker.TextOf("RoomID", "Code"));
         table.WaitUntil(() => asker.Node("StartPrivate").RequireComponent<Button>().Interactable, "the other arrived");
         asker.Tap("StartPrivate");

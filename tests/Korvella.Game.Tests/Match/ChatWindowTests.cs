@@ -107,7 +107,6 @@ public sealed class ChatWindowTests(SessionServer server) : IClassFixture<Sessio
         var guest = table[1];
         MenuDriver.CreatePrivateRoom(owner);
         table.WaitUntil(() => owner.TextOf("RoomID", "Code").Length == 8, "the room code shows");
-        MenuDriver.WaitForListedRoom(table, guest, owner.TextOf("RoomID", "Code"));
         MenuDriver.JoinByCode(guest, owner.TextOf("RoomID", "Code"));
         table.WaitUntil(() => owner.Node("StartPrivate").RequireComponent<Button>().Interactable, "the guest arrived");
         owner.Tap("StartPrivate");

@@ -74,7 +74,6 @@ public sealed class JourneyTests(SessionServer server) : IClassFixture<SessionSe
         table.WaitUntil(() => owner.TextOf("RoomID", "Code").Length == 8, "the room code shows");
         var code = owner.TextOf("RoomID", "Code");
 
-        MenuDriver.WaitForListedRoom(table, friend, code);
         MenuDriver.JoinByCode(friend, code);
         Assert.True(friend.Shown("MatchPlayers"));
         table.WaitUntil(() => friend.Rooms!.RoomClient!.CurrentRoom?.Name == code, "the friend is in the room");

@@ -27,7 +27,10 @@ internal static class MenuDriver
         device.Tap("StartGame");
     }
 
-    /// <summary>Private room page → JOIN WITH A CODE → the code → JOIN.</summary>
+    /// <summary>
+    /// Private room page → JOIN WITH A CODE → the code → JOIN, and the room service's answer to the code's
+    /// lookup (the join button waits for it).
+    /// </summary>
     public static void JoinByCode(SessionDevice device, string code)
     {
         OpenConfiguration(device, "ChoosePrivate");
@@ -37,13 +40,11 @@ internal static class MenuDriver
         device.Host.Tap(field.Node);
         device.App.Run(() => field.Value = "");
         device.Host.Type(code);
+        var join = device.Node("JoinRoom").RequireComponent<Button>();
         device.Tap("JoinRoom");
+        Assert.False(join.Interactable);
+        device.WaitUntil(() => join.Interactable, "the room service answers the lookup of " + code);
     }
-
-    /// <summary>Waits until the lobby lists the room of <paramref name="code"/> on the joining device.</summary>
-    public static void WaitForListedRoom(SessionTable table, SessionDevice device, string code) =>
-        table.WaitUntil(() => device.App.Run(() =>
-            device.Rooms!.RoomClient!.RoomList.Any(r => r.Name == code)), "the lobby lists room " + code);
 
     /// <summary>Brings the carousel's card <paramref name="index"/> to the middle with the arrow.</summary>
     public static void ShowCard(SessionDevice device, int index)

@@ -60,11 +60,10 @@ public sealed class MenuSceneTests(SessionServer server) : IClassFixture<Session
         using var table = new SessionTable(server, 2).LogInAsGuests();
         var owner = table[0];
         var joiner = table[1];
-        // Some other room is open, so the list is not empty: the code itself is what fails.
+        // Some other private room is open: only the exact code finds a room, not any that is there.
         MenuDriver.CreatePrivateRoom(owner);
         table.WaitUntil(() => owner.TextOf("RoomID", "Code").Length == 8, "the other room's code shows");
         var other = owner.TextOf("RoomID", "Code");
-        MenuDriver.WaitForListedRoom(table, joiner, other);
         var missing = other == "12345678" ? "87654321" : "12345678";
 
         MenuDriver.OpenConfiguration(joiner, "ChoosePrivate");
@@ -83,7 +82,10 @@ public sealed class MenuSceneTests(SessionServer server) : IClassFixture<Session
         Assert.True(join.Interactable);
 
         joiner.Tap("JoinRoom");
-        Assert.True(joiner.Shown("RoomNotFound"));
+        joiner.WaitUntil(() => joiner.Shown("RoomNotFound"), "the lookup of the code finds nothing");
+        Assert.Equal("No open room has this code. Check it with the friend who sent it.",
+            joiner.TextOf("RoomNotFound", "Message"));
+        Assert.True(join.Interactable);
         Assert.True(joiner.Choice.JoinedByCode);
         table.Advance(1);
         Assert.False(joiner.Rooms!.RoomClient!.InRoom);
@@ -134,7 +136,6 @@ public sealed class MenuSceneTests(SessionServer server) : IClassFixture<Session
         rich.Tap("StartGame");
         table.WaitUntil(() => rich.TextOf("RoomID", "Code").Length == 8, "the room code shows");
         var code = rich.TextOf("RoomID", "Code");
-        MenuDriver.WaitForListedRoom(table, poor, code);
         MenuDriver.JoinByCode(poor, code);
         Assert.True(poor.Shown("NotEnoughCoins"));
         poor.Tap("NotEnoughCoinsOk");
