@@ -15,6 +15,12 @@ public sealed class RealtimeSettings
     public int FrameBurst { get; set; } = 100;
 
     /// <summary>
+    /// Seconds a connection may go on sending over its frame budget (refused frames with less than a second
+    /// between them) before it is closed, however it paces itself; an honest burst is never refused at all.
+    /// </summary>
+    public double FloodSeconds { get; set; } = 3;
+
+    /// <summary>
     /// Room lookups by name that find nothing one account may make in a minute (on one node) before its
     /// lookups are refused for a while; a friend who mistypes a code a few times stays well inside it.
     /// </summary>
