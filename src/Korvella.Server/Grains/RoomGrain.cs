@@ -88,8 +88,20 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
         JoinOutcome outcome;
         lock (_gate)
         {
-            if (_members.Find(m => m.DroppedAt != null && m.Nickname == joiner.Nickname) is { } back)
+            // One account is one member: its second connection takes the seat over as a rejoin after a drop
+            // does, and the first is told and heard no more.
+            if (_members.Find(m => m.Nickname == joiner.Nickname) is { } back)
+            {
+                if (back.DroppedAt == null)
+                {
+                    logger.LogInformation("Room member {Number} joined again from another connection", back.Number);
+                    Deliver(back, ServerFrames.Error(ErrorCode.SeatTakenOver,
+                        "Your account joined this room from another connection.").AsImmutable());
+                }
+
                 return Rejoin(back, joiner);
+            }
+
             if (!_open)
                 return JoinOutcome.Refused(ErrorCode.RoomClosed, "The room is closed.");
             // The lobby offers only visible rooms, but its view can be a moment old: a room hidden since
@@ -113,14 +125,24 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
         return outcome;
     }
 
-    public Task LeaveAsync(int number) => RemoveAsync(number);
+    public Task LeaveAsync(int number, Guid stay)
+    {
+        lock (_gate)
+        {
+            // A connection whose seat was taken over leaves nothing: the seat is the new connection's.
+            if (_members.Find(m => m.Number == number)?.Connection != stay)
+                return Task.CompletedTask;
+        }
 
-    public Task DropAsync(int number)
+        return RemoveAsync(number);
+    }
+
+    public Task DropAsync(int number, Guid stay)
     {
         lock (_gate)
         {
             var member = _members.Find(m => m.Number == number);
-            if (member == null)
+            if (member == null || member.Connection != stay)
                 return Task.CompletedTask;
             var seat = _referee?.State.SeatOf(member.Nickname) ?? -1;
             if (_settings.RejoinGraceSeconds > 0 && _referee is { State.IsOver: false } referee && seat >= 0
@@ -165,16 +187,17 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
         return ErrorCode.Ok;
     }
 
-    public Task<Guid> RelayAsync(int sender, int stampLength, Immutable<byte[][]> frames)
+    public Task<Guid> RelayAsync(int sender, Guid stay, int stampLength, Immutable<byte[][]> frames)
     {
         lock (_gate)
         {
-            // Only a member may speak in the room; its connection stamped the frames with its own number.
+            // Only a member may speak in the room, through the connection that holds its seat now; that
+            // connection stamped the frames with its own number.
             // (A loop rather than a search with a lambda: this runs for every call of every room.)
             Member? from = null;
             foreach (var member in _members)
             {
-                if (member.Number == sender)
+                if (member.Number == sender && member.Connection == stay)
                     from = member;
             }
 
