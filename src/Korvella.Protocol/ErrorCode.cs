@@ -28,5 +28,8 @@ public enum ErrorCode : byte
 
     /// <summary>The same account joined the room from another connection, which now holds the seat.</summary>
     SeatTakenOver = 20,
+
+    /// <summary>A chat event came too soon after others or was too long; it was not relayed.</summary>
+    ChatLimited = 21,
     InternalError = 30,
 }

@@ -289,6 +289,12 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
 
     private void Relay(Member from, byte code, Immutable<byte[]> frame)
     {
+        if (Refusal(from, code, frame.Value) is { } refusal)
+        {
+            Deliver(from, ServerFrames.Error(refusal.Code, refusal.Message).AsImmutable());
+            return;
+        }
+
         var relayed = frame;
         if (_referee != null && RoomEventDecoder.IsMatchCode(code))
         {
@@ -320,6 +326,28 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
         if (StartsMatch(from, code))
             StartMatch(code == (byte)SessionEventCode.BeginPrivateGame);
         RevealIfOver();
+    }
+
+    /// <summary>Why the room refuses a member's event whatever the match; null when it may go on.</summary>
+    private ProtocolError? Refusal(Member from, byte code, byte[] frame)
+    {
+        if (MemberEvents.IsRoomOwn(code))
+            return new ProtocolError(ErrorCode.NotAllowedNow, $"Event {code} is the room's own; no device sends it.");
+        if (MemberEvents.IsStart(code) && from != _members[0])
+            return new ProtocolError(ErrorCode.NotAllowedNow, $"Only the master client sends event {code}.");
+        if (!MemberEvents.IsChat(code))
+            return null;
+        if (!TryRead(frame, out _, out var content) || !MemberEvents.FitsChat(content, _settings.ChatTextLength))
+        {
+            return new ProtocolError(ErrorCode.ChatLimited,
+                $"A chat message may be at most {_settings.ChatTextLength} characters.");
+        }
+
+        var now = time.GetUtcNow();
+        from.Chat ??= new ChatAllowance(_settings.ChatPerSecond, _settings.ChatBurst, now);
+        return from.Chat.TryTake(now)
+            ? null
+            : new ProtocolError(ErrorCode.ChatLimited, "Too many chat messages; this one was dropped.");
     }
 
     /// <summary>The master's start with no match under way: the referee starts after the event goes on.</summary>
@@ -560,5 +588,8 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
 
         /// <summary>When its connection dropped mid-match; null while connected.</summary>
         public DateTimeOffset? DroppedAt { get; set; }
+
+        /// <summary>Its chat budget, made with its first chat event; it stays with the seat.</summary>
+        public ChatAllowance? Chat { get; set; }
     }
 }
