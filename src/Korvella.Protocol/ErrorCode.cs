@@ -25,5 +25,11 @@ public enum ErrorCode : byte
 
     /// <summary>The seat did not act within its time and has been taken out of the room.</summary>
     SeatTimedOut = 19,
+
+    /// <summary>The same account joined the room from another connection, which now holds the seat.</summary>
+    SeatTakenOver = 20,
+
+    /// <summary>A chat event came too soon after others or was too long; it was not relayed.</summary>
+    ChatLimited = 21,
     InternalError = 30,
 }

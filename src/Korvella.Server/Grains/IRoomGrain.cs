@@ -13,7 +13,8 @@ public interface IRoomGrain : IGrainWithStringKey
 
     /// <summary>
     /// Adds a member; refused when the room does not exist, is closed or is full, and a random join
-    /// (<paramref name="byName"/> false) also when the room is not visible.
+    /// (<paramref name="byName"/> false) also when the room is not visible. An account that is a member
+    /// already takes its seat back (after a drop) or over (from its other connection, which is told).
     /// </summary>
     Task<JoinOutcome> JoinAsync(RoomJoiner joiner, bool byName);
 
@@ -23,13 +24,18 @@ public interface IRoomGrain : IGrainWithStringKey
     /// </summary>
     Task<RoomListing?> LookUpAsync();
 
-    Task LeaveAsync(int number);
+    /// <summary>
+    /// The member leaves, when <paramref name="stay"/> still holds its seat (a seat that another connection
+    /// of the account took over stays).
+    /// </summary>
+    Task LeaveAsync(int number, Guid stay);
 
     /// <summary>
     /// The member's connection ended without leaving: during a match it keeps its seat for the rejoin
-    /// grace, and the same account joining again takes it back; otherwise it leaves.
+    /// grace, and the same account joining again takes it back; otherwise it leaves. Nothing when
+    /// <paramref name="stay"/> no longer holds the seat.
     /// </summary>
-    Task DropAsync(int number);
+    Task DropAsync(int number, Guid stay);
 
     /// <summary>What the room's referee holds (for tests and diagnostics).</summary>
     Task<RefereeReport> ReportAsync();
@@ -44,7 +50,8 @@ public interface IRoomGrain : IGrainWithStringKey
     /// <paramref name="stampLength"/> bytes, and the event code follows it. A quiet connection sends one
     /// frame a call; a busy one sends what it read while its previous call was under way. The answer is
     /// the connection id of a member on this node that is behind with its frames, or an empty id: the
-    /// sender waits for it before sending more.
+    /// sender waits for it before sending more. Frames of a <paramref name="stay"/> that no longer holds
+    /// the sender's seat are dropped.
     /// </summary>
-    Task<Guid> RelayAsync(int sender, int stampLength, Immutable<byte[][]> frames);
+    Task<Guid> RelayAsync(int sender, Guid stay, int stampLength, Immutable<byte[][]> frames);
 }

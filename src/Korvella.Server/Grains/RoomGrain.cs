@@ -88,8 +88,20 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
         JoinOutcome outcome;
         lock (_gate)
         {
-            if (_members.Find(m => m.DroppedAt != null && m.Nickname == joiner.Nickname) is { } back)
+            // One account is one member: its second connection takes the seat over as a rejoin after a drop
+            // does, and the first is told and heard no more.
+            if (_members.Find(m => m.Nickname == joiner.Nickname) is { } back)
+            {
+                if (back.DroppedAt == null)
+                {
+                    logger.LogInformation("Room member {Number} joined again from another connection", back.Number);
+                    Deliver(back, ServerFrames.Error(ErrorCode.SeatTakenOver,
+                        "Your account joined this room from another connection.").AsImmutable());
+                }
+
                 return Rejoin(back, joiner);
+            }
+
             if (!_open)
                 return JoinOutcome.Refused(ErrorCode.RoomClosed, "The room is closed.");
             // The lobby offers only visible rooms, but its view can be a moment old: a room hidden since
@@ -128,14 +140,24 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
         }
     }
 
-    public Task LeaveAsync(int number) => RemoveAsync(number);
+    public Task LeaveAsync(int number, Guid stay)
+    {
+        lock (_gate)
+        {
+            // A connection whose seat was taken over leaves nothing: the seat is the new connection's.
+            if (_members.Find(m => m.Number == number)?.Connection != stay)
+                return Task.CompletedTask;
+        }
 
-    public Task DropAsync(int number)
+        return RemoveAsync(number);
+    }
+
+    public Task DropAsync(int number, Guid stay)
     {
         lock (_gate)
         {
             var member = _members.Find(m => m.Number == number);
-            if (member == null)
+            if (member == null || member.Connection != stay)
                 return Task.CompletedTask;
             var seat = _referee?.State.SeatOf(member.Nickname) ?? -1;
             if (_settings.RejoinGraceSeconds > 0 && _referee is { State.IsOver: false } referee && seat >= 0
@@ -180,16 +202,17 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
         return ErrorCode.Ok;
     }
 
-    public Task<Guid> RelayAsync(int sender, int stampLength, Immutable<byte[][]> frames)
+    public Task<Guid> RelayAsync(int sender, Guid stay, int stampLength, Immutable<byte[][]> frames)
     {
         lock (_gate)
         {
-            // Only a member may speak in the room; its connection stamped the frames with its own number.
+            // Only a member may speak in the room, through the connection that holds its seat now; that
+            // connection stamped the frames with its own number.
             // (A loop rather than a search with a lambda: this runs for every call of every room.)
             Member? from = null;
             foreach (var member in _members)
             {
-                if (member.Number == sender)
+                if (member.Number == sender && member.Connection == stay)
                     from = member;
             }
 
@@ -281,6 +304,12 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
 
     private void Relay(Member from, byte code, Immutable<byte[]> frame)
     {
+        if (Refusal(from, code, frame.Value) is { } refusal)
+        {
+            Deliver(from, ServerFrames.Error(refusal.Code, refusal.Message).AsImmutable());
+            return;
+        }
+
         var relayed = frame;
         if (_referee != null && RoomEventDecoder.IsMatchCode(code))
         {
@@ -312,6 +341,28 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
         if (StartsMatch(from, code))
             StartMatch(code == (byte)SessionEventCode.BeginPrivateGame);
         RevealIfOver();
+    }
+
+    /// <summary>Why the room refuses a member's event whatever the match; null when it may go on.</summary>
+    private ProtocolError? Refusal(Member from, byte code, byte[] frame)
+    {
+        if (MemberEvents.IsRoomOwn(code))
+            return new ProtocolError(ErrorCode.NotAllowedNow, $"Event {code} is the room's own; no device sends it.");
+        if (MemberEvents.IsStart(code) && from != _members[0])
+            return new ProtocolError(ErrorCode.NotAllowedNow, $"Only the master client sends event {code}.");
+        if (!MemberEvents.IsChat(code))
+            return null;
+        if (!TryRead(frame, out _, out var content) || !MemberEvents.FitsChat(content, _settings.ChatTextLength))
+        {
+            return new ProtocolError(ErrorCode.ChatLimited,
+                $"A chat message may be at most {_settings.ChatTextLength} characters.");
+        }
+
+        var now = time.GetUtcNow();
+        from.Chat ??= new ChatAllowance(_settings.ChatPerSecond, _settings.ChatBurst, now);
+        return from.Chat.TryTake(now)
+            ? null
+            : new ProtocolError(ErrorCode.ChatLimited, "Too many chat messages; this one was dropped.");
     }
 
     /// <summary>The master's start with no match under way: the referee starts after the event goes on.</summary>
@@ -552,5 +603,8 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
 
         /// <summary>When its connection dropped mid-match; null while connected.</summary>
         public DateTimeOffset? DroppedAt { get; set; }
+
+        /// <summary>Its chat budget, made with its first chat event; it stays with the seat.</summary>
+        public ChatAllowance? Chat { get; set; }
     }
 }

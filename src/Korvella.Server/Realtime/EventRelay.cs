@@ -129,7 +129,8 @@ public sealed class EventRelay(Action<Exception> failed, Func<Guid, Task> caught
 
             try
             {
-                var behind = await room.Grain.RelayAsync(room.Number, room.Stamp.Length, frames.AsImmutable());
+                var behind = await room.Grain.RelayAsync(room.Number, room.Stay, room.Stamp.Length,
+                    frames.AsImmutable());
                 // A member that is behind holds this sender back, so its events wait in the sender's own
                 // socket rather than pile up in the server's memory.
                 await HoldBackAsync(behind);

@@ -154,7 +154,10 @@ public sealed class FrameConnection
                 {
                     if (_gate.Refused == 1)
                         Send(ServerFrames.Error(ErrorCode.Throttled, "Too many frames; this one was dropped."));
-                    if (_gate.Refused > _settings.FrameBurst)
+                    // A long streak of refusals, or a sender that stays over its budget however it paces
+                    // itself (letting one frame through now and then resets the streak, not the spell).
+                    if (_gate.Refused > _settings.FrameBurst
+                        || _gate.OverBudget >= TimeSpan.FromSeconds(_settings.FloodSeconds))
                     {
                         await CloseAsync(DisconnectCause.Flooding, "The connection sent too many frames.");
                         return;

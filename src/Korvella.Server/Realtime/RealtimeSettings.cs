@@ -15,6 +15,24 @@ public sealed class RealtimeSettings
     public int FrameBurst { get; set; } = 100;
 
     /// <summary>
+    /// Seconds a connection may go on sending over its frame budget (refused frames with less than a second
+    /// between them) before it is closed, however it paces itself; an honest burst is never refused at all.
+    /// </summary>
+    public double FloodSeconds { get; set; } = 3;
+
+    /// <summary>Chat events (phrases and emoji) one member may send a second on average.</summary>
+    public double ChatPerSecond { get; set; } = 1;
+
+    /// <summary>Chat events one member may send at once above the average.</summary>
+    public int ChatBurst { get; set; } = 3;
+
+    /// <summary>
+    /// Longest text of a chat event, in characters: the phrase and the sender's id. The game's longest
+    /// phrase with an account id is under a quarter of it, and a device draws 120 characters at most.
+    /// </summary>
+    public int ChatTextLength { get; set; } = 200;
+
+    /// <summary>
     /// Room lookups by name that find nothing one account may make in a minute (on one node) before its
     /// lookups are refused for a while; a friend who mistypes a code a few times stays well inside it.
     /// </summary>

@@ -1,3 +1,4 @@
+using Korvella.Protocol;
 using Korvella.Server.Grains;
 
 namespace Korvella.Server.Realtime;
@@ -12,6 +13,7 @@ public sealed class RoomMembership(string roomKey, IRoomGrain grain, FrameConnec
     private readonly Lock _gate = new();
     private List<byte[]>? _waiting = [];
     private bool _ended;
+    private bool _released;
 
     public string RoomKey { get; } = roomKey;
 
@@ -37,6 +39,12 @@ public sealed class RoomMembership(string roomKey, IRoomGrain grain, FrameConnec
     /// <summary>The id of this stay among the node's local connections.</summary>
     public Guid Stay { get; set; }
 
+    /// <summary>
+    /// The room has let this stay go (its seat was taken over by another connection of the account, or
+    /// its turn ran out): the connection is no longer in the room, and hears nothing more from it.
+    /// </summary>
+    public bool Released => Volatile.Read(ref _released);
+
     public void OnFrame(Immutable<byte[]> frame)
     {
         lock (_gate)
@@ -48,8 +56,17 @@ public sealed class RoomMembership(string roomKey, IRoomGrain grain, FrameConnec
                 _waiting.Add(frame.Value);
             else
                 Connection.Send(frame.Value);
+            if (LetsGo(frame.Value))
+            {
+                _ended = true;
+                Volatile.Write(ref _released, true);
+            }
         }
     }
+
+    /// <summary>The room's error frames that end a stay: after them the room no longer counts it a member.</summary>
+    private static bool LetsGo(byte[] frame) => frame.Length > 1 && frame[0] == (byte)OpCode.Error
+        && (ErrorCode)frame[1] is ErrorCode.SeatTakenOver or ErrorCode.SeatTimedOut;
 
     /// <summary>The client has been sent its JoinedRoom: pass on what waited, then everything as it comes.</summary>
     public void Open(int number, byte[] stamp)

@@ -31,6 +31,24 @@ public sealed class RoomSession(FrameConnection connection, ConnectionAuthentica
     /// <summary>A nickname is the account id: it is what other members check senders against.</summary>
     private string Nickname => UserId;
 
+    /// <summary>
+    /// The room this connection is in. A stay the room has let go (another connection of the account took
+    /// the seat over) is put away at the first look, so the connection can go on to another room.
+    /// </summary>
+    private RoomMembership? Room
+    {
+        get
+        {
+            if (_room is { Released: true } released)
+            {
+                _room = null;
+                Drop(released);
+            }
+
+            return _room;
+        }
+    }
+
     public void OnRoomList(Immutable<byte[]> frame)
     {
         if (_lobbyKey != null)
@@ -101,9 +119,9 @@ public sealed class RoomSession(FrameConnection connection, ConnectionAuthentica
             case OpCode.SetRoomFlags:
                 reader.TryReadByte(out var mask);
                 reader.TryReadByte(out var values);
-                var error = _room == null
+                var error = Room is not { } room
                     ? ErrorCode.NotInRoom
-                    : await _room.Grain.SetFlagsAsync(_room.Number, (RoomFlags)mask, (RoomFlags)values);
+                    : await room.Grain.SetFlagsAsync(room.Number, (RoomFlags)mask, (RoomFlags)values);
                 Connection.Send(ServerFrames.Result(request, error));
                 return;
         }
@@ -120,7 +138,7 @@ public sealed class RoomSession(FrameConnection connection, ConnectionAuthentica
 
     private ValueTask RelayAsync(ReadOnlyMemory<byte> frame)
     {
-        var room = _room;
+        var room = Room;
         if (room == null)
         {
             Connection.Send(ServerFrames.Error(ErrorCode.NotInRoom, "Events need a room; this one was dropped."));
@@ -145,7 +163,7 @@ public sealed class RoomSession(FrameConnection connection, ConnectionAuthentica
 
     private async Task JoinLobbyAsync(int request)
     {
-        if (_room != null)
+        if (Room != null)
         {
             Connection.Send(ServerFrames.Result(request, ErrorCode.AlreadyInRoom, "Leave the room first."));
             return;
@@ -303,15 +321,15 @@ public sealed class RoomSession(FrameConnection connection, ConnectionAuthentica
     /// <summary>Leaves the room; a connection that ends without asking to leave only drops out of it.</summary>
     private async Task LeaveRoomAsync(bool dropped = false)
     {
-        var room = _room;
+        var room = Room;
         if (room == null)
             return;
         _room = null;
         Drop(room);
         if (dropped)
-            await room.Grain.DropAsync(room.Number);
+            await room.Grain.DropAsync(room.Number, room.Stay);
         else
-            await room.Grain.LeaveAsync(room.Number);
+            await room.Grain.LeaveAsync(room.Number, room.Stay);
     }
 
     private void Drop(RoomMembership membership)
@@ -324,7 +342,7 @@ public sealed class RoomSession(FrameConnection connection, ConnectionAuthentica
 
     private bool RefuseWhileInRoom(int request)
     {
-        if (_room == null)
+        if (Room == null)
             return false;
         Connection.Send(ServerFrames.Result(request, ErrorCode.AlreadyInRoom, "Leave the room first."));
         return true;

@@ -21,6 +21,8 @@ public sealed class EventBatchTests : IAsyncLifetime
         ["Realtime:FramesPerSecond"] = "1000000",
         ["Realtime:FrameBurst"] = "1000000",
         ["Realtime:SendQueueLimit"] = "1000000",
+        ["Realtime:ChatPerSecond"] = "1000000",
+        ["Realtime:ChatBurst"] = "1000000",
     });
 
     public async Task DisposeAsync() => await _server!.DisposeAsync();

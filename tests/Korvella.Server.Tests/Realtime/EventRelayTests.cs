@@ -30,7 +30,7 @@ public sealed class EventRelayTests
             }
         }
 
-        public Task<Guid> RelayAsync(int sender, int stampLength, Immutable<byte[][]> frames)
+        public Task<Guid> RelayAsync(int sender, Guid stay, int stampLength, Immutable<byte[][]> frames)
         {
             var answer = new TaskCompletionSource<Guid>(TaskCreationOptions.RunContinuationsAsynchronously);
             lock (_gate)
@@ -59,9 +59,9 @@ public sealed class EventRelayTests
 
         public Task<RoomListing?> LookUpAsync() => throw new NotSupportedException();
 
-        public Task LeaveAsync(int number) => throw new NotSupportedException();
+        public Task LeaveAsync(int number, Guid stay) => throw new NotSupportedException();
 
-        public Task DropAsync(int number) => throw new NotSupportedException();
+        public Task DropAsync(int number, Guid stay) => throw new NotSupportedException();
 
         public Task<RefereeReport> ReportAsync() => throw new NotSupportedException();
 

@@ -45,8 +45,12 @@ public sealed class RefereeRoomTests(ServerFixture fixture) : IClassFixture<Serv
         var (alice, bob, room) = await TableAsync();
         await using var a = alice;
         await using var b = bob;
-        await StartAsync(bob, alice);
+        // A start from a member that is not the master goes nowhere.
+        await bob.Read(() => bob.Client.RaiseEvent((byte)SessionEventCode.StartGame, EventContent.None, true));
+        await bob.Until(() => bob.Log.Any(l => l.Contains("NotAllowedNow", StringComparison.Ordinal)),
+            "the refusal of bob's start");
         Assert.False((await ReportAsync(room)).Refereed);
+        Assert.Empty(await alice.Read(() => alice.Events.ToList()));
         // Before the start, match events are relayed as they are.
         await alice.Read(() => alice.Client.RaiseEvent(50, EventContent.Of("not a roll"), true));
         await bob.Until(() => bob.Events.Any(e => e.Code == 50), "the unchecked event");
@@ -57,7 +61,7 @@ public sealed class RefereeRoomTests(ServerFixture fixture) : IClassFixture<Serv
         string[] seats = [.. SeatOrder.Sort([alice.UserId, bob.UserId])];
         Assert.Contains(seats[0], report.State);
 
-        var phrase = "Well played; " + new string('x', 3000) + ";" + alice.UserId;
+        var phrase = "Well played;" + alice.UserId;
         await alice.Read(() => alice.Client.RaiseEvent(175, EventContent.Of(phrase), true));
         await alice.Read(() => alice.Client.RaiseEvent(50, EventContent.Of("not a roll"), true));
         await bob.Until(() => bob.Events.Any(e => e.Code == 175), "the chat phrase");

@@ -134,7 +134,7 @@ public sealed class RoomAbuseTests(ServerFixture fixture) : IClassFixture<Server
         await using var b = bob;
         await using var r = raw;
 
-        var frame = new FrameWriter(OpCode.RaiseEvent).Byte(175).Value(WireValue.Of("spam")).ToArray();
+        var frame = new FrameWriter(OpCode.RaiseEvent).Byte(179).Value(WireValue.Of(0)).ToArray();
         var sending = Task.Run(async () =>
         {
             try

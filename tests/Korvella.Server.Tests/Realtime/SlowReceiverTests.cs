@@ -6,6 +6,8 @@ namespace Korvella.Server.Tests.Realtime;
 /// <summary>A member that reads nothing while the others send: it is dropped, and the room goes on.</summary>
 public sealed class SlowReceiverTests : IAsyncLifetime
 {
+    private const byte BigCode = 60;
+
     private ServerInstance? _server;
 
     public async Task InitializeAsync() => _server = await ServerInstance.StartAsync(new Dictionary<string, string>
@@ -34,7 +36,8 @@ public sealed class SlowReceiverTests : IAsyncLifetime
 
         // Large events, one at a time so the member that reads keeps up, until the socket buffers of the
         // member that stops reading are full, its queue overflows and it is let go (a few seconds).
-        var big = new FrameWriter(OpCode.RaiseEvent).Byte(175)
+        // Of a code the room does not budget as chat: only the frame size bounds it.
+        var big = new FrameWriter(OpCode.RaiseEvent).Byte(BigCode)
             .Value(WireValue.Of(new string('x', ProtocolLimits.MaxTextBytes - 16))).ToArray();
         byte[]? left = null;
         var until = DateTime.UtcNow.AddSeconds(20);
@@ -59,7 +62,7 @@ public sealed class SlowReceiverTests : IAsyncLifetime
         byte[]? next;
         do
             next = await reader.ReceiveUntilAsync(OpCode.Event, 20);
-        while (next != null && Code(next) == 175);
+        while (next != null && Code(next) == BigCode);
         Assert.NotNull(next);
         Assert.Equal(179, Code(next));
     }
