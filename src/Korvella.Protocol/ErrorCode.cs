@@ -31,5 +31,9 @@ public enum ErrorCode : byte
 
     /// <summary>A chat event came too soon after others or was too long; it was not relayed.</summary>
     ChatLimited = 21,
+
+    /// <summary>The account cannot pay the table's entry fee.</summary>
+    NotEnoughCoins = 25,
+
     InternalError = 30,
 }
