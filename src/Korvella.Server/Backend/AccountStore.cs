@@ -1,12 +1,17 @@
 using System.Data.Common;
 using Dapper;
+using Korvella.Rules;
+using Korvella.Server.Coins;
+using Korvella.Server.Hosting;
 using Korvella.Server.Storage;
 using Korvella.Server.Tokens;
+using Microsoft.Extensions.Options;
 
 namespace Korvella.Server.Backend;
 
 /// <summary>Accounts, session tickets, user data, friends and reset links, on the configured database.</summary>
-public sealed class AccountStore(Database database, TimeProvider time)
+public sealed class AccountStore(Database database, TimeProvider time, CoinLedger ledger,
+    IOptions<ServerSettings> settings)
 {
     private const string AccountColumns = """
         id AS Id, custom_id AS CustomId, email AS Email, password_hash AS PasswordHash,
@@ -26,7 +31,8 @@ public sealed class AccountStore(Database database, TimeProvider time)
 
     /// <summary>
     /// Creates an account, or returns the one that a concurrent request created with the same unique key
-    /// (custom id, e-mail or social user); <c>Created</c> says which.
+    /// (custom id, e-mail or social user); <c>Created</c> says which. A new account starts with its welcome
+    /// coins and empty purchase lists, made in the same transaction.
     /// </summary>
     public async Task<(AccountRow Account, bool Created)> CreateAsync(string? customId, string? email,
         string? passwordHash, string? socialUserId)
@@ -39,6 +45,7 @@ public sealed class AccountStore(Database database, TimeProvider time)
         await using var connection = await database.OpenAsync();
         try
         {
+            await using var transaction = await connection.BeginTransactionAsync();
             await connection.ExecuteAsync("""
                 INSERT INTO accounts (id, custom_id, email, email_key, password_hash, social_user_id, created_at)
                 VALUES (@Id, @CustomId, @Email, @EmailKey, @PasswordHash, @SocialUserId, @CreatedAt)
@@ -46,7 +53,16 @@ public sealed class AccountStore(Database database, TimeProvider time)
             {
                 row.Id, row.CustomId, row.Email, EmailKey = email is null ? null : EmailKey(email), row.PasswordHash,
                 row.SocialUserId, row.CreatedAt,
-            });
+            }, transaction);
+            foreach (var list in ShopCatalogue.Lists)
+                await connection.ExecuteAsync("""
+                    INSERT INTO user_data (account_id, data_key, value, is_public, updated_at)
+                    VALUES (@Id, @list, '', 1, @CreatedAt)
+                    """, new { row.Id, list, row.CreatedAt }, transaction);
+            var coins = settings.Value.Coins;
+            await ledger.ApplyAsync(connection, transaction, new CoinEntry(row.Id,
+                socialUserId is null ? coins.WelcomeGuest : coins.WelcomeSocial, CoinReasons.Welcome, ""));
+            await transaction.CommitAsync();
             return (row, true);
         }
         catch (DbException)
@@ -123,7 +139,7 @@ public sealed class AccountStore(Database database, TimeProvider time)
 
     /// <summary>
     /// Writes and removes keys in one transaction; refuses (false) when the account would hold more than
-    /// <paramref name="maxKeys"/> keys afterwards.
+    /// <paramref name="maxKeys"/> keys of its own afterwards.
     /// </summary>
     public async Task<bool> UpdateUserDataAsync(string accountId, IReadOnlyDictionary<string, string> changes,
         IReadOnlyCollection<string> removals, bool isPublic, int maxKeys)
@@ -141,8 +157,11 @@ public sealed class AccountStore(Database database, TimeProvider time)
                 ON CONFLICT (account_id, data_key)
                 DO UPDATE SET value = excluded.value, is_public = excluded.is_public, updated_at = excluded.updated_at
                 """, new { accountId, key, value, isPublic = isPublic ? 1 : 0, now }, transaction);
+        // The server's own keys (the balance, the purchase lists) are not the account's to spend its budget on.
         var count = await connection.ExecuteScalarAsync<long>(
-            "SELECT COUNT(*) FROM user_data WHERE account_id = @accountId", new { accountId }, transaction);
+            "SELECT COUNT(*) FROM user_data WHERE account_id = @accountId AND data_key NOT IN (@coins, @chats, @emoji)",
+            new { accountId, coins = CoinLedger.BalanceKey, chats = ShopCatalogue.ChatList, emoji = ShopCatalogue.EmojiList },
+            transaction);
         if (count > maxKeys)
         {
             await transaction.RollbackAsync();

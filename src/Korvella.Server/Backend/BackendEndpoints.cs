@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Net.Mail;
 using Korvella.Rules;
+using Korvella.Server.Coins;
 using Korvella.Server.Hosting;
 using Korvella.Server.Tokens;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -22,7 +23,7 @@ public static class BackendEndpoints
     /// <summary>The profile keys whose values are decimal integers; anything else written to them is refused.</summary>
     public static readonly IReadOnlySet<string> IntegerKeys = new HashSet<string>(StringComparer.Ordinal)
     {
-        "Coins", "TotalEarnings", "GamesPlayed", "TwoPlayerWins", "FourPlayerWins", "FortuneWheelLastFreeTime",
+        "TotalEarnings", "GamesPlayed", "TwoPlayerWins", "FourPlayerWins", "FortuneWheelLastFreeTime",
     };
 
     /// <summary>
@@ -30,6 +31,15 @@ public static class BackendEndpoints
     /// name cannot be spoofed by writing it as plain user data.
     /// </summary>
     public static readonly IReadOnlySet<string> NameKeys = new HashSet<string>(StringComparer.Ordinal) { "PlayerName" };
+
+    /// <summary>
+    /// The profile keys only the server writes: the balance and the purchase lists. They are shown to the game
+    /// as user data like the rest, but a write of them through the user-data API is refused.
+    /// </summary>
+    public static readonly IReadOnlySet<string> ServerOwnedKeys = new HashSet<string>(StringComparer.Ordinal)
+    {
+        CoinLedger.BalanceKey, ShopCatalogue.ChatList, ShopCatalogue.EmojiList,
+    };
 
     public static void Map(WebApplication app)
     {
@@ -192,15 +202,23 @@ public static class BackendEndpoints
     }
 
     private static async Task<IResult> LinkSocial(SocialLink request, HttpContext http, AccountStore store,
-        ISocialIdentities social)
+        ISocialIdentities social, CoinLedger ledger, IOptions<ServerSettings> settings)
     {
         if (string.IsNullOrWhiteSpace(request.AccessToken) || request.AccessToken.Length > 200)
             return BackendErrors.InvalidSocialToken.ToResult();
         var identity = await social.VerifyAsync(request.AccessToken);
         if (identity is null)
             return BackendErrors.InvalidSocialToken.ToResult();
-        var refusal = await store.LinkSocialAsync(CurrentAccount(http), identity.UserId, request.ForceLink);
-        return refusal?.ToResult() ?? Results.Ok(new { socialUserId = identity.UserId });
+        var me = CurrentAccount(http);
+        var refusal = await store.LinkSocialAsync(me, identity.UserId, request.ForceLink);
+        if (refusal is not null)
+            return refusal.ToResult();
+        // The bonus is paid once per account and once per social member, so moving one social member from
+        // account to account pays it only the first time.
+        if (await ledger.CountSinceAsync(me, CoinReasons.SocialLink, DateTimeOffset.UnixEpoch) == 0
+            && !await ledger.AnyEntryAsync(CoinReasons.SocialLink, identity.UserId))
+            await ledger.ApplyAsync(me, settings.Value.Coins.SocialLink, CoinReasons.SocialLink, identity.UserId);
+        return Results.Ok(new { socialUserId = identity.UserId });
     }
 
     private static async Task<IResult> UpdateDisplayName(DisplayNameUpdate request, HttpContext http,
@@ -256,8 +274,12 @@ public static class BackendEndpoints
         if (changes.Count + removals.Count > limits.MaxUserDataKeysPerUpdate)
             return BackendErrors.TooManyUserDataKeys.ToResult();
         foreach (var key in changes.Keys.Concat(removals))
+        {
             if (!IsDataKey(key, limits.MaxUserDataKeyLength))
                 return BackendErrors.InvalidUserDataKey.ToResult();
+            if (ServerOwnedKeys.Contains(key))
+                return BackendErrors.ServerOwnedKey.ToResult();
+        }
         foreach (var (key, value) in changes)
         {
             if (value.Length > limits.MaxUserDataValueLength)

@@ -41,6 +41,15 @@ public static class BackendErrors
         new(429, "TooManyRequests", "Too many requests, please try again later");
     public static readonly ApiError MailFailed =
         new(503, "MailNotSent", "The recovery mail could not be sent, please try again later");
+    public static readonly ApiError ServerOwnedKey =
+        new(400, "ServerOwnedKey", "Coins and bought packs are kept by the server and cannot be written");
+    public static readonly ApiError UnknownItem = new(400, "UnknownItem", "The shop has no such pack");
+    public static readonly ApiError AlreadyOwned = new(409, "AlreadyOwned", "You already own this pack");
+    public static readonly ApiError NotEnoughCoins = new(409, "NotEnoughCoins", "You do not have enough coins");
+    public static readonly ApiError UnknownReward = new(400, "UnknownReward", "There is no such reward");
+    public static readonly ApiError RewardLimitReached =
+        new(429, "RewardLimitReached", "You have had today's rewards of this kind; come back tomorrow");
+    public static readonly ApiError WrongPhrase = new(403, "WrongPhrase", "That phrase gives nothing");
 
     /// <summary>The refusal of a numeric profile key whose value is not a whole number.</summary>
     public static ApiError NotAnInteger(string key) =>

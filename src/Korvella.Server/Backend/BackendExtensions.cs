@@ -1,3 +1,4 @@
+using Korvella.Server.Coins;
 using Korvella.Server.Hosting;
 using Korvella.Server.Tokens;
 using Microsoft.AspNetCore.RateLimiting;
@@ -12,6 +13,7 @@ public static class BackendExtensions
     {
         builder.Services.AddSingleton<PasswordHasher>();
         builder.Services.AddSingleton<AccountStore>();
+        builder.Services.AddSingleton<CoinLedger>();
         builder.Services.AddSingleton<AccountRateLimits>();
         builder.Services.AddSingleton<RecoveryMail>();
         builder.Services.AddOptions<RateLimiterOptions>().Configure<IOptions<ServerSettings>>((options, settings) =>
@@ -24,6 +26,7 @@ public static class BackendExtensions
         // The key is made (or read) now, on first start, rather than on the first token request.
         app.Services.GetRequiredService<SigningKey>();
         BackendEndpoints.Map(app);
+        CoinEndpoints.Map(app);
         ResetPages.Map(app);
         return app;
     }

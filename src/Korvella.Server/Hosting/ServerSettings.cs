@@ -1,3 +1,5 @@
+using Korvella.Server.Coins;
+
 namespace Korvella.Server.Hosting;
 
 /// <summary>
@@ -39,6 +41,8 @@ public sealed class ServerSettings
     public TimeSpan ResetLinkLifetime { get; set; } = TimeSpan.FromHours(1);
 
     public LimitSettings Limits { get; set; } = new();
+
+    public CoinSettings Coins { get; set; } = new();
 
     public SmtpSettings Smtp { get; set; } = new();
 

@@ -149,11 +149,11 @@ public abstract class BackendApiTests(ServerFixture fixture) : IDisposable
         var aliceId = await alice.GuestAsync();
         await bob.GuestAsync();
         await alice.OkAsync("user-data/update",
-            new { data = new { Coins = "5000", PlayerName = "Alice" }, permission = "Public" });
+            new { data = new { TotalEarnings = "5000", PlayerName = "Alice" }, permission = "Public" });
         await alice.OkAsync("user-data/update", new { data = new { Secret = "only mine" }, permission = "Private" });
 
         var own = (await alice.OkAsync("user-data/get", new { })).GetProperty("data");
-        Assert.Equal("5000", own.GetProperty("Coins").GetProperty("value").GetString());
+        Assert.Equal("5000", own.GetProperty("TotalEarnings").GetProperty("value").GetString());
         Assert.Equal("Private", own.GetProperty("Secret").GetProperty("permission").GetString());
 
         var seen = (await bob.OkAsync("user-data/get", new { playFabId = aliceId })).GetProperty("data");
@@ -175,28 +175,33 @@ public abstract class BackendApiTests(ServerFixture fixture) : IDisposable
         var bob = NewApi();
         var aliceId = await alice.GuestAsync();
         await bob.GuestAsync();
-        await alice.OkAsync("user-data/update", new { data = new { Coins = "100" }, permission = "Public" });
+        await alice.OkAsync("user-data/update", new { data = new { TotalEarnings = "100" }, permission = "Public" });
         Assert.Equal("NotAllowed", await bob.CodeAsync("user-data/update",
-            new { playFabId = aliceId, data = new { Coins = "999999" }, permission = "Public" },
+            new { playFabId = aliceId, data = new { TotalEarnings = "999999" }, permission = "Public" },
             HttpStatusCode.Forbidden));
         var data = (await bob.OkAsync("user-data/get", new { playFabId = aliceId })).GetProperty("data");
-        Assert.Equal("100", data.GetProperty("Coins").GetProperty("value").GetString());
+        Assert.Equal("100", data.GetProperty("TotalEarnings").GetProperty("value").GetString());
     }
 
     public static TheoryData<string, object, string?> UserDataWrites => new()
     {
-        { "a plain integer", new { Coins = "5000" }, null },
-        { "a negative integer", new { Coins = "-250" }, null },
+        { "a plain integer", new { TotalEarnings = "5000" }, null },
+        { "a negative integer", new { GamesPlayed = "-250" }, null },
         { "spaces and a sign", new { GamesPlayed = " +3 " }, null },
         { "ticks", new { FortuneWheelLastFreeTime = "639020000000000000" }, null },
-        { "text in Coins", new { Coins = "lots" }, "InvalidUserDataValue" },
-        { "a fraction in Coins", new { Coins = "12.5" }, "InvalidUserDataValue" },
+        { "text in a number", new { TotalEarnings = "lots" }, "InvalidUserDataValue" },
+        { "a fraction", new { GamesPlayed = "12.5" }, "InvalidUserDataValue" },
         { "empty TotalEarnings", new { TotalEarnings = "" }, "InvalidUserDataValue" },
         { "an exponent", new { TwoPlayerWins = "1e3" }, "InvalidUserDataValue" },
         { "too big for a long", new { FourPlayerWins = "99999999999999999999" }, "InvalidUserDataValue" },
         { "free text in a text key", new { PlayerName = "Ann; the 1st" }, null },
-        { "a purchase list", new { Chats = ";'2';'5'" }, null },
-        { "an oversized value", new { Chats = new string('x', 10_001) }, "UserDataValueTooLong" },
+        { "an oversized value", new { Note = new string('x', 10_001) }, "UserDataValueTooLong" },
+        { "the balance", new { Coins = "5000" }, "ServerOwnedKey" },
+        { "the largest balance", new { Coins = "9223372036854775807" }, "ServerOwnedKey" },
+        { "a negative balance", new { Coins = "-5" }, "ServerOwnedKey" },
+        { "a purchase list", new { Chats = ";'2';'5'" }, "ServerOwnedKey" },
+        { "the balance among others", new { PlayerName = "Ann", Emoji = ";'0'" }, "ServerOwnedKey" },
+        { "the balance removed", new Dictionary<string, string?> { ["Coins"] = null }, "ServerOwnedKey" },
         { "a key with a space", new Dictionary<string, string> { ["Bad Key"] = "1" }, "InvalidUserDataKey" },
         { "a key too long", new Dictionary<string, string> { [new string('k', 65)] = "1" }, "InvalidUserDataKey" },
         { "too many keys at once", Enumerable.Range(0, 21).ToDictionary(i => $"K{i}", i => "v"),
@@ -228,7 +233,8 @@ public abstract class BackendApiTests(ServerFixture fixture) : IDisposable
                 new { data = Enumerable.Range(0, 20).ToDictionary(i => $"K{batch}_{i}", _ => "v") });
         Assert.Equal("TooManyUserDataKeys",
             await api.CodeAsync("user-data/update", new { data = new { OneMore = "v" } }));
-        Assert.Equal(100, (await api.OkAsync("user-data/get", new { })).GetProperty("data").EnumerateObject().Count());
+        // A hundred of its own, and the balance and two purchase lists the server keeps beside them.
+        Assert.Equal(103, (await api.OkAsync("user-data/get", new { })).GetProperty("data").EnumerateObject().Count());
     }
 
     [SkippableFact]

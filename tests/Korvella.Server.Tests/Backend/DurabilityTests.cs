@@ -28,7 +28,7 @@ public sealed class DurabilityTests
                     await alice.OkAsync("user-data/update",
                         new
                         {
-                            data = new Dictionary<string, string> { ["Coins"] = $"{i * 100}", [$"K{i}"] = "v" },
+                            data = new Dictionary<string, string> { ["TotalEarnings"] = $"{i * 100}", [$"K{i}"] = "v" },
                             permission = "Public",
                         });
                 await alice.OkAsync("friends/add", new { friendPlayFabId = bobId });
@@ -45,8 +45,8 @@ public sealed class DurabilityTests
             Assert.Equal(aliceId, login.GetProperty("playFabId").GetString());
             api.Ticket = login.GetProperty("sessionTicket").GetString();
             var data = (await api.OkAsync("user-data/get", new { })).GetProperty("data");
-            Assert.Equal("2000", data.GetProperty("Coins").GetProperty("value").GetString());
-            Assert.Equal(21, data.EnumerateObject().Count());
+            Assert.Equal("2000", data.GetProperty("TotalEarnings").GetProperty("value").GetString());
+            Assert.Equal(24, data.EnumerateObject().Count());
             var friends = (await api.OkAsync("friends/list", new { })).GetProperty("friends");
             var friend = Assert.Single(friends.EnumerateArray());
             Assert.Equal(bobId, friend.GetProperty("friendPlayFabId").GetString());

@@ -27,11 +27,11 @@ public sealed class BackendClientTests(ServerFixture fixture) : IClassFixture<Se
 
         await alice.UpdateDisplayNameAsync(login.PlayFabId);
         await alice.UpdateUserDataAsync(
-            new Dictionary<string, string> { ["Coins"] = "5000", ["PlayerName"] = "Guest123456" });
+            new Dictionary<string, string> { ["TotalEarnings"] = "5000", ["PlayerName"] = "Guest123456" });
         await alice.UpdateUserDataAsync(new Dictionary<string, string?> { ["Note"] = "mine" },
             UserDataPermission.Private);
         var own = await alice.GetUserDataAsync(login.PlayFabId);
-        Assert.Equal("5000", own["Coins"]);
+        Assert.Equal("5000", own["TotalEarnings"]);
         Assert.Equal("mine", own["Note"]);
         var seen = await bob.GetUserDataAsync(login.PlayFabId);
         Assert.Equal("Guest123456", seen["PlayerName"]);
@@ -63,7 +63,7 @@ public sealed class BackendClientTests(ServerFixture fixture) : IClassFixture<Se
         Assert.Equal("AccountNotFound", (await Fault(() => client.SendAccountRecoveryEmailAsync("x" + email))).Code);
         await client.SendAccountRecoveryEmailAsync(email);
         Assert.Equal("InvalidUserDataValue",
-            (await Fault(() => client.UpdateUserDataAsync(new Dictionary<string, string> { ["Coins"] = "many" })))
+            (await Fault(() => client.UpdateUserDataAsync(new Dictionary<string, string> { ["TotalEarnings"] = "many" })))
             .Code);
         using var other = Client("FFFF");
         Assert.Equal("InvalidTitleId", (await Fault(() => other.LoginWithCustomIdAsync("x", true))).Code);

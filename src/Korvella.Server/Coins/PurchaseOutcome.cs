@@ -1,0 +1,9 @@
+namespace Korvella.Server.Coins;
+
+public enum PurchaseOutcome
+{
+    Bought,
+    AlreadyOwned,
+    NotEnoughCoins,
+    UnknownItem,
+}
