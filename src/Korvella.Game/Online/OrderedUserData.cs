@@ -3,10 +3,11 @@ using Korvella.Platform.Backend;
 namespace Korvella.Game.Online;
 
 /// <summary>
-/// The backend as the profile writes to it: this device's user-data writes and shop purchases go out one
-/// after the other, each once the one before has been answered. Writes carry absolute values computed from
-/// the local copy, so two of them racing on the wire could leave the older value stored; in order, the
-/// backend always ends with the newest, and a purchase meets the profile as this device last wrote it.
+/// The backend as the profile writes to it: this device's user-data writes, shop purchases and reward
+/// claims go out one after the other, each once the one before has been answered. Writes carry absolute
+/// values computed from the local copy, so two of them racing on the wire could leave the older value
+/// stored; in order, the backend always ends with the newest. Purchases and rewards answer with the new
+/// balance: in order, the last answer to arrive is the newest balance.
 /// </summary>
 internal sealed class OrderedUserData(IBackendService backend) : IGameBackend
 {
@@ -40,9 +41,14 @@ internal sealed class OrderedUserData(IBackendService backend) : IGameBackend
         }
     }
 
-    /// <summary>Buys a shop pack once every write asked for before has been answered.</summary>
+    /// <summary>Buys a shop pack once every request asked for before has been answered.</summary>
     public Task<ShopPurchase> BuyPackAsync(string list, int index, CancellationToken cancellationToken = default) =>
         InTurn(() => backend.BuyPackAsync(list, index, cancellationToken));
+
+    /// <summary>Claims a reward once every request asked for before has been answered.</summary>
+    public Task<CoinGrant> ClaimRewardAsync(CoinReward reward, string? phrase,
+        CancellationToken cancellationToken = default) =>
+        InTurn(() => backend.ClaimRewardAsync(reward, phrase, cancellationToken));
 
     public Task AddFriendAsync(string friendPlayFabId, CancellationToken cancellationToken = default) =>
         backend.AddFriendAsync(friendPlayFabId, cancellationToken);

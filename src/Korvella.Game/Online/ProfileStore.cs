@@ -19,6 +19,10 @@ public sealed class ProfileStore : Component, IProfileStore
     // a new account never reads back a table its own first writes have not reached yet.
     private readonly List<Task> _loginWork = [];
 
+    // Counts the balances taken from the server, so a read that set out before a newer answer arrived
+    // does not put back the older balance.
+    private int _balanceAnswers;
+
     internal ProfileStore(IBackendService backend)
     {
         _backend = backend;
@@ -47,13 +51,9 @@ public sealed class ProfileStore : Component, IProfileStore
             }, error => App.Log.Warn("Data updated error " + error.Message));
     }
 
-    // Counts the balances taken from the server, so a read that set out before a newer answer arrived
-    // does not put back the older balance.
-    private int _balanceAnswers;
-
     public void ClaimReward(CoinReward reward, string? phrase, Action<long> granted, Action<BackendError> refused)
     {
-        _backend.ClaimRewardAsync(reward, phrase).Deliver(App, grant =>
+        _userData.ClaimRewardAsync(reward, phrase).Deliver(App, grant =>
         {
             SetBalance(grant.Coins);
             App.Log.Info("Reward " + reward + " paid: " + grant.Granted);
