@@ -25,5 +25,7 @@ public enum ErrorCode : byte
 
     /// <summary>The seat did not act within its time and has been taken out of the room.</summary>
     SeatTimedOut = 19,
+    /// <summary>The account cannot pay the table's entry fee.</summary>
+    NotEnoughCoins = 25,
     InternalError = 30,
 }

@@ -61,8 +61,7 @@ public static class BuildSettings
     public const float RoomBackgroundTimeout = 0.2f;
     public const float RoomBackgroundTimeoutLong = 300.0f;
 
-    public static readonly IReadOnlyList<int> BidValues =
-        [500, 2000, 10000, 50000, 250000, 1000000, 2000000, 5000000];
+    public static IReadOnlyList<int> BidValues => Korvella.Rules.TableFees.Values;
 
     public static readonly IReadOnlyList<string> BidValuesStrings = ["500", "2000", "10k", "50k", "250k", "1M", "2M",
         "5M"];

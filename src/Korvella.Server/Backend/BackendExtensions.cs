@@ -14,6 +14,8 @@ public static class BackendExtensions
         builder.Services.AddSingleton<PasswordHasher>();
         builder.Services.AddSingleton<AccountStore>();
         builder.Services.AddSingleton<CoinLedger>();
+        builder.Services.AddSingleton<MatchStakes>();
+        builder.Services.AddHostedService<LostMatchSweeper>();
         builder.Services.AddSingleton<AccountRateLimits>();
         builder.Services.AddSingleton<RecoveryMail>();
         builder.Services.AddOptions<RateLimiterOptions>().Configure<IOptions<ServerSettings>>((options, settings) =>

@@ -32,4 +32,13 @@ public sealed class CoinSettings
     public string Phrase { get; set; } = "korvella-coins";
 
     public long PhraseReward { get; set; } = 1_000_000;
+
+    /// <summary>
+    /// A running match whose room has not told of it for this long was lost with its node, and the fees of its
+    /// unpaid seats are given back. A room tells every minute, so this must stay well above a minute.
+    /// </summary>
+    public TimeSpan LostMatchAfter { get; set; } = TimeSpan.FromMinutes(3);
+
+    /// <summary>How often the server looks for lost matches (and once at start).</summary>
+    public TimeSpan LostMatchSweep { get; set; } = TimeSpan.FromMinutes(1);
 }

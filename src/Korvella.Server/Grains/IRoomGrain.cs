@@ -41,4 +41,11 @@ public interface IRoomGrain : IGrainWithStringKey
     /// sender waits for it before sending more.
     /// </summary>
     Task<Guid> RelayAsync(int sender, int stampLength, Immutable<byte[][]> frames);
+
+    /// <summary>
+    /// Pays the prizes the room's referee has seen placed and closes ended matches in the ledger, then lets
+    /// the frames that waited for it go on. The room calls it on itself.
+    /// </summary>
+    [OneWay]
+    Task SettleAsync();
 }

@@ -1,6 +1,7 @@
 using Korvella.Protocol;
 using Korvella.Rules;
 using Korvella.Rules.Match;
+using Korvella.Server.Coins;
 using Korvella.Server.Realtime;
 using Microsoft.Extensions.Options;
 
@@ -23,7 +24,7 @@ namespace Korvella.Server.Grains;
 [Orleans.Placement.PreferLocalPlacement]
 public sealed class RoomGrain(IClusterMembershipService membership, LocalConnections local, LocalRooms rooms,
     ILocalSiloDetails node, IOptions<RealtimeSettings> options, TimeProvider time, RefereeMetrics metrics,
-    ILogger<RoomGrain> logger) : Grain, IRoomGrain
+    CoinLedger ledger, MatchStakes stakes, ILogger<RoomGrain> logger) : Grain, IRoomGrain
 {
     /// <summary>Watches after a change of the cluster's members in which the room tells its lobby again.</summary>
     private const int RetellAfterClusterChange = 3;
@@ -48,8 +49,24 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
     private int _retell;
     private int _quietWatches;
 
+    // The coins of the match under way: its id in the ledger, each human seat's stake, the seats whose place
+    // has been seen, and the payments on their way to the database. While a payment is on its way, frames to
+    // members wait (in order), so no device sees a match end whose prizes a crash could still lose.
+    private string? _matchId;
+    private long _stake;
+    private readonly Dictionary<int, StakedSeat> _stakedSeats = [];
+    private readonly HashSet<int> _placed = [];
+    private readonly List<PendingPayout> _unpaid = [];
+    private readonly List<string> _ended = [];
+    private readonly List<(Member Member, Immutable<byte[]> Frame)> _held = [];
+    private bool _holding;
+    private bool _settling;
+    private int _touchWatches;
+
     public async Task<JoinOutcome> CreateAsync(RoomSetup setup, RoomJoiner creator)
     {
+        if (_setup == null && await CannotPayAsync(setup, creator.Nickname) is { } poor)
+            return poor;
         JoinOutcome outcome;
         lock (_gate)
         {
@@ -85,6 +102,9 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
             return JoinOutcome.Refused(ErrorCode.RoomNotFound, "There is no such room.");
         }
 
+        if (_members.TrueForAll(m => m.Nickname != joiner.Nickname)
+            && await CannotPayAsync(_setup, joiner.Nickname) is { } poor)
+            return poor;
         JoinOutcome outcome;
         lock (_gate)
         {
@@ -165,32 +185,62 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
         return ErrorCode.Ok;
     }
 
-    public Task<Guid> RelayAsync(int sender, int stampLength, Immutable<byte[][]> frames)
+    public async Task<Guid> RelayAsync(int sender, int stampLength, Immutable<byte[][]> frames)
     {
-        lock (_gate)
+        var all = frames.Value;
+        var index = 0;
+        while (true)
         {
-            // Only a member may speak in the room; its connection stamped the frames with its own number.
-            // (A loop rather than a search with a lambda: this runs for every call of every room.)
-            Member? from = null;
-            foreach (var member in _members)
+            Member? from;
+            byte[]? staked = null;
+            lock (_gate)
             {
-                if (member.Number == sender)
-                    from = member;
+                // Only a member may speak in the room; its connection stamped the frames with its own number.
+                from = Find(sender);
+                if (from == null)
+                    return Guid.Empty;
+                for (; index < all.Length; index++)
+                {
+                    // Each frame on its own, as if it had come alone: a refusal or a match start in the middle
+                    // of a batch counts for the frames after it.
+                    var frame = all[index];
+                    if (from.DroppedAt != null || stampLength >= frame.Length)
+                    {
+                        index = all.Length;
+                        break;
+                    }
+
+                    var code = frame[stampLength];
+                    if (StartsMatch(from, code) && StakeOf(code) > 0)
+                    {
+                        staked = frame;
+                        index++;
+                        break;
+                    }
+
+                    Relay(from, code, frame.AsImmutable());
+                }
+
+                if (staked == null)
+                    return Behind(from);
             }
 
-            if (from == null)
-                return Task.FromResult(Guid.Empty);
-            foreach (var frame in frames.Value)
-            {
-                // Each frame on its own, as if it had come alone: a refusal or a match start in the middle
-                // of a batch counts for the frames after it.
-                if (from.DroppedAt != null || stampLength >= frame.Length)
-                    break;
-                Relay(from, frame[stampLength], frame.AsImmutable());
-            }
-
-            return Task.FromResult(Behind(from));
+            // A staked start waits for the fees outside the lock; this grain takes no other call meanwhile.
+            await StartStakedAsync(from, staked, stampLength);
         }
+    }
+
+    /// <summary>The member with this number (a loop rather than a search with a lambda: this runs for every call).</summary>
+    private Member? Find(int number)
+    {
+        Member? found = null;
+        foreach (var member in _members)
+        {
+            if (member.Number == number)
+                found = member;
+        }
+
+        return found;
     }
 
     /// <summary>
@@ -280,6 +330,7 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
                 return;
             }
 
+            NotePlaces();
             if (verdict.Replacement != null)
             {
                 // A drawn roll goes to its sender too: the device learns its value from it.
@@ -304,11 +355,90 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
         (_referee == null || _referee.State.IsOver)
         && code is (byte)SessionEventCode.StartGame or (byte)SessionEventCode.BeginPrivateGame && from == _members[0];
 
-    private void StartMatch(bool privateRoom)
+    private void StartMatch(bool privateRoom) =>
+        BeginMatch(MatchReferee.Start(_setup!, [.. _members.Select(m => m.Nickname)], privateRoom, _settings,
+            time.GetUtcNow()), null, 0, []);
+
+    /// <summary>The coins each human seat stakes on a match started with <paramref name="code"/>.</summary>
+    private long StakeOf(byte code) =>
+        _setup == null ? 0 : RoomProperties.Stake(_setup.Properties, code == (byte)SessionEventCode.BeginPrivateGame);
+
+    /// <summary>
+    /// The master's start of a staked match: every human seat pays its fee before the start goes on; a seat
+    /// that cannot pay leaves the match at once, as if it had left right after the start, the way every device
+    /// then takes it.
+    /// </summary>
+    private async Task StartStakedAsync(Member from, byte[] frame, int stampLength)
     {
-        _referee = MatchReferee.Start(_setup!, [.. _members.Select(m => m.Nickname)], privateRoom, _settings,
-            time.GetUtcNow());
+        var code = frame[stampLength];
+        var matchId = Guid.NewGuid().ToString("N");
+        MatchReferee? referee;
+        List<StakedSeat> seats;
+        long stake;
+        lock (_gate)
+        {
+            stake = StakeOf(code);
+            referee = MatchReferee.Start(_setup!, [.. _members.Select(m => m.Nickname)],
+                code == (byte)SessionEventCode.BeginPrivateGame, _settings, time.GetUtcNow());
+            if (referee == null)
+            {
+                Relay(from, code, frame.AsImmutable());
+                return;
+            }
+
+            seats = [.. referee.State.Seats.Select((seat, i) => (seat, i)).Where(s => !s.seat.IsBot)
+                .Select(s => new StakedSeat(s.i, s.seat.Id))];
+        }
+
+        IReadOnlyList<StakedSeat> refused;
+        try
+        {
+            refused = await stakes.ChargeAsync(matchId, _setup!.Name, stake, seats);
+        }
+        catch (Exception e)
+        {
+            logger.LogWarning("Room {Room}: the entry fees could not be taken ({Error}); the match does not start",
+                _setup!.Name, e.GetType().Name);
+            lock (_gate)
+                Deliver(from, ServerFrames.Error(ErrorCode.InternalError,
+                    "The match could not start on the server; try again.").AsImmutable());
+            return;
+        }
+
+        List<Member> poor;
+        lock (_gate)
+        {
+            foreach (var member in _members)
+            {
+                if (member != from)
+                    Deliver(member, frame.AsImmutable());
+            }
+
+            BeginMatch(referee, matchId, stake, seats.Except(refused));
+            poor = _members.Where(m => refused.Any(r => r.AccountId == m.Nickname)).ToList();
+            foreach (var member in poor)
+                Deliver(member, ServerFrames.Error(ErrorCode.NotEnoughCoins,
+                    "You do not have enough coins for this table's entry fee.").AsImmutable());
+        }
+
+        foreach (var member in poor)
+            await RemoveAsync(member.Number);
+    }
+
+    private void BeginMatch(MatchReferee? referee, string? matchId, long stake, IEnumerable<StakedSeat> staked)
+    {
+        _referee = referee;
         _revealed = false;
+        _matchId = referee == null ? null : matchId;
+        _stake = stake;
+        _stakedSeats.Clear();
+        _placed.Clear();
+        if (_matchId != null)
+        {
+            foreach (var seat in staked)
+                _stakedSeats[seat.Seat] = seat;
+        }
+
         if (_referee == null)
             return;
         logger.LogDebug("Room {Room} refereed: {Seats} seats", _setup!.Name, _referee.State.Seats.Count);
@@ -321,6 +451,110 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
 
         _clock ??= this.RegisterGrainTimer(TickAsync,
             new GrainTimerCreationOptions(_settings.RefereeTick, _settings.RefereeTick) { KeepAlive = true });
+    }
+
+    /// <summary>
+    /// Under the lock, after the referee's state changed: the prizes of seats placed since are paid before any
+    /// further frame reaches a member, and a match that is over is closed in the ledger.
+    /// </summary>
+    private void NotePlaces()
+    {
+        if (_matchId == null || _referee == null)
+            return;
+        var state = _referee.State;
+        var (first, second) = PrizeTable.For(state.Seats.Count, _stake);
+        var due = false;
+        foreach (var (seat, staked) in _stakedSeats)
+        {
+            var place = state.Seats[seat].Place;
+            if (place == 0 || !_placed.Add(seat))
+                continue;
+            var prize = place switch
+            {
+                1 => first,
+                2 => second,
+                _ => 0,
+            };
+            if (prize > 0)
+            {
+                _unpaid.Add(new PendingPayout(_matchId, staked, prize));
+                due = true;
+            }
+        }
+
+        if (state.IsOver)
+        {
+            _ended.Add(_matchId);
+            _matchId = null;
+            due = true;
+        }
+
+        if (!due)
+            return;
+        _holding = true;
+        if (!_settling)
+        {
+            _settling = true;
+            // A call of its own, so that the payment is awaited in the grain's turn whichever thread got here.
+            this.AsReference<IRoomGrain>().SettleAsync().Ignore();
+        }
+    }
+
+    public async Task SettleAsync()
+    {
+        while (true)
+        {
+            List<PendingPayout> unpaid;
+            List<string> ended;
+            lock (_gate)
+            {
+                if (_unpaid.Count == 0 && _ended.Count == 0)
+                {
+                    _settling = false;
+                    _holding = false;
+                    foreach (var (member, frame) in _held)
+                        Deliver(member, frame);
+                    _held.Clear();
+                    return;
+                }
+
+                unpaid = [.. _unpaid];
+                ended = [.. _ended];
+                _unpaid.Clear();
+                _ended.Clear();
+            }
+
+            foreach (var matchId in unpaid.Select(p => p.MatchId).Concat(ended).Distinct())
+                await PayWithRetriesAsync(matchId,
+                    [.. unpaid.Where(p => p.MatchId == matchId).Select(p => (p.Seat, p.Prize))], ended.Contains(matchId));
+        }
+    }
+
+    private async Task PayWithRetriesAsync(string matchId, IReadOnlyList<(StakedSeat Seat, long Prize)> prizes,
+        bool over)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                await stakes.PayAsync(matchId, prizes, over);
+                return;
+            }
+            catch (Exception e) when (attempt < 5)
+            {
+                logger.LogWarning("Room {Room}: paying match {Match} failed ({Error}); trying again",
+                    _setup?.Name, matchId, e.GetType().Name);
+                await Task.Delay(TimeSpan.FromMilliseconds(200 * attempt));
+            }
+            catch (Exception e)
+            {
+                // The match stays running in the ledger; once the room stops telling of it, the unpaid seats get
+                // their fees back.
+                logger.LogError("Room {Room}: match {Match} could not be paid ({Error})", _setup?.Name, matchId,
+                    e.GetType().Name);
+                return;
+            }
+        }
     }
 
     /// <summary>The referee's clock: silent seats leave, dropped members whose grace is over leave.</summary>
@@ -353,6 +587,7 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
                 if (silentMember == null)
                 {
                     _referee.Leave(silent, now);
+                    NotePlaces();
                 }
                 else
                 {
@@ -435,6 +670,10 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
             _members.RemoveAt(index);
             if (_members.Count > 0)
             {
+                // The referee takes the departure where every device does: after everything the leaver sent.
+                // A prize it brings is paid before the departure reaches anyone.
+                _referee?.Leave(leaver.Nickname, time.GetUtcNow());
+                NotePlaces();
                 var left = ServerFrames.PlayerLeft(number).AsImmutable();
                 var master = index == 0 ? ServerFrames.MasterChanged(_members[0].Number).AsImmutable() : default;
                 foreach (var member in _members)
@@ -444,8 +683,6 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
                         Deliver(member, master);
                 }
 
-                // The referee takes the departure where every device does: after everything the leaver sent.
-                _referee?.Leave(leaver.Nickname, time.GetUtcNow());
                 RevealIfOver();
             }
         }
@@ -458,11 +695,18 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
 
         rooms.Remove(this.GetPrimaryKeyString(), this);
         await Lobby().RemoveRoomAsync(_setup!.Name);
+        string? unfinished;
         lock (_gate)
         {
             _setup = null;
             _referee = null;
+            unfinished = _matchId;
+            _matchId = null;
         }
+
+        // Everyone left before the match ended: what was staked stays staked, and the match is closed.
+        if (unfinished != null)
+            await PayWithRetriesAsync(unfinished, [], over: true);
 
         _watch?.Dispose();
         _watch = null;
@@ -486,6 +730,20 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
         // have been lost with its node, so the room does it for a few watches after the cluster changed,
         // and once a minute besides. (Thousands of rooms repeating themselves every few seconds to the
         // one lobby grain cost every room a little latency for nothing.)
+        if (_matchId is { } running && ++_touchWatches >= RetellEvery)
+        {
+            _touchWatches = 0;
+            try
+            {
+                await stakes.TouchAsync([running]);
+            }
+            catch (Exception e)
+            {
+                logger.LogWarning("Room {Room}: telling of match {Match} failed ({Error})", _setup?.Name, running,
+                    e.GetType().Name);
+            }
+        }
+
         var cluster = membership.CurrentSnapshot.Version;
         if (cluster != _clusterSeen)
         {
@@ -517,6 +775,12 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
 
     private void Deliver(Member member, Immutable<byte[]> frame)
     {
+        if (_holding)
+        {
+            _held.Add((member, frame));
+            return;
+        }
+
         // A dropped member hears nothing; it gets the whole state when it comes back.
         if (member.DroppedAt != null)
             return;
@@ -525,6 +789,18 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
         else
             member.Observer.OnFrame(frame);
     }
+
+    /// <summary>A refusal when the room stakes coins and the account has fewer than its fee; else null.</summary>
+    private async Task<JoinOutcome?> CannotPayAsync(RoomSetup setup, string accountId)
+    {
+        var stake = RoomProperties.Stake(setup.Properties,
+            privateRoom: !setup.Properties.ContainsKey(RoomProperties.MatchingKey));
+        if (stake == 0 || await ledger.BalanceAsync(accountId) >= stake)
+            return null;
+        return JoinOutcome.Refused(ErrorCode.NotEnoughCoins, "You do not have enough coins for this table's entry fee.");
+    }
+
+    private sealed record PendingPayout(string MatchId, StakedSeat Seat, long Prize);
 
     private sealed class Member(int number, string nickname, IRoomObserver observer, SiloAddress silo,
         Guid connection)

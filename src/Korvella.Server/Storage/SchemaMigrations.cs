@@ -157,5 +157,16 @@ public static class SchemaMigrations
                 CROSS JOIN (SELECT 'Chats' AS data_key UNION ALL SELECT 'Emoji') k
                 WHERE NOT EXISTS (SELECT 1 FROM user_data u WHERE u.account_id = a.id AND u.data_key = k.data_key);
             """),
+        new(5, "staked matches", """
+            CREATE TABLE matches (
+                id TEXT PRIMARY KEY,
+                room TEXT NOT NULL,
+                fee BIGINT NOT NULL,
+                seats TEXT NOT NULL,
+                state TEXT NOT NULL,
+                started_at BIGINT NOT NULL,
+                updated_at BIGINT NOT NULL);
+            CREATE INDEX matches_running ON matches(state, updated_at);
+            """),
     ];
 }

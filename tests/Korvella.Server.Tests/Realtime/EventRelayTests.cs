@@ -38,6 +38,8 @@ public sealed class EventRelayTests
             return answer.Task;
         }
 
+        public Task SettleAsync() => Task.CompletedTask;
+
         /// <summary>Answers call <paramref name="index"/> once it has been made.</summary>
         public async Task AnswerAsync(int index)
         {

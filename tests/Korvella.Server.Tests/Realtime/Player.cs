@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using Korvella.Platform.Rooms;
 using Korvella.Protocol;
+using Korvella.Server.Backend;
 using Korvella.Server.Tests.Hosting;
 using Korvella.Server.Tokens;
 
@@ -15,10 +16,14 @@ public sealed class Player : IAsyncDisposable
     public const string GameVersion = "1.4";
 
     private Player(ServerInstance server, string userId, string gameVersion)
+        : this(server.BaseAddress, server.Get<RealtimeTokens>().ApplicationId, userId, gameVersion)
+    {
+    }
+
+    private Player(Uri server, string applicationId, string userId, string gameVersion)
     {
         UserId = userId;
-        Client = new RealtimeRoomClient(server.BaseAddress, server.Get<RealtimeTokens>().ApplicationId, gameVersion,
-            Loop.Post, line => Log.Add(line));
+        Client = new RealtimeRoomClient(server, applicationId, gameVersion, Loop.Post, line => Log.Add(line));
         Client.EventReceived += e => Events.Add(e);
         Client.PlayerJoined += m => Joined.Add(m);
         Client.PlayerLeft += m => Left.Add(m);
@@ -53,13 +58,26 @@ public sealed class Player : IAsyncDisposable
     /// <summary>A fresh account id, as the backend would give one.</summary>
     public static string NewId() => Convert.ToHexString(Guid.NewGuid().ToByteArray())[..16];
 
-    /// <summary>Connects with a token the server issued to this user.</summary>
+    /// <summary>
+    /// Connects with a token the server issued to this user; without a user id, as a new account of the backend
+    /// (with its welcome coins, so it can sit at tables with a fee).
+    /// </summary>
     public static async Task<Player> ConnectAsync(ServerInstance server, string? userId = null,
         string gameVersion = GameVersion)
     {
-        var player = new Player(server, userId ?? NewId(), gameVersion);
+        userId ??= (await server.Get<AccountStore>().CreateAsync(Guid.NewGuid().ToString(), null, null, null))
+            .Account.Id;
+        var player = new Player(server, userId, gameVersion);
         await player.Client.ConnectAsync(player.UserId, Parameters(player.UserId,
             server.Get<RealtimeTokens>().Issue(player.UserId)));
+        return player;
+    }
+
+    /// <summary>Connects to a server in another process with a token its backend issued.</summary>
+    public static async Task<Player> ConnectAsync(Uri server, string applicationId, string userId, string token)
+    {
+        var player = new Player(server, applicationId, userId, GameVersion);
+        await player.Client.ConnectAsync(userId, Parameters(userId, token));
         return player;
     }
 
