@@ -16,11 +16,6 @@ public sealed class RoomServiceException(ErrorCode error, DisconnectCause cause,
     /// <summary>A random join found no open table with the asked properties.</summary>
     public bool NoMatchFound => Error == ErrorCode.NoMatchFound;
 
-    /// <summary>
-    /// The room refused the join because the player cannot pay its entry fee. Matched by the code's name, so
-    /// it holds as soon as the protocol gives the refusal a value of its own.
-    /// </summary>
-    public bool NotEnoughCoins => Error.ToString() == NotEnoughCoinsName;
-
-    private const string NotEnoughCoinsName = "NotEnoughCoins";
+    /// <summary>The room refused the join because the player cannot pay its entry fee.</summary>
+    public bool NotEnoughCoins => Error == ErrorCode.NotEnoughCoins;
 }

@@ -51,15 +51,16 @@ public sealed class MatchmakingTests(SessionServer server) : IClassFixture<Sessi
             table.WaitUntil(() => writes.IsCompleted, "the profile writes are answered");
         }
 
-        // The balance is the server's to settle: each device shows what the server holds, read back at the end.
+        // The balance is the server's to settle (a fee off the game's list stakes nothing there): each device
+        // shows what the server holds.
         foreach (var device in table.Devices)
         {
             var stored = device.App.Run(() => device.Profiles!.Backend.GetUserDataAsync(device.Accounts!.AccountId));
             table.WaitUntil(() => stored.IsCompleted, "the stored profile arrives");
-            var coins = stored.Result[ProfileRecord.CoinsKey];
+            var balance = stored.Result[ProfileRecord.CoinsKey];
             device.App.Run(() => device.Profiles!.RefreshBalance());
-            table.WaitUntil(() => ProfileRecord.Number(device.Profile.Data.GetCoins()) == coins,
-                "the device shows the server's balance " + coins);
+            table.WaitUntil(() => ProfileRecord.Number(device.Profile.Data.GetCoins()) == balance,
+                "the device shows the server's balance " + balance);
         }
     }
 

@@ -16,7 +16,7 @@ public sealed class JourneyTests(SessionServer server) : IClassFixture<SessionSe
     private const int Fee = 500;
 
     [Fact]
-    public void First_start_to_a_public_two_player_table_with_a_computer_seat_and_back_with_the_servers_balance()
+    public void First_start_to_a_public_two_player_table_with_a_computer_seat_and_back_with_the_prize()
     {
         using var table = new SessionTable(server, 0);
         var device = new SessionDevice(server, consent: false, seed: 41);
@@ -46,7 +46,9 @@ public sealed class JourneyTests(SessionServer server) : IClassFixture<SessionSe
         table.WaitUntil(() => device.App.Screens.CurrentName == LoginScreens.MenuScene, "the menu is back");
         device.Host.Step(2);
         Assert.True(device.Shown("MenuCanvas"));
-        AssertServersBalanceShown(table, device);
+        var coins = AssertServersBalanceShown(table, device);
+        // The referee took the fee and paid what the statistics count as won.
+        Assert.Equal(BuildSettings.InitCoinsCountGuest - Fee + device.Profile.Data.GetTotalEarnings(), coins);
         // From the new account to the match's end, the server took every profile write the game made: none
         // named the balance or a purchase list, which are the server's alone.
         Assert.DoesNotContain(device.App.Log.Recent, line => line.Contains("Data updated error"));
@@ -100,8 +102,9 @@ public sealed class JourneyTests(SessionServer server) : IClassFixture<SessionSe
             "both menus are back");
         table.Step();
         table.Step();
-        foreach (var device in table.Devices)
-            AssertServersBalanceShown(table, device);
+        var coins = table.Devices.Select(d => AssertServersBalanceShown(table, d)).Order().ToList();
+        var start = BuildSettings.InitCoinsCountGuest - Fee;
+        Assert.Equal([start, start + PrizeTable.For(2, Fee).First], coins);
     }
 
     /// <summary>The privacy notice, its acceptance, the login page and a guest login, by taps.</summary>
@@ -118,7 +121,7 @@ public sealed class JourneyTests(SessionServer server) : IClassFixture<SessionSe
     }
 
     /// <summary>Back from a match the header shows the balance the server settled, read back from it.</summary>
-    private static void AssertServersBalanceShown(SessionTable table, SessionDevice device)
+    private static long AssertServersBalanceShown(SessionTable table, SessionDevice device)
     {
         var writes = device.Profiles!.PendingWrites;
         table.WaitUntil(() => writes.IsCompleted, "the profile writes are answered");
@@ -128,5 +131,6 @@ public sealed class JourneyTests(SessionServer server) : IClassFixture<SessionSe
         table.WaitUntil(() => ProfileRecord.Number(device.Profile.Data.GetCoins()) == coins,
             "the header shows the server's balance " + coins);
         Assert.Equal(CoinAmount.Format(device.Profile.Data.GetCoins()), MenuDriver.CoinsShown(device));
+        return device.Profile.Data.GetCoins();
     }
 }
