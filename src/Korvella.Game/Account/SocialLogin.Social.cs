@@ -3,6 +3,7 @@ using Korvella.Game.Analytics;
 using Korvella.Game.Core;
 using Korvella.Game.Online;
 using Korvella.Game.Profile;
+using Korvella.Platform.Backend;
 using Korvella.Platform.Social;
 using Korvella.Rules;
 
@@ -350,7 +351,7 @@ public sealed partial class SocialLogin
 
             if (!string.IsNullOrEmpty(result.PostId))
                 App.Log.Info(result.PostId);
-            IProfileStore.Of(App)?.AddCoins(BuildSettings.RewardCoinsForSocialShare);
+            IProfileStore.Of(App)?.ClaimReward(CoinReward.Share, null, _ => { }, _ => { });
             App.Log.Info("ShareLink success!");
         }, e => App.Log.Info("ShareLink Error: " + e.Message));
     }

@@ -1,3 +1,5 @@
+using Korvella.Rules;
+
 namespace Korvella.Game.Core;
 
 /// <summary>
@@ -31,6 +33,7 @@ public static class BuildSettings
     public const string SharePrivateLinkMessage = "Join me in Korvella. My PRIVATE ROOM CODE is:";
     public const string SharePrivateLinkMessage2 = "Download Korvella from:";
     public const string ShareScreenShotText = "I finished game in Korvella. Join me and download Korvella:";
+    // The coin amounts below are the server's, shown by the game; the server pays them.
     public const int InitCoinsCountGuest = 5000;
     public const int InitCoinsCountSocial = 20000;
     public const int CoinsForSocialLink = 15000;
@@ -80,8 +83,9 @@ public static class BuildSettings
         "All the best", "Hi", "Hello", "Nice move",
     ];
 
-    public static readonly IReadOnlyList<int> ChatPrices = [1000, 5000, 10000, 50000, 100000, 250000];
-    public static readonly IReadOnlyList<int> EmojisPrices = [1000, 5000, 10000, 50000, 100000];
+    // The shop's prices are the server's: one catalogue charges and shows them.
+    public static IReadOnlyList<long> ChatPrices => ShopCatalogue.ChatPrices;
+    public static IReadOnlyList<long> EmojisPrices => ShopCatalogue.EmojiPrices;
 
     public static readonly IReadOnlyList<string> ChatNames =
         ["Motivate", "Emoticons", "Cheers", "Gags", "Laughing", "Talking"];

@@ -7,7 +7,10 @@ using Korvella.Rules;
 
 namespace Korvella.Game.Lobby;
 
-/// <summary>One table button of the table page: its number of seats and its fee, and the start on a tap.</summary>
+/// <summary>
+/// One table button of the table page: its number of seats and its fee, and the start on a tap. Against the
+/// computer the fee is not at stake, so no coins are asked for.
+/// </summary>
 public sealed class TableButton : Component
 {
     /// <summary>The table's seats: two or four.</summary>
@@ -31,7 +34,7 @@ public sealed class TableButton : Component
         TableSession.Current.RequiredPlayers = Seats;
         var coins = PlayerProfile.Current.Data.GetCoins();
         App.Log.Info("Fee: " + Fee + "  Coins: " + coins);
-        if (coins < Fee)
+        if (coins < Fee && !TableSession.Current.Offline)
         {
             DialogLayer.ShowNotEnoughCoins();
             return;

@@ -3,6 +3,7 @@ using Korvella.Engine.Scene;
 using Korvella.Game.Core;
 using Korvella.Game.Online;
 using Korvella.Game.Table;
+using Korvella.Game.Ui;
 using Korvella.Rules;
 
 namespace Korvella.Game.Lobby;
@@ -137,6 +138,13 @@ public sealed class WaitingRoom : Component, IWaitingRoomView
             return;
         parts.JoinFailedText.Content = "The room is not available any more.";
         parts.JoinFailedWindow.SetActive(true);
+    }
+
+    public void ShowNotEnoughCoins()
+    {
+        App.Log.Info("Join refused: not enough coins for the fee");
+        _parts?.Canvas.SetActive(false);
+        DialogLayer.ShowNotEnoughCoins();
     }
 
     public void CloseJoinFailed()

@@ -39,6 +39,13 @@ public sealed class GameFinishWindowController : Component
     {
         if (secondPlacePrize == 0 && PrizeMainObjects.Length > 1)
             PrizeMainObjects[1].SetActive(false);
+        // A table played for no stake shows no prize won.
+        if (firstPlacePrize == 0)
+        {
+            foreach (var box in PrizeMainObjects)
+                box.SetActive(false);
+        }
+
         if (PrizeText.Length > 0)
             PrizeText[0].Content = CoinAmount.Format(firstPlacePrize);
         if (PrizeText.Length > 1)

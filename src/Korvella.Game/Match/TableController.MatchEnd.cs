@@ -30,11 +30,22 @@ public sealed partial class TableController
 
     public GameFinishWindowController? FinishWindow => _parts?.FinishWindow;
 
+    /// <summary>The entry fee at stake: an online table's; a table against the computer is played for none.</summary>
+    private int Stake => TableSession.Current.Offline ? 0 : Math.Max(0, TableChoice.Current.Fee);
+
     private void ShowPrizes(int seats, int fee)
     {
         (FirstPlacePrize, SecondPlacePrize) = PrizeTable.For(seats, fee);
         if (_parts?.Prizes is not { } prizes)
             return;
+        if (FirstPlacePrize == 0)
+        {
+            // Nothing to win: no prize boxes that say otherwise.
+            prizes.FirstBox.SetActive(false);
+            prizes.SecondBox.SetActive(false);
+            return;
+        }
+
         prizes.FirstAmount.Content = CoinAmount.Format(FirstPlacePrize);
         prizes.SecondAmount.Content = CoinAmount.Format(SecondPlacePrize);
         if (SecondPlacePrize != 0)
@@ -43,7 +54,7 @@ public sealed partial class TableController
         prizes.FirstBox.Position = prizes.FirstAloneAt;
     }
 
-    /// <summary>A seat took its place; for the local player the prize is paid and the others are told.</summary>
+    /// <summary>A seat took its place; for the local player the winnings are counted and the others are told.</summary>
     private void SeatPlaced(PlayerObject seat, int place)
     {
         if (_playersFinished.Contains(seat))
@@ -59,13 +70,17 @@ public sealed partial class TableController
                 Room.BackgroundTimeout = BuildSettings.RoomBackgroundTimeoutLong;
             _iFinished = true;
             SendEvent((byte)SessionEventCode.FinishedGame, MyId);
-            PayPrize(place);
+            CountWinnings(place);
         }
 
         panel?.SetPositionSprite(place);
     }
 
-    private void PayPrize(int place)
+    /// <summary>
+    /// The local player's place in the statistics: earnings and wins. The prize itself is the server's to
+    /// pay; the balance is read back from it at the match's end.
+    /// </summary>
+    private void CountWinnings(int place)
     {
         var profile = PlayerProfile.Current.Data;
         var prize = place switch
@@ -76,11 +91,9 @@ public sealed partial class TableController
         };
         if (place > 2)
             return;
-        var changes = new Dictionary<string, string>
-        {
-            [ProfileRecord.CoinsKey] = ProfileRecord.Number(profile.GetCoins() + prize),
-            [ProfileRecord.TotalEarningsKey] = ProfileRecord.Number(profile.GetTotalEarnings() + prize),
-        };
+        var changes = new Dictionary<string, string>();
+        if (prize > 0)
+            changes[ProfileRecord.TotalEarningsKey] = ProfileRecord.Number(profile.GetTotalEarnings() + prize);
         if (place == 1)
         {
             if (SoundOn)
@@ -91,7 +104,8 @@ public sealed partial class TableController
                 changes[ProfileRecord.FourPlayerWinsKey] = ProfileRecord.Number(profile.GetFourPlayerWins() + 1);
         }
 
-        profile.UpdateUserData(changes);
+        if (changes.Count > 0)
+            profile.UpdateUserData(changes);
     }
 
     /// <summary>After every placement and departure: does the match end for the local player?</summary>
@@ -116,6 +130,7 @@ public sealed partial class TableController
         if (FinishWindowActive)
             return;
         FinishWindowActive = true;
+        RefreshBalance();
         var match = TableSession.Current.Match;
         var others = _seats.Where((s, i) => match == null || match.Seats[i].Playing).ToList();
         FinishWindow?.ShowWindow(_playersFinished, others, FirstPlacePrize, SecondPlacePrize);
@@ -148,10 +163,18 @@ public sealed partial class TableController
             room.LeaveRoomAsync().DeliverOrFault(App, () => { }, e => log.Warn("Leaving the room failed: " + e.Message));
         }
 
+        // The referee may settle after the finish window opened: the menu shows the balance read anew.
+        RefreshBalance();
         TableSession.Current.RoomOwner = false;
         if (ActiveSession.Current.Manager != null)
             ActiveSession.Current.Manager.RoomOwner = false;
         TableSession.Current.Reset();
+    }
+
+    private void RefreshBalance()
+    {
+        if (!TableSession.Current.Offline)
+            IProfileStore.Of(App)?.RefreshBalance();
     }
 
     /// <summary>The tip button: opens or closes the tip.</summary>

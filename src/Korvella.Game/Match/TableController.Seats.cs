@@ -28,9 +28,12 @@ public sealed partial class TableController
         PaintSeatColours(App.Random.Next(0, 4));
 
         var profile = PlayerProfile.Current.Data;
+        // The server's referee takes the fee; the header shows it taken at once, and the balance is read
+        // back from the server when the match ends.
+        if (Stake > 0)
+            profile.SetLocal(ProfileRecord.CoinsKey, ProfileRecord.Number(profile.GetCoins() - Stake));
         profile.UpdateUserData(new Dictionary<string, string>
         {
-            [ProfileRecord.CoinsKey] = ProfileRecord.Number(profile.GetCoins() - TableChoice.Current.Fee),
             [ProfileRecord.GamesPlayedKey] = ProfileRecord.Number(Math.Max(0, profile.GetPlayedGamesCount()) + 1),
         });
 
@@ -81,7 +84,7 @@ public sealed partial class TableController
 
         MatchModel.Current.Seats = _seats;
 
-        ShowPrizes(count, TableChoice.Current.Fee);
+        ShowPrizes(count, Stake);
 
         foreach (var seat in _seats)
             seat.HomeLockObjects?.SetActive(MatchModel.Current.HomeLocked);

@@ -8,6 +8,7 @@ using Korvella.Game.Profile;
 using Korvella.Game.Table;
 using Korvella.Game.Ui;
 using Korvella.Platform.Ads;
+using Korvella.Platform.Backend;
 using Korvella.Rules;
 
 namespace Korvella.Game.Menu;
@@ -17,6 +18,9 @@ public sealed partial class MainMenuController
     public const string RewardedPlacement = "rewardedVideo";
     public const string ScreenshotName = "TestScreenshot.png";
     public const long CoinsForPhrase = 1000000;
+    public const string NoCoinsTitle = "No coins this time";
+    public const string VideoLimitText = "You have had today's video rewards; come back tomorrow.";
+    public const string RewardFailedText = "The reward could not be paid. Please try again later.";
     private const string PendingInvite = "PendingInvite";
 
     public void OpenShop() => OpenWindow(_parts?.Windows.OpenShop, "shop");
@@ -57,7 +61,8 @@ public sealed partial class MainMenuController
         var phrase = BuildSettings.AddCoinsHackString;
         if (phrase.Length > 0 && newName == phrase)
         {
-            profiles?.AddCoins(CoinsForPhrase);
+            // The server checks the phrase and pays it once per account; the name stays as it was.
+            profiles?.ClaimReward(CoinReward.Phrase, newName, _ => { }, _ => { });
             CloseChangeDialog();
             return;
         }
@@ -115,9 +120,11 @@ public sealed partial class MainMenuController
         {
             case ShowResult.Finished:
                 App.Log.Info("The ad was successfully shown.");
-                IProfileStore.Of(App)?.AddCoins(BuildSettings.RewardForVideoAd);
-                DialogLayer.instance?.ShowNotice("Coins added",
-                    "+" + BuildSettings.RewardForVideoAd + " coins for watching the video.");
+                IProfileStore.Of(App)?.ClaimReward(CoinReward.Video, null,
+                    granted => DialogLayer.instance?.ShowNotice("Coins added",
+                        "+" + granted + " coins for watching the video."),
+                    error => DialogLayer.instance?.ShowNotice(NoCoinsTitle,
+                        error.Code == BackendErrorCodes.RewardLimitReached ? VideoLimitText : RewardFailedText));
                 break;
             case ShowResult.Skipped:
                 App.Log.Info("The ad was skipped before reaching the end.");

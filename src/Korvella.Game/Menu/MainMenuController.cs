@@ -213,6 +213,8 @@ public sealed partial class MainMenuController : Component
             return;
         parts.Tables.PrivateRoomButton.SetActive(!TableSession.Current.Offline);
         parts.Tables.Title.Content = TableSession.Current.Offline ? "Play vs Computer" : "Online Tables";
+        foreach (var stake in parts.Tables.Stakes)
+            stake.SetActive(!TableSession.Current.Offline);
         parts.Home.Page.SetActive(false);
         parts.Title.SetActive(false);
         parts.Tables.Page.SetActive(true);

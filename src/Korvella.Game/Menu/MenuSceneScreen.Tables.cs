@@ -29,6 +29,7 @@ public static partial class MenuSceneScreen
         title.ShrinkToFit = true;
 
         var size = new Vector2(490, 280);
+        var stakes = new List<Node>();
         for (var i = 0; i < Tables.Count; i++)
         {
             var (seats, fee) = Tables[i];
@@ -55,14 +56,16 @@ public static partial class MenuSceneScreen
             Coin(entry, "Coin", new Vector2(185, 45), 58);
             entry.LabelChild("Fee", new Vector2(320, 45), new Vector2(200, 70), CoinAmount.Format(fee), 48, Gold,
                 FontWeight.Black, TextAlign.Left).ShrinkToFit = true;
-            card.LabelChild("Prize", new Vector2(size.X / 2, 238), new Vector2(size.X - 40, 50),
+            var prize = card.LabelChild("Prize", new Vector2(size.X / 2, 238), new Vector2(size.X - 40, 50),
                 "WIN " + CoinAmount.Format(PrizeTable.For(seats, fee).First), 36, Palette.Highlight, FontWeight.Black);
+            stakes.Add(entry);
+            stakes.Add(prize.Node);
             card.AddComponent(new TableButton { Seats = seats, Fee = fee });
         }
 
         var privateRoom = page.ButtonChild("TablesPrivateRoom", new Vector2(540, 1800), new Vector2(700, 130),
             "PRIVATE ROOM", Color.Hex("#F59F00"), menu.PrivateRoomOpen, 50).Node;
         page.SetActive(false);
-        return new MenuTablesParts(page, title, privateRoom);
+        return new MenuTablesParts(page, title, privateRoom, stakes);
     }
 }

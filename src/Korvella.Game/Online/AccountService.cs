@@ -263,8 +263,8 @@ public sealed class AccountService : Component, IAccounts
     }
 
     /// <summary>
-    /// Links the social account to the logged-in one. The linking bonus is paid once per account: an
-    /// account that was linked before (it has a social id) links again without it.
+    /// Links the social account to the logged-in one. The server pays the linking bonus, once per account;
+    /// the balance is read back from it once the link went through.
     /// </summary>
     public void LinkSocialAccount(string accessToken, string socialUserId)
     {
@@ -276,10 +276,8 @@ public sealed class AccountService : Component, IAccounts
                 [PlayerAvatarUrlKey] = PlayerProfile.Current.AvatarUrl ?? "", [ProfileRecord.PlayerName] = PlayerProfile.Current.Name ?? "",
                 [ProfileRecord.AvatarIndexKey] = ProfileRecord.SocialAvatar,
             };
-            if (string.IsNullOrEmpty(PlayerProfile.Current.Data.Table?.GetValueOrDefault(SocialIdKey)))
-                changes[ProfileRecord.CoinsKey] = ProfileRecord.Number(PlayerProfile.Current.Data.GetCoins()
-                                                                     + BuildSettings.CoinsForSocialLink);
             _profiles.WriteUserData(changes);
+            _profiles.RefreshBalance();
             // Kept locally as well, so a second link in this run sees the account as linked.
             PlayerProfile.Current.Data.SetLocal(SocialIdKey, socialUserId);
             // Only now that the backend holds the link does the device log in socially next time.

@@ -5,6 +5,9 @@ public interface IWaitingRoomView
 {
     void ShowJoinFailed(string reason);
 
+    /// <summary>The room refused the player for want of coins to pay its fee: no waiting, the coins notice.</summary>
+    void ShowNotEnoughCoins();
+
     void ShowRoomCode(string id);
 
     void UpdateCancelButton();

@@ -7,7 +7,8 @@ namespace Korvella.Game.Online;
 
 /// <summary>
 /// The profile record on the backend: the own record read once per login, the writes a login makes
-/// (counted, so the read waits for them), the balance and the purchases. Lives on the session's node.
+/// (counted, so the read waits for them), and the balance and purchases, which only the server changes:
+/// the local copy takes the server's answers. Lives on the session's node.
 /// </summary>
 public sealed class ProfileStore : Component, IProfileStore
 {
@@ -17,6 +18,10 @@ public sealed class ProfileStore : Component, IProfileStore
     // The profile writes and reads a login starts; the own profile is read only after they are done, so
     // a new account never reads back a table its own first writes have not reached yet.
     private readonly List<Task> _loginWork = [];
+
+    // Counts the balances taken from the server, so a read that set out before a newer answer arrived
+    // does not put back the older balance.
+    private int _balanceAnswers;
 
     internal ProfileStore(IBackendService backend)
     {
@@ -46,25 +51,42 @@ public sealed class ProfileStore : Component, IProfileStore
             }, error => App.Log.Warn("Data updated error " + error.Message));
     }
 
-    public void AddCoins(long count)
+    public void ClaimReward(CoinReward reward, string? phrase, Action<long> granted, Action<BackendError> refused)
     {
-        var profile = PlayerProfile.Current.Data;
-        profile.UpdateUserData(new Dictionary<string, string>
-            { [ProfileRecord.CoinsKey] = ProfileRecord.Number(profile.GetCoins() + count) });
+        _userData.ClaimRewardAsync(reward, phrase).Deliver(App, grant =>
+        {
+            SetBalance(grant.Coins);
+            App.Log.Info("Reward " + reward + " paid: " + grant.Granted);
+            granted(grant.Granted);
+        }, error =>
+        {
+            App.Log.Warn("Reward " + reward + " refused: " + error);
+            refused(error);
+        });
     }
 
-    public void UpdateBoughtChats(int index)
+    public void RefreshBalance()
     {
-        var profile = PlayerProfile.Current.Data;
-        profile.UpdateUserData(new Dictionary<string, string>
-            { [ProfileRecord.ChatsKey] = ProfileRecord.WithPurchase(profile.GetChats(), index) });
+        var id = _backend.PlayFabId;
+        if (id == null)
+            return;
+        var answersBefore = _balanceAnswers;
+        _backend.GetUserDataAsync(id).Deliver(App, table =>
+        {
+            if (answersBefore != _balanceAnswers || PurchaseInFlight)
+                return;
+            if (table.TryGetValue(ProfileRecord.CoinsKey, out var coins))
+            {
+                _balanceAnswers++;
+                PlayerProfile.Current.Data.SetLocal(ProfileRecord.CoinsKey, coins);
+            }
+        }, error => App.Log.Warn("Reading the balance failed: " + error));
     }
 
-    public void UpdateBoughtEmojis(int index)
+    private void SetBalance(long coins)
     {
-        var profile = PlayerProfile.Current.Data;
-        profile.UpdateUserData(new Dictionary<string, string>
-            { [ProfileRecord.EmojiKey] = ProfileRecord.WithPurchase(profile.GetEmoji(), index) });
+        _balanceAnswers++;
+        PlayerProfile.Current.Data.SetLocal(ProfileRecord.CoinsKey, ProfileRecord.Number(coins));
     }
 
     /// <summary>Writes the whole new-account table in one request.</summary>
@@ -112,36 +134,22 @@ public sealed class ProfileStore : Component, IProfileStore
         return task;
     }
 
-    public void BuyPack(string listKey, int index, long price, Action onBought, Action<BackendError> onRefused)
+    public void BuyPack(string listKey, int index, Action onBought, Action<BackendError> onRefused)
     {
         if (PurchaseInFlight)
             return;
-        var profile = PlayerProfile.Current.Data;
-        var coinsBefore = profile.GetCoins();
-        var list = profile.Table?.GetValueOrDefault(listKey) ?? "";
-        var changes = new Dictionary<string, string>
-        {
-            [ProfileRecord.CoinsKey] = ProfileRecord.Number(coinsBefore - price),
-            [listKey] = ProfileRecord.WithPurchase(list, index),
-        };
         PurchaseInFlight = true;
-        _userData.UpdateUserDataAsync(changes).Deliver(App, () =>
+        _userData.BuyPackAsync(listKey, index).Deliver(App, purchase =>
         {
             PurchaseInFlight = false;
-            App.Log.Info("Data updated successfull ");
-            var coinsNow = profile.GetCoins();
-            profile.SetLocal(ProfileRecord.CoinsKey, ProfileRecord.Number(coinsNow - price));
-            profile.SetLocal(listKey, ProfileRecord.WithPurchase(profile.Table?.GetValueOrDefault(listKey) ?? "", index));
-
-            // Coins that came in while the purchase travelled were written from the balance before it,
-            // after it: the stored balance is set right from the local one.
-            if (coinsNow != coinsBefore)
-                AddCoins(0);
+            App.Log.Info("Pack " + index + " of " + listKey + " bought");
+            SetBalance(purchase.Coins);
+            PlayerProfile.Current.Data.SetLocal(listKey, purchase.List);
             onBought();
         }, error =>
         {
             PurchaseInFlight = false;
-            App.Log.Warn("Data updated error " + error.Message);
+            App.Log.Warn("Purchase refused: " + error);
             onRefused(error);
         });
     }

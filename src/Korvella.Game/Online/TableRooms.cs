@@ -279,9 +279,23 @@ public sealed class TableRooms : Component, ITableRooms
         {
             if (e is RoomServiceException { NoMatchFound: true })
                 CreateRandomTable(key);
-            else
+            else if (!RefusedForCoins(e))
                 Warn("Joining a random table failed: " + e.Message);
         }));
+    }
+
+    /// <summary>
+    /// A room refuses a player who cannot pay its fee (the server counts the coins): the waiting screen
+    /// gives way to the coins notice and the balance is read anew, since the local one was out of date.
+    /// </summary>
+    private bool RefusedForCoins(Exception e)
+    {
+        if (e is not RoomServiceException { NotEnoughCoins: true })
+            return false;
+        Warn("The room refused the join: not enough coins for its fee");
+        _profiles.RefreshBalance();
+        Waiting?.ShowNotEnoughCoins();
+        return true;
     }
 
     private void CreateRandomTable(string key)
@@ -354,6 +368,8 @@ public sealed class TableRooms : Component, ITableRooms
         _rooms.JoinRoomAsync(code).DeliverOrFault(App, () => { }, e =>
         {
             Warn("Joining room " + code + " failed: " + e.Message);
+            if (RefusedForCoins(e))
+                return;
             if (TableChoice.Current.Type != MyGameType.Private)
                 JoinRoomAndStartGame();
             else
@@ -370,6 +386,8 @@ public sealed class TableRooms : Component, ITableRooms
         {
             _creating = false;
             Warn("Creating a room failed: " + e.Message);
+            if (RefusedForCoins(e))
+                return;
             // A taken code draws a new one; a service that keeps refusing ends the try.
             if (++_createTries < MaxCreateTries)
             {

@@ -2,6 +2,7 @@ using System.Globalization;
 using Korvella.Engine;
 using Korvella.Game.Content;
 using Korvella.Game.Core;
+using Korvella.Rules;
 
 namespace Korvella.Game.Profile;
 
@@ -19,9 +20,10 @@ public sealed class ProfileRecord
     public const string TwoPlayerWinsKey = "TwoPlayerWins";
     public const string FourPlayerWinsKey = "FourPlayerWins";
     public const string PlayerName = "PlayerName";
+    // The balance and the purchase lists are the server's to write; the game only reads them.
     public const string CoinsKey = "Coins";
-    public const string ChatsKey = "Chats";
-    public const string EmojiKey = "Emoji";
+    public const string ChatsKey = ShopCatalogue.ChatList;
+    public const string EmojiKey = ShopCatalogue.EmojiList;
     public const string AvatarIndexKey = "AvatarIndex";
     public const string FortuneWheelLastFreeKey = "FortuneWheelLastFreeTime";
 
@@ -59,26 +61,17 @@ public sealed class ProfileRecord
     public const string SocialAvatar = "fb";
 
     /// <summary>
-    /// The table a new account starts with, in the order it is written: zero statistics, no packs, the
-    /// starting coins of its kind, the built-in avatar 0 (or the social picture), the first-login mark and
-    /// the moment the free fortune spin was last taken (now, in local ticks).
+    /// The table the game writes for a new account, in order: zero statistics, the built-in avatar 0 (or the
+    /// social picture), the first-login mark and the moment the free fortune spin was last taken (now, in
+    /// local ticks). The starting coins and the empty purchase lists come from the server.
     /// </summary>
     /// <param name="fb">the account is a social-network one</param>
     /// <param name="localTicks">now, as 100-nanosecond ticks since 1 January of year 1, local time</param>
     public static IReadOnlyList<KeyValuePair<string, string>> InitialUserData(bool fb, long localTicks) =>
     [
-        new(TotalEarningsKey, "0"), new(ChatsKey, ""), new(EmojiKey, ""),
-        new(CoinsKey, Number(fb ? BuildSettings.InitCoinsCountSocial : BuildSettings.InitCoinsCountGuest)),
-        new(AvatarIndexKey, fb ? SocialAvatar : "0"), new(GamesPlayedKey, "0"), new(TwoPlayerWinsKey, "0"),
+        new(TotalEarningsKey, "0"), new(AvatarIndexKey, fb ? SocialAvatar : "0"), new(GamesPlayedKey, "0"), new(TwoPlayerWinsKey, "0"),
         new(FourPlayerWinsKey, "0"), new(TitleFirstLoginKey, "1"), new(FortuneWheelLastFreeKey, Number(localTicks)),
     ];
-
-    /// <summary>True when pack <paramref name="index"/> is in a purchase list (";'2';'5'").</summary>
-    public static bool Owns(string purchases, int index) =>
-        purchases.Contains("'" + Number(index) + "'", StringComparison.Ordinal);
-
-    /// <summary>The purchase list after buying pack <paramref name="index"/>: it only ever grows.</summary>
-    public static string WithPurchase(string purchases, int index) => purchases + ";'" + Number(index) + "'";
 
     public long GetCoins() => _table == null ? 0 : ReadLong(CoinsKey, 0);
 

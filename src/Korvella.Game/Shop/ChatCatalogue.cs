@@ -1,5 +1,5 @@
 using Korvella.Game.Core;
-using Korvella.Game.Profile;
+using Korvella.Rules;
 
 namespace Korvella.Game.Shop;
 
@@ -39,10 +39,10 @@ public static class ChatCatalogue
     }
 
     public static bool OwnsChatPack(string? chats, int index) =>
-        !string.IsNullOrEmpty(chats) && ProfileRecord.Owns(chats, index);
+        ShopCatalogue.Owns(chats, index);
 
     /// <param name="emoji">the profile's "Emoji" list</param>
     /// <param name="shopIndex">the emoji pack's shop index, one below the pack number</param>
     public static bool OwnsEmojiPack(string? emoji, int shopIndex) =>
-        !string.IsNullOrEmpty(emoji) && ProfileRecord.Owns(emoji, shopIndex);
+        ShopCatalogue.Owns(emoji, shopIndex);
 }

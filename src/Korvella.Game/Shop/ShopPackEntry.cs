@@ -7,8 +7,8 @@ using Korvella.Platform.Backend;
 namespace Korvella.Game.Shop;
 
 /// <summary>
-/// One pack in the shop: its price, the buy button and the purchase itself, which checks the coins, goes
-/// through the session and marks the entry owned once the backend has it.
+/// One pack in the shop: its price, the buy button and the purchase itself, which checks the coins, asks
+/// the server (which charges the catalogue's price) and marks the entry owned once the server has it.
 /// </summary>
 public sealed class ShopPackEntry : Component
 {
@@ -30,7 +30,7 @@ public sealed class ShopPackEntry : Component
     /// <summary>Shown when the backend refuses a purchase; the entry stays as it was.</summary>
     public Node? RefusedDialog { get; init; }
 
-    public int Price => Kind.Price(Index);
+    public long Price => Kind.Price(Index);
 
     /// <summary>Shows the price, and the owned look when the profile has the pack already.</summary>
     public void Fill()
@@ -43,15 +43,9 @@ public sealed class ShopPackEntry : Component
     /// <summary>Pays <see cref="Price"/> coins for the pack, or shows why it cannot.</summary>
     public void Buy()
     {
-        var price = Price;
-        if (PlayerProfile.Current.Coins < price)
+        if (PlayerProfile.Current.Coins < Price)
         {
-            if (DialogLayer.instance?.NotEnoughCoins is { } dialog)
-            {
-                dialog.SetActive(true);
-                dialog.BringToFront();
-            }
-
+            DialogLayer.ShowNotEnoughCoins();
             return;
         }
 
@@ -65,7 +59,7 @@ public sealed class ShopPackEntry : Component
             return;
         BuyButton.Interactable = false;
         ButtonText.Content = "...";
-        session.BuyPack(Kind.ListKey, Index, price, () =>
+        session.BuyPack(Kind.ListKey, Index, () =>
         {
             if (!IsDestroyed)
                 ShowOwned();
@@ -89,6 +83,13 @@ public sealed class ShopPackEntry : Component
         App.Log.Warn("Purchase refused: " + error.Code);
         BuyButton.Interactable = true;
         ButtonText.Content = BuyCaption;
+        // The server counts the coins: a balance spent elsewhere meanwhile gets the shop's own answer to it.
+        if (error.Code == BackendErrorCodes.NotEnoughCoins)
+        {
+            DialogLayer.ShowNotEnoughCoins();
+            return;
+        }
+
         if (RefusedDialog != null)
         {
             RefusedDialog.SetActive(true);

@@ -8,6 +8,7 @@ using Korvella.Game.Core;
 using Korvella.Game.Online;
 using Korvella.Game.Profile;
 using Korvella.Game.Ui;
+using Korvella.Platform.Backend;
 
 namespace Korvella.Game.Social;
 
@@ -96,7 +97,7 @@ public sealed class FriendsList : Component, IFriendsView
         social.AppRequest(BuildSettings.SocialInviteMessage, [id], sent =>
         {
             if (sent)
-                IProfileStore.Of(App)?.AddCoins(BuildSettings.RewardCoinsForFriendInvite);
+                IProfileStore.Of(App)?.ClaimReward(CoinReward.Invite, null, _ => { }, _ => { });
         });
     }
 

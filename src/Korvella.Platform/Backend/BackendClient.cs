@@ -80,6 +80,23 @@ public sealed partial class BackendClient : IBackendService, IDisposable
         await SendAsync<JsonElement>("backend/user-data/update",
             new { data = changes, permission = permission.ToString() }, true, cancellationToken);
 
+    public async Task<ShopPurchase> BuyPackAsync(string list, int index, CancellationToken cancellationToken = default)
+    {
+        var reply = await SendAsync<PurchaseReply>("backend/shop/buy", new { list, index }, true, cancellationToken);
+        return new ShopPurchase(reply.Coins ?? throw Invalid("the purchase reply has no balance"),
+            reply.List ?? throw Invalid("the purchase reply has no purchase list"));
+    }
+
+    public async Task<CoinGrant> ClaimRewardAsync(CoinReward reward, string? phrase = null,
+        CancellationToken cancellationToken = default)
+    {
+        object body = reward == CoinReward.Phrase
+            ? new { reason = RewardReason(reward), phrase = phrase ?? "" }
+            : new { reason = RewardReason(reward) };
+        var reply = await SendAsync<GrantReply>("backend/coins/reward", body, true, cancellationToken);
+        return new CoinGrant(reply.Coins ?? throw Invalid("the reward reply has no balance"), reply.Granted ?? 0);
+    }
+
     public async Task<string> GetRealtimeTokenAsync(string applicationId, CancellationToken cancellationToken = default)
     {
         var reply = await SendAsync<TokenReply>("backend/realtime-token", new { applicationId = applicationId.Trim() },
@@ -177,6 +194,16 @@ public sealed partial class BackendClient : IBackendService, IDisposable
             : new BackendError("Http" + (int)status, "The server refused the request");
     }
 
+    private static string RewardReason(CoinReward reward) => reward switch
+    {
+        CoinReward.Video => "video",
+        CoinReward.Share => "share",
+        CoinReward.Invite => "invite",
+        CoinReward.Phrase => "phrase",
+        // Refused here as the server would: no request for a reward it does not know.
+        _ => throw new BackendException(new BackendError("UnknownReward", "No reward " + reward)),
+    };
+
     private static BackendException Invalid(string what, Exception? inner = null) =>
         new(new BackendError(BackendErrorCodes.InvalidResponse, "Unexpected answer from the server: " + what), inner);
 
@@ -189,6 +216,10 @@ public sealed partial class BackendClient : IBackendService, IDisposable
     private sealed record UserDataValue(string? Value, string? Permission);
 
     private sealed record TokenReply(string? Token);
+
+    private sealed record PurchaseReply(long? Coins, string? List);
+
+    private sealed record GrantReply(long? Coins, long? Granted);
 
     private sealed record FriendsReply(List<BackendFriend>? Friends);
 

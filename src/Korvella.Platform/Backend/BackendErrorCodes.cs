@@ -19,4 +19,24 @@ public static class BackendErrorCodes
     public const string NotLoggedIn = "NotAuthenticated";
 
     public const string TooManyRequests = "TooManyRequests";
+
+    // The server's refusals of coin and shop requests that the game answers with its own notices.
+
+    /// <summary>The balance does not cover the price.</summary>
+    public const string NotEnoughCoins = "NotEnoughCoins";
+
+    /// <summary>The pack is in the purchase list already.</summary>
+    public const string AlreadyOwned = "AlreadyOwned";
+
+    /// <summary>The shop sells no such pack.</summary>
+    public const string UnknownItem = "UnknownItem";
+
+    /// <summary>The account has had as many rewards of the kind today as the server pays.</summary>
+    public const string RewardLimitReached = "RewardLimitReached";
+
+    /// <summary>The coin phrase was not the server's.</summary>
+    public const string WrongPhrase = "WrongPhrase";
+
+    /// <summary>A user-data write named a key only the server writes (the balance, the purchase lists).</summary>
+    public const string ServerOwnedKey = "ServerOwnedKey";
 }

@@ -41,6 +41,19 @@ public interface IBackendService : IGameBackend
     Task UpdateUserDataAsync(IReadOnlyDictionary<string, string?> changes, UserDataPermission permission,
         CancellationToken cancellationToken = default);
 
+    /// <summary>
+    /// Buys pack <paramref name="index"/> of the purchase list <paramref name="list"/> ("Chats" or "Emoji") at
+    /// the shop's price; refused with NotEnoughCoins, AlreadyOwned or UnknownItem.
+    /// </summary>
+    Task<ShopPurchase> BuyPackAsync(string list, int index, CancellationToken cancellationToken = default);
+
+    /// <summary>
+    /// Claims the free coins of <paramref name="reward"/> (the phrase only with <see cref="CoinReward.Phrase"/>);
+    /// refused with RewardLimitReached once the day's rewards are had, or WrongPhrase.
+    /// </summary>
+    Task<CoinGrant> ClaimRewardAsync(CoinReward reward, string? phrase = null,
+        CancellationToken cancellationToken = default);
+
     /// <summary>A token for the realtime room and chat services, for the realtime application id.</summary>
     Task<string> GetRealtimeTokenAsync(string applicationId, CancellationToken cancellationToken = default);
 

@@ -15,4 +15,7 @@ public sealed class RoomServiceException(ErrorCode error, DisconnectCause cause,
 
     /// <summary>A random join found no open table with the asked properties.</summary>
     public bool NoMatchFound => Error == ErrorCode.NoMatchFound;
+
+    /// <summary>The room refused the join because the player cannot pay its entry fee.</summary>
+    public bool NotEnoughCoins => Error == ErrorCode.NotEnoughCoins;
 }

@@ -198,8 +198,10 @@ public sealed class SocialSignInTests(SessionServer server, SystemBrowser browse
             "the menu shows the linked account");
 
         Assert.Equal(account, device.Accounts!.AccountId);
-        Assert.Equal(BuildSettings.InitCoinsCountGuest + BuildSettings.CoinsForSocialLink,
-            device.Profile.Data.GetCoins());
+        // The server pays the bonus; the header shows the balance read back from it.
+        device.WaitUntil(() => device.Profile.Data.GetCoins()
+                               == BuildSettings.InitCoinsCountGuest + BuildSettings.CoinsForSocialLink,
+            "the link bonus shows");
         Assert.Equal("Lina Link", device.Profile.Name);
         Assert.Equal(AccountService.SocialKind, device.App.Preferences.Get(DeviceOptions.LoggedType));
 

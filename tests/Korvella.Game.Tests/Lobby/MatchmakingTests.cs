@@ -1,5 +1,7 @@
+using Korvella.Engine.Components;
 using Korvella.Game.Content;
 using Korvella.Game.Core;
+using Korvella.Game.Menu;
 using Korvella.Game.Online;
 using Korvella.Game.Profile;
 using Korvella.Game.Table;
@@ -20,7 +22,7 @@ public sealed class MatchmakingTests(SessionServer server) : IClassFixture<Sessi
     [Theory]
     [InlineData(2)]
     [InlineData(4)]
-    public void Devices_meet_on_one_key_and_play_a_whole_match_with_coins_paid_on_every_side(int devices)
+    public void Devices_meet_on_one_key_and_play_a_whole_match_and_each_shows_the_servers_balance(int devices)
     {
         using var table = new SessionTable(server, devices).LogInAsGuests();
         var fee = UniqueFee();
@@ -39,26 +41,26 @@ public sealed class MatchmakingTests(SessionServer server) : IClassFixture<Sessi
         }
 
         table.WaitUntil(() => table.Devices.All(SessionTable.FinishWindowShown), "every finish window shows", 300);
-        var start = BuildSettings.InitCoinsCountGuest - fee;
-        var coins = table.Devices.Select(d => d.Profile.Data.GetCoins()).Order().ToList();
-        // Every seat paid the fee; the last placed won nothing, the winner the first prize.
-        Assert.All(coins, c => Assert.True(c >= start));
-        Assert.Equal(start, coins[0]);
-        Assert.True(coins[^1] > BuildSettings.InitCoinsCountGuest, "the winner is paid: " + coins[^1]);
+        // The last placed won nothing, the winner the first prize, in the statistics each device keeps.
+        var earnings = table.Devices.Select(d => d.Profile.Data.GetTotalEarnings()).Order().ToList();
+        Assert.Equal(0, earnings[0]);
+        Assert.Equal(PrizeTable.For(devices, fee).First, earnings[^1]);
         foreach (var device in table.Devices)
         {
             var writes = device.Profiles!.PendingWrites;
             table.WaitUntil(() => writes.IsCompleted, "the profile writes are answered");
         }
 
-        // What the backend holds is what each device shows.
-        using var check = new Korvella.Platform.Backend.BackendClient(new Korvella.Platform.Backend.BackendClientOptions
-            { BaseAddress = server.BaseAddress, TitleId = BuildSettings.BackendTitleId });
+        // The balance is the server's to settle (a fee off the game's list stakes nothing there): each device
+        // shows what the server holds.
         foreach (var device in table.Devices)
         {
-            var stored = table[0].App.Run(() => device.Profiles!.Backend.GetUserDataAsync(device.Accounts!.AccountId));
-            Assert.Equal(ProfileRecord.Number(device.Profile.Data.GetCoins()),
-                stored.GetAwaiter().GetResult()[ProfileRecord.CoinsKey]);
+            var stored = device.App.Run(() => device.Profiles!.Backend.GetUserDataAsync(device.Accounts!.AccountId));
+            table.WaitUntil(() => stored.IsCompleted, "the stored profile arrives");
+            var balance = stored.Result[ProfileRecord.CoinsKey];
+            device.App.Run(() => device.Profiles!.RefreshBalance());
+            table.WaitUntil(() => ProfileRecord.Number(device.Profile.Data.GetCoins()) == balance,
+                "the device shows the server's balance " + balance);
         }
     }
 
@@ -98,26 +100,47 @@ public sealed class MatchmakingTests(SessionServer server) : IClassFixture<Sessi
     }
 
     [Fact]
-    public void The_table_against_the_computer_charges_its_fee_and_pays_its_prizes_into_the_profile()
+    public void The_table_against_the_computer_is_played_for_no_stake_and_says_nothing_of_coins_won()
     {
         using var table = new SessionTable(server, 1).LogInAsGuests();
         var device = table[0];
+        // Fewer coins than the table's fee: no stake, so it starts all the same.
+        device.GrantCoins(server, 200 - BuildSettings.InitCoinsCountGuest);
         device.App.Run(() => TableChoice.Current.Mode = MyGameMode.Quick);
         MenuDriver.ShowCard(device, 2);
         device.Tap("ComputerCard");
+        Assert.False(device.Node("Table2x500").FindDescendant("Entry")!.ActiveInHierarchy);
+        Assert.False(device.Node("Table2x500").FindDescendant("Prize")!.ActiveInHierarchy);
         device.Tap("Table2x500");
+        Assert.False(device.Shown("NotEnoughCoins"));
         table.WaitUntil(() => SessionTable.InMatch(device), "the table against the computer starts");
-        const int fee = 500;
-        Assert.Equal(BuildSettings.InitCoinsCountGuest - fee, device.Profile.Data.GetCoins());
+        Assert.Equal(200, device.Profile.Data.GetCoins());
+        Assert.False(device.Shown("FirstPrize"));
+        Assert.False(device.Shown("SecondPrize"));
         SessionTable.AutoPlay(device);
         table.WaitUntil(() => SessionTable.FinishWindowShown(device), "the finish window shows", 300);
+        var finish = device.Node("GameFinishWindow");
+        Assert.False(finish.FindDescendant("Prize0")!.ActiveInHierarchy);
+        Assert.False(finish.FindDescendant("Prize1")!.ActiveInHierarchy);
+        Assert.All(Enumerable.Range(0, 4), i =>
+            Assert.Equal("", finish.FindDescendant("Row" + i)!.FindDescendant("Prize")!.RequireComponent<Text>().Content));
+
         var writes = device.Profiles!.PendingWrites;
         table.WaitUntil(() => writes.IsCompleted, "the profile writes are answered");
-        var coins = device.Profile.Data.GetCoins();
+        Assert.Equal(200, device.Profile.Data.GetCoins());
         var stored = device.App.Run(() => device.Profiles!.Backend.GetUserDataAsync(device.Accounts!.AccountId));
         table.WaitUntil(() => stored.IsCompleted, "the stored profile arrives");
-        Assert.Equal(ProfileRecord.Number(coins), stored.Result[ProfileRecord.CoinsKey]);
+        Assert.Equal("200", stored.Result[ProfileRecord.CoinsKey]);
+        Assert.Equal("0", stored.Result[ProfileRecord.TotalEarningsKey]);
         Assert.Equal("1", stored.Result[ProfileRecord.GamesPlayedKey]);
+
+        // Back on the online tables the stakes show again.
+        device.Tap("MenuButton");
+        table.WaitUntil(() => device.App.Screens.CurrentName == "MenuScene", "the menu is back");
+        MenuDriver.Settle(device);
+        device.App.Run(() => device.App.FindLive<MainMenuController>()!.ShowSelectTableScene(false));
+        Assert.True(device.Shown("TablesCanvas"));
+        Assert.True(device.Node("Table2x500").FindDescendant("Prize")!.ActiveInHierarchy);
     }
 
     [Fact]

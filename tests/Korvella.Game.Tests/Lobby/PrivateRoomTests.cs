@@ -45,6 +45,28 @@ public sealed class PrivateRoomTests(SessionServer server) : IClassFixture<Sessi
     }
 
     [Fact]
+    public void A_room_whose_fee_the_server_finds_unpaid_for_refuses_the_join_with_the_coins_notice()
+    {
+        using var table = new SessionTable(server, 2).LogInAsGuests();
+        var owner = table[0];
+        var guest = table[1];
+        MenuDriver.CreatePrivateRoom(owner);
+        table.WaitUntil(() => owner.TextOf("RoomID", "Code").Length == 8, "the room code shows");
+        var code = owner.TextOf("RoomID", "Code");
+        // The guest's coins went on another device: its own copy still has the fee.
+        server.GrantCoinsAsync(guest.Accounts!.AccountId, 100 - BuildSettings.InitCoinsCountGuest)
+            .WaitAsync(SessionDevice.DefaultWait).GetAwaiter().GetResult();
+        Assert.True(guest.Profile.Data.GetCoins() >= owner.Choice.Fee);
+
+        MenuDriver.WaitForListedRoom(table, guest, code);
+        MenuDriver.JoinByCode(guest, code);
+        table.WaitUntil(() => guest.Shown("NotEnoughCoins"), "the room's refusal shows the coins notice");
+        Assert.False(guest.Shown("MatchPlayers"));
+        Assert.False(guest.Rooms!.RoomClient!.InRoom);
+        table.WaitUntil(() => guest.Profile.Data.GetCoins() == 100, "the header takes the server's balance");
+    }
+
+    [Fact]
     public void An_invitation_by_private_message_is_accepted_while_waiting_at_a_random_table()
     {
         using var table = new SessionTable(server, 2).LogInAsGuests();

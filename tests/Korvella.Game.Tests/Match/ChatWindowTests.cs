@@ -18,17 +18,13 @@ public sealed class ChatWindowTests(SessionServer server) : IClassFixture<Sessio
         var sender = table[0];
         var other = table[1];
         // The "Gags" phrases and emoji pack 1, bought before the match.
-        sender.App.Run(() => sender.Profiles!.AddCoins(BuildSettings.ChatPrices[3] + BuildSettings.ChatPrices[1]));
+        sender.GrantCoins(server, BuildSettings.ChatPrices[3] + BuildSettings.ChatPrices[1]);
         var bought = 0;
-        foreach (var (list, pack, price) in new[]
-                 {
-                     (ProfileRecord.ChatsKey, 3, BuildSettings.ChatPrices[3]),
-                     (ProfileRecord.EmojiKey, 0, BuildSettings.EmojisPrices[0]),
-                     (ProfileRecord.ChatsKey, 1, BuildSettings.ChatPrices[1]),
-                 })
+        foreach (var (list, pack) in new[]
+                     { (ProfileRecord.ChatsKey, 3), (ProfileRecord.EmojiKey, 0), (ProfileRecord.ChatsKey, 1) })
         {
             var before = bought;
-            sender.App.Run(() => sender.Profiles!.BuyPack(list, pack, price, () => bought++, _ => bought += 100));
+            sender.App.Run(() => sender.Profiles!.BuyPack(list, pack, () => bought++, _ => bought += 100));
             table.WaitUntil(() => bought == before + 1, "pack " + pack + " of " + list + " is bought");
         }
         StartPrivateMatch(table);

@@ -6,7 +6,7 @@ namespace Korvella.Game.Tests.Match;
 public class MatchEndTests
 {
     [Fact]
-    public void Finishing_first_while_others_play_pays_the_prize_shows_the_tip_and_leave_opens_the_results()
+    public void Finishing_first_while_others_play_counts_the_win_shows_the_tip_and_leave_opens_the_results()
     {
         using var table = new MatchTable(MyGameMode.Quick, 4, ["alice", "bob"], fee: 2000);
         foreach (var device in table.Devices)
@@ -25,7 +25,9 @@ public class MatchEndTests
         Assert.True(alice.Run(() => alice.Gui.TipButton!.ActiveSelf));
         Assert.Equal("bob", alice.CurrentSeat());
         var profile = table.Backend.UserData["alice"];
-        Assert.Equal("14000", profile[ProfileRecord.CoinsKey]);
+        // Fee and prize are the server's to settle: the game writes no balance, and shows the fee taken.
+        Assert.Equal("10000", profile[ProfileRecord.CoinsKey]);
+        Assert.Equal(8000, alice.Run(() => PlayerProfile.Current.Data.GetCoins()));
         Assert.Equal("6000", profile[ProfileRecord.TotalEarningsKey]);
         Assert.Equal("2", profile[ProfileRecord.FourPlayerWinsKey]);
         Assert.Equal("2", profile[ProfileRecord.TwoPlayerWinsKey]);
@@ -41,7 +43,7 @@ public class MatchEndTests
     }
 
     [Fact]
-    public void Two_seat_table_pays_the_winner_twice_the_fee_and_shows_one_prize()
+    public void Two_seat_table_shows_one_prize_of_twice_the_fee_and_leaves_the_balances_to_the_server()
     {
         using var table = new MatchTable(MyGameMode.Quick, 2, ["alice", "bob"], fee: 500);
         foreach (var device in table.Devices)
@@ -61,9 +63,15 @@ public class MatchEndTests
             Assert.True(device.FinishWindowOpen);
         }
 
-        Assert.Equal("10500", table.Backend.UserData["alice"][ProfileRecord.CoinsKey]);
+        foreach (var device in table.Devices)
+        {
+            Assert.Equal("10000", table.Backend.UserData[device.Id][ProfileRecord.CoinsKey]);
+            Assert.Equal(9500, device.Run(() => PlayerProfile.Current.Data.GetCoins()));
+        }
+
+        Assert.Equal("1000", table.Backend.UserData["alice"][ProfileRecord.TotalEarningsKey]);
         Assert.Equal("3", table.Backend.UserData["alice"][ProfileRecord.TwoPlayerWinsKey]);
-        Assert.Equal("9500", table.Backend.UserData["bob"][ProfileRecord.CoinsKey]);
+        Assert.Equal("0", table.Backend.UserData["bob"][ProfileRecord.TotalEarningsKey]);
         Assert.Equal("2", table.Backend.UserData["bob"][ProfileRecord.TwoPlayerWinsKey]);
     }
 

@@ -146,7 +146,7 @@ public class RoomEventTests
         Assert.Equal(-1, alice.Pawn("bob", 0).CurrentPosition);
         Assert.Null(alice.CheckCells());
         var profile = table.Backend.UserData["alice"];
-        Assert.Equal("10500", profile[ProfileRecord.CoinsKey]);
+        Assert.Equal("10000", profile[ProfileRecord.CoinsKey]);
         Assert.Equal("1000", profile[ProfileRecord.TotalEarningsKey]);
         Assert.Equal("3", profile[ProfileRecord.TwoPlayerWinsKey]);
         Assert.Equal("9", profile[ProfileRecord.GamesPlayedKey]);

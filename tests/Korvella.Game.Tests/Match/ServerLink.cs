@@ -2,7 +2,10 @@ using System.Collections.Concurrent;
 using Korvella.Engine.Headless;
 using Korvella.Platform.Rooms;
 using Korvella.Rules;
+using Dapper;
+using Korvella.Server.Coins;
 using Korvella.Server.Grains;
+using Korvella.Server.Storage;
 using Korvella.Server.Tokens;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -16,7 +19,8 @@ namespace Korvella.Game.Tests.Match;
 /// loopback port, each through the real room client over a WebSocket. Tokens come from the server's
 /// own issuer, as the backend would hand them out after a login. With <c>referee</c> the room is made
 /// as a random table is (matching key, script, first seat, optionally fair dice) and its master starts
-/// the match, so the server referees it.
+/// the match, so the server referees it; such a table at a fee the game offers is staked, so each device's
+/// name is made an account of the server with the coins its profile holds.
 /// </summary>
 internal sealed class ServerLink : ITableLink, IDisposable
 {
@@ -60,6 +64,8 @@ internal sealed class ServerLink : ITableLink, IDisposable
 
     public IRoomService Join(HeadlessHost device, string nickname)
     {
+        if (_referee)
+            OpenAccount(nickname);
         var log = _logs.GetOrAdd(nickname, _ => new ConcurrentQueue<string>());
         var client = new RealtimeRoomClient(_address, _tokens.ApplicationId, "test", device.App.Post, log.Enqueue);
         Connect(device, client, nickname);
@@ -70,6 +76,28 @@ internal sealed class ServerLink : ITableLink, IDisposable
         _byName[nickname] = client;
         return client;
     }
+
+    /// <summary>
+    /// The account the referee charges the seat's fee to and pays its prize into: the room's nickname is its id,
+    /// as a logged-in device's account id is. Its balance is what the table's profiles start with.
+    /// </summary>
+    private void OpenAccount(string id)
+    {
+        var database = _server.Services.GetRequiredService<Database>();
+        using (var connection = database.OpenAsync().GetAwaiter().GetResult())
+        {
+            connection.Execute("""
+                INSERT INTO accounts (id, custom_id, created_at) VALUES (@id, @id, 0)
+                ON CONFLICT (id) DO NOTHING
+                """, new { id });
+        }
+
+        _server.Services.GetRequiredService<CoinLedger>()
+            .ApplyAsync(id, StartingCoins, "test-grant", "table").GetAwaiter().GetResult();
+    }
+
+    /// <summary>The coins each device's profile holds at a table (see <see cref="MatchTable"/>).</summary>
+    public const long StartingCoins = 10_000;
 
     private void Connect(HeadlessHost device, RealtimeRoomClient client, string nickname)
     {

@@ -35,21 +35,23 @@ public sealed class JourneyTests(SessionServer server) : IClassFixture<SessionSe
         var seats = SessionTable.Seats(device);
         Assert.Equal(2, seats.Count);
         Assert.Single(seats, p => p.IsBot);
+        // The header shows the fee taken at once; the server's referee is the one that takes it.
         Assert.Equal(BuildSettings.InitCoinsCountGuest - Fee, device.Profile.Data.GetCoins());
 
         SessionTable.AutoPlay(device);
         table.WaitUntil(() => SessionTable.FinishWindowShown(device), "the finish window shows", 300);
-        var coins = device.Profile.Data.GetCoins();
-        var prize = coins - (BuildSettings.InitCoinsCountGuest - Fee);
-        Assert.Contains(prize, new long[] { 0, PrizeTable.For(2, Fee).First });
-        Assert.Equal(prize, device.Profile.Data.GetTotalEarnings());
+        Assert.Contains(device.Profile.Data.GetTotalEarnings(), new long[] { 0, PrizeTable.For(2, Fee).First });
 
         device.Tap("MenuButton");
         table.WaitUntil(() => device.App.Screens.CurrentName == LoginScreens.MenuScene, "the menu is back");
         device.Host.Step(2);
-        Assert.Equal(CoinAmount.Format(coins), MenuDriver.CoinsShown(device));
         Assert.True(device.Shown("MenuCanvas"));
-        AssertStoredCoins(table, device, coins);
+        var coins = AssertServersBalanceShown(table, device);
+        // The referee took the fee and paid what the statistics count as won.
+        Assert.Equal(BuildSettings.InitCoinsCountGuest - Fee + device.Profile.Data.GetTotalEarnings(), coins);
+        // From the new account to the match's end, the server took every profile write the game made: none
+        // named the balance or a purchase list, which are the server's alone.
+        Assert.DoesNotContain(device.App.Log.Recent, line => line.Contains("Data updated error"));
     }
 
     [Fact]
@@ -91,20 +93,17 @@ public sealed class JourneyTests(SessionServer server) : IClassFixture<SessionSe
         }
 
         table.WaitUntil(() => table.Devices.All(SessionTable.FinishWindowShown), "both finish windows show", 300);
-        var coins = table.Devices.Select(d => d.Profile.Data.GetCoins()).ToList();
-        var start = BuildSettings.InitCoinsCountGuest - Fee;
-        Assert.Equal([start, start + PrizeTable.For(2, Fee).First], coins.Order());
+        var earnings = table.Devices.Select(d => d.Profile.Data.GetTotalEarnings()).Order().ToList();
+        Assert.Equal([0, PrizeTable.For(2, Fee).First], earnings);
         foreach (var device in table.Devices)
             device.Tap("MenuButton");
         table.WaitUntil(() => table.Devices.All(d => d.App.Screens.CurrentName == LoginScreens.MenuScene),
             "both menus are back");
         table.Step();
         table.Step();
-        for (var i = 0; i < table.Devices.Count; i++)
-        {
-            Assert.Equal(CoinAmount.Format(coins[i]), MenuDriver.CoinsShown(table[i]));
-            AssertStoredCoins(table, table[i], coins[i]);
-        }
+        var coins = table.Devices.Select(d => AssertServersBalanceShown(table, d)).Order().ToList();
+        var start = BuildSettings.InitCoinsCountGuest - Fee;
+        Assert.Equal([start, start + PrizeTable.For(2, Fee).First], coins);
     }
 
     /// <summary>The privacy notice, its acceptance, the login page and a guest login, by taps.</summary>
@@ -120,12 +119,17 @@ public sealed class JourneyTests(SessionServer server) : IClassFixture<SessionSe
         Assert.Equal(device.Profile.Name, device.TextOf("Header", "PlayerName"));
     }
 
-    private static void AssertStoredCoins(SessionTable table, SessionDevice device, long coins)
+    /// <summary>Back from a match the header shows the balance the server settled, read back from it.</summary>
+    private static long AssertServersBalanceShown(SessionTable table, SessionDevice device)
     {
         var writes = device.Profiles!.PendingWrites;
         table.WaitUntil(() => writes.IsCompleted, "the profile writes are answered");
         var stored = device.App.Run(() => device.Profiles!.Backend.GetUserDataAsync(device.Accounts!.AccountId));
         table.WaitUntil(() => stored.IsCompleted, "the stored profile arrives");
-        Assert.Equal(ProfileRecord.Number(coins), stored.Result[ProfileRecord.CoinsKey]);
+        var coins = stored.Result[ProfileRecord.CoinsKey];
+        table.WaitUntil(() => ProfileRecord.Number(device.Profile.Data.GetCoins()) == coins,
+            "the header shows the server's balance " + coins);
+        Assert.Equal(CoinAmount.Format(device.Profile.Data.GetCoins()), MenuDriver.CoinsShown(device));
+        return device.Profile.Data.GetCoins();
     }
 }

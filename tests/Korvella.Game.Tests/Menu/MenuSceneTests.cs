@@ -8,6 +8,7 @@ using Korvella.Game.Profile;
 using Korvella.Game.Tests.Ads;
 using Korvella.Game.Tests.Online;
 using Korvella.Platform.Ads;
+using Korvella.Platform.Backend;
 using Korvella.Rules;
 
 namespace Korvella.Game.Tests.Menu;
@@ -120,15 +121,21 @@ public sealed class MenuSceneTests(SessionServer server) : IClassFixture<Session
         poor.Tap("TablesBack");
 
         // A private room whose fee is above the coins: found by its code, never joined.
-        // The coin phrase as a new name: a million coins, and the name stays.
+        // The coin phrase as a new name: the server pays a million coins, once, and the name stays.
         var phrase = rich.App.Run(() => BuildSettings.AddCoinsHackString);
         Assert.Equal("korvella-coins", phrase);
-        rich.Tap("ChangeName");
-        rich.Type("ChangeNameDialog", "NewName", phrase);
-        rich.Tap("SaveName");
-        Assert.False(rich.Shown("ChangeNameDialog"));
-        Assert.Equal(BuildSettings.InitCoinsCountGuest + MainMenuController.CoinsForPhrase,
-            rich.Profile.Data.GetCoins());
+        for (var time = 0; time < 2; time++)
+        {
+            rich.Tap("ChangeName");
+            rich.Type("ChangeNameDialog", "NewName", phrase);
+            rich.Tap("SaveName");
+            Assert.False(rich.Shown("ChangeNameDialog"));
+            table.WaitUntil(() => rich.App.Log.Recent.Count(l => l.Contains("Reward Phrase")) == time + 1,
+                "the phrase is answered");
+            Assert.Equal(BuildSettings.InitCoinsCountGuest + MainMenuController.CoinsForPhrase,
+                rich.Profile.Data.GetCoins());
+        }
+
         Assert.NotEqual(phrase, rich.Profile.Name);
         MenuDriver.OpenConfiguration(rich, "ChoosePrivate");
         rich.Host.Tap("PlusButton");
@@ -165,17 +172,62 @@ public sealed class MenuSceneTests(SessionServer server) : IClassFixture<Session
         Assert.Equal("+" + BuildSettings.RewardForVideoAd, device.TextOf("FreeCoins", "Amount"));
 
         device.Tap("FreeCoins");
-        table.Advance(0.5);
         var expected = BuildSettings.InitCoinsCountGuest + paid;
+        if (paid > 0)
+            table.WaitUntil(() => device.Shown("Notice"), "the server's payment is noticed");
+        else
+            device.Idle(TimeSpan.FromMilliseconds(300));
+        table.Advance(0.5);
         Assert.Equal(1, ads.Shown);
         Assert.Equal(expected, device.Profile.Data.GetCoins());
         Assert.Equal(CoinAmount.Format(expected), MenuDriver.CoinsShown(device));
         Assert.Equal(paid > 0, device.Shown("Notice"));
+        if (paid > 0)
+            Assert.Equal("+" + paid + " coins for watching the video.", device.TextOf("Notice", "Message"));
         var writes = device.Profiles!.PendingWrites;
         table.WaitUntil(() => writes.IsCompleted, "the profile writes are answered");
         var stored = device.App.Run(() => device.Profiles!.Backend.GetUserDataAsync(device.Accounts!.AccountId));
         table.WaitUntil(() => stored.IsCompleted, "the stored profile arrives");
         Assert.Equal(ProfileRecord.Number(expected), stored.Result[ProfileRecord.CoinsKey]);
+    }
+
+    [Fact]
+    public void A_video_past_the_days_rewards_pays_nothing_and_says_to_come_back_tomorrow()
+    {
+        using var table = new SessionTable(server, 1);
+        var device = table[0];
+        var ads = new TestVideoAds(device.App);
+        device.App.Run(() => GameServices.Of(device.App).VideoAds = ads);
+        table.LogInAsGuests();
+        device.Host.Step(2);
+        // The day's rewards are had, on this device or another, before this view.
+        var backend = device.Accounts!.Backend;
+        var claims = 0;
+        while (!Refused(backend.ClaimRewardAsync(CoinReward.Video)))
+            Assert.True(++claims < 1000, "the server caps the day's video rewards");
+        var coins = BuildSettings.InitCoinsCountGuest + claims * BuildSettings.RewardForVideoAd;
+        device.App.Run(() => device.Profiles!.RefreshBalance());
+        table.WaitUntil(() => device.Profile.Data.GetCoins() == coins, "the header has the server's balance");
+
+        device.Tap("FreeCoins");
+        table.WaitUntil(() => device.Shown("Notice"), "the refusal is noticed");
+        Assert.Equal(MainMenuController.NoCoinsTitle, device.TextOf("Notice", "Title"));
+        Assert.Equal(MainMenuController.VideoLimitText, device.TextOf("Notice", "Message"));
+        Assert.Equal(coins, device.Profile.Data.GetCoins());
+        Assert.Equal(CoinAmount.Format(coins), MenuDriver.CoinsShown(device));
+    }
+
+    private static bool Refused(Task<CoinGrant> claim)
+    {
+        try
+        {
+            claim.WaitAsync(SessionDevice.DefaultWait).GetAwaiter().GetResult();
+            return false;
+        }
+        catch (BackendException e) when (e.Error.Code == BackendErrorCodes.RewardLimitReached)
+        {
+            return true;
+        }
     }
 
     [Fact]

@@ -114,6 +114,19 @@ internal sealed class SessionDevice : IDisposable
             Assert.Fail("Timed out waiting until " + what);
     }
 
+    /// <summary>
+    /// Gives the logged-in account coins through the server's ledger (takes them for a negative amount) and
+    /// waits until the profile shows the server's new balance.
+    /// </summary>
+    public long GrantCoins(SessionServer server, long amount)
+    {
+        var id = Accounts!.AccountId;
+        var balance = server.GrantCoinsAsync(id, amount).GetAwaiter().GetResult();
+        App.Run(() => Profiles!.RefreshBalance());
+        WaitUntil(() => Profile.Data.GetCoins() == balance, "the profile shows the granted coins");
+        return balance;
+    }
+
     /// <summary>Steps frames for a while of real time, for checks that something does not happen.</summary>
     public void Idle(TimeSpan time)
     {

@@ -1,3 +1,4 @@
+using Korvella.Server.Coins;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
@@ -38,6 +39,19 @@ public class SessionServer : IAsyncLifetime
         var address = _app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!
             .Addresses.First();
         BaseAddress = new Uri(address.TrimEnd('/') + "/");
+    }
+
+    /// <summary>
+    /// Gives an account coins (or takes them, for a negative <paramref name="amount"/>) through the server's
+    /// ledger, as the server's own payments do; the game sees them on its next read of the balance.
+    /// </summary>
+    public async Task<long> GrantCoinsAsync(string accountId, long amount)
+    {
+        var change = await Services.GetRequiredService<CoinLedger>()
+            .ApplyAsync(accountId, amount, "test-grant", Guid.NewGuid().ToString("N"));
+        if (change.Outcome != CoinChangeOutcome.Applied)
+            throw new InvalidOperationException($"The ledger refused {amount} coins for {accountId}: {change.Outcome}");
+        return change.Balance;
     }
 
     /// <summary>The recovery mails written so far, as text.</summary>

@@ -1,6 +1,7 @@
 using Korvella.Game.Core;
 using Korvella.Game.Profile;
 using Korvella.Game.Tests.Online;
+using Korvella.Rules;
 
 namespace Korvella.Game.Tests.Profile;
 
@@ -8,26 +9,34 @@ namespace Korvella.Game.Tests.Profile;
 public sealed class ProfileTests(SessionServer server) : IClassFixture<SessionServer>
 {
     [Fact]
-    public void Coins_and_purchases_written_are_read_back_by_the_next_login()
+    public void The_balance_and_packs_the_server_holds_and_the_keys_written_are_read_back_by_the_next_login()
     {
         var folder = Directory.CreateTempSubdirectory("korvella-profile-").FullName;
+        // Packs 1 and 5 of the phrases and 2 of the emoji, with 300 coins left over.
+        var packs = new[] { (ProfileRecord.ChatsKey, 1), (ProfileRecord.ChatsKey, 5), (ProfileRecord.EmojiKey, 2) };
+        var cost = ShopCatalogue.ChatPrices[1] + ShopCatalogue.ChatPrices[5] + ShopCatalogue.EmojiPrices[2];
         using (var device = new SessionDevice(server, folder))
         {
             device.Open();
             device.Tap("GuestButton");
             device.WaitUntil(() => device.Profiles?.ProfileLoaded == true, "the guest profile is loaded");
-            device.App.Run(() =>
+            device.GrantCoins(server, cost + 300 - BuildSettings.InitCoinsCountGuest);
+            var bought = 0;
+            foreach (var (list, pack) in packs)
             {
-                var profiles = IProfileStore.Of(device.App)!;
-                profiles.AddCoins(-300);
-                profiles.UpdateBoughtChats(1);
-                profiles.UpdateBoughtChats(5);
-                profiles.UpdateBoughtEmojis(2);
-                // A key the local table does not hold reaches the backend only.
-                PlayerProfile.Current.Data.UpdateUserData(new Dictionary<string, string> { ["Extra"] = "x" });
-            });
+                var before = bought;
+                var refused = "";
+                device.App.Run(() => IProfileStore.Of(device.App)!.BuyPack(list, pack, () => bought++,
+                    error => refused = error.Code));
+                device.WaitUntil(() => bought > before || refused != "", "pack " + pack + " of " + list + " is answered");
+                Assert.Equal("", refused);
+            }
+
+            // A key the local table does not hold reaches the backend only.
+            device.App.Run(() =>
+                PlayerProfile.Current.Data.UpdateUserData(new Dictionary<string, string> { ["Extra"] = "x" }));
             var local = device.Profile.Data;
-            Assert.Equal(BuildSettings.InitCoinsCountGuest - 300, local.GetCoins());
+            Assert.Equal(300, local.GetCoins());
             Assert.Equal(";'1';'5'", local.GetChats());
             Assert.False(local.Table!.ContainsKey("Extra"));
             var writes = device.Profiles!.PendingWrites;
@@ -39,12 +48,12 @@ public sealed class ProfileTests(SessionServer server) : IClassFixture<SessionSe
             again.Open();
             again.WaitUntil(() => again.Profiles?.ProfileLoaded == true, "the stored login is done");
             var profile = again.Profile.Data;
-            Assert.Equal(BuildSettings.InitCoinsCountGuest - 300, profile.GetCoins());
+            Assert.Equal(300, profile.GetCoins());
             Assert.Equal(";'1';'5'", profile.GetChats());
             Assert.Equal(";'2'", profile.GetEmoji());
             Assert.Equal("x", profile.Table!["Extra"]);
-            Assert.True(ProfileRecord.Owns(profile.GetChats(), 5));
-            Assert.False(ProfileRecord.Owns(profile.GetEmoji(), 1));
+            Assert.True(ShopCatalogue.Owns(profile.GetChats(), 5));
+            Assert.False(ShopCatalogue.Owns(profile.GetEmoji(), 1));
         }
 
         Directory.Delete(folder, recursive: true);
@@ -62,15 +71,15 @@ public sealed class ProfileTests(SessionServer server) : IClassFixture<SessionSe
     }
 
     [Theory]
-    [InlineData(false, "5000", "0")]
-    [InlineData(true, "20000", "fb")]
-    public void A_new_account_starts_with_ten_keys_in_order(bool fb, string coins, string avatar)
+    [InlineData(false, "0")]
+    [InlineData(true, "fb")]
+    public void The_game_writes_a_new_account_seven_keys_in_order_and_leaves_coins_and_packs_to_the_server(bool fb,
+        string avatar)
     {
         var table = ProfileRecord.InitialUserData(fb, 638_000_000_000_000_000);
-        Assert.Equal(["TotalEarnings", "Chats", "Emoji", "Coins", "AvatarIndex", "GamesPlayed", "TwoPlayerWins",
-            "FourPlayerWins", "TitleFirstLogin", "FortuneWheelLastFreeTime"], table.Select(kv => kv.Key));
-        Assert.Equal(["0", "", "", coins, avatar, "0", "0", "0", "1", "638000000000000000"],
-            table.Select(kv => kv.Value));
+        Assert.Equal(["TotalEarnings", "AvatarIndex", "GamesPlayed", "TwoPlayerWins", "FourPlayerWins",
+            "TitleFirstLogin", "FortuneWheelLastFreeTime"], table.Select(kv => kv.Key));
+        Assert.Equal(["0", avatar, "0", "0", "0", "1", "638000000000000000"], table.Select(kv => kv.Value));
     }
 
     [Theory]
@@ -126,10 +135,10 @@ public sealed class ProfileTests(SessionServer server) : IClassFixture<SessionSe
     [Fact]
     public void Buying_pack_1_does_not_own_pack_11()
     {
-        var list = ProfileRecord.WithPurchase("", 1);
+        var list = ShopCatalogue.WithPurchase("", 1);
         Assert.Equal(";'1'", list);
-        Assert.True(ProfileRecord.Owns(list, 1));
-        Assert.False(ProfileRecord.Owns(list, 11));
-        Assert.False(ProfileRecord.Owns(ProfileRecord.WithPurchase("", 11), 1));
+        Assert.True(ShopCatalogue.Owns(list, 1));
+        Assert.False(ShopCatalogue.Owns(list, 11));
+        Assert.False(ShopCatalogue.Owns(ShopCatalogue.WithPurchase("", 11), 1));
     }
 }

@@ -2,6 +2,8 @@ using Korvella.Engine.Components;
 using Korvella.Game.Core;
 using Korvella.Game.Profile;
 using Korvella.Game.Tests.Online;
+using Korvella.Platform.Backend;
+using Korvella.Rules;
 
 namespace Korvella.Game.Tests.Shop;
 
@@ -27,6 +29,11 @@ public sealed class ShopTests(SessionServer server) : IClassFixture<SessionServe
             device.WaitUntil(() => counter.Content == "3 000", "the counter shows the coins left");
             Assert.False(BuyButton(device, "EmojiPack0").Interactable);
             Assert.Equal((";'0'", ";'0'"), (device.Profile.Data.GetChats(), device.Profile.Data.GetEmoji()));
+            // The server charged each pack's catalogue price once and recorded it.
+            var stored = Stored(device);
+            Assert.Equal(ProfileRecord.Number(5000 - ShopCatalogue.ChatPrices[0] - ShopCatalogue.EmojiPrices[0]),
+                stored[ProfileRecord.CoinsKey]);
+            Assert.Equal((";'0'", ";'0'"), (stored[ProfileRecord.ChatsKey], stored[ProfileRecord.EmojiKey]));
         }
 
         using (var again = LoggedIn(new SessionDevice(server, folder), asGuest: false))
@@ -51,11 +58,7 @@ public sealed class ShopTests(SessionServer server) : IClassFixture<SessionServe
     {
         using var device = LoggedIn(new SessionDevice(server), asGuest: true);
         if (short_ > 0)
-        {
-            device.App.Run(() => device.Profiles!.AddCoins(-short_));
-            var writes = device.Profiles!.PendingWrites;
-            device.WaitUntil(() => writes.IsCompleted, "the coins are written");
-        }
+            device.GrantCoins(server, -short_);
 
         var coins = device.Profile.Data.GetCoins();
         Assert.Equal(BuildSettings.ChatPrices[1] - short_, coins);
@@ -83,59 +86,66 @@ public sealed class ShopTests(SessionServer server) : IClassFixture<SessionServe
         Assert.Equal(bought ? ";'1'" : "", stored[ProfileRecord.ChatsKey]);
     }
 
-    [Fact]
-    public void A_purchase_the_backend_refuses_leaves_the_coins_and_the_packs_as_they_were()
+    [Theory]
+    [InlineData("bought on another device", 0, "PurchaseFailed", "Ok", "3 000")]
+    [InlineData("spent on another device", 1, "NotEnoughCoins", "NotEnoughCoinsOk", "500")]
+    public void A_purchase_the_server_refuses_leaves_the_profile_as_it_was_and_shows_the_refusal(string meanwhile,
+        int pack, string refusal, string ok, string coinsAfterNextPurchase)
     {
         using var device = LoggedIn(new SessionDevice(server), asGuest: true);
-        // A purchase list at the backend's length limit: the next purchase makes it too long to store.
-        var full = new string(' ', 10_000 - 2);
-        device.App.Run(() => device.Profile.Data.UpdateUserData(
-            new Dictionary<string, string> { [ProfileRecord.EmojiKey] = full }));
-        var writes = device.Profiles!.PendingWrites;
-        device.WaitUntil(() => writes.IsCompleted, "the long list is written");
-
         device.Tap("ShopButton");
         device.Tap("EMOJITab");
         var counter = CoinsText(device);
         device.WaitUntil(() => counter.Content == "5 000", "the counter shows the coins");
-        Buy(device, "EmojiPack0");
-        device.WaitUntil(() => device.Shown("PurchaseFailed"), "the refusal is shown");
+        // The account changed on the server where this device does not see it: its copy is out of date.
+        var id = device.Accounts!.AccountId;
+        if (pack == 0)
+            Complete(device.Accounts!.Backend.BuyPackAsync(ShopCatalogue.EmojiList, pack));
+        else
+            Complete(server.GrantCoinsAsync(id, -3500));
+        var before = Stored(device);
 
-        Assert.Equal("BUY", Caption(device, "EmojiPack0"));
-        Assert.True(BuyButton(device, "EmojiPack0").Interactable);
-        device.Idle(TimeSpan.FromMilliseconds(400));
+        Buy(device, "EmojiPack" + pack);
+        device.WaitUntil(() => device.Shown(refusal), "the refusal of a purchase " + meanwhile + " shows");
+        Assert.Equal("BUY", Caption(device, "EmojiPack" + pack));
+        Assert.True(BuyButton(device, "EmojiPack" + pack).Interactable);
+        Assert.False(device.Profiles!.PurchaseInFlight);
+        device.Idle(TimeSpan.FromMilliseconds(300));
         Assert.Equal("5 000", counter.Content);
         Assert.Equal(BuildSettings.InitCoinsCountGuest, device.Profile.Data.GetCoins());
-        Assert.Equal(full, device.Profile.Data.GetEmoji());
-        var stored = Stored(device);
-        Assert.Equal("5000", stored[ProfileRecord.CoinsKey]);
-        Assert.Equal(full, stored[ProfileRecord.EmojiKey]);
+        Assert.Equal("", device.Profile.Data.GetEmoji());
+        var after = Stored(device);
+        Assert.Equal((before[ProfileRecord.CoinsKey], before[ProfileRecord.EmojiKey]),
+            (after[ProfileRecord.CoinsKey], after[ProfileRecord.EmojiKey]));
 
-        // Once the dialog is put away the shop goes on: a chat pack still sells.
-        device.Host.Tap(device.Node("PurchaseFailed").FindDescendant("Ok")!);
-        Assert.False(device.Shown("PurchaseFailed"));
+        // Once the dialog is put away the shop goes on: a chat pack still sells, at the server's balance.
+        device.Host.Tap(device.Node(refusal).FindDescendant(ok)!);
+        Assert.False(device.Shown(refusal));
         device.Tap("CHATTab");
         Buy(device, "ChatPack0");
         device.WaitUntil(() => Caption(device, "ChatPack0") == "Owned", "the next purchase goes through");
-        device.WaitUntil(() => counter.Content == "4 000", "the counter shows the coins left");
+        device.WaitUntil(() => counter.Content == coinsAfterNextPurchase, "the counter shows the server's balance");
     }
 
     [Fact]
-    public void Coins_that_come_in_while_a_purchase_travels_are_not_lost_and_the_pack_is_still_paid_for()
+    public void A_reward_claimed_while_a_purchase_travels_is_not_lost_and_the_pack_is_still_paid_for()
     {
         using var device = LoggedIn(new SessionDevice(server), asGuest: true);
         device.Tap("ShopButton");
         Buy(device, "ChatPack0");
-        // A reward in the same frame is written from the balance before the purchase, after the purchase.
-        device.App.Run(() => device.Profiles!.AddCoins(BuildSettings.RewardForVideoAd));
-        device.WaitUntil(() => Caption(device, "ChatPack0") == "Owned", "the pack is bought");
+        var paid = 0L;
+        device.App.Run(() => device.Profiles!.ClaimReward(CoinReward.Video, null, coins => paid = coins, _ => paid = -1));
+        device.WaitUntil(() => Caption(device, "ChatPack0") == "Owned" && paid != 0, "the pack and the reward are answered");
 
-        var expected = BuildSettings.InitCoinsCountGuest - BuildSettings.ChatPrices[0] + BuildSettings.RewardForVideoAd;
+        Assert.Equal(BuildSettings.RewardForVideoAd, paid);
+        var expected = BuildSettings.InitCoinsCountGuest - ShopCatalogue.ChatPrices[0] + BuildSettings.RewardForVideoAd;
         Assert.Equal(expected, device.Profile.Data.GetCoins());
         var stored = Stored(device);
         Assert.Equal(ProfileRecord.Number(expected), stored[ProfileRecord.CoinsKey]);
         Assert.Equal(";'0'", stored[ProfileRecord.ChatsKey]);
     }
+
+    private static void Complete(Task task) => task.WaitAsync(SessionDevice.DefaultWait).GetAwaiter().GetResult();
 
     private static SessionDevice LoggedIn(SessionDevice device, bool asGuest)
     {
