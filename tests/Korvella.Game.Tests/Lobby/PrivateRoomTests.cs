@@ -58,7 +58,6 @@ public sealed class PrivateRoomTests(SessionServer server) : IClassFixture<Sessi
             .WaitAsync(SessionDevice.DefaultWait).GetAwaiter().GetResult();
         Assert.True(guest.Profile.Data.GetCoins() >= owner.Choice.Fee);
 
-        MenuDriver.WaitForListedRoom(table, guest, code);
         MenuDriver.JoinByCode(guest, code);
         table.WaitUntil(() => guest.Shown("NotEnoughCoins"), "the room's refusal shows the coins notice");
         Assert.False(guest.Shown("MatchPlayers"));

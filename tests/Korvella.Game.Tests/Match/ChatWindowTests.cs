@@ -84,7 +84,9 @@ public sealed class ChatWindowTests(SessionServer server) : IClassFixture<Sessio
         // The picture is drawn as it is, not tinted with the colour of the disc it replaces.
         Assert.Equal(Korvella.Engine.Rendering.Color.White, seat.ChatbubbleImage.RequireComponent<Image>().Tint);
 
-        // A number beyond the set shows the last emoji.
+        // A number beyond the set shows the last emoji. Three chats went before it: the server's chat budget
+        // (three at once, then one a second, on the server's own clock) lets a fourth through a second later.
+        Thread.Sleep(TimeSpan.FromSeconds(1.1));
         var last = other.App.Run(() => GameServices.Of(other.App).Analytics.Emoji[^1]);
         sender.App.Run(() => sender.App.AllNodes.Select(n => n.GetComponent<TableController>()).First(c => c != null)!
             .SendEvent((byte)Korvella.Rules.SessionEventCode.SendChatEmojiMessage, "500;" + id));
