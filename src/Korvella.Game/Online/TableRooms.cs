@@ -655,8 +655,11 @@ public sealed class TableRooms : Component, ITableRooms
         if (TableSession.Current.PlayersInRoom >= TableSession.Current.RequiredPlayers || TableChoice.Current.Type == MyGameType.Private)
         {
             LoadGameScene();
-            _rooms?.RaiseEvent((byte)(TableChoice.Current.Type == MyGameType.Private ? SessionEventCode.BeginPrivateGame
-                : SessionEventCode.StartGame), EventContent.None, true);
+            // Every device starts its own screen; only the master's start counts for the room (the server
+            // refuses one from anyone else).
+            if (_rooms is { IsMasterClient: true } master)
+                master.RaiseEvent((byte)(TableChoice.Current.Type == MyGameType.Private
+                    ? SessionEventCode.BeginPrivateGame : SessionEventCode.StartGame), EventContent.None, true);
         }
         else if (_rooms is { IsMasterClient: true })
         {
