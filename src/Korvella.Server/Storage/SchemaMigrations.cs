@@ -111,52 +111,8 @@ public static class SchemaMigrations
                 expires_at BIGINT NOT NULL);
             CREATE INDEX analytics_events_account ON analytics_events(account_id, received_at);
             """),
-        new(4, "coin ledger", """
-            CREATE TABLE coin_ledger (
-                account_id TEXT NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
-                reason TEXT NOT NULL,
-                reference TEXT NOT NULL,
-                change BIGINT NOT NULL,
-                balance BIGINT NOT NULL,
-                created_at BIGINT NOT NULL,
-                PRIMARY KEY (account_id, reason, reference));
-            UPDATE user_data SET value = '0'
-                WHERE data_key = 'Coins' AND (value = '' OR value GLOB '*[^0-9]*');
-            INSERT INTO user_data (account_id, data_key, value, is_public, updated_at)
-                SELECT id, 'Coins', '0', 1, created_at FROM accounts a
-                WHERE NOT EXISTS (SELECT 1 FROM user_data u WHERE u.account_id = a.id AND u.data_key = 'Coins');
-            INSERT INTO coin_ledger (account_id, reason, reference, change, balance, created_at)
-                SELECT account_id, 'opening', '', CAST(value AS BIGINT), CAST(value AS BIGINT), updated_at
-                FROM user_data WHERE data_key = 'Coins';
-            CREATE INDEX coin_ledger_reason ON coin_ledger(account_id, reason, created_at);
-            INSERT INTO user_data (account_id, data_key, value, is_public, updated_at)
-                SELECT a.id, k.data_key, '', 1, a.created_at FROM accounts a
-                CROSS JOIN (SELECT 'Chats' AS data_key UNION ALL SELECT 'Emoji') k
-                WHERE NOT EXISTS (SELECT 1 FROM user_data u WHERE u.account_id = a.id AND u.data_key = k.data_key);
-            """,
-            """
-            CREATE TABLE coin_ledger (
-                account_id TEXT NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
-                reason TEXT NOT NULL,
-                reference TEXT NOT NULL,
-                change BIGINT NOT NULL,
-                balance BIGINT NOT NULL,
-                created_at BIGINT NOT NULL,
-                PRIMARY KEY (account_id, reason, reference));
-            UPDATE user_data SET value = '0'
-                WHERE data_key = 'Coins' AND value !~ '^[0-9]{1,18}$';
-            INSERT INTO user_data (account_id, data_key, value, is_public, updated_at)
-                SELECT id, 'Coins', '0', 1, created_at FROM accounts a
-                WHERE NOT EXISTS (SELECT 1 FROM user_data u WHERE u.account_id = a.id AND u.data_key = 'Coins');
-            INSERT INTO coin_ledger (account_id, reason, reference, change, balance, created_at)
-                SELECT account_id, 'opening', '', CAST(value AS BIGINT), CAST(value AS BIGINT), updated_at
-                FROM user_data WHERE data_key = 'Coins';
-            CREATE INDEX coin_ledger_reason ON coin_ledger(account_id, reason, created_at);
-            INSERT INTO user_data (account_id, data_key, value, is_public, updated_at)
-                SELECT a.id, k.data_key, '', 1, a.created_at FROM accounts a
-                CROSS JOIN (SELECT 'Chats' AS data_key UNION ALL SELECT 'Emoji') k
-                WHERE NOT EXISTS (SELECT 1 FROM user_data u WHERE u.account_id = a.id AND u.data_key = k.data_key);
-            """),
+        new(4, "coin ledger", CoinLedger("value = '' OR value GLOB '*[^0-9]*'"),
+            CoinLedger("value !~ '^[0-9]{1,18}$'")),
         new(5, "staked matches", """
             CREATE TABLE matches (
                 id TEXT PRIMARY KEY,
@@ -169,4 +125,32 @@ public static class SchemaMigrations
             CREATE INDEX matches_running ON matches(state, updated_at);
             """),
     ];
+
+    /// <summary>
+    /// The ledger's step: the table, every balance made readable (<paramref name="unreadable"/> picks out the
+    /// stored balances no honest game wrote, in each database's own pattern syntax; they become 0), each
+    /// account's balance as its opening entry, and empty purchase lists where there were none.
+    /// </summary>
+    private static string CoinLedger(string unreadable) => $$"""
+        CREATE TABLE coin_ledger (
+            account_id TEXT NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
+            reason TEXT NOT NULL,
+            reference TEXT NOT NULL,
+            change BIGINT NOT NULL,
+            balance BIGINT NOT NULL,
+            created_at BIGINT NOT NULL,
+            PRIMARY KEY (account_id, reason, reference));
+        UPDATE user_data SET value = '0' WHERE data_key = 'Coins' AND ({{unreadable}});
+        INSERT INTO user_data (account_id, data_key, value, is_public, updated_at)
+            SELECT id, 'Coins', '0', 1, created_at FROM accounts a
+            WHERE NOT EXISTS (SELECT 1 FROM user_data u WHERE u.account_id = a.id AND u.data_key = 'Coins');
+        INSERT INTO coin_ledger (account_id, reason, reference, change, balance, created_at)
+            SELECT account_id, 'opening', '', CAST(value AS BIGINT), CAST(value AS BIGINT), updated_at
+            FROM user_data WHERE data_key = 'Coins';
+        CREATE INDEX coin_ledger_reason ON coin_ledger(account_id, reason, created_at);
+        INSERT INTO user_data (account_id, data_key, value, is_public, updated_at)
+            SELECT a.id, k.data_key, '', 1, a.created_at FROM accounts a
+            CROSS JOIN (SELECT 'Chats' AS data_key UNION ALL SELECT 'Emoji') k
+            WHERE NOT EXISTS (SELECT 1 FROM user_data u WHERE u.account_id = a.id AND u.data_key = k.data_key);
+        """;
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Korvella.Platform.Rooms;
 using Korvella.Protocol;
 using Korvella.Server.Tests.Hosting;
@@ -71,20 +72,24 @@ public sealed class PrivateRoomTests
         await host.Until(() => host.Client.Members.Count == 2, "the friend in the room");
     }
 
-    [Fact]
-    public async Task Wrong_codes_are_refused_past_the_budget_and_summed_up_in_the_log_while_others_join()
-    {
-        var clock = new ManualClock(Start);
-        var logs = new LogCapture();
-        await using var server = await ServerInstance.StartAsync(new Dictionary<string, string>
+    /// <summary>A server with a lookup budget of three misses per account, on a clock and a log the test holds.</summary>
+    private static Task<ServerInstance> BudgetedServerAsync(int perAddress, ManualClock clock, LogCapture logs) =>
+        ServerInstance.StartAsync(new Dictionary<string, string>
         {
             ["Realtime:FailedLookupsPerAccountPerMinute"] = "3",
-            ["Realtime:FailedLookupsPerAddressPerMinute"] = "6",
+            ["Realtime:FailedLookupsPerAddressPerMinute"] = perAddress.ToString(CultureInfo.InvariantCulture),
         }, replaceServices: services =>
         {
             services.AddSingleton<TimeProvider>(clock);
             services.AddSingleton<ILoggerProvider>(logs);
         });
+
+    [Fact]
+    public async Task Wrong_codes_are_refused_past_the_budget_and_summed_up_in_the_log_while_others_join()
+    {
+        var clock = new ManualClock(Start);
+        var logs = new LogCapture();
+        await using var server = await BudgetedServerAsync(perAddress: 6, clock, logs);
         await using var host = await Player.ConnectAsync(server);
         var code = NewCode();
         await host.Client.CreateRoomAsync(code, PrivateTable());
@@ -157,15 +162,7 @@ public sealed class PrivateRoomTests
     {
         var clock = new ManualClock(Start);
         var logs = new LogCapture();
-        await using var server = await ServerInstance.StartAsync(new Dictionary<string, string>
-        {
-            ["Realtime:FailedLookupsPerAccountPerMinute"] = "3",
-            ["Realtime:FailedLookupsPerAddressPerMinute"] = "100",
-        }, replaceServices: services =>
-        {
-            services.AddSingleton<TimeProvider>(clock);
-            services.AddSingleton<ILoggerProvider>(logs);
-        });
+        await using var server = await BudgetedServerAsync(perAddress: 100, clock, logs);
         await using var host = await Player.ConnectAsync(server);
         var code = NewCode();
         await host.Client.CreateRoomAsync(code, PrivateTable());
