@@ -81,6 +81,12 @@ public interface IRealtimeRoomService : IRoomService
     /// </summary>
     Task<RoomInfo?> LookUpRoomAsync(string name, CancellationToken cancellationToken = default);
 
+    /// <summary>
+    /// The seat a room keeps for this device's account after its connection dropped mid-match, with the
+    /// seconds of grace left; null when no room keeps one. Joining that room by name takes the seat back.
+    /// </summary>
+    Task<HeldSeat?> FindHeldSeatAsync(CancellationToken cancellationToken = default);
+
     Task SetRoomOpenAsync(bool open, CancellationToken cancellationToken = default);
 
     Task SetRoomVisibleAsync(bool visible, CancellationToken cancellationToken = default);

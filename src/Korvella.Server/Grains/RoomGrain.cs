@@ -22,7 +22,7 @@ namespace Korvella.Server.Grains;
 /// the whole room whichever way an event came in. Nothing is awaited under the lock.
 /// </summary>
 [Orleans.Placement.PreferLocalPlacement]
-public sealed class RoomGrain(IClusterMembershipService membership, LocalConnections local, LocalRooms rooms,
+public sealed partial class RoomGrain(IClusterMembershipService membership, LocalConnections local, LocalRooms rooms,
     ILocalSiloDetails node, IOptions<RealtimeSettings> options, TimeProvider time, RefereeMetrics metrics,
     CoinLedger ledger, MatchStakes stakes, ILogger<RoomGrain> logger) : Grain, IRoomGrain
 {
@@ -185,7 +185,8 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
             {
                 logger.LogInformation("Room member {Number} dropped mid-match; its seat waits for it", number);
                 member.DroppedAt = time.GetUtcNow();
-                return Task.CompletedTask;
+                TellAway(member);
+                return HoldSeatAsync(member);
             }
         }
 
@@ -696,12 +697,15 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
         member.Observer = joiner.Observer;
         member.Silo = joiner.Silo;
         member.Connection = joiner.Connection;
+        var wasAway = member.DroppedAt != null;
         member.DroppedAt = null;
         // Waits in the new stay until the client has its JoinedRoom, then plays on from the server's board.
         if (_referee?.Commitment is { } seal)
             Deliver(member, FromServer(SessionEventCode.DiceSeal, seal));
         if (_referee != null)
             Deliver(member, FromServer(SessionEventCode.MatchResume, _referee.State.ToJson()));
+        if (wasAway)
+            TellBack(member);
         return Outcome(member);
     }
 
@@ -742,6 +746,8 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
                 return;
             var leaver = _members[index];
             _members.RemoveAt(index);
+            if (leaver.DroppedAt != null)
+                ReleaseSeat(leaver);
             if (_members.Count > 0)
             {
                 // The referee takes the departure where every device does: after everything the leaver sent.
