@@ -190,8 +190,17 @@ public static partial class GameSceneScreen
         left.LabelChild("Caption", new Vector2(AvatarSize / 2), new Vector2(AvatarSize), "LEFT", 40, Palette.Text,
             FontWeight.Black);
         left.SetActive(false);
+        // A seat whose device dropped: its grace counts down over the avatar until it is back or gone.
+        var away = panel.Place("Away", c, new Vector2(AvatarSize));
+        away.Shape(ShapeKind.Circle, new Color(0.05f, 0.03f, 0.12f, 0.7f));
+        var awayCaption = away.LabelChild("Caption", new Vector2(AvatarSize / 2, AvatarSize / 2 - 18),
+            new Vector2(AvatarSize - 12, 40), "RECONNECTING", 26, Palette.Text, FontWeight.Black);
+        awayCaption.ShrinkToFit = true;
+        var awaySeconds = away.LabelChild("Seconds", new Vector2(AvatarSize / 2, AvatarSize / 2 + 24),
+            new Vector2(AvatarSize, 48), "", 40, Palette.Accent, FontWeight.Black);
+        away.SetActive(false);
         s.Panels.Add(new PanelParts(panel, main, rim, avatar, avatarButton, timer, ring, name, crown, place, placeText,
-            disc, left));
+            disc, left, away, awaySeconds));
     }
 
     private static void BuildBubble(SceneParts s, int position)

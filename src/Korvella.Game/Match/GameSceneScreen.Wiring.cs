@@ -83,6 +83,7 @@ public static partial class GameSceneScreen
             {
                 Name = p.Name, Avatar = p.Avatar, Timer = p.Timer, LeftMark = p.Left, Main = p.Main,
                 Crown = p.Crown, PlaceBadge = p.Place, LeftSound = s.Sound(p.Panel, s.Sounds.PlayerLeft),
+                AwayMark = p.Away, AwaySeconds = p.AwaySeconds,
                 DrawPlace = place =>
                 {
                     p.PlaceText.Content = place.ToString(CultureInfo.InvariantCulture);

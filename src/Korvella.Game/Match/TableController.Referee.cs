@@ -38,6 +38,9 @@ public sealed partial class TableController
             case (byte)SessionEventCode.MatchResume:
                 Resume(text);
                 break;
+            case (byte)SessionEventCode.SeatAway or (byte)SessionEventCode.SeatBack:
+                ShowAway(e.Code == (byte)SessionEventCode.SeatAway, text);
+                break;
         }
     }
 
@@ -84,6 +87,8 @@ public sealed partial class TableController
             return;
         }
 
+        if (_seats.Count == 0 && !TakeSeatsFrom(state))
+            return;
         if (state.Seats.Count != _seats.Count
             || state.Seats.Select(s => s.Id).Where((id, i) => id != _seats[i].Id).Any())
         {
