@@ -70,7 +70,7 @@ public sealed class ReturnTests(SessionServer server, ITestOutputHelper output) 
         Kill(bob);
         table.WaitUntil(() => Panel(alice, bobId).IsAway, "alice's board shows bob's seat away");
         var shown = alice.App.Run(() => Panel(alice, bobId).AwaySecondsLeft);
-        Assert.InRange(shown, 1, 30);
+        Assert.InRange(shown, 1, 45);
         Assert.True(alice.App.Run(() => Panel(alice, bobId).AwayMark!.ActiveInHierarchy));
 
         var again = Restart(server, table, 1);
@@ -78,7 +78,7 @@ public sealed class ReturnTests(SessionServer server, ITestOutputHelper output) 
             "the return dialog");
         var offered = again.App.Run(() => Offer(again)!.Offered!);
         output.WriteLine($"Offered with {offered.SecondsLeft} s of grace left");
-        Assert.InRange(offered.SecondsLeft, 1, 30);
+        Assert.InRange(offered.SecondsLeft, 1, 45);
         again.Tap("ReturnToTable");
 
         table.WaitUntil(() => SessionTable.InMatch(again) && again.App.Run(() => Gui(again).Resumes) == 1,

@@ -2,6 +2,7 @@ using Korvella.Platform.Rooms;
 using Korvella.Protocol;
 using Korvella.Rules;
 using Korvella.Server.Grains;
+using Korvella.Server.Realtime;
 using Korvella.Server.Tests.Hosting;
 using Microsoft.Extensions.DependencyInjection;
 
@@ -13,6 +14,8 @@ namespace Korvella.Server.Tests.Realtime;
 /// </summary>
 public sealed class HeldSeatTests : IAsyncLifetime
 {
+    private static readonly int Grace = (int)new RealtimeSettings().RejoinGraceSeconds;
+
     private readonly ManualClock _clock = new(new DateTimeOffset(2026, 6, 1, 8, 0, 0, TimeSpan.Zero));
     private ServerInstance? _server;
 
@@ -74,7 +77,7 @@ public sealed class HeldSeatTests : IAsyncLifetime
         await using var _ = alice;
         await bob.DisposeAsync();
 
-        Assert.Equal((bob.UserId, 30), await AwayNoticeAsync(alice, SessionEventCode.SeatAway));
+        Assert.Equal((bob.UserId, Grace), await AwayNoticeAsync(alice, SessionEventCode.SeatAway));
         await using var stranger = await Player.ConnectAsync(Server);
         Assert.Null(await stranger.Client.FindHeldSeatAsync());
         await using var otherVersion = await Player.ConnectAsync(Server, bob.UserId, gameVersion: "9.9");
@@ -82,7 +85,7 @@ public sealed class HeldSeatTests : IAsyncLifetime
 
         _clock.Now += TimeSpan.FromSeconds(12);
         await using var again = await Player.ConnectAsync(Server, bob.UserId);
-        Assert.Equal(new HeldSeat(room, 18), await again.Client.FindHeldSeatAsync());
+        Assert.Equal(new HeldSeat(room, Grace - 12), await again.Client.FindHeldSeatAsync());
 
         await again.Client.JoinRoomAsync(room);
         Assert.Equal((bob.UserId, 0), await AwayNoticeAsync(alice, SessionEventCode.SeatBack));
@@ -98,7 +101,7 @@ public sealed class HeldSeatTests : IAsyncLifetime
         await bob.DisposeAsync();
         await AwayNoticeAsync(alice, SessionEventCode.SeatAway);
 
-        _clock.Now += TimeSpan.FromSeconds(30);
+        _clock.Now += TimeSpan.FromSeconds(Grace);
         await using var late = await Player.ConnectAsync(Server, bob.UserId);
         Assert.Null(await late.Client.FindHeldSeatAsync());
         await alice.Until(() => alice.Left.Any(m => m.Nickname == bob.UserId), "the away seat to leave");
