@@ -23,4 +23,10 @@ public enum SessionEventCode : byte
 
     /// <summary>The whole match state (JSON text), to a device that came back after a drop.</summary>
     MatchResume = 182,
+
+    /// <summary>
+    /// The turn clock (<see cref="TurnClockReading"/> text): how long the seat whose turn it is has left, as of
+    /// the server's time of sending; sent whenever the referee's deadline changes, and to a member that rejoins.
+    /// </summary>
+    TurnClock = 183,
 }

@@ -22,7 +22,7 @@ namespace Korvella.Server.Grains;
 /// the whole room whichever way an event came in. Nothing is awaited under the lock.
 /// </summary>
 [Orleans.Placement.PreferLocalPlacement]
-public sealed class RoomGrain(IClusterMembershipService membership, LocalConnections local, LocalRooms rooms,
+public sealed partial class RoomGrain(IClusterMembershipService membership, LocalConnections local, LocalRooms rooms,
     ILocalSiloDetails node, IOptions<RealtimeSettings> options, TimeProvider time, RefereeMetrics metrics,
     CoinLedger ledger, MatchStakes stakes, ILogger<RoomGrain> logger) : Grain, IRoomGrain
 {
@@ -374,6 +374,7 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
                 metrics.Refused(code);
                 Deliver(from, ServerFrames.Error(ErrorCode.EventRefused, $"Event {code} refused: {verdict.Refusal}")
                     .AsImmutable());
+                MendRefused(from);
                 return;
             }
 
@@ -395,6 +396,7 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
         if (StartsMatch(from, code))
             StartMatch(code == (byte)SessionEventCode.BeginPrivateGame);
         RevealIfOver();
+        TellTurnClock();
     }
 
     /// <summary>Why the room refuses a member's event whatever the match; null when it may go on.</summary>
@@ -518,6 +520,7 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
                 Deliver(member, frame);
         }
 
+        TellTurnClock();
         _clock ??= this.RegisterGrainTimer(TickAsync,
             new GrainTimerCreationOptions(_settings.RefereeTick, _settings.RefereeTick) { KeepAlive = true });
     }
@@ -662,6 +665,7 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
                 {
                     _referee.Leave(silent, now);
                     NotePlaces();
+                    TellTurnClock();
                 }
                 else
                 {
@@ -702,6 +706,7 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
             Deliver(member, FromServer(SessionEventCode.DiceSeal, seal));
         if (_referee != null)
             Deliver(member, FromServer(SessionEventCode.MatchResume, _referee.State.ToJson()));
+        TellTurnClockTo(member);
         return Outcome(member);
     }
 
@@ -758,6 +763,7 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
                 }
 
                 RevealIfOver();
+                TellTurnClock();
             }
         }
 
