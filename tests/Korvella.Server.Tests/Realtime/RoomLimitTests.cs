@@ -147,6 +147,7 @@ public sealed class RoomLimitTests : IAsyncLifetime
         { "a dice seal", (byte)SessionEventCode.DiceSeal, false, false },
         { "a dice reveal from the master", (byte)SessionEventCode.DiceReveal, true, false },
         { "a match resume", (byte)SessionEventCode.MatchResume, false, false },
+        { "a turn clock from the master", (byte)SessionEventCode.TurnClock, true, false },
         { "a start from another member", (byte)SessionEventCode.StartGame, false, false },
         { "a private start from another member", (byte)SessionEventCode.BeginPrivateGame, false, false },
         { "a computer-seat start from another member", (byte)SessionEventCode.StartWithBots, false, false },
