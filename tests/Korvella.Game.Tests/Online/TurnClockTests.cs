@@ -53,8 +53,10 @@ public sealed class TurnClockTests(ShortTurnServer server) : IClassFixture<Short
         });
 
         var seat = bob.App.Run(() => Gui(bob).MyIndex);
-        table.WaitUntil(() => MyTurnToRoll(bob) && bob.App.Run(() => TurnClock.Of(bob.App).Seat) == seat
-            && RingOf(bob, seat).SecondsLeft >= ShortTurnServer.TurnSeconds - 1, "bob's turn, on the server's clock");
+        // A turn's worth left (the first turn also has the start's seconds on top, which the ring does not show).
+        table.WaitUntil(() => MyTurnToRoll(bob) && bob.App.Run(() => TurnClock.Of(bob.App).UsableSeconds(seat)) is
+            { } usable && usable <= ShortTurnServer.TurnSeconds && usable >= ShortTurnServer.TurnSeconds - 1,
+            "bob's turn, on the server's clock");
 
         table.Frozen.Add(bob);
         var frozen = Stopwatch.StartNew();
