@@ -25,6 +25,12 @@ public enum SessionEventCode : byte
     MatchResume = 182,
 
     /// <summary>
+    /// The turn clock (<see cref="TurnClockReading"/> text): how long the seat whose turn it is has left, as of
+    /// the server's time of sending; sent whenever the referee's deadline changes, and to a member that rejoins.
+    /// </summary>
+    TurnClock = 183,
+
+    /// <summary>
     /// A seat's device dropped mid-match and its seat waits for it: the account id and the whole seconds
     /// of grace left (<see cref="AwaySeat"/>), to every other member.
     /// </summary>

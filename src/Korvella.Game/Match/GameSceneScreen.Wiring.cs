@@ -76,7 +76,7 @@ public static partial class GameSceneScreen
             var p = s.Panels[position];
             p.Timer.AddComponent(new TurnTimer
             {
-                Ring = p.Ring, IsLocal = position == 0, Table = gui,
+                Ring = p.Ring, Seconds = p.Seconds, IsLocal = position == 0, Table = gui,
                 LowTimeSound = s.Sound(p.Timer, s.Sounds.LowTime),
             });
             p.Panel.AddComponent(new PlayerAvatarController

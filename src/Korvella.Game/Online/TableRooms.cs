@@ -239,6 +239,11 @@ public sealed partial class TableRooms : Component, ITableRooms
             case (byte)Rules.SessionEventCode.ReadyToPlay when e.Content.TryGetInteger(out _):
                 TableSession.Current.ReadyPlayers++;
                 break;
+            case (byte)Rules.SessionEventCode.TurnClock when e.SenderNumber == 0 && e.Content.TryGetText(out var clock):
+                // Taken here rather than by the match screen, which may not be up yet when the first one comes.
+                if (!TurnClock.Of(App).Take(clock))
+                    Warn("The room's turn clock could not be read; it is ignored.");
+                break;
         }
     }
 
@@ -426,6 +431,7 @@ public sealed partial class TableRooms : Component, ITableRooms
             return;
         }
 
+        TurnClock.Of(App).Clear();
         if (_creating)
         {
             _creating = false;
@@ -526,6 +532,7 @@ public sealed partial class TableRooms : Component, ITableRooms
         CancelInvoke(AddBotsStep);
         CancelInvoke(StartStep);
         TableSession.Current.Reset();
+        TurnClock.Of(App).Clear();
     }
 
     /// <summary>The lowest empty opponent slot; 0 when all three are taken.</summary>

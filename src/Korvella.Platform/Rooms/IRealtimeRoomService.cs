@@ -43,10 +43,11 @@ public interface IRealtimeRoomService : IRoomService
     event Action? LeftRoom;
 
     /// <summary>
-    /// The service took this device out of its room (its turn ran out), with the reason it gave;
-    /// <see cref="LeftRoom"/> follows.
+    /// The service took this device out of its room (its turn ran out, another connection of the account took
+    /// the seat, it could not pay the match's fee), with the reason it gave; the device is in no room from
+    /// then on, and <see cref="LeftRoom"/> follows.
     /// </summary>
-    event Action<string>? RemovedFromRoom;
+    event Action<RoomRemoval>? RemovedFromRoom;
 
     event Action<RoomMember>? PlayerJoined;
 

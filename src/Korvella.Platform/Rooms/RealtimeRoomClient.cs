@@ -63,7 +63,7 @@ public sealed class RealtimeRoomClient : FrameServiceClient, IRealtimeRoomServic
     public event Action<RoomInfo>? JoinedRoom;
     public event Action? LeftRoom;
 
-    public event Action<string>? RemovedFromRoom;
+    public event Action<RoomRemoval>? RemovedFromRoom;
     public event Action<RoomMember>? PlayerJoined;
     public event Action<RoomMember>? PlayerLeft;
     public event Action<RoomMember>? MasterClientSwitched;
@@ -239,15 +239,16 @@ public sealed class RealtimeRoomClient : FrameServiceClient, IRealtimeRoomServic
 
     protected override void OnRefused(ErrorCode code, string why)
     {
-        if (code != ErrorCode.SeatTimedOut)
+        if (!RoomRemoval.Ends(code))
             return;
         // The room has let this device go: it is back on the master server, as after a leave.
+        var removal = new RoomRemoval(code, why);
         _post(() =>
         {
             if (_room == null)
                 return;
             ClearRoom();
-            RemovedFromRoom?.Invoke(why);
+            RemovedFromRoom?.Invoke(removal);
             LeftRoom?.Invoke();
             ConnectedToMaster?.Invoke();
         });

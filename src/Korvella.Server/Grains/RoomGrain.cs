@@ -375,6 +375,7 @@ public sealed partial class RoomGrain(IClusterMembershipService membership, Loca
                 metrics.Refused(code);
                 Deliver(from, ServerFrames.Error(ErrorCode.EventRefused, $"Event {code} refused: {verdict.Refusal}")
                     .AsImmutable());
+                MendRefused(from);
                 return;
             }
 
@@ -396,6 +397,7 @@ public sealed partial class RoomGrain(IClusterMembershipService membership, Loca
         if (StartsMatch(from, code))
             StartMatch(code == (byte)SessionEventCode.BeginPrivateGame);
         RevealIfOver();
+        TellTurnClock();
     }
 
     /// <summary>Why the room refuses a member's event whatever the match; null when it may go on.</summary>
@@ -519,6 +521,7 @@ public sealed partial class RoomGrain(IClusterMembershipService membership, Loca
                 Deliver(member, frame);
         }
 
+        TellTurnClock();
         _clock ??= this.RegisterGrainTimer(TickAsync,
             new GrainTimerCreationOptions(_settings.RefereeTick, _settings.RefereeTick) { KeepAlive = true });
     }
@@ -663,6 +666,7 @@ public sealed partial class RoomGrain(IClusterMembershipService membership, Loca
                 {
                     _referee.Leave(silent, now);
                     NotePlaces();
+                    TellTurnClock();
                 }
                 else
                 {
@@ -704,6 +708,7 @@ public sealed partial class RoomGrain(IClusterMembershipService membership, Loca
             Deliver(member, FromServer(SessionEventCode.DiceSeal, seal));
         if (_referee != null)
             Deliver(member, FromServer(SessionEventCode.MatchResume, _referee.State.ToJson()));
+        TellTurnClockTo(member);
         if (wasAway)
             TellBack(member);
         return Outcome(member);
@@ -764,6 +769,7 @@ public sealed partial class RoomGrain(IClusterMembershipService membership, Loca
                 }
 
                 RevealIfOver();
+                TellTurnClock();
             }
         }
 

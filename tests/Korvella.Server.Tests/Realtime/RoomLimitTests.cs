@@ -149,6 +149,7 @@ public sealed class RoomLimitTests : IAsyncLifetime
         { "a match resume", (byte)SessionEventCode.MatchResume, false, false },
         { "a seat away", (byte)SessionEventCode.SeatAway, false, false },
         { "a seat back from the master", (byte)SessionEventCode.SeatBack, true, false },
+        { "a turn clock from the master", (byte)SessionEventCode.TurnClock, true, false },
         { "a start from another member", (byte)SessionEventCode.StartGame, false, false },
         { "a private start from another member", (byte)SessionEventCode.BeginPrivateGame, false, false },
         { "a computer-seat start from another member", (byte)SessionEventCode.StartWithBots, false, false },
