@@ -174,7 +174,7 @@ public class MatchStateTests
         Apply(state, MatchEvent.Roll(0, 1), MatchEvent.HandOn(0), MatchEvent.Roll(1, 1), MatchEvent.HandOn(1),
             MatchEvent.Roll(2, 1));
         outcome = state.Apply(MatchEvent.HandOn(2));
-        Assert.Equal("SentHome 3, SeatDeparted 3, turn 2->0", Changes(outcome));
+        Assert.Equal("turn 2->3, SentHome 3, SeatDeparted 3, turn 3->0", Changes(outcome));
         Assert.True(state.Seats[3].Left);
         Assert.Equal(-1, state.Seats[3].Pawns[0].Position);
         Assert.Equal(0, state.CurrentSeat);
