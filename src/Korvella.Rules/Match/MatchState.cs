@@ -208,6 +208,9 @@ public sealed partial class MatchState
         {
             seat.Left = true;
             changes.Add(new MatchChange(MatchChangeKind.SeatDeparted, e.Seat));
+            // Placed by its move, the seat still holds the turn: gone, it could never hand it on.
+            if (!IsOver && e.Seat == CurrentSeat)
+                PassTurn(e.Seat, changes);
             return null;
         }
 

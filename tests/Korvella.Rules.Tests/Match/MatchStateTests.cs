@@ -180,6 +180,20 @@ public class MatchStateTests
         Assert.Equal(0, state.CurrentSeat);
     }
 
+    [Fact]
+    public void Player_leaving_after_the_move_that_placed_the_seat_hands_the_turn_on()
+    {
+        var state = MatchState.Start(MyGameMode.Quick, ["alice", "bob", "carol"], 0);
+        state.OpenHome(0);
+        state.Put(0, 0, 55);
+        Apply(state, MatchEvent.Roll(0, 1), MatchEvent.Move(0, 0, 1));
+        Assert.Equal(TurnPhase.Passing, state.Phase);
+
+        Assert.Equal("SeatDeparted 0, turn 0->1", Changes(state.Apply(MatchEvent.Left(0))));
+        Assert.Equal(1, state.CurrentSeat);
+        Assert.True(state.Apply(MatchEvent.Roll(1, 6)).Accepted);
+    }
+
     [Theory]
     [InlineData(0, "SentHome 0, SeatDeparted 0, seat 1 place 1, MatchOver 0")]
     [InlineData(1, "SentHome 1, SeatDeparted 1, seat 0 place 1, MatchOver 0")]
