@@ -78,14 +78,10 @@ public sealed partial class TableController
     /// </summary>
     private void Resume(string json)
     {
-        MatchState state;
-        try
+        // A text no match can lead to means no resume: the device plays on with its own state.
+        if (!MatchState.TryFromJson(json, out var state, out var refusal))
         {
-            state = MatchState.FromJson(json);
-        }
-        catch (FormatException ex)
-        {
-            App.Log.Warn("The room's match state could not be read: " + ex.Message);
+            App.Log.Warn("The room's match state could not be read: " + refusal);
             return;
         }
 

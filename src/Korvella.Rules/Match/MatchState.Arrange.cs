@@ -26,6 +26,8 @@ public sealed partial class MatchState
 
     internal void SetFinishedPawns(int seat, int count) => _seats[seat].FinishedPawns = count;
 
+    internal void PlaceSeat(int seat) => Place(seat, []);
+
     internal void OpenHome(int seat) => _seats[seat].CanEnterHome = true;
 
     internal void SetSixesInRow(int count) => SixesInRow = count;

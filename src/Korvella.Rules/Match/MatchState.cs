@@ -112,7 +112,7 @@ public sealed partial class MatchState
     /// Whether an event of <paramref name="seat"/> could fit later but not now: true while another
     /// seat has the turn (a device that runs behind keeps such an event until the seat's turn comes).
     /// A seat that can never act again (placed, gone, or the match over) is never "not yet", and a
-    /// placement claim is judged at once: the seat is placed on this board, or the claim is false.
+    /// placement claim is judged at once (see <see cref="CheckFinished"/>).
     /// </summary>
     public bool IsNotYet(int seat, MatchEventKind kind) =>
         seat >= 0 && seat < _seats.Count && kind is not (MatchEventKind.SeatLeft or MatchEventKind.SeatFinished)
@@ -182,11 +182,21 @@ public sealed partial class MatchState
         return null;
     }
 
+    /// <summary>
+    /// A placement claim changes nothing; it only has to be judged alike everywhere. A seat is placed by
+    /// its own last pawn home, an event of its own that every device applies before its claim, or as the
+    /// last seat playing, by another seat's move or departure that may reach a device after the claim.
+    /// Such a device is one whose own seat is already placed (while it plays, no other seat is the last),
+    /// so a claim of a seat still playing is taken once any seat has a place. It is refused when the seat
+    /// left without a place, or when no seat has one yet: every device that can then receive the claim
+    /// has seen all that placed the seat, and it is not placed.
+    /// </summary>
     private string? CheckFinished(MatchEvent e)
     {
-        if (_seats[e.Seat].Place > 0)
+        var seat = _seats[e.Seat];
+        if (seat.Place > 0 || (seat.Playing && _seats.Any(s => s.Place > 0)))
             return null;
-        return $"seat {e.Seat} has {_seats[e.Seat].FinishedPawns} of {PawnsNeeded} pawns home";
+        return $"seat {e.Seat} has {seat.FinishedPawns} of {PawnsNeeded} pawns home";
     }
 
     private string? ApplyLeave(MatchEvent e, List<MatchChange> changes)
@@ -198,6 +208,9 @@ public sealed partial class MatchState
         {
             seat.Left = true;
             changes.Add(new MatchChange(MatchChangeKind.SeatDeparted, e.Seat));
+            // Placed by its move, the seat still holds the turn: gone, it could never hand it on.
+            if (!IsOver && e.Seat == CurrentSeat)
+                PassTurn(e.Seat, changes);
             return null;
         }
 
@@ -232,32 +245,35 @@ public sealed partial class MatchState
         CheckEnd(changes);
     }
 
-    /// <summary>Hands the turn from <paramref name="from"/> to the next seat still playing.</summary>
+    /// <summary>
+    /// Hands the turn from <paramref name="from"/> to the next seat still playing. A seat whose player
+    /// has left takes the turn like any other and only then goes: a device that learns of the departure
+    /// only once the turn has come to the seat does exactly that, so every device passes the same
+    /// boards (and the same dead-board checks) whichever it learnt of the departure first.
+    /// </summary>
     private void PassTurn(int from, List<MatchChange> changes)
     {
         var n = _seats.Count;
         var next = from;
-        for (var k = 1; k <= n && !IsOver; k++)
+        for (var k = 1; k <= n; k++)
         {
             var candidate = (from + k) % n;
-            if (!_seats[candidate].Playing)
-                continue;
-            if (_seats[candidate].LeavePending)
+            if (_seats[candidate].Playing)
             {
-                Depart(candidate, changes);
-                continue;
+                next = candidate;
+                break;
             }
-
-            next = candidate;
-            break;
         }
 
-        if (IsOver)
-            return;
         CurrentSeat = next;
         changes.Add(new MatchChange(MatchChangeKind.TurnPassed, from, To: next));
         OpenHomeColumnsIfStuck(changes);
         EnterRolling();
+        if (!_seats[next].LeavePending)
+            return;
+        Depart(next, changes);
+        if (!IsOver)
+            PassTurn(next, changes);
     }
 
     private void EnterRolling()
@@ -295,8 +311,14 @@ public sealed partial class MatchState
     {
         var place = _seats.Count(s => s.Place > 0) + 1;
         _seats[seat].Place = place;
+        // A leaver placed last is gone as on a device that learns of the departure after the end.
+        var leaver = _seats[seat].LeavePending;
         _seats[seat].LeavePending = false;
         changes.Add(new MatchChange(MatchChangeKind.SeatPlaced, seat, To: place));
+        if (!leaver)
+            return;
+        _seats[seat].Left = true;
+        changes.Add(new MatchChange(MatchChangeKind.SeatDeparted, seat));
     }
 
     /// <summary>

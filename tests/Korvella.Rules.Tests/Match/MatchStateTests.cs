@@ -174,10 +174,24 @@ public class MatchStateTests
         Apply(state, MatchEvent.Roll(0, 1), MatchEvent.HandOn(0), MatchEvent.Roll(1, 1), MatchEvent.HandOn(1),
             MatchEvent.Roll(2, 1));
         outcome = state.Apply(MatchEvent.HandOn(2));
-        Assert.Equal("SentHome 3, SeatDeparted 3, turn 2->0", Changes(outcome));
+        Assert.Equal("turn 2->3, SentHome 3, SeatDeparted 3, turn 3->0", Changes(outcome));
         Assert.True(state.Seats[3].Left);
         Assert.Equal(-1, state.Seats[3].Pawns[0].Position);
         Assert.Equal(0, state.CurrentSeat);
+    }
+
+    [Fact]
+    public void Player_leaving_after_the_move_that_placed_the_seat_hands_the_turn_on()
+    {
+        var state = MatchState.Start(MyGameMode.Quick, ["alice", "bob", "carol"], 0);
+        state.OpenHome(0);
+        state.Put(0, 0, 55);
+        Apply(state, MatchEvent.Roll(0, 1), MatchEvent.Move(0, 0, 1));
+        Assert.Equal(TurnPhase.Passing, state.Phase);
+
+        Assert.Equal("SeatDeparted 0, turn 0->1", Changes(state.Apply(MatchEvent.Left(0))));
+        Assert.Equal(1, state.CurrentSeat);
+        Assert.True(state.Apply(MatchEvent.Roll(1, 6)).Accepted);
     }
 
     [Theory]
