@@ -50,4 +50,10 @@ public enum MatchChangeKind
 
     /// <summary>Fewer than two seats still play: the match is over.</summary>
     MatchOver,
+
+    /// <summary>The seat's device is away: the computer plays the seat until it is back.</summary>
+    SeatAway,
+
+    /// <summary>The seat's device is back: its player plays the seat again.</summary>
+    SeatBack,
 }

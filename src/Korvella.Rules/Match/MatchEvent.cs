@@ -19,6 +19,10 @@ public readonly record struct MatchEvent(MatchEventKind Kind, int Seat, int Valu
 
     public static MatchEvent Left(int seat) => new(MatchEventKind.SeatLeft, seat);
 
+    public static MatchEvent Away(int seat) => new(MatchEventKind.SeatAway, seat);
+
+    public static MatchEvent Back(int seat) => new(MatchEventKind.SeatBack, seat);
+
     public override string ToString() => Kind switch
     {
         MatchEventKind.DiceRolled => $"seat {Seat} rolls {Value}",

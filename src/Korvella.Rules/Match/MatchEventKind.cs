@@ -20,4 +20,10 @@ public enum MatchEventKind
 
     /// <summary>The seat's player left the room or was dropped.</summary>
     SeatLeft,
+
+    /// <summary>The seat's device dropped mid-match (the room's SeatAway): the computer plays it meanwhile.</summary>
+    SeatAway,
+
+    /// <summary>The seat's device came back (the room's SeatBack): its player plays it again.</summary>
+    SeatBack,
 }

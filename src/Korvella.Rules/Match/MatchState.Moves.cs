@@ -95,11 +95,12 @@ public sealed partial class MatchState
     /// <summary>
     /// What the current computer seat does next, as every device plays it from the shared script: it
     /// rolls the script's value, moves its only pawn or its best one, or hands the turn on (at once when
-    /// there is no script). Null when the current seat is not a computer seat or the match is over.
+    /// there is no script). Null when the current seat is not played by the computer (a computer seat, or
+    /// one that is away) or the match is over.
     /// </summary>
     public MatchEvent? NextBotEvent()
     {
-        if (IsOver || !Current.IsBot)
+        if (IsOver || !Current.PlayedByComputer)
             return null;
         if (!HasBotScript)
             return MatchEvent.HandOn(CurrentSeat);
@@ -119,7 +120,7 @@ public sealed partial class MatchState
     /// </summary>
     public float NextBotDelay() => Phase switch
     {
-        _ when IsOver || !Current.IsBot || !HasBotScript => 1f,
+        _ when IsOver || !Current.PlayedByComputer || !HasBotScript => 1f,
         TurnPhase.Rolling => BotRollDelay,
         TurnPhase.Moving => OnlyMove(CurrentSeat, Roll) >= 0 ? 0f : BotChoiceDelay,
         _ => 1f,
@@ -139,7 +140,7 @@ public sealed partial class MatchState
             return $"pawn {e.Pawn} cannot move {e.Value} here";
         var seat = _seats[e.Seat];
         // A computer seat that had to choose read one more think time from the script.
-        if (seat.IsBot && OnlyMove(e.Seat, e.Value) < 0)
+        if (seat.PlayedByComputer && OnlyMove(e.Seat, e.Value) < 0)
             BotCursor++;
         var mover = seat.Pawns[e.Pawn];
         int destination;
@@ -234,7 +235,7 @@ public sealed partial class MatchState
             changes.Add(new MatchChange(MatchChangeKind.AnotherRoll, seatIndex));
             Phase = TurnPhase.Rolling;
             Roll = 0;
-            if (seat.IsBot)
+            if (seat.PlayedByComputer)
                 BotCursor++;
             return;
         }

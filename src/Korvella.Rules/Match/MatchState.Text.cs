@@ -16,7 +16,7 @@ public sealed partial class MatchState
     public string ToJson() => JsonSerializer.Serialize(new Snapshot(
         1, Mode, CurrentSeat, Phase, Roll, SixesInRow, AnotherRollDue, BotCursor, _arrivals,
         [.. _seats.Select(s => new SeatSnapshot(s.Id, s.IsBot, s.Corner, s.FinishedPawns, s.CanEnterHome, s.Place,
-            s.Left, s.LeavePending, [.. s.Pawns.Select(p => new[] { p.Position, p.Partner, p.Leads ? 1 : 0 })],
+            s.Left, s.LeavePending, s.Away, [.. s.Pawns.Select(p => new[] { p.Position, p.Partner, p.Leads ? 1 : 0 })],
             [.. s.Pawns.Select(p => p.Arrival)]))],
         [.. _botDice], [.. _botDelays]), Json);
 
@@ -72,7 +72,7 @@ public sealed partial class MatchState
             var seatState = new SeatState(seat.Id!, seat.IsBot, seat.Corner)
             {
                 FinishedPawns = seat.FinishedPawns, CanEnterHome = seat.CanEnterHome, Place = seat.Place,
-                Left = seat.Left, LeavePending = seat.LeavePending,
+                Left = seat.Left, LeavePending = seat.LeavePending, Away = seat.Away,
             };
             for (var p = 0; p < 4; p++)
             {
@@ -137,8 +137,6 @@ public sealed partial class MatchState
         var onBoard = seats.SelectMany(x => x.Arrivals!.Where((_, p) => x.Pawns![p][0] >= 0)).ToList();
         if (onBoard.Distinct().Count() != onBoard.Count || onBoard.Any(a => a > s.Arrivals))
             return "pawns' arrivals are not each one of the arrivals counted";
-        if (s.BotCursor != 0 && !seats.Any(x => x.IsBot))
-            return "the script was read without a computer seat";
         return TurnDamage(s, seats);
     }
 
@@ -189,6 +187,11 @@ public sealed partial class MatchState
 
         if (seat.Left && seat.Place == 0 && pawns.Any(p => p[0] >= 0))
             return "the seat left and still has pawns out";
+        if (seat.Away && seat.IsBot)
+            return "a computer seat is never away";
+        // A seat placed by its own move holds the turn until it is handed on: away, the computer hands it on.
+        if (seat.Away && (seat.Left || (seat.Place > 0 && (index != s.CurrentSeat || s.Phase != TurnPhase.Passing))))
+            return "a seat that no longer plays is not away";
         if (seat.LeavePending && (seat.Left || seat.Place > 0 || s.Phase == TurnPhase.Over || index == s.CurrentSeat))
             return "a departure waits for a seat that is not waiting for its turn";
         return null;
@@ -225,5 +228,5 @@ public sealed partial class MatchState
         float[]? BotDelays);
 
     private sealed record SeatSnapshot(string? Id, bool IsBot, int Corner, int FinishedPawns, bool CanEnterHome,
-        int Place, bool Left, bool LeavePending, int[][]? Pawns, long[]? Arrivals);
+        int Place, bool Left, bool LeavePending, bool Away, int[][]? Pawns, long[]? Arrivals);
 }

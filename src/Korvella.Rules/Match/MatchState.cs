@@ -103,6 +103,8 @@ public sealed partial class MatchState
             MatchEventKind.TurnHandedOn => ApplyHandOn(e, changes),
             MatchEventKind.SeatFinished => CheckFinished(e),
             MatchEventKind.SeatLeft => ApplyLeave(e, changes),
+            MatchEventKind.SeatAway => ApplyAway(e, changes),
+            MatchEventKind.SeatBack => ApplyBack(e, changes),
             _ => "unknown event",
         };
         return refusal == null ? MatchOutcome.Applied(changes) : MatchOutcome.Refused(refusal);
@@ -112,10 +114,11 @@ public sealed partial class MatchState
     /// Whether an event of <paramref name="seat"/> could fit later but not now: true while another
     /// seat has the turn (a device that runs behind keeps such an event until the seat's turn comes).
     /// A seat that can never act again (placed, gone, or the match over) is never "not yet", and a
-    /// placement claim is judged at once (see <see cref="CheckFinished"/>).
+    /// placement claim, a departure and an away or back are judged at once (see <see cref="CheckFinished"/>).
     /// </summary>
     public bool IsNotYet(int seat, MatchEventKind kind) =>
-        seat >= 0 && seat < _seats.Count && kind is not (MatchEventKind.SeatLeft or MatchEventKind.SeatFinished)
+        seat >= 0 && seat < _seats.Count && kind is not (MatchEventKind.SeatLeft or MatchEventKind.SeatFinished
+            or MatchEventKind.SeatAway or MatchEventKind.SeatBack)
         && !IsOver && seat != CurrentSeat && _seats[seat].Playing;
 
     private string? TurnCheck(MatchEvent e)
@@ -207,6 +210,7 @@ public sealed partial class MatchState
         if (IsOver || seat.Place > 0)
         {
             seat.Left = true;
+            seat.Away = false;
             changes.Add(new MatchChange(MatchChangeKind.SeatDeparted, e.Seat));
             // Placed by its move, the seat still holds the turn: gone, it could never hand it on.
             if (!IsOver && e.Seat == CurrentSeat)
@@ -235,6 +239,7 @@ public sealed partial class MatchState
         var seat = _seats[index];
         seat.LeavePending = false;
         seat.Left = true;
+        seat.Away = false;
         for (var p = 0; p < 4; p++)
         {
             if (!seat.Pawns[p].InBase)
@@ -265,6 +270,9 @@ public sealed partial class MatchState
             }
         }
 
+        // A seat placed by its own move, handed on for its away player, is away no more.
+        if (!_seats[from].Playing)
+            _seats[from].Away = false;
         CurrentSeat = next;
         changes.Add(new MatchChange(MatchChangeKind.TurnPassed, from, To: next));
         OpenHomeColumnsIfStuck(changes);
@@ -282,7 +290,7 @@ public sealed partial class MatchState
         Roll = 0;
         SixesInRow = 0;
         AnotherRollDue = false;
-        if (Current.IsBot)
+        if (Current.PlayedByComputer)
             BotCursor++;
     }
 
@@ -302,6 +310,8 @@ public sealed partial class MatchState
             return;
         foreach (var last in playing)
             Place(last, changes);
+        foreach (var seat in _seats)
+            seat.Away = false;
         Phase = TurnPhase.Over;
         Roll = 0;
         changes.Add(new MatchChange(MatchChangeKind.MatchOver, CurrentSeat));
@@ -318,6 +328,7 @@ public sealed partial class MatchState
         if (!leaver)
             return;
         _seats[seat].Left = true;
+        _seats[seat].Away = false;
         changes.Add(new MatchChange(MatchChangeKind.SeatDeparted, seat));
     }
 

@@ -27,6 +27,16 @@ public sealed class SeatState
     /// <summary>The player left; the seat goes when the turn next comes to it.</summary>
     public bool LeavePending { get; internal set; }
 
+    /// <summary>
+    /// The seat's device dropped and its seat waits for it: meanwhile its turns are played from the shared
+    /// script like a computer seat's. Never set for a computer seat, nor for one that no longer plays
+    /// (save a seat placed by its own move that still holds the turn, for the computer to hand it on).
+    /// </summary>
+    public bool Away { get; internal set; }
+
+    /// <summary>The rules play the seat's turns from the script: a computer seat, or a seat that is away.</summary>
+    public bool PlayedByComputer => IsBot || Away;
+
     /// <summary>The seat still plays: not placed and not gone.</summary>
     public bool Playing => Place == 0 && !Left;
 }

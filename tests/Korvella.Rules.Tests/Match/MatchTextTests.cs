@@ -8,7 +8,7 @@ public class MatchTextTests
 {
     /// <summary>
     /// Every state of a random match with every kind of event: computer seats by their script, humans
-    /// at random, now and then a removal or a departure. Returns the state after each event.
+    /// at random, now and then a removal, a departure, or a seat away or back. Returns the state after each event.
     /// </summary>
     private static List<MatchState> PlayedStates(MyGameMode mode, string[] ids, bool diagonal, int seed)
     {
@@ -23,6 +23,8 @@ public class MatchTextTests
             {
                 0 => MatchEvent.Left(random.Next(ids.Length)),
                 1 => MatchEvent.Remove(seat, random.Next(4)),
+                2 => MatchEvent.Away(random.Next(ids.Length)),
+                3 => MatchEvent.Back(random.Next(ids.Length)),
                 _ => state.Phase switch
                 {
                     TurnPhase.Rolling => MatchEvent.Roll(seat, random.Next(1, 7)),
@@ -133,7 +135,10 @@ public class MatchTextTests
         { "no six to count", t => Edit(t, o => o["SixesInRow"] = 0), "sixes" },
         { "four sixes in a row", t => Edit(t, o => o["SixesInRow"] = 4), "sixes" },
         { "a six without another roll", t => Edit(t, o => o["AnotherRoll"] = false), "sixes" },
-        { "a script read with no computer seat", t => Edit(t, o => { Seat(o, 0)["Id"] = "zed"; Seat(o, 0)["IsBot"] = false; }), "without a computer seat" },
+        { "a computer seat away", t => Edit(t, o => Seat(o, 0)["Away"] = true), "computer seat is never away" },
+        { "a seat gone and away", t => Edit(t, o => { Seat(o, 1)["Left"] = true; Seat(o, 1)["Away"] = true; }), "no longer plays is not away" },
+        { "a seat placed and away", t => Edit(t, o => { Seat(o, 1)["Place"] = 1; Seat(o, 1)["FinishedPawns"] = 4; Seat(o, 1)["Away"] = true; }), "no longer plays is not away" },
+        { "the away flag missing", t => Edit(t, o => Seat(o, 1).Remove("Away")), "Away" },
     };
 
     private static string Edit(string text, Action<JsonObject> edit)
