@@ -145,9 +145,32 @@ public sealed class MatchReferee
             Time(now, botSeconds);
     }
 
-    /// <summary>The id of the seat whose time is up, or null.</summary>
+    /// <summary>
+    /// A member's device dropped mid-match: its seat is played like a computer seat from here, at once if it
+    /// has the turn, and the clock goes on with the next human.
+    /// </summary>
+    public void Away(string nickname, DateTimeOffset now)
+    {
+        var seat = State.SeatOf(nickname);
+        if (seat < 0 || State.Seats[seat].IsBot || !State.Apply(MatchEvent.Away(seat)).Accepted)
+            return;
+        PlayBots(out var botSeconds);
+        if (seat == State.CurrentSeat || botSeconds > 0 || State.IsOver)
+            Time(now, botSeconds);
+    }
+
+    /// <summary>The member's device came back: its player plays its seat again.</summary>
+    public void Back(string nickname)
+    {
+        var seat = State.SeatOf(nickname);
+        if (seat >= 0 && !State.Seats[seat].IsBot)
+            State.Apply(MatchEvent.Back(seat));
+    }
+
+    /// <summary>The id of the seat whose time is up, or null; a seat the computer plays is never timed.</summary>
     public string? TimedOut(DateTimeOffset now) =>
-        Deadline is { } deadline && now >= deadline && !State.IsOver && !State.Current.IsBot ? State.Current.Id : null;
+        Deadline is { } deadline && now >= deadline && !State.IsOver && !State.Current.PlayedByComputer
+            ? State.Current.Id : null;
 
     private RefereeVerdict Refuse(string reason)
     {
@@ -155,7 +178,10 @@ public sealed class MatchReferee
         return new RefereeVerdict(reason, null);
     }
 
-    /// <summary>Plays the computer seats until a human has the turn; the seconds devices take to show it.</summary>
+    /// <summary>
+    /// Plays the computer seats (and away seats) until a human who is here has the turn; the seconds devices
+    /// take to show it.
+    /// </summary>
     private void PlayBots(out double seconds)
     {
         seconds = 0;

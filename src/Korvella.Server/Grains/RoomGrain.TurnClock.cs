@@ -28,7 +28,7 @@ public sealed partial class RoomGrain
     /// <summary>The turn clock as of now, or null when no human seat is timed.</summary>
     private Immutable<byte[]>? TurnClockFrame()
     {
-        if (_referee is not { Deadline: { } deadline, State: { IsOver: false } state } || state.Current.IsBot)
+        if (_referee is not { Deadline: { } deadline, State: { IsOver: false } state } || state.Current.PlayedByComputer)
             return null;
         var now = time.GetUtcNow();
         var left = (long)Math.Max(0, (deadline - now).TotalMilliseconds);

@@ -186,6 +186,11 @@ public sealed partial class RoomGrain(IClusterMembershipService membership, Loca
                 logger.LogInformation("Room member {Number} dropped mid-match; its seat waits for it", number);
                 member.DroppedAt = time.GetUtcNow();
                 TellAway(member);
+                // Every device takes the seat over at the SeatAway it hears, the referee here: same point.
+                referee.Away(member.Nickname, member.DroppedAt.Value);
+                NotePlaces();
+                RevealIfOver();
+                TellTurnClock();
                 return HoldSeatAsync(member);
             }
         }
@@ -703,6 +708,9 @@ public sealed partial class RoomGrain(IClusterMembershipService membership, Loca
         member.Connection = joiner.Connection;
         var wasAway = member.DroppedAt != null;
         member.DroppedAt = null;
+        // The seat is back before the member hears the state, as the others take it at the SeatBack they hear.
+        if (wasAway)
+            _referee?.Back(member.Nickname);
         // Waits in the new stay until the client has its JoinedRoom, then plays on from the server's board.
         if (_referee?.Commitment is { } seal)
             Deliver(member, FromServer(SessionEventCode.DiceSeal, seal));

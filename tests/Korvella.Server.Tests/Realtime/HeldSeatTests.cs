@@ -1,6 +1,7 @@
 using Korvella.Platform.Rooms;
 using Korvella.Protocol;
 using Korvella.Rules;
+using Korvella.Rules.Match;
 using Korvella.Server.Grains;
 using Korvella.Server.Realtime;
 using Korvella.Server.Tests.Hosting;
@@ -91,6 +92,49 @@ public sealed class HeldSeatTests : IAsyncLifetime
         Assert.Equal((bob.UserId, 0), await AwayNoticeAsync(alice, SessionEventCode.SeatBack));
         await Until(async () => await again.Client.FindHeldSeatAsync() == null, "the record to forget the seat");
         Assert.Empty(await alice.Read(() => alice.Left.ToList()));
+    }
+
+    [Fact]
+    public async Task The_referee_plays_an_away_seat_at_once_and_gives_it_back_to_its_player()
+    {
+        var (room, alice, bob) = await MatchAsync();
+        var referee = Server.Get<IGrainFactory>().GetGrain<IRoomGrain>(GrainKeys.Room(Player.GameVersion, room));
+        // Seat 0 has the first turn; its player drops before rolling.
+        var first = SeatOrder.Sort([alice.UserId, bob.UserId])[0];
+        var (gone, here) = first == alice.UserId ? (alice, bob) : (bob, alice);
+        await using var _ = here;
+        await gone.DisposeAsync();
+        await AwayNoticeAsync(here, SessionEventCode.SeatAway);
+
+        // Its turn was played from the script as the room told it away; the clock is the present player's.
+        var state = MatchState.FromJson((await referee.ReportAsync()).State!);
+        Assert.True(state.Seats[0].Away);
+        Assert.Equal(1, state.CurrentSeat);
+        Assert.True(state.BotCursor > 0);
+        await here.Until(() => here.Events.Any(e => e.Code == (byte)SessionEventCode.TurnClock
+            && TurnClockReading.TryRead(e.Content.Text, out var clock) && clock.Seat == 1), "the clock of seat 1");
+
+        // The present player's turn hands on to the away seat, which is played at once again.
+        var cursor = state.BotCursor;
+        await here.Read(() => here.Client.RaiseEvent((byte)BoardEventCode.DiceRoll,
+            EventContent.Of(MatchPayloads.DiceRoll(3, 1)), true));
+        await here.Read(() => here.Client.RaiseEvent((byte)SessionEventCode.NextPlayerTurn, EventContent.Of(1), true));
+        await Until(async () => MatchState.FromJson((await referee.ReportAsync()).State!).BotCursor > cursor,
+            "the away seat's second turn");
+        state = MatchState.FromJson((await referee.ReportAsync()).State!);
+        Assert.Equal(1, state.CurrentSeat);
+        Assert.Equal(0, (await referee.ReportAsync()).Refusals);
+
+        Assert.Equal(0, (await referee.ReportAsync()).TimedOut);
+
+        // Back, the seat is its player's again, in the state it is told and in the referee's.
+        await using var again = await Player.ConnectAsync(Server, gone.UserId);
+        await again.Client.JoinRoomAsync(room);
+        await again.Until(() => again.Events.Any(e => e.Code == (byte)SessionEventCode.MatchResume), "the state");
+        var resumed = await again.Read(() => again.Events.First(e => e.Code == (byte)SessionEventCode.MatchResume));
+        Assert.False(MatchState.FromJson(resumed.Content.Text).Seats[0].Away);
+        Assert.Equal((await referee.ReportAsync()).State, resumed.Content.Text);
+        await AwayNoticeAsync(here, SessionEventCode.SeatBack);
     }
 
     [Fact]
