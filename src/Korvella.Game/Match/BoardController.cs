@@ -119,12 +119,12 @@ public sealed partial class BoardController : Component, IGameBoard
         var only = match.OnlyMove(current, steps);
         if (only >= 0 && PawnAt(current, only) is { } single)
         {
-            if (seat.IsBot)
+            if (seat.PlayedByComputer)
                 MovePawn(single, false);
             else
                 single.MakeMove();
         }
-        else if (seat.IsBot && PawnAt(current, match.BestMove(current, steps)) is { } best)
+        else if (seat.PlayedByComputer && PawnAt(current, match.BestMove(current, steps)) is { } best)
         {
             MovePawn(best, true);
         }

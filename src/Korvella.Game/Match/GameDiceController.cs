@@ -181,14 +181,14 @@ public sealed class GameDiceController : Component
         var current = MatchModel.Current.CurrentSeat;
         // Only this device's own roll and a computer seat's roll lead to a move here; a remote
         // player's choice arrives as its own event.
-        if (IsMine || (current is { IsBot: true } && current.Dice == Node))
+        if (IsMine || (current is { PlayedByComputer: true } && current.Dice == Node))
             board?.HighlightPawnsToMove(0, _steps);
     }
 
     /// <summary>Lets the current seat roll (for a computer seat: its next roll begins).</summary>
     public void EnableShot()
     {
-        if (MatchModel.Current.CurrentSeat is { IsBot: true })
+        if (MatchModel.Current.CurrentSeat is { PlayedByComputer: true } && !IsMine)
         {
             MatchModel.Current.Board?.BotTurn(false);
             Shade?.SetActive(false);

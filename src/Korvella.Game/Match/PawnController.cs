@@ -124,7 +124,7 @@ public sealed partial class PawnController : Component
     public void Highlight(bool active)
     {
         var current = MatchModel.Current.CurrentSeat;
-        var on = active && current is { IsBot: false };
+        var on = active && current is { PlayedByComputer: false };
         if (_button != null)
             _button.Interactable = on;
         HighlightRing?.SetActive(on);

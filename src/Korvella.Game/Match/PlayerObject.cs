@@ -35,6 +35,9 @@ public sealed class PlayerObject
 
     public bool IsBot { get; }
 
+    /// <summary>The match plays the seat's turns from the script: a computer seat, or one whose device is away.</summary>
+    public bool PlayedByComputer => IsBot || (State?.Away ?? false);
+
     /// <summary>The seat's pawns on their final home cell.</summary>
     public int FinishedPawns => State?.FinishedPawns ?? 0;
 

@@ -58,6 +58,7 @@ public sealed partial class TableController
 
     private void Enqueue(RoomEvent e)
     {
+        NoteArrival(e.SenderNickname);
         if (!_inbox.TryGetValue(e.SenderNickname, out var queue))
             _inbox[e.SenderNickname] = queue = [];
         if (queue.Count >= InboxLimitPerSender)
@@ -88,6 +89,7 @@ public sealed partial class TableController
                 }
             }
 
+            progress |= ApplyAwayChanges();
             progress |= ApplyDepartures();
         }
     }
@@ -151,7 +153,8 @@ public sealed partial class TableController
     /// </summary>
     private bool ApplyDepartures()
     {
-        if (_departures.Count == 0 || TableSession.Current.Match is not { } match || (Board?.IsBusy ?? false))
+        if (_departures.Count == 0 || TableSession.Current.Match is not { } match || (Board?.IsBusy ?? false)
+            || AwayChangesFirst(match))
             return false;
         var applied = false;
         foreach (var seat in _departures.ToList())

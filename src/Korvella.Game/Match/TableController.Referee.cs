@@ -46,6 +46,7 @@ public sealed partial class TableController
                 break;
             case (byte)SessionEventCode.SeatAway or (byte)SessionEventCode.SeatBack:
                 ShowAway(e.Code == (byte)SessionEventCode.SeatAway, text);
+                QueueAwayChange(e.Code == (byte)SessionEventCode.SeatAway, text);
                 break;
         }
     }
@@ -97,6 +98,7 @@ public sealed partial class TableController
         Resumes++;
         _inbox.Clear();
         _departures.Clear();
+        _awayChanges.Clear();
         Board?.StopShowing();
         TableSession.Current.Match = state;
         if (Board != null)
@@ -132,12 +134,12 @@ public sealed partial class TableController
             Board?.SetOpponentTurn();
         SetTurn();
         RestartTimer();
-        if (state.Phase == TurnPhase.Moving && (current == MyIndex || _seats[current].IsBot))
+        if (state.Phase == TurnPhase.Moving && (current == MyIndex || _seats[current].PlayedByComputer))
         {
             _seats[current].Dice?.GetComponent<GameDiceController>()?.DisableShot();
             Board?.HighlightPawnsToMove(0, state.Roll);
         }
-        else if (state.Phase == TurnPhase.Passing && (current == MyIndex || _seats[current].IsBot))
+        else if (state.Phase == TurnPhase.Passing && (current == MyIndex || _seats[current].PlayedByComputer))
         {
             _seats[current].Dice?.GetComponent<GameDiceController>()?.DisableShot();
             Board?.CheckTurnDelay();

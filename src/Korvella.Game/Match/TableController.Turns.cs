@@ -32,7 +32,7 @@ public sealed partial class TableController
         Blink(PositionOf(current));
         if (current.Id == MyId)
             SetMyTurn();
-        else if (current.IsBot)
+        else if (current.PlayedByComputer)
             BotTurn();
         else
             SetOpponentTurn();
@@ -91,7 +91,7 @@ public sealed partial class TableController
         var match = TableSession.Current.Match;
         if (FinishWindowActive || match == null || match.IsOver)
             return;
-        if (match.Current.IsBot)
+        if (match.Current.PlayedByComputer && match.CurrentSeat != MyIndex)
         {
             BotDelay();
             return;
@@ -109,7 +109,7 @@ public sealed partial class TableController
     public void BotDelay()
     {
         var match = TableSession.Current.Match;
-        if (FinishWindowActive || match == null || !match.Current.IsBot)
+        if (FinishWindowActive || match == null || !match.Current.PlayedByComputer || match.CurrentSeat == MyIndex)
             return;
         ShowOutcome(match.Apply(MatchEvent.HandOn(match.CurrentSeat)));
     }
