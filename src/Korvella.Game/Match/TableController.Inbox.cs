@@ -106,7 +106,8 @@ public sealed partial class TableController
 
         if (Board?.IsBusy ?? false)
             return InboxVerdict.Wait;
-        if (match.IsNotYet(me.Seat, me.Kind))
+        // An away seat's own events come after its SeatBack: the computer plays it here until then.
+        if (match.IsNotYet(me.Seat, me.Kind) || match.Seats[me.Seat].Away)
             return InboxVerdict.Wait;
         var outcome = match.Apply(me);
         if (!outcome.Accepted)

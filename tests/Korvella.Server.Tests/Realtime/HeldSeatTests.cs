@@ -132,7 +132,7 @@ public sealed class HeldSeatTests : IAsyncLifetime
         await again.Client.JoinRoomAsync(room);
         await again.Until(() => again.Events.Any(e => e.Code == (byte)SessionEventCode.MatchResume), "the state");
         var resumed = await again.Read(() => again.Events.First(e => e.Code == (byte)SessionEventCode.MatchResume));
-        Assert.False(MatchState.FromJson(resumed.Content.Text).Seats[0].Away);
+        Assert.False(MatchState.FromJson(resumed.Content.Text!).Seats[0].Away);
         Assert.Equal((await referee.ReportAsync()).State, resumed.Content.Text);
         await AwayNoticeAsync(here, SessionEventCode.SeatBack);
     }
