@@ -45,6 +45,12 @@ public sealed partial class BoardController : Component, IGameBoard
     public event Action? MoveCompleted;
 
     /// <summary>
+    /// Raised on every device when the match has applied a move, before any of it is shown: the match
+    /// as it stands then is the same on every device, however far behind its board is.
+    /// </summary>
+    public event Action? MoveApplied;
+
+    /// <summary>
     /// The pawns of the four positions. Asked every frame (the turn line, the inbox), so the list is
     /// kept once every pawn has its controller.
     /// </summary>
@@ -90,7 +96,17 @@ public sealed partial class BoardController : Component, IGameBoard
         var outcome = Match?.Apply(e);
         if (outcome is { Accepted: false })
             App.Log.Warn($"The match refused {e}: {outcome.Refusal}");
-        return outcome is { Accepted: true } ? outcome : null;
+        if (outcome is not { Accepted: true })
+            return null;
+        NoteApplied(e);
+        return outcome;
+    }
+
+    /// <summary>The match has applied an event (this device's or a received one).</summary>
+    internal void NoteApplied(MatchEvent e)
+    {
+        if (e.Kind == MatchEventKind.PawnMoved)
+            MoveApplied?.Invoke();
     }
 
     /// <summary>After a roll of the local player or a computer seat settled: find the pawns that may move.</summary>
@@ -200,7 +216,16 @@ public sealed partial class BoardController : Component, IGameBoard
 
         if (PawnAt(moved.Seat, moved.Pawn) is { } mover && moved.To >= 0)
         {
-            if (mover.PawnInJoint is { } partner)
+            // The joint that walked is read from the outcome: the match may have moved on since.
+            var walkedWith = outcome.Of(MatchChangeKind.Moved)
+                .Where(c => c.Seat == moved.Seat && c.Pawn != moved.Pawn && c.To == moved.To)
+                .Select(c => PawnAt(c.Seat, c.Pawn)).FirstOrDefault();
+            var joined = outcome.Of(MatchChangeKind.JointFormed)
+                .Where(c => c.Seat == moved.Seat && (c.Pawn == moved.Pawn || c.Other == moved.Pawn))
+                .Select(c => PawnAt(c.Seat, c.Pawn == moved.Pawn ? c.Other : c.Pawn)).FirstOrDefault();
+            var dissolved = outcome.Of(MatchChangeKind.JointDissolved)
+                .Any(c => c.Seat == moved.Seat && (c.Pawn == moved.Pawn || c.Other == moved.Pawn));
+            if ((joined ?? (dissolved ? null : walkedWith)) is { } partner)
             {
                 var at = mover.Path[moved.To].AnchoredPosition;
                 foreach (var member in new[] { mover, partner })

@@ -15,18 +15,25 @@ public sealed partial class TableController
     private readonly Dictionary<string, List<RoomEvent>> _inbox = new(StringComparer.Ordinal);
     private readonly List<int> _departures = [];
 
+    // What the match decided from other devices' events, in the order it decided it, waiting for the
+    // board to show what it shows before. The match never waits for the board: only these views do.
+    private readonly Queue<(MatchEvent Event, MatchOutcome Outcome)> _decided = new();
+
     /// <summary>Events received and not yet applied or dropped.</summary>
     public int PendingEvents => _inbox.Values.Sum(q => q.Count);
+
+    /// <summary>Events the match has applied whose outcome the board has not begun to show yet.</summary>
+    public int PendingShows => _decided.Count;
 
     /// <summary>Events dropped because they were wrong (bad payload, wrong sender, refused by the match).</summary>
     public int DroppedEvents { get; private set; }
 
     /// <summary>
     /// The room's event callback. Chat, emoji and friend requests show at once. The events that change
-    /// the match (dice, moves, removals, turn changes, placements) wait in their sender's queue until
-    /// the board has settled and the match can judge them: an event of a seat whose turn has not come
-    /// on this device yet waits; one that does not fit the seat's turn is refused, the same way on
-    /// every device.
+    /// the match (dice, moves, removals, turn changes, placements) are judged by the match as they
+    /// arrive, whatever the board is still showing: an event of a seat whose turn has not come on this
+    /// device yet waits in its sender's queue; one that does not fit the seat's turn is refused, the
+    /// same way on every device. The board shows what was decided afterwards, one outcome after another.
     /// </summary>
     private void OnEvent(RoomEvent e)
     {
@@ -72,6 +79,12 @@ public sealed partial class TableController
 
     private void DrainInbox()
     {
+        JudgeInbox();
+        ShowDecided();
+    }
+
+    private void JudgeInbox()
+    {
         var progress = true;
         while (progress)
         {
@@ -102,8 +115,6 @@ public sealed partial class TableController
             return InboxVerdict.Drop;
         }
 
-        if (Board?.IsBusy ?? false)
-            return InboxVerdict.Wait;
         if (match.IsNotYet(me.Seat, me.Kind))
             return InboxVerdict.Wait;
         var outcome = match.Apply(me);
@@ -113,8 +124,19 @@ public sealed partial class TableController
             return InboxVerdict.Drop;
         }
 
-        Show(me, outcome);
+        _decided.Enqueue((me, outcome));
+        Board?.NoteApplied(me);
         return InboxVerdict.Apply;
+    }
+
+    /// <summary>Shows the decided outcomes in order, each once the board has settled from the one before.</summary>
+    private void ShowDecided()
+    {
+        while (_decided.Count > 0 && !(Board?.IsBusy ?? false))
+        {
+            var (e, outcome) = _decided.Dequeue();
+            Show(e, outcome);
+        }
     }
 
     /// <summary>The match event a room event stands for, when it is well formed and about the sender's own seat.</summary>
@@ -151,7 +173,7 @@ public sealed partial class TableController
     /// </summary>
     private bool ApplyDepartures()
     {
-        if (_departures.Count == 0 || TableSession.Current.Match is not { } match || (Board?.IsBusy ?? false))
+        if (_departures.Count == 0 || TableSession.Current.Match is not { } match)
             return false;
         var applied = false;
         foreach (var seat in _departures.ToList())
@@ -161,7 +183,8 @@ public sealed partial class TableController
                 continue;
             _departures.Remove(seat);
             queue?.Clear();
-            ShowOutcome(match.Apply(MatchEvent.Left(seat)));
+            var left = MatchEvent.Left(seat);
+            _decided.Enqueue((left, match.Apply(left)));
             applied = true;
         }
 

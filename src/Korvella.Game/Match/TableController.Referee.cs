@@ -93,6 +93,7 @@ public sealed partial class TableController
 
         Resumes++;
         _inbox.Clear();
+        _decided.Clear();
         _departures.Clear();
         Board?.StopShowing();
         TableSession.Current.Match = state;

@@ -146,6 +146,7 @@ public sealed partial class TableController
         if (!outcome.Accepted)
             return;
         var turnPassed = false;
+        var passedTo = -1;
         foreach (var change in outcome.Changes)
         {
             var seat = change.Seat >= 0 && change.Seat < _seats.Count ? _seats[change.Seat] : null;
@@ -171,12 +172,15 @@ public sealed partial class TableController
                     break;
                 case MatchChangeKind.TurnPassed:
                     turnPassed = true;
+                    passedTo = change.To;
                     break;
             }
         }
 
         CheckPlayersIfShouldFinishGame();
-        if (turnPassed && AllPlayersReady && !FinishWindowActive)
+        // The match may already be further on than the board shows: a turn it has passed on again
+        // since is given when that hand-on is shown, so a computer seat never starts twice.
+        if (turnPassed && AllPlayersReady && !FinishWindowActive && passedTo == CurrentPlayerIndex)
             SetTurn();
     }
 
