@@ -24,6 +24,7 @@ public static class FrameSchema
         [OpCode.SetRoomFlags] = [FieldKind.Int32, FieldKind.RoomFlags, FieldKind.RoomFlags],
         [OpCode.RaiseEvent] = [FieldKind.EventCode, FieldKind.Value],
         [OpCode.LookUpRoom] = [FieldKind.Int32, FieldKind.Name],
+        [OpCode.FindHeldSeat] = [FieldKind.Int32],
     };
 
     private static readonly Dictionary<OpCode, FieldKind[]> Shared = new()
@@ -53,6 +54,7 @@ public static class FrameSchema
             FieldKind.Int32, FieldKind.Name, FieldKind.Byte, FieldKind.MaxPlayers, FieldKind.RoomFlags,
             FieldKind.Properties,
         ],
+        [OpCode.HeldSeat] = [FieldKind.Int32, FieldKind.Name, FieldKind.Int32],
     };
 
     private static readonly Dictionary<OpCode, FieldKind[]> ChatClient = new()

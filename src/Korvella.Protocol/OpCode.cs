@@ -20,6 +20,7 @@ public enum OpCode : byte
     SetRoomFlags = 0x09,
     RaiseEvent = 0x0A,
     LookUpRoom = 0x0B,
+    FindHeldSeat = 0x0C,
 
     // Chat endpoint, client to server.
     Subscribe = 0x41,
@@ -45,6 +46,7 @@ public enum OpCode : byte
     RoomFlagsChanged = 0x89,
     Event = 0x8A,
     RoomFound = 0x8D,
+    HeldSeat = 0x8E,
 
     // Chat endpoint, server to client.
     StatusUpdate = 0xC1,

@@ -23,4 +23,19 @@ public enum SessionEventCode : byte
 
     /// <summary>The whole match state (JSON text), to a device that came back after a drop.</summary>
     MatchResume = 182,
+
+    /// <summary>
+    /// The turn clock (<see cref="TurnClockReading"/> text): how long the seat whose turn it is has left, as of
+    /// the server's time of sending; sent whenever the referee's deadline changes, and to a member that rejoins.
+    /// </summary>
+    TurnClock = 183,
+
+    /// <summary>
+    /// A seat's device dropped mid-match and its seat waits for it: the account id and the whole seconds
+    /// of grace left (<see cref="AwaySeat"/>), to every other member.
+    /// </summary>
+    SeatAway = 184,
+
+    /// <summary>The away seat's device came back: its account id (and 0 seconds), to every other member.</summary>
+    SeatBack = 185,
 }

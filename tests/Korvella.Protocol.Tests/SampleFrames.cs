@@ -46,6 +46,7 @@ internal static class SampleFrames
         yield return ("event int", new FrameWriter(OpCode.RaiseEvent).Byte(172).Value(WireValue.Of(-5)).ToArray());
         yield return ("event text", new FrameWriter(OpCode.RaiseEvent).Byte(50).Value(WireValue.Of("6;1")).ToArray());
         yield return ("look up", new FrameWriter(OpCode.LookUpRoom).Int32(10).Name("12345678").ToArray());
+        yield return ("find held seat", new FrameWriter(OpCode.FindHeldSeat).Int32(11).ToArray());
     }
 
     private static IEnumerable<(string, byte[])> Shared()
@@ -81,6 +82,7 @@ internal static class SampleFrames
         yield return ("room found", new FrameWriter(OpCode.RoomFound).Int32(10).Name("12345678").Byte(1).Byte(4)
             .Byte((byte)RoomFlags.Open).Properties(new Dictionary<string, WireValue> { ["pc"] = WireValue.Of(500) })
             .ToArray());
+        yield return ("held seat", new FrameWriter(OpCode.HeldSeat).Int32(11).Name("12345678").Int32(18).ToArray());
     }
 
     private static IEnumerable<(string, byte[])> Chat()

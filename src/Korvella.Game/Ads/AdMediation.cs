@@ -2,6 +2,7 @@ using System.Globalization;
 using Korvella.Engine;
 using Korvella.Engine.Scene;
 using Korvella.Game.Core;
+using Korvella.Game.Ui;
 using Korvella.Platform.Ads;
 
 namespace Korvella.Game.Ads;
@@ -180,6 +181,13 @@ public sealed class AdMediation : Component
             return;
         if (Showing != null)
             return;
+        // A notice tells the player something (why the match ended for them): no interstitial covers it.
+        if (DialogLayer.instance is { NoticeUp: true })
+        {
+            App.Log.Info("Skip AD " + location + ": a notice is up");
+            return;
+        }
+
         DisplayAttempts = 0;
         if (_displayType == DisplayType.FALLBACK)
             CurrentAdIndex = 0;

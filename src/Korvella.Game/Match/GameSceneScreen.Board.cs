@@ -168,6 +168,11 @@ public static partial class GameSceneScreen
         var avatarButton = avatarNode.AddComponent(new Button());
         var timer = main.Place("Timer", c, new Vector2(AvatarSize + 34));
         var ring = timer.Shape(ShapeKind.Ring, Palette.Highlight, thickness: 14);
+        // The seconds left, on a badge at the ring's lower left, where no place badge or crown goes.
+        var badge = timer.Place("SecondsBadge", new Vector2(timer.Size.X * 0.14f, timer.Size.Y * 0.86f), new Vector2(62));
+        badge.Shape(ShapeKind.Circle, new Color(0.05f, 0.03f, 0.12f, 0.85f));
+        var seconds = badge.LabelChild("Seconds", new Vector2(31), new Vector2(62), "", 34, Palette.Text,
+            FontWeight.Black);
         timer.SetActive(false);
         var name = main.LabelChild("Name", new Vector2(c.X, c.Y + AvatarSize / 2 + 40), new Vector2(300, 52), "", 40,
             Palette.Text, FontWeight.Black);
@@ -190,8 +195,17 @@ public static partial class GameSceneScreen
         left.LabelChild("Caption", new Vector2(AvatarSize / 2), new Vector2(AvatarSize), "LEFT", 40, Palette.Text,
             FontWeight.Black);
         left.SetActive(false);
+        // A seat whose device dropped: its grace counts down over the avatar until it is back or gone.
+        var away = panel.Place("Away", c, new Vector2(AvatarSize));
+        away.Shape(ShapeKind.Circle, new Color(0.05f, 0.03f, 0.12f, 0.7f));
+        var awayCaption = away.LabelChild("Caption", new Vector2(AvatarSize / 2, AvatarSize / 2 - 18),
+            new Vector2(AvatarSize - 12, 40), "RECONNECTING", 26, Palette.Text, FontWeight.Black);
+        awayCaption.ShrinkToFit = true;
+        var awaySeconds = away.LabelChild("Seconds", new Vector2(AvatarSize / 2, AvatarSize / 2 + 24),
+            new Vector2(AvatarSize, 48), "", 40, Palette.Accent, FontWeight.Black);
+        away.SetActive(false);
         s.Panels.Add(new PanelParts(panel, main, rim, avatar, avatarButton, timer, ring, name, crown, place, placeText,
-            disc, left));
+            disc, left, away, awaySeconds, seconds));
     }
 
     private static void BuildBubble(SceneParts s, int position)

@@ -76,13 +76,14 @@ public static partial class GameSceneScreen
             var p = s.Panels[position];
             p.Timer.AddComponent(new TurnTimer
             {
-                Ring = p.Ring, IsLocal = position == 0, Table = gui,
+                Ring = p.Ring, Seconds = p.Seconds, IsLocal = position == 0, Table = gui,
                 LowTimeSound = s.Sound(p.Timer, s.Sounds.LowTime),
             });
             p.Panel.AddComponent(new PlayerAvatarController
             {
                 Name = p.Name, Avatar = p.Avatar, Timer = p.Timer, LeftMark = p.Left, Main = p.Main,
                 Crown = p.Crown, PlaceBadge = p.Place, LeftSound = s.Sound(p.Panel, s.Sounds.PlayerLeft),
+                AwayMark = p.Away, AwaySeconds = p.AwaySeconds,
                 DrawPlace = place =>
                 {
                     p.PlaceText.Content = place.ToString(CultureInfo.InvariantCulture);

@@ -39,9 +39,57 @@ public sealed class PlayerAvatarController : Component
     /// <summary>The place shown on the badge, 0 when none.</summary>
     public int Place { get; private set; }
 
+    /// <summary>The mark over the avatar while its device is away (dropped, its seat waiting).</summary>
+    public Node? AwayMark { get; init; }
+
+    /// <summary>The seconds of grace left, under the away mark.</summary>
+    public Text? AwaySeconds { get; init; }
+
+    /// <summary>The seat's device is away: the mark shows.</summary>
+    public bool IsAway { get; private set; }
+
+    /// <summary>Whole seconds of the away seat's grace left, as shown.</summary>
+    public int AwaySecondsLeft => IsAway ? (int)Math.Ceiling(_awayLeft) : 0;
+
+    private float _awayLeft;
+
+    /// <summary>The seat's device dropped and its seat waits <paramref name="seconds"/>: the mark counts them down.</summary>
+    public void ShowAway(int seconds)
+    {
+        if (!Active)
+            return;
+        IsAway = true;
+        _awayLeft = Math.Max(0, seconds);
+        AwayMark?.SetActive(true);
+        ShowAwaySeconds();
+    }
+
+    /// <summary>The away seat's device is back: the mark goes.</summary>
+    public void ShowBack()
+    {
+        IsAway = false;
+        AwayMark?.SetActive(false);
+    }
+
+    protected override void Update(float deltaTime)
+    {
+        if (!IsAway)
+            return;
+        // The room ends the grace; here it only counts down, and stays at 0 until the seat leaves.
+        _awayLeft = Math.Max(0, _awayLeft - deltaTime);
+        ShowAwaySeconds();
+    }
+
+    private void ShowAwaySeconds()
+    {
+        if (AwaySeconds != null)
+            AwaySeconds.Content = AwaySecondsLeft.ToString(System.Globalization.CultureInfo.InvariantCulture) + " s";
+    }
+
     /// <summary>The player left: the panel says so, unless the seat had already been placed.</summary>
     public void PlayerLeftRoom()
     {
+        ShowBack();
         if (Finished)
             return;
         if (SoundHolder.Current?.SoundOn ?? false)
@@ -57,6 +105,7 @@ public sealed class PlayerAvatarController : Component
     /// <summary>The seat took a place: its name goes, and the crown shows for the first place.</summary>
     public void SeatPlaced(int place)
     {
+        ShowBack();
         if (Name != null)
             Name.Content = "";
         Active = false;

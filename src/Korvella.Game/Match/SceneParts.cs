@@ -59,7 +59,8 @@ internal sealed record PawnParts(Node Node, Node Ring, Node Top, Node Double, Im
 internal sealed record DieParts(Node Node, Node Value, Node Anim, Node Shade, Node Arrow, Image Plate, Button Button);
 
 internal sealed record PanelParts(Node Panel, Node Main, Image Rim, Image Avatar, Button AvatarButton, Node Timer,
-    Image Ring, Text Name, Node Crown, Node Place, Text PlaceText, Image PlaceDisc, Node Left);
+    Image Ring, Text Name, Node Crown, Node Place, Text PlaceText, Image PlaceDisc, Node Left, Node Away,
+    Text AwaySeconds, Text Seconds);
 
 internal sealed record FinishParts(Node Window, Node[] Rows, Image[] Avatars, Text[] Names, Node[] Highlights,
     Node[] PrizeBoxes, Text[] PrizeTexts, Node[] Places, Text[] RowPrizes, Action<int, bool> Layout);

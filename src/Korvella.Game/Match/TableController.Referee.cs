@@ -17,10 +17,16 @@ public sealed partial class TableController
     /// </summary>
     public bool? FairDiceVerified { get; private set; }
 
-    /// <summary>Times this device took up the server's match state after coming back from a drop.</summary>
+    /// <summary>
+    /// Times this device took up the server's match state: after coming back from a drop, or after the
+    /// referee refused one of its events.
+    /// </summary>
     public int Resumes { get; private set; }
 
-    /// <summary>The room's own events: the fair-dice seal and secret, and the match state after a rejoin.</summary>
+    /// <summary>
+    /// The room's own events: the fair-dice seal and secret, and the match state after a rejoin or a refusal
+    /// (the turn clock is the session's, <see cref="TurnClock"/>).
+    /// </summary>
     private void OnRefereeEvent(RoomEvent e)
     {
         if (!e.Content.TryGetText(out var text))
@@ -38,26 +44,25 @@ public sealed partial class TableController
             case (byte)SessionEventCode.MatchResume:
                 Resume(text);
                 break;
+            case (byte)SessionEventCode.SeatAway or (byte)SessionEventCode.SeatBack:
+                ShowAway(e.Code == (byte)SessionEventCode.SeatAway, text);
+                break;
         }
     }
 
     public const string TurnRanOutTitle = "Your turn ran out";
 
     /// <summary>
-    /// The table's referee took this seat out because its turn ran out: the match goes on without it, so
-    /// the player goes back to the menu and is told why there.
+    /// The room let this seat go (the referee took it out because its turn ran out, or the server gave it
+    /// another reason): the match goes on without it, so the player goes back to the menu and is told why
+    /// there, with no ad over the notice.
     /// </summary>
-    private void OnRemovedFromRoom(string why)
+    private void OnRemovedFromRoom(RoomRemoval removal)
     {
-        App.Log.Info("Taken out of the match: " + why);
+        App.Log.Info("Taken out of the match: " + removal.Message);
+        // Up before the leave, so that the ad the leave asks for gives way to it.
+        DialogLayer.instance?.ShowNoticeOnNextScreen(RemovalNotice.TitleOf(removal), RemovalNotice.MessageOf(removal));
         LeaveGame(true);
-        if (DialogLayer.instance is { } layer)
-        {
-            // After the menu's first frame, which puts away the dialogs of the screen before it.
-            App.Scheduler.After(0.3, () => layer.ShowNotice(TurnRanOutTitle,
-                "You did not play within the turn time, so the table went on without you."), "TurnRanOut",
-                layer.Node);
-        }
     }
 
     private void NoteFairRoll(string text)
@@ -84,6 +89,8 @@ public sealed partial class TableController
             return;
         }
 
+        if (_seats.Count == 0 && !TakeSeatsFrom(state))
+            return;
         if (state.Seats.Count != _seats.Count
             || state.Seats.Select(s => s.Id).Where((id, i) => id != _seats[i].Id).Any())
         {
@@ -123,9 +130,13 @@ public sealed partial class TableController
             return;
         CancelInvoke("WaitForPlayers");
         AllPlayersReady = true;
+        var current = state.CurrentSeat;
+        // This device may have shown an own step the table never took (a refused move): its die and pawns
+        // give the turn up unless the state gives it back.
+        if (current != MyIndex)
+            Board?.SetOpponentTurn();
         SetTurn();
         RestartTimer();
-        var current = state.CurrentSeat;
         if (state.Phase == TurnPhase.Moving && (current == MyIndex || _seats[current].IsBot))
         {
             _seats[current].Dice?.GetComponent<GameDiceController>()?.DisableShot();

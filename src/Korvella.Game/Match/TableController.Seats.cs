@@ -11,12 +11,18 @@ namespace Korvella.Game.Match;
 
 public sealed partial class TableController
 {
-    protected override void Start() => SetUpSeats();
+    protected override void Start()
+    {
+        // Back after a restart: the room's state seats the players when it comes (TakeSeatsFrom).
+        if (!TableSession.Current.Returning)
+            SetUpSeats();
+    }
 
     /// <summary>
-    /// Turns the room's players into seats in the shared order and places them on this device's board.
+    /// Turns the room's players into seats in the shared order and places them on this device's board. A
+    /// seat taken back after a restart (<paramref name="resumed"/>) paid and counted its match already.
     /// </summary>
-    private void SetUpSeats()
+    private void SetUpSeats(bool resumed = false)
     {
         var log = App.Log;
         AnalyticsContainer.Of(App).EnteredMainScreen("Enetred");
@@ -24,18 +30,22 @@ public sealed partial class TableController
         if (TableSession.Current.Offline)
             OfflineTable.FillComputerSeats(TableSession.Current, App.Random, _parts?.BotAvatars);
 
-        SendEvent((byte)SessionEventCode.ReadyToPlay, 0);
+        if (!resumed)
+            SendEvent((byte)SessionEventCode.ReadyToPlay, 0);
         PaintSeatColours(App.Random.Next(0, 4));
 
         var profile = PlayerProfile.Current.Data;
         // The server's referee takes the fee; the header shows it taken at once, and the balance is read
         // back from the server when the match ends.
-        if (Stake > 0)
+        if (Stake > 0 && !resumed)
             profile.SetLocal(ProfileRecord.CoinsKey, ProfileRecord.Number(profile.GetCoins() - Stake));
-        profile.UpdateUserData(new Dictionary<string, string>
+        if (!resumed)
         {
-            [ProfileRecord.GamesPlayedKey] = ProfileRecord.Number(Math.Max(0, profile.GetPlayedGamesCount()) + 1),
-        });
+            profile.UpdateUserData(new Dictionary<string, string>
+            {
+                [ProfileRecord.GamesPlayedKey] = ProfileRecord.Number(Math.Max(0, profile.GetPlayedGamesCount()) + 1),
+            });
+        }
 
         MyId = ActiveSession.Current.Manager?.AccountId ?? OfflineTable.LocalPlayerId;
         TableSession.Current.OpponentAvatars.Insert(0, PlayerProfile.Current.Avatar);
@@ -104,6 +114,8 @@ public sealed partial class TableController
             }
         }
 
+        if (resumed)
+            return;
         CheckPlayersIfShouldFinishGame();
         InvokeRepeating("WaitForPlayers", 0.1, 0.1, WaitForPlayers);
     }

@@ -59,6 +59,7 @@ public static partial class MenuSceneScreen
         var dialogs = new MenuDialogParts(chooser.Popup, chooser.RewardHint, codeDialog.Node, nameDialog.Node,
             nameField, nameTooShort, rate, roomNotFound, layer.NotEnoughCoins);
         menu.Bind(new MainMenuParts(header, title, home, tables, configuration, dialogs, friends, actions));
+        BuildReturnOffer(root);
         OpenOnStart(ctx, menu, configuration.Controller, dialogs);
     }
 

@@ -49,6 +49,15 @@ public interface ITableRooms
     /// <summary>Loads the match screen once, however many start events arrive.</summary>
     void LoadGameScene();
 
+    /// <summary>Asks once in the session whether a room keeps a seat for this account after a drop.</summary>
+    void FindHeldSeat(Action<HeldSeat> offer);
+
+    /// <summary>Goes back to the running match of a held seat; <paramref name="failed"/> hears why it could not.</summary>
+    void ReturnToTable(string room, Action<string> failed);
+
+    /// <summary>Leaves a held seat for good, telling the room.</summary>
+    void LeaveHeldSeat(string room);
+
     /// <summary>The app's rooms while a session lives.</summary>
     static ITableRooms? Of(App app) => app.FindLive<ITableRooms>();
 }

@@ -16,7 +16,7 @@ namespace Korvella.Game.Online;
 /// The realtime connection of the session and its rooms, from the lobby to the start of the match and
 /// back after a drop. Lives on the session's node.
 /// </summary>
-public sealed class TableRooms : Component, ITableRooms
+public sealed partial class TableRooms : Component, ITableRooms
 {
     /// <summary>Only clients with the same game version meet.</summary>
     public const string GameVersion = BuildSettings.GameVersion;
@@ -239,6 +239,11 @@ public sealed class TableRooms : Component, ITableRooms
             case (byte)Rules.SessionEventCode.ReadyToPlay when e.Content.TryGetInteger(out _):
                 TableSession.Current.ReadyPlayers++;
                 break;
+            case (byte)Rules.SessionEventCode.TurnClock when e.SenderNumber == 0 && e.Content.TryGetText(out var clock):
+                // Taken here rather than by the match screen, which may not be up yet when the first one comes.
+                if (!TurnClock.Of(App).Take(clock))
+                    Warn("The room's turn clock could not be read; it is ignored.");
+                break;
         }
     }
 
@@ -420,7 +425,13 @@ public sealed class TableRooms : Component, ITableRooms
     {
         // Back in the room of a running match: the match screen takes it from here, not the waiting room.
         if (_rejoining)
+        {
+            if (_returning)
+                TakeTableProperties(room);
             return;
+        }
+
+        TurnClock.Of(App).Clear();
         if (_creating)
         {
             _creating = false;
@@ -430,25 +441,7 @@ public sealed class TableRooms : Component, ITableRooms
             Waiting?.ShowRoomCode(room.Name);
         }
 
-        if (room.Properties.TryGetValue(BotScriptProperty, out var script) && script.TryGetText(out var text)
-            && BotScript.TryExtract(text, TableSession.Current.TurnSeconds, out var dice, out var delays))
-        {
-            TableSession.Current.BotDiceValues = dice;
-            TableSession.Current.BotDelays = delays;
-        }
-
-        // A private room has no matching key to agree on the rules: the joiner takes the creator's.
-        if (room.Properties.TryGetValue(PrivateModeProperty, out var mode) && mode.TryGetInteger(out var variant)
-            && Enum.IsDefined((MyGameMode)variant))
-            TableChoice.Current.Mode = (MyGameMode)variant;
-
-        TableSession.Current.FirstSeat = room.Properties.TryGetValue(FirstPlayerProperty, out var first)
-            ? first.TryGetInteger(out var seat) ? seat
-            : int.TryParse(first.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out seat) ? seat : 0
-            : 0;
-        TableSession.Current.FairDice = room.Properties.TryGetValue(FairDiceProperty, out var fair) && fair.TryGetInteger(out var on)
-            && on == 1;
-        _roomName = room.Name;
+        TakeTableProperties(room);
         TableSession.Current.OpponentAvatar = null;
         TableSession.Current.PlayersInRoom = 1;
         Waiting?.UpdateCancelButton();
@@ -472,6 +465,30 @@ public sealed class TableRooms : Component, ITableRooms
                 continue;
             TakeSlot(member.Nickname);
         }
+    }
+
+    /// <summary>What the room's properties say of the table: the computer seats' script, rules, first seat, dice.</summary>
+    private void TakeTableProperties(RoomInfo room)
+    {
+        if (room.Properties.TryGetValue(BotScriptProperty, out var script) && script.TryGetText(out var text)
+            && BotScript.TryExtract(text, TableSession.Current.TurnSeconds, out var dice, out var delays))
+        {
+            TableSession.Current.BotDiceValues = dice;
+            TableSession.Current.BotDelays = delays;
+        }
+
+        // A private room has no matching key to agree on the rules: the joiner takes the creator's.
+        if (room.Properties.TryGetValue(PrivateModeProperty, out var mode) && mode.TryGetInteger(out var variant)
+            && Enum.IsDefined((MyGameMode)variant))
+            TableChoice.Current.Mode = (MyGameMode)variant;
+
+        TableSession.Current.FirstSeat = room.Properties.TryGetValue(FirstPlayerProperty, out var first)
+            ? first.TryGetInteger(out var seat) ? seat
+            : int.TryParse(first.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out seat) ? seat : 0
+            : 0;
+        TableSession.Current.FairDice = room.Properties.TryGetValue(FairDiceProperty, out var fair) && fair.TryGetInteger(out var on)
+            && on == 1;
+        _roomName = room.Name;
     }
 
     private void OnPlayerEnteredRoom(RoomMember member)
@@ -515,6 +532,7 @@ public sealed class TableRooms : Component, ITableRooms
         CancelInvoke(AddBotsStep);
         CancelInvoke(StartStep);
         TableSession.Current.Reset();
+        TurnClock.Of(App).Clear();
     }
 
     /// <summary>The lowest empty opponent slot; 0 when all three are taken.</summary>

@@ -64,6 +64,12 @@ public sealed class TableSession
 
     public Texture? OpponentAvatar { get; set; }
 
+    /// <summary>
+    /// The device came back to a running match after a restart: the match screen seats the players from the
+    /// room's state when it arrives, not from the room as it filled.
+    /// </summary>
+    public bool Returning { get; set; }
+
     /// <summary>Clears the per-match part; the choice of table and the profile stay.</summary>
     public void Reset()
     {
@@ -77,5 +83,6 @@ public sealed class TableSession
         Offline = false;
         FairDice = false;
         Match = null;
+        Returning = false;
     }
 }

@@ -58,6 +58,13 @@ public sealed class DialogLayer : Component
     }
 
     private Node? _screen;
+    private (string Title, string Message)? _nextScreenNotice;
+
+    /// <summary>
+    /// A notice is up, or waits for the next screen: something the player is being told, which an
+    /// interstitial must not cover.
+    /// </summary>
+    public bool NoticeUp => _nextScreenNotice != null || Notice?.Window is { ActiveInHierarchy: true };
 
     protected override void Update(float deltaTime)
     {
@@ -67,6 +74,20 @@ public sealed class DialogLayer : Component
         _screen = App.Screens.Root;
         NotEnoughCoins?.SetActive(false);
         Notice?.Window.SetActive(false);
+        if (_nextScreenNotice is not { } next)
+            return;
+        _nextScreenNotice = null;
+        ShowNotice(next.Title, next.Message);
+    }
+
+    /// <summary>
+    /// A notice for the screen about to come (the one a leave goes to): it shows once that screen is up,
+    /// instead of being put away with the dialogs of the screen before.
+    /// </summary>
+    public void ShowNoticeOnNextScreen(string title, string message)
+    {
+        _screen = App.Screens.Root;
+        _nextScreenNotice = (title, message);
     }
 
     public void ShowNotice(string title, string message)

@@ -43,10 +43,11 @@ public interface IRealtimeRoomService : IRoomService
     event Action? LeftRoom;
 
     /// <summary>
-    /// The service took this device out of its room (its turn ran out), with the reason it gave;
-    /// <see cref="LeftRoom"/> follows.
+    /// The service took this device out of its room (its turn ran out, another connection of the account took
+    /// the seat, it could not pay the match's fee), with the reason it gave; the device is in no room from
+    /// then on, and <see cref="LeftRoom"/> follows.
     /// </summary>
-    event Action<string>? RemovedFromRoom;
+    event Action<RoomRemoval>? RemovedFromRoom;
 
     event Action<RoomMember>? PlayerJoined;
 
@@ -80,6 +81,12 @@ public interface IRealtimeRoomService : IRoomService
     /// names that find nothing: past the budget the task faults with Throttled, whatever the name.
     /// </summary>
     Task<RoomInfo?> LookUpRoomAsync(string name, CancellationToken cancellationToken = default);
+
+    /// <summary>
+    /// The seat a room keeps for this device's account after its connection dropped mid-match, with the
+    /// seconds of grace left; null when no room keeps one. Joining that room by name takes the seat back.
+    /// </summary>
+    Task<HeldSeat?> FindHeldSeatAsync(CancellationToken cancellationToken = default);
 
     Task SetRoomOpenAsync(bool open, CancellationToken cancellationToken = default);
 

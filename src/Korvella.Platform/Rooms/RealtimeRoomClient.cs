@@ -30,6 +30,9 @@ public sealed class RealtimeRoomClient : FrameServiceClient, IRealtimeRoomServic
     /// <summary>Where the answer of each lookup still under way goes, by request id.</summary>
     private readonly ConcurrentDictionary<int, StrongBox<RoomInfo?>> _lookups = new();
 
+    /// <summary>Where the answer of each held-seat question still under way goes, by request id.</summary>
+    private readonly ConcurrentDictionary<int, StrongBox<HeldSeat?>> _heldSeats = new();
+
     /// <param name="server">the server's address, e.g. http://127.0.0.1:5080/</param>
     /// <param name="post">runs a step on the app's main loop (the game passes <c>app.Post</c>)</param>
     public RealtimeRoomClient(Uri server, string applicationId, string gameVersion, Action<Action> post,
@@ -60,7 +63,7 @@ public sealed class RealtimeRoomClient : FrameServiceClient, IRealtimeRoomServic
     public event Action<RoomInfo>? JoinedRoom;
     public event Action? LeftRoom;
 
-    public event Action<string>? RemovedFromRoom;
+    public event Action<RoomRemoval>? RemovedFromRoom;
     public event Action<RoomMember>? PlayerJoined;
     public event Action<RoomMember>? PlayerLeft;
     public event Action<RoomMember>? MasterClientSwitched;
@@ -123,6 +126,27 @@ public sealed class RealtimeRoomClient : FrameServiceClient, IRealtimeRoomServic
         finally
         {
             _lookups.TryRemove(id, out _);
+        }
+    }
+
+    public async Task<HeldSeat?> FindHeldSeatAsync(CancellationToken cancellationToken = default)
+    {
+        var answer = new StrongBox<HeldSeat?>();
+        var id = 0;
+        try
+        {
+            // A plain Ok answers that no room keeps a seat; a HeldSeat frame fills the box first.
+            await Request(request =>
+            {
+                id = request;
+                _heldSeats[request] = answer;
+                return new FrameWriter(OpCode.FindHeldSeat).Int32(request);
+            }, null, cancellationToken);
+            return answer.Value;
+        }
+        finally
+        {
+            _heldSeats.TryRemove(id, out _);
         }
     }
 
@@ -215,15 +239,16 @@ public sealed class RealtimeRoomClient : FrameServiceClient, IRealtimeRoomServic
 
     protected override void OnRefused(ErrorCode code, string why)
     {
-        if (code != ErrorCode.SeatTimedOut)
+        if (!RoomRemoval.Ends(code))
             return;
         // The room has let this device go: it is back on the master server, as after a leave.
+        var removal = new RoomRemoval(code, why);
         _post(() =>
         {
             if (_room == null)
                 return;
             ClearRoom();
-            RemovedFromRoom?.Invoke(why);
+            RemovedFromRoom?.Invoke(removal);
             LeftRoom?.Invoke();
             ConnectedToMaster?.Invoke();
         });
@@ -246,6 +271,20 @@ public sealed class RealtimeRoomClient : FrameServiceClient, IRealtimeRoomServic
                 {
                     answer?.Value = found;
                     asked.Task.TrySetResult();
+                });
+                break;
+            case OpCode.HeldSeat:
+                reader.TryReadInt32(out var question);
+                reader.TryReadName(out var heldRoom);
+                reader.TryReadInt32(out var secondsLeft);
+                if (!TryTakeRequest(question, out var heldAsked))
+                    break;
+                _heldSeats.TryGetValue(question, out var heldAnswer);
+                var seat = new HeldSeat(heldRoom, Math.Max(0, secondsLeft));
+                _post(() =>
+                {
+                    heldAnswer?.Value = seat;
+                    heldAsked.Task.TrySetResult();
                 });
                 break;
             case OpCode.RoomList:

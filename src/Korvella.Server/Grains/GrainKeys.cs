@@ -13,4 +13,7 @@ public static class GrainKeys
     public static string Room(string gameVersion, string room) => $"{gameVersion.Length}:{gameVersion}/{room}";
 
     public static string Presence(string userId) => userId;
+
+    /// <summary>An account's waiting seat: one per account, whatever the version (the room's key tells it).</summary>
+    public static string HeldSeat(string userId) => userId;
 }

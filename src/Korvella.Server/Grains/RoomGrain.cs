@@ -22,7 +22,7 @@ namespace Korvella.Server.Grains;
 /// the whole room whichever way an event came in. Nothing is awaited under the lock.
 /// </summary>
 [Orleans.Placement.PreferLocalPlacement]
-public sealed class RoomGrain(IClusterMembershipService membership, LocalConnections local, LocalRooms rooms,
+public sealed partial class RoomGrain(IClusterMembershipService membership, LocalConnections local, LocalRooms rooms,
     ILocalSiloDetails node, IOptions<RealtimeSettings> options, TimeProvider time, RefereeMetrics metrics,
     CoinLedger ledger, MatchStakes stakes, ILogger<RoomGrain> logger) : Grain, IRoomGrain
 {
@@ -185,7 +185,8 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
             {
                 logger.LogInformation("Room member {Number} dropped mid-match; its seat waits for it", number);
                 member.DroppedAt = time.GetUtcNow();
-                return Task.CompletedTask;
+                TellAway(member);
+                return HoldSeatAsync(member);
             }
         }
 
@@ -374,6 +375,7 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
                 metrics.Refused(code);
                 Deliver(from, ServerFrames.Error(ErrorCode.EventRefused, $"Event {code} refused: {verdict.Refusal}")
                     .AsImmutable());
+                MendRefused(from);
                 return;
             }
 
@@ -395,6 +397,7 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
         if (StartsMatch(from, code))
             StartMatch(code == (byte)SessionEventCode.BeginPrivateGame);
         RevealIfOver();
+        TellTurnClock();
     }
 
     /// <summary>Why the room refuses a member's event whatever the match; null when it may go on.</summary>
@@ -518,6 +521,7 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
                 Deliver(member, frame);
         }
 
+        TellTurnClock();
         _clock ??= this.RegisterGrainTimer(TickAsync,
             new GrainTimerCreationOptions(_settings.RefereeTick, _settings.RefereeTick) { KeepAlive = true });
     }
@@ -662,6 +666,7 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
                 {
                     _referee.Leave(silent, now);
                     NotePlaces();
+                    TellTurnClock();
                 }
                 else
                 {
@@ -696,12 +701,16 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
         member.Observer = joiner.Observer;
         member.Silo = joiner.Silo;
         member.Connection = joiner.Connection;
+        var wasAway = member.DroppedAt != null;
         member.DroppedAt = null;
         // Waits in the new stay until the client has its JoinedRoom, then plays on from the server's board.
         if (_referee?.Commitment is { } seal)
             Deliver(member, FromServer(SessionEventCode.DiceSeal, seal));
         if (_referee != null)
             Deliver(member, FromServer(SessionEventCode.MatchResume, _referee.State.ToJson()));
+        TellTurnClockTo(member);
+        if (wasAway)
+            TellBack(member);
         return Outcome(member);
     }
 
@@ -742,6 +751,8 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
                 return;
             var leaver = _members[index];
             _members.RemoveAt(index);
+            if (leaver.DroppedAt != null)
+                ReleaseSeat(leaver);
             if (_members.Count > 0)
             {
                 // The referee takes the departure where every device does: after everything the leaver sent.
@@ -758,6 +769,7 @@ public sealed class RoomGrain(IClusterMembershipService membership, LocalConnect
                 }
 
                 RevealIfOver();
+                TellTurnClock();
             }
         }
 

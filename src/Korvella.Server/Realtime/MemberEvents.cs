@@ -11,7 +11,9 @@ public static class MemberEvents
 {
     /// <summary>The room's own events (member number 0): a device never sends one.</summary>
     public static bool IsRoomOwn(byte code) => code is (byte)SessionEventCode.DiceSeal
-        or (byte)SessionEventCode.DiceReveal or (byte)SessionEventCode.MatchResume;
+        or (byte)SessionEventCode.DiceReveal or (byte)SessionEventCode.MatchResume
+        or (byte)SessionEventCode.SeatAway or (byte)SessionEventCode.SeatBack
+        or (byte)SessionEventCode.TurnClock;
 
     /// <summary>The starts of a match or of its computer seats: devices act on them only from the master.</summary>
     public static bool IsStart(byte code) => code is (byte)SessionEventCode.StartGame

@@ -79,9 +79,12 @@ public sealed class RealtimeSettings
 
     /// <summary>
     /// Seconds a member whose connection dropped mid-match keeps its seat, waiting for the same account
-    /// to come back; 0 lets it leave at once.
+    /// to come back; 0 lets it leave at once. It must cover a device started again: a headless restart,
+    /// login and return take about a second, a slow desktop's cold start and login 15 to 20, and the
+    /// player has to start the game again first. Its cost falls on the others: each turn of the away seat
+    /// in that time waits out its whole turn clock, which also still takes the seat out.
     /// </summary>
-    public double RejoinGraceSeconds { get; set; } = 30;
+    public double RejoinGraceSeconds { get; set; } = 45;
 
     /// <summary>How often a room with a running match looks at its clock.</summary>
     public TimeSpan RefereeTick { get; set; } = TimeSpan.FromMilliseconds(500);

@@ -40,8 +40,8 @@ public sealed class RoomMembership(string roomKey, IRoomGrain grain, FrameConnec
     public Guid Stay { get; set; }
 
     /// <summary>
-    /// The room has let this stay go (its seat was taken over by another connection of the account, or
-    /// its turn ran out): the connection is no longer in the room, and hears nothing more from it.
+    /// The room has let this stay go (its seat was taken over by another connection of the account, its
+    /// turn ran out, or it could not pay a match's fee): the connection is no longer in the room, and hears nothing more from it.
     /// </summary>
     public bool Released => Volatile.Read(ref _released);
 
@@ -64,9 +64,12 @@ public sealed class RoomMembership(string roomKey, IRoomGrain grain, FrameConnec
         }
     }
 
-    /// <summary>The room's error frames that end a stay: after them the room no longer counts it a member.</summary>
+    /// <summary>
+    /// The room's error frames that end a stay: after them the room no longer counts it a member (its seat was
+    /// taken over, its turn ran out, or it could not pay the fee of the match that started).
+    /// </summary>
     private static bool LetsGo(byte[] frame) => frame.Length > 1 && frame[0] == (byte)OpCode.Error
-        && (ErrorCode)frame[1] is ErrorCode.SeatTakenOver or ErrorCode.SeatTimedOut;
+        && (ErrorCode)frame[1] is ErrorCode.SeatTakenOver or ErrorCode.SeatTimedOut or ErrorCode.NotEnoughCoins;
 
     /// <summary>The client has been sent its JoinedRoom: pass on what waited, then everything as it comes.</summary>
     public void Open(int number, byte[] stamp)

@@ -112,6 +112,9 @@ public sealed class RoomSession(FrameConnection connection, ConnectionAuthentica
                 reader.TryReadName(out var lookedUp);
                 await LookUpAsync(request, lookedUp);
                 return;
+            case OpCode.FindHeldSeat:
+                await FindHeldSeatAsync(request);
+                return;
             case OpCode.LeaveRoom:
                 await LeaveRoomAsync();
                 Connection.Send(ServerFrames.Result(request, ErrorCode.Ok));
@@ -255,6 +258,22 @@ public sealed class RoomSession(FrameConnection connection, ConnectionAuthentica
         }
 
         Connection.Send(ServerFrames.RoomFound(request, room));
+    }
+
+    /// <summary>
+    /// The seat a room keeps for this connection's own account after a drop, of this game version, with the
+    /// whole seconds of grace left; a plain Ok when there is none.
+    /// </summary>
+    private async Task FindHeldSeatAsync(int request)
+    {
+        var held = await grains.GetGrain<IHeldSeatGrain>(GrainKeys.HeldSeat(UserId)).FindAsync();
+        if (held == null || held.RoomKey != GrainKeys.Room(Identity!.GameVersion, held.RoomName))
+        {
+            Connection.Send(ServerFrames.Result(request, ErrorCode.Ok));
+            return;
+        }
+
+        Connection.Send(ServerFrames.HeldSeat(request, held.RoomName, held.SecondsLeft));
     }
 
     /// <summary>Refuses a lookup by name without looking: no name, or no misses left in the budget.</summary>

@@ -79,6 +79,9 @@ public static class ServerFrames
     /// The answer to a lookup by name: the room as the lobby would list it (only its lobby-visible
     /// properties), whether it is visible or not.
     /// </summary>
+    public static byte[] HeldSeat(int request, string roomName, int secondsLeft) =>
+        new FrameWriter(OpCode.HeldSeat).Int32(request).Name(roomName).Int32(secondsLeft).ToArray();
+
     public static byte[] RoomFound(int request, RoomListing room) =>
         Entry(new FrameWriter(OpCode.RoomFound, 64).Int32(request), room).ToArray();
 

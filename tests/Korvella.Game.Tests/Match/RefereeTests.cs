@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using Korvella.Game.Table;
 using Korvella.Platform.Rooms;
 using Korvella.Rules;
+using Korvella.Rules.Match;
 
 namespace Korvella.Game.Tests.Match;
 
@@ -95,6 +96,44 @@ public class RefereeTests
         var other = table.Devices.Single(d => d != sender);
         Assert.DoesNotContain(heard[other.Id], h => h.From == forger && h.Code == code);
         Assert.Equal(0, other.Run(() => other.Gui.DroppedEvents));
+    }
+
+    [Fact]
+    public void A_move_the_referee_refuses_is_taken_back_on_its_device_which_plays_on_to_the_same_board()
+    {
+        using var link = new ServerLink(referee: true);
+        using var table = new MatchTable(MyGameMode.Classic, 2, ["alice", "bob"], firstPlayer: 1, link: link);
+        foreach (var device in table.Devices)
+            device.AutoPlay = false;
+        Until(table, () => table.Devices.All(d => d.Run(() => d.Gui.AllPlayersReady)) && table["bob"].MyDieUp(),
+            "the first turn");
+        var (alice, bob) = (table["alice"], table["bob"]);
+        var seat = bob.Run(() => bob.Gui.MyIndex);
+
+        // Bob's device believes in a six the table never saw, and walks a pawn out of its base by it; the move
+        // goes to the room, whose referee has bob still to roll.
+        bob.Run(() =>
+        {
+            Assert.True(TableSession.Current.Match!.Apply(MatchEvent.Roll(seat, 6)).Accepted);
+            bob.Board.PawnAt(seat, 0)!.MakeMove();
+            return true;
+        });
+        Assert.True(bob.Run(() => bob.Board.IsBusy), "the pawn walks");
+        Until(table, () => bob.Run(() => bob.Gui.Resumes) == 1, "bob's device to take up the table's state");
+        table.Step(60);
+
+        Assert.Equal(alice.Run(() => TableSession.Current.Match!.ToJson()),
+            bob.Run(() => TableSession.Current.Match!.ToJson()));
+        Assert.Equal(alice.Snapshot(), bob.Snapshot());
+        Assert.Null(bob.CheckCells());
+        Assert.True(bob.MyDieUp(), "bob rolls again, as the table has it");
+
+        foreach (var device in table.Devices)
+            device.AutoPlay = true;
+        AllFinish(table, table.Devices);
+        Assert.Equal(alice.States.Last(), bob.States.Last());
+        Assert.Equal(alice.Places, bob.Places);
+        Assert.Equal(1, link.Report().Refusals);
     }
 
     [Fact]

@@ -25,6 +25,9 @@ internal sealed class SessionTable : IDisposable
 
     public SessionDevice this[int i] => Devices[i];
 
+    /// <summary>Devices whose loop and clock stand still (a closed laptop lid): they are not stepped.</summary>
+    public HashSet<SessionDevice> Frozen { get; } = [];
+
     /// <summary>Every device logs in as a new guest and reaches the menu.</summary>
     public SessionTable LogInAsGuests()
     {
@@ -41,7 +44,10 @@ internal sealed class SessionTable : IDisposable
     public void Step()
     {
         foreach (var device in Devices)
-            device.Host.Step(1, FrameSeconds);
+        {
+            if (!Frozen.Contains(device))
+                device.Host.Step(1, FrameSeconds);
+        }
     }
 
     public void WaitUntil(Func<bool> condition, string what, double seconds = 60)

@@ -1,6 +1,7 @@
 using Korvella.Platform.Rooms;
 using Korvella.Rules;
 using Korvella.Server.Grains;
+using Korvella.Server.Realtime;
 using Korvella.Server.Tests.Hosting;
 
 namespace Korvella.Server.Tests.Realtime;
@@ -71,6 +72,53 @@ public sealed class RefereeRoomTests(ServerFixture fixture) : IClassFixture<Serv
         Assert.Single(await bob.Read(() => bob.Events.Where(e => e.Code == 50).ToList()));
         Assert.Equal(1, (await ReportAsync(room)).Refusals);
     }
+
+    [Fact]
+    public async Task Every_member_hears_the_turn_clock_when_it_moves_and_a_refused_sender_gets_the_whole_state()
+    {
+        var (alice, bob, room) = await TableAsync();
+        await using var a = alice;
+        await using var b = bob;
+        await StartAsync(alice, bob);
+        var first = SeatOrder.Sort([alice.UserId, bob.UserId])[0];
+        var (roller, other) = first == alice.UserId ? (alice, bob) : (bob, alice);
+
+        static async Task<TurnClockReading> ClockAsync(Player player, int count)
+        {
+            await player.Until(() => player.Events.Count(IsClock) >= count, "turn clock " + count);
+            var clock = await player.Read(() => player.Events.Where(IsClock).ElementAt(count - 1));
+            Assert.True(TurnClockReading.TryRead(clock.Content.Text, out var reading));
+            return reading;
+        }
+
+        // At the start: the first seat, with the start's seconds on top of the turn and its grace.
+        var settings = Server.Get<Microsoft.Extensions.Options.IOptions<RealtimeSettings>>().Value;
+        var atStart = await ClockAsync(other, 1);
+        Assert.Equal(atStart, await ClockAsync(roller, 1));
+        Assert.Equal(0, atStart.Seat);
+        Assert.Equal((long)(settings.TurnGraceSeconds * 1000), atStart.GraceMs);
+        Assert.Equal((long)(settings.TurnSeconds * 1000), atStart.TurnMs);
+        var full = (settings.MatchStartSeconds + settings.TurnSeconds + settings.TurnGraceSeconds) * 1000;
+        Assert.InRange(atStart.LeftMs, full - 5_000, full);
+
+        // An accepted roll moves the deadline: a new reading, for the turn's next step.
+        await roller.Read(() => roller.Client.RaiseEvent(50, EventContent.Of("3;0"), true));
+        var afterRoll = await ClockAsync(other, 2);
+        Assert.Equal(0, afterRoll.Seat);
+        Assert.True(afterRoll.SentAt >= atStart.SentAt);
+        Assert.InRange(afterRoll.LeftMs, 0, (settings.TurnSeconds + settings.TurnGraceSeconds) * 1000);
+
+        // A move by a count not rolled is refused: its sender gets the table's state, the other hears nothing.
+        await roller.Read(() => roller.Client.RaiseEvent(51, EventContent.Of("0;0;5"), true));
+        await roller.Until(() => roller.Events.Any(e => e.Code == (byte)SessionEventCode.MatchResume && e.SenderNumber == 0),
+            "the state after the refusal");
+        var resume = await roller.Read(() => roller.Events.Single(e => e.Code == (byte)SessionEventCode.MatchResume));
+        Assert.Equal((await ReportAsync(room)).State, resume.Content.Text);
+        Assert.DoesNotContain(await other.Read(() => other.Events.ToList()),
+            e => e.Code == (byte)SessionEventCode.MatchResume);
+    }
+
+    private static bool IsClock(RoomEvent e) => e.Code == (byte)SessionEventCode.TurnClock && e.SenderNumber == 0;
 
     [Fact]
     public async Task Fair_roll_is_drawn_by_the_server_and_told_alike_to_the_roller_and_the_others()

@@ -1,6 +1,7 @@
 using ErrorCode = Korvella.Protocol.ErrorCode;
 using Korvella.Platform.Rooms;
 using Korvella.Protocol;
+using Korvella.Rules;
 using Korvella.Server.Hosting;
 using Korvella.Server.Storage;
 using Korvella.Server.Tests.Hosting;
@@ -260,8 +261,11 @@ public sealed class RoomServiceTests(ServerFixture fixture) : IClassFixture<Serv
         };
         foreach (var p in new[] { bob, carol })
         {
-            await p.Until(() => p.Events.Count == 3, "three events");
-            Assert.Equal(expected, await p.Read(() => p.Events.ToArray()));
+            await p.Until(() => p.Events.Count(e => e.SenderNumber != 0) == 3, "three events");
+            Assert.Equal(expected, await p.Read(() => p.Events.Where(e => e.SenderNumber != 0).ToArray()));
+            // The start began the referee's match, whose turn clock the room tells everyone itself.
+            Assert.All(await p.Read(() => p.Events.Where(e => e.SenderNumber == 0).ToArray()),
+                e => Assert.Equal((byte)SessionEventCode.TurnClock, e.Code));
         }
 
         // Nothing is echoed to the sender, and a member who joins later never hears the earlier events.
@@ -270,7 +274,7 @@ public sealed class RoomServiceTests(ServerFixture fixture) : IClassFixture<Serv
         await bob.Read(() => bob.Client.RaiseEvent(179, EventContent.Of(0), true));
         await dave.Until(() => dave.Events.Count == 1, "bob's event");
         Assert.Equal(new RoomEvent(179, EventContent.Of(0), 2, bob.UserId), await dave.Read(() => dave.Events[0]));
-        await alice.Until(() => alice.Events.Count == 1, "bob's event at alice");
+        await alice.Until(() => alice.Events.Count(e => e.SenderNumber != 0) == 1, "bob's event at alice");
         Assert.DoesNotContain(await alice.Read(() => alice.Events.ToList()), e => e.SenderNumber == 1);
     }
 
