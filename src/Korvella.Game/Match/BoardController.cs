@@ -5,9 +5,9 @@ namespace Korvella.Game.Match;
 
 /// <summary>
 /// The online board as a view of the match state: the dice and pawn sets of the four positions, the
-/// die value being played, the pawns that may move after a roll, the walks that show each decided
-/// move, and the computer seats' turns. What a move does is decided by <see cref="MatchState"/>;
-/// this controller asks it and animates the answer.
+/// die value being played, the pawns that may move after a roll, and the walks that show each decided
+/// move. What a move does is decided by <see cref="MatchState"/> (the computer seats' moves too, see
+/// <see cref="TableController"/>); this controller asks it and animates the answer.
 /// </summary>
 public sealed partial class BoardController : Component, IGameBoard
 {
@@ -90,7 +90,7 @@ public sealed partial class BoardController : Component, IGameBoard
         return seats[seat].Pawns[pawn].GetComponent<PawnController>();
     }
 
-    /// <summary>Applies one of this device's own events (its player's or a computer seat's) to the match.</summary>
+    /// <summary>Applies one of this device's own player's events to the match.</summary>
     internal MatchOutcome? Play(MatchEvent e)
     {
         var outcome = Match?.Apply(e);
@@ -109,7 +109,7 @@ public sealed partial class BoardController : Component, IGameBoard
             MoveApplied?.Invoke();
     }
 
-    /// <summary>After a roll of the local player or a computer seat settled: find the pawns that may move.</summary>
+    /// <summary>After a roll of the local player settled: find the pawns that may move.</summary>
     public void HighlightPawnsToMove(int player, int steps)
     {
         var gui = Table;
@@ -134,16 +134,7 @@ public sealed partial class BoardController : Component, IGameBoard
 
         var only = match.OnlyMove(current, steps);
         if (only >= 0 && PawnAt(current, only) is { } single)
-        {
-            if (seat.IsBot)
-                MovePawn(single, false);
-            else
-                single.MakeMove();
-        }
-        else if (seat.IsBot && PawnAt(current, match.BestMove(current, steps)) is { } best)
-        {
-            MovePawn(best, true);
-        }
+            single.MakeMove();
     }
 
     /// <summary>The local player's move of a highlighted pawn.</summary>
@@ -158,11 +149,14 @@ public sealed partial class BoardController : Component, IGameBoard
             return;
         gui.SendEvent((byte)Rules.BoardEventCode.PawnMove, Rules.MatchPayloads.PawnMove(pawn.Index, pawn.PlayerIndex, value));
         MatchModel.Current.DiceRolled = true;
-        ShowMove(outcome, localOrBot: true);
+        ShowMove(outcome, local: true);
     }
 
-    /// <summary>Shows a decided move: the walks, then what the arrival did, then the turn goes on.</summary>
-    internal void ShowMove(MatchOutcome outcome, bool localOrBot)
+    /// <summary>
+    /// Shows a decided move: the walks, then what the arrival did; after the local player's own move
+    /// the turn goes on from here.
+    /// </summary>
+    internal void ShowMove(MatchOutcome outcome, bool local)
     {
         var gui = Table;
         TableController.stopBlink = true;
@@ -172,7 +166,7 @@ public sealed partial class BoardController : Component, IGameBoard
         _walking = walks.Count;
         if (_walking == 0)
         {
-            MoveShown(outcome, localOrBot);
+            MoveShown(outcome, local);
             return;
         }
 
@@ -181,21 +175,21 @@ public sealed partial class BoardController : Component, IGameBoard
             var pawn = PawnAt(walk.Seat, walk.Pawn);
             if (pawn == null)
             {
-                WalkEnded(outcome, localOrBot);
+                WalkEnded(outcome, local);
                 continue;
             }
 
-            pawn.Walk(walk.From, walk.To, () => WalkEnded(outcome, localOrBot));
+            pawn.Walk(walk.From, walk.To, () => WalkEnded(outcome, local));
         }
     }
 
-    private void WalkEnded(MatchOutcome outcome, bool localOrBot)
+    private void WalkEnded(MatchOutcome outcome, bool local)
     {
         if (--_walking == 0)
-            MoveShown(outcome, localOrBot);
+            MoveShown(outcome, local);
     }
 
-    private void MoveShown(MatchOutcome outcome, bool localOrBot)
+    private void MoveShown(MatchOutcome outcome, bool local)
     {
         var gui = Table!;
         var moved = outcome.Of(MatchChangeKind.Moved).LastOrDefault();
@@ -247,7 +241,7 @@ public sealed partial class BoardController : Component, IGameBoard
         gui.ShowOutcome(outcome);
         if (gui.FinishWindowActive || Match is not { } match || match.IsOver)
             return;
-        if (!localOrBot)
+        if (!local)
         {
             gui.RestartTimer();
             return;
@@ -272,7 +266,7 @@ public sealed partial class BoardController : Component, IGameBoard
     /// <summary>Stops every walk, roll and pending step of the board: what it showed is being replaced.</summary>
     internal void StopShowing()
     {
-        foreach (var name in new[] { "sendFinishTurnWithDelay", "CheckTurnDelay", "RollDiceWithDelay", "movePawn" })
+        foreach (var name in new[] { "sendFinishTurnWithDelay", "CheckTurnDelay" })
             CancelInvoke(name);
         _walking = 0;
         Unhighlight();

@@ -15,14 +15,21 @@ public sealed partial class TableController
     private readonly Dictionary<string, List<RoomEvent>> _inbox = new(StringComparer.Ordinal);
     private readonly List<int> _departures = [];
 
-    // What the match decided from other devices' events, in the order it decided it, waiting for the
-    // board to show what it shows before. The match never waits for the board: only these views do.
-    private readonly Queue<(MatchEvent Event, MatchOutcome Outcome)> _decided = new();
+    // What the match decided from other devices' events and for the computer seats, in the order it
+    // decided it, waiting for the board to show what it shows before. The match never waits for the
+    // board: only these views do.
+    private readonly Queue<DecidedEvent> _decided = new();
+
+    // How long the head of _decided has waited for its think time on a settled board.
+    private float _thought;
 
     /// <summary>Events received and not yet applied or dropped.</summary>
     public int PendingEvents => _inbox.Values.Sum(q => q.Count);
 
-    /// <summary>Events the match has applied whose outcome the board has not begun to show yet.</summary>
+    /// <summary>
+    /// Events the match has applied (received ones and the computer seats') whose outcome the board has
+    /// not begun to show yet.
+    /// </summary>
     public int PendingShows => _decided.Count;
 
     /// <summary>Events dropped because they were wrong (bad payload, wrong sender, refused by the match).</summary>
@@ -124,19 +131,32 @@ public sealed partial class TableController
             return InboxVerdict.Drop;
         }
 
-        _decided.Enqueue((me, outcome));
+        _decided.Enqueue(new DecidedEvent(me, outcome, 0));
         Board?.NoteApplied(me);
+        PlayComputerSeats();
         return InboxVerdict.Apply;
     }
 
-    /// <summary>Shows the decided outcomes in order, each once the board has settled from the one before.</summary>
+    /// <summary>
+    /// Shows the decided outcomes in order once the turns have begun, each once the board has settled
+    /// from the one before and a computer seat's think time has gone by.
+    /// </summary>
     private void ShowDecided()
     {
-        while (_decided.Count > 0 && !(Board?.IsBusy ?? false))
+        while (AllPlayersReady && _decided.TryPeek(out var next) && !(Board?.IsBusy ?? false)
+               && _thought >= next.Think)
         {
-            var (e, outcome) = _decided.Dequeue();
-            Show(e, outcome);
+            _decided.Dequeue();
+            _thought = 0;
+            Show(next.Event, next.Outcome);
         }
+    }
+
+    /// <summary>A frame has gone by: the decision at the head waits out its think time on a settled board.</summary>
+    private void Think(float deltaTime)
+    {
+        if (AllPlayersReady && _decided.TryPeek(out var next) && _thought < next.Think && !(Board?.IsBusy ?? false))
+            _thought += deltaTime;
     }
 
     /// <summary>The match event a room event stands for, when it is well formed and about the sender's own seat.</summary>
@@ -159,7 +179,7 @@ public sealed partial class TableController
                 _seats[e.Seat].Dice?.GetComponent<GameDiceController>()?.RollDiceStart(e.Value);
                 break;
             case MatchEventKind.PawnMoved:
-                Board?.ShowMove(outcome, localOrBot: false);
+                Board?.ShowMove(outcome, local: false);
                 break;
             default:
                 ShowOutcome(outcome);
@@ -184,7 +204,8 @@ public sealed partial class TableController
             _departures.Remove(seat);
             queue?.Clear();
             var left = MatchEvent.Left(seat);
-            _decided.Enqueue((left, match.Apply(left)));
+            _decided.Enqueue(new DecidedEvent(left, match.Apply(left), 0));
+            PlayComputerSeats();
             applied = true;
         }
 
