@@ -5,9 +5,9 @@ namespace Korvella.Game.Match;
 
 /// <summary>
 /// The online board as a view of the match state: the dice and pawn sets of the four positions, the
-/// die value being played, the pawns that may move after a roll, the walks that show each decided
-/// move, and the computer seats' turns. What a move does is decided by <see cref="MatchState"/>;
-/// this controller asks it and animates the answer.
+/// die value being played, the pawns that may move after a roll, and the walks that show each decided
+/// move. What a move does is decided by <see cref="MatchState"/> (the computer seats' moves too, see
+/// <see cref="TableController"/>); this controller asks it and animates the answer.
 /// </summary>
 public sealed partial class BoardController : Component, IGameBoard
 {
@@ -43,6 +43,12 @@ public sealed partial class BoardController : Component, IGameBoard
 
     /// <summary>Raised on every device when a move's walk has ended and its outcome is shown.</summary>
     public event Action? MoveCompleted;
+
+    /// <summary>
+    /// Raised on every device when the match has applied a move, before any of it is shown: the match
+    /// as it stands then is the same on every device, however far behind its board is.
+    /// </summary>
+    public event Action? MoveApplied;
 
     /// <summary>
     /// The pawns of the four positions. Asked every frame (the turn line, the inbox), so the list is
@@ -84,16 +90,26 @@ public sealed partial class BoardController : Component, IGameBoard
         return seats[seat].Pawns[pawn].GetComponent<PawnController>();
     }
 
-    /// <summary>Applies one of this device's own events (its player's or a computer seat's) to the match.</summary>
+    /// <summary>Applies one of this device's own player's events to the match.</summary>
     internal MatchOutcome? Play(MatchEvent e)
     {
         var outcome = Match?.Apply(e);
         if (outcome is { Accepted: false })
             App.Log.Warn($"The match refused {e}: {outcome.Refusal}");
-        return outcome is { Accepted: true } ? outcome : null;
+        if (outcome is not { Accepted: true })
+            return null;
+        NoteApplied(e);
+        return outcome;
     }
 
-    /// <summary>After a roll of the local player or a computer seat settled: find the pawns that may move.</summary>
+    /// <summary>The match has applied an event (this device's or a received one).</summary>
+    internal void NoteApplied(MatchEvent e)
+    {
+        if (e.Kind == MatchEventKind.PawnMoved)
+            MoveApplied?.Invoke();
+    }
+
+    /// <summary>After a roll of the local player settled: find the pawns that may move.</summary>
     public void HighlightPawnsToMove(int player, int steps)
     {
         var gui = Table;
@@ -118,16 +134,7 @@ public sealed partial class BoardController : Component, IGameBoard
 
         var only = match.OnlyMove(current, steps);
         if (only >= 0 && PawnAt(current, only) is { } single)
-        {
-            if (seat.PlayedByComputer)
-                MovePawn(single, false);
-            else
-                single.MakeMove();
-        }
-        else if (seat.PlayedByComputer && PawnAt(current, match.BestMove(current, steps)) is { } best)
-        {
-            MovePawn(best, true);
-        }
+            single.MakeMove();
     }
 
     /// <summary>The local player's move of a highlighted pawn.</summary>
@@ -142,11 +149,14 @@ public sealed partial class BoardController : Component, IGameBoard
             return;
         gui.SendEvent((byte)Rules.BoardEventCode.PawnMove, Rules.MatchPayloads.PawnMove(pawn.Index, pawn.PlayerIndex, value));
         MatchModel.Current.DiceRolled = true;
-        ShowMove(outcome, localOrBot: true);
+        ShowMove(outcome, local: true);
     }
 
-    /// <summary>Shows a decided move: the walks, then what the arrival did, then the turn goes on.</summary>
-    internal void ShowMove(MatchOutcome outcome, bool localOrBot)
+    /// <summary>
+    /// Shows a decided move: the walks, then what the arrival did; after the local player's own move
+    /// the turn goes on from here.
+    /// </summary>
+    internal void ShowMove(MatchOutcome outcome, bool local)
     {
         var gui = Table;
         TableController.stopBlink = true;
@@ -156,7 +166,7 @@ public sealed partial class BoardController : Component, IGameBoard
         _walking = walks.Count;
         if (_walking == 0)
         {
-            MoveShown(outcome, localOrBot);
+            MoveShown(outcome, local);
             return;
         }
 
@@ -165,21 +175,21 @@ public sealed partial class BoardController : Component, IGameBoard
             var pawn = PawnAt(walk.Seat, walk.Pawn);
             if (pawn == null)
             {
-                WalkEnded(outcome, localOrBot);
+                WalkEnded(outcome, local);
                 continue;
             }
 
-            pawn.Walk(walk.From, walk.To, () => WalkEnded(outcome, localOrBot));
+            pawn.Walk(walk.From, walk.To, () => WalkEnded(outcome, local));
         }
     }
 
-    private void WalkEnded(MatchOutcome outcome, bool localOrBot)
+    private void WalkEnded(MatchOutcome outcome, bool local)
     {
         if (--_walking == 0)
-            MoveShown(outcome, localOrBot);
+            MoveShown(outcome, local);
     }
 
-    private void MoveShown(MatchOutcome outcome, bool localOrBot)
+    private void MoveShown(MatchOutcome outcome, bool local)
     {
         var gui = Table!;
         var moved = outcome.Of(MatchChangeKind.Moved).LastOrDefault();
@@ -200,7 +210,16 @@ public sealed partial class BoardController : Component, IGameBoard
 
         if (PawnAt(moved.Seat, moved.Pawn) is { } mover && moved.To >= 0)
         {
-            if (mover.PawnInJoint is { } partner)
+            // The joint that walked is read from the outcome: the match may have moved on since.
+            var walkedWith = outcome.Of(MatchChangeKind.Moved)
+                .Where(c => c.Seat == moved.Seat && c.Pawn != moved.Pawn && c.To == moved.To)
+                .Select(c => PawnAt(c.Seat, c.Pawn)).FirstOrDefault();
+            var joined = outcome.Of(MatchChangeKind.JointFormed)
+                .Where(c => c.Seat == moved.Seat && (c.Pawn == moved.Pawn || c.Other == moved.Pawn))
+                .Select(c => PawnAt(c.Seat, c.Pawn == moved.Pawn ? c.Other : c.Pawn)).FirstOrDefault();
+            var dissolved = outcome.Of(MatchChangeKind.JointDissolved)
+                .Any(c => c.Seat == moved.Seat && (c.Pawn == moved.Pawn || c.Other == moved.Pawn));
+            if ((joined ?? (dissolved ? null : walkedWith)) is { } partner)
             {
                 var at = mover.Path[moved.To].AnchoredPosition;
                 foreach (var member in new[] { mover, partner })
@@ -222,7 +241,7 @@ public sealed partial class BoardController : Component, IGameBoard
         gui.ShowOutcome(outcome);
         if (gui.FinishWindowActive || Match is not { } match || match.IsOver)
             return;
-        if (!localOrBot)
+        if (!local)
         {
             gui.RestartTimer();
             return;
@@ -247,7 +266,7 @@ public sealed partial class BoardController : Component, IGameBoard
     /// <summary>Stops every walk, roll and pending step of the board: what it showed is being replaced.</summary>
     internal void StopShowing()
     {
-        foreach (var name in new[] { "sendFinishTurnWithDelay", "CheckTurnDelay", "RollDiceWithDelay", "movePawn" })
+        foreach (var name in new[] { "sendFinishTurnWithDelay", "CheckTurnDelay" })
             CancelInvoke(name);
         _walking = 0;
         Unhighlight();

@@ -159,15 +159,6 @@ public sealed class GameDiceController : Component
         ValueFace?.SetActive(true);
     }
 
-    /// <summary>A computer seat's roll with a value from the shared script; nothing is sent.</summary>
-    public void RollDiceBot(int value)
-    {
-        TableController.stopBlink = true;
-        Board?.Table?.PauseTimers();
-        _steps = value;
-        RollDiceStart(value);
-    }
-
     /// <summary>The end of the roll animation: the value shows, and the board looks for movable pawns.</summary>
     public void SetDiceValue()
     {
@@ -178,23 +169,15 @@ public sealed class GameDiceController : Component
         RollFace?.SetActive(false);
         var board = Board;
         board?.Table?.RestartTimer();
-        var current = MatchModel.Current.CurrentSeat;
-        // Only this device's own roll and a computer seat's roll lead to a move here; a remote
-        // player's choice arrives as its own event.
-        if (IsMine || (current is { PlayedByComputer: true } && current.Dice == Node))
+        // Only this device's own roll leads to a move here; another player's choice arrives as its own
+        // event, and the match has played a computer seat's already.
+        if (IsMine)
             board?.HighlightPawnsToMove(0, _steps);
     }
 
-    /// <summary>Lets the current seat roll (for a computer seat: its next roll begins).</summary>
+    /// <summary>Lets the local player roll.</summary>
     public void EnableShot()
     {
-        if (MatchModel.Current.CurrentSeat is { PlayedByComputer: true } && !IsMine)
-        {
-            MatchModel.Current.Board?.BotTurn(false);
-            Shade?.SetActive(false);
-            return;
-        }
-
         if (App.Preferences.Get(DeviceOptions.Vibrations) == 0 && (Hel?.VibrationOn ?? false))
             App.Vibrate();
         if (Hel?.SoundOn ?? false)

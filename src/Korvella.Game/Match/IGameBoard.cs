@@ -6,6 +6,4 @@ public interface IGameBoard
     void SetMyTurn();
 
     void SetOpponentTurn();
-
-    void BotTurn(bool first);
 }

@@ -6,10 +6,11 @@ namespace Korvella.Game.Match;
 
 /// <summary>
 /// Away seats in the match: the room says a seat's device dropped (SeatAway) or came back (SeatBack), and the
-/// match takes it at the same point on every device and on the server's referee. The referee takes it where the
-/// room sends it, with every computer turn before it already played; a device takes it once it has applied every
-/// match event that arrived before it and has shown the computer turns those lead to, so that it stands where a
-/// human acts next. While its seat is away, the computer plays it here on the computer seats' timers.
+/// match takes it at the same point on every device and on the server's referee: at its place in the room's
+/// order, once this device's match has applied every match event that arrived before it. The board plays no
+/// part in it: the match takes it whatever the board is still showing. From there the match plays an away seat
+/// at once like a computer seat (see <see cref="PlayComputerSeats"/>), and the board shows its turns after
+/// their think times.
 /// </summary>
 public sealed partial class TableController
 {
@@ -41,24 +42,24 @@ public sealed partial class TableController
         DrainInbox();
     }
 
-    /// <summary>
-    /// A departure the room reported after an away change waits for it; and like it, a departure waits until the
-    /// computer turns under way are shown (the referee took it where a human had the turn).
-    /// </summary>
-    private bool AwayChangesFirst(MatchState match) =>
-        _awayChanges.Count > 0 || (match.ComputerTurnUnderway && match.CurrentSeat != MyIndex);
+    /// <summary>A departure the room reported after an away change waits for it.</summary>
+    private bool AwayChangesFirst => _awayChanges.Count > 0;
 
-    /// <summary>Takes the first waiting away change when the match stands where the room told it; true if it did.</summary>
+    /// <summary>
+    /// Takes the first waiting away change once the match has applied what arrived before it, then plays the
+    /// seats the computer plays from there; true if it took one.
+    /// </summary>
     private bool ApplyAwayChanges()
     {
-        if (_awayChanges.Count == 0 || _seats.Count == 0 || TableSession.Current.Match is not { } match
-            || (Board?.IsBusy ?? false) || (match.ComputerTurnUnderway && match.CurrentSeat != MyIndex))
+        if (_awayChanges.Count == 0 || _seats.Count == 0 || TableSession.Current.Match is not { } match)
             return false;
         var change = _awayChanges[0];
-        if (change.After.Any(arrived => Taken(arrived.Key) < arrived.Value))
+        var seat = change.Event.Seat;
+        // An away seat's own events wait for its SeatBack, so a SeatBack does not wait for them.
+        var own = change.Event.Kind == MatchEventKind.SeatBack && seat < _seats.Count ? _seats[seat].Id : null;
+        if (change.After.Any(arrived => arrived.Key != own && Taken(arrived.Key) < arrived.Value))
             return false;
         _awayChanges.RemoveAt(0);
-        var seat = change.Event.Seat;
         if (seat >= _seats.Count || seat == MyIndex)
             return true;
         var outcome = match.Apply(change.Event);
@@ -68,34 +69,12 @@ public sealed partial class TableController
             return true;
         }
 
-        if (outcome.Changes.Any(c => c.Kind == MatchChangeKind.SeatAway) && seat == match.CurrentSeat)
-            PlayTakenOverTurn(match);
+        _decided.Enqueue(new DecidedEvent(change.Event, outcome, 0));
+        PlayComputerSeats();
         return true;
     }
 
     /// <summary>Match events of the sender that left its queue here (applied or dropped).</summary>
     private int Taken(string sender) =>
         _arrivedFrom.GetValueOrDefault(sender) - (_inbox.TryGetValue(sender, out var queue) ? queue.Count : 0);
-
-    /// <summary>The computer takes over the turn of a seat that just went away, from where the turn stands.</summary>
-    private void PlayTakenOverTurn(MatchState match)
-    {
-        if (!AllPlayersReady || FinishWindowActive || match.IsOver)
-            return;
-        var die = _seats[match.CurrentSeat].Dice?.GetComponent<GameDiceController>();
-        switch (match.Phase)
-        {
-            case TurnPhase.Rolling:
-                SetTurn();
-                break;
-            case TurnPhase.Moving:
-                die?.DisableShot();
-                Board?.HighlightPawnsToMove(0, match.Roll);
-                break;
-            default:
-                die?.DisableShot();
-                Board?.CheckTurnDelay();
-                break;
-        }
-    }
 }

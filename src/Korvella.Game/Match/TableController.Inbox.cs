@@ -15,18 +15,32 @@ public sealed partial class TableController
     private readonly Dictionary<string, List<RoomEvent>> _inbox = new(StringComparer.Ordinal);
     private readonly List<int> _departures = [];
 
+    // What the match decided from other devices' events and for the computer seats, in the order it
+    // decided it, waiting for the board to show what it shows before. The match never waits for the
+    // board: only these views do.
+    private readonly Queue<DecidedEvent> _decided = new();
+
+    // How long the head of _decided has waited for its think time on a settled board.
+    private float _thought;
+
     /// <summary>Events received and not yet applied or dropped.</summary>
     public int PendingEvents => _inbox.Values.Sum(q => q.Count);
+
+    /// <summary>
+    /// Events the match has applied (received ones and the computer seats') whose outcome the board has
+    /// not begun to show yet.
+    /// </summary>
+    public int PendingShows => _decided.Count;
 
     /// <summary>Events dropped because they were wrong (bad payload, wrong sender, refused by the match).</summary>
     public int DroppedEvents { get; private set; }
 
     /// <summary>
     /// The room's event callback. Chat, emoji and friend requests show at once. The events that change
-    /// the match (dice, moves, removals, turn changes, placements) wait in their sender's queue until
-    /// the board has settled and the match can judge them: an event of a seat whose turn has not come
-    /// on this device yet waits; one that does not fit the seat's turn is refused, the same way on
-    /// every device.
+    /// the match (dice, moves, removals, turn changes, placements) are judged by the match as they
+    /// arrive, whatever the board is still showing: an event of a seat whose turn has not come on this
+    /// device yet waits in its sender's queue; one that does not fit the seat's turn is refused, the
+    /// same way on every device. The board shows what was decided afterwards, one outcome after another.
     /// </summary>
     private void OnEvent(RoomEvent e)
     {
@@ -73,6 +87,12 @@ public sealed partial class TableController
 
     private void DrainInbox()
     {
+        JudgeInbox();
+        ShowDecided();
+    }
+
+    private void JudgeInbox()
+    {
         var progress = true;
         while (progress)
         {
@@ -104,9 +124,7 @@ public sealed partial class TableController
             return InboxVerdict.Drop;
         }
 
-        if (Board?.IsBusy ?? false)
-            return InboxVerdict.Wait;
-        // An away seat's own events come after its SeatBack: the computer plays it here until then.
+        // An away seat's own events come after its SeatBack: the computer plays it in the match until then.
         if (match.IsNotYet(me.Seat, me.Kind) || match.Seats[me.Seat].Away)
             return InboxVerdict.Wait;
         var outcome = match.Apply(me);
@@ -116,8 +134,32 @@ public sealed partial class TableController
             return InboxVerdict.Drop;
         }
 
-        Show(me, outcome);
+        _decided.Enqueue(new DecidedEvent(me, outcome, 0));
+        Board?.NoteApplied(me);
+        PlayComputerSeats();
         return InboxVerdict.Apply;
+    }
+
+    /// <summary>
+    /// Shows the decided outcomes in order once the turns have begun, each once the board has settled
+    /// from the one before and a computer seat's think time has gone by.
+    /// </summary>
+    private void ShowDecided()
+    {
+        while (AllPlayersReady && _decided.TryPeek(out var next) && !(Board?.IsBusy ?? false)
+               && _thought >= next.Think)
+        {
+            _decided.Dequeue();
+            _thought = 0;
+            Show(next.Event, next.Outcome);
+        }
+    }
+
+    /// <summary>A frame has gone by: the decision at the head waits out its think time on a settled board.</summary>
+    private void Think(float deltaTime)
+    {
+        if (AllPlayersReady && _decided.TryPeek(out var next) && _thought < next.Think && !(Board?.IsBusy ?? false))
+            _thought += deltaTime;
     }
 
     /// <summary>The match event a room event stands for, when it is well formed and about the sender's own seat.</summary>
@@ -140,7 +182,7 @@ public sealed partial class TableController
                 _seats[e.Seat].Dice?.GetComponent<GameDiceController>()?.RollDiceStart(e.Value);
                 break;
             case MatchEventKind.PawnMoved:
-                Board?.ShowMove(outcome, localOrBot: false);
+                Board?.ShowMove(outcome, local: false);
                 break;
             default:
                 ShowOutcome(outcome);
@@ -154,8 +196,7 @@ public sealed partial class TableController
     /// </summary>
     private bool ApplyDepartures()
     {
-        if (_departures.Count == 0 || TableSession.Current.Match is not { } match || (Board?.IsBusy ?? false)
-            || AwayChangesFirst(match))
+        if (_departures.Count == 0 || TableSession.Current.Match is not { } match || AwayChangesFirst)
             return false;
         var applied = false;
         foreach (var seat in _departures.ToList())
@@ -165,7 +206,9 @@ public sealed partial class TableController
                 continue;
             _departures.Remove(seat);
             queue?.Clear();
-            ShowOutcome(match.Apply(MatchEvent.Left(seat)));
+            var left = MatchEvent.Left(seat);
+            _decided.Enqueue(new DecidedEvent(left, match.Apply(left), 0));
+            PlayComputerSeats();
             applied = true;
         }
 

@@ -113,7 +113,8 @@ public sealed partial class TableController
     {
         if (FinishWindowActive)
             return;
-        if (TableSession.Current.Match is { IsOver: true })
+        // The match may be over before the board has shown how: the finish waits for the last of it.
+        if (TableSession.Current.Match is { IsOver: true } && _decided.Count == 0)
             StopAndFinishGame();
         else if (_iFinished)
             _parts?.TipButton.SetActive(true);

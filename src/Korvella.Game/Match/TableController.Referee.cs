@@ -97,6 +97,8 @@ public sealed partial class TableController
 
         Resumes++;
         _inbox.Clear();
+        _decided.Clear();
+        _thought = 0;
         _departures.Clear();
         _awayChanges.Clear();
         Board?.StopShowing();
@@ -132,17 +134,20 @@ public sealed partial class TableController
         // give the turn up unless the state gives it back.
         if (current != MyIndex)
             Board?.SetOpponentTurn();
-        SetTurn();
+        SetTurn(current);
         RestartTimer();
-        if (state.Phase == TurnPhase.Moving && (current == MyIndex || _seats[current].PlayedByComputer))
+        if (state.Phase == TurnPhase.Moving && current == MyIndex)
         {
             _seats[current].Dice?.GetComponent<GameDiceController>()?.DisableShot();
             Board?.HighlightPawnsToMove(0, state.Roll);
         }
-        else if (state.Phase == TurnPhase.Passing && (current == MyIndex || _seats[current].PlayedByComputer))
+        else if (state.Phase == TurnPhase.Passing && current == MyIndex)
         {
             _seats[current].Dice?.GetComponent<GameDiceController>()?.DisableShot();
             Board?.CheckTurnDelay();
         }
+
+        // The room's referee leaves a player at the turn; should a computer seat have it, it plays on from here.
+        PlayComputerSeats();
     }
 }

@@ -130,6 +130,8 @@ public sealed partial class TableController
             return;
         AllPlayersReady = true;
         SetTurn();
+        // A computer seat that starts plays in the match now, on every device from the same board.
+        PlayComputerSeats();
     }
 
     private void PaintSeatColours(int a)

@@ -18,22 +18,33 @@ public sealed partial class TableController
     /// <summary>The board position of a seat on this device.</summary>
     public int PositionOf(PlayerObject seat) => seat.View?.Position ?? 0;
 
-    /// <summary>Gives the turn to the seat at <see cref="CurrentPlayerIndex"/>.</summary>
-    public void SetTurn()
+    /// <summary>
+    /// The seat whose turn the board shows. The match may be further on (it has decided computer seats'
+    /// turns and other devices' events the board has yet to show); the countdown shown is this seat's.
+    /// </summary>
+    public int ShownTurn { get; private set; }
+
+    /// <summary>Shows the turn of the seat at <see cref="CurrentPlayerIndex"/>.</summary>
+    public void SetTurn() => SetTurn(CurrentPlayerIndex);
+
+    /// <summary>
+    /// Shows the turn of <paramref name="seatIndex"/>. The local player's die is given only when the
+    /// match has the turn at its seat too; a computer seat's turn is played by the match, not here.
+    /// </summary>
+    public void SetTurn(int seatIndex)
     {
-        if (_seats.Count == 0)
+        if (seatIndex < 0 || seatIndex >= _seats.Count)
             return;
+        ShownTurn = seatIndex;
         stopBlink = false;
         foreach (var seat in _seats)
             seat.Dice?.GetComponent<GameDiceController>()?.EnableDiceShadow();
-        var current = _seats[CurrentPlayerIndex];
+        var current = _seats[seatIndex];
         current.Dice?.GetComponent<GameDiceController>()?.DisableDiceShadow();
         // Every seat's turn is marked by the triangle at its position, so the table always reads.
         Blink(PositionOf(current));
-        if (current.Id == MyId)
+        if (current.Id == MyId && CurrentPlayerIndex == MyIndex)
             SetMyTurn();
-        else if (current.PlayedByComputer)
-            BotTurn();
         else
             SetOpponentTurn();
     }
@@ -53,21 +64,11 @@ public sealed partial class TableController
         StartTimer();
     }
 
-    public void BotTurn()
-    {
-        if (SoundOn)
-            _parts?.OpponentTurnSound.Play();
-        MatchModel.Current.IsMyTurn = false;
-        StartTimer();
-        MatchModel.Current.Board?.BotTurn(true);
-    }
-
-    /// <summary>Shows the current seat's countdown and hides the others.</summary>
+    /// <summary>Shows the countdown of the seat whose turn the board shows and hides the others.</summary>
     public void StartTimer()
     {
-        var current = MatchModel.Current.CurrentSeat;
-        foreach (var seat in _seats)
-            seat.Timer?.SetActive(seat == current);
+        for (var i = 0; i < _seats.Count; i++)
+            _seats[i].Timer?.SetActive(i == ShownTurn);
     }
 
     public void RestartTimer() => CurrentTimer?.RestartTimer();
@@ -81,37 +82,21 @@ public sealed partial class TableController
     }
 
     private TurnTimer? CurrentTimer =>
-        MatchModel.Current.CurrentSeat?.Timer?.GetComponent<TurnTimer>();
+        ShownTurn < _seats.Count ? _seats[ShownTurn].Timer?.GetComponent<TurnTimer>() : null;
 
     /// <summary>
-    /// Ends the current turn: a computer seat's on every device silently, the local player's with an event.
+    /// Ends the local player's turn with an event; the computer seats that follow play in the match at once.
     /// </summary>
     public void SendFinishTurn()
     {
         var match = TableSession.Current.Match;
-        if (FinishWindowActive || match == null || match.IsOver)
-            return;
-        if (match.Current.PlayedByComputer && match.CurrentSeat != MyIndex)
-        {
-            BotDelay();
-            return;
-        }
-
-        if (match.CurrentSeat != MyIndex)
+        if (FinishWindowActive || match == null || match.IsOver || match.CurrentSeat != MyIndex)
             return;
         SendEvent((byte)SessionEventCode.NextPlayerTurn, MyIndex);
         var outcome = match.Apply(MatchEvent.HandOn(MyIndex));
+        PlayComputerSeats();
         Board?.SetOpponentTurn();
         ShowOutcome(outcome);
-    }
-
-    /// <summary>A computer seat's turn ends: every device hands it on the same way.</summary>
-    public void BotDelay()
-    {
-        var match = TableSession.Current.Match;
-        if (FinishWindowActive || match == null || !match.Current.PlayedByComputer || match.CurrentSeat == MyIndex)
-            return;
-        ShowOutcome(match.Apply(MatchEvent.HandOn(match.CurrentSeat)));
     }
 
     /// <summary>
@@ -146,6 +131,7 @@ public sealed partial class TableController
         if (!outcome.Accepted)
             return;
         var turnPassed = false;
+        var passedTo = -1;
         foreach (var change in outcome.Changes)
         {
             var seat = change.Seat >= 0 && change.Seat < _seats.Count ? _seats[change.Seat] : null;
@@ -171,13 +157,16 @@ public sealed partial class TableController
                     break;
                 case MatchChangeKind.TurnPassed:
                     turnPassed = true;
+                    passedTo = change.To;
                     break;
             }
         }
 
         CheckPlayersIfShouldFinishGame();
+        // The match may already be further on than the board shows: the board shows the turn it passed
+        // here, and the local player's die comes when the match has the turn at its seat.
         if (turnPassed && AllPlayersReady && !FinishWindowActive)
-            SetTurn();
+            SetTurn(passedTo);
     }
 
     // ---- blinking triangles ----

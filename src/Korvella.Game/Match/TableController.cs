@@ -107,6 +107,7 @@ public sealed partial class TableController : Component
     {
         if (stopBlink)
             StopAllBlinks();
+        Think(deltaTime);
         DrainInbox();
     }
 

@@ -54,7 +54,8 @@ public sealed class TurnBanner : Component
                     Triangles[p].Tint = colours[p].Lighter(0.25f);
             }
         }
-        var current = MatchModel.Current.CurrentSeat;
+        // The turn the board shows: the match may have decided further already.
+        var current = gui.ShownTurn < gui.Seats.Count ? gui.Seats[gui.ShownTurn] : null;
         if (gui.FinishWindowActive || current == null || gui.Seats.Count == 0)
         {
             _text.Content = "";

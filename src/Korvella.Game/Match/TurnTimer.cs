@@ -48,7 +48,8 @@ public sealed class TurnTimer : Component
         var ring = Ring;
         if (_paused || ring == null)
             return;
-        var seat = TableSession.Current.Match?.CurrentSeat ?? -1;
+        // The seat whose turn the board shows: the match may have decided further.
+        var seat = Table?.ShownTurn ?? TableSession.Current.Match?.CurrentSeat ?? -1;
         var clock = TurnClock.Of(App);
         double left;
         if (clock.UsableSeconds(seat) is { } usable)

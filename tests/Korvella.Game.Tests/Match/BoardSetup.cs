@@ -76,6 +76,9 @@ internal static class BoardSetup
 
     public static string CurrentSeat(this Device device) => device.Run(() => MatchModel.Current.CurrentSeat!.Id);
 
+    /// <summary>The seat whose turn the device's board shows (the match may have decided further).</summary>
+    public static string ShownSeat(this Device device) => device.Run(() => device.Gui.Seats[device.Gui.ShownTurn].Id);
+
     public static int Sent(this MatchTable table, string from, SessionEventCode code) =>
         table.Hub.Sent.Count(s => s.From == from && s.Code == (byte)code);
 }

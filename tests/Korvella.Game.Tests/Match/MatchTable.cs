@@ -15,7 +15,7 @@ namespace Korvella.Game.Tests.Match;
 /// Several devices at one online table in this process: each is its own headless app with its own
 /// "GameScene", joined through an in-memory room and backend. The devices are stepped in turn,
 /// frame by frame; scripted humans tap their die and a highlighted pawn through real hit-testing.
-/// Every move's completion records the board on that device, so the boards can be compared move by move.
+/// Every move the match applies records the board on that device, so the boards can be compared move by move.
 /// </summary>
 internal sealed class MatchTable : IDisposable
 {
@@ -25,10 +25,15 @@ internal sealed class MatchTable : IDisposable
     private readonly Random _humanChoices;
 
     /// <param name="humanIds">The human players' ids; each gets a device. The other seats are computer seats.</param>
+    /// <param name="rawIds">
+    /// Players who sit at the table through a bare room client and no game: they take the opponent slots after
+    /// the devices' players, and send only what a test makes them send.
+    /// </param>
     public MatchTable(MyGameMode mode, int seats, IReadOnlyList<string> humanIds, int seed = 1, int firstPlayer = 0,
         MyGameType? type = null, int fee = 500, string? botScript = null, Action<TableSession, string>? arrange = null,
-        ITableLink? link = null)
+        ITableLink? link = null, IReadOnlyList<string>? rawIds = null)
     {
+        rawIds ??= [];
         _humanChoices = new Random(seed * 31 + 7);
         Link = link ?? new MemoryRoomHub();
         Backend = new MemoryBackendStore();
@@ -64,7 +69,7 @@ internal sealed class MatchTable : IDisposable
                 PlayerProfile.Current.Data = new ProfileRecord(Backend.UserData[id], true);
                 // The other humans take the first opponent slots, in the same order on every device;
                 // computer seats fill the rest and are named by their slot.
-                var others = humanIds.Where(h => h != id).ToList();
+                var others = humanIds.Where(h => h != id).Concat(rawIds).ToList();
                 for (var slot = 0; slot < 3; slot++)
                 {
                     var slotId = slot < others.Count ? others[slot]
@@ -83,7 +88,14 @@ internal sealed class MatchTable : IDisposable
             });
         }
 
-        Link.Gather(Devices.Select(d => d.Host).ToList());
+        foreach (var id in rawIds)
+        {
+            var host = new HeadlessHost(Path.Combine(_root, id), seed * 100 + 50, name: id);
+            var room = Link.Join(host, id);
+            RawClients.Add(new RawClient(id, host, room));
+        }
+
+        Link.Gather([.. Devices.Select(d => d.Host), .. RawClients.Select(r => r.Host)]);
         Link.Start();
         foreach (var device in Devices)
             device.App.Screens.Load(GameSceneScreen.Name);
@@ -101,6 +113,12 @@ internal sealed class MatchTable : IDisposable
     public string Script { get; }
     public List<Device> Devices { get; } = [];
 
+    /// <summary>The players at the table through a bare room client (see the constructor's rawIds).</summary>
+    public List<RawClient> RawClients { get; } = [];
+
+    /// <summary>Called at the start of every frame of the table, before the devices step.</summary>
+    public Action? EachFrame { get; set; }
+
     public Device this[string id] => Devices.First(d => d.Id == id);
 
     public double Time => Devices[0].Host.Clock.Now;
@@ -111,10 +129,16 @@ internal sealed class MatchTable : IDisposable
         for (var f = 0; f < frames; f++)
         {
             Link.Pump(Time);
+            EachFrame?.Invoke();
+            foreach (var raw in RawClients)
+                raw.Host.Step(1, FrameSeconds);
             foreach (var device in Devices.Where(d => !d.Gone))
             {
-                device.Host.Step(1, FrameSeconds);
-                device.Think(_humanChoices);
+                for (var k = 0; k < device.FramesPerStep; k++)
+                {
+                    device.Host.Step(1, FrameSeconds);
+                    device.Think(_humanChoices);
+                }
             }
         }
     }
@@ -138,6 +162,8 @@ internal sealed class MatchTable : IDisposable
     {
         foreach (var device in Devices)
             device.Host.Dispose();
+        foreach (var raw in RawClients)
+            raw.Host.Dispose();
         try
         {
             Directory.Delete(_root, recursive: true);
@@ -165,6 +191,9 @@ internal sealed class Device(MatchTable table, HeadlessHost host, string id, IRo
     /// <summary>The scripted human rolls and picks pawns by itself.</summary>
     public bool AutoPlay { get; set; } = true;
 
+    /// <summary>Frames the device runs for every frame of the table: above 1 its clock and animations run ahead.</summary>
+    public int FramesPerStep { get; set; } = 1;
+
     /// <summary>The device has left the match and is no longer stepped.</summary>
     public bool Gone { get; set; }
 
@@ -183,11 +212,16 @@ internal sealed class Device(MatchTable table, HeadlessHost host, string id, IRo
     public void Attach()
     {
         var board = Board;
-        board.MoveCompleted += () =>
+        // The match is recorded as each move is applied (the board may show it later), and the board is
+        // checked against it once it has shown everything the match decided.
+        board.MoveApplied += () =>
         {
             Boards.Add(Snapshot());
             States.Add(App.Run(() => TableSession.Current.Match!.ToJson()));
-            if (CheckCells() is { } fault)
+        };
+        board.MoveCompleted += () =>
+        {
+            if (Gui.PendingShows == 0 && CheckCells() is { } fault)
                 Faults.Add($"move {Boards.Count}: {fault}");
         };
     }
@@ -285,4 +319,11 @@ internal sealed class Device(MatchTable table, HeadlessHost host, string id, IRo
         _wait = 0;
         Tap(target);
     }
+}
+
+/// <summary>A player at a <see cref="MatchTable"/> through a bare room client, with no game behind it.</summary>
+internal sealed record RawClient(string Id, HeadlessHost Host, IRoomService Room)
+{
+    /// <summary>Sends an event to the room on the client's own loop.</summary>
+    public void Send(byte code, EventContent content) => Host.App.Run(() => Room.RaiseEvent(code, content, true));
 }

@@ -190,7 +190,8 @@ public class RefereeTests
             Assert.True(device.Run(() => device.Gui.FairDiceVerified), device.Id + " found a roll that does not check");
             Assert.Equal(reference.Boards, device.Boards);
             Assert.Equal(reference.States, device.States);
-            Assert.Equal(0, device.Run(() => device.Gui.DroppedEvents));
+            Assert.True(device.Run(() => device.Gui.DroppedEvents) == 0,
+                device.Id + " dropped: " + string.Join(" / ", device.App.Log.Recent.Where(l => l.Contains("dropped"))));
         }
 
         Assert.Equal(0, link.Report().Refusals);

@@ -1,4 +1,5 @@
 using Korvella.Game.Profile;
+using Korvella.Game.Table;
 using Korvella.Platform.Rooms;
 using Korvella.Rules;
 
@@ -120,14 +121,35 @@ public class RoomEventTests
         using var table = Table(MyGameMode.Classic, 4, ["alice", "bob"]);
         var alice = table["alice"];
         var bob = table["bob"];
-        // Seats: _BOT1, _BOT2, alice, bob. A dice roll of bob's that reaches alice before her
-        // device has handed him the turn is kept, in order, until his turn begins there.
-        Assert.Equal("_BOT1", alice.CurrentSeat());
+        // Seats: _BOT1, _BOT2, alice, bob. A dice roll of bob's that reaches alice while her board still
+        // shows the computer seats' turns, before her match has handed him the turn, is kept, in order,
+        // until his turn begins there.
+        Assert.Equal("_BOT1", alice.ShownSeat());
+        Assert.Equal("alice", alice.CurrentSeat());
         var before = alice.Snapshot();
         table.Hub.Inject(alice.Room, Event(BoardEventCode.DiceRoll, "6;3", bob.MemoryRoom));
         table.Advance(0.5);
         Assert.Equal(1, alice.Run(() => alice.Gui.PendingEvents));
         Assert.Equal(before, alice.Snapshot());
+    }
+
+    [Fact]
+    public void Roll_of_the_player_after_the_computer_seats_is_taken_while_the_board_still_shows_their_turns()
+    {
+        using var table = Table(MyGameMode.Classic, 4, ["alice", "bob"]);
+        var alice = table["alice"];
+        var bob = table["bob"];
+        // Seats: _BOT1, _BOT2, alice, bob. Alice's device has shown the computer seats' turns and she
+        // rolled; bob's board is still at the first of them. His match has played them already, so her
+        // roll is taken on arrival, and his board shows it after theirs.
+        Assert.Equal("_BOT1", bob.ShownSeat());
+        table.Hub.Inject(bob.Room, Event(BoardEventCode.DiceRoll, MatchPayloads.DiceRoll(6, 2), alice.MemoryRoom));
+        table.Step();
+        Assert.Equal(0, bob.Run(() => bob.Gui.PendingEvents));
+        Assert.Equal(0, bob.Run(() => bob.Gui.DroppedEvents));
+        Assert.Equal(6, bob.Run(() => TableSession.Current.Match!.Roll));
+        Assert.Equal("_BOT1", bob.ShownSeat());
+        Assert.True(table.RunUntil(() => bob.ShownSeat() == "alice", 60));
     }
 
     [Fact]
@@ -158,8 +180,9 @@ public class RoomEventTests
         using var table = Table(MyGameMode.Quick, 4, ["alice", "bob", "carol"]);
         var alice = table["alice"];
         var carol = table["carol"];
-        // Seats: _BOT2, alice, bob, carol. Bob leaves during his own turn.
-        Assert.True(table.RunUntil(() => alice.CurrentSeat() == "alice", 30));
+        // Seats: _BOT2, alice, bob, carol. Bob leaves during his own turn. Alice's countdown runs from
+        // when her board shows her turn, after the computer seat's.
+        Assert.True(table.RunUntil(() => alice.ShownSeat() == "alice", 30));
         table.Advance(21);
         Assert.Equal("bob", alice.CurrentSeat());
         table.Place("bob", 1, 3);
