@@ -3,6 +3,13 @@ namespace Korvella.Rules;
 /// <summary>Session event codes exchanged through the room.</summary>
 public enum SessionEventCode : byte
 {
+    /// <summary>
+    /// The player holding the turn gives an away seat whose device came back (the room's SeatBack) its seat
+    /// again: the seat's account id. Only the seat holding the turn sends it, so it takes one place among that
+    /// turn's events on every device and on the referee.
+    /// </summary>
+    ReturnSeat = 170,
+
     BeginPrivateGame = 171,
     NextPlayerTurn = 172,
     StartWithBots = 173,

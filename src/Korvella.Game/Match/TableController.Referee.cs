@@ -44,9 +44,13 @@ public sealed partial class TableController
             case (byte)SessionEventCode.MatchResume:
                 Resume(text);
                 break;
-            case (byte)SessionEventCode.SeatAway or (byte)SessionEventCode.SeatBack:
-                ShowAway(e.Code == (byte)SessionEventCode.SeatAway, text);
-                QueueAwayChange(e.Code == (byte)SessionEventCode.SeatAway, text);
+            case (byte)SessionEventCode.SeatAway:
+                ShowAway(true, text);
+                QueueAway(text);
+                break;
+            case (byte)SessionEventCode.SeatBack:
+                ShowAway(false, text);
+                NoteReturn(text);
                 break;
         }
     }

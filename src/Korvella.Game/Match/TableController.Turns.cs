@@ -43,7 +43,8 @@ public sealed partial class TableController
         current.Dice?.GetComponent<GameDiceController>()?.DisableDiceShadow();
         // Every seat's turn is marked by the triangle at its position, so the table always reads.
         Blink(PositionOf(current));
-        if (current.Id == MyId && CurrentPlayerIndex == MyIndex)
+        // A device that is back plays its seat again only once the seat is given back.
+        if (current.Id == MyId && CurrentPlayerIndex == MyIndex && !current.PlayedByComputer)
             SetMyTurn();
         else
             SetOpponentTurn();

@@ -109,6 +109,7 @@ public sealed partial class TableController : Component
             StopAllBlinks();
         Think(deltaTime);
         DrainInbox();
+        GiveSeatsBack();
     }
 
     /// <summary>Sends an event to the other members; a device in no room sends nothing.</summary>

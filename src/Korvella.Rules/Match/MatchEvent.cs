@@ -23,11 +23,15 @@ public readonly record struct MatchEvent(MatchEventKind Kind, int Seat, int Valu
 
     public static MatchEvent Back(int seat) => new(MatchEventKind.SeatBack, seat);
 
+    /// <summary>Seat <paramref name="seat"/>, holding the turn, gives away seat <paramref name="back"/> back.</summary>
+    public static MatchEvent GiveBack(int seat, int back) => new(MatchEventKind.SeatGivenBack, seat, back);
+
     public override string ToString() => Kind switch
     {
         MatchEventKind.DiceRolled => $"seat {Seat} rolls {Value}",
         MatchEventKind.PawnMoved => $"seat {Seat} moves pawn {Pawn} by {Value}",
         MatchEventKind.PawnRemoved => $"seat {Seat} removes pawn {Pawn}",
+        MatchEventKind.SeatGivenBack => $"seat {Seat} gives seat {Value} back",
         _ => $"seat {Seat}: {Kind}",
     };
 }

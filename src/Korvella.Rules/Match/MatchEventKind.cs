@@ -26,4 +26,10 @@ public enum MatchEventKind
 
     /// <summary>The seat's device came back (the room's SeatBack): its player plays it again.</summary>
     SeatBack,
+
+    /// <summary>
+    /// The seat holding the turn gives an away seat whose device came back its seat again (ReturnSeat);
+    /// <see cref="MatchEvent.Value"/> is the seat given back.
+    /// </summary>
+    SeatGivenBack,
 }

@@ -36,6 +36,23 @@ public sealed partial class MatchState
     }
 
     /// <summary>
+    /// The seat holding the turn gives an away seat back to its player, whose device came back. Only the seat
+    /// that holds the turn may, and only while its own player plays it: it is the one seat sending turn events,
+    /// so the give-back takes the same place among them on every device and on the referee. A seat that is
+    /// not away (given back already, or gone) changes nothing.
+    /// </summary>
+    private string? ApplyGiveBack(MatchEvent e, List<MatchChange> changes)
+    {
+        if (TurnCheck(e) is { } wrong)
+            return wrong;
+        if (Current.PlayedByComputer)
+            return "the computer plays the seat holding the turn";
+        if (e.Value < 0 || e.Value >= _seats.Count || e.Value == e.Seat)
+            return $"there is no other seat {e.Value}";
+        return ApplyBack(MatchEvent.Back(e.Value), changes);
+    }
+
+    /// <summary>
     /// The computer is playing the turn under way (a computer seat's, or an away seat's): a device that shows
     /// it on its timers has not yet reached the point where a human acts next.
     /// </summary>

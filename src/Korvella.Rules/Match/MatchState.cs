@@ -105,6 +105,7 @@ public sealed partial class MatchState
             MatchEventKind.SeatLeft => ApplyLeave(e, changes),
             MatchEventKind.SeatAway => ApplyAway(e, changes),
             MatchEventKind.SeatBack => ApplyBack(e, changes),
+            MatchEventKind.SeatGivenBack => ApplyGiveBack(e, changes),
             _ => "unknown event",
         };
         return refusal == null ? MatchOutcome.Applied(changes) : MatchOutcome.Refused(refusal);

@@ -9,7 +9,8 @@ public static class RoomEventDecoder
 {
     /// <summary>The match event codes: dice, moves, removals, hand-ons and placements.</summary>
     public static bool IsMatchCode(byte code) => code is (byte)BoardEventCode.DiceRoll or (byte)BoardEventCode.PawnMove
-        or (byte)BoardEventCode.PawnRemove or (byte)SessionEventCode.NextPlayerTurn or (byte)SessionEventCode.FinishedGame;
+        or (byte)BoardEventCode.PawnRemove or (byte)SessionEventCode.NextPlayerTurn or (byte)SessionEventCode.FinishedGame
+        or (byte)SessionEventCode.ReturnSeat;
 
     /// <summary>
     /// The match event that room event <paramref name="code"/> of <paramref name="sender"/> stands for.
@@ -65,6 +66,11 @@ public static class RoomEventDecoder
                 if (text != sender)
                     return DecodedRoomEvent.Refused("a placement names the sender's own id");
                 return DecodedRoomEvent.Of(MatchEvent.Finished(IndexOf(seatIds, text)));
+            case (byte)SessionEventCode.ReturnSeat:
+                var back = IndexOf(seatIds, text);
+                if (back < 0 || text == sender)
+                    return DecodedRoomEvent.Refused("a give-back names another seat's id");
+                return DecodedRoomEvent.Of(MatchEvent.GiveBack(IndexOf(seatIds, sender), back));
             default:
                 return DecodedRoomEvent.Refused("malformed match event");
         }

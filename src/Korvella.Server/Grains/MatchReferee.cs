@@ -122,7 +122,8 @@ public sealed class MatchReferee
             return Refuse(outcome.Refusal!);
         if (drawn != null)
             _rolls++;
-        if (me.Kind != MatchEventKind.SeatFinished)
+        // A placement claim and a give-back change nobody's turn.
+        if (me.Kind is not (MatchEventKind.SeatFinished or MatchEventKind.SeatGivenBack))
         {
             PlayBots(out var botSeconds);
             Time(now, botSeconds);
@@ -159,20 +160,13 @@ public sealed class MatchReferee
             Time(now, botSeconds);
     }
 
-    /// <summary>The member's device came back: its player plays its seat again.</summary>
-    public void Back(string nickname)
-    {
-        var seat = State.SeatOf(nickname);
-        if (seat >= 0 && !State.Seats[seat].IsBot)
-            State.Apply(MatchEvent.Back(seat));
-    }
-
     /// <summary>The id of the seat whose time is up, or null; a seat the computer plays is never timed.</summary>
     public string? TimedOut(DateTimeOffset now) =>
         Deadline is { } deadline && now >= deadline && !State.IsOver && !State.Current.PlayedByComputer
             ? State.Current.Id : null;
 
-    private RefereeVerdict Refuse(string reason)
+    /// <summary>Refuses an event for a reason only the room knows (counted like the state's own refusals).</summary>
+    public RefereeVerdict Refuse(string reason)
     {
         Refusals++;
         return new RefereeVerdict(reason, null);

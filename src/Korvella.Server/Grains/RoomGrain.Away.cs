@@ -1,3 +1,4 @@
+using Korvella.Protocol;
 using Korvella.Rules;
 using Korvella.Server.Realtime;
 
@@ -22,8 +23,8 @@ public sealed partial class RoomGrain
     }
 
     /// <summary>
-    /// Under the lock: the member took its seat back. Everyone else hears it, and the member itself hears of
-    /// the seats still away, after its match state.
+    /// Under the lock: the member's device is back. Everyone else hears it (the player holding the turn then
+    /// gives the seat back), and the member itself hears of the seats still away, after its match state.
     /// </summary>
     private void TellBack(Member back)
     {
@@ -40,6 +41,10 @@ public sealed partial class RoomGrain
 
         ReleaseSeat(back);
     }
+
+    /// <summary>Under the lock: a give-back's content names a member whose device is here.</summary>
+    private bool IsHere(WireValue content) => content.Kind == WireValueKind.Text
+        && _members.Any(m => m.Nickname == content.Text && m.DroppedAt == null);
 
     /// <summary>The whole seconds (rounded up) the dropped member's seat still waits.</summary>
     private int GraceLeft(Member member)

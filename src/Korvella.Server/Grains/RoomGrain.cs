@@ -374,7 +374,9 @@ public sealed partial class RoomGrain(IClusterMembershipService membership, Loca
         {
             if (!TryRead(frame.Value, out var stampLength, out var content))
                 return;
-            var verdict = _referee.Judge(from.Nickname, code, content, time.GetUtcNow());
+            var verdict = code == (byte)SessionEventCode.ReturnSeat && !IsHere(content)
+                ? _referee.Refuse("the seat's device is not back")
+                : _referee.Judge(from.Nickname, code, content, time.GetUtcNow());
             if (!verdict.Accepted)
             {
                 metrics.Refused(code);
@@ -708,9 +710,8 @@ public sealed partial class RoomGrain(IClusterMembershipService membership, Loca
         member.Connection = joiner.Connection;
         var wasAway = member.DroppedAt != null;
         member.DroppedAt = null;
-        // The seat is back before the member hears the state, as the others take it at the SeatBack they hear.
-        if (wasAway)
-            _referee?.Back(member.Nickname);
+        // The seat stays the computer's until the player holding the turn gives it back (ReturnSeat), at one
+        // point among that turn's events for every device and the referee alike.
         // Waits in the new stay until the client has its JoinedRoom, then plays on from the server's board.
         if (_referee?.Commitment is { } seal)
             Deliver(member, FromServer(SessionEventCode.DiceSeal, seal));

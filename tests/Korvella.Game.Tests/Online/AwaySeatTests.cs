@@ -67,9 +67,10 @@ public sealed class AwaySeatTests(SessionServer server, ITestOutputHelper output
         again.Tap("ReturnToTable");
         table.WaitUntil(() => SessionTable.InMatch(again) && again.App.Run(() => Gui(again).Resumes) == 1,
             "bob's device takes up the match");
-        Assert.False(Match(again).Away[bobSeat]);
         SessionTable.AutoPlay(again);
+        // Alice holds the turn whenever the computer does not, so her device gives bob's seat back.
         table.WaitUntil(() => !Match(alice).Away[bobSeat], "alice's match gives bob his seat back");
+        table.WaitUntil(() => !Match(again).Away[bobSeat], "bob's match has his seat given back too");
         output.WriteLine($"The computer played bob's seat up to script place {Match(alice).BotCursor}");
 
         table.WaitUntil(() => table.Devices.All(SessionTable.FinishWindowShown), "every finish window shows", 300);

@@ -109,6 +109,44 @@ public class AwaySeatTests
         Assert.False(a.Current.PlayedByComputer, what);
     }
 
+    public static TheoryData<string, MatchEvent[], MatchEvent, string?> GiveBacks => new()
+    {
+        { "by the seat holding the turn, in its turn", [MatchEvent.Away(1)], MatchEvent.GiveBack(0, 1), null },
+        { "after the roll, before the hand-on", [MatchEvent.Away(2), MatchEvent.Roll(0, 3)],
+            MatchEvent.GiveBack(0, 2), null },
+        { "by a seat whose turn it is not", [MatchEvent.Away(1)], MatchEvent.GiveBack(2, 1), "turn" },
+        { "of its own seat", [MatchEvent.Away(1)], MatchEvent.GiveBack(0, 0), "other seat" },
+        { "of a seat that does not exist", [MatchEvent.Away(1)], MatchEvent.GiveBack(0, 7), "other seat" },
+        { "by a seat the computer plays", [MatchEvent.Away(0), MatchEvent.Away(1)], MatchEvent.GiveBack(0, 1),
+            "turn" },
+    };
+
+    [Theory]
+    [MemberData(nameof(GiveBacks))]
+    public void Only_the_seat_holding_the_turn_gives_an_away_seat_back(string what, MatchEvent[] before,
+        MatchEvent giveBack, string? refusal)
+    {
+        var state = Three();
+        Apply(state, before);
+        var back = giveBack.Value;
+        var wasAway = back is >= 0 and < 3 && state.Seats[back].Away;
+        var json = state.ToJson();
+        var outcome = state.Apply(giveBack);
+
+        if (refusal == null)
+        {
+            Assert.True(outcome.Accepted, $"{what}: {outcome.Refusal}");
+            Assert.True(wasAway);
+            Assert.False(state.Seats[back].Away);
+            Assert.Contains(outcome.Changes, c => c.Kind == MatchChangeKind.SeatBack);
+            return;
+        }
+
+        Assert.False(outcome.Accepted, what);
+        Assert.Contains(refusal, outcome.Refusal);
+        Assert.Equal(json, state.ToJson());
+    }
+
     [Fact]
     public void A_computer_seat_is_never_away()
     {

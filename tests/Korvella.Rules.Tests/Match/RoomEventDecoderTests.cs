@@ -9,12 +9,14 @@ public class RoomEventDecoderTests
     private const byte Remove = (byte)BoardEventCode.PawnRemove;
     private const byte HandOn = (byte)SessionEventCode.NextPlayerTurn;
     private const byte Finished = (byte)SessionEventCode.FinishedGame;
+    private const byte GiveBack = (byte)SessionEventCode.ReturnSeat;
 
     private const string Malformed = "malformed match event";
     private const string NotOwnSeat = "the event is not about the sender's own seat";
     private const string NotText = "a match event carries text";
     private const string NotInteger = "a hand-on carries the seat as an integer";
     private const string NotOwnPlacement = "a placement names the sender's own id";
+    private const string NotOtherSeat = "a give-back names another seat's id";
     private const string DrawnByServer = "this table's dice are drawn by the server: ask with value 0 and a nonce";
 
     private static readonly string[] Seats = ["alice", "bob", "_BOT2"];
@@ -36,6 +38,7 @@ public class RoomEventDecoderTests
         { "a hand-on", HandOn, 1, null, "bob", MatchEvent.HandOn(1) },
         { "a placement naming the sender", Finished, null, "bob", "bob", MatchEvent.Finished(1) },
         { "a computer seat's id is a seat like any other", Roll, null, "4;2", "_BOT2", MatchEvent.Roll(2, 4) },
+        { "a give-back of another seat", GiveBack, null, "bob", "alice", MatchEvent.GiveBack(0, 1) },
     };
 
     [Theory]
@@ -93,6 +96,10 @@ public class RoomEventDecoderTests
         { "a placement naming another seat", Finished, null, "bob", "alice", NotOwnPlacement },
         { "a placement of a member without a seat", Finished, null, "carol", "carol", NotOwnSeat },
         { "an empty placement", Finished, null, "", "alice", NotOwnPlacement },
+        { "a give-back of the sender's own seat", GiveBack, null, "bob", "bob", NotOtherSeat },
+        { "a give-back of a member without a seat", GiveBack, null, "carol", "alice", NotOtherSeat },
+        { "a give-back by a member without a seat", GiveBack, null, "bob", "carol", NotOwnSeat },
+        { "a give-back as an integer", GiveBack, 1, null, "alice", NotText },
     };
 
     [Theory]

@@ -127,14 +127,31 @@ public sealed class HeldSeatTests : IAsyncLifetime
 
         Assert.Equal(0, (await referee.ReportAsync()).TimedOut);
 
-        // Back, the seat is its player's again, in the state it is told and in the referee's.
+        // A give-back while the seat's device is still gone is refused.
+        await here.Read(() => here.Client.RaiseEvent((byte)SessionEventCode.ReturnSeat,
+            EventContent.Of(gone.UserId), true));
+        await Until(async () => (await referee.ReportAsync()).Refusals == 1, "the early give-back refused");
+
+        // Back, the device is told the state, still with its seat away: the seat is the computer's until the
+        // player holding the turn gives it back, and only that player may.
         await using var again = await Player.ConnectAsync(Server, gone.UserId);
         await again.Client.JoinRoomAsync(room);
         await again.Until(() => again.Events.Any(e => e.Code == (byte)SessionEventCode.MatchResume), "the state");
         var resumed = await again.Read(() => again.Events.First(e => e.Code == (byte)SessionEventCode.MatchResume));
-        Assert.False(MatchState.FromJson(resumed.Content.Text!).Seats[0].Away);
+        Assert.True(MatchState.FromJson(resumed.Content.Text!).Seats[0].Away);
         Assert.Equal((await referee.ReportAsync()).State, resumed.Content.Text);
         await AwayNoticeAsync(here, SessionEventCode.SeatBack);
+
+        await again.Read(() => again.Client.RaiseEvent((byte)SessionEventCode.ReturnSeat,
+            EventContent.Of(again.UserId), true));
+        await here.Read(() => here.Client.RaiseEvent((byte)SessionEventCode.ReturnSeat,
+            EventContent.Of(again.UserId), true));
+        await Until(async () => !MatchState.FromJson((await referee.ReportAsync()).State!).Seats[0].Away,
+            "the seat given back");
+        // The seat's own device may not give itself back.
+        await Until(async () => (await referee.ReportAsync()).Refusals == 2, "the seat's own give-back refused");
+        await again.Until(() => again.Events.Any(e => e.Code == (byte)SessionEventCode.ReturnSeat
+            && e.Content.Text == again.UserId), "the give-back relayed to the seat's own device");
     }
 
     [Fact]
