@@ -11,7 +11,9 @@ namespace Korvella.Game.Ads;
 /// The interstitial mediation: three networks in a configured priority order, a switch per placement, and
 /// a request that falls through from a network with nothing ready to the next. In the sequence mode the
 /// requests rotate through the networks; in the fallback mode each starts at the first. A non-zero
-/// "UserRemovedAds" preference turns every interstitial off. Lives on a persistent node for the whole run.
+/// "UserRemovedAds" preference turns every interstitial off. Whether a request that got that far may show
+/// one is the <see cref="Pacing"/>'s to say; an interstitial that would come up while a dialog or notice is
+/// up stays away. Lives on a persistent node for the whole run.
 /// </summary>
 public sealed class AdMediation : Component
 {
@@ -38,11 +40,23 @@ public sealed class AdMediation : Component
     /// <summary>The game-start requests so far, the ones skipped right after the start among them.</summary>
     public int MenuLoadCount { get; private set; }
 
-    /// <summary>Counts from one the requests that got past their switch, the removed ads and an ad already up.</summary>
+    /// <summary>
+    /// Counts from one the requests that got past their switch, the removed ads, an ad already up and the pacing.
+    /// </summary>
     public int DisplayCount { get; private set; } = 1;
 
     /// <summary>Decides each load's fill for every network (tests); by default the networks' fill rates.</summary>
     public Func<string, HouseAdFormat, bool>? Fill { get; init; }
+
+    /// <summary>When a request may show an interstitial: the moments, the gap, the dialogs.</summary>
+    public InterstitialPacing Pacing { get; private set; } = new(InterstitialPacing.DefaultGapSeconds);
+
+    /// <summary>The app time the last interstitial came up at, null before the first.</summary>
+    public static double? LastShownAt
+    {
+        get => State.Value.LastShownAt;
+        private set => State.Value.LastShownAt = value;
+    }
 
     /// <summary>The adapters in priority order; disabled slots hold nothing.</summary>
     public static AdNetworkAdapter?[] Networks
@@ -121,6 +135,7 @@ public sealed class AdMediation : Component
         ActiveNetworks = NetworksCount;
         CurrentAdIndex = 0;
         DisplayAttempts = 0;
+        LastShownAt = null;
         _adapters =
         [
             new SocialAdNetwork(House("social", catalog, settings)),
@@ -181,10 +196,11 @@ public sealed class AdMediation : Component
             return;
         if (Showing != null)
             return;
-        // A notice tells the player something (why the match ended for them): no interstitial covers it.
-        if (DialogLayer.instance is { NoticeUp: true })
+        var since = LastShownAt is { } last ? App.Time - last : (double?)null;
+        var verdict = Pacing.Decide(location, since, IsDialogUp);
+        if (verdict != InterstitialVerdict.Show)
         {
-            App.Log.Info("Skip AD " + location + ": a notice is up");
+            App.Log.Info("Skip AD " + location + ": " + verdict);
             return;
         }
 
@@ -195,6 +211,15 @@ public sealed class AdMediation : Component
             network.LoadAd();
         DisplayCount++;
     }
+
+    /// <summary>
+    /// A dialog or notice is up (something the player is being told or asked, a room invitation among them):
+    /// no interstitial comes up over it, and one that is up gives way to it.
+    /// </summary>
+    internal static bool IsDialogUp => DialogLayer.instance is { DialogUp: true };
+
+    /// <summary>An interstitial of the mediation came up: the pacing counts from now.</summary>
+    internal static void NoteShown() => LastShownAt = App.RequireCurrent.Time;
 
     /// <summary>Shows the video network's "rewardedVideo" when it is ready; the result is only logged.</summary>
     public void ShowVideoAd()
@@ -283,6 +308,7 @@ public sealed class AdMediation : Component
     private void Apply(MediationSettings s)
     {
         _displayType = s.DisplayType;
+        Pacing = new InterstitialPacing(s.MinimumInterstitialGapSeconds);
         _loadAdInMenuAfterStart = s.LoadAdInMenuAfterStart;
         _placementsOn.Clear();
         (AdLocation Location, bool On)[] switches =
@@ -309,5 +335,6 @@ public sealed class AdMediation : Component
         public int DisplayAttempts { get; set; }
         public Node? Node { get; set; }
         public Action<HouseAd>? OpenFeature { get; set; }
+        public double? LastShownAt { get; set; }
     }
 }

@@ -25,12 +25,18 @@ public abstract class AdNetworkAdapter : IAdNetwork
     /// <summary>The next request starts at the following network (the rotation of the sequence mode).</summary>
     protected static void Advance() => AdMediation.AdvanceRotation();
 
-    /// <summary>Shows the loaded interstitial; <paramref name="closed"/> runs when it is gone.</summary>
+    /// <summary>
+    /// Shows the loaded interstitial; <paramref name="closed"/> runs when it is gone. A dialog that came up
+    /// since the request (while the ad loaded) keeps it away: the ad stays loaded for the next request.
+    /// </summary>
     protected bool Show(Action closed)
     {
+        if (AdMediation.IsDialogUp)
+            return false;
         var view = House.ShowInterstitial(AdMediation.OpenFeature);
         if (view == null)
             return false;
+        AdMediation.NoteShown();
         Showing = view;
         view.Closed += () =>
         {

@@ -4,8 +4,9 @@ using Korvella.Engine.Scene;
 namespace Korvella.Game.Ads;
 
 /// <summary>
-/// A shown interstitial: counts down to its close button, and ends once, by the close button or by the
-/// player taking its action.
+/// A shown interstitial: counts down to its close button, and ends once, by the close button, by the
+/// player taking its action, or by a dialog or notice coming up (an invitation, why a match ended), which the
+/// ad gives way to at once rather than hide it.
 /// </summary>
 public sealed class InterstitialAdView : Component
 {
@@ -34,7 +35,16 @@ public sealed class InterstitialAdView : Component
 
     protected override void Update(float deltaTime)
     {
-        if (_ended || Close is { ActiveSelf: true })
+        if (_ended)
+            return;
+        if (AdMediation.IsDialogUp)
+        {
+            App.Log.Info("Interstitial gives way to a dialog");
+            End();
+            return;
+        }
+
+        if (Close is { ActiveSelf: true })
             return;
         _shownFor += deltaTime;
         if (Wait != null)

@@ -5,7 +5,7 @@ namespace Korvella.Game.Ads;
 
 /// <summary>
 /// The ads' settings, kept in Assets/Ads/mediation.json: the mediation mode and order, the networks'
-/// identifiers, the placement switches, and how the house networks fill and how long their ads last.
+/// identifiers, the placement switches, the least gap between two interstitials, and how the house networks fill and how long their ads last.
 /// </summary>
 public sealed class MediationSettings
 {
@@ -35,6 +35,12 @@ public sealed class MediationSettings
 
     /// <summary>Seconds before an interstitial shows its close button.</summary>
     public double CloseButtonDelaySeconds { get; set; } = 3;
+
+    /// <summary>
+    /// Seconds on the app's clock from one interstitial to the next at the least; a negative or unreadable
+    /// number counts as no gap or the default.
+    /// </summary>
+    public double MinimumInterstitialGapSeconds { get; set; } = InterstitialPacing.DefaultGapSeconds;
 
     /// <summary>Seconds a rewarded video runs before it pays.</summary>
     public double RewardedVideoSeconds { get; set; } = 15;

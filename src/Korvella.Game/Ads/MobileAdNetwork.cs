@@ -20,8 +20,8 @@ public sealed class MobileAdNetwork(HouseAdNetwork house) : AdNetworkAdapter(hou
     {
         if (House.IsLoaded(HouseAdFormat.Interstitial))
         {
-            Show(() => House.Load(HouseAdFormat.Interstitial));
-            Advance();
+            if (Show(() => House.Load(HouseAdFormat.Interstitial)))
+                Advance();
             return;
         }
 

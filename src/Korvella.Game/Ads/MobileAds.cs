@@ -53,6 +53,8 @@ public sealed class MobileAds : Component
     protected override void Update(float deltaTime)
     {
         ScreenIndex = App.Screens.CurrentName is { } name ? Array.IndexOf(ScreenOrder, name) : -1;
+        // The banner is drawn above the dialogs: it steps aside while one is up and comes back after.
+        Banner?.Node.SetActive(!AdMediation.IsDialogUp);
         if (IsDebug && _panel == null)
             _panel = BuildDebugPanel();
         _panel?.SetActive(IsDebug);
@@ -67,7 +69,7 @@ public sealed class MobileAds : Component
         App.Log.Info(IsOnTop ? "Advertisement showed on top" : "Advertisement showed on bottom");
         if (House == null || Banner != null)
             return;
-        if (App.Preferences.Get(DeviceOptions.RemovedAds) != 0)
+        if (App.Preferences.Get(DeviceOptions.RemovedAds) != 0 || AdMediation.IsDialogUp)
             return;
         _banner = House.ShowBanner(IsOnTop, AdMediation.OpenFeature);
         House.Load(HouseAdFormat.Banner);
@@ -81,6 +83,8 @@ public sealed class MobileAds : Component
 
     public void ShowInterstitial()
     {
+        if (AdMediation.IsDialogUp)
+            return;
         if (House?.IsLoaded(HouseAdFormat.Interstitial) != true)
         {
             LoadInterstitial();

@@ -26,13 +26,15 @@ public sealed class SocialAdNetwork(HouseAdNetwork house) : AdNetworkAdapter(hou
     {
         if (isLoaded)
         {
+            // An ad kept away (a dialog came up) stays loaded for the next request.
+            if (!Show(() =>
+                {
+                    App.RequireCurrent.Log.Info($"Interstitial of {House.Name} closed");
+                    House.Load(HouseAdFormat.Interstitial);
+                }))
+                return;
             Advance();
             isLoaded = false;
-            Show(() =>
-            {
-                App.RequireCurrent.Log.Info($"Interstitial of {House.Name} closed");
-                House.Load(HouseAdFormat.Interstitial);
-            });
             return;
         }
 

@@ -33,7 +33,12 @@ public sealed class InvitationDialog : Component, IInvitationView
 
     public bool IsShown => Dialog.ActiveSelf;
 
-    protected override void Awake() => App.SetSingle<IInvitationView>(this);
+    protected override void Awake()
+    {
+        App.SetSingle<IInvitationView>(this);
+        // While it is open no ad covers it.
+        DialogLayer.Watch(Dialog);
+    }
 
     protected override void OnDestroy() => App.ClearSingle<IInvitationView>(this);
 

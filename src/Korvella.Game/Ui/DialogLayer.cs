@@ -66,6 +66,29 @@ public sealed class DialogLayer : Component
     /// </summary>
     public bool NoticeUp => _nextScreenNotice != null || Notice?.Window is { ActiveInHierarchy: true };
 
+    /// <summary>
+    /// A dialog or notice is up: the layer's own (a notice, the not-enough-coins dialog) or a screen's dialog
+    /// it was given to watch (an invitation). Nothing else (an ad) may cover the screen meanwhile.
+    /// </summary>
+    public bool DialogUp =>
+        NoticeUp || NotEnoughCoins is { ActiveInHierarchy: true } || Watched.Value.Any(IsOpen);
+
+    private static readonly AppLocal<List<Node>> Watched = new(() => []);
+
+    /// <summary>
+    /// Counts a screen's own dialog (one that asks or tells the player something, as an invitation does)
+    /// among the layer's while it is open; it is forgotten once its node is gone.
+    /// </summary>
+    public static void Watch(Node window)
+    {
+        var watched = Watched.Value;
+        watched.RemoveAll(n => n.IsDestroyed);
+        if (!watched.Contains(window))
+            watched.Add(window);
+    }
+
+    private static bool IsOpen(Node window) => window is { IsDestroyed: false, ActiveInHierarchy: true };
+
     protected override void Update(float deltaTime)
     {
         // A dialog belongs to the screen it was opened on: a new screen starts with none open.

@@ -27,6 +27,7 @@ public sealed class AdFilesTests : IDisposable
         Assert.Equal("house-mobile-interstitial", settings.AdmobAndroidId);
         Assert.True(settings.ShowAdOnGameOver);
         Assert.False(settings.LoadAdInMenuAfterStart);
+        Assert.Equal(180, settings.MinimumInterstitialGapSeconds);
         Assert.Equal(new NetworkReadiness(0.9, 0.8), settings.ReadinessOf("mobile"));
 
         var catalog = HouseAdCatalog.Load(HouseAdCatalog.DefaultFolder);

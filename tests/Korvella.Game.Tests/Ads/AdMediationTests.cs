@@ -66,13 +66,17 @@ public sealed class AdMediationTests
         Assert.Equal(["games", "mobile", "games", "social"], shown);
     }
 
-    [Fact]
-    public void The_first_game_start_is_skipped_when_the_menu_may_not_show_an_ad_right_after_start()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_screen_coming_up_shows_no_interstitial_whatever_its_switches_say(bool afterStart)
     {
-        using var table = new AdsTable(_ => true, s => s.LoadAdInMenuAfterStart = false);
+        using var table = new AdsTable(_ => true, s => s.LoadAdInMenuAfterStart = afterStart);
         Assert.Equal("-", table.Request(AdLocation.GameStart));
-        Assert.Equal("social", table.Request(AdLocation.GameStart));
+        Assert.Equal("-", table.Request(AdLocation.GameStart));
         Assert.Equal(2, table.Controller.MenuLoadCount);
+        // The networks still have their ads for the next placement that may show one.
+        Assert.Equal("social", table.Request(AdLocation.GameOver));
     }
 
     [Theory]
@@ -127,6 +131,20 @@ public sealed class AdMediationTests
         table.Host.PressKey(Engine.Input.Key.Escape);
         table.Host.Step();
         Assert.Null(table.Controller.Showing);
+    }
+
+    [Fact]
+    public void After_an_interstitial_the_next_request_shows_one_only_once_the_gap_has_passed_on_the_apps_clock()
+    {
+        using var table = new AdsTable(_ => true, s => s.MinimumInterstitialGapSeconds = 60);
+        Assert.Equal("social", table.Request(AdLocation.GameOver));
+        table.Host.Advance(59, 0.25f);
+        Assert.Equal("-", table.Request(AdLocation.LevelComplete));
+        Assert.Equal("-", table.Request(AdLocation.GameOver));
+        table.Host.Advance(1, 0.25f);
+        // The rotation went on from where the shown ad left it.
+        Assert.Equal("mobile", table.Request(AdLocation.LevelComplete));
+        Assert.Equal("-", table.Request(AdLocation.GameOver));
     }
 
     [Fact]

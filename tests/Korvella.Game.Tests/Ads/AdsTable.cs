@@ -6,7 +6,7 @@ namespace Korvella.Game.Tests.Ads;
 
 /// <summary>
 /// A headless app whose mediation serves from house networks that load at once and fill as the test says,
-/// with the close button there from the start.
+/// with the close button there from the start and no gap between interstitials unless the test sets one.
 /// </summary>
 internal sealed class AdsTable : IDisposable
 {
@@ -22,6 +22,8 @@ internal sealed class AdsTable : IDisposable
             CloseButtonDelaySeconds = 0, RewardedVideoSeconds = 15, ShowAdOnMenuScene = true, ShowAdOnGameOver = true,
             ShowAdOnLevelFinish = true, ShowAdOnPause = true, ShowAdOnFacebookFriends = true,
             ShowAdOnGameFinishWindow = true, ShowAdOnStoreWindow = true, ShowAdOnGamePropertiesWindow = true,
+            // Requests follow each other at once: the gap is the pacing tests' to set.
+            MinimumInterstitialGapSeconds = 0,
             Networks = new()
             {
                 ["social"] = new(1, 0), ["mobile"] = new(1, 0), ["games"] = new(1, 0), ["video"] = new(1, 0),
