@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Korvella.Server.Hosting;
 
@@ -16,6 +17,7 @@ public sealed record ServerIdentity(string Service, string Version)
 
     public static readonly JsonSerializerOptions JsonOptions = new(JsonSerializerDefaults.Web);
 
+    [JsonIgnore]
     public bool IsKorvella => Service == KorvellaService;
 
     public static ServerIdentity OfThisServer()
