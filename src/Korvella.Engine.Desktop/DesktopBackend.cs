@@ -167,7 +167,7 @@ public sealed class DesktopBackend : IBackend
         // Without a display raylib's window set-up crashes the process after its first warning, so the
         // clear error comes before it is asked.
         if (OperatingSystem.IsLinux() && MissingDisplay(Environment.GetEnvironmentVariable) is { } missing)
-            throw new InvalidOperationException(missing);
+            throw new WindowUnavailableException(missing);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling: every shape brings its own antialiased fringe and text is drawn pixel for
@@ -178,8 +178,7 @@ public sealed class DesktopBackend : IBackend
         Raylib.InitWindow(width, height, options.Title);
         if (!Raylib.IsWindowReady())
         {
-            throw new InvalidOperationException(
-                "The window could not be opened: no display was found or OpenGL 3.3 is not available.");
+            throw new WindowUnavailableException("no display was found or OpenGL 3.3 is not available");
         }
 
         // Escape is the game's back key, never a way out of the window.
@@ -196,7 +195,7 @@ public sealed class DesktopBackend : IBackend
     /// <summary>Why no window can open on a Linux desktop with these environment variables; null when one can.</summary>
     internal static string? MissingDisplay(Func<string, string?> variable) =>
         string.IsNullOrEmpty(variable("DISPLAY")) && string.IsNullOrEmpty(variable("WAYLAND_DISPLAY"))
-            ? "The window could not be opened: no display was found (neither DISPLAY nor WAYLAND_DISPLAY is set)."
+            ? "no display found (set DISPLAY or run under a desktop session)"
             : null;
 
     private static unsafe void SetIcon()

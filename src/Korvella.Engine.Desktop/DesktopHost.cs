@@ -20,7 +20,7 @@ public sealed class DesktopHost : IDisposable
         // once the window is open, so the first frame's animations start where they would have.
         Backend = new DesktopBackend(options.FontFolder, options.Window, backend =>
         {
-            app = new App(backend, Clock, new AppOptions { Paths = options.Paths });
+            app = new App(backend, Clock, AppOptionsFor(options));
             try
             {
                 options.SetUp?.Invoke(app, _firstFrame.Task);
@@ -54,6 +54,13 @@ public sealed class DesktopHost : IDisposable
             app.Log.Warn($"The first frame could not be prepared ahead: {e.Message}");
         }
     }
+
+    /// <summary>
+    /// The options of the app in the window: its log lines go to the log file only, and the terminal is left
+    /// to what the player must read (the help, an error that stops the game).
+    /// </summary>
+    public static AppOptions AppOptionsFor(DesktopHostOptions options) =>
+        new() { Paths = options.Paths, LogToConsole = false };
 
     public DesktopBackend Backend { get; }
     public RealClock Clock { get; } = new(running: false);

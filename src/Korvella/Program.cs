@@ -2,6 +2,7 @@ using Korvella.Engine;
 using Korvella.Engine.Desktop;
 using Korvella.Engine.Storage;
 using Korvella.Game;
+using Korvella.Game.Analytics;
 using Korvella.Game.Content;
 
 namespace Korvella;
@@ -9,57 +10,58 @@ namespace Korvella;
 /// <summary>The desktop app: reads the command line, opens the window and runs the game in it.</summary>
 public static class Program
 {
-    private const int BadCommandLine = 2;
+    /// <summary>The exit code when no window can open here (no display).</summary>
+    public const int NoWindow = 3;
 
     public static int Main(string[] args)
     {
-        LaunchOptions options;
-        try
-        {
-            options = LaunchOptions.Parse(args);
-        }
-        catch (LaunchOptionsException e)
-        {
-            Console.Error.WriteLine($"Korvella: {e.Message}");
-            Console.Error.WriteLine("Run with --help to see the flags.");
-            return BadCommandLine;
-        }
-
-        if (options.ShowHelp)
-        {
-            Console.Out.Write(LaunchOptions.Usage);
-            return 0;
-        }
+        // The command line is read, and a bad one refused, before any window opens.
+        if (CommandLine.Read(args, Console.Out, Console.Error, out var exitCode) is not { } options)
+            return exitCode;
 
         var paths = options.DataDir != null ? AppPaths.Under(options.DataDir) : AppPaths.ForUser();
-        return CrashLog.Guard(paths, () => Run(options, paths));
+        var crash = new CrashContext(CrashReporter.Version);
+        return CrashLog.Guard(paths, () => Run(options, paths, crash), crash);
     }
 
-    private static int Run(LaunchOptions options, AppPaths paths)
+    private static int Run(LaunchOptions options, AppPaths paths, CrashContext crash)
     {
         ServerSetup? servers = null;
         DesktopHost? host = null;
-        (string Text, bool Flags)? problem = null;
+        string? problem = null;
         try
         {
-            // Everything up to the first screen is set up while the window opens.
-            host = new DesktopHost(new DesktopHostOptions
+            try
             {
-                FontFolder = Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts"),
-                Paths = paths,
-                Window = options.Window,
-                ScreenshotPath = options.ScreenshotPath,
-                ScreenshotAfter = options.ScreenshotAfter,
-                SetUp = (app, firstFrameShown) => problem = SetUp(app, options, paths, firstFrameShown, out servers),
-            });
-            if (problem is { } wrong)
+                // Everything up to the first screen is set up while the window opens.
+                host = new DesktopHost(new DesktopHostOptions
+                {
+                    FontFolder = Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts"),
+                    Paths = paths,
+                    Window = options.Window,
+                    ScreenshotPath = options.ScreenshotPath,
+                    ScreenshotAfter = options.ScreenshotAfter,
+                    SetUp = (app, firstFrameShown) =>
+                    {
+                        crash.Screen = () => app.Screens.CurrentName;
+                        problem = SetUp(app, options, paths, firstFrameShown, out servers);
+                    },
+                });
+            }
+            catch (WindowUnavailableException e)
             {
-                Console.Error.WriteLine($"Korvella: {wrong.Text}");
-                if (wrong.Flags)
-                    Console.Error.WriteLine("Run with --help to see the flags.");
-                return BadCommandLine;
+                Console.Error.WriteLine($"Korvella could not open a window: {e.Reason}.");
+                return NoWindow;
             }
 
+            if (problem != null)
+            {
+                Console.Error.WriteLine($"Korvella: {problem} (--help lists the flags, screens and options.)");
+                return CommandLine.BadCommandLine;
+            }
+
+            // SIGTERM and SIGINT end the loop as the window's close button does, so the finally below runs.
+            using var signals = QuitSignals.Listen(host.App);
             return Play(host);
         }
         finally
@@ -71,10 +73,10 @@ public static class Program
     }
 
     /// <summary>
-    /// Makes the app's objects and screens and builds the first screen at once; what is wrong with the
-    /// screen asked for, if anything (and whether the flags' help applies).
+    /// Makes the app's objects and screens and builds the first screen at once (its name and options were
+    /// checked with the command line); what is wrong with the <c>--server</c> address, if anything.
     /// </summary>
-    private static (string Text, bool Flags)? SetUp(App app, LaunchOptions options, AppPaths paths, Task firstFrameShown,
+    private static string? SetUp(App app, LaunchOptions options, AppPaths paths, Task firstFrameShown,
         out ServerSetup servers)
     {
         // The built-in server and the sounds start once the first frame is shown: that frame needs neither.
@@ -86,7 +88,7 @@ public static class Program
         }
         catch (LaunchOptionsException e)
         {
-            return (e.Message, true);
+            return e.Message;
         }
 
         servers.Choose(app, serverUrl);
@@ -99,16 +101,6 @@ public static class Program
             _ => GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true),
             TaskScheduler.Default);
         var screen = options.Screen ?? GameSetup.DefaultScreen;
-        if (!app.Screens.IsRegistered(screen))
-        {
-            var names = app.Screens.Names.Order(StringComparer.Ordinal).ToList();
-            return ($"there is no screen called '{screen}'. " + (names.Count == 0
-                ? "No screens are registered."
-                : $"The screens are: {string.Join(", ", names)}."), false);
-        }
-
-        if (app.Screens.CheckOptions(screen, options.ScreenOptions) is { } problem)
-            return (problem, true);
         app.Run(() => app.Screens.LoadNow(screen, options.ScreenOptions));
         return null;
     }
@@ -122,7 +114,7 @@ public static class Program
         }
         catch (Exception e)
         {
-            // The game's report names the version and the screen; the crash log's guard adds its own after it.
+            // The game's report saves the preferences first; the crash log's guard adds its own after it.
             app.Run(() => GameServices.Of(app).Crashes.Record(e));
             throw;
         }

@@ -81,6 +81,83 @@ public sealed class EmbeddedServerTests : IDisposable
         await client.DisconnectAsync();
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task When_another_program_holds_the_port_the_server_starts_on_one_the_system_picks(
+        bool answersHealth)
+    {
+        // Another program on the port: one that takes connections and says nothing, or a web server whose
+        // /health page answers 200 as a Korvella server's does.
+        using var foreign = new ForeignListener(answersHealth);
+        using var log = new Log(null, console: false);
+        using var server = EmbeddedServer.Start(AppPaths.Under(Path.Combine(_root, "c")), log, foreign.Port);
+
+        var address = await server.Server.Address.WaitAsync(TimeSpan.FromSeconds(60));
+
+        Assert.True(server.IsHosting);
+        Assert.Equal("127.0.0.1", address.Host);
+        Assert.NotEqual(foreign.Port, address.Port);
+        Assert.NotEqual(0, address.Port);
+        using var http = new HttpClient { BaseAddress = address };
+        Assert.Contains("\"korvella\"", await http.GetStringAsync("version"));
+        // A search after a lost connection finds this process's server where it is.
+        Assert.True(server.Server.FindAgain());
+        Assert.Equal(address, await server.Server.Address.WaitAsync(TimeSpan.FromSeconds(30)));
+    }
+
+    /// <summary>A loopback listener that is not Korvella's: silent, or answering every request with 200 "Healthy".</summary>
+    private sealed class ForeignListener : IDisposable
+    {
+        private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
+        private readonly CancellationTokenSource _stop = new();
+
+        public ForeignListener(bool answers)
+        {
+            _listener.Start();
+            Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
+            _ = Task.Run(() => AcceptAsync(answers));
+        }
+
+        public int Port { get; }
+
+        private async Task AcceptAsync(bool answers)
+        {
+            var held = new List<TcpClient>();
+            try
+            {
+                while (!_stop.IsCancellationRequested)
+                {
+                    var client = await _listener.AcceptTcpClientAsync(_stop.Token);
+                    held.Add(client);
+                    if (!answers)
+                        continue;
+                    var stream = client.GetStream();
+                    var buffer = new byte[4096];
+                    _ = await stream.ReadAsync(buffer, _stop.Token);
+                    await stream.WriteAsync("HTTP/1.1 200 OK\r\nContent-Type: text/plain\r\nContent-Length: 7\r\nConnection: close\r\n\r\nHealthy"u8.ToArray(), _stop.Token);
+                    client.Dispose();
+                }
+            }
+            catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException or SocketException
+                                          or IOException)
+            {
+                // Stopped.
+            }
+            finally
+            {
+                foreach (var client in held)
+                    client.Dispose();
+            }
+        }
+
+        public void Dispose()
+        {
+            _stop.Cancel();
+            _listener.Stop();
+        }
+    }
+
     private static int FreePort()
     {
         using var listener = new TcpListener(IPAddress.Loopback, 0);

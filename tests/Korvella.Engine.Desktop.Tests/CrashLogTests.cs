@@ -57,4 +57,58 @@ public sealed class CrashLogTests
             Directory.Delete(root, true);
         }
     }
+
+    [Theory]
+    [InlineData("GameScene", "Korvella 1.4 (2.0.1), screen GameScene")]
+    [InlineData(null, "Korvella 1.4 (2.0.1), screen (none)")]
+    public void A_crash_report_names_the_version_and_the_screen_showing_when_it_crashed(string? screen,
+        string heading)
+    {
+        var root = Directory.CreateTempSubdirectory("korvella-crash-").FullName;
+        var paths = AppPaths.Under(root);
+        try
+        {
+            var context = new CrashContext("1.4 (2.0.1)");
+            var showing = "LoginSplash";
+            context.Screen = () => showing;
+
+            var code = CrashLog.Guard(paths, () =>
+            {
+                // The screen changes during the run: the report names the one of the moment it crashed.
+                showing = screen;
+                throw new InvalidOperationException("board fell over");
+            }, context);
+
+            Assert.Equal(1, code);
+            var lines = File.ReadAllLines(CrashLog.PathFor(paths));
+            Assert.StartsWith("=== ", lines[0]);
+            Assert.Equal(heading, lines[1]);
+            Assert.StartsWith("System.InvalidOperationException: board fell over", lines[2]);
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
+    }
+
+    [Fact]
+    public void A_screen_that_cannot_be_read_at_the_crash_still_leaves_the_report()
+    {
+        var root = Directory.CreateTempSubdirectory("korvella-crash-").FullName;
+        var paths = AppPaths.Under(root);
+        try
+        {
+            var context = new CrashContext("1.4") { Screen = () => throw new ObjectDisposedException("app") };
+
+            CrashLog.Guard(paths, () => throw new InvalidOperationException("board fell over"), context);
+
+            var text = File.ReadAllText(CrashLog.PathFor(paths));
+            Assert.Contains("Korvella 1.4, screen (none)", text);
+            Assert.Contains("board fell over", text);
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
+    }
 }

@@ -36,7 +36,12 @@ public sealed class DirectStartOptionsTests : IDisposable
         { "GameScene", "fee=0", "'--fee' on GameScene" },
         { "GameScene", "fee=-500", "'--fee' on GameScene" },
         { "GameScene", "offline=yes", "'--offline' on GameScene is a switch" },
-        { "Main_Menu_local", "players=7", null },
+        { "Main_Menu_local", "", null },
+        { "Main_Menu_local", "players=7", "'--players' is no option of Main_Menu_local, which takes none." },
+        { "MenuScene", "open=nope", "'--open' is no option of MenuScene, which takes none." },
+        { "Ludo_local", "player=3", "'--player' is no option of Ludo_local; it takes --players 2|3|4, --autoplay." },
+        { "Ludo_local", "players=2;colour=red", "'--colour' is no option of Ludo_local" },
+        { "GameScene", "offline=true;seats=4", "'--seats' is no option of GameScene; it takes --offline, --players 2|4" },
         { "LoginSplash", "open=register", null },
         { "LoginSplash", "open=friends", null },
         { "LoginSplash", "open=shop", "'--open' on LoginSplash wants email, register, reset" },
@@ -57,6 +62,21 @@ public sealed class DirectStartOptionsTests : IDisposable
             Assert.Null(answer);
         else
             Assert.StartsWith(problem, answer);
+    }
+
+    [Fact]
+    public void Every_screen_the_game_registers_is_described_for_the_command_line_and_no_other()
+    {
+        Assert.Equal(_host.App.Screens.Names.Order(StringComparer.Ordinal),
+            DirectStartOptions.Screens.Select(s => s.Name).Order(StringComparer.Ordinal));
+        Assert.Equal(GameSetup.DefaultScreen, DirectStartOptions.Screens[0].Name);
+        var help = DirectStartOptions.Help();
+        foreach (var screen in DirectStartOptions.Screens)
+        {
+            Assert.Contains(screen.Name, help);
+            foreach (var option in screen.Options)
+                Assert.Contains(option.IsSwitch ? $"--{option.Name}" : $"--{option.Name} {option.Shape}", help);
+        }
     }
 
     public void Dispose()

@@ -1,6 +1,7 @@
 using Korvella.Engine.Input;
 using Korvella.Engine.Scene;
 using Korvella.Game.Core;
+using Korvella.Game.Online;
 
 namespace Korvella.Game.Account;
 
@@ -14,9 +15,6 @@ namespace Korvella.Game.Account;
 public sealed class PrivacyConsent(Node? notice, Node? content, Node? startScripts) : Component
 {
     public const int Accepted = 2;
-
-    /// <summary>The privacy-policy page the notice links to.</summary>
-    private const string PolicyAddress = "http://127.0.0.1:47180/privacy";
 
     private int _check;
 
@@ -56,5 +54,10 @@ public sealed class PrivacyConsent(Node? notice, Node? content, Node? startScrip
         startScripts?.SetActive(true);
     }
 
-    public void OpenLink() => App.OpenUrl(PolicyAddress);
+    public void OpenLink() => App.OpenUrl(PolicyAddress().ToString());
+
+    /// <summary>The privacy-policy page the notice links to, on the server this app plays on.</summary>
+    private Uri PolicyAddress() =>
+        new(App.FindSingle<OnlineServer>()?.AddressIfReady
+            ?? new Uri($"http://127.0.0.1:{OnlineServer.DefaultEmbeddedPort}/"), "privacy");
 }

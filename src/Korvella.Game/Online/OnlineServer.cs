@@ -7,8 +7,12 @@ namespace Korvella.Game.Online;
 /// </summary>
 public sealed class OnlineServer
 {
-    /// <summary>The loopback port of the server the app hosts itself; a second window finds it there.</summary>
-    public const int DefaultEmbeddedPort = 47180;
+    /// <summary>
+    /// The loopback port of the server the app hosts itself; a second window finds it there. Below 32768, so
+    /// it is never one the system hands out for outgoing connections; when another program holds it, the
+    /// server runs on a port the system picks.
+    /// </summary>
+    public const int DefaultEmbeddedPort = 27180;
 
     private readonly Func<Task<Uri>>? _findAgain;
 

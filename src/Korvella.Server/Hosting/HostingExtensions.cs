@@ -51,10 +51,16 @@ public static class HostingExtensions
         return app;
     }
 
-    /// <summary><c>/health</c> answers 200 once storage is migrated and every registered check passes.</summary>
+    /// <summary>
+    /// <c>/health</c> answers 200 once storage is migrated and every registered check passes; <c>/version</c>
+    /// says that this is a Korvella server (<see cref="ServerIdentity"/>), which any web server's health page
+    /// would not.
+    /// </summary>
     public static WebApplication MapHealth(this WebApplication app)
     {
         app.MapHealthChecks("/health");
+        app.MapGet(ServerIdentity.Path, () => Results.Json(ServerIdentity.OfThisServer(),
+            ServerIdentity.JsonOptions));
         return app;
     }
 
