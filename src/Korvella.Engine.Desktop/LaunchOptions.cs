@@ -30,6 +30,8 @@ public sealed record LaunchOptions
           --windowed WxH          open a window of W by H (for example 540x960)
           --fullscreen            cover the whole screen
           --server URL            play online on the Korvella server at URL (default: one this app starts itself)
+          --version               print the game's version
+          --write-icons DIR       write the game's icon as PNGs of an icon theme under DIR (16 to 512 pixels)
           --help                  show this text
 
         """;
@@ -47,6 +49,11 @@ public sealed record LaunchOptions
 
     public bool ShowHelp { get; init; }
 
+    public bool ShowVersion { get; init; }
+
+    /// <summary>The <c>--write-icons</c> folder: the run writes the icon theme there and ends.</summary>
+    public string? WriteIconsTo { get; init; }
+
     public DesktopWindowOptions Window => new() { Size = WindowSize, Fullscreen = Fullscreen };
 
     /// <summary>
@@ -56,6 +63,10 @@ public sealed record LaunchOptions
     {
         if (args.Any(a => a is "--help" or "-h" or "-?"))
             return new LaunchOptions { ShowHelp = true };
+        if (args is ["--version"])
+            return new LaunchOptions { ShowVersion = true };
+        if (args is ["--write-icons", var iconFolder])
+            return new LaunchOptions { WriteIconsTo = NotBlank("--write-icons", iconFolder) };
         var seen = new HashSet<string>(StringComparer.Ordinal);
         var screenOptions = new Dictionary<string, string>(StringComparer.Ordinal);
         var result = new LaunchOptions();

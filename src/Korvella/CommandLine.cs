@@ -1,5 +1,6 @@
 using Korvella.Engine.Desktop;
 using Korvella.Game;
+using Korvella.Game.Core;
 
 namespace Korvella;
 
@@ -28,7 +29,7 @@ public static class CommandLine
         try
         {
             options = LaunchOptions.Parse(args);
-            problem = options.ShowHelp
+            problem = options.ShowHelp || options.ShowVersion || options.WriteIconsTo != null
                 ? null
                 : DirectStartOptions.Check(options.Screen ?? GameSetup.DefaultScreen, options.ScreenOptions);
         }
@@ -47,6 +48,27 @@ public static class CommandLine
         if (options!.ShowHelp)
         {
             output.Write(Help);
+            return null;
+        }
+
+        if (options.ShowVersion)
+        {
+            output.WriteLine($"Korvella {BuildSettings.ReleaseVersion}");
+            return null;
+        }
+
+        if (options.WriteIconsTo is { } folder)
+        {
+            try
+            {
+                IconThemeWriter.Write(folder);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                error.WriteLine($"Korvella: the icons could not be written to {folder}: {e.Message}");
+                exitCode = 1;
+            }
+
             return null;
         }
 

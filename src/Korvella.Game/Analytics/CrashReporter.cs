@@ -27,18 +27,8 @@ public sealed class CrashReporter
 
     public string FilePath => CrashLogFile.PathFor(_app.Paths);
 
-    /// <summary>The game's version as reports name it: the protocol version and the build's own.</summary>
-    public static string Version
-    {
-        get
-        {
-            var build = typeof(CrashReporter).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()
-                ?.InformationalVersion ?? "";
-            var plus = build.IndexOf('+', StringComparison.Ordinal);
-            var own = plus > 0 ? build[..plus] : build;
-            return BuildSettings.GameVersion + (own.Length > 0 ? $" ({own})" : "");
-        }
-    }
+    /// <summary>The game's version as reports name it: the release and the tables' version.</summary>
+    public static string Version => $"{BuildSettings.ReleaseVersion} (tables {BuildSettings.GameVersion})";
 
     /// <summary>Writes one report; an error while writing it is logged, never thrown.</summary>
     public void Record(Exception exception)

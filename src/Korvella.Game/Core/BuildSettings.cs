@@ -8,8 +8,27 @@ namespace Korvella.Game.Core;
 /// </summary>
 public static class BuildSettings
 {
-    /// <summary>The game's version: only clients of the same version meet at a table; crash reports name it.</summary>
+    /// <summary>
+    /// The tables' version: only clients of the same one meet at a table. It changes when what devices say to
+    /// each other changes, not with every release (see <see cref="ReleaseVersion"/>).
+    /// </summary>
     public const string GameVersion = "1.4";
+
+    /// <summary>
+    /// The release, as the build stamped it (the <c>Version</c> of Directory.Build.props, its one place):
+    /// the version flag, the crash log, the settings' about line and the packages show it.
+    /// </summary>
+    public static string ReleaseVersion { get; } = ReadReleaseVersion();
+
+    private static string ReadReleaseVersion()
+    {
+        var stamped = typeof(BuildSettings).Assembly
+            .GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion ?? "";
+        // The build adds "+commit"; players see the release alone.
+        var plus = stamped.IndexOf('+', StringComparison.Ordinal);
+        return plus > 0 ? stamped[..plus] : stamped.Length > 0 ? stamped : "0.0.0";
+    }
 
     public const string AndroidPackageName = "com.ludo.tessarine";
     public const string ITunesAppID = "11111111111";
