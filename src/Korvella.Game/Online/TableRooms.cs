@@ -458,7 +458,6 @@ public sealed partial class TableRooms : Component, ITableRooms
 
         if (RoomOwner)
             return;
-        Waiting?.HideBackButton();
         foreach (var member in rooms.Members)
         {
             if (member.Number == rooms.LocalMemberNumber)
