@@ -27,6 +27,7 @@ public sealed class WaitingRoom : Component, IWaitingRoomView
     private IReadOnlyList<Node> Seats => _parts?.OpponentSeats ?? [];
     private IReadOnlyList<Image> Pictures => _parts?.OpponentPictures ?? [];
     private IReadOnlyList<Node> Invites => _parts?.InviteButtons ?? [];
+    private IReadOnlyList<Text> Names => _parts?.OpponentNames ?? [];
 
     protected override void Awake() => App.SetSingle<IWaitingRoomView>(this);
 
@@ -63,6 +64,9 @@ public sealed class WaitingRoom : Component, IWaitingRoomView
             Invites[i].SetActive(CreatingPrivate);
         foreach (var seat in Seats)
             seat.SetActive(false);
+        foreach (var name in Names)
+            name.Content = "";
+        parts.Title.SetActive(true);
         for (var i = 0; i < Searching.Count; i++)
             Searching[i].SetActive(i == 0 || TableSession.Current.RequiredPlayers > 2);
         if (!BuildSettings.IsFourPlayerModeEnabled)
@@ -108,6 +112,16 @@ public sealed class WaitingRoom : Component, IWaitingRoomView
             Searching[index].SetActive(false);
         if (index < TableSession.Current.OpponentAvatars.Count && TableSession.Current.OpponentAvatars[index] is { } picture)
             Pictures[index].Texture = picture;
+        if (index < Names.Count)
+            Names[index].Content = index < TableSession.Current.OpponentNames.Count
+                ? TableSession.Current.OpponentNames[index] : "";
+        if (TableSession.Current.PlayersInRoom >= TableSession.Current.RequiredPlayers)
+        {
+            // Every seat is taken: the match is about to start, nobody is being looked for and there is no way back.
+            _parts?.Title.SetActive(false);
+            HideBackButton();
+        }
+
         if (ITableRooms.Of(App) is not { } session || session.RoomClient is not { IsMasterClient: true })
             return;
         if (TableSession.Current.PlayersInRoom < TableSession.Current.RequiredPlayers)
@@ -127,6 +141,8 @@ public sealed class WaitingRoom : Component, IWaitingRoomView
             Invites[index].SetActive(true);
         if (index < Seats.Count)
             Seats[index].SetActive(false);
+        if (index < Names.Count)
+            Names[index].Content = "";
         if (index < Searching.Count)
             Searching[index].SetActive(true);
     }
@@ -161,20 +177,38 @@ public sealed class WaitingRoom : Component, IWaitingRoomView
         _parts?.Canvas.SetActive(false);
     }
 
-    /// <summary>Cancels a random search three seconds later, unless somebody has joined meanwhile.</summary>
+    /// <summary>
+    /// Cancels a random search: a player with others at the table leaves it at once; one alone in the room
+    /// three seconds later, unless the table has filled meanwhile.
+    /// </summary>
     public void CancelMatching()
     {
         _parts?.CancelSearchButton.SetActive(false);
+        if (ITableRooms.Of(App) is { RoomClient: { Members.Count: > 1 } })
+        {
+            LeaveSearch();
+            return;
+        }
+
         Invoke("cancelMatching", 3, () =>
         {
-            if (ITableRooms.Of(App) is not { RoomClient: { } rooms } session)
+            if (ITableRooms.Of(App) is not { RoomClient: { } rooms })
                 return;
-            if (rooms.Members.Count > 1)
+            var required = TableSession.Current.RequiredPlayers;
+            if (rooms.Members.Count >= required || TableSession.Current.PlayersInRoom >= required)
                 return;
-            session.LeaveRoom();
-            _parts?.Canvas.SetActive(false);
-            rooms.BackgroundTimeout = BuildSettings.RoomBackgroundTimeoutLong;
+            LeaveSearch();
         });
+    }
+
+    /// <summary>Leaves the room of a random search and shows the menu under the waiting screen again.</summary>
+    private void LeaveSearch()
+    {
+        if (ITableRooms.Of(App) is not { RoomClient: { } rooms } session)
+            return;
+        session.LeaveRoom();
+        _parts?.Canvas.SetActive(false);
+        rooms.BackgroundTimeout = BuildSettings.RoomBackgroundTimeoutLong;
     }
 
     /// <summary>Copies the invitation text with the room code for the player to paste anywhere.</summary>

@@ -24,6 +24,12 @@ public sealed record WaitingRoomParts
     /// <summary>The picture in each taken seat.</summary>
     public required IReadOnlyList<Image> OpponentPictures { get; init; }
 
+    /// <summary>The name under each opponent seat, empty while nobody sits there.</summary>
+    public required IReadOnlyList<Text> OpponentNames { get; init; }
+
+    /// <summary>"Finding players...", shown until every seat is taken.</summary>
+    public required Node Title { get; init; }
+
     /// <summary>The invite button under each opponent seat, shown while the player's own private room waits.</summary>
     public required IReadOnlyList<Node> InviteButtons { get; init; }
 

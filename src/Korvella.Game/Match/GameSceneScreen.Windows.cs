@@ -16,7 +16,7 @@ public static partial class GameSceneScreen
     {
         var root = s.Root;
         root.ButtonChild("LeaveButton", new Vector2(110, 78), new Vector2(180, 96), "LEAVE", Palette.Red,
-            () => gui.LeaveGame(false), 44);
+            () => s.LeavePrompt!.AskToLeaveTable(), 44);
         (s.FirstPrize, s.FirstPrizeText) = PrizeBox(root, "FirstPrize", new Vector2(430, 78), "1ST", PlaceColour(1));
         (s.SecondPrize, s.SecondPrizeText) = PrizeBox(root, "SecondPrize", new Vector2(700, 78), "2ND",
             PlaceColour(2));
@@ -25,7 +25,7 @@ public static partial class GameSceneScreen
         s.TipButton.SetActive(false);
         // Two seats: the small menu with the add-friend button for the opponent sits where TIP would.
         if (TableSession.Current.RequiredPlayers == 2)
-            SmallMenuWindow.Build(root, new Vector2(985, 78));
+            SmallMenuWindow.Build(root, new Vector2(985, 78), leave => s.LeavePrompt!.Ask(leave));
 
         var tip = root.Place("TIP", new Vector2(540, 330), new Vector2(900, 300));
         CardFace(tip, tip.Size, 12, 0.35f, 40);
@@ -70,7 +70,13 @@ public static partial class GameSceneScreen
             new Dialog.Choice("AcceptFriend", "ACCEPT", Palette.Green, gui.AcceptFriendRequest));
         s.Invitation = invitation.Window;
         s.InvitationText = invitation.Message;
-        s.Windows.AddRange([s.Info.Window, s.AddedFriend, s.Invitation, s.Finish.Window]);
+        LeaveMatchPrompt? prompt = null;
+        var leave = Dialog.BuildParts(s.Root, "LeaveMatchDialog", LeaveMatchPrompt.Title,
+            LeaveMatchPrompt.StakedMessage,
+            new Dialog.Choice("LeaveMatch", "LEAVE", Palette.Red, () => prompt!.Confirm()),
+            new Dialog.Choice("StayInMatch", "STAY", Palette.Green, () => prompt!.Stay(), IsBack: true));
+        prompt = s.LeavePrompt = leave.Window.AddComponent(new LeaveMatchPrompt { Dialog = leave, Table = gui });
+        s.Windows.AddRange([s.Info.Window, s.AddedFriend, s.Invitation, s.Finish.Window, leave.Window]);
     }
 
     private static FinishParts BuildFinishWindow(SceneParts s, TableController gui)

@@ -57,6 +57,8 @@ public static partial class GameSceneScreen
             Table = gui, Board = board, Rims = [.. scene.Panels.Select(p => p.Rim)],
             Triangles = [.. scene.Triangles.Select(t => t.RequireComponent<Image>())],
         });
+        guiNode.AddComponent(new TableKeys { Table = gui, Board = board, Windows = [.. scene.Windows] });
+        guiNode.AddComponent(new LeaveMatchBack { Prompt = scene.LeavePrompt!, Above = [.. scene.Windows] });
         if (ctx.Option("autoplay") is { } auto && auto != "false")
             guiNode.AddComponent(new AutoPlayer { Table = gui, Board = board });
         // A speech bubble is read over the turn banner, not hidden under it.

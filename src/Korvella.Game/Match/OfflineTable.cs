@@ -27,27 +27,24 @@ public static class OfflineTable
             table.OpponentNames.Add("");
         while (table.OpponentAvatars.Count < table.OpponentIds.Count)
             table.OpponentAvatars.Add(null);
-        // Each computer seat wears a different face: draws come from the pictures not yet taken.
-        var faces = avatars is { Count: > 1 } ? Enumerable.Range(0, avatars.Count - 1).ToList() : [];
-        for (var slot = 0; slot < seats - 1; slot++)
-        {
-            if (!string.IsNullOrEmpty(table.OpponentIds[slot]))
-                continue;
-            table.OpponentIds[slot] = "_BOT" + slot.ToString(CultureInfo.InvariantCulture);
-            table.OpponentNames[slot] = "Guest" + random.Next(100000, 999999).ToString(CultureInfo.InvariantCulture);
-            if (faces.Count > 0)
-            {
-                var pick = random.Next(0, faces.Count);
-                table.OpponentAvatars[slot] = avatars![faces[pick]]();
-                faces.RemoveAt(pick);
-            }
-        }
-
         var script = BotScript.Generate(random, table.TurnSeconds);
         if (BotScript.TryExtract(script, table.TurnSeconds, out var dice, out var delays))
         {
             table.BotDiceValues = dice;
             table.BotDelays = delays;
+        }
+
+        // Named and pictured as at an online table: from the script and the seat, each seat a different face.
+        for (var slot = 0; slot < seats - 1; slot++)
+        {
+            if (!string.IsNullOrEmpty(table.OpponentIds[slot]))
+                continue;
+            var id = "_BOT" + slot.ToString(CultureInfo.InvariantCulture);
+            table.OpponentIds[slot] = id;
+            var look = ComputerSeatLook.Of(table.BotDiceValues, id, avatars?.Count ?? 0);
+            table.OpponentNames[slot] = look.Name;
+            if (avatars is { Count: > 1 })
+                table.OpponentAvatars[slot] = avatars[look.Picture]();
         }
 
         table.FirstSeat = random.Next(0, seats);

@@ -45,6 +45,9 @@ internal sealed class SceneParts(App app, Node root)
     public Node? Invitation { get; set; }
     public Text? InvitationText { get; set; }
 
+    /// <summary>Asks before a leave that gives up the seat; the top bar's buttons are built before it.</summary>
+    public LeaveMatchPrompt? LeavePrompt { get; set; }
+
     public SoundSource Sound(Node node, SoundClip clip) => node.AddComponent(new SoundSource { Clip = clip });
 
     public void BringWindowsToFront()

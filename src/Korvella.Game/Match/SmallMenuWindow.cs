@@ -15,7 +15,8 @@ public static class SmallMenuWindow
     public sealed record Parts(Node MenuButton, Node Menu, Node AddFriendButton, Node LeaveButton,
         SmallMenuActions Actions, SmallMenuFriendButton Check);
 
-    public static Parts Build(Node parent, Vector2 buttonAt)
+    /// <param name="confirmLeave">Asks the player before the leave it is given runs (the table's leave dialog).</param>
+    public static Parts Build(Node parent, Vector2 buttonAt, Action<Action>? confirmLeave = null)
     {
         var holder = parent.Place("SmallMenu", parent.Size / 2, parent.Size);
         var size = new Vector2(420, 60 + 2 * SmallMenuFriendButton.RowHeight);
@@ -32,7 +33,14 @@ public static class SmallMenuWindow
         var check = holder.AddComponent(new SmallMenuFriendButton { Menu = menu, AddFriendButton = add });
         var actions = holder.AddComponent(new SmallMenuActions { Menu = menu, FriendButton = check });
         addButton.AddListener(actions.AddFriend);
-        leaveButton.AddListener(actions.LeaveGame);
+        if (confirmLeave == null)
+            leaveButton.AddListener(actions.LeaveGame);
+        else
+            leaveButton.AddListener(() =>
+            {
+                actions.HideMenu();
+                confirmLeave(actions.LeaveGame);
+            });
         menuButton.AddListener(actions.ToggleMenu);
         menu.SetActive(false);
         return new Parts(menuButton.Node, menu, add, leaveButton.Node, actions, check);

@@ -16,6 +16,9 @@ public sealed partial class TableController
     /// <summary>The placed seats, in place order.</summary>
     public IReadOnlyList<PlayerObject> PlayersFinished => _playersFinished;
 
+    /// <summary>The local player has a place: leaving now gives up nothing.</summary>
+    public bool LocalPlayerPlaced => _iFinished;
+
     public long FirstPlacePrize { get; private set; }
     public long SecondPlacePrize { get; private set; }
 

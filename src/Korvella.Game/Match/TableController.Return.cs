@@ -31,12 +31,12 @@ public sealed partial class TableController
         {
             var id = slot < others.Count ? others[slot] : "";
             table.OpponentIds[slot] = id;
-            table.OpponentNames[slot] = MatchState.IsBotId(id)
-                ? "Guest" + App.Random.Next(100000, 999999).ToString(CultureInfo.InvariantCulture)
-                : "";
-            table.OpponentAvatars[slot] = MatchState.IsBotId(id)
-                ? AssetPictures.TryAvatar(App, App.Random.Next(0, AssetCatalog.AvatarCount - 1))
+            // A computer seat looks as it did before the restart, and as on the other devices.
+            var look = MatchState.IsBotId(id)
+                ? ComputerSeatLook.Of(table.BotDiceValues, id, AssetCatalog.AvatarCount)
                 : null;
+            table.OpponentNames[slot] = look?.Name ?? "";
+            table.OpponentAvatars[slot] = look != null ? AssetPictures.TryAvatar(App, look.Picture) : null;
         }
 
         SetUpSeats(resumed: true);

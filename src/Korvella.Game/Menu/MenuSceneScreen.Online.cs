@@ -31,8 +31,9 @@ public static partial class MenuSceneScreen
         var canvas = root.Place("MatchPlayers", root.Size / 2, root.Size);
         Backdrop.Paint(canvas);
         canvas.AddComponent(new Button { Interactable = false, BlocksWhenDisabled = true, PressFeedback = false });
-        canvas.LabelChild("Title", new Vector2(540, 200), new Vector2(1000, 110), "Finding players...", 72,
-            Palette.Text, FontWeight.Black).Shadow = new Vector2(0, 5);
+        var title = canvas.LabelChild("Title", new Vector2(540, 200), new Vector2(1000, 110), "Finding players...", 72,
+            Palette.Text, FontWeight.Black);
+        title.Shadow = new Vector2(0, 5);
 
         var mine = Seat(canvas, "MySeat", new Vector2(540, 520), 300);
         var myImage = mine.Place("Picture", new Vector2(150), new Vector2(230)).AddComponent<Image>();
@@ -47,6 +48,7 @@ public static partial class MenuSceneScreen
         var images = new Image[3];
         var invites = new Node[3];
         var frames = new Node[3];
+        var names = new Text[3];
         for (var i = 0; i < 3; i++)
         {
             // Seat 0 in the middle, so a two-player table's one opponent faces the player.
@@ -64,6 +66,10 @@ public static partial class MenuSceneScreen
             taken.Shape(ShapeKind.Circle, Palette.PanelLight);
             images[i] = taken.Place("Picture", new Vector2(125), new Vector2(190)).AddComponent<Image>();
             seats[i] = taken;
+            // The seated player's name under the picture; an empty seat has none.
+            names[i] = canvas.LabelChild("OpponentName" + i, centre + new Vector2(0, 165), new Vector2(300, 60), "", 40,
+                Palette.Text);
+            names[i].ShrinkToFit = true;
             // Inviting goes through the friends screen, whose rows send the room's code.
             var invite = canvas.ButtonChild("Invite" + i, centre + new Vector2(0, 190), new Vector2(240, 80), "INVITE",
                 Palette.Blue, menu.ShowSocialFriends, 34).Node;
@@ -105,7 +111,7 @@ public static partial class MenuSceneScreen
         var parts = new WaitingRoomParts
         {
             Canvas = canvas, OpponentSeatFrames = frames, OpponentSearching = progress, OpponentSeats = seats,
-            OpponentPictures = images, InviteButtons = invites, RoomCode = code, RoomCodeText = codeText,
+            OpponentPictures = images, OpponentNames = names, Title = title.Node, InviteButtons = invites, RoomCode = code, RoomCodeText = codeText,
             StartPrivateButton = startPrivate, LeaveRoomButton = leave.Node, CancelSearchButton = cancel.Node,
             JoinFailedWindow = failed.Window, JoinFailedText = failed.Message,
             PlayerJoinedSound = canvas.AddComponent(new SoundSource { Clip = sounds.PlayerJoined }),

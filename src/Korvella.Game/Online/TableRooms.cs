@@ -458,7 +458,6 @@ public sealed partial class TableRooms : Component, ITableRooms
 
         if (RoomOwner)
             return;
-        Waiting?.HideBackButton();
         foreach (var member in rooms.Members)
         {
             if (member.Number == rooms.LocalMemberNumber)
@@ -650,10 +649,11 @@ public sealed partial class TableRooms : Component, ITableRooms
         {
             if (TableSession.Current.OpponentIds[slot] != id)
                 return;
-            TableSession.Current.OpponentAvatars[slot] = Avatar(App.Random.Next(0, AssetCatalog.AvatarCount - 1));
-            var name = "Guest" + App.Random.Next(100000, 999999).ToString(CultureInfo.InvariantCulture);
-            TableSession.Current.OpponentNames[slot] = name;
-            Log("Name: " + name);
+            // The same name and picture on every device: both follow from the room's script and the seat.
+            var look = ComputerSeatLook.Of(TableSession.Current.BotDiceValues, id, AssetCatalog.AvatarCount);
+            TableSession.Current.OpponentAvatars[slot] = Avatar(look.Picture);
+            TableSession.Current.OpponentNames[slot] = look.Name;
+            Log("Name: " + look.Name);
             StopMatch = true;
             Waiting?.PlayerJoined(slot, id);
         });

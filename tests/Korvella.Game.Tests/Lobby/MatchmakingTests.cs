@@ -97,6 +97,25 @@ public sealed class MatchmakingTests(SessionServer server) : IClassFixture<Sessi
         var seatLists = table.Devices.Select(d => string.Join(",", SessionTable.Seats(d).Select(p => p.Id))).ToList();
         Assert.Equal(seatLists[0], seatLists[1]);
         Assert.Equal(2, SessionTable.Seats(table[0]).Count(p => p.IsBot));
+
+        // Friends at the table talk of the same computer players: each has one name and one picture everywhere,
+        // a player's name, never a guest's.
+        var looks = table.Devices.Select(d => SessionTable.Seats(d).Where(p => p.IsBot)
+            .Select(p => (p.Id, p.Name, Picture: p.Avatar?.Name)).ToList()).ToList();
+        Assert.Equal(looks[0], looks[1]);
+        Assert.All(looks[0], look =>
+        {
+            Assert.Contains(look.Name, ComputerSeatLook.Names);
+            Assert.NotNull(look.Picture);
+        });
+        Assert.Equal(2, looks[0].Select(l => l.Name).Distinct().Count());
+        Assert.Equal(2, looks[0].Select(l => l.Picture).Distinct().Count());
+        // The panels on the board show them so.
+        var panels = table.Devices.Select(d => d.App.Run(() => SessionTable.Seats(d).Where(p => p.IsBot)
+            .Select(p => p.AvatarObject!.GetComponent<Korvella.Game.Match.PlayerAvatarController>()!.Name!.Content)
+            .ToList())).ToList();
+        Assert.Equal(looks[0].Select(l => l.Name), panels[0]);
+        Assert.Equal(panels[0], panels[1]);
     }
 
     [Fact]
