@@ -159,6 +159,16 @@ public sealed class DesktopBackend : IBackend
 
     public bool ShouldDraw => !Raylib.IsWindowMinimized() && !Raylib.IsWindowHidden();
 
+    /// <summary>Brings the window to the front, restored if it was minimised (on the main loop only).</summary>
+    public void RaiseWindow()
+    {
+        if (!_windowReady)
+            return;
+        if (Raylib.IsWindowMinimized())
+            Raylib.RestoreWindow();
+        Raylib.SetWindowFocused();
+    }
+
     /// <summary>Whether a real sound device plays the app's sounds (false: they are silent).</summary>
     public bool HasSoundDevice => _audio != null;
 

@@ -20,11 +20,21 @@ public static class Program
             return exitCode;
 
         var paths = options.DataDir != null ? AppPaths.Under(options.DataDir) : AppPaths.ForUser();
+        // Two games on one data folder would write over each other's preferences and saved games.
+        using var instance = SingleInstance.TryClaim(paths.DataDir, out var answered);
+        if (instance == null)
+        {
+            Console.Out.WriteLine(answered
+                ? "Korvella is already running with these settings: its window was brought to the front."
+                : "Korvella is already running with these settings.");
+            return 0;
+        }
+
         var crash = new CrashContext(CrashReporter.Version);
-        return CrashLog.Guard(paths, () => Run(options, paths, crash), crash);
+        return CrashLog.Guard(paths, () => Run(options, paths, crash, instance), crash);
     }
 
-    private static int Run(LaunchOptions options, AppPaths paths, CrashContext crash)
+    private static int Run(LaunchOptions options, AppPaths paths, CrashContext crash, SingleInstance instance)
     {
         ServerSetup? servers = null;
         DesktopHost? host = null;
@@ -62,6 +72,8 @@ public static class Program
 
             // SIGTERM and SIGINT end the loop as the window's close button does, so the finally below runs.
             using var signals = QuitSignals.Listen(host.App);
+            var window = host;
+            instance.RaiseRequested += () => window.App.Post(window.Backend.RaiseWindow);
             return Play(host);
         }
         finally
