@@ -199,9 +199,10 @@ public static class LoginSplashScreen
             "friends. Matches send your moves to the other players at the table, and the game keeps a log of " +
             "errors so they can be fixed.\n\nTap ACCEPT to agree and play.",
             600);
-        link = form.Link("Policy", "Read the privacy policy", () => { });
+        // ACCEPT first, so Tab reaches it before the link under it.
         var buttons = form.Buttons(("Accept", "ACCEPT", Palette.Green, () => { }));
         accept = buttons[0];
+        link = form.Link("Policy", "Read the privacy policy", () => { });
         form.Node.SetActive(false);
         return form.Node;
     }
