@@ -58,8 +58,8 @@ public sealed class KeyboardJourneyTests : IDisposable
         window.Id = XKeyboard.FindWindow(_title);
         window.Frames(10);
 
-        // The notice: its policy link, then ACCEPT.
-        window.Keys("Tab", "Tab");
+        // The notice: ACCEPT comes first, its policy link after it.
+        window.Keys("Tab");
         Assert.Equal("Accept", window.Focused);
         window.Capture("keyboard-privacy");
         window.Keys("Return");

@@ -78,7 +78,8 @@ public sealed class TextLayoutTests : HostTest
         public float Size { get; private set; }
         public void BeginFrame(Rendering.Viewport viewport, Rendering.Color clear) { }
         public void DrawShape(in Matrix3x2 transform, Vector2 size, in Rendering.ShapeStyle style) { }
-        public void DrawTexture(in Matrix3x2 transform, Vector2 size, Rendering.Texture texture, Rendering.Color tint) { }
+        public void DrawTexture(in Matrix3x2 transform, Vector2 size, Rendering.Texture texture, Rendering.Color tint,
+            Rendering.TextureMask mask = Rendering.TextureMask.None) { }
 
         public void DrawText(in Matrix3x2 transform, string text, float fontSize, Rendering.FontWeight weight,
             Rendering.Color color) => Size = fontSize;

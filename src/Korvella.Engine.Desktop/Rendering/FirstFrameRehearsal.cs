@@ -23,7 +23,8 @@ internal sealed class FirstFrameRehearsal(FontCache fonts, ShapeMeshCache meshes
             meshes.Get(size, style, RaylibRenderer.ShapeScale(transform));
     }
 
-    public void DrawTexture(in Matrix3x2 transform, Vector2 size, Texture texture, Color tint) { }
+    public void DrawTexture(in Matrix3x2 transform, Vector2 size, Texture texture, Color tint,
+        TextureMask mask = TextureMask.None) { }
 
     public void DrawText(in Matrix3x2 transform, string text, float fontSize, FontWeight weight, Color color)
     {

@@ -118,7 +118,7 @@ internal sealed partial class RaylibRenderer
                 DrawShapeNow(c.Transform, c.Size, c.Style);
                 break;
             case DrawCommandKind.Texture:
-                DrawTextureNow(c.Transform, c.Size, c.Texture!, c.Style.Color);
+                DrawTextureNow(c.Transform, c.Size, c.Texture!, c.Style.Color, c.Mask);
                 break;
             case DrawCommandKind.Text:
                 DrawTextNow(c.Transform, c.Text!, c.Size.X, c.Weight, c.Style.Color);

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Korvella.Engine.Desktop.Fonts;
 using Korvella.Engine.Rendering;
 using Raylib_cs;
@@ -20,6 +21,7 @@ internal sealed partial class RaylibRenderer : IRenderer, IDisposable
     private readonly ShapeMeshCache _meshes;
     private readonly List<PixelRect> _clips = [];
     private readonly ConcurrentQueue<Texture2D> _releasedTextures = new();
+    private readonly ConditionalWeakTable<Texture, Texture> _circlePictures = new();
     private Color _clear = Color.Black;
     private PixelRect _canvas;
 
@@ -104,19 +106,23 @@ internal sealed partial class RaylibRenderer : IRenderer, IDisposable
         _presented = false;
     }
 
-    public void DrawTexture(in Matrix3x2 transform, Vector2 size, Texture texture, Color tint)
+    public void DrawTexture(in Matrix3x2 transform, Vector2 size, Texture texture, Color tint,
+        TextureMask mask = TextureMask.None)
     {
         if (Recording)
             Record(new DrawCommand(DrawCommandKind.Texture, transform, size, new ShapeStyle(ShapeKind.Rectangle, tint),
-                texture));
+                texture, Mask: mask));
         else
-            DrawTextureNow(transform, size, texture, tint);
+            DrawTextureNow(transform, size, texture, tint, mask);
     }
 
-    private void DrawTextureNow(in Matrix3x2 transform, Vector2 size, Texture texture, Color tint)
+    private void DrawTextureNow(in Matrix3x2 transform, Vector2 size, Texture texture, Color tint, TextureMask mask)
     {
         if (size.X <= 0 || size.Y <= 0 || tint.A <= 0)
             return;
+        // A round picture is its own texture, cut once and kept as long as the picture lives.
+        if (mask == TextureMask.Circle)
+            texture = _circlePictures.GetValue(texture, CircleMask.Apply);
         var gpu = Upload(texture);
         Push(transform);
         Raylib.DrawTexturePro(gpu, new Rectangle(0, 0, gpu.Width, gpu.Height), new Rectangle(0, 0, size.X, size.Y),

@@ -23,6 +23,12 @@ public sealed class Image : Component, IDrawable
     /// <summary>A texture is drawn keeping its aspect ratio inside the rect.</summary>
     public bool PreserveAspect { get; set; }
 
+    /// <summary>
+    /// A texture is drawn cut to a circle: the ellipse inscribed in the rect it is drawn in (after
+    /// <see cref="PreserveAspect"/>), so a square picture fills a round frame and nothing sticks out.
+    /// </summary>
+    public bool ClipCircle { get; set; }
+
     public void SetAlpha(float alpha) => Tint = Tint.WithAlpha(alpha);
 
     public void Draw(in DrawContext context)
@@ -42,7 +48,8 @@ public sealed class Image : Component, IDrawable
                 size = drawn;
             }
 
-            context.Renderer.DrawTexture(transform, size, Texture, colour);
+            context.Renderer.DrawTexture(transform, size, Texture, colour,
+                ClipCircle ? TextureMask.Circle : TextureMask.None);
             return;
         }
 

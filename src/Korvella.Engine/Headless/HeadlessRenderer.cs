@@ -5,7 +5,9 @@ namespace Korvella.Engine.Headless;
 
 /// <summary>
 /// Accepts draw submission without a window. Text is measured with a fixed advance per character
-/// so layout is deterministic; the counters let tests and benchmarks see what was submitted.
+/// so layout is deterministic; the counters let tests and benchmarks see what was submitted, and with
+/// <see cref="RecordTextures"/> each texture's call is kept as a <see cref="DrawCommand"/> (its place, size,
+/// tint and mask).
 /// </summary>
 public sealed class HeadlessRenderer : IRenderer
 {
@@ -16,6 +18,8 @@ public sealed class HeadlessRenderer : IRenderer
     public int Texts { get; private set; }
     public List<string> DrawnTexts { get; } = [];
     public bool RecordTexts { get; set; }
+    public List<DrawCommand> DrawnTextures { get; } = [];
+    public bool RecordTextures { get; set; }
 
     public void BeginFrame(Viewport viewport, Color clear)
     {
@@ -23,11 +27,19 @@ public sealed class HeadlessRenderer : IRenderer
         Textures = 0;
         Texts = 0;
         DrawnTexts.Clear();
+        DrawnTextures.Clear();
     }
 
     public void DrawShape(in Matrix3x2 transform, Vector2 size, in ShapeStyle style) => Shapes++;
 
-    public void DrawTexture(in Matrix3x2 transform, Vector2 size, Texture texture, Color tint) => Textures++;
+    public void DrawTexture(in Matrix3x2 transform, Vector2 size, Texture texture, Color tint,
+        TextureMask mask = TextureMask.None)
+    {
+        Textures++;
+        if (RecordTextures)
+            DrawnTextures.Add(new DrawCommand(DrawCommandKind.Texture, transform, size,
+                new ShapeStyle(ShapeKind.Rectangle, tint), texture, Mask: mask));
+    }
 
     public void DrawText(in Matrix3x2 transform, string text, float fontSize, FontWeight weight, Color color)
     {

@@ -4,7 +4,7 @@ namespace Korvella.Engine.Rendering;
 
 /// <summary>
 /// One recorded call of a <see cref="DrawLayer"/>. A texture's tint and a text's colour are kept in
-/// the style's colour; a text's font size in the size's X.
+/// the style's colour, its mask in <see cref="Mask"/>; a text's font size in the size's X.
 /// </summary>
 public readonly record struct DrawCommand(
     DrawCommandKind Kind,
@@ -13,4 +13,5 @@ public readonly record struct DrawCommand(
     ShapeStyle Style,
     Texture? Texture = null,
     string? Text = null,
-    FontWeight Weight = FontWeight.Regular);
+    FontWeight Weight = FontWeight.Regular,
+    TextureMask Mask = TextureMask.None);

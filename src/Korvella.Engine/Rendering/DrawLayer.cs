@@ -55,7 +55,7 @@ public sealed class DrawLayer
                     renderer.DrawShape(c.Transform, c.Size, c.Style);
                     break;
                 case DrawCommandKind.Texture:
-                    renderer.DrawTexture(c.Transform, c.Size, c.Texture!, c.Style.Color);
+                    renderer.DrawTexture(c.Transform, c.Size, c.Texture!, c.Style.Color, c.Mask);
                     break;
                 case DrawCommandKind.Text:
                     renderer.DrawText(c.Transform, c.Text!, c.Size.X, c.Weight, c.Style.Color);
@@ -108,9 +108,10 @@ public sealed class DrawLayer
         public void DrawShape(in Matrix3x2 transform, Vector2 size, in ShapeStyle style) =>
             layer._commands.Add(new DrawCommand(DrawCommandKind.Shape, transform, size, style));
 
-        public void DrawTexture(in Matrix3x2 transform, Vector2 size, Texture texture, Color tint) =>
+        public void DrawTexture(in Matrix3x2 transform, Vector2 size, Texture texture, Color tint,
+            TextureMask mask = TextureMask.None) =>
             layer._commands.Add(new DrawCommand(DrawCommandKind.Texture, transform, size,
-                new ShapeStyle(ShapeKind.Rectangle, tint), texture));
+                new ShapeStyle(ShapeKind.Rectangle, tint), texture, Mask: mask));
 
         public void DrawText(in Matrix3x2 transform, string text, float fontSize, FontWeight weight, Color color) =>
             layer._commands.Add(new DrawCommand(DrawCommandKind.Text, transform, new Vector2(fontSize, 0),

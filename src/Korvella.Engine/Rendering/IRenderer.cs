@@ -46,7 +46,9 @@ public interface IRenderer
 
     void DrawShape(in Matrix3x2 transform, Vector2 size, in ShapeStyle style);
 
-    void DrawTexture(in Matrix3x2 transform, Vector2 size, Texture texture, Color tint);
+    /// <summary>Draws a texture over the local rect; <paramref name="mask"/> limits it to a part of the rect.</summary>
+    void DrawTexture(in Matrix3x2 transform, Vector2 size, Texture texture, Color tint,
+        TextureMask mask = TextureMask.None);
 
     /// <summary>Draws one line of text with its top-left at the local origin.</summary>
     void DrawText(in Matrix3x2 transform, string text, float fontSize, FontWeight weight, Color color);

@@ -199,9 +199,10 @@ public static class LoginSplashScreen
             "friends. Matches send your moves to the other players at the table, and the game keeps a log of " +
             "errors so they can be fixed.\n\nTap ACCEPT to agree and play.",
             600);
-        link = form.Link("Policy", "Read the privacy policy", () => { });
+        // ACCEPT first, so Tab reaches it before the link under it.
         var buttons = form.Buttons(("Accept", "ACCEPT", Palette.Green, () => { }));
         accept = buttons[0];
+        link = form.Link("Policy", "Read the privacy policy", () => { });
         form.Node.SetActive(false);
         return form.Node;
     }
@@ -252,12 +253,14 @@ public static class LoginSplashScreen
         app.MakePersistent(holder);
         ConnectionLostController? controller = null;
         var quit = new Dialog.Choice("Quit", "QUIT", Palette.Red, () => controller!.CloseApp());
+        var retry = new Dialog.Choice("Retry", "RETRY", Palette.Blue, () => controller!.Retry());
         // On a server from the settings the player can always go back to the built-in one from here.
-        var dialog = ServerChoice.Of(app) is { CanGoBack: true }
-            ? Dialog.Build(holder, "Dialog", "No connection", ConnectionLostController.SettingsServerText(app), quit,
+        var settingsServer = ServerChoice.Of(app) is { CanGoBack: true };
+        var text = settingsServer ? ConnectionLostController.SettingsServerText(app) : ServerRefusal.ConnectionText;
+        var dialog = settingsServer
+            ? Dialog.BuildParts(holder, "Dialog", ServerRefusal.ConnectionTitle, text, quit, retry,
                 new Dialog.Choice("BuiltIn", "BUILT-IN", Palette.Green, () => controller!.UseBuiltInServer()))
-            : Dialog.Build(holder, "Dialog", "No connection",
-                "Korvella cannot reach the game server. Check your connection and start the game again.", quit);
-        controller = holder.AddComponent(new ConnectionLostController(dialog));
+            : Dialog.BuildParts(holder, "Dialog", ServerRefusal.ConnectionTitle, text, quit, retry);
+        controller = holder.AddComponent(new ConnectionLostController(dialog, text));
     }
 }

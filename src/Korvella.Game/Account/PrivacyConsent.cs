@@ -7,7 +7,9 @@ namespace Korvella.Game.Account;
 
 /// <summary>
 /// The privacy notice on the very first start: until it is accepted nothing of the login screen runs.
-/// Escape on the notice quits; Delete forgets the consent so the notice shows again next start.
+/// Escape on the notice quits; Delete forgets the consent so the notice shows again next start. Its link
+/// opens the privacy page of the server the game plays on (the <c>--server</c> one, the one of the settings
+/// or the built-in one), which says what that server keeps.
 /// </summary>
 /// <param name="notice">The notice panel.</param>
 /// <param name="content">The screen's main content, off until consent is there.</param>
@@ -15,6 +17,9 @@ namespace Korvella.Game.Account;
 public sealed class PrivacyConsent(Node? notice, Node? content, Node? startScripts) : Component
 {
     public const int Accepted = 2;
+
+    /// <summary>Where a Korvella server serves its privacy page, under its base address.</summary>
+    public const string PolicyPath = "privacy";
 
     private int _check;
 
@@ -54,10 +59,30 @@ public sealed class PrivacyConsent(Node? notice, Node? content, Node? startScrip
         startScripts?.SetActive(true);
     }
 
-    public void OpenLink() => App.OpenUrl(PolicyAddress().ToString());
+    /// <summary>The privacy page of the server at <paramref name="server"/>.</summary>
+    public static string PolicyAddress(Uri server) => ServerAddress.Shown(server) + "/" + PolicyPath;
 
-    /// <summary>The privacy-policy page the notice links to, on the server this app plays on.</summary>
-    private Uri PolicyAddress() =>
-        new(App.FindSingle<OnlineServer>()?.AddressIfReady
-            ?? new Uri($"http://127.0.0.1:{OnlineServer.DefaultEmbeddedPort}/"), "privacy");
+    /// <summary>
+    /// The notice's link: the privacy page of the server the game plays on, opened in the browser; while the
+    /// built-in server still starts, once its address is known.
+    /// </summary>
+    public void OpenLink()
+    {
+        if (App.FindSingle<OnlineClients>()?.Server is { } known)
+        {
+            App.OpenUrl(PolicyAddress(known));
+            return;
+        }
+
+        if (App.FindSingle<OnlineServer>() is not { } server)
+        {
+            App.Log.Warn("No game server is set up: there is no privacy page to open.");
+            return;
+        }
+
+        var app = App;
+        server.Address.DeliverOrFault(app, address => app.OpenUrl(PolicyAddress(address)),
+            error => app.Log.Warn("The game server did not start, so its privacy page cannot be opened: " +
+                                  error.Message));
+    }
 }

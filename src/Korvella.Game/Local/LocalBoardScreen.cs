@@ -273,6 +273,7 @@ public static class LocalBoardScreen
         var image = picture.AddComponent<Image>();
         image.Texture = avatars.GetAvatar(AvatarOf[corner]);
         image.PreserveAspect = true;
+        image.ClipCircle = true;
 
         var number = LocalRules.InPlay(colour, players) ? PlayerNumber(colour, players) : 0;
         var name = $"Player-{number}";

@@ -163,6 +163,7 @@ public static partial class GameSceneScreen
         var avatarNode = main.Place("Avatar", c, new Vector2(AvatarSize));
         var avatar = avatarNode.Shape(ShapeKind.Circle, Color.Hex("#D9D4E6"));
         avatar.PreserveAspect = true;
+        avatar.ClipCircle = true;
         if (AssetPictures.TryAvatar(s.App, 0) is { } fallback)
             avatar.Texture = fallback;
         var avatarButton = avatarNode.AddComponent(new Button());

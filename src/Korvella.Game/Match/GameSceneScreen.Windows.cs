@@ -127,6 +127,7 @@ public static partial class GameSceneScreen
             var avatar = row.Place("Avatar", new Vector2(215, rowSize.Y / 2), new Vector2(124));
             avatars[i] = avatar.Shape(ShapeKind.Circle, Color.Hex("#D9D4E6"));
             avatars[i].PreserveAspect = true;
+            avatars[i].ClipCircle = true;
             var name = row.LabelChild("Name", new Vector2(530, rowSize.Y / 2), new Vector2(480, 90), "", 50,
                 Palette.Text,
                 FontWeight.Black, TextAlign.Left);
@@ -189,6 +190,7 @@ public static partial class GameSceneScreen
         var avatar = card.Place("Avatar", new Vector2(size.X / 2, 170), new Vector2(200)).Shape(ShapeKind.Circle,
             Color.Hex("#D9D4E6"));
         avatar.PreserveAspect = true;
+        avatar.ClipCircle = true;
         if (AssetPictures.TryAvatar(s.App, 0) is { } fallback)
             avatar.Texture = fallback;
         var name = card.LabelChild("Name", new Vector2(size.X / 2, 320), new Vector2(size.X - 80, 80), "", 56,

@@ -33,6 +33,7 @@ public static partial class MenuSceneScreen
         avatar.ShapeChild("Inner", new Vector2(82), new Vector2(150), ShapeKind.Circle, Palette.PanelLight);
         var picture = avatar.Place("Picture", new Vector2(82), new Vector2(146)).AddComponent<Image>();
         picture.PreserveAspect = true;
+        picture.ClipCircle = true;
         var app = root.App ?? Korvella.Engine.App.RequireCurrent;
         picture.Texture = PlayerProfile.Current.Avatar ?? AssetPictures.TryAvatar(app, 0);
         avatar.AddComponent<Button>().AddListener(menu.OpenEditProfile);

@@ -37,6 +37,7 @@ public static partial class MenuSceneScreen
 
         var mine = Seat(canvas, "MySeat", new Vector2(540, 520), 300);
         var myImage = mine.Place("Picture", new Vector2(150), new Vector2(230)).AddComponent<Image>();
+        myImage.ClipCircle = true;
         canvas.LabelChild("MyName", new Vector2(540, 720), new Vector2(800, 70), PlayerProfile.Current.Name ?? "",
             48, Palette.Text);
         canvas.LabelChild("Versus", new Vector2(540, 830), new Vector2(400, 90), "VS", 80, Palette.Accent,
@@ -65,6 +66,7 @@ public static partial class MenuSceneScreen
             var taken = seat.Place("Avatar", new Vector2(125), new Vector2(250));
             taken.Shape(ShapeKind.Circle, Palette.PanelLight);
             images[i] = taken.Place("Picture", new Vector2(125), new Vector2(190)).AddComponent<Image>();
+            images[i].ClipCircle = true;
             seats[i] = taken;
             // The seated player's name under the picture; an empty seat has none.
             names[i] = canvas.LabelChild("OpponentName" + i, centre + new Vector2(0, 165), new Vector2(300, 60), "", 40,
@@ -84,6 +86,7 @@ public static partial class MenuSceneScreen
         {
             var face = p.Place("Face", new Vector2(100), new Vector2(130)).AddComponent<Image>();
             face.Texture = faces[i]();
+            face.ClipCircle = true;
             return face;
         }).ToArray();
         canvas.AddComponent(new SearchingAnimation { Faces = faces, Slots = slots });

@@ -68,7 +68,11 @@ public sealed class AccountService : Component, IAccounts
             _rooms.Connect();
             _profiles.ReadOwnProfile(AccountId, _rooms.WaitForLobbyThenMenu);
             _chat.Connect();
-        }, error => Warn("Realtime token request failed: " + error));
+        }, error =>
+        {
+            Warn("Realtime token request failed: " + error);
+            ConnectionLostController.Current?.ShowFailure(error, RequestRealtimeToken);
+        });
     }
 
     /// <summary>A fresh realtime token (a rejoin after a drop); kept for the connections too.</summary>
@@ -126,7 +130,7 @@ public sealed class AccountService : Component, IAccounts
         }, error =>
         {
             Warn("Guest login failed: " + error);
-            ConnectionLostController.Current?.ShowDialog();
+            ConnectionLostController.Current?.ShowFailure(error, LoginAsGuest);
         });
     }
 
@@ -164,7 +168,12 @@ public sealed class AccountService : Component, IAccounts
         }, error =>
         {
             Log("E-mail login failed: " + error.Code);
-            onRefused();
+            // A wrong address or password is the form's to say; a busy, broken or unreachable server is not.
+            if (error.Status is >= 400 and < 500 and not 429)
+                onRefused();
+            else
+                ConnectionLostController.Current?.ShowFailure(error,
+                    () => LoginWithEmail(typedEmail, typedPassword, onLoggedIn, onRefused));
         });
     }
 
@@ -258,7 +267,7 @@ public sealed class AccountService : Component, IAccounts
         }, error =>
         {
             Warn("Social login failed: " + error);
-            ConnectionLostController.Current?.ShowDialog();
+            ConnectionLostController.Current?.ShowFailure(error, () => LoginWithSocialAccount(accessToken, socialUserId));
         });
     }
 
@@ -288,7 +297,7 @@ public sealed class AccountService : Component, IAccounts
         }, error =>
         {
             Warn("Linking the social account failed: " + error);
-            ConnectionLostController.Current?.ShowDialog();
+            ConnectionLostController.Current?.ShowFailure(error, () => LinkSocialAccount(accessToken, socialUserId));
         });
     }
 

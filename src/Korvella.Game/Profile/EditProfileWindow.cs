@@ -39,6 +39,7 @@ public static class EditProfileWindow
         rim.RequireComponent<Image>().Thickness = 8;
         var previewPicture = preview.Place("Picture", new Vector2(95), new Vector2(150)).AddComponent<Image>();
         previewPicture.PreserveAspect = true;
+        previewPicture.ClipCircle = true;
 
         const float fieldLeft = 270;
         var fieldWidth = CardWidth - 50 - fieldLeft;
@@ -99,6 +100,7 @@ public static class EditProfileWindow
         node.ShapeChild("Disc", node.Size / 2, node.Size - new Vector2(10), ShapeKind.Circle, Palette.PanelLight);
         var picture = node.Place("Picture", node.Size / 2, node.Size - new Vector2(34)).AddComponent<Image>();
         picture.PreserveAspect = true;
+        picture.ClipCircle = true;
         var frame = node.Place("Frame", node.Size / 2, node.Size).Shape(ShapeKind.Ring, Color.White, thickness: 9);
         node.AddComponent<Button>();
         return node.AddComponent(new AvatarChoice { Picture = picture, Frame = frame });

@@ -182,6 +182,7 @@ public sealed class FriendsList : Component, IFriendsView
         var avatar = node.Place("Avatar", new Vector2(80, (RowHeight - 14) / 2), new Vector2(110));
         avatar.Shape(ShapeKind.Circle, Palette.Panel);
         var picture = avatar.Place("FriendAvatar", new Vector2(55), new Vector2(100)).AddComponent<Image>();
+        picture.ClipCircle = true;
         var label = node.LabelChild("FriendName", new Vector2(370, 48), new Vector2(400, 60), name, 44, Palette.Text,
             FontWeight.Black, TextAlign.Left);
         var dot = node.ShapeChild("Status", new Vector2(190, 100), new Vector2(26), ShapeKind.Circle, Palette.Red);

@@ -155,7 +155,10 @@ public sealed partial class BackendClient : IBackendService, IDisposable
                 timeout.Token);
             var text = await response.Content.ReadAsStringAsync(timeout.Token);
             if (!response.IsSuccessStatusCode)
-                throw new BackendException(Refusal(response.StatusCode, text));
+                throw new BackendException(Refusal(response.StatusCode, text) with
+                {
+                    Status = (int)response.StatusCode, RetryAfter = RetryAfter(response),
+                });
             try
             {
                 return JsonSerializer.Deserialize<T>(text, Json) ?? throw Invalid("an empty reply");
@@ -192,6 +195,17 @@ public sealed partial class BackendClient : IBackendService, IDisposable
         return status == HttpStatusCode.TooManyRequests
             ? new BackendError(BackendErrorCodes.TooManyRequests, "Too many requests, please try again later")
             : new BackendError("Http" + (int)status, "The server refused the request");
+    }
+
+    /// <summary>The wait a Retry-After header asks for (seconds or a date), or null without a usable one.</summary>
+    private static TimeSpan? RetryAfter(HttpResponseMessage response)
+    {
+        var header = response.Headers.RetryAfter;
+        var wait = header?.Delta ?? (header?.Date is { } date ? date - DateTimeOffset.UtcNow : null);
+        if (wait is not { } known)
+            return null;
+        // A date already past means "now"; a wait of more than a day is not a server's honest answer.
+        return known < TimeSpan.Zero ? TimeSpan.Zero : known > TimeSpan.FromDays(1) ? null : known;
     }
 
     private static string RewardReason(CoinReward reward) => reward switch

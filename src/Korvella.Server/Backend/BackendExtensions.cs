@@ -6,7 +6,7 @@ using Microsoft.Extensions.Options;
 
 namespace Korvella.Server.Backend;
 
-/// <summary>Registers and maps the game backend's HTTP JSON API under /backend and the reset page.</summary>
+/// <summary>Registers and maps the game backend's HTTP JSON API under /backend, the reset page and the privacy page.</summary>
 public static class BackendExtensions
 {
     public static WebApplicationBuilder AddBackend(this WebApplicationBuilder builder)
@@ -30,6 +30,7 @@ public static class BackendExtensions
         BackendEndpoints.Map(app);
         CoinEndpoints.Map(app);
         ResetPages.Map(app);
+        PrivacyPage.Map(app);
         return app;
     }
 }

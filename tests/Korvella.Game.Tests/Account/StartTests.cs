@@ -28,6 +28,35 @@ public sealed class StartTests(SessionServer server) : IClassFixture<SessionServ
     }
 
     [Fact]
+    public void Tab_on_the_notice_reaches_accept_first_and_the_link_opens_the_servers_privacy_page()
+    {
+        using var device = new SessionDevice(server, consent: false);
+        device.Open();
+
+        device.Host.PressKey(Key.Tab);
+        Assert.Equal("Accept", device.App.Focus.Current?.Node.Name);
+        device.Host.PressKey(Key.Tab);
+        Assert.Equal("Policy", device.App.Focus.Current?.Node.Name);
+        device.Host.PressKey(Key.Enter);
+
+        var opened = Assert.Single(device.Host.Backend.OpenedUrls);
+        Assert.Equal(new Uri(server.BaseAddress, "privacy"), new Uri(opened));
+        Assert.True(device.Shown("PrivacyNotice"));
+    }
+
+    public static TheoryData<string, string> ServerAddresses => new()
+    {
+        { "http://127.0.0.1:8080/", "http://127.0.0.1:8080/privacy" },
+        { "http://games.example.org/korvella/", "http://games.example.org/korvella/privacy" },
+        { "https://games.example.org", "https://games.example.org/privacy" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ServerAddresses))]
+    public void The_privacy_page_is_under_the_servers_own_address(string server, string page) =>
+        Assert.Equal(page, PrivacyConsent.PolicyAddress(new Uri(server)));
+
+    [Fact]
     public void Escape_on_the_notice_quits_without_storing_anything()
     {
         using var device = new SessionDevice(server, consent: false);

@@ -1,5 +1,6 @@
 using Korvella.Engine.Components;
 using Korvella.Engine.Headless;
+using Korvella.Engine.Rendering;
 using Korvella.Game.Content;
 using Korvella.Game.Menu;
 using Korvella.Game.Profile;
@@ -164,6 +165,24 @@ public sealed class ProfileEditorTests(SessionServer server) : IClassFixture<Ses
         {
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    [Fact]
+    public void Every_avatar_of_the_menu_header_and_the_editor_is_drawn_inside_its_round_frame()
+    {
+        using var device = new SessionDevice(server);
+        GuestToMenu(device);
+        device.Tap("AvatarButton");
+        var headless = device.Host.Backend.Headless;
+        device.Host.Backend.ShouldDraw = true;
+        headless.RecordTextures = true;
+        device.Host.Step();
+
+        var avatars = headless.DrawnTextures.Where(c => c.Texture!.Name.StartsWith("avatar_", StringComparison.Ordinal))
+            .ToList();
+        // The header's picture, the editor's large preview and the choices in its grid.
+        Assert.True(avatars.Count > 2, $"{avatars.Count} avatars drawn");
+        Assert.All(avatars, c => Assert.Equal(TextureMask.Circle, c.Mask));
     }
 
     private static EditProfileController Editor(SessionDevice device) =>
