@@ -33,7 +33,7 @@ public sealed class MenuSceneTests(SessionServer server) : IClassFixture<Session
         var device = table[0];
         MenuDriver.OpenConfiguration(device, "ChooseTwo");
         Assert.Equal("Two Players", device.TextOf("GameConfiguration", "ConfigTitle"));
-        Assert.Equal("Play", device.Node("StartGame").FindDescendant("Caption")!.RequireComponent<Text>().Content);
+        Assert.Equal("PLAY", device.Node("StartGame").FindDescendant("Caption")!.RequireComponent<Text>().Content);
         for (var i = 0; i < plus; i++)
             device.Host.Tap("PlusButton");
         for (var i = 0; i < minus; i++)
