@@ -5,6 +5,7 @@ using Korvella.Game.Core;
 using Korvella.Game.Lobby;
 using Korvella.Game.Online;
 using Korvella.Game.Profile;
+using Korvella.Game.Settings;
 using Korvella.Game.Table;
 using Korvella.Game.Ui;
 using Korvella.Platform.Ads;
@@ -155,6 +156,14 @@ public sealed partial class MainMenuController
     public void LinkSocialAccount() => _parts?.Windows.LinkAccount?.Invoke();
 
     public void ShowSocialFriends() => IChatPresence.Of(App)?.LoadFriends();
+
+    /// <summary>The home page's LOG OUT: asks first, with the settings' words for this kind of account.</summary>
+    public void AskLogOut()
+    {
+        var guest = App.Preferences.Get(DeviceOptions.LoggedType) == AccountService.Guest;
+        DialogLayer.instance?.Ask("Log out?", guest ? SettingsWindow.GuestLogOutText : SettingsWindow.LogOutText,
+            "LOG OUT", SwitchUser);
+    }
 
     /// <summary>
     /// Logs out: the session, the social manager and the connection dialog go, every device option but
