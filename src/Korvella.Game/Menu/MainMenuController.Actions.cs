@@ -138,14 +138,6 @@ public sealed partial class MainMenuController
 
     // ---- rate ----
 
-    public void QuitApp()
-    {
-        App.Preferences.Set(DeviceOptions.GameRated, 1);
-        App.Preferences.Save();
-        App.OpenUrl("https://play.google.com/store/apps/details?id=" + BuildSettings.AndroidPackageName);
-        _parts?.Dialogs.RateWindow.SetActive(false);
-    }
-
     public void CloseRate() => _parts?.Dialogs.RateWindow.SetActive(false);
 
     /// <summary>Asks for a rating, as the menu does after every eighth game.</summary>
