@@ -31,7 +31,7 @@ public static class BuildSettings
     public const string MobileAdIosUnitId = "ca-app-pub-4917306528814730/739104826";
     public const string SocialShareLinkTitle = "I'm playing Korvella!. Available on Android and iOS.";
     public const string SharePrivateLinkMessage = "Join me in Korvella. My PRIVATE ROOM CODE is:";
-    public const string SharePrivateLinkMessage2 = "In Korvella, choose PRIVATE ROOM, then JOIN WITH A CODE.";
+    public const string SharePrivateLinkMessage2 = "Download Korvella from:";
     public const string ShareScreenShotText = "I finished game in Korvella. Join me and download Korvella:";
     // The coin amounts below are the server's, shown by the game; the server pays them.
     public const int InitCoinsCountGuest = 5000;

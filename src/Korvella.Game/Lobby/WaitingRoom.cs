@@ -177,6 +177,9 @@ public sealed class WaitingRoom : Component, IWaitingRoomView
         });
     }
 
+    /// <summary>The line under the room code that COPY puts on the clipboard: where the code is typed in.</summary>
+    public const string JoinByCodeHint = "In Korvella, choose PRIVATE ROOM, then JOIN WITH A CODE.";
+
     /// <summary>
     /// COPY: puts the invitation with the room code and the way to join by it on the clipboard, for the player to
     /// paste anywhere.
@@ -185,6 +188,6 @@ public sealed class WaitingRoom : Component, IWaitingRoomView
     {
         var code = _parts?.RoomCodeText.Content ?? "";
         App.SetClipboard(BuildSettings.SharePrivateLinkMessage + " " + code + "\n\n"
-                         + BuildSettings.SharePrivateLinkMessage2);
+                         + JoinByCodeHint);
     }
 }

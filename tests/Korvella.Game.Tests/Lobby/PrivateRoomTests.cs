@@ -29,7 +29,7 @@ public sealed class PrivateRoomTests(SessionServer server) : IClassFixture<Sessi
         // COPY puts the code and the way to join by it on the clipboard; nothing to download from anywhere.
         owner.Host.Tap(owner.Node("RoomID").FindDescendant("Share")!);
         Assert.Equal(
-            BuildSettings.SharePrivateLinkMessage + " " + code + "\n\n" + BuildSettings.SharePrivateLinkMessage2,
+            BuildSettings.SharePrivateLinkMessage + " " + code + "\n\n" + WaitingRoom.JoinByCodeHint,
             owner.Host.Backend.Clipboard);
 
         MenuDriver.JoinByCode(guest, code);
