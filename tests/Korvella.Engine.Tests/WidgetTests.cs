@@ -174,6 +174,82 @@ public sealed class WidgetTests : HostTest
         Assert.Equal([true, false], heard);
     }
 
+    public static TheoryData<string, int, int[]> GroupPresses => new()
+    {
+        // The presses (a tap on a toggle, "k" and its number for a key press on the focused one), the one lit
+        // at the end, and what the group's listener heard.
+        { "", 0, [] },
+        { "1", 1, [1] },
+        { "0", 0, [] },
+        { "1 0", 0, [1, 0] },
+        { "1 1 1", 1, [1] },
+        { "2 1 2 2 0", 0, [2, 1, 2, 0] },
+        { "k2", 2, [2] },
+        { "k0", 0, [] },
+        { "1 k1", 1, [1] },
+    };
+
+    [Theory]
+    [MemberData(nameof(GroupPresses))]
+    public void A_toggle_group_keeps_exactly_one_on_whatever_is_pressed(string presses, int lit, int[] heard)
+    {
+        var host = NewHost();
+        var toggles = new Toggle[3];
+        ShowScreen(host, r =>
+        {
+            for (var i = 0; i < toggles.Length; i++)
+            {
+                var node = r.AddChild("choice" + i);
+                node.Size = new Vector2(200, 100);
+                node.Position = new Vector2(150 + i * 300, 200);
+                toggles[i] = node.AddComponent<Toggle>();
+                toggles[i].Graphic = node.AddChild("lit");
+            }
+        });
+        var group = new ToggleGroup(toggles);
+        var selections = new List<int>();
+        group.AddListener(selections.Add);
+        foreach (var press in presses.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (press[0] == 'k')
+            {
+                var target = toggles[press[1] - '0'];
+                host.App.Run(() => host.App.Focus.Focus(target));
+                host.PressKey(Key.Enter);
+            }
+            else
+            {
+                host.Tap("choice" + press);
+            }
+
+            Assert.Single(toggles, t => t.IsOn);
+            Assert.Single(toggles, t => t.Graphic!.ActiveSelf);
+        }
+
+        Assert.Equal(lit, group.Selected);
+        Assert.True(toggles[lit].IsOn);
+        Assert.True(toggles[lit].Graphic!.ActiveSelf);
+        Assert.Equal(heard, selections);
+    }
+
+    [Fact]
+    public void A_toggle_group_refuses_to_put_its_lit_toggle_out_and_shows_a_choice_without_telling()
+    {
+        var toggles = new[] { new Toggle(), new Toggle() };
+        var group = new ToggleGroup(toggles, selected: 1);
+        var heard = new List<int>();
+        group.AddListener(heard.Add);
+        toggles[1].IsOn = false;
+        Assert.Equal((false, true, 1), (toggles[0].IsOn, toggles[1].IsOn, group.Selected));
+        toggles[0].IsOn = true;
+        Assert.Equal((true, false, 0), (toggles[0].IsOn, toggles[1].IsOn, group.Selected));
+        group.SetSelectedWithoutNotify(1);
+        Assert.Equal((false, true, 1), (toggles[0].IsOn, toggles[1].IsOn, group.Selected));
+        Assert.Equal([0], heard);
+        Assert.Throws<ArgumentException>(() => new ToggleGroup([toggles[0]]));
+        Assert.Throws<ArgumentOutOfRangeException>(() => group.Select(2));
+    }
+
     public static TheoryData<Vector2, Vector2, int> PressReleaseCases => new()
     {
         // Offsets from the button's centre; the button is 300 x 120.

@@ -3,7 +3,10 @@ using Korvella.Engine.Scene;
 
 namespace Korvella.Engine.Components;
 
-/// <summary>An on/off switch; a tap flips it and the value-changed listeners run.</summary>
+/// <summary>
+/// An on/off switch; a tap flips it and the value-changed listeners run. In a <see cref="ToggleGroup"/> a tap
+/// turns it on, and the group puts the others out.
+/// </summary>
 public sealed class Toggle : Component, IPointerTarget
 {
     private readonly List<Action<bool>> _listeners = [];
@@ -15,15 +18,20 @@ public sealed class Toggle : Component, IPointerTarget
     /// <summary>Shown while on (a check mark or a knob), hidden while off.</summary>
     public Node? Graphic { get; set; }
 
+    /// <summary>The group this toggle is one choice of, if any.</summary>
+    public ToggleGroup? Group { get; internal set; }
+
     public bool IsOn
     {
         get => _isOn;
         set
         {
-            if (_isOn == value)
+            if (_isOn == value || !value && Group?.KeepsOn(this) == true)
                 return;
             _isOn = value;
             Graphic?.SetActive(value);
+            if (value)
+                Group?.TurnedOn(this);
             foreach (var listener in _listeners.ToArray())
                 listener(value);
         }

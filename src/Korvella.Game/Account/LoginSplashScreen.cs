@@ -87,7 +87,7 @@ public static class LoginSplashScreen
     /// <summary>The notice while the system browser has the social sign-in; its button gives the sign-in up.</summary>
     private static Node BuildBrowserWaiting(Node root, SocialLogin fb)
     {
-        var notice = Dialog.BuildParts(root, "SocialSignIn", "Sign in in your browser", BrowserWaitingText,
+        var notice = Dialog.BuildParts(root, "SocialSignIn", "Sign in with your browser", BrowserWaitingText,
             new Dialog.Choice("Cancel", "CANCEL", Palette.Red, fb.CancelSignIn, IsBack: true));
         var card = notice.Card;
         var message = notice.Message.Node;

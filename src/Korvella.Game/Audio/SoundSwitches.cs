@@ -4,9 +4,10 @@ using Korvella.Game.Core;
 namespace Korvella.Game.Audio;
 
 /// <summary>
-/// The sound, music and vibration buttons. Each reads its switch in the preferences before flipping
-/// it ("Mute", "Silent", "Vibrate": 1 means off), shows the matching picture and sets the runtime flag.
-/// When the bar starts, the pictures show the stored switches.
+/// The sound, music and vibration buttons. Each flips its switch in the preferences ("Mute", "Silent",
+/// "Vibrate": 1 means off) and sets the runtime flag. The pictures show what <see cref="SoundOptions"/> makes of
+/// the stored switches every frame: with "All sound" off the effects and the music show off, and a press on
+/// one of them then turns all sound on again.
 /// </summary>
 public sealed class SoundSwitches : Component
 {
@@ -20,14 +21,22 @@ public sealed class SoundSwitches : Component
     {
         var mc = Control();
         var prefs = App.Preferences;
-        Sound.Show(prefs.Get(DeviceOptions.Mute) == 0);
         var silent = prefs.Get(DeviceOptions.Silent) != 0;
-        Music.Show(!silent);
         if (silent)
             mc.Effects?.Pause();
         else if (mc.SoundOn)
             mc.Effects?.Play();
-        Vibration.Show(prefs.Get(DeviceOptions.Vibrate) == 0);
+        Show();
+    }
+
+    protected override void Update(float deltaTime) => Show();
+
+    /// <summary>Each button's picture tells what the player hears or feels now.</summary>
+    private void Show()
+    {
+        Sound.Show(SoundOptions.EffectsHeard(App));
+        Music.Show(SoundOptions.MusicHeard(App));
+        Vibration.Show(SoundOptions.Vibration(App));
     }
 
     public void ToggleVibration()
@@ -35,47 +44,63 @@ public sealed class SoundSwitches : Component
         var mc = Control();
         if (App.Preferences.Get(DeviceOptions.Vibrate) != 0)
         {
-            Vibration.Show(true);
             App.Vibrate();
             App.Log.Debug("Done");
             mc.SetVibrationOn(true);
         }
         else
         {
-            Vibration.Show(false);
             mc.SetVibrationOn(false);
         }
 
         mc.Vibe();
+        Show();
     }
 
     public void ToggleSound()
     {
         var mc = Control();
+        // Heard, the effects go off; not heard (their switch off, or all sound off), they come on to be heard.
+        var heard = SoundOptions.EffectsHeard(App);
+        if (!heard && !SoundOptions.AllSound(App))
+            SoundOptions.SetAllSound(App, true);
+        if (!heard && App.Preferences.Get(DeviceOptions.Mute) == 0)
+        {
+            Show();
+            return;
+        }
+
         if (App.Preferences.Get(DeviceOptions.Mute) != 0)
         {
-            Sound.Show(true);
             mc.Effects?.Play();
             mc.SetSoundOn(true);
             App.Log.Debug("sound on");
         }
         else
         {
-            Sound.Show(false);
             mc.SetSoundOn(false);
             mc.Effects?.Stop();
             App.Log.Debug("sound off");
         }
 
         mc.Togglr();
+        Show();
     }
 
     public void ToggleMusic()
     {
         var mc = Control();
+        var heard = SoundOptions.MusicHeard(App);
+        if (!heard && !SoundOptions.AllSound(App))
+            SoundOptions.SetAllSound(App, true);
+        if (!heard && App.Preferences.Get(DeviceOptions.Silent) == 0)
+        {
+            Show();
+            return;
+        }
+
         if (App.Preferences.Get(DeviceOptions.Silent) != 0)
         {
-            Music.Show(true);
             if (mc.Music != null)
             {
                 mc.Music.Volume = 1;
@@ -85,7 +110,6 @@ public sealed class SoundSwitches : Component
         }
         else
         {
-            Music.Show(false);
             if (mc.Music != null)
             {
                 mc.Music.Volume = 0;
@@ -94,6 +118,7 @@ public sealed class SoundSwitches : Component
         }
 
         mc.Soundmaneger();
+        Show();
     }
 
     private SoundHolder Control() => _control ??= SoundHolder.Of(App);

@@ -10,45 +10,54 @@ using Korvella.Rules;
 namespace Korvella.Game.Lobby;
 
 /// <summary>
-/// The game configuration screen: the mode toggles, the entry-fee stepper over the fee table and the
-/// start button. It resets itself each time it is shown and hidden.
+/// The game configuration screen: the mode buttons, the entry-fee stepper over the fee table and the start
+/// button. The chosen mode is the table choice's: a press on a mode button writes it there, and the lit button
+/// and the line under the buttons always show what the choice holds. It resets itself each time it is shown
+/// and hidden.
 /// </summary>
 public sealed class TableSetupController : Component
 {
-    private static readonly MyGameMode[] Modes = [MyGameMode.Classic, MyGameMode.Quick, MyGameMode.Master];
+    /// <summary>The game modes in the order of the mode buttons.</summary>
+    public static IReadOnlyList<MyGameMode> Modes => ModeOrder;
+
+    private static readonly MyGameMode[] ModeOrder = [MyGameMode.Classic, MyGameMode.Quick, MyGameMode.Master];
+
+    public const string PlayCaption = "PLAY";
+    public const string CreateRoomCaption = "CREATE ROOM";
+
+    private static readonly string[] ModeLines =
+    [
+        "The classic race: bring your four pawns home.", "Capture a pawn before yours may go home.",
+        "Capture first, and plan every move: for masters.",
+    ];
 
     private TableSetupParts? _parts;
     private int _feeIndex;
+    private MyGameMode? _shownMode;
 
     /// <summary>Gives the controller the screen it drives.</summary>
-    public void Bind(TableSetupParts parts) => _parts = parts;
-
-    private IReadOnlyList<Toggle> Toggles => _parts?.ModeToggles ?? [];
+    public void Bind(TableSetupParts parts)
+    {
+        _parts = parts;
+        parts.ModeButtons.AddListener(index => ChooseMode(Modes[index]));
+    }
 
     protected override void OnEnable()
     {
-        for (var i = 0; i < Toggles.Count && i < Modes.Length; i++)
-        {
-            var mode = Modes[i];
-            Toggles[i].AddListener(on => ChangeGameMode(on, mode));
-        }
-
         _feeIndex = 0;
         UpdateBid(true);
-        if (Toggles.Count > 0)
-            Toggles[0].IsOn = true;
-        TableChoice.Current.Mode = MyGameMode.Classic;
+        ChooseMode(MyGameMode.Classic);
         if (_parts is not { } parts)
             return;
         switch (TableChoice.Current.Type)
         {
             case MyGameType.Private:
                 parts.Title.Content = "Private Room";
-                parts.StartCaption.Content = "Create Room";
+                parts.StartCaption.Content = CreateRoomCaption;
                 parts.JoinByCodeButton.SetActive(true);
                 break;
             default:
-                parts.StartCaption.Content = "Play";
+                parts.StartCaption.Content = PlayCaption;
                 parts.JoinByCodeButton.SetActive(false);
                 break;
         }
@@ -56,14 +65,13 @@ public sealed class TableSetupController : Component
 
     protected override void OnDisable()
     {
-        foreach (var toggle in Toggles)
-            toggle.RemoveAllListeners();
         _parts?.JoinByCodeButton.SetActive(false);
         _feeIndex = 0;
         UpdateBid(false);
-        for (var i = 0; i < Toggles.Count; i++)
-            Toggles[i].IsOn = i == 0;
     }
+
+    /// <summary>The mode may be written elsewhere too (a private room takes its creator's): the buttons follow.</summary>
+    protected override void Update(float deltaTime) => ShowMode();
 
     public void UpdateBid(bool changeBidInGM)
     {
@@ -97,10 +105,25 @@ public sealed class TableSetupController : Component
         UpdateBid(true);
     }
 
-    public void ChangeGameMode(bool isActive, MyGameMode mode)
+    /// <summary>Makes <paramref name="mode"/> the table choice's and shows it.</summary>
+    public void ChooseMode(MyGameMode mode)
     {
-        if (isActive)
-            TableChoice.Current.Mode = mode;
+        TableChoice.Of(App).Mode = mode;
+        ShowMode();
+    }
+
+    /// <summary>Lights the button of the table choice's mode, puts the others out and tells the mode's line.</summary>
+    private void ShowMode()
+    {
+        var mode = TableChoice.Of(App).Mode;
+        if (_parts is not { } parts || _shownMode == mode)
+            return;
+        var index = Array.IndexOf(ModeOrder, mode);
+        if (index < 0)
+            return;
+        _shownMode = mode;
+        parts.ModeButtons.SetSelectedWithoutNotify(index);
+        parts.ModeLine.Content = ModeLines[index];
     }
 
     /// <summary>The create button of the private room: this player makes the room, it is not joined by code.</summary>

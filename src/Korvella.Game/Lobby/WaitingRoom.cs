@@ -211,11 +211,17 @@ public sealed class WaitingRoom : Component, IWaitingRoomView
         rooms.BackgroundTimeout = BuildSettings.RoomBackgroundTimeoutLong;
     }
 
-    /// <summary>Copies the invitation text with the room code for the player to paste anywhere.</summary>
+    /// <summary>The line under the room code that COPY puts on the clipboard: where the code is typed in.</summary>
+    public const string JoinByCodeHint = "In Korvella, choose PRIVATE ROOM, then JOIN WITH A CODE.";
+
+    /// <summary>
+    /// COPY: puts the invitation with the room code and the way to join by it on the clipboard, for the player to
+    /// paste anywhere.
+    /// </summary>
     public void ShareCode()
     {
         var code = _parts?.RoomCodeText.Content ?? "";
-        App.SetClipboard(BuildSettings.SharePrivateLinkMessage + " " + code + "\n\n" + BuildSettings.SharePrivateLinkMessage2
-                         + " https://play.google.com/store/apps/details?id=" + BuildSettings.AndroidPackageName);
+        App.SetClipboard(BuildSettings.SharePrivateLinkMessage + " " + code + "\n\n"
+                         + JoinByCodeHint);
     }
 }

@@ -63,8 +63,10 @@ public static partial class GameSceneScreen
     {
         s.Finish = BuildFinishWindow(s, gui);
         s.Info = BuildInfoWindow(s, gui);
-        s.AddedFriend = Dialog.Build(s.Root, "AddedFriendWindow", "Friends", "Your friend request has been sent.",
+        var addedFriend = Dialog.BuildParts(s.Root, "AddedFriendWindow", "Friends", TableController.RequestSentText,
             new Dialog.Choice("Ok", "OK", Palette.Green, () => s.AddedFriend!.SetActive(false), IsBack: true));
+        s.AddedFriend = addedFriend.Window;
+        s.AddedFriendText = addedFriend.Message;
         var invitation = Dialog.BuildParts(s.Root, "FriendRequestDialog", "Friend request", "",
             new Dialog.Choice("Decline", "DECLINE", Palette.Red, () => s.Invitation!.SetActive(false), IsBack: true),
             new Dialog.Choice("AcceptFriend", "ACCEPT", Palette.Green, gui.AcceptFriendRequest));

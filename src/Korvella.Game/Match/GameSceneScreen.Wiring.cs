@@ -28,8 +28,8 @@ public static partial class GameSceneScreen
         var prizes = new PrizeParts(s.FirstPrize!, s.FirstPrizeText!, s.SecondPrize!, s.SecondPrizeText!,
             new Vector2(565, 78));
         return new TableParts(board, s.BoardPicture, seats, (body, colour) => s.Tokens[body].Tint(colour), myTurn,
-            opponentTurn, win, prizes, s.TipButton!, s.TipPanel!, finish, info, s.AddedFriend!, s.Invitation!,
-            s.InvitationText!, s.ChatWindow!, s.ChatButton!,
+            opponentTurn, win, prizes, s.TipButton!, s.TipPanel!, finish, info, s.AddedFriend!, s.AddedFriendText!,
+            s.Invitation!, s.InvitationText!, s.ChatWindow!, s.ChatButton!,
             // The bubble's image is a tinted disc until an emoji picture is put in: the picture is drawn untinted.
             (node, emoji) => DrawEmoji(s, node, emoji),
             [.. Enumerable.Range(0, AssetCatalog.AvatarCount)

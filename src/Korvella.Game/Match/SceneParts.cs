@@ -42,6 +42,7 @@ internal sealed class SceneParts(App app, Node root)
     public FinishParts? Finish { get; set; }
     public InfoParts? Info { get; set; }
     public Node? AddedFriend { get; set; }
+    public Text? AddedFriendText { get; set; }
     public Node? Invitation { get; set; }
     public Text? InvitationText { get; set; }
 
@@ -82,5 +83,6 @@ internal sealed record PrizeParts(Node FirstBox, Text FirstAmount, Node SecondBo
 internal sealed record TableParts(BoardController Board, Node BoardPicture, IReadOnlyList<SeatView> Seats,
     Action<Image, Color> TintPawn, SoundSource MyTurnSound, SoundSource OpponentTurnSound, SoundSource WinSound,
     PrizeParts Prizes, Node TipButton, Node TipPanel, GameFinishWindowController FinishWindow,
-    PlayerInfoController InfoWindow, Node AddedFriendWindow, Node InvitationDialog, Text InvitationText,
+    PlayerInfoController InfoWindow, Node AddedFriendWindow, Text AddedFriendText, Node InvitationDialog,
+    Text InvitationText,
     Node ChatWindow, Node ChatButton, Action<Node, int> DrawEmoji, IReadOnlyList<Func<Texture?>> BotAvatars);

@@ -21,12 +21,22 @@ public sealed partial class TableController
 
     private string _shownPlayerId = "";
 
+    public const string RequestSentText = "Your friend request has been sent.";
+    public const string RequestFailedText = "The friend request did not go through. Try again later.";
+    public const string AcceptFailedText = "The friend request could not be accepted. Try again later.";
+
+    /// <summary>What the friends window says once this player accepted <paramref name="name"/>'s request.</summary>
+    public static string AcceptedText(string name) => "You and " + name + " are now friends.";
+
     /// <summary>The account id of the player whose friend request the dialog shows.</summary>
     private string _friendRequestSender = "";
 
+    /// <summary>The name of that player, as the dialog shows it.</summary>
+    private string _friendRequestName = "";
+
     public PlayerInfoController? InfoWindow => _parts?.InfoWindow;
 
-    /// <summary>The window that says a friend request went out (or was accepted).</summary>
+    /// <summary>The window that says a friend request went out, was accepted, or did not go through.</summary>
     public Node? AddedFriendWindow => _parts?.AddedFriendWindow;
 
     /// <summary>The dialog that shows another player's friend request.</summary>
@@ -53,14 +63,14 @@ public sealed partial class TableController
         if (MatchState.IsBotId(_shownPlayerId))
         {
             log.Info("Add Friend - It's bot!");
-            _parts?.AddedFriendWindow.SetActive(true);
+            ShowFriendsWindow(RequestSentText);
             return;
         }
 
         var backend = ActiveSession.Current.Manager?.Backend;
         if (backend == null)
         {
-            _parts?.AddedFriendWindow.SetActive(true);
+            ShowFriendsWindow(RequestFailedText);
             return;
         }
 
@@ -69,13 +79,22 @@ public sealed partial class TableController
         {
             SendEvent((byte)SessionEventCode.AddFriend,
                 MatchPayloads.AddFriend(MyId, PlayerProfile.Current.Name ?? "", target));
-            _parts?.AddedFriendWindow.SetActive(true);
+            ShowFriendsWindow(RequestSentText);
             log.Info("Added friend successfully");
         }, error =>
         {
-            _parts?.AddedFriendWindow.SetActive(true);
+            ShowFriendsWindow(RequestFailedText);
             log.Warn("Error adding friend: " + error.Code);
         });
+    }
+
+    /// <summary>Shows the friends window with <paramref name="message"/>.</summary>
+    private void ShowFriendsWindow(string message)
+    {
+        if (_parts == null)
+            return;
+        _parts.AddedFriendText.Content = message;
+        _parts.AddedFriendWindow.SetActive(true);
     }
 
     public void ShowHideChatWindow()
@@ -141,8 +160,9 @@ public sealed partial class TableController
         if (target != MyId)
             return;
         _friendRequestSender = senderId;
+        _friendRequestName = PrintableText.Clean(senderName, NameLimit);
         if (_parts != null)
-            _parts.InvitationText.Content = PrintableText.Clean(senderName, NameLimit) + " want to add you to Friends";
+            _parts.InvitationText.Content = _friendRequestName + " want to add you to Friends";
         _parts?.InvitationDialog.SetActive(true);
     }
 
@@ -154,9 +174,10 @@ public sealed partial class TableController
         if (backend == null || _friendRequestSender.Length == 0)
             return;
         var log = App.Log;
-        backend.AddFriendAsync(_friendRequestSender).Deliver(App, () => _parts?.AddedFriendWindow.SetActive(true), error =>
+        var name = _friendRequestName;
+        backend.AddFriendAsync(_friendRequestSender).Deliver(App, () => ShowFriendsWindow(AcceptedText(name)), error =>
         {
-            _parts?.AddedFriendWindow.SetActive(true);
+            ShowFriendsWindow(AcceptFailedText);
             log.Warn("Error adding friend: " + error.Code);
         });
     }

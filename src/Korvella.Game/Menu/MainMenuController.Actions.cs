@@ -5,6 +5,7 @@ using Korvella.Game.Core;
 using Korvella.Game.Lobby;
 using Korvella.Game.Online;
 using Korvella.Game.Profile;
+using Korvella.Game.Settings;
 using Korvella.Game.Table;
 using Korvella.Game.Ui;
 using Korvella.Platform.Ads;
@@ -137,14 +138,6 @@ public sealed partial class MainMenuController
 
     // ---- rate ----
 
-    public void QuitApp()
-    {
-        App.Preferences.Set(DeviceOptions.GameRated, 1);
-        App.Preferences.Save();
-        App.OpenUrl("https://play.google.com/store/apps/details?id=" + BuildSettings.AndroidPackageName);
-        _parts?.Dialogs.RateWindow.SetActive(false);
-    }
-
     public void CloseRate() => _parts?.Dialogs.RateWindow.SetActive(false);
 
     /// <summary>Asks for a rating, as the menu does after every eighth game.</summary>
@@ -155,6 +148,14 @@ public sealed partial class MainMenuController
     public void LinkSocialAccount() => _parts?.Windows.LinkAccount?.Invoke();
 
     public void ShowSocialFriends() => IChatPresence.Of(App)?.LoadFriends();
+
+    /// <summary>The home page's LOG OUT: asks first, with the settings' words for this kind of account.</summary>
+    public void AskLogOut()
+    {
+        var guest = App.Preferences.Get(DeviceOptions.LoggedType) == AccountService.Guest;
+        DialogLayer.instance?.Ask("Log out?", guest ? SettingsWindow.GuestLogOutText : SettingsWindow.LogOutText,
+            "LOG OUT", SwitchUser);
+    }
 
     /// <summary>
     /// Logs out: the session, the social manager and the connection dialog go, every device option but

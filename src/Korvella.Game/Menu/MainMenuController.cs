@@ -153,7 +153,7 @@ public sealed partial class MainMenuController : Component
                 ShowRoomNote(false);
                 _parts?.Dialogs.CodeDialog.SetActive(false);
                 if (config != null)
-                    config.StartCaption.Content = "Play";
+                    config.StartCaption.Content = TableSetupController.PlayCaption;
                 break;
         }
 

@@ -64,27 +64,11 @@ public static partial class MenuSceneScreen
             node.LabelChild("Caption", new Vector2(150, 60), new Vector2(280, 80), modes[i].Item2, 46, Palette.Text,
                 FontWeight.Black).Shadow = new Vector2(0, 3);
             toggles[i] = node.AddComponent(new Toggle { Graphic = on });
-            toggles[i].SetIsOnWithoutNotify(i == 0);
         }
 
+        var modeButtons = new ToggleGroup(toggles);
         var modeLine = screen.LabelChild("ModeLine", new Vector2(540, 965), new Vector2(960, 60), "", 34,
             Palette.Text.WithAlpha(0.75f), FontWeight.Bold);
-        string[] lines =
-        [
-            "The classic race: bring your four pawns home.", "Capture a pawn before yours may go home.",
-            "Capture first, and plan every move: for masters.",
-        ];
-        for (var i = 0; i < toggles.Length; i++)
-        {
-            var line = lines[i];
-            toggles[i].AddListener(on =>
-            {
-                if (on)
-                    modeLine.Content = line;
-            });
-        }
-
-        modeLine.Content = lines[0];
 
         Section(screen, "FeeCaption", 1060, "ENTRY FEE");
         var minus = screen.ButtonChild("MinusButton", new Vector2(210, 1180), new Vector2(160, 160), "−",
@@ -104,7 +88,8 @@ public static partial class MenuSceneScreen
         var prize = screen.LabelChild("Prize", new Vector2(540, 1305), new Vector2(900, 60), "", 42,
             Palette.Highlight, FontWeight.Black);
 
-        var start = screen.ButtonChildParts("StartGame", new Vector2(540, 1480), new Vector2(680, 180), "Play",
+        var start = screen.ButtonChildParts("StartGame", new Vector2(540, 1480), new Vector2(680, 180),
+            TableSetupController.PlayCaption,
             Palette.Green, () =>
             {
                 if (TableChoice.Current.Type == MyGameType.Private)
@@ -121,8 +106,8 @@ public static partial class MenuSceneScreen
 
         config.Bind(new TableSetupParts
         {
-            Title = title, ModeToggles = toggles, FeeText = bid, MinusButton = minus, PlusButton = plus,
-            PrizeText = prize, StartCaption = caption, JoinByCodeButton = join,
+            Title = title, ModeButtons = modeButtons, ModeLine = modeLine, FeeText = bid, MinusButton = minus,
+            PlusButton = plus, PrizeText = prize, StartCaption = caption, JoinByCodeButton = join,
         });
         WindowTransition.AddClips(screen);
         screen.SetActive(false);

@@ -54,18 +54,28 @@ public static partial class MenuSceneScreen
             ("SaveName", "SAVE", Palette.Green, menu.ChangeUserName))[0].IsBack = true;
         field.AddSubmitListener(_ => menu.ChangeUserName());
 
+        RatePrompt? prompt = null;
         var rate = Dialog.BuildParts(root, "RateWindow", "Enjoying Korvella?",
-            "A rating in the store helps other players find the game.",
+            "Tap the stars to rate the game: five if you love it.",
             new Dialog.Choice("RateLater", "LATER", Palette.PanelLight, menu.CloseRate, IsBack: true),
-            new Dialog.Choice("RateNow", "RATE NOW", Palette.Green, menu.QuitApp));
+            new Dialog.Choice("RateNow", "RATE", Palette.Green, () => prompt!.Rate()));
         var stars = rate.Card.Place("Stars", new Vector2(440, 185), new Vector2(400, 70));
         rate.Message.Node.Position = new Vector2(440, 340);
         rate.Message.Node.Size = new Vector2(760, 200);
-        for (var i = 0; i < 5; i++)
+        var starImages = new Image[5];
+        for (var i = 0; i < starImages.Length; i++)
         {
-            stars.ShapeChild("Star" + i, new Vector2(40 + i * 80, 35), new Vector2(66), ShapeKind.Star, Gold)
-                .RequireComponent<Image>().StarPoints = 5;
+            var star = stars.ShapeChild("Star" + i, new Vector2(40 + i * 80, 35), new Vector2(66), ShapeKind.Star, Gold);
+            starImages[i] = star.RequireComponent<Image>();
+            starImages[i].StarPoints = 5;
+            var count = i + 1;
+            star.AddComponent<Button>().AddListener(() => prompt!.Choose(count));
         }
+
+        prompt = rate.Window.AddComponent(new RatePrompt
+        {
+            Stars = starImages, RateButton = rate.Choices[1].Button, Lit = Gold, Unlit = Palette.PanelLight,
+        });
 
         return (form, field, tooShort.Node, rate.Window);
     }

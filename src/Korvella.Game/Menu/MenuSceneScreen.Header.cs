@@ -119,8 +119,8 @@ public static partial class MenuSceneScreen
         DialogLayer.Ensure(app, node =>
         {
             DialogLayer layer = null!;
-            var notEnoughCoins = Dialog.Build(node, "NotEnoughCoins", "Not enough coins",
-                "This table needs more coins than you have. Watch a video or visit the shop.",
+            var notEnoughCoins = Dialog.BuildParts(node, "NotEnoughCoins", "Not enough coins",
+                DialogLayer.TableNeedsMoreCoins,
                 new Dialog.Choice("NotEnoughCoinsOk", "OK", Palette.PanelLight,
                     () => layer.NotEnoughCoins!.SetActive(false), IsBack: true),
                 new Dialog.Choice("NotEnoughCoinsShop", "GET COINS", Palette.Green, () =>
@@ -132,7 +132,15 @@ public static partial class MenuSceneScreen
             var notice = Dialog.BuildParts(node, "Notice", "", "",
                 new Dialog.Choice("NoticeOk", "OK", Palette.Green, () => layer.Notice!.Window.SetActive(false),
                     IsBack: true));
-            layer = node.AddComponent(new DialogLayer { NotEnoughCoins = notEnoughCoins, Notice = notice });
+            var confirmation = Dialog.BuildParts(node, "Confirmation", "", "",
+                new Dialog.Choice("ConfirmationCancel", "CANCEL", Palette.PanelLight, () => layer.CloseQuestion(),
+                    IsBack: true),
+                new Dialog.Choice("ConfirmationOk", "OK", Palette.Green, () => layer.Confirm()));
+            layer = node.AddComponent(new DialogLayer
+            {
+                NotEnoughCoins = notEnoughCoins.Window, NotEnoughCoinsMessage = notEnoughCoins.Message,
+                Notice = notice, Confirmation = confirmation,
+            });
             return layer;
         });
 }

@@ -39,7 +39,7 @@ public static partial class MenuSceneScreen
             ("FriendsButton", "FRIENDS", Palette.PanelLight, menu.ShowSocialFriends),
             ("LocalGame", "LOCAL GAME", Palette.PanelLight, menu.OpenLocalGame),
             ("ShopButton", "SHOP", Color.Hex("#E8590C"), menu.OpenShop),
-            ("LogOut", "LOG OUT", Palette.Red.Darker(0.15f), menu.SwitchUser),
+            ("LogOut", "LOG OUT", Palette.Red.Darker(0.15f), menu.AskLogOut),
         ];
         for (var i = 0; i < bar.Length; i++)
         {

@@ -99,14 +99,15 @@ public static class ShopWindow
         var entry = list.Place((chat ? "ChatPack" : "EmojiPack") + i,
             new Vector2(540, ListTop + size.Y / 2 + i * (size.Y + 12)), size);
         Card(entry, size);
+        var name = chat ? BuildSettings.ChatNames[i] : "Pack " + (i + 2).ToString(CultureInfo.InvariantCulture);
         if (chat)
-            ChatContent(entry, i);
+            ChatContent(entry, i, name);
         else
-            EmojiContent(entry, i);
+            EmojiContent(entry, i, name);
         var (coin, price, buy) = PriceAndButton(entry, size);
         var controller = entry.AddComponent(new ShopPackEntry
         {
-            Kind = kind, Index = i, PriceText = price, BuyButton = buy.Button, ButtonText = buy.Caption,
+            Kind = kind, Index = i, PackName = name, PriceText = price, BuyButton = buy.Button, ButtonText = buy.Caption,
             RefusedDialog = refused, OwnedLook = OwnedLook(coin, price, buy),
         });
         buy.Button.AddListener(controller.Buy);
@@ -114,9 +115,9 @@ public static class ShopWindow
     }
 
     /// <summary>The pack's name and up to six of its phrases.</summary>
-    private static void ChatContent(Node entry, int i)
+    private static void ChatContent(Node entry, int i, string name)
     {
-        entry.LabelChild("Name", new Vector2(250, 46), new Vector2(440, 64), BuildSettings.ChatNames[i], 46,
+        entry.LabelChild("Name", new Vector2(250, 46), new Vector2(440, 64), name, 46,
             Palette.Text, FontWeight.Black, TextAlign.Left);
         var phrases = BuildSettings.ChatMessagesExtended[i];
         for (var j = 0; j < 6; j++)
@@ -139,11 +140,10 @@ public static class ShopWindow
     /// <summary>
     /// The pack's name and its emoji: shop entry i sells emoji pack i + 1; the free pack 0 is everybody's.
     /// </summary>
-    private static void EmojiContent(Node entry, int i)
+    private static void EmojiContent(Node entry, int i, string name)
     {
-        entry.LabelChild("Name", new Vector2(250, 42), new Vector2(440, 60),
-            "Pack " + (i + 2).ToString(CultureInfo.InvariantCulture), 42, Palette.Text, FontWeight.Black,
-            TextAlign.Left);
+        entry.LabelChild("Name", new Vector2(250, 42), new Vector2(440, 60), name, 42, Palette.Text,
+            FontWeight.Black, TextAlign.Left);
         var previews = entry.Place("Previews", new Vector2(360, 160), new Vector2(680, 190));
         var app = entry.App!;
         var container = AnalyticsContainer.Of(app);

@@ -1,12 +1,14 @@
 using Korvella.Engine;
+using Korvella.Engine.Components;
 using Korvella.Engine.Scene;
 
 namespace Korvella.Game.Ui;
 
 /// <summary>
 /// The dialog layer kept for the whole run: a persistent node above every screen that holds the
-/// dialogs any screen may show (the not-enough-coins dialog, short notices). The first one made in an
-/// app is its <see cref="instance"/>; a second copy removes its own node.
+/// dialogs any screen may show (the not-enough-coins dialog, short notices, the question asked before a tap
+/// that costs coins). The first one made in an app is its <see cref="instance"/>; a second copy removes its
+/// own node.
 /// </summary>
 public sealed class DialogLayer : Component
 {
@@ -21,16 +23,70 @@ public sealed class DialogLayer : Component
         private set => Instance.Value = value;
     }
 
+    /// <summary>What the not-enough-coins dialog says of a table whose entry fee is more than the coins.</summary>
+    public const string TableNeedsMoreCoins =
+        "This table needs more coins than you have. Watch a video or visit the shop.";
+
     /// <summary>The not-enough-coins dialog of this layer.</summary>
     public Node? NotEnoughCoins { get; init; }
 
-    /// <summary>Shows the shared not-enough-coins dialog, on top of whatever is open.</summary>
-    public static void ShowNotEnoughCoins()
+    /// <summary>The not-enough-coins dialog's message, which says what the coins were short for.</summary>
+    public Text? NotEnoughCoinsMessage { get; init; }
+
+    /// <summary>Shows the shared not-enough-coins dialog for a table's entry fee, on top of whatever is open.</summary>
+    public static void ShowNotEnoughCoins() => ShowNotEnoughCoins(TableNeedsMoreCoins);
+
+    /// <summary>Shows the shared not-enough-coins dialog with <paramref name="message"/>, on top of whatever is open.</summary>
+    public static void ShowNotEnoughCoins(string message)
     {
-        if (instance?.NotEnoughCoins is not { IsDestroyed: false } shown)
+        if (instance is not { NotEnoughCoins: { IsDestroyed: false } shown } layer)
             return;
+        if (layer.NotEnoughCoinsMessage != null)
+            layer.NotEnoughCoinsMessage.Content = message;
         shown.SetActive(true);
         shown.BringToFront();
+    }
+
+    /// <summary>
+    /// The question asked before a tap that costs coins or ends something: its title and message, CANCEL and
+    /// the button that goes ahead (its caption set by each question).
+    /// </summary>
+    public DialogParts? Confirmation { get; init; }
+
+    private Action? _onConfirm;
+
+    /// <summary>The confirmation is up, waiting for the player's answer.</summary>
+    public bool Asking => _onConfirm != null && Confirmation?.Window is { ActiveInHierarchy: true };
+
+    /// <summary>
+    /// Asks <paramref name="message"/> on top of whatever is open; <paramref name="onConfirm"/> runs only if the
+    /// player presses <paramref name="confirmCaption"/>. A new question replaces one still open.
+    /// </summary>
+    public void Ask(string title, string message, string confirmCaption, Action onConfirm)
+    {
+        if (Confirmation == null)
+            return;
+        _onConfirm = onConfirm;
+        Confirmation.Title.Content = title;
+        Confirmation.Message.Content = message;
+        Confirmation.Choices[1].Caption.Content = confirmCaption;
+        Confirmation.Window.SetActive(true);
+        Confirmation.Window.BringToFront();
+    }
+
+    /// <summary>The confirmation's go-ahead: it closes, and what it asked about is done.</summary>
+    public void Confirm()
+    {
+        var confirmed = _onConfirm;
+        CloseQuestion();
+        confirmed?.Invoke();
+    }
+
+    /// <summary>The confirmation's CANCEL (and Escape): it closes and nothing is done.</summary>
+    public void CloseQuestion()
+    {
+        _onConfirm = null;
+        Confirmation?.Window.SetActive(false);
     }
 
     /// <summary>A short notice with one button ("Coins added" and the like), with its title and message.</summary>
@@ -97,6 +153,7 @@ public sealed class DialogLayer : Component
         _screen = App.Screens.Root;
         NotEnoughCoins?.SetActive(false);
         Notice?.Window.SetActive(false);
+        CloseQuestion();
         if (_nextScreenNotice is not { } next)
             return;
         _nextScreenNotice = null;

@@ -26,6 +26,11 @@ public sealed class PrivateRoomTests(SessionServer server) : IClassFixture<Sessi
         Assert.False(owner.Node("StartPrivate").RequireComponent<Button>().Interactable);
         // Never listed: the guest finds it by looking its code up.
         Assert.False(owner.App.Run(() => owner.Rooms!.RoomClient!.CurrentRoom!.IsVisible));
+        // COPY puts the code and the way to join by it on the clipboard; nothing to download from anywhere.
+        owner.Host.Tap(owner.Node("RoomID").FindDescendant("Share")!);
+        Assert.Equal(
+            BuildSettings.SharePrivateLinkMessage + " " + code + "\n\n" + WaitingRoom.JoinByCodeHint,
+            owner.Host.Backend.Clipboard);
 
         MenuDriver.JoinByCode(guest, code);
         table.WaitUntil(() => owner.Node("StartPrivate").RequireComponent<Button>().Interactable,
@@ -183,6 +188,10 @@ public sealed class PrivateRoomTests(SessionServer server) : IClassFixture<Sessi
             other.Node("FriendRequestDialog").FindDescendant("Message")!.RequireComponent<Text>().Content);
         other.Tap("AcceptFriend");
         table.WaitUntil(() => other.Shown("AddedFriendWindow"), "the other device confirms");
+        // The asker is told the request went out; the one who accepted, that the two are friends now.
+        Assert.Equal(TableController.RequestSentText, asker.TextOf("AddedFriendWindow", "Message"));
+        Assert.Equal(TableController.AcceptedText(asker.Profile.Name!),
+            other.TextOf("AddedFriendWindow", "Message"));
 
         foreach (var (device, friendId) in new[] { (asker, otherId), (other, asker.Accounts!.AccountId) })
         {

@@ -69,7 +69,7 @@ public sealed class JourneyTests(SessionServer server) : IClassFixture<SessionSe
         owner.Tap("PrivateCard");
         MenuDriver.Settle(owner);
         Assert.Equal("Private Room", owner.TextOf("GameConfiguration", "ConfigTitle"));
-        Assert.Equal("Create Room",
+        Assert.Equal("CREATE ROOM",
             owner.Node("StartGame").FindDescendant("Caption")!.RequireComponent<Text>().Content);
         owner.Tap("ModeQuick");
         owner.Tap("StartGame");

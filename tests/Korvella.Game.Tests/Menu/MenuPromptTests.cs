@@ -1,5 +1,6 @@
 using Korvella.Game.Core;
 using Korvella.Game.Match;
+using Korvella.Game.Menu;
 using Korvella.Game.Profile;
 using Korvella.Game.Table;
 
@@ -14,7 +15,7 @@ public sealed class MenuPromptTests
     [InlineData(9, 0, false, 9)]
     [InlineData(16, 0, true, 17)]
     [InlineData(8, 1, false, 8)]
-    public void The_rate_prompt_shows_every_eighth_game_until_rated(int played, int rated, bool shown, int after)
+    public void The_rate_prompt_shows_every_eighth_game_until_rated_with_its_stars(int played, int rated, bool shown, int after)
     {
         using var menu = new OfflineMenu(app =>
         {
@@ -25,10 +26,19 @@ public sealed class MenuPromptTests
         Assert.Equal(after, menu.Host.App.Preferences.Get(DeviceOptions.GamesPlayed));
         if (!shown)
             return;
+        // RATE waits for the stars; the rating stays in the game, no page is opened for it.
         menu.Host.Tap("RateNow");
+        Assert.True(menu.Shown("RateWindow"));
+        menu.Host.Tap("Star1");
+        menu.Host.Tap("Star3");
+        menu.Host.Tap("RateNow");
+        menu.Host.Step();
         Assert.False(menu.Shown("RateWindow"));
-        Assert.Equal(1, menu.Host.App.Preferences.Get(DeviceOptions.GameRated));
-        Assert.Contains(menu.Host.Backend.OpenedUrls, u => u.EndsWith("?id=" + BuildSettings.AndroidPackageName));
+        Assert.Equal(4, menu.Host.App.Preferences.Get(DeviceOptions.GameRated));
+        Assert.Empty(menu.Host.Backend.OpenedUrls);
+        Assert.True(menu.Shown("Notice"));
+        Assert.Equal(RatePrompt.ThanksText(4), menu.Host.App.Find("Notice")!.FindDescendant("Message")!
+            .RequireComponent<Korvella.Engine.Components.Text>().Content);
     }
 
     [Fact]

@@ -5,6 +5,7 @@ using Korvella.Game.Core;
 using Korvella.Game.Menu;
 using Korvella.Game.Online;
 using Korvella.Game.Profile;
+using Korvella.Game.Settings;
 using Korvella.Game.Tests.Ads;
 using Korvella.Game.Tests.Online;
 using Korvella.Platform.Ads;
@@ -33,7 +34,7 @@ public sealed class MenuSceneTests(SessionServer server) : IClassFixture<Session
         var device = table[0];
         MenuDriver.OpenConfiguration(device, "ChooseTwo");
         Assert.Equal("Two Players", device.TextOf("GameConfiguration", "ConfigTitle"));
-        Assert.Equal("Play", device.Node("StartGame").FindDescendant("Caption")!.RequireComponent<Text>().Content);
+        Assert.Equal("PLAY", device.Node("StartGame").FindDescendant("Caption")!.RequireComponent<Text>().Content);
         for (var i = 0; i < plus; i++)
             device.Host.Tap("PlusButton");
         for (var i = 0; i < minus; i++)
@@ -253,12 +254,25 @@ public sealed class MenuSceneTests(SessionServer server) : IClassFixture<Session
     }
 
     [Fact]
-    public void Log_out_from_the_menu_forgets_the_device_but_the_privacy_consent()
+    public void Log_out_from_the_menu_asks_first_and_forgets_the_device_but_the_privacy_consent()
     {
         using var table = new SessionTable(server, 1).LogInAsGuests();
         var device = table[0];
         var session = device.Session!;
+        var account = device.Accounts!.AccountId;
+        // LOG OUT asks first; CANCEL leaves the player logged in, on the menu.
         device.Tap("LogOut");
+        Assert.True(device.Shown("Confirmation"));
+        Assert.Equal(SettingsWindow.GuestLogOutText, device.TextOf("Confirmation", "Message"));
+        device.Tap("ConfirmationCancel");
+        device.Host.Step(2);
+        Assert.False(device.Shown("Confirmation"));
+        Assert.False(session.IsDestroyed);
+        Assert.Equal((LoginScreens.MenuScene, account), (device.App.Screens.CurrentName, device.Accounts!.AccountId));
+        Assert.Equal(AccountService.Guest, device.App.Preferences.Get(DeviceOptions.LoggedType));
+
+        device.Tap("LogOut");
+        device.Tap("ConfirmationOk");
         table.WaitUntil(() => device.App.Screens.CurrentName == LoginScreens.LoginSplash, "the login screen shows");
         device.Host.Step(2);
         Assert.True(device.Shown("LoginPage"));

@@ -89,6 +89,67 @@ public sealed class SettingsWindowTests : IDisposable
         Assert.True(icon.FindDescendant("Off")!.ActiveSelf);
     }
 
+    public static TheoryData<string, bool[]> Presses => new()
+    {
+        // The presses in the settings window ("Sounds" and "Vibrations" are its switches, "Sound", "Music" and
+        // "Vibration" the buttons of its bar), then what the all-sound switch, the effects, music and vibration
+        // buttons and the turn's vibration switch show.
+        { "Sounds", [false, false, false, true, true] },
+        { "Sounds Sound", [true, true, true, true, true] },
+        { "Sounds Music", [true, true, true, true, true] },
+        { "Sound Sounds", [false, false, false, true, true] },
+        { "Sound Sounds Sounds", [true, false, true, true, true] },
+        { "Sound Sounds Sound", [true, true, true, true, true] },
+        { "Music Sounds Sound", [true, true, false, true, true] },
+        { "Vibration", [true, true, true, false, false] },
+        { "Vibration Vibrations", [true, true, true, true, true] },
+        { "Vibrations Vibration", [true, true, true, false, false] },
+        { "Vibrations Vibration Vibration", [true, true, true, true, false] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Presses))]
+    public void Every_switch_of_a_sound_shows_what_is_heard_whichever_of_them_was_pressed(string presses,
+        bool[] shown)
+    {
+        var parts = OpenSettings();
+        var sounds = SoundHolder.Of(_host.App);
+        foreach (var press in presses.Split(' '))
+        {
+            _host.Tap(press is "Sounds" or "Vibrations" ? Toggle(press).Node
+                : parts.SoundSwitches.Bar.FindDescendant(press)!);
+            _host.Step();
+            // Each switch tells the truth about what plays: the volume, the effects' flag, the stored switches.
+            var heard = _host.App.Audio.MasterVolume > 0;
+            Assert.Equal(heard, Toggle("Sounds").IsOn);
+            Assert.Equal(heard && sounds.SoundOn, Lit(parts, "Sound"));
+            Assert.Equal(heard && _host.App.Preferences.GetInt("Silent") == 0, Lit(parts, "Music"));
+            Assert.Equal(sounds.VibrationOn, Lit(parts, "Vibration"));
+            Assert.Equal(sounds.VibrationOn && _host.App.Preferences.GetInt("EnableVibrations") == 0,
+                Toggle("Vibrations").IsOn);
+        }
+
+        Assert.Equal(shown, Shown(parts));
+        // The menu opened again shows the same.
+        parts = OpenSettings();
+        Assert.Equal(shown, Shown(parts));
+    }
+
+    private bool[] Shown(SettingsWindowParts parts) =>
+    [
+        Toggle("Sounds").IsOn, Lit(parts, "Sound"), Lit(parts, "Music"), Lit(parts, "Vibration"),
+        Toggle("Vibrations").IsOn,
+    ];
+
+    /// <summary>The bar's button shows its on picture (and not its off one).</summary>
+    private static bool Lit(SettingsWindowParts parts, string button)
+    {
+        var icon = parts.SoundSwitches.Bar.FindDescendant(button)!.FindDescendant("Icon")!;
+        var on = icon.FindDescendant("On")!.ActiveSelf;
+        Assert.NotEqual(on, icon.FindDescendant("Off")!.ActiveSelf);
+        return on;
+    }
+
     [Fact]
     public void The_panel_closed_and_opened_again_within_its_delays_still_hides_when_they_run()
     {

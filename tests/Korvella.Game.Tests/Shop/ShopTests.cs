@@ -1,6 +1,7 @@
 using Korvella.Engine.Components;
 using Korvella.Game.Core;
 using Korvella.Game.Profile;
+using Korvella.Game.Shop;
 using Korvella.Game.Tests.Online;
 using Korvella.Platform.Backend;
 using Korvella.Rules;
@@ -63,7 +64,10 @@ public sealed class ShopTests(SessionServer server) : IClassFixture<SessionServe
         var coins = device.Profile.Data.GetCoins();
         Assert.Equal(BuildSettings.ChatPrices[1] - short_, coins);
         device.Tap("ShopButton");
-        Buy(device, "ChatPack1");
+        if (bought)
+            Buy(device, "ChatPack1");
+        else
+            TapBuy(device, "ChatPack1");
         if (bought)
         {
             device.WaitUntil(() => Caption(device, "ChatPack1") == "Owned", "the pack is bought");
@@ -72,7 +76,10 @@ public sealed class ShopTests(SessionServer server) : IClassFixture<SessionServe
         }
         else
         {
+            // Nothing to confirm: the shop says the pack costs more than the coins, and asks nothing.
             Assert.True(device.Shown("NotEnoughCoins"));
+            Assert.False(device.Shown("Confirmation"));
+            Assert.Equal(ShopPackEntry.PackNeedsMoreCoins, device.TextOf("NotEnoughCoins", "Message"));
             Assert.Equal("BUY", Caption(device, "ChatPack1"));
             Assert.True(BuyButton(device, "ChatPack1").Interactable);
             device.Idle(TimeSpan.FromMilliseconds(300));
@@ -107,6 +114,8 @@ public sealed class ShopTests(SessionServer server) : IClassFixture<SessionServe
 
         Buy(device, "EmojiPack" + pack);
         device.WaitUntil(() => device.Shown(refusal), "the refusal of a purchase " + meanwhile + " shows");
+        if (refusal == "NotEnoughCoins")
+            Assert.Equal(ShopPackEntry.PackNeedsMoreCoins, device.TextOf("NotEnoughCoins", "Message"));
         Assert.Equal("BUY", Caption(device, "EmojiPack" + pack));
         Assert.True(BuyButton(device, "EmojiPack" + pack).Interactable);
         Assert.False(device.Profiles!.PurchaseInFlight);
@@ -145,6 +154,52 @@ public sealed class ShopTests(SessionServer server) : IClassFixture<SessionServe
         Assert.Equal(";'0'", stored[ProfileRecord.ChatsKey]);
     }
 
+    public static TheoryData<string, string, string> Cancels => new()
+    {
+        { "ChatPack0", "a tap on CANCEL", "tap" },
+        { "ChatPack1", "Escape", "escape" },
+        { "EmojiPack0", "a tap on CANCEL", "tap" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cancels))]
+    public void The_buy_button_asks_with_the_pack_and_price_and_only_a_yes_buys(string entry, string cancel,
+        string how)
+    {
+        using var device = LoggedIn(new SessionDevice(server), asGuest: true);
+        device.Tap("ShopButton");
+        if (entry.StartsWith("Emoji", StringComparison.Ordinal))
+            device.Tap("EMOJITab");
+        var counter = CoinsText(device);
+        device.WaitUntil(() => counter.Content == "5 000", "the counter shows the coins");
+        var pack = device.Node(entry).RequireComponent<ShopPackEntry>();
+        var name = device.Node(entry).FindDescendant("Name")!.RequireComponent<Text>().Content;
+        var before = Stored(device);
+
+        TapBuy(device, entry);
+        Assert.True(device.Shown("Confirmation"));
+        Assert.Equal(ShopPackEntry.ConfirmTitle, device.TextOf("Confirmation", "Title"));
+        Assert.Equal($"Buy {name} for {CoinAmount.Format(pack.Price)} coins?",
+            device.TextOf("Confirmation", "Message"));
+        if (how == "escape")
+            device.Host.PressKey(Korvella.Engine.Input.Key.Escape);
+        else
+            device.Tap("ConfirmationCancel");
+        device.Host.Step();
+        Assert.False(device.Shown("Confirmation"), cancel + " closes the question");
+        // Nothing was asked of the server: no purchase travels, and the coins and packs are as they were.
+        Assert.False(device.Profiles!.PurchaseInFlight);
+        device.Idle(TimeSpan.FromMilliseconds(300));
+        Assert.Equal(("BUY", "5 000"), (Caption(device, entry), counter.Content));
+        var after = Stored(device);
+        Assert.Equal((before[ProfileRecord.CoinsKey], before[pack.Kind.ListKey]),
+            (after[ProfileRecord.CoinsKey], after[pack.Kind.ListKey]));
+
+        Buy(device, entry);
+        device.WaitUntil(() => Caption(device, entry) == "Owned", "the confirmed pack is bought");
+        device.WaitUntil(() => counter.Content == CoinAmount.Format(5000 - pack.Price), "the counter shows the price paid");
+    }
+
     private static void Complete(Task task) => task.WaitAsync(SessionDevice.DefaultWait).GetAwaiter().GetResult();
 
     private static SessionDevice LoggedIn(SessionDevice device, bool asGuest)
@@ -178,7 +233,15 @@ public sealed class ShopTests(SessionServer server) : IClassFixture<SessionServe
     private static string Caption(SessionDevice device, string entry) =>
         device.Node(entry).FindDescendant("Buy")!.FindDescendant("Caption")!.RequireComponent<Text>().Content;
 
+    /// <summary>Taps the entry's buy button and says yes to the question it asks.</summary>
     private static void Buy(SessionDevice device, string entry)
+    {
+        TapBuy(device, entry);
+        Assert.True(device.Shown("Confirmation"), "the purchase of " + entry + " is not asked about");
+        device.Tap("ConfirmationOk");
+    }
+
+    private static void TapBuy(SessionDevice device, string entry)
     {
         var button = device.Node(entry).FindDescendant("Buy")!;
         Assert.True(button.ActiveInHierarchy, entry + " is not on the screen");

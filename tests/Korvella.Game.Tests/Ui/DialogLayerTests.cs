@@ -64,4 +64,32 @@ public sealed class DialogLayerTests
         menu.Host.Step();
         Assert.False(menu.Shown("Notice"));
     }
+
+    [Fact]
+    public void A_question_does_its_action_only_on_its_yes_and_never_after_a_screen_change_or_a_newer_question()
+    {
+        using var menu = new OfflineMenu();
+        var app = menu.Host.App;
+        var layer = app.Run(() => DialogLayer.instance)!;
+        var done = new List<string>();
+
+        app.Run(() => layer.Ask("Sell it?", "Sell the old one?", "SELL", () => done.Add("old")));
+        app.Run(() => layer.Ask("Buy it?", "Buy the new one?", "BUY", () => done.Add("new")));
+        var question = app.Find("Confirmation")!;
+        Assert.True(question.ActiveInHierarchy);
+        Assert.Equal("Buy the new one?", question.FindDescendant("Message")!.RequireComponent<Text>().Content);
+        Assert.Equal("BUY",
+            question.FindDescendant("ConfirmationOk")!.FindDescendant("Caption")!.RequireComponent<Text>().Content);
+        menu.Host.Tap(question.FindDescendant("ConfirmationOk")!);
+        menu.Host.Step();
+        Assert.Equal(["new"], done);
+        Assert.False(menu.Shown("Confirmation"));
+
+        app.Run(() => layer.Ask("Buy it?", "Buy another?", "BUY", () => done.Add("after the screen change")));
+        app.Screens.Load(LocalScreens.Menu);
+        menu.Host.Step(3);
+        Assert.False(menu.Shown("Confirmation"));
+        app.Run(layer.Confirm);
+        Assert.Equal(["new"], done);
+    }
 }
