@@ -21,6 +21,9 @@ public static class SettingsWindow
         "A guest account lives on this device only: once you log out it cannot be opened again.";
     public const string LogOutText = "You can log in again with your account at any time.";
 
+    /// <summary>The line at the foot of the settings naming the release.</summary>
+    public static string AboutLine => $"Korvella {BuildSettings.ReleaseVersion}";
+
     private const float CardWidth = 960;
     private const float CardHeight = 1710;
 
@@ -56,6 +59,9 @@ public static class SettingsWindow
             new Vector2(410, 130), "LOG OUT", Palette.Red, null, 52);
         var close = card.ButtonChild("Close", new Vector2(CardWidth / 2 + 225, CardHeight - 110),
             new Vector2(410, 130), "CLOSE", Palette.PanelLight, null, 52);
+        // The about line: which release this is, as the version flag and the crash log name it.
+        card.LabelChild("About", new Vector2(CardWidth / 2, CardHeight - 22), new Vector2(CardWidth - 80, 36),
+            AboutLine, 28, Palette.Text.WithAlpha(0.45f), FontWeight.Regular);
 
         var inAnimation = new AnimationClip("In").Scale(0, 0.88f).Alpha(0, 0).Alpha(0.15f, 1)
             .Scale(0.22f, 1.03f, Ease.OutCubic).Scale(0.32f, 1f, Ease.InOutSine);
