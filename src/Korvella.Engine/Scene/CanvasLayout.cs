@@ -7,7 +7,9 @@ namespace Korvella.Engine.Scene;
 /// A screen's layout for both orientations of the canvas. The builder makes the screen on the portrait
 /// canvas and registers what moves its parts for the landscape one (<see cref="ScreenContext.OnLayout"/>);
 /// when the canvas turns, the engine puts every part that was moved back where the builder placed it and
-/// calls the callbacks again, so nothing is rebuilt and no state is lost. A callback moves only the nodes
+/// calls the callbacks again (for either orientation: on the portrait one the parts are already back, and a
+/// callback only puts what the state placed on them back in step), so nothing is rebuilt and no state is
+/// lost. A callback moves only the nodes
 /// its builder placed; what the state moves (a pawn on the board, a box that a match end shifts) sits
 /// inside one of them and travels with it.
 /// </summary>
@@ -70,8 +72,6 @@ public sealed class CanvasLayout
         foreach (var (node, placement) in _built)
             placement.Restore(node);
         Orientation = orientation;
-        if (orientation == CanvasOrientation.Portrait)
-            return;
         foreach (var arrange in _arrangements)
             arrange(this);
     }

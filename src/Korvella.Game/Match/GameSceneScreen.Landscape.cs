@@ -15,6 +15,8 @@ public static partial class GameSceneScreen
     /// </summary>
     private static void ArrangeLandscape(CanvasLayout layout, SceneParts s)
     {
+        if (!layout.IsLandscape)
+            return;
         var board = Landscape.BoardCentre;
         layout.Place(s.Board!, board, scale: Landscape.BoardScale);
         layout.Place(s.BoardShadow!, board + new Vector2(0, 22),
