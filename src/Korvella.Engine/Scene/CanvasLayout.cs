@@ -52,6 +52,13 @@ public sealed class CanvasLayout
         node.Scale = new Vector2(scale);
     }
 
+    /// <summary>Clips a node's children to its rect (a strip of cards that would run into the parts beside it).</summary>
+    public void Clip(Node node)
+    {
+        Keep(node);
+        node.ClipChildren = true;
+    }
+
     /// <summary>A new size for a node that stays where it is.</summary>
     public void Resize(Node node, Vector2 size)
     {
@@ -76,9 +83,11 @@ public sealed class CanvasLayout
             arrange(this);
     }
 
-    private readonly record struct Placement(Vector2 Anchor, Vector2 Position, Vector2 Size, Vector2 Scale, float Rotation)
+    private readonly record struct Placement(Vector2 Anchor, Vector2 Position, Vector2 Size, Vector2 Scale,
+        float Rotation, bool Clips)
     {
-        public static Placement Of(Node node) => new(node.Anchor, node.Position, node.Size, node.Scale, node.Rotation);
+        public static Placement Of(Node node) =>
+            new(node.Anchor, node.Position, node.Size, node.Scale, node.Rotation, node.ClipChildren);
 
         public void Restore(Node node)
         {
@@ -87,6 +96,7 @@ public sealed class CanvasLayout
             node.Size = Size;
             node.Scale = Scale;
             node.Rotation = Rotation;
+            node.ClipChildren = Clips;
         }
     }
 }
