@@ -17,6 +17,7 @@ public sealed class CanvasLayout
 {
     private readonly List<Action<CanvasLayout>> _arrangements = [];
     private readonly Dictionary<Node, Placement> _built = [];
+    private readonly HashSet<Node> _placed = [];
 
     internal CanvasLayout()
     {
@@ -70,7 +71,14 @@ public sealed class CanvasLayout
     /// Remembers the builder's placement of a node the callback changes in another way (its rotation), so that
     /// the next turn of the canvas puts it back.
     /// </summary>
-    public void Keep(Node node) => _built.TryAdd(node, Placement.Of(node));
+    public void Keep(Node node)
+    {
+        _built.TryAdd(node, Placement.Of(node));
+        _placed.Add(node);
+    }
+
+    /// <summary>True once a callback has placed <paramref name="node"/> for the orientation laid out now.</summary>
+    public bool Placed(Node node) => _placed.Contains(node);
 
     internal void Add(Action<CanvasLayout> arrange) => _arrangements.Add(arrange);
 
@@ -78,6 +86,7 @@ public sealed class CanvasLayout
     {
         foreach (var (node, placement) in _built)
             placement.Restore(node);
+        _placed.Clear();
         Orientation = orientation;
         foreach (var arrange in _arrangements)
             arrange(this);

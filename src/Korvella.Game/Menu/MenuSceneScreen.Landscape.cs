@@ -1,6 +1,7 @@
 using System.Numerics;
 using Korvella.Engine.Rendering;
 using Korvella.Engine.Scene;
+using Korvella.Game.Lobby;
 
 namespace Korvella.Game.Menu;
 
@@ -24,7 +25,7 @@ public static partial class MenuSceneScreen
         foreach (var child in root.Children)
         {
             // Layers that fill the canvas (the backdrop, dialogs) already follow it.
-            if (child.FillsParent || child == header || child == title || child == home.Page
+            if (child.FillsParent || layout.Placed(child) || child == header || child == title || child == home.Page
                 || child.Size != Viewport.PortraitCanvas)
                 continue;
             layout.Place(child, canvas / 2, scale: fit);
@@ -51,5 +52,34 @@ public static partial class MenuSceneScreen
         var pitch = canvas.X / home.Bar.Length;
         for (var i = 0; i < home.Bar.Length; i++)
             layout.Place(home.Bar[i], new Vector2(pitch * (i + 0.5f), 1010), scale: 1.1f);
+    }
+
+    /// <summary>
+    /// The waiting room on the landscape canvas: the player's seat on the left, VS, the opponents' seats in a row on
+    /// the right, the room's code, START and the way out along the bottom.
+    /// </summary>
+    private static void ArrangeWaitingRoom(CanvasLayout layout, WaitingRoomParts room, Node title, Node mySeat,
+        Node myName, Node versus, Node start)
+    {
+        if (!layout.IsLandscape)
+            return;
+        var canvas = layout.Size;
+        layout.Place(room.Canvas, canvas / 2, canvas);
+        layout.Place(title, new Vector2(canvas.X / 2, 110));
+        layout.Place(mySeat, new Vector2(380, 430));
+        layout.Place(myName, new Vector2(380, 630));
+        layout.Place(versus, new Vector2(760, 430));
+        // Seat 0, the one a two-player table shows, in the middle of the row.
+        float[] seatX = [1440, 1120, 1760];
+        for (var i = 0; i < room.OpponentSeatFrames.Count; i++)
+        {
+            layout.Place(room.OpponentSeatFrames[i], new Vector2(seatX[i], 430));
+            layout.Place(room.InviteButtons[i], new Vector2(seatX[i], 620));
+        }
+
+        layout.Place(room.RoomCode, new Vector2(520, 830));
+        layout.Place(start, new Vector2(1400, 830));
+        layout.Place(room.LeaveRoomButton, new Vector2(canvas.X / 2, 995));
+        layout.Place(room.CancelSearchButton, new Vector2(canvas.X / 2, 995));
     }
 }

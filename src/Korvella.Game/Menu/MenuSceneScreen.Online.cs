@@ -31,14 +31,15 @@ public static partial class MenuSceneScreen
         var canvas = root.Place("MatchPlayers", root.Size / 2, root.Size);
         Backdrop.Paint(canvas);
         canvas.AddComponent(new Button { Interactable = false, BlocksWhenDisabled = true, PressFeedback = false });
-        canvas.LabelChild("Title", new Vector2(540, 200), new Vector2(1000, 110), "Finding players...", 72,
-            Palette.Text, FontWeight.Black).Shadow = new Vector2(0, 5);
+        var title = canvas.LabelChild("Title", new Vector2(540, 200), new Vector2(1000, 110), "Finding players...", 72,
+            Palette.Text, FontWeight.Black);
+        title.Shadow = new Vector2(0, 5);
 
         var mine = Seat(canvas, "MySeat", new Vector2(540, 520), 300);
         var myImage = mine.Place("Picture", new Vector2(150), new Vector2(230)).AddComponent<Image>();
-        canvas.LabelChild("MyName", new Vector2(540, 720), new Vector2(800, 70), PlayerProfile.Current.Name ?? "",
-            48, Palette.Text);
-        canvas.LabelChild("Versus", new Vector2(540, 830), new Vector2(400, 90), "VS", 80, Palette.Accent,
+        var myName = canvas.LabelChild("MyName", new Vector2(540, 720), new Vector2(800, 70),
+            PlayerProfile.Current.Name ?? "", 48, Palette.Text);
+        var versus = canvas.LabelChild("Versus", new Vector2(540, 830), new Vector2(400, 90), "VS", 80, Palette.Accent,
             FontWeight.Black);
 
         var control = new WaitingRoom();
@@ -112,6 +113,8 @@ public static partial class MenuSceneScreen
             PlayerLeftSound = canvas.AddComponent(new SoundSource { Clip = sounds.PlayerLeft }),
         };
         control.Bind(parts);
+        ctx.OnLayout(layout => ArrangeWaitingRoom(layout, parts, title.Node, mine, myName.Node, versus.Node,
+            startPrivate.Node));
         root.AddComponent(control);
         setMyData = root.AddComponent(new WaitingRoomHeader { Avatar = myImage, Room = control });
         canvas.SetActive(false);
