@@ -21,7 +21,6 @@ namespace Korvella.Engine.Desktop;
 public sealed class DesktopBackend : IBackend
 {
     private const int IconSize = 64;
-    private const float MonitorShare = 0.85f;
 
     private static readonly object Gate = new();
     private static bool _windowOpen;
@@ -193,7 +192,7 @@ public sealed class DesktopBackend : IBackend
 
         // Escape is the game's back key, never a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(270, 480);
+        Raylib.SetWindowMinSize(270, 270);
         SetIcon();
         if (options.Fullscreen)
             Raylib.ToggleBorderlessWindowed();
@@ -221,22 +220,14 @@ public sealed class DesktopBackend : IBackend
         }
     }
 
-    /// <summary>A portrait 9:16 window 85% of the monitor's height, centred on it.</summary>
+    /// <summary>A landscape window that fits the monitor (<see cref="DesktopWindowOptions.FitTo"/>), centred on it.</summary>
     private static void FitToMonitor()
     {
         var monitor = Raylib.GetCurrentMonitor();
         var monitorWidth = Raylib.GetMonitorWidth(monitor);
         var monitorHeight = Raylib.GetMonitorHeight(monitor);
-        if (monitorWidth <= 0 || monitorHeight <= 0)
+        if (DesktopWindowOptions.FitTo(monitorWidth, monitorHeight) is not var (width, height))
             return;
-        var height = (int)(monitorHeight * MonitorShare);
-        var width = height * 9 / 16;
-        if (width > monitorWidth * 0.95f)
-        {
-            width = (int)(monitorWidth * 0.95f);
-            height = width * 16 / 9;
-        }
-
         Raylib.SetWindowSize(width, height);
         var origin = Raylib.GetMonitorPosition(monitor);
         Raylib.SetWindowPosition((int)origin.X + (monitorWidth - width) / 2,

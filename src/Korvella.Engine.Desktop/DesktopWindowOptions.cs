@@ -3,12 +3,15 @@ namespace Korvella.Engine.Desktop;
 /// <summary>How the window opens.</summary>
 public sealed record DesktopWindowOptions
 {
-    public const int DefaultWidth = 540;
-    public const int DefaultHeight = 960;
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    /// <summary>How much of the monitor a window opened without a size takes, at most, on each side.</summary>
+    public const float MonitorShare = 0.85f;
 
     /// <summary>
-    /// Client size in screen units. Null opens a portrait 9:16 window 85% of the monitor's height
-    /// (540 x 960 when the monitor's size is unknown).
+    /// Client size in screen units. Null opens a landscape 16:9 window of <see cref="FitTo"/> the monitor
+    /// (1280 x 720 when the monitor's size is unknown).
     /// </summary>
     public (int Width, int Height)? Size { get; init; }
 
@@ -16,4 +19,17 @@ public sealed record DesktopWindowOptions
     public bool Fullscreen { get; init; }
 
     public string Title { get; init; } = "Korvella";
+
+    /// <summary>
+    /// The landscape 16:9 window for a monitor: 1280 x 720 when that fits in <see cref="MonitorShare"/> of it,
+    /// else the largest 16:9 window that does; null for a monitor of no size.
+    /// </summary>
+    public static (int Width, int Height)? FitTo(int monitorWidth, int monitorHeight)
+    {
+        if (monitorWidth <= 0 || monitorHeight <= 0)
+            return null;
+        var room = Math.Min(monitorWidth * MonitorShare / 16f, monitorHeight * MonitorShare / 9f);
+        var unit = Math.Min(DefaultWidth / 16, (int)room);
+        return unit <= 0 ? (monitorWidth, monitorHeight) : (unit * 16, unit * 9);
+    }
 }

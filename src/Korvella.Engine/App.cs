@@ -79,7 +79,16 @@ public sealed class App : IDisposable
         backend.SetFrameRate(_targetFrameRate, _vSyncCount);
     }
 
-    public static Vector2 CanvasSize => new(Viewport.ReferenceWidth, Viewport.ReferenceHeight);
+    /// <summary>The portrait canvas every screen is built on (see <see cref="Canvas"/> for the one shown now).</summary>
+    public static Vector2 CanvasSize => Viewport.PortraitCanvas;
+
+    /// <summary>
+    /// The canvas shown now: landscape while the screen has a landscape layout and the window is wider than
+    /// tall, else portrait. The screen's root and the persistent root have its size.
+    /// </summary>
+    public Vector2 Canvas => Viewport.CanvasOf(Orientation);
+
+    public CanvasOrientation Orientation { get; private set; } = CanvasOrientation.Portrait;
 
     /// <summary>The app whose frame (or posted work) is running on this thread.</summary>
     public static App? Current => _current;
@@ -116,7 +125,7 @@ public sealed class App : IDisposable
     /// <summary>The colour of the bars around the canvas and behind it.</summary>
     public Color ClearColor { get; set; } = Color.Hex("#1b1530");
 
-    public Viewport Viewport => Viewport.For(Backend.WindowSize.X, Backend.WindowSize.Y);
+    public Viewport Viewport => Viewport.For(Backend.WindowSize.X, Backend.WindowSize.Y, Canvas);
 
     public ImageDownloader Images => _downloader ??= new ImageDownloader(this, SharedHttp.Client);
 
@@ -245,6 +254,8 @@ public sealed class App : IDisposable
 
             // A screen asked for before the first frame is built now, so that frame already shows it.
             Screens.ApplyPending();
+            // A window resized across the square turns the canvas before this frame's input is mapped.
+            FitCanvas();
             RunPosted();
             ProcessInput();
             Scheduler.RunDue(Time, _reportStep);
@@ -613,6 +624,35 @@ public sealed class App : IDisposable
     }
 
     internal void AttachRoot(Node root) => root.App = this;
+
+    /// <summary>
+    /// Turns the canvas to the window's orientation when the screen has a landscape layout (and back to
+    /// portrait when it has none), resizing the screen's and the persistent root and laying the screen out.
+    /// </summary>
+    internal void FitCanvas()
+    {
+        var window = Backend.WindowSize;
+        // A minimised window has no size to follow: the canvas stays as it was.
+        if (window.X <= 0 || window.Y <= 0)
+            return;
+        var layout = Screens.Layout;
+        var wanted = layout != null && window.X > window.Y ? CanvasOrientation.Landscape : CanvasOrientation.Portrait;
+        Orientation = wanted;
+        var canvas = Canvas;
+        PersistentRoot.Size = canvas;
+        if (Screens.Root is { } root)
+            root.Size = canvas;
+        if (layout == null || layout.Orientation == wanted)
+            return;
+        try
+        {
+            layout.Apply(wanted);
+        }
+        catch (Exception e)
+        {
+            Report(e, "screen layout");
+        }
+    }
 
     internal void OnNodeDestroyed(Node node)
     {

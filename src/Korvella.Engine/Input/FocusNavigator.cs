@@ -368,7 +368,7 @@ public sealed class FocusNavigator
     };
 
     /// <summary>A node that takes taps over the whole canvas: nothing drawn before it can be reached.</summary>
-    private static bool CoversCanvas(Node node)
+    private bool CoversCanvas(Node node)
     {
         var takesTaps = false;
         var components = node.Components;
@@ -380,7 +380,7 @@ public sealed class FocusNavigator
 
         if (!takesTaps)
             return false;
-        var canvas = App.CanvasSize;
+        var canvas = _app.Canvas;
         return node.ContainsCanvasPoint(new Vector2(1, 1)) && node.ContainsCanvasPoint(new Vector2(canvas.X - 1, 1))
                                                           && node.ContainsCanvasPoint(canvas - Vector2.One)
                                                           && node.ContainsCanvasPoint(new Vector2(1, canvas.Y - 1));

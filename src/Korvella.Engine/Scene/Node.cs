@@ -12,6 +12,7 @@ public sealed class Node
     private readonly List<Node> _children = [];
     private readonly List<Component> _components = [];
     private bool _activeSelf = true;
+    private Vector2 _size;
 
     public Node(string name)
     {
@@ -36,7 +37,20 @@ public sealed class Node
     public Vector2 Anchor { get; set; } = new(0.5f, 0.5f);
 
     public Vector2 Position { get; set; }
-    public Vector2 Size { get; set; }
+
+    /// <summary>The rect's size; the parent's while <see cref="FillsParent"/> is on.</summary>
+    public Vector2 Size
+    {
+        get => FillsParent && Parent != null ? Parent.Size : _size;
+        set => _size = value;
+    }
+
+    /// <summary>
+    /// The node's rect is its parent's rect, whatever its anchor, position and size say (scale and rotation
+    /// still apply, about the centre): a layer or a dimming shade that covers the whole canvas stays
+    /// covering it when the canvas turns between portrait and landscape.
+    /// </summary>
+    public bool FillsParent { get; set; }
 
     /// <summary>The point of the node's own rect that sits on the position, 0..1.</summary>
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
@@ -222,17 +236,22 @@ public sealed class Node
     // ---- transforms ----
 
     /// <summary>The local rect's top-left relative to the pivot.</summary>
-    public Vector2 RectOrigin => -Pivot * Size;
+    public Vector2 RectOrigin => -EffectivePivot * Size;
+
+    private Vector2 EffectivePivot => FillsParent && Parent != null ? new Vector2(0.5f) : Pivot;
 
     /// <summary>Transform from this node's pivot space to its parent's pivot space.</summary>
     public Matrix3x2 LocalMatrix
     {
         get
         {
-            var anchorPoint = Parent == null ? Vector2.Zero : Parent.RectOrigin + Anchor * Parent.Size;
+            var anchorPoint = Parent == null ? Vector2.Zero
+                : FillsParent ? Parent.RectOrigin + Parent.Size / 2f
+                : Parent.RectOrigin + Anchor * Parent.Size;
+            var position = FillsParent && Parent != null ? Vector2.Zero : Position;
             return Matrix3x2.CreateScale(Scale)
                    * Matrix3x2.CreateRotation(Rotation * MathF.PI / 180f)
-                   * Matrix3x2.CreateTranslation(anchorPoint + Position);
+                   * Matrix3x2.CreateTranslation(anchorPoint + position);
         }
     }
 

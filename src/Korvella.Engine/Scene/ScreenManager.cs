@@ -4,6 +4,17 @@ namespace Korvella.Engine.Scene;
 public sealed record ScreenContext(App App, Node Root, string Name, IReadOnlyDictionary<string, string> Options)
 {
     public string? Option(string key) => Options.GetValueOrDefault(key);
+
+    /// <summary>
+    /// Gives the screen a landscape layout: in a window wider than tall its canvas turns landscape and
+    /// <paramref name="arrange"/> moves the parts the builder returned (see <see cref="CanvasLayout"/>). A screen
+    /// that registers none keeps the portrait canvas, with bars, in any window.
+    /// </summary>
+    public void OnLayout(Action<CanvasLayout> arrange)
+    {
+        ArgumentNullException.ThrowIfNull(arrange);
+        App.Screens.LayoutFor(Root).Add(arrange);
+    }
 }
 
 /// <summary>
@@ -17,6 +28,7 @@ public sealed class ScreenManager
     private readonly Dictionary<string, Func<IReadOnlyDictionary<string, string>, string?>> _optionChecks =
         new(StringComparer.Ordinal);
     private (string Name, IReadOnlyDictionary<string, string> Options)? _pending;
+    private CanvasLayout? _layout;
 
     internal ScreenManager(App app)
     {
@@ -27,6 +39,16 @@ public sealed class ScreenManager
     public string? CurrentName { get; private set; }
     public IReadOnlyDictionary<string, string> CurrentOptions { get; private set; } = new Dictionary<string, string>();
     public bool IsLoadPending => _pending != null;
+
+    /// <summary>The current screen's layout for both orientations, or null when it has only the portrait one.</summary>
+    public CanvasLayout? Layout => _layout;
+
+    internal CanvasLayout LayoutFor(Node root)
+    {
+        if (!ReferenceEquals(root, Root))
+            throw new InvalidOperationException("A layout is registered while its screen is built.");
+        return _layout ??= new CanvasLayout();
+    }
 
     public void Register(string name, Action<ScreenContext> builder) => _builders[name] = builder;
 
@@ -86,16 +108,14 @@ public sealed class ScreenManager
             return;
         _pending = null;
         Root?.Destroy();
-        var root = new Node(next.Name)
-        {
-            Anchor = default,
-            Pivot = default,
-            Size = new(Rendering.Viewport.ReferenceWidth, Rendering.Viewport.ReferenceHeight),
-        };
+        _layout = null;
+        // Every screen is built on the portrait canvas; a landscape layout moves its parts afterwards.
+        var root = new Node(next.Name) { Anchor = default, Pivot = default, Size = Rendering.Viewport.PortraitCanvas };
         _app.AttachRoot(root);
         Root = root;
         CurrentName = next.Name;
         CurrentOptions = next.Options;
         _builders[next.Name](new ScreenContext(_app, root, next.Name, next.Options));
+        _app.FitCanvas();
     }
 }

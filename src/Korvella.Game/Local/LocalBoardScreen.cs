@@ -16,7 +16,7 @@ namespace Korvella.Game.Local;
 /// frames and triangles, the won overlays and the two dialogs, wired to <see cref="LocalGameController"/>.
 /// Corners clockwise from the top-left: red, blue, green, yellow — the four-player turn order.
 /// </summary>
-public static class LocalBoardScreen
+public static partial class LocalBoardScreen
 {
     public const float BoardScale = 1040f / BoardPainter.BoardSize;
     public const float PawnSize = 26f;
@@ -67,6 +67,7 @@ public static class LocalBoardScreen
         var result = completedParts.Message;
         result.FontSize = 58;
 
+        var panels = new List<Node>(4);
         var script = new LocalGameController
         {
             diceRoll = die.Node, DiceRollButton = die.Button, DiceFaces = die.Faces, ConfirmScreen = confirm,
@@ -86,6 +87,7 @@ public static class LocalBoardScreen
                 SecondLabel = panel.SecondLabel,
             });
             panel.Root.SetActive(LocalRules.InPlay(colour, players));
+            panels.Add(panel.Root);
         }
 
         // The die starts on red's spot; four and three players move it to the first colour at creation.
@@ -93,6 +95,8 @@ public static class LocalBoardScreen
         die.Node.BringToFront();
         var hint = root.LabelChild("TurnHint", new Vector2(540, 1852), new Vector2(1000, 80), "", 44,
             Palette.Text.WithAlpha(0.85f));
+        // Two lines where the landscape layout gives the hint a narrow column; one under the portrait board.
+        hint.Wrap = true;
         hint.Node.AddComponent(new TurnHint
         {
             Game = script, Label = hint,
@@ -110,7 +114,9 @@ public static class LocalBoardScreen
             Game = script, CellHalf = BoardPainter.Pitch / 2, PawnRadius = PawnSize / 2,
         });
         die.Button.AddListener(script.DiceRoll);
-        BuildTopBar(root, script);
+        var (exit, title) = BuildTopBar(root, script);
+        var parts = new LocalBoardParts(board, panels, die.Node, hint.Node, exit, title);
+        ctx.OnLayout(layout => Arrange(layout, parts, script));
         // Dialogs are drawn last, above everything.
         confirm.BringToFront();
         completed.BringToFront();
@@ -324,7 +330,7 @@ public static class LocalBoardScreen
         return new DieParts(die, button, faces);
     }
 
-    private static void BuildTopBar(Node root, LocalGameController script)
+    private static (Node Exit, Node Title) BuildTopBar(Node root, LocalGameController script)
     {
         var exit = root.Place("Exit", new Vector2(86, 84), new Vector2(110));
         exit.ShapeChild("Back", new Vector2(55), new Vector2(110), ShapeKind.RoundedRectangle, Palette.PanelLight, 34);
@@ -335,7 +341,9 @@ public static class LocalBoardScreen
         }
 
         exit.AddComponent<Button>().AddListener(script.ExitMethod);
-        root.LabelChild("Title", new Vector2(540, 84), new Vector2(600, 90), "KORVELLA", 64, Palette.Text,
-            FontWeight.Black).Shadow = new Vector2(0, 4);
+        var title = root.LabelChild("Title", new Vector2(540, 84), new Vector2(600, 90), "KORVELLA", 64, Palette.Text,
+            FontWeight.Black);
+        title.Shadow = new Vector2(0, 4);
+        return (exit, title.Node);
     }
 }

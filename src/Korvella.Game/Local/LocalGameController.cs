@@ -23,6 +23,7 @@ public sealed class LocalGameController : Component
 
     private static readonly Key[] PawnKeys = [Key.D1, Key.D2, Key.D3, Key.D4];
     private readonly Dictionary<string, LocalSide> _sides = [];
+    private LocalSide? _dieSide;
     private readonly List<string> _finishOrder = [];
 
     // The cell under the last mover, read at each settlement.
@@ -341,7 +342,18 @@ public sealed class LocalGameController : Component
         }
     }
 
-    private void MoveDieTo(LocalSide side) => diceRoll.WorldPosition = side.DiceRollPos.WorldPosition;
+    private void MoveDieTo(LocalSide side)
+    {
+        _dieSide = side;
+        diceRoll.WorldPosition = side.DiceRollPos.WorldPosition;
+    }
+
+    /// <summary>Puts the die back on the spot of the side it stands at, once the panels have moved (a new layout).</summary>
+    public void FollowLayout()
+    {
+        if ((_dieSide ?? _sides.GetValueOrDefault(LocalRules.Red)) is { } side)
+            diceRoll.WorldPosition = side.DiceRollPos.WorldPosition;
+    }
 
     /// <summary>1.5 s after the end: the game-over dialog.</summary>
     public void GameCompletedRoutine()

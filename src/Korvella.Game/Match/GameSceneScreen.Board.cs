@@ -16,10 +16,11 @@ public static partial class GameSceneScreen
     private static Node BuildBoard(SceneParts s)
     {
         var size = new Vector2(BoardPainter.BoardSize);
-        s.Root.ShapeChild("BoardShadow", BoardCentre + new Vector2(0, 22), size * BoardScale + new Vector2(30),
+        s.BoardShadow = s.Root.ShapeChild("BoardShadow", BoardCentre + new Vector2(0, 22), size * BoardScale + new Vector2(30),
             ShapeKind.RoundedRectangle, new Color(0, 0, 0, 0.35f), 50);
         var board = s.Root.Place("GameSpecific", BoardCentre, size);
         board.Scale = new Vector2(BoardScale);
+        s.Board = board;
         // Corner colours of colour turn 0; the turn sequencer rotates the picture to the drawn turn.
         var turnZero = BoardColourTable.Colours(0);
         var corners = Enumerable.Range(0, 4)

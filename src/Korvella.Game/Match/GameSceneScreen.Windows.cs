@@ -15,17 +15,22 @@ public static partial class GameSceneScreen
     private static void BuildTopBar(SceneParts s, TableController gui)
     {
         var root = s.Root;
-        root.ButtonChild("LeaveButton", new Vector2(110, 78), new Vector2(180, 96), "LEAVE", Palette.Red,
-            () => s.LeavePrompt!.AskToLeaveTable(), 44);
-        (s.FirstPrize, s.FirstPrizeText) = PrizeBox(root, "FirstPrize", new Vector2(430, 78), "1ST", PlaceColour(1));
-        (s.SecondPrize, s.SecondPrizeText) = PrizeBox(root, "SecondPrize", new Vector2(700, 78), "2ND",
+        s.LeaveButton = root.ButtonChild("LeaveButton", new Vector2(110, 78), new Vector2(180, 96), "LEAVE",
+            Palette.Red, () => s.LeavePrompt!.AskToLeaveTable(), 44).Node;
+        // The two prize boxes share a bar, which the landscape layout moves as one: a lone first prize moves
+        // to the bar's middle.
+        s.PrizeBar = root.Place("Prizes", new Vector2(565, 78), new Vector2(520, 96));
+        (s.FirstPrize, s.FirstPrizeText) = PrizeBox(s.PrizeBar, "FirstPrize", new Vector2(125, 48), "1ST",
+            PlaceColour(1));
+        (s.SecondPrize, s.SecondPrizeText) = PrizeBox(s.PrizeBar, "SecondPrize", new Vector2(395, 48), "2ND",
             PlaceColour(2));
         s.TipButton = root.ButtonChild("TIPButton", new Vector2(985, 78), new Vector2(150, 96), "TIP", Palette.Green,
             gui.ToggleTip, 44).Node;
         s.TipButton.SetActive(false);
         // Two seats: the small menu with the add-friend button for the opponent sits where TIP would.
         if (TableSession.Current.RequiredPlayers == 2)
-            SmallMenuWindow.Build(root, new Vector2(985, 78), leave => s.LeavePrompt!.Ask(leave));
+            s.SmallMenu = SmallMenuWindow.Build(root, new Vector2(985, 78), leave => s.LeavePrompt!.Ask(leave))
+                .MenuButton.Parent;
 
         var tip = root.Place("TIP", new Vector2(540, 330), new Vector2(900, 300));
         CardFace(tip, tip.Size, 12, 0.35f, 40);
@@ -86,7 +91,7 @@ public static partial class GameSceneScreen
         var root = s.Root;
         var window = Modal(root, "GameFinishWindow", 0.78f);
         var size = new Vector2(920, 1180);
-        var card = window.Place("Card", root.Size / 2, size);
+        var card = Centred(s, window, "Card", size);
         var (cardShadow, cardFace) = CardFace(card, size, 20, 0.45f, 60);
         var top = card.ShapeChild("Top", new Vector2(size.X / 2, 80), new Vector2(size.X - 40, 120),
             ShapeKind.RoundedRectangle, Palette.PanelLight, 48);
@@ -185,7 +190,7 @@ public static partial class GameSceneScreen
         var root = s.Root;
         var window = Modal(root, "PlayerInfoWindow", 0.72f);
         var size = new Vector2(880, 1120);
-        var card = window.Place("Card", root.Size / 2, size);
+        var card = Centred(s, window, "Card", size);
         CardFace(card, size, 18, 0.4f, 56);
         card.ShapeChild("AvatarRim", new Vector2(size.X / 2, 170), new Vector2(216), ShapeKind.Circle,
             Palette.PanelLight);
@@ -238,10 +243,24 @@ public static partial class GameSceneScreen
     private static Node Modal(Node root, string name, float shadeAlpha)
     {
         var window = root.Place(name, root.Size / 2, root.Size);
+        window.FillsParent = true;
         var shade = window.Place("Shade", root.Size / 2, root.Size);
+        shade.FillsParent = true;
         shade.Shape(ShapeKind.Rectangle, new Color(0.03f, 0.02f, 0.08f, shadeAlpha));
         shade.AddComponent(new Button { Interactable = false, BlocksWhenDisabled = true, PressFeedback = false });
         return window;
+    }
+
+    /// <summary>
+    /// A card in the middle of <paramref name="window"/>, on either canvas, inside a frame of its own that the
+    /// landscape layout scales to the shorter canvas (the card's own scale is its opening animation's).
+    /// </summary>
+    private static Node Centred(SceneParts s, Node window, string name, Vector2 size)
+    {
+        var frame = window.AddChild(name + "Frame");
+        frame.Size = size;
+        s.CardFrames.Add(frame);
+        return frame.Place(name, size / 2, size);
     }
 
     /// <summary>A card's rounded panel face with its shadow dropped <paramref name="lift"/> below it.</summary>

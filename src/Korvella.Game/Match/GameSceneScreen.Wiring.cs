@@ -26,7 +26,7 @@ public static partial class GameSceneScreen
             Triangle = s.Triangles[p], HomeLock = s.HomeLocks[p],
         })];
         var prizes = new PrizeParts(s.FirstPrize!, s.FirstPrizeText!, s.SecondPrize!, s.SecondPrizeText!,
-            new Vector2(565, 78));
+            new Vector2(260, 48));
         return new TableParts(board, s.BoardPicture, seats, (body, colour) => s.Tokens[body].Tint(colour), myTurn,
             opponentTurn, win, prizes, s.TipButton!, s.TipPanel!, finish, info, s.AddedFriend!, s.AddedFriendText!,
             s.Invitation!, s.InvitationText!, s.ChatWindow!, s.ChatButton!,

@@ -40,6 +40,7 @@ public static partial class GameSceneScreen
         BuildPositions(scene);
         BuildTopBar(scene, gui);
         var banner = ctx.Root.Place("TurnBanner", new Vector2(540, 1525), new Vector2(700, 70));
+        scene.Banner = banner;
         BuildWindows(scene, gui);
 
         var board = new BoardController
@@ -65,6 +66,7 @@ public static partial class GameSceneScreen
         foreach (var bubble in scene.Bubbles)
             bubble.BringToFront();
         scene.BringWindowsToFront();
+        ctx.OnLayout(layout => ArrangeLandscape(layout, scene));
     }
 
     private static void ApplyOptions(ScreenContext ctx)

@@ -31,6 +31,15 @@ internal sealed class SceneParts(App app, Node root)
     public Node[] BubbleImages { get; } = new Node[4];
     public Node[] Triangles { get; } = new Node[4];
     public List<Node> Windows { get; } = [];
+
+    /// <summary>The frames of the result and player cards, which the landscape layout shrinks.</summary>
+    public List<Node> CardFrames { get; } = [];
+    public Node? Board { get; set; }
+    public Node? BoardShadow { get; set; }
+    public Node? LeaveButton { get; set; }
+    public Node? SmallMenu { get; set; }
+    public Node? PrizeBar { get; set; }
+    public Node? Banner { get; set; }
     public Node? FirstPrize { get; set; }
     public Node? SecondPrize { get; set; }
     public Text? FirstPrizeText { get; set; }
@@ -72,7 +81,7 @@ internal sealed record FinishParts(Node Window, Node[] Rows, Image[] Avatars, Te
 internal sealed record InfoParts(Node Window, Image Avatar, Text Name, Text[] Values, Node FourWinsCaption,
     Node AddFriend, Node EditProfile);
 
-/// <summary>The top bar's prize boxes; a lone first prize moves to <paramref name="FirstAloneAt"/>.</summary>
+/// <summary>The top bar's prize boxes; a lone first prize moves to <paramref name="FirstAloneAt"/> of their bar.</summary>
 internal sealed record PrizeParts(Node FirstBox, Text FirstAmount, Node SecondBox, Text SecondAmount,
     Vector2 FirstAloneAt);
 

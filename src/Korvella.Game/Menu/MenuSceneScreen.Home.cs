@@ -12,7 +12,7 @@ public static partial class MenuSceneScreen
     private static readonly Vector2 CardSize = new(500, 560);
 
     /// <summary>The home page: online and table tiles, reward buttons, the card carousel, the bottom bar.</summary>
-    private static MenuHomeParts BuildHome(Node root, MainMenuController menu)
+    private static MenuHomeParts BuildHome(Node root, MainMenuController menu, out HomeLandscapeParts landscape)
     {
         var page = root.Place("MenuCanvas", root.Size / 2, root.Size);
 
@@ -28,7 +28,7 @@ public static partial class MenuSceneScreen
         // Shown by the menu's start once it knows there is an account to link.
         link.SetActive(false);
 
-        var (carousel, fourPlayerCard) = BuildCarousel(page, menu);
+        var (carousel, fourPlayerCard, carouselParts) = BuildCarousel(page, menu);
         page.AddComponent(new HomeLayout
         {
             Tiles = [online.Node, tables.Node], Rewards = [video, link], WithRewards = 640, WithoutRewards = 720,
@@ -41,12 +41,15 @@ public static partial class MenuSceneScreen
             ("ShopButton", "SHOP", Color.Hex("#E8590C"), menu.OpenShop),
             ("LogOut", "LOG OUT", Palette.Red.Darker(0.15f), menu.AskLogOut),
         ];
+        var barButtons = new Node[bar.Length];
         for (var i = 0; i < bar.Length; i++)
         {
             var b = bar[i];
-            page.ButtonChild(b.Name, new Vector2(150 + i * 260, 1820), new Vector2(240, 110), b.Caption, b.Colour,
-                b.Open, 36, shrinkToFit: true);
+            barButtons[i] = page.ButtonChild(b.Name, new Vector2(150 + i * 260, 1820), new Vector2(240, 110), b.Caption, b.Colour,
+                b.Open, 36, shrinkToFit: true).Node;
         }
+
+        landscape = new HomeLandscapeParts(page, [online.Node, tables.Node], [video, link], carouselParts, barButtons);
 
         return new MenuHomeParts(page, carousel, fourPlayerCard, video, videoBadge, link, linkBadge);
     }
@@ -82,7 +85,8 @@ public static partial class MenuSceneScreen
     }
 
     /// <summary>The four game cards in the swipe carousel, with arrows and page dots; and the four-player card.</summary>
-    private static (MenuCarousel Carousel, Node FourPlayerCard) BuildCarousel(Node page, MainMenuController menu)
+    private static (MenuCarousel Carousel, Node FourPlayerCard, Node[] Parts) BuildCarousel(Node page,
+        MainMenuController menu)
     {
         var window = page.Place("CartoonWindow", new Vector2(540, 1270), CardSize);
         (string Name, string Title, string Line, Color Colour, Action Open, Action<Node> Art)[] cards =
@@ -140,12 +144,12 @@ public static partial class MenuSceneScreen
             },
         };
         window.AddComponent(carousel);
-        Arrow(page, "PreviousCard", new Vector2(70, 1270), 180, carousel.Previous);
-        Arrow(page, "NextCard", new Vector2(1010, 1270), 0, carousel.Next);
-        return (carousel, buttons[1]);
+        var previous = Arrow(page, "PreviousCard", new Vector2(70, 1270), 180, carousel.Previous);
+        var next = Arrow(page, "NextCard", new Vector2(1010, 1270), 0, carousel.Next);
+        return (carousel, buttons[1], [window, dots, previous, next]);
     }
 
-    private static void Arrow(Node page, string name, Vector2 at, float rotation, Action onClick)
+    private static Node Arrow(Node page, string name, Vector2 at, float rotation, Action onClick)
     {
         var node = page.Place(name, at, new Vector2(100));
         node.Shape(ShapeKind.Circle, Palette.BackgroundBottom.WithAlpha(0.75f));
@@ -155,6 +159,7 @@ public static partial class MenuSceneScreen
         if (rotation != 0)
             triangle.Position = new Vector2(46, 50);
         node.AddComponent<Button>().AddListener(onClick);
+        return node;
     }
 
     /// <summary>A table seen from above with pawns of <paramref name="seats"/> colours around it.</summary>

@@ -38,9 +38,9 @@ public static partial class MenuSceneScreen
         var mine = Seat(canvas, "MySeat", new Vector2(540, 520), 300);
         var myImage = mine.Place("Picture", new Vector2(150), new Vector2(230)).AddComponent<Image>();
         myImage.ClipCircle = true;
-        canvas.LabelChild("MyName", new Vector2(540, 720), new Vector2(800, 70), PlayerProfile.Current.Name ?? "",
-            48, Palette.Text);
-        canvas.LabelChild("Versus", new Vector2(540, 830), new Vector2(400, 90), "VS", 80, Palette.Accent,
+        var myName = canvas.LabelChild("MyName", new Vector2(540, 720), new Vector2(800, 70),
+            PlayerProfile.Current.Name ?? "", 48, Palette.Text);
+        var versus = canvas.LabelChild("Versus", new Vector2(540, 830), new Vector2(400, 90), "VS", 80, Palette.Accent,
             FontWeight.Black);
 
         var control = new WaitingRoom();
@@ -121,6 +121,8 @@ public static partial class MenuSceneScreen
             PlayerLeftSound = canvas.AddComponent(new SoundSource { Clip = sounds.PlayerLeft }),
         };
         control.Bind(parts);
+        ctx.OnLayout(layout => ArrangeWaitingRoom(layout, parts, title.Node, mine, myName.Node, versus.Node,
+            startPrivate.Node));
         root.AddComponent(control);
         setMyData = root.AddComponent(new WaitingRoomHeader { Avatar = myImage, Room = control });
         canvas.SetActive(false);

@@ -32,7 +32,7 @@ public static partial class MenuSceneScreen
         var menu = new MainMenuController();
         var header = BuildHeader(root, menu);
         var title = BuildTitle(root);
-        var home = BuildHome(root, menu);
+        var home = BuildHome(root, menu, out var homeLandscape);
         var tables = BuildTables(root, menu);
         var configuration = BuildConfiguration(root, menu);
         // The header stays above the pages, so the coins show on every page; dialogs go above it.
@@ -61,6 +61,7 @@ public static partial class MenuSceneScreen
         menu.Bind(new MainMenuParts(header, title, home, tables, configuration, dialogs, friends, actions));
         BuildReturnOffer(root);
         OpenOnStart(ctx, menu, configuration.Controller, dialogs);
+        ctx.OnLayout(layout => ArrangeLandscape(layout, root, header.Bar, title, homeLandscape));
     }
 
     /// <summary>

@@ -27,11 +27,15 @@ public static class Dialog
     {
         var size = parent.Size;
         var window = parent.Place(name, size / 2, size);
+        window.FillsParent = true;
         var dim = window.Place("Shade", size / 2, size);
+        dim.FillsParent = true;
         dim.Shape(ShapeKind.Rectangle, new Color(0.03f, 0.02f, 0.08f, shade));
         dim.AddComponent(new Button { Interactable = false, BlocksWhenDisabled = true, PressFeedback = false });
 
-        var card = window.Place("Card", size / 2, cardSize);
+        // Centred in the window, on either canvas.
+        var card = window.AddChild("Card");
+        card.Size = cardSize;
         card.ShapeChild("Shadow", cardSize / 2 + new Vector2(0, 18), cardSize, ShapeKind.RoundedRectangle,
             new Color(0, 0, 0, 0.4f), 56);
         card.ShapeChild("Face", cardSize / 2, cardSize, ShapeKind.RoundedRectangle, Palette.Panel, 56);

@@ -97,7 +97,7 @@ public sealed class DialogLayer : Component
     {
         if (app.Run(() => instance) is { } existing)
             return existing;
-        var node = new Node(NodeName) { Size = App.CanvasSize };
+        var node = new Node(NodeName) { Size = App.CanvasSize, FillsParent = true };
         app.MakePersistent(node);
         return app.Run(() => build(node));
     }
