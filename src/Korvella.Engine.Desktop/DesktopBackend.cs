@@ -41,6 +41,7 @@ public sealed class DesktopBackend : IBackend
     private int _frameRate = -1;
     private int _vSync = -1;
     private bool _disposed;
+    private readonly string? _placementFile;
 
     /// <param name="fontFolder">Folder holding Nunito-Regular.ttf, Nunito-Bold.ttf and Nunito-Black.ttf.</param>
     public DesktopBackend(string fontFolder, DesktopWindowOptions? options = null)
@@ -59,6 +60,7 @@ public sealed class DesktopBackend : IBackend
     public DesktopBackend(string fontFolder, DesktopWindowOptions? options, Action<DesktopBackend>? whileOpening)
     {
         options ??= new DesktopWindowOptions();
+        _placementFile = options.PlacementFile;
         _asked = options.Size;
         _fullscreen = options.Fullscreen;
         // Fonts first: a missing file is a clear error before any window appears. Reading their metrics
@@ -196,9 +198,40 @@ public sealed class DesktopBackend : IBackend
         SetIcon();
         if (options.Fullscreen)
             Raylib.ToggleBorderlessWindowed();
-        else if (options.Size == null)
+        else if (options.Size == null && !PlaceAsBefore(options.PlacementFile))
             FitToMonitor();
         Raylib.SetTargetFPS(60);
+    }
+
+    /// <summary>Puts the window where it was last closed, if a monitor still shows that; false when it does not.</summary>
+    private static bool PlaceAsBefore(string? file)
+    {
+        if (file == null || WindowPlacement.Load(file) is not { } stored)
+            return false;
+        var monitors = Enumerable.Range(0, Raylib.GetMonitorCount()).Select(m =>
+        {
+            var origin = Raylib.GetMonitorPosition(m);
+            return ((int)origin.X, (int)origin.Y, Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+        }).ToList();
+        if (stored.FitTo(monitors) is not { } placement)
+            return false;
+        Raylib.SetWindowSize(placement.Width, placement.Height);
+        Raylib.SetWindowPosition(placement.X, placement.Y);
+        return true;
+    }
+
+    /// <summary>Keeps where the window is and how big, for the next start (not while it covers the screen).</summary>
+    private void KeepPlacement()
+    {
+        if (_placementFile == null || _fullscreen || !Raylib.IsWindowReady() || Raylib.IsWindowMinimized()
+            || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+            return;
+        var position = Raylib.GetWindowPosition();
+        var placement = new WindowPlacement((int)position.X, (int)position.Y, Raylib.GetScreenWidth(),
+            Raylib.GetScreenHeight());
+        if (placement.Width >= WindowPlacement.MinWidth && placement.Height >= WindowPlacement.MinHeight
+            && !placement.Save(_placementFile))
+            _log?.Warn("The window's place could not be kept for the next start.");
     }
 
     /// <summary>Why no window can open on a Linux desktop with these environment variables; null when one can.</summary>
@@ -436,6 +469,7 @@ public sealed class DesktopBackend : IBackend
         if (_disposed)
             return;
         _disposed = true;
+        KeepPlacement();
         _renderer.Dispose();
         _fonts.Dispose();
         CloseDevices(windowOpened: true);

@@ -21,6 +21,12 @@ public sealed record DesktopWindowOptions
     public string Title { get; init; } = "Korvella";
 
     /// <summary>
+    /// Where the window's placement is kept (<see cref="WindowPlacement"/>): a window opened without a size
+    /// opens where it last was, where a monitor still shows that; closing it keeps where it is. Null keeps none.
+    /// </summary>
+    public string? PlacementFile { get; init; }
+
+    /// <summary>
     /// The landscape 16:9 window for a monitor: 1280 x 720 when that fits in <see cref="MonitorShare"/> of it,
     /// else the largest 16:9 window that does; null for a monitor of no size.
     /// </summary>

@@ -48,7 +48,11 @@ public static class Program
                 {
                     FontFolder = Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts"),
                     Paths = paths,
-                    Window = options.Window,
+                    // A window opened without a size opens where it was last closed; a screenshot run keeps none.
+                    Window = options.Window with
+                    {
+                        PlacementFile = options.ScreenshotPath == null ? WindowPlacement.PathIn(paths.ConfigDir) : null,
+                    },
                     ScreenshotPath = options.ScreenshotPath,
                     ScreenshotAfter = options.ScreenshotAfter,
                     SetUp = (app, firstFrameShown) =>
