@@ -27,6 +27,10 @@ public static class ClusterExtensions
             : null;
         var siloPort = kept?.Port ?? (realtime.SiloPort != 0 ? realtime.SiloPort : FreeLoopbackPort());
         var gatewayPort = FreeLoopbackPort();
+        // Orleans places each new grain through a retry pipeline that logs two Information lines per
+        // activation, even when the first attempt works: a join by a guessed code would write two lines
+        // each. Retries that do happen are logged as warnings; misses are counted in the metrics.
+        builder.Logging.AddFilter("Polly", LogLevel.Warning);
         builder.UseOrleans(silo =>
         {
             if (string.IsNullOrWhiteSpace(postgres))
