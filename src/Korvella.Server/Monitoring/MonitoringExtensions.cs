@@ -51,6 +51,9 @@ public static class MonitoringExtensions
         if (!app.Services.GetRequiredService<IOptions<MetricsSettings>>().Value.Enabled)
             return app;
         var access = app.Services.GetRequiredService<MetricsAccess>();
+        // Made now rather than at the first socket, so that their gauges are there from the first scrape.
+        app.Services.GetRequiredService<RealtimeMetrics>();
+        app.Services.GetRequiredService<RefereeMetrics>();
         app.UseOpenTelemetryPrometheusScrapingEndpoint(access.Allows);
         return app;
     }

@@ -3,6 +3,7 @@ using System.Diagnostics.Metrics;
 using System.Runtime.CompilerServices;
 using System.Runtime.ExceptionServices;
 using Microsoft.Data.Sqlite;
+using Korvella.Server.Storage;
 using Npgsql;
 
 namespace Korvella.Server.Monitoring;
@@ -21,11 +22,15 @@ public sealed class StorageErrorWatch : IHostedService
     private readonly Counter<long> _errors;
     private readonly ConditionalWeakTable<Exception, object> _seen = new();
 
-    public StorageErrorWatch(IMeterFactory meters)
+    public StorageErrorWatch(IMeterFactory meters, Database database)
     {
         _errors = meters.Create(MeterName).CreateCounter<long>("korvella.storage.errors", "{error}",
             "Database errors met by the server (broken uniqueness rules left out), by database");
+        // Shown at 0 from the start, so that a rule over it holds before the first error.
+        _errors.Add(0, Tag(database.Kind == DatabaseKind.Postgres ? "postgres" : "sqlite"));
     }
+
+    private static KeyValuePair<string, object?> Tag(string database) => new("database", database);
 
     /// <summary>Whether <paramref name="error"/> is a fault of the database rather than a row that is there already.</summary>
     public static bool IsFault(DbException error) => error switch
@@ -51,6 +56,6 @@ public sealed class StorageErrorWatch : IHostedService
     {
         if (e.Exception is not DbException error || !IsFault(error) || !_seen.TryAdd(error, this))
             return;
-        _errors.Add(1, new KeyValuePair<string, object?>("database", error is SqliteException ? "sqlite" : "postgres"));
+        _errors.Add(1, Tag(error is SqliteException ? "sqlite" : "postgres"));
     }
 }

@@ -31,6 +31,10 @@ public sealed class RealtimeMetrics
             "Joins and lookups by a room name that found no room");
         _lookupsThrottled = meter.CreateCounter<long>("korvella.realtime.lookups.throttled", "{lookup}",
             "Joins and lookups by name refused because the account or address spent its budget of misses");
+        // Counters nothing has moved yet are shown at 0, so that rules over them hold from the start.
+        _relayed.Add(0);
+        _lookupsMissed.Add(0);
+        _lookupsThrottled.Add(0);
         meter.CreateObservableGauge("korvella.realtime.rooms", () => rooms.Count, "{room}",
             "Rooms that live on this node");
         meter.CreateObservableGauge("korvella.realtime.matches", rooms.CountMatchesUnderWay, "{match}",
