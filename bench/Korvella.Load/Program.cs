@@ -50,6 +50,19 @@ public static class LoadProgram
             return 0;
         }
 
+        if (Array.IndexOf(args, "--restarts") >= 0)
+        {
+            var postgres = Option("--postgres", Environment.GetEnvironmentVariable("KORVELLA_TEST_POSTGRES") ?? "");
+            if (postgres.Length == 0)
+            {
+                Console.Error.WriteLine("--restarts needs --postgres CONNECTION or KORVELLA_TEST_POSTGRES");
+                return 2;
+            }
+
+            return await RestartRun.RunAsync(int.Parse(Option("--restarts", "20"), CultureInfo.InvariantCulture),
+                postgres, args.Contains("--new-port-each-start"));
+        }
+
         var connections = Option("--connections", "1000,10000").Split(',').Select(int.Parse).ToArray();
         var seconds = double.Parse(Option("--seconds", "10"), CultureInfo.InvariantCulture);
         var targets = Option("--targets", "floor,korvella").Split(',');

@@ -3,6 +3,7 @@ using Korvella.Server.Backend;
 using Korvella.Server.Chat;
 using Korvella.Server.Grains;
 using Korvella.Server.Hosting;
+using Korvella.Server.Monitoring;
 using Korvella.Server.Realtime;
 using Korvella.Server.Social;
 using Korvella.Server.Storage;
@@ -34,10 +35,12 @@ public partial class Program
         builder.AddSocial();
         builder.AddCluster();
         builder.AddRealtime();
+        builder.AddMonitoring();
         replaceServices?.Invoke(builder.Services);
 
         var app = builder.Build();
         app.MigrateStorage();
+        app.UseMetricsEndpoint();
         app.UseKorvellaPipeline();
         app.MapHealth();
         app.MapBackend();

@@ -17,9 +17,20 @@ public static class ClusterExtensions
     public static WebApplicationBuilder AddCluster(this WebApplicationBuilder builder)
     {
         var realtime = builder.Configuration.GetSection(RealtimeSettings.Section).Get<RealtimeSettings>() ?? new();
-        var postgres = builder.Configuration.GetSection(ServerSettings.Section).Get<ServerSettings>()?.Postgres;
-        var siloPort = realtime.SiloPort != 0 ? realtime.SiloPort : FreeLoopbackPort();
+        var settings = builder.Configuration.GetSection(ServerSettings.Section).Get<ServerSettings>() ?? new();
+        var postgres = settings.Postgres;
+        var address = string.IsNullOrWhiteSpace(realtime.AdvertisedAddress)
+            ? IPAddress.Loopback
+            : IPAddress.Parse(realtime.AdvertisedAddress);
+        var kept = realtime.SiloPort == 0 && !string.IsNullOrWhiteSpace(postgres)
+            ? KeptSiloPort(builder, settings, address)
+            : null;
+        var siloPort = kept?.Port ?? (realtime.SiloPort != 0 ? realtime.SiloPort : FreeLoopbackPort());
         var gatewayPort = FreeLoopbackPort();
+        // Orleans places each new grain through a retry pipeline that logs two Information lines per
+        // activation, even when the first attempt works: a join by a guessed code would write two lines
+        // each. Retries that do happen are logged as warnings; misses are counted in the metrics.
+        builder.Logging.AddFilter("Polly", LogLevel.Warning);
         builder.UseOrleans(silo =>
         {
             if (string.IsNullOrWhiteSpace(postgres))
@@ -40,9 +51,6 @@ public static class ClusterExtensions
                     o.Invariant = "Npgsql";
                     o.ConnectionString = postgres;
                 });
-                var address = string.IsNullOrWhiteSpace(realtime.AdvertisedAddress)
-                    ? IPAddress.Loopback
-                    : IPAddress.Parse(realtime.AdvertisedAddress);
                 silo.ConfigureEndpoints(address, siloPort, gatewayPort, listenOnAnyHostAddress: false);
                 // The default directory forgets the grains it held for a node that dies, and their
                 // activations elsewhere go with it: a room on a surviving node would lose its members. The
@@ -54,7 +62,26 @@ public static class ClusterExtensions
 
             silo.AddMemoryGrainStorageAsDefault();
         });
+        if (kept is not null)
+        {
+            // After the silo's own hosted service, so it runs once the node is up on the port.
+            builder.Services.AddSingleton(kept);
+            builder.Services.AddHostedService<SiloPortKeeper>();
+        }
+
         return builder;
+    }
+
+    // A node of a PostgreSQL cluster comes back on the port it had, so that it takes its dead self's place
+    // in the membership table at once (see SiloPortChoice); the keeper runs after the silo has started.
+    private static SiloPortKeeper.Choice KeptSiloPort(WebApplicationBuilder builder, ServerSettings settings,
+        IPAddress address)
+    {
+        var dataDir = settings.ResolveDataDir();
+        var stored = SiloPortChoice.Stored(dataDir);
+        var port = SiloPortChoice.Choose(address, stored, SiloPortChoice.FromHttpUrls(builder.Configuration["urls"]),
+            out var fromStore);
+        return new SiloPortKeeper.Choice(dataDir, port, stored, fromStore);
     }
 
     // Orleans needs its ports up front; the system's pick of a free one leaves a small race that a

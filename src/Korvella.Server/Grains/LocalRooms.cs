@@ -19,4 +19,20 @@ public sealed class LocalRooms
         _rooms.TryRemove(new KeyValuePair<string, RoomGrain>(key, room));
 
     public RoomGrain? Find(string key) => _rooms.TryGetValue(key, out var room) ? room : null;
+
+    /// <summary>How many rooms live here (for the metrics).</summary>
+    public int Count => _rooms.Count;
+
+    /// <summary>How many of them have a refereed match under way (for the metrics; a moment's view).</summary>
+    public int CountMatchesUnderWay()
+    {
+        var count = 0;
+        foreach (var room in _rooms.Values)
+        {
+            if (room.HasMatchUnderWay)
+                count++;
+        }
+
+        return count;
+    }
 }

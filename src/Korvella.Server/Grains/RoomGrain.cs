@@ -24,7 +24,7 @@ namespace Korvella.Server.Grains;
 [Orleans.Placement.PreferLocalPlacement]
 public sealed partial class RoomGrain(IClusterMembershipService membership, LocalConnections local, LocalRooms rooms,
     ILocalSiloDetails node, IOptions<RealtimeSettings> options, TimeProvider time, RefereeMetrics metrics,
-    CoinLedger ledger, MatchStakes stakes, ILogger<RoomGrain> logger) : Grain, IRoomGrain
+    RealtimeMetrics realtimeMetrics, CoinLedger ledger, MatchStakes stakes, ILogger<RoomGrain> logger) : Grain, IRoomGrain
 {
     /// <summary>Watches after a change of the cluster's members in which the room tells its lobby again.</summary>
     private const int RetellAfterClusterChange = 3;
@@ -361,10 +361,14 @@ public sealed partial class RoomGrain(IClusterMembershipService membership, Loca
         return Guid.Empty;
     }
 
+    /// <summary>Whether a refereed match is under way; read from outside the room's turn, for the metrics.</summary>
+    public bool HasMatchUnderWay => Volatile.Read(ref _referee) is { State.IsOver: false };
+
     private void Relay(Member from, byte code, Immutable<byte[]> frame)
     {
         if (Refusal(from, code, frame.Value) is { } refusal)
         {
+            realtimeMetrics.Refused(refusal.Code);
             Deliver(from, ServerFrames.Error(refusal.Code, refusal.Message).AsImmutable());
             return;
         }
@@ -401,6 +405,7 @@ public sealed partial class RoomGrain(IClusterMembershipService membership, Loca
                 Deliver(member, relayed);
         }
 
+        realtimeMetrics.Relayed();
         if (StartsMatch(from, code))
             StartMatch(code == (byte)SessionEventCode.BeginPrivateGame);
         RevealIfOver();

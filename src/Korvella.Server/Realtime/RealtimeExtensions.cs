@@ -21,9 +21,11 @@ public static class RealtimeExtensions
         builder.Services.AddSingleton<Grains.LocalRooms>();
         builder.Services.AddSingleton(services => new RoomLookupGate(
             services.GetRequiredService<Microsoft.Extensions.Options.IOptions<RealtimeSettings>>().Value,
-            services.GetRequiredService<TimeProvider>(), services.GetRequiredService<ILogger<RoomLookupGate>>()));
+            services.GetRequiredService<TimeProvider>(), services.GetRequiredService<RealtimeMetrics>(),
+            services.GetRequiredService<ILogger<RoomLookupGate>>()));
         builder.Services.AddMetrics();
         builder.Services.AddSingleton<Grains.RefereeMetrics>();
+        builder.Services.AddSingleton<RealtimeMetrics>();
         return builder;
     }
 

@@ -4,9 +4,10 @@ namespace Korvella.Server.Realtime;
 /// The budget of room lookups by name that find nothing, per account and per remote address on this node:
 /// a token bucket of <c>budget</c> misses that refills at <c>budget</c> a minute. Private rooms are found
 /// only by their code, so without it a client could try codes as fast as the frame gate lets it. Misses are
-/// counted and logged as one summary line a minute at most, not one line each.
+/// counted in <see cref="RealtimeMetrics"/> and logged as one summary line a minute at most, not one line each.
 /// </summary>
-public sealed class RoomLookupGate(RealtimeSettings settings, TimeProvider time, ILogger<RoomLookupGate> logger)
+public sealed class RoomLookupGate(RealtimeSettings settings, TimeProvider time, RealtimeMetrics metrics,
+    ILogger<RoomLookupGate> logger)
 {
     private static readonly TimeSpan SummaryEvery = TimeSpan.FromMinutes(1);
 
@@ -29,7 +30,11 @@ public sealed class RoomLookupGate(RealtimeSettings settings, TimeProvider time,
             var spent = Tokens(_accounts, account, settings.FailedLookupsPerAccountPerMinute, now) < 1
                 || Tokens(_addresses, address, settings.FailedLookupsPerAddressPerMinute, now) < 1;
             if (spent)
+            {
                 _refused++;
+                metrics.LookupThrottled();
+            }
+
             Summarize(now);
             return spent;
         }
@@ -44,6 +49,7 @@ public sealed class RoomLookupGate(RealtimeSettings settings, TimeProvider time,
             Take(_accounts, account, settings.FailedLookupsPerAccountPerMinute, now);
             Take(_addresses, address, settings.FailedLookupsPerAddressPerMinute, now);
             _missed++;
+            metrics.LookupMissed();
             Summarize(now);
         }
     }

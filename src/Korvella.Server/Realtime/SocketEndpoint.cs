@@ -45,6 +45,16 @@ public static class SocketEndpoint
         // A node that stops tells its connections why instead of holding the shutdown until they go.
         using var stopping = services.GetRequiredService<IHostApplicationLifetime>().ApplicationStopping.Register(() =>
             _ = connection.CloseAsync(DisconnectCause.ServerShutdown, "The server is shutting down."));
-        await session(connection, services).RunAsync(context.RequestAborted);
+        var metrics = services.GetRequiredService<RealtimeMetrics>();
+        var endpoint = accepts == FrameSet.ChatClient ? "chat" : "realtime";
+        metrics.Connection(endpoint, +1);
+        try
+        {
+            await session(connection, services).RunAsync(context.RequestAborted);
+        }
+        finally
+        {
+            metrics.Connection(endpoint, -1);
+        }
     }
 }

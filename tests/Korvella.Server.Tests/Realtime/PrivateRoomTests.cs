@@ -123,6 +123,8 @@ public sealed class PrivateRoomTests
         await guesser.Client.JoinRoomAsync(code);
         Assert.DoesNotContain(logs.Lines, line => wrong.Any(line.Contains));
         Assert.Contains(logs.Lines, line => line.Contains("6 found nothing") && line.Contains("4 refused"));
+        // Nor two lines of Orleans' placement pipeline for every room a miss made and let go.
+        Assert.DoesNotContain(logs.Lines, line => line.StartsWith("Polly", StringComparison.Ordinal));
     }
 
     public static TheoryData<string, RoomOptions, bool> LookedUpRooms() => new()
