@@ -47,6 +47,7 @@ public static class HostingExtensions
             http.Response.ContentType = "application/json";
             await http.Response.WriteAsync(JsonSerializer.Serialize(new { code, message }));
         });
+        app.UseMiddleware<RequestFaultMiddleware>();
         app.UseRateLimiter();
         return app;
     }
