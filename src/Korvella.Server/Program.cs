@@ -25,6 +25,11 @@ catch (StorageStartException e)
     Console.Error.WriteLine("Korvella server not started: " + e.Message);
     return 78;
 }
+catch (Exception e) when (StorageFaults.IsUnavailable(e))
+{
+    Console.Error.WriteLine("Korvella server not started: " + StorageFaults.Describe(e));
+    return 78;
+}
 
 await app.RunAsync();
 return 0;

@@ -8,8 +8,10 @@ namespace Korvella.Server.Storage;
 /// the folder and what the server keeps in it get modes 0700 and 0600 whatever they had, and what is made
 /// later is made with them. SQLite gives its -wal and -shm files the mode of the database file.
 /// </summary>
-public sealed class DataFolder(IOptions<ServerSettings> settings, ILogger<DataFolder> logger)
+public sealed class DataFolder(IOptions<ServerSettings> settings, ILogger<DataFolder>? logger = null)
 {
+    private readonly ILogger _logger = (ILogger?)logger ?? Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
+
     public const UnixFileMode FolderMode = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
     public const UnixFileMode FileMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
@@ -103,11 +105,11 @@ public sealed class DataFolder(IOptions<ServerSettings> settings, ILogger<DataFo
             if (was == mode)
                 return;
             File.SetUnixFileMode(path, mode);
-            logger.LogInformation("Data folder: {Entry} set to mode {Mode} (was {Was})", path, Octal(mode), Octal(was));
+            _logger.LogInformation("Data folder: {Entry} set to mode {Mode} (was {Was})", path, Octal(mode), Octal(was));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            logger.LogWarning("Data folder: {Entry} keeps its mode, it cannot be changed: {Error}", path, e.Message);
+            _logger.LogWarning("Data folder: {Entry} keeps its mode, it cannot be changed: {Error}", path, e.Message);
         }
     }
 

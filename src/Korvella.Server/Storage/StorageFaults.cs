@@ -74,7 +74,8 @@ public static class StorageFaults
                 case PostgresException postgres:
                     return $"PostgreSQL error {postgres.SqlState}: {postgres.MessageText}";
                 case NpgsqlException npgsql:
-                    return "PostgreSQL unreachable: " + (npgsql.InnerException?.Message ?? npgsql.Message);
+                    return "PostgreSQL cannot be reached: " + npgsql.Message
+                        + (npgsql.InnerException is { } inner ? " (" + inner.Message + ")" : "");
                 case IOException io:
                     return io.Message;
             }
