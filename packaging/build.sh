@@ -92,7 +92,7 @@ cp -a "$work/server/." "$spkg/usr/lib/korvella-server/"
 mv "$spkg/usr/lib/korvella-server/appsettings.json" "$spkg/etc/korvella-server/appsettings.json"
 rm -f "$spkg/usr/lib/korvella-server/appsettings.Development.json"
 cp "$here/server/korvella-server.service" "$spkg/lib/systemd/system/"
-cp "$root/CHANGELOG.md" "$spkg/usr/share/doc/korvella-server/"
+cp "$root/CHANGELOG.md" "$root/docs/hosting.md" "$spkg/usr/share/doc/korvella-server/"
 cp "$here/server/postinst" "$here/server/prerm" "$here/server/postrm" "$spkg/DEBIAN/"
 echo /etc/korvella-server/appsettings.json > "$spkg/DEBIAN/conffiles"
 cat > "$spkg/DEBIAN/control" <<EOF

@@ -12,11 +12,28 @@ using Korvella.Server.Tokens;
 if (ServerCommandLine.WantsHelp(args))
 {
     ServerCommandLine.PrintHelp(Console.Out);
-    return;
+    return 0;
 }
 
-var app = Program.CreateApp(args);
+WebApplication app;
+try
+{
+    app = Program.CreateApp(args);
+}
+catch (StorageStartException e)
+{
+    // One line for the operator (and the journal) instead of a stack trace; 78 is EX_CONFIG.
+    Console.Error.WriteLine("Korvella server not started: " + e.Message);
+    return 78;
+}
+catch (Exception e) when (StorageFaults.IsUnavailable(e))
+{
+    Console.Error.WriteLine("Korvella server not started: " + StorageFaults.Describe(e));
+    return 78;
+}
+
 await app.RunAsync();
+return 0;
 
 /// <summary>The Korvella service host: accounts and profiles, the social network, and room for realtime.</summary>
 public partial class Program

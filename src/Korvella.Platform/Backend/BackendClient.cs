@@ -120,6 +120,20 @@ public sealed partial class BackendClient : IBackendService, IDisposable
 
     public void LogOut() => _session = null;
 
+    public async Task SignOutAsync(CancellationToken cancellationToken = default)
+    {
+        if (_session is null)
+            return;
+        try
+        {
+            await SendAsync<JsonElement>("backend/logout", new { }, true, cancellationToken);
+        }
+        finally
+        {
+            _session = null;
+        }
+    }
+
     public void Dispose()
     {
         if (_ownsHttp)

@@ -20,6 +20,12 @@ public static class BackendErrorCodes
 
     public const string TooManyRequests = "TooManyRequests";
 
+    /// <summary>
+    /// The server is up but cannot save (its disk is full or its database unreachable): the request can be
+    /// made again in a moment, and the message says so to the player.
+    /// </summary>
+    public const string StorageUnavailable = "StorageUnavailable";
+
     // The server's refusals of coin and shop requests that the game answers with its own notices.
 
     /// <summary>The balance does not cover the price.</summary>

@@ -65,4 +65,10 @@ public interface IBackendService : IGameBackend
 
     /// <summary>Forgets the session ticket (logout).</summary>
     void LogOut();
+
+    /// <summary>
+    /// Ends the session on the server, so its ticket is refused from now on everywhere, and forgets it; the
+    /// ticket is forgotten even when the server cannot be reached. Nothing to do when not logged in.
+    /// </summary>
+    Task SignOutAsync(CancellationToken cancellationToken = default);
 }

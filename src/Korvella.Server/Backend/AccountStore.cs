@@ -119,6 +119,14 @@ public sealed class AccountStore(Database database, TimeProvider time, CoinLedge
             new { hash = SecretTokens.Hash(ticket), now = Now });
     }
 
+    /// <summary>Ends the session of one ticket (logout).</summary>
+    public async Task EndTicketAsync(string ticket)
+    {
+        await using var connection = await database.OpenAsync();
+        await connection.ExecuteAsync("DELETE FROM session_tickets WHERE ticket_hash = @hash",
+            new { hash = SecretTokens.Hash(ticket) });
+    }
+
     /// <summary>Ends every session of an account (after a password change).</summary>
     public async Task RevokeTicketsAsync(string accountId)
     {

@@ -53,6 +53,7 @@ public static class BackendEndpoints
         open.MapPost("/login/social", LoginWithSocial);
 
         var signedIn = backend.MapGroup("").AddEndpointFilter(RequireTicket);
+        signedIn.MapPost("/logout", LogOut);
         signedIn.MapPost("/link/social", LinkSocial);
         signedIn.MapPost("/display-name", UpdateDisplayName);
         signedIn.MapPost("/user-data/get", GetUserData);
@@ -79,12 +80,10 @@ public static class BackendEndpoints
         EndpointFilterDelegate next)
     {
         var http = context.HttpContext;
-        var header = http.Request.Headers.Authorization.ToString();
-        const string scheme = "Bearer ";
-        if (!header.StartsWith(scheme, StringComparison.OrdinalIgnoreCase) || header.Length > 200)
+        if (BearerTicket(http) is not { } ticket)
             return BackendErrors.NotAuthenticated.ToResult();
         var store = http.RequestServices.GetRequiredService<AccountStore>();
-        var accountId = await store.FindTicketAccountAsync(header[scheme.Length..].Trim());
+        var accountId = await store.FindTicketAccountAsync(ticket);
         if (accountId is null)
             return BackendErrors.NotAuthenticated.ToResult();
         if (!http.RequestServices.GetRequiredService<AccountRateLimits>().TryRequest(accountId))
@@ -94,6 +93,26 @@ public static class BackendEndpoints
     }
 
     internal static string CurrentAccount(HttpContext http) => (string)http.Items[AccountItem]!;
+
+    /// <summary>The session ticket of the Authorization header, or null when there is none fit to look up.</summary>
+    private static string? BearerTicket(HttpContext http)
+    {
+        var header = http.Request.Headers.Authorization.ToString();
+        const string scheme = "Bearer ";
+        return header.StartsWith(scheme, StringComparison.OrdinalIgnoreCase) && header.Length <= 200
+            ? header[scheme.Length..].Trim()
+            : null;
+    }
+
+    /// <summary>
+    /// Ends the session of this ticket at once: its row goes, so the next request with it is refused on every
+    /// node sharing the database, after a restart too. The account's other sessions go on.
+    /// </summary>
+    private static async Task<IResult> LogOut(HttpContext http, AccountStore store)
+    {
+        await store.EndTicketAsync(BearerTicket(http)!);
+        return Results.Ok(new { });
+    }
 
     private static async Task<IResult> SignIn(AccountStore store, IOptions<ServerSettings> settings,
         AccountRow account, bool created)

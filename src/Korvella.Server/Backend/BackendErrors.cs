@@ -41,6 +41,8 @@ public static class BackendErrors
         new(429, "TooManyRequests", "Too many requests, please try again later");
     public static readonly ApiError MailFailed =
         new(503, "MailNotSent", "The recovery mail could not be sent, please try again later");
+    public static readonly ApiError StorageUnavailable =
+        new(503, "StorageUnavailable", "The server cannot save right now; try again in a moment.");
     public static readonly ApiError ServerOwnedKey =
         new(400, "ServerOwnedKey", "Coins and bought packs are kept by the server and cannot be written");
     public static readonly ApiError UnknownItem = new(400, "UnknownItem", "The shop has no such pack");

@@ -31,7 +31,7 @@ public static class ResetPages
     {
         if (!http.Request.HasFormContentType)
             return Dead();
-        var form = await http.Request.ReadFormAsync();
+        var form = await FormFields.ReadAsync(http.Request);
         var token = form["token"].ToString();
         var password = form["password"].ToString();
         var confirm = form["confirm"].ToString();

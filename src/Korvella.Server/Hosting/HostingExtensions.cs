@@ -16,11 +16,14 @@ public static class HostingExtensions
             .Bind(builder.Configuration.GetSection(ServerSettings.Section))
             .Validate(s => s.PasswordIterations >= 1, "PasswordIterations must be positive")
             .Validate(s => !string.IsNullOrWhiteSpace(s.TitleId), "TitleId must be set")
+            .Validate(s => TrustedProxies.AreValid(s.TrustedProxies),
+                "TrustedProxies must hold addresses or networks such as 10.0.0.0/8")
             .ValidateOnStart();
         builder.Services.AddOptions<KestrelServerOptions>()
             .Configure<IOptions<ServerSettings>>((kestrel, settings) =>
                 kestrel.Limits.MaxRequestBodySize = settings.Value.Limits.MaxRequestBodyBytes);
         builder.Services.AddSingleton(TimeProvider.System);
+        builder.AddTrustedProxies();
         builder.Services.AddHealthChecks();
         // Policies are added by each face (AddBackend, AddSocial) through Configure<RateLimiterOptions>.
         builder.Services.AddRateLimiter(options => options.RejectionStatusCode = StatusCodes.Status429TooManyRequests);
@@ -34,9 +37,14 @@ public static class HostingExtensions
         return builder;
     }
 
-    /// <summary>One log line per request, JSON bodies for bare error statuses, and the rate limiter.</summary>
+    /// <summary>
+    /// Forwarded headers of trusted proxies, one log line per request, JSON bodies for bare error statuses,
+    /// storage faults and malformed requests answered, and the rate limiter.
+    /// </summary>
     public static WebApplication UseKorvellaPipeline(this WebApplication app)
     {
+        // First: everything after it sees the player's address and scheme when a trusted proxy names them.
+        app.UseTrustedProxies();
         app.UseMiddleware<RequestLogMiddleware>();
         app.UseStatusCodePages(async context =>
         {
@@ -47,6 +55,7 @@ public static class HostingExtensions
             http.Response.ContentType = "application/json";
             await http.Response.WriteAsync(JsonSerializer.Serialize(new { code, message }));
         });
+        app.UseMiddleware<RequestFaultMiddleware>();
         app.UseRateLimiter();
         return app;
     }

@@ -31,6 +31,12 @@ public sealed class ServerSettings
     /// <summary>The address people reach this server at, used in mailed links; the request's own when unset.</summary>
     public string? PublicUrl { get; set; }
 
+    /// <summary>
+    /// Addresses and networks of reverse proxies whose X-Forwarded-For and X-Forwarded-Proto are believed;
+    /// empty trusts none.
+    /// </summary>
+    public List<string> TrustedProxies { get; set; } = [];
+
     /// <summary>PBKDF2 iterations for new password hashes. Stored hashes name their own count.</summary>
     public int PasswordIterations { get; set; } = 600_000;
 

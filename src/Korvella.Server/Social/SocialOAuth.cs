@@ -30,9 +30,13 @@ public static class SocialOAuth
         app.MapPost(TokenPath, Token).RequireRateLimiting(AccountRateLimits.AddressPolicy);
     }
 
-    /// <summary>A loopback redirect of a native app: http, 127.0.0.1 or [::1], an explicit port, no fragment.</summary>
+    /// <summary>
+    /// A loopback redirect of a native app: http, 127.0.0.1 or [::1], an explicit port, no fragment, written in
+    /// printable ASCII (it goes into a Location header as it is).
+    /// </summary>
     public static bool IsLoopbackRedirect(string? text) =>
-        Uri.TryCreate(text, UriKind.Absolute, out var uri) && uri.Scheme == Uri.UriSchemeHttp
+        text is not null && text.All(c => c is > ' ' and < (char)0x7F)
+        && Uri.TryCreate(text, UriKind.Absolute, out var uri) && uri.Scheme == Uri.UriSchemeHttp
         && (uri.Host == "127.0.0.1" || uri.Host == "[::1]") && !uri.IsDefaultPort && uri.Fragment.Length == 0
         && string.IsNullOrEmpty(uri.UserInfo);
 
@@ -134,7 +138,7 @@ public static class SocialOAuth
     {
         if (!http.Request.HasFormContentType)
             return TokenError("invalid_request", "The body must be form data");
-        var form = await http.Request.ReadFormAsync();
+        var form = await FormFields.ReadAsync(http.Request);
         if (form["grant_type"] != "authorization_code")
             return TokenError("unsupported_grant_type", "Only authorization_code is supported");
         var code = form["code"].ToString();

@@ -32,10 +32,14 @@ public static class SocialPages
         social.MapGet("/picture/{id}", Picture);
     }
 
-    /// <summary>A local page to go back to after signing in; anything else (another site) becomes /social.</summary>
+    /// <summary>
+    /// A local page to go back to after signing in; anything else (another site, or text that cannot go into a
+    /// Location header as it is: line breaks, NUL, spaces, letters beyond ASCII) becomes /social.
+    /// </summary>
     public static string SafeReturn(string? target) =>
         target is { Length: > 0 and < 2000 } && target.StartsWith("/social", StringComparison.Ordinal)
-        && !target.StartsWith("//", StringComparison.Ordinal) && !target.Contains('\\') ? target : "/social";
+        && !target.StartsWith("//", StringComparison.Ordinal) && !target.Contains('\\')
+        && target.All(c => c is > ' ' and < (char)0x7F) ? target : "/social";
 
     private static async Task<IResult> Home(HttpContext http, SocialSessions sessions)
     {

@@ -1,3 +1,4 @@
+using Korvella.Server.Hosting;
 using Microsoft.AspNetCore.Antiforgery;
 
 namespace Korvella.Server.Social;
@@ -38,11 +39,17 @@ public sealed class SocialSessions(SocialStore store, IAntiforgery antiforgery)
         return $"<input type=\"hidden\" name=\"{tokens.FormFieldName}\" value=\"{tokens.RequestToken}\">";
     }
 
-    /// <summary>Reads a posted form whose CSRF token is valid; null otherwise.</summary>
+    /// <summary>
+    /// Reads a posted form whose CSRF token is valid; null otherwise. A field with control characters is
+    /// refused with 400 (<see cref="FormFields"/>).
+    /// </summary>
     public async Task<IFormCollection?> ReadFormAsync(HttpContext http)
     {
         if (!http.Request.HasFormContentType)
             return null;
+        // Read (and checked) first: the CSRF check reads the same buffered form and would take a malformed
+        // one for an expired page.
+        var form = await FormFields.ReadAsync(http.Request);
         try
         {
             await antiforgery.ValidateRequestAsync(http);
@@ -51,6 +58,6 @@ public sealed class SocialSessions(SocialStore store, IAntiforgery antiforgery)
         {
             return null;
         }
-        return await http.Request.ReadFormAsync();
+        return form;
     }
 }

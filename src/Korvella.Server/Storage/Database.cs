@@ -35,11 +35,15 @@ public sealed class Database
                 Pooling = true,
                 DefaultTimeout = 30,
             }.ToString();
+            SqliteFile = file;
             Description = "SQLite file " + file;
         }
     }
 
     public DatabaseKind Kind { get; }
+
+    /// <summary>The database file on SQLite; null on PostgreSQL.</summary>
+    public string? SqliteFile { get; }
 
     /// <summary>What the log may say about the database: never the connection string, which holds a password.</summary>
     public string Description { get; }

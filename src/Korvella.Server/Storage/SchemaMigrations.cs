@@ -124,6 +124,11 @@ public static class SchemaMigrations
                 updated_at BIGINT NOT NULL);
             CREATE INDEX matches_running ON matches(state, updated_at);
             """),
+        new(6, "health probe", """
+            CREATE TABLE health_probe (
+                id BIGINT PRIMARY KEY,
+                written_at BIGINT NOT NULL);
+            """),
     ];
 
     /// <summary>

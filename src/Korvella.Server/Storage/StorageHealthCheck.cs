@@ -1,23 +1,16 @@
-using Dapper;
 using Microsoft.Extensions.Diagnostics.HealthChecks;
 
 namespace Korvella.Server.Storage;
 
-/// <summary>Healthy when the database answers a trivial query.</summary>
-public sealed class StorageHealthCheck(Database database) : IHealthCheck
+/// <summary>
+/// Healthy when the storage takes writes (<see cref="StorageProbe"/>): a database that answers reads but
+/// cannot save, on a full disk or a read-only folder, is unhealthy.
+/// </summary>
+public sealed class StorageHealthCheck(StorageProbe probe) : IHealthCheck
 {
     public async Task<HealthCheckResult> CheckHealthAsync(HealthCheckContext context,
-        CancellationToken cancellationToken = default)
-    {
-        try
-        {
-            await using var connection = await database.OpenAsync(cancellationToken);
-            await connection.ExecuteScalarAsync<long>("SELECT 1");
-            return HealthCheckResult.Healthy();
-        }
-        catch (Exception e) when (e is not OperationCanceledException)
-        {
-            return HealthCheckResult.Unhealthy("storage does not answer");
-        }
-    }
+        CancellationToken cancellationToken = default) =>
+        await probe.IsWritableAsync(cancellationToken)
+            ? HealthCheckResult.Healthy()
+            : HealthCheckResult.Unhealthy("storage does not take writes");
 }

@@ -274,6 +274,8 @@ public abstract class SocialNetworkTests(ServerFixture fixture)
         { "redirect to another host", "redirect_uri", "http://evil.example:8080/cb", "page" },
         { "a loopback redirect without a port", "redirect_uri", "http://127.0.0.1/cb", "page" },
         { "https to a loopback name", "redirect_uri", "https://localhost:5999/cb", "page" },
+        { "a header after a line break", "redirect_uri", "http://127.0.0.1:5999/cb\r\nSet-Cookie: a=b", "page" },
+        { "a letter beyond ASCII", "redirect_uri", "http://127.0.0.1:5999/caf\u00e9", "page" },
         { "plain PKCE", "code_challenge_method", "plain", "invalid_request" },
         { "no PKCE", "code_challenge", null, "invalid_request" },
         { "unknown permission", "scope", "publish_actions", "invalid_scope" },
