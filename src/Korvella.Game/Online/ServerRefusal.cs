@@ -20,6 +20,8 @@ public static class ServerRefusal
 
     public const string RefusedTitle = "Not let in";
 
+    public const string CannotSaveTitle = "Server cannot save";
+
     /// <summary>The longest server message shown; a longer one is cut.</summary>
     public const int MaxMessageLength = 160;
 
@@ -38,6 +40,10 @@ public static class ServerRefusal
             return (BusyTitle, "The server is busy: too many logins from this address. Try again " +
                                When(error.RetryAfter) + ".");
         }
+
+        // The server answers but its storage does not (a full disk, its database gone): nothing was lost.
+        if (error.Code == BackendErrorCodes.StorageUnavailable)
+            return (CannotSaveTitle, "The server cannot save right now. Try again " + When(error.RetryAfter) + ".");
 
         var reason = Sentence(error.Message);
         return status >= 500
