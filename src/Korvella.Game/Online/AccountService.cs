@@ -322,7 +322,7 @@ public sealed class AccountService : Component, IAccounts
         // Logging out also forgets the social sign-in, so the next player does not inherit it.
         if (forgetDevice)
             App.FindLive<ISocialSignIn>()?.LogOut();
-        _session.destroy();
+        _session.destroy(signOut: forgetDevice);
         App.FindLive<ISocialSignIn>()?.Remove();
         ConnectionLostController.Current?.destroy();
         PlayerProfile.Current.Avatar = null;

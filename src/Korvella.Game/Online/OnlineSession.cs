@@ -77,14 +77,30 @@ public sealed class OnlineSession : Component, IMatchSession
         return session;
     }
 
-    /// <summary>Ends the session: drops the connections and the account, removes its services and node.</summary>
-    public void destroy()
+    /// <summary>
+    /// Ends the session: drops the connections and the account, removes its services and node. A player's log-out
+    /// (<paramref name="signOut"/>) also ends the session ticket on the server, so it cannot be used again; a lost
+    /// connection only forgets it here.
+    /// </summary>
+    public void destroy(bool signOut = false)
     {
         if (IsDestroyed)
             return;
         _rooms.Close();
         _chat.Close();
-        _backend.LogOut();
+        if (signOut)
+        {
+            var log = App.Log;
+            // The ticket is forgotten here at once; the server's answer only says whether it ended there too.
+            _backend.SignOutAsync().ContinueWith(t => log.Warn("The server did not end the session: " +
+                    t.Exception?.GetBaseException().Message), CancellationToken.None,
+                TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+        }
+        else
+        {
+            _backend.LogOut();
+        }
+
         if (ReferenceEquals(ActiveSession.Of(App).Manager, this))
             ActiveSession.Of(App).Manager = null;
         App.ClearSingle<IProfileStore>(_profiles);

@@ -1,3 +1,6 @@
+using Dapper;
+using Korvella.Server.Storage;
+using Microsoft.Extensions.DependencyInjection;
 using System.Text.RegularExpressions;
 using Korvella.Game.Account;
 using Korvella.Game.Core;
@@ -184,8 +187,12 @@ public sealed class LoginTests(SessionServer server) : IClassFixture<SessionServ
 
         var before = device.Session!;
         var accounts = device.Accounts!;
+        var id = accounts.AccountId;
+        Assert.True(Tickets(id) > 0);
         device.App.Run(() => accounts.LogOut());
         device.Host.Step(3);
+        // The session ends on the server too: its ticket cannot be used again.
+        device.WaitUntil(() => Tickets(id) == 0, "the server to end the session's ticket");
         Assert.Equal(LoginScreens.LoginSplash, device.App.Screens.CurrentName);
         Assert.True(before.IsDestroyed);
         Assert.Equal([DeviceOptions.Private.Key], device.App.Preferences.Keys);
@@ -197,6 +204,13 @@ public sealed class LoginTests(SessionServer server) : IClassFixture<SessionServ
         Assert.NotSame(before, device.Session);
         Assert.True(device.Shown("LoginPage"));
         Assert.False(device.Shown("PrivacyNotice"));
+    }
+
+    private long Tickets(string accountId)
+    {
+        using var connection = server.Services.GetRequiredService<Database>().OpenAsync().GetAwaiter().GetResult();
+        return connection.ExecuteScalar<long>("SELECT COUNT(*) FROM session_tickets WHERE account_id = @accountId",
+            new { accountId });
     }
 
     private static void OpenRegister(SessionDevice device)
