@@ -93,7 +93,8 @@ public sealed class HouseAdNetwork
         var slot = app.Single<LayerSlot>();
         if (slot.Layer is { IsDestroyed: false } layer)
             return layer;
-        slot.Layer = layer = new Node(LayerName) { Anchor = default, Pivot = default, Size = App.CanvasSize };
+        slot.Layer = layer = new Node(LayerName)
+            { Anchor = default, Pivot = default, Size = App.CanvasSize, FillsParent = true };
         app.MakePersistent(layer);
         return layer;
     }

@@ -23,9 +23,9 @@ public static class HouseAdViews
         Action<HouseAd>? onAction)
     {
         var accent = Color.Hex(ad.Accent);
-        var root = Overlay(layer, "InterstitialAd", 0.82f);
+        var (root, frame) = Overlay(layer, "InterstitialAd", 0.82f);
         var size = new Vector2(900, 1360);
-        var card = Card(root, App.CanvasSize / 2, size, accent);
+        var card = Card(frame, App.CanvasSize / 2, size, accent);
         card.ShapeChild("Band", new Vector2(size.X / 2, 330), new Vector2(size.X, 660), ShapeKind.RoundedRectangle,
             accent.WithAlpha(0.22f), 60);
         AdTag(card, new Vector2(90, 60), network);
@@ -57,8 +57,9 @@ public static class HouseAdViews
     public static BannerAdView Banner(Node layer, HouseAd ad, string network, bool onTop, Action<HouseAd>? onAction)
     {
         var accent = Color.Hex(ad.Accent);
-        var y = onTop ? BannerSize.Y / 2 : App.CanvasSize.Y - BannerSize.Y / 2;
-        var strip = layer.Place("BannerAd", new Vector2(App.CanvasSize.X / 2, y), BannerSize);
+        // Held to the canvas's top or bottom edge, whichever way the canvas stands.
+        var strip = layer.Place("BannerAd", new Vector2(0, onTop ? BannerSize.Y / 2 : -BannerSize.Y / 2), BannerSize);
+        strip.Anchor = new Vector2(0.5f, onTop ? 0 : 1);
         strip.ShapeChild("Shadow", BannerSize / 2 + new Vector2(0, onTop ? 8 : -8), BannerSize, ShapeKind.Rectangle,
             new Color(0, 0, 0, 0.3f));
         strip.ShapeChild("Face", BannerSize / 2, BannerSize, ShapeKind.Rectangle, Palette.Panel);
@@ -106,9 +107,9 @@ public static class HouseAdViews
         int reward)
     {
         var accent = Color.Hex(ad.Accent);
-        var root = Overlay(layer, "RewardedVideoAd", 0.9f);
+        var (root, frame) = Overlay(layer, "RewardedVideoAd", 0.9f);
         var size = new Vector2(940, 1400);
-        var card = Card(root, App.CanvasSize / 2, size, accent);
+        var card = Card(frame, App.CanvasSize / 2, size, accent);
         var screen = card.Place("Screen", new Vector2(size.X / 2, 470), new Vector2(size.X - 60, 820));
         screen.ShapeChild("Back", screen.Size / 2, screen.Size, ShapeKind.RoundedRectangle, Palette.BackgroundBottom,
             44);
@@ -149,13 +150,16 @@ public static class HouseAdViews
     internal static string Seconds(double seconds) =>
         Math.Max(0, (int)Math.Ceiling(seconds - 1e-9)).ToString(CultureInfo.InvariantCulture);
 
-    private static Node Overlay(Node layer, string name, float shade)
+    /// <summary>A full-canvas overlay with its shade, and the portrait frame its card is built in.</summary>
+    private static (Node Root, Node Frame) Overlay(Node layer, string name, float shade)
     {
         var root = layer.Place(name, App.CanvasSize / 2, App.CanvasSize);
+        root.FillsParent = true;
         var back = root.Place("Shade", App.CanvasSize / 2, App.CanvasSize);
+        back.FillsParent = true;
         back.Shape(ShapeKind.Rectangle, new Color(0.03f, 0.02f, 0.08f, shade));
         back.AddComponent(new Button { Interactable = false, BlocksWhenDisabled = true, PressFeedback = false });
-        return root;
+        return (root, PortraitFrame.Under(root));
     }
 
     private static Node Card(Node root, Vector2 at, Vector2 size, Color accent)

@@ -37,7 +37,7 @@ public sealed class MobileAds : Component
 
     internal static MobileAds Create(App app, HouseAdNetwork house)
     {
-        var node = new Node(NodeName) { Anchor = default, Pivot = default, Size = App.CanvasSize };
+        var node = new Node(NodeName) { Anchor = default, Pivot = default, Size = App.CanvasSize, FillsParent = true };
         app.MakePersistent(node);
         return node.AddComponent(new MobileAds { House = house });
     }
@@ -137,7 +137,7 @@ public sealed class MobileAds : Component
 
     private Node BuildDebugPanel()
     {
-        var panel = Node.Place("DebugPanel", new Vector2(540, 960), App.CanvasSize);
+        var panel = PortraitFrame.Under(Node, "DebugPanel");
         (string Name, Vector2 At, Action Run)[] buttons =
         [
             ("Load Full", new Vector2(20, 0), LoadInterstitial),

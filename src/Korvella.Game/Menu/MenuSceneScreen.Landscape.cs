@@ -74,6 +74,8 @@ public static partial class MenuSceneScreen
         for (var i = 0; i < room.OpponentSeatFrames.Count; i++)
         {
             layout.Place(room.OpponentSeatFrames[i], new Vector2(seatX[i], 430));
+            // A seat's name shows once it is taken, its invitation only while it is free: one place serves both.
+            layout.Place(room.OpponentNames[i].Node, new Vector2(seatX[i], 595));
             layout.Place(room.InviteButtons[i], new Vector2(seatX[i], 620));
         }
 

@@ -37,7 +37,11 @@ public sealed class ShareDialog : Component
     {
         var canvas = Engine.App.CanvasSize;
         var root = layer.Place(NodeName, canvas / 2, canvas);
+        root.FillsParent = true;
         var shade = root.Place("Shade", canvas / 2, canvas);
+        shade.FillsParent = true;
+        // The sheet is laid out on the portrait canvas and shown whole on either.
+        var portrait = PortraitFrame.Under(root);
         shade.Shape(ShapeKind.Rectangle, new Color(0.03f, 0.02f, 0.08f, 0.78f));
         shade.AddComponent(new Button { Interactable = false, BlocksWhenDisabled = true, PressFeedback = false });
 
@@ -52,7 +56,7 @@ public sealed class ShareDialog : Component
         var subjectHeight = request.Subject.Length > 0 ? 60f : 0f;
         // The card grows with what it shows: the title, the picture, the subject, the text, then the buttons.
         var size = new Vector2(940, 170 + previewHeight + subjectHeight + boxHeight + 30 + 460);
-        var card = root.Place("Card", canvas / 2, size);
+        var card = portrait.Place("Card", canvas / 2, size);
         card.ShapeChild("Shadow", size / 2 + new Vector2(0, 20), size, ShapeKind.RoundedRectangle,
             new Color(0, 0, 0, 0.42f), 60);
         card.ShapeChild("Face", size / 2, size, ShapeKind.RoundedRectangle, Palette.Panel, 60);

@@ -74,7 +74,8 @@ public sealed class ShareSheet
     {
         if (_layer is not { IsDestroyed: false } layer)
         {
-            _layer = layer = new Node(LayerName) { Anchor = default, Pivot = default, Size = App.CanvasSize };
+            _layer = layer = new Node(LayerName)
+                { Anchor = default, Pivot = default, Size = App.CanvasSize, FillsParent = true };
             _app.MakePersistent(layer);
         }
 
