@@ -28,12 +28,16 @@ public sealed record DesktopWindowOptions
 
     /// <summary>
     /// The landscape 16:9 window for a monitor: 1280 x 720 when that fits in <see cref="MonitorShare"/> of it,
-    /// else the largest 16:9 window that does; null for a monitor of no size.
+    /// else the largest 16:9 window that does (9:16, 720 x 1280 at most, on a portrait monitor); null for a
+    /// monitor of no size.
     /// </summary>
     public static (int Width, int Height)? FitTo(int monitorWidth, int monitorHeight)
     {
         if (monitorWidth <= 0 || monitorHeight <= 0)
             return null;
+        // A monitor turned on its side gets the same window turned: the portrait layouts are there for it.
+        if (monitorHeight > monitorWidth)
+            return FitTo(monitorHeight, monitorWidth) is var (w, h) ? (h, w) : null;
         var room = Math.Min(monitorWidth * MonitorShare / 16f, monitorHeight * MonitorShare / 9f);
         var unit = Math.Min(DefaultWidth / 16, (int)room);
         return unit <= 0 ? (monitorWidth, monitorHeight) : (unit * 16, unit * 9);

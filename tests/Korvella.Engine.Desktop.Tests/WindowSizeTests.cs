@@ -3,7 +3,7 @@ using Xunit;
 
 namespace Korvella.Engine.Desktop.Tests;
 
-/// <summary>The window opened without a size is landscape and fits the monitor it opens on.</summary>
+/// <summary>The window opened without a size is landscape on a landscape monitor and fits the monitor it opens on.</summary>
 public sealed class WindowSizeTests
 {
     [Theory]
@@ -11,15 +11,16 @@ public sealed class WindowSizeTests
     [InlineData(2560, 1440, 1280, 720)]
     [InlineData(1366, 768, 1152, 648)]
     [InlineData(1280, 720, 1088, 612)]
-    // A portrait monitor still gets a landscape window, as wide as it allows.
-    [InlineData(1080, 1920, 912, 513)]
-    public void A_window_without_a_size_is_16_by_9_and_inside_the_monitor(int monitorWidth, int monitorHeight,
-        int width, int height)
+    // A portrait monitor gets the window turned, for the portrait layouts.
+    [InlineData(1080, 1920, 720, 1280)]
+    [InlineData(768, 1366, 648, 1152)]
+    public void A_window_without_a_size_is_16_by_9_its_monitor_s_way_round_and_inside_it(int monitorWidth,
+        int monitorHeight, int width, int height)
     {
         var size = DesktopWindowOptions.FitTo(monitorWidth, monitorHeight);
 
         Assert.Equal((width, height), size);
-        Assert.True(width > height);
+        Assert.Equal(monitorWidth > monitorHeight, width > height);
         Assert.True(width <= monitorWidth * DesktopWindowOptions.MonitorShare
                     && height <= monitorHeight * DesktopWindowOptions.MonitorShare);
     }

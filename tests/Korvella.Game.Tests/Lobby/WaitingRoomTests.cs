@@ -27,7 +27,9 @@ public sealed class WaitingRoomTests(SessionServer server) : IClassFixture<Sessi
         table.WaitUntil(() => table[0].Rooms!.RoomClient!.InRoom, "the first device made a room");
         table.SearchTable(1, MyGameMode.Classic, type, fee);
         var (creator, joiner) = (table[0], table[1]);
-        table.WaitUntil(() => NameUnder(creator, 0) == NameOf(joiner) && NameUnder(joiner, 0) == NameOf(creator),
+        // The master's wait for computer players starts again at the arrival; the test's waits on the server
+        // keep the game's clocks still, so it has not run out before the checks.
+        table.WaitOnNetwork(() => NameUnder(creator, 0) == NameOf(joiner) && NameUnder(joiner, 0) == NameOf(creator),
             "each device shows the other's name under its seat");
         return (creator, joiner);
     }
@@ -47,13 +49,13 @@ public sealed class WaitingRoomTests(SessionServer server) : IClassFixture<Sessi
         }
 
         joiner.Tap("CancelSearch");
-        table.WaitUntil(() => joiner.Rooms!.RoomClient is { InRoom: false }, "the joiner left the room");
+        table.WaitOnNetwork(() => joiner.Rooms!.RoomClient is { InRoom: false }, "the joiner left the room");
         table.Step();
         Assert.False(joiner.Shown("MatchPlayers"));
         Assert.Equal(LoginScreens.MenuScene, joiner.App.Screens.CurrentName);
         Assert.All(joiner.Table.OpponentIds, id => Assert.Equal("", id));
 
-        table.WaitUntil(() => NameUnder(creator, 0) == "", "the creator's table frees the seat");
+        table.WaitOnNetwork(() => NameUnder(creator, 0) == "", "the creator's table frees the seat");
         Assert.True(Shows(creator, "Searching"));
         Assert.True(Shows(creator, "Title"));
         Assert.Equal("", creator.App.Run(() => creator.Table.OpponentIds[0]));

@@ -62,6 +62,28 @@ internal sealed class SessionTable : IDisposable
         }
     }
 
+    /// <summary>
+    /// Waits for the network with the game's clocks all but still (a millisecond of game time a frame), so a
+    /// timer of the game (the wait before computer players fill a table) does not run out just because the
+    /// server answers slowly on a busy machine.
+    /// </summary>
+    public void WaitOnNetwork(Func<bool> condition, string what, double seconds = 60)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed.TotalSeconds > seconds)
+                Assert.Fail("Timed out waiting until " + what);
+            foreach (var device in Devices)
+            {
+                if (!Frozen.Contains(device))
+                    device.Host.Step(1, 0.001f);
+            }
+
+            Thread.Sleep(1);
+        }
+    }
+
     /// <summary>Steps for a stretch of game time (the fake clocks), however long the network takes.</summary>
     public void Advance(double seconds)
     {
