@@ -1,5 +1,6 @@
 using System.Globalization;
 using Korvella.Rules;
+using Korvella.Rules.Ratings;
 using Korvella.Server.Backend;
 
 namespace Korvella.Server.Ratings;

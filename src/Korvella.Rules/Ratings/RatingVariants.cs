@@ -1,6 +1,4 @@
-using Korvella.Rules;
-
-namespace Korvella.Server.Ratings;
+namespace Korvella.Rules.Ratings;
 
 /// <summary>
 /// The rules variants a rating is kept for, by the names the API and the database use: <c>classic</c>,
