@@ -15,14 +15,14 @@ public static partial class MenuSceneScreen
     private static LeaderboardController BuildLeaderboard(Node root, Node page)
     {
         var leaderboard = LeaderboardWindow.Build(root);
-        var button = page.ButtonChildParts("LeaderboardButton", new Vector2(985, 400), new Vector2(150, 150), "",
+        var button = page.ButtonChildParts("LeaderboardButton", new Vector2(1000, 400), new Vector2(130, 130), "",
             Color.Hex("#F59F00"), () => leaderboard.Open());
         var node = button.Node;
-        node.ShapeChild("Cup", new Vector2(75, 58), new Vector2(70, 60), ShapeKind.RoundedRectangle, Color.White, 22);
-        node.ShapeChild("Stem", new Vector2(75, 94), new Vector2(16, 24), ShapeKind.Rectangle, Color.White);
-        node.ShapeChild("Base", new Vector2(75, 110), new Vector2(56, 14), ShapeKind.RoundedRectangle, Color.White, 6);
-        node.ShapeChild("Star", new Vector2(75, 56), new Vector2(26), ShapeKind.Circle, Color.Hex("#F59F00"));
-        page.LabelChild("LeaderboardCaption", new Vector2(985, 500), new Vector2(190, 44), "RATINGS", 30, Palette.Text,
+        node.ShapeChild("Cup", new Vector2(65, 50), new Vector2(62, 52), ShapeKind.RoundedRectangle, Color.White, 22);
+        node.ShapeChild("Stem", new Vector2(65, 82), new Vector2(14, 22), ShapeKind.Rectangle, Color.White);
+        node.ShapeChild("Base", new Vector2(65, 96), new Vector2(50, 12), ShapeKind.RoundedRectangle, Color.White, 6);
+        node.ShapeChild("Star", new Vector2(65, 48), new Vector2(22), ShapeKind.Circle, Color.Hex("#F59F00"));
+        page.LabelChild("LeaderboardCaption", new Vector2(1000, 492), new Vector2(150, 40), "RATINGS", 28, Palette.Text,
             FontWeight.Black).ShrinkToFit = true;
         return leaderboard;
     }
