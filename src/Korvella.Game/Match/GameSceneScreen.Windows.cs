@@ -181,6 +181,7 @@ public static partial class GameSceneScreen
             .Scale(0.36f, 1f, Engine.Timing.Ease.InOutSine);
         card.AddComponent<Animator>().AddClip(pop);
         card.AddComponent(new PlayOnShow { Clip = "Open" });
+        Ratings.MatchRatingLine.Build(root, window, rows, highlights);
         window.SetActive(false);
         return new FinishParts(window, rows, avatars, names, highlights, prizeBoxes, prizeTexts, places, prizes, layout);
     }

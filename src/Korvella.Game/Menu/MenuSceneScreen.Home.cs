@@ -29,6 +29,7 @@ public static partial class MenuSceneScreen
         link.SetActive(false);
 
         var (carousel, fourPlayerCard, carouselParts) = BuildCarousel(page, menu);
+        BuildLeaderboard(root, page);
         page.AddComponent(new HomeLayout
         {
             Tiles = [online.Node, tables.Node], Rewards = [video, link], WithRewards = 640, WithoutRewards = 720,

@@ -63,6 +63,16 @@ public interface IBackendService : IGameBackend
 
     Task RemoveFriendAsync(string friendPlayFabId, CancellationToken cancellationToken = default);
 
+    /// <summary>The own rating in each rules variant (a newcomer's where no rated match was played).</summary>
+    Task<IReadOnlyList<BackendRating>> GetOwnRatingsAsync(CancellationToken cancellationToken = default);
+
+    /// <summary>
+    /// One page (from 0) of a variant's leaderboard ("classic", "master" or "quick"), best first; with
+    /// <paramref name="friendsOnly"/>, among the own account and its friends.
+    /// </summary>
+    Task<BackendLeaderboard> GetLeaderboardAsync(string variant, bool friendsOnly, int page, int size,
+        CancellationToken cancellationToken = default);
+
     /// <summary>Forgets the session ticket (logout).</summary>
     void LogOut();
 

@@ -1,5 +1,6 @@
 using Korvella.Server.Coins;
 using Korvella.Server.Hosting;
+using Korvella.Server.Ratings;
 using Korvella.Server.Tokens;
 using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.Extensions.Options;
@@ -15,6 +16,7 @@ public static class BackendExtensions
         builder.Services.AddSingleton<AccountStore>();
         builder.Services.AddSingleton<CoinLedger>();
         builder.Services.AddSingleton<MatchStakes>();
+        builder.Services.AddSingleton<RatingBook>();
         builder.Services.AddHostedService<LostMatchSweeper>();
         builder.Services.AddSingleton<AccountRateLimits>();
         builder.Services.AddSingleton<RecoveryMail>();
@@ -29,6 +31,7 @@ public static class BackendExtensions
         app.Services.GetRequiredService<SigningKey>();
         BackendEndpoints.Map(app);
         CoinEndpoints.Map(app);
+        RatingEndpoints.Map(app);
         ResetPages.Map(app);
         PrivacyPage.Map(app);
         return app;

@@ -44,7 +44,8 @@ public static class PrivacyPage
               <li><b>Friends</b>: the players you added as friends.</li>
               <li><b>Match records</b>: your games played, wins at two- and four-player tables and total
               earnings, and for each match with an entry fee: its room, its seats and their fees, and how it
-              ended.</li>
+              ended. Your rating in each rules variant (shown on the leaderboards), and for each rated match
+              the places of its players.</li>
               <li><b>Usage events</b>, only once you accepted the notice in the game: short events when you log in
               (and how), start a local game or sit down at a table, with a number or a word each, your account
               id and the time.</li>

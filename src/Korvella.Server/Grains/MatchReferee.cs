@@ -41,6 +41,9 @@ public sealed class MatchReferee
     /// <summary>The fair-dice secret, to be told once the match is over.</summary>
     public string? Secret => _secret == null ? null : Convert.ToHexString(_secret).ToLowerInvariant();
 
+    /// <summary>The match of a private room (started with BeginPrivateGame), whose members came by its code.</summary>
+    public bool PrivateRoom { get; private init; }
+
     /// <summary>Events refused in this match.</summary>
     public int Refusals { get; private set; }
 
@@ -98,7 +101,10 @@ public sealed class MatchReferee
 
         var state = MatchState.Start(mode, SeatOrder.Sort(ids), first, dice, delays);
         var fair = RoomProperties.HasFairDice(setup.Properties);
-        var referee = new MatchReferee(state, settings, fair ? Rules.FairDice.NewSecret() : null);
+        var referee = new MatchReferee(state, settings, fair ? Rules.FairDice.NewSecret() : null)
+        {
+            PrivateRoom = privateRoom,
+        };
         referee.PlayBots(out var botSeconds);
         referee.Time(now, settings.MatchStartSeconds + botSeconds);
         return referee;

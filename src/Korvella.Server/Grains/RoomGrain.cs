@@ -517,6 +517,7 @@ public sealed partial class RoomGrain(IClusterMembershipService membership, Loca
         _stake = stake;
         _stakedSeats.Clear();
         _placed.Clear();
+        BeginRating(matchId);
         if (_matchId != null)
         {
             foreach (var seat in staked)
@@ -544,6 +545,7 @@ public sealed partial class RoomGrain(IClusterMembershipService membership, Loca
     /// </summary>
     private void NotePlaces()
     {
+        NoteRating();
         if (_matchId == null || _referee == null)
             return;
         var state = _referee.State;
@@ -593,7 +595,7 @@ public sealed partial class RoomGrain(IClusterMembershipService membership, Loca
             List<string> ended;
             lock (_gate)
             {
-                if (_unpaid.Count == 0 && _ended.Count == 0)
+                if (_unpaid.Count == 0 && _ended.Count == 0 && _unrated.Count == 0)
                 {
                     _settling = false;
                     _holding = false;
@@ -617,6 +619,7 @@ public sealed partial class RoomGrain(IClusterMembershipService membership, Loca
             foreach (var matchId in unpaid.Select(p => p.MatchId).Concat(ended).Distinct())
                 await PayWithRetriesAsync(matchId,
                     [.. unpaid.Where(p => p.MatchId == matchId).Select(p => (p.Seat, p.Prize))], ended.Contains(matchId));
+            await RateEndedAsync();
         }
     }
 

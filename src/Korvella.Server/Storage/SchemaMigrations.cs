@@ -129,6 +129,24 @@ public static class SchemaMigrations
                 id BIGINT PRIMARY KEY,
                 written_at BIGINT NOT NULL);
             """),
+        new(7, "ratings", """
+            CREATE TABLE ratings (
+                account_id TEXT NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
+                variant TEXT NOT NULL,
+                rating DOUBLE PRECISION NOT NULL,
+                deviation DOUBLE PRECISION NOT NULL,
+                volatility DOUBLE PRECISION NOT NULL,
+                matches BIGINT NOT NULL,
+                last_change DOUBLE PRECISION NOT NULL,
+                updated_at BIGINT NOT NULL,
+                PRIMARY KEY (account_id, variant));
+            CREATE INDEX ratings_board ON ratings(variant, rating, account_id);
+            CREATE TABLE rated_matches (
+                id TEXT PRIMARY KEY,
+                variant TEXT NOT NULL,
+                seats TEXT NOT NULL,
+                rated_at BIGINT NOT NULL);
+            """),
     ];
 
     /// <summary>

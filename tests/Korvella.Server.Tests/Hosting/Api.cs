@@ -29,6 +29,20 @@ public sealed class Api(HttpClient http, string defaultTitleId = "4B7E")
         return (response.StatusCode, json);
     }
 
+    /// <summary>A GET of the backend API (the reads that take their arguments in the path and query).</summary>
+    public async Task<(HttpStatusCode Status, JsonElement Body)> GetAsync(string pathAndQuery, string? titleId = null,
+        string? ticket = null)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, "backend/" + pathAndQuery);
+        request.Headers.Add("X-Korvella-Title", titleId ?? TitleId);
+        if ((ticket ?? Ticket) is { } t)
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", t);
+        using var response = await http.SendAsync(request);
+        var text = await response.Content.ReadAsStringAsync();
+        var json = text.Length == 0 ? default : JsonDocument.Parse(text).RootElement.Clone();
+        return (response.StatusCode, json);
+    }
+
     public string TitleId { get; } = defaultTitleId;
 
     /// <summary>Posts and expects success; returns the body.</summary>
