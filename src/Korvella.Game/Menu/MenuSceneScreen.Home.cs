@@ -29,7 +29,7 @@ public static partial class MenuSceneScreen
         link.SetActive(false);
 
         var (carousel, fourPlayerCard, carouselParts) = BuildCarousel(page, menu);
-        BuildLeaderboard(root, page);
+        var (_, trophy) = BuildLeaderboard(root, page);
         page.AddComponent(new HomeLayout
         {
             Tiles = [online.Node, tables.Node], Rewards = [video, link], WithRewards = 640, WithoutRewards = 720,
@@ -50,7 +50,8 @@ public static partial class MenuSceneScreen
                 b.Open, 36, shrinkToFit: true).Node;
         }
 
-        landscape = new HomeLandscapeParts(page, [online.Node, tables.Node], [video, link], carouselParts, barButtons);
+        landscape = new HomeLandscapeParts(page, [online.Node, tables.Node], [video, link], carouselParts, barButtons,
+            trophy);
 
         return new MenuHomeParts(page, carousel, fourPlayerCard, video, videoBadge, link, linkBadge);
     }

@@ -6,7 +6,8 @@ using Korvella.Game.Lobby;
 namespace Korvella.Game.Menu;
 
 /// <summary>The home page's parts that the landscape layout spreads across the width.</summary>
-internal sealed record HomeLandscapeParts(Node Page, Node[] Tiles, Node[] Rewards, Node[] Carousel, Node[] Bar);
+internal sealed record HomeLandscapeParts(Node Page, Node[] Tiles, Node[] Rewards, Node[] Carousel, Node[] Bar,
+    Node[] Trophy);
 
 public static partial class MenuSceneScreen
 {
@@ -49,6 +50,9 @@ public static partial class MenuSceneScreen
         layout.Place(home.Carousel[1], new Vector2(carouselX, 925));
         layout.Place(home.Carousel[2], new Vector2(carouselX - 380, 560));
         layout.Place(home.Carousel[3], new Vector2(carouselX + 380, 560));
+        // The trophy beside the title, clear of the carousel's arrows.
+        layout.Place(home.Trophy[0], new Vector2(900, 290));
+        layout.Place(home.Trophy[1], new Vector2(900, 382));
         var pitch = canvas.X / home.Bar.Length;
         for (var i = 0; i < home.Bar.Length; i++)
             layout.Place(home.Bar[i], new Vector2(pitch * (i + 0.5f), 1010), scale: 1.1f);

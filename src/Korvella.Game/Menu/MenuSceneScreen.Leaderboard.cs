@@ -12,7 +12,8 @@ public static partial class MenuSceneScreen
     /// The leaderboard: its window over the whole menu, and the trophy button beside the title on the home page
     /// that opens it.
     /// </summary>
-    private static LeaderboardController BuildLeaderboard(Node root, Node page)
+    /// <returns>The window's controller, and the trophy with its caption (which the landscape layout moves).</returns>
+    private static (LeaderboardController Window, Node[] Trophy) BuildLeaderboard(Node root, Node page)
     {
         var leaderboard = LeaderboardWindow.Build(root);
         var button = page.ButtonChildParts("LeaderboardButton", new Vector2(1000, 400), new Vector2(130, 130), "",
@@ -22,8 +23,9 @@ public static partial class MenuSceneScreen
         node.ShapeChild("Stem", new Vector2(65, 82), new Vector2(14, 22), ShapeKind.Rectangle, Color.White);
         node.ShapeChild("Base", new Vector2(65, 96), new Vector2(50, 12), ShapeKind.RoundedRectangle, Color.White, 6);
         node.ShapeChild("Star", new Vector2(65, 48), new Vector2(22), ShapeKind.Circle, Color.Hex("#F59F00"));
-        page.LabelChild("LeaderboardCaption", new Vector2(1000, 492), new Vector2(150, 40), "RATINGS", 28, Palette.Text,
-            FontWeight.Black).ShrinkToFit = true;
-        return leaderboard;
+        var caption = page.LabelChild("LeaderboardCaption", new Vector2(1000, 492), new Vector2(150, 40), "RATINGS", 28,
+            Palette.Text, FontWeight.Black);
+        caption.ShrinkToFit = true;
+        return (leaderboard, [node, caption.Node]);
     }
 }
