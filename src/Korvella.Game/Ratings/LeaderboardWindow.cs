@@ -22,38 +22,42 @@ public static class LeaderboardWindow
 
     public static LeaderboardController Build(Node parent)
     {
-        var size = parent.Size;
-        var window = parent.Place("LeaderboardWindow", size / 2, size);
+        // The window covers the whole canvas, portrait or landscape; its content keeps its portrait layout,
+        // fitted to the canvas.
+        var window = parent.AddChild("LeaderboardWindow");
+        window.Size = parent.Size;
+        window.FillsParent = true;
         Backdrop.Paint(window);
         // The shade: taps and the keyboard's reach stop here, as for every window.
         window.AddComponent(new Button { Interactable = false, BlocksWhenDisabled = true, PressFeedback = false });
-        window.LabelChild("Title", new Vector2(540, 120), new Vector2(900, 110), "LEADERBOARD", 88, Palette.Text,
+        var content = PortraitFrame.Under(window, "Content");
+        content.LabelChild("Title", new Vector2(540, 120), new Vector2(900, 110), "LEADERBOARD", 88, Palette.Text,
             FontWeight.Black).Shadow = new Vector2(0, 6);
 
         string[] variantCaptions = ["CLASSIC", "MASTER", "QUICK"];
         var variantTabs = new ButtonParts[Variants.Count];
         for (var i = 0; i < variantTabs.Length; i++)
-            variantTabs[i] = window.ButtonChildParts(variantCaptions[i] + "Tab", new Vector2(190 + i * 350, 265),
+            variantTabs[i] = content.ButtonChildParts(variantCaptions[i] + "Tab", new Vector2(190 + i * 350, 265),
                 new Vector2(320, 100), variantCaptions[i], Palette.PanelLight, null, 44);
         var boardTabs = new[]
         {
-            window.ButtonChildParts("GlobalTab", new Vector2(290, 395), new Vector2(470, 96), "EVERYONE",
+            content.ButtonChildParts("GlobalTab", new Vector2(290, 395), new Vector2(470, 96), "EVERYONE",
                 Palette.PanelLight, null, 42),
-            window.ButtonChildParts("FriendsTab", new Vector2(790, 395), new Vector2(470, 96), "FRIENDS",
+            content.ButtonChildParts("FriendsTab", new Vector2(790, 395), new Vector2(470, 96), "FRIENDS",
                 Palette.PanelLight, null, 42),
         };
 
-        window.LabelChild("RankHeading", new Vector2(130, RowsTop - 70), new Vector2(140, 50), "#", 36,
+        content.LabelChild("RankHeading", new Vector2(130, RowsTop - 70), new Vector2(140, 50), "#", 36,
             Palette.Text.WithAlpha(0.7f), FontWeight.Black);
-        window.LabelChild("NameHeading", new Vector2(480, RowsTop - 70), new Vector2(500, 50), "PLAYER", 36,
+        content.LabelChild("NameHeading", new Vector2(480, RowsTop - 70), new Vector2(500, 50), "PLAYER", 36,
             Palette.Text.WithAlpha(0.7f), FontWeight.Black, TextAlign.Left);
-        window.LabelChild("RatingHeading", new Vector2(900, RowsTop - 70), new Vector2(220, 50), "RATING", 36,
+        content.LabelChild("RatingHeading", new Vector2(900, RowsTop - 70), new Vector2(220, 50), "RATING", 36,
             Palette.Text.WithAlpha(0.7f), FontWeight.Black, TextAlign.Right);
 
         var rows = new LeaderboardRowParts[LeaderboardModel.PageSize];
         for (var i = 0; i < rows.Length; i++)
         {
-            var row = window.Place("Row" + i, new Vector2(540, RowsTop + RowHeight / 2 + i * RowHeight), RowSize);
+            var row = content.Place("Row" + i, new Vector2(540, RowsTop + RowHeight / 2 + i * RowHeight), RowSize);
             row.ShapeChild("Back", RowSize / 2, RowSize, ShapeKind.RoundedRectangle, Palette.BackgroundTop, 36);
             var mine = row.ShapeChild("Mine", RowSize / 2, RowSize, ShapeKind.RoundedRectangle,
                 Palette.Accent.WithAlpha(0.3f), 36);
@@ -69,16 +73,16 @@ public static class LeaderboardWindow
             row.SetActive(false);
         }
 
-        var status = window.LabelChild("Status", new Vector2(540, RowsTop + 200), new Vector2(900, 80), "", 44,
+        var status = content.LabelChild("Status", new Vector2(540, RowsTop + 200), new Vector2(900, 80), "", 44,
             Palette.Text.WithAlpha(0.85f), FontWeight.Bold);
         status.Wrap = true;
-        var previous = window.ButtonChild("PreviousPage", new Vector2(220, 1665), new Vector2(280, 110), "PREVIOUS", Palette.Blue,
+        var previous = content.ButtonChild("PreviousPage", new Vector2(220, 1665), new Vector2(280, 110), "PREVIOUS", Palette.Blue,
             null, 46);
-        var pageLabel = window.LabelChild("PageLabel", new Vector2(540, 1665), new Vector2(300, 80), "1 / 1", 46,
+        var pageLabel = content.LabelChild("PageLabel", new Vector2(540, 1665), new Vector2(300, 80), "1 / 1", 46,
             Palette.Text, FontWeight.Black);
-        var next = window.ButtonChild("NextPage", new Vector2(860, 1665), new Vector2(280, 110), "NEXT", Palette.Blue,
+        var next = content.ButtonChild("NextPage", new Vector2(860, 1665), new Vector2(280, 110), "NEXT", Palette.Blue,
             null, 46);
-        var close = window.ButtonChild("CloseLeaderboard", new Vector2(540, 1820), new Vector2(520, 124), "CLOSE",
+        var close = content.ButtonChild("CloseLeaderboard", new Vector2(540, 1820), new Vector2(520, 124), "CLOSE",
             Palette.Red, null, 54);
         close.IsBack = true;
 
