@@ -135,16 +135,21 @@ public sealed partial class BackendClient : IBackendService, IDisposable
         return new BackendLogin(reply.PlayFabId, reply.NewlyCreated);
     }
 
-    private async Task<T> SendAsync<T>(string path, object body, bool signedIn, CancellationToken cancellationToken)
+    private Task<T> SendAsync<T>(string path, object body, bool signedIn, CancellationToken cancellationToken) =>
+        SendAsync<T>(HttpMethod.Post, path, body, signedIn, cancellationToken);
+
+    /// <summary>A request of the API: a POST with its JSON body, or a GET (no body) of a signed-in read.</summary>
+    private async Task<T> SendAsync<T>(HttpMethod method, string path, object? body, bool signedIn,
+        CancellationToken cancellationToken)
     {
         var session = _session;
         if (signedIn && session is null)
             throw new BackendException(new BackendError(BackendErrorCodes.NotLoggedIn, "Not logged in"));
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
         timeout.CancelAfter(_options.Timeout);
-        using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(_options.BaseAddress, path))
+        using var request = new HttpRequestMessage(method, new Uri(_options.BaseAddress, path))
         {
-            Content = JsonContent.Create(body, options: Json),
+            Content = body is null ? null : JsonContent.Create(body, options: Json),
         };
         request.Headers.Add(TitleHeader, _options.TitleId);
         if (signedIn)

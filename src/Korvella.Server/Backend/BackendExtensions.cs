@@ -1,4 +1,5 @@
 using Korvella.Server.Coins;
+using Korvella.Server.History;
 using Korvella.Server.Hosting;
 using Korvella.Server.Tokens;
 using Microsoft.AspNetCore.RateLimiting;
@@ -15,6 +16,7 @@ public static class BackendExtensions
         builder.Services.AddSingleton<AccountStore>();
         builder.Services.AddSingleton<CoinLedger>();
         builder.Services.AddSingleton<MatchStakes>();
+        builder.Services.AddSingleton<MatchHistory>();
         builder.Services.AddHostedService<LostMatchSweeper>();
         builder.Services.AddSingleton<AccountRateLimits>();
         builder.Services.AddSingleton<RecoveryMail>();
@@ -29,6 +31,7 @@ public static class BackendExtensions
         app.Services.GetRequiredService<SigningKey>();
         BackendEndpoints.Map(app);
         CoinEndpoints.Map(app);
+        HistoryEndpoints.Map(app);
         ResetPages.Map(app);
         PrivacyPage.Map(app);
         return app;
