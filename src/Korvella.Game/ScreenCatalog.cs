@@ -18,5 +18,6 @@ public static class ScreenCatalog
         LoginSplashScreen.Register(app);
         MenuSceneScreen.Register(app);
         ReplayScreen.Register(app);
+        HistoryScreen.Register(app);
     }
 }

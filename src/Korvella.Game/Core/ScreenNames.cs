@@ -12,4 +12,5 @@ public static class ScreenNames
     public const string LocalMenu = "Main_Menu_local";
     public const string LocalBoard = "Ludo_local";
     public const string Replay = "Replay";
+    public const string History = "History";
 }

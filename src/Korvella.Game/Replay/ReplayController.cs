@@ -11,7 +11,8 @@ namespace Korvella.Game.Replay;
 /// Plays a replay on the table's board: the playback decides, the board animates it. While playing, the next
 /// logged event is applied once the board has settled and a beat (shorter at a higher speed) has gone by; a
 /// move is shown by the board's walks, anything else by putting every pawn where the match has it. Keys:
-/// Space plays or pauses, Left and Right step a turn, 1 to 4 choose 1×, 2×, 4× or 8×, Escape goes back.
+/// Space plays or pauses, Left and Right step a turn, 1 to 4 choose 1×, 2×, 4× or 8×, E exports, Escape goes
+/// back.
 /// </summary>
 public sealed class ReplayController(ReplayParts parts, ReplayPlayback playback, ReplayChoice choice) : Component
 {
@@ -35,6 +36,10 @@ public sealed class ReplayController(ReplayParts parts, ReplayPlayback playback,
         parts.Speed.Button.AddListener(NextSpeed);
         parts.Back.AddListener(Leave);
         parts.Export.AddListener(Export);
+        // The screen is played by its own keys; the arrows step turns rather than move a focus ring.
+        foreach (var button in new[] { parts.Play.Button, parts.StepBack, parts.StepForward, parts.Speed.Button,
+                     parts.Back, parts.Export })
+            button.Focusable = false;
         Node.AddComponent(new ReplayBack { Leave = Leave });
         playback.Rebuilt += ShowWhole;
         ShowWhole();
@@ -70,6 +75,8 @@ public sealed class ReplayController(ReplayParts parts, ReplayPlayback playback,
             TogglePlaying();
         }
 
+        if (input.GetKeyDown(Key.E))
+            Export();
         if (input.GetKeyDown(Key.Left))
             playback.StepBack();
         if (input.GetKeyDown(Key.Right))
