@@ -74,6 +74,7 @@ public static class DirectStartOptions
                 value => Integer(value) is > 0),
             AutoPlay,
         ]),
+        new(HistoryScreen.Name, "your last matches on the server, each to be watched again", []),
         new(ReplayScreen.Name, "a played match shown again (korvella --replay FILE opens one)",
         [
             new StartOption("file", "FILE", "a replay file", "the replay to show (one exported with EXPORT)",
