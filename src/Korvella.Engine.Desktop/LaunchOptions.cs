@@ -30,6 +30,8 @@ public sealed record LaunchOptions
           --windowed WxH          open a window of W by H (for example 540x960)
           --fullscreen            cover the whole screen
           --server URL            play online on the Korvella server at URL (default: one this app starts itself)
+          --replay FILE           watch the match in the replay FILE (one the game exported); a file that is not
+                                  a replay is refused with the reason
           --version               print the game's version
           --write-icons DIR       write the game's icon as PNGs of an icon theme under DIR (16 to 512 pixels)
           --help                  show this text
@@ -46,6 +48,9 @@ public sealed record LaunchOptions
 
     /// <summary>The <c>--server</c> address as given; <see cref="ServerUrl"/> reads it.</summary>
     public string? Server { get; init; }
+
+    /// <summary>The <c>--replay</c> file: the run opens the replay screen on it.</summary>
+    public string? ReplayPath { get; init; }
 
     public bool ShowHelp { get; init; }
 
@@ -97,7 +102,7 @@ public sealed record LaunchOptions
             }
 
             var known = name is "--data-dir" or "--screen" or "--screenshot" or "--after" or "--windowed"
-                or "--fullscreen" or "--server";
+                or "--fullscreen" or "--server" or "--replay";
             if (known && !seen.Add(name))
                 throw new LaunchOptionsException($"'{name}' is given twice.");
             switch (name)
@@ -120,6 +125,9 @@ public sealed record LaunchOptions
                     break;
                 case "--server":
                     result = result with { Server = LooksLikeServerUrl(Value()) };
+                    break;
+                case "--replay":
+                    result = result with { ReplayPath = NotBlank(name, Value()) };
                     break;
                 case "--fullscreen":
                     if (inline != null)
@@ -144,6 +152,8 @@ public sealed record LaunchOptions
             throw new LaunchOptionsException("'--after' only goes with '--screenshot FILE'.");
         if (result.Fullscreen && result.WindowSize != null)
             throw new LaunchOptionsException("'--windowed' and '--fullscreen' cannot be combined.");
+        if (result.ReplayPath != null && result.Screen != null)
+            throw new LaunchOptionsException("'--replay FILE' opens its own screen; it cannot go with '--screen'.");
         return result with { ScreenOptions = screenOptions };
     }
 

@@ -5,6 +5,7 @@ using Korvella.Game.Account;
 using Korvella.Game.Local;
 using Korvella.Game.Match;
 using Korvella.Game.Menu;
+using Korvella.Game.Replay;
 using Korvella.Rules;
 
 namespace Korvella.Game;
@@ -72,6 +73,12 @@ public static class DirectStartOptions
             new StartOption("fee", "COINS", "a number of coins above 0", "the entry fee",
                 value => Integer(value) is > 0),
             AutoPlay,
+        ]),
+        new(HistoryScreen.Name, "your last matches on the server, each to be watched again", []),
+        new(ReplayScreen.Name, "a played match shown again (korvella --replay FILE opens one)",
+        [
+            new StartOption("file", "FILE", "a replay file", "the replay to show (one exported with EXPORT)",
+                value => value.Trim().Length > 0),
         ]),
     ];
 

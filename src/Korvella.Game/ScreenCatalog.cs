@@ -3,6 +3,7 @@ using Korvella.Game.Account;
 using Korvella.Game.Local;
 using Korvella.Game.Match;
 using Korvella.Game.Menu;
+using Korvella.Game.Replay;
 
 namespace Korvella.Game;
 
@@ -16,5 +17,7 @@ public static class ScreenCatalog
         app.Screens.Register(GameSceneScreen.Name, GameSceneScreen.Build);
         LoginSplashScreen.Register(app);
         MenuSceneScreen.Register(app);
+        ReplayScreen.Register(app);
+        HistoryScreen.Register(app);
     }
 }

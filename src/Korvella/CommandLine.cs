@@ -1,6 +1,8 @@
 using Korvella.Engine.Desktop;
 using Korvella.Game;
+using Korvella.Engine;
 using Korvella.Game.Core;
+using Korvella.Game.Replay;
 
 namespace Korvella;
 
@@ -55,6 +57,23 @@ public static class CommandLine
         {
             output.WriteLine($"Korvella {BuildSettings.ReleaseVersion}");
             return null;
+        }
+
+        if (options.ReplayPath is { } replay)
+        {
+            // A file that is not a replay is told now, before any window opens.
+            if (!ReplayFiles.TryRead(replay, out _, out var why))
+            {
+                error.WriteLine($"Korvella: {PrintableText.Clean(replay, 200)}: {why}");
+                exitCode = BadCommandLine;
+                return null;
+            }
+
+            return options with
+            {
+                Screen = ReplayScreen.Name,
+                ScreenOptions = new Dictionary<string, string> { ["file"] = Path.GetFullPath(replay) },
+            };
         }
 
         if (options.WriteIconsTo is { } folder)

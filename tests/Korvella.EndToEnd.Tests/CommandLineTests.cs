@@ -43,7 +43,37 @@ public sealed class CommandLineTests : IDisposable
         { "--server ftp://example.org", "'--server' wants an address such as http://example.org:5080" },
         { "--after 3", "'--after' only goes with '--screenshot FILE'." },
         { "stray", "Unexpected argument 'stray'." },
+        { "--replay", "'--replay' needs a value." },
+        { "--replay a.json --screen MenuScene", "'--replay FILE' opens its own screen" },
     };
+
+    /// <summary>Replay files that are not replays: the one line names the file and why.</summary>
+    public static TheoryData<string, string> NotReplays => new()
+    {
+        { "not JSON at all\nsecond line", "Not a replay: " },
+        { """{"v":2,"mode":"Classic","seats":["a","b"],"first":0,"diagonal":true,"dice":[],"delays":[],"events":""}""",
+            "Not a replay this game reads: version 2, not 1." },
+        { """{"v":1,"mode":"Classic","seats":["a","b"],"first":0,"diagonal":true,"dice":[],"delays":[],"events":"r1.3"}""",
+            "Not a replay of a match the rules allow: event 1 (seat 1 rolls 3) does not fit the match" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotReplays))]
+    public void A_replay_file_that_is_not_one_is_refused_in_one_line_with_code_2_before_any_window(string text,
+        string why)
+    {
+        var file = Path.Combine(_root, "match.json");
+        File.WriteAllText(file, text.Replace("\\n", "\n"));
+        var run = Run("--replay", file);
+
+        Assert.Equal(2, run.ExitCode);
+        var line = Assert.Single(run.ErrorLines);
+        Assert.StartsWith($"Korvella: {file}: {why}", line);
+
+        var missing = Run("--replay", Path.Combine(_root, "none.json"));
+        Assert.Equal(2, missing.ExitCode);
+        Assert.EndsWith("none.json: There is no such file.", Assert.Single(missing.ErrorLines));
+    }
 
     [Theory]
     [MemberData(nameof(Refused))]
@@ -70,7 +100,7 @@ public sealed class CommandLineTests : IDisposable
                      "--data-dir DIR", "--screen NAME", "--screenshot FILE", "--windowed WxH", "--server URL",
                      "LoginSplash", "--open email|register|reset|connection-lost", "MenuScene", "Main_Menu_local",
                      "Ludo_local", "--players 2|3|4", "GameScene", "--players 2|4", "--mode Classic|Master|Quick",
-                     "--fee COINS", "--offline", "--autoplay",
+                     "--fee COINS", "--offline", "--autoplay", "--replay FILE", "Replay", "--file FILE", "History",
                  })
         {
             Assert.Contains(expected, run.Output);

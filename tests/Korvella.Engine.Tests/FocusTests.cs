@@ -125,6 +125,20 @@ public sealed class FocusTests : HostTest
         Assert.True(host.App.Focus.RingVisible);
     }
 
+    /// <summary>With a control to reach the arrows move the focus; with none (all opted out) the screen reads them.</summary>
+    [Theory]
+    [InlineData("A b 100,100; B b 700,100", 0)]
+    [InlineData("A o 100,100; B o 700,100", 2)]
+    public void Arrows_are_the_screens_own_when_nothing_can_take_the_focus(string tree, int seen)
+    {
+        var (host, _) = Open(tree);
+        var arrows = 0;
+        host.App.Run(() => host.App.Screens.Root!.AddComponent(new KeyProbe(Key.Right, () => arrows++)));
+        Press(host, "Right");
+        Press(host, "Right");
+        Assert.Equal(seen, arrows);
+    }
+
     [Fact]
     public void Enter_presses_the_focused_button_once_the_ring_shows_and_nobody_else_sees_that_enter()
     {

@@ -91,6 +91,9 @@ public sealed class FocusNavigator
             return;
 
         Collect();
+        // With nothing to reach, the arrows are the screen's own (a screen played by its keys alone).
+        if (_reachable.Count == 0)
+            direction = null;
         if (escape && _backs.Count > 0)
         {
             input.Consume(Key.Escape);

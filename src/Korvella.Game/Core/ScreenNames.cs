@@ -11,4 +11,6 @@ public static class ScreenNames
     public const string GameScene = "GameScene";
     public const string LocalMenu = "Main_Menu_local";
     public const string LocalBoard = "Ludo_local";
+    public const string Replay = "Replay";
+    public const string History = "History";
 }

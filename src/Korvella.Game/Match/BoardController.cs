@@ -20,8 +20,14 @@ public sealed partial class BoardController : Component, IGameBoard
     /// <summary>The pawns of the four positions, by position.</summary>
     public IReadOnlyList<IReadOnlyList<Node>> PawnSets { get; init; } = [];
 
-    /// <summary>The HUD's turn sequencer.</summary>
+    /// <summary>The HUD's turn sequencer; none on a board that only shows a match again.</summary>
     public TableController? Table { get; init; }
+
+    /// <summary>
+    /// Without a table (a match played again), the board position of each seat: seat s walks the pawns of
+    /// <see cref="PawnSets"/>[SeatPositions[s]].
+    /// </summary>
+    public IReadOnlyList<int> SeatPositions { get; init; } = [];
 
     /// <summary>The die value shown last: the value the current seat moves by.</summary>
     public int Steps { get; private set; }
@@ -84,7 +90,15 @@ public sealed partial class BoardController : Component, IGameBoard
     /// <summary>The pawn view of a seat's pawn.</summary>
     public PawnController? PawnAt(int seat, int pawn)
     {
-        var seats = Table?.Seats;
+        if (Table == null)
+        {
+            return seat >= 0 && seat < SeatPositions.Count && SeatPositions[seat] is >= 0 and var position
+                   && position < PawnSets.Count && pawn >= 0 && pawn < PawnSets[position].Count
+                ? PawnSets[position][pawn].GetComponent<PawnController>()
+                : null;
+        }
+
+        var seats = Table.Seats;
         if (seats == null || seat < 0 || seat >= seats.Count || pawn < 0 || pawn >= seats[seat].Pawns.Length)
             return null;
         return seats[seat].Pawns[pawn].GetComponent<PawnController>();
@@ -191,7 +205,7 @@ public sealed partial class BoardController : Component, IGameBoard
 
     private void MoveShown(MatchOutcome outcome, bool local)
     {
-        var gui = Table!;
+        var gui = Table;
         var moved = outcome.Of(MatchChangeKind.Moved).LastOrDefault();
         foreach (var change in outcome.Changes)
         {
@@ -238,8 +252,8 @@ public sealed partial class BoardController : Component, IGameBoard
         }
 
         MoveCompleted?.Invoke();
-        gui.ShowOutcome(outcome);
-        if (gui.FinishWindowActive || Match is not { } match || match.IsOver)
+        gui?.ShowOutcome(outcome);
+        if (gui == null || gui.FinishWindowActive || Match is not { } match || match.IsOver)
             return;
         if (!local)
         {

@@ -50,6 +50,7 @@ public static partial class MenuSceneScreen
                 b.Open, 36, shrinkToFit: true).Node;
         }
 
+        BuildHistoryButton(page);
         landscape = new HomeLandscapeParts(page, [online.Node, tables.Node], [video, link], carouselParts, barButtons,
             trophy);
 

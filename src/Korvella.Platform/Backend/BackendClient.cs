@@ -152,7 +152,7 @@ public sealed partial class BackendClient : IBackendService, IDisposable
     private Task<T> SendAsync<T>(string path, object body, bool signedIn, CancellationToken cancellationToken) =>
         SendAsync<T>(HttpMethod.Post, path, body, signedIn, cancellationToken);
 
-    /// <summary>A request with a JSON body (POST), or without one (GET, its arguments in the path and query).</summary>
+    /// <summary>A request of the API: a POST with its JSON body, or a GET (no body) of a signed-in read.</summary>
     private async Task<T> SendAsync<T>(HttpMethod method, string path, object? body, bool signedIn,
         CancellationToken cancellationToken)
     {

@@ -2,11 +2,12 @@ namespace Korvella.Platform.Backend;
 
 /// <summary>
 /// Every call the game makes on Korvella's game backend: logins and registration, account recovery, the
-/// social link, the display name, user data of the own and other accounts, the realtime token and friends.
+/// social link, the display name, user data of the own and other accounts, the realtime token, friends, and
+/// the player's own match history.
 /// Each call completes once; a refused or failed request (the server down or too slow included) faults its
 /// task with a <see cref="BackendException"/> whose code says why.
 /// </summary>
-public interface IBackendService : IGameBackend
+public interface IBackendService : IGameBackend, IMatchHistory
 {
     /// <summary>The account id after a successful login, else null.</summary>
     string? PlayFabId { get; }

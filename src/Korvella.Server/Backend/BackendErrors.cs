@@ -52,6 +52,9 @@ public static class BackendErrors
     public static readonly ApiError RewardLimitReached =
         new(429, "RewardLimitReached", "You have had today's rewards of this kind; come back tomorrow");
     public static readonly ApiError WrongPhrase = new(403, "WrongPhrase", "That phrase gives nothing");
+    public static readonly ApiError InvalidPage =
+        new(400, "InvalidPage", "The page must be a whole number from 0, and its size from 1 to the server's most");
+    public static readonly ApiError MatchNotFound = new(404, "MatchNotFound", "There is no such match in your history");
 
     /// <summary>The refusal of a numeric profile key whose value is not a whole number.</summary>
     public static ApiError NotAnInteger(string key) =>

@@ -1,4 +1,5 @@
 using Korvella.Server.Coins;
+using Korvella.Server.History;
 using Korvella.Server.Hosting;
 using Korvella.Server.Ratings;
 using Korvella.Server.Tokens;
@@ -17,6 +18,7 @@ public static class BackendExtensions
         builder.Services.AddSingleton<CoinLedger>();
         builder.Services.AddSingleton<MatchStakes>();
         builder.Services.AddSingleton<RatingBook>();
+        builder.Services.AddSingleton<MatchHistory>();
         builder.Services.AddHostedService<LostMatchSweeper>();
         builder.Services.AddSingleton<AccountRateLimits>();
         builder.Services.AddSingleton<RecoveryMail>();
@@ -32,6 +34,7 @@ public static class BackendExtensions
         BackendEndpoints.Map(app);
         CoinEndpoints.Map(app);
         RatingEndpoints.Map(app);
+        HistoryEndpoints.Map(app);
         ResetPages.Map(app);
         PrivacyPage.Map(app);
         return app;

@@ -22,6 +22,7 @@ public static class PrivacyPage
         var tickets = Days(settings.SessionTicketLifetime);
         var analytics = Days(settings.Limits.AnalyticsRetention);
         var reset = Hours(settings.ResetLinkLifetime);
+        var history = Days(TimeSpan.FromDays(settings.History.KeepDays));
         return Render("Korvella privacy", $"""
             <h1>Korvella and your privacy</h1>
             <p>Korvella is a Ludo game. To play online it keeps an account for you on its game server: the
@@ -46,14 +47,18 @@ public static class PrivacyPage
               earnings, and for each match with an entry fee: its room, its seats and their fees, and how it
               ended. Your rating in each rules variant (shown on the leaderboards), and for each rated match
               the places of its players.</li>
+              <li><b>Played matches</b>: for each match the server refereed, its seats (account ids), the
+              variant, the entry fee, each seat's place and prize, when it was played, and its replay (every roll
+              and move, so the players of the match can watch it again). Only the players of a match can see
+              it.</li>
               <li><b>Usage events</b>, only once you accepted the notice in the game: short events when you log in
               (and how), start a local game or sit down at a table, with a number or a word each, your account
               id and the time.</li>
               <li><b>While you are logged in</b>: a session ticket, and a one-hour link when you ask for a new
               password by mail.</li>
             </ul>
-            <p>Moves, chat phrases and emoji at a table are sent to the other players there and are not kept
-            once the match is over. Who is online is known only while you are. The server's log has one line
+            <p>Chat phrases and emoji at a table are sent to the other players there and are not kept
+            once the match is over; the moves are kept in the match's replay. Who is online is known only while you are. The server's log has one line
             per request (its address and how long it took), never what was sent.</p>
 
             <h2 id="computer">What the game keeps on your computer</h2>
@@ -66,6 +71,7 @@ public static class PrivacyPage
               <li>Your account, name, picture, coins, purchases, friends and match records: as long as the
               account exists.</li>
               <li>Usage events: {analytics}, then they are deleted.</li>
+              <li>Played matches and their replays: {history} after the match, then they are deleted.</li>
               <li>Session tickets: {tickets}; a password link: {reset}. Expired ones are deleted within a day.
               </li>
             </ul>

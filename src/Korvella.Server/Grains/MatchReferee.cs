@@ -11,7 +11,9 @@ namespace Korvella.Server.Grains;
 /// knows when its match starts, and the judge of every match event before it is relayed. An event the
 /// state refuses is not relayed. Computer seats are played here from the room's script exactly as
 /// every device plays them, only at once instead of after their think times. The referee also keeps
-/// the clock of the human seat whose turn it is, and draws the rolls of a fair-dice table.
+/// the clock of the human seat whose turn it is, and draws the rolls of a fair-dice table. Every event it
+/// applies (the players', the computer seats', departures and drops) is written down, so the match can be
+/// played again (<see cref="Replay"/>).
 /// </summary>
 public sealed class MatchReferee
 {
@@ -22,15 +24,24 @@ public sealed class MatchReferee
     private readonly byte[]? _secret;
     private int _rolls;
 
-    private MatchReferee(MatchState state, RealtimeSettings settings, byte[]? secret)
+    private readonly MatchRecorder _recorder;
+
+    private MatchReferee(MatchRecorder recorder, RealtimeSettings settings, byte[]? secret, DateTimeOffset startedAt)
     {
-        State = state;
+        _recorder = recorder;
+        StartedAt = startedAt;
         _settings = settings;
         _secret = secret;
         Commitment = secret == null ? null : Rules.FairDice.Commitment(secret);
     }
 
-    public MatchState State { get; }
+    public MatchState State => _recorder.State;
+
+    /// <summary>When the master started the match.</summary>
+    public DateTimeOffset StartedAt { get; }
+
+    /// <summary>The match so far, to be played again: its start and every event applied.</summary>
+    public MatchReplay? Replay() => _recorder.ToReplay();
 
     /// <summary>The table draws its rolls on the server (room property "fd").</summary>
     public bool FairDice => _secret != null;
@@ -99,9 +110,9 @@ public sealed class MatchReferee
         if (!privateRoom && setup.Properties.TryGetValue(RoomProperties.BotScript, out var bt))
             BotScript.TryExtract(bt.Text, (float)settings.TurnSeconds, out dice, out delays);
 
-        var state = MatchState.Start(mode, SeatOrder.Sort(ids), first, dice, delays);
+        var recorder = new MatchRecorder(mode, SeatOrder.Sort(ids), first, dice, delays);
         var fair = RoomProperties.HasFairDice(setup.Properties);
-        var referee = new MatchReferee(state, settings, fair ? Rules.FairDice.NewSecret() : null)
+        var referee = new MatchReferee(recorder, settings, fair ? Rules.FairDice.NewSecret() : null, now)
         {
             PrivateRoom = privateRoom,
         };
@@ -123,7 +134,7 @@ public sealed class MatchReferee
             return Refuse(read.Refusal!);
         var me = read.Event;
         var drawn = read.Replacement;
-        var outcome = State.Apply(me);
+        var outcome = _recorder.Apply(me);
         if (!outcome.Accepted)
             return Refuse(outcome.Refusal!);
         if (drawn != null)
@@ -145,7 +156,7 @@ public sealed class MatchReferee
         if (seat < 0 || State.Seats[seat].IsBot)
             return;
         var before = State.CurrentSeat;
-        if (!State.Apply(MatchEvent.Left(seat)).Accepted)
+        if (!_recorder.Apply(MatchEvent.Left(seat)).Accepted)
             return;
         PlayBots(out var botSeconds);
         if (State.CurrentSeat != before || State.IsOver || botSeconds > 0)
@@ -159,7 +170,7 @@ public sealed class MatchReferee
     public void Away(string nickname, DateTimeOffset now)
     {
         var seat = State.SeatOf(nickname);
-        if (seat < 0 || State.Seats[seat].IsBot || !State.Apply(MatchEvent.Away(seat)).Accepted)
+        if (seat < 0 || State.Seats[seat].IsBot || !_recorder.Apply(MatchEvent.Away(seat)).Accepted)
             return;
         PlayBots(out var botSeconds);
         if (seat == State.CurrentSeat || botSeconds > 0 || State.IsOver)
@@ -189,7 +200,7 @@ public sealed class MatchReferee
         for (var i = 0; i < 10_000 && State.NextBotEvent() is { } bot; i++)
         {
             seconds += State.NextBotDelay() + BotStepSeconds;
-            if (!State.Apply(bot).Accepted)
+            if (!_recorder.Apply(bot).Accepted)
                 break;
         }
     }

@@ -2,6 +2,7 @@ using Korvella.Protocol;
 using Korvella.Rules;
 using Korvella.Rules.Match;
 using Korvella.Server.Coins;
+using Korvella.Server.History;
 using Korvella.Server.Realtime;
 using Microsoft.Extensions.Options;
 
@@ -24,7 +25,7 @@ namespace Korvella.Server.Grains;
 [Orleans.Placement.PreferLocalPlacement]
 public sealed partial class RoomGrain(IClusterMembershipService membership, LocalConnections local, LocalRooms rooms,
     ILocalSiloDetails node, IOptions<RealtimeSettings> options, TimeProvider time, RefereeMetrics metrics,
-    RealtimeMetrics realtimeMetrics, CoinLedger ledger, MatchStakes stakes, ILogger<RoomGrain> logger) : Grain, IRoomGrain
+    RealtimeMetrics realtimeMetrics, CoinLedger ledger, MatchStakes stakes, MatchHistory history, ILogger<RoomGrain> logger) : Grain, IRoomGrain
 {
     /// <summary>Watches after a change of the cluster's members in which the room tells its lobby again.</summary>
     private const int RetellAfterClusterChange = 3;
@@ -546,6 +547,7 @@ public sealed partial class RoomGrain(IClusterMembershipService membership, Loca
     private void NotePlaces()
     {
         NoteRating();
+        RecordIfOver();
         if (_matchId == null || _referee == null)
             return;
         var state = _referee.State;
@@ -801,6 +803,7 @@ public sealed partial class RoomGrain(IClusterMembershipService membership, Loca
         string? unfinished;
         lock (_gate)
         {
+            RecordAbandoned();
             _setup = null;
             _referee = null;
             unfinished = _matchId;

@@ -1,4 +1,5 @@
 using Korvella.Server.Coins;
+using Korvella.Server.History;
 
 namespace Korvella.Server.Hosting;
 
@@ -49,6 +50,8 @@ public sealed class ServerSettings
     public LimitSettings Limits { get; set; } = new();
 
     public CoinSettings Coins { get; set; } = new();
+
+    public HistorySettings History { get; set; } = new();
 
     public SmtpSettings Smtp { get; set; } = new();
 

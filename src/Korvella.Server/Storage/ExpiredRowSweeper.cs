@@ -3,7 +3,7 @@ using Dapper;
 namespace Korvella.Server.Storage;
 
 /// <summary>
-/// Deletes expired tickets, reset links, codes, tokens and page sessions once an hour, a day after they ran
+/// Deletes expired tickets, reset links, codes, tokens, page sessions and kept matches once an hour, a day after they ran
 /// out, so that the tables do not grow with every login. Lookups check the expiry themselves; this only
 /// keeps the tables small.
 /// </summary>
@@ -14,7 +14,7 @@ public sealed class ExpiredRowSweeper(Database database, TimeProvider time, ILog
     private static readonly string[] Tables =
         [
             "session_tickets", "password_resets", "social_codes", "social_tokens", "social_sessions",
-            "analytics_events",
+            "analytics_events", "match_history_seats", "match_history",
         ];
 
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)

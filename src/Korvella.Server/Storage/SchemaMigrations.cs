@@ -147,6 +147,29 @@ public static class SchemaMigrations
                 seats TEXT NOT NULL,
                 rated_at BIGINT NOT NULL);
             """),
+        new(8, "match history", """
+            CREATE TABLE match_history (
+                id TEXT PRIMARY KEY,
+                room TEXT NOT NULL,
+                variant TEXT NOT NULL,
+                fee BIGINT NOT NULL,
+                seats TEXT NOT NULL,
+                outcome TEXT NOT NULL,
+                replay TEXT NOT NULL,
+                started_at BIGINT NOT NULL,
+                ended_at BIGINT NOT NULL,
+                expires_at BIGINT NOT NULL);
+            CREATE INDEX match_history_expiry ON match_history(expires_at);
+            CREATE TABLE match_history_seats (
+                match_id TEXT NOT NULL REFERENCES match_history(id) ON DELETE CASCADE,
+                account_id TEXT NOT NULL,
+                seat BIGINT NOT NULL,
+                place BIGINT NOT NULL,
+                ended_at BIGINT NOT NULL,
+                expires_at BIGINT NOT NULL,
+                PRIMARY KEY (match_id, seat));
+            CREATE INDEX match_history_seats_account ON match_history_seats(account_id, ended_at);
+            """),
     ];
 
     /// <summary>

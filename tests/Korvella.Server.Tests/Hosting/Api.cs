@@ -45,6 +45,19 @@ public sealed class Api(HttpClient http, string defaultTitleId = "4B7E")
 
     public string TitleId { get; } = defaultTitleId;
 
+    /// <summary>A GET of the backend API with the title id and the ticket.</summary>
+    public async Task<(HttpStatusCode Status, JsonElement Body)> GetAsync(string pathAndQuery)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, "backend/" + pathAndQuery);
+        request.Headers.Add("X-Korvella-Title", TitleId);
+        if (Ticket is { } t)
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", t);
+        using var response = await http.SendAsync(request);
+        var text = await response.Content.ReadAsStringAsync();
+        var json = text.Length == 0 ? default : JsonDocument.Parse(text).RootElement.Clone();
+        return (response.StatusCode, json);
+    }
+
     /// <summary>Posts and expects success; returns the body.</summary>
     public async Task<JsonElement> OkAsync(string path, object body)
     {

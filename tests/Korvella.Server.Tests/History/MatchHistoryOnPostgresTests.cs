@@ -1,0 +1,6 @@
+using Korvella.Server.Tests.Hosting;
+
+namespace Korvella.Server.Tests.History;
+
+public sealed class MatchHistoryOnPostgresTests(PostgresServerFixture fixture)
+    : MatchHistoryTests(fixture), IClassFixture<PostgresServerFixture>;

@@ -1,0 +1,6 @@
+using Korvella.Server.Tests.Hosting;
+
+namespace Korvella.Server.Tests.History;
+
+public sealed class MatchHistoryOnSqliteTests(ServerFixture fixture)
+    : MatchHistoryTests(fixture), IClassFixture<ServerFixture>;
