@@ -50,9 +50,9 @@ public static partial class MenuSceneScreen
                 b.Open, 36, shrinkToFit: true).Node;
         }
 
-        BuildHistoryButton(page);
+        var history = BuildHistoryButton(page);
         landscape = new HomeLandscapeParts(page, [online.Node, tables.Node], [video, link], carouselParts, barButtons,
-            trophy);
+            trophy, history.Node);
 
         return new MenuHomeParts(page, carousel, fourPlayerCard, video, videoBadge, link, linkBadge);
     }

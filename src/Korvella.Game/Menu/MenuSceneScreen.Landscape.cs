@@ -7,7 +7,7 @@ namespace Korvella.Game.Menu;
 
 /// <summary>The home page's parts that the landscape layout spreads across the width.</summary>
 internal sealed record HomeLandscapeParts(Node Page, Node[] Tiles, Node[] Rewards, Node[] Carousel, Node[] Bar,
-    Node[] Trophy);
+    Node[] Trophy, Node History);
 
 public static partial class MenuSceneScreen
 {
@@ -53,9 +53,11 @@ public static partial class MenuSceneScreen
         // The trophy beside the title, clear of the carousel's arrows.
         layout.Place(home.Trophy[0], new Vector2(900, 290));
         layout.Place(home.Trophy[1], new Vector2(900, 382));
-        var pitch = canvas.X / home.Bar.Length;
-        for (var i = 0; i < home.Bar.Length; i++)
-            layout.Place(home.Bar[i], new Vector2(pitch * (i + 0.5f), 1010), scale: 1.1f);
+        // The bar across the width takes HISTORY in as its fifth button.
+        Node[] bar = [.. home.Bar, home.History];
+        var pitch = canvas.X / bar.Length;
+        for (var i = 0; i < bar.Length; i++)
+            layout.Place(bar[i], new Vector2(pitch * (i + 0.5f), 1010), scale: 1.1f);
     }
 
     /// <summary>
