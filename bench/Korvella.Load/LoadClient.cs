@@ -48,10 +48,15 @@ public sealed class LoadClient(int index, Meter meter)
         }
     }
 
-    public async Task ConnectAsync(Uri endpoint, byte[]? authenticate, CancellationToken cancel)
+    /// <param name="from">the handler whose connections leave from one loopback address (see <see cref="From"/>)</param>
+    public async Task ConnectAsync(Uri endpoint, byte[]? authenticate, CancellationToken cancel,
+        HttpMessageInvoker? from = null)
     {
         _socket.Options.KeepAliveInterval = TimeSpan.Zero;
-        await _socket.ConnectAsync(endpoint, cancel);
+        if (from == null)
+            await _socket.ConnectAsync(endpoint, cancel);
+        else
+            await _socket.ConnectAsync(endpoint, from, cancel);
         if (authenticate == null)
             return;
         await SendAsync(authenticate);
@@ -135,6 +140,30 @@ public sealed class LoadClient(int index, Meter meter)
 
         _socket.Abort();
     }
+
+    /// <summary>
+    /// Connections that leave from <paramref name="address"/> (127.0.0.2, …): one loopback source address has
+    /// ports for about 28,000 connections to one server, so larger swarms spread over several.
+    /// </summary>
+    public static HttpMessageInvoker From(System.Net.IPAddress address) => new(new SocketsHttpHandler
+    {
+        ConnectCallback = async (context, cancel) =>
+        {
+            var socket = new System.Net.Sockets.Socket(System.Net.Sockets.SocketType.Stream,
+                System.Net.Sockets.ProtocolType.Tcp) { NoDelay = true };
+            try
+            {
+                socket.Bind(new System.Net.IPEndPoint(address, 0));
+                await socket.ConnectAsync(context.DnsEndPoint, cancel);
+                return new System.Net.Sockets.NetworkStream(socket, ownsSocket: true);
+            }
+            catch
+            {
+                socket.Dispose();
+                throw;
+            }
+        },
+    });
 
     /// <summary>An event whose text is the send time in decimal: valid UTF-8 for the server's checks.</summary>
     private static byte[] Encode(long ticks)

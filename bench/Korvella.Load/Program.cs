@@ -69,19 +69,23 @@ public static class LoadProgram
         // "free": every player raises events of its own; "match": the four players of a room play
         // real matches in turn (the traffic the referee judges; target "referee" starts them).
         var traffic = Option("--traffic", targets.Contains("referee") ? "match" : "free");
+        // One loopback source address has ports for about 28,000 connections to one server: above 20,000
+        // players they leave from 127.0.0.1, 127.0.0.2, … in turn, 20,000 or fewer from each.
+        var addresses = int.Parse(Option("--client-addresses", "0"), CultureInfo.InvariantCulture);
         Console.WriteLine(
             $"Korvella load run: {Environment.ProcessorCount} cores, {seconds} s per phase, {traffic} traffic, " +
             "loopback only");
         Console.WriteLine(
             "| target | connections | phase | events/s delivered | p50 ms | p99 ms | server CPU (cores) | " +
-                          "server memory per connection (KiB) | dropped | refused | matches | stalls | " +
-                          "players' CPU (cores) |");
-        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|");
+                          "server resident (MiB) | server memory per connection (KiB) | dropped | refused | matches | " +
+                          "stalls | players' CPU (cores) |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");
         foreach (var n in connections)
         {
             foreach (var target in targets)
             {
-                await RunAsync(target, n, seconds, traffic == "match");
+                await RunAsync(target, n, seconds, traffic == "match",
+                    addresses > 0 ? addresses : (n + PlayersPerAddress - 1) / PlayersPerAddress);
                 await SettleAsync();
             }
         }
@@ -94,6 +98,8 @@ public static class LoadProgram
             return i >= 0 && i + 1 < args.Length ? args[i + 1] : fallback;
         }
     }
+
+    private const int PlayersPerAddress = 20_000;
 
     /// <summary>How long each phase runs before it is measured.</summary>
     private static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(1);
@@ -110,8 +116,12 @@ public static class LoadProgram
         await Task.Delay(TimeSpan.FromSeconds(2));
     }
 
-    private static async Task RunAsync(string target, int count, double seconds, bool matches)
+    private static async Task RunAsync(string target, int count, double seconds, bool matches, int addresses)
     {
+        var sources = addresses <= 1
+            ? [null]
+            : Enumerable.Range(1, addresses).Select(i => LoadClient.From(new System.Net.IPAddress([127, 0, 0, (byte)i])))
+                .ToArray();
         var key = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32));
         var port = FreePort();
         using var child = StartServer(target, port, key);
@@ -137,7 +147,8 @@ public static class LoadProgram
                         var room = $"load-{c.Index / 4}";
                         if (target == "floor")
                         {
-                            await c.ConnectAsync(new Uri($"ws://127.0.0.1:{port}/relay?room={room}"), null, stop.Token);
+                            await c.ConnectAsync(new Uri($"ws://127.0.0.1:{port}/relay?room={room}"), null, stop.Token,
+                                sources[c.Index % sources.Length]);
                             return;
                         }
 
@@ -149,7 +160,8 @@ public static class LoadProgram
                                 ["Token"] = tokens.Issue(user),
                             })
                             .ToArray();
-                        await c.ConnectAsync(new Uri($"ws://127.0.0.1:{port}/realtime"), auth, stop.Token);
+                        await c.ConnectAsync(new Uri($"ws://127.0.0.1:{port}/realtime"), auth, stop.Token,
+                            sources[c.Index % sources.Length]);
                         await c.EnterRoomAsync(room, stop.Token, matches ? MatchTable : null);
                     }
                     finally
@@ -161,8 +173,6 @@ public static class LoadProgram
 
             // The floor's rooms fill as members connect; a moment lets the last ones settle.
             await Task.Delay(500);
-            child.Refresh();
-            var perConnection = (child.WorkingSet64 - baseline) / 1024.0 / count;
             using var receiving = CancellationTokenSource.CreateLinkedTokenSource(stop.Token);
             var readers = clients.Select(c => Task.Run(() => c.ReceiveAsync(receiving.Token))).ToArray();
 
@@ -170,10 +180,14 @@ public static class LoadProgram
             var drivers = matches
                 ? clients.Chunk(4).Select((room, i) => new MatchDriver(room, target == "referee", i)).ToArray()
                 : [];
-            foreach (var phase in new[] { "match pace", "full speed" })
+            // Idle first: every player connected and in its room, nobody sending; what the server spends then
+            // is what its connections cost by themselves (pings, timers).
+            foreach (var phase in new[] { "idle", "match pace", "full speed" })
             {
                 using var phaseEnd = new CancellationTokenSource(TimeSpan.FromSeconds(seconds) + WarmUp);
-                var senders = matches
+                var senders = phase == "idle"
+                    ? [Task.Delay(TimeSpan.FromSeconds(seconds) + WarmUp)]
+                    : matches
                     ? drivers.Select(d => Task.Run(() => d.RunAsync(
                         phase == "match pace" ? TimeSpan.FromMilliseconds(250) : null, phaseEnd.Token))).ToArray()
                     : clients.Select(c => Task.Run(async () =>
@@ -215,6 +229,9 @@ public static class LoadProgram
                 meter.Stop();
                 child.Refresh();
                 var cores = (child.TotalProcessorTime - cpuBefore).TotalSeconds / wall.Elapsed.TotalSeconds;
+                // The server's resident memory at the end of the phase, less what it had before any player came.
+                var resident = child.WorkingSet64;
+                var perConnection = (resident - baseline) / 1024.0 / count;
                 // The players run in this process: when they take the machine's other cores, they, not the
                 // server, may be what limits a phase.
                 var ownCores = (Process.GetCurrentProcess().TotalProcessorTime - ownCpuBefore).TotalSeconds
@@ -222,7 +239,8 @@ public static class LoadProgram
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"| {target} | {count} | {phase} | {meter.AllDelivered / seconds:F0} | " +
                     $"{meter.Quantile(0.5):F2} | " +
-                    $"{meter.Quantile(0.99):F2} | {cores:F2} | {perConnection:F1} | {meter.DroppedCount} | " +
+                    $"{meter.Quantile(0.99):F2} | {cores:F2} | {resident / 1048576.0:F0} | {perConnection:F1} | " +
+                    $"{meter.DroppedCount} | " +
                     $"{meter.RefusedCount} | {drivers.Sum(d => d.Matches)} | {drivers.Sum(d => d.Stalls)} | " +
                     $"{ownCores:F2} |"));
             }

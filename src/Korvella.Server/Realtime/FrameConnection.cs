@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Net.WebSockets;
 using Korvella.Protocol;
 
@@ -113,40 +114,42 @@ public sealed class FrameConnection
     public async Task RunAsync(Func<OpCode, ReadOnlyMemory<byte>, Task> handle, CancellationToken aborted)
     {
         using var link = CancellationTokenSource.CreateLinkedTokenSource(aborted, _stop.Token);
-        var buffer = new byte[ProtocolLimits.MaxFrameBytes + 1];
+        // The frame buffer is the pool's, and held only while frames come: a connection waiting for its next
+        // frame waits with a read of nothing, and gives the buffer back first. At a match's pace nearly every
+        // connection waits nearly all the time, so thousands of them share a few buffers.
+        byte[]? buffer = null;
         try
         {
             while (!link.IsCancellationRequested)
             {
-                var count = 0;
-                ValueWebSocketReceiveResult result;
-                do
+                var waiting = _socket.ReceiveAsync(Memory<byte>.Empty, link.Token);
+                ArrivedAlone = !waiting.IsCompleted;
+                if (ArrivedAlone && buffer != null)
                 {
-                    if (count == buffer.Length)
+                    ArrayPool<byte>.Shared.Return(buffer);
+                    buffer = null;
+                }
+
+                var result = await waiting;
+                buffer ??= ArrayPool<byte>.Shared.Rent(ProtocolLimits.MaxFrameBytes);
+                var count = 0;
+                while (result.MessageType != WebSocketMessageType.Close && !result.EndOfMessage)
+                {
+                    if (count == ProtocolLimits.MaxFrameBytes)
                     {
                         await CloseAsync(DisconnectCause.FrameTooLarge,
                             $"Frames may be at most {ProtocolLimits.MaxFrameBytes} bytes.");
                         return;
                     }
 
-                    var receiving = _socket.ReceiveAsync(buffer.AsMemory(count), link.Token);
-                    if (count == 0)
-                        ArrivedAlone = !receiving.IsCompleted;
-                    result = await receiving;
-                    if (result.MessageType == WebSocketMessageType.Close)
-                    {
-                        await CloseAsync(DisconnectCause.ClientDisconnect, "The client closed the connection.");
-                        return;
-                    }
-
+                    result = await _socket.ReceiveAsync(buffer.AsMemory(count, ProtocolLimits.MaxFrameBytes - count),
+                        link.Token);
                     count += result.Count;
                 }
-                while (!result.EndOfMessage);
 
-                if (count > ProtocolLimits.MaxFrameBytes)
+                if (result.MessageType == WebSocketMessageType.Close)
                 {
-                    await CloseAsync(DisconnectCause.FrameTooLarge,
-                        $"Frames may be at most {ProtocolLimits.MaxFrameBytes} bytes.");
+                    await CloseAsync(DisconnectCause.ClientDisconnect, "The client closed the connection.");
                     return;
                 }
 
@@ -196,6 +199,8 @@ public sealed class FrameConnection
         }
         finally
         {
+            if (buffer != null)
+                ArrayPool<byte>.Shared.Return(buffer);
             Complete();
             await StopAfterAsync();
         }

@@ -26,6 +26,7 @@ public static class RealtimeExtensions
         builder.Services.AddMetrics();
         builder.Services.AddSingleton<Grains.RefereeMetrics>();
         builder.Services.AddSingleton<RealtimeMetrics>();
+        builder.Services.AddSingleton<LateFrames>();
         return builder;
     }
 
@@ -40,6 +41,7 @@ public static class RealtimeExtensions
                 services.GetRequiredService<Grains.LocalConnections>(),
                 services.GetRequiredService<Grains.LocalRooms>(),
                 services.GetRequiredService<RoomLookupGate>(),
+                services.GetRequiredService<LateFrames>(),
                 context.Connection.RemoteIpAddress?.ToString() ?? "unknown",
                 services.GetRequiredService<ILoggerFactory>().CreateLogger<RoomSession>())));
         return app;

@@ -6,7 +6,8 @@ namespace Korvella.Server.Realtime;
 /// <summary>
 /// What this node's rooms and sockets are doing ("Korvella.Realtime"): open connections by endpoint, rooms
 /// and matches under way here, events relayed and refused by the rooms, room lookups by name that found
-/// nothing or were refused over the budget. The referee's own counters are <see cref="RefereeMetrics"/>.
+/// nothing or were refused over the budget, frames that came for a member already gone. The referee's own
+/// counters are <see cref="RefereeMetrics"/>.
 /// </summary>
 public sealed class RealtimeMetrics
 {
@@ -17,6 +18,7 @@ public sealed class RealtimeMetrics
     private readonly Counter<long> _refused;
     private readonly Counter<long> _lookupsMissed;
     private readonly Counter<long> _lookupsThrottled;
+    private readonly Counter<long> _framesAfterStay;
 
     public RealtimeMetrics(IMeterFactory meters, LocalRooms rooms)
     {
@@ -31,10 +33,13 @@ public sealed class RealtimeMetrics
             "Joins and lookups by a room name that found no room");
         _lookupsThrottled = meter.CreateCounter<long>("korvella.realtime.lookups.throttled", "{lookup}",
             "Joins and lookups by name refused because the account or address spent its budget of misses");
+        _framesAfterStay = meter.CreateCounter<long>("korvella.realtime.frames.after_stay", "{frame}",
+            "Frames a room sent to a member that had already left or dropped, dropped unsent (in flight as it went)");
         // Counters nothing has moved yet are shown at 0, so that rules over them hold from the start.
         _relayed.Add(0);
         _lookupsMissed.Add(0);
         _lookupsThrottled.Add(0);
+        _framesAfterStay.Add(0);
         meter.CreateObservableGauge("korvella.realtime.rooms", () => rooms.Count, "{room}",
             "Rooms that live on this node");
         meter.CreateObservableGauge("korvella.realtime.matches", rooms.CountMatchesUnderWay, "{match}",
@@ -52,4 +57,6 @@ public sealed class RealtimeMetrics
     public void LookupMissed() => _lookupsMissed.Add(1);
 
     public void LookupThrottled() => _lookupsThrottled.Add(1);
+
+    public void FrameAfterStay() => _framesAfterStay.Add(1);
 }

@@ -6,9 +6,11 @@ namespace Korvella.Server.Realtime;
 /// <summary>
 /// One stay of a connection in one room: the grain observer for it, and the stamp its events carry.
 /// Frames that the room sends before the client has been told it joined wait here, so a client never
-/// hears of a room it does not know it is in; frames after the stay ended are dropped.
+/// hears of a room it does not know it is in; frames after the stay ended are dropped (and counted in
+/// <paramref name="late"/>: the room had not heard of the end yet when it sent them).
 /// </summary>
-public sealed class RoomMembership(string roomKey, IRoomGrain grain, FrameConnection connection) : IRoomObserver
+public sealed class RoomMembership(string roomKey, IRoomGrain grain, FrameConnection connection,
+    LateFrames? late = null) : IRoomObserver
 {
     private readonly Lock _gate = new();
     private List<byte[]>? _waiting = [];
@@ -50,7 +52,11 @@ public sealed class RoomMembership(string roomKey, IRoomGrain grain, FrameConnec
         lock (_gate)
         {
             if (_ended)
+            {
+                late?.Dropped(RoomKey);
                 return;
+            }
+
             // Sent under the lock too, so frames keep the order the room gave them.
             if (_waiting != null)
                 _waiting.Add(frame.Value);

@@ -10,10 +10,13 @@ namespace Korvella.Server.Realtime;
 /// </summary>
 public sealed class RoomSession(FrameConnection connection, ConnectionAuthenticator authenticator,
     RealtimeSettings settings, IGrainFactory grains, SiloAddress silo, LocalConnections local, LocalRooms rooms,
-    RoomLookupGate lookups, string remoteAddress, ILogger logger)
+    RoomLookupGate lookups, LateFrames late, string remoteAddress, ILogger logger)
     : SocketSession(connection, authenticator, settings, logger), ILobbyObserver
 {
     private const int RandomJoinTries = 5;
+
+    /// <summary>How long an ended stay's observer stays registered for frames still on their way to it.</summary>
+    private static readonly TimeSpan ObserverLinger = TimeSpan.FromSeconds(5);
 
     private readonly Guid _id = Guid.NewGuid();
     private readonly EventRelay _relay = new(e =>
@@ -300,7 +303,7 @@ public sealed class RoomSession(FrameConnection connection, ConnectionAuthentica
     {
         var key = GrainKeys.Room(Identity!.GameVersion, name);
         var grain = grains.GetGrain<IRoomGrain>(key);
-        var membership = new RoomMembership(key, grain, Connection);
+        var membership = new RoomMembership(key, grain, Connection, late);
         var reference = grains.CreateObjectReference<IRoomObserver>(membership);
         membership.Reference = reference;
         var stay = Guid.NewGuid();
@@ -344,19 +347,48 @@ public sealed class RoomSession(FrameConnection connection, ConnectionAuthentica
         if (room == null)
             return;
         _room = null;
-        Drop(room);
-        if (dropped)
-            await room.Grain.DropAsync(room.Number, room.Stay);
-        else
-            await room.Grain.LeaveAsync(room.Number, room.Stay);
+        room.End();
+        local.Remove(room.Stay);
+        try
+        {
+            if (dropped)
+                await room.Grain.DropAsync(room.Number, room.Stay);
+            else
+                await room.Grain.LeaveAsync(room.Number, room.Stay);
+        }
+        finally
+        {
+            _ = ForgetAsync(room);
+        }
     }
 
     private void Drop(RoomMembership membership)
     {
         membership.End();
         local.Remove(membership.Stay);
-        if (membership.Reference != null)
+        _ = ForgetAsync(membership);
+    }
+
+    /// <summary>
+    /// Lets go of the stay's observer once the room has had time to hear that the stay is over. Frames the
+    /// room sent before it heard can come after its answer (one-way messages are not ordered with it), so
+    /// until then they land in the ended stay and are dropped there and counted, instead of reaching a node
+    /// that no longer knows the observer, which logs an error for every one of them. Meanwhile the
+    /// task holds the stay: the runtime itself keeps only a weak reference to an observer.
+    /// </summary>
+    private async Task ForgetAsync(RoomMembership membership)
+    {
+        if (membership.Reference == null)
+            return;
+        await Task.Delay(ObserverLinger);
+        try
+        {
             grains.DeleteObjectReference<IRoomObserver>(membership.Reference);
+        }
+        catch (ObjectDisposedException)
+        {
+            // The node stopped meanwhile, and its observers with it.
+        }
     }
 
     private bool RefuseWhileInRoom(int request)

@@ -10,6 +10,9 @@ namespace Korvella.Server.Realtime;
 public abstract class SocketSession(FrameConnection connection, ConnectionAuthenticator authenticator,
     RealtimeSettings settings, ILogger logger)
 {
+    /// <summary>Ends the wait for the Authenticate frame once it came: no timer lives on past it.</summary>
+    private readonly CancellationTokenSource _authenticated = new();
+
     protected FrameConnection Connection { get; } = connection;
 
     protected ILogger Logger { get; } = logger;
@@ -71,6 +74,7 @@ public abstract class SocketSession(FrameConnection connection, ConnectionAuthen
             }
 
             Identity = identity;
+            _authenticated.Cancel();
             await OnAuthenticatedAsync();
             return;
         }
@@ -94,9 +98,10 @@ public abstract class SocketSession(FrameConnection connection, ConnectionAuthen
 
     private async Task WatchAuthenticationAsync()
     {
+        using var ended = CancellationTokenSource.CreateLinkedTokenSource(_authenticated.Token, Connection.Closing);
         try
         {
-            await Task.Delay(settings.AuthenticationTimeout, Connection.Closing);
+            await Task.Delay(settings.AuthenticationTimeout, ended.Token);
         }
         catch (OperationCanceledException)
         {

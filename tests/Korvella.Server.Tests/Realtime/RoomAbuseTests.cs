@@ -83,6 +83,64 @@ public sealed class RoomAbuseTests(ServerFixture fixture) : IClassFixture<Server
         await AssertRoomStillWorksAsync(alice, bob);
     }
 
+    public static TheoryData<int, int, string> LargeFrames => new()
+    {
+        // the frame's size in bytes, the pieces it is sent in, what becomes of it
+        { 8000, 1, "relayed" },
+        { 8000, 3, "relayed" },
+        // At the cap the frame is read whole (and refused: no text of an event is that long), one byte
+        // more and the connection is closed before the rest is read.
+        { ProtocolLimits.MaxFrameBytes, 1, "refused" },
+        { ProtocolLimits.MaxFrameBytes, 3, "refused" },
+        { ProtocolLimits.MaxFrameBytes + 1, 1, "closed" },
+        { ProtocolLimits.MaxFrameBytes + 1, 3, "closed" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LargeFrames))]
+    public async Task A_large_frame_is_read_whole_or_in_pieces_up_to_the_cap_and_one_byte_more_closes_it(
+        int size, int pieces, string outcome)
+    {
+        var (alice, bob, raw, _) = await RoomWithRawMemberAsync();
+        await using var a = alice;
+        await using var b = bob;
+        await using var r = raw;
+
+        // An event of one text: as many bytes of text as make the whole frame this size.
+        var overhead = new FrameWriter(OpCode.RaiseEvent).Byte(172).Value(WireValue.Of("")).ToArray().Length;
+        var text = new string('x', size - overhead);
+        var frame = outcome == "relayed"
+            ? new FrameWriter(OpCode.RaiseEvent).Byte(172).Value(WireValue.Of(text)).ToArray()
+            : [(byte)OpCode.RaiseEvent, 172, .. new byte[size - 2]];
+        Assert.Equal(size, frame.Length);
+        var piece = (frame.Length + pieces - 1) / pieces;
+        for (var at = 0; at < frame.Length; at += piece)
+        {
+            var end = Math.Min(frame.Length, at + piece);
+            await raw.Socket.SendAsync(frame.AsMemory(at, end - at), System.Net.WebSockets.WebSocketMessageType.Binary,
+                end == frame.Length, CancellationToken.None);
+        }
+
+        switch (outcome)
+        {
+            case "relayed":
+                await bob.Until(() => bob.Events.Count == 1, "the large event");
+                Assert.Equal(EventContent.Of(text), (await bob.Read(() => bob.Events[0])).Content);
+                break;
+            case "refused":
+                var error = await raw.ReceiveUntilAsync(OpCode.Error);
+                Assert.Equal(ErrorCode.MalformedFrame, (ErrorCode)error![1]);
+                await raw.SendAsync(new FrameWriter(OpCode.RaiseEvent).Byte(50).Value(WireValue.Of("6;0")).ToArray());
+                await bob.Until(() => bob.Events.Count == 1, "the next event of the same connection");
+                break;
+            default:
+                Assert.Equal(DisconnectCause.FrameTooLarge, await raw.DisconnectCauseAsync());
+                await alice.Until(() => alice.Left.Count == 1, "the raw member to be dropped");
+                Assert.Empty(await bob.Read(() => bob.Events.ToList()));
+                break;
+        }
+    }
+
     public static TheoryData<string, byte[]> MalformedFrames() => new()
     {
         { "empty", [] },
