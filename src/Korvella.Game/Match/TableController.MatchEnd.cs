@@ -160,15 +160,19 @@ public sealed partial class TableController
             screens.Load("Main_Menu_local");
         else
             App.Quit();
+        // The referee may settle after the finish window opened: the menu shows the balance read anew, and once
+        // more when the room has answered the leave, which it takes after every event this device sent (the
+        // winning move's prize is paid by then).
+        RefreshBalance();
         if (Room is { } room)
         {
             room.BackgroundTimeout = BuildSettings.RoomBackgroundTimeoutLong;
             var log = App.Log;
-            room.LeaveRoomAsync().DeliverOrFault(App, () => { }, e => log.Warn("Leaving the room failed: " + e.Message));
+            var profiles = TableSession.Current.Offline ? null : IProfileStore.Of(App);
+            room.LeaveRoomAsync().DeliverOrFault(App, () => profiles?.RefreshBalance(),
+                e => log.Warn("Leaving the room failed: " + e.Message));
         }
 
-        // The referee may settle after the finish window opened: the menu shows the balance read anew.
-        RefreshBalance();
         TableSession.Current.RoomOwner = false;
         if (ActiveSession.Current.Manager != null)
             ActiveSession.Current.Manager.RoomOwner = false;
