@@ -42,6 +42,9 @@ public sealed class DesktopBackend : IBackend
     private int _vSync = -1;
     private bool _disposed;
     private readonly string? _placementFile;
+    private long _turnEnded = Stopwatch.GetTimestamp();
+    private bool _focused = true;
+    private bool _windowChanged;
 
     /// <param name="fontFolder">Folder holding Nunito-Regular.ttf, Nunito-Bold.ttf and Nunito-Black.ttf.</param>
     public DesktopBackend(string fontFolder, DesktopWindowOptions? options = null)
@@ -159,6 +162,12 @@ public sealed class DesktopBackend : IBackend
     public bool IsMinimised => Raylib.IsWindowMinimized();
 
     public bool ShouldDraw => !Raylib.IsWindowMinimized() && !Raylib.IsWindowHidden();
+
+    /// <summary>
+    /// The window was resized or came to the front since the last frame (a window manager that keeps no
+    /// copy of a covered window has nothing left to show), or the last frame drew a stand-in.
+    /// </summary>
+    public bool LastFrameStale => _windowChanged || _renderer.DrewStandIn;
 
     /// <summary>Brings the window to the front, restored if it was minimised (on the main loop only).</summary>
     public void RaiseWindow()
@@ -295,15 +304,40 @@ public sealed class DesktopBackend : IBackend
     }
 
     /// <summary>
-    /// Shows the frame drawn in this loop turn. The host calls it after each <see cref="App.RunFrame"/>;
-    /// without it the frame is shown when the next one starts reading input.
+    /// Ends a loop turn. The host calls it after each <see cref="App.RunFrame"/>: it shows the frame drawn
+    /// in this turn (swaps buffers, waits for the frame rate, reads window events). When the app drew none
+    /// (<see cref="App.FrameDrawn"/> false: nothing drawn moved) the window rests: nothing is swapped and it
+    /// keeps showing its last frame, and the turn waits until the next frame is due at the frame rate and
+    /// then reads the window's events, so that input, timers and posted work are seen as promptly as while
+    /// frames are drawn, for the cost of a frame's update and recording. Without this call a drawn frame is
+    /// shown when the next one starts reading input.
     /// </summary>
-    public void Present() => _renderer.Present();
+    public void Present()
+    {
+        if (_renderer.FramePending)
+            _renderer.Present();
+        else
+            Rest();
+        _turnEnded = Stopwatch.GetTimestamp();
+    }
+
+    private void Rest()
+    {
+        _renderer.Rest();
+        var period = Stopwatch.Frequency / (double)(_wantedFrameRate > 0 ? _wantedFrameRate : 60);
+        var wait = (_turnEnded + period - Stopwatch.GetTimestamp()) / Stopwatch.Frequency;
+        if (wait > 0.0005)
+            Thread.Sleep(TimeSpan.FromSeconds(Math.Min(wait, 0.1)));
+        Raylib.PollInputEvents();
+    }
 
     public void PollInput(InputFrame frame)
     {
         _renderer.EnsurePresented();
         _audio?.Tick();
+        var focused = Raylib.IsWindowFocused();
+        _windowChanged = Raylib.IsWindowResized() || focused != _focused;
+        _focused = focused;
 
         var pointer = Raylib.GetMousePosition() * PointerScale();
         var held = Raylib.IsMouseButtonDown(MouseButton.Left);
