@@ -42,8 +42,16 @@ public sealed class DesktopBackend : IBackend
     private int _vSync = -1;
     private bool _disposed;
     private readonly string? _placementFile;
+    /// <summary>
+    /// The longest a resting window goes without showing its frame again: an X server that keeps no copy of a
+    /// covered window tells nobody but the window's own event handler that it was uncovered.
+    /// </summary>
+    private static readonly TimeSpan RefreshAfter = TimeSpan.FromSeconds(1);
+
     private long _turnEnded = Stopwatch.GetTimestamp();
+    private long _lastSwap = Stopwatch.GetTimestamp();
     private bool _focused = true;
+    private bool _pointerInside;
     private bool _windowChanged;
 
     /// <param name="fontFolder">Folder holding Nunito-Regular.ttf, Nunito-Bold.ttf and Nunito-Black.ttf.</param>
@@ -164,10 +172,13 @@ public sealed class DesktopBackend : IBackend
     public bool ShouldDraw => !Raylib.IsWindowMinimized() && !Raylib.IsWindowHidden();
 
     /// <summary>
-    /// The window was resized or came to the front since the last frame (a window manager that keeps no
-    /// copy of a covered window has nothing left to show), or the last frame drew a stand-in.
+    /// The window was resized, came to the front or the pointer came into it since the last frame (where the
+    /// desktop keeps no copy of a covered window, what was covered is gone), the last frame drew a stand-in,
+    /// or the window has rested a second: then the frame is shown again, which also mends a window
+    /// uncovered without any of those.
     /// </summary>
-    public bool LastFrameStale => _windowChanged || _renderer.DrewStandIn;
+    public bool LastFrameStale =>
+        _windowChanged || _renderer.DrewStandIn || Stopwatch.GetElapsedTime(_lastSwap) >= RefreshAfter;
 
     /// <summary>Brings the window to the front, restored if it was minimised (on the main loop only).</summary>
     public void RaiseWindow()
@@ -315,9 +326,15 @@ public sealed class DesktopBackend : IBackend
     public void Present()
     {
         if (_renderer.FramePending)
+        {
             _renderer.Present();
+            _lastSwap = Stopwatch.GetTimestamp();
+        }
         else
+        {
             Rest();
+        }
+
         _turnEnded = Stopwatch.GetTimestamp();
     }
 
@@ -336,8 +353,10 @@ public sealed class DesktopBackend : IBackend
         _renderer.EnsurePresented();
         _audio?.Tick();
         var focused = Raylib.IsWindowFocused();
-        _windowChanged = Raylib.IsWindowResized() || focused != _focused;
+        var inside = Raylib.IsCursorOnScreen();
+        _windowChanged = Raylib.IsWindowResized() || focused != _focused || (inside && !_pointerInside);
         _focused = focused;
+        _pointerInside = inside;
 
         var pointer = Raylib.GetMousePosition() * PointerScale();
         var held = Raylib.IsMouseButtonDown(MouseButton.Left);
