@@ -205,7 +205,7 @@ public static partial class LocalBoardScreen
         overlay.Shape(ShapeKind.RoundedRectangle, new Color(0.08f, 0.05f, 0.2f, 0.82f), 16);
         var star = overlay.Place("Star", new Vector2(86, 66), new Vector2(92));
         star.Shape(ShapeKind.Star, Palette.Accent);
-        star.AddComponent(new Spinner { RotationsPerMinute = 6 });
+        star.AddComponent(new Spinner { RotationsPerMinute = 6, Ambient = true });
         overlay.LabelChild("Text", new Vector2(86, 138), new Vector2(160, 40), "WON!", 30, Palette.Text, FontWeight.Black);
         var pop = new AnimationClip("Pop").Scale(0, 0.2f).Scale(0.3f, 1.1f, Ease.OutBack).Scale(0.45f, 1f);
         overlay.AddComponent<Animator>().AddClip(pop);

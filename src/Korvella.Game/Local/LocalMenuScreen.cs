@@ -23,7 +23,7 @@ public static class LocalMenuScreen
 
         var rays = root.Place("Rays", new Vector2(540, 380), new Vector2(1300));
         rays.Shape(ShapeKind.Star, Color.White.WithAlpha(0.035f)).StarPoints = 16;
-        rays.AddComponent(new Spinner { RotationsPerMinute = 1.5f });
+        rays.AddComponent(new Spinner { RotationsPerMinute = 1.5f, Ambient = true });
 
         BuildLogo(root);
         AddSparkles(root);
