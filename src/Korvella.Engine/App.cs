@@ -133,6 +133,7 @@ public sealed class App : IDisposable
 
     /// <summary>How many frames were drawn to the backend.</summary>
     public long FramesDrawn { get; private set; }
+
     public bool QuitRequested { get; private set; }
 
     /// <summary>Seconds without input after which the app dozes (<see cref="IsDozing"/>).</summary>
