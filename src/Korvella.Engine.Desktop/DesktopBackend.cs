@@ -42,6 +42,17 @@ public sealed class DesktopBackend : IBackend
     private int _vSync = -1;
     private bool _disposed;
     private readonly string? _placementFile;
+    /// <summary>
+    /// The longest a resting window goes without showing its frame again: an X server that keeps no copy of a
+    /// covered window tells nobody but the window's own event handler that it was uncovered.
+    /// </summary>
+    private static readonly TimeSpan RefreshAfter = TimeSpan.FromSeconds(1);
+
+    private long _turnEnded = Stopwatch.GetTimestamp();
+    private long _lastSwap = Stopwatch.GetTimestamp();
+    private bool _focused = true;
+    private bool _pointerInside;
+    private bool _windowChanged;
 
     /// <param name="fontFolder">Folder holding Nunito-Regular.ttf, Nunito-Bold.ttf and Nunito-Black.ttf.</param>
     public DesktopBackend(string fontFolder, DesktopWindowOptions? options = null)
@@ -159,6 +170,15 @@ public sealed class DesktopBackend : IBackend
     public bool IsMinimised => Raylib.IsWindowMinimized();
 
     public bool ShouldDraw => !Raylib.IsWindowMinimized() && !Raylib.IsWindowHidden();
+
+    /// <summary>
+    /// The window was resized, came to the front or the pointer came into it since the last frame (where the
+    /// desktop keeps no copy of a covered window, what was covered is gone), the last frame drew a stand-in,
+    /// or the window has rested a second: then the frame is shown again, which also mends a window
+    /// uncovered without any of those.
+    /// </summary>
+    public bool LastFrameStale =>
+        _windowChanged || _renderer.DrewStandIn || Stopwatch.GetElapsedTime(_lastSwap) >= RefreshAfter;
 
     /// <summary>Brings the window to the front, restored if it was minimised (on the main loop only).</summary>
     public void RaiseWindow()
@@ -295,15 +315,48 @@ public sealed class DesktopBackend : IBackend
     }
 
     /// <summary>
-    /// Shows the frame drawn in this loop turn. The host calls it after each <see cref="App.RunFrame"/>;
-    /// without it the frame is shown when the next one starts reading input.
+    /// Ends a loop turn. The host calls it after each <see cref="App.RunFrame"/>: it shows the frame drawn
+    /// in this turn (swaps buffers, waits for the frame rate, reads window events). When the app drew none
+    /// (<see cref="App.FrameDrawn"/> false: nothing drawn moved) the window rests: nothing is swapped and it
+    /// keeps showing its last frame, and the turn waits until the next frame is due at the frame rate and
+    /// then reads the window's events, so that input, timers and posted work are seen as promptly as while
+    /// frames are drawn, for the cost of a frame's update and recording. Without this call a drawn frame is
+    /// shown when the next one starts reading input.
     /// </summary>
-    public void Present() => _renderer.Present();
+    public void Present()
+    {
+        if (_renderer.FramePending)
+        {
+            _renderer.Present();
+            _lastSwap = Stopwatch.GetTimestamp();
+        }
+        else
+        {
+            Rest();
+        }
+
+        _turnEnded = Stopwatch.GetTimestamp();
+    }
+
+    private void Rest()
+    {
+        _renderer.Rest();
+        var period = Stopwatch.Frequency / (double)(_wantedFrameRate > 0 ? _wantedFrameRate : 60);
+        var wait = (_turnEnded + period - Stopwatch.GetTimestamp()) / Stopwatch.Frequency;
+        if (wait > 0.0005)
+            Thread.Sleep(TimeSpan.FromSeconds(Math.Min(wait, 0.1)));
+        Raylib.PollInputEvents();
+    }
 
     public void PollInput(InputFrame frame)
     {
         _renderer.EnsurePresented();
         _audio?.Tick();
+        var focused = Raylib.IsWindowFocused();
+        var inside = Raylib.IsCursorOnScreen();
+        _windowChanged = Raylib.IsWindowResized() || focused != _focused || (inside && !_pointerInside);
+        _focused = focused;
+        _pointerInside = inside;
 
         var pointer = Raylib.GetMousePosition() * PointerScale();
         var held = Raylib.IsMouseButtonDown(MouseButton.Left);

@@ -93,8 +93,13 @@ public sealed class DesktopHost : IDisposable
             }
 
             App.RunFrame();
+            // Shows the frame, or, when nothing drawn moved, keeps the one shown and waits for the next turn.
             Backend.Present();
-            stats?.FrameShown();
+            if (App.FrameDrawn)
+                stats?.FrameShown();
+            else
+                stats?.Rested();
+
             _firstFrame.TrySetResult();
             if (captured)
                 break;

@@ -31,6 +31,7 @@ public sealed class App : IDisposable
     private readonly List<(Vector2 Center, Vector2 HalfExtent, float Radius)> _triggerShapes = [];
     private readonly HashSet<(TriggerArea, TriggerArea)> _overlapsNow = [];
     private readonly List<(TriggerArea, TriggerArea)> _overlapChanges = [];
+    private readonly FrameRecording _frame = new();
     private readonly Action<Exception, string> _reportStep;
     private readonly Action<Exception> _reportTween;
     private readonly bool _throwOnError;
@@ -42,6 +43,9 @@ public sealed class App : IDisposable
     private int _targetFrameRate = 60;
     private int _vSyncCount = 1;
     private ImageDownloader? _downloader;
+
+    // The window shows the frame recorded last: it was drawn, or came out the same as the one drawn before.
+    private bool _frameShown;
 
     public App(IBackend backend, IClock clock, AppOptions? options = null)
     {
@@ -120,7 +124,30 @@ public sealed class App : IDisposable
 
     public float DeltaTime { get; private set; }
     public long FrameCount { get; private set; }
+
+    /// <summary>
+    /// Whether this frame was drawn to the backend. A frame whose drawing comes out call for call the same
+    /// as the one the window shows is not (the window rests): everything else in it ran as in any frame.
+    /// </summary>
+    public bool FrameDrawn { get; private set; }
+
+    /// <summary>How many frames were drawn to the backend.</summary>
+    public long FramesDrawn { get; private set; }
+
     public bool QuitRequested { get; private set; }
+
+    /// <summary>Seconds without input after which the app dozes (<see cref="IsDozing"/>).</summary>
+    public double DozeAfter { get; set; } = 5;
+
+    /// <summary>App time of the last frame with input: the pointer moved, pressed or was held, a key, typing, the wheel.</summary>
+    public double LastInputTime { get; private set; }
+
+    /// <summary>
+    /// No input for <see cref="DozeAfter"/> seconds: ambient loops (<see cref="AnimationClip.Ambient"/>) come
+    /// to rest, so that a screen nobody touches can stop drawing. Nothing else changes: time, steps, tweens
+    /// and every other animation go on.
+    /// </summary>
+    public bool IsDozing => Time - LastInputTime >= DozeAfter;
 
     /// <summary>The colour of the bars around the canvas and behind it.</summary>
     public Color ClearColor { get; set; } = Color.Hex("#1b1530");
@@ -235,7 +262,9 @@ public sealed class App : IDisposable
 
     /// <summary>
     /// Runs one frame: posted callbacks, input, due steps, components' Update, tweens, trigger
-    /// overlaps, draw; then a pending screen change and a pending preferences save.
+    /// overlaps, draw; then a pending screen change and a pending preferences save. The tree is drawn to a
+    /// recording first, and to the backend only when that differs from the frame the window shows
+    /// (<see cref="FrameDrawn"/>).
     /// </summary>
     public void RunFrame()
     {
@@ -263,8 +292,7 @@ public sealed class App : IDisposable
             Tweens.Step(DeltaTime, _reportTween);
             UpdateTriggers();
             Audio.Update();
-            if (Backend.ShouldDraw || _pendingCapture != null)
-                Draw(Backend.Renderer);
+            DrawIfChanged();
             if (_pendingCapture is { } capture)
             {
                 _pendingCapture = null;
@@ -278,6 +306,32 @@ public sealed class App : IDisposable
         {
             _current = previous;
         }
+    }
+
+    /// <summary>
+    /// Records the frame and draws it when it differs from the one the window shows, the window lost that
+    /// one (a resize, a restore, a stand-in drawn), or a capture waits for it.
+    /// </summary>
+    private void DrawIfChanged()
+    {
+        FrameDrawn = false;
+        var shouldDraw = Backend.ShouldDraw;
+        if (!shouldDraw && _pendingCapture == null)
+        {
+            // Minimised or hidden: what the window showed is gone by the time it is seen again.
+            _frameShown = false;
+            return;
+        }
+
+        Draw(_frame.Begin(Backend.Renderer));
+        if (_frame.Changed || !_frameShown || _pendingCapture != null || Backend.LastFrameStale)
+        {
+            _frame.Replay(Backend.Renderer);
+            FrameDrawn = true;
+            FramesDrawn++;
+        }
+
+        _frameShown = shouldDraw;
     }
 
     /// <summary>Submits the whole tree to a renderer (used by the frame, and by benchmarks).</summary>
@@ -364,7 +418,10 @@ public sealed class App : IDisposable
     private void ProcessInput()
     {
         _inputFrame.Clear();
+        var pointerBefore = _inputFrame.PointerWindow;
         Backend.PollInput(_inputFrame);
+        if (HasInput(_inputFrame, pointerBefore))
+            LastInputTime = Time;
         var viewport = Viewport;
         Input.Load(_inputFrame, viewport);
         var point = Input.PointerCanvas;
@@ -407,6 +464,11 @@ public sealed class App : IDisposable
             Report(e, "keyboard focus");
         }
     }
+
+    private static bool HasInput(InputFrame frame, Vector2? pointerBefore) =>
+        frame.PointerPressed || frame.PointerReleased || frame.PointerHeld || frame.PointerWindow != pointerBefore
+        || frame.KeysPressed.Count > 0 || frame.KeysReleased.Count > 0 || frame.KeysHeld.Count > 0
+        || frame.TypedText.Length > 0 || frame.WheelDelta != 0;
 
     /// <summary>The topmost pointer target under a canvas point, in reverse drawing order.</summary>
     public IPointerTarget? HitTest(Vector2 canvasPoint) =>

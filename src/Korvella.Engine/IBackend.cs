@@ -23,6 +23,13 @@ public interface IBackend : IDisposable
     /// <summary>Whether draw submission is worth doing this frame.</summary>
     bool ShouldDraw { get; }
 
+    /// <summary>
+    /// The window may no longer show the last frame as it was drawn (it was resized or came to the front,
+    /// or the frame drew a stand-in, such as text from an atlas of a neighbouring size): the next frame is
+    /// drawn even when it comes out the same.
+    /// </summary>
+    bool LastFrameStale => false;
+
     void PollInput(InputFrame frame);
 
     void SetFrameRate(int framesPerSecond, int vSyncCount);

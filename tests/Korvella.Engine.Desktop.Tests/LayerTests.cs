@@ -14,6 +14,20 @@ namespace Korvella.Engine.Desktop.Tests;
 public sealed class LayerTests(WindowFixture window)
 {
     private Image? _spot;
+    private Node? _ticker;
+
+    /// <summary>
+    /// Frames the window draws: a mark outside the panel moves in each, as a screen's clock would, so that
+    /// the window does not rest and the renderer sees the panel in every one.
+    /// </summary>
+    private void DrawnFrames(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            _ticker!.Position += new Vector2(3, 0);
+            window.Frames(1);
+        }
+    }
 
     private void Build(Node root, bool cached)
     {
@@ -46,6 +60,10 @@ public sealed class LayerTests(WindowFixture window)
         label.Position = new Vector2(350, 800);
         label.Size = new Vector2(600, 80);
         label.AddComponent(new Text { Content = "Kept as one picture", FontSize = 48, Color = Color.White });
+        _ticker = root.AddChild("Ticker");
+        _ticker.Position = new Vector2(40, 40);
+        _ticker.Size = new Vector2(20);
+        _ticker.AddComponent(new Image { Tint = Color.White });
     }
 
     [WindowFact]
@@ -77,7 +95,7 @@ public sealed class LayerTests(WindowFixture window)
             $"{off} pixels differ by more than 3 of 255 (at most {worst})");
 
         var redraws = renderer.LayerRedraws;
-        window.Frames(5);
+        DrawnFrames(5);
         Assert.Equal(redraws, renderer.LayerRedraws);
 
         // The frame of the change shows it (drawn call by call); the picture is made again once the
@@ -85,9 +103,9 @@ public sealed class LayerTests(WindowFixture window)
         _spot!.Tint = new Color(0.1f, 0.9f, 0.2f);
         var path = Path.Combine(WindowFixture.CaptureFolder, "layer-changed.png");
         window.App.CaptureScreenshot(path);
-        window.Frames(1);
+        DrawnFrames(1);
         Assert.Equal(redraws, renderer.LayerRedraws);
-        window.Frames(4);
+        DrawnFrames(4);
         Assert.Equal(redraws + 1, renderer.LayerRedraws);
         var changed = new Picture(path);
         var green = 0;

@@ -56,11 +56,15 @@ internal sealed class FontCache : IDisposable
 
     public int AtlasCount => _atlases.Count;
 
+    /// <summary>A text of this frame was drawn from a neighbouring size's atlas, its own not made yet.</summary>
+    public bool BorrowedThisFrame { get; private set; }
+
     /// <summary>Starts a frame: the load budget refills and atlases unused for a while may go.</summary>
     public void BeginFrame()
     {
         _frame++;
         _loadsThisFrame = 0;
+        BorrowedThisFrame = false;
         if (_frame == PreparedFrames)
             FreePrepared();
         while (_atlases.Count > MaxAtlases || (_atlases.Count > 1 && _atlases.Values.Sum(a => a.Bytes) > MaxAtlasBytes))
@@ -84,7 +88,10 @@ internal sealed class FontCache : IDisposable
         {
             atlas = TakePrepared(weight, bucket);
             if (atlas == null && _loadsThisFrame >= LoadsPerFrame)
+            {
                 atlas = Nearest(weight, bucket);
+                BorrowedThisFrame |= atlas != null;
+            }
             if (atlas == null)
             {
                 _loadsThisFrame++;

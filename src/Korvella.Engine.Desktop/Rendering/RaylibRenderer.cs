@@ -40,6 +40,12 @@ internal sealed partial class RaylibRenderer : IRenderer, IDisposable
     /// <summary>A frame was drawn and not yet shown.</summary>
     public bool FramePending { get; private set; }
 
+    /// <summary>
+    /// The last frame drew a stand-in that a frame drawn again would not (text from a neighbouring size's
+    /// atlas while its own waits for the next frame's budget).
+    /// </summary>
+    public bool DrewStandIn => _fonts.BorrowedThisFrame;
+
     public void BeginFrame(Viewport viewport, Color clear)
     {
         if (FramePending)
@@ -85,6 +91,12 @@ internal sealed partial class RaylibRenderer : IRenderer, IDisposable
         Raylib.EndDrawing();
         _presented = true;
     }
+
+    /// <summary>
+    /// The window rests this loop turn: no frame is drawn and the one it shows stays. The caller reads
+    /// the window's events itself; an empty frame is not drawn for them.
+    /// </summary>
+    public void Rest() => _presented = true;
 
     /// <summary>
     /// Makes sure the window's events were read once since the last call: shows a pending frame, or

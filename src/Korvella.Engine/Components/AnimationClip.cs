@@ -18,6 +18,13 @@ public sealed class AnimationClip
     public string Name { get; }
     public bool Loop { get; }
 
+    /// <summary>
+    /// A looping flourish that tells nothing the still screen does not (a title that bobs, a glow that
+    /// breathes): while the app dozes (<see cref="App.IsDozing"/>) it plays to the end of its round and
+    /// holds its first pose, so that the window can rest; it plays on when input comes.
+    /// </summary>
+    public bool Ambient { get; init; }
+
     public List<Keyframe<Vector2>> PositionKeys { get; } = [];
     public List<Keyframe<Vector2>> ScaleKeys { get; } = [];
     public List<Keyframe<float>> RotationKeys { get; } = [];

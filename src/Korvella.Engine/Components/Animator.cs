@@ -16,6 +16,7 @@ public sealed class Animator : Component
     private readonly Dictionary<string, string> _triggers = [];
     private readonly List<Action<string>> _endListeners = [];
     private float _time;
+    private bool _dozing;
 
     public float Speed { get; set; } = 1f;
     public AnimationClip? Current { get; private set; }
@@ -48,6 +49,7 @@ public sealed class Animator : Component
             throw new KeyNotFoundException($"Animator on '{Node.Name}' has no clip '{clipName}'.");
         Current = clip;
         _time = 0;
+        _dozing = false;
         Apply(clip, 0);
     }
 
@@ -73,10 +75,14 @@ public sealed class Animator : Component
     {
         if (Current is not { } clip)
             return;
+        var before = _time;
         _time += deltaTime * Speed;
         var duration = clip.Duration;
         if (clip.Loop)
         {
+            if (clip.Ambient && App.IsDozing && Doze(clip, duration, before))
+                return;
+            _dozing = false;
             // A looping clip never ends, not even a single pose of no length.
             Apply(clip, duration > 0 ? _time % duration : 0);
             return;
@@ -92,6 +98,22 @@ public sealed class Animator : Component
         Current = null;
         foreach (var listener in _endListeners.ToArray())
             listener(clip.Name);
+    }
+
+    /// <summary>
+    /// An ambient loop while the app dozes: true once its round is over, when it holds its first pose (from
+    /// which it plays on when the app wakes); false while it finishes the round.
+    /// </summary>
+    private bool Doze(AnimationClip clip, float duration, float before)
+    {
+        // The round this frame is in is still playing: the loop has not come round to its start yet.
+        if (!_dozing && duration > 0 && MathF.Floor(_time / duration) == MathF.Floor(before / duration))
+            return false;
+        if (!_dozing)
+            Apply(clip, 0);
+        _dozing = true;
+        _time = 0;
+        return true;
     }
 
     private void Apply(AnimationClip clip, float time)

@@ -28,6 +28,9 @@ public sealed class HeadlessBackend : IBackend
     /// <summary>Drawing is skipped unless asked for, which keeps long simulated games fast.</summary>
     public bool ShouldDraw { get; set; }
 
+    /// <summary>The window lost its last frame (a test stands in for a resize or a stand-in drawn).</summary>
+    public bool LastFrameStale { get; set; }
+
     public int FrameRate { get; private set; }
     public int VSyncCount { get; private set; }
     /// <summary>The clipboard's text; a test sets it to paste from it.</summary>

@@ -13,6 +13,9 @@ public sealed class HeadlessRenderer : IRenderer
 {
     public const float AdvancePerEm = 0.55f;
 
+    /// <summary>How many frames were drawn here (begun).</summary>
+    public long Frames { get; private set; }
+
     public int Shapes { get; private set; }
     public int Textures { get; private set; }
     public int Texts { get; private set; }
@@ -23,6 +26,7 @@ public sealed class HeadlessRenderer : IRenderer
 
     public void BeginFrame(Viewport viewport, Color clear)
     {
+        Frames++;
         Shapes = 0;
         Textures = 0;
         Texts = 0;

@@ -205,7 +205,7 @@ public static partial class LocalBoardScreen
         overlay.Shape(ShapeKind.RoundedRectangle, new Color(0.08f, 0.05f, 0.2f, 0.82f), 16);
         var star = overlay.Place("Star", new Vector2(86, 66), new Vector2(92));
         star.Shape(ShapeKind.Star, Palette.Accent);
-        star.AddComponent(new Spinner { RotationsPerMinute = 6 });
+        star.AddComponent(new Spinner { RotationsPerMinute = 6, Ambient = true });
         overlay.LabelChild("Text", new Vector2(86, 138), new Vector2(160, 40), "WON!", 30, Palette.Text, FontWeight.Black);
         var pop = new AnimationClip("Pop").Scale(0, 0.2f).Scale(0.3f, 1.1f, Ease.OutBack).Scale(0.45f, 1f);
         overlay.AddComponent<Animator>().AddClip(pop);
@@ -261,7 +261,7 @@ public static partial class LocalBoardScreen
 
         var frame = panel.Place("Frame", size / 2, size + new Vector2(26));
         frame.Shape(ShapeKind.RoundedRectangle, Palette.Highlight, 60);
-        var glow = new AnimationClip("Glow", loop: true).Alpha(0, 1).Alpha(0.5f, 0.55f, Ease.InOutSine).Alpha(1f, 1, Ease.InOutSine);
+        var glow = new AnimationClip("Glow", loop: true) { Ambient = true }.Alpha(0, 1).Alpha(0.5f, 0.55f, Ease.InOutSine).Alpha(1f, 1, Ease.InOutSine);
         frame.AddComponent<Animator>().AddClip(glow).Play("Glow");
 
         panel.ShapeChild("Shadow", size / 2 + new Vector2(0, 10), size, ShapeKind.RoundedRectangle, new Color(0, 0, 0, 0.35f), 50);
@@ -320,7 +320,7 @@ public static partial class LocalBoardScreen
         var die = root.Place("diceRoll", new Vector2(540, 960), new Vector2(DieSize));
         var idle = DieView.BuildFace(die, "Idle", DieSize, 5, tumble: false);
         idle.Position = Vector2.Zero;
-        var bob = new AnimationClip("Invite", loop: true).Scale(0, 1f).Scale(0.6f, 1.07f, Ease.InOutSine)
+        var bob = new AnimationClip("Invite", loop: true) { Ambient = true }.Scale(0, 1f).Scale(0.6f, 1.07f, Ease.InOutSine)
             .Scale(1.2f, 1f, Ease.InOutSine);
         idle.AddComponent<Animator>().AddClip(bob).Play("Invite");
         var faces = new List<Node>(6);

@@ -23,7 +23,7 @@ public static class LocalMenuScreen
 
         var rays = root.Place("Rays", new Vector2(540, 380), new Vector2(1300));
         rays.Shape(ShapeKind.Star, Color.White.WithAlpha(0.035f)).StarPoints = 16;
-        rays.AddComponent(new Spinner { RotationsPerMinute = 1.5f });
+        rays.AddComponent(new Spinner { RotationsPerMinute = 1.5f, Ambient = true });
 
         BuildLogo(root);
         AddSparkles(root);
@@ -89,7 +89,7 @@ public static class LocalMenuScreen
 
         board.ShapeChild("Centre", new Vector2(100), new Vector2(70), ShapeKind.Circle, Color.White);
         board.ShapeChild("Pip", new Vector2(100), new Vector2(26), ShapeKind.Circle, Palette.TextDark);
-        var bob = new AnimationClip("Bob", loop: true).Position(0, new Vector2(500, 120))
+        var bob = new AnimationClip("Bob", loop: true) { Ambient = true }.Position(0, new Vector2(500, 120))
             .Position(1.6f, new Vector2(500, 100), Ease.InOutSine).Position(3.2f, new Vector2(500, 120), Ease.InOutSine);
         board.AddComponent<Animator>().AddClip(bob).Play("Bob");
 
@@ -108,7 +108,7 @@ public static class LocalMenuScreen
         {
             var sparkle = root.Place($"Sparkle{i}", spots[i], new Vector2(46 + 10 * (i % 3)));
             sparkle.Shape(ShapeKind.Star, Palette.Highlight.WithAlpha(0.9f)).StarPoints = 4;
-            var twinkle = new AnimationClip(Sparkle.ClipName, loop: true)
+            var twinkle = new AnimationClip(Sparkle.ClipName, loop: true) { Ambient = true }
                 .Alpha(0, 0).Alpha(0.6f, 1, Ease.OutSine).Alpha(1.4f, 0, Ease.InSine).Alpha(3f, 0)
                 .Scale(0, 0.4f).Scale(0.6f, 1.1f, Ease.OutBack).Scale(1.4f, 0.4f).Scale(3f, 0.4f)
                 .Rotation(0, 0).Rotation(3f, 90);

@@ -87,7 +87,7 @@ public static partial class MenuSceneScreen
             mark.ShapeChild($"Quarter{q}", at, new Vector2(42), ShapeKind.RoundedRectangle, quarters[q], 10);
         }
 
-        var bob = new AnimationClip("Bob", loop: true).Position(0, new Vector2(500, 30))
+        var bob = new AnimationClip("Bob", loop: true) { Ambient = true }.Position(0, new Vector2(500, 30))
             .Position(1.6f, new Vector2(500, 18), Ease.InOutSine).Position(3.2f, new Vector2(500, 30), Ease.InOutSine);
         mark.AddComponent<Animator>().AddClip(bob).Play("Bob");
         var text = title.LabelChild("Title", new Vector2(500, 130), new Vector2(1000, 140), "KORVELLA", 128,

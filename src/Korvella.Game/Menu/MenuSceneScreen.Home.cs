@@ -191,7 +191,7 @@ public static partial class MenuSceneScreen
         pawn.ShapeChild("BaseFill", new Vector2(40, 78), new Vector2(66, 24), ShapeKind.RoundedRectangle, colour, 12);
         pawn.ShapeChild("BodyFill", new Vector2(40, 63), new Vector2(40, 46), ShapeKind.Triangle, colour);
         pawn.ShapeChild("HeadFill", new Vector2(40, 28), new Vector2(40), ShapeKind.Circle, colour);
-        var bounce = new AnimationClip("Idle", loop: true).Position(0, at).Position(0.9f, at - new Vector2(0, 8),
+        var bounce = new AnimationClip("Idle", loop: true) { Ambient = true }.Position(0, at).Position(0.9f, at - new Vector2(0, 8),
             Ease.InOutSine).Position(1.8f, at, Ease.InOutSine);
         pawn.AddComponent<Animator>().AddClip(bounce).Play("Idle");
     }
