@@ -23,7 +23,7 @@ public enum RematchAnswer
 }
 
 /// <summary>Where a rematch vote stands.</summary>
-public enum RematchStage
+public enum RematchVoteStage
 {
     Open,
     Agreed,
@@ -55,7 +55,7 @@ public sealed class RematchVote
     /// <summary>When the vote lapses; null until the first accept.</summary>
     public DateTimeOffset? Deadline { get; private set; }
 
-    public RematchStage Stage { get; private set; } = RematchStage.Open;
+    public RematchVoteStage Stage { get; private set; } = RematchVoteStage.Open;
 
     /// <summary>The seat that turned the vote off by leaving; empty otherwise.</summary>
     public string LeftBy { get; private set; } = "";
@@ -64,7 +64,7 @@ public sealed class RematchVote
     {
         if (!_seats.Contains(accountId))
             return RematchAnswer.NotASeat;
-        if (Stage != RematchStage.Open)
+        if (Stage != RematchVoteStage.Open)
             return RematchAnswer.Closed;
         if (Lapse(now))
             return RematchAnswer.Expired;
@@ -74,16 +74,16 @@ public sealed class RematchVote
         Deadline ??= now + _window;
         if (_accepted.Count < _seats.Count)
             return RematchAnswer.Counted;
-        Stage = RematchStage.Agreed;
+        Stage = RematchVoteStage.Agreed;
         return RematchAnswer.Agreed;
     }
 
     /// <summary>A seat left the table: an open vote is off. True when this turned it off.</summary>
     public bool Withdraw(string accountId)
     {
-        if (Stage != RematchStage.Open || !_seats.Contains(accountId))
+        if (Stage != RematchVoteStage.Open || !_seats.Contains(accountId))
             return false;
-        Stage = RematchStage.Off;
+        Stage = RematchVoteStage.Off;
         LeftBy = accountId;
         return true;
     }
@@ -91,9 +91,9 @@ public sealed class RematchVote
     /// <summary>The clock ran out on an open vote: it is off. True when this turned it off.</summary>
     public bool Lapse(DateTimeOffset now)
     {
-        if (Stage != RematchStage.Open || Deadline is not { } deadline || now < deadline)
+        if (Stage != RematchVoteStage.Open || Deadline is not { } deadline || now < deadline)
             return false;
-        Stage = RematchStage.Off;
+        Stage = RematchVoteStage.Off;
         return true;
     }
 

@@ -11,25 +11,25 @@ public class RematchVoteTests
     /// Steps of a vote among alice, bob and carol: "+id@s" accepts at second s, "-id" leaves, "~s" is the clock
     /// read at second s; each with the answer or stage it must give.
     /// </summary>
-    public static TheoryData<string, string[], string[], RematchStage> Votes => new()
+    public static TheoryData<string, string[], string[], RematchVoteStage> Votes => new()
     {
-        { "all accept in time", ["+alice@0", "+bob@5", "+carol@14"], ["Counted", "Counted", "Agreed"], RematchStage.Agreed },
-        { "an accept twice counts once", ["+alice@0", "+alice@1", "+bob@2"], ["Counted", "Again", "Counted"], RematchStage.Open },
+        { "all accept in time", ["+alice@0", "+bob@5", "+carol@14"], ["Counted", "Counted", "Agreed"], RematchVoteStage.Agreed },
+        { "an accept twice counts once", ["+alice@0", "+alice@1", "+bob@2"], ["Counted", "Again", "Counted"], RematchVoteStage.Open },
         { "the clock starts with the first accept", ["~100", "+alice@100", "~114", "+bob@114", "+carol@114.5"],
-            ["Open", "Counted", "Open", "Counted", "Agreed"], RematchStage.Agreed },
-        { "the last accept too late", ["+alice@0", "+bob@1", "+carol@15"], ["Counted", "Counted", "Expired"], RematchStage.Off },
-        { "the clock runs out", ["+alice@0", "~15", "+bob@16"], ["Counted", "Off", "Closed"], RematchStage.Off },
-        { "a seat leaves", ["+alice@0", "-bob", "+carol@1"], ["Counted", "Off", "Closed"], RematchStage.Off },
-        { "a leave before anyone accepted", ["-carol", "+alice@0"], ["Off", "Closed"], RematchStage.Off },
-        { "one who did not play", ["+dave@0", "-dave", "+alice@1"], ["NotASeat", "Open", "Counted"], RematchStage.Open },
+            ["Open", "Counted", "Open", "Counted", "Agreed"], RematchVoteStage.Agreed },
+        { "the last accept too late", ["+alice@0", "+bob@1", "+carol@15"], ["Counted", "Counted", "Expired"], RematchVoteStage.Off },
+        { "the clock runs out", ["+alice@0", "~15", "+bob@16"], ["Counted", "Off", "Closed"], RematchVoteStage.Off },
+        { "a seat leaves", ["+alice@0", "-bob", "+carol@1"], ["Counted", "Off", "Closed"], RematchVoteStage.Off },
+        { "a leave before anyone accepted", ["-carol", "+alice@0"], ["Off", "Closed"], RematchVoteStage.Off },
+        { "one who did not play", ["+dave@0", "-dave", "+alice@1"], ["NotASeat", "Open", "Counted"], RematchVoteStage.Open },
         { "a leave after the agreement changes nothing", ["+alice@0", "+bob@0", "+carol@0", "-bob"],
-            ["Counted", "Counted", "Agreed", "Agreed"], RematchStage.Agreed },
+            ["Counted", "Counted", "Agreed", "Agreed"], RematchVoteStage.Agreed },
     };
 
     [Theory]
     [MemberData(nameof(Votes))]
     public void A_vote_is_agreed_only_when_every_seat_accepts_within_its_window_of_the_first(string _, string[] steps,
-        string[] answers, RematchStage end)
+        string[] answers, RematchVoteStage end)
     {
         var vote = new RematchVote(["alice", "bob", "carol"], Window);
         for (var i = 0; i < steps.Length; i++)

@@ -109,7 +109,7 @@ public sealed partial class RoomGrain
         string prefix;
         lock (_gate)
         {
-            if (_rematch is not { Stage: RematchStage.Agreed } vote || _setup == null || _referee == null)
+            if (_rematch is not { Stage: RematchVoteStage.Agreed } vote || _setup == null || _referee == null)
                 return;
             seats = [.. vote.Seats];
             prefix = RoomKeyPrefix();
