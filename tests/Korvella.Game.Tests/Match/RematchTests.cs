@@ -20,6 +20,12 @@ public sealed class RematchTests(SessionServer server) : IClassFixture<SessionSe
 
     private static string StatusOf(SessionDevice device) => device.App.Run(() => Panel(device).Status);
 
+    /// <summary>The names of the result rows marked as wanting the rematch.</summary>
+    private static List<string> MarkedRows(SessionDevice device) => device.App.Run(() =>
+        device.App.AllNodes.Where(n => n.Name == "WantsRematch" && n.ActiveInHierarchy)
+            .Select(n => n.Parent!.FindDescendant("Name")!.RequireComponent<Korvella.Engine.Components.Text>().Content)
+            .ToList());
+
     /// <summary>Two devices at a listed quick table of their own fee, played until both finish windows show.</summary>
     private static (SessionTable Table, int Fee) FinishedTable(SessionServer server)
     {
@@ -50,7 +56,7 @@ public sealed class RematchTests(SessionServer server) : IClassFixture<SessionSe
             "the other device shows the accept and the seconds left");
         Assert.Matches(@"^1 of 2 want a rematch\. 1[0-5] s left\.$", StatusOf(second));
         Assert.False(first.App.Run(() => Panel(first).CanAccept));
-        Assert.True(second.Shown("WantsRematch"));
+        Assert.Equal([first.Profile.Name], MarkedRows(second));
 
         second.Tap("RematchButton");
         table.WaitUntil(() => table.Devices.All(d => d.App.Run(() => d.Rooms!.RoomClient!.CurrentRoom?.Name) is { } room
@@ -87,7 +93,7 @@ public sealed class RematchTests(SessionServer server) : IClassFixture<SessionSe
         leaves.Tap("MenuButton");
         table.WaitUntil(() => StatusOf(stays) == "No rematch: " + name + " left.", "the other device hears who left");
         Assert.False(stays.App.Run(() => Panel(stays).CanAccept));
-        Assert.False(stays.Shown("WantsRematch"));
+        Assert.Empty(MarkedRows(stays));
         // Nobody goes anywhere: the one who stayed is still at the finished table.
         table.Advance(2);
         Assert.True(SessionTable.FinishWindowShown(stays));
