@@ -53,6 +53,7 @@ public static class DirectStartOptions
             StartOption.OneOf("open", LoginStart.Choices,
                 "open that dialog; once the stored login has reached the menu, start that table or open that " +
                 "window, page or dialog of the menu"),
+            AutoPlay,
         ]),
         new(MenuSceneScreen.Name, "the menu; opened directly it logs in first, with the stored login kind or as " +
                                   "a new guest", []),

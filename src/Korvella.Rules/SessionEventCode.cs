@@ -10,6 +10,12 @@ public enum SessionEventCode : byte
     /// </summary>
     ReturnSeat = 170,
 
+    /// <summary>
+    /// A player of the finished match wants a rematch (no content): the room counts it, and tells everyone
+    /// with <see cref="RematchOffer"/>.
+    /// </summary>
+    AcceptRematch = 160,
+
     BeginPrivateGame = 171,
     NextPlayerTurn = 172,
     StartWithBots = 173,
@@ -45,4 +51,16 @@ public enum SessionEventCode : byte
 
     /// <summary>The away seat's device came back: its account id (and 0 seconds), to every other member.</summary>
     SeatBack = 185,
+
+    /// <summary>
+    /// The rematch of the finished match (<see cref="RematchState"/> text): its seats, who accepted and the
+    /// milliseconds left; at the match's end and after every accept.
+    /// </summary>
+    RematchOffer = 190,
+
+    /// <summary>Every seat accepted: the name of the private room the room made for the rematch.</summary>
+    RematchRoom = 191,
+
+    /// <summary>The rematch is off for everyone (<see cref="RematchState"/> reason text).</summary>
+    RematchOff = 192,
 }

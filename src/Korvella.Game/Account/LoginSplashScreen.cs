@@ -79,6 +79,8 @@ public static class LoginSplashScreen
         QuitPrompt.Build(root);
         if (ctx.Option("open") is { } open)
             OpenOnStart(app, root, fb, open);
+        if (ctx.Option("autoplay") is { } auto && auto != "false")
+            app.Single<LoginStart>().AutoPlay = true;
     }
 
     public const string BrowserWaitingText =

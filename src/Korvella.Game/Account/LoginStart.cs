@@ -12,6 +12,9 @@ public sealed class LoginStart
             "settings", "tables", "offline", "two", "four", "room", "chooser", "code", "not-found", "coins", "rate",
             "name"];
 
+    /// <summary>The tables this start reaches play the local player's turns by themselves (a demo).</summary>
+    public bool AutoPlay { get; set; }
+
     /// <summary>What the menu opens when it is next built; taken once.</summary>
     public string? MenuChoice { get; set; }
 

@@ -2,6 +2,7 @@ using Korvella.Engine.Components;
 using Korvella.Engine.Scene;
 using Korvella.Game.Online;
 using Korvella.Game.Profile;
+using Korvella.Game.Table;
 
 namespace Korvella.Game.Lobby;
 
@@ -16,6 +17,13 @@ public sealed class WaitingRoomHeader : Component
     protected override void Awake() => App.SetSingle(this);
 
     protected override void OnDestroy() => App.ClearSingle(this);
+
+    // The menu that comes up for a rematch opens on its waiting room: the session joins the room once it is up.
+    protected override void Start()
+    {
+        if (RematchOffer.Of(App).Stage == RematchStage.Joining)
+            MatchPlayer();
+    }
 
     public void MatchPlayer()
     {

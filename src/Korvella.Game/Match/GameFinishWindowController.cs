@@ -80,8 +80,16 @@ public sealed class GameFinishWindowController : Component
         _parts.Layout(shown, PrizeMainObjects.Length > 1 && PrizeMainObjects[1].ActiveSelf);
     }
 
+    private readonly List<string> _shownIds = [];
+
+    /// <summary>The account ids of the seats shown, row by row.</summary>
+    public IReadOnlyList<string> ShownIds => _shownIds;
+
     private void ShowRow(int row, PlayerObject seat, PlayerObject? me)
     {
+        while (_shownIds.Count <= row)
+            _shownIds.Add("");
+        _shownIds[row] = seat.Id;
         AvatarsMain[row].SetActive(true);
         if (row < AvatarsImage.Length && seat.Avatar != null)
             AvatarsImage[row].Texture = seat.Avatar;

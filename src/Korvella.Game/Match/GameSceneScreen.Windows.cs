@@ -158,10 +158,15 @@ public static partial class GameSceneScreen
         var share = card.ButtonChild("ShareButton", new Vector2(size.X / 2 - 200, size.Y - 100), new Vector2(340, 120),
             "SHARE", Palette.Blue, () => ShareButtons.Of(app).ShareScreenshotWithText(), 54).Node;
         Node? native = null;
-        // The card shrinks to the rows shown; a lone first prize sits in the middle.
+        var rematch = BuildRematchStrip(card, size.X, rows, gui);
+        window.AddComponent(new RematchPanel(rematch, gui));
+        // The card shrinks to the rows shown; a lone first prize sits in the middle. An online table keeps room
+        // for the rematch strip above the buttons.
         layout = (shown, second) =>
         {
-            var height = 330 + shown * 185 + 200;
+            var strip = TableSession.Current.Offline ? 0 : RematchStripHeight;
+            var height = 330 + shown * 185 + 200 + strip;
+            rematch.Strip.Position = new Vector2(size.X / 2, height - 200 - strip / 2 + 10);
             card.Size = new Vector2(size.X, height);
             cardShadow.Size = cardFace.Size = card.Size;
             cardShadow.Position = card.Size / 2 + new Vector2(0, 20);

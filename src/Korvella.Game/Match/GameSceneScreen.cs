@@ -60,7 +60,7 @@ public static partial class GameSceneScreen
         });
         guiNode.AddComponent(new TableKeys { Table = gui, Board = board, Windows = [.. scene.Windows] });
         guiNode.AddComponent(new LeaveMatchBack { Prompt = scene.LeavePrompt!, Above = [.. scene.Windows] });
-        if (ctx.Option("autoplay") is { } auto && auto != "false")
+        if ((ctx.Option("autoplay") is { } auto && auto != "false") || app.FindSingle<Account.LoginStart>() is { AutoPlay: true })
             guiNode.AddComponent(new AutoPlayer { Table = gui, Board = board });
         // A speech bubble is read over the turn banner, not hidden under it.
         foreach (var bubble in scene.Bubbles)

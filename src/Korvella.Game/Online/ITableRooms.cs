@@ -58,6 +58,12 @@ public interface ITableRooms
     /// <summary>Leaves a held seat for good, telling the room.</summary>
     void LeaveHeldSeat(string room);
 
+    /// <summary>This device's player accepts the rematch the finished match's room offers.</summary>
+    void AcceptRematch();
+
+    /// <summary>Every seat accepted: leaves the finished room and joins the rematch's private room.</summary>
+    void JoinRematch();
+
     /// <summary>The app's rooms while a session lives.</summary>
     static ITableRooms? Of(App app) => app.FindLive<ITableRooms>();
 }

@@ -227,6 +227,8 @@ public sealed partial class TableRooms : Component, ITableRooms
     private void OnEvent(RoomEvent e)
     {
         var rooms = _rooms!;
+        if (e.SenderNumber == 0 && TakeRematchEvent(e))
+            return;
         var fromMaster = e.SenderNumber == rooms.MasterMemberNumber;
         switch (e.Code)
         {
@@ -456,6 +458,7 @@ public sealed partial class TableRooms : Component, ITableRooms
             CloseRoom();
         }
 
+        RematchRoomJoined(room);
         if (RoomOwner)
             return;
         foreach (var member in rooms.Members)
@@ -497,6 +500,7 @@ public sealed partial class TableRooms : Component, ITableRooms
             CloseRoom();
         Waiting?.SetPrivateStartPressable(true);
         TakeSlot(member.Nickname);
+        StartRematchIfAllIn();
     }
 
     private void OnPlayerLeftRoom(RoomMember member)

@@ -56,6 +56,20 @@ public interface IRoomGrain : IGrainWithStringKey
     Task<Guid> RelayAsync(int sender, Guid stay, int stampLength, Immutable<byte[][]> frames);
 
     /// <summary>
+    /// Makes the room empty for a rematch: a private room that admits only <see cref="RoomSetup.Invited"/>, the
+    /// first of them to join becoming its master; it goes again when none has come within its wait. False when
+    /// a room of that name exists.
+    /// </summary>
+    Task<bool> ReserveAsync(RoomSetup setup);
+
+    /// <summary>
+    /// Every seat of the finished match accepted its rematch: the room makes the new private room and tells the
+    /// seats its name. The room calls it on itself.
+    /// </summary>
+    [OneWay]
+    Task MakeRematchAsync();
+
+    /// <summary>
     /// Pays the prizes the room's referee has seen placed and closes ended matches in the ledger, then lets
     /// the frames that waited for it go on. The room calls it on itself.
     /// </summary>

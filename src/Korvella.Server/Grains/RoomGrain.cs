@@ -125,6 +125,8 @@ public sealed partial class RoomGrain(IClusterMembershipService membership, Loca
 
             if (!_open)
                 return JoinOutcome.Refused(ErrorCode.RoomClosed, "The room is closed.");
+            if (_setup.Invited is { } invited && !invited.Contains(joiner.Nickname))
+                return JoinOutcome.Refused(ErrorCode.RoomClosed, "The room is kept for the players of a rematch.");
             // The lobby offers only visible rooms, but its view can be a moment old: a room hidden since
             // is found only by its name.
             if (!byName && !_visible)
@@ -367,6 +369,12 @@ public sealed partial class RoomGrain(IClusterMembershipService membership, Loca
 
     private void Relay(Member from, byte code, Immutable<byte[]> frame)
     {
+        if (code == (byte)SessionEventCode.AcceptRematch)
+        {
+            TakeRematchAccept(from);
+            return;
+        }
+
         if (Refusal(from, code, frame.Value) is { } refusal)
         {
             realtimeMetrics.Refused(refusal.Code);
@@ -698,11 +706,15 @@ public sealed partial class RoomGrain(IClusterMembershipService membership, Loca
         if (silentMember != null)
             await RemoveAsync(silentMember.Number);
         lock (_gate)
+        {
             RevealIfOver();
+            LapseRematch();
+        }
     }
 
     private void RevealIfOver()
     {
+        OfferRematchIfOver();
         if (_referee is not { State.IsOver: true, Secret: { } secret } || _revealed)
             return;
         _revealed = true;
@@ -772,6 +784,7 @@ public sealed partial class RoomGrain(IClusterMembershipService membership, Loca
             _members.RemoveAt(index);
             if (leaver.DroppedAt != null)
                 ReleaseSeat(leaver);
+            WithdrawRematch(leaver);
             if (_members.Count > 0)
             {
                 // The referee takes the departure where every device does: after everything the leaver sent.

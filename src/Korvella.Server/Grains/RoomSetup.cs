@@ -1,7 +1,8 @@
 namespace Korvella.Server.Grains;
 
 /// <summary>
-/// What a room is created with: its lobby, size, flags, properties and which of them the lobby shows.
+/// What a room is created with: its lobby, size, flags, properties and which of them the lobby shows; a room
+/// the server made for a rematch also names the accounts it admits (<see cref="Invited"/>, null: anyone).
 /// </summary>
 [GenerateSerializer, Immutable]
 public sealed record RoomSetup(
@@ -11,4 +12,5 @@ public sealed record RoomSetup(
     [property: Id(3)] bool IsOpen,
     [property: Id(4)] bool IsVisible,
     [property: Id(5)] Dictionary<string, PropertyValue> Properties,
-    [property: Id(6)] string[] LobbyKeys);
+    [property: Id(6)] string[] LobbyKeys,
+    [property: Id(7)] string[]? Invited = null);

@@ -86,6 +86,17 @@ public sealed class RealtimeSettings
     /// </summary>
     public double RejoinGraceSeconds { get; set; } = 45;
 
+    /// <summary>
+    /// Seconds the players of a finished match have, from the first accept, for every one of them to accept the
+    /// rematch; then it is off.
+    /// </summary>
+    public double RematchSeconds { get; set; } = 15;
+
+    /// <summary>
+    /// Seconds the private room made for a rematch waits for its first player; nobody by then, and it goes.
+    /// </summary>
+    public double RematchRoomSeconds { get; set; } = 60;
+
     /// <summary>How often a room with a running match looks at its clock.</summary>
     public TimeSpan RefereeTick { get; set; } = TimeSpan.FromMilliseconds(500);
 

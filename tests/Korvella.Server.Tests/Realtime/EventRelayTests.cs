@@ -40,6 +40,10 @@ public sealed class EventRelayTests
 
         public Task SettleAsync() => Task.CompletedTask;
 
+        public Task<bool> ReserveAsync(RoomSetup setup) => throw new NotSupportedException();
+
+        public Task MakeRematchAsync() => Task.CompletedTask;
+
         /// <summary>Answers call <paramref name="index"/> once it has been made.</summary>
         public async Task AnswerAsync(int index)
         {
