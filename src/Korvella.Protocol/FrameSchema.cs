@@ -25,6 +25,8 @@ public static class FrameSchema
         [OpCode.RaiseEvent] = [FieldKind.EventCode, FieldKind.Value],
         [OpCode.LookUpRoom] = [FieldKind.Int32, FieldKind.Name],
         [OpCode.FindHeldSeat] = [FieldKind.Int32],
+        [OpCode.WatchTable] = [FieldKind.Int32, FieldKind.Name],
+        [OpCode.StopWatching] = [FieldKind.Int32],
     };
 
     private static readonly Dictionary<OpCode, FieldKind[]> Shared = new()

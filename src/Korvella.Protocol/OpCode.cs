@@ -21,6 +21,8 @@ public enum OpCode : byte
     RaiseEvent = 0x0A,
     LookUpRoom = 0x0B,
     FindHeldSeat = 0x0C,
+    WatchTable = 0x0D,
+    StopWatching = 0x0E,
 
     // Chat endpoint, client to server.
     Subscribe = 0x41,

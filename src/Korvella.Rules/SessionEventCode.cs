@@ -63,4 +63,19 @@ public enum SessionEventCode : byte
 
     /// <summary>The rematch is off for everyone (<see cref="RematchState"/> reason text).</summary>
     RematchOff = 192,
+
+    /// <summary>
+    /// To a watcher of a friend's table: how the match started, as a <see cref="Match.MatchReplay"/> text with no
+    /// events; the match's finished turns follow in <see cref="WatchedTurns"/>.
+    /// </summary>
+    WatchStart = 193,
+
+    /// <summary>
+    /// To a watcher: further events of the match, as replay event tokens separated by spaces, sent once the turns
+    /// they belong to are over (the watcher stays one turn behind the table).
+    /// </summary>
+    WatchedTurns = 194,
+
+    /// <summary>To every member of a running match: how many watch the table now (an integer).</summary>
+    WatcherCount = 195,
 }

@@ -47,6 +47,8 @@ internal static class SampleFrames
         yield return ("event text", new FrameWriter(OpCode.RaiseEvent).Byte(50).Value(WireValue.Of("6;1")).ToArray());
         yield return ("look up", new FrameWriter(OpCode.LookUpRoom).Int32(10).Name("12345678").ToArray());
         yield return ("find held seat", new FrameWriter(OpCode.FindHeldSeat).Int32(11).ToArray());
+        yield return ("watch table", new FrameWriter(OpCode.WatchTable).Int32(12).Name("A1B2C3D4").ToArray());
+        yield return ("stop watching", new FrameWriter(OpCode.StopWatching).Int32(13).ToArray());
     }
 
     private static IEnumerable<(string, byte[])> Shared()

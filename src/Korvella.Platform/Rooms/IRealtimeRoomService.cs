@@ -88,6 +88,19 @@ public interface IRealtimeRoomService : IRoomService
     /// </summary>
     Task<HeldSeat?> FindHeldSeatAsync(CancellationToken cancellationToken = default);
 
+    /// <summary>
+    /// Watches the running table of a friend, by the friend's account id: the room's own events of the watch
+    /// (how the match started, then its finished turns) arrive through <see cref="EventReceived"/>. Refused with a
+    /// <see cref="RoomServiceException"/> when there is no table of that player this account may watch.
+    /// </summary>
+    Task WatchTableAsync(string friendId, CancellationToken cancellationToken = default);
+
+    /// <summary>Ends the watch (nothing when there is none).</summary>
+    Task StopWatchingAsync(CancellationToken cancellationToken = default);
+
+    /// <summary>This connection watches a friend's table.</summary>
+    bool IsWatching { get; }
+
     Task SetRoomOpenAsync(bool open, CancellationToken cancellationToken = default);
 
     Task SetRoomVisibleAsync(bool visible, CancellationToken cancellationToken = default);

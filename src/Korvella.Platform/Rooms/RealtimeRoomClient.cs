@@ -20,6 +20,7 @@ public sealed class RealtimeRoomClient : FrameServiceClient, IRealtimeRoomServic
     private ITimer? _background;
 
     private bool _inLobby;
+    private bool _watching;
     private string _nickname = "";
     private RoomInfo? _room;
     private IReadOnlyList<RoomMember> _members = [];
@@ -150,6 +151,31 @@ public sealed class RealtimeRoomClient : FrameServiceClient, IRealtimeRoomServic
         }
     }
 
+    public bool IsWatching => _watching;
+
+    public async Task WatchTableAsync(string friendId, CancellationToken cancellationToken = default)
+    {
+        // Set before the answer: the watch's first events come right behind it.
+        _watching = true;
+        try
+        {
+            await Request(id => new FrameWriter(OpCode.WatchTable).Int32(id).Name(friendId), null, cancellationToken);
+        }
+        catch
+        {
+            _watching = false;
+            throw;
+        }
+    }
+
+    public Task StopWatchingAsync(CancellationToken cancellationToken = default)
+    {
+        if (!_watching)
+            return Task.CompletedTask;
+        _watching = false;
+        return Request(id => new FrameWriter(OpCode.StopWatching).Int32(id), null, cancellationToken);
+    }
+
     public Task LeaveRoomAsync(CancellationToken cancellationToken = default)
     {
         if (_room == null)
@@ -230,6 +256,7 @@ public sealed class RealtimeRoomClient : FrameServiceClient, IRealtimeRoomServic
         _background?.Dispose();
         _background = null;
         _inLobby = false;
+        _watching = false;
         ClearRoom();
         _roomList = [];
     }
@@ -359,7 +386,8 @@ public sealed class RealtimeRoomClient : FrameServiceClient, IRealtimeRoomServic
                 var received = new RoomEvent(code, content.ToContent(), sender, senderNickname);
                 _post(() =>
                 {
-                    if (_room != null)
+                    // A watch hears only the room's own events (member 0).
+                    if (_room != null || (_watching && sender == 0))
                         EventReceived?.Invoke(received);
                 });
                 break;

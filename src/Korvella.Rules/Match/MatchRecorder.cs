@@ -33,12 +33,21 @@ public sealed class MatchRecorder
     /// <summary>The events applied so far.</summary>
     public IReadOnlyList<MatchEvent> Events => _events;
 
+    /// <summary>
+    /// How many of <see cref="Events"/> belong to turns that are over: the count after the last event that handed
+    /// the turn on or ended the match. What a watcher one turn behind may see.
+    /// </summary>
+    public int FinishedEvents { get; private set; }
+
     /// <summary>Applies the event to the state and, if the state takes it, writes it down.</summary>
     public MatchOutcome Apply(MatchEvent e)
     {
         var outcome = State.Apply(e);
-        if (outcome.Accepted)
-            _events.Add(e);
+        if (!outcome.Accepted)
+            return outcome;
+        _events.Add(e);
+        if (outcome.Has(MatchChangeKind.TurnPassed) || outcome.Has(MatchChangeKind.MatchOver))
+            FinishedEvents = _events.Count;
         return outcome;
     }
 

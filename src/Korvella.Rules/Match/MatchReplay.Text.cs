@@ -40,7 +40,7 @@ public sealed partial class MatchReplay
     /// <c>b</c> a return, <c>g</c> a give-back (the seat given back).
     /// </summary>
     public string ToJson() => JsonSerializer.Serialize(new ReplayFile(FormatVersion, Mode, [.. SeatIds], FirstSeat,
-        SecondOnDiagonal, [.. BotDice], [.. BotDelays], string.Join(' ', _events.Select(Token))), WriteOptions);
+        SecondOnDiagonal, [.. BotDice], [.. BotDelays], WriteEvents(_events)), WriteOptions);
 
     /// <summary>
     /// Reads a replay written by <see cref="ToJson"/> and plays it through. A text that is not one (not JSON, of
@@ -100,6 +100,28 @@ public sealed partial class MatchReplay
         refusal = "";
         return true;
     }
+
+    /// <summary>Events as the replay's text writes them: their tokens, separated by single spaces.</summary>
+    public static string WriteEvents(IEnumerable<MatchEvent> events) => string.Join(' ', events.Select(Token));
+
+    /// <summary>
+    /// Reads events written by <see cref="WriteEvents"/> (an empty text is no events); a token that is not one is
+    /// refused with the reason. Whether they fit a match is for <see cref="WithEvents"/> to say.
+    /// </summary>
+    public static bool TryReadTokens(string? text, out IReadOnlyList<MatchEvent> events, out string refusal)
+    {
+        var ok = TryReadEvents(text ?? "", out List<MatchEvent> read, out refusal);
+        events = read;
+        return ok;
+    }
+
+    /// <summary>
+    /// The same start with these events in place of its own, or null (with the reason) when the match would not
+    /// take one of them.
+    /// </summary>
+    public MatchReplay? WithEvents(IReadOnlyList<MatchEvent> events, out string refusal) =>
+        TryCreate(Mode, SeatIds, FirstSeat, BotDice, BotDelays, SecondOnDiagonal, events, out var replay,
+            out refusal) ? replay : null;
 
     private static string Token(MatchEvent e)
     {

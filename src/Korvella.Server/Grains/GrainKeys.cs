@@ -16,4 +16,7 @@ public static class GrainKeys
 
     /// <summary>An account's waiting seat: one per account, whatever the version (the room's key tells it).</summary>
     public static string HeldSeat(string userId) => userId;
+
+    /// <summary>The table an account plays at: one per account (the room's key tells the version).</summary>
+    public static string PlayingTable(string userId) => userId;
 }

@@ -37,6 +37,17 @@ public interface IRoomGrain : IGrainWithStringKey
     /// </summary>
     Task DropAsync(int number, Guid stay);
 
+    /// <summary>
+    /// A friend of <paramref name="friend"/> watches the room's running match, in which that account holds a human
+    /// seat and is a member: it gets how the match started and the events of every finished turn, then those of
+    /// each turn as it ends. Refused (RoomNotFound) when there is no such match or seat, AlreadyInRoom for a member,
+    /// RoomFull past the room's watchers. Whether the watcher may watch that player is the caller's to check.
+    /// </summary>
+    Task<ErrorCode> AddWatcherAsync(RoomWatcher watcher, string friend);
+
+    /// <summary>The watch of this connection ends (it asked, or its connection closed).</summary>
+    Task RemoveWatcherAsync(Guid connection);
+
     /// <summary>What the room's referee holds (for tests and diagnostics).</summary>
     Task<RefereeReport> ReportAsync();
 

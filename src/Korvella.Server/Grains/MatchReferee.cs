@@ -43,6 +43,12 @@ public sealed class MatchReferee
     /// <summary>The match so far, to be played again: its start and every event applied.</summary>
     public MatchReplay? Replay() => _recorder.ToReplay();
 
+    /// <summary>Every event the match applied so far, in order.</summary>
+    public IReadOnlyList<MatchEvent> Events => _recorder.Events;
+
+    /// <summary>How many of <see cref="Events"/> belong to turns that are over.</summary>
+    public int FinishedEvents => _recorder.FinishedEvents;
+
     /// <summary>The table draws its rolls on the server (room property "fd").</summary>
     public bool FairDice => _secret != null;
 

@@ -15,6 +15,7 @@ public sealed partial class RoomGrain
     /// </summary>
     private void TellTurnClock()
     {
+        ShowWatchers();
         var deadline = _referee?.Deadline;
         if (deadline == _toldDeadline)
             return;

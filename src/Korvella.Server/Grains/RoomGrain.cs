@@ -527,6 +527,7 @@ public sealed partial class RoomGrain(IClusterMembershipService membership, Loca
         _stakedSeats.Clear();
         _placed.Clear();
         BeginRating(matchId);
+        EndWatches();
         if (_matchId != null)
         {
             foreach (var seat in staked)
@@ -536,6 +537,7 @@ public sealed partial class RoomGrain(IClusterMembershipService membership, Loca
         if (_referee == null)
             return;
         logger.LogDebug("Room {Room} refereed: {Seats} seats", _setup!.Name, _referee.State.Seats.Count);
+        TellPlaying(_members.Select(m => m.Nickname).Where(id => _referee.State.SeatOf(id) >= 0));
         if (_referee.Commitment is { } seal)
         {
             var frame = FromServer(SessionEventCode.DiceSeal, seal);
@@ -740,6 +742,7 @@ public sealed partial class RoomGrain(IClusterMembershipService membership, Loca
         if (_referee != null)
             Deliver(member, FromServer(SessionEventCode.MatchResume, _referee.State.ToJson()));
         TellTurnClockTo(member);
+        TellWatcherCountTo(member);
         if (wasAway)
             TellBack(member);
         return Outcome(member);
@@ -782,6 +785,7 @@ public sealed partial class RoomGrain(IClusterMembershipService membership, Loca
                 return;
             var leaver = _members[index];
             _members.RemoveAt(index);
+            TellNotPlaying(leaver.Nickname);
             if (leaver.DroppedAt != null)
                 ReleaseSeat(leaver);
             WithdrawRematch(leaver);
@@ -817,6 +821,7 @@ public sealed partial class RoomGrain(IClusterMembershipService membership, Loca
         lock (_gate)
         {
             RecordAbandoned();
+            EndWatches();
             _setup = null;
             _referee = null;
             unfinished = _matchId;
@@ -844,6 +849,9 @@ public sealed partial class RoomGrain(IClusterMembershipService membership, Loca
                 await RemoveAsync(member.Number);
             }
         }
+
+        lock (_gate)
+            ForgetDeadWatchers();
 
         // Every change is told to the lobby when it happens; telling it again is only for a lobby that may
         // have been lost with its node, so the room does it for a few watches after the cluster changed,

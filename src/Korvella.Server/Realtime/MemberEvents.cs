@@ -14,7 +14,9 @@ public static class MemberEvents
         or (byte)SessionEventCode.DiceReveal or (byte)SessionEventCode.MatchResume
         or (byte)SessionEventCode.SeatAway or (byte)SessionEventCode.SeatBack
         or (byte)SessionEventCode.TurnClock or (byte)SessionEventCode.RematchOffer
-        or (byte)SessionEventCode.RematchRoom or (byte)SessionEventCode.RematchOff;
+        or (byte)SessionEventCode.RematchRoom or (byte)SessionEventCode.RematchOff
+        or (byte)SessionEventCode.WatchStart or (byte)SessionEventCode.WatchedTurns
+        or (byte)SessionEventCode.WatcherCount;
 
     /// <summary>The starts of a match or of its computer seats: devices act on them only from the master.</summary>
     public static bool IsStart(byte code) => code is (byte)SessionEventCode.StartGame

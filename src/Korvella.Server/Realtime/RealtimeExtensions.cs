@@ -27,6 +27,7 @@ public static class RealtimeExtensions
         builder.Services.AddSingleton<Grains.RefereeMetrics>();
         builder.Services.AddSingleton<RealtimeMetrics>();
         builder.Services.AddSingleton<LateFrames>();
+        builder.Services.AddSingleton<WatchPermission>();
         return builder;
     }
 
@@ -42,6 +43,7 @@ public static class RealtimeExtensions
                 services.GetRequiredService<Grains.LocalRooms>(),
                 services.GetRequiredService<RoomLookupGate>(),
                 services.GetRequiredService<LateFrames>(),
+                services.GetRequiredService<WatchPermission>(),
                 context.Connection.RemoteIpAddress?.ToString() ?? "unknown",
                 services.GetRequiredService<ILoggerFactory>().CreateLogger<RoomSession>())));
         return app;

@@ -10,7 +10,7 @@ namespace Korvella.Server.Realtime;
 /// </summary>
 public sealed class RoomSession(FrameConnection connection, ConnectionAuthenticator authenticator,
     RealtimeSettings settings, IGrainFactory grains, SiloAddress silo, LocalConnections local, LocalRooms rooms,
-    RoomLookupGate lookups, LateFrames late, string remoteAddress, ILogger logger)
+    RoomLookupGate lookups, LateFrames late, WatchPermission watching, string remoteAddress, ILogger logger)
     : SocketSession(connection, authenticator, settings, logger), ILobbyObserver
 {
     private const int RandomJoinTries = 5;
@@ -30,6 +30,9 @@ public sealed class RoomSession(FrameConnection connection, ConnectionAuthentica
     private ILobbyObserver? _lobbyReference;
     private string? _lobbyKey;
     private RoomMembership? _room;
+
+    /// <summary>The friend's table this connection watches, or null. A watch is no stay in a room: no seat, no events.</summary>
+    private RoomMembership? _watch;
 
     /// <summary>A nickname is the account id: it is what other members check senders against.</summary>
     private string Nickname => UserId;
@@ -118,6 +121,14 @@ public sealed class RoomSession(FrameConnection connection, ConnectionAuthentica
             case OpCode.FindHeldSeat:
                 await FindHeldSeatAsync(request);
                 return;
+            case OpCode.WatchTable:
+                reader.TryReadName(out var friend);
+                await WatchAsync(request, friend);
+                return;
+            case OpCode.StopWatching:
+                await StopWatchingAsync();
+                Connection.Send(ServerFrames.Result(request, ErrorCode.Ok));
+                return;
             case OpCode.LeaveRoom:
                 await LeaveRoomAsync();
                 Connection.Send(ServerFrames.Result(request, ErrorCode.Ok));
@@ -137,6 +148,7 @@ public sealed class RoomSession(FrameConnection connection, ConnectionAuthentica
     {
         await _relay.DrainAsync();
         await LeaveRoomAsync(dropped: true);
+        await StopWatchingAsync();
         await LeaveLobbyAsync();
         if (_lobbyReference != null)
             grains.DeleteObjectReference<ILobbyObserver>(_lobbyReference);
@@ -145,6 +157,12 @@ public sealed class RoomSession(FrameConnection connection, ConnectionAuthentica
     private ValueTask RelayAsync(ReadOnlyMemory<byte> frame)
     {
         var room = Room;
+        if (room == null && _watch != null)
+        {
+            Connection.Send(ServerFrames.Error(ErrorCode.NotAllowedNow, "A watcher does not play; this event was dropped."));
+            return ValueTask.CompletedTask;
+        }
+
         if (room == null)
         {
             Connection.Send(ServerFrames.Error(ErrorCode.NotInRoom, "Events need a room; this one was dropped."));
@@ -393,9 +411,90 @@ public sealed class RoomSession(FrameConnection connection, ConnectionAuthentica
 
     private bool RefuseWhileInRoom(int request)
     {
+        if (_watch != null)
+        {
+            Connection.Send(ServerFrames.Result(request, ErrorCode.AlreadyInRoom, "Stop watching first."));
+            return true;
+        }
+
         if (Room == null)
             return false;
         Connection.Send(ServerFrames.Result(request, ErrorCode.AlreadyInRoom, "Leave the room first."));
         return true;
+    }
+
+    /// <summary>
+    /// Watches the running match of a friend, found by the friend's account id (the room's name is never told):
+    /// only when the friend counts this account among its friends and lets friends watch. Every refusal but a
+    /// malformed id reads the same, so a stranger learns nothing of where an account plays.
+    /// </summary>
+    private async Task WatchAsync(int request, string friend)
+    {
+        if (RefuseWhileInRoom(request))
+            return;
+        if (friend.Length == 0 || friend == UserId)
+        {
+            Connection.Send(ServerFrames.Result(request, ErrorCode.InvalidValue, "Name a friend to watch."));
+            return;
+        }
+
+        const string nothing = "There is no table of this player to watch.";
+        string? roomKey = null;
+        if (await watching.MayWatchAsync(UserId, friend))
+            roomKey = await grains.GetGrain<IPlayingTableGrain>(GrainKeys.PlayingTable(friend)).FindAsync();
+        // A table of another game version is not this client's to show.
+        if (roomKey == null || !roomKey.StartsWith(GrainKeys.Room(Identity!.GameVersion, ""), StringComparison.Ordinal))
+        {
+            Connection.Send(ServerFrames.Result(request, ErrorCode.RoomNotFound, nothing));
+            return;
+        }
+
+        var grain = grains.GetGrain<IRoomGrain>(roomKey);
+        var watch = new RoomMembership(roomKey, grain, Connection, late);
+        var reference = grains.CreateObjectReference<IRoomObserver>(watch);
+        watch.Reference = reference;
+        watch.Stay = Guid.NewGuid();
+        local.Add(watch.Stay, watch);
+        ErrorCode outcome;
+        try
+        {
+            outcome = await grain.AddWatcherAsync(new RoomWatcher(UserId, reference, silo, watch.Stay), friend);
+        }
+        catch
+        {
+            Drop(watch);
+            throw;
+        }
+
+        if (outcome != ErrorCode.Ok)
+        {
+            Drop(watch);
+            Connection.Send(ServerFrames.Result(request, outcome, outcome == ErrorCode.RoomFull
+                ? "Too many watch this table." : nothing));
+            return;
+        }
+
+        await LeaveLobbyAsync();
+        _watch = watch;
+        Connection.Send(ServerFrames.Result(request, ErrorCode.Ok));
+        // What the room sent meanwhile (the start, the finished turns) waited for the answer.
+        watch.Open(0, []);
+    }
+
+    private async Task StopWatchingAsync()
+    {
+        if (_watch is not { } watch)
+            return;
+        _watch = null;
+        watch.End();
+        local.Remove(watch.Stay);
+        try
+        {
+            await watch.Grain.RemoveWatcherAsync(watch.Stay);
+        }
+        finally
+        {
+            _ = ForgetAsync(watch);
+        }
     }
 }

@@ -109,6 +109,42 @@ public class MatchReplayTests
 
     [Theory]
     [MemberData(nameof(Matches))]
+    public void The_finished_events_stop_at_the_last_turn_boundary_and_their_tokens_rebuild_the_replay_to_there(
+        MyGameMode mode, string[] ids, int seed)
+    {
+        var random = new Random(seed);
+        var recorder = new MatchRecorder(mode, ids, seed % ids.Length, Dice, Delays);
+        var back = new HashSet<int>();
+        var start = recorder.ToReplay()!.WithEvents([], out _)!;
+        var seen = new List<int>();
+        for (var steps = 0; !recorder.State.IsOver && steps < 50_000; steps++)
+        {
+            var e = recorder.State.NextBotEvent() ?? PersonsEvent(recorder.State, recorder.State.CurrentSeat, random, back);
+            Assert.True(recorder.Apply(e).Accepted);
+            Assert.InRange(recorder.FinishedEvents, seen.LastOrDefault(), recorder.Events.Count);
+            seen.Add(recorder.FinishedEvents);
+        }
+
+        // Every value it took is where the replay cuts a turn, and it took every one of them.
+        Assert.Equal(recorder.ToReplay()!.TurnStarts, seen.Prepend(0).Distinct());
+        Assert.Equal(recorder.Events.Count, recorder.FinishedEvents);
+        var tokens = MatchReplay.WriteEvents(recorder.Events);
+        Assert.True(MatchReplay.TryReadTokens(tokens, out var read, out var why), why);
+        Assert.Equal(recorder.State.ToJson(), start.WithEvents(read, out why)!.Play().ToJson());
+    }
+
+    [Theory]
+    [InlineData("r0.6 q1", "event 2")]
+    [InlineData("r0.6  m0.1.6", "event 2")]
+    [InlineData("r-1.6", "event 1")]
+    public void Tokens_that_are_no_events_are_refused_with_where(string tokens, string where)
+    {
+        Assert.False(MatchReplay.TryReadTokens(tokens, out _, out var why));
+        Assert.Contains(where, why);
+    }
+
+    [Theory]
+    [MemberData(nameof(Matches))]
     public void Turns_cut_the_log_where_a_turn_begins_and_playing_to_each_gives_that_turn(MyGameMode mode,
         string[] ids, int seed)
     {

@@ -71,6 +71,10 @@ public sealed class EventRelayTests
 
         public Task<RefereeReport> ReportAsync() => throw new NotSupportedException();
 
+        public Task<ErrorCode> AddWatcherAsync(RoomWatcher watcher, string friend) => throw new NotSupportedException();
+
+        public Task RemoveWatcherAsync(Guid connection) => throw new NotSupportedException();
+
         public Task<ErrorCode> SetFlagsAsync(int number, RoomFlags mask, RoomFlags values) =>
             throw new NotSupportedException();
     }

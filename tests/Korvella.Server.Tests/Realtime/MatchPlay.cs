@@ -36,7 +36,8 @@ public static class MatchPlay
         return state;
     }
 
-    private static (MatchEvent Event, byte Code, EventContent Content) Next(MatchState state, int seat, bool winner)
+    /// <summary>The next step of <paramref name="seat"/> as the driver plays it, with the frame that sends it.</summary>
+    public static (MatchEvent Event, byte Code, EventContent Content) Next(MatchState state, int seat, bool winner)
     {
         switch (state.Phase)
         {

@@ -16,7 +16,7 @@ public sealed class RawSocket : IAsyncDisposable
         Held = held;
     }
 
-    public string UserId { get; } = Player.NewId();
+    public string UserId { get; private set; } = Player.NewId();
 
     public WebSocket Socket => _socket;
 
@@ -24,7 +24,7 @@ public sealed class RawSocket : IAsyncDisposable
     public HeldStream? Held { get; }
 
     public static async Task<RawSocket> OpenAsync(ServerInstance server, string path = "/realtime",
-        bool authenticate = true, bool held = false)
+        bool authenticate = true, bool held = false, string? userId = null)
     {
         RawSocket raw;
         if (held)
@@ -44,6 +44,7 @@ public sealed class RawSocket : IAsyncDisposable
             raw = new RawSocket(client, null);
         }
 
+        raw.UserId = userId ?? raw.UserId;
         if (authenticate)
         {
             var tokens = server.Get<RealtimeTokens>();
