@@ -1,6 +1,7 @@
 using System.Numerics;
 using Korvella.Engine.Rendering;
 using Korvella.Engine.Scene;
+using Korvella.Game.Account;
 using Korvella.Game.Ratings;
 using Korvella.Game.Ui;
 
@@ -26,6 +27,12 @@ public static partial class MenuSceneScreen
         var caption = page.LabelChild("LeaderboardCaption", new Vector2(1000, 492), new Vector2(150, 40), "RATINGS", 28,
             Palette.Text, FontWeight.Black);
         caption.ShrinkToFit = true;
+        if (root.App?.FindSingle<LoginStart>() is { MenuChoice: "leaderboard" } start)
+        {
+            start.MenuChoice = null;
+            root.App.Scheduler.After(0.3, () => leaderboard.Open(), "OpenOnStart", root);
+        }
+
         return (leaderboard, [node, caption.Node]);
     }
 }

@@ -1,6 +1,7 @@
 using Korvella.Engine.Scene;
 using Korvella.Game.Account;
 using Korvella.Game.Lobby;
+using Korvella.Game.Replay;
 using Korvella.Game.Ui;
 
 namespace Korvella.Game.Menu;
@@ -64,6 +65,9 @@ public static partial class MenuSceneScreen
                     break;
                 case "name":
                     menu.ShowChangeDialog();
+                    break;
+                case "history":
+                    HistoryScreen.Open(ctx.App);
                     break;
             }
         }, "OpenOnStart", ctx.Root);

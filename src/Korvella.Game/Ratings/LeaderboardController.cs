@@ -78,8 +78,8 @@ public sealed class LeaderboardController(LeaderboardParts parts) : Component
             ? (int)Math.Min(int.MaxValue, (shown.Total + LeaderboardModel.PageSize - 1) / LeaderboardModel.PageSize)
             : 1;
         parts.PageLabel.Content = string.Create(CultureInfo.InvariantCulture, $"{model.Page + 1} / {pages}");
-        parts.PreviousPage.Interactable = model.HasPrevious;
-        parts.NextPage.Interactable = model.HasNext;
+        parts.PreviousPage.SetPressable(model.HasPrevious);
+        parts.NextPage.SetPressable(model.HasNext);
     }
 
     private static void Tint(ButtonParts tab, bool chosen) =>

@@ -76,11 +76,11 @@ public static class LeaderboardWindow
         var status = content.LabelChild("Status", new Vector2(540, RowsTop + 200), new Vector2(900, 80), "", 44,
             Palette.Text.WithAlpha(0.85f), FontWeight.Bold);
         status.Wrap = true;
-        var previous = content.ButtonChild("PreviousPage", new Vector2(220, 1665), new Vector2(280, 110), "PREVIOUS", Palette.Blue,
+        var previous = content.ButtonChild("PreviousPage", new Vector2(220, 1690), new Vector2(280, 100), "PREVIOUS", Palette.Blue,
             null, 46);
-        var pageLabel = content.LabelChild("PageLabel", new Vector2(540, 1665), new Vector2(300, 80), "1 / 1", 46,
+        var pageLabel = content.LabelChild("PageLabel", new Vector2(540, 1690), new Vector2(300, 80), "1 / 1", 46,
             Palette.Text, FontWeight.Black);
-        var next = content.ButtonChild("NextPage", new Vector2(860, 1665), new Vector2(280, 110), "NEXT", Palette.Blue,
+        var next = content.ButtonChild("NextPage", new Vector2(860, 1690), new Vector2(280, 100), "NEXT", Palette.Blue,
             null, 46);
         var close = content.ButtonChild("CloseLeaderboard", new Vector2(540, 1820), new Vector2(520, 124), "CLOSE",
             Palette.Red, null, 54);

@@ -1,10 +1,16 @@
+using Korvella.Engine.Components;
+using Korvella.Engine.Input;
 using Korvella.Game.Replay;
 using Korvella.Game.Tests.Online;
+using Korvella.Game.Ui;
 using Korvella.Rules;
 
 namespace Korvella.Game.Tests.Replay;
 
-/// <summary>A match played through the real test server, found in both players' histories and watched again.</summary>
+/// <summary>
+/// The history through the real test server: a match played there, found in both players' histories and watched
+/// again; and a history longer than a page, turned page by page.
+/// </summary>
 public sealed class HistoryTests(SessionServer server) : IClassFixture<SessionServer>
 {
     [Fact]
@@ -44,5 +50,85 @@ public sealed class HistoryTests(SessionServer server) : IClassFixture<SessionSe
             table.WaitUntil(() => device.App.Run(() => replay!.Playback.AtEnd), "the replay reaches its end", 300);
             Assert.Equal(ended, device.App.Run(() => replay!.Playback.State.ToJson()));
         }
+    }
+
+    [Fact]
+    public void A_history_longer_than_a_page_turns_by_next_and_previous_and_by_the_keyboard()
+    {
+        using var table = new SessionTable(server, 1).LogInAsGuests();
+        var device = table[0];
+        var me = device.Accounts!.AccountId;
+        var rival = server.CreateAccount("Rival");
+        // Three more than a page, kept as the server's rooms keep them, the newest first in this list.
+        var now = DateTimeOffset.UtcNow;
+        var stored = Enumerable.Range(0, HistoryScreen.Shown + 3).Select(i => server.StoreMatch(
+            i % 2 == 0 ? MyGameMode.Quick : MyGameMode.Classic, now.AddMinutes(-10 * (i + 1)),
+            me, i % 3 == 0 ? "_BOT1" : rival)).ToList();
+
+        device.Tap("HistoryButton");
+        var list = WaitForPage(table, device, 0);
+        Assert.Equal(stored.Take(HistoryScreen.Shown), list.Matches.Select(m => m.Id));
+        AssertPager(device, "PAGE 1", previous: false, next: true);
+        Assert.All(Enumerable.Range(0, HistoryScreen.Shown), i => Assert.True(device.Shown("Match" + i)));
+
+        device.Tap("NextPage");
+        list = WaitForPage(table, device, 1);
+        Assert.Equal(stored.Skip(HistoryScreen.Shown), list.Matches.Select(m => m.Id));
+        AssertPager(device, "PAGE 2", previous: true, next: false);
+        Assert.True(device.Shown("Match2"));
+        Assert.False(device.Shown("Match3"));
+        // A dimmed NEXT takes no tap: the last page stays.
+        device.Tap("NextPage");
+        device.Host.Step(5);
+        Assert.Equal(1, device.App.Run(() => list.Pages.Page));
+
+        // The keyboard reaches PREVIOUS and presses it.
+        PressByKeyboard(device, "PreviousPage");
+        list = WaitForPage(table, device, 0);
+        Assert.Equal(stored.Take(HistoryScreen.Shown), list.Matches.Select(m => m.Id));
+        AssertPager(device, "PAGE 1", previous: false, next: true);
+
+        // A row of the second page opens that match's replay, and BACK from it comes back to that page.
+        device.Tap("NextPage");
+        WaitForPage(table, device, 1);
+        device.Tap("Match1");
+        table.WaitUntil(() => device.App.Run(() => device.App.Screens.CurrentName) == ReplayScreen.Name,
+            "the replay opens");
+        Assert.Equal(stored[HistoryScreen.Shown + 1], device.App.Run(() => ReplayChoice.Of(device.App).MatchId));
+        device.Tap("Back");
+        list = WaitForPage(table, device, 1);
+        AssertPager(device, "PAGE 2", previous: true, next: false);
+    }
+
+    private static HistoryController WaitForPage(SessionTable table, SessionDevice device, int page)
+    {
+        HistoryController? list = null;
+        table.WaitUntil(() => (list = device.App.Run(() => device.App.Screens.Root?
+                .GetComponentsInChildren<HistoryController>().SingleOrDefault())) is { } shown
+            && device.App.Run(() => shown.Pages is { Loading: false, Matches.Count: > 0 } pages && pages.Page == page),
+            $"page {page + 1} of the history shows");
+        return list!;
+    }
+
+    private static void AssertPager(SessionDevice device, string label, bool previous, bool next)
+    {
+        Assert.Equal(label, device.Node("PageLabel").RequireComponent<Text>().Content);
+        foreach (var (name, pressable) in new[] { ("PreviousPage", previous), ("NextPage", next) })
+        {
+            var button = device.Node(name).RequireComponent<Button>();
+            Assert.True(device.Shown(name), name + " shows");
+            Assert.Equal(pressable, button.Interactable);
+            Assert.Equal(pressable ? 1f : PressableButton.DimmedAlpha, button.Node.Alpha);
+        }
+    }
+
+    /// <summary>Tabs to the button and presses Enter on it.</summary>
+    private static void PressByKeyboard(SessionDevice device, string name)
+    {
+        var button = device.Node(name).RequireComponent<Button>();
+        for (var i = 0; i < 40 && device.App.Focus.Current != button; i++)
+            device.Host.PressKey(Key.Tab);
+        Assert.Same(button, device.App.Focus.Current);
+        device.Host.PressKey(Key.Enter);
     }
 }
