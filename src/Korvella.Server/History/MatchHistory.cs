@@ -14,6 +14,9 @@ namespace Korvella.Server.History;
 public sealed class MatchHistory(Database database, IOptions<ServerSettings> settings, TimeProvider time,
     ILogger<MatchHistory> logger)
 {
+    /// <summary>The public user-data key of the name others see.</summary>
+    private const string PlayerNameKey = "PlayerName";
+
     private const string Over = "over";
     private const string Abandoned = "abandoned";
     private static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);
@@ -81,10 +84,14 @@ public sealed class MatchHistory(Database database, IOptions<ServerSettings> set
         var ids = matches.SelectMany(m => m.Seats).Where(s => !s.Computer).Select(s => s.Id).Distinct().ToList();
         var names = ids.Count == 0 ? new Dictionary<string, string?>()
             : (await connection.QueryAsync<(string Id, string? Name)>(
+                // The name others see (the public player name) as on the leaderboards, else the display name.
                 // Dapper hands PostgreSQL the list as one array, and expands it for SQLite.
-                database.Kind == DatabaseKind.Postgres
-                    ? "SELECT id, display_name FROM accounts WHERE id = ANY(@ids)"
-                    : "SELECT id, display_name FROM accounts WHERE id IN @ids", new { ids }))
+                """
+                SELECT a.id, COALESCE(u.value, a.display_name) FROM accounts a
+                LEFT JOIN user_data u ON u.account_id = a.id AND u.data_key = @nameKey AND u.is_public = 1
+                WHERE a.id
+                """ + (database.Kind == DatabaseKind.Postgres ? " = ANY(@ids)" : " IN @ids"),
+                new { ids, nameKey = PlayerNameKey }))
             .ToDictionary(a => a.Id, a => a.Name);
         return ([.. matches.Select(m => new HistoryEntry(m.Row.Id, m.Row.Variant, m.Row.Fee,
             DateTimeOffset.FromUnixTimeMilliseconds(m.Row.StartedAt), DateTimeOffset.FromUnixTimeMilliseconds(m.Row.EndedAt),

@@ -155,6 +155,12 @@ public abstract class MatchHistoryTests(ServerFixture fixture) : IDisposable
         var (_, notLast) = await api.GetAsync("history?page=0&size=2");
         Assert.True(notLast.GetProperty("more").GetBoolean());
         Assert.True(first[0].GetProperty("seats")[1].GetProperty("computer").GetBoolean());
+        // A seat is named as others see the player, as on the leaderboards: the public player name once there is one.
+        var (named, _) = await api.PostAsync("user-data/update",
+            new { data = new Dictionary<string, string> { ["PlayerName"] = "Ana" }, permission = "Public" });
+        Assert.Equal(HttpStatusCode.OK, named);
+        Assert.Equal("Ana", (await MatchesAsync(api, "?size=1"))[0].GetProperty("seats")[0].GetProperty("displayName")
+            .GetString());
 
         Assert.Equal(HttpStatusCode.OK, (await api.GetAsync($"history/{mine[0]}/replay")).Status);
         foreach (var other in new[] { yours, NewMatchId(), "not-an-id", mine[0].ToUpperInvariant() })
