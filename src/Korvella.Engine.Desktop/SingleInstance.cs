@@ -46,6 +46,13 @@ public sealed class SingleInstance : IDisposable
         {
             listener.Dispose();
         }
+        catch (Exception e) when (e is SocketException or IOException or UnauthorizedAccessException)
+        {
+            // No local socket here (a sandbox that forbids them, a folder that cannot hold one): the game plays
+            // on unguarded rather than not at all.
+            listener.Dispose();
+            return new SingleInstance(new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified));
+        }
 
         // A socket file left by a game that crashed on a system without abstract sockets answers nobody.
         otherAnswered = AskToRaise(endPoint);
