@@ -44,11 +44,16 @@ public sealed class WatchTableTests(SessionServer server) : IClassFixture<Sessio
     }
 
     /// <summary>Opens the friends list and presses WATCH on the friend's row once it shows the friend in a match.</summary>
-    private static void Watch(SessionTable table, SessionDevice device, string friendId)
+    /// <param name="everyFrame">run after every frame of the wait as well</param>
+    private static void Watch(SessionTable table, SessionDevice device, string friendId, Action? everyFrame = null)
     {
         device.App.Run(() => IChatPresence.Of(device.App)!.LoadFriends());
-        table.WaitUntil(() => Row(device, friendId) is { InMatch: true, Node.ActiveInHierarchy: true } row
-            && row.Watch!.Node.ActiveInHierarchy, "the friends list shows the friend in a match");
+        table.WaitUntil(() =>
+        {
+            everyFrame?.Invoke();
+            return Row(device, friendId) is { InMatch: true, Node.ActiveInHierarchy: true } row
+                && row.Watch!.Node.ActiveInHierarchy;
+        }, "the friends list shows the friend in a match");
         Assert.False(device.App.Run(() => Row(device, friendId)!.Invite!.Node.ActiveInHierarchy));
         device.Host.Tap(device.App.Run(() => Row(device, friendId)!.Watch!.Node));
     }
@@ -77,22 +82,34 @@ public sealed class WatchTableTests(SessionServer server) : IClassFixture<Sessio
         table.WaitUntil(() => alice.Rooms!.RoomClient!.InRoom, "alice made a room");
         table.SearchTable(1, MyGameMode.Classic, MyGameType.TwoPlayer, 700);
         table.WaitUntil(() => SessionTable.InMatch(alice) && SessionTable.InMatch(bob), "the match is on");
-        SessionTable.AutoPlay(alice);
-        SessionTable.AutoPlay(bob);
 
-        // Every state Alice's match passed through, to find the watcher's in.
+        // Every state the players' matches passed through after a frame, to find the watcher's in. A turn's start
+        // stands for a frame at least on the device that handed on: the next roll comes from the other one.
         var seen = new HashSet<string>();
         void Note()
         {
-            if (alice.App.Run(() => TableSession.Of(alice.App).Match?.ToJson()) is { } json)
-                seen.Add(json);
+            foreach (var player in new[] { alice, bob })
+            {
+                if (player.App.Run(() => TableSession.Of(player.App).Match?.ToJson()) is { } json)
+                    seen.Add(json);
+            }
         }
 
-        Watch(table, carol, aliceId);
-        table.WaitUntil(() => carol.App.Screens.CurrentName == WatchScreen.Name && Watcher(carol) != null,
-            "carol's watch screen");
+        Note();
+        SessionTable.AutoPlay(alice);
+        SessionTable.AutoPlay(bob);
+        Watch(table, carol, aliceId, Note);
+        table.WaitUntil(() =>
+        {
+            Note();
+            return carol.App.Screens.CurrentName == WatchScreen.Name && Watcher(carol) != null;
+        }, "carol's watch screen");
         Assert.Equal(WatchScreen.BannerText, LabelOf(carol, "Banner"));
-        table.WaitUntil(() => Gui(alice).Watchers == 1 && alice.Shown("Watchers"), "alice's table counts carol");
+        table.WaitUntil(() =>
+        {
+            Note();
+            return Gui(alice).Watchers == 1 && alice.Shown("Watchers");
+        }, "alice's table counts carol");
         Assert.Equal("1 watching", LabelOf(alice, "Watchers"));
 
         // A few turns arrive; each time the board has played them, it stands where the table stood at a turn's start.
@@ -110,8 +127,11 @@ public sealed class WatchTableTests(SessionServer server) : IClassFixture<Sessio
             Assert.Contains(shown.ToJson(), seen);
             Assert.True(shown.Phase == TurnPhase.Rolling || shown.IsOver, "the watcher has only finished turns");
             Assert.Equal(SeatOrder.Sort([aliceId, bob.Accounts!.AccountId]), replay.SeatIds);
-            table.WaitUntil(() => Watcher(carol)!.Playback.Applied >= replay.Events.Count,
-                "carol's board plays to the newest turn");
+            table.WaitUntil(() =>
+            {
+                Note();
+                return Watcher(carol)!.Playback.Applied >= replay.Events.Count;
+            }, "carol's board plays to the newest turn");
             var (applied, state, board) = carol.App.Run(() =>
             {
                 var playback = Watcher(carol)!.Playback;
