@@ -96,6 +96,19 @@ public sealed class ReplayPlayback(MatchReplay replay)
         return true;
     }
 
+    /// <summary>
+    /// Keeps a live match close to its newest turn: when more than one whole turn waits beyond the one under way
+    /// (a watch that began late, or a board slower than the table), jumps to the start of the newest turn.
+    /// </summary>
+    public bool CatchUp()
+    {
+        var newest = Replay.Turns - 1;
+        if (newest < 1 || Turn >= newest - 1)
+            return false;
+        Seek(Replay.TurnStarts[newest]);
+        return true;
+    }
+
     public void TogglePlaying()
     {
         // Play at the end starts again from the beginning.

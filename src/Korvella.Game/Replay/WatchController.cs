@@ -7,7 +7,8 @@ namespace Korvella.Game.Replay;
 
 /// <summary>
 /// Plays a watched table live: whenever the <see cref="WatchedTable"/> has grown, the playback follows it and plays
-/// forward, one event a beat at 1× once the board has settled, to the newest event. Leaving (LEAVE, BACK, Escape,
+/// forward, one event a beat at 1× once the board has settled, to the newest event; more than a turn behind it, the
+/// board jumps to the newest turn's start. Leaving (LEAVE, BACK, Escape,
 /// or the screen going for any other reason) stops the watch.
 /// </summary>
 public sealed class WatchController(WatchParts parts, ReplayPlayback playback, WatchedTable table) : Component
@@ -24,19 +25,25 @@ public sealed class WatchController(WatchParts parts, ReplayPlayback playback, W
         parts.Leave.AddListener(Leave);
         parts.Back.AddListener(Leave);
         Node.AddComponent(new ReplayBack { Leave = Leave });
-        var board = parts.Board.Board;
-        board.Match = playback.State;
-        board.ShowPawns();
+        playback.Rebuilt += ShowWhole;
+        ShowWhole();
         playback.Playing = !playback.AtEnd;
-        ShowStatus();
     }
 
-    protected override void OnDestroy() => StopWatching();
+    protected override void OnDestroy()
+    {
+        playback.Rebuilt -= ShowWhole;
+        StopWatching();
+    }
 
     protected override void Update(float deltaTime)
     {
         if (table.Replay is { } newest && playback.Follow(newest))
-            playback.Playing = true;
+        {
+            playback.CatchUp();
+            playback.Playing = !playback.AtEnd;
+        }
+
         if (!playback.Playing || parts.Board.Board.IsBusy)
             return;
         _waited += deltaTime;
@@ -45,6 +52,17 @@ public sealed class WatchController(WatchParts parts, ReplayPlayback playback, W
         _waited = 0;
         if (playback.Next() is { } next)
             ReplayController.ShowOnBoard(parts.Board.Board, next.Event, next.Outcome);
+        ShowStatus();
+    }
+
+    /// <summary>The board as the state stands, without walks: at the start, or after a jump to the newest turn.</summary>
+    private void ShowWhole()
+    {
+        var board = parts.Board.Board;
+        board.StopShowing();
+        board.Match = playback.State;
+        board.ShowPawns();
+        _waited = 0;
         ShowStatus();
     }
 

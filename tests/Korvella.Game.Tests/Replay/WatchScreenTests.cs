@@ -93,6 +93,18 @@ public sealed class WatchScreenTests : IDisposable
         for (var k = 1; k < cuts.Length; k++)
         {
             _host.App.Run(() => Table.Take(Turns(replay, cuts[k - 1], cuts[k])));
+            _host.Step();
+            if (cuts[k] - cuts[k - 1] > 2)
+            {
+                // Many turns at once: the board jumps to the newest turn's start rather than play them all.
+                Assert.Equal(replay.TurnStarts[cuts[k] - 1], watch.Playback.Applied);
+                Assert.Equal(replay.PlayTo(watch.Playback.Applied).ToJson(), watch.Playback.State.ToJson());
+            }
+            else
+            {
+                Assert.True(watch.Playback.Applied <= replay.TurnStarts[cuts[k - 1]] + 1, "a turn or two play in full");
+            }
+
             var target = replay.TurnStarts[cuts[k]];
             Assert.True(_host.RunUntil(() => watch.Playback.Applied >= target && !watch.Playback.Playing, 7200, 0.05f),
                 $"the board reaches turn {cuts[k]}");
