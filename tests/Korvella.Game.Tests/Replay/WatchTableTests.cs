@@ -96,6 +96,10 @@ public sealed class WatchTableTests(SessionServer server) : IClassFixture<Sessio
         }
 
         Note();
+        // Within the frames too, each time a component of the table runs: a state that lasts less than a round of
+        // the devices' frames is seen as well.
+        foreach (var player in new[] { alice, bob })
+            player.App.Run(() => Gui(player).Node.AddComponent(new MatchProbe { Seen = seen }));
         SessionTable.AutoPlay(alice);
         SessionTable.AutoPlay(bob);
         Watch(table, carol, aliceId, Note);
@@ -124,7 +128,8 @@ public sealed class WatchTableTests(SessionServer server) : IClassFixture<Sessio
             }, $"{wanted} turns reach carol");
             var replay = carol.App.Run(() => watched.Replay!);
             var shown = replay.Play();
-            Assert.Contains(shown.ToJson(), seen);
+            Assert.True(seen.Contains(shown.ToJson()),
+                $"the watcher's match after {replay.Events.Count} events is one the table's matches passed through");
             Assert.True(shown.Phase == TurnPhase.Rolling || shown.IsOver, "the watcher has only finished turns");
             Assert.Equal(SeatOrder.Sort([aliceId, bob.Accounts!.AccountId]), replay.SeatIds);
             table.WaitUntil(() =>
@@ -167,5 +172,17 @@ public sealed class WatchTableTests(SessionServer server) : IClassFixture<Sessio
             Assert.Equal(expected, StoredAllowWatch(table, carol));
             Assert.Equal(expected == "1", carol.App.Run(() => carol.Profile.Data.AllowsWatching()));
         }
+    }
+}
+
+/// <summary>Notes the table's match as it stands each frame the probe runs.</summary>
+internal sealed class MatchProbe : Engine.Scene.Component
+{
+    public required HashSet<string> Seen { get; init; }
+
+    protected override void Update(float deltaTime)
+    {
+        if (TableSession.Of(App).Match is { } match)
+            Seen.Add(match.ToJson());
     }
 }
