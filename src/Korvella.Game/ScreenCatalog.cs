@@ -19,5 +19,6 @@ public static class ScreenCatalog
         MenuSceneScreen.Register(app);
         ReplayScreen.Register(app);
         HistoryScreen.Register(app);
+        WatchScreen.Register(app);
     }
 }
