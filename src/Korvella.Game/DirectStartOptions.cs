@@ -81,8 +81,6 @@ public static class DirectStartOptions
             new StartOption("file", "FILE", "a replay file", "the replay to show (one exported with EXPORT)",
                 value => value.Trim().Length > 0),
         ]),
-        new(WatchScreen.Name, "a friend's running table one turn behind (WATCH on the friends list opens it; alone it has none)",
-            []),
     ];
 
     /// <summary>Registers each screen's check with <paramref name="app"/>'s screens.</summary>

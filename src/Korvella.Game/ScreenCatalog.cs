@@ -19,6 +19,5 @@ public static class ScreenCatalog
         MenuSceneScreen.Register(app);
         ReplayScreen.Register(app);
         HistoryScreen.Register(app);
-        WatchScreen.Register(app);
     }
 }

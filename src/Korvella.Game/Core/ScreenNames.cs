@@ -13,5 +13,4 @@ public static class ScreenNames
     public const string LocalBoard = "Ludo_local";
     public const string Replay = "Replay";
     public const string History = "History";
-    public const string Watch = "Watch";
 }

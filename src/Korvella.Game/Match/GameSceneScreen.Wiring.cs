@@ -2,9 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Korvella.Engine.Components;
 using Korvella.Engine.Scene;
-using Korvella.Engine.Rendering;
 using Korvella.Game.Content;
-using Korvella.Game.Ui;
 
 namespace Korvella.Game.Match;
 
@@ -27,10 +25,6 @@ public static partial class GameSceneScreen
             Pawns = [.. s.Pawns[p]], PawnBodies = [.. s.PawnParts[p].Select(part => part.Body)],
             Triangle = s.Triangles[p], HomeLock = s.HomeLocks[p],
         })];
-        // How many friends watch the table, small at the top; shown only while someone does.
-        var watchers = s.Root.LabelChild("Watchers", new Vector2(540, 28), new Vector2(420, 40), "", 28,
-            Palette.Text.WithAlpha(0.75f), FontWeight.Bold);
-        watchers.Node.SetActive(false);
         var prizes = new PrizeParts(s.FirstPrize!, s.FirstPrizeText!, s.SecondPrize!, s.SecondPrizeText!,
             new Vector2(260, 48));
         return new TableParts(board, s.BoardPicture, seats, (body, colour) => s.Tokens[body].Tint(colour), myTurn,
@@ -39,7 +33,7 @@ public static partial class GameSceneScreen
             // The bubble's image is a tinted disc until an emoji picture is put in: the picture is drawn untinted.
             (node, emoji) => DrawEmoji(s, node, emoji),
             [.. Enumerable.Range(0, AssetCatalog.AvatarCount)
-                .Select(i => (Func<Engine.Rendering.Texture?>)(() => AssetPictures.TryAvatar(s.App, i)))], watchers);
+                .Select(i => (Func<Engine.Rendering.Texture?>)(() => AssetPictures.TryAvatar(s.App, i)))]);
     }
 
     private static PlayerInfoController InfoController(InfoParts i) => new()

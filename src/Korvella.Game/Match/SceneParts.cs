@@ -94,5 +94,4 @@ internal sealed record TableParts(BoardController Board, Node BoardPicture, IRea
     PrizeParts Prizes, Node TipButton, Node TipPanel, GameFinishWindowController FinishWindow,
     PlayerInfoController InfoWindow, Node AddedFriendWindow, Text AddedFriendText, Node InvitationDialog,
     Text InvitationText,
-    Node ChatWindow, Node ChatButton, Action<Node, int> DrawEmoji, IReadOnlyList<Func<Texture?>> BotAvatars,
-    Text? Watchers = null);
+    Node ChatWindow, Node ChatButton, Action<Node, int> DrawEmoji, IReadOnlyList<Func<Texture?>> BotAvatars);

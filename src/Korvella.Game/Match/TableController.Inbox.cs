@@ -47,8 +47,6 @@ public sealed partial class TableController
         // Member number 0 is the room itself: the server's referee. No device can send as it.
         if (e.SenderNumber == 0)
         {
-            if (e.Code == (byte)SessionEventCode.WatcherCount && e.Content.TryGetInteger(out var watching))
-                ShowWatchers(watching);
             OnRefereeEvent(e);
             return;
         }

@@ -4,7 +4,6 @@ using Korvella.Engine.Rendering;
 using Korvella.Engine.Scene;
 using Korvella.Game.Audio;
 using Korvella.Game.Core;
-using Korvella.Game.Online;
 using Korvella.Game.Table;
 using Korvella.Platform.Rooms;
 
@@ -88,12 +87,7 @@ public sealed partial class TableController : Component
             room.EventReceived += OnEvent;
             room.PlayerLeft += OnPlayerLeft;
             if (room is IRealtimeRoomService realtime)
-            {
                 realtime.RemovedFromRoom += OnRemovedFromRoom;
-                // Friends see the player at a table, and may ask to watch it.
-                if (realtime.InRoom)
-                    IChatPresence.Of(App)?.SetPlaying(true);
-            }
         }
     }
 
@@ -103,8 +97,6 @@ public sealed partial class TableController : Component
         var room = app?.Run(() => Room);
         if (room == null)
             return;
-        if (room is IRealtimeRoomService)
-            app!.Run(() => IChatPresence.Of(app)?.SetPlaying(false));
         room.EventReceived -= OnEvent;
         room.PlayerLeft -= OnPlayerLeft;
         if (room is IRealtimeRoomService realtime)

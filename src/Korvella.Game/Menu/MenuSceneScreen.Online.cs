@@ -5,7 +5,6 @@ using Korvella.Engine.Scene;
 using Korvella.Game.Content;
 using Korvella.Game.Lobby;
 using Korvella.Game.Profile;
-using Korvella.Game.Replay;
 using Korvella.Game.Social;
 using Korvella.Game.Ui;
 
@@ -166,7 +165,6 @@ public static partial class MenuSceneScreen
             Screen = screen, List = list, Filter = filter, ConfirmDialog = confirm.Window,
             ConfirmText = confirm.Message, ConfirmButton = confirm.Choices[0].Button,
             InviteToRoom = menu.InviteFriend, EmptyNote = empty.Node,
-            WatchTable = id => WatchScreen.Watch(menu.App, id),
         };
         confirm.Choices[1].Button.AddListener(() => confirm.Window.SetActive(false));
         filter.AddValueChangedListener(friends.FilterFriends);

@@ -20,16 +20,12 @@ public sealed class ChatPresence : Component, IChatPresence
     public const int StatusOffline = 0;
     public const int StatusOnline = 2;
 
-    /// <summary>At a running online table: friends may ask to watch it.</summary>
-    public const int StatusPlaying = 6;
-
     private readonly OnlineClients _clients;
     private readonly IBackendService _backend;
     private readonly ProfileStore _profiles;
     private readonly AccountService _accounts;
     private IChatService? _chat;
     private bool _closing;
-    private bool _playing;
 
     internal ChatPresence(OnlineClients clients, IBackendService backend, ProfileStore profiles, AccountService accounts)
     {
@@ -50,7 +46,7 @@ public sealed class ChatPresence : Component, IChatPresence
             FriendPresence.Current.Client = _chat;
             _chat.Connected += () => _chat.SubscribeAsync([InvitationsChannel]).DeliverOrFault(App, () => { },
                 e => App.Log.Warn("Subscribing failed: " + e.Message));
-            _chat.Subscribed += _ => _chat.SetOnlineStatusAsync(_playing ? StatusPlaying : StatusOnline).DeliverOrFault(App, () => { },
+            _chat.Subscribed += _ => _chat.SetOnlineStatusAsync(StatusOnline).DeliverOrFault(App, () => { },
                 e => App.Log.Warn("Setting the status failed: " + e.Message));
             _chat.StatusUpdated += OnStatusUpdate;
             _chat.PrivateMessageReceived += OnPrivateMessage;
@@ -80,15 +76,6 @@ public sealed class ChatPresence : Component, IChatPresence
         _closing = true;
         if (_chat is { } chat)
             _ = chat.DisconnectAsync().ContinueWith(_ => { }, TaskScheduler.Default);
-    }
-
-    public void SetPlaying(bool playing)
-    {
-        _playing = playing;
-        if (_chat is not { IsConnected: true } chat)
-            return;
-        chat.SetOnlineStatusAsync(playing ? StatusPlaying : StatusOnline).DeliverOrFault(App, () => { },
-            e => App.Log.Warn("Setting the presence failed: " + e.Message));
     }
 
     private void OnStatusUpdate(string user, int status)

@@ -24,9 +24,6 @@ public interface IChatPresence
 
     void RemoveFriend(string id, Action<BackendError?> done);
 
-    /// <summary>Tells the friends whether this player sits at a running online table (or is back at the menu).</summary>
-    void SetPlaying(bool playing);
-
     /// <summary>The app's chat and presence while a session lives.</summary>
     static IChatPresence? Of(App app) => app.FindLive<IChatPresence>();
 }

@@ -27,9 +27,6 @@ public sealed class ProfileRecord
     public const string AvatarIndexKey = "AvatarIndex";
     public const string FortuneWheelLastFreeKey = "FortuneWheelLastFreeTime";
 
-    /// <summary>"0": friends may not watch this player's tables; any other value, or none, they may.</summary>
-    public const string AllowWatchKey = "AllowWatch";
-
     private readonly Dictionary<string, string>? _table;
 
     /// <summary>
@@ -91,9 +88,6 @@ public sealed class ProfileRecord
     public string GetEmoji() => _table?.GetValueOrDefault(EmojiKey) ?? "error";
 
     public string GetPlayerName() => _table?.GetValueOrDefault(PlayerName) ?? "Error";
-
-    /// <summary>Friends may watch this player's tables: on unless the record holds "0".</summary>
-    public bool AllowsWatching() => _table?.GetValueOrDefault(AllowWatchKey)?.Trim() != "0";
 
     public string GetAvatarIndex() => _table?.GetValueOrDefault(AvatarIndexKey) ?? "0";
 

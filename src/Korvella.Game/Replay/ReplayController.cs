@@ -2,7 +2,6 @@ using System.Globalization;
 using Korvella.Engine;
 using Korvella.Engine.Input;
 using Korvella.Engine.Scene;
-using Korvella.Game.Match;
 using Korvella.Game.Ui;
 using Korvella.Rules.Match;
 
@@ -136,16 +135,11 @@ public sealed class ReplayController(ReplayParts parts, ReplayPlayback playback,
     private void Show(MatchEvent e, MatchOutcome outcome)
     {
         parts.Action.Content = Describe(e);
-        ShowOnBoard(parts.Board.Board, e, outcome);
-    }
-
-    /// <summary>Animates one applied event: a move by the board's walks, a pawn sent home by putting every pawn back.</summary>
-    internal static void ShowOnBoard(BoardController board, MatchEvent e, MatchOutcome outcome)
-    {
         if (e.Kind == MatchEventKind.PawnMoved)
-            board.ShowMove(outcome, local: false);
+            parts.Board.Board.ShowMove(outcome, local: false);
         else if (outcome.Changes.Any(c => c.Kind == MatchChangeKind.SentHome))
         {
+            var board = parts.Board.Board;
             board.StopShowing();
             board.ShowPawns();
         }

@@ -6,14 +6,13 @@ namespace Korvella.Game.Replay;
 /// Where a replay stands while it is watched: the match after so many of its events, whether it plays and how
 /// fast. Playing forward applies one logged event at a time to the same state; stepping jumps to the start of a
 /// turn by playing the log from the beginning to there, so a step back rebuilds the state the match had then.
-/// A match watched live grows while it plays (<see cref="Follow"/>).
 /// </summary>
 public sealed class ReplayPlayback(MatchReplay replay)
 {
     /// <summary>The speeds, by the keys 1 to 4.</summary>
     public static readonly IReadOnlyList<int> Speeds = [1, 2, 4, 8];
 
-    public MatchReplay Replay { get; private set; } = replay;
+    public MatchReplay Replay { get; } = replay;
 
     /// <summary>The match after <see cref="Applied"/> events; a new object after every step or seek.</summary>
     public MatchState State { get; private set; } = replay.Begin();
@@ -81,32 +80,6 @@ public sealed class ReplayPlayback(MatchReplay replay)
         if (AtEnd)
             Playing = false;
         Rebuilt?.Invoke();
-    }
-
-    /// <summary>
-    /// Takes the same match with more events (a watched table's newest turns): the state plays on from where it
-    /// stands. A replay of fewer events than the one played, or of another start, is ignored.
-    /// </summary>
-    public bool Follow(MatchReplay longer)
-    {
-        if (longer.Events.Count <= Replay.Events.Count || longer.FirstSeat != Replay.FirstSeat
-            || !longer.SeatIds.SequenceEqual(Replay.SeatIds, StringComparer.Ordinal))
-            return false;
-        Replay = longer;
-        return true;
-    }
-
-    /// <summary>
-    /// Keeps a live match close to its newest turn: when more than one whole turn waits beyond the one under way
-    /// (a watch that began late, or a board slower than the table), jumps to the start of the newest turn.
-    /// </summary>
-    public bool CatchUp()
-    {
-        var newest = Replay.Turns - 1;
-        if (newest < 1 || Turn >= newest - 1)
-            return false;
-        Seek(Replay.TurnStarts[newest]);
-        return true;
     }
 
     public void TogglePlaying()

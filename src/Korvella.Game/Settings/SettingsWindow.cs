@@ -10,8 +10,8 @@ using Korvella.Game.Ui;
 namespace Korvella.Game.Settings;
 
 /// <summary>
-/// The settings window: the sound, music and vibration buttons, the five switches (sound, vibration on
-/// the own turn, friend requests, private-room invitations, friends watching), the game server, and log out. Built hidden;
+/// The settings window: the sound, music and vibration buttons, the four switches (sound, vibration on
+/// the own turn, friend requests, private-room invitations), the game server, and log out. Built hidden;
 /// <see cref="SettingsWindowParts.Open"/> shows it.
 /// </summary>
 public static class SettingsWindow
@@ -25,7 +25,7 @@ public static class SettingsWindow
     public static string AboutLine => $"Korvella {BuildSettings.ReleaseVersion}";
 
     private const float CardWidth = 960;
-    private const float CardHeight = 1810;
+    private const float CardHeight = 1710;
 
     /// <param name="parent">the node to build in (the screen's root, 1080 × 1920)</param>
     /// <param name="logOut">what LOG OUT does once confirmed; the session's log-out when not given</param>
@@ -41,17 +41,16 @@ public static class SettingsWindow
         var soundSwitches = SoundSwitchBar.Build(sound, new SoundSwitchBarLayout(FirstX: sound.Size.X / 2 - 270,
             Spacing: 270, Y: 140, Disc: 150, Shadow: true, CaptionY: 250));
 
-        var switches = Section(card, "SwitchSection", 500, 560, "OPTIONS");
+        var switches = Section(card, "SwitchSection", 500, 460, "OPTIONS");
         var controller = new SettingsWindowController
         {
             Sounds = Switch(switches, 0, "Sounds", "All sound"),
             Vibrations = Switch(switches, 1, "Vibrations", "Vibrate on my turn"),
             FriendsRequests = Switch(switches, 2, "FriendsRequests", "Friend requests in a match"),
             PrivateRoomRequests = Switch(switches, 3, "PrivateRoomRequests", "Private room invitations"),
-            AllowWatch = Switch(switches, 4, "AllowWatch", "Friends may watch my tables"),
         };
 
-        var serverPart = Section(card, "ServerSection", 1090, 520, "GAME SERVER");
+        var serverPart = Section(card, "ServerSection", 990, 520, "GAME SERVER");
         var server = ServerPart(serverPart);
 
         var account = card.Place("AccountSection", new Vector2(CardWidth / 2, CardHeight - 110),

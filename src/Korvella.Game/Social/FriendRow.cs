@@ -5,10 +5,7 @@ using Korvella.Game.Ui;
 
 namespace Korvella.Game.Social;
 
-/// <summary>
-/// One row of the friends screen: the friend's account id and presence marker. A friend at a running table is
-/// offered WATCH in place of INVITE.
-/// </summary>
+/// <summary>One row of the friends screen: the friend's account id and presence marker.</summary>
 public sealed class FriendRow : Component
 {
     public required string AccountId { get; init; }
@@ -17,29 +14,15 @@ public sealed class FriendRow : Component
     public required Image StatusDot { get; init; }
     public required Text StatusText { get; init; }
 
-    /// <summary>The invite button; none on a row of a social friend who does not play yet.</summary>
-    public Button? Invite { get; init; }
-
-    /// <summary>The watch button, shown while the friend is in a match.</summary>
-    public Button? Watch { get; init; }
-
-    /// <summary>
-    /// Offline is red, online green, in a match amber with WATCH; other codes (away, busy) leave the row as it was.
-    /// </summary>
+    /// <summary>Offline is red, online green; other codes (away, busy) leave the row as it was.</summary>
     public void SetStatus(int status)
     {
-        if (status is not (ChatPresence.StatusOffline or ChatPresence.StatusOnline or ChatPresence.StatusPlaying))
+        if (status is not (ChatPresence.StatusOffline or ChatPresence.StatusOnline))
             return;
-        var playing = status == ChatPresence.StatusPlaying;
-        StatusText.Content = playing ? InMatchText : status == ChatPresence.StatusOnline ? "Online" : "Offline";
-        StatusDot.Tint = playing ? Palette.Accent : status == ChatPresence.StatusOnline ? Palette.Green : Palette.Red;
-        Invite?.Node.SetActive(!playing);
-        Watch?.Node.SetActive(playing);
+        var online = status == ChatPresence.StatusOnline;
+        StatusText.Content = online ? "Online" : "Offline";
+        StatusDot.Tint = online ? Palette.Green : Palette.Red;
     }
 
-    public const string InMatchText = "In a match";
-
-    public bool IsOnline => StatusText.Content is "Online" or InMatchText;
-
-    public bool InMatch => StatusText.Content == InMatchText;
+    public bool IsOnline => StatusText.Content == "Online";
 }

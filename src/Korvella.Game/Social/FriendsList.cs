@@ -40,9 +40,6 @@ public sealed class FriendsList : Component, IFriendsView
     /// <summary>Opens the waiting screen of the private room an invitation creates.</summary>
     public Action<string>? InviteToRoom { get; init; }
 
-    /// <summary>Asks to watch the running table of the friend with this account id.</summary>
-    public Action<string>? WatchTable { get; init; }
-
     private readonly List<FriendRow> _rows = [];
 
     public IReadOnlyList<FriendRow> Rows => _rows;
@@ -177,13 +174,6 @@ public sealed class FriendsList : Component, IFriendsView
         InviteToRoom?.Invoke(id);
     }
 
-    /// <summary>Watches a friend's running table: the list goes, the watch screen comes once the server agrees.</summary>
-    public void WatchFriend(string id)
-    {
-        HideFriends();
-        WatchTable?.Invoke(id);
-    }
-
     private FriendRow AddRow(string id, string name, bool social = false)
     {
         var width = List.Size.X;
@@ -198,7 +188,11 @@ public sealed class FriendsList : Component, IFriendsView
         var dot = node.ShapeChild("Status", new Vector2(190, 100), new Vector2(26), ShapeKind.Circle, Palette.Red);
         var statusText = node.LabelChild("StatusText", new Vector2(370, 100), new Vector2(340, 46), "Offline", 34,
             Palette.Text.WithAlpha(0.8f), FontWeight.Bold, TextAlign.Left);
-        Button? invite = null, watch = null;
+        var row = node.AddComponent(new FriendRow
+        {
+            AccountId = id, NameText = label, Avatar = picture, StatusDot = dot.RequireComponent<Image>(),
+            StatusText = statusText,
+        });
         if (social)
         {
             // Not a player yet: no presence and nothing to remove, the invitation asks them to install.
@@ -210,23 +204,11 @@ public sealed class FriendsList : Component, IFriendsView
         }
         else
         {
-            invite = node.ButtonChild("InviteFriendButton", new Vector2(width - 300, (RowHeight - 14) / 2),
+            node.ButtonChild("InviteFriendButton", new Vector2(width - 300, (RowHeight - 14) / 2),
                 new Vector2(210, 96), "INVITE", Palette.Green, () => ChallengeFriend(id), 38);
-            watch = node.ButtonChild("WatchFriendButton", new Vector2(width - 300, (RowHeight - 14) / 2),
-                new Vector2(210, 96), "WATCH", Palette.Blue, () => WatchFriend(id), 38);
-            watch.Node.SetActive(false);
-        }
-
-        FriendRow? made = null;
-        if (!social)
             node.ButtonChild("DeleteFriend", new Vector2(width - 90, (RowHeight - 14) / 2), new Vector2(120, 96), "X",
-                Palette.Red, () => RemoveFriend(id, made!), 44);
-        var row = node.AddComponent(new FriendRow
-        {
-            AccountId = id, NameText = label, Avatar = picture, StatusDot = dot.RequireComponent<Image>(),
-            StatusText = statusText, Invite = invite, Watch = watch,
-        });
-        made = row;
+                Palette.Red, () => RemoveFriend(id, row), 44);
+        }
         _rows.Add(row);
         Layout();
         return row;
