@@ -14,4 +14,28 @@ public readonly record struct DrawCommand(
     Texture? Texture = null,
     string? Text = null,
     FontWeight Weight = FontWeight.Regular,
-    TextureMask Mask = TextureMask.None);
+    TextureMask Mask = TextureMask.None)
+{
+    /// <summary>Makes this call on <paramref name="renderer"/>.</summary>
+    public void DrawOn(IRenderer renderer)
+    {
+        switch (Kind)
+        {
+            case DrawCommandKind.Shape:
+                renderer.DrawShape(Transform, Size, Style);
+                break;
+            case DrawCommandKind.Texture:
+                renderer.DrawTexture(Transform, Size, Texture!, Style.Color, Mask);
+                break;
+            case DrawCommandKind.Text:
+                renderer.DrawText(Transform, Text!, Size.X, Weight, Style.Color);
+                break;
+            case DrawCommandKind.PushClip:
+                renderer.PushClip(Transform, Size);
+                break;
+            case DrawCommandKind.PopClip:
+                renderer.PopClip();
+                break;
+        }
+    }
+}

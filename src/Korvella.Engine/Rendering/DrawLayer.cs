@@ -48,26 +48,7 @@ public sealed class DrawLayer
     public void Replay(IRenderer renderer)
     {
         foreach (var c in _commands)
-        {
-            switch (c.Kind)
-            {
-                case DrawCommandKind.Shape:
-                    renderer.DrawShape(c.Transform, c.Size, c.Style);
-                    break;
-                case DrawCommandKind.Texture:
-                    renderer.DrawTexture(c.Transform, c.Size, c.Texture!, c.Style.Color, c.Mask);
-                    break;
-                case DrawCommandKind.Text:
-                    renderer.DrawText(c.Transform, c.Text!, c.Size.X, c.Weight, c.Style.Color);
-                    break;
-                case DrawCommandKind.PushClip:
-                    renderer.PushClip(c.Transform, c.Size);
-                    break;
-                case DrawCommandKind.PopClip:
-                    renderer.PopClip();
-                    break;
-            }
-        }
+            c.DrawOn(renderer);
     }
 
     /// <summary>

@@ -47,25 +47,7 @@ public sealed class FrameRecording : IRenderer
                 continue;
             }
 
-            var c = call.Command;
-            switch (c.Kind)
-            {
-                case DrawCommandKind.Shape:
-                    target.DrawShape(c.Transform, c.Size, c.Style);
-                    break;
-                case DrawCommandKind.Texture:
-                    target.DrawTexture(c.Transform, c.Size, c.Texture!, c.Style.Color, c.Mask);
-                    break;
-                case DrawCommandKind.Text:
-                    target.DrawText(c.Transform, c.Text!, c.Size.X, c.Weight, c.Style.Color);
-                    break;
-                case DrawCommandKind.PushClip:
-                    target.PushClip(c.Transform, c.Size);
-                    break;
-                case DrawCommandKind.PopClip:
-                    target.PopClip();
-                    break;
-            }
+            call.Command.DrawOn(target);
         }
 
         target.EndFrame();

@@ -35,15 +35,7 @@ public static partial class GameSceneScreen
             for (var k = 0; k < 4; k++)
             {
                 var parts = scene.PawnParts[position][k];
-                var pawn = new PawnController
-                {
-                    Path = scene.Paths[position], Index = k, Top = parts.Top, DoubleMark = parts.Double,
-                    HighlightRing = parts.Ring, Board = board,
-                    CaptureSound = scene.Sound(parts.Node, scene.Sounds.Capture),
-                    HomeSound = scene.Sound(parts.Node, scene.Sounds.ArrivalHome),
-                    StepSounds = [scene.Sound(parts.Node, scene.Sounds.PawnStep)],
-                };
-                parts.Node.AddComponent(pawn);
+                var pawn = AddPawn(scene, board, position, k);
                 pawn.SetPlayerIndex(Math.Max(0, seat));
                 scene.Tokens[parts.Body].Tint(colours[position]);
                 parts.Node.SetActive(seat >= 0);

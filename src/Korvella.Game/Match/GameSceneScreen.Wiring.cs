@@ -44,6 +44,20 @@ public static partial class GameSceneScreen
         GamesPlayedValue = i.Values[6], AddFriendButton = i.AddFriend, EditProfileButton = i.EditProfile,
     };
 
+    /// <summary>The controller of pawn <paramref name="k"/> at board position <paramref name="position"/>.</summary>
+    private static PawnController AddPawn(SceneParts s, BoardController board, int position, int k)
+    {
+        var parts = s.PawnParts[position][k];
+        return parts.Node.AddComponent(new PawnController
+        {
+            Path = s.Paths[position], Index = k, Top = parts.Top, DoubleMark = parts.Double,
+            HighlightRing = parts.Ring, Board = board,
+            CaptureSound = s.Sound(parts.Node, s.Sounds.Capture),
+            HomeSound = s.Sound(parts.Node, s.Sounds.ArrivalHome),
+            StepSounds = [s.Sound(parts.Node, s.Sounds.PawnStep)],
+        });
+    }
+
     private static void AddControllers(SceneParts s, BoardController board, TableController gui,
         GameFinishWindowController finish, PlayerInfoController info)
     {
@@ -52,15 +66,7 @@ public static partial class GameSceneScreen
             for (var k = 0; k < 4; k++)
             {
                 var parts = s.PawnParts[position][k];
-                var pawn = new PawnController
-                {
-                    Path = s.Paths[position], Index = k, Top = parts.Top, DoubleMark = parts.Double,
-                    HighlightRing = parts.Ring, Board = board,
-                    CaptureSound = s.Sound(parts.Node, s.Sounds.Capture),
-                    HomeSound = s.Sound(parts.Node, s.Sounds.ArrivalHome),
-                    StepSounds = [s.Sound(parts.Node, s.Sounds.PawnStep)],
-                };
-                parts.Node.AddComponent(pawn);
+                var pawn = AddPawn(s, board, position, k);
                 parts.Node.RequireComponent<Button>().AddListener(pawn.MakeMove);
             }
 
