@@ -64,7 +64,7 @@ public sealed class RematchPanel : Component
             return;
         var me = _table.MyId;
         _parts.Accept.Node.SetActive(offer.Stage == RematchStage.Open && offer.Seats.Contains(me)
-                                     && !offer.Accepted.Contains(me));
+                                     && !offer.AcceptSent && !offer.Accepted.Contains(me));
         _parts.Status.Content = offer.Stage switch
         {
             RematchStage.Joining => GoingText,

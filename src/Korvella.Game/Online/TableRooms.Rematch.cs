@@ -38,8 +38,10 @@ public sealed partial class TableRooms
     /// <summary>This device's player wants the rematch the room offers.</summary>
     public void AcceptRematch()
     {
-        if (RematchOffer.Of(App) is { Stage: RematchStage.Open } offer && offer.Seats.Contains(AccountId))
-            _rooms?.RaiseEvent((byte)SessionEventCode.AcceptRematch, EventContent.None, true);
+        if (RematchOffer.Of(App) is { Stage: RematchStage.Open, AcceptSent: false } offer
+            && offer.Seats.Contains(AccountId)
+            && (_rooms?.RaiseEvent((byte)SessionEventCode.AcceptRematch, EventContent.None, true) ?? false))
+            offer.NoteAcceptSent();
     }
 
     /// <summary>

@@ -47,6 +47,9 @@ public sealed class RematchOffer
     /// <summary>The seat whose leaving turned it off; empty when its time ran out or it is not off.</summary>
     public string LeftBy { get; private set; } = "";
 
+    /// <summary>This device sent its accept of the open offer (the room's next count will name it).</summary>
+    public bool AcceptSent { get; private set; }
+
     /// <summary>Counts every change, so a view can tell it has something new to show.</summary>
     public int Version { get; private set; }
 
@@ -55,6 +58,9 @@ public sealed class RematchOffer
     {
         if (!RematchState.TryRead(text, out var state) || Stage is RematchStage.Joining)
             return false;
+        // A later count of the open offer keeps this device's accept; a new offer starts without it.
+        if (Stage != RematchStage.Open)
+            AcceptSent = false;
         Stage = RematchStage.Open;
         Seats = state.Seats;
         Accepted = state.Accepted;
@@ -87,6 +93,15 @@ public sealed class RematchOffer
         return true;
     }
 
+    /// <summary>This device's accept went out: it is not offered again while the room counts it.</summary>
+    public void NoteAcceptSent()
+    {
+        if (Stage != RematchStage.Open || AcceptSent)
+            return;
+        AcceptSent = true;
+        Version++;
+    }
+
     /// <summary>Whole seconds left (rounded up), or null while no clock runs.</summary>
     public int? SecondsLeft(double now) =>
         LapsesAt is { } at ? (int)Math.Ceiling(Math.Max(0, at - now)) : null;
@@ -96,6 +111,7 @@ public sealed class RematchOffer
     {
         Stage = RematchStage.None;
         Seats = Accepted = [];
+        AcceptSent = false;
         LapsesAt = null;
         Room = LeftBy = "";
         Version++;
